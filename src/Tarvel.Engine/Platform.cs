@@ -1,0 +1,39 @@
+using Tarvel.Engine.Storage;
+
+namespace Tarvel.Engine;
+
+/// <summary>
+/// The one place through which the game reaches the platform's services.
+/// The desktop host builds the real forms; a test builds its own instance with
+/// <see cref="Headless"/> and passes it in, so nothing a test installs leaks into another
+/// test running in parallel (there is no static current platform).
+/// </summary>
+public sealed class Platform
+{
+    public required PlatformInfo Info { get; init; }
+    public required PreferenceStore Preferences { get; init; }
+
+    /// <summary>A platform with in-memory stores and no window, for tests.</summary>
+    public static Platform Headless(PlatformInfo? info = null) => new()
+    {
+        Info = info ?? PlatformInfo.Desktop("pl"),
+        Preferences = new PreferenceStore(),
+    };
+}
+
+public enum PlatformKind { Android = 0, IPhone = 1, Mobile = 2, Desktop = 3 }
+
+/// <summary>Facts about the machine and the build.</summary>
+public sealed record PlatformInfo(PlatformKind Kind, string SystemLanguage, string ProductName, bool DevelopmentBuild)
+{
+    public bool IsMobile => Kind != PlatformKind.Desktop;
+
+    public static PlatformInfo Desktop(string systemLanguage) =>
+        new(PlatformKind.Desktop, systemLanguage, "Tarvel",
+#if TARVEL_DEVELOPMENT
+            true
+#else
+            false
+#endif
+        );
+}

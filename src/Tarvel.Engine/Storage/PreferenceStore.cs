@@ -1,0 +1,117 @@
+namespace Tarvel.Engine.Storage;
+
+/// <summary>
+/// Key-value store of 32-bit integers and strings with an explicit flush.
+/// All reads come from memory, so a read sees every write made before it, flushed or not.
+/// <see cref="Save"/> hands every change since the last flush to the backing store as one commit;
+/// without a backing store (tests) the store lives in memory only.
+/// Keys are opaque: any characters, compared ordinally; they never become file names.
+/// </summary>
+public sealed class PreferenceStore : IDisposable
+{
+    readonly Dictionary<string, PreferenceValue> values;
+    readonly Dictionary<string, PreferenceValue?> pending = new(StringComparer.Ordinal);
+    readonly IPreferenceBackend backend;
+
+    /// <summary>A store that lives in memory only (tests, and the headless platform).</summary>
+    public PreferenceStore() : this(new MemoryPreferenceBackend()) { }
+
+    public PreferenceStore(IPreferenceBackend backend)
+    {
+        this.backend = backend;
+        values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        foreach (var (key, value) in backend.Load())
+            values[key] = value;
+    }
+
+    public IPreferenceBackend Backend => backend;
+
+    /// <summary>Number of commits handed to the backing store (or counted in memory).</summary>
+    public int FlushCount { get; private set; }
+
+    /// <summary>Changes not yet flushed.</summary>
+    public int PendingCount => pending.Count;
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        values.TryGetValue(key, out var v) && v.IsInt ? v.Int : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        values.TryGetValue(key, out var v) && !v.IsInt ? v.Text! : defaultValue;
+
+    public void SetInt(string key, int value) => Put(key, PreferenceValue.Of(value));
+
+    public void SetString(string key, string value) => Put(key, PreferenceValue.Of(value ?? ""));
+
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key))
+            pending[key] = null;
+    }
+
+    /// <summary>Commits every change since the last flush in one step.</summary>
+    public void Save()
+    {
+        if (pending.Count == 0)
+            return;
+        backend.Commit(pending);
+        pending.Clear();
+        FlushCount++;
+    }
+
+    /// <summary>Test hook: forgets every unflushed change, as a crash would.</summary>
+    public void DiscardUnflushed()
+    {
+        foreach (var (key, _) in pending)
+            values.Remove(key);
+        foreach (var (key, value) in backend.Load())
+            if (pending.ContainsKey(key))
+                values[key] = value;
+        pending.Clear();
+    }
+
+    void Put(string key, PreferenceValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        // a write that changes nothing costs nothing, not even a pending entry
+        if (values.TryGetValue(key, out var old) && old.Equals(value))
+            return;
+        values[key] = value;
+        pending[key] = value;
+    }
+
+    public void Dispose() => (backend as IDisposable)?.Dispose();
+}
+
+/// <summary>The in-memory durable form: what was committed, kept in a dictionary.</summary>
+public sealed class MemoryPreferenceBackend : IPreferenceBackend
+{
+    readonly Dictionary<string, PreferenceValue> committed = new(StringComparer.Ordinal);
+
+    public IEnumerable<KeyValuePair<string, PreferenceValue>> Load() => committed.ToArray();
+
+    public void Commit(IReadOnlyDictionary<string, PreferenceValue?> changes)
+    {
+        foreach (var (key, value) in changes)
+            if (value is { } v) committed[key] = v;
+            else committed.Remove(key);
+    }
+}
+
+/// <summary>One stored value: an integer or a text.</summary>
+public readonly record struct PreferenceValue(bool IsInt, int Int, string? Text)
+{
+    public static PreferenceValue Of(int value) => new(true, value, null);
+    public static PreferenceValue Of(string value) => new(false, 0, value);
+}
+
+/// <summary>Durable form behind a <see cref="PreferenceStore"/>.</summary>
+public interface IPreferenceBackend
+{
+    /// <summary>Every stored entry, as last committed.</summary>
+    IEnumerable<KeyValuePair<string, PreferenceValue>> Load();
+
+    /// <summary>Writes all changes atomically; a null value deletes its key.</summary>
+    void Commit(IReadOnlyDictionary<string, PreferenceValue?> changes);
+}
