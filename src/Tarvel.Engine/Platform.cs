@@ -1,3 +1,6 @@
+using Tarvel.Engine.Audio;
+using Tarvel.Engine.Gui;
+using Tarvel.Engine.Input;
 using Tarvel.Engine.Storage;
 
 namespace Tarvel.Engine;
@@ -12,6 +15,11 @@ public sealed class Platform
 {
     public required PlatformInfo Info { get; init; }
     public required PreferenceStore Preferences { get; init; }
+    public Clock Clock { get; init; } = new();
+    public Screen Screen { get; init; } = new();
+    public InputState Input { get; init; } = new();
+    public GuiContext Gui { get; init; } = new();
+    public AudioService Audio { get; init; } = new();
 
     /// <summary>A platform with in-memory stores and no window, for tests.</summary>
     public static Platform Headless(PlatformInfo? info = null) => new()
