@@ -17,7 +17,7 @@ static class RunStateHash
 
     public static ulong Of(TarvelRun run)
     {
-        var writer = new Writer(run.Platforms);
+        var writer = new Writer(run.Platforms) { SkipUnusedRouteStream = run.seededRoute };
         writer.Fields(run, typeof(TarvelRun), topLevel: true);
         return writer.Hash;
     }
@@ -25,6 +25,8 @@ static class RunStateHash
     sealed class Writer(IReadOnlyList<TarvelRun.Platform> roofs)
     {
         public ulong Hash = 14695981039346656037UL;
+        // A seeded route never reads the general-purpose stream, which starts unseeded.
+        public bool SkipUnusedRouteStream;
 
         void Mix(ulong value)
         {
@@ -40,6 +42,7 @@ static class RunStateHash
             foreach (FieldInfo field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
             {
                 if (topLevel && skipped.Contains(field.Name)) continue;
+                if (topLevel && SkipUnusedRouteStream && field.Name == "routeUniform") continue;
                 if (typeof(Delegate).IsAssignableFrom(field.FieldType)) continue;
                 Value(field.GetValue(target), field.FieldType);
             }
