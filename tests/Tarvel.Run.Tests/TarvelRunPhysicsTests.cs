@@ -1,0 +1,342 @@
+namespace Tarvel;
+
+public class TarvelRunPhysicsTests
+{
+    [Theory]
+    // start x, Vx, roof x, roof width, lands: the sweep lands where the feet crossed the top, even
+    // when the box has already slid past the edge by the end of the tick.
+    [InlineData(150f, 0f, 100f, 100f, true)]
+    [InlineData(180f, 10f, 100f, 85f, true)]
+    [InlineData(180f, 10f, 100f, 84f, false)]
+    [InlineData(60f, 0f, 100f, 100f, false)]
+    public void FallingRunnerLandsOnTheRoofItsFeetCrossed(float x, float vx, float roofX, float roofW, bool lands)
+    {
+        var run = RunScene.Empty();
+        var roof = RunScene.Roof(run, 1, roofX, 300f, roofW);
+        RunScene.Airborne(run, x, 265f, vx, 8.52f); // Vy becomes 9 after gravity: the feet go from 295 to 304
+        run.Step(0, false, false);
+        if (lands)
+        {
+            Assert.Same(roof, run.Player.Ground);
+            Assert.Equal(270f, run.Player.Y);
+            Assert.Equal(0f, run.Player.Vy);
+            Assert.Equal(1, run.Floor);
+        }
+        else
+        {
+            Assert.Null(run.Player.Ground);
+            Assert.Equal(274f, run.Player.Y);
+        }
+    }
+
+    [Fact]
+    public void RisingRunnerPassesUpThroughARoof()
+    {
+        var run = RunScene.Empty();
+        RunScene.Roof(run, 1, 100f, 300f, 100f);
+        RunScene.Airborne(run, 150f, 275f, 0f, -8f); // feet 305, rising through the top at 300
+        run.Step(0, false, false);
+        Assert.Null(run.Player.Ground);
+        run.Step(0, false, false);
+        Assert.Null(run.Player.Ground);
+        Assert.True(run.Player.Y + 30f < 300f);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(4, true)]
+    [InlineData(5, false)]
+    [InlineData(6, false)]
+    public void EdgeGraceAllowsAGroundJumpForFourTicksAfterRunningOff(int ticksAfter, bool groundJump)
+    {
+        var run = RunScene.Empty();
+        var roof = RunScene.Roof(run, 1, 100f, 400f, 100f);
+        RunScene.StandOn(run, roof, 170f);
+        int guard = 0;
+        while (run.Player.Ground is not null && guard++ < 100) run.Step(1, false, false);
+        Assert.Equal(5, run.edgeGrace);
+        for (int i = 1; i < ticksAfter; i++) run.Step(1, false, false);
+        run.QueueJump(false, run.Ticks / 60.0);
+        run.Step(1, false, false);
+        Assert.Equal(groundJump, run.Player.Vy < 0f);
+        Assert.Equal(groundJump ? 0 : 7, run.jumpBuffer); // a failed attempt stays queued
+    }
+
+    [Theory]
+    // press this many ticks before the tick of contact, rules version, legacy combo, flip expected
+    [InlineData(0, 18, false, true)]
+    [InlineData(2, 18, false, true)]
+    [InlineData(3, 18, false, false)]
+    [InlineData(5, 18, false, false)]
+    [InlineData(0, 11, false, true)]
+    [InlineData(3, 2, true, true)]
+    public void WallJumpFlipsOnlyInsideTheWindow(int pressedBefore, int version, bool legacyCombo, bool flip)
+    {
+        var run = RunScene.Empty(version);
+        run.legacyComboRules = legacyCombo;
+        // Running left at the top speed: 6.4 a tick, so the wall is met on tick pressedBefore + 1.
+        RunScene.Airborne(run, 3f + 6.4f * pressedBefore, 200f, -6.4f, 0f);
+        run.QueueJump(false, 0.0);
+        for (int i = 0; i <= pressedBefore; i++) run.Step(-1, false, false);
+
+        var p = run.Player;
+        Assert.Equal(1, run.WallBounces);
+        Assert.Equal(10.2f, p.Vx);
+        Assert.True(p.Vy < -14f);
+        Assert.Equal(24, p.Dash);
+        Assert.Equal(1, p.LastWall);
+        Assert.Equal(0, p.Wall);
+        Assert.Equal(flip && !legacyCombo ? 1 : 0, run.WallFlips);
+        Assert.Equal(flip ? 30 : 0, p.Spin);
+        Assert.Equal(flip && version > 11 ? 1 : 0, p.ReleasedWall);
+        Assert.Equal(0, run.jumpBuffer);
+    }
+
+    [Theory]
+    [InlineData(15, 1, true)]
+    [InlineData(18, 1, true)]
+    [InlineData(14, 1, false)]
+    [InlineData(18, 0, false)]
+    public void SecondWallJumpBeforeLandingKeepsTheFallUnderTheLimit(int version, int lastWall, bool keepsVy)
+    {
+        var run = RunScene.Empty(version);
+        RunScene.Airborne(run, 370f, 200f, 8f, 3f);
+        run.Player.LastWall = lastWall;
+        run.QueueJump(false, 0.0);
+        run.Step(1, false, false);
+        var p = run.Player;
+        Assert.Equal(-10.2f, p.Vx);
+        Assert.Equal(-1, p.LastWall);
+        if (keepsVy) Assert.Equal(2.6f, p.Vy); // the wall slide's cap, kept instead of a fresh kick
+        else Assert.True(p.Vy < -14f);
+    }
+
+    [Fact]
+    public void ReleasedWallIsIgnoredUntilTheNextLanding()
+    {
+        var run = RunScene.Empty(12);
+        RunScene.Airborne(run, 2f, 200f, -6.4f, 0f);
+        run.Player.ReleasedWall = 1;
+        run.Step(-1, false, false);
+        Assert.Equal(0f, run.Player.X);
+        Assert.Equal(0, run.Player.Wall);
+    }
+
+    [Theory]
+    [InlineData(0, 18, true)]
+    [InlineData(5, 23, false)]
+    [InlineData(12, 30, true)]
+    [InlineData(42, 60, false)] // 1.0 − 0.7 is a hair above 0.3 in doubles
+    [InlineData(28, 46, false)]
+    public void DoubleTapWindowIsMeasuredOnTheTapeClock(int first, int second, bool queued)
+    {
+        var run = RunScene.Empty();
+        run.QueueJump(true, first / 60.0);
+        run.QueueJump(true, second / 60.0);
+        Assert.Equal(queued, run.doubleJumpQueued);
+        Assert.Equal(8, run.jumpBuffer);
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void DoubleJumpNeedsTheQueuedDoubleTapAndAReadyJump(bool ready, bool doubleTap, bool jumps)
+    {
+        var run = RunScene.Empty();
+        RunScene.Airborne(run, 150f, 200f, 0f, 2f);
+        run.DoubleReady = ready;
+        run.QueueJump(true, 1.0);
+        if (doubleTap) run.QueueJump(true, 1.1);
+        run.Step(0, false, false);
+        Assert.Equal(jumps, run.Player.Vy < 0f);
+        Assert.Equal(ready && !jumps, run.DoubleReady);
+        if (jumps) Assert.Equal(-((11.4f - 0.24f) * (float)Math.Sqrt(1.5f) + 0.24f), run.Player.Vy);
+    }
+
+    [Theory]
+    [InlineData(0, false, 60)]
+    [InlineData(2, false, 90)]
+    [InlineData(3, true, 60)] // the daily route plays without upgrades
+    public void CrumblingRoofGivesWayAfterItsDuration(int crumbleLevel, bool daily, int duration)
+    {
+        var run = RunScene.Empty(daily: daily);
+        run.SetUpgrades(0, 0, 0, 0, 0, 0, 0, crumbleLevel);
+        var roof = RunScene.Roof(run, 1, 100f, 300f, 100f);
+        roof.Crumble = true;
+        RunScene.Airborne(run, 150f, 265f, 0f, 8.52f);
+        run.Step(0, false, false);
+        Assert.Equal(1, roof.CrumbleTick);
+
+        for (int i = 0; i < duration - 1; i++) run.Step(0, false, false);
+        Assert.Same(roof, run.Player.Ground);
+        Assert.False(roof.Crumbled);
+
+        run.Step(0, false, false);
+        Assert.Equal(1 + duration, run.Ticks);
+        Assert.True(roof.Crumbled);
+        Assert.Null(run.Player.Ground);
+        Assert.Equal(5, run.edgeGrace);
+    }
+
+    [Theory]
+    [InlineData(550f, true)]
+    [InlineData(550.0001f, false)]
+    public void RunnerFallsOnlyBelowScreenLine550(float y, bool stillRunning)
+    {
+        var run = RunScene.Empty();
+        var heard = new List<TarvelFeedback>();
+        run.FeedbackRequested += heard.Add;
+        RunScene.Airborne(run, 150f, y, 0f, -0.48f); // gravity brings Vy to 0: the runner hangs at y
+        run.QueueJump(false, 0.0);
+        run.Step(0, false, false);
+        Assert.Equal(stillRunning, run.Running);
+        Assert.Equal(!stillRunning, run.RoundEnded);
+        if (!stillRunning)
+        {
+            Assert.Equal(new[] { TarvelFeedback.Fall }, heard);
+            Assert.Equal(0, run.jumpBuffer);
+            Assert.Equal(double.NegativeInfinity, run.lastJumpPress);
+        }
+    }
+
+    [Fact]
+    public void ReachingTheGoalFinishesBeforeTheBufferedJumpAndTheCamera()
+    {
+        var run = new TarvelRun();
+        run.ResetCampaign(TarvelCampaignCatalog.Locations[20], null, 3, false, 18, false, null, false);
+        run.platforms.Clear();
+        var goal = RunScene.Roof(run, 3, 100f, 300f, 100f);
+        run.Begin();
+        var heard = new List<TarvelFeedback>();
+        run.FeedbackRequested += heard.Add;
+        RunScene.Airborne(run, 150f, 265f, 0f, 8.52f);
+        run.QueueJump(false, 0.0);
+        run.Step(0, false, false);
+
+        Assert.Same(goal, run.Player.Ground);
+        Assert.True(run.CampaignCompleted);
+        Assert.False(run.Running);
+        Assert.True(run.RoundEnded);
+        Assert.Equal(0f, run.Player.Vy);
+        Assert.Equal(0f, run.Camera);
+        Assert.Equal(TarvelFeedback.Finish, heard[^1]);
+        Assert.DoesNotContain(TarvelFeedback.Fall, heard);
+    }
+
+    [Theory]
+    [InlineData(false, 0, -30.8f)]
+    [InlineData(true, 0, -(1.12f * 15.4f))]
+    public void SpringRoofLaunchesTheRunner(bool balanced, int trampoline, float vy)
+    {
+        var run = RunScene.Empty();
+        run.balancedCampaign = balanced;
+        run.SetUpgrades(0, 0, 0, 0, 0, 0, trampoline, 0);
+        var roof = RunScene.Roof(run, 1, 100f, 300f, 100f);
+        roof.SpringRoof = true;
+        RunScene.Airborne(run, 150f, 265f, 0f, 8.52f);
+        run.Step(0, false, false);
+        Assert.Null(run.Player.Ground);
+        Assert.True(run.Player.SpringFlight);
+        Assert.Equal(vy, run.Player.Vy);
+        Assert.Equal(1, roof.SpringContactTick);
+        Assert.Equal(1, run.takeoffFloor);
+    }
+
+    [Fact]
+    public void SpringBonusAddsToTheNextGroundJump()
+    {
+        var run = RunScene.Empty();
+        var roof = RunScene.Roof(run, 1, 100f, 300f, 100f);
+        roof.Bonus = TarvelRun.BonusKind.Spring;
+        RunScene.Airborne(run, 150f, 265f, 0f, 8.52f);
+        run.Step(0, false, false);
+        Assert.True(run.Player.Spring);
+        Assert.Equal(TarvelRun.BonusKind.None, roof.Bonus);
+        run.Step(0, true, false);
+        Assert.False(run.Player.Spring);
+        Assert.Equal(-(11.25f + 3.4f), run.Player.Vy); // standing still: the launch speed is the base plus the spring
+    }
+
+    [Theory]
+    [InlineData(true, 0.34f)]
+    [InlineData(false, 0.55f)]
+    public void IceSoftensSteeringOnTheGround(bool ice, float gain)
+    {
+        var run = RunScene.Empty();
+        var roof = RunScene.Roof(run, 1, 0f, 300f, 400f);
+        roof.Ice = ice;
+        RunScene.StandOn(run, roof, 150f);
+        run.Step(1, false, false);
+        Assert.Equal(gain, run.Player.Vx);
+        run.Step(0, false, false);
+        Assert.Equal(gain * (ice ? 0.965f : 0.82f), run.Player.Vx);
+    }
+
+    [Theory]
+    // rules version, training, floor reached, tick of arming, tick the chase begins
+    [InlineData(6, false, 6, 100, 480)]
+    [InlineData(6, false, 6, 400, 579)]
+    [InlineData(18, false, 3, 10, 69)]
+    [InlineData(18, true, 4, 10, 69)]
+    public void CameraChaseStartsAfterItsDelay(int version, bool training, int floor, int armedAt, int chaseTick)
+    {
+        var run = new TarvelRun();
+        if (training) run.Reset(false, "", 9, true, 0, 0, false, version);
+        else run.ResetRankedClimb(9, version);
+        run.Begin();
+        run.Floor = floor - 1;
+        run.Ticks = armedAt - 1;
+        run.Step(0, false, false);
+        Assert.Equal(0, run.chaseDelay); // one floor short: not armed
+        run.Floor = floor;
+        run.Ticks = armedAt - 1;
+        run.Step(0, false, false);
+        Assert.True(run.chaseDelay > 0);
+        while (!run.Scrolling && run.Ticks < 2000) run.Step(0, false, false);
+        Assert.Equal(chaseTick, run.Ticks);
+        Assert.Equal(chaseTick, run.chaseStartTick);
+    }
+
+    [Fact]
+    public void CameraFollowsARunnerAboveTheFollowLine()
+    {
+        var run = RunScene.Empty();
+        RunScene.Airborne(run, 150f, 100f, 0f, -0.48f);
+        run.Step(0, false, false);
+        Assert.Equal((245f - 100f) * 0.23f, run.Camera);
+        Assert.Equal(0f, run.PreviousCamera);
+    }
+
+    [Fact]
+    public void DashNeedsAFullChargeInTheAir()
+    {
+        var run = RunScene.Empty();
+        var roof = RunScene.Roof(run, 1, 0f, 300f, 400f);
+        RunScene.StandOn(run, roof, 150f);
+        run.Charge = 3;
+        Assert.False(run.ActivateDash(1)); // grounded
+        RunScene.Airborne(run, 150f, 200f, 0f, -2f);
+        run.Charge = 2;
+        Assert.False(run.ActivateDash(1));
+        run.Charge = 3;
+        Assert.True(run.ActivateDash(0)); // no direction: the facing
+        var p = run.Player;
+        Assert.Equal((12.4f, -4.7f, 1, 19, 30), (p.Vx, p.Vy, p.Facing, p.Dash, p.Spin));
+        Assert.Equal((0, 1), (run.Charge, run.Dashes));
+        Assert.Equal(run.Ticks + 19, run.dashTraceUntil);
+    }
+
+    [Fact]
+    public void HeldJumpRepeatsOnEveryLanding()
+    {
+        var run = RunScene.Empty();
+        var roof = RunScene.Roof(run, 1, 0f, 300f, 400f);
+        RunScene.StandOn(run, roof, 150f);
+        int jumps = 0;
+        run.FeedbackRequested += k => { if (k == TarvelFeedback.Jump) jumps++; };
+        for (int i = 0; i < 200; i++) run.Step(0, true, false);
+        Assert.Equal(5, jumps); // a 46-tick hop, and the next jump leaves in the landing tick
+        Assert.True(run.Running);
+    }
+}
