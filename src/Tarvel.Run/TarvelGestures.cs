@@ -4,8 +4,8 @@ namespace Tarvel;
 /// Turns the fingers on the board (and the mouse on a desktop) into a run's controls: a steering
 /// direction, a held jump, jump and dash events and, with one-finger controls, wall-jump kicks.
 /// Positions are logical canvas units with y growing downward; times are realtime seconds.
-/// Only the per-tick input that the round derives from this is recorded, never the gesture state,
-/// so nothing here has to be deterministic across machines beyond being a plain function of its events.
+/// Only the per-tick input that the round derives from this is recorded, never the gesture state;
+/// still, the same events always give the same controls (no clock or random source is read here).
 /// </summary>
 public sealed class TarvelGestures
 {
@@ -23,7 +23,7 @@ public sealed class TarvelGestures
     public const float StrokeReturn = 7.0f;
 
     // A move counts as sideways when it is clearly wider than tall; a dash stroke must be
-    // nearly as tall as it is wide so a diagonal drag while steering does not dash.
+    // clearly taller than wide, so a diagonal drag while steering does not dash.
     const float SidewaysRatio = 1.35f;
     const float DashSteepness = 1.2f;
 
