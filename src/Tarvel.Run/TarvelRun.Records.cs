@@ -1,0 +1,248 @@
+namespace Tarvel;
+
+public sealed partial class TarvelRun
+{
+    /// <summary>The hero's body: a 24 by 30 box whose position is its top-left corner.</summary>
+    public sealed class Runner
+    {
+        public float X, Y;
+        public float Vx, Vy;
+        /// <summary>+1 pressed against the left side, −1 against the right, 0 off the walls; also the kick direction.</summary>
+        public int Wall;
+        public int Facing;
+        /// <summary>The wall of the last wall jump, 0 after a landing.</summary>
+        public int LastWall;
+        /// <summary>Visual spin ticks, signed, counting toward 0.</summary>
+        public int Spin;
+        /// <summary>Ticks of dash or knock-back left, during which steering does not control the speed.</summary>
+        public int Dash;
+        public bool Spring;
+        public bool SpringFlight;
+        public Platform? Ground;
+        /// <summary>The wall a wall flip let go of; its contact is ignored until the next landing.</summary>
+        public int ReleasedWall;
+    }
+
+    /// <summary>
+    /// One roof. Roofs are recycled between rounds, so every field added here must also be cleared
+    /// in <see cref="Recycle"/>.
+    /// </summary>
+    public sealed class Platform
+    {
+        public float X, Y, W;
+        public float BaseX;
+        public float Travel;
+        public float PreviousX;
+        /// <summary>Floor number; a risky or recovery roof shares the number of the roof it stands beside.</summary>
+        public int Number;
+        public bool SpringRoof;
+        public bool Crumble;
+        public bool Ice;
+        public bool Crumbled;
+        public bool Risky;
+        public bool RecoveryRoof;
+        public bool RiskRewardClaimed;
+        public bool PowerWide;
+        public bool PowerSpring;
+        public bool CampaignResumeRoof;
+        public int? CrumbleTick;
+        public int? SpringContactTick;
+        public BonusKind Bonus;
+        public Coin? Coin, JumpCoin, Crystal;
+        public double RouteX, RouteY, RouteW, RouteTravel, Phase, SwingSpeed;
+        public bool DroneBroken, DebrisBroken;
+        public HazardKind Obstacle;
+        public int ObstacleSide;
+        public float ObstacleX, ObstaclePreviousY;
+
+        internal void Recycle()
+        {
+            X = Y = W = BaseX = Travel = PreviousX = 0f;
+            Number = 0;
+            SpringRoof = Crumble = Ice = Crumbled = Risky = RecoveryRoof = false;
+            RiskRewardClaimed = PowerWide = PowerSpring = CampaignResumeRoof = false;
+            CrumbleTick = SpringContactTick = null;
+            Bonus = BonusKind.None;
+            Coin = JumpCoin = Crystal = null;
+            RouteX = RouteY = RouteW = RouteTravel = Phase = SwingSpeed = 0.0;
+            DroneBroken = DebrisBroken = false;
+            Obstacle = HazardKind.None;
+            ObstacleSide = 0;
+            ObstacleX = ObstaclePreviousY = 0f;
+        }
+    }
+
+    /// <summary>The centre of a gold coin, a purple jump coin or the campaign crystal.</summary>
+    public readonly struct Coin(float x, float y)
+    {
+        public readonly float X = x;
+        public readonly float Y = y;
+    }
+
+    /// <summary>An RGBA colour of four floats, as the renderer takes it.</summary>
+    public readonly struct Color(float r, float g, float b, float a)
+    {
+        public readonly float R = r, G = g, B = b, A = a;
+
+        /// <summary>An opaque colour from #RRGGBB.</summary>
+        public static Color FromRgb(int rgb) =>
+            new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, 1f);
+    }
+
+    // Effect records are values kept in pre-sized lists so that a tick allocates nothing; the
+    // renderer reads copies through the read-only views.
+    public struct Particle
+    {
+        public float X, Y, Vx, Vy, Life;
+        public Color Color;
+    }
+
+    public struct Popup
+    {
+        public float X, Y;
+        /// <summary>Ticks left.</summary>
+        public int Life;
+        /// <summary>Tick of creation.</summary>
+        public int Tick;
+        public int Points;
+        public int ScoreTier;
+        public string Text;
+        public Color Color;
+        public PopupKind Kind;
+    }
+
+    public enum PopupKind
+    {
+        WorldStatus = 0,
+        Points = 1,
+        Coin = 2,
+        JumpBonus = 3,
+        Crystal = 4,
+        DashReady = 5,
+    }
+
+    public struct Impact
+    {
+        public TarvelFeedback Kind;
+        public float X, Y;
+        public float Strength;
+        public int Tick;
+        public int Direction;
+    }
+
+    public struct DashTracePoint
+    {
+        public float X, Y;
+        public int Tick;
+    }
+
+    public struct CoinPull
+    {
+        public float X, Y;
+        public bool IsJumpCoin;
+        public int Tick;
+    }
+
+    /// <summary>One hand-placed opening roof of a campaign stage.</summary>
+    public readonly struct OpeningRoof(int x, int width, int rise, bool ice, int hoistSide)
+    {
+        public readonly int X = x;
+        public readonly int Width = width;
+        public readonly int Rise = rise;
+        public readonly int HoistSide = hoistSide;
+        public readonly bool Ice = ice;
+    }
+
+    public enum BonusKind
+    {
+        None = 0,
+        Spring = 1,
+        Clock = 2,
+    }
+
+    public enum AchievementSignal
+    {
+        RiskyLanding = 0,
+        StormSurvived = 1,
+        WallFlip = 2,
+        MagnetCoin = 3,
+    }
+
+    public enum HazardKind
+    {
+        None = 0,
+        Brick = 1,
+        Pigeon = 2,
+        Vent = 3,
+        Sign = 4,
+        Gutter = 5,
+        Hoist = 6,
+        Hatch = 7,
+    }
+
+    /// <summary>One hazard of this tick, rebuilt every tick; the hit test uses its box.</summary>
+    public struct Hazard(
+        Platform anchor, HazardKind kind, float anchorX, int direction, float x, float y, float w, float h,
+        float visualPhase, bool isWarning, float warningProgress, bool isEncounter, float warningTargetX,
+        float warningTargetY, bool isFocusedEncounter, bool isResting, float openProgress)
+    {
+        public HazardKind Kind = kind;
+        public float X = x, Y = y, W = w, H = h;
+        public float AnchorX = anchorX;
+        public float AnchorY = anchor.Y;
+        public float WarningTargetX = warningTargetX, WarningTargetY = warningTargetY;
+        public int Direction = direction;
+        public bool IsWarning = isWarning;
+        public bool IsEncounter = isEncounter;
+        public bool IsFocusedEncounter = isFocusedEncounter;
+        public bool IsResting = isResting;
+        public float WarningProgress = warningProgress;
+        public float VisualPhase = visualPhase;
+        public float OpenProgress = openProgress;
+        public Platform Anchor = anchor;
+
+        public const float HatchOpenThreshold = 0.55f;
+
+        public readonly bool IsOpen => Kind == HazardKind.Hatch && OpenProgress >= HatchOpenThreshold;
+    }
+
+    /// <summary>The seven workshop upgrade levels carried into a campaign run and its tape header.</summary>
+    public readonly struct CampaignUpgrades(int jump, int speed, int dash, int magnet, int doubleJump, int trampoline, int crumble)
+    {
+        public readonly int Jump = jump;
+        public readonly int Speed = speed;
+        public readonly int Dash = dash;
+        public readonly int Magnet = magnet;
+        public readonly int DoubleJump = doubleJump;
+        public readonly int Trampoline = trampoline;
+        public readonly int Crumble = crumble;
+
+        public bool IsLegal =>
+            Jump >= 0 && Jump < UpgradePowerLevels
+            && Speed >= 0 && Speed <= 8
+            && Dash >= 0 && Dash <= 8
+            && Magnet >= 0 && Magnet < MagnetRangeLevels
+            && DoubleJump >= 0 && DoubleJump < DoubleJumpHeightLevels
+            && Trampoline >= 0 && Trampoline <= RoofUpgradeMaxLevel
+            && Crumble >= 0 && Crumble <= RoofUpgradeMaxLevel;
+
+        public bool IsStandard =>
+            Jump == 0 && Speed == 0 && Dash == 0 && Magnet == 0 && DoubleJump == 0 && Trampoline == 0 && Crumble == 0;
+    }
+
+    /// <summary>The weather of a zone band.</summary>
+    public readonly struct ZoneRules
+    {
+        public readonly bool Wind, Drones, Ice, Debris;
+        public readonly float Pressure;
+
+        public ZoneRules(int band)
+        {
+            Wind = band == 1 || band > 4;
+            Drones = band == 2 || band > 4;
+            Ice = band == 3 || band > 5;
+            Debris = band == 4 || band > 6;
+            Pressure = band < 5 ? 0f : (float)(band - 4) / (float)(band + 3);
+        }
+    }
+}
