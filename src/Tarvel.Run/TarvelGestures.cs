@@ -247,24 +247,23 @@ public sealed class TarvelGestures
     /// from the wall the airborne runner touches, else 0. Reads and clears the pending turn, so it
     /// is called exactly once per tick.
     /// </summary>
-    /// <param name="wall">the runner's wall contact (+1 at the left side, −1 at the right, 0 none)</param>
-    /// <param name="lastWall">the wall of the runner's last wall jump, 0 after a landing</param>
-    /// <param name="airborne">whether the runner stands on no roof</param>
     /// <remarks>
     /// The result is minus the wall side, which points into the wall: steering into it keeps the
     /// contact through the tick's horizontal move, so the jump the round requests with it becomes a
     /// wall jump off that wall rather than a plain jump away from it.
     /// </remarks>
-    public int WallJumpDirection(int wall, int lastWall, bool airborne)
+    public int WallJumpDirection(TarvelRun.Runner player)
     {
+        ArgumentNullException.ThrowIfNull(player);
         if (!OneFingerControls || fingers.Count == 0)
             return 0;
         Finger first = fingers[0];
         bool changed = first.DirectionChanged;
         first.DirectionChanged = false;
-        if (!changed || !airborne)
+        if (!changed || player.Ground != null)
             return 0;
-        if (wall != 0 && wall != lastWall && wall == first.Direction)
+        int wall = player.Wall;
+        if (wall != 0 && wall != player.LastWall && wall == first.Direction)
             return -wall;
         return 0;
     }

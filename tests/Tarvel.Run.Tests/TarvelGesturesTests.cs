@@ -225,8 +225,10 @@ public class TarvelGesturesTests
     public void WallJumpKicksOnlyOnTheReadAfterATurn(bool oneFinger, string script, int wall, int lastWall, bool airborne, int kick)
     {
         var g = new Harness(oneFinger).Run(script).Gestures;
-        Assert.Equal(kick, g.WallJumpDirection(wall, lastWall, airborne));
-        Assert.Equal(0, g.WallJumpDirection(wall, lastWall, true));
+        var player = new TarvelRun.Runner { Wall = wall, LastWall = lastWall, Ground = airborne ? null : new TarvelRun.Platform() };
+        Assert.Equal(kick, g.WallJumpDirection(player));
+        player.Ground = null;
+        Assert.Equal(0, g.WallJumpDirection(player));
     }
 
     [Theory]
@@ -278,6 +280,7 @@ public class TarvelGesturesTests
     {
         int jumps = 0, dashes = 0;
         var g = new TarvelGestures(_ => jumps++, () => dashes++);
+        var player = new TarvelRun.Runner { Wall = 1 };
         void Play(double t)
         {
             g.OneFingerControls = false;
@@ -296,7 +299,7 @@ public class TarvelGesturesTests
             g.OneFingerControls = true;
             g.Begin(4, 100f, 300f, t);
             g.Move(4, 130f, 300f, t + 0.1);
-            _ = g.WallJumpDirection(1, 0, true);
+            _ = g.WallJumpDirection(player);
             g.KeepOnlySteering();
             g.Reset();
         }
