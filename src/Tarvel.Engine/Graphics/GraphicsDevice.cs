@@ -99,7 +99,7 @@ public sealed partial class GraphicsDevice : IDisposable
         target.Creations++;
         target.Texture.Released = false;
         target.Texture.MipLevels = 1;
-        Record(new GraphicsCall(GraphicsCallKind.CreateTarget, target.Name, target.Width, target.Height));
+        if (Recording) Record(new GraphicsCall(GraphicsCallKind.CreateTarget, target.Name, target.Width, target.Height));
         return true;
     }
 
@@ -115,7 +115,7 @@ public sealed partial class GraphicsDevice : IDisposable
         target.Texture.GlId = 0;
         target.Texture.Released = true;
         target.Texture.MipLevels = 1;
-        Record(new GraphicsCall(lost ? GraphicsCallKind.LoseTarget : GraphicsCallKind.ReleaseTarget, target.Name, target.Width, target.Height));
+        if (Recording) Record(new GraphicsCall(lost ? GraphicsCallKind.LoseTarget : GraphicsCallKind.ReleaseTarget, target.Name, target.Width, target.Height));
     }
 
     internal void GenerateMipMaps(RenderTarget target)
@@ -125,7 +125,7 @@ public sealed partial class GraphicsDevice : IDisposable
         target.Texture.MipLevels = real
             ? RealGenerateMipMaps(target)
             : 1 + (int)Math.Floor(Math.Log2(Math.Max(target.Width, target.Height)));
-        Record(new GraphicsCall(GraphicsCallKind.GenerateMipMaps, target.Name, target.Width, target.Height));
+        if (Recording) Record(new GraphicsCall(GraphicsCallKind.GenerateMipMaps, target.Name, target.Width, target.Height));
     }
 
     /// <summary>
@@ -156,7 +156,7 @@ public sealed partial class GraphicsDevice : IDisposable
         if (!bound) return new TargetScope(this, target, projection, false);
 
         target.OpenScopes++;
-        Record(new GraphicsCall(GraphicsCallKind.BeginTarget, target.Name, target.Width, target.Height, clear, crop));
+        if (Recording) Record(new GraphicsCall(GraphicsCallKind.BeginTarget, target.Name, target.Width, target.Height, clear, crop));
         var scope = new TargetScope(this, target, projection, true) { Saved = saved, BlendMark = blendMark };
         return scope;
     }
@@ -164,7 +164,7 @@ public sealed partial class GraphicsDevice : IDisposable
     internal void EndScope(RenderTarget target, in GlState saved, int blendMark)
     {
         target.OpenScopes--;
-        Record(new GraphicsCall(GraphicsCallKind.EndTarget, target.Name, target.Width, target.Height));
+        if (Recording) Record(new GraphicsCall(GraphicsCallKind.EndTarget, target.Name, target.Width, target.Height));
         if (real) RestoreState(saved, blendMark);
     }
 
@@ -173,7 +173,7 @@ public sealed partial class GraphicsDevice : IDisposable
     {
         using var scope = Begin(target, clear: false);
         if (!scope.IsOpen) return false;
-        Record(new GraphicsCall(GraphicsCallKind.Clear, target.Name, target.Width, target.Height, Color: color));
+        if (Recording) Record(new GraphicsCall(GraphicsCallKind.Clear, target.Name, target.Width, target.Height, Color: color));
         if (real) ClearBound(color);
         return true;
     }
@@ -349,7 +349,7 @@ public sealed partial class GraphicsDevice : IDisposable
         texture.RowsBottomUp = rowsBottomUp;
         if (real) texture.GlId = RealCreateTexture(pixels, width, height, filter);
         textures.Add(texture);
-        Record(new GraphicsCall(GraphicsCallKind.CreateTexture, name, width, height));
+        if (Recording) Record(new GraphicsCall(GraphicsCallKind.CreateTexture, name, width, height));
         return texture;
     }
 
@@ -360,7 +360,7 @@ public sealed partial class GraphicsDevice : IDisposable
         if (real) RealReleaseTexture(texture);
         texture.GlId = 0;
         texture.Released = true;
-        Record(new GraphicsCall(GraphicsCallKind.ReleaseTexture, texture.Name, texture.Width, texture.Height));
+        if (Recording) Record(new GraphicsCall(GraphicsCallKind.ReleaseTexture, texture.Name, texture.Width, texture.Height));
     }
 
     /// <summary>

@@ -58,7 +58,7 @@ public sealed class Material
         blendOverrides = new BlendState?[shader.PassCount];
     }
 
-    /// <summary>Ids of the properties set so far, in id order (no allocation per call beyond the span).</summary>
+    /// <summary>Every property slot, indexed by id; unset slots have kind None.</summary>
     internal ReadOnlySpan<MaterialValue> Values => values;
 
     public void SetFloat(int id, float value) => Set(id, new MaterialValue(MaterialValueKind.Float, new Vector4(value, 0, 0, 0), default, null));
