@@ -35,9 +35,9 @@ public class TarvelProfileNameTests
         bool ok = TarvelProfile.TryValidatePlayerName(Unescape(name), out var actualNormalized, out var actualError);
         Assert.Equal(error is null, ok);
         Assert.Equal(normalized, actualNormalized);
-        // the length error comes back translated into whatever language is selected; it names the limit
+        // the length error comes back already formatted (Polish here: no language is selected)
         if (error == TooLong)
-            Assert.Contains("20", actualError);
+            Assert.Equal("Nick może mieć najwyżej 20 znaków.", actualError);
         else
             Assert.Equal(error, actualError);
     }
