@@ -50,7 +50,7 @@ public sealed partial class TarvelProfile
 
     internal static string WarsawDate(DateTime utcNow, TimeZoneInfo? zone)
     {
-        var utc = DateTime.SpecifyKind(utcNow, DateTimeKind.Utc);
+        var utc = utcNow.Kind == DateTimeKind.Local ? utcNow.ToUniversalTime() : DateTime.SpecifyKind(utcNow, DateTimeKind.Utc);
         var local = zone is not null
             ? TimeZoneInfo.ConvertTimeFromUtc(utc, zone)
             : utc.AddHours(IsWarsawSummerTime(utc) ? 2 : 1);
