@@ -26,6 +26,11 @@ internal sealed unsafe class GuiRenderer
     const int MaxAtlasPixels = 400;
     const int RlQuads = 0x0007;
 
+    // Rounded corners need each fragment's distance to the quad's edges. The batch's normals are
+    // normalised on the way in, so a rounded quad sends (ex, ey, w) of one known length K for all its
+    // vertices, and K itself in z (positive, where other drawers' z lies in −1..0); K's remainder
+    // modulo 1024 is the corner radius. Interpolating normals of equal length stays linear, so
+    // normal · K gives the edge distances back exactly.
     const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
@@ -35,33 +40,35 @@ internal sealed unsafe class GuiRenderer
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragEdge;
+        out vec3 fragNormal;
+        out float fragRound;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragEdge = vertexNormal;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragNormal = vertexNormal;
+            fragRound = vertexPosition.z > 0.5 ? vertexPosition.z : 0.0;
+            gl_Position = mvp * vec4(vertexPosition.xy, fragRound > 0.0 ? -0.5 : vertexPosition.z, 1.0);
         }
         """;
 
-    // edge.xy: distance in pixels to the quad's nearest vertical and horizontal edge; edge.z: minus the
-    // corner radius in pixels (zero or positive: a plain quad, so other drawers' vertices pass unchanged)
     const string FragmentShader = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragEdge;
+        in vec3 fragNormal;
+        in float fragRound;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            if (fragEdge.z < 0.0)
+            if (fragRound > 0.5)
             {
-                float r = -fragEdge.z;
-                vec2 q = max(vec2(r) - fragEdge.xy, 0.0);
+                float r = mod(fragRound, 1024.0);
+                vec2 e = fragNormal.xy * fragRound;
+                vec2 q = max(vec2(r) - e, 0.0);
                 float d = length(q) - r;
                 c.a *= clamp(0.5 - d, 0.0, 1.0);
             }
@@ -119,16 +126,30 @@ internal sealed unsafe class GuiRenderer
         Rlgl.SetTexture(id);
         Rlgl.Begin(RlQuads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        float z = radiusPx > 0f ? -radiusPx : 0f;
-        for (int i = 0; i < 4; i++)
+        if (radiusPx > 0f && shaderOk)
         {
-            Rlgl.Normal3f(v[i].Ex, v[i].Ey, z);
-            Rlgl.TexCoord2f(v[i].U, v[i].V);
-            Rlgl.Vertex2f(v[i].X, v[i].Y);
+            float far = 0f;
+            for (int i = 0; i < 4; i++) far = MathF.Max(far, v[i].Ex * v[i].Ex + v[i].Ey * v[i].Ey);
+            float k = 1024f * (MathF.Floor(MathF.Sqrt(far + 1f) / 1024f) + 1f) + MathF.Min(radiusPx, 1023.5f);
+            for (int i = 0; i < 4; i++)
+            {
+                float w = MathF.Sqrt(MathF.Max(0f, k * k - v[i].Ex * v[i].Ex - v[i].Ey * v[i].Ey));
+                Rlgl.Normal3f(v[i].Ex, v[i].Ey, w);
+                Rlgl.TexCoord2f(v[i].U, v[i].V);
+                Rlgl.Vertex3f(v[i].X, v[i].Y, k);
+            }
+        }
+        else
+        {
+            Rlgl.Normal3f(0f, 0f, 1f);
+            for (int i = 0; i < 4; i++)
+            {
+                Rlgl.TexCoord2f(v[i].U, v[i].V);
+                Rlgl.Vertex2f(v[i].X, v[i].Y);
+            }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        if (z != 0f) Rlgl.Normal3f(0f, 0f, 1f);
         if (!blend) Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
