@@ -52,7 +52,7 @@ public sealed partial class GuiContext
         this.renderer = renderer;
         current = new GuiEvent(this);
         current.Set(GuiEventType.Layout, default);
-        Clipboard = renderer is null ? GuiClipboard.InMemory() : GuiClipboard.System();
+        Clipboard = renderer is null ? Clipboard.Headless() : Clipboard.ForWindow();
     }
 
     /// <summary>
@@ -68,7 +68,7 @@ public sealed partial class GuiContext
     public GuiEvent Current => current;
 
     /// <summary>The text clipboard the text field pastes from and copies to.</summary>
-    public GuiClipboard Clipboard { get; set; }
+    public Clipboard Clipboard { get; set; }
 
     /// <summary>The last failure a pass raised; the pass ended there and the frame went on.</summary>
     public Exception? LastPassError { get; private set; }

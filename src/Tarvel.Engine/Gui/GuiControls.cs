@@ -133,13 +133,13 @@ public sealed partial class GuiContext
                 anchor = 0; caret = text.Length;
                 return true;
             case Key.C when control:
-                if (selStart != selEnd) Clipboard.Text = text[selStart..selEnd];
+                if (selStart != selEnd) Clipboard.SetText(text[selStart..selEnd]);
                 return true;
             case Key.X when control:
-                if (selStart != selEnd) { Clipboard.Text = text[selStart..selEnd]; text = Remove(text, selStart, selEnd); }
+                if (selStart != selEnd) { Clipboard.SetText(text[selStart..selEnd]); text = Remove(text, selStart, selEnd); }
                 return true;
             case Key.V when control:
-                text = Insert(text, Clipboard.Text, maxLength);
+                text = Insert(text, Clipboard.GetText(), maxLength);
                 return true;
             case Key.None when current.Character != '\0':
                 char ch = current.Character;

@@ -40,7 +40,7 @@ public sealed class GuiTextFieldTests
     public void EditingKeys(string start, string script, int maxLength, string clipboard, string expected)
     {
         var gui = new GuiContext();
-        gui.Clipboard.Text = clipboard;
+        gui.Clipboard.SetText(clipboard);
         var style = new TextStyle { FontSize = 16 };
         string text = start;
         gui.FocusControl("F");
