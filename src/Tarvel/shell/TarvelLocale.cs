@@ -262,6 +262,7 @@ public static class TarvelLocale
         return 0;
     }
 
+    [return: NotNullIfNotNull(nameof(polish))]
     static string? Translate(State s, string? polish)
     {
         if (string.IsNullOrEmpty(polish))
