@@ -38,7 +38,7 @@ public sealed partial class TarvelWorld
     /// their bonuses, coins and coins flying to the hero, hazards, then (outside the victory scene)
     /// wind, particles, effects, the skin trail, the power aura and the hero.
     /// </summary>
-    void PaintPlayfield(TarvelRun run, float alpha, float time, float camera, float simulationCamera, float playerX, float playerY,
+    internal void PaintPlayfield(TarvelRun run, float alpha, float time, float camera, float simulationCamera, float playerX, float playerY,
         TarvelSkin skin, in TarvelTrailAccent accent, TarvelLocation? location, bool celebrating, string? artId)
     {
         var reduced = run.ReducedMotion;
@@ -172,7 +172,7 @@ public sealed partial class TarvelWorld
     }
 
     /// <summary>A coin drawn to the hero by the magnet: a streak behind it for the last 37 % of its path.</summary>
-    void PaintCoinPull(in TarvelRun.CoinPull pull, float camera, Vector2 target, float time)
+    internal void PaintCoinPull(in TarvelRun.CoinPull pull, float camera, Vector2 target, float time)
     {
         var start = new Vector2(pull.X, pull.Y + camera);
         var f = (time - pull.Tick) / 9f;
