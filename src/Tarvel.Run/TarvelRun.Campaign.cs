@@ -299,7 +299,7 @@ public sealed partial class TarvelRun
         {
             CampaignCheckpointFloor = b;
             CampaignCheckpointReachedTick = Ticks;
-            Announcement = CheckpointAnnouncementPrefix + b.ToString(CultureInfo.InvariantCulture) + CheckpointAnnouncementSuffix;
+            Announcement = CheckpointAnnouncement(b);
             announcementTicks = 150;
             RaiseFeedback(TarvelFeedback.Checkpoint);
         }
@@ -307,6 +307,24 @@ public sealed partial class TarvelRun
 
     const string CheckpointAnnouncementPrefix = "Punkt zapisu · ";
     const string CheckpointAnnouncementSuffix = ". piętro";
+    // Stages end by floor 500; the texts of their checkpoints are made once, not inside a tick.
+    static readonly string[] checkpointAnnouncements = BuildCheckpointAnnouncements(9);
+
+    static string[] BuildCheckpointAnnouncements(int count)
+    {
+        var texts = new string[count + 1];
+        for (int i = 1; i <= count; i++) texts[i] = CheckpointAnnouncementText(i * CampaignCheckpointInterval);
+        return texts;
+    }
+
+    static string CheckpointAnnouncementText(int floor) =>
+        CheckpointAnnouncementPrefix + floor.ToString(CultureInfo.InvariantCulture) + CheckpointAnnouncementSuffix;
+
+    static string CheckpointAnnouncement(int floor)
+    {
+        int k = floor / CampaignCheckpointInterval;
+        return k < checkpointAnnouncements.Length ? checkpointAnnouncements[k] : CheckpointAnnouncementText(floor);
+    }
 
     /// <summary>Forgets the checkpoint reached.</summary>
     public void ResetCampaignCheckpoints()

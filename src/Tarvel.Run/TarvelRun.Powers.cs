@@ -24,7 +24,7 @@ public sealed partial class TarvelRun
         TrampolinesName = "Trampolinada", PhaseName = "Przenikanie";
 
     /// <summary>The name shown for a power, as the workshop and the power button write it.</summary>
-    public static string PowerName(TarvelPower power) => power switch
+    internal static string PowerName(TarvelPower power) => power switch
     {
         TarvelPower.Rocket => RocketName,
         TarvelPower.TimeStop => TimeStopName,
@@ -34,7 +34,7 @@ public sealed partial class TarvelRun
     };
 
     /// <summary>How long a power lasts once activated, in seconds.</summary>
-    public static int PowerSeconds(TarvelPower power) => power switch
+    internal static int PowerSeconds(TarvelPower power) => power switch
     {
         TarvelPower.Rocket => 3,
         TarvelPower.TimeStop => 6,

@@ -402,6 +402,7 @@ public class TarvelRunCampaignTests
     [InlineData(12, 18, false, null, 100)]
     [InlineData(12, 6, false, null, 100)]
     [InlineData(87, 17, false, null, 100)]
+    [InlineData(10, 16, false, null, 100)]
     [InlineData(12, 18, true, null, 0)]
     [InlineData(12, 18, false, 100, 0)]
     [InlineData(12, 3, false, null, 0)]
@@ -428,6 +429,12 @@ public class TarvelRunCampaignTests
                 LandOn(run, Main(run, 150));
                 Assert.Equal(tick, run.CampaignCheckpointReachedTick);
                 Assert.Equal(100, run.CampaignCheckpointFloor);
+            }
+            if (run.CampaignGoalFloor > 200)
+            {
+                LandOn(run, Main(run, 200));
+                Assert.Equal(200, run.CampaignCheckpointFloor);
+                Assert.Equal("Punkt zapisu · 200. piętro", run.Announcement);
             }
             for (int i = 0; i < 150 && run.Running; i++) run.Step(0, false, false);
             Assert.Equal("", run.Announcement);
@@ -523,6 +530,28 @@ public class TarvelRunCampaignTests
         for (int i = 0; i < 30; i++) run.Step(0, false, false);
         Assert.Same(roof, run.Player.Ground);
         Assert.Equal(0, run.campaignResumeSteeringTicks);
+    }
+
+    [Fact]
+    public void ResumeLeavesThePowerMarksOfItsRoofAsTheyWere()
+    {
+        // The online service replays resumes with these same rules: a resume roof that a power
+        // turned into a trampoline stays one, and an unfinished power flight stays a power flight.
+        var run = Campaign(12, 18);
+        run.EquippedPower = TarvelPower.Trampolines;
+        run.Begin();
+        var checkpoint = Main(run, 100);
+        LandOn(run, checkpoint);
+        LandOn(run, Main(run, 99));
+        Assert.True(run.ActivatePower());
+        Assert.True(checkpoint.PowerSpring);
+        run.powerAssistedFlight = true;
+        Fall(run);
+        Assert.True(run.ResumeCampaign(false));
+        Assert.True(checkpoint.CampaignResumeRoof);
+        Assert.True(checkpoint.PowerSpring);
+        Assert.True(run.powerAssistedFlight);
+        Assert.True(run.PowerActive);
     }
 
     [Fact]
