@@ -31,12 +31,19 @@ public sealed class Platform : IDisposable
     public Log Log { get; init; } = Log.Headless();
 
     /// <summary>A platform with in-memory stores and no window, for tests; resources from a chosen folder or none.</summary>
-    public static Platform Headless(PlatformInfo? info = null, string? resourceFolder = null) => new()
+    public static Platform Headless(PlatformInfo? info = null, string? resourceFolder = null)
     {
-        Info = info ?? PlatformInfo.Desktop("pl"),
-        Preferences = new PreferenceStore(),
-        Resources = new Resources(resourceFolder),
-    };
+        // one clipboard for the game and the GUI's text fields, as on the desktop
+        var gui = new GuiContext();
+        return new Platform
+        {
+            Info = info ?? PlatformInfo.Desktop("pl"),
+            Preferences = new PreferenceStore(),
+            Resources = new Resources(resourceFolder),
+            Gui = gui,
+            Clipboard = gui.Clipboard,
+        };
+    }
 
     /// <summary>
     /// The real services of this machine over a locked save folder. Null with a reason when a
@@ -53,13 +60,17 @@ public sealed class Platform : IDisposable
             preferences.Dispose();
             return null;
         }
+        var clipboard = Clipboard.ForWindow();
+        var gui = GuiContext.CreateWindowed();
+        gui.Clipboard = clipboard;
         return new Platform
         {
             Info = PlatformInfo.FromEnvironment(),
+            Gui = gui,
             Preferences = preferences,
             Protected = secrets,
             Resources = Resources.ForExecutable(),
-            Clipboard = Clipboard.ForWindow(),
+            Clipboard = clipboard,
             Browser = Browser.ForDesktop(),
             Network = Network.ForDesktop(),
             Log = log,
