@@ -215,7 +215,9 @@ public sealed partial class TarvelProfile
             return false;
         if (id != 0 && !OwnsLegendaryAccent(id))
         {
-            int price = LegendaryAccentPrice(id);
+            if (!TarvelDaily.IsLegendaryAccent(id))
+                return false;
+            int price = TarvelDaily.AccentFor(id).CrystalPrice;
             if (price <= 0 || PremiumWallet < price)
                 return false;
             legendaryTrailPrices[id] = price;
