@@ -45,8 +45,15 @@ public sealed partial class TarvelProfile
         _ => "",
     };
 
-    /// <summary>Writes the main record; every change of the profile's own progress ends here.</summary>
-    public void SaveShop() => WriteSave(store, ShopKey, CaptureShop());
+    /// <summary>
+    /// Writes the main record; every change of the profile's own progress ends here. Notices of finished
+    /// achievements follow the write, so a player is never told of progress a crash could still take away.
+    /// </summary>
+    public void SaveShop()
+    {
+        WriteSave(store, ShopKey, CaptureShop());
+        NotifySavedAchievements();
+    }
 
     /// <summary>The profile as its main record. Sets are written in a fixed order so equal profiles give equal text.</summary>
     public ShopSave CaptureShop() => new()
