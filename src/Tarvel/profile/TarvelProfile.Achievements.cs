@@ -342,7 +342,7 @@ public sealed partial class TarvelProfile
     // Until the campaign records answer this themselves: a stage's crystal is paid as a premium credit
     // "premium:campaign:" + stage.
     bool CampaignCrystalClaimed(int stage) =>
-        rewardClaims.Contains(PremiumClaimPrefix + "campaign:" + stage.ToString(CultureInfo.InvariantCulture));
+        HasPremiumClaim(CampaignCrystalId(stage));
 
     /// <summary>One gold coin picked up on this device; false without a nickname or once the achievement is complete.</summary>
     public bool AdvanceGoldAchievement()
