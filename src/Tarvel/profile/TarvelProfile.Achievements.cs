@@ -332,17 +332,12 @@ public sealed partial class TarvelProfile
     {
         int stages = 0;
         for (int stage = 1; stage <= TarvelCampaignCatalog.Count; stage++)
-            if (CampaignCrystalClaimed(stage))
+            if (HasCampaignCrystal(stage))
                 stages++;
         bool changed = AdvanceAchievement(TarvelAchievementKind.CampaignCrystal, stages, notify);
         changed |= AdvanceAchievement(TarvelAchievementKind.CrystalHunter, stages, notify);
         return changed;
     }
-
-    // Until the campaign records answer this themselves: a stage's crystal is paid as a premium credit
-    // "premium:campaign:" + stage.
-    bool CampaignCrystalClaimed(int stage) =>
-        HasPremiumClaim(CampaignCrystalId(stage));
 
     /// <summary>One gold coin picked up on this device; false without a nickname or once the achievement is complete.</summary>
     public bool AdvanceGoldAchievement()
@@ -419,6 +414,68 @@ public sealed partial class TarvelProfile
     {
         bool changed = AdvancePostcardAchievements(count, true);
         changed |= AdvancePostcardMilestones(count);
+        if (changed)
+            SaveShop();
+        return changed;
+    }
+
+    /// <summary>
+    /// Rebuilds, silently, the progress that stored data already proves: the campaign standing the caller
+    /// read from the campaign records, the owner's board rows, the workshop, the album and the claims.
+    /// The shell runs it whenever the album is loaded for a save owner. Whether anything changed (then saved).
+    /// </summary>
+    public bool RestoreKnownAchievements(TarvelDaily? album, int completed, bool finale, int campaignBestFloor, bool checkpoint,
+        bool campaignNoRevive, int hardCompleted, bool campaignTwentyFiveClean)
+    {
+        if (!HasProfile)
+            return false;
+        bool changed = AdvanceCampaignAchievements(completed, finale, false);
+        changed |= AdvanceHardCampaignAchievements(hardCompleted, false);
+        if (campaignNoRevive)
+            changed |= AdvanceAchievement(TarvelAchievementKind.CampaignNoRevive, 1, false);
+        if (campaignTwentyFiveClean)
+            changed |= AdvanceAchievement(TarvelAchievementKind.CampaignTwentyFiveClean, 1, false);
+
+        var plain = GetRecord(false, null, false);
+        var powered = GetRecord(false, null, true);
+        int floor = Math.Max(plain?.HighestFloor ?? 0, powered?.HighestFloor ?? 0);
+        int points = Math.Max(plain?.Points ?? 0, powered?.Points ?? 0);
+        changed |= AdvanceAchievement(TarvelAchievementKind.FirstRoofs, Math.Max(floor, campaignBestFloor), false);
+        changed |= AdvanceClimbRecords(floor, points, false, false);
+
+        if (checkpoint)
+            changed |= AdvanceAchievement(TarvelAchievementKind.Checkpoint, 1, false);
+
+        foreach (var date in ReadDailyBoardDates(store))
+        {
+            if (GetRecord(true, date, false) is not { HighestFloor: > 0 } row)
+                continue;
+            changed |= AdvanceAchievement(TarvelAchievementKind.DailyRoute, 1, false);
+            changed |= AdvanceAchievement(TarvelAchievementKind.FirstRoofs, row.HighestFloor, false);
+            changed |= AdvanceAchievement(TarvelAchievementKind.DailyForty, row.HighestFloor, false);
+            changed |= AdvanceAchievement(TarvelAchievementKind.DailyScore25K, row.Points, false);
+        }
+
+        foreach (var upgrade in Upgrades)
+            changed |= AdvanceUpgradeAchievements(upgrade.Id, false);
+        if (ownedSkins.Count > 1)
+            changed |= AdvanceAchievement(TarvelAchievementKind.FirstSkin, 1, false);
+        changed |= AdvancePowerAchievements(false);
+        int postcards = album?.Postcards.Count ?? 0;
+        changed |= AdvancePostcardAchievements(postcards, false);
+        changed |= AdvancePostcardMilestones(postcards);
+        if ((album?.EquippedAccent ?? 0) > 0 || EquippedLegendaryAccent != 0)
+            changed |= AdvanceAchievement(TarvelAchievementKind.AccentStyle, 1, false);
+
+        foreach (var claim in rewardClaims.ToArray())
+        {
+            if (claim.StartsWith(OnlineRewardClaimPrefix + DailyPackageGrantPrefix, StringComparison.Ordinal))
+                changed |= AdvanceAchievement(TarvelAchievementKind.DailyPackage, 1, false);
+            else if (claim.StartsWith(OnlineRewardClaimPrefix + "podium:", StringComparison.Ordinal))
+                changed |= AdvanceAchievement(TarvelAchievementKind.Podium, 1, false);
+        }
+        changed |= AdvanceCampaignCrystalAchievements(false);
+
         if (changed)
             SaveShop();
         return changed;

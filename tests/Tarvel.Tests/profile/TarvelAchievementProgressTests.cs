@@ -171,6 +171,65 @@ public class TarvelAchievementProgressTests
     }
 
     [Fact]
+    public void AlbumPostcardsFinishThePostcardAchievementsAndPayTheirMilestones()
+    {
+        var profile = Named();
+        var notices = Notices(profile);
+        var album = new TarvelDaily(profile.Store);
+        album.SelectPlayer(profile.PlayerSaveName);
+        album.StartRun("2026-12-02"); // one dash in the air
+        Assert.NotNull(album.TrackRun(0, 0, 0, 1));
+
+        Assert.True(profile.RecordPostcardAchievements(album.Postcards.Count));
+        Assert.Equal([Kind.Postcard], notices.Select(a => a.Kind));
+        Assert.Equal((7 + 5, 1), (profile.Wallet, profile.PremiumWallet));
+        Assert.False(profile.RecordPostcardAchievements(album.Postcards.Count));
+
+        var reloaded = Reload(profile);
+        var reloadedAlbum = new TarvelDaily(profile.Store);
+        reloadedAlbum.SelectPlayer(reloaded.PlayerSaveName);
+        Assert.False(reloaded.RestoreKnownAchievements(reloadedAlbum, 0, false, 0, false, false, 0, false));
+        Assert.Equal((12, 1), (reloaded.Wallet, reloaded.PremiumWallet));
+    }
+
+    [Fact]
+    public void StoredFactsRestoreTheirAchievementsSilentlyAndSaveOnce()
+    {
+        var store = new PreferenceStore();
+        store.SetString(TarvelProfile.ShopKey,
+            "{\"ownedSkins\":[\"default\",\"rivet\"],\"levels\":[1,0,0,0,0,0,0],\"ownedPowers\":[\"phase\"]," +
+            "\"rewardClaims\":[\"online-reward:package:2026-12-01\",\"online-reward:podium:weekly-9\",\"premium:campaign:3\"]}");
+        var profile = Named(store);
+        var album = new TarvelDaily(store);
+        album.SelectPlayer(profile.PlayerSaveName);
+        foreach (var date in new[] { "2026-12-02", "2026-12-10", "2026-12-18" })
+        {
+            album.StartRun(date);
+            album.TrackRun(99, 99, 99, 99);
+        }
+        Assert.True(album.TryEquipAccent(1));
+        var notices = Notices(profile);
+        int flushes = store.FlushCount;
+
+        Assert.True(profile.RestoreKnownAchievements(album, 2, false, 0, true, false, 1, true));
+
+        Assert.Empty(notices);
+        Assert.Equal(flushes + 1, store.FlushCount);
+        Kind[] finished = [Kind.CampaignFirst, Kind.FirstRoofs, Kind.HardFirst, Kind.CampaignTwentyFiveClean, Kind.Checkpoint,
+            Kind.FirstUpgrade, Kind.FirstSkin, Kind.FirstPower, Kind.Postcard, Kind.AccentStyle, Kind.DailyPackage, Kind.Podium,
+            Kind.CampaignCrystal];
+        Assert.Equal(finished.Order(), TarvelAchievements.ByKind.Where(profile.HasAchievement).Select(a => a.Kind).Order());
+        Assert.Equal(2, profile.AchievementProgress(Def(Kind.CampaignTen)));
+        Assert.Equal(3, profile.AchievementProgress(Def(Kind.PostcardCollector)));
+        Assert.True(profile.HasPostcardMilestone(TarvelProfile.PostcardMilestones[1]));
+        Assert.False(profile.HasPostcardMilestone(TarvelProfile.PostcardMilestones[2]));
+        Assert.All(finished, kind => Assert.True(Reload(profile).HasRewardClaim(Claim(kind))));
+
+        Assert.False(profile.RestoreKnownAchievements(album, 2, false, 0, true, false, 1, true));
+        Assert.Equal(flushes + 1, store.FlushCount);
+    }
+
+    [Fact]
     public void GoldPickupsOfTwoDevicesMergeByDeviceWithoutCountingTwice()
     {
         var a = new TarvelProfile.AchievementState();
