@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tarvel.Engine.Storage;
 
 namespace Tarvel;
@@ -205,10 +204,10 @@ public sealed partial class TarvelProfile
     }
 
     /// <summary>The coins any one device's ledger entry can hold: every achievement and milestone coin.</summary>
-    public static int AchievementCoinCap => MaxAchievementCoins + PostcardMilestones.Sum(m => m.Coins);
+    static int AchievementCoinCap => MaxAchievementCoins + PostcardMilestones.Sum(m => m.Coins);
 
     /// <summary>The crystals any one device's ledger entry can hold.</summary>
-    public static int AchievementCrystalCap => MaxAchievementCrystals + PostcardMilestones.Sum(m => m.Crystals);
+    static int AchievementCrystalCap => MaxAchievementCrystals + PostcardMilestones.Sum(m => m.Crystals);
 
     public int AchievementProgress(TarvelAchievement achievement) => achievementState.Progress(achievement);
 
