@@ -200,6 +200,9 @@ public class TarvelAchievementProgressTests
             "{\"ownedSkins\":[\"default\",\"rivet\"],\"levels\":[1,0,0,0,0,0,0],\"ownedPowers\":[\"phase\"]," +
             "\"rewardClaims\":[\"online-reward:package:2026-12-01\",\"online-reward:podium:weekly-9\",\"premium:campaign:3\"]}");
         var profile = Named(store);
+        profile.RecordRound(false, null, 15000, 120, false);
+        profile.RecordRound(false, null, 3000, 30, true);
+        profile.RecordRound(true, "2026-12-01", 26000, 45, false);
         var album = new TarvelDaily(store);
         album.SelectPlayer(profile.PlayerSaveName);
         foreach (var date in new[] { "2026-12-02", "2026-12-10", "2026-12-18" })
@@ -216,11 +219,13 @@ public class TarvelAchievementProgressTests
         Assert.Empty(notices);
         Assert.Equal(flushes + 1, store.FlushCount);
         Kind[] finished = [Kind.CampaignFirst, Kind.FirstRoofs, Kind.HardFirst, Kind.CampaignTwentyFiveClean, Kind.Checkpoint,
-            Kind.FirstUpgrade, Kind.FirstSkin, Kind.FirstPower, Kind.Postcard, Kind.AccentStyle, Kind.DailyPackage, Kind.Podium,
+            Kind.HighClimb, Kind.ScoreRun, Kind.ClimbRoofs100, Kind.DailyRoute, Kind.DailyForty, Kind.DailyScore25K, Kind.FirstUpgrade, Kind.FirstSkin, Kind.FirstPower, Kind.Postcard, Kind.AccentStyle, Kind.DailyPackage, Kind.Podium,
             Kind.CampaignCrystal];
         Assert.Equal(finished.Order(), TarvelAchievements.ByKind.Where(profile.HasAchievement).Select(a => a.Kind).Order());
         Assert.Equal(2, profile.AchievementProgress(Def(Kind.CampaignTen)));
         Assert.Equal(3, profile.AchievementProgress(Def(Kind.PostcardCollector)));
+        Assert.Equal(120, profile.AchievementProgress(Def(Kind.GalaxyClimb)));
+        Assert.Equal(15000, profile.AchievementProgress(Def(Kind.ClimbScore100K)));
         Assert.True(profile.HasPostcardMilestone(TarvelProfile.PostcardMilestones[1]));
         Assert.False(profile.HasPostcardMilestone(TarvelProfile.PostcardMilestones[2]));
         Assert.All(finished, kind => Assert.True(Reload(profile).HasRewardClaim(Claim(kind))));
