@@ -268,6 +268,34 @@ public class TarvelAchievementProgressTests
         Assert.Equal([(DeviceA, 30), (DeviceB, 1)], c.Capture()!.gold!.Select(g => (g.id, g.value)));
     }
 
+    static TarvelProfile.AchievementValue Value(string id, int value) => new() { id = id, value = value };
+
+    [Fact]
+    public void SavedProgressMergesByMaximumInEitherOrder()
+    {
+        var first = new TarvelProfile.AchievementSave
+        {
+            progress = [Value("high-climb", 20), Value("combo-eight", 8), Value("no-such-thing", 5), null!],
+            advancedProgress = [Value("galaxy-climb", 150)],
+        };
+        var second = new TarvelProfile.AchievementSave
+        {
+            progress = [Value("high-climb", 35), Value("combo-eight", 3), Value("score-run", 999999)],
+            advancedProgress = [Value("galaxy-climb", 90)],
+        };
+        foreach (var (x, y) in new[] { (first, second), (second, first) })
+        {
+            var state = new TarvelProfile.AchievementState();
+            Assert.True(state.Merge(x));
+            Assert.True(state.Merge(y));
+            Assert.False(state.Merge(y));
+            Assert.False(state.Merge(null));
+            var captured = state.Capture()!;
+            Assert.Equal([("high-climb", 35), ("score-run", 10000), ("combo-eight", 8)], captured.progress!.Select(v => (v.id!, v.value)));
+            Assert.Equal([("galaxy-climb", 150)], captured.advancedProgress!.Select(v => (v.id!, v.value)));
+        }
+    }
+
     [Fact]
     public void GoldCoinsFinishTheCollectorOnTheProfileAndStopCounting()
     {
