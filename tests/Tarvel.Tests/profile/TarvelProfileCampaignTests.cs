@@ -165,7 +165,8 @@ public class TarvelProfileCampaignTests
     [Fact]
     public void CampaignCoinAtTheTopWithoutANewFloorWritesNothing()
     {
-        var (store, profile) = Make(shop: "{\"wallet\":2147483647}");
+        // with the gold collector complete the pickup counts for nothing else either
+        var (store, profile) = Make(shop: "{\"wallet\":2147483647,\"achievements\":{\"progress\":[{\"id\":\"gold-collector\",\"value\":50}]}}");
         profile.TrackCampaignGoldFloor(4, 50);
         int flushes = store.FlushCount;
         profile.EarnCampaignCoin(4, 40);

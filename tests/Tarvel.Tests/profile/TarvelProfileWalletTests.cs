@@ -204,7 +204,9 @@ public class TarvelProfileWalletTests
     public void SpendableCoinsSaturateAndAPickupAtTheTopWritesNothing()
     {
         var funds = FundClaims(100, false);
-        var (store, profile) = Make("{\"wallet\":" + (Max - 10) + ",\"rewardClaims\":[" + funds.Claims + "]}");
+        // with the gold collector complete a pickup counts for nothing else either
+        var (store, profile) = Make("{\"wallet\":" + (Max - 10) + ",\"rewardClaims\":[" + funds.Claims + "]," +
+            "\"achievements\":{\"progress\":[{\"id\":\"gold-collector\",\"value\":50}]}}");
         Assert.Equal(Max, profile.Wallet);
         int flushes = store.FlushCount;
 
@@ -285,7 +287,10 @@ public class TarvelProfileWalletTests
         Assert.Equal(1, profile.GetLevel(TarvelUpgrade.Jump, daily: false));
         Assert.Equal(0, profile.GetLevel(TarvelUpgrade.Jump, daily: true));
         Assert.True(profile.TrySelectSkin(rivet, TarvelSkinCurrency.Coins));
-        Assert.Equal(2000 - TarvelProfile.Upgrades[0].GetPrice(0) - rivet.Price, profile.Wallet);
+        // the first upgrade and the first extra skin each pay their achievement into the funds
+        int firstUpgrade = TarvelAchievements.Find(TarvelAchievementKind.FirstUpgrade).RewardCoins;
+        int firstSkin = TarvelAchievements.Find(TarvelAchievementKind.FirstSkin).RewardCoins;
+        Assert.Equal(2000 - TarvelProfile.Upgrades[0].GetPrice(0) - rivet.Price + firstUpgrade + firstSkin, profile.Wallet);
         Assert.True(profile.TrySelectSkinVariant(rivet, TarvelSkinVariant.Dawn));
         Assert.True(profile.TrySelectSkinVariant(rivet, TarvelSkinVariant.Original));
         int crystals = profile.PremiumWallet;
@@ -385,7 +390,10 @@ public class TarvelProfileWalletTests
         profile.ClaimOnlineRewards(grants, queue);
         Assert.Equal(["podium:daily:1", "package:2026-12-01", "podium:raid:2"], queue.Select(g => g.id));
         Assert.Equal(flushes + 1, store.FlushCount);
-        Assert.Equal((55, 5, 2, 1), (profile.Wallet, profile.PremiumWallet, profile.FreeRevives, profile.StagePasses));
+        // the package and the podium also finish their achievements, which pay into the funds
+        int package = TarvelAchievements.Find(TarvelAchievementKind.DailyPackage).RewardCoins;
+        int podium = TarvelAchievements.Find(TarvelAchievementKind.Podium).RewardCrystals;
+        Assert.Equal((55 + package, 5 + podium, 2, 1), (profile.Wallet, profile.PremiumWallet, profile.FreeRevives, profile.StagePasses));
 
         // the same grants again apply nothing: no save and nothing queued
         queue.Clear();
