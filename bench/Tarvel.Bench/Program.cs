@@ -3,7 +3,16 @@ using BenchmarkDotNet.Running;
 namespace Tarvel.Bench;
 
 // dotnet run -c Release --project bench/Tarvel.Bench -- --filter '*'
+// dotnet run -c Release --project bench/Tarvel.Bench -- sine-accuracy [millions per range]
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "sine-accuracy")
+        {
+            TarvelMathAccuracy.Run(args);
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

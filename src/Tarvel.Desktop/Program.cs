@@ -1,9 +1,62 @@
+using Tarvel.Engine;
+using Tarvel.Engine.Storage;
+
 namespace Tarvel.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
+        string? screenshot = null;
+        int frames = 0;
+#if TARVEL_DEVELOPMENT
+        // development builds: --screenshot PATH --frames N saves frame N as a PNG and quits
+        for (int i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] == "--screenshot") screenshot = args[++i];
+            else if (args[i] == "--frames" && int.TryParse(args[i + 1], out var n) && n > 0) { frames = n; i++; }
+        }
+        if (screenshot != null && frames == 0)
+            frames = 10;
+#endif
+
+        var log = Log.Console();
+        var savePath = SaveFolder.DefaultPath();
+        switch (SaveFolder.TryOpen(savePath, out var folder, out var error))
+        {
+            case SaveFolderStatus.Locked:
+                Console.Error.WriteLine("Tarvel is already running");
+                return 1;
+            case SaveFolderStatus.Unavailable:
+                Console.Error.WriteLine($"Tarvel cannot use its save folder {savePath}: {error}");
+                return 1;
+        }
+
+        using (folder)
+        {
+            var platform = Platform.Desktop(folder!, log, out error);
+            if (platform == null)
+            {
+                Console.Error.WriteLine($"Tarvel cannot open its saved data in {savePath}: {error}");
+                return 1;
+            }
+            using (platform)
+            {
+                var host = new Host(platform);
+                Action<long>? afterFrame = null;
+                if (frames > 0)
+                {
+                    afterFrame = frame =>
+                    {
+                        if (frame == frames - 1 && screenshot != null) host.RequestScreenshot(screenshot);
+                        if (frame >= frames) host.RequestClose();
+                    };
+                }
+                host.Run(new PlaceholderApp(afterFrame));
+                if (screenshot != null && host.LastScreenshot == null)
+                    return 1;
+            }
+        }
         return 0;
     }
 }

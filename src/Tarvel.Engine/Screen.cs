@@ -11,6 +11,9 @@ public sealed class Screen
 
     public Rect SafeArea => SafeAreaOverride ?? new Rect(0, 0, Width, Height);
 
+    /// <summary>What the host clears the window to before each frame's GUI passes draw.</summary>
+    public Color32 ClearColor { get; set; } = Color32.Black;
+
     /// <summary>Frames per second the host aims at.</summary>
     public int TargetFrameRate { get; set; } = 60;
 

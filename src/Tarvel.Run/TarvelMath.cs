@@ -212,8 +212,8 @@ public static class TarvelMath
         }
         int leading = LeadingZeros(f[top]);
         int shift = (5 - top) * 32 + leading; // fraction = (f << shift) · 2^-(192 + shift)
-        ulong a = Limb64(f, shift, 0);
-        ulong b = Limb64(f, shift, 64);
+        ulong a = ((ulong)ShiftedLimb(f, shift, 5) << 32) | ShiftedLimb(f, shift, 4);
+        ulong b = ((ulong)ShiftedLimb(f, shift, 3) << 32) | ShiftedLimb(f, shift, 2);
         double fh = (double)(a >> 11) * PowerOfTwo(-(53 + shift));
         double fl = (double)(((a & 0x7FFUL) << 42) | (b >> 22)) * PowerOfTwo(-(106 + shift));
 
@@ -242,18 +242,16 @@ public static class TarvelMath
         return v;
     }
 
-    // 64 bits of the 192-bit number f (limbs least significant first) after shifting it left by shift,
-    // starting from bit 191 − from of the shifted number and going down.
-    static ulong Limb64(ReadOnlySpan<uint> f, int shift, int from)
+    // Limb i (least significant first) of the 192-bit number f shifted left by shift bits.
+    static uint ShiftedLimb(ReadOnlySpan<uint> f, int shift, int i)
     {
-        ulong v = 0;
-        for (int i = 0; i < 64; i++)
-        {
-            int bit = 191 - (from + i) - shift; // the same bit before the shift
-            ulong b = bit >= 0 ? (f[bit >> 5] >> (bit & 31)) & 1u : 0u;
-            v = (v << 1) | b;
-        }
-        return v;
+        int source = i - (shift >> 5);
+        int bitShift = shift & 31;
+        uint high = source >= 0 ? f[source] : 0u;
+        if (bitShift == 0)
+            return high;
+        uint low = source >= 1 ? f[source - 1] : 0u;
+        return (high << bitShift) | (low >> (32 - bitShift));
     }
 
     static int LeadingZeros(uint v)

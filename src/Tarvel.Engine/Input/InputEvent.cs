@@ -24,7 +24,8 @@ public enum KeyModifiers
 /// <summary>
 /// One raw input event of a frame, in the order it happened. Positions are window pixels,
 /// origin top-left. A key repeat arrives as another KeyDown; a typed character as Character.
-/// Button 0 is the primary button; a touch is reported as button 0 too.
+/// Button 0 is the primary button, 1 the secondary, 2 the middle one; a touch is reported as button 0 too.
+/// Scroll amounts are wheel notches, ScrollY positive when the wheel turns away from the user.
 /// </summary>
 public readonly record struct InputEvent(
     InputEventKind Kind,

@@ -24,6 +24,15 @@ public sealed class PreferenceStore : IDisposable
             values[key] = value;
     }
 
+    public const string FileName = "preferences.db";
+
+    /// <summary>Opens the preference file of a locked save folder; null with a reason when it cannot be used.</summary>
+    public static PreferenceStore? Open(SaveFolder folder, Log log, out string error)
+    {
+        var durable = SqlitePreferenceBackend.Open(Path.Combine(folder.Path, FileName), log, out error);
+        return durable == null ? null : new PreferenceStore(durable);
+    }
+
     public IPreferenceBackend Backend => backend;
 
     /// <summary>Number of commits handed to the backing store (or counted in memory).</summary>
@@ -50,12 +59,28 @@ public sealed class PreferenceStore : IDisposable
             pending[key] = null;
     }
 
-    /// <summary>Commits every change since the last flush in one step.</summary>
+    /// <summary>True when the last flush could not be written (disk full, file gone); its changes are still pending.</summary>
+    public bool LastSaveFailed { get; private set; }
+
+    /// <summary>
+    /// Commits every change since the last flush in one step. When the backing store refuses the
+    /// commit (it reports why in the log), nothing is lost: the changes stay pending and go out with
+    /// the next flush.
+    /// </summary>
     public void Save()
     {
         if (pending.Count == 0)
             return;
-        backend.Commit(pending);
+        try
+        {
+            backend.Commit(pending);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException)
+        {
+            LastSaveFailed = true;
+            return;
+        }
+        LastSaveFailed = false;
         pending.Clear();
         FlushCount++;
     }

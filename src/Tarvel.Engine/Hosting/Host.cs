@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Tarvel.Engine;
+
+/// <summary>
+/// The desktop host: one portrait, resizable window through which it drives one app.
+/// Per frame: clock, screen and input are filled in; Focus/Paused on a change of the window's
+/// focus or minimised state; Frame; the GUI passes inside the frame's drawing; AfterFrame; the
+/// audio update. Escape belongs to the game (its back action), so only closing the window ends
+/// the loop, and Destroy then runs once. A process can hold one window at a time.
+/// </summary>
+public sealed class Host
+{
+    public const int DefaultWidth = 450;
+    public const int DefaultHeight = 800;
+    public const string Title = "Tarvel";
+
+    readonly Platform platform;
+    readonly RaylibInput input = new();
+    readonly Stopwatch sinceStart = Stopwatch.StartNew();
+    string? screenshotPath;
+    bool closeRequested;
+    int appliedFrameRate;
+
+    public Host(Platform platform) => this.platform = platform;
+
+    public Platform Platform => platform;
+
+    /// <summary>Where the last screenshot went, or null; set once the file was written.</summary>
+    public string? LastScreenshot { get; private set; }
+
+    /// <summary>Saves the picture of the current frame (once its GUI passes have drawn) as a PNG.</summary>
+    public void RequestScreenshot(string path) => screenshotPath = path;
+
+    /// <summary>Ends the loop after the current frame, as if the window had been closed.</summary>
+    public void RequestClose() => closeRequested = true;
+
+    /// <summary>Opens the window, runs the app until the window closes, then closes the window.</summary>
+    public void Run(IHostApp app, int width = DefaultWidth, int height = DefaultHeight)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            platform.Log.Error("The window could not be opened.");
+            return;
+        }
+        if (platform.OpensDevices)
+        {
+            // the graphics device needs the window's GL context; both exist before the app is created
+            platform.Graphics = Graphics.GraphicsDevice.ForWindow(platform.Log.Error);
+            platform.Audio = Audio.AudioService.OpenDevice(platform.Log.Info);
+        }
+        var driver = new FrameDriver(platform, app, rethrow: false);
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            ApplyFrameRate();
+            UpdateScreen();
+            driver.Start();
+            long last = sinceStart.ElapsedTicks;
+            bool first = true;
+            while (!closeRequested && !Raylib.WindowShouldClose())
+            {
+                long now = sinceStart.ElapsedTicks;
+                var clock = platform.Clock;
+                clock.UnscaledDeltaTime = first ? 0f : (float)((now - last) / (double)Stopwatch.Frequency);
+                clock.RealtimeSinceStartup = now / (double)Stopwatch.Frequency;
+                clock.FrameCount++;
+                last = now;
+                first = false;
+
+                UpdateScreen();
+                ApplyFrameRate();
+                input.Pump(platform.Input);
+
+                bool focused = Raylib.IsWindowFocused();
+                bool minimised = Raylib.IsWindowMinimized();
+                if (!focused) driver.SetFocused(false);
+                driver.SetPaused(minimised);
+                if (focused) driver.SetFocused(true);
+
+                driver.Frame();
+                Raylib.BeginDrawing();
+                var c = platform.Screen.ClearColor;
+                Raylib.ClearBackground(new Color(c.R, c.G, c.B, c.A));
+                driver.GuiPasses();
+                SaveScreenshot();
+                Raylib.EndDrawing();
+                driver.AfterFrame();
+            }
+        }
+        finally
+        {
+            driver.Destroy();
+            if (platform.OpensDevices)
+            {
+                platform.Graphics.Dispose();
+                platform.Audio.Dispose();
+            }
+            Raylib.CloseWindow();
+        }
+    }
+
+    void UpdateScreen()
+    {
+        platform.Screen.Width = Raylib.GetScreenWidth();
+        platform.Screen.Height = Raylib.GetScreenHeight();
+    }
+
+    void ApplyFrameRate()
+    {
+        var rate = platform.Screen.TargetFrameRate;
+        if (rate == appliedFrameRate)
+            return;
+        Raylib.SetTargetFPS(rate);
+        appliedFrameRate = rate;
+    }
+
+    void SaveScreenshot()
+    {
+        if (screenshotPath == null)
+            return;
+        var path = screenshotPath;
+        screenshotPath = null;
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder != null)
+                Directory.CreateDirectory(folder);
+            if (Raylib.ExportImage(image, path))
+                LastScreenshot = path;
+            else
+                platform.Log.Warning($"The screenshot {path} could not be written.");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
