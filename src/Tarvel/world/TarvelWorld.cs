@@ -103,21 +103,35 @@ public sealed partial class TarvelWorld : IDisposable
 
     /// <summary>Paints one frame of the run into the playfield target, shows it, then the world popups over it.</summary>
     public void Draw(Rect viewport, TarvelRun run, float interpolation, string? skinId, Color32? accentColor,
+        Vector2? ghostPosition, int ghostFacing, TarvelLocation? location, float? victoryProgress, string? artId) =>
+        DrawFrame(RunFrame.Of(run), run, viewport, interpolation, skinId, accentColor, ghostPosition, ghostFacing, location, victoryProgress, artId);
+
+    /// <summary>What one frame reads from the run, taken once at its start.</summary>
+    internal readonly record struct RunFrame(
+        float PreviousCamera, float Camera, float PreviousPlayerX, float PlayerX, float PreviousPlayerY, float PlayerY,
+        int Ticks, string Sky, string? PreviousSky, int SkyFadeStart, bool ReducedMotion, StormView Storm)
+    {
+        public static RunFrame Of(TarvelRun run) => new(
+            run.PreviousCamera, run.Camera, run.PreviousPlayerX, run.Player.X, run.PreviousPlayerY, run.Player.Y,
+            run.Ticks, run.Sky, run.PreviousSky, run.SkyFadeStart, run.ReducedMotion, StormOf(run));
+    }
+
+    internal void DrawFrame(in RunFrame r, TarvelRun run, Rect viewport, float interpolation, string? skinId, Color32? accentColor,
         Vector2? ghostPosition, int ghostFacing, TarvelLocation? location, float? victoryProgress, string? artId)
     {
         var t = Clamp01(interpolation);
-        var simulationCamera = run.PreviousCamera + (run.Camera - run.PreviousCamera) * t;
-        var playerX = run.PreviousPlayerX + (run.Player.X - run.PreviousPlayerX) * t;
-        var playerY = run.PreviousPlayerY + (run.Player.Y - run.PreviousPlayerY) * t;
+        var simulationCamera = r.PreviousCamera + (r.Camera - r.PreviousCamera) * t;
+        var playerX = r.PreviousPlayerX + (r.PlayerX - r.PreviousPlayerX) * t;
+        var playerY = r.PreviousPlayerY + (r.PlayerY - r.PreviousPlayerY) * t;
         var camera = simulationCamera - LowRunnerCameraLift(simulationCamera + playerY + 15f);
-        var time = MathF.Max(0f, t + run.Ticks - 1);
-        var fade = SkyFade(time, run.SkyFadeStart);
-        var crossfading = !string.IsNullOrEmpty(run.PreviousSky) && fade < 1f;
-        var drift = run.ReducedMotion ? 0f : simulationCamera;
+        var time = MathF.Max(0f, t + r.Ticks - 1);
+        var fade = SkyFade(time, r.SkyFadeStart);
+        var crossfading = !string.IsNullOrEmpty(r.PreviousSky) && fade < 1f;
+        var drift = r.ReducedMotion ? 0f : simulationCamera;
 
         if (location is null)
         {
-            PaintSky(crossfading ? run.PreviousSky : run.Sky, drift, true);
+            PaintSky(crossfading ? r.PreviousSky : r.Sky, drift, true);
         }
         else if (!DrawCampaignBackdrop(location, drift))
         {
@@ -130,15 +144,15 @@ public sealed partial class TarvelWorld : IDisposable
         if (blended)
         {
             DrawBatch(frame, true, Playfield);
-            PaintSky(run.Sky, drift, true);
+            PaintSky(r.Sky, drift, true);
             DrawBatch(skyLayer, true, Playfield);
             BlendSky(fade);
             batch.Clear();
-            PaintStormSky(run, time);
+            PaintStormSky(r.Storm, time);
         }
         else
         {
-            var storm = PaintStormSky(run, time);
+            var storm = PaintStormSky(r.Storm, time);
             if (location is not null)
             {
                 if (storm)
@@ -161,7 +175,7 @@ public sealed partial class TarvelWorld : IDisposable
 
         if (victoryProgress is { } progress)
         {
-            PaintCampaignVictory(new Vector2(playerX + 12f, playerY + camera + 15f), skinId, accentColor, run.ReducedMotion, progress, artId);
+            PaintCampaignVictory(new Vector2(playerX + 12f, playerY + camera + 15f), skinId, accentColor, r.ReducedMotion, progress, artId);
         }
         else if (ghostPosition is { } ghost && GhostVisible(ghost.X - playerX, ghost.Y - playerY))
         {
