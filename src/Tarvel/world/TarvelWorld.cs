@@ -253,6 +253,7 @@ public sealed partial class TarvelWorld : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        DisposeCampaignPreviews();
         Release(frame);
         Release(skyLayer);
         device.Release(material);

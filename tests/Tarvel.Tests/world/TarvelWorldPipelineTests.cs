@@ -104,9 +104,13 @@ public sealed class TarvelWorldPipelineTests : IDisposable
     public void ACampaignFrameKeepsWhatEachLayerDrew()
     {
         var location = TarvelCampaignCatalog.Locations[0];
+        // Without an illustrated backdrop the procedural sky of the stage is the first layer (camera 0).
+        world.PaintCampaignSky(location, 0f);
+        var sky = world.Batch.VertexCount;
+        Assert.True(sky > 0);
         Draw(Frame(storm: new StormView(0.5f, false, 0, 0f, false)), location: location);
         Assert.Equal([
-            "begin Tarvel playfield clear playfield", "mesh Tarvel geometry pass 0 vertices 0",
+            "begin Tarvel playfield clear playfield", $"mesh Tarvel geometry pass 0 vertices {sky}",
             "begin Tarvel playfield playfield", $"mesh Tarvel geometry pass 0 vertices {StormWarning}",
             "begin Tarvel playfield playfield", "mesh Tarvel geometry pass 0 vertices 0",
         ], Calls());
