@@ -1,4 +1,5 @@
 using Tarvel.Engine.Audio;
+using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Engine.Storage;
@@ -23,7 +24,14 @@ public sealed class Platform : IDisposable
     public Screen Screen { get; init; } = new();
     public InputState Input { get; init; } = new();
     public GuiContext Gui { get; init; } = new();
-    public AudioService Audio { get; init; } = new();
+    /// <summary>Render targets, meshes and materials; headless until the window host opens the real device.</summary>
+    public GraphicsDevice Graphics { get; internal set; } = new();
+
+    /// <summary>Clips and music; silent until the window host opens the audio device.</summary>
+    public AudioService Audio { get; internal set; } = new();
+
+    /// <summary>True when the window host should open the real graphics and audio devices with its window.</summary>
+    public bool OpensDevices { get; init; }
     public Resources Resources { get; init; } = new(null);
     public Clipboard Clipboard { get; init; } = Clipboard.Headless();
     public Browser Browser { get; init; } = Browser.Headless();
@@ -31,12 +39,19 @@ public sealed class Platform : IDisposable
     public Log Log { get; init; } = Log.Headless();
 
     /// <summary>A platform with in-memory stores and no window, for tests; resources from a chosen folder or none.</summary>
-    public static Platform Headless(PlatformInfo? info = null, string? resourceFolder = null) => new()
+    public static Platform Headless(PlatformInfo? info = null, string? resourceFolder = null)
     {
-        Info = info ?? PlatformInfo.Desktop("pl"),
-        Preferences = new PreferenceStore(),
-        Resources = new Resources(resourceFolder),
-    };
+        // one clipboard for the game and the GUI's text fields, as on the desktop
+        var gui = new GuiContext();
+        return new Platform
+        {
+            Info = info ?? PlatformInfo.Desktop("pl"),
+            Preferences = new PreferenceStore(),
+            Resources = new Resources(resourceFolder),
+            Gui = gui,
+            Clipboard = gui.Clipboard,
+        };
+    }
 
     /// <summary>
     /// The real services of this machine over a locked save folder. Null with a reason when a
@@ -53,13 +68,18 @@ public sealed class Platform : IDisposable
             preferences.Dispose();
             return null;
         }
+        var clipboard = Clipboard.ForWindow();
+        var gui = GuiContext.CreateWindowed();
+        gui.Clipboard = clipboard;
         return new Platform
         {
             Info = PlatformInfo.FromEnvironment(),
+            Gui = gui,
+            OpensDevices = true,
             Preferences = preferences,
             Protected = secrets,
             Resources = Resources.ForExecutable(),
-            Clipboard = Clipboard.ForWindow(),
+            Clipboard = clipboard,
             Browser = Browser.ForDesktop(),
             Network = Network.ForDesktop(),
             Log = log,

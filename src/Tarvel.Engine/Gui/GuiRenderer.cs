@@ -1,0 +1,300 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Shader = Raylib_cs.Shader;
+using Tarvel.Engine.Graphics;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Tarvel.Engine.Gui;
+
+/// <summary>A glyph in the shared atlas: where it is and how it sits on the baseline, in atlas pixels.</summary>
+internal struct GuiGlyph
+{
+    public Texture Page;
+    public float U0, V0, U1, V1;
+    public int Width, Height, OffsetX, Top;
+    /// <summary>Atlas pixels per font unit of the face at this atlas size.</summary>
+    public float PixelsPerUnit;
+}
+
+/// <summary>
+/// The windowed form's GPU side: one shader (texture × colour, with rounded corners cut by a distance
+/// field carried in the vertex normals), blending on or off, the scissor of clipping groups, and one
+/// atlas of glyphs rasterised per pixel size on first use.
+/// </summary>
+internal sealed unsafe class GuiRenderer
+{
+    const int PageSize = 1024;
+    const int MaxAtlasPixels = 400;
+    const int RlQuads = 0x0007;
+
+    // Rounded corners need each fragment's distance to the quad's edges. The batch's normals are
+    // normalised on the way in, so a rounded quad sends (ex, ey, w) of one known length K for all its
+    // vertices, and K itself in z (positive, where other drawers' z lies in −1..0); K's remainder
+    // modulo 1024 is the corner radius. Interpolating normals of equal length stays linear, so
+    // normal · K gives the edge distances back exactly.
+    const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        out float fragRound;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = vertexNormal;
+            fragRound = vertexPosition.z > 0.5 ? vertexPosition.z : 0.0;
+            gl_Position = mvp * vec4(vertexPosition.xy, fragRound > 0.0 ? -0.5 : vertexPosition.z, 1.0);
+        }
+        """;
+
+    const string FragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in float fragRound;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (fragRound > 0.5)
+            {
+                float r = mod(fragRound, 1024.0);
+                vec2 e = fragNormal.xy * fragRound;
+                vec2 q = max(vec2(r) - e, 0.0);
+                float d = length(q) - r;
+                c.a *= clamp(0.5 - d, 0.0, 1.0);
+            }
+            finalColor = c;
+        }
+        """;
+
+    Shader shader;
+    bool shaderTried, shaderOk;
+    bool scissorOn;
+    Rect scissor;
+
+    readonly Dictionary<(FontFace, int, int), GuiGlyph> glyphs = new();
+    readonly List<Texture> pages = new();
+    int shelfX, shelfY, shelfHeight;
+    byte[] scratch = new byte[64 * 64 * 4];
+
+    public void BeginRepaint()
+    {
+        if (!shaderTried && Raylib.IsWindowReady())
+        {
+            shaderTried = true;
+            shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+            shaderOk = Raylib.IsShaderValid(shader);
+            if (!shaderOk) Console.Error.WriteLine("GUI shader did not compile; corners stay square.");
+        }
+        scissorOn = false;
+    }
+
+    public void EndRepaint()
+    {
+        if (!Raylib.IsWindowReady()) return;
+        Rlgl.DrawRenderBatchActive();
+        if (scissorOn) { Raylib.EndScissorMode(); scissorOn = false; }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        if (shaderOk) Raylib.EndShaderMode();
+        Rlgl.Normal3f(0f, 0f, 1f);
+    }
+
+    public void Emit(GuiContext gui, Texture tex, Span<GuiVertex> v, float radiusPx, Color32 c, bool blend, Rect? clip)
+    {
+        uint id = ReferenceEquals(tex, gui.White) ? Rlgl.GetTextureIdDefault() : tex.GlId;
+        if (id == 0 || !Raylib.IsWindowReady()) return;
+        if (shaderOk) Raylib.BeginShaderMode(shader);
+        SetScissor(clip);
+        if (!blend)
+        {
+            // opaque: the texture replaces what is beneath, alpha included
+            Rlgl.SetBlendFactors(1, 0, 0x8006);
+            Rlgl.SetBlendMode(BlendMode.Custom);
+        }
+        // a mirrored transform reverses the winding; keep it counter-clockwise so culling keeps the quad
+        float cross = (v[1].X - v[0].X) * (v[2].Y - v[0].Y) - (v[1].Y - v[0].Y) * (v[2].X - v[0].X);
+        if (cross > 0f) (v[1], v[3]) = (v[3], v[1]);
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        if (radiusPx > 0f && shaderOk)
+        {
+            float far = 0f;
+            for (int i = 0; i < 4; i++) far = MathF.Max(far, v[i].Ex * v[i].Ex + v[i].Ey * v[i].Ey);
+            float k = 1024f * (MathF.Floor(MathF.Sqrt(far + 1f) / 1024f) + 1f) + MathF.Min(radiusPx, 1023.5f);
+            for (int i = 0; i < 4; i++)
+            {
+                float w = MathF.Sqrt(MathF.Max(0f, k * k - v[i].Ex * v[i].Ex - v[i].Ey * v[i].Ey));
+                Rlgl.Normal3f(v[i].Ex, v[i].Ey, w);
+                Rlgl.TexCoord2f(v[i].U, v[i].V);
+                Rlgl.Vertex3f(v[i].X, v[i].Y, k);
+            }
+        }
+        else
+        {
+            Rlgl.Normal3f(0f, 0f, 1f);
+            for (int i = 0; i < 4; i++)
+            {
+                Rlgl.TexCoord2f(v[i].U, v[i].V);
+                Rlgl.Vertex2f(v[i].X, v[i].Y);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        if (!blend) Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    void SetScissor(Rect? clip)
+    {
+        if (clip is Rect r)
+        {
+            if (scissorOn && r == scissor) return;
+            int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+            int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
+            Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+            scissorOn = true;
+            scissor = r;
+        }
+        else if (scissorOn)
+        {
+            Raylib.EndScissorMode();
+            scissorOn = false;
+        }
+    }
+
+    // ---- glyph atlas --------------------------------------------------------------------------
+
+    /// <summary>The glyph of a code point of a face for text whose em is <paramref name="screenEm"/> pixels.</summary>
+    public bool Glyph(FontFace face, float screenEm, int codepoint, out GuiGlyph g)
+    {
+        int height = face.Ascender - face.Descender;
+        int px = (int)MathF.Round(screenEm * height / face.UnitsPerEm);
+        px = Math.Clamp(px, 1, MaxAtlasPixels);
+        var key = (face, px, codepoint);
+        if (glyphs.TryGetValue(key, out g)) return true;
+        if (!Raylib.IsWindowReady()) return false;
+        g = Rasterise(face, px, codepoint);
+        glyphs[key] = g;
+        return true;
+    }
+
+    GuiGlyph Rasterise(FontFace face, int px, int codepoint)
+    {
+        var g = new GuiGlyph { PixelsPerUnit = px / (float)(face.Ascender - face.Descender) };
+        int cp = codepoint;
+        GlyphInfo* info;
+        fixed (byte* data = face.Data)
+        {
+            info = Raylib.LoadFontData(data, face.Data.Length, px, &cp, 1, FontType.Default);
+        }
+        if (info == null) return g;
+        try
+        {
+            var img = info->Image;
+            // the rasteriser measures offsets from the line's top at its own (truncated) ascent
+            int ascentPx = (int)(face.Ascender * g.PixelsPerUnit);
+            g.OffsetX = info->OffsetX;
+            g.Top = info->OffsetY - ascentPx;
+            if (img.Data == null || img.Width <= 0 || img.Height <= 0) return g;
+            int w = img.Width, h = img.Height;
+            if (!Reserve(w + 2, h + 2, out var page, out int x, out int y)) return g;
+            int n = w * h * 4;
+            if (scratch.Length < n) scratch = new byte[n];
+            byte* src = (byte*)img.Data;
+            for (int i = 0; i < w * h; i++)
+            {
+                scratch[4 * i] = 255; scratch[4 * i + 1] = 255; scratch[4 * i + 2] = 255; scratch[4 * i + 3] = src[i];
+            }
+            fixed (byte* p = scratch)
+            {
+                Rlgl.UpdateTexture(page.GlId, x + 1, y + 1, w, h, PixelFormat.UncompressedR8G8B8A8, p);
+            }
+            g.Page = page;
+            g.Width = w; g.Height = h;
+            g.U0 = (x + 1) / (float)PageSize; g.U1 = (x + 1 + w) / (float)PageSize;
+            g.V0 = (y + 1) / (float)PageSize; g.V1 = (y + 1 + h) / (float)PageSize;
+            return g;
+        }
+        finally
+        {
+            Raylib.UnloadFontData(info, 1);
+        }
+    }
+
+    /// <summary>Shelf packing into shared pages; a new page when the current one is full.</summary>
+    bool Reserve(int w, int h, out Texture page, out int x, out int y)
+    {
+        page = null!; x = y = 0;
+        if (w > PageSize || h > PageSize) return false;
+        if (pages.Count == 0) NewPage();
+        if (shelfX + w > PageSize) { shelfY += shelfHeight; shelfX = 0; shelfHeight = 0; }
+        if (shelfY + h > PageSize) NewPage();
+        page = pages[^1];
+        x = shelfX; y = shelfY;
+        shelfX += w;
+        shelfHeight = Math.Max(shelfHeight, h);
+        return true;
+    }
+
+    void NewPage()
+    {
+        var zeros = new byte[PageSize * PageSize * 4];
+        uint id;
+        fixed (byte* p = zeros) id = Rlgl.LoadTexture(p, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1);
+        var rl = new RlTexture { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(rl, Raylib_cs.TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(rl, TextureWrap.Clamp);
+        pages.Add(new Texture { Width = PageSize, Height = PageSize, GlId = id, Filter = Graphics.TextureFilter.Bilinear, Name = "glyphs" });
+        shelfX = shelfY = shelfHeight = 0;
+    }
+
+    // ---- textures -----------------------------------------------------------------------------
+
+    public void Upload(Texture tex, ReadOnlySpan<Color32> pixels)
+    {
+        if (!Raylib.IsWindowReady()) return;
+        var bytes = MemoryMarshal.AsBytes(pixels);
+        uint id;
+        fixed (byte* p = bytes) id = Rlgl.LoadTexture(p, tex.Width, tex.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Configure(id, tex.Width, tex.Height, tex.Filter);
+        tex.GlId = id;
+    }
+
+    static void Configure(uint id, int w, int h, Graphics.TextureFilter filter)
+    {
+        var rl = new RlTexture { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(rl, filter == Graphics.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(rl, TextureWrap.Clamp);
+    }
+
+    public void Release(Texture tex)
+    {
+        if (tex.GlId != 0 && Raylib.IsWindowReady()) Rlgl.UnloadTexture(tex.GlId);
+    }
+
+    public static Texture? LoadFile(string path, Graphics.TextureFilter filter, bool gpu, string name)
+    {
+        if (gpu && Raylib.IsWindowReady())
+        {
+            var rl = Raylib.LoadTexture(path);
+            if (rl.Id == 0) return null;
+            Configure(rl.Id, rl.Width, rl.Height, filter);
+            return new Texture { Width = rl.Width, Height = rl.Height, GlId = rl.Id, Filter = filter, RowsBottomUp = false, Name = name };
+        }
+        var img = Raylib.LoadImage(path);
+        if (img.Data == null) return null;
+        var t = new Texture { Width = img.Width, Height = img.Height, Filter = filter, RowsBottomUp = false, Name = name };
+        Raylib.UnloadImage(img);
+        return t;
+    }
+}

@@ -1,0 +1,92 @@
+using System.Globalization;
+using Tarvel.Engine.Storage;
+
+namespace Tarvel;
+
+public sealed partial class TarvelProfile
+{
+    /// <summary>
+    /// The record stored as JSON under a key; null when the key is missing or empty, or when the
+    /// text is not a readable record. Fields missing from the text keep their defaults.
+    /// </summary>
+    public static T? ReadSave<T>(PreferenceStore store, string key) where T : class
+    {
+        var text = store.GetString(key);
+        return text.Length == 0 ? null : TarvelOnline.ReadJson<T>(text);
+    }
+
+    /// <summary>Stores a record as JSON and commits it as a progress change.</summary>
+    public static void WriteSave<T>(PreferenceStore store, string key, T record) where T : class
+    {
+        store.SetString(key, TarvelOnline.WriteJson(record));
+        SaveProgressChanges(store);
+    }
+
+    /// <summary>The device's progress change stamp, 0 when never written; the cloud sync compares it with what it last uploaded.</summary>
+    public static int ProgressGeneration(PreferenceStore store) => store.GetInt(ProgressGenerationKey);
+
+    /// <summary>Raises the generation without a flush; the caller's next flush commits it with its writes.</summary>
+    public static void MarkProgressChanged(PreferenceStore store) =>
+        store.SetInt(ProgressGenerationKey, unchecked(ProgressGeneration(store) + 1));
+
+    /// <summary>Ends every write of progress: raises the generation and flushes the store.</summary>
+    public static void SaveProgressChanges(PreferenceStore store)
+    {
+        MarkProgressChanged(store);
+        store.Save();
+    }
+
+    /// <summary>
+    /// A save owner as it appears in per-owner keys. Keys are built with the Polish rules, so changing
+    /// the culture here would orphan stored progress.
+    /// </summary>
+    public static string PolishLower(string text) => text.ToLower(PolishCulture);
+
+    /// <summary>Today's date on the Warsaw calendar, "yyyy-MM-dd".</summary>
+    public static string TodayInWarsaw() => TodayInWarsaw(DateTime.UtcNow);
+
+    /// <summary>The Warsaw calendar date of a UTC time, "yyyy-MM-dd".</summary>
+    public static string TodayInWarsaw(DateTime utcNow) => WarsawDate(utcNow, WarsawTimeZone);
+
+    internal static string WarsawDate(DateTime utcNow, TimeZoneInfo? zone)
+    {
+        var utc = utcNow.Kind == DateTimeKind.Local ? utcNow.ToUniversalTime() : DateTime.SpecifyKind(utcNow, DateTimeKind.Utc);
+        var local = zone is not null
+            ? TimeZoneInfo.ConvertTimeFromUtc(utc, zone)
+            : utc.AddHours(IsWarsawSummerTime(utc) ? 2 : 1);
+        // the invariant culture: the daily route is seeded by this text, so no local calendar may leak in
+        return local.ToString(SaveDateFormat, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>EU summer time: from 01:00 UTC on the last Sunday of March to 01:00 UTC on the last Sunday of October.</summary>
+    public static bool IsWarsawSummerTime(DateTime utc)
+    {
+        int year = utc.Year;
+        var start = LastSundayAtOne(year, 3);
+        var end = LastSundayAtOne(year, 10);
+        var ticks = utc.Ticks;
+        return start.Ticks <= ticks && ticks < end.Ticks;
+    }
+
+    static DateTime LastSundayAtOne(int year, int month)
+    {
+        int day = 31 - (int)new DateTime(year, month, 31).DayOfWeek;
+        return new DateTime(year, month, day, 1, 0, 0, DateTimeKind.Utc);
+    }
+
+    /// <summary>
+    /// The system's Warsaw zone, or null. It runs while the profile type is set up, so it must not throw:
+    /// a failure here would take the whole profile with it, while the fixed rule still gives the right day.
+    /// </summary>
+    public static TimeZoneInfo? FindWarsawTimeZone()
+    {
+        try
+        {
+            return TimeZoneInfo.FindSystemTimeZoneById(OperatingSystem.IsWindows() ? "Central European Standard Time" : "Europe/Warsaw");
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+}

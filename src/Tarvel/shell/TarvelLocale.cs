@@ -1,0 +1,292 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using Tarvel.Engine;
+using Tarvel.Engine.Storage;
+
+namespace Tarvel;
+
+/// <summary>
+/// The selected interface language and the catalogue that maps every Polish source text to its
+/// English, German, French, Spanish and Russian forms. Texts are written in Polish where they are
+/// used and pass through <see cref="Text"/>, <see cref="Format"/> or <see cref="Status"/> when drawn;
+/// names, numbers and server texts never do.
+///
+/// The component is static because every label of every screen reaches it, but its inputs are
+/// explicit: the app calls <see cref="Configure(Platform)"/> once at creation with the preference
+/// store, the system language and the catalogue resources. Until then every text stays Polish.
+///
+/// Tests: a test installs its own state with
+/// <see cref="Configure(PreferenceStore?, string?, Func{IEnumerable{Resource}}?, Action{string}?)"/>
+/// (an in-memory store, a system language, catalogue texts made in the test, a list that collects
+/// warnings) and calls <see cref="Reset"/> when it ends. The state is process-wide, so every test
+/// that configures it belongs to the test collection that runs alone, never beside other tests.
+/// </summary>
+public static class TarvelLocale
+{
+    public const string Preference = "tarvel.language";
+
+    /// <summary>Name of the resource folder whose every text resource is a catalogue file.</summary>
+    public const string ResourceFolder = "Localization";
+
+    public static readonly IReadOnlyList<string> Codes = ["pl", "en", "de", "fr", "es", "ru"];
+
+    /// <summary>Each language in its own name, as the language picker shows it.</summary>
+    public static readonly IReadOnlyList<string> Names = ["Polski", "English", "Deutsch", "Français", "Español", "Русский"];
+
+    const string CheckpointPrefix = "Punkt zapisu · ";
+    const string CheckpointSuffix = ". piętro";
+    const string CheckpointTemplate = "Punkt zapisu · {0}. piętro";
+    const string SkippedPrefix = "Pominięte platformy: ";
+    const string SkippedTemplate = "Pominięte platformy: {0}";
+
+    /// <summary>Numbers inside formatted texts are grouped like every other number of the game.</summary>
+    static readonly CultureInfo NumberCulture = CultureInfo.GetCultureInfo("pl-PL");
+
+    /// <summary>One catalogue text resource: its name (for warnings) and its whole UTF-8 text.</summary>
+    public readonly record struct Resource(string Name, string Text);
+
+    /// <summary>
+    /// Everything the component knows, swapped as one object so that a reader never sees the store
+    /// of one configuration with the catalogue of another.
+    /// </summary>
+    sealed class State(PreferenceStore? store, string systemLanguage, Func<IEnumerable<Resource>>? resources, Action<string> warn)
+    {
+        public readonly PreferenceStore? Store = store;
+        public readonly string SystemLanguage = systemLanguage;
+        public readonly Func<IEnumerable<Resource>>? Resources = resources;
+        public readonly Action<string> Warn = warn;
+        public int selected = -1;
+        public Dictionary<string, string[]>? catalog;
+        public StatusMemo? checkpoint;
+        public StatusMemo? skipped;
+    }
+
+    /// <summary>
+    /// The last translation of one numbered status form. The run keeps showing the same status text
+    /// for many frames, and translating it afresh each frame would allocate a new string every time.
+    /// </summary>
+    sealed class StatusMemo(int language, string polish, string translated)
+    {
+        public readonly int Language = language;
+        public readonly string Polish = polish;
+        public readonly string Translated = translated;
+    }
+
+    static volatile State state = Unconfigured();
+
+    static State Unconfigured() => new(null, "", null, DefaultWarn);
+
+    static void DefaultWarn(string message) => Console.Error.WriteLine("warning: " + message);
+
+    /// <summary>The app's configuration: its store, the system language, the shipped catalogue folder.</summary>
+    public static void Configure(Platform platform) =>
+        Configure(platform.Preferences, platform.Info.SystemLanguage,
+            () => ReadFolder(Path.Combine(AppContext.BaseDirectory, "Resources", ResourceFolder)));
+
+    /// <summary>
+    /// Replaces the whole state: the language is resolved again on first use and the catalogue is
+    /// read again, through <paramref name="resources"/>, on the first translation that needs it.
+    /// </summary>
+    public static void Configure(PreferenceStore? store, string? systemLanguage,
+        Func<IEnumerable<Resource>>? resources, Action<string>? warn = null) =>
+        state = new State(store, systemLanguage ?? "", resources, warn ?? DefaultWarn);
+
+    /// <summary>Back to the state before any configuration: Polish, no store, no catalogue.</summary>
+    public static void Reset() => state = Unconfigured();
+
+    /// <summary>The stored language text is one of <see cref="Codes"/>.</summary>
+    public static bool HasExplicitSelection => StoredIndex(state.Store) >= 0;
+
+    /// <summary>The language in use, an index into <see cref="Codes"/>; 0 is Polish.</summary>
+    public static int Selected => Resolve(state);
+
+    /// <summary>Chooses a language and stores it at once.</summary>
+    public static void Select(int language)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(language);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(language, Codes.Count);
+        var s = state;
+        s.selected = language;
+        if (s.Store is { } store)
+        {
+            store.SetString(Preference, Codes[language]);
+            store.Save();
+        }
+    }
+
+    /// <summary>The translation of a Polish source text in the language in use.</summary>
+    [return: NotNullIfNotNull(nameof(polish))]
+    public static string? Text(string? polish) => Translate(state, polish);
+
+    /// <summary>
+    /// The translated template formatted with the values. A catalogue cell whose placeholders do not
+    /// fit the values falls back to the Polish template, and a Polish template that does not fit
+    /// either is returned as it stands: a bad row must never break a repaint.
+    /// </summary>
+    public static string Format(string polish, params object?[] values)
+    {
+        var template = Text(polish);
+        if (TryFormat(template, values, out var text))
+            return text;
+        if (!ReferenceEquals(template, polish) && TryFormat(polish, values, out text))
+            return text;
+        return polish ?? "";
+    }
+
+    /// <summary>Translation of the run's status texts, two of which embed a number.</summary>
+    [return: NotNullIfNotNull(nameof(polish))]
+    public static string? Status(string? polish)
+    {
+        var s = state;
+        if (string.IsNullOrEmpty(polish))
+            return polish;
+        var language = Resolve(s);
+        if (language == 0)
+            return polish;
+        if (polish.Length >= CheckpointPrefix.Length + CheckpointSuffix.Length
+            && polish.StartsWith(CheckpointPrefix, StringComparison.Ordinal)
+            && polish.EndsWith(CheckpointSuffix, StringComparison.Ordinal))
+            return Remember(ref s.checkpoint, language, polish, CheckpointTemplate,
+                CheckpointPrefix.Length, polish.Length - CheckpointPrefix.Length - CheckpointSuffix.Length);
+        if (polish.StartsWith(SkippedPrefix, StringComparison.Ordinal))
+            return Remember(ref s.skipped, language, polish, SkippedTemplate,
+                SkippedPrefix.Length, polish.Length - SkippedPrefix.Length);
+        return Translate(s, polish);
+    }
+
+    static string Remember(ref StatusMemo? memo, int language, string polish, string template, int start, int length)
+    {
+        if (memo is { } last && last.Language == language && string.Equals(last.Polish, polish, StringComparison.Ordinal))
+            return last.Translated;
+        var translated = Format(template, polish.Substring(start, length));
+        memo = new StatusMemo(language, polish, translated);
+        return translated;
+    }
+
+    /// <summary>Reads every configured catalogue resource (see the other overload).</summary>
+    public static Dictionary<string, string[]> LoadCatalog()
+    {
+        var s = state;
+        return LoadCatalog(s.Resources?.Invoke() ?? [], s.Warn);
+    }
+
+    /// <summary>
+    /// Builds the catalogue from text resources, in the order given. Each line is one row of six
+    /// tab-separated cells (Polish key, English, German, French, Spanish, Russian); empty lines and
+    /// lines starting with "#" are skipped; a backslash followed by "n" in a cell is a line break.
+    /// The first row of a key wins, also across resources. Bad rows are warned about and dropped;
+    /// loading never fails.
+    /// </summary>
+    public static Dictionary<string, string[]> LoadCatalog(IEnumerable<Resource> resources, Action<string> warn)
+    {
+        var catalog = new Dictionary<string, string[]>(StringComparer.Ordinal);
+        foreach (var resource in resources)
+        {
+            var text = resource.Text ?? "";
+            // editors on Windows like to start UTF-8 files with a byte-order mark; it is not part of the first key
+            if (text.Length > 0 && text[0] == '\uFEFF')
+                text = text[1..];
+            foreach (var rawLine in text.Split('\n'))
+            {
+                if (rawLine.Length == 0 || rawLine[0] == '#')
+                    continue;
+                var cells = rawLine.TrimEnd('\r').Split('\t');
+                for (int i = 0; i < cells.Length; i++)
+                    cells[i] = cells[i].Replace("\\n", "\n", StringComparison.Ordinal);
+                if (cells.Length != Codes.Count)
+                    warn("Invalid localization row in " + resource.Name + ": " + cells[0]);
+                else if (!catalog.TryAdd(cells[0], cells))
+                    warn("Duplicate localization key in " + resource.Name + ": " + cells[0]);
+            }
+        }
+        return catalog;
+    }
+
+    /// <summary>
+    /// Every text file of a folder (".txt" or ".tsv"), ordered by file name so that the first row
+    /// of a key is the same on every machine. A missing folder gives none; an unreadable file is
+    /// warned about when read and skipped.
+    /// </summary>
+    public static IEnumerable<Resource> ReadFolder(string directory, Action<string>? warn = null)
+    {
+        if (!Directory.Exists(directory))
+            yield break;
+        var files = Directory.EnumerateFiles(directory)
+            .Where(f => f.EndsWith(".txt", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".tsv", StringComparison.OrdinalIgnoreCase))
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+        foreach (var file in files)
+        {
+            string text;
+            try
+            {
+                text = File.ReadAllText(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                (warn ?? state.Warn)("Unreadable localization resource " + Path.GetFileName(file) + ": " + e.Message);
+                continue;
+            }
+            yield return new Resource(Path.GetFileNameWithoutExtension(file), text);
+        }
+    }
+
+    static int Resolve(State s)
+    {
+        if (s.selected < 0)
+        {
+            var stored = StoredIndex(s.Store);
+            // a system language is used for drawing only; the player still has to pick one
+            s.selected = stored >= 0 ? stored : SystemIndex(s.SystemLanguage);
+        }
+        return s.selected;
+    }
+
+    static int StoredIndex(PreferenceStore? store)
+    {
+        var code = store?.GetString(Preference) ?? "";
+        for (int i = 0; i < Codes.Count; i++)
+            if (string.Equals(Codes[i], code, StringComparison.Ordinal))
+                return i;
+        return -1;
+    }
+
+    /// <summary>Accepts a bare code ("fr") or a culture name ("fr-CA", "fr_FR.UTF-8").</summary>
+    static int SystemIndex(string systemLanguage)
+    {
+        var end = systemLanguage.IndexOfAny(['-', '_', '.', '@']);
+        var code = (end < 0 ? systemLanguage : systemLanguage[..end]).ToLowerInvariant();
+        for (int i = 1; i < Codes.Count; i++)
+            if (string.Equals(Codes[i], code, StringComparison.Ordinal))
+                return i;
+        return 0;
+    }
+
+    [return: NotNullIfNotNull(nameof(polish))]
+    static string? Translate(State s, string? polish)
+    {
+        if (string.IsNullOrEmpty(polish))
+            return polish;
+        var language = Resolve(s);
+        if (language == 0)
+            return polish;
+        var catalog = s.catalog ??= LoadCatalog(s.Resources?.Invoke() ?? [], s.Warn);
+        return catalog.TryGetValue(polish, out var row) && row[language].Length > 0 ? row[language] : polish;
+    }
+
+    static bool TryFormat(string? template, object?[]? values, out string text)
+    {
+        text = "";
+        if (template is null)
+            return false;
+        try
+        {
+            text = string.Format(NumberCulture, template, values ?? []);
+            return true;
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+    }
+}

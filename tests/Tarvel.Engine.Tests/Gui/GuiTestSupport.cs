@@ -1,0 +1,116 @@
+using Raylib_cs;
+using Tarvel.Engine.Gui;
+using Tarvel.Engine.Input;
+
+namespace Tarvel.Engine.Tests.Gui;
+
+/// <summary>An app whose GUI method is the test's own code.</summary>
+sealed class ScriptedApp(Action<GuiContext> onGui, GuiContext gui) : IHostApp
+{
+    public void Create(Platform platform) { }
+    public void BeforeFirstFrame() { }
+    public void Frame() { }
+    public void GuiEvent() => onGui(gui);
+    public void AfterFrame() { }
+    public void Paused(bool paused) { }
+    public void Focus(bool focused) { }
+    public void Destroy() { }
+}
+
+/// <summary>A fact that needs a display; skipped without one.</summary>
+sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!GuiWindow.DisplayAvailable) Skip = "no display (DISPLAY is unset)";
+    }
+}
+
+/// <summary>
+/// The one real window of the test process, opened by the class that needs it and closed when that
+/// class is done, so other window tests of the collection can open their own.
+/// </summary>
+public sealed class GuiWindow : IDisposable
+{
+    public const int Width = 800, Height = 600;
+    bool open;
+
+    public static bool DisplayAvailable => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public void Open()
+    {
+        if (open) return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "gui tests");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        open = Raylib.IsWindowReady();
+        if (!open) throw new InvalidOperationException("the window did not open");
+    }
+
+    public void Dispose()
+    {
+        if (open) Raylib.CloseWindow();
+        open = false;
+    }
+}
+
+/// <summary>Both forms of the GUI, driven the same way.</summary>
+static class GuiForms
+{
+    public static TheoryData<string> All
+    {
+        get
+        {
+            var d = new TheoryData<string> { "headless" };
+            if (GuiWindow.DisplayAvailable) d.Add("window");
+            return d;
+        }
+    }
+
+    public static GuiContext Create(string form, GuiWindow window)
+    {
+        if (form == "headless") return new GuiContext();
+        window.Open();
+        return GuiContext.CreateWindowed().Also(g => g.Recording = true);
+    }
+
+    static GuiContext Also(this GuiContext g, Action<GuiContext> a) { a(g); return g; }
+
+    /// <summary>Runs one frame of passes; in a window inside its drawing, and returns the picture when asked.</summary>
+    public static Image? Frame(GuiContext gui, Action<GuiContext> onGui, IReadOnlyList<InputEvent>? events = null, bool capture = false)
+    {
+        var app = new ScriptedApp(onGui, gui);
+        events ??= Array.Empty<InputEvent>();
+        if (!gui.IsWindowed)
+        {
+            gui.RunPasses(app, events);
+            return null;
+        }
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        gui.RunPasses(app, events);
+        Image? shot = capture ? Raylib.LoadImageFromScreen() : null;
+        Raylib.EndDrawing();
+        return shot;
+    }
+
+    public static InputEvent Down(float x, float y, int button = 0) => new(InputEventKind.PointerDown, x, y, button);
+    public static InputEvent Up(float x, float y, int button = 0) => new(InputEventKind.PointerUp, x, y, button);
+    public static InputEvent Move(float x, float y) => new(InputEventKind.PointerMove, x, y);
+    public static InputEvent KeyDown(Key k, KeyModifiers m = KeyModifiers.None) => new(InputEventKind.KeyDown, Key: k, Modifiers: m);
+    public static InputEvent Char(char c) => new(InputEventKind.Character, Character: c);
+
+    public static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tarvel.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? AppContext.BaseDirectory;
+    }
+
+    public static string ArtifactPath(string name)
+    {
+        string folder = Path.Combine(RepoRoot(), "artifacts");
+        Directory.CreateDirectory(folder);
+        return Path.Combine(folder, name);
+    }
+}
