@@ -18,6 +18,7 @@ public class GoldenTapeTests
         ("campaign-4-v18-workshop", RoundMode.Campaign, 4, 18, 4, 0, -1),
         ("campaign-9-v17-hard", RoundMode.Campaign, 9, 17, 1, 0, -1),
         ("campaign-11-v14-stopped", RoundMode.Campaign, 11, 14, 6, 300, 900),
+        ("campaign-2-v18-resumed", RoundMode.Campaign, 2, 18, 5, 0, -1),
     };
 
     public static TheoryData<string> Names()

@@ -19,7 +19,7 @@ public class ReplayDeterminismTests
     [MemberData(nameof(ModesAndVersions))]
     public void ClimbsReplayToIdenticalStateAfterEveryTick(RoundMode mode, int version)
     {
-        int ticks = 0, best = 0;
+        int ticks = 0, best = 0, resumed = 0, steered = 0, powers = 0;
         for (int seed = 1; seed <= 8; seed++)
         {
             var round = new ReplayRound(mode, seed, version);
@@ -28,7 +28,17 @@ public class ReplayDeterminismTests
             Assert.Equal((live.Points, live.Floor, live.Ticks), (replayed.Points, replayed.Floor, replayed.Ticks));
             ticks += live.Ticks;
             best = Math.Max(best, live.Floor);
+            if (!round.RegularLayout)
+            {
+                resumed += live.Tape.Count(TarvelReplay.IsCampaignResume);
+                steered += live.Tape.Count(TarvelReplay.IsCampaignResumeSteering);
+                powers += live.Tape.Count(TarvelReplay.IsCampaignPowerSelection);
+            }
         }
+        if (mode == RoundMode.Campaign && version >= TarvelCampaignCatalog.ObstacleRulesVersion)
+            Assert.True(resumed > 0 && steered > 0, $"no resumed attempt ({resumed} resumes, {steered} steering marks)");
+        if (mode == RoundMode.Campaign && version >= TarvelCampaignCatalog.PowerRechargeRulesVersion)
+            Assert.True(powers > 0, "no power was equipped from the tape");
         // The script must actually climb, or the comparison proves little.
         Assert.True(best >= 20, $"the best climb reached floor {best} only");
         Assert.True(ticks >= 2000, $"only {ticks} ticks played");

@@ -25,13 +25,33 @@ static class ReplayHarness
         run.Begin();
 
         var pilot = new TapePilot(pilotSeed, round.RegularLayout, dawdleUntil);
+        // The campaign's tick-free opening marks, in the order the round writes them.
+        if (!round.RegularLayout && run.CampaignPowerAllowed && pilotSeed % 3 != 1)
+            Write(run, tape, states, TarvelReplay.EncodeCampaignPower((TarvelPower)(1 + pilotSeed % 5)), digests);
         if (!round.RegularLayout && run.SoloCampaignRoute && !run.LimitsWallJumpHeight && pilotSeed % 2 == 0)
             Write(run, tape, states, TarvelReplay.WallJumpLimitAtCampaignStart, digests);
+        int resumes = 0;
 
         // The round controller stops recording at the cap; the two-letter recorder would step on.
         maxTicks = Math.Min(maxTicks, TarvelReplay.MaxTicks);
-        while (run.Running && run.Ticks < maxTicks)
+        while (run.Ticks < maxTicks)
         {
+            if (!run.Running)
+            {
+                // A fallen campaign attempt goes on from the crystal or the checkpoint a few times,
+                // steering on the resume roof during the countdown.
+                if (round.RegularLayout || resumes == 3) break;
+                char resume;
+                if (run.CanResumeCampaignWithCrystal)
+                    resume = !run.LimitsWallJumpHeight && resumes % 2 == 1 ? TarvelReplay.ResumeCrystalWithWallJumpLimit : TarvelReplay.ResumeCrystal;
+                else if (run.CanResumeCampaignCheckpoint) resume = TarvelReplay.ResumeCheckpoint;
+                else break;
+                Write(run, tape, states, resume, digests);
+                resumes++;
+                for (int k = 0; k < 1 + (resumes + (int)pilotSeed) % 4 && run.campaignResumeSteeringTicks > 0; k++)
+                    Write(run, tape, states, TarvelReplay.EncodeCampaignResumeSteering((k + resumes) % 3 - 1), digests);
+                continue;
+            }
             if (run.Ticks == stopAtTick)
             {
                 Write(run, tape, states, TarvelReplay.EndCampaign, digests);
