@@ -95,7 +95,7 @@ public static class TarvelReplay
     }
 
     /// <summary>The 9-bit frame of one tick in the two-letter layout.</summary>
-    public static int RegularFrame(int direction, bool hold, bool jump, bool allowDoubleTap, bool dash, bool power,
+    internal static int RegularFrame(int direction, bool hold, bool jump, bool allowDoubleTap, bool dash, bool power,
         bool clear, bool oneFingerJump) =>
         (Math.Sign(direction) + 1) | (hold ? JumpHeld : 0) | (jump ? (allowDoubleTap ? JumpPressed | DoubleTapAllowed : JumpPressed) : 0)
         | (dash ? DashPressed : 0) | (power ? PowerPressed : 0) | (clear ? ClearControls : 0)
