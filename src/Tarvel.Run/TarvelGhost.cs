@@ -40,8 +40,7 @@ public sealed class TarvelGhost
     static readonly JsonSerializerOptions json = new() { IncludeFields = true };
 
     // The versions a daily route is recorded under; a ghost of any other is not shown.
-    static bool IsDailyRouteRulesVersion(int version) =>
-        version is 11 or 12 or 14 or 15 or 17 or 18;
+    static bool IsDailyRouteRulesVersion(int version) => TarvelReplay.SupportsRegularRules(version);
 
     /// <summary>
     /// The stored ghost of a route date, read through the preference store's text reader; none

@@ -95,8 +95,8 @@ public sealed partial class TarvelWorld
         PaintSkinTrail(run, skin, new Vector2(playerX + 12f, playerY + 17f), camera, time);
         PaintPowerAura(run, hero.X, hero.Y, time);
         if (skin.Rarity == "mythic") PaintMythicOrbit(hero, reduced ? 0f : time);
-        // The accent tints the scarf only while the dash trace is drawn; the run does not report that yet.
-        TarvelRun.Color? scarfAccent = null;
+        // The accent tints the scarf only while the dash trace is drawn.
+        TarvelRun.Color? scarfAccent = run.DashTraceActive ? accent.Color : null;
         PaintAvatar(skin, motion.Pose, player.Vx, player.Spring, player.Dash != 0, scarfAccent,
             motion.Stride, motion.Tuck, motion.ScarfWave, artId);
     }
