@@ -147,4 +147,18 @@ public class TarvelCatalogueTableTests
                 (a.Kind.ToString(), a.Id, a.Name, a.Description, a.Target, a.RewardCoins, a.RewardCrystals, a.Group.ToString()));
         }
     }
+    // A catalogue text changed without moving its row would quietly show Polish in every other language.
+    [Fact]
+    public void EveryPolishTextOfTheCataloguesHasATranslationRow()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "Resources", TarvelLocale.ResourceFolder);
+        var catalog = TarvelLocale.LoadCatalog(TarvelLocale.ReadFolder(folder), _ => { });
+        var texts = TarvelProfile.Skins.SelectMany(s => new[] { s.Name, s.TierLabel, s.Trail?.Name })
+            .Concat(TarvelProfile.Upgrades.Select(u => u.Name))
+            .Concat(TarvelProfile.Powers.SelectMany(p => new[] { p.Name, p.Description }))
+            .Concat(TarvelAchievements.ByKind.SelectMany(a => new[] { a.Name, a.Description }))
+            .Concat(["Nick zawiera nieprawidłowy znak.", "Wpisz swój nick.", "Nick może mieć najwyżej {0} znaków."])
+            .OfType<string>();
+        Assert.Empty(texts.Where(t => !catalog.ContainsKey(t)).Distinct());
+    }
 }
