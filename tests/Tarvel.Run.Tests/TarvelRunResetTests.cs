@@ -34,6 +34,10 @@ public class TarvelRunResetTests
     [InlineData("", 0u)]
     [InlineData(null, 0u)]
     [InlineData("9999-99-9999", 0u)] // beyond 32 bits
+    [InlineData("2025-01-31\0", 0u)] // the framework's parser would read past trailing NULs
+    [InlineData("2025-01-31\0\0", 0u)]
+    [InlineData("\u0662\u0660\u0662\u0665-01-31", 0u)] // digits of another script
+    [InlineData("0020250131", 20250131u)]
     public void DailyDateSeedsTheRouteWithItsDigits(string? date, uint state) =>
         Assert.Equal(state, TarvelRun.DailyRouteState(date));
 
