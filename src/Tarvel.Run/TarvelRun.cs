@@ -394,6 +394,9 @@ public sealed partial class TarvelRun
     {
         if (string.IsNullOrEmpty(date)) return 0;
         string digits = date.Replace("-", "", StringComparison.Ordinal);
+        // The number parser also accepts trailing NUL characters; the service's reading does not.
+        foreach (char ch in digits)
+            if (ch < '0' || ch > '9') return 0;
         return uint.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out uint state) ? state : 0;
     }
 

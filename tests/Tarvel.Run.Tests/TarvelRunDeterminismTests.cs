@@ -69,19 +69,56 @@ public class TarvelRunDeterminismTests
         Assert.NotEqual(before, RunStateHash.Of(run));
     }
 
-    [Fact]
-    public void ResetInPlaceMatchesAFreshRun()
+    static void ResetAs(TarvelRun run, string round)
     {
-        // A run reused across rounds must not carry anything into the next one.
+        switch (round)
+        {
+            case "ranked": run.ResetRankedClimb(5, 18); break;
+            case "ranked v6": run.ResetRankedClimb(77, 6); break;
+            case "daily": run.Reset(true, "2025-06-15", null, false, 0, 0, false, 11); break;
+            case "online v2": run.Reset(true, "2025-01-31", null, false, 0, 0, true, 2); break;
+            case "training": run.Reset(false, "", 4, true, 0, 0, false, 18); break;
+            case "stage": run.ResetCampaign(TarvelCampaignCatalog.Locations[10], null, null, false, 18, true, null, false); break;
+            case "opening": run.ResetCampaign(TarvelCampaignCatalog.Locations[1], null, null, false, 13, true, null, false); break;
+            case "hard": run.ResetCampaign(TarvelCampaignCatalog.Locations[19], null, null, false, 17, false, null, true); break;
+            default: throw new ArgumentException(round);
+        }
+    }
+
+    // A run reused across rounds must not carry anything into the next one, whatever the last
+    // round was: the next reset and its first ticks match a run that never played before.
+    [Theory]
+    [InlineData("ranked", "ranked")]
+    [InlineData("stage", "ranked")]
+    [InlineData("hard", "daily")]
+    [InlineData("online v2", "stage")]
+    [InlineData("stage", "online v2")]
+    [InlineData("ranked v6", "hard")]
+    [InlineData("training", "opening")]
+    [InlineData("daily", "ranked v6")]
+    public void ResetInPlaceMatchesAFreshRun(string before, string after)
+    {
         var used = new TarvelRun();
-        used.ResetRankedClimb(77, 18);
+        ResetAs(used, before);
         used.Begin();
         var pilot = new RunPilot(3);
         for (int i = 0; i < 1500 && used.Running; i++) pilot.Tick(used);
+        Assert.True(used.Ticks > 0);
 
         var fresh = new TarvelRun();
-        used.ResetRankedClimb(5, 18);
-        fresh.ResetRankedClimb(5, 18);
+        ResetAs(used, after);
+        ResetAs(fresh, after);
+        Assert.Equal(RunStateHash.Of(fresh), RunStateHash.Of(used));
+
+        used.Begin();
+        fresh.Begin();
+        var pilotUsed = new RunPilot(9);
+        var pilotFresh = new RunPilot(9);
+        for (int i = 0; i < 600 && fresh.Running; i++)
+        {
+            pilotUsed.Tick(used);
+            pilotFresh.Tick(fresh);
+        }
         Assert.Equal(RunStateHash.Of(fresh), RunStateHash.Of(used));
     }
 }

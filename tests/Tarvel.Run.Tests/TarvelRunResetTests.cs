@@ -34,6 +34,10 @@ public class TarvelRunResetTests
     [InlineData("", 0u)]
     [InlineData(null, 0u)]
     [InlineData("9999-99-9999", 0u)] // beyond 32 bits
+    [InlineData("2025-01-31\0", 0u)] // the framework's parser would read past trailing NULs
+    [InlineData("2025-01-31\0\0", 0u)]
+    [InlineData("\u0662\u0660\u0662\u0665-01-31", 0u)] // digits of another script
+    [InlineData("0020250131", 20250131u)]
     public void DailyDateSeedsTheRouteWithItsDigits(string? date, uint state) =>
         Assert.Equal(state, TarvelRun.DailyRouteState(date));
 
@@ -164,15 +168,21 @@ public class TarvelRunResetTests
 
     [Theory]
     [InlineData(2, true, true, false, false, false)]
+    [InlineData(3, true, true, false, false, false)]
     [InlineData(4, true, true, false, false, false)]
     [InlineData(5, false, true, false, false, false)]
+    [InlineData(6, false, true, false, false, false)]
+    [InlineData(7, false, true, false, false, false)]
     [InlineData(8, false, true, false, false, false)]
     [InlineData(9, false, false, false, false, false)]
     [InlineData(10, false, false, true, false, false)]
     [InlineData(11, false, false, true, false, false)]
     [InlineData(12, false, false, true, true, false)]
+    [InlineData(13, false, false, true, true, false)]
     [InlineData(14, false, false, true, true, false)]
     [InlineData(15, false, false, true, true, true)]
+    [InlineData(16, false, false, true, true, true)]
+    [InlineData(17, false, false, true, true, true)]
     [InlineData(18, false, false, true, true, true)]
     public void RulesVersionsSwitchTheirFlags(int version, bool legacyHazards, bool clockBonus, bool wideFinish, bool wallRelease, bool wallJumpLimit)
     {
@@ -190,6 +200,42 @@ public class TarvelRunResetTests
         Assert.Equal(version > 16, run.ReducedClimbingGold);
         Assert.Equal(version > 17, run.sweptCoinPickup);
         Assert.False(run.CampaignPowerAllowed);
+    }
+
+    // Predicates that mix the rules version with the kind of round: the course version picks the
+    // solo route, the simulation version the rules, and goals, daily and training rule out the
+    // reduced climbing gold.
+    [Theory]
+    [InlineData("ranked", 0, 16, false, false, false, false, false, false)]
+    [InlineData("ranked", 0, 17, false, false, false, true, false, false)]
+    [InlineData("daily", 0, 18, false, false, false, false, false, false)]
+    [InlineData("training", 0, 18, false, false, false, false, false, false)]
+    [InlineData("endless", 0, 18, false, false, false, true, false, false)]
+    [InlineData("endless goal", 0, 18, false, false, false, false, false, false)]
+    [InlineData("campaign", 3, 18, false, false, false, false, false, false)]
+    [InlineData("campaign", 4, 4, false, true, false, false, false, false)]
+    [InlineData("campaign", 13, 13, false, true, false, false, false, false)]
+    [InlineData("campaign", 13, 14, false, true, false, false, true, false)]
+    [InlineData("campaign", 15, 15, false, true, false, false, true, false)]
+    [InlineData("campaign", 16, 16, false, true, false, false, true, true)]
+    [InlineData("campaign", 16, 17, false, true, true, false, true, true)]
+    [InlineData("campaign", 18, 18, false, true, true, false, true, true)]
+    [InlineData("campaign", 18, 18, true, true, false, false, true, true)]
+    public void RoundKindAndRulesDecideTheCombinedPredicates(string mode, int course, int rules, bool hard,
+        bool solo, bool accessible, bool reducedGold, bool powerAllowed, bool upgradesAccepted)
+    {
+        var run = new TarvelRun();
+        switch (mode)
+        {
+            case "ranked": run.ResetRankedClimb(9, rules); break;
+            case "daily": run.Reset(true, "2025-02-02", null, false, 0, 0, false, rules); break;
+            case "training": run.Reset(false, "", 9, true, 0, 0, false, rules); break;
+            case "endless": run.Reset(false, "", 9, false, 0, 0, false, rules); break;
+            case "endless goal": run.Reset(false, "", 9, false, 5, 0, false, rules); break;
+            default: run.ResetCampaign(TarvelCampaignCatalog.Locations[12], null, null, false, course, false, rules, hard); break;
+        }
+        Assert.Equal((solo, accessible, reducedGold, powerAllowed, upgradesAccepted),
+            (run.SoloCampaignRoute, run.AccessibleCampaign, run.ReducedClimbingGold, run.CampaignPowerAllowed, run.campaignUpgradesAccepted));
     }
 
     [Fact]

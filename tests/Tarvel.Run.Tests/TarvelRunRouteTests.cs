@@ -17,10 +17,20 @@ public class TarvelRunRouteTests
         "daily-2025-01-31-v2", "daily-2025-01-31-v18", "daily-2025-06-15-v11",
         "campaign-10-v17", "campaign-23-v18-hard", "campaign-9-v16", "campaign-14-v6",
         "campaign-1-v18", "campaign-2-v16", "campaign-7-v13",
+        // Deeper routes: gold spacing past floor 100, the icy upper zones, jump coins, checkpoint
+        // rest roofs and a whole stage up to its wide finish.
+        "ranked-7-v16-to250", "campaign-11-v18-to140", "campaign-20-v17-hard-to200",
     };
 
     static TarvelRun Build(string name)
     {
+        int floors = GoldenFloors;
+        int depth = name.LastIndexOf("-to", StringComparison.Ordinal);
+        if (depth > 0)
+        {
+            floors = int.Parse(name[(depth + 3)..], CultureInfo.InvariantCulture);
+            name = name[..depth];
+        }
         string[] parts = name.Split('-');
         var run = new TarvelRun();
         bool hard = name.EndsWith("-hard", StringComparison.Ordinal);
@@ -38,7 +48,7 @@ public class TarvelRunRouteTests
                 run.ResetCampaign(stage, null, null, false, version, true, null, hard);
                 break;
         }
-        run.ExtendRoute(GoldenFloors);
+        run.ExtendRoute(floors);
         return run;
     }
 
