@@ -139,7 +139,7 @@ public sealed partial class TarvelRun
     // ---- the hazard list -----------------------------------------------------------------------
 
     /// <summary>Rebuilds this tick's hazards from the encounter state; it never changes that state.</summary>
-    void BuildHazards()
+    internal void BuildHazards()
     {
         hazards.Clear();
         if (legacyHazardRules)

@@ -74,7 +74,7 @@ public sealed partial class TarvelRun
 
     // ---- reset ---------------------------------------------------------------------------------
 
-    void ResetObstacleEncounters(bool newRoute)
+    internal void ResetObstacleEncounters(bool newRoute)
     {
         int v = simulationRulesVersion;
         bool campaign = CampaignGoalFloor > 0;
@@ -131,7 +131,7 @@ public sealed partial class TarvelRun
     // ---- planning ------------------------------------------------------------------------------
 
     /// <summary>Decides whether a freshly generated roof carries an obstacle.</summary>
-    void PlanObstacle(Platform previous, Platform roof)
+    internal void PlanObstacle(Platform previous, Platform roof)
     {
         if (legacyHazardRules) return;
         int n = roof.Number;
@@ -236,7 +236,7 @@ public sealed partial class TarvelRun
     // ---- hits ----------------------------------------------------------------------------------
 
     /// <summary>Advances the encounter, rebuilds the hazards and lets the first one hit the runner.</summary>
-    void UpdateHazards()
+    internal void UpdateHazards()
     {
         if (hitCooldown > 0) hitCooldown -= 1;
         if (legacyHazardRules)
@@ -437,7 +437,7 @@ public sealed partial class TarvelRun
     /// whole runner stands over is no surface, and falling into it counts as a hit, so this is
     /// called only by the runner's move and never just to look.
     /// </summary>
-    bool OverlapsLandingSurface(Platform roof, float x)
+    internal bool OverlapsLandingSurface(Platform roof, float x)
     {
         if (!Overlaps(roof, x)) return false;
         if (!tarvelHazardRules || roof != obstacleAnchor || roof.Obstacle != HazardKind.Hatch

@@ -75,7 +75,7 @@ public sealed partial class TarvelRun
     /// <summary>The current floor's zone has wind and the runner is not in a spring flight.</summary>
     public bool WindActive => new ZoneRules(ZoneFor(Floor)).Wind && !Player.SpringFlight;
 
-    void ResetStorm()
+    internal void ResetStorm()
     {
         int f = Floor;
         stormWarningStart = 0;
@@ -87,7 +87,7 @@ public sealed partial class TarvelRun
         stormCheckpointFloor = CampaignCheckpointFloor;
     }
 
-    void UpdateStorm()
+    internal void UpdateStorm()
     {
         // The oldest rules have no storm at all.
         if (legacyHazardRules) return;
