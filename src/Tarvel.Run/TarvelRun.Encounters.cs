@@ -193,7 +193,8 @@ public sealed partial class TarvelRun
     static Hazard BuildObstacleHazard(Platform roof, bool warning, float warningProgress, float p, float phase)
     {
         int s = roof.ObstacleSide;
-        float edge = s >= 0 ? (float)(roof.RouteX + roof.RouteW - 3.0) : (float)(roof.RouteX + 3.0);
+        double inset = ObstacleEdgeInset;
+        float edge = s >= 0 ? (float)(roof.RouteX + roof.RouteW - inset) : (float)(roof.RouteX + inset);
         float y = roof.Y;
         float x, top, w, h;
         switch (roof.Obstacle)
