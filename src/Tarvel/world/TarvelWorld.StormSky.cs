@@ -69,5 +69,5 @@ public sealed partial class TarvelWorld
     // Until the run's storm rules publish the warning progress, the active tick count and the intensity,
     // only "active" can be read; the rest reads as no storm.
     static StormView StormOf(TarvelRun run) =>
-        new(0f, run.IsStormActive, 0, 0f, run.ReducedMotion);
+        new(run.StormWarningProgress, run.IsStormActive, run.StormActiveTicks, run.StormIntensity, run.ReducedMotion);
 }
