@@ -96,6 +96,7 @@ public class TarvelRunDeterminismTests
     [InlineData("ranked v6", "hard")]
     [InlineData("training", "opening")]
     [InlineData("daily", "ranked v6")]
+    [InlineData("opening", "online v2")]
     public void ResetInPlaceMatchesAFreshRun(string before, string after)
     {
         var used = new TarvelRun();
