@@ -1,4 +1,5 @@
 using Tarvel.Engine.Audio;
+using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Engine.Storage;
@@ -23,7 +24,14 @@ public sealed class Platform : IDisposable
     public Screen Screen { get; init; } = new();
     public InputState Input { get; init; } = new();
     public GuiContext Gui { get; init; } = new();
-    public AudioService Audio { get; init; } = new();
+    /// <summary>Render targets, meshes and materials; headless until the window host opens the real device.</summary>
+    public GraphicsDevice Graphics { get; internal set; } = new();
+
+    /// <summary>Clips and music; silent until the window host opens the audio device.</summary>
+    public AudioService Audio { get; internal set; } = new();
+
+    /// <summary>True when the window host should open the real graphics and audio devices with its window.</summary>
+    public bool OpensDevices { get; init; }
     public Resources Resources { get; init; } = new(null);
     public Clipboard Clipboard { get; init; } = Clipboard.Headless();
     public Browser Browser { get; init; } = Browser.Headless();
@@ -67,6 +75,7 @@ public sealed class Platform : IDisposable
         {
             Info = PlatformInfo.FromEnvironment(),
             Gui = gui,
+            OpensDevices = true,
             Preferences = preferences,
             Protected = secrets,
             Resources = Resources.ForExecutable(),

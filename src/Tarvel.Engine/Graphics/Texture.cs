@@ -1,6 +1,7 @@
 namespace Tarvel.Engine.Graphics;
 
-public enum TextureFilter { Point = 0, Bilinear = 1 }
+/// <summary>Trilinear samples between mip levels; without mip maps it samples like bilinear.</summary>
+public enum TextureFilter { Point = 0, Bilinear = 1, Trilinear = 2 }
 
 /// <summary>
 /// A texture on the GPU (or, headless, only its description). Shared by the GUI, which draws it,

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Shader = Raylib_cs.Shader;
 using Tarvel.Engine.Graphics;
 using RlTexture = Raylib_cs.Texture2D;
 

@@ -47,6 +47,12 @@ public sealed class Host
             platform.Log.Error("The window could not be opened.");
             return;
         }
+        if (platform.OpensDevices)
+        {
+            // the graphics device needs the window's GL context; both exist before the app is created
+            platform.Graphics = Graphics.GraphicsDevice.ForWindow(platform.Log.Error);
+            platform.Audio = Audio.AudioService.OpenDevice(platform.Log.Info);
+        }
         var driver = new FrameDriver(platform, app, rethrow: false);
         try
         {
@@ -89,6 +95,11 @@ public sealed class Host
         finally
         {
             driver.Destroy();
+            if (platform.OpensDevices)
+            {
+                platform.Graphics.Dispose();
+                platform.Audio.Dispose();
+            }
             Raylib.CloseWindow();
         }
     }

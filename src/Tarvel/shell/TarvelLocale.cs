@@ -57,6 +57,19 @@ public static class TarvelLocale
         public readonly Action<string> Warn = warn;
         public int selected = -1;
         public Dictionary<string, string[]>? catalog;
+        public StatusMemo? checkpoint;
+        public StatusMemo? skipped;
+    }
+
+    /// <summary>
+    /// The last translation of one numbered status form. The run keeps showing the same status text
+    /// for many frames, and translating it afresh each frame would allocate a new string every time.
+    /// </summary>
+    sealed class StatusMemo(int language, string polish, string translated)
+    {
+        public readonly int Language = language;
+        public readonly string Polish = polish;
+        public readonly string Translated = translated;
     }
 
     static volatile State state = Unconfigured();
@@ -124,16 +137,30 @@ public static class TarvelLocale
     [return: NotNullIfNotNull(nameof(polish))]
     public static string? Status(string? polish)
     {
-        if (string.IsNullOrEmpty(polish) || Selected == 0)
+        var s = state;
+        if (string.IsNullOrEmpty(polish))
+            return polish;
+        var language = Resolve(s);
+        if (language == 0)
             return polish;
         if (polish.Length >= CheckpointPrefix.Length + CheckpointSuffix.Length
             && polish.StartsWith(CheckpointPrefix, StringComparison.Ordinal)
             && polish.EndsWith(CheckpointSuffix, StringComparison.Ordinal))
-            return Format(CheckpointTemplate,
-                polish[CheckpointPrefix.Length..^CheckpointSuffix.Length]);
+            return Remember(ref s.checkpoint, language, polish, CheckpointTemplate,
+                CheckpointPrefix.Length, polish.Length - CheckpointPrefix.Length - CheckpointSuffix.Length);
         if (polish.StartsWith(SkippedPrefix, StringComparison.Ordinal))
-            return Format(SkippedTemplate, polish[SkippedPrefix.Length..]);
-        return Text(polish);
+            return Remember(ref s.skipped, language, polish, SkippedTemplate,
+                SkippedPrefix.Length, polish.Length - SkippedPrefix.Length);
+        return Translate(s, polish);
+    }
+
+    static string Remember(ref StatusMemo? memo, int language, string polish, string template, int start, int length)
+    {
+        if (memo is { } last && last.Language == language && string.Equals(last.Polish, polish, StringComparison.Ordinal))
+            return last.Translated;
+        var translated = Format(template, polish.Substring(start, length));
+        memo = new StatusMemo(language, polish, translated);
+        return translated;
     }
 
     /// <summary>Reads every configured catalogue resource (see the other overload).</summary>
@@ -235,6 +262,7 @@ public static class TarvelLocale
         return 0;
     }
 
+    [return: NotNullIfNotNull(nameof(polish))]
     static string? Translate(State s, string? polish)
     {
         if (string.IsNullOrEmpty(polish))

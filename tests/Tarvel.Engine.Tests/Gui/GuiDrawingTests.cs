@@ -164,7 +164,7 @@ public sealed class GuiDrawingTests(GuiWindow window) : IClassFixture<GuiWindow>
     {
         var gui = Create("window", window);
         // row 0 is the bottom row: red at the bottom, blue at the top
-        var tex = gui.CreateTexture(1, 2, new Color32[] { new(255, 0, 0), new(0, 0, 255) }, Graphics.TextureFilter.Point);
+        var tex = gui.CreateTexture(1, 2, new Color32[] { new(255, 0, 0), new(0, 0, 255) }, Tarvel.Engine.Graphics.TextureFilter.Point);
         var half = gui.CreateTexture(1, 1, new Color32[] { new(0, 255, 0, 128) });
         var shot = Frame(gui, g =>
         {

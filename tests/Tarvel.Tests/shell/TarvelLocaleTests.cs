@@ -139,6 +139,22 @@ public sealed class TarvelLocaleTests : IDisposable
     }
 
     [Fact]
+    public void StatusOfAnUnchangedTextIsNotFormattedAgainEachFrame()
+    {
+        Install("en");
+        var checkpoint = TarvelLocale.Status("Punkt zapisu · 300. piętro");
+        var skipped = TarvelLocale.Status("Pominięte platformy: 2");
+        Assert.Same(checkpoint, TarvelLocale.Status("Punkt zapisu · 300. piętro"));
+        Assert.Same(skipped, TarvelLocale.Status("Pominięte platformy: 2"));
+        Assert.Equal("Checkpoint · floor 400", TarvelLocale.Status("Punkt zapisu · 400. piętro"));
+
+        TarvelLocale.Select(2);
+        Assert.Equal("Speicherpunkt · 400. Etage", TarvelLocale.Status("Punkt zapisu · 400. piętro"));
+        TarvelLocale.Select(0);
+        Assert.Equal("Punkt zapisu · 400. piętro", TarvelLocale.Status("Punkt zapisu · 400. piętro"));
+    }
+
+    [Fact]
     public void CatalogueIsReadOnceOnTheFirstTranslationThatNeedsIt()
     {
         Install("pl");

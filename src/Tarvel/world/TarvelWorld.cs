@@ -1,0 +1,262 @@
+using System.Numerics;
+using Tarvel.Engine;
+using Tarvel.Engine.Graphics;
+
+namespace Tarvel;
+
+/// <summary>
+/// The world renderer: paints every frame of a run and the procedural menu pictures. Painters append
+/// vertex-coloured triangles to one shared batch in playfield units (400 by 530, y down) and the batch
+/// is drawn into off-screen targets at two pixels per unit. It only reads the run: nothing here may
+/// change the simulation, its random draws or its tape.
+/// </summary>
+public sealed partial class TarvelWorld : IDisposable
+{
+    public const int Width = 400, Height = 530;
+    public const int SkyFadeDuration = 56;
+    public const float LowRunnerCenterY = 300f;
+    public const int PopupTop = 104, PopupLimit = 3;
+    public const int CampaignPreviewLimit = 12;
+    public const int IllustratedBackdropPass = 2, IllustratedRoofPass = 3;
+    public const int ShopPreviewHeight = 158;
+    public const float SecondJump = 0.53f;
+    public const float SkinTrailLife = 37f;
+    public const float CheckpointHoistTicks = 46.8f;
+    public const float VictoryLaunch = 0.10f, VictoryFirstBounce = 0.31f, VictorySecondBounce = 0.55f,
+        VictoryThirdBounce = 0.79f, VictoryExit = 0.96f;
+
+    /// <summary>The sky blend, a full-target copy with an opacity.</summary>
+    const int SkyBlendPass = 1;
+    const int FramePixelsWide = 800, FramePixelsHigh = 1060;
+
+    static readonly Vector2[] avatarUv = [new(0f, 1f), new(1f, 1f), new(1f, 0f), new(0f, 0f)];
+    static readonly Color32[] avatarColors = [Color32.White, Color32.White, Color32.White, Color32.White];
+    static readonly int[] avatarTriangles = [0, 1, 2, 0, 2, 3];
+    public static ReadOnlySpan<Vector2> AvatarUv => avatarUv;
+    public static ReadOnlySpan<Color32> AvatarColors => avatarColors;
+    public static ReadOnlySpan<int> AvatarTriangles => avatarTriangles;
+
+    public static readonly int BackdropUv = Material.PropertyId("_BackdropUv");
+    public static readonly int BackdropSky = Material.PropertyId("_BackdropSky");
+    public static readonly int BackdropHorizon = Material.PropertyId("_BackdropHorizon");
+    public static readonly int BackdropGrade = Material.PropertyId("_BackdropGrade");
+    public static readonly int LandmarkTexture = Material.PropertyId("_LandmarkTex");
+    public static readonly int LandmarkRect = Material.PropertyId("_LandmarkRect");
+    public static readonly int LandmarkStrength = Material.PropertyId("_LandmarkStrength");
+    public static readonly int MainTexture = Material.PropertyId("_MainTex");
+    public static readonly int Opacity = Material.PropertyId("_Opacity");
+
+    // Paths of the trail preview and of the workshop jump, in units of a 400 by 158 picture.
+    public static readonly Vector2 DashPreviewTakeoff = new(81f, 110f), DashPreviewLift = new(165f, 34f), DashPreviewLanding = new(321f, 78f);
+    public static readonly Vector2 Takeoff = new(87f, 114f), TakeoffControl = new(121f, 18f), Rebound = new(174f, 78f),
+        ReboundControl = new(239f, 1f), Touchdown = new(306f, 63f);
+
+    /// <summary>Screen area in which hazard cues are drawn.</summary>
+    public static readonly Rect HazardCueRange = new(-64f, -108f, 528f, 682f);
+
+    /// <summary>The logical area of every run-frame draw.</summary>
+    public static readonly Rect Playfield = new(0f, 0f, Width, Height);
+
+    readonly GraphicsDevice device;
+    readonly MeshBatch batch;
+    readonly Shader shader;
+    readonly Material material;
+    readonly RenderTarget frame;
+    readonly RenderTarget skyLayer;
+    bool disposed;
+
+    /// <summary>
+    /// Loads the shader "TarvelWorld" from <paramref name="shaderPath"/> (by default the game's
+    /// Resources/Shaders/TarvelWorld.glsl). A missing or broken shader does not stop the game: the device
+    /// draws those passes plainly (vertex colour, or texture times colour) and logs one line.
+    /// </summary>
+    public TarvelWorld(GraphicsDevice device, string? shaderPath = null)
+    {
+        this.device = device;
+        batch = new MeshBatch(device);
+        shader = device.LoadShaderFile(shaderPath ?? DefaultShaderPath, 4);
+        material = device.CreateMaterial(shader, "TarvelWorld");
+        frame = CreateTarget("Tarvel playfield", FramePixelsWide, FramePixelsHigh);
+        skyLayer = CreateTarget("Tarvel sky transition", FramePixelsWide, FramePixelsHigh);
+    }
+
+    public static string DefaultShaderPath => Path.Combine(AppContext.BaseDirectory, "Resources", "Shaders", "TarvelWorld.glsl");
+
+    /// <summary>The run frame as last painted, for the game screen to show inside the board.</summary>
+    public Texture FrameTexture => frame.Texture;
+
+    /// <summary>
+    /// Shows the finished frame stretched over the viewport, opaque. The game screen sets it once to its
+    /// GUI's texture draw; without it the frame is only painted.
+    /// </summary>
+    public Action<Rect, Texture>? FramePresenter { get; set; }
+
+    internal MeshBatch Batch => batch;
+    internal Material WorldMaterial => material;
+    internal RenderTarget FrameTarget => frame;
+    internal RenderTarget SkyLayerTarget => skyLayer;
+
+    /// <summary>An endless-style frame: no location, no victory, no art id.</summary>
+    public void Draw(Rect viewport, TarvelRun run, float interpolation, string? skinId, Color32? accentColor,
+        Vector2? ghostPosition, int ghostFacing) =>
+        Draw(viewport, run, interpolation, skinId, accentColor, ghostPosition, ghostFacing, null, null, null);
+
+    /// <summary>Paints one frame of the run into the playfield target, shows it, then the world popups over it.</summary>
+    public void Draw(Rect viewport, TarvelRun run, float interpolation, string? skinId, Color32? accentColor,
+        Vector2? ghostPosition, int ghostFacing, TarvelLocation? location, float? victoryProgress, string? artId) =>
+        DrawFrame(RunFrame.Of(run), run, viewport, interpolation, skinId, accentColor, ghostPosition, ghostFacing, location, victoryProgress, artId);
+
+    /// <summary>What one frame reads from the run, taken once at its start.</summary>
+    internal readonly record struct RunFrame(
+        float PreviousCamera, float Camera, float PreviousPlayerX, float PlayerX, float PreviousPlayerY, float PlayerY,
+        int Ticks, string Sky, string? PreviousSky, int SkyFadeStart, bool ReducedMotion, StormView Storm)
+    {
+        public static RunFrame Of(TarvelRun run) => new(
+            run.PreviousCamera, run.Camera, run.PreviousPlayerX, run.Player.X, run.PreviousPlayerY, run.Player.Y,
+            run.Ticks, run.Sky, run.PreviousSky, run.SkyFadeStart, run.ReducedMotion, StormOf(run));
+    }
+
+    internal void DrawFrame(in RunFrame r, TarvelRun run, Rect viewport, float interpolation, string? skinId, Color32? accentColor,
+        Vector2? ghostPosition, int ghostFacing, TarvelLocation? location, float? victoryProgress, string? artId)
+    {
+        var t = Clamp01(interpolation);
+        var simulationCamera = r.PreviousCamera + (r.Camera - r.PreviousCamera) * t;
+        var playerX = r.PreviousPlayerX + (r.PlayerX - r.PreviousPlayerX) * t;
+        var playerY = r.PreviousPlayerY + (r.PlayerY - r.PreviousPlayerY) * t;
+        var camera = simulationCamera - LowRunnerCameraLift(simulationCamera + playerY + 15f);
+        var time = MathF.Max(0f, t + r.Ticks - 1);
+        var fade = SkyFade(time, r.SkyFadeStart);
+        var crossfading = !string.IsNullOrEmpty(r.PreviousSky) && fade < 1f;
+        var drift = r.ReducedMotion ? 0f : simulationCamera;
+
+        if (location is null)
+        {
+            PaintSky(crossfading ? r.PreviousSky : r.Sky, drift, true);
+        }
+        else if (!DrawCampaignBackdrop(location, drift))
+        {
+            PaintCampaignSky(location, drift);
+            DrawBatch(frame, true, Playfield);
+            batch.Clear();
+        }
+
+        var blended = location is null && crossfading && fade > 0f;
+        if (blended)
+        {
+            DrawBatch(frame, true, Playfield);
+            PaintSky(r.Sky, drift, true);
+            DrawBatch(skyLayer, true, Playfield);
+            BlendSky(fade);
+            batch.Clear();
+            PaintStormSky(r.Storm, time);
+        }
+        else
+        {
+            var storm = PaintStormSky(r.Storm, time);
+            if (location is not null)
+            {
+                if (storm)
+                {
+                    DrawBatch(frame, false, Playfield);
+                    batch.Clear();
+                }
+                // Outside a campaign the lanes are part of the playfield's own painting order.
+                if (PaintFocusedHazardLanes(run, camera))
+                {
+                    DrawBatch(frame, false, Playfield);
+                    batch.Clear();
+                }
+            }
+        }
+
+        ClearCampaignRoofSprites();
+        var celebrating = victoryProgress.HasValue;
+        PaintPlayfield(run, t, time, camera, simulationCamera, playerX, playerY, skinId, accentColor, location, celebrating, artId);
+
+        if (victoryProgress is { } progress)
+        {
+            PaintCampaignVictory(new Vector2(playerX + 12f, playerY + camera + 15f), skinId, accentColor, r.ReducedMotion, progress, artId);
+        }
+        else if (ghostPosition is { } ghost && GhostVisible(ghost.X - playerX, ghost.Y - playerY))
+        {
+            PaintGhost(new Vector2(ghost.X + 12f, camera + ghost.Y + 15f), ghostFacing);
+        }
+
+        // Textured roofs go in first so the batch's geometry lies over them.
+        DrawCampaignRoofSprites(frame);
+        DrawBatch(frame, location is null && !blended, Playfield);
+
+        FramePresenter?.Invoke(viewport, frame.Texture);
+        if (!celebrating) DrawWorldStatusPopups(viewport, run, camera, playerX, playerY);
+    }
+
+    /// <summary>Smoothstep over the 56 ticks after the band change.</summary>
+    internal static float SkyFade(float time, int skyFadeStart)
+    {
+        var b = Clamp01((time - skyFadeStart) / SkyFadeDuration);
+        return b * b * (3f - 2f * b);
+    }
+
+    /// <summary>A ghost within 12 units across and 18 up or down of the hero is hidden behind it.</summary>
+    internal static bool GhostVisible(float dx, float dy) => MathF.Abs(dx) > 12f || MathF.Abs(dy) > 18f;
+
+    /// <summary>
+    /// How far the view lifts for a hero whose centre is at screen row c: nothing above row 300, a
+    /// softly growing amount below it, eased back to nothing between rows 485 and 565 so a hero falling
+    /// out of the bottom leaves the view.
+    /// </summary>
+    public static float LowRunnerCameraLift(float runnerCenterY)
+    {
+        var a = Clamp01((runnerCenterY - 485f) / 80f);
+        var l = MathF.Max(0f, runnerCenterY - LowRunnerCenterY);
+        var s = a * a * (3f - 2f * a);
+        return l * 0.85f * (l / (l + 40f)) * (1f - s);
+    }
+
+    /// <summary>Uploads the batch into its mesh and draws it with pass 0; the batch is left as it is.</summary>
+    public void DrawBatch(RenderTarget target, bool clear, Rect? crop = null) =>
+        DrawGeometry(target, batch.Upload(), clear, crop);
+
+    /// <summary>
+    /// Draws one mesh with pass 0 into a target (its pixels made first when missing), then any queued
+    /// skin artwork. The scope puts the previous target, viewport and GL state back even when a draw throws.
+    /// Colours are written as given: targets are plain RGBA8 and nothing converts to or from sRGB.
+    /// </summary>
+    public void DrawGeometry(RenderTarget target, DynamicMesh mesh, bool clear, Rect? crop = null)
+    {
+        using var scope = device.Begin(target, clear, crop);
+        if (!scope.IsOpen) return;
+        scope.Draw(mesh, material, 0);
+        DrawQueuedAvatarArtwork(scope);
+    }
+
+    /// <summary>Lays the sky layer over the frame with the given opacity (0 keeps the old sky, 1 shows only the new).</summary>
+    public void BlendSky(float fade)
+    {
+        material.SetFloat(Opacity, fade);
+        device.Copy(skyLayer.Texture, frame, material, SkyBlendPass);
+    }
+
+    /// <summary>A bilinear, edge-clamped RGBA target whose pixels are made on first draw.</summary>
+    public RenderTarget CreateTarget(string name, int width, int height) =>
+        device.CreateTarget(name, width, height, TextureFilter.Bilinear);
+
+    public static void Release(RenderTarget? target) => target?.Release();
+
+    /// <summary>
+    /// Frees a mesh. The device flushes pending GUI drawing before it frees GPU buffers, so nothing
+    /// queued can refer to it afterwards and it need not wait for the end of the frame.
+    /// </summary>
+    public static void Destroy(DynamicMesh? mesh) => mesh?.Release();
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Release(frame);
+        Release(skyLayer);
+        device.Release(material);
+        device.Release(shader);
+        batch.Dispose();
+    }
+}

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Tarvel.Engine;
+using Tarvel.Engine.Graphics;
+using static Tarvel.TarvelWorld;
+
+namespace Tarvel.Tests.World;
+
+public sealed class TarvelWorldPipelineTests : IDisposable
+{
+    const int Street = 1704, Roofs = 1704, StormWarning = 454;
+
+    readonly List<string> log = new();
+    readonly GraphicsDevice device;
+    readonly TarvelWorld world;
+    readonly TarvelRun run = new();
+
+    public TarvelWorldPipelineTests()
+    {
+        device = new GraphicsDevice(log.Add);
+        world = new TarvelWorld(device);
+    }
+
+    public void Dispose()
+    {
+        world.Dispose();
+        device.Dispose();
+    }
+
+    static RunFrame Frame(int ticks = 100, string sky = "street", string? previousSky = null, int skyFadeStart = 0,
+        float camera = 0f, float previousCamera = 0f, StormView storm = default, bool reducedMotion = false,
+        float playerY = 200f) =>
+        new(previousCamera, camera, 188f, 188f, playerY, playerY, ticks, sky, previousSky, skyFadeStart, reducedMotion, storm);
+
+    void Draw(in RunFrame frame, float interpolation = 1f, TarvelLocation? location = null, float? victory = null) =>
+        world.DrawFrame(frame, run, new Rect(0f, 0f, 400f, 530f), interpolation, "default", null, null, 1, location, victory, null);
+
+    /// <summary>The recorded draws and copies, one line each, without the scope bookkeeping.</summary>
+    List<string> Calls()
+    {
+        var lines = new List<string>();
+        foreach (var call in device.Calls)
+        {
+            switch (call.Kind)
+            {
+                case GraphicsCallKind.BeginTarget:
+                    lines.Add($"begin {call.Target}{(call.ClearTarget ? " clear" : "")}{(call.Crop == Playfield ? " playfield" : "")}");
+                    break;
+                case GraphicsCallKind.DrawMesh:
+                    lines.Add($"mesh {call.Mesh} pass {call.Pass} vertices {call.VertexCount}");
+                    break;
+                case GraphicsCallKind.Copy:
+                    call.TryGetProperty("_Opacity", out var opacity);
+                    lines.Add($"copy {call.Source} pass {call.Pass} opacity {opacity.Float}");
+                    break;
+            }
+        }
+        return lines;
+    }
+
+    [Fact]
+    public void AnEndlessFrameIsOneClearingDrawOfTheSky()
+    {
+        Draw(Frame());
+        Assert.Equal(["begin Tarvel playfield clear playfield", $"mesh Tarvel geometry pass 0 vertices {Street}"], Calls());
+        Assert.Equal(new GraphicsCall(GraphicsCallKind.CreateTarget, "Tarvel playfield", 800, 1060), device.Calls[0]);
+    }
+
+    [Fact]
+    public void AStormIsPaintedIntoTheSameDraw()
+    {
+        Draw(Frame(storm: new StormView(0.5f, false, 0, 0f, false)));
+        Assert.Equal(["begin Tarvel playfield clear playfield", $"mesh Tarvel geometry pass 0 vertices {Street + StormWarning}"], Calls());
+    }
+
+    [Fact]
+    public void ACrossfadeDrawsBothSkiesAndBlendsThem()
+    {
+        // time 128 is half way through the 56-tick fade from 100: smoothstep(0.5) = 0.5.
+        Draw(Frame(ticks: 128, sky: "roofs", previousSky: "street", skyFadeStart: 100, storm: new StormView(0.5f, false, 0, 0f, false)));
+        Assert.Equal([
+            "begin Tarvel playfield clear playfield", $"mesh Tarvel geometry pass 0 vertices {Street}",
+            "begin Tarvel sky transition clear playfield", $"mesh Tarvel geometry pass 0 vertices {Roofs}",
+            "begin Tarvel playfield", "copy Tarvel sky transition pass 1 opacity 0.5",
+            // the storm and the playfield go over the blend without clearing it
+            "begin Tarvel playfield playfield", $"mesh Tarvel geometry pass 0 vertices {StormWarning}",
+        ], Calls());
+    }
+
+    [Theory]
+    [InlineData(100, Street, "street")]     // fade 0: the old sky alone
+    [InlineData(156, Roofs, "roofs")]       // fade 1: the new sky alone
+    [InlineData(900, Roofs, "roofs")]
+    public void AtEitherEndOfTheFadeOneSkyIsDrawnAlone(int ticks, int vertices, string shown)
+    {
+        Draw(Frame(ticks: ticks, sky: "roofs", previousSky: "street", skyFadeStart: 100));
+        Assert.Equal(["begin Tarvel playfield clear playfield", $"mesh Tarvel geometry pass 0 vertices {vertices}"], Calls());
+        world.PaintSky(shown, 0f, true);
+        var expected = world.Batch.Colors[2];
+        Draw(Frame(ticks: ticks, sky: "roofs", previousSky: "street", skyFadeStart: 100));
+        Assert.Equal(expected, world.Batch.Colors[2]);
+    }
+
+    [Fact]
+    public void ACampaignFrameKeepsWhatEachLayerDrew()
+    {
+        var location = TarvelCampaignCatalog.Locations[0];
+        Draw(Frame(storm: new StormView(0.5f, false, 0, 0f, false)), location: location);
+        Assert.Equal([
+            "begin Tarvel playfield clear playfield", "mesh Tarvel geometry pass 0 vertices 0",
+            "begin Tarvel playfield playfield", $"mesh Tarvel geometry pass 0 vertices {StormWarning}",
+            "begin Tarvel playfield playfield", "mesh Tarvel geometry pass 0 vertices 0",
+        ], Calls());
+    }
+
+    [Theory]
+    [InlineData(1.7f, -24f)]    // treated as 1: the camera is at 10
+    [InlineData(-0.2f, -34f)]   // treated as 0
+    [InlineData(0.5f, -29f)]
+    public void InterpolationIsClampedAndMovesTheSkyWithTheCamera(float interpolation, float firstMarkY)
+    {
+        Draw(Frame(camera: 10f, previousCamera: 0f, sky: "clouds"), interpolation);
+        // The final draw leaves the frame's geometry in the batch: clouds 764, strips 8, then the marks.
+        Assert.Equal(new Vector3(2f, firstMarkY, 0f), world.Batch.Vertices[772]);
+    }
+
+    [Fact]
+    public void ReducedMotionStopsTheParallaxButNotTheCamera()
+    {
+        Draw(Frame(camera: 300f, previousCamera: 300f, sky: "clouds", reducedMotion: true));
+        Assert.Equal(new Vector3(2f, -34f, 0f), world.Batch.Vertices[772]);
+    }
+
+    [Theory]
+    [InlineData(100f, 0f, 0f)]
+    [InlineData(300f, 0f, 0f)]
+    [InlineData(350f, 0f, 23.611f)]
+    [InlineData(400f, 0f, 60.714f)]
+    [InlineData(485f, 0f, 129.294f)]
+    [InlineData(525f, 0f, 81.191f)]
+    [InlineData(565f, 0f, 0f)]
+    [InlineData(700f, 0f, 0f)]
+    public void LowRunnerCameraLiftRisesThenEasesOut(float centre, float _, float lift) =>
+        Assert.Equal(lift, LowRunnerCameraLift(centre), 3);
+
+    [Theory]
+    [InlineData(10f, 15f, false)]
+    [InlineData(-12f, -18f, false)]
+    [InlineData(13f, 0f, true)]
+    [InlineData(0f, -18.5f, true)]
+    public void AGhostCloseToTheHeroIsHidden(float dx, float dy, bool visible) =>
+        Assert.Equal(visible, GhostVisible(dx, dy));
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(-5f, 0)]
+    [InlineData(28f, 50)]
+    [InlineData(14f, 15.625f)]   // b = 0.25: 0.0625 x 2.5
+    [InlineData(56f, 100)]
+    [InlineData(500f, 100)]
+    public void SkyFadeIsASmoothstepOver56Ticks(float sinceStart, float percent) =>
+        Assert.Equal(percent / 100f, SkyFade(1000f + sinceStart, 1000), 5);
+
+    [Fact]
+    public void TheShaderLoadsAllFourPassesFromTheResources()
+    {
+        Assert.Empty(world.WorldMaterial.Shader.Problems);
+        Assert.Equal(4, world.WorldMaterial.PassCount);
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void AMissingShaderStillDrawsPlainlyAndSaysSoOnce()
+    {
+        var lines = new List<string>();
+        using var other = new GraphicsDevice(lines.Add);
+        using var plain = new TarvelWorld(other, Path.Combine(Path.GetTempPath(), "no-such-shader-" + Guid.NewGuid().ToString("N") + ".glsl"));
+        Assert.Single(lines);
+        plain.DrawFrame(Frame(), run, default, 1f, null, null, null, 1, null, null, null);
+        var draw = Assert.Single(other.Calls, c => c.Kind == GraphicsCallKind.DrawMesh);
+        Assert.True(draw.Fallback);
+        Assert.Equal(Street, draw.VertexCount);
+    }
+
+    [Fact]
+    public void TheFrameIsShownBeforeThePopupsAndOnlyAfterItsLastDraw()
+    {
+        var shown = new List<(Rect, Texture, int)>();
+        world.FramePresenter = (viewport, texture) => shown.Add((viewport, texture, device.Calls.Count));
+        world.DrawFrame(Frame(), run, new Rect(10f, 20f, 200f, 265f), 1f, null, null, null, 1, null, null, null);
+        var (rect, texture, callsSoFar) = Assert.Single(shown);
+        Assert.Equal(new Rect(10f, 20f, 200f, 265f), rect);
+        Assert.Same(world.FrameTexture, texture);
+        Assert.Equal(device.Calls.Count, callsSoFar);
+    }
+
+    [Fact]
+    public void DisposeReleasesBothFrameTargets()
+    {
+        Draw(Frame(ticks: 128, sky: "roofs", previousSky: "street", skyFadeStart: 100));
+        device.ClearCalls();
+        world.Dispose();
+        Assert.Equal(["Tarvel playfield", "Tarvel sky transition"],
+            device.Calls.Where(c => c.Kind == GraphicsCallKind.ReleaseTarget).Select(c => c.Target));
+        Assert.True(world.Batch.Mesh.Released);
+    }
+
+    [Fact]
+    public void DrawingReadsTheRunWithoutChangingIt()
+    {
+        var played = new TarvelRun();
+        played.ResetRankedClimb(1234, 18);
+        var before = (played.Ticks, played.Camera, played.Player.X, played.Player.Y, played.Points, played.Sky, played.Platforms.Count);
+        world.Draw(new Rect(0f, 0f, 400f, 530f), played, 0.5f, "default", null, new Vector2(30f, 40f), -1);
+        Assert.Equal(before, (played.Ticks, played.Camera, played.Player.X, played.Player.Y, played.Points, played.Sky, played.Platforms.Count));
+    }
+}

@@ -1,0 +1,217 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using Raylib_cs;
+using Tarvel.Engine;
+using Tarvel.Engine.Graphics;
+using static Tarvel.TarvelWorld;
+
+namespace Tarvel.Tests.World;
+
+/// <summary>Raylib allows one window per process: every test that opens one runs in this collection, one at a time.</summary>
+[CollectionDefinition("Window", DisableParallelization = true)]
+public sealed class WindowCollection { }
+
+/// <summary>A fact that needs a display (the tests run under xvfb-run); skipped where there is none.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (!WorldWindow.HasDisplay) Skip = "needs a display (DISPLAY or WAYLAND_DISPLAY)";
+    }
+}
+
+/// <summary>A hidden window with the real graphics device and the renderer over it; a window already open is reused and left open.</summary>
+public sealed class WorldWindow : IDisposable
+{
+    public static bool HasDisplay =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    readonly bool opened;
+    public readonly List<string> Log = new();
+    public GraphicsDevice? Device { get; }
+    public TarvelWorld? World { get; }
+
+    public WorldWindow()
+    {
+        if (!HasDisplay) return;
+        if (!Raylib.IsWindowReady())
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+            Raylib.InitWindow(64, 64, "Tarvel world tests");
+            opened = true;
+        }
+        Device = GraphicsDevice.ForWindow(line => { lock (Log) Log.Add(line); });
+        World = new TarvelWorld(Device);
+    }
+
+    public void Dispose()
+    {
+        World?.Dispose();
+        Device?.Dispose();
+        if (opened) Raylib.CloseWindow();
+    }
+}
+
+[Collection("Window")]
+public sealed class TarvelWorldWindowTests : IClassFixture<WorldWindow>
+{
+    readonly WorldWindow window;
+    readonly TarvelRun run = new();
+
+    public TarvelWorldWindowTests(WorldWindow window)
+    {
+        this.window = window;
+        run.ResetRankedClimb(4242, 18);
+    }
+
+    TarvelWorld World => window.World!;
+
+    static RunFrame Climb(string sky, float camera, int ticks = 600, string? previousSky = null, int skyFadeStart = 0, StormView storm = default) =>
+        new(camera - 2f, camera, 188f, 190f, 300f - camera, 298f - camera, ticks, sky, previousSky, skyFadeStart, false, storm);
+
+    /// <summary>Draws the frame, keeps it as a picture under artifacts/world and returns its pixels, top row first.</summary>
+    Color32[] Render(string name, in RunFrame frame)
+    {
+        World.DrawFrame(frame, run, Playfield, 0.5f, "default", null, null, 1, null, null, null);
+        var target = World.FrameTarget;
+        var bottomUp = new Color32[target.Width * target.Height];
+        Assert.True(window.Device!.ReadPixels(target, bottomUp));
+        var pixels = new Color32[bottomUp.Length];
+        for (var y = 0; y < target.Height; y++)
+            bottomUp.AsSpan((target.Height - 1 - y) * target.Width, target.Width).CopyTo(pixels.AsSpan(y * target.Width, target.Width));
+        Png.Write(Path.Combine(ArtifactsFolder(), name + ".png"), target.Width, target.Height, pixels);
+        return pixels;
+    }
+
+    static Color32 At(Color32[] pixels, int x, int y) => pixels[y * 800 + x];
+
+    static void Near(Color32 expected, Color32 actual, int tolerance)
+    {
+        Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
+            && Math.Abs(expected.B - actual.B) <= tolerance && actual.A == 255, $"expected about {expected}, got {actual}");
+    }
+
+    static string ArtifactsFolder()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tarvel.slnx"))) dir = dir.Parent;
+        var folder = Path.Combine(dir?.FullName ?? Path.GetTempPath(), "artifacts", "world");
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    [DisplayFact]
+    public void EachBandOfAnEndlessClimbShowsItsSky()
+    {
+        // Camera heights of a climb in each band; the top row of the frame is the gradient's top colour
+        // and the left wall strip lies over the sky near the bottom.
+        (string Sky, float Camera, uint Top)[] bands =
+        [
+            ("street", 0f, 0x181D34), ("roofs", 1300f, 0x181E38), ("clouds", 4300f, 0x284E87),
+            ("stratosphere", 8500f, 0x101632), ("space", 13800f, 0x070D25), ("galaxy", 21000f, 0),
+        ];
+        foreach (var (sky, camera, top) in bands)
+        {
+            var pixels = Render("climb-" + sky, Climb(sky, camera));
+            var expectedTop = sky == "galaxy" ? Hsl((camera - 1f) / 155f + 270f, 0.42f, 0.12f) : Rgb(top);
+            Near(expectedTop, At(pixels, 400, 0), 2);
+            // The left strip, #111A30 at 217 of 255, leaves a sixth of the sky showing through.
+            var strip = At(pixels, 10, 1000);
+            Assert.True(strip.R < 60 && strip.G < 60 && strip.B < 80, $"{sky}: wall strip shows {strip}");
+        }
+        Assert.Empty(window.Log);
+    }
+
+    [DisplayFact]
+    public void ACrossfadeShowsBothSkiesHalfAndHalf()
+    {
+        var old = Render("crossfade-start", Climb("space", 13000f, ticks: 100, previousSky: "clouds", skyFadeStart: 100));
+        var done = Render("crossfade-end", Climb("space", 13000f, ticks: 156, previousSky: "clouds", skyFadeStart: 100));
+        // At tick 128 the fade is half way; the drift is the same in all three frames.
+        var half = Render("crossfade-half", Climb("space", 13000f, ticks: 128, previousSky: "clouds", skyFadeStart: 100));
+        foreach (var (x, y) in new[] { (400, 0), (100, 300), (560, 400), (300, 900), (700, 1050) })
+        {
+            var a = At(old, x, y);
+            var b = At(done, x, y);
+            Near(new Color32((byte)((a.R + b.R) / 2), (byte)((a.G + b.G) / 2), (byte)((a.B + b.B) / 2)), At(half, x, y), 2);
+        }
+        Near(Rgb(0x284E87), At(old, 400, 0), 2);
+        Near(Rgb(0x070D25), At(done, 400, 0), 2);
+    }
+
+    [DisplayFact]
+    public void AStormDarkensTheSkyAndBringsLightning()
+    {
+        var calm = Render("storm-calm", Climb("clouds", 4300f));
+        var storm = Render("storm-lightning", Climb("clouds", 4300f, storm: new StormView(0f, true, 29, 1f, false)));
+        var after = Render("storm-after-lightning", Climb("clouds", 4300f, storm: new StormView(0f, true, 45, 1f, false)));
+        var before = At(calm, 400, 1040);
+        var dark = At(storm, 400, 1040);
+        Assert.True(dark.R + dark.G + dark.B < before.R + before.G + before.B, $"{before} -> {dark}");
+        // The bolt's first stroke passes through (307.5, 83.5), under the storm clouds.
+        var bolt = At(storm, 615, 167);
+        var sky = At(after, 615, 167);
+        Assert.True(bolt.B > sky.B + 60 && bolt.G > sky.G + 60, $"bolt {bolt} over sky {sky}");
+    }
+}
+
+/// <summary>Just enough PNG for test pictures: 8-bit RGBA, no filtering.</summary>
+static class Png
+{
+    public static void Write(string path, int width, int height, ReadOnlySpan<Color32> topRowFirst)
+    {
+        using var file = File.Create(path);
+        file.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8;
+        header[9] = 6;
+        Chunk(file, "IHDR", header);
+        using var raw = new MemoryStream();
+        using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            var row = new byte[1 + width * 4];
+            for (var y = 0; y < height; y++)
+            {
+                for (var x = 0; x < width; x++)
+                {
+                    var c = topRowFirst[y * width + x];
+                    row[1 + x * 4] = c.R;
+                    row[2 + x * 4] = c.G;
+                    row[3 + x * 4] = c.B;
+                    row[4 + x * 4] = c.A;
+                }
+                z.Write(row);
+            }
+        }
+        Chunk(file, "IDAT", raw.ToArray());
+        Chunk(file, "IEND", []);
+    }
+
+    static void Chunk(Stream s, string type, byte[] data)
+    {
+        Span<byte> word = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
+        s.Write(word);
+        var typed = new byte[4 + data.Length];
+        for (var i = 0; i < 4; i++) typed[i] = (byte)type[i];
+        data.CopyTo(typed, 4);
+        s.Write(typed);
+        BinaryPrimitives.WriteUInt32BigEndian(word, Crc(typed));
+        s.Write(word);
+    }
+
+    static uint Crc(ReadOnlySpan<byte> bytes)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in bytes)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
+        }
+        return ~crc;
+    }
+}
