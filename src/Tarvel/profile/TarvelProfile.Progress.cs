@@ -313,6 +313,5 @@ public sealed partial class TarvelProfile
         store.DeleteKey(DailyAttemptKey(RaidAttemptScope));
         if (deleteAccount)
             store.DeleteKey(AchievementDeviceKey);
-        boards.Clear();
     }
 }
