@@ -148,6 +148,15 @@ public sealed partial class TarvelProfile
         return null;
     }
 
+    /// <summary>Appends the save owner's row of one board, when there is one, to a progress document; a date names a daily board.</summary>
+    public void AddRecord(ProgressSave state, string? date, bool powered)
+    {
+        bool daily = !string.IsNullOrEmpty(date);
+        if (GetRecord(daily, date, powered) is not { } row)
+            return;
+        (state.records ??= []).Add(new RecordSave { date = daily ? date : "", powered = powered, score = row });
+    }
+
     /// <summary>The row as the player is named now.</summary>
     public TarvelScore WithDisplayName(TarvelScore row) =>
         string.Equals(row.Name, PlayerName, StringComparison.Ordinal)
