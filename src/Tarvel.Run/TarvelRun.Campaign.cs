@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Tarvel;
 
 public sealed partial class TarvelRun
@@ -124,21 +126,396 @@ public sealed partial class TarvelRun
         platforms.Add(ledge);
     }
 
-    // ---- filled in with the campaign rules ----------------------------------------------------
+    // ---- hand-made openings ------------------------------------------------------------------
 
-    /// <summary>Chooses the hand-made opening of a stage (none yet).</summary>
+    // Row k is the roof of floor k: x, width, rise above the roof below, ice, hoist side.
+    static readonly OpeningRoof[] warsawOpening =
+    {
+        new(126, 148, 52, false, 0), new(255, 126, 59, false, 0), new(118, 126, 62, false, 0),
+    };
+
+    static readonly OpeningRoof[] gdanskOpening =
+    {
+        new(128, 150, 53, false, 0), new(231, 115, 62, false, 0), new(172, 112, 66, false, 0),
+        new(88, 124, 64, false, 0), new(70, 136, 66, false, 0), new(109, 126, 64, false, 0),
+        new(165, 147, 65, false, -1), new(247, 115, 62, false, 0), new(158, 126, 67, false, 0),
+        new(77, 120, 69, false, 0), new(140, 133, 64, false, 0), new(184, 135, 64, false, 0),
+        new(99, 146, 66, false, 1), new(59, 126, 62, false, 0), new(100, 176, 63, false, 0),
+    };
+
+    static readonly OpeningRoof[] zakopaneOpening =
+    {
+        new(120, 160, 54, false, 0), new(207, 135, 60, false, 0), new(123, 142, 65, false, 0),
+        new(57, 134, 64, false, 0), new(148, 117, 65, true, 0), new(233, 112, 69, true, 0),
+        new(166, 152, 65, false, 0), new(85, 114, 68, true, 0), new(140, 104, 67, true, 0),
+        new(219, 108, 70, true, 0), new(159, 126, 66, true, 0), new(78, 148, 64, false, 0),
+        new(169, 104, 69, true, 0), new(233, 112, 70, true, 0), new(138, 102, 67, true, 0),
+        new(80, 147, 65, false, 0), new(154, 168, 68, false, 0),
+    };
+
+    public static IReadOnlyList<OpeningRoof> WarsawOpening { get; } = Array.AsReadOnly(warsawOpening);
+    public static IReadOnlyList<OpeningRoof> GdanskOpening { get; } = Array.AsReadOnly(gdanskOpening);
+    public static IReadOnlyList<OpeningRoof> ZakopaneOpening { get; } = Array.AsReadOnly(zakopaneOpening);
+
+    /// <summary>Chooses the hand-made opening of a stage; courses before the openings have none.</summary>
     void ConfigureCampaignOpening(int locationNumber, int courseVersion)
     {
+        campaignOpening = courseVersion < TarvelCampaignCatalog.CampaignOpeningRulesVersion ? null : locationNumber switch
+        {
+            1 => warsawOpening,
+            2 => gdanskOpening,
+            7 => zakopaneOpening,
+            _ => null,
+        };
     }
 
-    /// <summary>The hand-placed roof of this floor, when the stage has an opening.</summary>
-    Platform? CreateCampaignOpeningRoof(Platform previous, int number) => null;
+    /// <summary>The hand-placed roof of this floor, when the stage has an opening that reaches it.</summary>
+    Platform? CreateCampaignOpeningRoof(Platform previous, int number)
+    {
+        OpeningRoof[]? opening = campaignOpening;
+        if (opening is null || opening.Length < number || number >= CampaignGoalFloor) return null;
+        OpeningRoof row = opening[number - 1];
 
+        Platform roof = NewRoof();
+        roof.Number = number;
+        roof.X = roof.BaseX = roof.PreviousX = row.X;
+        roof.RouteX = row.X;
+        roof.W = row.Width;
+        roof.RouteW = row.Width;
+        roof.RouteY = previous.RouteY - (double)row.Rise;
+        roof.Y = (float)roof.RouteY;
+        // The accessible campaign keeps its openings free of ice and hoists.
+        bool accessible = AccessibleCampaign;
+        roof.Ice = row.Ice && !accessible;
+        if (row.HoistSide != 0 && !accessible)
+        {
+            roof.Obstacle = HazardKind.Hoist;
+            roof.ObstacleSide = row.HoistSide;
+            roof.ObstaclePreviousY = previous.Y;
+            nextObstaclePlanFloor = number + 6;
+        }
+        return roof;
+    }
+
+    // ---- upgrades and gold ----------------------------------------------------------------------
+
+    /// <summary>Applies the workshop levels written in a campaign tape's header, before the start and once.</summary>
+    public bool ApplyCampaignUpgrades(CampaignUpgrades upgrades)
+    {
+        if (!campaignUpgradesAccepted || Running || RoundEnded || campaignUpgradesApplied) return false;
+        if (upgrades.IsStandard || !upgrades.IsLegal) return false;
+        SetUpgrades(upgrades.Jump, upgrades.Speed, upgrades.Dash, upgrades.Magnet, upgrades.DoubleJump, 0,
+            upgrades.Trampoline, upgrades.Crumble);
+        campaignUpgradesApplied = true;
+        return true;
+    }
+
+    /// <summary>Extended tape frames carry double taps only for runs that took the double-jump upgrade.</summary>
+    public bool CampaignDoubleJumpEnabled => campaignUpgradesApplied && !Daily && doubleLevel > 0;
+
+    /// <summary>
+    /// Gold the player already holds for this stage stays off the roofs up to that floor; roofs
+    /// generated later skip it in the coin placement, which still spends the draw.
+    /// </summary>
+    public void HideCampaignGoldCoinsThrough(int floor)
+    {
+        if (!SoloCampaignRoute || floor <= campaignGoldCoinFloor) return;
+        campaignGoldCoinFloor = floor;
+        foreach (Platform roof in platforms)
+            if (roof.Number <= floor) roof.Coin = null;
+    }
+
+    // ---- the crystal ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Hangs the one crystal of the run beside the anchor roof once the route reaches the crystal
+    /// floor, on a still, plain roof, on the side away from the next roof.
+    /// </summary>
     void PlaceCampaignCrystal(Platform anchor, Platform next)
     {
+        if (anchor.Number < campaignCrystalFloor) return;
+        if (anchor.Travel > 0f || anchor.Crumble || anchor.SpringRoof || anchor.Ice || anchor.Bonus == BonusKind.Spring) return;
+        if (IsCampaignCheckpoint(anchor.Number)) return;
+
+        double right = (anchor.RouteX + anchor.RouteW) + 44.0;
+        double left = anchor.RouteX - 44.0;
+        double x;
+        if (right > 382.0)
+        {
+            x = left;
+        }
+        else if (left < 18.0)
+        {
+            x = right;
+        }
+        else
+        {
+            double c = next.RouteX + next.RouteW * 0.5;
+            x = Math.Abs(c - left) > Math.Abs(c - right) ? left : right;
+        }
+
+        // Near the crystal floor the placement waits for a roof where it does not hang over the next
+        // roof; further up it is placed wherever, so every long enough stage gets its crystal.
+        if (anchor.Number < campaignCrystalFloor + 12 && next.RouteX - 15.0 < x && x < next.RouteX + next.RouteW + 15.0)
+            return;
+
+        anchor.Crystal = new Coin((float)x, (float)anchor.RouteY - 65f);
+        campaignCrystalFloor = int.MaxValue;
     }
 
+    /// <summary>Picks up the crystal when the runner's centre passed within 16 of it along this tick's move.</summary>
+    internal void CollectCampaignCrystal(Platform platform, float fromX, float fromY, float stepX, float stepY, float distanceSquared)
+    {
+        if (!CampaignCrystalAvailable || platform.Crystal is not Coin crystal) return;
+        float cx = crystal.X, cy = crystal.Y;
+        float dx = cx - (fromX + 12f);
+        float dy = cy - (fromY + 15f);
+        float t = distanceSquared == 0f ? 0f : Clamp((dx * stepX + dy * stepY) / distanceSquared, 0f, 1f);
+        float ex = dx - t * stepX;
+        float ey = dy - t * stepY;
+        if (ex * ex + ey * ey > 256f) return;
+
+        CampaignCrystalAvailable = false;
+        platform.Crystal = null;
+        RaiseCrystalCollected();
+        AddPopup(cx, cy - 7f, CrystalPopupText, 91, CrystalColor, PopupKind.Crystal, 0, 0);
+        Burst(cx, cy, CrystalColor, 14);
+        RaiseFeedback(TarvelFeedback.Crystal);
+    }
+
+    const string CrystalPopupText = "+1 kryształ";
+
+    // ---- checkpoints ----------------------------------------------------------------------------
+
+    /// <summary>Follows the floor of a campaign run: its peak and the checkpoints every 100 floors.</summary>
     void TrackCampaignFloor(int floor)
     {
+        int goal = CampaignGoalFloor;
+        if (goal == 0) return;
+        CampaignPeakFloor = Math.Max(CampaignPeakFloor, floor);
+        if (!SoloCampaignRoute) return;
+        int b = floor / CampaignCheckpointInterval * CampaignCheckpointInterval;
+        if (b > CampaignCheckpointFloor && floor / CampaignCheckpointInterval > 0 && !CampaignHard && b < goal)
+        {
+            CampaignCheckpointFloor = b;
+            CampaignCheckpointReachedTick = Ticks;
+            Announcement = CheckpointAnnouncement(b);
+            announcementTicks = 150;
+            RaiseFeedback(TarvelFeedback.Checkpoint);
+        }
+    }
+
+    const string CheckpointAnnouncementPrefix = "Punkt zapisu · ";
+    const string CheckpointAnnouncementSuffix = ". piętro";
+    // Stages end by floor 500; the texts of their checkpoints are made once, not inside a tick.
+    static readonly string[] checkpointAnnouncements = BuildCheckpointAnnouncements(9);
+
+    static string[] BuildCheckpointAnnouncements(int count)
+    {
+        var texts = new string[count + 1];
+        for (int i = 1; i <= count; i++) texts[i] = CheckpointAnnouncementText(i * CampaignCheckpointInterval);
+        return texts;
+    }
+
+    static string CheckpointAnnouncementText(int floor) =>
+        CheckpointAnnouncementPrefix + floor.ToString(CultureInfo.InvariantCulture) + CheckpointAnnouncementSuffix;
+
+    static string CheckpointAnnouncement(int floor)
+    {
+        int k = floor / CampaignCheckpointInterval;
+        return k < checkpointAnnouncements.Length ? checkpointAnnouncements[k] : CheckpointAnnouncementText(floor);
+    }
+
+    /// <summary>Forgets the checkpoint reached.</summary>
+    public void ResetCampaignCheckpoints()
+    {
+        CampaignCheckpointFloor = 0;
+        CampaignCheckpointReachedTick = null;
+    }
+
+    // ---- resuming an ended campaign run ---------------------------------------------------------
+
+    /// <summary>The main roof of a floor, the one a resume may restart on.</summary>
+    public Platform? FindCampaignRoof(int floor)
+    {
+        foreach (Platform roof in platforms)
+            if (roof.Number == floor && !roof.Risky && !roof.RecoveryRoof) return roof;
+        return null;
+    }
+
+    public bool CanResumeCampaign => SoloCampaignRoute && !CampaignHard && RoundEnded && !CampaignCompleted;
+
+    public bool CanResumeCampaignAt(int floor) => CanResumeCampaign && floor > 0 && FindCampaignRoof(floor) is not null;
+
+    public bool CanResumeCampaignCheckpoint => CanResumeCampaignAt(CampaignCheckpointFloor);
+
+    /// <summary>The floor a crystal buys a restart on: the current one, when it is above the checkpoint.</summary>
+    public int CampaignCrystalResumeFloor => Floor > CampaignCheckpointFloor ? Floor : 0;
+
+    public bool CanResumeCampaignWithCrystal => CanResumeCampaignAt(CampaignCrystalResumeFloor);
+
+    /// <summary>
+    /// Returns an ended campaign run to play on a full-width roof at the checkpoint or, paid with a
+    /// crystal, at the current floor. Points, coins, the power, the upgrades and the tick count go on
+    /// from the ended run, so the tape of the whole attempt stays one continuous record.
+    /// </summary>
+    public bool ResumeCampaign(bool spendCrystal)
+    {
+        int floor = spendCrystal ? CampaignCrystalResumeFloor : CampaignCheckpointFloor;
+        if (!SoloCampaignRoute || CampaignHard || !RoundEnded || CampaignCompleted || floor == 0) return false;
+        Platform? resume = FindCampaignRoof(floor);
+        if (resume is null) return false;
+
+        foreach (Platform roof in platforms)
+        {
+            if (roof.Number < floor) continue;
+            roof.Crumbled = false;
+            roof.CrumbleTick = null;
+        }
+
+        resume.X = resume.BaseX = resume.PreviousX = 0f;
+        resume.W = 400f;
+        resume.Travel = 0f;
+        resume.SpringRoof = false;
+        resume.Crumble = false;
+        resume.Ice = false;
+        resume.SpringContactTick = null;
+        resume.Bonus = BonusKind.None;
+        resume.CampaignResumeRoof = true;
+
+        takeoffFloor = floor;
+        Floor = floor;
+        CampaignCheckpointReachedTick = null;
+
+        int facing = Player.Facing;
+        Runner player = new() { X = 188f, Y = resume.Y - 30f, Ground = resume, Facing = facing };
+        Player = player;
+        PreviousPlayerX = player.X;
+        PreviousPlayerY = player.Y;
+
+        float c = Math.Max(0f, 460f - player.Y);
+        if (campaignFinishY is float finishY) c = Math.Min(c, 275f - finishY);
+        Camera = PreviousCamera = c;
+        altitudeIndex = AltitudeIndexForFloor(floor);
+        PreviousSky = null;
+        SkyFadeStart = 0;
+
+        Scrolling = false;
+        scrollSpeed = 0f;
+        dashTraceUntil = 0;
+        chaseDelay = runwayRules ? 180 : CampaignResumeGrace;
+        hitCooldown = 60;
+        edgeGrace = 0;
+        particles.Clear();
+        popups.Clear();
+        coinPulls.Clear();
+        impacts.Clear();
+        dashTrace.Clear();
+        LastTrickTick = -1;
+        LastComboTierTick = -1;
+        ComboTime = 0;
+        ComboMultiplier = legacyComboRules ? 0 : 1;
+        ComboText = "";
+        jumpBuffer = 0;
+        doubleJumpQueued = false;
+        lastJumpPress = double.NegativeInfinity;
+
+        ResetStorm();
+        ResetObstacleEncounters(false);
+        BuildHazards();
+
+        Running = true;
+        RoundEnded = false;
+        Announcement = "";
+        announcementTicks = 0;
+        campaignResumeSteeringTicks = CampaignResumeSteeringSeconds * TicksPerSecond;
+        return true;
+    }
+
+    /// <summary>A checkpoint resume of an old course that also takes the clock bonuses away.</summary>
+    public bool ResumeCampaignWithoutClock()
+    {
+        if (!ResumeCampaign(false)) return false;
+        if (clockBonusEnabled)
+        {
+            clockBonusEnabled = false;
+            foreach (Platform roof in platforms)
+                if (roof.Bonus == BonusKind.Clock) roof.Bonus = BonusKind.None;
+        }
+        return true;
+    }
+
+    /// <summary>As <see cref="ResumeCampaignWithoutClock"/>, and the goal roof spans the playfield.</summary>
+    public bool ResumeCampaignWithWideFinish()
+    {
+        if (!ResumeCampaignWithoutClock()) return false;
+        wideCampaignFinish = true;
+        if (FindCampaignRoof(CampaignGoalFloor) is Platform goal) MakeCampaignFinishWide(goal);
+        return true;
+    }
+
+    static void MakeCampaignFinishWide(Platform roof)
+    {
+        roof.X = roof.BaseX = roof.PreviousX = 0f;
+        roof.W = 400f;
+    }
+
+    /// <summary>A checkpoint resume of a course before the wall release that switches it on.</summary>
+    public bool ResumeCampaignWithWallRelease()
+    {
+        int v = simulationRulesVersion;
+        if (v >= TarvelCampaignCatalog.WallReleaseRulesVersion) return false;
+        bool resumed = v >= TarvelCampaignCatalog.WideFinishRulesVersion ? ResumeCampaign(false) : ResumeCampaignWithWideFinish();
+        if (resumed) wallReleaseRules = true;
+        return resumed;
+    }
+
+    /// <summary>A resume that switches the wall-jump height limit on; once per run.</summary>
+    public bool ResumeCampaignWithWallJumpLimit(bool spendCrystal)
+    {
+        if (LimitsWallJumpHeight) return false;
+        bool resumed = spendCrystal || simulationRulesVersion >= TarvelCampaignCatalog.WallReleaseRulesVersion
+            ? ResumeCampaign(spendCrystal)
+            : ResumeCampaignWithWallRelease();
+        if (resumed) LimitsWallJumpHeight = true;
+        return resumed;
+    }
+
+    /// <summary>Switches the wall-jump height limit on before the first tick of a solo campaign run.</summary>
+    public bool EnableWallJumpLimitAtCampaignStart()
+    {
+        if (!SoloCampaignRoute || !Running || Ticks != 0 || LimitsWallJumpHeight) return false;
+        LimitsWallJumpHeight = true;
+        return true;
+    }
+
+    /// <summary>
+    /// One steering step on the resume roof while the resumed run waits for its first tick; the tick
+    /// count does not move, the first tick ends the steering.
+    /// </summary>
+    public bool SteerCampaignResume(int direction)
+    {
+        Runner player = Player;
+        if (campaignResumeSteeringTicks <= 0 || !Running || player.Ground is not Platform ground || !ground.CampaignResumeRoof)
+            return false;
+        int d = Math.Sign(direction);
+        campaignResumeSteeringTicks -= 1;
+        if (d != 0) player.Facing = d;
+        MovePlayerHorizontally(d);
+        PreviousPlayerX = player.X;
+        return true;
+    }
+
+    /// <summary>Ends a running campaign run without a fall: the player gave up or left the stage.</summary>
+    public bool StopCampaignRun()
+    {
+        if (!SoloCampaignRoute || !Running) return false;
+        campaignResumeSteeringTicks = 0;
+        Running = false;
+        RoundEnded = true;
+        jumpBuffer = 0;
+        doubleJumpQueued = false;
+        lastJumpPress = double.NegativeInfinity;
+        return true;
     }
 }

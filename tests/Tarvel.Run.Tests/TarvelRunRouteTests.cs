@@ -16,6 +16,7 @@ public class TarvelRunRouteTests
         "ranked-1-v18", "ranked-1-v17", "ranked-2024-v8", "ranked-31337-v6", "ranked-5-v5",
         "daily-2025-01-31-v2", "daily-2025-01-31-v18", "daily-2025-06-15-v11",
         "campaign-10-v17", "campaign-23-v18-hard", "campaign-9-v16", "campaign-14-v6",
+        "campaign-1-v18", "campaign-2-v16", "campaign-7-v13",
     };
 
     static TarvelRun Build(string name)

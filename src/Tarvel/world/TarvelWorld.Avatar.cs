@@ -147,6 +147,8 @@ public sealed partial class TarvelWorld
         return true;
     }
 
+    internal ReadOnlySpan<Vector3> AvatarQuadCorners => avatarQuad;
+
     void SetQuadCorner(int i, Vector2 p) => avatarQuad[i] = new Vector3(p.X, p.Y, 0f);
 
     /// <summary>The queued artwork square, drawn over the geometry just drawn; the queue is emptied either way.</summary>
