@@ -99,12 +99,16 @@ public sealed partial class TarvelWorld : IDisposable
     /// <summary>An endless-style frame: no location, no victory, no art id.</summary>
     public void Draw(Rect viewport, TarvelRun run, float interpolation, string? skinId, Color32? accentColor,
         Vector2? ghostPosition, int ghostFacing) =>
-        Draw(viewport, run, interpolation, skinId, accentColor, ghostPosition, ghostFacing, null, null, null);
+        Draw(viewport, run, interpolation, skinId, AccentOfColor(accentColor), ghostPosition, ghostFacing, null, null, null);
+
+    /// <summary>A plain accent of one colour, outside the album's catalogue (index 0, no name, no effect).</summary>
+    static TarvelTrailAccent AccentOfColor(Color32? color) =>
+        new(0, null, color is { } c ? new TarvelRun.Color(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f) : null, null, TarvelTrailRarity.Common);
 
     /// <summary>Paints one frame of the run into the playfield target, shows it, then the world popups over it.</summary>
-    public void Draw(Rect viewport, TarvelRun run, float interpolation, string? skinId, Color32? accentColor,
+    public void Draw(Rect viewport, TarvelRun run, float interpolation, string? skinId, in TarvelTrailAccent accent,
         Vector2? ghostPosition, int ghostFacing, TarvelLocation? location, float? victoryProgress, string? artId) =>
-        DrawFrame(RunFrame.Of(run), run, viewport, interpolation, skinId, accentColor, ghostPosition, ghostFacing, location, victoryProgress, artId);
+        DrawFrame(RunFrame.Of(run), run, viewport, interpolation, skinId, accent, ghostPosition, ghostFacing, location, victoryProgress, artId);
 
     /// <summary>What one frame reads from the run, taken once at its start.</summary>
     internal readonly record struct RunFrame(
@@ -116,7 +120,7 @@ public sealed partial class TarvelWorld : IDisposable
             run.Ticks, run.Sky, run.PreviousSky, run.SkyFadeStart, run.ReducedMotion, StormOf(run));
     }
 
-    internal void DrawFrame(in RunFrame r, TarvelRun run, Rect viewport, float interpolation, string? skinId, Color32? accentColor,
+    internal void DrawFrame(in RunFrame r, TarvelRun run, Rect viewport, float interpolation, string? skinId, in TarvelTrailAccent accent,
         Vector2? ghostPosition, int ghostFacing, TarvelLocation? location, float? victoryProgress, string? artId)
     {
         var t = Clamp01(interpolation);
@@ -170,16 +174,18 @@ public sealed partial class TarvelWorld : IDisposable
         }
 
         ClearCampaignRoofSprites();
+        var skin = SkinFor(skinId);
         var celebrating = victoryProgress.HasValue;
-        PaintPlayfield(run, t, time, camera, simulationCamera, playerX, playerY, skinId, accentColor, location, celebrating, artId);
+        PaintPlayfield(run, t, time, camera, simulationCamera, playerX, playerY, skin, accent, location, celebrating, artId);
 
         if (victoryProgress is { } progress)
         {
-            PaintCampaignVictory(new Vector2(playerX + 12f, playerY + camera + 15f), skinId, accentColor, r.ReducedMotion, progress, artId);
+            Color32? accentColor = accent.Color is { } c ? Fade(c, 1f) : null;
+            PaintCampaignVictory(new Vector2(playerX + 12f, playerY + camera + 15f), skin.Id, accentColor, r.ReducedMotion, progress, artId);
         }
         else if (ghostPosition is { } ghost && GhostVisible(ghost.X - playerX, ghost.Y - playerY))
         {
-            PaintGhost(new Vector2(ghost.X + 12f, camera + ghost.Y + 15f), ghostFacing);
+            PaintGhost(ghost.X + 12f, camera + ghost.Y + 15f, ghostFacing);
         }
 
         // Textured roofs go in first so the batch's geometry lies over them.
@@ -253,6 +259,7 @@ public sealed partial class TarvelWorld : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        Destroy(avatarArtworkMesh);
         Release(frame);
         Release(skyLayer);
         device.Release(material);

@@ -1,0 +1,253 @@
+using System.IO.Compression;
+using System.Numerics;
+using Raylib_cs;
+using Tarvel.Engine;
+using Tarvel.Engine.Graphics;
+using static Tarvel.TarvelWorld;
+
+namespace Tarvel.Tests.World;
+
+/// <summary>
+/// Real frames drawn under a display (xvfb-run in CI), written as PNG files to the git-ignored
+/// artifacts folder for people to look at; skipped without a display.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class TarvelWorldPictureTests : IClassFixture<TarvelWorldPictureTests.Window>
+{
+    /// <summary>One hidden window and real renderer for the whole class; a window already open is borrowed.</summary>
+    public sealed class Window : IDisposable
+    {
+        readonly bool opened;
+        public readonly GraphicsDevice? Device;
+        public readonly TarvelWorld? World;
+
+        public Window()
+        {
+            var display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+            if (!display) return;
+            if (!Raylib.IsWindowReady())
+            {
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+                Raylib.InitWindow(64, 64, "Tarvel world pictures");
+                opened = true;
+            }
+            Device = GraphicsDevice.ForWindow(_ => { });
+            World = new TarvelWorld(Device);
+        }
+
+        public void Dispose()
+        {
+            World?.Dispose();
+            Device?.Dispose();
+            if (opened) Raylib.CloseWindow();
+        }
+    }
+
+    readonly GraphicsDevice? device;
+    readonly TarvelWorld? world;
+
+    public TarvelWorldPictureTests(Window window)
+    {
+        device = window.Device;
+        world = window.World;
+    }
+
+    [Fact]
+    public void AnEndlessFrameWithEveryRoofKindCoinsTheHeroAndTheGhost()
+    {
+        if (world is null) return;
+        var run = new TarvelRun();
+        var roofs = LayOut(run);
+        roofs[0].Coin = new TarvelRun.Coin(60f, roofs[0].Y - 40f);
+        roofs[1].JumpCoin = new TarvelRun.Coin(330f, roofs[1].Y - 45f);
+        run.Player.Ground = roofs[0];
+        run.Player.X = roofs[0].X + 20f;
+        run.Player.Y = roofs[0].Y - 30f;
+        run.Player.Vx = 3f;
+        world.Draw(Playfield, run, 1f, "default", null,
+            new Vector2(run.Player.X + 70f, run.Player.Y - 40f), -1);
+        var pixels = Save(world.FrameTarget, "world-roofs.png");
+        // The hero's eye sits over the sky: something was drawn there, and the sky corner is opaque.
+        Assert.Equal(255, At(pixels, world.FrameTarget, 10, 10).A);
+    }
+
+    [Fact]
+    public void HeroesInEveryPoseAndSkinAndTheGhost()
+    {
+        if (world is null) return;
+        var batch = world.Batch;
+        batch.Clear();
+        batch.Rect(0f, 0f, 400f, 530f, Rgb(0x1B2238));
+        var skins = TarvelProfile.Skins;
+        for (var i = 0; i < skins.Count; i++)
+        {
+            var x = 30f + (i % 7) * 55f;
+            var y = 40f + (i / 7) * 60f;
+            world.PaintAvatar(skins[i], new AvatarPose(x, y, 1, 0f, 1f, 0f), 2f, false, false, null, 0f, 0f, 0f, null);
+        }
+        // Poses of the default hero: run (two strides), jump, fall, dash, spring, landing, flip, mirrored.
+        var sky = world.SkinFor("sprout");
+        (float Stride, float Tuck, float Angle, float Squash, int Facing, bool Spring, bool Dash)[] poses =
+        [
+            (4f, 0f, 0f, 0f, 1, false, false), (-4f, 0f, 0f, 0f, 1, false, false), (0f, 3f, 0f, 0f, 1, false, false),
+            (0f, 0f, 0f, 0f, 1, false, false), (0f, 0f, 0f, 0f, 1, false, true), (0f, 2f, 0f, 0f, 1, true, false),
+            (0f, 0f, 0f, 0.23f, 1, false, false), (0f, 1f, -1.2f, 0f, 1, false, false), (2f, 0f, 0f, 0f, -1, false, false),
+        ];
+        for (var i = 0; i < poses.Length; i++)
+        {
+            var p = poses[i];
+            var x = 30f + (i % 5) * 75f;
+            var y = 260f + (i / 5) * 70f;
+            world.PaintAvatar(i < 5 ? world.SkinFor("default") : sky, new AvatarPose(x, y, p.Facing, p.Angle, 1.6f, p.Squash),
+                i == 4 ? 12f : 3f, p.Spring, p.Dash, null, p.Stride, p.Tuck, 0.8f, null);
+        }
+        world.PaintMythicOrbit(new Vector2(330f, 400f), 20f);
+        world.PaintAvatar(world.SkinFor("default"), new AvatarPose(330f, 400f, 1, 0f, 1f, 0f), 0f, false, false, null, 0f, 0f, 0f, null);
+        world.PaintGhost(200f, 480f, 1);
+        world.PaintGhost(260f, 480f, -1);
+        world.DrawBatch(world.FrameTarget, true, Playfield);
+        Save(world.FrameTarget, "world-heroes.png");
+    }
+
+    [Fact]
+    public void EveryTrailAndAccent()
+    {
+        if (world is null) return;
+        var batch = world.Batch;
+        batch.Clear();
+        batch.Rect(0f, 0f, 400f, 530f, Rgb(0x141A2E));
+        // Skin trails: a wavy path per trail skin, fading from the head at the right.
+        var row = 0;
+        foreach (var skin in TarvelProfile.Skins)
+        {
+            if (skin.Trail is not { } trail) continue;
+            var y = 30f + row * 42f;
+            for (var i = 0; i < 12; i++)
+            {
+                var older = new Vector2(20f + i * 28f, y + MathF.Sin(i * 0.7f) * 8f);
+                var newer = new Vector2(48f + i * 28f, y + MathF.Sin((i + 1) * 0.7f) * 8f);
+                world.PaintSkinTrailSegment(trail, older, newer, 0.1f + 0.075f * i, i * 2f, i % 3 == 1);
+            }
+            row++;
+        }
+        // Dash streaks: classic, a named colour, a pattern, then the five legendary accents.
+        TarvelTrailAccent[] accents =
+        [
+            new(0, null, null, null, TarvelTrailRarity.Common),
+            new(5, "Różowy neon", TarvelRun.Color.FromRgb(0xFF93D3), null, TarvelTrailRarity.Common),
+            new(8, "Koralowa kometa", null, new TarvelSkinTrail("Koralowa kometa", 0xFF7AA7, 0xFFCFB7, TarvelTrailMark.Ember), TarvelTrailRarity.Rare),
+            .. WorldTestScene.Legendary,
+        ];
+        for (var a = 0; a < accents.Length; a++)
+        {
+            var y = 330f + a * 25f;
+            for (var i = 0; i < 10; i++)
+                world.PaintDashTrailSegment(accents[a], new Vector2(30f + i * 34f, y), new Vector2(64f + i * 34f, y - 2f), 0.1f + 0.1f * i, 40 + i);
+        }
+        world.DrawBatch(world.FrameTarget, true, Playfield);
+        Save(world.FrameTarget, "world-trails.png");
+    }
+
+    /// <summary>Roofs of every kind up the view of a fresh climb, the street at its foot.</summary>
+    static TarvelRun.Platform[] LayOut(TarvelRun run)
+    {
+        var roofs = new List<TarvelRun.Platform>();
+        foreach (var roof in run.Platforms)
+        {
+            roof.Coin = roof.JumpCoin = roof.Crystal = null;
+            if (roof.Number == 0) { roof.Y = 470f - run.Camera; continue; }
+            if (roofs.Count == 9) { roof.Crumbled = true; continue; }
+            roofs.Add(roof);
+        }
+        for (var i = 0; i < roofs.Count; i++)
+        {
+            var r = roofs[i];
+            r.Y = 400f - 46f * i - run.Camera;
+            r.W = i == 0 ? 150f : 90f;
+            r.X = r.BaseX = r.PreviousX = i % 2 == 0 ? 30f : 260f;
+            r.Travel = 0f;
+            r.Bonus = TarvelRun.BonusKind.None;
+            r.Crumble = r.Ice = r.SpringRoof = r.RecoveryRoof = r.Risky = r.PowerWide = false;
+            r.CrumbleTick = null;
+        }
+        roofs[1].SpringRoof = true;
+        roofs[2].Crumble = true;
+        roofs[3].Ice = true;
+        roofs[4].Travel = 30f;
+        roofs[5].RecoveryRoof = true;
+        roofs[6].Bonus = TarvelRun.BonusKind.Spring;
+        roofs[6].W = 110f;
+        roofs[7].Crumble = true;
+        roofs[7].Risky = true;
+        roofs[7].W = 50f;
+        roofs[8].Bonus = TarvelRun.BonusKind.Clock;
+        return roofs.ToArray();
+    }
+
+    static Color32 At(Color32[] pixels, RenderTarget target, int x, int y) => pixels[(target.Height - 1 - y) * target.Width + x];
+
+    Color32[] Save(RenderTarget target, string name)
+    {
+        var pixels = new Color32[target.Width * target.Height];
+        Assert.True(device!.ReadPixels(target, pixels));
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tarvel.slnx"))) dir = dir.Parent;
+        var folder = Path.Combine(dir?.FullName ?? AppContext.BaseDirectory, "artifacts");
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, name), Png(pixels, target.Width, target.Height));
+        return pixels;
+    }
+
+    /// <summary>An RGBA PNG of pixels whose rows run bottom-up.</summary>
+    static byte[] Png(Color32[] pixels, int width, int height)
+    {
+        var raw = new MemoryStream();
+        for (var y = height - 1; y >= 0; y--)
+        {
+            raw.WriteByte(0);
+            for (var x = 0; x < width; x++)
+            {
+                var c = pixels[y * width + x];
+                raw.WriteByte(c.R); raw.WriteByte(c.G); raw.WriteByte(c.B); raw.WriteByte(c.A);
+            }
+        }
+        var packed = new MemoryStream();
+        using (var z = new ZLibStream(packed, CompressionLevel.Fastest, true)) raw.WriteTo(z);
+        var png = new MemoryStream();
+        png.Write([137, 80, 78, 71, 13, 10, 26, 10]);
+        var header = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header, width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8; header[9] = 6;
+        Chunk(png, "IHDR", header);
+        Chunk(png, "IDAT", packed.ToArray());
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
+    static void Chunk(Stream s, string type, byte[] data)
+    {
+        Span<byte> b = stackalloc byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(b, data.Length);
+        s.Write(b);
+        var typed = new byte[4 + data.Length];
+        System.Text.Encoding.ASCII.GetBytes(type).CopyTo(typed, 0);
+        data.CopyTo(typed, 4);
+        s.Write(typed);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(b, Crc(typed));
+        s.Write(b);
+    }
+
+    static uint Crc(byte[] data)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var d in data)
+        {
+            crc ^= d;
+            for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
+        }
+        return ~crc;
+    }
+}
