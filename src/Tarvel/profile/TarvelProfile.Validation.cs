@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Tarvel;
 
 // Checks of stored records; the loader takes a record only when its check passes.
@@ -27,5 +29,33 @@ public sealed partial class TarvelProfile
 
     public static bool IsValidAchievementSave(AchievementSave? save) => true;
 
-    public static bool IsValidLegendaryTrails(LegendaryTrailSave? save) => true;
+    /// <summary>
+    /// Missing; or without purchases and nothing equipped; or at most one purchase per legendary accent,
+    /// each with a price, and equipped 0 or one of the bought accents.
+    /// </summary>
+    public static bool IsValidLegendaryTrails(LegendaryTrailSave? save)
+    {
+        if (save is null)
+            return true;
+        if (save.purchases is not { } purchases)
+            return save.equipped == 0;
+        if (purchases.Length > TarvelDaily.LegendaryAccentCount)
+            return false;
+        bool equippedBought = save.equipped == 0;
+        for (int i = 0; i < purchases.Length; i++)
+        {
+            var purchase = purchases[i];
+            if (purchase is null || purchase.crystals <= 0 || !TarvelDaily.IsLegendaryAccent(purchase.id))
+                return false;
+            for (int j = 0; j < i; j++)
+                if (purchases[j].id == purchase.id)
+                    return false;
+            equippedBought |= purchase.id == save.equipped;
+        }
+        return equippedBought;
+    }
+
+    /// <summary>A date in exactly the stored form "yyyy-MM-dd", invariant digits, nothing around it.</summary>
+    public static bool IsSaveDate(string? text) =>
+        DateTime.TryParseExact(text, SaveDateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out _);
 }

@@ -9,7 +9,7 @@ public enum TarvelTrailRarity
     Legendary = 2,
 }
 
-/// <summary>The special dash-trail effect of a legendary accent.</summary>
+/// <summary>The special effect the trail painter draws for a legendary accent.</summary>
 public enum TarvelLegendaryTrail
 {
     None = 0,
@@ -21,23 +21,29 @@ public enum TarvelLegendaryTrail
 }
 
 /// <summary>
-/// An album accent for the hero's dash trail: a plain colour, a patterned trail, or a legendary
-/// effect with its second colour. Copied by value.
+/// A colour of the hero's dash trail: unlocked by postcards in the album, or bought with crystals
+/// when legendary. Copied by value.
 /// </summary>
 public readonly record struct TarvelTrailAccent
 {
+    /// <summary>0 classic, 1..6 named, 7..18 patterned, 19 and more generated, 1500000..1500004 legendary.</summary>
     public int Index { get; }
     public string Name { get; }
     /// <summary>The trail colour; none for the classic accent.</summary>
     public TarvelRun.Color? Color { get; }
     public TarvelTrailRarity Rarity { get; }
+    /// <summary>0 except for legendary accents.</summary>
     public int CrystalPrice { get; }
+    /// <summary>The patterned trail; none otherwise.</summary>
     public TarvelSkinTrail? Effect { get; }
     public TarvelLegendaryTrail LegendaryEffect { get; }
-    /// <summary>The second colour of a legendary accent; transparent black otherwise.</summary>
+    /// <summary>Second colour of a legendary accent; transparent black otherwise.</summary>
     public Color32 Highlight { get; }
 
-    /// <summary>A common or rare accent.</summary>
+    /// <summary>Postcards needed to unlock it in the album; legendary accents are bought instead.</summary>
+    public int RequiredPostcards => Rarity == TarvelTrailRarity.Legendary ? 0 : Index * TarvelDaily.PostcardsPerAccent;
+
+    /// <summary>A common or rare accent of the album.</summary>
     public TarvelTrailAccent(int index, string? name, TarvelRun.Color? color, TarvelSkinTrail? effect, TarvelTrailRarity rarity)
     {
         Index = index;
@@ -50,7 +56,7 @@ public readonly record struct TarvelTrailAccent
         Highlight = Color32.Clear;
     }
 
-    /// <summary>A legendary accent, bought with crystals.</summary>
+    /// <summary>A legendary accent, colours as 0xRRGGBB.</summary>
     public TarvelTrailAccent(int index, string name, int color, int highlight, int crystalPrice, TarvelLegendaryTrail effect)
     {
         Index = index;
@@ -62,7 +68,4 @@ public readonly record struct TarvelTrailAccent
         Rarity = TarvelTrailRarity.Legendary;
         Effect = null;
     }
-
-    /// <summary>0 for a legendary accent, else three postcards per index.</summary>
-    public int RequiredPostcards => Rarity == TarvelTrailRarity.Legendary ? 0 : Index * 3;
 }

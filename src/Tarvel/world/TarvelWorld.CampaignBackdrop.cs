@@ -8,6 +8,11 @@ public sealed partial class TarvelWorld
     /// <summary>The illustrated stage backdrop; false when there is none, and the procedural sky is painted instead.</summary>
     bool DrawCampaignBackdrop(TarvelLocation location, float drift) => false;
 
+    /// <summary>Unbinds and unloads the loaded landmark art of a stage. None is loaded yet.</summary>
+    public void ReleaseCampaignLandmark()
+    {
+    }
+
     /// <summary>Forgets the textured roof sprites of the previous frame. There are none yet.</summary>
     void ClearCampaignRoofSprites()
     {

@@ -102,8 +102,11 @@ public sealed partial class TarvelWorld : IDisposable
         Draw(viewport, run, interpolation, skinId, AccentOfColor(accentColor), ghostPosition, ghostFacing, null, null, null);
 
     /// <summary>A plain accent of one colour, outside the album's catalogue (index 0, no name, no effect).</summary>
-    static TarvelTrailAccent AccentOfColor(Color32? color) =>
-        new(0, null, color is { } c ? new TarvelRun.Color(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f) : null, null, TarvelTrailRarity.Common);
+    static TarvelTrailAccent AccentOfColor(Color32? color) => color is null ? ClassicAccent :
+        new(0, null, new TarvelRun.Color(color.Value.R / 255f, color.Value.G / 255f, color.Value.B / 255f, color.Value.A / 255f), null, TarvelTrailRarity.Common);
+
+    /// <summary>The classic accent: the dash colour, no effect.</summary>
+    static readonly TarvelTrailAccent ClassicAccent = new(0, null, null, null, TarvelTrailRarity.Common);
 
     /// <summary>Paints one frame of the run into the playfield target, shows it, then the world popups over it.</summary>
     public void Draw(Rect viewport, TarvelRun run, float interpolation, string? skinId, in TarvelTrailAccent accent,
@@ -120,9 +123,10 @@ public sealed partial class TarvelWorld : IDisposable
             run.Ticks, run.Sky, run.PreviousSky, run.SkyFadeStart, run.ReducedMotion, StormOf(run));
     }
 
-    internal void DrawFrame(in RunFrame r, TarvelRun run, Rect viewport, float interpolation, string? skinId, in TarvelTrailAccent accent,
+    internal void DrawFrame(in RunFrame r, TarvelRun run, Rect viewport, float interpolation, string? skinId, TarvelTrailAccent? trailAccent,
         Vector2? ghostPosition, int ghostFacing, TarvelLocation? location, float? victoryProgress, string? artId)
     {
+        var accent = trailAccent ?? ClassicAccent;
         var t = Clamp01(interpolation);
         var simulationCamera = r.PreviousCamera + (r.Camera - r.PreviousCamera) * t;
         var playerX = r.PreviousPlayerX + (r.PlayerX - r.PreviousPlayerX) * t;
@@ -259,6 +263,7 @@ public sealed partial class TarvelWorld : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        DisposeCampaignPreviews();
         Destroy(avatarArtworkMesh);
         Release(frame);
         Release(skyLayer);

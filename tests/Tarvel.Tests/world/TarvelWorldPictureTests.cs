@@ -11,7 +11,7 @@ namespace Tarvel.Tests.World;
 /// Real frames drawn under a display (xvfb-run in CI), written as PNG files to the git-ignored
 /// artifacts folder for people to look at; skipped without a display.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection("Window")]
 public sealed class TarvelWorldPictureTests : IClassFixture<TarvelWorldPictureTests.Window>
 {
     /// <summary>One hidden window and real renderer for the whole class; a window already open is borrowed.</summary>

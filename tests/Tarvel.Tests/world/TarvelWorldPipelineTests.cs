@@ -9,6 +9,9 @@ public sealed class TarvelWorldPipelineTests : IDisposable
 {
     const int Street = 1704, Roofs = 1704, StormWarning = 454;
 
+    /// <summary>The playfield of these frames: the default hero alone, its roofs and coins hidden.</summary>
+    const int Hero = 108;
+
     readonly List<string> log = new();
     readonly GraphicsDevice device;
     readonly TarvelWorld world;
@@ -16,6 +19,7 @@ public sealed class TarvelWorldPipelineTests : IDisposable
 
     public TarvelWorldPipelineTests()
     {
+        foreach (var roof in run.Platforms) (roof.Crumbled, roof.Coin, roof.JumpCoin) = (true, null, null);
         device = new GraphicsDevice(log.Add);
         world = new TarvelWorld(device);
     }
@@ -61,7 +65,7 @@ public sealed class TarvelWorldPipelineTests : IDisposable
     public void AnEndlessFrameIsOneClearingDrawOfTheSky()
     {
         Draw(Frame());
-        Assert.Equal(["begin Tarvel playfield clear playfield", $"mesh Tarvel geometry pass 0 vertices {Street}"], Calls());
+        Assert.Equal(["begin Tarvel playfield clear playfield", $"mesh Tarvel geometry pass 0 vertices {Street + Hero}"], Calls());
         Assert.Equal(new GraphicsCall(GraphicsCallKind.CreateTarget, "Tarvel playfield", 800, 1060), device.Calls[0]);
     }
 
@@ -69,7 +73,7 @@ public sealed class TarvelWorldPipelineTests : IDisposable
     public void AStormIsPaintedIntoTheSameDraw()
     {
         Draw(Frame(storm: new StormView(0.5f, false, 0, 0f, false)));
-        Assert.Equal(["begin Tarvel playfield clear playfield", $"mesh Tarvel geometry pass 0 vertices {Street + StormWarning}"], Calls());
+        Assert.Equal(["begin Tarvel playfield clear playfield", $"mesh Tarvel geometry pass 0 vertices {Street + StormWarning + Hero}"], Calls());
     }
 
     [Fact]
@@ -82,7 +86,7 @@ public sealed class TarvelWorldPipelineTests : IDisposable
             "begin Tarvel sky transition clear playfield", $"mesh Tarvel geometry pass 0 vertices {Roofs}",
             "begin Tarvel playfield", "copy Tarvel sky transition pass 1 opacity 0.5",
             // the storm and the playfield go over the blend without clearing it
-            "begin Tarvel playfield playfield", $"mesh Tarvel geometry pass 0 vertices {StormWarning}",
+            "begin Tarvel playfield playfield", $"mesh Tarvel geometry pass 0 vertices {StormWarning + Hero}",
         ], Calls());
     }
 
@@ -93,7 +97,7 @@ public sealed class TarvelWorldPipelineTests : IDisposable
     public void AtEitherEndOfTheFadeOneSkyIsDrawnAlone(int ticks, int vertices, string shown)
     {
         Draw(Frame(ticks: ticks, sky: "roofs", previousSky: "street", skyFadeStart: 100));
-        Assert.Equal(["begin Tarvel playfield clear playfield", $"mesh Tarvel geometry pass 0 vertices {vertices}"], Calls());
+        Assert.Equal(["begin Tarvel playfield clear playfield", $"mesh Tarvel geometry pass 0 vertices {vertices + Hero}"], Calls());
         world.PaintSky(shown, 0f, true);
         var expected = world.Batch.Colors[2];
         Draw(Frame(ticks: ticks, sky: "roofs", previousSky: "street", skyFadeStart: 100));
@@ -104,11 +108,15 @@ public sealed class TarvelWorldPipelineTests : IDisposable
     public void ACampaignFrameKeepsWhatEachLayerDrew()
     {
         var location = TarvelCampaignCatalog.Locations[0];
+        // Without an illustrated backdrop the procedural sky of the stage is the first layer (camera 0).
+        world.PaintCampaignSky(location, 0f);
+        var sky = world.Batch.VertexCount;
+        Assert.True(sky > 0);
         Draw(Frame(storm: new StormView(0.5f, false, 0, 0f, false)), location: location);
         Assert.Equal([
-            "begin Tarvel playfield clear playfield", "mesh Tarvel geometry pass 0 vertices 0",
+            "begin Tarvel playfield clear playfield", $"mesh Tarvel geometry pass 0 vertices {sky}",
             "begin Tarvel playfield playfield", $"mesh Tarvel geometry pass 0 vertices {StormWarning}",
-            "begin Tarvel playfield playfield", "mesh Tarvel geometry pass 0 vertices 0",
+            "begin Tarvel playfield playfield", $"mesh Tarvel geometry pass 0 vertices {Hero}",
         ], Calls());
     }
 
@@ -178,7 +186,7 @@ public sealed class TarvelWorldPipelineTests : IDisposable
         plain.DrawFrame(Frame(), run, default, 1f, null, null, null, 1, null, null, null);
         var draw = Assert.Single(other.Calls, c => c.Kind == GraphicsCallKind.DrawMesh);
         Assert.True(draw.Fallback);
-        Assert.Equal(Street, draw.VertexCount);
+        Assert.Equal(Street + Hero, draw.VertexCount);
     }
 
     [Fact]

@@ -64,6 +64,8 @@ public sealed class TarvelWorldWindowTests : IClassFixture<WorldWindow>
     {
         this.window = window;
         run.ResetRankedClimb(4242, 18);
+        // These frames are about the skies: no roof or coin stands in front of them.
+        foreach (var roof in run.Platforms) (roof.Crumbled, roof.Coin, roof.JumpCoin) = (true, null, null);
     }
 
     TarvelWorld World => window.World!;
