@@ -262,7 +262,10 @@ public sealed partial class TarvelWorld : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        DisposeMenuPictures();
         DisposeCampaignPreviews();
+        Destroy(campaignRoofMesh);
+        DisposeMenuTargets();
         Destroy(avatarArtworkMesh);
         Release(frame);
         Release(skyLayer);
