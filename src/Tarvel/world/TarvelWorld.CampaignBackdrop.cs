@@ -138,7 +138,7 @@ public sealed partial class TarvelWorld
     /// The illustrated stage backdrop painted into the playfield target; false when no stage picture
     /// exists, and the caller paints the procedural sky instead.
     /// </summary>
-    bool DrawCampaignBackdrop(TarvelLocation location, float drift)
+    internal bool DrawCampaignBackdrop(TarvelLocation location, float drift)
     {
         if (ChooseStageSheet(location) is not { } sheet) return false;
         var climb = 1f - MathF.Exp(-MathF.Max(0f, drift) / 860f);
@@ -237,7 +237,7 @@ public sealed partial class TarvelWorld
     }
 
     /// <summary>Forgets the textured roof sprites of the previous frame; the lists keep their room.</summary>
-    void ClearCampaignRoofSprites()
+    internal void ClearCampaignRoofSprites()
     {
         campaignRoofVertices.Clear();
         campaignRoofUv.Clear();
@@ -249,7 +249,7 @@ public sealed partial class TarvelWorld
     /// Queues a roof as a cell of the roof atlas: x and y are its left edge and walking line, opacity its
     /// visibility and compression its spring travel. False without the atlas, and the roof is painted instead.
     /// </summary>
-    bool AddCampaignRoofSprite(TarvelRun.Platform roof, float x, float y, float opacity, float compression, TarvelLocation location, bool finish)
+    internal bool AddCampaignRoofSprite(TarvelRun.Platform roof, float x, float y, float opacity, float compression, TarvelLocation location, bool finish)
     {
         if (campaignRoofAtlasPicture is not { } atlas) return false;
         var plain = location.Setting switch
@@ -300,7 +300,7 @@ public sealed partial class TarvelWorld
     }
 
     /// <summary>Draws this frame's roof sprites into the target, without clearing it; nothing when none were queued.</summary>
-    void DrawCampaignRoofSprites(RenderTarget target)
+    internal void DrawCampaignRoofSprites(RenderTarget target)
     {
         if (campaignRoofVertices.Count == 0 || campaignRoofAtlasPicture is not { } atlas) return;
         campaignRoofMesh ??= device.CreateMesh("Illustrated campaign roofs");
