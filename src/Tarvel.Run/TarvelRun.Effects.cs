@@ -1,46 +1,331 @@
+using System.Globalization;
+
 namespace Tarvel;
 
+// Tricks, the combo, the dash charge, the floor counter and the effect records the renderer draws.
+// Points and floors are simulation state; the effect records and the reports (tones, feedback)
+// never feed back into it.
 public sealed partial class TarvelRun
 {
-    // ---- filled in with coins, tricks, combo and the run effects ------------------------------
+    public const int DashReadyPopupTicks = 91;
+    public const int AltitudeAnnouncementTicks = 175;
+    const int ScorePopupTicks = 101;
+    const float ParticleGravity = 0.16f;
+    const float PopupDrift = 0.65f;
+    const float ComboToneBase = 350f;
+    const float ComboToneDuration = 0.15f;
+    const int ComboToneSteps = 16;
+
+    // 1.095^m for m = 0..16, each step a float product, so the tone needs no power function.
+    static readonly float[] comboToneFactors = BuildComboToneFactors();
+
+    static float[] BuildComboToneFactors()
+    {
+        var factors = new float[ComboToneSteps + 1];
+        factors[0] = 1f;
+        for (int m = 1; m <= ComboToneSteps; m++) factors[m] = factors[m - 1] * 1.095f;
+        return factors;
+    }
+
+    // The combo line is rebuilt for each trick; the texts repeat, so each is made once per run object.
+    readonly Dictionary<(string Label, int Multiplier, int Points), string> comboTexts = new(64);
+
+    /// <summary>The combo tier of a multiplier: 3 from 8, 2 from 4, 1 from 2, else 0.</summary>
+    public static int ComboTierFor(int multiplier) => multiplier >= 8 ? 3 : multiplier >= 4 ? 2 : multiplier >= 2 ? 1 : 0;
+
+    /// <summary>The tier of the running combo; under the legacy combo rules a multiplier above 5 is already the top tier.</summary>
+    public int ComboTier => legacyComboRules && ComboMultiplier > 5 ? 3 : ComboTierFor(ComboMultiplier);
+
+    public bool DashTraceActive => Ticks < dashTraceUntil && Player.Dash > 0;
+
+    internal void ClearCombo()
+    {
+        ComboTime = 0;
+        ComboMultiplier = legacyComboRules ? 0 : 1;
+        ComboText = "";
+    }
+
+    internal void Announce(string text, int duration)
+    {
+        Announcement = text;
+        announcementTicks = duration;
+    }
+
+    internal void PlayTone(float frequency, float duration) => RaiseTone(frequency, duration);
+
+    // ---- aging --------------------------------------------------------------------------------
 
     void UpdateEffects()
     {
+        for (int i = particles.Count - 1; i >= 0; i--)
+        {
+            Particle p = particles[i];
+            p.X += p.Vx;
+            p.Y += p.Vy;
+            p.Vy += ParticleGravity;
+            p.Life -= 1f;
+            if (p.Life <= 0f) particles.RemoveAt(i);
+            else particles[i] = p;
+        }
+
+        for (int i = popups.Count - 1; i >= 0; i--)
+        {
+            Popup p = popups[i];
+            if (!ReducedMotion) p.Y -= PopupDrift;
+            p.Life -= 1;
+            if (p.Life <= 0) popups.RemoveAt(i);
+            else popups[i] = p;
+        }
+
+        for (int i = coinPulls.Count - 1; i >= 0; i--)
+            if (Ticks - coinPulls[i].Tick > CoinPullDuration - 1) coinPulls.RemoveAt(i);
+
+        while (impacts.Count > 0 && Ticks - impacts[0].Tick >= ImpactDuration) impacts.RemoveAt(0);
+        while (dashTrace.Count > 0 && Ticks - dashTrace[0].Tick >= DashTraceDuration) dashTrace.RemoveAt(0);
     }
 
-    void RecordDashTrace()
+    // ---- effect records -----------------------------------------------------------------------
+
+    internal void RecordDashTrace()
     {
+        if (ReducedMotion) return;
+        dashTrace.Add(new DashTracePoint { X = Player.X + 12f, Y = Player.Y + 17f, Tick = Ticks });
     }
 
-    void CollectCoins(float fromX, float fromY)
+    internal void AddImpact(TarvelFeedback kind, float x, float y, int direction, float strength)
     {
-    }
-
-    void AddTrick(string label, int basePoints, int startingMultiplier, bool breaksCombo)
-    {
-    }
-
-    void AdvanceFloor(int number)
-    {
-        // The least the chase and the rest of the tick need until the floor rules land here.
-        Floor = number;
-        TrackCampaignFloor(number);
-    }
-
-    void AddImpact(TarvelFeedback kind, float x, float y, int direction, float strength)
-    {
+        if (!ReducedMotion)
+            impacts.Add(new Impact { Kind = kind, X = x, Y = y, Tick = Ticks, Direction = direction, Strength = strength });
         RaiseFeedback(kind);
     }
 
-    void AddPopup(float x, float y, string text, int life, Color color, PopupKind kind, int points, int scoreTier)
+    internal void AddPopup(float x, float y, string text, int life, Color color, PopupKind kind, int points, int scoreTier)
     {
+        popups.Add(new Popup
+        {
+            X = x, Y = y, Text = text, Life = life, Color = color, Kind = kind,
+            Points = points, ScoreTier = scoreTier, Tick = Ticks,
+        });
     }
 
-    void AddScorePopup(int points, int tier)
+    internal void AddScorePopup(int points, int tier) =>
+        AddPopup(Player.X + 12f, Player.Y - 5f, "", ScorePopupTicks, Gold, PopupKind.Points, points, tier);
+
+    internal void Burst(float x, float y, Color color, int count, float maxLife = float.PositiveInfinity)
     {
+        if (ReducedMotion) return;
+        for (int i = 0; i < count; i++)
+        {
+            double r1 = effectsRandom.NextDouble();
+            double r2 = effectsRandom.NextDouble();
+            double r3 = effectsRandom.NextDouble();
+            particles.Add(new Particle
+            {
+                X = x, Y = y,
+                Vx = (float)(r1 - 0.5) * 5f,
+                Vy = (float)r2 * -4f,
+                Life = Math.Min(maxLife, (float)r3 * 16f + 18f),
+                Color = color,
+            });
+        }
     }
 
-    void Burst(float x, float y, Color color, int count, float maxLife = float.PositiveInfinity)
+    // ---- coins --------------------------------------------------------------------------------
+
+    internal void CollectCoins(float fromX, float fromY)
     {
+        float reach = magnetRanges[Daily ? 0 : magnetLevel];
+        Runner player = Player;
+        float stepX = player.X - fromX;
+        float stepY = player.Y - fromY;
+        float distanceSquared = stepX * stepX + stepY * stepY;
+
+        for (int i = 0; i < platforms.Count; i++)
+        {
+            Platform roof = platforms[i];
+            if (!Daily && roof.Coin is Coin coin
+                && CollectCoin(roof.Number, coin, false, fromX, fromY, stepX, stepY, distanceSquared, reach))
+            {
+                roof.Coin = null;
+                if (Training && roof.Number == 3) TrainingCoinCollected = true;
+            }
+            if (roof.JumpCoin is Coin jumpCoin
+                && CollectCoin(roof.Number, jumpCoin, true, fromX, fromY, stepX, stepY, distanceSquared, reach))
+            {
+                roof.JumpCoin = null;
+            }
+            CollectCampaignCrystal(roof, fromX, fromY, stepX, stepY, distanceSquared);
+        }
+    }
+
+    internal bool CollectCoin(int roofFloor, Coin coin, bool isJumpCoin, float fromX, float fromY,
+        float stepX, float stepY, float distanceSquared, float reach)
+    {
+        // Everything from the centre of the runner's box before the tick.
+        float offsetX = coin.X - (fromX + 12f);
+        float offsetY = coin.Y - (fromY + 15f);
+        float t = distanceSquared == 0f ? 0f : Clamp((offsetX * stepX + offsetY * stepY) / distanceSquared, 0f, 1f);
+        float closestX = offsetX - t * stepX;
+        float closestY = offsetY - t * stepY;
+
+        bool contact = sweptCoinPickup
+            ? CrossesCoinPickup(offsetX, offsetY, stepX, stepY)
+            : (Math.Abs(closestX) < 19f && Math.Abs(closestY) < 22f)
+              || (Math.Abs(offsetX - stepX) < 19f && Math.Abs(offsetY - stepY) < 22f);
+        bool magnet = false;
+        if (!contact)
+        {
+            if (reach == 0f || !(closestX * closestX + closestY * closestY <= reach * reach)) return false;
+            magnet = true;
+        }
+
+        string text;
+        if (isJumpCoin)
+        {
+            jumpCoinCount += 1;
+            text = JumpBonusText(jumpCoinCount);
+        }
+        else
+        {
+            GoldCoins += 1;
+            text = "+1 moneta";
+            RaiseCoinCollected(roofFloor);
+        }
+
+        if (magnet)
+        {
+            RaiseAchievement(AchievementSignal.MagnetCoin);
+            if (!ReducedMotion) coinPulls.Add(new CoinPull { X = coin.X, Y = coin.Y, IsJumpCoin = isJumpCoin, Tick = Ticks });
+        }
+
+        Color color = isJumpCoin ? JumpCoinColor : Gold;
+        AddPopup(coin.X, coin.Y - 7f, text, ScorePopupTicks, color, isJumpCoin ? PopupKind.JumpBonus : PopupKind.Coin, 0, 0);
+        Burst(coin.X, coin.Y, color, 9);
+        RaiseFeedback(isJumpCoin ? TarvelFeedback.JumpCoin : TarvelFeedback.Coin);
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the runner's centre, moving by the step from the given offset to the coin, passes
+    /// within the pickup radii of it: the overlap of the two axes' entry and exit times.
+    /// </summary>
+    public static bool CrossesCoinPickup(float offsetX, float offsetY, float stepX, float stepY)
+    {
+        float enter = 0f, exit = 1f;
+        return ClipCoinAxis(offsetX, stepX, CoinPickupRadiusX, ref enter, ref exit)
+            && ClipCoinAxis(offsetY, stepY, CoinPickupRadiusY, ref enter, ref exit);
+    }
+
+    public static bool ClipCoinAxis(float offset, float step, float radius, ref float enter, ref float exit)
+    {
+        if (step == 0f) return radius >= Math.Abs(offset);
+        float a = (offset - radius) / step;
+        float b = (offset + radius) / step;
+        enter = Math.Max(enter, Math.Min(a, b));
+        exit = Math.Min(exit, Math.Max(a, b));
+        return exit >= enter;
+    }
+
+    // "Skok ×1.1": the jump height multiplier after n coins, one decimal, always with a point.
+    static readonly string[] jumpBonusTexts = BuildJumpBonusTexts(128);
+
+    static string[] BuildJumpBonusTexts(int count)
+    {
+        var texts = new string[count + 1];
+        for (int n = 0; n <= count; n++) texts[n] = FormatJumpBonus(n);
+        return texts;
+    }
+
+    static string FormatJumpBonus(int count) =>
+        "Skok ×" + ((float)count / 10f + 1f).ToString("0.0", CultureInfo.InvariantCulture);
+
+    static string JumpBonusText(int count) => count < jumpBonusTexts.Length ? jumpBonusTexts[count] : FormatJumpBonus(count);
+
+    // ---- tricks -------------------------------------------------------------------------------
+
+    internal void AddTrick(string label, int basePoints, int startingMultiplier, bool breaksCombo)
+    {
+        int oldTier = ComboTier;
+        if (breaksCombo)
+        {
+            ClearCombo();
+        }
+        else
+        {
+            ComboMultiplier = ComboTime >= 1 ? ComboMultiplier + 1 : startingMultiplier;
+            ComboTime = ComboDuration;
+        }
+
+        int newTier = ComboTier;
+        if (newTier > oldTier) LastComboTierTick = Ticks;
+
+        Runner player = Player;
+        bool chargeFilled = false;
+        if (Charge <= DashCapacity - 1)
+        {
+            Charge += 1;
+            if (Charge == DashCapacity)
+            {
+                chargeFilled = true;
+                AddPopup(player.X + 12f, player.Y - 28f, "Zryw gotowy", DashReadyPopupTicks, Gold, PopupKind.DashReady, 0, 0);
+                AddImpact(TarvelFeedback.DashReady, player.X + 12f, player.Y + 15f, 0, 1f);
+            }
+        }
+
+        if (!breaksCombo) RoundBestCombo = Math.Max(RoundBestCombo, ComboMultiplier);
+
+        int points = ComboMultiplier * basePoints;
+        LastTrickName = label;
+        LastTrickPoints = points;
+        LastTrickTick = Ticks;
+        AddScorePopup(points, newTier);
+        Points += points;
+
+        if (!breaksCombo) ComboText = ComboLine(label, ComboMultiplier, points);
+
+        // A full charge speaks for itself: no tone or tier sound on top of it.
+        if (chargeFilled) return;
+        if (newTier > oldTier)
+            RaiseFeedback(newTier == 1 ? TarvelFeedback.ComboTwo : newTier == 2 ? TarvelFeedback.ComboFour : TarvelFeedback.ComboHigh);
+        else
+            RaiseTone(comboToneFactors[Math.Clamp(ComboMultiplier, 0, ComboToneSteps)] * ComboToneBase, ComboToneDuration);
+    }
+
+    string ComboLine(string label, int multiplier, int points)
+    {
+        var key = (label, multiplier, points);
+        if (!comboTexts.TryGetValue(key, out string? text))
+        {
+            text = label + " · ×" + multiplier.ToString(CultureInfo.InvariantCulture)
+                + " · +" + points.ToString(CultureInfo.InvariantCulture) + " pkt";
+            comboTexts[key] = text;
+        }
+        return text;
+    }
+
+    // ---- floors -------------------------------------------------------------------------------
+
+    internal void AdvanceFloor(int number)
+    {
+        int oldFloor = Floor;
+        int oldAltitude = altitudeIndex;
+        Floor = number;
+
+        if (!Daily && doubleLevel >= 1 && oldFloor / DoubleJumpInterval < number / DoubleJumpInterval && !DoubleReady)
+        {
+            DoubleReady = true;
+            Runner player = Player;
+            AddPopup(player.X + 12f, player.Y - 25f, "Podwójny skok gotowy", 70, Gold, PopupKind.WorldStatus, 0, 0);
+        }
+
+        altitudeIndex = AltitudeIndexForFloor(Floor);
+        if (altitudeIndex != oldAltitude)
+        {
+            PreviousSky = skyIds[oldAltitude];
+            SkyFadeStart = Ticks;
+            if (CampaignGoalFloor == 0) Announce(AltitudeName, AltitudeAnnouncementTicks);
+        }
+
+        TrackCampaignFloor(number);
     }
 }

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Tarvel;
@@ -6,92 +8,189 @@ namespace Tarvel;
 /// <summary>
 /// A digest of every field a run keeps, floats by their bits, so two runs compare bit for bit.
 /// Roofs referenced from outside the roof list (the runner's ground, hazard anchors) are written
-/// by their place in the list. Only what never feeds the simulation is left out.
+/// by their place in the list. Only what never feeds the simulation is left out. The replay
+/// harness takes it after every tick, so each type's fields are read by a compiled digest
+/// rather than by reflection; a field added to the run is picked up without a change here.
 /// </summary>
 static class RunStateHash
 {
     static readonly HashSet<string> skipped = new(StringComparer.Ordinal)
     {
-        "effectsRandom", "particles", "roofPool", "retiredRoofs",
+        // Particles come from the unseeded effects generator; the pools and the text cache hold
+        // nothing of the round.
+        "effectsRandom", "particles", "roofPool", "retiredRoofs", "comboTexts",
     };
 
     public static ulong Of(TarvelRun run)
     {
         var writer = new Writer(run.Platforms) { SkipUnusedRouteStream = run.seededRoute };
-        writer.Fields(run, typeof(TarvelRun), topLevel: true);
+        Digests.Run(run, writer);
         return writer.Hash;
     }
 
-    sealed class Writer(IReadOnlyList<TarvelRun.Platform> roofs)
+    internal sealed class Writer(IReadOnlyList<TarvelRun.Platform> roofs)
     {
         public ulong Hash = 14695981039346656037UL;
         // A seeded route never reads the general-purpose stream, which starts unseeded.
         public bool SkipUnusedRouteStream;
+        bool inRoofList;
 
-        void Mix(ulong value)
+        public void Mix(ulong value)
         {
+            ulong h = Hash;
             for (int i = 0; i < 8; i++)
             {
-                Hash ^= (byte)(value >> (8 * i));
-                Hash *= 1099511628211UL;
+                h ^= (byte)(value >> (8 * i));
+                h *= 1099511628211UL;
             }
+            Hash = h;
         }
 
-        public void Fields(object target, Type type, bool topLevel = false)
+        public void Float(float f) => Mix((uint)BitConverter.SingleToInt32Bits(f));
+        public void Double(double d) => Mix((ulong)BitConverter.DoubleToInt64Bits(d));
+        public void Int(int i) => Mix((ulong)(uint)i);
+        public void Bool(bool b) => Mix(b ? 1UL : 2UL);
+        public void Null() => Mix(0xDEAD);
+
+        public void Str(string? s)
         {
+            if (s is null) { Null(); return; }
+            Mix((ulong)s.Length);
+            foreach (char c in s) Mix(c);
+        }
+
+        public void Roof(TarvelRun.Platform? roof)
+        {
+            if (roof is null) { Null(); return; }
+            if (inRoofList)
+            {
+                // Only the roof list itself writes whole roofs; references inside a roof do not.
+                inRoofList = false;
+                Digests.RoofFields(roof, this);
+                inRoofList = true;
+                return;
+            }
+            Mix(0xF00D);
+            int index = -1;
+            for (int i = 0; i < roofs.Count; i++)
+                if (ReferenceEquals(roofs[i], roof)) { index = i; break; }
+            Mix((ulong)index);
+        }
+
+        public void List<T>(List<T>? list)
+        {
+            if (list is null) { Null(); return; }
+            Mix((ulong)list.Count);
+            bool whole = typeof(T) == typeof(TarvelRun.Platform) && ReferenceEquals(list, roofs);
+            inRoofList = whole;
+            var write = Digests.Of<T>.Write;
+            for (int i = 0; i < list.Count; i++) write(list[i], this);
+            inRoofList = false;
+        }
+
+        public void Array<T>(T[]? array)
+        {
+            if (array is null) { Null(); return; }
+            Mix((ulong)array.Length);
+            var write = Digests.Of<T>.Write;
+            for (int i = 0; i < array.Length; i++) write(array[i], this);
+        }
+
+        public void Dynamic(object? value)
+        {
+            if (value is null) { Null(); return; }
+            Digests.ForRuntimeType(value.GetType())(value, this);
+        }
+    }
+
+    static class Digests
+    {
+        public static readonly Action<TarvelRun, Writer> Run = Compile<TarvelRun>(topLevel: true);
+        public static readonly Action<TarvelRun.Platform, Writer> RoofFields = CompileFields<TarvelRun.Platform>();
+
+        static Action<T, Writer> CompileFields<T>()
+        {
+            var target = Expression.Parameter(typeof(T), "target");
+            var w = Expression.Parameter(typeof(Writer), "w");
+            return Expression.Lambda<Action<T, Writer>>(Fields(target, typeof(T), w, topLevel: false), target, w).Compile();
+        }
+
+        public static class Of<T>
+        {
+            public static readonly Action<T, Writer> Write = Compile<T>(topLevel: false);
+        }
+
+        static readonly ConcurrentDictionary<Type, Action<object, Writer>> byRuntimeType = new();
+
+        public static Action<object, Writer> ForRuntimeType(Type type) => byRuntimeType.GetOrAdd(type, static t =>
+        {
+            var o = Expression.Parameter(typeof(object), "o");
+            var w = Expression.Parameter(typeof(Writer), "w");
+            return Expression.Lambda<Action<object, Writer>>(Value(Expression.Convert(o, t), t, w, typeof(object)), o, w).Compile();
+        });
+
+        static Action<T, Writer> Compile<T>(bool topLevel)
+        {
+            var target = Expression.Parameter(typeof(T), "target");
+            var w = Expression.Parameter(typeof(Writer), "w");
+            Expression body = typeof(T).IsValueType || IsSpecial(typeof(T))
+                ? Value(target, typeof(T), w, typeof(T))
+                : Expression.IfThenElse(Expression.Equal(target, Expression.Constant(null, typeof(T))),
+                    Expression.Call(w, nameof(Writer.Null), null), Fields(target, typeof(T), w, topLevel));
+            return Expression.Lambda<Action<T, Writer>>(body, target, w).Compile();
+        }
+
+        static bool IsSpecial(Type t) =>
+            t == typeof(string) || t == typeof(TarvelRun.Platform) || t.IsPrimitive || t.IsEnum
+            || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) || t.IsArray;
+
+        static Expression Fields(Expression target, Type type, ParameterExpression w, bool topLevel)
+        {
+            var steps = new List<Expression>();
             foreach (FieldInfo field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
             {
                 if (topLevel && skipped.Contains(field.Name)) continue;
-                if (topLevel && SkipUnusedRouteStream && field.Name == "routeUniform") continue;
                 if (typeof(Delegate).IsAssignableFrom(field.FieldType)) continue;
-                Value(field.GetValue(target), field.FieldType);
+                Expression step = Value(Expression.Field(target, field), field.FieldType, w, field.FieldType);
+                if (topLevel && field.Name == "routeUniform")
+                    step = Expression.IfThen(Expression.Not(Expression.Field(w, nameof(Writer.SkipUnusedRouteStream))), step);
+                steps.Add(step);
             }
+            return steps.Count == 0 ? Expression.Empty() : Expression.Block(steps);
         }
 
-        void Value(object? value, Type declared)
+        // The digest of one value of a declared type, written the same way whatever holds it.
+        static Expression Value(Expression value, Type type, ParameterExpression w, Type declared)
         {
-            if (value is null) { Mix(0xDEAD); return; }
-            switch (value)
-            {
-                case float f: Mix((uint)BitConverter.SingleToInt32Bits(f)); return;
-                case double d: Mix((ulong)BitConverter.DoubleToInt64Bits(d)); return;
-                case int i: Mix((ulong)(uint)i); return;
-                case uint u: Mix(u); return;
-                case long l: Mix((ulong)l); return;
-                case ulong ul: Mix(ul); return;
-                case bool b: Mix(b ? 1UL : 2UL); return;
-                case Enum e: Mix(Convert.ToUInt64(e, System.Globalization.CultureInfo.InvariantCulture)); return;
-                case string s:
-                    Mix((ulong)s.Length);
-                    foreach (char c in s) Mix(c);
-                    return;
-                case TarvelRun.Platform roof:
-                    Mix(0xF00D);
-                    Mix((ulong)IndexOf(roof));
-                    return;
-                case TarvelRun.Runner runner:
-                    Fields(runner, typeof(TarvelRun.Runner));
-                    return;
-                case IList list:
-                    Mix((ulong)list.Count);
-                    foreach (object? item in list)
-                    {
-                        if (item is TarvelRun.Platform inList && ReferenceEquals(list, roofs)) Fields(inList, typeof(TarvelRun.Platform));
-                        else Value(item, item?.GetType() ?? typeof(object));
-                    }
-                    return;
-            }
-            Type type = value.GetType();
-            if (type.IsValueType) { Mix(1); Fields(value, type); return; }
-            if (type.IsClass) { Fields(value, type); return; }
-            throw new InvalidOperationException($"no digest for {declared}");
-        }
-
-        int IndexOf(TarvelRun.Platform roof)
-        {
-            for (int i = 0; i < roofs.Count; i++)
-                if (ReferenceEquals(roofs[i], roof)) return i;
-            return -1;
+            if (type == typeof(float)) return Expression.Call(w, nameof(Writer.Float), null, value);
+            if (type == typeof(double)) return Expression.Call(w, nameof(Writer.Double), null, value);
+            if (type == typeof(int)) return Expression.Call(w, nameof(Writer.Int), null, value);
+            if (type == typeof(bool)) return Expression.Call(w, nameof(Writer.Bool), null, value);
+            if (type == typeof(char) || type == typeof(uint) || type == typeof(long) || type == typeof(ulong)
+                || type == typeof(ushort) || type == typeof(byte) || type == typeof(short) || type == typeof(sbyte))
+                return Expression.Call(w, nameof(Writer.Mix), null, Expression.Convert(value, typeof(ulong)));
+            if (type.IsEnum)
+                return Expression.Call(w, nameof(Writer.Mix), null,
+                    Expression.Convert(Expression.Convert(value, Enum.GetUnderlyingType(type)), typeof(ulong)));
+            if (type == typeof(string)) return Expression.Call(w, nameof(Writer.Str), null, value);
+            if (type == typeof(TarvelRun.Platform)) return Expression.Call(w, nameof(Writer.Roof), null, value);
+            if (Nullable.GetUnderlyingType(type) is Type inner)
+                return Expression.IfThenElse(Expression.Property(value, "HasValue"),
+                    Expression.Block(Expression.Call(w, nameof(Writer.Mix), null, Expression.Constant(1UL)),
+                        Value(Expression.Property(value, "Value"), inner, w, inner)),
+                    Expression.Call(w, nameof(Writer.Null), null));
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+                return Expression.Call(w, nameof(Writer.List), type.GetGenericArguments(), value);
+            if (type.IsArray && type.GetArrayRank() == 1)
+                return Expression.Call(w, nameof(Writer.Array), new[] { type.GetElementType()! }, value);
+            if (typeof(IEnumerable).IsAssignableFrom(type))
+                throw new InvalidOperationException($"no digest for the collection {declared}: add one or skip the field");
+            if (type.IsValueType)
+                return Expression.Block(Expression.Call(w, nameof(Writer.Mix), null, Expression.Constant(1UL)),
+                    Fields(value, type, w, topLevel: false));
+            if (type.IsSealed)
+                return Expression.Invoke(Expression.Field(null, typeof(Of<>).MakeGenericType(type), "Write"), value, w);
+            return Expression.Call(w, nameof(Writer.Dynamic), null, Expression.Convert(value, typeof(object)));
         }
     }
 }
