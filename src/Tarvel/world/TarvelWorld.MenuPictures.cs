@@ -498,6 +498,7 @@ public sealed partial class TarvelWorld
             PaintCoin(24f, 24f, true);
             PaintCheckpointFlag(57f, 44f, 1f, 0f);
             PaintShopRoof(100f, 8f, 39f, takeoffEdge);
+            PaintGutter(new Rect(123f, 21f, 12f, 21f), 9f, 1, false, 0f, 0.35f, false);
             DrawBatch(gameSymbols, true, symbolStripArea);
             batch.Clear();
         }

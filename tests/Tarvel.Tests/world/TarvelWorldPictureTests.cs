@@ -157,6 +157,7 @@ public sealed class TarvelWorldPictureTests : IClassFixture<TarvelWorldPictureTe
         foreach (var roof in run.Platforms)
         {
             roof.Coin = roof.JumpCoin = roof.Crystal = null;
+            roof.Obstacle = TarvelRun.HazardKind.None;
             if (roof.Number == 0) { roof.Y = 470f - run.Camera; continue; }
             if (roofs.Count == 9) { roof.Crumbled = true; continue; }
             roofs.Add(roof);

@@ -19,7 +19,7 @@ public sealed class TarvelWorldPipelineTests : IDisposable
 
     public TarvelWorldPipelineTests()
     {
-        foreach (var roof in run.Platforms) (roof.Crumbled, roof.Coin, roof.JumpCoin) = (true, null, null);
+        foreach (var roof in run.Platforms) (roof.Crumbled, roof.Coin, roof.JumpCoin, roof.Obstacle) = (true, null, null, TarvelRun.HazardKind.None);
         device = new GraphicsDevice(log.Add);
         world = new TarvelWorld(device);
     }

@@ -65,7 +65,7 @@ public sealed class TarvelWorldWindowTests : IClassFixture<WorldWindow>
         this.window = window;
         run.ResetRankedClimb(4242, 18);
         // These frames are about the skies: no roof or coin stands in front of them.
-        foreach (var roof in run.Platforms) (roof.Crumbled, roof.Coin, roof.JumpCoin) = (true, null, null);
+        foreach (var roof in run.Platforms) (roof.Crumbled, roof.Coin, roof.JumpCoin, roof.Obstacle) = (true, null, null, TarvelRun.HazardKind.None);
     }
 
     TarvelWorld World => window.World!;

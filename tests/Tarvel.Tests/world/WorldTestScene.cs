@@ -44,6 +44,8 @@ public sealed class WorldTestScene : IDisposable
         foreach (var roof in Run.Platforms)
         {
             roof.Coin = roof.JumpCoin = roof.Crystal = null;
+            // A planned gutter or hatch would be painted resting on its roof, hidden or not.
+            roof.Obstacle = TarvelRun.HazardKind.None;
             if (roof.Number == 0 || taken.Count == count)
             {
                 roof.Crumbled = true;
