@@ -184,8 +184,7 @@ public sealed partial class TarvelWorld : IDisposable
 
         if (victoryProgress is { } progress)
         {
-            Color32? accentColor = accent.Color is { } c ? Fade(c, 1f) : null;
-            PaintCampaignVictory(new Vector2(playerX + 12f, playerY + camera + 15f), skin.Id, accentColor, r.ReducedMotion, progress, artId);
+            PaintCampaignVictory(new Vector2(playerX + 12f, playerY + camera + 15f), skin, accent.Color, r.ReducedMotion, progress, artId);
         }
         else if (ghostPosition is { } ghost && GhostVisible(ghost.X - playerX, ghost.Y - playerY))
         {
@@ -263,7 +262,10 @@ public sealed partial class TarvelWorld : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        DisposeMenuPictures();
         DisposeCampaignPreviews();
+        Destroy(campaignRoofMesh);
+        DisposeMenuTargets();
         Destroy(avatarArtworkMesh);
         Release(frame);
         Release(skyLayer);

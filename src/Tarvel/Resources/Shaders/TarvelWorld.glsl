@@ -64,7 +64,8 @@ out vec4 finalColor;
 void main()
 {
     vec3 c = texture(_MainTex, sheetCoord * _MainTex_ST.xy + _MainTex_ST.zw).rgb;
-    vec2 cellSize = max(_BackdropUv.zw, vec2(1e-6));
+    // A mirrored window has a negative width: keep its sign, so local runs 0..1 across the target either way.
+    vec2 cellSize = mix(vec2(1e-6), _BackdropUv.zw, greaterThan(abs(_BackdropUv.zw), vec2(1e-6)));
     vec2 local = (sheetCoord - _BackdropUv.xy) / cellSize;
     vec3 tone = mix(_BackdropHorizon.rgb, _BackdropSky.rgb, clamp(local.y, 0.0, 1.0));
     c = mix(c, tone, clamp(_BackdropGrade, 0.0, 1.0));
