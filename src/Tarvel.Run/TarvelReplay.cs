@@ -120,8 +120,9 @@ public static class TarvelReplay
 
     public static char EncodeCampaignPower(TarvelPower power) => (char)('0' + (int)power);
 
+    // Only an exact -1 or +1 steers; anything else is written as standing still.
     public static char EncodeCampaignResumeSteering(int direction) =>
-        direction < 0 ? SteerResumeLeft : direction > 0 ? SteerResumeRight : SteerResumeStill;
+        direction == -1 ? SteerResumeLeft : direction == 1 ? SteerResumeRight : SteerResumeStill;
 
     public static string EncodeCampaignUpgrades(TarvelRun.CampaignUpgrades upgrades) =>
         string.Create(CampaignUpgradeHeaderLength, upgrades, static (span, u) =>

@@ -436,7 +436,8 @@ public class TarvelReplayTests
         Assert.True(TarvelReplay.TryDecodeCampaignDoubleJumpFrame('\uE1C0', out frame));
 
         Assert.Equal(new[] { 11, 12, 14, 15, 17, 18 }, Enumerable.Range(0, 30).Where(TarvelReplay.SupportsRegularRules));
-        Assert.Equal(new[] { 'D', 'H', 'L', 'H' }, new[] { -1, 0, 1, 0 }.Select(TarvelReplay.EncodeCampaignResumeSteering));
+        Assert.Equal(new[] { 'D', 'H', 'L', 'H', 'H', 'H', 'H' },
+            new[] { -1, 0, 1, -2, 2, int.MinValue, int.MaxValue }.Select(TarvelReplay.EncodeCampaignResumeSteering));
         Assert.Equal("12345", new string(Enum.GetValues<TarvelPower>().Skip(1).Select(TarvelReplay.EncodeCampaignPower).ToArray()));
         Assert.False(TarvelReplay.HasCampaignUpgradeHeader(null, 0));
         Assert.False(TarvelReplay.HasCampaignUpgradeHeader("|", 1));

@@ -165,6 +165,13 @@ public class TarvelRunScoringTests
         { 17, 0, 45f, -5f, 60f, -60f, false, false },
         // Past the end of the path.
         { 18, 0, 0f, -70f, 0f, -10f, false, false },
+        // The old test's second box, at the new position: the closest point of the path lies
+        // outside the box sideways (22.8, 11.4), the end of it inside (18, 21).
+        { 17, 0, 28f, 1f, 10f, -20f, true, false },
+        { 18, 0, 28f, 1f, 10f, -20f, true, false },
+        // Each axis is within reach at some moment of the tick, never both at once.
+        { 18, 0, 80f, 20f, 100f, 100f, false, false },
+        { 17, 0, 80f, 20f, 100f, 100f, false, false },
     };
 
     [Theory]
