@@ -288,7 +288,7 @@ public sealed partial class TarvelRun
     bool PhaseThrough(in Hazard hazard)
     {
         if (IsPhased(hazard.Anchor, hazard.Kind)) return true;
-        if (EquippedPower != TarvelPower.Phase || Ticks >= powerEndTick) return false;
+        if (!UsingPower(TarvelPower.Phase)) return false;
 
         phasedHazards.Add((hazard.Anchor, hazard.Kind));
         powerUsesRemaining -= 1;
@@ -362,9 +362,7 @@ public sealed partial class TarvelRun
                 color = LandingColor;
                 break;
             case HazardKind.Brick:
-                ComboTime = 0;
-                ComboMultiplier = legacyComboRules ? 0 : 1;
-                ComboText = "";
+                ClearCombo();
                 player.Vx = (float)(grounded ? -s : push) * 3.2f;
                 player.Vy = grounded ? 0f
                     : hazard.IsFocusedEncounter ? Clamp(player.Vy * 0.54f, -4.8f, 4.2f)

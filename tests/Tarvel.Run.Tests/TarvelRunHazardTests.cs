@@ -353,7 +353,7 @@ public class TarvelRunHazardTests
         Assert.False(run.ObstacleEncounterInProgress);
         Assert.Equal(run.ObstacleClock + 2 * recovery, run.nextObstacleClock);
         // A brick breaks the combo, a sign takes a dash charge; the others leave both alone.
-        Assert.Equal(kind == HazardKind.Brick ? (0, 1) : (40, 3), (run.ComboTime, run.ComboMultiplier));
+        Assert.Equal(kind == HazardKind.Brick ? (0, 1, "") : (40, 3, "combo"), (run.ComboTime, run.ComboMultiplier, run.ComboText));
         Assert.Equal(kind == HazardKind.Sign ? 1 : 2, run.Charge);
     }
 
