@@ -78,6 +78,30 @@ public class TarvelRunCampaignTests
         }
     }
 
+    [Theory]
+    // Every hand-placed row as the level designers laid it out: x, width, rise, icy (i), hoist side.
+    // The golden routes are written from the tables, so only this catches a mistyped row.
+    [InlineData(1, "126 148 52 - 0|255 126 59 - 0|118 126 62 - 0")]
+    [InlineData(2, "128 150 53 - 0|231 115 62 - 0|172 112 66 - 0|88 124 64 - 0|70 136 66 - 0|109 126 64 - 0"
+        + "|165 147 65 - -1|247 115 62 - 0|158 126 67 - 0|77 120 69 - 0|140 133 64 - 0|184 135 64 - 0"
+        + "|99 146 66 - 1|59 126 62 - 0|100 176 63 - 0")]
+    [InlineData(7, "120 160 54 - 0|207 135 60 - 0|123 142 65 - 0|57 134 64 - 0|148 117 65 i 0|233 112 69 i 0"
+        + "|166 152 65 - 0|85 114 68 i 0|140 104 67 i 0|219 108 70 i 0|159 126 66 i 0|78 148 64 - 0"
+        + "|169 104 69 i 0|233 112 70 i 0|138 102 67 i 0|80 147 65 - 0|154 168 68 - 0")]
+    public void OpeningTablesHoldTheirHandPlacedRows(int stage, string rows)
+    {
+        var table = stage switch { 1 => TarvelRun.WarsawOpening, 2 => TarvelRun.GdanskOpening, _ => TarvelRun.ZakopaneOpening };
+        string[] expected = rows.Split('|');
+        Assert.Equal(expected.Length, table.Count);
+        for (int k = 0; k < expected.Length; k++)
+        {
+            var row = table[k];
+            string actual = string.Create(CultureInfo.InvariantCulture,
+                $"{row.X} {row.Width} {row.Rise} {(row.Ice ? "i" : "-")} {row.HoistSide}");
+            Assert.Equal(expected[k], actual);
+        }
+    }
+
     [Fact]
     public void StageOneOpensWithTheThreeWarsawRoofs()
     {
