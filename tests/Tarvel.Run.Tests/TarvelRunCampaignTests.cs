@@ -513,7 +513,19 @@ public class TarvelRunCampaignTests
         Assert.Equal(130, run.Floor);
         Assert.True(run.CanResumeCampaign);
         Assert.True(run.CanResumeCampaignCheckpoint);
+        // Left over from the fall: a running combo and chase, effects on screen, a dash trace.
+        (run.ComboTime, run.ComboMultiplier, run.ComboText, run.LastTrickTick, run.LastComboTierTick) = (40, 4, "x", 7, 7);
+        (run.Scrolling, run.scrollSpeed, run.dashTraceUntil, run.edgeGrace, run.Charge) = (true, 2.5f, ticks + 9, 3, 2);
+        run.AddPopup(1f, 2f, "x", 30, TarvelRun.Gold, TarvelRun.PopupKind.WorldStatus, 0, 0);
+        run.coinPulls.Add(default);
+        run.impacts.Add(default);
+        run.dashTrace.Add(default);
         Assert.True(run.ResumeCampaign(false));
+        Assert.Equal((0, 1, "", -1, -1), (run.ComboTime, run.ComboMultiplier, run.ComboText, run.LastTrickTick, run.LastComboTierTick));
+        Assert.Equal((0f, 0, 0), (run.scrollSpeed, run.dashTraceUntil, run.edgeGrace));
+        Assert.Equal(0, run.Popups.Count + run.coinPulls.Count + run.impacts.Count + run.dashTrace.Count);
+        Assert.Equal(2, run.Charge); // the dash charge carries on with the rest of the ended run
+        Assert.Equal((0, false, double.NegativeInfinity), (run.jumpBuffer, run.doubleJumpQueued, run.lastJumpPress));
 
         var roof = Main(run, 100);
         Assert.Equal((0f, 0f, 0f, 400f, 0f), (roof.X, roof.BaseX, roof.PreviousX, roof.W, roof.Travel));
