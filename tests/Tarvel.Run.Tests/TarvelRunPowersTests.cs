@@ -322,6 +322,8 @@ public class TarvelRunPowersTests
         Assert.Equal((text, 60, TarvelRun.PopupKind.WorldStatus), (popup.Text, popup.Life, popup.Kind));
         Assert.Equal(TarvelRun.Color.FromRgb(rgb), popup.Color);
         Assert.Equal((run.Player.X + 12f, run.Player.Y - 16f), (popup.X, popup.Y));
+        // The workshop and the power button show the same name and duration.
+        Assert.Equal((text, seconds), (TarvelRun.PowerName(power) + "!", TarvelRun.PowerSeconds(power)));
     }
 
     public static TheoryData<string, TarvelPower, TarvelPower> SetPowerCases => new()
