@@ -93,7 +93,7 @@ public sealed partial class TarvelRun
     /// A small ledge at a screen edge between two roofs that catches a falling runner; it draws
     /// nothing from the route generator.
     /// </summary>
-    void AddRecoveryRoof(Platform previous, Platform next)
+    internal void AddRecoveryRoof(Platform previous, Platform next)
     {
         if (simulationRulesVersion < TarvelCampaignCatalog.AccessibleCampaignRulesVersion || Daily || Training) return;
         int goal = CampaignGoalFloor;

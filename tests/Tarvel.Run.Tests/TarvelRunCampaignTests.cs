@@ -335,6 +335,36 @@ public class TarvelRunCampaignTests
     }
 
     [Theory]
+    // roof below (x, width, travel), roof above (x, width, travel) and its number: ledge x, 0 for none
+    [InlineData(150, 100, 0, 150, 100, 0, 5, 4)]      // both sides free, even q: left
+    [InlineData(150, 100, 0, 150, 100, 0, 10, 332)]   // odd q: right
+    [InlineData(20, 100, 0, 150, 100, 0, 5, 332)]     // the left wall is taken by the roof below
+    [InlineData(150, 100, 0, 150, 180, 0, 10, 4)]     // odd q, but the right wall is taken
+    [InlineData(150, 100, 70, 150, 100, 0, 10, 332)]  // the swing below blocks both walls: the roof above alone decides
+    [InlineData(20, 300, 0, 150, 100, 0, 5, 4)]       // the same with a wide roof below
+    [InlineData(20, 300, 0, 40, 300, 0, 5, 0)]        // no room on either side
+    [InlineData(150, 100, 0, 150, 100, 0, 7, 0)]      // between the ledge floors
+    [InlineData(150, 100, 0, 150, 100, 0, 0, 0)]
+    public void RecoveryLedgeTakesTheFreeWall(double x0, double w0, double t0, double x1, double w1, double t1, int number, float ledgeX)
+    {
+        var run = Campaign(15, 18);
+        var below = new TarvelRun.Platform { Number = number - 1, RouteX = x0, RouteW = w0, RouteTravel = t0, Y = 300f };
+        var above = new TarvelRun.Platform { Number = number, RouteX = x1, RouteW = w1, RouteTravel = t1, Y = 237f };
+        int count = run.Platforms.Count;
+        run.AddRecoveryRoof(below, above);
+        if (ledgeX == 0f)
+        {
+            Assert.Equal(count, run.Platforms.Count);
+            return;
+        }
+        var ledge = run.Platforms[^1];
+        Assert.True(ledge.RecoveryRoof);
+        Assert.Equal((number - 1, ledgeX, ledgeX, 64f, 64.0), (ledge.Number, ledge.X, (float)ledge.RouteX, ledge.W, ledge.RouteW));
+        Assert.Equal(300f + (237f - 300f) * 0.46f, ledge.Y);
+        Assert.Equal((double)ledge.Y, ledge.RouteY);
+    }
+
+    [Theory]
     // stage, rules version, expected bands of floors 0, 20, 40, … (one per block of 20)
     [InlineData(9, 16, "0,1,2,3,4,5,5,5,5,5")]
     [InlineData(10, 16, "0,1,2,3,4,5,6,3,4,6,6,3,4,6,6,3")]
