@@ -237,6 +237,47 @@ public class TarvelRunCampaignTests
     }
 
     [Theory]
+    // anchor number, x, width and a blocking trait; next roof x and width: crystal x (NaN: none), crystal floor 50
+    [InlineData(60, 100, 100, "", 250, 100, 56.0)]    // away from the next roof: left
+    [InlineData(60, 100, 100, "", 0, 60, 244.0)]      // right
+    [InlineData(60, 300, 60, "", 0, 60, 256.0)]       // no room on the right
+    [InlineData(60, 10, 100, "", 250, 100, 154.0)]    // no room on the left
+    [InlineData(61, 100, 100, "", 30, 300, double.NaN)] // within 12 floors of its floor it may not hang over the next roof
+    [InlineData(62, 100, 100, "", 30, 300, 56.0)]     // later it may
+    [InlineData(49, 100, 100, "", 250, 100, double.NaN)]
+    [InlineData(100, 100, 100, "", 250, 100, double.NaN)] // a checkpoint roof
+    [InlineData(60, 100, 100, "travel", 250, 100, double.NaN)]
+    [InlineData(60, 100, 100, "ice", 250, 100, double.NaN)]
+    [InlineData(60, 100, 100, "crumble", 250, 100, double.NaN)]
+    [InlineData(60, 100, 100, "spring", 250, 100, double.NaN)]
+    [InlineData(60, 100, 100, "spring-bonus", 250, 100, double.NaN)]
+    public void CrystalHangsOnTheSideAwayFromTheNextRoof(int number, double x, double w, string trait, double nextX, double nextW, double crystalX)
+    {
+        var run = Campaign(12, 18);
+        Assert.True(run.CampaignGoalFloor > 100);
+        run.campaignCrystalFloor = 50;
+        var anchor = new TarvelRun.Platform { Number = number, RouteX = x, RouteW = w, RouteY = 300.25 };
+        switch (trait)
+        {
+            case "travel": anchor.Travel = 20f; break;
+            case "ice": anchor.Ice = true; break;
+            case "crumble": anchor.Crumble = true; break;
+            case "spring": anchor.SpringRoof = true; break;
+            case "spring-bonus": anchor.Bonus = TarvelRun.BonusKind.Spring; break;
+        }
+        var next = new TarvelRun.Platform { Number = number + 1, RouteX = nextX, RouteW = nextW };
+        run.PlaceCampaignCrystal(anchor, next);
+        if (double.IsNaN(crystalX))
+        {
+            Assert.Null(anchor.Crystal);
+            Assert.Equal(50, run.campaignCrystalFloor);
+            return;
+        }
+        Assert.Equal(((float)crystalX, 300.25f - 65f), (anchor.Crystal!.Value.X, anchor.Crystal.Value.Y));
+        Assert.Equal(int.MaxValue, run.campaignCrystalFloor);
+    }
+
+    [Theory]
     // crystal offset from the runner's centre before the move, move: touched within 16 along the path
     [InlineData(16f, 0f, 0f, 0f, true)]
     [InlineData(16.01f, 0f, 0f, 0f, false)]
