@@ -63,7 +63,9 @@ public sealed class TarvelGhost
         {
             return JsonSerializer.Deserialize<TarvelGhost>(text, json);
         }
-        catch (JsonException)
+        // A text with a broken surrogate pair cannot even be transcoded for the reader; it is as
+        // unreadable as malformed JSON and must not take the round start down with it.
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             return null;
         }

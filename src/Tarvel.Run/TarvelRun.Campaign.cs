@@ -93,7 +93,7 @@ public sealed partial class TarvelRun
     /// A small ledge at a screen edge between two roofs that catches a falling runner; it draws
     /// nothing from the route generator.
     /// </summary>
-    void AddRecoveryRoof(Platform previous, Platform next)
+    internal void AddRecoveryRoof(Platform previous, Platform next)
     {
         if (simulationRulesVersion < TarvelCampaignCatalog.AccessibleCampaignRulesVersion || Daily || Training) return;
         int goal = CampaignGoalFloor;
@@ -231,7 +231,7 @@ public sealed partial class TarvelRun
     /// Hangs the one crystal of the run beside the anchor roof once the route reaches the crystal
     /// floor, on a still, plain roof, on the side away from the next roof.
     /// </summary>
-    void PlaceCampaignCrystal(Platform anchor, Platform next)
+    internal void PlaceCampaignCrystal(Platform anchor, Platform next)
     {
         if (anchor.Number < campaignCrystalFloor) return;
         if (anchor.Travel > 0f || anchor.Crumble || anchor.SpringRoof || anchor.Ice || anchor.Bonus == BonusKind.Spring) return;

@@ -153,6 +153,16 @@ public class TarvelGhostTests
         Assert.Null(TarvelGhost.Load(Store("k", text), "k", date));
     }
 
+    [Fact]
+    public void GhostTextWithABrokenSurrogateIsAbsent()
+    {
+        // Built from chars: test data of a theory would not carry a lone surrogate through intact.
+        string loneHigh = "{\"date\":\"2025-04-01" + (char)0xD800 + "\"}";
+        string loneLow = (char)0xDC00 + Ghost(4).ToJson();
+        Assert.Null(TarvelGhost.Load(Store("k", loneHigh), "k", "2025-04-01"));
+        Assert.Null(TarvelGhost.Load(Store("k", loneLow), "k", "2025-04-01"));
+    }
+
     [Theory]
     // stored date, stored rules version, asked date, loaded
     [InlineData("2025-04-01", 18, "2025-04-01", true)]

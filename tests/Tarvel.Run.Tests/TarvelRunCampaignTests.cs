@@ -78,6 +78,30 @@ public class TarvelRunCampaignTests
         }
     }
 
+    [Theory]
+    // Every hand-placed row as the level designers laid it out: x, width, rise, icy (i), hoist side.
+    // The golden routes are written from the tables, so only this catches a mistyped row.
+    [InlineData(1, "126 148 52 - 0|255 126 59 - 0|118 126 62 - 0")]
+    [InlineData(2, "128 150 53 - 0|231 115 62 - 0|172 112 66 - 0|88 124 64 - 0|70 136 66 - 0|109 126 64 - 0"
+        + "|165 147 65 - -1|247 115 62 - 0|158 126 67 - 0|77 120 69 - 0|140 133 64 - 0|184 135 64 - 0"
+        + "|99 146 66 - 1|59 126 62 - 0|100 176 63 - 0")]
+    [InlineData(7, "120 160 54 - 0|207 135 60 - 0|123 142 65 - 0|57 134 64 - 0|148 117 65 i 0|233 112 69 i 0"
+        + "|166 152 65 - 0|85 114 68 i 0|140 104 67 i 0|219 108 70 i 0|159 126 66 i 0|78 148 64 - 0"
+        + "|169 104 69 i 0|233 112 70 i 0|138 102 67 i 0|80 147 65 - 0|154 168 68 - 0")]
+    public void OpeningTablesHoldTheirHandPlacedRows(int stage, string rows)
+    {
+        var table = stage switch { 1 => TarvelRun.WarsawOpening, 2 => TarvelRun.GdanskOpening, _ => TarvelRun.ZakopaneOpening };
+        string[] expected = rows.Split('|');
+        Assert.Equal(expected.Length, table.Count);
+        for (int k = 0; k < expected.Length; k++)
+        {
+            var row = table[k];
+            string actual = string.Create(CultureInfo.InvariantCulture,
+                $"{row.X} {row.Width} {row.Rise} {(row.Ice ? "i" : "-")} {row.HoistSide}");
+            Assert.Equal(expected[k], actual);
+        }
+    }
+
     [Fact]
     public void StageOneOpensWithTheThreeWarsawRoofs()
     {
@@ -213,6 +237,47 @@ public class TarvelRunCampaignTests
     }
 
     [Theory]
+    // anchor number, x, width and a blocking trait; next roof x and width: crystal x (NaN: none), crystal floor 50
+    [InlineData(60, 100, 100, "", 250, 100, 56.0)]    // away from the next roof: left
+    [InlineData(60, 100, 100, "", 0, 60, 244.0)]      // right
+    [InlineData(60, 300, 60, "", 0, 60, 256.0)]       // no room on the right
+    [InlineData(60, 10, 100, "", 250, 100, 154.0)]    // no room on the left
+    [InlineData(61, 100, 100, "", 30, 300, double.NaN)] // within 12 floors of its floor it may not hang over the next roof
+    [InlineData(62, 100, 100, "", 30, 300, 56.0)]     // later it may
+    [InlineData(49, 100, 100, "", 250, 100, double.NaN)]
+    [InlineData(100, 100, 100, "", 250, 100, double.NaN)] // a checkpoint roof
+    [InlineData(60, 100, 100, "travel", 250, 100, double.NaN)]
+    [InlineData(60, 100, 100, "ice", 250, 100, double.NaN)]
+    [InlineData(60, 100, 100, "crumble", 250, 100, double.NaN)]
+    [InlineData(60, 100, 100, "spring", 250, 100, double.NaN)]
+    [InlineData(60, 100, 100, "spring-bonus", 250, 100, double.NaN)]
+    public void CrystalHangsOnTheSideAwayFromTheNextRoof(int number, double x, double w, string trait, double nextX, double nextW, double crystalX)
+    {
+        var run = Campaign(12, 18);
+        Assert.True(run.CampaignGoalFloor > 100);
+        run.campaignCrystalFloor = 50;
+        var anchor = new TarvelRun.Platform { Number = number, RouteX = x, RouteW = w, RouteY = 300.25 };
+        switch (trait)
+        {
+            case "travel": anchor.Travel = 20f; break;
+            case "ice": anchor.Ice = true; break;
+            case "crumble": anchor.Crumble = true; break;
+            case "spring": anchor.SpringRoof = true; break;
+            case "spring-bonus": anchor.Bonus = TarvelRun.BonusKind.Spring; break;
+        }
+        var next = new TarvelRun.Platform { Number = number + 1, RouteX = nextX, RouteW = nextW };
+        run.PlaceCampaignCrystal(anchor, next);
+        if (double.IsNaN(crystalX))
+        {
+            Assert.Null(anchor.Crystal);
+            Assert.Equal(50, run.campaignCrystalFloor);
+            return;
+        }
+        Assert.Equal(((float)crystalX, 300.25f - 65f), (anchor.Crystal!.Value.X, anchor.Crystal.Value.Y));
+        Assert.Equal(int.MaxValue, run.campaignCrystalFloor);
+    }
+
+    [Theory]
     // crystal offset from the runner's centre before the move, move: touched within 16 along the path
     [InlineData(16f, 0f, 0f, 0f, true)]
     [InlineData(16.01f, 0f, 0f, 0f, false)]
@@ -308,6 +373,36 @@ public class TarvelRunCampaignTests
             else Assert.Equal(4f, ledge.X);
         }
         if (route != "ranked") Assert.DoesNotContain(ledges, l => l.Number + 1 >= run.CampaignGoalFloor);
+    }
+
+    [Theory]
+    // roof below (x, width, travel), roof above (x, width, travel) and its number: ledge x, 0 for none
+    [InlineData(150, 100, 0, 150, 100, 0, 5, 4)]      // both sides free, even q: left
+    [InlineData(150, 100, 0, 150, 100, 0, 10, 332)]   // odd q: right
+    [InlineData(20, 100, 0, 150, 100, 0, 5, 332)]     // the left wall is taken by the roof below
+    [InlineData(150, 100, 0, 150, 180, 0, 10, 4)]     // odd q, but the right wall is taken
+    [InlineData(150, 100, 70, 150, 100, 0, 10, 332)]  // the swing below blocks both walls: the roof above alone decides
+    [InlineData(20, 300, 0, 150, 100, 0, 5, 4)]       // the same with a wide roof below
+    [InlineData(20, 300, 0, 40, 300, 0, 5, 0)]        // no room on either side
+    [InlineData(150, 100, 0, 150, 100, 0, 7, 0)]      // between the ledge floors
+    [InlineData(150, 100, 0, 150, 100, 0, 0, 0)]
+    public void RecoveryLedgeTakesTheFreeWall(double x0, double w0, double t0, double x1, double w1, double t1, int number, float ledgeX)
+    {
+        var run = Campaign(15, 18);
+        var below = new TarvelRun.Platform { Number = number - 1, RouteX = x0, RouteW = w0, RouteTravel = t0, Y = 300f };
+        var above = new TarvelRun.Platform { Number = number, RouteX = x1, RouteW = w1, RouteTravel = t1, Y = 237f };
+        int count = run.Platforms.Count;
+        run.AddRecoveryRoof(below, above);
+        if (ledgeX == 0f)
+        {
+            Assert.Equal(count, run.Platforms.Count);
+            return;
+        }
+        var ledge = run.Platforms[^1];
+        Assert.True(ledge.RecoveryRoof);
+        Assert.Equal((number - 1, ledgeX, ledgeX, 64f, 64.0), (ledge.Number, ledge.X, (float)ledge.RouteX, ledge.W, ledge.RouteW));
+        Assert.Equal(300f + (237f - 300f) * 0.46f, ledge.Y);
+        Assert.Equal((double)ledge.Y, ledge.RouteY);
     }
 
     [Theory]
@@ -489,7 +584,19 @@ public class TarvelRunCampaignTests
         Assert.Equal(130, run.Floor);
         Assert.True(run.CanResumeCampaign);
         Assert.True(run.CanResumeCampaignCheckpoint);
+        // Left over from the fall: a running combo and chase, effects on screen, a dash trace.
+        (run.ComboTime, run.ComboMultiplier, run.ComboText, run.LastTrickTick, run.LastComboTierTick) = (40, 4, "x", 7, 7);
+        (run.Scrolling, run.scrollSpeed, run.dashTraceUntil, run.edgeGrace, run.Charge) = (true, 2.5f, ticks + 9, 3, 2);
+        run.AddPopup(1f, 2f, "x", 30, TarvelRun.Gold, TarvelRun.PopupKind.WorldStatus, 0, 0);
+        run.coinPulls.Add(default);
+        run.impacts.Add(default);
+        run.dashTrace.Add(default);
         Assert.True(run.ResumeCampaign(false));
+        Assert.Equal((0, 1, "", -1, -1), (run.ComboTime, run.ComboMultiplier, run.ComboText, run.LastTrickTick, run.LastComboTierTick));
+        Assert.Equal((0f, 0, 0), (run.scrollSpeed, run.dashTraceUntil, run.edgeGrace));
+        Assert.Equal(0, run.Popups.Count + run.coinPulls.Count + run.impacts.Count + run.dashTrace.Count);
+        Assert.Equal(2, run.Charge); // the dash charge carries on with the rest of the ended run
+        Assert.Equal((0, false, double.NegativeInfinity), (run.jumpBuffer, run.doubleJumpQueued, run.lastJumpPress));
 
         var roof = Main(run, 100);
         Assert.Equal((0f, 0f, 0f, 400f, 0f), (roof.X, roof.BaseX, roof.PreviousX, roof.W, roof.Travel));

@@ -303,16 +303,27 @@ public class TarvelRunPowersTests
         Assert.False(run.UsingPower(TarvelPower.Phase));
     }
 
-    [Fact]
-    public void ActivationShowsThePowerNameInItsColour()
+    [Theory]
+    // power, popup text, seconds, popup colour #RRGGBB
+    [InlineData(TarvelPower.Rocket, "Rakieta!", 3, 0xFFD37B)]
+    [InlineData(TarvelPower.TimeStop, "Czasowstrzymywacz!", 6, 0xB7F9D8)]
+    [InlineData(TarvelPower.WideRoofs, "Szerokie dachy!", 5, 0xB7F9D8)]
+    [InlineData(TarvelPower.Trampolines, "Trampolinada!", 8, 0xA3FFAB)]
+    [InlineData(TarvelPower.Phase, "Przenikanie!", 10, 0xEFAAFF)]
+    [InlineData((TarvelPower)9, "Przenikanie!", 10, 0xEFAAFF)]
+    public void ActivationShowsThePowerNameInItsColour(TarvelPower power, string text, int seconds, int rgb)
     {
-        var run = Armed(TarvelPower.Trampolines);
+        var run = Armed(power);
+        run.Ticks = 50;
         var fed = LastFeedback(run, () => Assert.True(run.ActivatePower()));
         Assert.Equal(TarvelFeedback.Power, fed);
-        // The popup list belongs to the effects code; the name table is the power's.
-        Assert.Equal("Trampolinada", TarvelRun.PowerName(TarvelPower.Trampolines));
-        Assert.Equal(8, TarvelRun.PowerSeconds(TarvelPower.Trampolines));
-        Assert.Equal(480, run.powerEndTick);
+        Assert.Equal(50 + 60 * seconds, run.powerEndTick);
+        var popup = run.Popups[^1];
+        Assert.Equal((text, 60, TarvelRun.PopupKind.WorldStatus), (popup.Text, popup.Life, popup.Kind));
+        Assert.Equal(TarvelRun.Color.FromRgb(rgb), popup.Color);
+        Assert.Equal((run.Player.X + 12f, run.Player.Y - 16f), (popup.X, popup.Y));
+        // The workshop and the power button show the same name and duration.
+        Assert.Equal((text, seconds), (TarvelRun.PowerName(power) + "!", TarvelRun.PowerSeconds(power)));
     }
 
     public static TheoryData<string, TarvelPower, TarvelPower> SetPowerCases => new()
