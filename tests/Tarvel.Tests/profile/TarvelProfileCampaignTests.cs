@@ -125,9 +125,12 @@ public class TarvelProfileCampaignTests
         Assert.Equal(flushes + (expected > 0 ? 1 : 0), store.FlushCount);
 
         int wallet = profile.Wallet;
+        flushes = store.FlushCount;
         profile.EarnCampaignCoin(stage, floor);
-        // outside a gold position even the coin is not paid
+        // outside a gold position even the coin is not paid, and nothing at all is written
         Assert.Equal(wallet + (expected > 0 ? 1 : 0), profile.Wallet);
+        Assert.Equal(flushes + (expected > 0 ? 1 : 0), store.FlushCount);
+        Assert.Equal(0, store.PendingCount);
     }
 
     [Fact]

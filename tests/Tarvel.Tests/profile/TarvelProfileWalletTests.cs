@@ -152,6 +152,45 @@ public class TarvelProfileWalletTests
         Assert.False(grant(reloaded));
     }
 
+    // operation; the claim it records ("" for none); the achievements it finishes, in notice order
+    static readonly Dictionary<string, (Func<TarvelProfile, bool> Act, string Claim, TarvelAchievementKind[] Finished)> Hooks = new()
+    {
+        ["crystal revive"] = (p => p.TrySpendCampaignRevive(1), "", [TarvelAchievementKind.CrystalRevive]),
+        ["plain crystal spend"] = (p => p.TrySpendPremium(1), "", []),
+        // the stage prefix is looked for on the credit, not on the stored claim
+        ["stage crystal credit"] = (p => p.TryClaimPremium("campaign:4", 1), "premium:campaign:4", [TarvelAchievementKind.CampaignCrystal]),
+        ["stage coins"] = (p => p.ClaimReward("campaign:4", 10, 1), "campaign:4", []),
+        ["hard stage"] = (p => p.ClaimReward("campaign-hard:4", 25, 5), "campaign-hard:4", []),
+        ["raid"] = (p => p.ClaimReward("raid:2026-12-01", 40, 0), "raid:2026-12-01", []),
+        ["dusk variant"] = (p => p.TrySelectSkinVariant(p.EquippedSkin, TarvelSkinVariant.Dusk), "skin-variant:default-dusk", []),
+        ["second skin"] = (p => p.TrySelectSkin(TarvelProfile.FindSkin("rivet"), TarvelSkinCurrency.Coins), "", [TarvelAchievementKind.FirstSkin]),
+        ["legendary accent"] = (p => p.TrySelectLegendaryAccent(TarvelDaily.FirstLegendaryAccent), "", [TarvelAchievementKind.AccentStyle]),
+        ["package prize"] = (p => p.ClaimOnlineReward(Grant("package:2026-12-01", "coins", 5, "daily", 1)), "online-reward:package:2026-12-01",
+            [TarvelAchievementKind.DailyPackage, TarvelAchievementKind.Podium]),
+        ["raid podium"] = (p => p.ClaimOnlineReward(Grant("podium:raid:7", "coins", 5, "raid", 3)), "online-reward:podium:raid:7", [TarvelAchievementKind.Podium]),
+        ["fourth place"] = (p => p.ClaimOnlineReward(Grant("podium:weekly:7", "coins", 5, "weekly", 4)), "online-reward:podium:weekly:7", []),
+        ["duel winner"] = (p => p.ClaimOnlineReward(Grant("podium:duel:7", "coins", 5, "duel", 1)), "online-reward:podium:duel:7", []),
+    };
+
+    public static TheoryData<string> HookRows() => [.. Hooks.Keys];
+
+    [Theory]
+    [MemberData(nameof(HookRows))]
+    public void EachOperationRecordsItsClaimAndFinishesOnlyItsOwnAchievements(string operation)
+    {
+        var (act, claim, finished) = Hooks[operation];
+        var (_, profile) = Make("{\"wallet\":500,\"premiumWallet\":100}");
+        var notices = new List<TarvelAchievement>();
+        profile.AchievementUnlocked += notices.Add;
+        var claimsBefore = profile.CaptureShop().rewardClaims!;
+
+        Assert.True(act(profile));
+        var added = profile.CaptureShop().rewardClaims!.Except(claimsBefore)
+            .Where(c => !c.StartsWith(TarvelProfile.AchievementRewardPrefix, StringComparison.Ordinal));
+        Assert.Equal(claim.Length == 0 ? [] : [claim], added);
+        Assert.Equal(finished, notices.Select(a => a.Kind));
+    }
+
     [Fact]
     public void GrantOfAnUnknownKindStaysClaimableOnceTheKindIsKnown()
     {
