@@ -13,7 +13,7 @@ public class TarvelRunCampaignTests
         return run;
     }
 
-    static TarvelRun.Platform Main(TarvelRun run, int floor)
+    static TarvelRun.Platform RouteRoof(TarvelRun run, int floor)
     {
         run.ExtendRoute(floor);
         return run.Platforms.Single(r => r.Number == floor && !r.Risky && !r.RecoveryRoof);
@@ -60,12 +60,12 @@ public class TarvelRunCampaignTests
         };
         for (int n = 1; n <= rows; n++)
         {
-            var roof = Main(run, n);
+            var roof = RouteRoof(run, n);
             var row = table[n - 1];
             Assert.Equal((row.X, row.Width), ((int)roof.RouteX, (int)roof.RouteW));
             Assert.Equal((float)row.X, roof.X);
             Assert.Equal((float)row.Width, roof.W);
-            Assert.Equal(Main(run, n - 1).RouteY - row.Rise, roof.RouteY);
+            Assert.Equal(RouteRoof(run, n - 1).RouteY - row.Rise, roof.RouteY);
             Assert.Equal((float)roof.RouteY, roof.Y);
             Assert.Equal(0f, roof.Travel);
             Assert.False(roof.SpringRoof || roof.Crumble || roof.Risky);
@@ -73,7 +73,7 @@ public class TarvelRunCampaignTests
         if (rows == 0)
         {
             // A generated first roof is not the opening row.
-            var first = Main(run, 1);
+            var first = RouteRoof(run, 1);
             Assert.NotEqual(((double)table[0].X, (double)table[0].Width), (first.RouteX, first.RouteW));
         }
     }
@@ -106,9 +106,9 @@ public class TarvelRunCampaignTests
     public void StageOneOpensWithTheThreeWarsawRoofs()
     {
         var run = Campaign(1, 13);
-        Assert.Equal((126f, 148f, 438f), (Main(run, 1).X, Main(run, 1).W, Main(run, 1).Y));
-        Assert.Equal((255f, 126f, 379f), (Main(run, 2).X, Main(run, 2).W, Main(run, 2).Y));
-        Assert.Equal((118f, 126f, 317f), (Main(run, 3).X, Main(run, 3).W, Main(run, 3).Y));
+        Assert.Equal((126f, 148f, 438f), (RouteRoof(run, 1).X, RouteRoof(run, 1).W, RouteRoof(run, 1).Y));
+        Assert.Equal((255f, 126f, 379f), (RouteRoof(run, 2).X, RouteRoof(run, 2).W, RouteRoof(run, 2).Y));
+        Assert.Equal((118f, 126f, 317f), (RouteRoof(run, 3).X, RouteRoof(run, 3).W, RouteRoof(run, 3).Y));
     }
 
     [Fact]
@@ -136,20 +136,20 @@ public class TarvelRunCampaignTests
         var table = stage == 2 ? TarvelRun.GdanskOpening : TarvelRun.ZakopaneOpening;
         for (int n = 1; n <= table.Count; n++)
         {
-            var roof = Main(run, n);
+            var roof = RouteRoof(run, n);
             Assert.Equal(ice && table[n - 1].Ice, roof.Ice);
             bool hoist = hoists && table[n - 1].HoistSide != 0;
             Assert.Equal(hoist ? TarvelRun.HazardKind.Hoist : TarvelRun.HazardKind.None, roof.Obstacle);
             if (hoist)
             {
                 Assert.Equal(table[n - 1].HoistSide, roof.ObstacleSide);
-                Assert.Equal(Main(run, n - 1).Y, roof.ObstaclePreviousY);
+                Assert.Equal(RouteRoof(run, n - 1).Y, roof.ObstaclePreviousY);
             }
         }
         if (hoists)
         {
-            Assert.Equal(TarvelRun.HazardKind.Hoist, Main(run, 7).Obstacle);
-            Assert.Equal(TarvelRun.HazardKind.Hoist, Main(run, 13).Obstacle);
+            Assert.Equal(TarvelRun.HazardKind.Hoist, RouteRoof(run, 7).Obstacle);
+            Assert.Equal(TarvelRun.HazardKind.Hoist, RouteRoof(run, 13).Obstacle);
         }
     }
 
@@ -288,7 +288,7 @@ public class TarvelRunCampaignTests
     public void CrystalIsTakenAlongTheTicksMove(float dx, float dy, float stepX, float stepY, bool taken)
     {
         var run = Campaign(12, 18);
-        var roof = Main(run, 3);
+        var roof = RouteRoof(run, 3);
         const float fromX = 100f, fromY = 200f;
         roof.Crystal = new TarvelRun.Coin(fromX + 12f + dx, fromY + 15f + dy);
         int crystals = 0;
@@ -302,7 +302,7 @@ public class TarvelRunCampaignTests
         Assert.Equal(taken ? TarvelFeedback.Crystal : null, feedback);
 
         // Once taken, no other crystal counts in this run.
-        var other = Main(run, 4);
+        var other = RouteRoof(run, 4);
         other.Crystal = new TarvelRun.Coin(fromX + 12f, fromY + 15f);
         run.CollectCampaignCrystal(other, fromX, fromY, 0f, 0f, 0f);
         Assert.Equal(!taken, other.Crystal is null);
@@ -364,8 +364,8 @@ public class TarvelRunCampaignTests
         {
             int next = ledge.Number + 1;
             Assert.Equal(0, (next - 5) % spacing);
-            var below = Main(run, ledge.Number);
-            var above = Main(run, next);
+            var below = RouteRoof(run, ledge.Number);
+            var above = RouteRoof(run, next);
             Assert.Equal(below.Y + (above.Y - below.Y) * 0.46f, ledge.Y);
             Assert.Equal(64f, ledge.W);
             int q = (next - 5) / spacing;
@@ -507,9 +507,9 @@ public class TarvelRunCampaignTests
         var feedback = new List<TarvelFeedback>();
         run.FeedbackRequested += feedback.Add;
         run.Begin();
-        LandOn(run, Main(run, 99));
+        LandOn(run, RouteRoof(run, 99));
         Assert.Equal(0, run.CampaignCheckpointFloor);
-        LandOn(run, Main(run, 100));
+        LandOn(run, RouteRoof(run, 100));
         Assert.Equal(100, run.CampaignPeakFloor);
         Assert.Equal(checkpoint, run.CampaignCheckpointFloor);
         Assert.Equal(checkpoint == 100, run.IsCampaignCheckpoint(100));
@@ -521,13 +521,13 @@ public class TarvelRunCampaignTests
             int tick = run.Ticks;
             if (run.CampaignGoalFloor > 150)
             {
-                LandOn(run, Main(run, 150));
+                LandOn(run, RouteRoof(run, 150));
                 Assert.Equal(tick, run.CampaignCheckpointReachedTick);
                 Assert.Equal(100, run.CampaignCheckpointFloor);
             }
             if (run.CampaignGoalFloor > 200)
             {
-                LandOn(run, Main(run, 200));
+                LandOn(run, RouteRoof(run, 200));
                 Assert.Equal(200, run.CampaignCheckpointFloor);
                 Assert.Equal("Punkt zapisu · 200. piętro", run.Announcement);
             }
@@ -546,8 +546,8 @@ public class TarvelRunCampaignTests
     {
         var run = Campaign(12, 18);
         run.Begin();
-        LandOn(run, Main(run, 100));
-        LandOn(run, Main(run, 130));
+        LandOn(run, RouteRoof(run, 100));
+        LandOn(run, RouteRoof(run, 130));
         for (int i = 0; i < 30; i++) run.Step(0, false, false);
         Assert.Equal(100, run.Platforms.Where(r => !r.Risky && !r.RecoveryRoof).Min(r => r.Number));
     }
@@ -558,8 +558,8 @@ public class TarvelRunCampaignTests
         var run = Campaign(stage, version);
         run.EquippedPower = TarvelPower.Phase;
         run.Begin();
-        LandOn(run, Main(run, 100));
-        LandOn(run, Main(run, 130));
+        LandOn(run, RouteRoof(run, 100));
+        LandOn(run, RouteRoof(run, 130));
         run.Points = 1234;
         foreach (var roof in run.Platforms.Where(r => r.Number is >= 100 and <= 130 && r.Crumble))
         {
@@ -598,7 +598,7 @@ public class TarvelRunCampaignTests
         Assert.Equal(2, run.Charge); // the dash charge carries on with the rest of the ended run
         Assert.Equal((0, false, double.NegativeInfinity), (run.jumpBuffer, run.doubleJumpQueued, run.lastJumpPress));
 
-        var roof = Main(run, 100);
+        var roof = RouteRoof(run, 100);
         Assert.Equal((0f, 0f, 0f, 400f, 0f), (roof.X, roof.BaseX, roof.PreviousX, roof.W, roof.Travel));
         Assert.True(roof.CampaignResumeRoof);
         Assert.False(roof.SpringRoof || roof.Crumble || roof.Ice);
@@ -647,9 +647,9 @@ public class TarvelRunCampaignTests
         var run = Campaign(12, 18);
         run.EquippedPower = TarvelPower.Trampolines;
         run.Begin();
-        var checkpoint = Main(run, 100);
+        var checkpoint = RouteRoof(run, 100);
         LandOn(run, checkpoint);
-        LandOn(run, Main(run, 99));
+        LandOn(run, RouteRoof(run, 99));
         Assert.True(run.ActivatePower());
         Assert.True(checkpoint.PowerSpring);
         run.powerAssistedFlight = true;
@@ -669,7 +669,7 @@ public class TarvelRunCampaignTests
         Assert.True(run.CanResumeCampaignWithCrystal);
         Assert.True(run.ResumeCampaign(true));
         Assert.Equal(130, run.Floor);
-        Assert.True(Main(run, 130).CampaignResumeRoof);
+        Assert.True(RouteRoof(run, 130).CampaignResumeRoof);
 
         // Resumed at the checkpoint and fallen again from it: no crystal resume on the checkpoint floor itself.
         Fall(run);
@@ -690,7 +690,7 @@ public class TarvelRunCampaignTests
         // Before any checkpoint, a fall gives no checkpoint resume.
         var early = Campaign(12, 18);
         early.Begin();
-        LandOn(early, Main(early, 20));
+        LandOn(early, RouteRoof(early, 20));
         Fall(early);
         Assert.False(early.CanResumeCampaignCheckpoint);
         ulong before = RunStateHash.Of(early);
@@ -701,12 +701,12 @@ public class TarvelRunCampaignTests
         // A running run, a completed stage and hard mode never resume.
         var running = Campaign(12, 18);
         running.Begin();
-        LandOn(running, Main(running, 20));
+        LandOn(running, RouteRoof(running, 20));
         Assert.False(running.ResumeCampaign(true));
 
         var won = Campaign(12, 18, goal: 6);
         won.Begin();
-        LandOn(won, Main(won, 6));
+        LandOn(won, RouteRoof(won, 6));
         run_until_ended(won);
         Assert.True(won.CampaignCompleted);
         Assert.False(won.CanResumeCampaign);
@@ -714,7 +714,7 @@ public class TarvelRunCampaignTests
 
         var hard = Campaign(12, 18, hard: true);
         hard.Begin();
-        LandOn(hard, Main(hard, 20));
+        LandOn(hard, RouteRoof(hard, 20));
         Fall(hard);
         Assert.False(hard.CanResumeCampaign);
         Assert.False(hard.ResumeCampaign(true));
@@ -742,7 +742,7 @@ public class TarvelRunCampaignTests
     {
         var run = FallenAbove100(9);
         run.ExtendRoute(run.CampaignGoalFloor);
-        var goal = Main(run, run.CampaignGoalFloor);
+        var goal = RouteRoof(run, run.CampaignGoalFloor);
         Assert.NotEqual(400f, goal.W);
         Assert.True(run.ResumeCampaignWithWideFinish());
         Assert.True(run.wideCampaignFinish);
@@ -781,7 +781,7 @@ public class TarvelRunCampaignTests
         Assert.Equal(floor, run.Floor);
         Assert.Equal(wallRelease, run.wallReleaseRules);
 
-        LandOn(run, Main(run, 110));
+        LandOn(run, RouteRoof(run, 110));
         Fall(run);
         ulong before = RunStateHash.Of(run);
         Assert.False(run.ResumeCampaignWithWallJumpLimit(false));
