@@ -39,9 +39,6 @@ public static class TarvelLocale
     const string SkippedPrefix = "Pominięte platformy: ";
     const string SkippedTemplate = "Pominięte platformy: {0}";
 
-    /// <summary>Numbers inside formatted texts are grouped like every other number of the game.</summary>
-    static readonly CultureInfo NumberCulture = CultureInfo.GetCultureInfo("pl-PL");
-
     /// <summary>One catalogue text resource: its name (for warnings) and its whole UTF-8 text.</summary>
     public readonly record struct Resource(string Name, string Text);
 
@@ -119,9 +116,10 @@ public static class TarvelLocale
     public static string? Text(string? polish) => Translate(state, polish);
 
     /// <summary>
-    /// The translated template formatted with the values. A catalogue cell whose placeholders do not
-    /// fit the values falls back to the Polish template, and a Polish template that does not fit
-    /// either is returned as it stands: a bad row must never break a repaint.
+    /// The translated template formatted with the values in the device's current culture, so a score
+    /// that must be grouped the Polish way is passed in already formatted. A catalogue cell whose
+    /// placeholders do not fit the values falls back to the Polish template, and a Polish template
+    /// that does not fit either is returned as it stands: a bad row must never break a repaint.
     /// </summary>
     public static string Format(string polish, params object?[] values)
     {
@@ -281,7 +279,7 @@ public static class TarvelLocale
             return false;
         try
         {
-            text = string.Format(NumberCulture, template, values ?? []);
+            text = string.Format(CultureInfo.CurrentCulture, template, values ?? []);
             return true;
         }
         catch (FormatException)

@@ -79,22 +79,27 @@ public sealed class TarvelLocaleTests : IDisposable
     [InlineData("fr", "Zebrano {0} z {1}", new object[] { 3, 5 }, "3 sur 5")]
     [InlineData("en", "Zła {1}", new object[] { 1 }, "Zła {1}")] // the Polish template itself does not fit
     [InlineData("pl", "Zła {", new object[] { 1 }, "Zła {")]
-    [InlineData("en", "Czas: {0} s", new object[] { 1.5 }, "Time: 1,5 s")]
     public void FormatNeverThrowsOnATemplateThatDoesNotFitItsValues(string code, string polish, object[] values, string expected)
     {
         Install(code);
         Assert.Equal(expected, TarvelLocale.Format(polish, values));
     }
 
-    [Fact]
-    public void FormatGroupsNumbersThePolishWayWhateverTheThreadCulture()
+    [Theory]
+    [InlineData("en", "pl-PL", "Wynik: {0:N0}", 1234567, "Score: 1\u00A0234\u00A0567")]
+    [InlineData("en", "en-US", "Wynik: {0:N0}", 1234567, "Score: 1,234,567")]
+    [InlineData("de", "de-DE", "Wynik: {0:N0}", 1234567, "Punkte: 1.234.567")]
+    [InlineData("pl", "en-US", "Wynik: {0:N0}", 1234567, "Wynik: 1,234,567")]
+    [InlineData("en", "pl-PL", "Czas: {0} s", 1.5, "Time: 1,5 s")]
+    [InlineData("en", "en-GB", "Czas: {0} s", 1.5, "Time: 1.5 s")]
+    public void FormatWritesValuesInTheCurrentCulture(string code, string culture, string polish, object value, string expected)
     {
-        Install("en");
+        Install(code);
         var previous = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
         try
         {
-            Assert.Equal("Score: 1\u00A0234\u00A0567", TarvelLocale.Format("Wynik: {0:N0}", 1234567));
+            Assert.Equal(expected, TarvelLocale.Format(polish, value));
         }
         finally
         {
