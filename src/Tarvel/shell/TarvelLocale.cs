@@ -75,10 +75,18 @@ public static class TarvelLocale
 
     static void DefaultWarn(string message) => Console.Error.WriteLine("warning: " + message);
 
-    /// <summary>The app's configuration: its store, the system language, the shipped catalogue folder.</summary>
-    public static void Configure(Platform platform) =>
+    /// <summary>
+    /// The app's configuration: its store, the system language, the catalogue folder of its
+    /// resources (none for a platform without resources) and its diagnostic log for warnings.
+    /// </summary>
+    public static void Configure(Platform platform)
+    {
+        var root = platform.Resources.Root;
+        var log = platform.Log;
         Configure(platform.Preferences, platform.Info.SystemLanguage,
-            () => ReadFolder(Path.Combine(AppContext.BaseDirectory, "Resources", ResourceFolder)));
+            root is null ? null : () => ReadFolder(Path.Combine(root, ResourceFolder), log.Warning),
+            log.Warning);
+    }
 
     /// <summary>
     /// Replaces the whole state: the language is resolved again on first use and the catalogue is

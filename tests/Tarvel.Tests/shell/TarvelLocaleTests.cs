@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tarvel.Engine;
 using Tarvel.Engine.Storage;
 
 namespace Tarvel.Tests;
@@ -185,6 +186,30 @@ public sealed class TarvelLocaleTests : IDisposable
         Assert.Equal(1, TarvelLocale.Selected);
         Assert.Equal("Kampania", TarvelLocale.Text("Kampania"));
         Assert.Equal("Zebrano 3 z 5", TarvelLocale.Format("Zebrano {0} z {1}", 3, 5));
+    }
+
+    [Fact]
+    public void ThePlatformGivesTheCatalogueFolderAndTheLogForWarnings()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "tarvel-locale-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, TarvelLocale.ResourceFolder));
+        try
+        {
+            File.WriteAllText(Path.Combine(root, TarvelLocale.ResourceFolder, "Shell.tsv"),
+                "Kampania\tCampaign\tKampagne\tCampagne\tCampaña\tКампания\nZły wiersz\tBad row\n");
+            using var platform = Platform.Headless(PlatformInfo.Desktop("en"), root);
+            TarvelLocale.Configure(platform);
+            Assert.Equal("Campaign", TarvelLocale.Text("Kampania"));
+            Assert.Equal([(LogLevel.Warning, "Invalid localization row in Shell: Zły wiersz")], platform.Log.Lines);
+
+            using var bare = Platform.Headless(PlatformInfo.Desktop("en"));
+            TarvelLocale.Configure(bare);
+            Assert.Equal("Kampania", TarvelLocale.Text("Kampania"));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 
     [Fact]
