@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
@@ -62,6 +63,10 @@ public sealed partial class TarvelOnline
     {
         if (info.Kind != JsonTypeInfoKind.Object)
             return;
+        // A record's members are its public fields; a convenience property beside them is no member.
+        for (int i = info.Properties.Count - 1; i >= 0; i--)
+            if (info.Properties[i].AttributeProvider is PropertyInfo)
+                info.Properties.RemoveAt(i);
         foreach (var member in info.Properties)
         {
             var type = member.PropertyType;

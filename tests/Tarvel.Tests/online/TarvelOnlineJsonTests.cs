@@ -13,6 +13,9 @@ public sealed class TarvelOnlineJsonTests
     {
         public string? id;
         public int amount;
+        // properties are no members: neither written nor filled
+        public string Label => "grant " + id;
+        public int Doubled { get => amount * 2; set => amount = value / 2; }
     }
 
     public sealed class Sheet
@@ -57,6 +60,13 @@ public sealed class TarvelOnlineJsonTests
     public void WriterPutsEveryFieldInDeclarationOrderWithTapesUnescaped()
     {
         Assert.Equal(FullJson, TarvelOnline.WriteJson(Full()));
+    }
+
+    [Fact]
+    public void PropertiesBesideTheFieldsAreNeitherWrittenNorRead()
+    {
+        Assert.Equal("{\"id\":\"a\",\"amount\":3}", TarvelOnline.WriteJson(new Grant { id = "a", amount = 3 }));
+        Assert.Equal(3, TarvelOnline.ReadJson<Grant>("{\"amount\":3,\"Doubled\":10}")!.amount);
     }
 
     [Fact]
