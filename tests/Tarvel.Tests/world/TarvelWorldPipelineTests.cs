@@ -251,6 +251,30 @@ public sealed class TarvelWorldPipelineTests : IDisposable
     }
 
     [Fact]
+    public void ARoundStepsTheSameWhetherOrNotItIsDrawn()
+    {
+        List<(int, float, float, float, int, int, string, int, bool)> Play(bool drawn)
+        {
+            var round = new TarvelRun();
+            round.ResetRankedClimb(4242, 18);
+            round.Begin();
+            var states = new List<(int, float, float, float, int, int, string, int, bool)>();
+            for (var tick = 0; tick < 600 && round.Running; tick++)
+            {
+                round.Step(tick / 45 % 3 - 1, tick % 37 < 9, false);
+                if (drawn) world.Draw(Playfield, round, 0.5f, "default", null, new Vector2(40f, 60f), 1);
+                states.Add((round.Ticks, round.Camera, round.Player.X, round.Player.Y, round.Points, round.Floor, round.Sky,
+                    round.Popups.Count, round.Running));
+            }
+            return states;
+        }
+
+        var plain = Play(false);
+        Assert.True(plain.Count > 100);
+        Assert.Equal(plain, Play(true));
+    }
+
+    [Fact]
     public void DrawingReadsTheRunWithoutChangingIt()
     {
         var played = new TarvelRun();
