@@ -66,8 +66,7 @@ public sealed partial class TarvelWorld
     /// <summary>v wrapped into 0..n (floored, so negative values wrap forward), clamped against rounding at the ends.</summary>
     internal static float Wrap(float v, float n) => Clamp(v - MathF.Floor(v / n) * n, 0f, n);
 
-    // Until the run's storm rules publish the warning progress, the active tick count and the intensity,
-    // only "active" can be read; the rest reads as no storm.
+    // Read once per frame, so every painter of the frame sees the same storm.
     static StormView StormOf(TarvelRun run) =>
         new(run.StormWarningProgress, run.IsStormActive, run.StormActiveTicks, run.StormIntensity, run.ReducedMotion);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
+using Tarvel.Engine.Gui;
 
 namespace Tarvel;
 
@@ -86,8 +87,8 @@ public sealed partial class TarvelWorld : IDisposable
     public Texture FrameTexture => frame.Texture;
 
     /// <summary>
-    /// Shows the finished frame stretched over the viewport, opaque. The game screen sets it once to its
-    /// GUI's texture draw; without it the frame is only painted.
+    /// Shows the finished frame stretched over the viewport, opaque, in place of the default, which
+    /// draws it through <see cref="Gui"/>; with neither the frame is only painted.
     /// </summary>
     public Action<Rect, Texture>? FramePresenter { get; set; }
 
@@ -126,6 +127,9 @@ public sealed partial class TarvelWorld : IDisposable
     internal void DrawFrame(in RunFrame r, TarvelRun run, Rect viewport, float interpolation, string? skinId, TarvelTrailAccent? trailAccent,
         Vector2? ghostPosition, int ghostFacing, TarvelLocation? location, float? victoryProgress, string? artId)
     {
+        // The game screen calls on every GUI event; only a repaint paints. Without a GUI there is no
+        // event to tell, and the frame is painted for whoever reads it.
+        if (Gui is { } gui && gui.Current.Type != GuiEventType.Repaint) return;
         var accent = trailAccent ?? ClassicAccent;
         var t = Clamp01(interpolation);
         var simulationCamera = r.PreviousCamera + (r.Camera - r.PreviousCamera) * t;
@@ -195,7 +199,8 @@ public sealed partial class TarvelWorld : IDisposable
         DrawCampaignRoofSprites(frame);
         DrawBatch(frame, location is null && !blended, Playfield);
 
-        FramePresenter?.Invoke(viewport, frame.Texture);
+        if (FramePresenter is { } present) present(viewport, frame.Texture);
+        else Gui?.DrawTexture(viewport, frame.Texture, ScaleMode.StretchToFill, alphaBlend: false);
         if (!celebrating) DrawWorldStatusPopups(viewport, run, camera, playerX, playerY);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
+using Tarvel.Engine.Gui;
 using static Tarvel.TarvelWorld;
 
 namespace Tarvel.Tests.World;
@@ -201,6 +202,43 @@ public sealed class TarvelWorldPipelineTests : IDisposable
         Assert.Equal(device.Calls.Count, callsSoFar);
     }
 
+    /// <summary>Calls the renderer on every pass of one GUI frame, as the game screen does.</summary>
+    sealed class Board(TarvelWorld world, TarvelRun run, GraphicsDevice device) : IHostApp
+    {
+        public readonly List<(GuiEventType Event, int Calls)> Passes = new();
+
+        void IHostApp.GuiEvent()
+        {
+            var before = device.Calls.Count;
+            world.Draw(new Rect(10f, 20f, 200f, 265f), run, 1f, "default", null, null, 1);
+            Passes.Add((world.Gui!.Current.Type, device.Calls.Count - before));
+        }
+
+        void IHostApp.Create(Platform platform) { }
+        void IHostApp.BeforeFirstFrame() { }
+        void IHostApp.Frame() { }
+        void IHostApp.AfterFrame() { }
+        void IHostApp.Paused(bool paused) { }
+        void IHostApp.Focus(bool focused) { }
+        void IHostApp.Destroy() { }
+    }
+
+    [Fact]
+    public void WithAGuiOnlyTheRepaintPaintsAndTheFrameIsShownOpaqueAndStretched()
+    {
+        var gui = new GuiContext();
+        world.Gui = gui;
+        var board = new Board(world, run, device);
+        gui.RunPasses(board, []);
+
+        Assert.Equal([GuiEventType.Layout, GuiEventType.Repaint], board.Passes.Select(p => p.Event));
+        Assert.Equal(0, board.Passes[0].Calls);
+        Assert.True(board.Passes[1].Calls > 0);
+        var shown = Assert.Single(gui.DrawCalls, c => c.Kind == GuiDrawKind.Texture);
+        Assert.Same(world.FrameTexture, shown.Texture);
+        Assert.Equal((new Rect(10f, 20f, 200f, 265f), ScaleMode.StretchToFill, false), (shown.Rect, shown.ScaleMode, shown.AlphaBlend));
+    }
+
     [Fact]
     public void DisposeReleasesBothFrameTargets()
     {
@@ -210,6 +248,30 @@ public sealed class TarvelWorldPipelineTests : IDisposable
         Assert.Equal(["Tarvel playfield", "Tarvel sky transition"],
             device.Calls.Where(c => c.Kind == GraphicsCallKind.ReleaseTarget).Select(c => c.Target));
         Assert.True(world.Batch.Mesh.Released);
+    }
+
+    [Fact]
+    public void ARoundStepsTheSameWhetherOrNotItIsDrawn()
+    {
+        List<(int, float, float, float, int, int, string, int, bool)> Play(bool drawn)
+        {
+            var round = new TarvelRun();
+            round.ResetRankedClimb(4242, 18);
+            round.Begin();
+            var states = new List<(int, float, float, float, int, int, string, int, bool)>();
+            for (var tick = 0; tick < 600 && round.Running; tick++)
+            {
+                round.Step(tick / 45 % 3 - 1, tick % 37 < 9, false);
+                if (drawn) world.Draw(Playfield, round, 0.5f, "default", null, new Vector2(40f, 60f), 1);
+                states.Add((round.Ticks, round.Camera, round.Player.X, round.Player.Y, round.Points, round.Floor, round.Sky,
+                    round.Popups.Count, round.Running));
+            }
+            return states;
+        }
+
+        var plain = Play(false);
+        Assert.True(plain.Count > 100);
+        Assert.Equal(plain, Play(true));
     }
 
     [Fact]
