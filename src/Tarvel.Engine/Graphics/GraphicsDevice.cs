@@ -17,7 +17,9 @@ public sealed partial class GraphicsDevice : IDisposable
     readonly bool real;
     readonly Action<string> log;
     readonly List<GraphicsCall> calls = new();
-    readonly List<RenderTarget> targets = new();
+    // Only targets whose pixels exist: a released target leaves the set (a cache that evicts
+    // and makes targets keeps nothing of the evicted ones) and comes back when it is drawn again.
+    readonly HashSet<RenderTarget> targets = new();
     readonly List<DynamicMesh> meshes = new();
     readonly List<Shader> shaders = new();
     readonly List<Texture> textures = new();
@@ -76,9 +78,7 @@ public sealed partial class GraphicsDevice : IDisposable
         ArgumentOutOfRangeException.ThrowIfGreaterThan(width, MaxTargetSize);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(height, MaxTargetSize);
         ObjectDisposedException.ThrowIf(disposed, this);
-        var target = new RenderTarget(this, name, width, height, filter, mipMaps);
-        targets.Add(target);
-        return target;
+        return new RenderTarget(this, name, width, height, filter, mipMaps);
     }
 
     internal bool EnsureCreated(RenderTarget target)
@@ -96,6 +96,7 @@ public sealed partial class GraphicsDevice : IDisposable
             return false;
         }
         target.IsCreated = true;
+        targets.Add(target);
         target.Creations++;
         target.Texture.Released = false;
         target.Texture.MipLevels = 1;
@@ -110,6 +111,7 @@ public sealed partial class GraphicsDevice : IDisposable
         if (target.OpenScopes > 0)
             throw new InvalidOperationException($"\"{target.Name}\" is released while it is being drawn into.");
         if (real) RealReleaseTarget(target);
+        targets.Remove(target);
         target.IsCreated = false;
         target.FboId = 0;
         target.Texture.GlId = 0;
@@ -375,6 +377,9 @@ public sealed partial class GraphicsDevice : IDisposable
             throw new ArgumentException("The destination is smaller than the target.", nameof(destination));
         return real && target.IsCreated && RealReadPixels(target, destination);
     }
+
+    /// <summary>Targets whose pixels exist now.</summary>
+    internal int LiveTargetCount => targets.Count;
 
     public void Dispose()
     {

@@ -26,6 +26,28 @@ public sealed class GraphicsDeviceHeadlessTests
         void main() {}
         """;
 
+    // A cache that keeps evicting and making targets must not make the device hold on to the old ones.
+    [Fact]
+    public void OnlyTargetsWithPixelsAreKept()
+    {
+        var device = new GraphicsDevice(_ => { });
+        for (int i = 0; i < 50; i++)
+        {
+            var target = device.CreateTarget("miniature " + i, 8, 8);
+            Assert.True(device.Clear(target, Color32.Black));
+            target.Release();
+        }
+        var kept = device.CreateTarget("kept", 8, 8);
+        Assert.Equal(0, device.LiveTargetCount);
+        Assert.True(device.Clear(kept, Color32.Black));
+        Assert.Equal(1, device.LiveTargetCount);
+        kept.Release();
+        Assert.True(device.Clear(kept, Color32.Black));
+        Assert.Equal(1, device.LiveTargetCount);
+        device.Dispose();
+        Assert.False(kept.IsCreated);
+    }
+
     [Fact]
     public void FrameIsRecordedCallByCall()
     {
