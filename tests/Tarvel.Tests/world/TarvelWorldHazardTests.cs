@@ -191,6 +191,37 @@ public sealed class TarvelWorldHazardTests : IDisposable
     }
 
     [Theory]
+    [InlineData(Kind.Sign, 115f, 150f, 0f, 64, 100f, 110f, 130f, 110f, null)]       // straight down: the corridor is as wide as the hazard
+    [InlineData(Kind.Sign, 165f, 110f, 0f, 64, 115f, 120f, 115f, 100f, null)]       // sideways: as tall as it
+    [InlineData(Kind.Pigeon, 145f, 150f, 0f, 64, 100.6f, 120.8f, 129.4f, 99.2f, null)] // on the slant: 18 either side
+    [InlineData(Kind.Brick, 115f, 150f, 140f, 72, 100f, 110f, 130f, 110f, 139f)]    // the landing stroke stops at the roof line
+    [InlineData(Kind.Brick, 115f, 150f, 200f, 72, 100f, 110f, 130f, 110f, 159f)]
+    [InlineData(Kind.Brick, 115f, 110f, 200f, 8, 0f, 0f, 0f, 0f, 119f)]            // no way to go: only the landing stroke
+    [InlineData(Kind.Vent, 115f, 150f, 0f, 0, 0f, 0f, 0f, 0f, null)]
+    public void AWarnedHazardsCorridorFollowsItsPathAtItsOwnExtent(Kind kind, float targetX, float targetY, float roofY, int vertices,
+        float firstX, float firstY, float secondX, float secondY, float? strokeY)
+    {
+        Batch.Clear();
+        scene.World.PaintHazardPath(kind, new Rect(100f, 100f, 30f, 20f), new Vector2(targetX, targetY), roofY);
+
+        Assert.Equal(vertices, Batch.VertexCount);
+        // Each dash is an outline and a coloured line; a line's start is halfway between its first and last vertex.
+        Vector2 StrokeStart(int vertex) => (scene.At(vertex) + scene.At(vertex + 3)) / 2f;
+        if (vertices >= 64)
+        {
+            WorldTestScene.Near(new Vector2(firstX, firstY), StrokeStart(0));
+            WorldTestScene.Near(new Vector2(secondX, secondY), StrokeStart(32));
+        }
+        if (strokeY is { } y)
+        {
+            var stroke = vertices - 8;
+            WorldTestScene.Near(new Vector2(100f, y), StrokeStart(stroke));
+            WorldTestScene.Near(new Vector2(130f, y), (scene.At(stroke + 1) + scene.At(stroke + 2)) / 2f);
+            Assert.Equal(WarningAmber, Batch.Colors[stroke + 4]);
+        }
+    }
+
+    [Theory]
     [InlineData(0.9f, 0, 0f)]
     [InlineData(1f, 1, 1f)]
     [InlineData(13f, 1, 7f)]
