@@ -144,6 +144,21 @@ public sealed class TarvelWorldHazardTests : IDisposable
     }
 
     [Theory]
+    [InlineData(320f, 1, 307f, 324f, 184.6f)]   // below its roof it hangs from an arm under the roof line
+    [InlineData(320f, -1, 307f, 324f, 207.4f)]
+    [InlineData(260f, 1, 293f, 276f, 184.6f)]   // above it, it stands on an arm over the roof line
+    public void ASignHangsUnderItsRoofOrStandsOverIt(float y, int side, float armStart, float armEnd, float endX)
+    {
+        Add(RunRecords.Hazard(anchor, Kind.Sign, 181f, y, 30f, 20f, direction: side, anchorX: 200f));
+
+        Paint();
+
+        // The second ink line is the arm, from the top of the mount to the plate.
+        WorldTestScene.Near(new Vector2(200f - 0.46f * 30f * side, armStart), (scene.At(4) + scene.At(7)) / 2f);
+        WorldTestScene.Near(new Vector2(endX, armEnd), (scene.At(5) + scene.At(6)) / 2f);
+    }
+
+    [Theory]
     [InlineData(true, 25)]
     [InlineData(false, 0)]
     public void TimeStopMarksOnlyHazardsOutOfTheirWarning(bool active, int markerVertices)
