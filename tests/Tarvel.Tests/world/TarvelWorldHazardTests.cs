@@ -144,6 +144,21 @@ public sealed class TarvelWorldHazardTests : IDisposable
     }
 
     [Theory]
+    [InlineData(320f, 1, 307f, 324f, 184.6f)]   // below its roof it hangs from an arm under the roof line
+    [InlineData(320f, -1, 307f, 324f, 207.4f)]
+    [InlineData(260f, 1, 293f, 276f, 184.6f)]   // above it, it stands on an arm over the roof line
+    public void ASignHangsUnderItsRoofOrStandsOverIt(float y, int side, float armStart, float armEnd, float endX)
+    {
+        Add(RunRecords.Hazard(anchor, Kind.Sign, 181f, y, 30f, 20f, direction: side, anchorX: 200f));
+
+        Paint();
+
+        // The second ink line is the arm, from the top of the mount to the plate.
+        WorldTestScene.Near(new Vector2(200f - 0.46f * 30f * side, armStart), (scene.At(4) + scene.At(7)) / 2f);
+        WorldTestScene.Near(new Vector2(endX, armEnd), (scene.At(5) + scene.At(6)) / 2f);
+    }
+
+    [Theory]
     [InlineData(true, 25)]
     [InlineData(false, 0)]
     public void TimeStopMarksOnlyHazardsOutOfTheirWarning(bool active, int markerVertices)
@@ -188,6 +203,37 @@ public sealed class TarvelWorldHazardTests : IDisposable
         for (var i = scene.First(Rgb(0xD0F9FF)); i >= 0; i = scene.First(Rgb(0xD0F9FF), i + 17)) puffs.Add(scene.At(i).Y);
         // From the grate (b − 13 = 247) toward the top (y + 8 = 208).
         Assert.Equal([247f, 234f, 221f], puffs.Select(y => MathF.Round(y, 3)));
+    }
+
+    [Theory]
+    [InlineData(Kind.Sign, 115f, 150f, 0f, 64, 100f, 110f, 130f, 110f, null)]       // straight down: the corridor is as wide as the hazard
+    [InlineData(Kind.Sign, 165f, 110f, 0f, 64, 115f, 120f, 115f, 100f, null)]       // sideways: as tall as it
+    [InlineData(Kind.Pigeon, 145f, 150f, 0f, 64, 100.6f, 120.8f, 129.4f, 99.2f, null)] // on the slant: 18 either side
+    [InlineData(Kind.Brick, 115f, 150f, 140f, 72, 100f, 110f, 130f, 110f, 139f)]    // the landing stroke stops at the roof line
+    [InlineData(Kind.Brick, 115f, 150f, 200f, 72, 100f, 110f, 130f, 110f, 159f)]
+    [InlineData(Kind.Brick, 115f, 110f, 200f, 8, 0f, 0f, 0f, 0f, 119f)]            // no way to go: only the landing stroke
+    [InlineData(Kind.Vent, 115f, 150f, 0f, 0, 0f, 0f, 0f, 0f, null)]
+    public void AWarnedHazardsCorridorFollowsItsPathAtItsOwnExtent(Kind kind, float targetX, float targetY, float roofY, int vertices,
+        float firstX, float firstY, float secondX, float secondY, float? strokeY)
+    {
+        Batch.Clear();
+        scene.World.PaintHazardPath(kind, new Rect(100f, 100f, 30f, 20f), new Vector2(targetX, targetY), roofY);
+
+        Assert.Equal(vertices, Batch.VertexCount);
+        // Each dash is an outline and a coloured line; a line's start is halfway between its first and last vertex.
+        Vector2 StrokeStart(int vertex) => (scene.At(vertex) + scene.At(vertex + 3)) / 2f;
+        if (vertices >= 64)
+        {
+            WorldTestScene.Near(new Vector2(firstX, firstY), StrokeStart(0));
+            WorldTestScene.Near(new Vector2(secondX, secondY), StrokeStart(32));
+        }
+        if (strokeY is { } y)
+        {
+            var stroke = vertices - 8;
+            WorldTestScene.Near(new Vector2(100f, y), StrokeStart(stroke));
+            WorldTestScene.Near(new Vector2(130f, y), (scene.At(stroke + 1) + scene.At(stroke + 2)) / 2f);
+            Assert.Equal(WarningAmber, Batch.Colors[stroke + 4]);
+        }
     }
 
     [Theory]

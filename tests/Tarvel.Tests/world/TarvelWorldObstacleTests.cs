@@ -85,6 +85,22 @@ public sealed class TarvelWorldObstacleTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1, 105f)]
+    [InlineData(-1, 135f)]
+    public void AGutterPipeComesOverTheRoofEdgeBehindItsStream(int direction, float capX)
+    {
+        Batch.Clear();
+        scene.World.PaintGutter(new Rect(110f, 320f, 20f, 80f), 300f, direction, true, 0f, 0f, true);
+
+        // Cap and beacon sit on the pipe's top, 15 units behind the stream's centre line at 120.
+        WorldTestScene.Near(new Vector2(capX, 294.7f), scene.At(scene.First(Rgb(0xD28150))));
+        WorldTestScene.Near(new Vector2(capX, 294f - 5.1f * 0.9f), scene.At(scene.First(Rgb(0x61362A))));
+        // The seam runs down beside the mouth, 6 to 7 units behind it.
+        var seam = scene.First(Rgb(0x643229));
+        WorldTestScene.Near(new Vector2(120f - 6f * direction, 314f), (scene.At(seam) + scene.At(seam + 3)) / 2f);
+    }
+
+    [Theory]
     [InlineData(40f, 0f, 1, 100f, 300.7f)]      // closed: the free edge on the front line
     [InlineData(40f, 0.25f, 1, 99.75f, 290.975f)]
     [InlineData(40f, 1f, 1, 99f, 261.8f)]       // open: 29.2 above the hinge line, leaning away
