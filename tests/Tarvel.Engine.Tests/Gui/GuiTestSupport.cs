@@ -4,19 +4,6 @@ using Tarvel.Engine.Input;
 
 namespace Tarvel.Engine.Tests.Gui;
 
-/// <summary>An app whose GUI method is the test's own code.</summary>
-sealed class ScriptedApp(Action<GuiContext> onGui, GuiContext gui) : IHostApp
-{
-    public void Create(Platform platform) { }
-    public void BeforeFirstFrame() { }
-    public void Frame() { }
-    public void GuiEvent() => onGui(gui);
-    public void AfterFrame() { }
-    public void Paused(bool paused) { }
-    public void Focus(bool focused) { }
-    public void Destroy() { }
-}
-
 /// <summary>
 /// The one real window of the test process, opened by the class that needs it and closed when that
 /// class is done, so other window tests of the collection can open their own.
@@ -68,7 +55,7 @@ static class GuiForms
     /// <summary>Runs one frame of passes; in a window inside its drawing, and returns the picture when asked.</summary>
     public static Image? Frame(GuiContext gui, Action<GuiContext> onGui, IReadOnlyList<InputEvent>? events = null, bool capture = false)
     {
-        var app = new ScriptedApp(onGui, gui);
+        var app = new GuiScreen(() => onGui(gui));
         events ??= Array.Empty<InputEvent>();
         if (!gui.IsWindowed)
         {
