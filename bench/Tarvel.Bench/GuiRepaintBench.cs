@@ -3,6 +3,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
+using Tarvel.Testing;
 
 namespace Tarvel.Bench;
 
@@ -11,7 +12,7 @@ namespace Tarvel.Bench;
 public class GuiRepaintBench
 {
     GuiContext gui = null!;
-    Screen app = null!;
+    IHostApp app = null!;
     readonly List<InputEvent> none = new();
 
     [Params(false, true)]
@@ -25,34 +26,21 @@ public class GuiRepaintBench
         var styles = new TextStyle[6];
         for (int i = 0; i < styles.Length; i++)
             styles[i] = new TextStyle { Font = GuiFont.Load("Fonts/Inter-Regular"), FontSize = 12 + i * 2, Alignment = (Anchor)(i % 9), Clip = true };
-        app = new Screen(gui, tex, styles);
+        app = MakeScreen(gui, tex, styles);
         gui.RunPasses(app, none);
     }
 
     [Benchmark]
     public void LayoutAndRepaint() => gui.RunPasses(app, none);
 
-    internal static IHostApp MakeScreen(GuiContext gui, Texture tex, TextStyle[] styles) => new Screen(gui, tex, styles);
-
-    sealed class Screen(GuiContext gui, Texture tex, TextStyle[] styles) : IHostApp
+    internal static IHostApp MakeScreen(GuiContext gui, Texture tex, TextStyle[] styles) => new GuiScreen(() =>
     {
-        public void Create(Platform platform) { }
-        public void BeforeFirstFrame() { }
-        public void Frame() { }
-        public void AfterFrame() { }
-        public void Paused(bool paused) { }
-        public void Focus(bool focused) { }
-        public void Destroy() { }
-
-        public void GuiEvent()
-        {
-            gui.Transform = Affine2D.Translation(12f, 0f) * Affine2D.Scaling(2.7f);
-            for (int i = 0; i < 200; i++)
-                gui.DrawTexture(new Rect(i % 20 * 20, i / 20 * 30, 18, 28), tex, radius: i % 3 == 0 ? 6f : 0f);
-            for (int i = 0; i < 300; i++)
-                gui.Label(new Rect(i % 10 * 40, i / 10 * 20, 38, 18), "Zażółć gęślą", styles[i % styles.Length]);
-        }
-    }
+        gui.Transform = Affine2D.Translation(12f, 0f) * Affine2D.Scaling(2.7f);
+        for (int i = 0; i < 200; i++)
+            gui.DrawTexture(new Rect(i % 20 * 20, i / 20 * 30, 18, 28), tex, radius: i % 3 == 0 ? 6f : 0f);
+        for (int i = 0; i < 300; i++)
+            gui.Label(new Rect(i % 10 * 40, i / 10 * 20, 38, 18), "Zażółć gęślą", styles[i % styles.Length]);
+    });
 }
 
 /// <summary>The same frame drawn into a real window (needs a display): CPU time of the GUI's side plus the batch flushes.</summary>

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Tarvel.Testing;
 
 namespace Tarvel.Bench;
 
@@ -80,8 +81,8 @@ public static class TarvelMathAccuracy
         for (int i = 0; i < count; i++)
         {
             double x = next();
-            long s = Ulps(TarvelMath.Sin(x), Math.Sin(x));
-            long c = Ulps(TarvelMath.Cos(x), Math.Cos(x));
+            long s = Ulps.Between(TarvelMath.Sin(x), Math.Sin(x));
+            long c = Ulps.Between(TarvelMath.Cos(x), Math.Cos(x));
             if (s != 0) differSin++;
             if (c != 0) differCos++;
             if (s > worstSin) { worstSin = s; atSin = x; }
@@ -89,14 +90,5 @@ public static class TarvelMathAccuracy
         }
         Console.WriteLine($"{name,-24} {count,11:N0} args  sin: max {worstSin} ulp, {differSin} differ ({100.0 * differSin / count:F3} %)"
             + $"{(worstSin > 0 ? $" e.g. {atSin:R}" : "")}  cos: max {worstCos} ulp, {differCos} differ ({100.0 * differCos / count:F3} %)");
-    }
-
-    static long Ulps(double a, double b)
-    {
-        long ia = BitConverter.DoubleToInt64Bits(a);
-        long ib = BitConverter.DoubleToInt64Bits(b);
-        if (ia < 0) ia = long.MinValue - ia;
-        if (ib < 0) ib = long.MinValue - ib;
-        return Math.Abs(ia - ib);
     }
 }

@@ -4,16 +4,6 @@ namespace Tarvel;
 
 public class TarvelMathTests
 {
-    static long Ulps(double a, double b)
-    {
-        long ia = BitConverter.DoubleToInt64Bits(a);
-        long ib = BitConverter.DoubleToInt64Bits(b);
-        // Map the sign-magnitude bit patterns onto a monotonic integer line (−0 and +0 meet).
-        if (ia < 0) ia = long.MinValue - ia;
-        if (ib < 0) ib = long.MinValue - ib;
-        return Math.Abs(ia - ib);
-    }
-
     static double Bits(string hex) => BitConverter.Int64BitsToDouble(long.Parse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture));
 
     [Fact]
@@ -98,7 +88,7 @@ public class TarvelMathTests
                 x = BitConverter.Int64BitsToDouble(BitConverter.DoubleToInt64Bits(q) + rng.Next(-64, 65));
             }
             double s = TarvelMath.Sin(x), c = TarvelMath.Cos(x);
-            long us = Ulps(s, Math.Sin(x)), uc = Ulps(c, Math.Cos(x));
+            long us = Ulps.Between(s, Math.Sin(x)), uc = Ulps.Between(c, Math.Cos(x));
             if (us != 0) differ++;
             if (uc != 0) differ++;
             worst = Math.Max(worst, Math.Max(us, uc));
@@ -118,8 +108,8 @@ public class TarvelMathTests
             // Uniform in the bit pattern: every binade from 2^20 up to the largest double equally often.
             long bits = 0x4130000000000000L + (long)(rng.NextDouble() * (0x7FEFFFFFFFFFFFFFL - 0x4130000000000000L));
             double x = BitConverter.Int64BitsToDouble(bits);
-            Assert.True(Ulps(TarvelMath.Sin(x), Math.Sin(x)) <= 1, $"sin {x:R}");
-            Assert.True(Ulps(TarvelMath.Cos(x), Math.Cos(x)) <= 1, $"cos {x:R}");
+            Assert.True(Ulps.Between(TarvelMath.Sin(x), Math.Sin(x)) <= 1, $"sin {x:R}");
+            Assert.True(Ulps.Between(TarvelMath.Cos(x), Math.Cos(x)) <= 1, $"cos {x:R}");
         }
     }
 }

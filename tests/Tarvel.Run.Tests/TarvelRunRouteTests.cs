@@ -98,9 +98,7 @@ public class TarvelRunRouteTests
 
     static string SourceFixtureFolder()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tarvel.slnx"))) dir = dir.Parent;
-        return Path.Combine(dir?.FullName ?? throw new InvalidOperationException("no source tree"), "tests", "fixtures", "routes");
+        return Path.Combine(SourceTree.Root ?? throw new InvalidOperationException("no source tree"), "tests", "fixtures", "routes");
     }
 
     [Fact]

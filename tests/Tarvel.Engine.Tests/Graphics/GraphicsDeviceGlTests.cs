@@ -33,7 +33,7 @@ public sealed class GraphicsDeviceGlTests : IClassFixture<GlWindow>
         return mesh;
     }
 
-    [GlTheory]
+    [DisplayTheory]
     [InlineData(255)]
     [InlineData(128)]
     public void TrianglesOfBothWindingsLandWhereTheyAreDrawn(byte secondAlpha)
@@ -53,7 +53,7 @@ public sealed class GraphicsDeviceGlTests : IClassFixture<GlWindow>
         Assert.Equal(0, bottomRight.R);
     }
 
-    [GlFact]
+    [DisplayFact]
     public void CropMapsItsRectangleOntoTheWholeTarget()
     {
         var target = Device.CreateTarget("crop", 16, 16);
@@ -65,7 +65,7 @@ public sealed class GraphicsDeviceGlTests : IClassFixture<GlWindow>
         Assert.Equal(Color32.Clear, GlWindow.At(pixels, target, 1, 1));
     }
 
-    [GlFact]
+    [DisplayFact]
     public void CopyThroughAPassKeepsThePictureAndItsOrientation()
     {
         var source = Device.CreateTarget("copy source", 16, 16, TextureFilter.Point);
@@ -77,7 +77,7 @@ public sealed class GraphicsDeviceGlTests : IClassFixture<GlWindow>
         Assert.Equal(window.Read(source), window.Read(copy));
     }
 
-    [GlTheory]
+    [DisplayTheory]
     [InlineData(true)]
     [InlineData(false)]
     public void UploadedPictureKeepsItsMarkedBottomRowThroughTargets(bool rowsBottomUp)
@@ -109,7 +109,7 @@ public sealed class GraphicsDeviceGlTests : IClassFixture<GlWindow>
         Device.Release(picture);
     }
 
-    [GlFact]
+    [DisplayFact]
     public void CustomPassReadsItsPropertiesAndABrokenPassFallsBack()
     {
         const string source = """
@@ -151,7 +151,7 @@ public sealed class GraphicsDeviceGlTests : IClassFixture<GlWindow>
         Assert.False(Device.DrawMesh(target, mesh, material, 2, clear: true));
     }
 
-    [GlFact]
+    [DisplayFact]
     public void LostTargetIsMadeAgainOnItsNextDraw()
     {
         var target = Device.CreateTarget("lost", 8, 8);
@@ -167,7 +167,7 @@ public sealed class GraphicsDeviceGlTests : IClassFixture<GlWindow>
         Assert.Equal(Red, GlWindow.At(window.Read(target), target, 1, 1));
     }
 
-    [GlFact]
+    [DisplayFact]
     public void DrawingIntoATargetLeavesTheGuiStateAsItWas()
     {
         // The GUI draws into its own framebuffer, clipped and with a blend mode of its own.
@@ -227,7 +227,7 @@ public sealed class GraphicsDeviceGlTests : IClassFixture<GlWindow>
         }
     }
 
-    [GlFact]
+    [DisplayFact]
     public void MipMapsAreMadeAfterPainting()
     {
         var target = Device.CreateTarget("icon", 16, 16, TextureFilter.Trilinear, mipMaps: true);

@@ -159,7 +159,7 @@ public sealed class GuiDrawingTests(GuiWindow window) : IClassFixture<GuiWindow>
         Assert.Equal(GuiDrawKind.Label, gui.DrawCalls[1].Kind);
     }
 
-    [WindowFact]
+    [DisplayFact]
     public void PixelRowsTexCoordsCornersAndBlendingComeOutRight()
     {
         var gui = Create("window", window);

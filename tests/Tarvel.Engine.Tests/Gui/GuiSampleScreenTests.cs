@@ -17,7 +17,7 @@ public sealed class GuiSampleScreenTests(GuiWindow window) : IClassFixture<GuiWi
         "· … × – — ✓ ‹ › ▶ ↘ ◷ ⇡ ◈ Ⅱ 1\u00A0234",
     };
 
-    [WindowFact]
+    [DisplayFact]
     public void SampleScreenDrawsEveryLanguageWithRealGlyphs()
     {
         var gui = GuiForms.Create("window", window);

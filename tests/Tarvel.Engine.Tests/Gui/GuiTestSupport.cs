@@ -4,28 +4,6 @@ using Tarvel.Engine.Input;
 
 namespace Tarvel.Engine.Tests.Gui;
 
-/// <summary>An app whose GUI method is the test's own code.</summary>
-sealed class ScriptedApp(Action<GuiContext> onGui, GuiContext gui) : IHostApp
-{
-    public void Create(Platform platform) { }
-    public void BeforeFirstFrame() { }
-    public void Frame() { }
-    public void GuiEvent() => onGui(gui);
-    public void AfterFrame() { }
-    public void Paused(bool paused) { }
-    public void Focus(bool focused) { }
-    public void Destroy() { }
-}
-
-/// <summary>A fact that needs a display; skipped without one.</summary>
-sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (!GuiWindow.DisplayAvailable) Skip = "no display (DISPLAY is unset)";
-    }
-}
-
 /// <summary>
 /// The one real window of the test process, opened by the class that needs it and closed when that
 /// class is done, so other window tests of the collection can open their own.
@@ -34,8 +12,6 @@ public sealed class GuiWindow : IDisposable
 {
     public const int Width = 800, Height = 600;
     bool open;
-
-    public static bool DisplayAvailable => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     public void Open()
     {
@@ -62,7 +38,7 @@ static class GuiForms
         get
         {
             var d = new TheoryData<string> { "headless" };
-            if (GuiWindow.DisplayAvailable) d.Add("window");
+            if (TestDisplay.Available) d.Add("window");
             return d;
         }
     }
@@ -79,7 +55,7 @@ static class GuiForms
     /// <summary>Runs one frame of passes; in a window inside its drawing, and returns the picture when asked.</summary>
     public static Image? Frame(GuiContext gui, Action<GuiContext> onGui, IReadOnlyList<InputEvent>? events = null, bool capture = false)
     {
-        var app = new ScriptedApp(onGui, gui);
+        var app = new GuiScreen(() => onGui(gui));
         events ??= Array.Empty<InputEvent>();
         if (!gui.IsWindowed)
         {
@@ -100,16 +76,9 @@ static class GuiForms
     public static InputEvent KeyDown(Key k, KeyModifiers m = KeyModifiers.None) => new(InputEventKind.KeyDown, Key: k, Modifiers: m);
     public static InputEvent Char(char c) => new(InputEventKind.Character, Character: c);
 
-    public static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tarvel.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? AppContext.BaseDirectory;
-    }
-
     public static string ArtifactPath(string name)
     {
-        string folder = Path.Combine(RepoRoot(), "artifacts");
+        string folder = Path.Combine(SourceTree.Root ?? AppContext.BaseDirectory, "artifacts");
         Directory.CreateDirectory(folder);
         return Path.Combine(folder, name);
     }

@@ -7,14 +7,9 @@ namespace Tarvel.Engine.Tests;
 [Collection(WindowCollection.Name)]
 public class WindowHostTests(ITestOutputHelper output)
 {
-    [Fact]
+    [DisplayFact]
     public void TheWindowOpensDrivesTheAppAndShowsItsFrame()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("No display: the window test was skipped (run it through ./tools/test).");
-            return;
-        }
         var background = Color32.Hex(0x0C1425);
         var shot = Path.Combine(AppContext.BaseDirectory, "artifacts", "host-window.png");
         if (File.Exists(shot)) File.Delete(shot);

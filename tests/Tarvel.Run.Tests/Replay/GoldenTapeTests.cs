@@ -69,9 +69,7 @@ public class GoldenTapeTests
 
     static string SourceFixtureFolder()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tarvel.slnx"))) dir = dir.Parent;
-        string folder = Path.Combine(dir?.FullName ?? throw new InvalidOperationException("no source tree"), "tests", "fixtures", "tapes");
+        string folder = Path.Combine(SourceTree.Root ?? throw new InvalidOperationException("no source tree"), "tests", "fixtures", "tapes");
         Directory.CreateDirectory(folder);
         return folder;
     }

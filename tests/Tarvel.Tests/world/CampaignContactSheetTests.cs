@@ -20,13 +20,6 @@ public sealed class CampaignContactSheetTests : IClassFixture<WorldWindow>
         this.output = output;
     }
 
-    static string ArtifactPath(string name)
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tarvel.slnx"))) dir = dir.Parent;
-        return Path.Combine(dir?.FullName ?? Path.GetTempPath(), "artifacts", "world", name);
-    }
-
     [DisplayFact]
     public void EveryStageMiniatureOnOneSheet()
     {
@@ -36,14 +29,14 @@ public sealed class CampaignContactSheetTests : IClassFixture<WorldWindow>
         foreach (var location in TarvelCampaignCatalog.Locations)
         {
             var target = world.CampaignPreviewTarget(location);
-            var pixels = ContactSheet.Read(window.Device!, target);
+            var pixels = window.Read(target);
             // The plinth's middle is always covered, whatever stands on it.
             Assert.True(pixels[(h - 20) * w + w / 2].A > 200, $"stage {location.Number} has no plinth");
             var i = location.Number - 1;
             sheet.Paste(pixels, w, h, gap + i % 10 * (w + gap), gap + i / 10 * (h + gap));
         }
         Assert.True(world.CampaignPreviewCount <= TarvelWorld.CampaignPreviewLimit);
-        var path = ArtifactPath("campaign-miniatures.png");
+        var path = Png.ArtifactPath("campaign-miniatures.png");
         sheet.Write(path);
         output.WriteLine("Contact sheet: " + path);
     }
@@ -59,13 +52,13 @@ public sealed class CampaignContactSheetTests : IClassFixture<WorldWindow>
         {
             world.PaintCampaignSky(location, 0f);
             world.DrawBatch(target, true, TarvelWorld.Playfield);
-            var pixels = ContactSheet.Read(window.Device!, target);
+            var pixels = window.Read(target);
             Assert.All(new[] { 0, w * h / 2, w * h - 1 }, p => Assert.Equal(255, pixels[p].A));
             var i = location.Number - 1;
             sheet.Paste(pixels, w, h, gap + i % 10 * (w + gap), gap + i / 10 * (h + gap));
         }
         TarvelWorld.Release(target);
-        var path = ArtifactPath("campaign-skies.png");
+        var path = Png.ArtifactPath("campaign-skies.png");
         sheet.Write(path);
         output.WriteLine("Contact sheet: " + path);
     }

@@ -20,17 +20,7 @@ public sealed class CampaignMiniatureCacheTests : IDisposable
     static TarvelLocation Stage(int number) => TarvelCampaignCatalog.Locations[number - 1];
 
     /// <summary>A screen that shows one stage's miniature in a viewport on every GUI event.</summary>
-    sealed class PreviewScreen(TarvelWorld world, Rect viewport, int stage) : IHostApp
-    {
-        public void GuiEvent() => world.DrawCampaignPreview(viewport, Stage(stage));
-        public void Create(Platform platform) { }
-        public void BeforeFirstFrame() { }
-        public void Frame() { }
-        public void AfterFrame() { }
-        public void Paused(bool paused) { }
-        public void Focus(bool focused) { }
-        public void Destroy() { }
-    }
+    GuiScreen PreviewScreen(Rect viewport, int stage) => new(() => world.DrawCampaignPreview(viewport, Stage(stage)));
 
     string[] Calls(GraphicsCallKind kind) => device.Calls.Where(c => c.Kind == kind).Select(c => c.Target).ToArray();
 
@@ -48,7 +38,7 @@ public sealed class CampaignMiniatureCacheTests : IDisposable
         world.DrawCampaignPreview(new Rect(0f, 0f, 180f, 82f), Stage(7));
         Assert.Empty(device.Calls);
 
-        gui.RunPasses(new PreviewScreen(world, new Rect(10f, 20f, 400f, 400f), 7), []);
+        gui.RunPasses(PreviewScreen(new Rect(10f, 20f, 400f, 400f), 7), []);
         Assert.Equal(["Campaign miniature 7"], Calls(GraphicsCallKind.CreateTarget));
         var paint = Assert.Single(device.Calls, c => c.Kind == GraphicsCallKind.DrawMesh);
         Assert.Equal(new Rect(0f, 82f, 400f, 182f), paint.Crop);
@@ -64,7 +54,7 @@ public sealed class CampaignMiniatureCacheTests : IDisposable
 
         // The next frame only copies it.
         device.ClearCalls();
-        gui.RunPasses(new PreviewScreen(world, new Rect(10f, 20f, 400f, 400f), 7), []);
+        gui.RunPasses(PreviewScreen(new Rect(10f, 20f, 400f, 400f), 7), []);
         Assert.DoesNotContain(device.Calls, c => c.Kind is GraphicsCallKind.CreateTarget or GraphicsCallKind.DrawMesh);
         Assert.Single(gui.DrawCalls);
     }

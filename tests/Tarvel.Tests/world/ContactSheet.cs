@@ -1,5 +1,4 @@
 using Tarvel.Engine;
-using Tarvel.Engine.Graphics;
 
 namespace Tarvel.Tests.World;
 
@@ -15,17 +14,6 @@ public sealed class ContactSheet
         Height = height;
         pixels = new Color32[width * height];
         Array.Fill(pixels, background);
-    }
-
-    /// <summary>The target's pixels, top row first.</summary>
-    public static Color32[] Read(GraphicsDevice device, RenderTarget target)
-    {
-        var bottomUp = new Color32[target.Width * target.Height];
-        Assert.True(device.ReadPixels(target, bottomUp));
-        var pixels = new Color32[bottomUp.Length];
-        for (var y = 0; y < target.Height; y++)
-            bottomUp.AsSpan((target.Height - 1 - y) * target.Width, target.Width).CopyTo(pixels.AsSpan(y * target.Width, target.Width));
-        return pixels;
     }
 
     /// <summary>Lays premultiplied pixels, top row first, over the sheet at (left, top).</summary>

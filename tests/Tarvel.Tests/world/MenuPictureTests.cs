@@ -25,23 +25,11 @@ public sealed class MenuPictureTests : IDisposable
         device.Dispose();
     }
 
-    sealed class Screen(Action draw) : IHostApp
-    {
-        public void GuiEvent() => draw();
-        public void Create(Platform platform) { }
-        public void BeforeFirstFrame() { }
-        public void Frame() { }
-        public void AfterFrame() { }
-        public void Paused(bool paused) { }
-        public void Focus(bool focused) { }
-        public void Destroy() { }
-    }
-
     /// <summary>One layout and one repaint pass of a screen that draws the picture.</summary>
     void Show(Action draw)
     {
         device.ClearCalls();
-        gui.RunPasses(new Screen(draw), []);
+        gui.RunPasses(new GuiScreen(draw), []);
     }
 
     int Paints(string target) => device.Calls.Count(c => c.Kind == GraphicsCallKind.BeginTarget && c.Target == target);

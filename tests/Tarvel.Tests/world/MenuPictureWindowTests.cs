@@ -18,22 +18,13 @@ public sealed class MenuPictureWindowTests : IClassFixture<WorldWindow>
     TarvelWorld World => window.World!;
     GraphicsDevice Device => window.Device!;
 
-    static string Artifact(string name)
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tarvel.slnx"))) dir = dir.Parent;
-        var folder = Path.Combine(dir?.FullName ?? Path.GetTempPath(), "artifacts", "world");
-        Directory.CreateDirectory(folder);
-        return Path.Combine(folder, name + ".png");
-    }
-
     /// <summary>Keeps the target as a picture over a dark ground (so transparent parts show) and returns its pixels, top row first.</summary>
     Color32[] Keep(RenderTarget target, string name)
     {
-        var pixels = ContactSheet.Read(Device, target);
+        var pixels = window.Read(target);
         var sheet = new ContactSheet(target.Width, target.Height, Rgb(0x202020));
         sheet.Paste(pixels, target.Width, target.Height, 0, 0);
-        sheet.Write(Artifact(name));
+        sheet.Write(Png.ArtifactPath(name + ".png"));
         return pixels;
     }
 

@@ -55,22 +55,9 @@ public sealed class TarvelWorldHazardWindowTests : IClassFixture<WorldWindow>
         World.PaintPlayfield(run, 1f, 100f, 0f, 0f, playerX, playerY, World.SkinFor("default"), WorldTestScene.Classic, null, false, null);
         World.DrawBatch(World.FrameTarget, true, Playfield);
         var target = World.FrameTarget;
-        var bottomUp = new Color32[target.Width * target.Height];
-        Assert.True(window.Device!.ReadPixels(target, bottomUp));
-        var pixels = new Color32[bottomUp.Length];
-        for (var y = 0; y < target.Height; y++)
-            bottomUp.AsSpan((target.Height - 1 - y) * target.Width, target.Width).CopyTo(pixels.AsSpan(y * target.Width, target.Width));
-        Png.Write(Path.Combine(Artifacts(), name + ".png"), target.Width, target.Height, pixels);
+        var pixels = window.Read(target);
+        Png.Write(Png.ArtifactPath(name + ".png"), target.Width, target.Height, pixels);
         return pixels;
-    }
-
-    static string Artifacts()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tarvel.slnx"))) dir = dir.Parent;
-        var folder = Path.Combine(dir?.FullName ?? Path.GetTempPath(), "artifacts", "world");
-        Directory.CreateDirectory(folder);
-        return folder;
     }
 
     /// <summary>The pixel at playfield units (x, y) of the 2× target.</summary>
@@ -192,12 +179,8 @@ public sealed class TarvelWorldHazardWindowTests : IClassFixture<WorldWindow>
         }
         World.DrawBatch(World.FrameTarget, true, Playfield);
         var target = World.FrameTarget;
-        var bottomUp = new Color32[target.Width * target.Height];
-        Assert.True(window.Device!.ReadPixels(target, bottomUp));
-        var pixels = new Color32[bottomUp.Length];
-        for (var y = 0; y < target.Height; y++)
-            bottomUp.AsSpan((target.Height - 1 - y) * target.Width, target.Width).CopyTo(pixels.AsSpan(y * target.Width, target.Width));
-        Png.Write(Path.Combine(Artifacts(), "world-auras.png"), target.Width, target.Height, pixels);
+        var pixels = window.Read(target);
+        Png.Write(Png.ArtifactPath("world-auras.png"), target.Width, target.Height, pixels);
 
         Close(0xFFEFD0, At(pixels, 330f, 220f), 50);  // the rocket's inner flame under the hero
     }

@@ -1,6 +1,4 @@
-using System.IO.Compression;
 using System.Numerics;
-using Raylib_cs;
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using static Tarvel.TarvelWorld;
@@ -12,52 +10,17 @@ namespace Tarvel.Tests.World;
 /// artifacts folder for people to look at; skipped without a display.
 /// </summary>
 [Collection("Window")]
-public sealed class TarvelWorldPictureTests : IClassFixture<TarvelWorldPictureTests.Window>
+public sealed class TarvelWorldPictureTests : IClassFixture<WorldWindow>
 {
-    /// <summary>One hidden window and real renderer for the whole class; a window already open is borrowed.</summary>
-    public sealed class Window : IDisposable
-    {
-        readonly bool opened;
-        public readonly GraphicsDevice? Device;
-        public readonly TarvelWorld? World;
+    readonly WorldWindow window;
 
-        public Window()
-        {
-            var display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-                || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-            if (!display) return;
-            if (!Raylib.IsWindowReady())
-            {
-                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-                Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-                Raylib.InitWindow(64, 64, "Tarvel world pictures");
-                opened = true;
-            }
-            Device = GraphicsDevice.ForWindow(_ => { });
-            World = new TarvelWorld(Device);
-        }
+    public TarvelWorldPictureTests(WorldWindow window) => this.window = window;
 
-        public void Dispose()
-        {
-            World?.Dispose();
-            Device?.Dispose();
-            if (opened) Raylib.CloseWindow();
-        }
-    }
+    TarvelWorld World => window.World!;
 
-    readonly GraphicsDevice? device;
-    readonly TarvelWorld? world;
-
-    public TarvelWorldPictureTests(Window window)
-    {
-        device = window.Device;
-        world = window.World;
-    }
-
-    [Fact]
+    [DisplayFact]
     public void AnEndlessFrameWithEveryRoofKindCoinsTheHeroAndTheGhost()
     {
-        if (world is null) return;
         var run = new TarvelRun();
         var roofs = LayOut(run);
         roofs[0].Coin = new TarvelRun.Coin(60f, roofs[0].Y - 40f);
@@ -66,18 +29,17 @@ public sealed class TarvelWorldPictureTests : IClassFixture<TarvelWorldPictureTe
         run.Player.X = roofs[0].X + 20f;
         run.Player.Y = roofs[0].Y - 30f;
         run.Player.Vx = 3f;
-        world.Draw(Playfield, run, 1f, "default", null,
+        World.Draw(Playfield, run, 1f, "default", null,
             new Vector2(run.Player.X + 70f, run.Player.Y - 40f), -1);
-        var pixels = Save(world.FrameTarget, "world-roofs.png");
+        var pixels = Save(World.FrameTarget, "world-roofs.png");
         // The hero's eye sits over the sky: something was drawn there, and the sky corner is opaque.
-        Assert.Equal(255, At(pixels, world.FrameTarget, 10, 10).A);
+        Assert.Equal(255, At(pixels, World.FrameTarget, 10, 10).A);
     }
 
-    [Fact]
+    [DisplayFact]
     public void HeroesInEveryPoseAndSkinAndTheGhost()
     {
-        if (world is null) return;
-        var batch = world.Batch;
+        var batch = World.Batch;
         batch.Clear();
         batch.Rect(0f, 0f, 400f, 530f, Rgb(0x1B2238));
         var skins = TarvelProfile.Skins;
@@ -85,10 +47,10 @@ public sealed class TarvelWorldPictureTests : IClassFixture<TarvelWorldPictureTe
         {
             var x = 30f + (i % 7) * 55f;
             var y = 40f + (i / 7) * 60f;
-            world.PaintAvatar(skins[i], new AvatarPose(x, y, 1, 0f, 1f, 0f), 2f, false, false, null, 0f, 0f, 0f, null);
+            World.PaintAvatar(skins[i], new AvatarPose(x, y, 1, 0f, 1f, 0f), 2f, false, false, null, 0f, 0f, 0f, null);
         }
         // Poses of the default hero: run (two strides), jump, fall, dash, spring, landing, flip, mirrored.
-        var sky = world.SkinFor("sprout");
+        var sky = World.SkinFor("sprout");
         (float Stride, float Tuck, float Angle, float Squash, int Facing, bool Spring, bool Dash)[] poses =
         [
             (4f, 0f, 0f, 0f, 1, false, false), (-4f, 0f, 0f, 0f, 1, false, false), (0f, 3f, 0f, 0f, 1, false, false),
@@ -100,22 +62,21 @@ public sealed class TarvelWorldPictureTests : IClassFixture<TarvelWorldPictureTe
             var p = poses[i];
             var x = 30f + (i % 5) * 75f;
             var y = 260f + (i / 5) * 70f;
-            world.PaintAvatar(i < 5 ? world.SkinFor("default") : sky, new AvatarPose(x, y, p.Facing, p.Angle, 1.6f, p.Squash),
+            World.PaintAvatar(i < 5 ? World.SkinFor("default") : sky, new AvatarPose(x, y, p.Facing, p.Angle, 1.6f, p.Squash),
                 i == 4 ? 12f : 3f, p.Spring, p.Dash, null, p.Stride, p.Tuck, 0.8f, null);
         }
-        world.PaintMythicOrbit(new Vector2(330f, 400f), 20f);
-        world.PaintAvatar(world.SkinFor("default"), new AvatarPose(330f, 400f, 1, 0f, 1f, 0f), 0f, false, false, null, 0f, 0f, 0f, null);
-        world.PaintGhost(200f, 480f, 1);
-        world.PaintGhost(260f, 480f, -1);
-        world.DrawBatch(world.FrameTarget, true, Playfield);
-        Save(world.FrameTarget, "world-heroes.png");
+        World.PaintMythicOrbit(new Vector2(330f, 400f), 20f);
+        World.PaintAvatar(World.SkinFor("default"), new AvatarPose(330f, 400f, 1, 0f, 1f, 0f), 0f, false, false, null, 0f, 0f, 0f, null);
+        World.PaintGhost(200f, 480f, 1);
+        World.PaintGhost(260f, 480f, -1);
+        World.DrawBatch(World.FrameTarget, true, Playfield);
+        Save(World.FrameTarget, "world-heroes.png");
     }
 
-    [Fact]
+    [DisplayFact]
     public void EveryTrailAndAccent()
     {
-        if (world is null) return;
-        var batch = world.Batch;
+        var batch = World.Batch;
         batch.Clear();
         batch.Rect(0f, 0f, 400f, 530f, Rgb(0x141A2E));
         // Skin trails: a wavy path per trail skin, fading from the head at the right.
@@ -128,7 +89,7 @@ public sealed class TarvelWorldPictureTests : IClassFixture<TarvelWorldPictureTe
             {
                 var older = new Vector2(20f + i * 28f, y + MathF.Sin(i * 0.7f) * 8f);
                 var newer = new Vector2(48f + i * 28f, y + MathF.Sin((i + 1) * 0.7f) * 8f);
-                world.PaintSkinTrailSegment(trail, older, newer, 0.1f + 0.075f * i, i * 2f, i % 3 == 1);
+                World.PaintSkinTrailSegment(trail, older, newer, 0.1f + 0.075f * i, i * 2f, i % 3 == 1);
             }
             row++;
         }
@@ -144,10 +105,10 @@ public sealed class TarvelWorldPictureTests : IClassFixture<TarvelWorldPictureTe
         {
             var y = 330f + a * 25f;
             for (var i = 0; i < 10; i++)
-                world.PaintDashTrailSegment(accents[a], new Vector2(30f + i * 34f, y), new Vector2(64f + i * 34f, y - 2f), 0.1f + 0.1f * i, 40 + i);
+                World.PaintDashTrailSegment(accents[a], new Vector2(30f + i * 34f, y), new Vector2(64f + i * 34f, y - 2f), 0.1f + 0.1f * i, 40 + i);
         }
-        world.DrawBatch(world.FrameTarget, true, Playfield);
-        Save(world.FrameTarget, "world-trails.png");
+        World.DrawBatch(World.FrameTarget, true, Playfield);
+        Save(World.FrameTarget, "world-trails.png");
     }
 
     /// <summary>Roofs of every kind up the view of a fresh climb, the street at its foot.</summary>
@@ -187,68 +148,12 @@ public sealed class TarvelWorldPictureTests : IClassFixture<TarvelWorldPictureTe
         return roofs.ToArray();
     }
 
-    static Color32 At(Color32[] pixels, RenderTarget target, int x, int y) => pixels[(target.Height - 1 - y) * target.Width + x];
+    static Color32 At(Color32[] pixels, RenderTarget target, int x, int y) => pixels[y * target.Width + x];
 
     Color32[] Save(RenderTarget target, string name)
     {
-        var pixels = new Color32[target.Width * target.Height];
-        Assert.True(device!.ReadPixels(target, pixels));
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tarvel.slnx"))) dir = dir.Parent;
-        var folder = Path.Combine(dir?.FullName ?? AppContext.BaseDirectory, "artifacts");
-        Directory.CreateDirectory(folder);
-        File.WriteAllBytes(Path.Combine(folder, name), Png(pixels, target.Width, target.Height));
+        var pixels = window.Read(target);
+        Png.Write(Png.ArtifactPath(name), target.Width, target.Height, pixels);
         return pixels;
-    }
-
-    /// <summary>An RGBA PNG of pixels whose rows run bottom-up.</summary>
-    static byte[] Png(Color32[] pixels, int width, int height)
-    {
-        var raw = new MemoryStream();
-        for (var y = height - 1; y >= 0; y--)
-        {
-            raw.WriteByte(0);
-            for (var x = 0; x < width; x++)
-            {
-                var c = pixels[y * width + x];
-                raw.WriteByte(c.R); raw.WriteByte(c.G); raw.WriteByte(c.B); raw.WriteByte(c.A);
-            }
-        }
-        var packed = new MemoryStream();
-        using (var z = new ZLibStream(packed, CompressionLevel.Fastest, true)) raw.WriteTo(z);
-        var png = new MemoryStream();
-        png.Write([137, 80, 78, 71, 13, 10, 26, 10]);
-        var header = new byte[13];
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header, width);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8; header[9] = 6;
-        Chunk(png, "IHDR", header);
-        Chunk(png, "IDAT", packed.ToArray());
-        Chunk(png, "IEND", []);
-        return png.ToArray();
-    }
-
-    static void Chunk(Stream s, string type, byte[] data)
-    {
-        Span<byte> b = stackalloc byte[4];
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(b, data.Length);
-        s.Write(b);
-        var typed = new byte[4 + data.Length];
-        System.Text.Encoding.ASCII.GetBytes(type).CopyTo(typed, 0);
-        data.CopyTo(typed, 4);
-        s.Write(typed);
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(b, Crc(typed));
-        s.Write(b);
-    }
-
-    static uint Crc(byte[] data)
-    {
-        var crc = 0xFFFFFFFFu;
-        foreach (var d in data)
-        {
-            crc ^= d;
-            for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
-        }
-        return ~crc;
     }
 }

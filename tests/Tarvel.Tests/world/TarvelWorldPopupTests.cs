@@ -6,7 +6,7 @@ using static Tarvel.TarvelWorld;
 namespace Tarvel.Tests.World;
 
 /// <summary>A renderer whose status popups are drawn through a headless GUI on its repaint pass.</summary>
-sealed class PopupBoard : IHostApp, IDisposable
+sealed class PopupBoard : IDisposable
 {
     public readonly WorldTestScene Scene = new();
     public readonly GuiContext Gui = new();
@@ -27,24 +27,16 @@ sealed class PopupBoard : IHostApp, IDisposable
     /// <summary>One repaint pass of the GUI, in which the popups are drawn; returns the labels drawn.</summary>
     public List<GuiDrawCall> Draw()
     {
-        Gui.RunPasses(this, []);
+        Gui.RunPasses(new GuiScreen(PaintPopups), []);
         return Gui.DrawCalls.Where(c => c.Kind == GuiDrawKind.Label).ToList();
     }
 
     public IReadOnlyList<Rect> Bounds => Scene.World.PopupBounds;
 
-    void IHostApp.GuiEvent()
+    void PaintPopups()
     {
         if (Gui.Current.Type == GuiEventType.Repaint) Scene.World.DrawWorldStatusPopups(Viewport, Run, Camera, PlayerX, PlayerY);
     }
-
-    void IHostApp.Create(Platform platform) { }
-    void IHostApp.BeforeFirstFrame() { }
-    void IHostApp.Frame() { }
-    void IHostApp.AfterFrame() { }
-    void IHostApp.Paused(bool paused) { }
-    void IHostApp.Focus(bool focused) { }
-    void IHostApp.Destroy() { }
 
     public void Dispose() => Scene.Dispose();
 }

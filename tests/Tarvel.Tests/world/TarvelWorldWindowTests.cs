@@ -1,58 +1,8 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
-using Raylib_cs;
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using static Tarvel.TarvelWorld;
 
 namespace Tarvel.Tests.World;
-
-/// <summary>Raylib allows one window per process: every test that opens one runs in this collection, one at a time.</summary>
-[CollectionDefinition("Window", DisableParallelization = true)]
-public sealed class WindowCollection { }
-
-/// <summary>A fact that needs a display (the tests run under xvfb-run); skipped where there is none.</summary>
-public sealed class DisplayFactAttribute : FactAttribute
-{
-    public DisplayFactAttribute()
-    {
-        if (!WorldWindow.HasDisplay) Skip = "needs a display (DISPLAY or WAYLAND_DISPLAY)";
-    }
-}
-
-/// <summary>A hidden window with the real graphics device and the renderer over it; a window already open is reused and left open.</summary>
-public sealed class WorldWindow : IDisposable
-{
-    public static bool HasDisplay =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
-    readonly bool opened;
-    public readonly List<string> Log = new();
-    public GraphicsDevice? Device { get; }
-    public TarvelWorld? World { get; }
-
-    public WorldWindow()
-    {
-        if (!HasDisplay) return;
-        if (!Raylib.IsWindowReady())
-        {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-            Raylib.InitWindow(64, 64, "Tarvel world tests");
-            opened = true;
-        }
-        Device = GraphicsDevice.ForWindow(line => { lock (Log) Log.Add(line); });
-        World = new TarvelWorld(Device);
-    }
-
-    public void Dispose()
-    {
-        World?.Dispose();
-        Device?.Dispose();
-        if (opened) Raylib.CloseWindow();
-    }
-}
 
 [Collection("Window")]
 public sealed class TarvelWorldWindowTests : IClassFixture<WorldWindow>
@@ -78,12 +28,8 @@ public sealed class TarvelWorldWindowTests : IClassFixture<WorldWindow>
     {
         World.DrawFrame(frame, run, Playfield, 0.5f, "default", null, null, 1, null, null, null);
         var target = World.FrameTarget;
-        var bottomUp = new Color32[target.Width * target.Height];
-        Assert.True(window.Device!.ReadPixels(target, bottomUp));
-        var pixels = new Color32[bottomUp.Length];
-        for (var y = 0; y < target.Height; y++)
-            bottomUp.AsSpan((target.Height - 1 - y) * target.Width, target.Width).CopyTo(pixels.AsSpan(y * target.Width, target.Width));
-        Png.Write(Path.Combine(ArtifactsFolder(), name + ".png"), target.Width, target.Height, pixels);
+        var pixels = window.Read(target);
+        Png.Write(Png.ArtifactPath(name + ".png"), target.Width, target.Height, pixels);
         return pixels;
     }
 
@@ -93,15 +39,6 @@ public sealed class TarvelWorldWindowTests : IClassFixture<WorldWindow>
     {
         Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
             && Math.Abs(expected.B - actual.B) <= tolerance && actual.A == 255, $"expected about {expected}, got {actual}");
-    }
-
-    static string ArtifactsFolder()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tarvel.slnx"))) dir = dir.Parent;
-        var folder = Path.Combine(dir?.FullName ?? Path.GetTempPath(), "artifacts", "world");
-        Directory.CreateDirectory(folder);
-        return folder;
     }
 
     [DisplayFact]
@@ -156,64 +93,5 @@ public sealed class TarvelWorldWindowTests : IClassFixture<WorldWindow>
         var bolt = At(storm, 615, 167);
         var sky = At(after, 615, 167);
         Assert.True(bolt.B > sky.B + 60 && bolt.G > sky.G + 60, $"bolt {bolt} over sky {sky}");
-    }
-}
-
-/// <summary>Just enough PNG for test pictures: 8-bit RGBA, no filtering.</summary>
-static class Png
-{
-    public static void Write(string path, int width, int height, ReadOnlySpan<Color32> topRowFirst)
-    {
-        using var file = File.Create(path);
-        file.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8;
-        header[9] = 6;
-        Chunk(file, "IHDR", header);
-        using var raw = new MemoryStream();
-        using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
-        {
-            var row = new byte[1 + width * 4];
-            for (var y = 0; y < height; y++)
-            {
-                for (var x = 0; x < width; x++)
-                {
-                    var c = topRowFirst[y * width + x];
-                    row[1 + x * 4] = c.R;
-                    row[2 + x * 4] = c.G;
-                    row[3 + x * 4] = c.B;
-                    row[4 + x * 4] = c.A;
-                }
-                z.Write(row);
-            }
-        }
-        Chunk(file, "IDAT", raw.ToArray());
-        Chunk(file, "IEND", []);
-    }
-
-    static void Chunk(Stream s, string type, byte[] data)
-    {
-        Span<byte> word = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
-        s.Write(word);
-        var typed = new byte[4 + data.Length];
-        for (var i = 0; i < 4; i++) typed[i] = (byte)type[i];
-        data.CopyTo(typed, 4);
-        s.Write(typed);
-        BinaryPrimitives.WriteUInt32BigEndian(word, Crc(typed));
-        s.Write(word);
-    }
-
-    static uint Crc(ReadOnlySpan<byte> bytes)
-    {
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in bytes)
-        {
-            crc ^= b;
-            for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
-        }
-        return ~crc;
     }
 }
