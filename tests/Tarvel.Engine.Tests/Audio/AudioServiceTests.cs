@@ -140,6 +140,9 @@ public sealed class AudioServiceTests : IDisposable
     }
 }
 
+// Raylib's native side is not safe to drive from two test threads at once: the audio device opens
+// in the same one-at-a-time collection as the window tests.
+[Collection("Window")]
 public sealed class AudioDeviceTests
 {
     /// <summary>On a machine with audio the clip and the track really play; without, the service says so once and stays silent.</summary>
