@@ -43,7 +43,7 @@ public sealed partial class TarvelWorld
 
         var isDefault = skin.Id == "default";
         var suit = isDefault && (spring || dash) ? (spring ? Gold : DashAccent) : skin.Suit;
-        foreach (var shade in skin.Back) batch.AvatarRect(pose, shade.Rect, shade.Color);
+        PaintShades(pose, skin.Back);
 
         var spread = MathF.Min(0.36f * MathF.Abs(speed), 3f);
         var backX = -7.2f - spread + stride;
@@ -63,7 +63,7 @@ public sealed partial class TarvelWorld
         batch.Quad(tailTop, knot, pose.Transform(-2f, 5.6f), pose.Transform(tailX, scarfWave + 6.2f), scarf);
         batch.Line(tailTop, knot, 0.8f, Toward(scarf, ScarfEdgeLight, 0.42f));
 
-        foreach (var shade in skin.Front) batch.AvatarRect(pose, shade.Rect, shade.Color);
+        PaintShades(pose, skin.Front);
 
         if ((spring || dash) && !isDefault)
         {
@@ -71,6 +71,12 @@ public sealed partial class TarvelWorld
             batch.AvatarRect(pose, new Rect(backX, 11.8f - backLift, 4.8f, 1.5f), stripe);
             batch.AvatarRect(pose, new Rect(frontX, 11.8f - frontLift, 4.8f, 1.5f), stripe);
         }
+    }
+
+    // Indexed, because enumerating the read-only shade lists would allocate on every frame.
+    void PaintShades(in AvatarPose pose, IReadOnlyList<TarvelShade> shades)
+    {
+        for (var i = 0; i < shades.Count; i++) batch.AvatarRect(pose, shades[i].Rect, shades[i].Color);
     }
 
     /// <summary>A leg and its boot, lifted by <paramref name="lift"/> local units.</summary>

@@ -151,6 +151,24 @@ public sealed class TarvelWorldAvatarTests : IDisposable
     }
 
     [Fact]
+    public void PaintingTheHeroOfAFrameAllocatesNothing()
+    {
+        // A mythic skin with shades on both sides and a trail: shades, orbit, trail and figure are all drawn.
+        var skin = World.SkinFor("astral");
+        Assert.True(skin.Back.Count > 0 && skin.Front.Count > 0 && skin.Trail is not null);
+        void Frame(int i)
+        {
+            Batch.Clear();
+            scene.Run.Player.Spring = i % 2 == 0;
+            World.PaintPlayfield(scene.Run, 1f, 100f + 2f * i, 0f, 0f, 200f + 3f * (i % 8), 300f, skin, WorldTestScene.Classic, null, false, null);
+        }
+        for (var i = 0; i < 40; i++) Frame(i);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void AnAccentRecoloursTheScarf()
     {
         var accent = new TarvelRun.Color(1f, 0.5f, 0f, 1f);
