@@ -154,21 +154,29 @@ public sealed partial class TarvelWorld
 
         if (!sheet.Reference && campaignLandmarkArt is null)
         {
-            var paint = new CampaignPaint(location);
-            var x = 105f + 190f * CampaignVariation(location.Seed, 13);
-            var ground = location.Setting switch
-            {
-                TarvelSetting.Atmosphere => 277f,
-                TarvelSetting.Space => location.Number < 93 ? 293f : 403f,
-                _ => 318f,
-            };
-            var scale = 0.79f + 0.31f * CampaignVariation(location.Seed, 17);
-            PaintCampaignLandmark(location, x, ground + 19f * climb, scale, paint);
+            var (x, y, scale) = BackdropLandmarkPlacement(location, climb);
+            PaintCampaignLandmark(location, x, y, scale, new CampaignPaint(location));
             batch.Attenuate(0.7f);
             DrawBatch(frame, false, Playfield);
             batch.Clear();
         }
         return true;
+    }
+
+    /// <summary>
+    /// Where the painted landmark stands over an environment backdrop: its foot on the setting's ground
+    /// line, sinking a little as the hero climbs.
+    /// </summary>
+    internal static (float X, float Y, float Scale) BackdropLandmarkPlacement(TarvelLocation location, float climb)
+    {
+        var ground = location.Setting switch
+        {
+            TarvelSetting.Atmosphere => 277f,
+            TarvelSetting.Space => location.Number < 93 ? 293f : 403f,
+            _ => 318f,
+        };
+        return (105f + 190f * CampaignVariation(location.Seed, 13), ground + 19f * climb,
+            0.79f + 0.31f * CampaignVariation(location.Seed, 17));
     }
 
     /// <summary>

@@ -26,7 +26,7 @@ public sealed partial class TarvelWorld
     ];
     static readonly Color32 gemGlintTop = Rgb(0xF8FFFF), gemGlintSide = Rgb(0xC7F7FF), gemGlintKeel = Rgb(0xD0F9FF, 154);
 
-    static float Smoothstep(float t) => t * t * (3f - 2f * t);
+    static float Smoothstep(float t) => 3f * t * t - 2f * t * t * t;
 
     /// <summary>
     /// How far a checkpoint's flag is up (0 to 1) and its wind phase. Flags above the checkpoint reached

@@ -321,7 +321,7 @@ public sealed partial class TarvelWorld
             a = progress / SecondJump;
             return JumpArcPoint(a, Takeoff, TakeoffControl, Rebound);
         }
-        a = (progress - SecondJump) / (1f - SecondJump);
+        a = (progress - SecondJump) / 0.47f;
         return JumpArcPoint(a, Rebound, ReboundControl, Touchdown);
     }
 

@@ -153,6 +153,24 @@ public sealed class CampaignBackdropTests : IDisposable
         Assert.Equal(expected.VertexCount, draws[3].VertexCount);
     }
 
+    [Theory]
+    // Stage (its setting), climb, the painted landmark's foot line.
+    [InlineData(3, 0f, 318f)]
+    [InlineData(7, 1f, 337f)]
+    [InlineData(82, 0f, 277f)]
+    [InlineData(87, 0f, 293f)]
+    [InlineData(92, 0.5f, 302.5f)]
+    [InlineData(93, 0f, 403f)]
+    [InlineData(100, 1f, 422f)]
+    public void ThePaintedLandmarkStandsOnItsSettingsGroundAndSinksAsTheHeroClimbs(int stage, float climb, float foot)
+    {
+        var location = Stage(stage);
+        var (x, y, scale) = BackdropLandmarkPlacement(location, climb);
+        Assert.Equal(foot, y, 4);
+        Assert.Equal(105f + 190f * CampaignVariation(location.Seed, 13), x);
+        Assert.Equal(0.79f + 0.31f * CampaignVariation(location.Seed, 17), scale);
+    }
+
     [Fact]
     public void ALandmarkPictureIsCompositedByTheBackdropPassInsteadOfPainted()
     {
