@@ -298,6 +298,177 @@ public class TarvelRunPhysicsTests
         Assert.Equal(chaseTick, run.chaseStartTick);
     }
 
+    [Theory]
+    // rules version, route, floor, difficulty bias, ease, chase speed after one tick from rest
+    [InlineData(18, "endless", 15, 0, 0.0, 0.054135f)]
+    [InlineData(18, "balanced", 40, 20, 0.25, 0.07250679f)]
+    [InlineData(18, "balanced", 300, 16, 0.0, 0.09f)] // capped at 2
+    [InlineData(18, "special", 200, 36, 0.0, 0.097200006f)] // capped at 2.16
+    [InlineData(18, "special", 20, 24, 0.0, 0.07957714f)]
+    [InlineData(18, "accessible", 40, 20, 0.5, 0.050618555f)]
+    [InlineData(18, "hard", 40, 20, 0.5, 0.064895585f)]
+    [InlineData(16, "accessible", 40, 20, 0.5, 0.064895585f)] // the slower chase came with version 17
+    [InlineData(6, "endless", 3, 0, 0.0, 0.029618388f)]
+    [InlineData(6, "endless", 9, 0, 0.0, 0.036576815f)]
+    [InlineData(6, "endless", 30, 0, 0.0, 0.060221743f)]
+    public void ChaseSpeedEasesTowardItsRoutesTarget(int version, string route, int floor, int bias, double ease, float speed)
+    {
+        var run = RunScene.Empty(version);
+        RunScene.StandOn(run, RunScene.Roof(run, 1, 0f, 430f, 400f), 150f);
+        run.balancedCampaign = route != "endless";
+        run.specialCampaign = route == "special";
+        run.SoloCampaignRoute = route is "accessible" or "hard";
+        run.CampaignHard = route == "hard";
+        run.campaignDifficultyBias = bias;
+        run.campaignEase = ease;
+        run.Floor = floor;
+        run.Scrolling = true;
+        run.Step(0, false, false);
+        Assert.Equal(speed, run.scrollSpeed);
+        Assert.Equal(speed, run.Camera); // a runner low on the screen does not pull the camera
+    }
+
+    [Theory]
+    // rules version, chase running, ticks since the chase began, floor, kind of roof 3, its y, camera after the tick
+    [InlineData(6, false, 0, 5, "plain", 490f, 16f)] // roof 3, two floors down, stays at or above screen y 506
+    [InlineData(6, false, 0, 5, "risky", 490f, 6f)] // skipped: roof 2 at 500 holds the camera
+    [InlineData(6, false, 0, 5, "recovery", 490f, 6f)]
+    [InlineData(6, false, 0, 5, "crumbled", 490f, 6f)]
+    [InlineData(6, false, 0, 5, "plain", 520f, 0f)]
+    [InlineData(6, false, 0, 5, "plain", 300f, 33.350002f)]
+    [InlineData(6, false, 0, 3, "plain", 490f, 33.350002f)] // floor 3 looks for roof 1 or lower: none here
+    [InlineData(6, true, 0, 5, "plain", 490f, 3.5f)] // the chase ramps up over its first second
+    [InlineData(6, true, 59, 5, "plain", 490f, 14.120001f)]
+    [InlineData(6, true, 60, 5, "plain", 490f, 33.350002f)]
+    [InlineData(18, false, 0, 5, "plain", 490f, 33.350002f)]
+    public void RunwayCameraKeepsTheRoofTwoFloorsDownInView(int version, bool scrolling, int chaseTicks, int floor,
+        string kind, float roofY, float camera)
+    {
+        var run = RunScene.Empty(version);
+        RunScene.Roof(run, 2, 0f, 500f, 60f);
+        var roof = RunScene.Roof(run, 3, 0f, roofY, 60f);
+        roof.Risky = kind == "risky";
+        roof.RecoveryRoof = kind == "recovery";
+        roof.Crumbled = kind == "crumbled";
+        run.Floor = floor;
+        run.Scrolling = scrolling;
+        run.Ticks = 10;
+        run.chaseStartTick = 11 - chaseTicks;
+        RunScene.Airborne(run, 150f, 100f, 0f, -0.48f); // hangs at y 100 and pulls the camera by 33.35
+        run.Step(0, false, false);
+        Assert.Equal(camera, run.Camera);
+    }
+
+    [Theory]
+    // runner y, Vy before the tick, spring flight, Vy after it; the finish roof's top is at y 100
+    [InlineData(200f, -20f, true, -17.251087f)] // at most 180 above the finish roof
+    [InlineData(200f, -10f, true, -9.52f)]
+    [InlineData(200f, -20f, false, -19.52f)] // only a spring flight is held back
+    [InlineData(-100f, -20f, true, -3.0983865f)]
+    [InlineData(-260f, -20f, true, 0f)]
+    public void SpringFlightRisesNoHigherThanTheFinishRoom(float y, float vy, bool springFlight, float expectedVy)
+    {
+        var run = RunScene.Empty();
+        run.campaignFinishY = 100f;
+        RunScene.Airborne(run, 150f, y, 0f, vy);
+        run.Player.SpringFlight = springFlight;
+        run.Step(0, false, false);
+        Assert.Equal(expectedVy, run.Player.Vy);
+        Assert.Equal(y + expectedVy, run.Player.Y);
+    }
+
+    [Theory]
+    [InlineData(100f, -600f, 175f)] // the finish roof stops at screen y 275
+    [InlineData(100f, 100f, 33.350002f)]
+    [InlineData(null, -600f, 194.35f)]
+    public void CameraStopsWithTheFinishRoofAtScreenLine275(float? finishY, float y, float camera)
+    {
+        var run = RunScene.Empty();
+        run.campaignFinishY = finishY;
+        RunScene.Airborne(run, 150f, y, 0f, -0.48f);
+        run.Step(0, false, false);
+        Assert.Equal(camera, run.Camera);
+    }
+
+    [Theory]
+    // trampoline level, daily route, rules version, storm active, launch speed
+    [InlineData(1, false, 18, false, -32.2916f)]
+    [InlineData(3, false, 18, false, -35.083763f)]
+    [InlineData(3, true, 18, false, -30.8f)] // the daily route plays without upgrades
+    [InlineData(0, false, 18, true, -28.248701f)]
+    [InlineData(2, false, 18, true, -30.921995f)] // the upgrade first, then the storm
+    [InlineData(0, false, 6, true, -28.580177f)]
+    public void SpringLaunchGrowsWithTheTrampolineAndWeakensInAStorm(int trampoline, bool daily, int version, bool storm, float vy)
+    {
+        var run = RunScene.Empty(version, daily);
+        run.SetUpgrades(0, 0, 0, 0, 0, 0, trampoline, 0);
+        var roof = RunScene.Roof(run, 1, 100f, 300f, 100f);
+        roof.SpringRoof = true;
+        if (storm)
+        {
+            run.stormWarningStart = 1;
+            run.Ticks = 120; // inside the active window of both storms
+        }
+        RunScene.Airborne(run, 150f, 265f, 0f, 8.52f);
+        run.Step(0, false, false);
+        Assert.True(roof.SpringContactTick is not null);
+        Assert.Equal(vy, run.Player.Vy);
+    }
+
+    [Theory]
+    // speed level, jump level, Vx before the tick (it decays to 0.82 of it first), one-finger mode, daily, jump speed
+    [InlineData(0, 0, 0f, false, false, -11.25f)]
+    [InlineData(0, 0, 0f, true, false, -13.81f)] // one finger jumps as if at the top running speed
+    [InlineData(2, 3, 0f, true, false, -16.214f)]
+    [InlineData(2, 3, 10f, true, false, -16.63f)] // already faster than the top speed
+    [InlineData(0, 0, 10f, true, false, -14.53f)]
+    [InlineData(2, 3, 0f, false, false, -13.35f)]
+    [InlineData(2, 3, 0f, true, true, -13.81f)]
+    public void GroundJumpSpeedGrowsWithRunningSpeedAndTheUpgrades(int speed, int jump, float vx, bool oneFinger, bool daily, float vy)
+    {
+        var run = RunScene.Empty(daily: daily);
+        run.SetUpgrades(jump, speed, 0, 0, 0, 0, 0, 0);
+        RunScene.StandOn(run, RunScene.Roof(run, 1, 0f, 300f, 400f), 150f);
+        run.Player.Vx = vx;
+        run.Step(0, true, oneFinger);
+        Assert.Equal(vy, run.Player.Vy);
+    }
+
+    [Theory]
+    // what the roof offers, combo time before the tick, floor and takeoff floor, roof number, power flight
+    [InlineData("clock", 40, 1, 1, 2, false, 135, 0, "", 0)] // renews a running combo
+    [InlineData("clock", 0, 1, 1, 2, false, 0, 50, "", 0)] // else scores 50
+    [InlineData("risky", 0, 1, 1, 2, false, 135, 35, "Ryzykowny dach", 0)]
+    [InlineData("plain", 0, 1, 1, 4, false, 135, 60, "Pominięte platformy: 2", 2)]
+    [InlineData("plain", 0, 1, 1, 4, true, 0, 0, "", 0)] // a power flight skips for free
+    [InlineData("plain", 0, 5, 1, 4, false, 0, 0, "", 0)] // no skip below the floor reached
+    [InlineData("plain", 0, 1, 1, 2, false, 0, 0, "", 0)]
+    public void LandingRewardsTheRoofsBonusRiskAndSkippedFloors(string kind, int comboTime, int floor, int takeoff,
+        int number, bool powerFlight, int expectedComboTime, int points, string trick, int bestSkip)
+    {
+        var run = RunScene.Empty();
+        var signals = new List<TarvelRun.AchievementSignal>();
+        run.AchievementSignaled += signals.Add;
+        var roof = RunScene.Roof(run, number, 100f, 300f, 100f);
+        if (kind == "clock") roof.Bonus = TarvelRun.BonusKind.Clock;
+        roof.Risky = kind == "risky";
+        run.ComboTime = comboTime;
+        run.Floor = floor;
+        run.takeoffFloor = takeoff;
+        run.powerAssistedFlight = powerFlight;
+        RunScene.Airborne(run, 150f, 265f, 0f, 8.52f);
+        run.Step(0, false, false);
+
+        Assert.Same(roof, run.Player.Ground);
+        Assert.Equal((expectedComboTime, points, trick, bestSkip), (run.ComboTime, run.Points, run.LastTrickName, run.BestRoofSkip));
+        Assert.Equal(kind == "risky" ? 1 : 0, run.RiskyLandings);
+        Assert.Equal(kind == "risky", signals.Contains(TarvelRun.AchievementSignal.RiskyLanding));
+        Assert.Equal(TarvelRun.BonusKind.None, roof.Bonus);
+        Assert.Equal(kind == "clock" && comboTime > 0, run.Popups.Any(p => p.Text == "Odnowione combo"));
+        Assert.Equal(Math.Max(floor, number), run.Floor);
+        Assert.False(run.powerAssistedFlight);
+    }
+
     [Fact]
     public void CameraFollowsARunnerAboveTheFollowLine()
     {
