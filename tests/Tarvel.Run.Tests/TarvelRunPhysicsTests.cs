@@ -14,6 +14,8 @@ public class TarvelRunPhysicsTests
         var run = RunScene.Empty();
         var roof = RunScene.Roof(run, 1, roofX, 300f, roofW);
         RunScene.Airborne(run, x, 265f, vx, 8.52f); // Vy becomes 9 after gravity: the feet go from 295 to 304
+        run.Player.LastWall = 1;
+        run.Player.ReleasedWall = 1;
         run.Step(0, false, false);
         if (lands)
         {
@@ -21,6 +23,7 @@ public class TarvelRunPhysicsTests
             Assert.Equal(270f, run.Player.Y);
             Assert.Equal(0f, run.Player.Vy);
             Assert.Equal(1, run.Floor);
+            Assert.Equal((0, 0), (run.Player.LastWall, run.Player.ReleasedWall)); // both walls count again
         }
         else
         {
@@ -145,6 +148,7 @@ public class TarvelRunPhysicsTests
     {
         var run = RunScene.Empty();
         RunScene.Airborne(run, 150f, 200f, 0f, 2f);
+        run.Player.Facing = -1;
         run.DoubleReady = ready;
         run.QueueJump(true, 1.0);
         if (doubleTap) run.QueueJump(true, 1.1);
@@ -152,6 +156,7 @@ public class TarvelRunPhysicsTests
         Assert.Equal(jumps, run.Player.Vy < 0f);
         Assert.Equal(ready && !jumps, run.DoubleReady);
         if (jumps) Assert.Equal(-((11.4f - 0.24f) * (float)Math.Sqrt(1.5f) + 0.24f), run.Player.Vy);
+        Assert.Equal(jumps ? -30 : 0, run.Player.Spin);
     }
 
     [Theory]
@@ -168,9 +173,18 @@ public class TarvelRunPhysicsTests
         run.Step(0, false, false);
         Assert.Equal(1, roof.CrumbleTick);
 
-        for (int i = 0; i < duration - 1; i++) run.Step(0, false, false);
+        var warnings = new List<int>();
+        int bricks = 0;
+        for (int i = 0; i < duration - 1; i++)
+        {
+            run.Step(0, false, false);
+            int now = run.Particles.Count(p => p.Color.Equals(TarvelRun.BrickColor));
+            if (now > bricks) warnings.Add(1 + duration - run.Ticks);
+            bricks = now;
+        }
         Assert.Same(roof, run.Player.Ground);
         Assert.False(roof.Crumbled);
+        Assert.Equal(new[] { 18, 8 }, warnings); // ticks of life left when the bricks fall
 
         run.Step(0, false, false);
         Assert.Equal(1 + duration, run.Ticks);
@@ -467,6 +481,109 @@ public class TarvelRunPhysicsTests
         Assert.Equal(kind == "clock" && comboTime > 0, run.Popups.Any(p => p.Text == "Odnowione combo"));
         Assert.Equal(Math.Max(floor, number), run.Floor);
         Assert.False(run.powerAssistedFlight);
+    }
+
+    [Fact]
+    public void CrumblingCountsFromTheFirstContactOnly()
+    {
+        var run = RunScene.Empty();
+        var roof = RunScene.Roof(run, 1, 100f, 300f, 100f);
+        roof.Crumble = true;
+        roof.CrumbleTick = -30; // touched before, then left
+        RunScene.Airborne(run, 150f, 265f, 0f, 8.52f);
+        run.Step(0, false, false);
+        Assert.Same(roof, run.Player.Ground);
+        Assert.Equal(-30, roof.CrumbleTick);
+        while (!roof.Crumbled && run.Ticks < 100) run.Step(0, false, false);
+        Assert.Equal(30, run.Ticks);
+    }
+
+    [Theory]
+    // dash level, daily route, direction asked, speed, dash ticks
+    [InlineData(0, false, 0, 12.4f, 19)]
+    [InlineData(2, false, 1, 13.599999f, 21)]
+    [InlineData(8, false, -3, -16.39f, 27)]
+    [InlineData(8, true, -1, -12.4f, 19)] // the daily route plays without upgrades
+    public void DashSpeedAndLengthGrowWithTheUpgrade(int level, bool daily, int direction, float vx, int dash)
+    {
+        var run = RunScene.Empty(daily: daily);
+        run.SetUpgrades(0, 0, level, 0, 0, 0, 0, 0);
+        RunScene.Airborne(run, 150f, 200f, 3f, -9f);
+        run.Charge = 3;
+        Assert.True(run.ActivateDash(direction));
+        var p = run.Player;
+        Assert.Equal((vx, -9f, Math.Sign(vx), dash, 30 * Math.Sign(vx)), (p.Vx, p.Vy, p.Facing, p.Dash, p.Spin));
+        Assert.Equal(dash, run.dashTraceUntil);
+        Assert.Single(run.DashTrace);
+    }
+
+    [Theory]
+    // dash level, steering during the dash, a wall bounce on tick 7, ticks that leave a trace point
+    [InlineData(0, 0, false, "0 2 4 6 8 10 12 14 16 18")]
+    [InlineData(2, 0, false, "0 2 4 6 8 10 12 14 16 18 20")]
+    [InlineData(0, -1, false, "0 2 4")] // steering back ends the dash on tick 6
+    [InlineData(1, 0, true, "0 2 4 6 8 10 12 14 16 18")] // the bounce's own knock-back draws no trace past the dash
+    public void DashTraceTakesAPointEveryOtherTickWhileTheDashLasts(int level, int steer, bool bounce, string ticks)
+    {
+        var run = RunScene.Empty();
+        run.SetUpgrades(0, 0, level, 0, 0, 0, 0, 0);
+        RunScene.Airborne(run, bounce ? 300f : 20f, 100f, 0f, 0f);
+        run.Charge = 3;
+        Assert.True(run.ActivateDash(1));
+        if (bounce) run.QueueJump(false, 0.0);
+        var seen = new SortedSet<int>(run.DashTrace.Select(t => t.Tick));
+        for (int i = 0; i < 30; i++)
+        {
+            run.Step(steer, false, false);
+            foreach (var point in run.DashTrace) seen.Add(point.Tick);
+        }
+        Assert.Equal(bounce ? 1 : 0, run.WallBounces);
+        Assert.Equal(ticks, string.Join(" ", seen));
+    }
+
+    [Theory]
+    // rules version, route, ease, floor that arms the chase, its delay
+    [InlineData(18, "endless", 0.0, 3, 60)]
+    [InlineData(18, "training", 0.0, 4, 60)]
+    [InlineData(18, "balanced", 0.25, 4, 67)]
+    [InlineData(18, "special", 0.25, 3, 52)]
+    [InlineData(18, "accessible", 0.5, 7, 150)] // later and longer
+    [InlineData(18, "hard", 0.5, 5, 90)]
+    [InlineData(16, "accessible", 0.5, 5, 90)]
+    public void ChaseArmsAtItsRoutesFloorAfterItsRoutesDelay(int version, string route, double ease, int floor, int delay)
+    {
+        var run = new TarvelRun();
+        run.Reset(false, "", 9, route == "training", 0, 0, false, version);
+        run.Begin();
+        RunScene.StandOn(run, RunScene.Roof(run, 1, 0f, 430f, 400f), 150f);
+        run.balancedCampaign = route is not ("endless" or "training");
+        run.specialCampaign = route == "special";
+        run.SoloCampaignRoute = route is "accessible" or "hard";
+        run.CampaignHard = route == "hard";
+        run.campaignEase = ease;
+        run.Floor = floor - 1;
+        run.Step(0, false, false);
+        Assert.Equal(0, run.chaseDelay);
+        run.Floor = floor;
+        run.Step(0, false, false);
+        Assert.Equal(delay - 1, run.chaseDelay); // it counts down in the tick that arms it
+    }
+
+    [Fact]
+    public void WideRoofReturnsToItsPlannedSpanWhenThePowerEnds()
+    {
+        var run = RunScene.Empty();
+        RunScene.StandOn(run, RunScene.Roof(run, 0, 0f, 490f, 400f), 188f);
+        var roof = RunScene.Roof(run, 5, 200f, 300f, 100f);
+        run.EquippedPower = TarvelPower.WideRoofs;
+        run.chaseDelay = int.MaxValue;
+        run.powerEndTick = 2;
+        run.Step(0, false, false);
+        Assert.True(roof.PowerWide);
+        Assert.Equal((180f, 140f, 180f), (roof.X, roof.W, roof.PreviousX));
+        run.Step(0, false, false);
+        Assert.False(roof.PowerWide);
+        Assert.Equal((200f, 100f, 200f), (roof.X, roof.W, roof.PreviousX)); // drawn from its planned place, not the wide one
     }
 
     [Fact]
