@@ -93,6 +93,9 @@ public class TarvelRunPhysicsTests
         Assert.Equal(flip ? 30 : 0, p.Spin);
         Assert.Equal(flip && version > 11 ? 1 : 0, p.ReleasedWall);
         Assert.Equal(0, run.jumpBuffer);
+        // A flip starts its combo at two and keeps it; a bounce, or any kick under the old combo, scores it once.
+        Assert.Equal((flip && !legacyCombo ? 40 : 20, flip ? 135 : 0), (run.Points, run.ComboTime));
+        Assert.Equal(7f, run.Impacts.Single(i => i.Kind == TarvelFeedback.WallBounce).X);
     }
 
     [Theory]
@@ -110,6 +113,7 @@ public class TarvelRunPhysicsTests
         var p = run.Player;
         Assert.Equal(-10.2f, p.Vx);
         Assert.Equal(-1, p.LastWall);
+        Assert.Equal(393f, run.Impacts.Single(i => i.Kind == TarvelFeedback.WallBounce).X);
         if (keepsVy) Assert.Equal(2.6f, p.Vy); // the wall slide's cap, kept instead of a fresh kick
         else Assert.True(p.Vy < -14f);
     }
@@ -584,6 +588,20 @@ public class TarvelRunPhysicsTests
         run.Step(0, false, false);
         Assert.False(roof.PowerWide);
         Assert.Equal((200f, 100f, 200f), (roof.X, roof.W, roof.PreviousX)); // drawn from its planned place, not the wide one
+    }
+
+    [Theory]
+    [InlineData(570f, true)]
+    [InlineData(570.0001f, false)]
+    public void RoofsGoOnlyOnceBelowScreenLine570(float y, bool kept)
+    {
+        var run = RunScene.Empty();
+        var low = RunScene.Roof(run, 1, 0f, y, 100f);
+        RunScene.Roof(run, 2, 0f, 400f, 100f);
+        RunScene.Airborne(run, 150f, 300f, 0f, -0.48f);
+        run.Step(0, false, false);
+        Assert.Equal(0f, run.Camera);
+        Assert.Equal(kept, run.Platforms.Contains(low));
     }
 
     [Fact]
