@@ -8,6 +8,7 @@ public class TarvelRunMovementTests
     [InlineData(5, -6f, -1, -5.916f, 4)]
     [InlineData(5, 6f, -1, 4.8f, 4)]
     [InlineData(5, 4.5f, -1, 3.6000001f, 0)]
+    [InlineData(5, 5f, -1, 4f, 4)] // exactly 4 is not yet below it
     [InlineData(5, 0f, 1, 0f, 0)]
     public void KnockBackDecaysAndSteeringAgainstItHandsControlBack(int dash, float vx, int direction, float expectedVx, int expectedDash)
     {
@@ -42,6 +43,8 @@ public class TarvelRunMovementTests
     [InlineData(5, 5f, -8f, 3, 1, 0f, 0, 0)]
     [InlineData(5, 150f, 8f, 3, 0, 157.888f, 0, 2)]
     [InlineData(25, 375f, 0f, 3, 0, 376f, -1, 0)]
+    [InlineData(5, 368.112f, 8f, 3, 0, 376f, -1, 0)] // landing exactly on a wall line touches the wall
+    [InlineData(5, 7.888f, -8f, 3, 0, 0f, 1, 0)]
     public void SideWallsStopTheRunnerAndEndItsKnockBack(int floor, float x, float vx, int dash, int releasedWall,
         float expectedX, int expectedWall, int expectedDash)
     {
