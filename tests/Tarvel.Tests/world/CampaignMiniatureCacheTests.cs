@@ -124,4 +124,25 @@ public sealed class CampaignMiniatureCacheTests : IDisposable
         Assert.Equal(6, Calls(GraphicsCallKind.ReleaseTarget).Count(n => n.StartsWith("Campaign miniature ", StringComparison.Ordinal)));
         Assert.Equal(0, world.CampaignPreviewCount);
     }
+
+    [Fact]
+    public void DisposingTheRendererAlsoGivesBackTheLandmarkPicture()
+    {
+        var art = Texture.Headless(200, 200, name: "landmark 3");
+        var pictures = new Dictionary<string, Texture>
+        {
+            ["CampaignGameplay/EnvironmentStages"] = Texture.Headless(1000, 400),
+            ["CampaignArt/Dioramas/003"] = art,
+        };
+        var unloaded = new List<Texture>();
+        var other = new TarvelWorld(device) { PictureLoader = pictures.GetValueOrDefault, PictureUnloader = unloaded.Add };
+        Assert.True(other.DrawCampaignBackdrop(Stage(3), 0f));
+        other.CampaignPreviewTarget(Stage(3));
+        Assert.Empty(unloaded);
+
+        device.ClearCalls();
+        other.Dispose();
+        Assert.Equal([art], unloaded);
+        Assert.Contains("Campaign miniature 3", Calls(GraphicsCallKind.ReleaseTarget));
+    }
 }

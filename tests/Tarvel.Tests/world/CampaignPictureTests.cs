@@ -467,6 +467,22 @@ public sealed class CampaignPictureTests : IDisposable
             Assert.True(HasVertexNear(-89f + 89f * j + 29f * i - 47f, 351f + 65f * i) == j < 7, $"ridge {i}, summit {j}");
     }
 
+    [Theory]
+    [InlineData(TarvelSetting.Mountain, true)]
+    [InlineData(TarvelSetting.Polar, true)]
+    [InlineData(TarvelSetting.Highland, false)]
+    [InlineData(TarvelSetting.Desert, false)]
+    public void ReliefPeaksWearSnowOnlyInTheMountainsAndAtThePoleButASummitAlwaysDoes(TarvelSetting setting, bool snow)
+    {
+        var location = Made(50, setting, TarvelLandmark.Summit);
+        var paint = new CampaignPaint(location);
+        var cap = Toward(paint.Horizon, Rgb(0xE2EBF6), 0.55f);
+        var relief = Painted(() => world.PaintCampaignRelief(location, paint, 0f));
+        Assert.Equal(snow, relief.Colors.Contains(cap));
+        var summit = Painted(() => world.PaintCampaignLandmark(location, 200f, 377f, 1f, paint));
+        Assert.Equal(10, summit.Colors.Count(c => c == cap));
+    }
+
     // ---- the diorama ----
 
     [Theory]
