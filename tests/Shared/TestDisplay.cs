@@ -34,6 +34,9 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
 /// <summary>
 /// A hidden Raylib window and the real graphics device over it, for one test class. A window that
 /// is already open (another fixture's) is used as it is and left open. Without a display there is no device.
+/// With <paramref name="keepForProcess"/> the window this fixture opens stays open until the test
+/// process ends: closing and re-opening the GL window many times in one process crashes the
+/// software GL stack now and then, and a test assembly that never needs a fresh window has no reason to.
 /// </summary>
 public class HiddenWindow : IDisposable
 {
@@ -41,7 +44,7 @@ public class HiddenWindow : IDisposable
     public readonly List<string> Log = new();
     public GraphicsDevice? Device { get; }
 
-    protected HiddenWindow(string title)
+    protected HiddenWindow(string title, bool keepForProcess = false)
     {
         if (!TestDisplay.Available) return;
         if (!Raylib.IsWindowReady())
@@ -49,7 +52,7 @@ public class HiddenWindow : IDisposable
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
             Raylib.InitWindow(64, 64, title);
-            opened = true;
+            opened = !keepForProcess;
         }
         Device = GraphicsDevice.ForWindow(line => { lock (Log) Log.Add(line); });
     }

@@ -12,7 +12,7 @@ public sealed class WorldWindow : HiddenWindow
 {
     public TarvelWorld? World { get; }
 
-    public WorldWindow() : base("Tarvel world tests")
+    public WorldWindow() : base("Tarvel world tests", keepForProcess: true)
     {
         if (Device is not null) World = new TarvelWorld(Device);
     }
