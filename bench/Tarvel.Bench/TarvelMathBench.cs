@@ -35,7 +35,7 @@ public class TarvelMathBench
     {
         double sum = 0;
         foreach (double x in args)
-            sum += TarvelMath.Sin(x);
+            sum += TarvelMath.Sine(x);
         return sum;
     }
 
@@ -44,7 +44,7 @@ public class TarvelMathBench
     {
         double sum = 0;
         foreach (double x in args)
-            sum += TarvelMath.Cos(x);
+            sum += TarvelMath.Cosine(x);
         return sum;
     }
 }
@@ -81,8 +81,8 @@ public static class TarvelMathAccuracy
         for (int i = 0; i < count; i++)
         {
             double x = next();
-            long s = Ulps.Between(TarvelMath.Sin(x), Math.Sin(x));
-            long c = Ulps.Between(TarvelMath.Cos(x), Math.Cos(x));
+            long s = Ulps.Between(TarvelMath.Sine(x), Math.Sin(x));
+            long c = Ulps.Between(TarvelMath.Cosine(x), Math.Cos(x));
             if (s != 0) differSin++;
             if (c != 0) differCos++;
             if (s > worstSin) { worstSin = s; atSin = x; }

@@ -47,7 +47,7 @@ public static class TarvelMath
         0xA9E39161, 0x5EE61B08, 0x6599855F, 0x14A06840, 0x8DFFD880, 0x4D732731, 0x06061556, 0xCA73A8C9,
     };
 
-    public static double Sin(double x)
+    public static double Sine(double x)
     {
         if (!double.IsFinite(x))
             return double.NaN; // one fixed NaN: x − x would give a machine-dependent sign bit
@@ -68,7 +68,7 @@ public static class TarvelMath
         return x < 0.0 ? -r : r;
     }
 
-    public static double Cos(double x)
+    public static double Cosine(double x)
     {
         if (!double.IsFinite(x))
             return double.NaN;

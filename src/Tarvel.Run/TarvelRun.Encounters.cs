@@ -187,7 +187,7 @@ public sealed partial class TarvelRun
             : BuildObstacleHazard(anchor, inWarning, wp, progress, phase));
     }
 
-    static float SinHalfTurn(float p) => (float)TarvelMath.Sin((double)p * Math.PI);
+    static float SinHalfTurn(float p) => (float)TarvelMath.Sine((double)p * Math.PI);
 
     /// <summary>The first encounters: the obstacle sits at the roof's far edge and plays a short animation.</summary>
     static Hazard BuildObstacleHazard(Platform roof, bool warning, float warningProgress, float p, float phase)

@@ -43,7 +43,7 @@ public sealed partial class TarvelRun
         if (zone.Wind && player.Ground is null && !player.SpringFlight)
         {
             double argument = ((double)zone.Pressure * 0.5 + 1.0) * (double)Ticks / 43.0;
-            push = (zone.Pressure * 1.25f + 1.4f) * (float)TarvelMath.Sin(argument);
+            push = (zone.Pressure * 1.25f + 1.4f) * (float)TarvelMath.Sine(argument);
         }
 
         float x = push + (player.X + player.Vx);

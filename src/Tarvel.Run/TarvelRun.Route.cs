@@ -116,7 +116,7 @@ public sealed partial class TarvelRun
         roof.BaseX = (float)(center - h);
         roof.Y = (float)roof.RouteY;
         roof.Travel = (float)travel;
-        roof.X = roof.PreviousX = (float)((center - h) + travel * TarvelMath.Sin(phase));
+        roof.X = roof.PreviousX = (float)((center - h) + travel * TarvelMath.Sine(phase));
 
         if (!rest)
         {
@@ -250,7 +250,7 @@ public sealed partial class TarvelRun
 
     /// <summary>The left edge of a swinging roof: the sum and product in double, rounded to float once.</summary>
     public static float MovingRoofBaseX(Platform platform) =>
-        (float)(platform.RouteX + TarvelMath.Sin(platform.Phase) * platform.RouteTravel);
+        (float)(platform.RouteX + TarvelMath.Sine(platform.Phase) * platform.RouteTravel);
 
     public static int AltitudeIndexForFloor(int floor)
     {

@@ -27,8 +27,8 @@ public sealed partial class TarvelRun
             if (zone.Drones && !roof.DroneBroken && roof.Number % every == 1)
             {
                 double a = time * ((double)zone.Pressure * 0.9 + 1.0) / 36.0 + (double)roof.Number;
-                double sn = TarvelMath.Sin(a);
-                double cs = TarvelMath.Cos(a);
+                double sn = TarvelMath.Sine(a);
+                double cs = TarvelMath.Cosine(a);
                 float x = (float)(sn * 155.0 + 200.0);
                 hazards.Add(new Hazard(roof, HazardKind.Pigeon, x + 11f, cs < 0.0 ? -1 : 1, x, roof.Y - 24f, 22f, 12f,
                     phase, false, 0f, false, 0f, 0f, false, false, 0f));

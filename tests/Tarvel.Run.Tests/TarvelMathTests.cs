@@ -18,8 +18,8 @@ public class TarvelMathTests
                 continue;
             var c = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             double x = Bits(c[0]);
-            Assert.True(BitConverter.DoubleToInt64Bits(TarvelMath.Sin(x)) == BitConverter.DoubleToInt64Bits(Bits(c[1])), $"sin {c[3]}");
-            Assert.True(BitConverter.DoubleToInt64Bits(TarvelMath.Cos(x)) == BitConverter.DoubleToInt64Bits(Bits(c[2])), $"cos {c[3]}");
+            Assert.True(BitConverter.DoubleToInt64Bits(TarvelMath.Sine(x)) == BitConverter.DoubleToInt64Bits(Bits(c[1])), $"sin {c[3]}");
+            Assert.True(BitConverter.DoubleToInt64Bits(TarvelMath.Cosine(x)) == BitConverter.DoubleToInt64Bits(Bits(c[2])), $"cos {c[3]}");
             rows++;
         }
         Assert.True(rows >= 60, $"only {rows} golden rows");
@@ -36,26 +36,26 @@ public class TarvelMathTests
     [InlineData(1.7976931348623157e308, 0.004961954789184062, -0.9999876894265599)]
     public void KnownValues(double x, double sin, double cos)
     {
-        Assert.Equal(sin, TarvelMath.Sin(x));
-        Assert.Equal(cos, TarvelMath.Cos(x));
-        Assert.Equal(-sin, TarvelMath.Sin(-x));
-        Assert.Equal(cos, TarvelMath.Cos(-x));
+        Assert.Equal(sin, TarvelMath.Sine(x));
+        Assert.Equal(cos, TarvelMath.Cosine(x));
+        Assert.Equal(-sin, TarvelMath.Sine(-x));
+        Assert.Equal(cos, TarvelMath.Cosine(-x));
     }
 
     [Fact]
     public void SignedZeroTinyAndNonFiniteArguments()
     {
-        Assert.Equal(BitConverter.DoubleToInt64Bits(-0.0), BitConverter.DoubleToInt64Bits(TarvelMath.Sin(-0.0)));
-        Assert.Equal(BitConverter.DoubleToInt64Bits(0.0), BitConverter.DoubleToInt64Bits(TarvelMath.Sin(0.0)));
-        Assert.Equal(1.0, TarvelMath.Cos(-0.0));
-        Assert.Equal(-double.Epsilon, TarvelMath.Sin(-double.Epsilon));
-        Assert.Equal(1.0, TarvelMath.Cos(double.Epsilon));
+        Assert.Equal(BitConverter.DoubleToInt64Bits(-0.0), BitConverter.DoubleToInt64Bits(TarvelMath.Sine(-0.0)));
+        Assert.Equal(BitConverter.DoubleToInt64Bits(0.0), BitConverter.DoubleToInt64Bits(TarvelMath.Sine(0.0)));
+        Assert.Equal(1.0, TarvelMath.Cosine(-0.0));
+        Assert.Equal(-double.Epsilon, TarvelMath.Sine(-double.Epsilon));
+        Assert.Equal(1.0, TarvelMath.Cosine(double.Epsilon));
         // One NaN pattern on every machine, whatever the argument was.
         long nan = BitConverter.DoubleToInt64Bits(double.NaN);
         foreach (double x in new[] { double.NaN, double.PositiveInfinity, double.NegativeInfinity, BitConverter.Int64BitsToDouble(0x7FF0000000000001) })
         {
-            Assert.Equal(nan, BitConverter.DoubleToInt64Bits(TarvelMath.Sin(x)));
-            Assert.Equal(nan, BitConverter.DoubleToInt64Bits(TarvelMath.Cos(x)));
+            Assert.Equal(nan, BitConverter.DoubleToInt64Bits(TarvelMath.Sine(x)));
+            Assert.Equal(nan, BitConverter.DoubleToInt64Bits(TarvelMath.Cosine(x)));
         }
     }
 
@@ -87,13 +87,13 @@ public class TarvelMathTests
                 double q = Math.Round(x / (Math.PI / 2)) * (Math.PI / 2);
                 x = BitConverter.Int64BitsToDouble(BitConverter.DoubleToInt64Bits(q) + rng.Next(-64, 65));
             }
-            double s = TarvelMath.Sin(x), c = TarvelMath.Cos(x);
+            double s = TarvelMath.Sine(x), c = TarvelMath.Cosine(x);
             long us = Ulps.Between(s, Math.Sin(x)), uc = Ulps.Between(c, Math.Cos(x));
             if (us != 0) differ++;
             if (uc != 0) differ++;
             worst = Math.Max(worst, Math.Max(us, uc));
-            if (worst > 1 || BitConverter.DoubleToInt64Bits(TarvelMath.Sin(-x)) != BitConverter.DoubleToInt64Bits(-s)
-                || BitConverter.DoubleToInt64Bits(TarvelMath.Cos(-x)) != BitConverter.DoubleToInt64Bits(c))
+            if (worst > 1 || BitConverter.DoubleToInt64Bits(TarvelMath.Sine(-x)) != BitConverter.DoubleToInt64Bits(-s)
+                || BitConverter.DoubleToInt64Bits(TarvelMath.Cosine(-x)) != BitConverter.DoubleToInt64Bits(c))
                 Assert.Fail($"{name}: x = {x:R}, sin {s:R} vs {Math.Sin(x):R}, cos {c:R} vs {Math.Cos(x):R}");
         }
         Assert.True(differ < Count / 100, $"{name}: {differ} of {2 * Count} results differ");
@@ -108,8 +108,8 @@ public class TarvelMathTests
             // Uniform in the bit pattern: every binade from 2^20 up to the largest double equally often.
             long bits = 0x4130000000000000L + (long)(rng.NextDouble() * (0x7FEFFFFFFFFFFFFFL - 0x4130000000000000L));
             double x = BitConverter.Int64BitsToDouble(bits);
-            Assert.True(Ulps.Between(TarvelMath.Sin(x), Math.Sin(x)) <= 1, $"sin {x:R}");
-            Assert.True(Ulps.Between(TarvelMath.Cos(x), Math.Cos(x)) <= 1, $"cos {x:R}");
+            Assert.True(Ulps.Between(TarvelMath.Sine(x), Math.Sin(x)) <= 1, $"sin {x:R}");
+            Assert.True(Ulps.Between(TarvelMath.Cosine(x), Math.Cos(x)) <= 1, $"cos {x:R}");
         }
     }
 }

@@ -259,6 +259,6 @@ public class TarvelRunRouteTests
         double phase = swing.Phase;
         run.Step(0, false, false);
         Assert.Equal(phase + swing.SwingSpeed, swing.Phase);
-        Assert.Equal((float)(swing.RouteX + TarvelMath.Sin(swing.Phase) * swing.RouteTravel), swing.X);
+        Assert.Equal((float)(swing.RouteX + TarvelMath.Sine(swing.Phase) * swing.RouteTravel), swing.X);
     }
 }
