@@ -299,8 +299,7 @@ public sealed partial class TarvelRun
         {
             CampaignCheckpointFloor = b;
             CampaignCheckpointReachedTick = Ticks;
-            Announcement = CheckpointAnnouncement(b);
-            announcementTicks = 150;
+            Announce(CheckpointAnnouncement(b), 150);
             RaiseFeedback(TarvelFeedback.Checkpoint);
         }
     }
@@ -413,9 +412,7 @@ public sealed partial class TarvelRun
         dashTrace.Clear();
         LastTrickTick = -1;
         LastComboTierTick = -1;
-        ComboTime = 0;
-        ComboMultiplier = legacyComboRules ? 0 : 1;
-        ComboText = "";
+        ClearCombo();
         jumpBuffer = 0;
         doubleJumpQueued = false;
         lastJumpPress = double.NegativeInfinity;

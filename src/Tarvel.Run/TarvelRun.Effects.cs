@@ -51,8 +51,6 @@ public sealed partial class TarvelRun
         announcementTicks = duration;
     }
 
-    internal void PlayTone(float frequency, float duration) => RaiseTone(frequency, duration);
-
     // ---- aging --------------------------------------------------------------------------------
 
     void UpdateEffects()

@@ -60,11 +60,7 @@ public sealed partial class TarvelRun
         if (ComboTime >= 1)
         {
             ComboTime -= 1;
-            if (ComboTime == 0)
-            {
-                ComboMultiplier = legacyComboRules ? 0 : 1;
-                ComboText = "";
-            }
+            if (ComboTime == 0) ClearCombo();
         }
 
         UpdateEffects();

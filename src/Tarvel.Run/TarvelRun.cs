@@ -347,9 +347,7 @@ public sealed partial class TarvelRun
         Dashes = 0;
         BestRoofSkip = 0;
         GoldCoins = 0;
-        ComboTime = 0;
-        ComboMultiplier = legacyComboRules ? 0 : 1;
-        ComboText = "";
+        ClearCombo();
         LastTrickName = "";
         LastTrickPoints = 0;
         RoundBestCombo = 0;
