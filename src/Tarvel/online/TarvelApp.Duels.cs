@@ -2,5 +2,6 @@ namespace Tarvel;
 
 public sealed partial class TarvelApp
 {
+    internal string OnlineResultStatus { get; set; } = "";
     internal void TickPendingOnlineRound() { }
 }

@@ -386,7 +386,7 @@ public sealed partial class TarvelApp
         DisposeLanguageFlags();
         DisposeSettingsArt();
         StopRoutines();
-        audio.Destroy();
+        audio.Dispose();
         world?.Dispose();
     }
 }

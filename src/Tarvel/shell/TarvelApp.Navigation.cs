@@ -225,9 +225,17 @@ public sealed partial class TarvelApp
         profile = new TarvelProfile(platform.Preferences);
         BindAchievementNotices();
         dailyChallenges = new TarvelDaily(platform.Preferences);
+        campaignStanding = null;
+        campaignLevelBoards.Clear();
+        onlineBoard = null;
+        onlinePreviousPodium = null;
         showPreviousPodium = false;
         previousPodiumPeriod = null;
         ResetOnlineRewards();
+        onlineDuels = [];
+        onlineDuelCandidates = [];
+        onlineTicket = null;
+        OnlineResultStatus = "";
     }
 
     /// <summary>Binds the album to the active profile's save owner, then recovers the achievements it implies.</summary>

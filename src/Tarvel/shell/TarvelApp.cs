@@ -95,6 +95,8 @@ public sealed partial class TarvelApp : IHostApp
     internal bool trainingRound;
     internal bool onlineRound;
     internal string onlineRouteDate = "";
+    /// <summary>Ticket of the online round or raid waiting for its result.</summary>
+    internal TarvelOnline.Ticket? onlineTicket;
     /// <summary>The ranked draft being captured; none outside the ranked climb and the daily route.</summary>
     internal RankedDraft? regularRun;
 
@@ -116,6 +118,10 @@ public sealed partial class TarvelApp : IHostApp
     internal int campaignCrystalConfirmationFloor;
     /// <summary>Stages verified online in this session.</summary>
     internal readonly HashSet<int> verifiedCampaignStages = [];
+    /// <summary>The campaign standing shown by the competition and online views; null until loaded.</summary>
+    internal TarvelOnline.CampaignStanding? campaignStanding;
+    /// <summary>Loaded stage rankings by stage number.</summary>
+    internal readonly Dictionary<int, TarvelOnline.CampaignLevelStanding> campaignLevelBoards = [];
 
     // ---- online operation slot ----------------------------------------------------------------
 
@@ -136,6 +142,11 @@ public sealed partial class TarvelApp : IHostApp
     internal bool showPreviousPodium;
     /// <summary>Period of the previous podium to load; null means the latest settled one.</summary>
     internal string? previousPodiumPeriod;
+    /// <summary>The loaded board of the current tab and the loaded previous podium; null until loaded.</summary>
+    internal TarvelOnline.Board? onlineBoard, onlinePreviousPodium;
+    /// <summary>Loaded duels and invitable players; empty (never null) when none are loaded.</summary>
+    internal TarvelOnline.Duel[] onlineDuels = [];
+    internal TarvelOnline.Row[] onlineDuelCandidates = [];
 
     /// <summary>The one tab of the online view that is not a board.</summary>
     public const int DuelTab = 4;
