@@ -17,9 +17,6 @@ public sealed partial class TarvelApp
     /// <summary>A Space press on the result screen counts only this long after it opened.</summary>
     public const double ResultSpaceDelay = 0.4;
 
-    /// <summary>The window's clear colour outside the canvas: the home background.</summary>
-    static readonly Color32 HomeBackground = Color32.Hex(0x0C1425);
-
     /// <summary>The menu's music.</summary>
     public const string MenuTrack = "TarvelNight";
 
@@ -257,7 +254,7 @@ public sealed partial class TarvelApp
 
     public void AfterFrame()
     {
-        ResumeRoutines();
+        routines.Resume();
         NoteViewChange();
         bool inRound = view is View.Playing or View.Paused or View.Result or View.CampaignVictory;
         audio.SetMusicTrack(inRound ? PlayTrack(campaignLocation, !campaignRaid && run.CampaignCompleted) : MenuTrack);
@@ -385,7 +382,7 @@ public sealed partial class TarvelApp
         ReleaseStartupArt();
         DisposeLanguageFlags();
         DisposeSettingsArt();
-        StopRoutines();
+        routines.StopAll();
         audio.Dispose();
         world?.Dispose();
     }

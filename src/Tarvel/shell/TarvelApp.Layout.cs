@@ -38,6 +38,8 @@ public sealed partial class TarvelApp
 
     internal GuiFont? regularFont;
     internal GuiFont? strongFont;
+    /// <summary>Single-line text fields (nickname, recovery code): a rounded box whose rim turns gold with focus.</summary>
+    internal TextStyle fieldStyle = TextStyle.Plain();
     internal bool stylesReady;
     /// <summary>Every label style made so far; never emptied, so a label costs nothing after its first use.</summary>
     internal readonly Dictionary<LabelStyleKey, TextStyle> labels = [];
@@ -115,7 +117,7 @@ public sealed partial class TarvelApp
 
     // ---- text styles --------------------------------------------------------------------------
 
-    /// <summary>Loads the two fonts once. A missing font leaves the GUI's default in its place.</summary>
+    /// <summary>Loads the two fonts and makes the field style, once. A missing font leaves the GUI's default in its place.</summary>
     internal void PrepareStyles()
     {
         if (stylesReady)
@@ -125,6 +127,17 @@ public sealed partial class TarvelApp
         strongFont = GuiFont.Load(StrongFontResource, root);
         if (world != null)
             world.PopupFont = strongFont;
+
+        var field = TextStyle.Plain();
+        field.Font = regularFont;
+        field.FontSize = 16;
+        field.Alignment = Anchor.MiddleLeft;
+        field.Padding = new GuiEdges(11f, 11f, 0f, 0f);
+        field.Border = GuiEdges.All(11f);
+        field.NormalBackground = RoundedTexture(Backdrop, Edge);
+        field.FocusedBackground = RoundedTexture(Backdrop, Gold);
+        field.NormalText = field.FocusedText = field.HoverText = field.ActiveText = Ink;
+        fieldStyle = field;
         stylesReady = true;
     }
 
