@@ -177,7 +177,7 @@ public sealed partial class TarvelService : IDisposable
     {
         using var reader = new StreamReader(context.Request.Body, new UTF8Encoding(false, false));
         string text = await reader.ReadToEndAsync(context.RequestAborted).ConfigureAwait(false);
-        return TarvelOnline.ReadJson<T>(text) ?? throw TarvelServiceRefusal.BadRequest();
+        return TarvelOnline.ReadJson<T>(text) ?? throw TarvelServiceRefusal.Malformed();
     }
 
     // ---- players and tokens -----------------------------------------------------------------------
