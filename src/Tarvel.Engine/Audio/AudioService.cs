@@ -39,7 +39,12 @@ public sealed partial class AudioService : IDisposable
     /// <summary>Opens the audio output; silent, with one log line, when the machine has none.</summary>
     public static AudioService OpenDevice(Action<string>? log = null)
     {
+        // Without a sound card the native side prints a few dozen lines of its own (the sound
+        // library's and raylib's); the one line below says all a player needs.
+        NativeAudioNoise.QuietSoundLibrary();
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(Host.NativeLogLevel);
         if (Raylib.IsAudioDeviceReady()) return new AudioService(log, device: true);
         var silent = new AudioService(log, device: false);
         silent.Log("Audio: no audio output could be opened; sound and music stay silent.");

@@ -16,11 +16,14 @@ public sealed class Host
     public const int DefaultHeight = 800;
     public const string Title = "Tarvel";
 
+    /// <summary>What raylib itself may print: warnings and errors, not its start-up chatter.</summary>
+    internal const TraceLogLevel NativeLogLevel = TraceLogLevel.Warning;
+
     readonly Platform platform;
     readonly RaylibInput input = new();
     readonly Stopwatch sinceStart = Stopwatch.StartNew();
     string? screenshotPath;
-    bool closeRequested;
+    volatile bool closeRequested;
     int appliedFrameRate;
 
     public Host(Platform platform) => this.platform = platform;
@@ -39,7 +42,7 @@ public sealed class Host
     /// <summary>Opens the window, runs the app until the window closes, then closes the window.</summary>
     public void Run(IHostApp app, int width = DefaultWidth, int height = DefaultHeight)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(NativeLogLevel);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
