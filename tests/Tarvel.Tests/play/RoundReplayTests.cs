@@ -68,7 +68,7 @@ public sealed class RoundReplayTests(ITestOutputHelper output)
             Assert.NotNull(draft);
             Assert.Equal(rules, draft.rules);
             Assert.Equal(2 * live.Ticks, tape.Length);
-            TarvelApp.RankedLoadout l = draft.loadout;
+            TarvelApp.RankedLoadout l = Assert.IsType<TarvelApp.RankedLoadout>(draft.loadout);
             if (mode == Mode.RankedClimb)
             {
                 Assert.Equal(TarvelReplay.EndlessRulesVersion, draft.rules);
