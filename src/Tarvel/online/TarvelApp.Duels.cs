@@ -4,4 +4,5 @@ public sealed partial class TarvelApp
 {
     internal string OnlineResultStatus { get; set; } = "";
     internal void TickPendingOnlineRound() { }
+    internal double nextOnlineSubmission;
 }

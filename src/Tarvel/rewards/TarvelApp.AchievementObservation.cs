@@ -4,4 +4,6 @@ public sealed partial class TarvelApp
 {
     internal void ObserveRunAchievements(bool thresholdsOnly) { }
     internal void RecoverProfileAchievements() { }
+    internal void ObserveAchievementFeedback(TarvelFeedback feedback) { }
+    internal void ObserveAchievementSignal(TarvelRun.AchievementSignal signal) { }
 }
