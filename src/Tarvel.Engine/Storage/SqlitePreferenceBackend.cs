@@ -13,6 +13,10 @@ namespace Tarvel.Engine.Storage;
 /// in the WAL file in the kernel's hands, so it survives the process being killed at any moment;
 /// a power cut can at worst drop the latest commits, never mix two of them. FULL would add an
 /// fsync to every flush, and the game flushes after every coin.
+/// Checkpoints (copying the WAL back into the database, with its fsyncs) never run inside a
+/// flush: SQLite's automatic one is turned off, a background connection makes a passive
+/// checkpoint shortly after the writes, and <see cref="Checkpoint"/> makes one when the game
+/// pauses and when the store closes. A flush can come in the middle of a round.
 /// </summary>
 public sealed class SqlitePreferenceBackend : IPreferenceBackend, IDisposable
 {
@@ -27,6 +31,7 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend, IDisposable
     readonly SqliteCommand delete;
     readonly SqliteParameter upsertKey, upsertKind, upsertInt, upsertText, deleteKey;
     readonly Log log;
+    readonly Checkpointer? checkpointer;
 
     public string FilePath { get; }
 
@@ -48,6 +53,10 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend, IDisposable
         delete = connection.CreateCommand();
         delete.CommandText = "DELETE FROM prefs WHERE key = $key";
         deleteKey = delete.Parameters.Add("$key", SqliteType.Blob);
+
+        checkpointer = Checkpointer.Start(connection.ConnectionString, log);
+        // Without a background connection the automatic checkpoints stay: the WAL must not grow forever.
+        if (checkpointer is not null) Execute(connection, "PRAGMA wal_autocheckpoint = 0");
     }
 
     /// <summary>
@@ -324,6 +333,7 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend, IDisposable
                 }
             }
             transaction.Commit();
+            checkpointer?.Due();
         }
         catch (SqliteException e)
         {
@@ -356,10 +366,112 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend, IDisposable
         return command.ExecuteScalar();
     }
 
+    /// <summary>
+    /// Copies what the WAL holds into the database now, passively (it waits for nobody); the game
+    /// calls it when it pauses, and the store when it closes. Failing is harmless: the WAL keeps it.
+    /// </summary>
+    public void Checkpoint()
+    {
+        try
+        {
+            Execute(connection, "PRAGMA wal_checkpoint(PASSIVE)");
+        }
+        catch (SqliteException e)
+        {
+            log.Warning($"Checkpointing {FilePath} failed: {e.Message}");
+        }
+    }
+
     public void Dispose()
     {
+        checkpointer?.Dispose();
+        Checkpoint();
         upsert.Dispose();
         delete.Dispose();
         connection.Dispose();
+    }
+
+    /// <summary>
+    /// A second connection on its own thread that checkpoints passively a moment after writes,
+    /// so the WAL stays small while no flush ever waits for the copy and its fsyncs.
+    /// </summary>
+    sealed class Checkpointer : IDisposable
+    {
+        // Writes usually come in bursts (a round's end, a purchase): one checkpoint after the burst.
+        const int SettleMilliseconds = 250;
+
+        readonly SqliteConnection connection;
+        readonly Log log;
+        readonly Thread thread;
+        readonly object gate = new();
+        bool due, stopping;
+
+        Checkpointer(SqliteConnection connection, Log log)
+        {
+            this.connection = connection;
+            this.log = log;
+            thread = new Thread(Run) { IsBackground = true, Name = "preference checkpoints" };
+            thread.Start();
+        }
+
+        public static Checkpointer? Start(string connectionString, Log log)
+        {
+            var connection = new SqliteConnection(connectionString);
+            try
+            {
+                connection.Open();
+                return new Checkpointer(connection, log);
+            }
+            catch (SqliteException e)
+            {
+                connection.Dispose();
+                log.Warning($"No background checkpoints for the preference store: {e.Message}");
+                return null;
+            }
+        }
+
+        public void Due()
+        {
+            lock (gate)
+            {
+                due = true;
+                Monitor.Pulse(gate);
+            }
+        }
+
+        void Run()
+        {
+            while (true)
+            {
+                lock (gate)
+                {
+                    while (!due && !stopping) Monitor.Wait(gate);
+                    if (stopping) return;
+                    // let the burst finish; a stop cuts the wait short
+                    Monitor.Wait(gate, SettleMilliseconds);
+                    if (stopping) return;
+                    due = false;
+                }
+                try
+                {
+                    Execute(connection, "PRAGMA wal_checkpoint(PASSIVE)");
+                }
+                catch (SqliteException e)
+                {
+                    log.Warning($"A background checkpoint of the preference store failed: {e.Message}");
+                }
+            }
+        }
+
+        public void Dispose()
+        {
+            lock (gate)
+            {
+                stopping = true;
+                Monitor.PulseAll(gate);
+            }
+            thread.Join();
+            connection.Dispose();
+        }
     }
 }
