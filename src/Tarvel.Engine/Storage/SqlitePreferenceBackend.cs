@@ -61,13 +61,15 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend, IDisposable
 
     /// <summary>
     /// Opens (or creates, owner-only) the store file. A file that is not a sound database of ours
-    /// is renamed aside with its journal files, reported in the log and replaced by an empty store;
-    /// it is never overwritten. A file of a newer game is refused and left exactly as it is. Gives
-    /// null with <paramref name="error"/> when the file cannot be used at all.
+    /// is renamed aside with its journal files, reported in the log and replaced by a fresh store
+    /// that holds whatever entries could still be read from it; it is never overwritten. A file of
+    /// a newer game is refused and left exactly as it is. Gives null with <paramref name="error"/>
+    /// when the file cannot be used at all.
     /// </summary>
     public static SqlitePreferenceBackend? Open(string filePath, Log log, out string error)
     {
         error = "";
+        List<KeyValuePair<string, PreferenceValue>>? salvaged = null;
         for (int attempt = 0; attempt < 2; attempt++)
         {
             SqliteConnection? connection = null;
@@ -84,7 +86,7 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend, IDisposable
                 }
                 if (headerState == FileState.Damaged)
                 {
-                    if (!KeepAside(filePath, headerReason, log, out error))
+                    if (!SetAside(filePath, headerReason, log, out error, ref salvaged))
                         return null;
                     continue;
                 }
@@ -109,7 +111,10 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend, IDisposable
                 {
                     SetCheckpointOnClose(connection, true);
                     MakeJournalsPrivate(filePath);
-                    return new SqlitePreferenceBackend(filePath, connection, log);
+                    var backend = new SqlitePreferenceBackend(filePath, connection, log);
+                    if (salvaged is { Count: > 0 })
+                        backend.TakeSalvaged(salvaged);
+                    return backend;
                 }
                 connection.Dispose();
                 connection = null;
@@ -118,14 +123,14 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend, IDisposable
                     error = reason;
                     return null;
                 }
-                if (!KeepAside(filePath, reason, log, out error))
+                if (!SetAside(filePath, reason, log, out error, ref salvaged))
                     return null;
             }
             // the header was no newer game's, so SQLite refusing the file's content means the file is damaged
             catch (SqliteException e) when (IsUnusableFile(e))
             {
                 connection?.Dispose();
-                if (!KeepAside(filePath, e.Message, log, out error))
+                if (!SetAside(filePath, e.Message, log, out error, ref salvaged))
                     return null;
             }
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
@@ -249,6 +254,96 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend, IDisposable
                 File.SetUnixFileMode(filePath + suffix, SaveFolder.FileMode);
     }
 
+    /// <summary>
+    /// Reads what can still be read of a damaged file, then keeps the file aside. Damage in the
+    /// header or in the bookkeeping of free pages often leaves every entry readable, and a fresh
+    /// store without them would lose progress that nothing damaged.
+    /// </summary>
+    static bool SetAside(string filePath, string reason, Log log, out string error, ref List<KeyValuePair<string, PreferenceValue>>? salvaged)
+    {
+        salvaged ??= Salvage(filePath);
+        return KeepAside(filePath, reason, log, out error);
+    }
+
+    /// <summary>
+    /// The entries of a damaged file, read from a copy whose header fields are put back to what
+    /// this game always writes wherever they hold a value SQLite refuses; none when even that
+    /// cannot be read. The damaged file itself is never written.
+    /// </summary>
+    static List<KeyValuePair<string, PreferenceValue>>? Salvage(string filePath)
+    {
+        var copy = filePath + ".salvage";
+        try
+        {
+            var bytes = File.ReadAllBytes(filePath);
+            if (bytes.Length < HeaderLength)
+                return null;
+            MendHeader(bytes);
+            // the copy holds the player's data: owner-only before anything is written into it
+            SaveFolder.MakePrivateFile(copy);
+            File.WriteAllBytes(copy, bytes);
+            if (File.Exists(filePath + "-wal"))
+                File.Copy(filePath + "-wal", copy + "-wal", overwrite: true);
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = copy,
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            }.ToString());
+            connection.Open();
+            return ReadEntries(connection, out _);
+        }
+        // a damaged page can fail the read at any row, or hand a column of another type
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidCastException)
+        {
+            return null;
+        }
+        finally
+        {
+            foreach (var suffix in (string[])["", .. JournalSuffixes])
+                try { File.Delete(copy + suffix); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    static void MendHeader(byte[] bytes)
+    {
+        var header = bytes.AsSpan(0, HeaderLength);
+        HeaderMagic.CopyTo(header);
+        int pageSize = BinaryPrimitives.ReadUInt16BigEndian(header[16..]);
+        if (pageSize != 1 && (pageSize < 512 || (pageSize & (pageSize - 1)) != 0))
+            BinaryPrimitives.WriteUInt16BigEndian(header[16..], 4096);
+        if (header[18] is not (1 or 2) || header[19] is not (1 or 2))
+            header[18] = header[19] = 2;
+        header[20] = 0;
+        header[21] = 64;
+        header[22] = 32;
+        header[23] = 32;
+        // no page count: SQLite then takes it from the file's length
+        header[28..32].Clear();
+        if (BinaryPrimitives.ReadInt32BigEndian(header[44..]) is < 1 or > 4)
+            BinaryPrimitives.WriteInt32BigEndian(header[44..], 4);
+        if (BinaryPrimitives.ReadInt32BigEndian(header[56..]) is < 1 or > 3)
+            BinaryPrimitives.WriteInt32BigEndian(header[56..], 1);
+    }
+
+    /// <summary>Writes into a fresh store the entries read from the damaged file it replaces.</summary>
+    void TakeSalvaged(List<KeyValuePair<string, PreferenceValue>> entries)
+    {
+        var changes = new Dictionary<string, PreferenceValue?>(StringComparer.Ordinal);
+        foreach (var (key, value) in entries)
+            changes[key] = value;
+        try
+        {
+            Commit(changes);
+            log.Warning($"{changes.Count} entries still readable in the damaged file were carried over into {FilePath}.");
+        }
+        catch (SqliteException)
+        {
+            // reported by Commit; the damaged file is kept aside with every entry
+        }
+    }
+
     static bool KeepAside(string filePath, string reason, Log log, out string error)
     {
         error = "";
@@ -274,11 +369,19 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend, IDisposable
 
     public IEnumerable<KeyValuePair<string, PreferenceValue>> Load()
     {
+        var entries = ReadEntries(connection, out int skipped);
+        if (skipped > 0)
+            log.Warning($"{skipped} unreadable entries in {FilePath} were ignored.");
+        return entries;
+    }
+
+    static List<KeyValuePair<string, PreferenceValue>> ReadEntries(SqliteConnection connection, out int skipped)
+    {
         var entries = new List<KeyValuePair<string, PreferenceValue>>();
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT key, kind, ivalue, tvalue FROM prefs";
         using var reader = command.ExecuteReader();
-        int skipped = 0;
+        skipped = 0;
         while (reader.Read())
         {
             var keyBlob = reader.IsDBNull(0) ? null : reader.GetFieldValue<byte[]>(0);
@@ -304,8 +407,6 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend, IDisposable
                 skipped++;
             }
         }
-        if (skipped > 0)
-            log.Warning($"{skipped} unreadable entries in {FilePath} were ignored.");
         return entries;
     }
 
