@@ -382,6 +382,7 @@ public sealed partial class TarvelApp
         ReleaseStartupArt();
         DisposeLanguageFlags();
         DisposeSettingsArt();
+        ReleaseWidgetArt();
         routines.StopAll();
         audio.Dispose();
         world?.Dispose();
