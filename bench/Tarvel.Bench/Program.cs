@@ -4,6 +4,7 @@ namespace Tarvel.Bench;
 
 // dotnet run -c Release --project bench/Tarvel.Bench -- --filter '*'
 // dotnet run -c Release --project bench/Tarvel.Bench -- sine-accuracy [millions per range]
+// dotnet run -c Release --project bench/Tarvel.Bench -- heavy-tapes [repeats]
 public static class Program
 {
     public static void Main(string[] args)
@@ -11,6 +12,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "sine-accuracy")
         {
             TarvelMathAccuracy.Run(args);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "heavy-tapes")
+        {
+            HeavyTapeReport.Run(args);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tarvel.Engine;
 using Tarvel.Engine.Storage;
 
@@ -43,16 +44,23 @@ public static class Program
             using (platform)
             {
                 var host = new Host(platform);
-                Action<long>? afterFrame = null;
+                // A terminated game ends its loop like a closed window, so the shutdown saves run
+                // on the main thread before the stores are flushed and closed.
+                using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+                {
+                    context.Cancel = true;
+                    host.RequestClose();
+                });
+                IHostApp app = new TarvelApp();
                 if (frames > 0)
                 {
-                    afterFrame = frame =>
+                    app = new DevelopmentFrames(app, frame =>
                     {
                         if (frame == frames - 1 && screenshot != null) host.RequestScreenshot(screenshot);
                         if (frame >= frames) host.RequestClose();
-                    };
+                    });
                 }
-                host.Run(new PlaceholderApp(afterFrame));
+                host.Run(app);
                 if (screenshot != null && host.LastScreenshot == null)
                     return 1;
             }

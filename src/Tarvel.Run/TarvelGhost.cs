@@ -73,11 +73,20 @@ public sealed class TarvelGhost
 
     public string ToJson() => JsonSerializer.Serialize(this, json);
 
-    /// <summary>The bounds a stored ghost must keep; the date and rules version are checked by the loader.</summary>
-    public static bool IsValidSave(TarvelGhost? ghost) =>
-        ghost is not null && ghost.samples is not null
-        && ghost.samples.Count >= MinSamples && ghost.samples.Count <= MaxSamples
-        && ghost.points >= 0 && ghost.highFloor >= 0;
+    /// <summary>
+    /// The bounds a stored ghost must keep, every sample at a real position included (the reader
+    /// takes "1e400" for infinity); the date and rules version are checked by the loader.
+    /// </summary>
+    public static bool IsValidSave(TarvelGhost? ghost)
+    {
+        if (ghost is null || ghost.samples is null
+            || ghost.samples.Count < MinSamples || ghost.samples.Count > MaxSamples
+            || ghost.points < 0 || ghost.highFloor < 0)
+            return false;
+        foreach (Sample sample in ghost.samples)
+            if (!float.IsFinite(sample.x) || !float.IsFinite(sample.y)) return false;
+        return true;
+    }
 
     /// <summary>Records the runner on every sixth tick, up to the longest round.</summary>
     public void Capture(TarvelRun run)

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tarvel;
 
 // Tricks, the combo, the dash charge, the floor counter and the effect records the renderer draws.
@@ -27,9 +25,6 @@ public sealed partial class TarvelRun
         return factors;
     }
 
-    // The combo line is rebuilt for each trick; the texts repeat, so each is made once per run object.
-    readonly Dictionary<(string Label, int Multiplier, int Points), string> comboTexts = new(64);
-
     /// <summary>The combo tier of a multiplier: 3 from 8, 2 from 4, 1 from 2, else 0.</summary>
     public static int ComboTierFor(int multiplier) => multiplier >= 8 ? 3 : multiplier >= 4 ? 2 : multiplier >= 2 ? 1 : 0;
 
@@ -42,7 +37,7 @@ public sealed partial class TarvelRun
     {
         ComboTime = 0;
         ComboMultiplier = legacyComboRules ? 0 : 1;
-        ComboText = "";
+        comboText = default;
     }
 
     internal void Announce(string text, int duration)
@@ -97,11 +92,11 @@ public sealed partial class TarvelRun
         RaiseFeedback(kind);
     }
 
-    internal void AddPopup(float x, float y, string text, int life, Color color, PopupKind kind, int points, int scoreTier)
+    internal void AddPopup(float x, float y, RunText text, int life, Color color, PopupKind kind, int points, int scoreTier)
     {
         popups.Add(new Popup
         {
-            X = x, Y = y, Text = text, Life = life, Color = color, Kind = kind,
+            X = x, Y = y, text = text, Life = life, Color = color, Kind = kind,
             Points = points, ScoreTier = scoreTier, Tick = Ticks,
         });
     }
@@ -177,11 +172,11 @@ public sealed partial class TarvelRun
             magnet = true;
         }
 
-        string text;
+        RunText text;
         if (isJumpCoin)
         {
             jumpCoinCount += 1;
-            text = JumpBonusText(jumpCoinCount);
+            text = RunText.JumpBonus(jumpCoinCount);
         }
         else
         {
@@ -224,24 +219,9 @@ public sealed partial class TarvelRun
         return exit >= enter;
     }
 
-    // "Skok ×1.1": the jump height multiplier after n coins, one decimal, always with a point.
-    static readonly string[] jumpBonusTexts = BuildJumpBonusTexts(128);
-
-    static string[] BuildJumpBonusTexts(int count)
-    {
-        var texts = new string[count + 1];
-        for (int n = 0; n <= count; n++) texts[n] = FormatJumpBonus(n);
-        return texts;
-    }
-
-    static string FormatJumpBonus(int count) =>
-        "Skok ×" + ((float)count / 10f + 1f).ToString("0.0", CultureInfo.InvariantCulture);
-
-    static string JumpBonusText(int count) => count < jumpBonusTexts.Length ? jumpBonusTexts[count] : FormatJumpBonus(count);
-
     // ---- tricks -------------------------------------------------------------------------------
 
-    internal void AddTrick(string label, int basePoints, int startingMultiplier, bool breaksCombo)
+    internal void AddTrick(RunText label, int basePoints, int startingMultiplier, bool breaksCombo)
     {
         int oldTier = ComboTier;
         if (breaksCombo)
@@ -273,13 +253,13 @@ public sealed partial class TarvelRun
         if (!breaksCombo) RoundBestCombo = Math.Max(RoundBestCombo, ComboMultiplier);
 
         int points = ComboMultiplier * basePoints;
-        LastTrickName = label;
+        lastTrickName = label;
         LastTrickPoints = points;
         LastTrickTick = Ticks;
         AddScorePopup(points, newTier);
         Points += points;
 
-        if (!breaksCombo) ComboText = ComboLine(label, ComboMultiplier, points);
+        if (!breaksCombo) comboText = RunText.ComboLine(label, ComboMultiplier, points);
 
         // A full charge speaks for itself: no tone or tier sound on top of it.
         if (chargeFilled) return;
@@ -287,18 +267,6 @@ public sealed partial class TarvelRun
             RaiseFeedback(newTier == 1 ? TarvelFeedback.ComboTwo : newTier == 2 ? TarvelFeedback.ComboFour : TarvelFeedback.ComboHigh);
         else
             RaiseTone(comboToneFactors[Math.Clamp(ComboMultiplier, 0, ComboToneSteps)] * ComboToneBase, ComboToneDuration);
-    }
-
-    string ComboLine(string label, int multiplier, int points)
-    {
-        var key = (label, multiplier, points);
-        if (!comboTexts.TryGetValue(key, out string? text))
-        {
-            text = label + " · ×" + multiplier.ToString(CultureInfo.InvariantCulture)
-                + " · +" + points.ToString(CultureInfo.InvariantCulture) + " pkt";
-            comboTexts[key] = text;
-        }
-        return text;
     }
 
     // ---- floors -------------------------------------------------------------------------------

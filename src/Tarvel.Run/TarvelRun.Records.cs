@@ -106,9 +106,11 @@ public sealed partial class TarvelRun
         public int Tick;
         public int Points;
         public int ScoreTier;
-        public string Text;
+        internal RunText text;
         public Color Color;
         public PopupKind Kind;
+
+        public string Text { readonly get => text.Spell(); set => text = value; }
     }
 
     public enum PopupKind

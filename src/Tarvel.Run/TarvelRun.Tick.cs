@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tarvel;
 
 // One tick of the climb. The order of the steps is part of the rules: the online service replays
@@ -111,11 +109,13 @@ public sealed partial class TarvelRun
     {
         // A solo campaign route keeps every roof from the last checkpoint up, for a resume there.
         bool keepFromCheckpoint = SoloCampaignRoute && !CampaignHard;
+        if (retiredRoofs.Count > 0) ReleaseRetiredRoofs();
         while (platforms.Count >= 2 && platforms[0].Y + Camera > 570f)
         {
             if (keepFromCheckpoint && platforms[0].Number >= CampaignCheckpointFloor) break;
-            RetireRoof(platforms[0]);
+            Platform roof = platforms[0];
             platforms.RemoveAt(0);
+            RetireRoof(roof);
         }
     }
 
@@ -379,19 +379,6 @@ public sealed partial class TarvelRun
 
     const string WallFlipName = "Przewrót od ściany";
     const string WallBounceName = "Odbicie od ściany";
-    const string SkippedRoofsPrefix = "Pominięte platformy: ";
-    static readonly string[] skippedRoofLabels = BuildSkippedRoofLabels(32);
-
-    static string[] BuildSkippedRoofLabels(int count)
-    {
-        var labels = new string[count + 1];
-        for (int i = 1; i <= count; i++) labels[i] = SkippedRoofsPrefix + i.ToString(CultureInfo.InvariantCulture);
-        return labels;
-    }
-
-    static string SkippedRoofLabel(int skipped) =>
-        skipped < skippedRoofLabels.Length ? skippedRoofLabels[skipped] : SkippedRoofsPrefix + skipped.ToString(CultureInfo.InvariantCulture);
-
     void Land(Platform roof)
     {
         Runner player = Player;
@@ -443,7 +430,7 @@ public sealed partial class TarvelRun
         if (!powerAssistedFlight && skipped > 0 && Floor < roof.Number)
         {
             BestRoofSkip = Math.Max(BestRoofSkip, skipped);
-            AddTrick(SkippedRoofLabel(skipped), 30 * skipped, 1, false);
+            AddTrick(RunText.Counted(SkippedRoofsPrefix, skipped), 30 * skipped, 1, false);
         }
 
         if (EquippedPower == TarvelPower.Rocket && powerAssistedFlight)

@@ -36,7 +36,7 @@ public sealed partial class TarvelRun
     public const int CampaignResumeSteeringSeconds = 3, CampaignResumeGrace = 90;
     public const int RewardDisplayTicks = 90, RewardMergeTicks = 10;
 
-    // Plenty of roofs for one long round; the pool only grows past this in an unusually long one.
+    // More roofs than are ever in play at once; a reset trims the pool back to this.
     const int RoofPoolSize = 256;
     const int EffectCapacity = 256;
 
@@ -81,11 +81,13 @@ public sealed partial class TarvelRun
     internal readonly List<Impact> impacts = new(64);
     internal readonly List<DashTracePoint> dashTrace = new(64);
 
-    // Roofs are handed out from a pool. Roofs culled during a round are kept apart and only
-    // return to the pool at the next reset: hazard, phase and ground references may still point
-    // at them, and a recycled roof must never take over such an identity inside a round.
+    // Roofs are handed out from a pool, and a roof that leaves play goes straight back to it. A
+    // recycled roof must never take over an identity a rule can still see, so a roof the runner
+    // stands on, the encounter is anchored to, a phased contact or this tick's hazards still point
+    // at waits apart until the last of those lets go of it. Nothing takes up a roof once it has
+    // left the list, so a roof let go of stays let go of.
     readonly Stack<Platform> roofPool = new(RoofPoolSize * 2);
-    readonly List<Platform> retiredRoofs = new(RoofPoolSize * 8);
+    readonly List<Platform> retiredRoofs = new(16);
 
     public IReadOnlyList<Platform> Platforms => platforms;
     public IReadOnlyList<Particle> Particles => particles;
@@ -113,9 +115,12 @@ public sealed partial class TarvelRun
     public int PurpleCoins => jumpCoinCount;
     public int ComboMultiplier { get; internal set; }
     public int ComboTime { get; internal set; }
-    public string ComboText { get; internal set; } = "";
+    // The combo line and the last trick's name are kept as their parts (see RunText).
+    internal RunText comboText = "";
+    public string ComboText { get => comboText.Spell(); internal set => comboText = value; }
     public int LastTrickPoints { get; internal set; }
-    public string LastTrickName { get; internal set; } = "";
+    internal RunText lastTrickName = "";
+    public string LastTrickName { get => lastTrickName.Spell(); internal set => lastTrickName = value; }
     public int LastTrickTick { get; internal set; }
     public int LastComboTierTick { get; internal set; }
     public int RoundBestCombo { get; internal set; }
@@ -348,7 +353,7 @@ public sealed partial class TarvelRun
         BestRoofSkip = 0;
         GoldCoins = 0;
         ClearCombo();
-        LastTrickName = "";
+        lastTrickName = "";
         LastTrickPoints = 0;
         RoundBestCombo = 0;
         Charge = 0;
@@ -432,13 +437,42 @@ public sealed partial class TarvelRun
         return roof;
     }
 
-    void RetireRoof(Platform roof) => retiredRoofs.Add(roof);
+    /// <summary>A roof that has left the list goes back to the pool, or waits while something still points at it.</summary>
+    void RetireRoof(Platform roof)
+    {
+        if (IsRoofReferenced(roof)) retiredRoofs.Add(roof);
+        else roofPool.Push(roof);
+    }
 
+    /// <summary>Returns the waiting roofs nothing points at any more to the pool.</summary>
+    void ReleaseRetiredRoofs()
+    {
+        for (int i = retiredRoofs.Count - 1; i >= 0; i--)
+        {
+            Platform roof = retiredRoofs[i];
+            if (IsRoofReferenced(roof)) continue;
+            retiredRoofs.RemoveAt(i);
+            roofPool.Push(roof);
+        }
+    }
+
+    bool IsRoofReferenced(Platform roof)
+    {
+        if (Player.Ground == roof || obstacleAnchor == roof) return true;
+        for (int i = 0; i < phasedHazards.Count; i++)
+            if (phasedHazards[i].Roof == roof) return true;
+        for (int i = 0; i < hazards.Count; i++)
+            if (hazards[i].Anchor == roof) return true;
+        return false;
+    }
+
+    /// <summary>Every roof back to the pool, which keeps no more than a fresh run holds.</summary>
     void RetireAllRoofs()
     {
         foreach (Platform roof in platforms) roofPool.Push(roof);
         foreach (Platform roof in retiredRoofs) roofPool.Push(roof);
         platforms.Clear();
         retiredRoofs.Clear();
+        while (roofPool.Count > RoofPoolSize) roofPool.Pop();
     }
 }

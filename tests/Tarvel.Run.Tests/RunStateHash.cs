@@ -16,9 +16,8 @@ static class RunStateHash
 {
     static readonly HashSet<string> skipped = new(StringComparer.Ordinal)
     {
-        // Particles come from the unseeded effects generator; the pools and the text cache hold
-        // nothing of the round.
-        "effectsRandom", "particles", "roofPool", "retiredRoofs", "comboTexts",
+        // Particles come from the unseeded effects generator; the pools hold nothing of the round.
+        "effectsRandom", "particles", "roofPool", "retiredRoofs",
     };
 
     public static ulong Of(TarvelRun run)
@@ -173,6 +172,9 @@ static class RunStateHash
                 return Expression.Call(w, nameof(Writer.Mix), null,
                     Expression.Convert(Expression.Convert(value, Enum.GetUnderlyingType(type)), typeof(ulong)));
             if (type == typeof(string)) return Expression.Call(w, nameof(Writer.Str), null, value);
+            // A text kept as its parts is written as the text it spells.
+            if (type == typeof(TarvelRun.RunText))
+                return Expression.Call(w, nameof(Writer.Str), null, Expression.Call(value, nameof(TarvelRun.RunText.Spell), null));
             if (type == typeof(TarvelRun.Platform)) return Expression.Call(w, nameof(Writer.Roof), null, value);
             if (Nullable.GetUnderlyingType(type) is Type inner)
                 return Expression.IfThenElse(Expression.Property(value, "HasValue"),

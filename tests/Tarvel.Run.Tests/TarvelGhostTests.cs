@@ -148,6 +148,9 @@ public class TarvelGhostTests
     [InlineData("{\"date\":\"2025-04-01\",\"points\":1e20}", "2025-04-01")]
     [InlineData("{\"date\":\"2025-04-01\",\"rulesVersion\":18,\"samples\":null}", "2025-04-01")]
     [InlineData("null", "2025-04-01")]
+    // the reader takes a number past the float range for an infinity
+    [InlineData("{\"date\":\"2025-04-01\",\"rulesVersion\":18,\"samples\":[{\"x\":1e400,\"y\":0},{\"x\":0,\"y\":0}]}", "2025-04-01")]
+    [InlineData("{\"date\":\"2025-04-01\",\"rulesVersion\":18,\"samples\":[{\"x\":0,\"y\":0},{\"x\":0,\"y\":-1e400}]}", "2025-04-01")]
     public void UnreadableGhostIsAbsent(string? text, string date)
     {
         Assert.Null(TarvelGhost.Load(Store("k", text), "k", date));

@@ -23,7 +23,7 @@ public sealed class Host
     readonly RaylibInput input = new();
     readonly Stopwatch sinceStart = Stopwatch.StartNew();
     string? screenshotPath;
-    bool closeRequested;
+    volatile bool closeRequested;
     int appliedFrameRate;
 
     public Host(Platform platform) => this.platform = platform;

@@ -85,6 +85,41 @@ public sealed class PreferenceStore : IDisposable
         FlushCount++;
     }
 
+    /// <summary>
+    /// Everything the store holds now, flushed or not, for <see cref="Restore"/> to put back when a
+    /// change of many keys cannot be finished: half of such a change is worse than none.
+    /// </summary>
+    public PreferenceSnapshot TakeSnapshot() =>
+        new(new Dictionary<string, PreferenceValue>(values, StringComparer.Ordinal),
+            new Dictionary<string, PreferenceValue?>(pending, StringComparer.Ordinal), FlushCount);
+
+    /// <summary>Puts back every value as it was when the snapshot was taken.</summary>
+    public void Restore(PreferenceSnapshot snapshot)
+    {
+        if (snapshot.FlushCount == FlushCount)
+        {
+            // nothing was committed since: the pending changes of then are exactly what the backing store lacks
+            CopyInto(values, snapshot.Values);
+            CopyInto(pending, snapshot.Pending);
+            return;
+        }
+        // a flush came between: every key that differs now is written back with the next one
+        foreach (var (key, _) in values)
+            if (!snapshot.Values.ContainsKey(key))
+                pending[key] = null;
+        foreach (var (key, value) in snapshot.Values)
+            if (!values.TryGetValue(key, out var now) || !now.Equals(value))
+                pending[key] = value;
+        CopyInto(values, snapshot.Values);
+    }
+
+    static void CopyInto<T>(Dictionary<string, T> target, IReadOnlyDictionary<string, T> source)
+    {
+        target.Clear();
+        foreach (var (key, value) in source)
+            target[key] = value;
+    }
+
     /// <summary>Test hook: forgets every unflushed change, as a crash would.</summary>
     public void DiscardUnflushed()
     {
@@ -122,6 +157,21 @@ public sealed class MemoryPreferenceBackend : IPreferenceBackend
             if (value is { } v) committed[key] = v;
             else committed.Remove(key);
     }
+}
+
+/// <summary>The values and unflushed changes of a <see cref="PreferenceStore"/> at one moment.</summary>
+public sealed class PreferenceSnapshot
+{
+    internal PreferenceSnapshot(Dictionary<string, PreferenceValue> values, Dictionary<string, PreferenceValue?> pending, int flushCount)
+    {
+        Values = values;
+        Pending = pending;
+        FlushCount = flushCount;
+    }
+
+    internal IReadOnlyDictionary<string, PreferenceValue> Values { get; }
+    internal IReadOnlyDictionary<string, PreferenceValue?> Pending { get; }
+    internal int FlushCount { get; }
 }
 
 /// <summary>One stored value: an integer or a text.</summary>

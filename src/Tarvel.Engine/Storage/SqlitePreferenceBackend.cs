@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
 
@@ -51,8 +52,9 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend, IDisposable
 
     /// <summary>
     /// Opens (or creates, owner-only) the store file. A file that is not a sound database of ours
-    /// is renamed aside, reported in the log and replaced by an empty store; it is never overwritten.
-    /// Gives null with <paramref name="error"/> when the file cannot be used at all.
+    /// is renamed aside with its journal files, reported in the log and replaced by an empty store;
+    /// it is never overwritten. A file of a newer game is refused and left exactly as it is. Gives
+    /// null with <paramref name="error"/> when the file cannot be used at all.
     /// </summary>
     public static SqlitePreferenceBackend? Open(string filePath, Log log, out string error)
     {
@@ -62,7 +64,25 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend, IDisposable
             SqliteConnection? connection = null;
             try
             {
+                // The header is judged before SQLite touches the file: SQLite takes a file too short
+                // to hold a header for an empty database and writes over it, and it would rewrite the
+                // journal mode of a newer game's file before we could read its version.
+                var (headerState, headerReason) = InspectHeader(filePath);
+                if (headerState == FileState.Foreign)
+                {
+                    error = headerReason;
+                    return null;
+                }
+                if (headerState == FileState.Damaged)
+                {
+                    if (!KeepAside(filePath, headerReason, log, out error))
+                        return null;
+                    continue;
+                }
+
                 SaveFolder.MakePrivateFile(filePath);
+                // journal files left with another mode (a copy, an older build) would make every later flush fail
+                MakeJournalsPrivate(filePath);
                 connection = new SqliteConnection(new SqliteConnectionStringBuilder
                 {
                     DataSource = filePath,
@@ -71,9 +91,17 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend, IDisposable
                     Pooling = false,
                 }.ToString());
                 connection.Open();
-                var (state, reason) = Prepare(connection);
+                // until the file is known to be sound, closing must leave its journal as it is: by
+                // default the last connection folds the journal into the file and deletes it, and
+                // the journal of a damaged file belongs with it where it is kept
+                SetCheckpointOnClose(connection, false);
+                var (state, reason) = Prepare(connection, filePath, log);
                 if (state == FileState.Ready)
+                {
+                    SetCheckpointOnClose(connection, true);
+                    MakeJournalsPrivate(filePath);
                     return new SqlitePreferenceBackend(filePath, connection, log);
+                }
                 connection.Dispose();
                 connection = null;
                 if (state == FileState.Foreign)
@@ -84,7 +112,8 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend, IDisposable
                 if (!KeepAside(filePath, reason, log, out error))
                     return null;
             }
-            catch (SqliteException e) when (e.SqliteErrorCode is 11 or 26) // SQLITE_CORRUPT, SQLITE_NOTADB
+            // the header was no newer game's, so SQLite refusing the file's content means the file is damaged
+            catch (SqliteException e) when (IsUnusableFile(e))
             {
                 connection?.Dispose();
                 if (!KeepAside(filePath, e.Message, log, out error))
@@ -103,31 +132,112 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend, IDisposable
 
     enum FileState { Ready, Damaged, Foreign }
 
-    static (FileState, string) Prepare(SqliteConnection connection)
+    /// <summary>
+    /// Kept in the header's application id beside the format in user_version: a later format
+    /// writes its own number in both places. One damaged byte can change only one of the two, so a
+    /// file is taken for a newer game's only when both agree, and a file whose two copies disagree
+    /// is still ours when either says this format.
+    /// </summary>
+    public static int ApplicationId(int formatVersion) => 0x5452_5600 + formatVersion;
+
+    const int HeaderLength = 100;
+
+    static ReadOnlySpan<byte> HeaderMagic => "SQLite format 3\0"u8;
+
+    // SQLITE_ERROR (an unsupported file format), SQLITE_CORRUPT, SQLITE_NOTADB
+    static bool IsUnusableFile(SqliteException e) => e.SqliteErrorCode is 1 or 11 or 26;
+
+    /// <summary>What the first bytes of the file say, read without SQLite; ready for a missing or empty file.</summary>
+    static (FileState, string) InspectHeader(string filePath)
     {
-        Execute(connection, "PRAGMA journal_mode = WAL");
-        Execute(connection, "PRAGMA synchronous = NORMAL");
+        var header = new byte[HeaderLength];
+        int length;
+        try
+        {
+            using var stream = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            length = stream.ReadAtLeast(header, HeaderLength, throwOnEndOfStream: false);
+        }
+        catch (FileNotFoundException)
+        {
+            return (FileState.Ready, "");
+        }
+        if (length == 0)
+            return (FileState.Ready, "");
+        if (length < HeaderLength)
+            return (FileState.Damaged, $"only {length} bytes long");
+        if (!header.AsSpan(0, HeaderMagic.Length).SequenceEqual(HeaderMagic))
+            return (FileState.Damaged, "not a database");
+        int version = BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(60));
+        int applicationId = BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(68));
+        if (IsNewerFormat(version, applicationId))
+            return (FileState.Foreign, NewerVersionReason(version));
+        // the file format's write and read versions: anything but 1 (rollback) or 2 (WAL) leaves
+        // SQLite unable to read the file, or able to read it but never to write it again
+        if (header[18] is not (1 or 2) || header[19] is not (1 or 2))
+            return (FileState.Damaged, "the header's file format is damaged");
+        return (FileState.Ready, "");
+    }
+
+    static bool IsNewerFormat(int version, int applicationId) =>
+        version > FormatVersion && applicationId == ApplicationId(version);
+
+    static string NewerVersionReason(int version) =>
+        $"the save file was written by a newer version of the game (format {version})";
+
+    static (FileState, string) Prepare(SqliteConnection connection, string filePath, Log log)
+    {
+        // read before anything is written: a newer game's file must be left exactly as it is
+        var version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version"));
+        var applicationId = Convert.ToInt32(Scalar(connection, "PRAGMA application_id"));
+        if (IsNewerFormat(version, applicationId))
+            return (FileState.Foreign, NewerVersionReason(version));
+
         var check = Scalar(connection, "PRAGMA quick_check") as string;
         if (check != "ok")
             return (FileState.Damaged, "integrity check: " + check);
 
-        var version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version"));
-        if (version > FormatVersion)
-            return (FileState.Foreign, $"the save file was written by a newer version of the game (format {version})");
-
         var tables = Convert.ToInt32(Scalar(connection, "SELECT count(*) FROM sqlite_schema WHERE type = 'table'"));
-        if (version == 0)
+        if (tables == 0)
         {
-            if (tables != 0)
-                return (FileState.Damaged, "not a preference store");
+            Execute(connection, "PRAGMA journal_mode = WAL");
+            Execute(connection, "PRAGMA synchronous = NORMAL");
             Execute(connection,
                 "CREATE TABLE prefs (key BLOB PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ivalue INTEGER, tvalue BLOB); " +
-                $"PRAGMA user_version = {FormatVersion}");
+                $"PRAGMA user_version = {FormatVersion}; PRAGMA application_id = {ApplicationId(FormatVersion)}");
             return (FileState.Ready, "");
         }
+        // files made before the application id carry only user_version
+        if (version != FormatVersion && applicationId != ApplicationId(FormatVersion))
+            return (FileState.Damaged, version == 0 ? "not a preference store" : $"unknown format {version}");
         var columns = Convert.ToInt32(Scalar(connection,
             "SELECT count(*) FROM pragma_table_info('prefs') WHERE name IN ('key', 'kind', 'ivalue', 'tvalue')"));
-        return columns == 4 ? (FileState.Ready, "") : (FileState.Damaged, "the preference table is missing or malformed");
+        if (columns != 4)
+            return (FileState.Damaged, "the preference table is missing or malformed");
+
+        Execute(connection, "PRAGMA journal_mode = WAL");
+        Execute(connection, "PRAGMA synchronous = NORMAL");
+        // one of the two copies of the format was damaged (or the file predates the second): mend it
+        if (version != FormatVersion || applicationId != ApplicationId(FormatVersion))
+        {
+            if (applicationId != 0)
+                log.Warning($"The format number in the header of {filePath} was damaged (format {version}, id {applicationId:X8}); it was mended.");
+            Execute(connection, $"PRAGMA user_version = {FormatVersion}; PRAGMA application_id = {ApplicationId(FormatVersion)}");
+        }
+        return (FileState.Ready, "");
+    }
+
+    static void SetCheckpointOnClose(SqliteConnection connection, bool checkpoint) =>
+        SQLitePCL.raw.sqlite3_db_config(connection.Handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, checkpoint ? 0 : 1, out _);
+
+    static readonly string[] JournalSuffixes = ["-wal", "-shm", "-journal"];
+
+    static void MakeJournalsPrivate(string filePath)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        foreach (var suffix in JournalSuffixes)
+            if (File.Exists(filePath + suffix))
+                File.SetUnixFileMode(filePath + suffix, SaveFolder.FileMode);
     }
 
     static bool KeepAside(string filePath, string reason, Log log, out string error)
@@ -140,7 +250,7 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend, IDisposable
         {
             File.Move(filePath, aside);
             // the journal belongs to the damaged file; left behind it would be replayed into the new one
-            foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
+            foreach (var suffix in JournalSuffixes)
                 if (File.Exists(filePath + suffix))
                     File.Move(filePath + suffix, aside + suffix);
         }

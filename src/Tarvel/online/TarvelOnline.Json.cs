@@ -24,8 +24,10 @@ public sealed partial class TarvelOnline
 
     /// <summary>
     /// A new record filled from the text; none for an absent, empty or blank text and for one the
-    /// reader rejects (malformed, or a member of the wrong type). A record type the reader cannot
-    /// handle at all is a programming error and is not caught.
+    /// reader rejects (malformed, a member of the wrong type, a number out of range, nesting too
+    /// deep) or cannot even hand to the reader (a broken surrogate pair, which one damaged byte of a
+    /// save file can make). A record type the reader cannot handle at all is a programming error and
+    /// is not caught.
     /// </summary>
     public static T? ReadJson<T>(string? json) where T : class
     {
@@ -35,7 +37,8 @@ public sealed partial class TarvelOnline
         {
             return JsonSerializer.Deserialize<T>(json, JsonOptions);
         }
-        catch (JsonException)
+        // invalid UTF-16 fails while the text is transcoded for the reader, before any parsing
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             return null;
         }
@@ -103,8 +106,10 @@ public sealed partial class TarvelOnline
     /// <summary>
     /// The default escaping, except that private-use characters are written as they are. Input
     /// tapes are made of them, and escaping each as "\uE0xx" would store and send six characters
-    /// for every tick of a round. Quotes, backslashes, control characters and lone surrogates are
-    /// still escaped, so the output stays valid JSON that any reader accepts.
+    /// for every tick of a round. Quotes, backslashes and control characters are still escaped, so
+    /// the output stays valid JSON that any reader accepts. A lone surrogate is no character at all:
+    /// the writer replaces it with U+FFFD (written "\uFFFD"), so such a text does not come back as
+    /// it went in.
     /// </summary>
     sealed class TapeFriendlyEncoder : JavaScriptEncoder
     {
@@ -132,7 +137,7 @@ public sealed partial class TarvelOnline
                     i++;
                     continue;
                 }
-                // a lone surrogate is not a scalar; the inner encoder refuses to pass it and escapes it
+                // a lone surrogate is not a scalar: handed to the writer, which puts U+FFFD in its place
                 if (char.IsSurrogate((char)c) || Inner.WillEncode(c))
                     return i;
             }

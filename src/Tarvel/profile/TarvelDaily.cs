@@ -340,8 +340,14 @@ public sealed class TarvelDaily
         RunProgress = 0;
         EquippedAccent = 0;
         dirty = false;
-        if (key is null || !TryReadDays(store.GetString(key), days, out int storedAccent))
+        if (key is null)
             return;
+        if (!TryReadDays(store.GetString(key), days, out int storedAccent))
+        {
+            // the next save writes the album whole; an unreadable one must not go with it
+            TarvelProfile.KeepUnreadable(store, key);
+            return;
+        }
         foreach (var (date, day) in days)
             if (day.completed && PostcardFor(date) is { } postcard)
                 postcards.Add(postcard);

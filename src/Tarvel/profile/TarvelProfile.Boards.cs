@@ -39,20 +39,30 @@ public sealed partial class TarvelProfile
 
     /// <summary>
     /// The rows of a board, ranked, without rows that cannot be shown (no name, negative points or floor).
-    /// The list is the cache itself.
+    /// The list is the cache itself. An unreadable board reads as empty and is kept aside first: it
+    /// holds every other player's rows, which the next round recorded here would otherwise overwrite.
     /// </summary>
     public List<TarvelScore> ReadBoard(string key)
     {
         if (boards.TryGetValue(key, out var cached))
             return cached;
         var rows = new List<TarvelScore>();
-        if (ReadSave<BoardSave>(store, key)?.entries is { } entries)
+        if (ReadStoredBoard(store, key) is { } entries)
             foreach (var row in entries)
                 if (row is not null && NormalizeName(row.Name).Length > 0 && row.Points >= 0 && row.Floor >= 0)
                     rows.Add(row);
         Rank(rows);
         boards[key] = rows;
         return rows;
+    }
+
+    /// <summary>The stored rows of a board as they are; none for a missing board, and for an unreadable one after it is kept aside.</summary>
+    static List<TarvelScore?>? ReadStoredBoard(PreferenceStore store, string key)
+    {
+        var entries = ReadSave<BoardSave>(store, key)?.entries;
+        if (entries is null)
+            KeepUnreadable(store, key);
+        return entries;
     }
 
     /// <summary>Negative when left ranks above right: more points, then the higher floor, then the name in Polish order.</summary>
@@ -221,6 +231,8 @@ public sealed partial class TarvelProfile
                     dates.Add(date!);
             return dates;
         }
+        // the boards are found again by date, but not those of dates outside the search
+        KeepUnreadable(store, DailyBoardIndexKey);
         if (!DateTime.TryParseExact(today, SaveDateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var last))
             return dates;
         for (var day = TarvelDaily.FirstDay.Date; day <= last; day = day.AddDays(1))

@@ -86,7 +86,27 @@ public sealed partial class TarvelProfile
         var document = TarvelOnline.ReadJson<ProgressSave>(json);
         if (!IsValidProgress(document))
             return false;
-        var owner = document!.owner!;
+        // The wipe comes before the writes: an import that stopped between them would leave the
+        // player with neither the old progress nor the new, and the next flush would make that
+        // final. So whatever stops it puts every key back as it was and refuses the document.
+        var before = store.TakeSnapshot();
+        try
+        {
+            retainedProgress = ImportProgress(store, document!);
+            return true;
+        }
+        catch (Exception)
+        {
+            store.Restore(before);
+            retainedProgress = false;
+            return false;
+        }
+    }
+
+    static bool ImportProgress(PreferenceStore store, ProgressSave document)
+    {
+        bool retainedProgress = false;
+        var owner = document.owner!;
         var name = document.name!;
 
         var localOwner = ReadSaveName(store);
@@ -96,10 +116,17 @@ public sealed partial class TarvelProfile
 
         if (sameOwner)
         {
+            // what the device holds but cannot read takes no part in the merge; the wipe must not take the only copy
+            if (ReadSave<ShopSave>(store, ShopKey) is null)
+                KeepUnreadable(store, ShopKey);
+            var albumKey = TarvelDaily.SaveKeyFor(owner)!;
+            if (TarvelOnline.ReadJson<TarvelDaily.AlbumSave>(store.GetString(albumKey))?.days is null)
+                KeepUnreadable(store, albumKey);
+
             // both merges always run: each keeps local data the other knows nothing about
             bool shopRetained = RetainProfileProgress(store, document.shop!);
             var album = document.album;
-            bool albumRetained = TarvelDaily.RetainProgress(ref album, TarvelDaily.SaveKeyFor(owner) is { } key ? store.GetString(key) : null);
+            bool albumRetained = TarvelDaily.RetainProgress(ref album, store.GetString(albumKey));
             document.album = album;
             retainedProgress = shopRetained || albumRetained;
         }
@@ -132,7 +159,7 @@ public sealed partial class TarvelProfile
         {
             bool daily = !string.IsNullOrEmpty(record!.date);
             var key = BoardKey(daily, record.date, record.powered);
-            var rows = ReadSave<BoardSave>(store, key)?.entries ?? [];
+            var rows = ReadStoredBoard(store, key) ?? [];
             var score = record.score!;
             // the board reader ranks and bounds the rows; the stored board keeps them as they came
             rows.Add(new TarvelScore(name, score.Points, score.Floor, score.HighestFloor, owner));
@@ -141,7 +168,7 @@ public sealed partial class TarvelProfile
                 dates.Add(record.date!);
         }
         StageDailyBoardDates(store, dates);
-        return true;
+        return retainedProgress;
     }
 
     /// <summary>

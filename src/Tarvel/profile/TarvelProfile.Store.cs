@@ -15,6 +15,22 @@ public sealed partial class TarvelProfile
         return text.Length == 0 ? null : TarvelOnline.ReadJson<T>(text);
     }
 
+    /// <summary>The ending of the key that keeps an unreadable record's text: the record's own key and this.</summary>
+    public const string UnreadableSuffix = ".unreadable";
+
+    /// <summary>
+    /// Copies the text under a key aside, with a plain write, when it holds something that does not
+    /// read as a record that a later write would replace whole. The readers start such a record from
+    /// nothing, and without the copy its next write would destroy the only one. The copy goes out
+    /// with the next flush, at the latest together with the write that replaces the record.
+    /// </summary>
+    public static void KeepUnreadable(PreferenceStore store, string key)
+    {
+        var text = store.GetString(key);
+        if (!string.IsNullOrWhiteSpace(text))
+            store.SetString(key + UnreadableSuffix, text);
+    }
+
     /// <summary>Stores a record as JSON and commits it as a progress change.</summary>
     public static void WriteSave<T>(PreferenceStore store, string key, T record) where T : class
     {

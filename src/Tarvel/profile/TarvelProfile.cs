@@ -33,7 +33,7 @@ public sealed partial class TarvelProfile
     /// Where an unreadable shop record is kept before anything can overwrite it: the lenient load
     /// starts the player from defaults, and the next save would otherwise destroy the only copy.
     /// </summary>
-    public const string UnreadableShopKey = ShopKey + ".unreadable";
+    public const string UnreadableShopKey = ShopKey + UnreadableSuffix;
 
     const string InvalidCharacterError = "Nick zawiera nieprawidłowy znak.";
     const string EmptyNameError = "Wpisz swój nick.";
@@ -82,9 +82,7 @@ public sealed partial class TarvelProfile
         var shop = ReadSave<ShopSave>(store, ShopKey);
         if (shop is null)
         {
-            var text = store.GetString(ShopKey);
-            if (text.Length > 0)
-                store.SetString(UnreadableShopKey, text);
+            KeepUnreadable(store, ShopKey);
             return;
         }
 

@@ -62,4 +62,36 @@ public class PreferenceStoreTests
         Assert.False(store.LastSaveFailed);
         Assert.Equal(PreferenceValue.Of(5), Assert.Single(backend.Inner.Load()).Value);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARestoredSnapshotPutsBackEveryValueFlushedOrNot(bool flushBetween)
+    {
+        var store = new PreferenceStore();
+        store.SetInt("kept", 1);
+        store.SetString("changed", "old");
+        store.SetString("deleted", "here");
+        store.Save();
+        store.SetString("unflushed", "pending");
+        var snapshot = store.TakeSnapshot();
+
+        store.SetString("changed", "new");
+        store.DeleteKey("deleted");
+        store.DeleteKey("unflushed");
+        store.SetInt("added", 5);
+        if (flushBetween)
+            store.Save();
+        store.Restore(snapshot);
+
+        Assert.Equal((1, "old", "here", "pending", false), (store.GetInt("kept"), store.GetString("changed"), store.GetString("deleted"), store.GetString("unflushed"), store.HasKey("added")));
+        // without a flush between, exactly the snapshot's change is left to flush
+        if (!flushBetween)
+            Assert.Equal(1, store.PendingCount);
+        // either way the next flush stores the snapshot's state
+        store.Save();
+        var stored = store.Backend.Load().ToDictionary(e => e.Key, e => e.Value);
+        Assert.Equal(["changed", "deleted", "kept", "unflushed"], stored.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(PreferenceValue.Of("old"), stored["changed"]);
+    }
 }

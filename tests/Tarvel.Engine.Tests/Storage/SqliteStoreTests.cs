@@ -138,17 +138,136 @@ public class SqliteStoreTests
             store.SetInt("a", 1);
             store.Save();
         }
+        // a newer game writes its format in both places of the header
+        int newer = SqlitePreferenceBackend.FormatVersion + 1;
         using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False"))
         {
             connection.Open();
             using var command = connection.CreateCommand();
-            command.CommandText = $"PRAGMA user_version = {SqlitePreferenceBackend.FormatVersion + 1}";
+            command.CommandText = $"PRAGMA user_version = {newer}; PRAGMA application_id = {SqlitePreferenceBackend.ApplicationId(newer)}";
             command.ExecuteNonQuery();
         }
+        var bytes = File.ReadAllBytes(file);
 
         Assert.Null(SqlitePreferenceBackend.Open(file, Log.Headless(), out var error));
         Assert.Contains("newer version", error);
+        Assert.Equal([PreferenceStore.FileName], Directory.GetFiles(temp.Path).Select(Path.GetFileName));
+        Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(file)), "the newer game's file was changed");
+    }
+
+    public static TheoryData<string, int> SaveFileDamage()
+    {
+        var rows = new TheoryData<string, int>();
+        for (int offset = 0; offset < 100; offset++)
+            rows.Add("flip", offset);
+        foreach (var length in new[] { 0, 1, 16, 100, 512, 4096 })
+            rows.Add("truncate", length);
+        rows.Add("garbage journal", 0);
+        rows.Add("flip with garbage journal", 47);
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(SaveFileDamage))]
+    public void TheGameAlwaysStartsAndKeepsWhatADamagedFileHeld(string damage, int at)
+    {
+        using var temp = new TempFolder();
+        var file = temp.File(PreferenceStore.FileName);
+        var text = new string('t', 9000); // spills over into overflow pages
+        using (var store = OpenStore(temp.Path))
+        {
+            store.SetString("text", text);
+            store.SetInt("n", 7);
+            store.Save();
+        }
+        var good = File.ReadAllBytes(file);
+        var bytes = damage == "truncate" ? good[..at] : (byte[])good.Clone();
+        if (damage.StartsWith("flip", StringComparison.Ordinal))
+            bytes[at] ^= 0xFF;
+        File.WriteAllBytes(file, bytes);
+        var journal = new byte[3000];
+        new Random(at).NextBytes(journal);
+        if (damage.EndsWith("garbage journal", StringComparison.Ordinal))
+            File.WriteAllBytes(file + "-wal", journal);
+
+        var log = Log.Headless();
+        var backend = SqlitePreferenceBackend.Open(file, log, out var error);
+        Assert.True(backend != null, $"{damage} {at}: {error}");
+        using (var store = new PreferenceStore(backend))
+        {
+            var aside = Directory.GetFiles(temp.Path, PreferenceStore.FileName + ".damaged-*").Where(f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal)).ToArray();
+            if (aside.Length == 0)
+            {
+                // a file that still opens in place has lost nothing; an empty one had nothing to lose
+                if (bytes.Length > 0)
+                    Assert.True(store.GetString("text") == text && store.GetInt("n") == 7, $"{damage} {at}: values lost in place");
+            }
+            else
+            {
+                Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(Assert.Single(aside))), $"{damage} {at}: the kept file differs");
+                if (damage.EndsWith("garbage journal", StringComparison.Ordinal))
+                    Assert.True(journal.AsSpan().SequenceEqual(File.ReadAllBytes(aside[0] + "-wal")), $"{damage} {at}: the journal was not kept with it");
+                Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(aside[0], StringComparison.Ordinal));
+            }
+            store.SetInt("after", 1);
+            store.Save();
+            Assert.False(store.LastSaveFailed, $"{damage} {at}: the store cannot be written");
+        }
+        using var reopened = OpenStore(temp.Path);
+        Assert.Equal(1, reopened.GetInt("after"));
+    }
+
+    [Theory]
+    // the two copies of the format in the header: one damaged byte is mended, the values kept
+    [InlineData(60)]
+    [InlineData(63)]
+    [InlineData(68)]
+    [InlineData(71)]
+    public void ADamagedFormatNumberIsMendedInPlace(int offset)
+    {
+        using var temp = new TempFolder();
+        var file = temp.File(PreferenceStore.FileName);
+        using (var store = OpenStore(temp.Path))
+        {
+            store.SetInt("n", 7);
+            store.Save();
+        }
+        var bytes = File.ReadAllBytes(file);
+        bytes[offset] ^= 0x02;
+        File.WriteAllBytes(file, bytes);
+
+        using (var store = OpenStore(temp.Path))
+            Assert.Equal(7, store.GetInt("n"));
         Assert.Empty(Directory.GetFiles(temp.Path, "*.damaged-*"));
+        var mended = File.ReadAllBytes(file);
+        Assert.Equal(SqlitePreferenceBackend.FormatVersion, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(mended.AsSpan(60)));
+        Assert.Equal(SqlitePreferenceBackend.ApplicationId(SqlitePreferenceBackend.FormatVersion), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(mended.AsSpan(68)));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void JournalFilesLeftWithOtherModesBecomeOwnerOnly()
+    {
+        using var temp = new TempFolder();
+        var file = temp.File(PreferenceStore.FileName);
+        using (var store = OpenStore(temp.Path))
+        {
+            store.SetInt("n", 7);
+            store.Save();
+        }
+        foreach (var suffix in new[] { "-wal", "-shm" })
+        {
+            File.WriteAllBytes(file + suffix, []);
+            File.SetUnixFileMode(file + suffix, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        }
+
+        using var reopened = OpenStore(temp.Path);
+        foreach (var suffix in new[] { "-wal", "-shm" })
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file + suffix));
+        Assert.Equal(7, reopened.GetInt("n"));
+        reopened.SetInt("n", 8);
+        reopened.Save();
+        Assert.False(reopened.LastSaveFailed);
     }
 
     [Fact]

@@ -1,0 +1,11 @@
+namespace Tarvel;
+
+public sealed partial class TarvelApp
+{
+    internal object? cloudKeyboard;
+    internal bool cloudRestoring;
+    internal bool confirmCloudRestore;
+    internal void PollCloudKeyboard() { }
+    internal void DrawCloudStartupGate() { }
+    internal void DrawCloudBackup() { }
+}

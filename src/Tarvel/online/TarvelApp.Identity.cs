@@ -1,0 +1,7 @@
+namespace Tarvel;
+
+public sealed partial class TarvelApp
+{
+    internal bool profileBusy;
+    internal void SyncOnlineAppearance() { }
+}

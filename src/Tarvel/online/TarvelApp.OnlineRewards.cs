@@ -1,0 +1,7 @@
+namespace Tarvel;
+
+public sealed partial class TarvelApp
+{
+    internal void TickOnlineRewards() { }
+    internal void ResetOnlineRewards() { }
+}

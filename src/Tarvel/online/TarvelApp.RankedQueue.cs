@@ -1,0 +1,8 @@
+namespace Tarvel;
+
+public sealed partial class TarvelApp
+{
+    internal sealed class RankedDraft { }
+    internal void TickRankedResults() { }
+    internal void StepRegularRanking(int direction, bool jumpHeld) { }
+}

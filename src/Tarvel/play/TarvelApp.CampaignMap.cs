@@ -1,0 +1,11 @@
+namespace Tarvel;
+
+public sealed partial class TarvelApp
+{
+    internal bool campaignPointerDown;
+    internal int campaignSkipLevel;
+    internal bool campaignPicker;
+    internal void DrawCampaign() { }
+    internal void OpenCampaign(bool hard) { }
+    internal void ReleaseCampaignScenery() { }
+}

@@ -1,0 +1,6 @@
+namespace Tarvel;
+
+public sealed partial class TarvelApp
+{
+    internal bool campaignSkipPending;
+}

@@ -1,0 +1,7 @@
+namespace Tarvel;
+
+public sealed partial class TarvelApp
+{
+    internal double campaignResumeTimeRemaining;
+    internal void AdvanceCampaignResume(double delta) { }
+}

@@ -1,0 +1,10 @@
+namespace Tarvel;
+
+public sealed partial class TarvelApp
+{
+    internal TarvelLocation? campaignRestartLocation;
+    internal bool CampaignVictoryScene => false;
+    internal float CampaignVictoryProgress => 0f;
+    internal void ContinueCampaign() { }
+    internal void LeaveCampaignRound() { }
+}

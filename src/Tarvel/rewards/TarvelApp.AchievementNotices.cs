@@ -1,0 +1,8 @@
+namespace Tarvel;
+
+public sealed partial class TarvelApp
+{
+    internal void BindAchievementNotices() { }
+    internal void TickAchievementNotices() { }
+    internal void DrawAchievementNotice() { }
+}

@@ -1,0 +1,12 @@
+namespace Tarvel;
+
+public sealed partial class TarvelApp
+{
+    internal enum PostcardTab { Calendar = 0, Collected = 1, Rewards = 2 }
+    internal PostcardTab postcardTab;
+    internal bool showingAccents;
+    internal int albumSelection;
+    internal double trailPreviewStarted = double.NegativeInfinity;
+    internal void DrawAlbum() { }
+    internal void ObserveChallenge() { }
+}

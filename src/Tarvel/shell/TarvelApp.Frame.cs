@@ -1,0 +1,389 @@
+using Tarvel.Engine;
+using Tarvel.Engine.Gui;
+using Tarvel.Engine.Input;
+
+namespace Tarvel;
+
+/// <summary>
+/// The host's eight calls: creation, start, each frame with its fixed-step tick loop, after each
+/// frame, each GUI event, pause, focus and destruction. The order of the steps is what keeps a
+/// recorded round reproducible and the start-up screens in front of everything else.
+/// </summary>
+public sealed partial class TarvelApp
+{
+    /// <summary>Ticks a one-finger wall kick keeps its steering after the bounce.</summary>
+    public const int WallKickReleaseTicks = 6;
+
+    /// <summary>A Space press on the result screen counts only this long after it opened.</summary>
+    public const double ResultSpaceDelay = 0.4;
+
+    /// <summary>The menu's music.</summary>
+    public const string MenuTrack = "TarvelNight";
+
+    public static readonly string[] ChapterTracks =
+    [
+        "TarvelRush01", "TarvelRush02", "TarvelRush03", "TarvelRush04", "TarvelRush05",
+        "TarvelRush06", "TarvelRush07", "TarvelRush08", "TarvelRush09", "TarvelRush10",
+    ];
+
+    public static readonly string[] SpecialVictoryTracks = ["TarvelEncore01", "TarvelEncore02"];
+
+    /// <summary>Screen sleep time-out that keeps the screen awake.</summary>
+    const int NeverSleep = -1;
+
+    bool created, destroyed;
+    /// <summary>The view as last seen by the frame driver, to notice when the result screen opens.</summary>
+    View observedView = (View)(-1);
+    double resultEnteredAt;
+
+    /// <summary>Unscaled game-clock seconds since start-up.</summary>
+    internal double UnscaledTime => platform.Clock.RealtimeSinceStartup;
+
+    /// <summary>Realtime seconds since start-up (online schedules).</summary>
+    internal double Realtime => platform.Clock.RealtimeSinceStartup;
+
+    internal float FrameTime => platform.Clock.UnscaledDeltaTime;
+
+    internal InputState Input => platform.Input;
+
+    // ---- creation and start -------------------------------------------------------------------
+
+    public void Create(Platform platform)
+    {
+        this.platform = platform;
+        created = true;
+        TarvelLocale.Configure(platform);
+        dailyChallenges = new TarvelDaily(platform.Preferences);
+
+        platform.Screen.TargetFrameRate = 60;
+        platform.Screen.SleepTimeout = NeverSleep;
+        platform.Screen.ClearColor = HomeBackground;
+        platform.Input.MultiTouchEnabled = true;
+        platform.Input.TouchesAsMouse = true;
+
+        languageSelectionRequired = !TarvelLocale.HasExplicitSelection;
+
+        var preferences = platform.Preferences;
+        gestures = new TarvelGestures(time => RequestJump(true, time), RequestDash)
+        {
+            OneFingerControls = preferences.GetInt(OneFingerControlsPreferenceKey, 0) != 0,
+        };
+
+        profile = new TarvelProfile(preferences);
+        BindAchievementNotices();
+
+        audio = new TarvelAudio(platform);
+
+        world = new TarvelWorld(platform.Graphics) { Gui = platform.Gui };
+
+        audio.HapticsEnabled = preferences.GetInt(HapticsPreferenceKey, 0) != 0;
+        run.ReducedMotion = preferences.GetInt(MotionPreferenceKey, 0) != 0;
+
+        BindRunFeedback();
+
+        LoadAlbum();
+        RefreshToday();
+
+        nickname = profile.PlayerName;
+        view = profile.HasProfile ? View.Home : View.Profile;
+        ResetRun(false, 0, TarvelCampaignCatalog.RulesVersion);
+    }
+
+    public void BeforeFirstFrame()
+    {
+        audio.BeforeFirstFrame();
+        PrepareRewardedAds();
+        if (profile.HasProfile && !QueueCloudRefresh(true))
+            SyncOnlineAppearance();
+    }
+
+    // ---- each frame ---------------------------------------------------------------------------
+
+    public void Frame()
+    {
+        NoteViewChange();
+        FrameSteps();
+        NoteViewChange();
+    }
+
+    void FrameSteps()
+    {
+        UpdateLayout();
+        observeRewardedAdOffer?.Invoke();
+        if (TickAccountDeletion())
+            return;
+        if (keyboard != null)
+        {
+            PollNicknameKeyboard();
+            return;
+        }
+        if (cloudKeyboard != null)
+        {
+            PollCloudKeyboard();
+            return;
+        }
+
+        var input = platform.Input;
+        if (cloudStartBlocked && (Realtime >= cloudStartDeadline
+            || (startupFinished && !languageSelectionRequired && input.GetKeyDown(Key.Escape))))
+            ContinueWithoutCloud();
+
+        TickCloudSync();
+        if (AdvanceStartup() || cloudStartBlocked || languageSelectionRequired)
+            return;
+
+        TickPendingOnlineRound();
+        TickDailyCompetition();
+        TickRankedResults();
+        TickOnlineRewards();
+        TickRewardedAds();
+
+        // The victory scene reads no key: it turns into the result screen once its flight is over.
+        if (view == View.CampaignVictory)
+        {
+            if (CampaignVictoryProgress >= 1f)
+            {
+                view = View.Result;
+                audio.Tone(880f, 0.16f);
+            }
+            return;
+        }
+
+        if (input.GetKeyDown(Key.Escape))
+        {
+            Back();
+            return;
+        }
+
+        if (view == View.Result && input.GetKeyDown(Key.Space))
+        {
+            // Space is also the jump key: a jump pressed as the hero fell must not spend a daily
+            // attempt or restart the round, so only a press made once the screen has been up counts.
+            if (UnscaledTime - resultEnteredAt < ResultSpaceDelay)
+                return;
+            if (CampaignVictoryScene || campaignRestartLocation != null || campaignCrystalConfirmationFloor > 0)
+                return;
+            if (campaignLocation != null) ContinueCampaign();
+            else if (onlineRound) LeaveOnlineRound();
+            else StartRound();
+            return;
+        }
+
+        if (view != View.Playing)
+        {
+            RefreshMenuDate();
+            return;
+        }
+
+        if (campaignResumeTimeRemaining > 0)
+        {
+            AdvanceCampaignResume(FrameTime);
+            return;
+        }
+
+        PollControls(false);
+        accumulator += MathF.Min(FrameTime, MaxFrameTime);
+
+        int direction = DirectionFromControls();
+        int checkpointBefore = run.CampaignCheckpointFloor;
+        bool jumpHeld = gestures.JumpHeld || input.GetKey(Key.Space) || input.GetKey(Key.Up);
+        RunTicks(ref direction, jumpHeld);
+        AfterTicks(direction, checkpointBefore);
+    }
+
+    /// <summary>
+    /// The fixed-step loop: one tick per whole <see cref="Tick"/> in the accumulator while the run
+    /// runs. A run stops running only when its round ends, and every way into play starts with an
+    /// empty accumulator, so it holds less than a tick after every playing frame. Returns the
+    /// number of ticks stepped.
+    /// </summary>
+    internal int RunTicks(ref int direction, bool jumpHeld)
+    {
+        int ticks = 0;
+        while (accumulator >= Tick)
+        {
+            if (!run.Running)
+                break;
+            if (RecordsReplay && onlineReplay.Length >= MaxRecordedTape)
+                break;
+            int wallBouncesBefore = run.WallBounces;
+            StepRoundTick(ref direction, jumpHeld);
+            ticks++;
+            accumulator -= Tick;
+            if (gestures.OneFingerControls)
+            {
+                if (run.WallBounces != wallBouncesBefore)
+                    wallKickSteeringUntil = run.Ticks + WallKickReleaseTicks;
+                if (accumulator >= Tick)
+                    direction = DirectionFromControls();
+            }
+        }
+        return ticks;
+    }
+
+    void AfterTicks(int direction, int checkpointBefore)
+    {
+        ObserveRunAchievements(true);
+        if (campaignLocation != null && !campaignRaid && !run.CampaignHard
+            && run.CampaignCheckpointFloor > checkpointBefore && run.Running && CanContinueCampaign)
+        {
+            SaveCampaignGoldFloor();
+            RecordCampaignBestAttempt(campaignLocation.Number, campaignRulesVersion, campaignRouteSeed,
+                run.CampaignPeakFloor, onlineReplay + "!");
+        }
+        ObserveWarsawTraining(direction);
+        if (trainingRound && (run.TrainingCoinCollected || run.Floor > 3))
+            CompleteTraining();
+        if (!onlineRound && campaignLocation == null)
+            ObserveChallenge();
+        if (run.RoundEnded || (RecordsReplay && onlineReplay.Length >= MaxRecordedTape))
+            FinishRound();
+    }
+
+    /// <summary>Remembers when the result screen opened, whichever code opened it.</summary>
+    void NoteViewChange()
+    {
+        if (view == observedView)
+            return;
+        if (view == View.Result)
+            resultEnteredAt = UnscaledTime;
+        observedView = view;
+    }
+
+    // ---- after each frame ---------------------------------------------------------------------
+
+    public void AfterFrame()
+    {
+        routines.Resume();
+        NoteViewChange();
+        bool inRound = view is View.Playing or View.Paused or View.Result or View.CampaignVictory;
+        audio.SetMusicTrack(inRound ? PlayTrack(campaignLocation, !campaignRaid && run.CampaignCompleted) : MenuTrack);
+        TickAchievementNotices();
+    }
+
+    /// <summary>The music of a round: the chapter's track, or an encore once a chapter finale is won.</summary>
+    public static string PlayTrack(TarvelLocation? location, bool completed)
+    {
+        if (location == null)
+            return ChapterTracks[0];
+        int chapter = (location.Number - 1) / 10;
+        if (location.IsSpecial && completed)
+            return SpecialVictoryTracks[chapter % 2];
+        return ChapterTracks[chapter];
+    }
+
+    // ---- each GUI event -----------------------------------------------------------------------
+
+    public void GuiEvent()
+    {
+        if (world == null)
+            return;
+        var gui = platform.Gui;
+        // until the splash is over the GUI takes no input: a click must not reach a screen behind it
+        if (!startupFinished && gui.Current.Type != GuiEventType.Repaint)
+            return;
+        PrepareStyles();
+        UpdateLayout();
+
+        var savedTransform = gui.Transform;
+        int savedDepth = gui.Depth;
+        gui.Depth = 0;
+        gui.Transform = Affine2D.Translation(originX, originY) * Affine2D.Scaling(scale, scale);
+        try
+        {
+            if (!startupFinished && startupElapsed < StartupFadeStart)
+                DrawStartup();
+            else if (languageSelectionRequired || languagePickerOpen)
+                DrawLanguagePicker();
+            else if (cloudStartBlocked)
+                DrawCloudStartupGate();
+            else
+            {
+                if (view != View.Profile)
+                    focusNicknameOnNextDraw = true;
+                DrawView();
+                DrawAchievementNotice();
+            }
+        }
+        finally
+        {
+            // the fade covers whatever was drawn, also a screen that failed half-way
+            if (!startupFinished && startupElapsed >= StartupFadeStart)
+                DrawStartupFade();
+            gui.Transform = savedTransform;
+            gui.Depth = savedDepth;
+            NoteViewChange();
+        }
+    }
+
+    void DrawView()
+    {
+        switch (view)
+        {
+            case View.Profile: DrawProfileScreen(); break;
+            case View.Home: DrawHomeMenu(); break;
+            case View.Shop: DrawShop(); break;
+            case View.Guide: DrawGuide(); break;
+            case View.Album: DrawAlbum(); break;
+            case View.Online: DrawOnline(); break;
+            case View.Campaign: DrawCampaign(); break;
+            case View.Competition: DrawCampaignCompetition(); break;
+            case View.CloudBackup: DrawCloudBackup(); break;
+            case View.PlayerHub: DrawPlayerHub(); break;
+            case View.PersonalScores: DrawPersonalScores(); break;
+            case View.PreplayTutorial: DrawPreplayTutorial(); break;
+            case View.Achievements: DrawAchievements(); break;
+            case View.Account: DrawAccountScreen(); break;
+            default: DrawGameScreen(); break;
+        }
+    }
+
+    // ---- pause, focus and destruction ---------------------------------------------------------
+
+    public void Paused(bool paused)
+    {
+        audio.Paused(paused);
+        if (paused) SaveForBackground();
+        else ReturnFromBackground();
+    }
+
+    public void Focus(bool focused)
+    {
+        if (!focused) SaveForBackground();
+        else ReturnFromBackground();
+    }
+
+    /// <summary>What must survive the app being sent away: the paused round, the gold floor, achievements, the album.</summary>
+    void SaveForBackground()
+    {
+        SetPaused(true);
+        SaveCampaignGoldFloor();
+        ObserveRunAchievements(false);
+        dailyChallenges.SaveRun();
+    }
+
+    void ReturnFromBackground()
+    {
+        nextRewardsRefresh = 0;
+        QueueCloudRefresh(false);
+    }
+
+    public void Destroy()
+    {
+        if (!created || destroyed)
+            return;
+        destroyed = true;
+        SaveCampaignGoldFloor();
+        ObserveRunAchievements(false);
+        dailyChallenges.SaveRun();
+        keyboard = null;
+        cloudKeyboard = null;
+        ReleaseCampaignScenery();
+        ReleaseStartupArt();
+        DisposeLanguageFlags();
+        DisposeSettingsArt();
+        routines.StopAll();
+        audio.Dispose();
+        world?.Dispose();
+    }
+}

@@ -1,0 +1,277 @@
+namespace Tarvel;
+
+/// <summary>
+/// Switching views, the one back action every back path goes through (on-screen back buttons,
+/// Escape, the Android back key), and the helpers that keep the menu, the album and the active
+/// profile current.
+/// </summary>
+public sealed partial class TarvelApp
+{
+    /// <summary>How often the menu looks at the Warsaw calendar, in unscaled seconds.</summary>
+    public const double DateCheckInterval = 15.0;
+
+    public string PreplayTutorialKey => "tarvel.tutorial.preplay.v1." + profile.PlayerSaveName;
+    public string WarsawTrainingKey => "tarvel.tutorial.warsaw.v1." + profile.PlayerSaveName;
+
+    /// <summary>Opens a page that returns to the current view.</summary>
+    internal void OpenPage(View page)
+    {
+        if (page == View.Online)
+        {
+            onlineReturnView = view;
+            view = View.Online;
+            onlinePage = 0;
+            onlineDuelPicker = false;
+            if (onlineTab != DuelTab)
+                onlineBoardTab = onlineTab;
+            RefreshOnline();
+            return;
+        }
+        returnView = view;
+        view = page;
+        if (page == View.Album)
+        {
+            RefreshToday();
+            postcardTab = PostcardTab.Calendar;
+            showingAccents = false;
+            albumSelection = 0;
+            trailPreviewStarted = double.NegativeInfinity;
+        }
+        else if (page == View.Shop)
+            ResetWorkshop();
+    }
+
+    /// <summary>Opens the online view on a tab; without one, on the board of the home screen's mode.</summary>
+    internal void OpenOnlineRanking(int? tab = null)
+    {
+        int chosen = tab ?? (daily ? 1 : 0);
+        onlineTab = chosen;
+        showPreviousPodium = false;
+        previousPodiumPeriod = null;
+        onlineReturnView = view;
+        view = View.Online;
+        onlinePage = 0;
+        onlineDuelPicker = false;
+        if (chosen != DuelTab)
+            onlineBoardTab = chosen;
+        RefreshOnline();
+    }
+
+    /// <summary>The back action: the first case that applies acts, and nothing else does.</summary>
+    internal void Back()
+    {
+        if (languageSelectionRequired)
+            return;
+        if (languagePickerOpen)
+        {
+            languagePickerOpen = false;
+            return;
+        }
+        if (cloudStartBlocked)
+        {
+            ContinueWithoutCloud();
+            return;
+        }
+        if (campaignCrystalConfirmationFloor != 0)
+        {
+            campaignCrystalConfirmationFloor = 0;
+            return;
+        }
+        if (campaignRestartLocation != null)
+        {
+            campaignRestartLocation = null;
+            return;
+        }
+
+        switch (view)
+        {
+            case View.Profile:
+                if (profileBusy)
+                    return;
+                if (confirmProfileReset)
+                {
+                    confirmProfileReset = false;
+                    nameError = "";
+                    return;
+                }
+                // without a profile there is nowhere to go back to
+                if (profile.PlayerName.Length == 0)
+                    return;
+                view = profileReturnView;
+                return;
+            case View.Home:
+                if (TryDismissDailyPackage())
+                    return;
+                if (homePlayPanel != HomePlayPanel.None)
+                    homePlayPanel = HomePlayPanel.None;
+                else
+                    homeSettingsOpen = false;
+                return;
+            case View.Playing:
+                SetPaused(true);
+                return;
+            case View.Paused:
+                accumulator = 0;
+                view = View.Playing;
+                ClearControls();
+                return;
+            case View.Result:
+                if (campaignLocation != null) LeaveCampaignRound();
+                else if (onlineRound) LeaveOnlineRound();
+                else ReturnToMainMenu();
+                return;
+            case View.Shop:
+                if (workshopJumpPreviewOpen)
+                    workshopJumpPreviewOpen = false;
+                else
+                    view = returnView;
+                return;
+            case View.Guide:
+            case View.Album:
+            case View.PlayerHub:
+            case View.PersonalScores:
+                view = returnView;
+                return;
+            case View.Online:
+                BackFromOnline();
+                return;
+            case View.Campaign:
+                campaignPointerDown = false;
+                if (campaignSkipLevel != 0)
+                {
+                    if (!campaignSkipPending)
+                        campaignSkipLevel = 0;
+                }
+                else if (campaignPicker)
+                    campaignPicker = false;
+                else
+                    view = View.Home;
+                return;
+            case View.Competition:
+                onlineVisit++;
+                if (competitionTab == 1)
+                    ReturnToMainMenu();
+                else
+                    OpenCampaign(false);
+                return;
+            case View.CloudBackup:
+                if (cloudRestoring)
+                    return;
+                if (confirmCloudRestore)
+                    confirmCloudRestore = false;
+                else
+                    view = profile.HasProfile ? View.Home : View.Profile;
+                return;
+            case View.PreplayTutorial:
+                preplayStart = null;
+                view = preplayReturn;
+                return;
+            case View.Achievements:
+                view = achievementReturnView;
+                return;
+            case View.Account:
+                BackFromAccount();
+                return;
+            default:
+                // the victory scene runs to its end
+                return;
+        }
+    }
+
+    void BackFromOnline()
+    {
+        if (onlineTab == DuelTab)
+        {
+            if (onlineDuelPicker)
+            {
+                onlineDuelPicker = false;
+                onlinePage = 0;
+                RefreshOnline();
+            }
+            else
+                SelectOnlineTab(onlineBoardTab);
+            return;
+        }
+        // a reply still on its way belongs to the visit being left
+        onlineVisit++;
+        showPreviousPodium = false;
+        previousPodiumPeriod = null;
+        view = onlineReturnView;
+        if (view == View.Competition)
+        {
+            onlinePage = 0;
+            RefreshOnline();
+        }
+    }
+
+    /// <summary>Back to Home with a fresh endless climb prepared.</summary>
+    internal void ReturnToMainMenu()
+    {
+        if (campaignLocation != null)
+            world?.ReleaseCampaignLandmark();
+        homePlayPanel = HomePlayPanel.None;
+        homeSettingsOpen = false;
+        view = View.Home;
+        ResetRun(false, 0, TarvelCampaignCatalog.RulesVersion);
+    }
+
+    /// <summary>
+    /// Replaces the profile after the save owner changed (restore, account switch, reset, deletion).
+    /// The old album is dropped unsaved on purpose: after a restore it must not overwrite the
+    /// restored one. The caller loads the album for the new owner where it needs it.
+    /// </summary>
+    internal void ReloadLocalProfile()
+    {
+        profile = new TarvelProfile(platform.Preferences);
+        BindAchievementNotices();
+        dailyChallenges = new TarvelDaily(platform.Preferences);
+        campaignStanding = null;
+        campaignLevelBoards.Clear();
+        onlineBoard = null;
+        onlinePreviousPodium = null;
+        showPreviousPodium = false;
+        previousPodiumPeriod = null;
+        ResetOnlineRewards();
+        onlineDuels = [];
+        onlineDuelCandidates = [];
+        onlineTicket = null;
+        OnlineResultStatus = "";
+    }
+
+    /// <summary>Binds the album to the active profile's save owner, then recovers the achievements it implies.</summary>
+    internal void LoadAlbum()
+    {
+        dailyChallenges.SelectPlayer(profile.PlayerSaveName);
+        RecoverProfileAchievements();
+    }
+
+    /// <summary>Re-reads the Warsaw date; a new day makes the rewards and the daily-route entry due.</summary>
+    internal void RefreshToday()
+    {
+        nextDateCheck = UnscaledTime + DateCheckInterval;
+        var today = TodayInWarsaw();
+        if (today == todayDate)
+            return;
+        todayDate = today;
+        todayChallenge = TarvelDaily.ChallengeFor(today);
+        nextRewardsRefresh = 0;
+        nextDailyEntryRefresh = 0;
+    }
+
+    /// <summary>The menu's date check: every 15 s on Home and in the album; the daily route follows midnight.</summary>
+    internal void RefreshMenuDate()
+    {
+        if (view is not (View.Home or View.Album))
+            return;
+        if (UnscaledTime >= nextDateCheck)
+            RefreshToday();
+        if (view == View.Home && daily && routeDate != todayDate)
+        {
+            routeDate = todayDate;
+            ResetRun(false, 0, TarvelCampaignCatalog.RulesVersion);
+        }
+    }
+
+    /// <summary>Today in Warsaw; tests put their own clock here.</summary>
+    internal Func<string> TodayInWarsaw = TarvelProfile.TodayInWarsaw;
+}

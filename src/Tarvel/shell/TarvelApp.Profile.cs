@@ -1,0 +1,10 @@
+namespace Tarvel;
+
+public sealed partial class TarvelApp
+{
+    internal object? keyboard;
+    internal bool confirmProfileReset;
+    internal string nameError = "";
+    internal void DrawProfileScreen() { }
+    internal void PollNicknameKeyboard() { }
+}

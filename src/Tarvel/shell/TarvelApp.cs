@@ -1,0 +1,156 @@
+using System.Text;
+using Tarvel.Engine;
+
+namespace Tarvel;
+
+/// <summary>
+/// The one app object the host drives. It owns every other part of the game for the life of the
+/// process and holds the state of every screen in its own fields; each screen or concern lives in
+/// its own file of this partial class (shell/, play/, online/, rewards/).
+/// <para>
+/// This file holds the owned parts and the state that many screens share: the navigation fields,
+/// the round's mode, tape and input latches, the campaign session and the online operation slot.
+/// A screen's own fields live beside its drawing code.
+/// </para>
+/// Tests build the app over <see cref="Platform.Headless"/> and drive it through a
+/// <see cref="HeadlessHost"/>; nothing here is static, so two apps never share state.
+/// </summary>
+public sealed partial class TarvelApp : IHostApp
+{
+    /// <summary>The fixed simulation step: 60 ticks per second.</summary>
+    public const double Tick = 1.0 / 60.0;
+
+    /// <summary>The longest frame time the round catches up on; the rest is lost.</summary>
+    public const float MaxFrameTime = 0.05f;
+
+    /// <summary>A recorded round's tape stops growing here (ticks past it are refused by the run).</summary>
+    public const int MaxRecordedTape = 108000;
+
+    public const string OneFingerControlsPreferenceKey = "tarvel.controls.oneFinger.v1";
+    public const string HapticsPreferenceKey = "tarvel.haptics.v1";
+    public const string MotionPreferenceKey = "tarvel.motion.reduced.v1";
+
+    /// <summary>The screens of the app; stored in <see cref="view"/>.</summary>
+    public enum View
+    {
+        Profile = 0, Home = 1, Playing = 2, Paused = 3, Result = 4, Shop = 5, Guide = 6, Album = 7,
+        Online = 8, Campaign = 9, Competition = 10, CloudBackup = 11, CampaignVictory = 12,
+        PlayerHub = 13, PersonalScores = 14, PreplayTutorial = 15, Achievements = 16, Account = 17,
+    }
+
+    // ---- owned parts --------------------------------------------------------------------------
+
+    internal Platform platform = null!;
+    internal readonly TarvelRun run = new();
+    internal TarvelDaily dailyChallenges = null!;
+    /// <summary>The current round's tape: the replay tape of a recorded round or the ranked capture.</summary>
+    internal readonly StringBuilder onlineReplay = new();
+    internal TarvelGestures gestures = null!;
+    internal TarvelProfile profile = null!;
+    internal TarvelAudio audio = null!;
+    internal TarvelWorld? world;
+
+    // ---- frame driver -------------------------------------------------------------------------
+
+    internal View view;
+    /// <summary>Unstepped time of the Playing view; below one tick after every playing frame.</summary>
+    internal double accumulator;
+    internal float pausedInterpolation;
+    /// <summary>Run tick at which the one-finger wall-kick steering window ends.</summary>
+    internal int wallKickSteeringUntil;
+    internal bool languageSelectionRequired;
+    /// <summary>Set whenever a view other than Profile is drawn; the profile screen focuses its field once.</summary>
+    internal bool focusNicknameOnNextDraw = true;
+    /// <summary>The nickname being edited, first taken from the profile.</summary>
+    internal string nickname = "";
+
+    // ---- navigation ---------------------------------------------------------------------------
+
+    // One return field serves Shop, Guide, Album, PlayerHub and PersonalScores: none of them opens
+    // another, so Back from one never lands on itself.
+    internal View returnView;
+    internal View onlineReturnView;
+    internal View profileReturnView;
+    internal View preplayReturn;
+    internal View achievementReturnView;
+
+    // ---- session ------------------------------------------------------------------------------
+
+    /// <summary>Today's Warsaw calendar day, "yyyy-MM-dd".</summary>
+    internal string todayDate = "";
+    internal TarvelDailyChallenge? todayChallenge;
+    /// <summary>Unscaled game-clock time of the next menu date check.</summary>
+    internal double nextDateCheck;
+    /// <summary>Realtime of the next online rewards refresh; 0 makes it due at the next tick.</summary>
+    internal double nextRewardsRefresh;
+    /// <summary>Realtime of the next daily-route entry refresh; 0 makes it due at the next tick.</summary>
+    internal double nextDailyEntryRefresh;
+
+    // ---- round state --------------------------------------------------------------------------
+
+    /// <summary>The home screen is in daily-route mode.</summary>
+    internal bool daily;
+    /// <summary>Date of the prepared daily route, empty for the climb.</summary>
+    internal string routeDate = "";
+    internal bool trainingRound;
+    internal bool onlineRound;
+    internal string onlineRouteDate = "";
+    /// <summary>Ticket of the online round or raid waiting for its result.</summary>
+    internal TarvelOnline.Ticket? onlineTicket;
+    /// <summary>The ranked draft being captured; none outside the ranked climb and the daily route.</summary>
+    internal RankedDraft? regularRun;
+
+    // One-shot input latches: a press sets one, the next recorded tick turns it into a tape character.
+    internal bool onlineJumpPressed;
+    internal bool regularDoubleTap;
+    internal bool onlineDashPressed;
+    internal bool runPowerPressed;
+    internal bool regularClearControls;
+
+    // ---- campaign session ---------------------------------------------------------------------
+
+    internal TarvelLocation? campaignLocation;
+    internal bool campaignRaid;
+    internal int campaignRouteSeed;
+    internal int campaignRulesVersion;
+    internal int campaignAward;
+    /// <summary>Floor of the open crystal-resume confirmation; 0 when none is open.</summary>
+    internal int campaignCrystalConfirmationFloor;
+    /// <summary>Stages verified online in this session.</summary>
+    internal readonly HashSet<int> verifiedCampaignStages = [];
+    /// <summary>The campaign standing shown by the competition and online views; null until loaded.</summary>
+    internal TarvelOnline.CampaignStanding? campaignStanding;
+    /// <summary>Loaded stage rankings by stage number.</summary>
+    internal readonly Dictionary<int, TarvelOnline.CampaignLevelStanding> campaignLevelBoards = [];
+
+    // ---- online operation slot ----------------------------------------------------------------
+
+    /// <summary>One online operation runs at a time; set while it holds the slot.</summary>
+    internal bool onlineBusy;
+    internal bool onlineRefreshQueued;
+    internal bool campaignSyncQueued;
+    /// <summary>Stage whose ranking waits for the slot; 0 for none.</summary>
+    internal int queuedCampaignRanking;
+    internal bool onlineAppearanceQueued;
+    /// <summary>Raised on every page refresh and on leaving the online view: replies of an older visit are stale.</summary>
+    internal int onlineVisit;
+    internal string onlineMessage = "";
+    /// <summary>Tab of the online view: 0 climb, 1 daily, 2 weekly, 3 campaign, 4 duels.</summary>
+    internal int onlineTab;
+    /// <summary>The board tab (0 to 3) shown before the duels tab was opened.</summary>
+    internal int onlineBoardTab;
+    internal bool showPreviousPodium;
+    /// <summary>Period of the previous podium to load; null means the latest settled one.</summary>
+    internal string? previousPodiumPeriod;
+    /// <summary>The loaded board of the current tab and the loaded previous podium; null until loaded.</summary>
+    internal TarvelOnline.Board? onlineBoard, onlinePreviousPodium;
+    /// <summary>Loaded duels and invitable players; empty (never null) when none are loaded.</summary>
+    internal TarvelOnline.Duel[] onlineDuels = [];
+    internal TarvelOnline.Row[] onlineDuelCandidates = [];
+
+    /// <summary>The one tab of the online view that is not a board.</summary>
+    public const int DuelTab = 4;
+
+    /// <summary>The view now shown.</summary>
+    public View CurrentView => view;
+}

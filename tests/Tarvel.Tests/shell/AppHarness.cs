@@ -1,0 +1,60 @@
+using Tarvel.Engine;
+using Tarvel.Engine.Input;
+
+namespace Tarvel.Tests;
+
+/// <summary>
+/// A whole <see cref="TarvelApp"/> over the headless platform, driven frame by frame through the
+/// headless host. The app configures the process-wide language, so every test class that uses
+/// this belongs to <see cref="LocaleCollection"/>; disposing resets the language.
+/// </summary>
+public sealed class AppHarness : IDisposable
+{
+    public readonly Platform Platform;
+    public readonly TarvelApp App;
+    public readonly HeadlessHost Host;
+
+    /// <param name="language">The stored language code; null leaves the choice to be made.</param>
+    /// <param name="playerName">The stored nickname; null starts without a profile.</param>
+    /// <param name="catalogue">Reads the game's catalogue files (needed to see other languages).</param>
+    public AppHarness(string? language = "pl", string? playerName = "Zimble", bool catalogue = false,
+        int width = 450, int height = 800, Action<Platform>? prepare = null)
+    {
+        Platform = Platform.Headless(resourceFolder: catalogue ? Path.Combine(AppContext.BaseDirectory, "Resources") : null);
+        Platform.Screen.Width = width;
+        Platform.Screen.Height = height;
+        if (language != null)
+            Platform.Preferences.SetString(TarvelLocale.Preference, language);
+        if (playerName != null)
+            Platform.Preferences.SetString(TarvelProfile.PlayerKey, playerName);
+        prepare?.Invoke(Platform);
+        App = new TarvelApp();
+        Host = new HeadlessHost(Platform, App);
+        Host.Start();
+    }
+
+    /// <summary>One frame of the given length with the given events.</summary>
+    public void Step(float seconds = 1f / 60f, params ReadOnlySpan<InputEvent> events) => Host.Step(seconds, events);
+
+    /// <summary>Frames until the splash is over (or the given count ran).</summary>
+    public void PassStartup(int limit = 400)
+    {
+        for (int i = 0; i < limit && !App.startupFinished; i++)
+            Step(0.05f);
+        Step();
+    }
+
+    /// <summary>A frame in which a key goes down (and, by default, up again next frame).</summary>
+    public void Press(Key key, float seconds = 1f / 60f)
+    {
+        Step(seconds, new InputEvent(InputEventKind.KeyDown, Key: key));
+        Step(seconds, new InputEvent(InputEventKind.KeyUp, Key: key));
+    }
+
+    public void Dispose()
+    {
+        Host.Stop();
+        TarvelLocale.Reset();
+        Platform.Dispose();
+    }
+}
