@@ -4,4 +4,6 @@ public sealed partial class TarvelApp
 {
     internal void ObserveRunAchievements(bool thresholdsOnly) { }
     internal void RecoverProfileAchievements() { }
+    internal void RecoverRankedAchievement(TarvelOnline.Row[]? rows) { }
+    internal void RecoverDuelAchievement() { }
 }
