@@ -7,4 +7,5 @@ public sealed partial class TarvelApp
     internal string OnlineResultStatus { get; set; } = "";
     internal void TickPendingOnlineRound() { }
     internal IEnumerator UploadOnlineRound(bool refreshStandings) { yield break; }
+    internal double nextOnlineSubmission;
 }

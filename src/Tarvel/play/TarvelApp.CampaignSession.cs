@@ -7,4 +7,6 @@ public sealed partial class TarvelApp
     internal float CampaignVictoryProgress => 0f;
     internal void ContinueCampaign() { }
     internal void LeaveCampaignRound() { }
+    internal double campaignVictoryStarted;
+    internal void FinishCampaignSession() { }
 }

@@ -6,4 +6,6 @@ public sealed partial class TarvelApp
     internal void RecoverProfileAchievements() { }
     internal void RecoverRankedAchievement(TarvelOnline.Row[]? rows) { }
     internal void RecoverDuelAchievement() { }
+    internal void ObserveAchievementFeedback(TarvelFeedback feedback) { }
+    internal void ObserveAchievementSignal(TarvelRun.AchievementSignal signal) { }
 }

@@ -46,6 +46,11 @@ public sealed partial class TarvelApp
 
     internal InputState Input => platform.Input;
 
+    /// <summary>Tests follow the steps of the host's calls through this; the game leaves it null.</summary>
+    internal Action<string>? trace;
+
+    void Trace(string step) => trace?.Invoke(step);
+
     // ---- creation and start -------------------------------------------------------------------
 
     public void Create(Platform platform)
@@ -108,17 +113,25 @@ public sealed partial class TarvelApp
 
     void FrameSteps()
     {
+        Trace("UpdateLayout");
         UpdateLayout();
-        observeRewardedAdOffer?.Invoke();
+        if (observeRewardedAdOffer != null)
+        {
+            Trace("ObserveRewardedAdOffer");
+            observeRewardedAdOffer();
+        }
+        Trace("TickAccountDeletion");
         if (TickAccountDeletion())
             return;
         if (keyboard != null)
         {
+            Trace("PollNicknameKeyboard");
             PollNicknameKeyboard();
             return;
         }
         if (cloudKeyboard != null)
         {
+            Trace("PollCloudKeyboard");
             PollCloudKeyboard();
             return;
         }
@@ -126,16 +139,26 @@ public sealed partial class TarvelApp
         var input = platform.Input;
         if (cloudStartBlocked && (Realtime >= cloudStartDeadline
             || (startupFinished && !languageSelectionRequired && input.GetKeyDown(Key.Escape))))
+        {
+            Trace("ContinueWithoutCloud");
             ContinueWithoutCloud();
+        }
 
+        Trace("TickCloudSync");
         TickCloudSync();
+        Trace("AdvanceStartup");
         if (AdvanceStartup() || cloudStartBlocked || languageSelectionRequired)
             return;
 
+        Trace("TickPendingOnlineRound");
         TickPendingOnlineRound();
+        Trace("TickDailyCompetition");
         TickDailyCompetition();
+        Trace("TickRankedResults");
         TickRankedResults();
+        Trace("TickOnlineRewards");
         TickOnlineRewards();
+        Trace("TickRewardedAds");
         TickRewardedAds();
 
         // The victory scene reads no key: it turns into the result screen once its flight is over.
@@ -143,6 +166,7 @@ public sealed partial class TarvelApp
         {
             if (CampaignVictoryProgress >= 1f)
             {
+                Trace("VictoryEnds");
                 view = View.Result;
                 audio.Tone(880f, 0.16f);
             }
@@ -151,6 +175,7 @@ public sealed partial class TarvelApp
 
         if (input.GetKeyDown(Key.Escape))
         {
+            Trace("Back");
             Back();
             return;
         }
@@ -163,24 +188,39 @@ public sealed partial class TarvelApp
                 return;
             if (CampaignVictoryScene || campaignRestartLocation != null || campaignCrystalConfirmationFloor > 0)
                 return;
-            if (campaignLocation != null) ContinueCampaign();
-            else if (onlineRound) LeaveOnlineRound();
-            else StartRound();
+            if (campaignLocation != null)
+            {
+                Trace("ContinueCampaign");
+                ContinueCampaign();
+            }
+            else if (onlineRound)
+            {
+                Trace("LeaveOnlineRound");
+                LeaveOnlineRound();
+            }
+            else
+            {
+                Trace("StartRound");
+                StartRound();
+            }
             return;
         }
 
         if (view != View.Playing)
         {
+            Trace("RefreshMenuDate");
             RefreshMenuDate();
             return;
         }
 
         if (campaignResumeTimeRemaining > 0)
         {
+            Trace("AdvanceCampaignResume");
             AdvanceCampaignResume(FrameTime);
             return;
         }
 
+        Trace("PollControls");
         PollControls(false);
         accumulator += MathF.Min(FrameTime, MaxFrameTime);
 
@@ -207,6 +247,7 @@ public sealed partial class TarvelApp
             if (RecordsReplay && onlineReplay.Length >= MaxRecordedTape)
                 break;
             int wallBouncesBefore = run.WallBounces;
+            Trace("Tick");
             StepRoundTick(ref direction, jumpHeld);
             ticks++;
             accumulator -= Tick;
@@ -223,21 +264,33 @@ public sealed partial class TarvelApp
 
     void AfterTicks(int direction, int checkpointBefore)
     {
+        Trace("ObserveRunAchievements");
         ObserveRunAchievements(true);
         if (campaignLocation != null && !campaignRaid && !run.CampaignHard
             && run.CampaignCheckpointFloor > checkpointBefore && run.Running && CanContinueCampaign)
         {
+            Trace("RecordCheckpoint");
             SaveCampaignGoldFloor();
             RecordCampaignBestAttempt(campaignLocation.Number, campaignRulesVersion, campaignRouteSeed,
                 run.CampaignPeakFloor, onlineReplay + "!");
         }
+        Trace("ObserveWarsawTraining");
         ObserveWarsawTraining(direction);
         if (trainingRound && (run.TrainingCoinCollected || run.Floor > 3))
+        {
+            Trace("CompleteTraining");
             CompleteTraining();
+        }
         if (!onlineRound && campaignLocation == null)
+        {
+            Trace("ObserveChallenge");
             ObserveChallenge();
+        }
         if (run.RoundEnded || (RecordsReplay && onlineReplay.Length >= MaxRecordedTape))
+        {
+            Trace("FinishRound");
             FinishRound();
+        }
     }
 
     /// <summary>Remembers when the result screen opened, whichever code opened it.</summary>
@@ -254,10 +307,13 @@ public sealed partial class TarvelApp
 
     public void AfterFrame()
     {
+        Trace("Routines");
         routines.Resume();
         NoteViewChange();
+        Trace("Music");
         bool inRound = view is View.Playing or View.Paused or View.Result or View.CampaignVictory;
         audio.SetMusicTrack(inRound ? PlayTrack(campaignLocation, !campaignRaid && run.CampaignCompleted) : MenuTrack);
+        Trace("TickAchievementNotices");
         TickAchievementNotices();
     }
 
@@ -356,6 +412,7 @@ public sealed partial class TarvelApp
     /// <summary>What must survive the app being sent away: the paused round, the gold floor, achievements, the album.</summary>
     void SaveForBackground()
     {
+        Trace("SaveForBackground");
         SetPaused(true);
         SaveCampaignGoldFloor();
         ObserveRunAchievements(false);
@@ -364,6 +421,7 @@ public sealed partial class TarvelApp
 
     void ReturnFromBackground()
     {
+        Trace("ReturnFromBackground");
         nextRewardsRefresh = 0;
         QueueCloudRefresh(false);
     }

@@ -5,4 +5,8 @@ public sealed partial class TarvelApp
     internal Action? preplayStart;
     internal void DrawPreplayTutorial() { }
     internal void ObserveWarsawTraining(int direction) { }
+    internal enum WarsawTrainingStep { None = 0, Jump = 1, Move = 2, MovingJump = 3 }
+    internal WarsawTrainingStep warsawTraining;
+    internal bool ShouldTeachWarsawControls() => false;
+    internal void MarkControlsLearned() { }
 }

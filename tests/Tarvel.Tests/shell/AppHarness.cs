@@ -17,10 +17,11 @@ public sealed class AppHarness : IDisposable
     /// <param name="language">The stored language code; null leaves the choice to be made.</param>
     /// <param name="playerName">The stored nickname; null starts without a profile.</param>
     /// <param name="catalogue">Reads the game's catalogue files (needed to see other languages).</param>
+    /// <param name="info">The kind of device; a desktop by default.</param>
     public AppHarness(string? language = "pl", string? playerName = "Zimble", bool catalogue = false,
-        int width = 450, int height = 800, Action<Platform>? prepare = null)
+        int width = 450, int height = 800, Action<Platform>? prepare = null, PlatformInfo? info = null)
     {
-        Platform = Platform.Headless(resourceFolder: catalogue ? Path.Combine(AppContext.BaseDirectory, "Resources") : null);
+        Platform = Platform.Headless(info, catalogue ? Path.Combine(AppContext.BaseDirectory, "Resources") : null);
         Platform.Screen.Width = width;
         Platform.Screen.Height = height;
         if (language != null)

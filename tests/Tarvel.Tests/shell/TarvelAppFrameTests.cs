@@ -1,10 +1,203 @@
 using Tarvel.Engine;
+using Tarvel.Engine.Input;
 
 namespace Tarvel.Tests;
 
 [Collection(LocaleCollection.Name)]
 public sealed class TarvelAppFrameTests
 {
+    const string Online = "UpdateLayout TickAccountDeletion TickCloudSync AdvanceStartup " +
+        "TickPendingOnlineRound TickDailyCompetition TickRankedResults TickOnlineRewards TickRewardedAds";
+    const string Observers = "ObserveRunAchievements ObserveWarsawTraining";
+    const string AfterFrame = "Routines Music TickAchievementNotices";
+
+    static readonly KeyDownFrame Escape = new(Key.Escape), Space = new(Key.Space);
+    readonly record struct KeyDownFrame(Key Key);
+
+    /// <summary>Where each frame stops, and in what order it calls the rest of the game, per state.</summary>
+    public static TheoryData<string, string> FrameOrders => new()
+    {
+        { "home", Online + " RefreshMenuDate" },
+        { "home escape", Online + " Back" },
+        { "paused", Online + " RefreshMenuDate" },
+        { "victory escape", Online },
+        { "result space", Online + " StartRound" },
+        { "playing two ticks", Online + " PollControls Tick Tick " + Observers + " ObserveChallenge" },
+        { "playing ended round", Online + " PollControls " + Observers + " ObserveChallenge FinishRound" },
+        { "recorded tape full", Online + " PollControls " + Observers + " FinishRound" },
+        { "campaign resume countdown", Online + " AdvanceCampaignResume" },
+        { "nickname keyboard", "UpdateLayout TickAccountDeletion PollNicknameKeyboard" },
+        { "cloud keyboard", "UpdateLayout TickAccountDeletion PollCloudKeyboard" },
+        { "cloud gate", "UpdateLayout TickAccountDeletion TickCloudSync AdvanceStartup" },
+        { "cloud gate escape", "UpdateLayout TickAccountDeletion ContinueWithoutCloud TickCloudSync AdvanceStartup" },
+        { "cloud gate deadline", "UpdateLayout TickAccountDeletion ContinueWithoutCloud TickCloudSync AdvanceStartup" },
+        { "language required escape", "UpdateLayout TickAccountDeletion TickCloudSync AdvanceStartup" },
+        { "rewarded ad offer", "UpdateLayout ObserveRewardedAdOffer " + Online["UpdateLayout ".Length..] + " RefreshMenuDate" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FrameOrders))]
+    public void FrameRunsItsStepsInOrderAndEndsWhereTheStateSays(string state, string expected)
+    {
+        using var h = new AppHarness();
+        h.PassStartup();
+        var app = h.App;
+        float seconds = 1f / 60f;
+        InputEvent[] events = [];
+        switch (state)
+        {
+            case "home": break;
+            case "home escape": events = Down(Escape); break;
+            case "paused": app.view = TarvelApp.View.Paused; break;
+            case "victory escape": app.view = TarvelApp.View.CampaignVictory; events = Down(Escape); break;
+            case "result space":
+                app.view = TarvelApp.View.Result;
+                h.Step();
+                h.Step(0.5f);
+                events = Down(Space);
+                break;
+            case "playing two ticks":
+                StartPlaying(app);
+                seconds = 1f / 30f;
+                break;
+            case "playing ended round":
+                StartPlaying(app);
+                app.run.ResetCampaign(TarvelCampaignCatalog.Locations[0], null, null, false, 18, false, null, false);
+                app.run.Begin();
+                Assert.True(TarvelReplay.Step(app.run, '!'));
+                break;
+            case "recorded tape full":
+                StartPlaying(app);
+                app.campaignLocation = TarvelCampaignCatalog.Locations[0];
+                app.onlineReplay.Append('A', TarvelApp.MaxRecordedTape);
+                break;
+            case "campaign resume countdown":
+                StartPlaying(app);
+                app.campaignResumeTimeRemaining = 3;
+                break;
+            case "nickname keyboard": app.keyboard = new object(); break;
+            case "cloud keyboard": app.cloudKeyboard = new object(); break;
+            case "cloud gate": Gate(app, h); break;
+            case "cloud gate escape": Gate(app, h); events = Down(Escape); break;
+            case "cloud gate deadline": Gate(app, h); app.cloudStartDeadline = 0; break;
+            case "language required escape": app.languageSelectionRequired = true; app.view = TarvelApp.View.Playing; events = Down(Escape); break;
+            case "rewarded ad offer": app.observeRewardedAdOffer = () => { }; break;
+            default: throw new ArgumentException(state);
+        }
+
+        var steps = new List<string>();
+        app.trace = steps.Add;
+        h.Step(seconds, events);
+        Assert.Equal(expected + " " + AfterFrame, string.Join(' ', steps));
+    }
+
+    static InputEvent[] Down(KeyDownFrame key) => [new(InputEventKind.KeyDown, Key: key.Key)];
+
+    static void Gate(TarvelApp app, AppHarness h)
+    {
+        app.cloudStartBlocked = true;
+        app.cloudStartDeadline = h.Platform.Clock.RealtimeSinceStartup + 8;
+    }
+
+    static void StartPlaying(TarvelApp app)
+    {
+        app.view = TarvelApp.View.Playing;
+        app.accumulator = 0;
+        app.run.Reset(false, "", null, false, 0, 0, false, 18);
+        Assert.True(app.run.Begin());
+    }
+
+    /// <summary>Frame times in, ticks per frame and the interpolation left after the last frame out.</summary>
+    [Theory]
+    // a long frame catches up three ticks at most; the rest of it is lost
+    [InlineData("0.2", "3", 0.0)]
+    [InlineData("0.5 0.0166667", "3 1", 0.0)]
+    [InlineData("0.0166667", "1", 0.0)]
+    [InlineData("0.01 0.01", "0 1", 0.2)]
+    [InlineData("0.01", "0", 0.6)]
+    [InlineData("0.025 0.025 0.025 0.025", "1 2 1 2", 0.0)]
+    [InlineData("0.04 0.04 0.04", "2 2 3", 0.2)]
+    public void AccumulatorTurnsFrameTimeIntoWholeTicks(string frames, string ticks, double interpolation)
+    {
+        using var h = new AppHarness();
+        h.PassStartup();
+        var app = h.App;
+        StartPlaying(app);
+        var counted = new List<int>();
+        foreach (var text in frames.Split(' '))
+        {
+            int n = 0;
+            app.trace = step => { if (step == "Tick") n++; };
+            h.Step(float.Parse(text, System.Globalization.CultureInfo.InvariantCulture));
+            counted.Add(n);
+            Assert.InRange(app.accumulator, 0.0, TarvelApp.Tick);
+        }
+        Assert.Equal(ticks, string.Join(' ', counted));
+        Assert.Equal(interpolation, app.accumulator / TarvelApp.Tick, 4);
+    }
+
+    [Fact]
+    public void NoTickRunsOutsideAPlayingRound()
+    {
+        using var h = new AppHarness();
+        h.PassStartup();
+        var app = h.App;
+        StartPlaying(app);
+        int ticks = 0;
+        app.trace = step => { if (step == "Tick") ticks++; };
+
+        app.view = TarvelApp.View.Paused;
+        app.accumulator = 0.01;
+        h.Step(0.2f);
+        Assert.Equal(0, ticks);
+        Assert.Equal(0.01, app.accumulator);
+
+        // a run that is not running keeps its time unstepped
+        app.view = TarvelApp.View.Playing;
+        app.run.Reset(false, "", null, false, 0, 0, false, 18);
+        h.Step(0.05f);
+        Assert.Equal(0, ticks);
+    }
+
+    [Theory]
+    // a Space that went down as the round ended is the player's jump, not a restart
+    [InlineData(0.1f, false)]
+    [InlineData(0.35f, false)]
+    [InlineData(0.45f, true)]
+    public void SpaceOnTheResultScreenCountsOnlyOnceTheScreenHasBeenUp(float after, bool starts)
+    {
+        using var h = new AppHarness();
+        h.PassStartup();
+        var app = h.App;
+        app.view = TarvelApp.View.Result;
+        h.Step();
+        var steps = new List<string>();
+        app.trace = steps.Add;
+        h.Step(after - 1f / 60f);
+        h.Step(1f / 60f, Down(Space));
+        Assert.Equal(starts, steps.Contains("StartRound"));
+    }
+
+    [Theory]
+    [InlineData("restart dialog")]
+    [InlineData("crystal confirmation")]
+    public void SpaceOnTheResultScreenWaitsForAnOpenCampaignDialog(string dialog)
+    {
+        using var h = new AppHarness();
+        h.PassStartup();
+        var app = h.App;
+        app.view = TarvelApp.View.Result;
+        app.campaignLocation = TarvelCampaignCatalog.Locations[4];
+        if (dialog == "restart dialog") app.campaignRestartLocation = app.campaignLocation;
+        else app.campaignCrystalConfirmationFloor = 120;
+        h.Step(1f);
+        var steps = new List<string>();
+        app.trace = steps.Add;
+        h.Step(1f / 60f, Down(Space));
+        Assert.DoesNotContain("ContinueCampaign", steps);
+        Assert.Equal(TarvelApp.View.Result, app.view);
+    }
+
     [Theory]
     [InlineData(0, false, "TarvelRush01")]
     [InlineData(0, true, "TarvelRush01")]
@@ -21,16 +214,75 @@ public sealed class TarvelAppFrameTests
     }
 
     [Fact]
+    public void MenusPlayTheNightTrackAndARaidNeverAnEncore()
+    {
+        using var h = new AppHarness();
+        h.PassStartup();
+        var app = h.App;
+        Assert.Equal(TarvelApp.MenuTrack, app.audio.RequestedTrack);
+        app.view = TarvelApp.View.Result;
+        app.campaignLocation = TarvelCampaignCatalog.Locations[9];
+        app.campaignRaid = true;
+        h.Step();
+        Assert.Equal("TarvelRush01", app.audio.RequestedTrack);
+    }
+
+    [Fact]
+    public void FirstViewIsTheProfileScreenWithoutAProfile()
+    {
+        using (var h = new AppHarness(playerName: null))
+            Assert.Equal(TarvelApp.View.Profile, h.App.view);
+        using (var h = new AppHarness())
+        {
+            Assert.Equal(TarvelApp.View.Home, h.App.view);
+            Assert.Equal("Zimble", h.App.nickname);
+        }
+        using (var h = new AppHarness(language: null))
+            Assert.True(h.App.languageSelectionRequired);
+    }
+
+    [Fact]
+    public void GoingToTheBackgroundSavesAndComingBackRefreshes()
+    {
+        using var h = new AppHarness();
+        h.PassStartup();
+        var app = h.App;
+        var steps = new List<string>();
+        app.trace = steps.Add;
+        app.nextRewardsRefresh = 99;
+        h.Host.SetPaused(true);
+        h.Host.SetPaused(false);
+        h.Host.SetFocused(false);
+        Assert.Equal("SaveForBackground ReturnFromBackground SaveForBackground", string.Join(' ', steps));
+        Assert.Equal(0, app.nextRewardsRefresh);
+    }
+
+    [Fact]
+    public void OnlyTheProfileScreenLeavesTheNicknameFocusRequestAlone()
+    {
+        using var h = new AppHarness();
+        h.PassStartup();
+        var app = h.App;
+        app.view = TarvelApp.View.Profile;
+        app.focusNicknameOnNextDraw = false;
+        h.Step();
+        Assert.False(app.focusNicknameOnNextDraw);
+        app.view = TarvelApp.View.Guide;
+        h.Step();
+        Assert.True(app.focusNicknameOnNextDraw);
+    }
+
+    [Fact]
     public void EveryViewDrawsThroughTheHost()
     {
-        using var app = new AppHarness();
-        app.PassStartup();
+        using var h = new AppHarness();
+        h.PassStartup();
         foreach (var view in Enum.GetValues<TarvelApp.View>())
         {
-            app.App.view = view;
-            app.Step();
+            h.App.view = view;
+            h.Step();
         }
-        Assert.Equal(0, app.Host.Failures);
-        Assert.Null(app.Platform.Gui.LastPassError);
+        Assert.Equal(0, h.Host.Failures);
+        Assert.Null(h.Platform.Gui.LastPassError);
     }
 }

@@ -1,4 +1,5 @@
 using Tarvel.Engine;
+using Tarvel.Engine.Gui;
 
 namespace Tarvel.Tests;
 
@@ -59,5 +60,69 @@ public sealed class TarvelAppLayoutTests
         Assert.Equal(new Color32(200, 150, 40, 50), pixels[0 * 23 + 11]);
         Assert.Equal(fill, pixels[11 * 23 + 11]);
         Assert.Equal(fill, pixels[5 * 23 + 11]);
+    }
+}
+
+[Collection(LocaleCollection.Name)]
+public sealed class TarvelAppCanvasTests
+{
+    [Theory]
+    // the window reports its safe area from the top left: a notch of 100 pixels on top
+    [InlineData(1080, 2400, 0f, 100f, 1080f, 2300f, 2.7f, 0f, 100f, 851.852f)]
+    // a safe area under one pixel falls back to the whole screen
+    [InlineData(1080, 1920, 0f, 0f, 0.5f, 1920f, 2.7f, 0f, 0f, 711.11f)]
+    [InlineData(1920, 1080, 0f, 0f, 1920f, 1080f, 1.6718f, 625.63f, 0f, 646f)]
+    public void CanvasFollowsTheScreenEveryFrame(int width, int height, float x, float y, float w, float h,
+        float scale, float originX, float originY, float layoutHeight)
+    {
+        using var app = new AppHarness(width: width, height: height);
+        app.Platform.Screen.SafeAreaOverride = new Rect(x, y, w, h);
+        app.Step();
+        Assert.Equal(scale, app.App.scale, 3);
+        Assert.Equal(originX, app.App.originX, 1);
+        Assert.Equal(originY, app.App.originY, 1);
+        Assert.Equal(layoutHeight, app.App.layoutHeight, 1);
+    }
+
+    [Fact]
+    public void BoardMakesRoomForThePowerButtonInPlay()
+    {
+        using var app = new AppHarness(width: 1080, height: 1920);
+        app.PassStartup();
+        app.App.run.SetPower(TarvelPower.Rocket);
+        Assert.Equal(TarvelPower.Rocket, app.App.run.EquippedPower);
+        app.App.view = TarvelApp.View.Playing;
+        app.Step();
+        Assert.Equal(504.1f, app.App.board.Height, 1);
+        app.App.view = TarvelApp.View.Home;
+        app.Step();
+        Assert.Equal(91f, app.App.board.Y, 1);
+        Assert.Equal(500.1f, app.App.board.Height, 1);
+    }
+
+    [Fact]
+    public void LabelStylesAreMadeOncePerKey()
+    {
+        using var app = new AppHarness();
+        app.PassStartup();
+        var a = app.App;
+        var first = a.LabelStyle(16, TarvelApp.Ink, Anchor.MiddleCenter, true, false);
+        Assert.Same(first, a.LabelStyle(16, TarvelApp.Ink, Anchor.MiddleCenter, true, false));
+        Assert.Same(a.strongFont, first.Font);
+        Assert.NotSame(first, a.LabelStyle(16, TarvelApp.Ink, Anchor.MiddleCenter, false, false));
+        Assert.NotSame(first, a.LabelStyle(16, TarvelApp.Gold, Anchor.MiddleCenter, true, false));
+        Assert.NotSame(first, a.LabelStyle(16, TarvelApp.Ink, Anchor.MiddleCenter, true, true));
+        int made = a.labels.Count;
+        for (int i = 0; i < 3; i++)
+        {
+            app.Step();
+            a.LabelStyle(16, TarvelApp.Ink, Anchor.MiddleCenter, true, false);
+        }
+        Assert.Equal(made, a.labels.Count);
+        // the text field keeps the regular font with its rounded backgrounds
+        Assert.Same(a.regularFont, a.fieldStyle.Font);
+        Assert.NotNull(a.fieldStyle.NormalBackground);
+        Assert.NotNull(a.fieldStyle.FocusedBackground);
+        Assert.Same(a.strongFont, a.world!.PopupFont);
     }
 }

@@ -1,0 +1,98 @@
+using System.Globalization;
+using Tarvel.Engine;
+
+namespace Tarvel;
+
+// The daily-route ghost: every daily round records the hero's path; the best recording of the day
+// per save owner is shown on the next attempts of that day, with a split at each new floor. The
+// recording and its saving go on with the ghost switched off; only showing it stops.
+public sealed partial class TarvelApp
+{
+    public const string GhostEnabledPreferenceKey = "tarvel.ghost.enabled.v1";
+    public const string GhostSplitText = "Duch rekordu  ·  {0} s";
+    const int GhostSplitTicks = 180;
+
+    static readonly CultureInfo GhostCulture = CultureInfo.GetCultureInfo("pl-PL");
+
+    /// <summary>The path of the running daily round; none outside the daily route and once saved.</summary>
+    internal TarvelGhost? ghostRecording;
+    /// <summary>Today's stored best, shown as the ghost.</summary>
+    internal TarvelGhost? dailyGhost;
+    /// <summary>Highest floor of this round with a split computed.</summary>
+    internal int ghostSplitFloor;
+    /// <summary>The split text shows while the run's tick is below this.</summary>
+    internal int ghostSplitUntil;
+    internal string? ghostSplit;
+
+    internal bool GhostEnabled => platform.Preferences.GetInt(GhostEnabledPreferenceKey, 1) != 0;
+
+    internal string GhostSaveKey => profile.GhostProgressKey;
+
+    /// <summary>The view shows a run: playing, paused, or the campaign victory scene.</summary>
+    internal bool ShowingRun => view is View.Playing or View.Paused || CampaignVictoryScene;
+
+    /// <summary>Loads today's stored ghost and starts recording this round from its first tick.</summary>
+    internal void BeginGhostRecording()
+    {
+        var store = platform.Preferences;
+        dailyGhost = TarvelGhost.Load(key => store.GetString(key), GhostSaveKey, routeDate);
+        ghostRecording = new TarvelGhost { date = routeDate, rulesVersion = run.RulesVersion };
+        ghostRecording.Capture(run);
+        ghostSplitFloor = 0;
+        ghostSplitUntil = 0;
+        ghostSplit = null;
+    }
+
+    /// <summary>After every unrecorded tick: samples the path, and at each new floor the split against the stored ghost.</summary>
+    internal void ObserveGhost()
+    {
+        ghostRecording?.Capture(run);
+        if (dailyGhost is null || !GhostEnabled)
+            return;
+        if (run.Floor <= ghostSplitFloor)
+            return;
+        ghostSplitFloor = run.Floor;
+        if (dailyGhost.TickAtFloor(run.Floor) is not int t)
+            return; // the previous split simply runs out
+        // Positive: behind the ghost. The division is in seconds, not whole seconds.
+        double seconds = (run.Ticks - t) / 60.0;
+        ghostSplit = TarvelLocale.Format(GhostSplitText, seconds.ToString("+0.0;-0.0;0.0", GhostCulture));
+        ghostSplitUntil = run.Ticks + GhostSplitTicks;
+    }
+
+    /// <summary>At the end of a climb or daily round: stores the recording when it beats the stored ghost.</summary>
+    internal void SaveGhost()
+    {
+        TarvelGhost? recording = ghostRecording;
+        if (recording is null || recording.samples.Count <= 1)
+            return;
+        recording.points = run.Points;
+        recording.highFloor = run.Floor;
+        if (recording.Beats(dailyGhost))
+        {
+            platform.Preferences.SetString(GhostSaveKey, recording.ToJson());
+            TarvelProfile.SaveProgressChanges(platform.Preferences);
+        }
+        ghostRecording = null;
+    }
+
+    /// <summary>Where the stored ghost runs at this moment of the round, or none when it is not shown.</summary>
+    internal TarvelGhost.Sample? GhostFrame(float interpolation)
+    {
+        if (!daily || onlineRound || !ShowingRun || !GhostEnabled || dailyGhost is null)
+            return null;
+        return dailyGhost.At(run.Ticks - 1 + interpolation);
+    }
+
+    /// <summary>The ghost switch of the pause menu and the home play panel.</summary>
+    internal void DrawGhostToggle(Rect rect)
+    {
+        bool enabled = GhostEnabled;
+        string label = enabled ? "Duch rekordu włączony" : "Duch rekordu wyłączony";
+        if (Button(rect, label, enabled ? ButtonTint.Selected : ButtonTint.Standard, 13))
+        {
+            platform.Preferences.SetInt(GhostEnabledPreferenceKey, enabled ? 0 : 1);
+            platform.Preferences.Save();
+        }
+    }
+}

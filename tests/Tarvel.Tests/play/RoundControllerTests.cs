@@ -1,0 +1,225 @@
+using Tarvel.Engine.Input;
+using static Tarvel.Tests.RoundApp;
+
+namespace Tarvel.Tests;
+
+/// <summary>How each mode starts, pauses and ends, and what its end leaves behind.</summary>
+[Collection(LocaleCollection.Name)]
+public sealed class RoundControllerTests
+{
+    const string Date = "2026-12-27";
+    const string RunId = "0123456789abcdef0123456789abcdef";
+
+    [Theory]
+    [InlineData(11)]
+    [InlineData(15)]
+    [InlineData(18)]
+    public void EveryModeStartsWithItsOwnSeedAndRules(int rules)
+    {
+        using var round = new RoundApp(prepare: store => store.SetInt(TarvelApp.TrainingPreferenceKey, 0));
+        TarvelApp app = round.App;
+        TarvelRun run = round.Run;
+
+        // The first climb of a device is its training round: no draft, nothing replayable.
+        app.BeginRegularRound(null, null, rules);
+        Assert.True(app.trainingRound && run.Training && run.Running);
+        Assert.Null(app.regularRun);
+        Assert.Equal(TarvelReplay.EndlessRulesVersion, run.RulesVersion);
+
+        // Once trained, a climb is ranked: endless rules, a seed of its own, a fresh run id.
+        round.Platform.Preferences.SetInt(TarvelApp.TrainingPreferenceKey, 1);
+        app.BeginRegularRound(null, null, rules);
+        TarvelApp.RankedDraft climb = Assert.IsType<TarvelApp.RankedDraft>(app.regularRun);
+        Assert.False(app.trainingRound || run.Daily || run.Training);
+        Assert.Equal(TarvelReplay.EndlessRulesVersion, run.RulesVersion);
+        Assert.Equal((TarvelReplay.EndlessRulesVersion, ""), (climb.rules, climb.date));
+        Assert.InRange(climb.seed, 1, int.MaxValue - 1);
+        Assert.Matches("^[0-9a-f]{32}$", climb.id);
+
+        // The daily route: the reservation's date, rules and run id.
+        app.daily = true;
+        app.BeginRegularRound(RunId, Date, rules);
+        TarvelApp.RankedDraft route = Assert.IsType<TarvelApp.RankedDraft>(app.regularRun);
+        Assert.True(run.Daily);
+        Assert.Equal((Date, rules), (run.DailyDate, run.RulesVersion));
+        Assert.Equal((RunId, Date, 0, rules), (route.id, route.date, route.seed, route.rules));
+        Assert.NotNull(app.ghostRecording);
+        Assert.Equal(TarvelApp.View.Playing, app.view);
+
+        // An online round: the ticket's date and rules, no upgrade, no power, its own tape.
+        round.Step(0.05f);
+        Assert.NotEqual("", round.Tape);
+        app.BeginOnlineRound(Date, rules);
+        Assert.True(app.onlineRound);
+        Assert.Null(app.regularRun);
+        Assert.Null(app.ghostRecording);
+        Assert.Equal("", round.Tape);
+        Assert.Equal((Date, rules, false), (run.DailyDate, run.RulesVersion, run.legacyComboRules));
+        Assert.Equal(TarvelPower.None, run.EquippedPower);
+        Assert.Equal(0, run.jumpLevel + run.speedLevel + run.dashLevel + run.magnetLevel + run.doubleLevel
+            + run.skinJumpBonus + run.trampolineLevel + run.crumbleLevel);
+    }
+
+    [Fact]
+    public void OnlyRulesTwoScoresCombosTheOldWay()
+    {
+        using var round = new RoundApp();
+        round.App.BeginOnlineRound(Date, 2);
+        Assert.True(round.Run.legacyComboRules);
+        round.App.BeginOnlineRound(Date, 3);
+        Assert.False(round.Run.legacyComboRules);
+    }
+
+    [Fact]
+    public void SwitchingTheModeTwiceGivesBackTheClimb()
+    {
+        using var round = new RoundApp();
+        TarvelApp app = round.App;
+        app.SwitchMode();
+        Assert.True(app.daily);
+        Assert.Equal(app.todayDate, app.routeDate);
+        Assert.True(round.Run.Daily);
+        app.SwitchMode();
+        Assert.False(app.daily);
+        Assert.Equal("", app.routeDate);
+        Assert.False(round.Run.Daily);
+        Assert.Equal(TarvelApp.View.Home, app.view);
+    }
+
+    [Theory]
+    [InlineData(0.01, 0.6f)]
+    [InlineData(0.0, 0f)]
+    [InlineData(0.02, 1f)]
+    public void APauseFreezesTheInterpolationAndAResumeStartsFromAnEmptyAccumulator(double accumulator, float expected)
+    {
+        using var round = new RoundApp();
+        TarvelApp app = round.App;
+        app.BeginRegularRound(null, null, 18);
+        app.accumulator = accumulator;
+        app.SetPaused(true);
+        Assert.Equal(TarvelApp.View.Paused, app.view);
+        Assert.Equal(expected, app.pausedInterpolation, 5);
+        Assert.Equal(0.0, app.accumulator);
+
+        // Nothing pauses twice, and nothing but the Paused view resumes.
+        app.accumulator = 0.01;
+        app.SetPaused(true);
+        Assert.Equal(0.01, app.accumulator);
+        app.SetPaused(false);
+        Assert.Equal(TarvelApp.View.Playing, app.view);
+        Assert.Equal(0.0, app.accumulator);
+        app.accumulator = 0.01;
+        app.onlineJumpPressed = true;
+        app.SetPaused(false);
+        Assert.Equal(0.01, app.accumulator);
+        Assert.True(app.onlineJumpPressed);
+    }
+
+    [Fact]
+    public void ALongFrameRunsThreeTicksAndAPausedRoundNone()
+    {
+        using var round = new RoundApp();
+        TarvelApp app = round.App;
+        app.BeginOnlineRound(Date, 18);
+        round.Step(0.2f);
+        Assert.Equal(3, round.Run.Ticks);
+        Assert.Equal(3, round.Tape.Length);
+        Assert.InRange(app.accumulator, 0.0, TarvelApp.Tick);
+        round.Step(1f / 60f, Down(Key.Escape), Up(Key.Escape));
+        round.Step(0.2f);
+        Assert.Equal(3, round.Run.Ticks);
+    }
+
+    public enum Ending { TrainingFalls, TrainingPassed, RankedClimb, DailyRoute, DailyRouteOnTheStreet }
+
+    /// <summary>Plays a few ticks, puts the hero at a floor with points, and lets it fall.</summary>
+    static void Fall(RoundApp round, int floor, int points)
+    {
+        round.Step(0.05f);
+        round.Step(0.05f);
+        TarvelRun run = round.Run;
+        run.Floor = floor;
+        run.Points = points;
+        run.Running = false;
+        run.RoundEnded = true;
+        round.Step(1f / 60f);
+    }
+
+    [Theory]
+    [InlineData(Ending.TrainingFalls, 2, false, false, false)]
+    [InlineData(Ending.TrainingPassed, 5, true, false, false)]
+    [InlineData(Ending.RankedClimb, 7, true, true, false)]
+    [InlineData(Ending.DailyRoute, 3, true, true, true)]
+    [InlineData(Ending.DailyRouteOnTheStreet, 0, true, false, false)]
+    public void TheEndOfARoundSavesWhatItsModeSaves(Ending ending, int floor, bool board, bool draft, bool dailyAchievement)
+    {
+        using var round = new RoundApp(trained: ending is not (Ending.TrainingFalls or Ending.TrainingPassed));
+        TarvelApp app = round.App;
+        bool isDaily = ending is Ending.DailyRoute or Ending.DailyRouteOnTheStreet;
+        app.daily = isDaily;
+        app.BeginRegularRound(isDaily ? RunId : null, isDaily ? Date : null, 18);
+        TarvelApp.RankedDraft? captured = app.regularRun;
+        if (ending == Ending.TrainingPassed)
+        {
+            // The third roof's coin ends the training: the round goes on unranked.
+            round.Run.TrainingCoinCollected = true;
+            round.Step(1f / 60f);
+            Assert.False(app.trainingRound);
+            Assert.Equal(1, round.Platform.Preferences.GetInt(TarvelApp.TrainingPreferenceKey));
+        }
+        var achievement = TarvelAchievements.Find(TarvelAchievementKind.DailyRoute);
+        int achieved = app.profile.AchievementProgress(achievement);
+
+        Fall(round, floor, 1234);
+
+        Assert.Equal(TarvelApp.View.Result, app.view);
+        TarvelScore? row = app.profile.GetRecord(isDaily, isDaily ? Date : "", false);
+        Assert.Equal(board, row is not null);
+        if (board)
+        {
+            Assert.Equal((1234, floor), (row!.points, row.HighestFloor));
+            Assert.Equal(row.points, app.record?.points);
+        }
+        Assert.Equal(draft, captured?.replay is { Length: > 0 });
+        if (draft)
+        {
+            Assert.Equal(round.Tape, captured!.replay);
+            Assert.Equal((1234, floor), (captured.points, captured.floor));
+        }
+        Assert.Equal(achieved + (dailyAchievement ? 1 : 0), app.profile.AchievementProgress(achievement));
+        if (ending == Ending.TrainingFalls)
+            Assert.Equal(0, round.Platform.Preferences.GetInt(TarvelApp.TrainingPreferenceKey));
+    }
+
+    [Fact]
+    public void LeavingFromThePauseMenuWritesNoBoardGhostOrDraft()
+    {
+        using var round = new RoundApp();
+        TarvelApp app = round.App;
+        app.daily = true;
+        app.BeginRegularRound(RunId, Date, 18);
+        TarvelApp.RankedDraft? draft = app.regularRun;
+        round.Step(0.05f);
+        round.Step(0.05f);
+        round.Run.Floor = 4;
+        app.SetPaused(true);
+        app.ReturnHomeFromPause();
+        Assert.Equal(TarvelApp.View.Home, app.view);
+        Assert.Null(app.profile.GetRecord(true, Date, false));
+        Assert.Equal("", draft!.replay);
+        Assert.False(round.Platform.Preferences.HasKey(app.profile.GhostProgressKey));
+    }
+
+    [Fact]
+    public void AnOnlineRoundWithoutATicketSubmitsNothing()
+    {
+        using var round = new RoundApp();
+        TarvelApp app = round.App;
+        app.OnlineResultStatus = "unchanged";
+        app.BeginOnlineRound(Date, 18);
+        Fall(round, 3, 50);
+        Assert.Equal(TarvelApp.View.Result, app.view);
+        Assert.Equal("unchanged", app.OnlineResultStatus);
+        Assert.Null(app.profile.GetRecord(true, Date, false));
+    }
+}

@@ -1,0 +1,183 @@
+using Tarvel.Engine;
+using Tarvel.Engine.Input;
+using static Tarvel.Tests.RoundApp;
+
+namespace Tarvel.Tests;
+
+/// <summary>Fingers, the mouse and the keys: where a press may start a finger, and the steering they give.</summary>
+[Collection(LocaleCollection.Name)]
+public sealed class RoundControlsTests
+{
+    // The headless window is 450 x 800: scale 1.125, the canvas from the window's top left.
+    const float Scale = 1.125f;
+
+    static InputEvent Press(float logicalX, float logicalY) =>
+        new(InputEventKind.PointerDown, logicalX * Scale, logicalY * Scale);
+
+    static InputEvent Move(float logicalX, float logicalY) =>
+        new(InputEventKind.PointerMove, logicalX * Scale, logicalY * Scale);
+
+    static InputEvent Lift(float logicalX, float logicalY) =>
+        new(InputEventKind.PointerUp, logicalX * Scale, logicalY * Scale);
+
+    /// <summary>A ranked climb with the power charged and ready.</summary>
+    static RoundApp WithPowerReady(PlatformKind kind = PlatformKind.Desktop)
+    {
+        var round = new RoundApp(kind: kind);
+        round.App.BeginRegularRound(null, null, 18);
+        round.Run.EquippedPower = TarvelPower.Rocket;
+        round.Run.Floor = TarvelRun.PowerChargeFloors;
+        Assert.True(round.Run.PowerReady);
+        return round;
+    }
+
+    public enum Place { Header, Board, PowerButton, OutsideSafeArea }
+
+    [Theory]
+    [InlineData(Place.Header, true, false, false)]
+    [InlineData(Place.OutsideSafeArea, false, false, false)]
+    [InlineData(Place.Board, true, false, true)]
+    [InlineData(Place.PowerButton, true, false, false)]
+    [InlineData(Place.PowerButton, false, false, true)]
+    [InlineData(Place.PowerButton, true, true, true)]
+    public void APressStartsAFingerOnlyWhereTheBoardTakesIt(Place place, bool powerReady, bool countdown, bool begins)
+    {
+        using var round = WithPowerReady();
+        TarvelApp app = round.App;
+        if (!powerReady) round.Run.EquippedPower = TarvelPower.None;
+        if (countdown) app.campaignResumeTimeRemaining = 2;
+        // The safe area leaves out the window's lowest 100 pixels.
+        round.Platform.Screen.SafeAreaOverride = new Rect(0, 0, 450, 700);
+        app.UpdateLayout();
+        Rect power = app.RunPowerButton;
+        (float x, float y) = place switch
+        {
+            Place.Header => (200f, 120f),
+            Place.Board => (200f, 400f),
+            Place.PowerButton => (power.CenterX, power.CenterY),
+            _ => (200f, 0f),
+        };
+        var screen = app.ScreenPoint(app.originX + x * app.scale, app.originY + y * app.scale);
+        // Screen points count from the bottom: 50 pixels up is below the safe area.
+        if (place == Place.OutsideSafeArea) screen = new TarvelGestures.Point(225f, 50f);
+        Assert.Equal(begins, app.CanBeginGesture(screen, app.GesturePoint(screen)));
+    }
+
+    [Fact]
+    public void ATouchOnAReadyPowerButtonUsesThePowerAndStartsNoFinger()
+    {
+        using var round = WithPowerReady(PlatformKind.Android);
+        TarvelApp app = round.App;
+        Rect power = app.RunPowerButton;
+        round.Step(0.001f, Press(power.CenterX, power.CenterY));
+        Assert.True(app.runPowerPressed);
+        Assert.Null(app.gestures.Find(0));
+
+        // Without a power ready the same touch is a finger like anywhere else.
+        app.ClearControls();
+        round.Step(0.001f, Lift(power.CenterX, power.CenterY));
+        round.Run.EquippedPower = TarvelPower.None;
+        round.Step(0.001f, Press(power.CenterX, power.CenterY));
+        Assert.False(app.runPowerPressed);
+        Assert.NotNull(app.gestures.Find(0));
+    }
+
+    [Fact]
+    public void OnADesktopTheMouseIsTheMouseFingerNotATouch()
+    {
+        using var round = new RoundApp();
+        TarvelApp app = round.App;
+        app.BeginRegularRound(null, null, 18);
+        round.Step(0.001f, Press(200f, 400f));
+        Assert.NotNull(app.gestures.Find(TarvelGestures.MouseFingerId));
+        Assert.Null(app.gestures.Find(0));
+
+        // An upward drag is the mouse's own jump.
+        round.Step(0.001f, Move(200f, 385f));
+        round.Step(0.001f, Move(200f, 370f));
+        Assert.True(app.onlineJumpPressed);
+        Assert.True(app.gestures.JumpHeld);
+        round.Step(0.001f, Lift(200f, 370f));
+        Assert.Null(app.gestures.Find(TarvelGestures.MouseFingerId));
+
+        // A quick tap without moving is a jump too: the first tick after the lift carries it.
+        app.ClearControls();
+        round.Step(0.001f, Press(200f, 400f));
+        round.Step(0.1f, Lift(200f, 400f));
+        Assert.Equal(6, round.Tape.Length);
+        int frame = TarvelReplay.RegularAlphabet.IndexOf(round.Tape[0]);
+        Assert.Equal(TarvelReplay.JumpPressed, frame & TarvelReplay.JumpPressed);
+    }
+
+    [Theory]
+    [InlineData(new[] { Key.Left }, 0, -1)]
+    [InlineData(new[] { Key.D }, 0, 1)]
+    [InlineData(new[] { Key.Left, Key.Right }, 0, 0)]
+    [InlineData(new[] { Key.A }, 1, 0)]   // a finger steering right against A
+    [InlineData(new Key[0], 1, 1)]
+    [InlineData(new Key[0], -1, -1)]
+    public void OppositeSteeringCancelsOut(Key[] keys, int finger, int expected)
+    {
+        using var round = new RoundApp();
+        TarvelApp app = round.App;
+        app.BeginRegularRound(null, null, 18);
+        var events = new List<InputEvent>();
+        foreach (Key key in keys) events.Add(Down(key));
+        if (finger != 0) events.Add(Press(200f, 400f));
+        round.Step(0.001f, [.. events]);
+        if (finger != 0) round.Step(0.001f, Move(200f + 20f * finger, 400f));
+        Assert.Equal(expected, app.DirectionFromControls());
+    }
+
+    [Fact]
+    public void AfterAOneFingerWallKickOnlyTheKeysSteerForSixTicks()
+    {
+        using var round = new RoundApp(oneFinger: true);
+        TarvelApp app = round.App;
+        app.BeginRegularRound(null, null, 18);
+        round.Step(0.001f, Press(200f, 400f));
+        round.Step(0.001f, Move(230f, 400f));
+        Assert.Equal(1, app.DirectionFromControls());
+
+        app.wallKickSteeringUntil = round.Run.Ticks + TarvelApp.WallKickReleaseTicks;
+        Assert.Equal(0, app.DirectionFromControls());
+        round.Step(0.001f, Down(Key.Left));
+        Assert.Equal(-1, app.DirectionFromControls());
+        round.Step(0.001f, Up(Key.Left));
+        round.Run.Ticks += TarvelApp.WallKickReleaseTicks;
+        Assert.Equal(1, app.DirectionFromControls());
+    }
+
+    [Fact]
+    public void DuringTheResumeCountdownOnlySteeringIsRead()
+    {
+        using var round = WithPowerReady();
+        TarvelApp app = round.App;
+        app.campaignResumeTimeRemaining = 2;
+        round.Step(0.001f, Down(Key.Space), Down(Key.LeftShift), Down(Key.E), Down(Key.Right));
+        app.PollControls(true);
+        app.RequestJump(true, 0);
+        app.RequestDash();
+        app.UseRunPower();
+        Assert.False(app.onlineJumpPressed || app.onlineDashPressed || app.runPowerPressed);
+        Assert.Equal(1, app.DirectionFromControls());
+    }
+
+    [Fact]
+    public void ANewCanvasFrameForgetsEveryFinger()
+    {
+        using var round = new RoundApp();
+        TarvelApp app = round.App;
+        app.BeginRegularRound(null, null, 18);
+        round.Step(0.001f, Press(200f, 400f));
+        round.Step(0.001f, Move(225f, 400f));
+        Assert.Equal(1, app.DirectionFromControls());
+
+        // The window turns: the held finger no longer steers until it is put down again.
+        round.Platform.Screen.Width = 800;
+        round.Platform.Screen.Height = 450;
+        round.Step(0.001f, Move(400f, 300f));
+        Assert.Null(app.gestures.Find(TarvelGestures.MouseFingerId));
+        Assert.Equal(0, app.DirectionFromControls());
+    }
+}

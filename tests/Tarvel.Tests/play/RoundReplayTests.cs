@@ -1,0 +1,98 @@
+using Xunit.Abstractions;
+
+namespace Tarvel.Tests;
+
+/// <summary>
+/// The proof that the input path records what it plays: a round driven from window events (keys,
+/// mouse, pauses, frame hitches) leaves a tape that, re-simulated on a fresh run as the online
+/// service does, reaches exactly the same ticks, floor, points, combo and whole run state.
+/// </summary>
+[Collection(LocaleCollection.Name)]
+public sealed class RoundReplayTests(ITestOutputHelper output)
+{
+    public enum Mode { RankedClimb, DailyRoute, OnlineRound }
+
+    const string Date = "2026-12-27";
+
+    [Theory]
+    [InlineData(Mode.RankedClimb, 18, 1u, false)]
+    [InlineData(Mode.RankedClimb, 18, 2u, true)]
+    [InlineData(Mode.RankedClimb, 18, 3u, false)]
+    [InlineData(Mode.DailyRoute, 18, 4u, false)]
+    [InlineData(Mode.DailyRoute, 17, 5u, true)]
+    [InlineData(Mode.DailyRoute, 11, 6u, false)]
+    [InlineData(Mode.OnlineRound, 18, 7u, false)]
+    [InlineData(Mode.OnlineRound, 2, 8u, true)]
+    [InlineData(Mode.OnlineRound, 12, 9u, false)]
+    public void ARoundPlayedFromTheWindowReplaysBitForBit(Mode mode, int rules, uint seed, bool oneFinger)
+    {
+        using var round = new RoundApp(oneFinger: oneFinger);
+        TarvelApp app = round.App;
+        switch (mode)
+        {
+            case Mode.RankedClimb:
+                app.BeginRegularRound(null, null, rules);
+                break;
+            case Mode.DailyRoute:
+                app.daily = true;
+                app.BeginRegularRound("0123456789abcdef0123456789abcdef", Date, rules);
+                break;
+            default:
+                app.BeginOnlineRound(Date, rules);
+                break;
+        }
+        Assert.Equal(TarvelApp.View.Playing, app.view);
+        TarvelApp.RankedDraft? draft = app.regularRun;
+
+        RoundPilot pilot = round.Play(seed, 2400);
+        TarvelRun live = round.Run;
+        string tape = round.Tape;
+        output.WriteLine($"{mode} rules {rules}: {live.Ticks} ticks, floor {live.Floor}, {live.Points} points, "
+            + $"combo {live.RoundBestCombo}, {pilot.Pauses} pauses, {pilot.Hitches} hitches, ended {live.RoundEnded}");
+        Assert.True(pilot.Pauses > 0 && pilot.Hitches > 0, "the pilot neither paused nor hitched");
+        Assert.True(live.Floor > 0, "the pilot never climbed");
+
+        var fresh = new TarvelRun();
+        if (mode == Mode.OnlineRound)
+        {
+            Assert.Null(draft);
+            Assert.Equal(live.Ticks, tape.Length);
+            fresh.Reset(true, Date, null, false, 0, 0, rules == 2, rules);
+            fresh.SetUpgrades(0, 0, 0, 0, 0, 0, 0, 0);
+            Assert.True(fresh.Begin());
+            // A character the reader refuses stays in the tape and is skipped, live and here alike.
+            foreach (char c in tape) TarvelReplay.Step(fresh, c);
+        }
+        else
+        {
+            Assert.NotNull(draft);
+            Assert.Equal(rules, draft.rules);
+            Assert.Equal(2 * live.Ticks, tape.Length);
+            TarvelApp.RankedLoadout l = Assert.IsType<TarvelApp.RankedLoadout>(draft.loadout);
+            if (mode == Mode.RankedClimb)
+            {
+                Assert.Equal(TarvelReplay.EndlessRulesVersion, draft.rules);
+                Assert.InRange(draft.seed, 1, int.MaxValue - 1);
+                fresh.ResetRankedClimb(draft.seed, draft.rules);
+            }
+            else
+            {
+                Assert.Equal((0, Date), (draft.seed, draft.date));
+                fresh.Reset(true, draft.date, null, false, 0, 0, false, draft.rules);
+            }
+            fresh.SetUpgrades(l.jump, l.speed, l.dash, l.magnet, l.doubleJump, l.skinBonus, l.trampoline, l.crumble);
+            fresh.SetPower((TarvelPower)l.power);
+            Assert.True(fresh.Begin());
+            int index = 0;
+            while (TarvelReplay.StepRegular(fresh, tape, ref index)) { }
+            Assert.Equal(tape.Length, index);
+            // A ranked round that ended or paused has dropped its queued jump at once; the tape
+            // carries that clear into the next tick, which never came.
+            if (app.view != TarvelApp.View.Playing) fresh.ClearInputs();
+        }
+
+        Assert.Equal((live.Ticks, live.Floor, live.Points, live.RoundBestCombo, live.RoundEnded),
+            (fresh.Ticks, fresh.Floor, fresh.Points, fresh.RoundBestCombo, fresh.RoundEnded));
+        Assert.Equal(RunStateHash.Of(live), RunStateHash.Of(fresh));
+    }
+}

@@ -1,0 +1,194 @@
+using Tarvel.Engine;
+using Tarvel.Engine.Input;
+using View = Tarvel.TarvelApp.View;
+
+namespace Tarvel.Tests;
+
+[Collection(LocaleCollection.Name)]
+public sealed class TarvelAppNavigationTests
+{
+    /// <summary>A state before the back action and what must hold after it.</summary>
+    sealed record Case(Action<TarvelApp> Arrange, Action<TarvelApp> Check);
+
+    static readonly Dictionary<string, Case> Cases = new()
+    {
+        // nothing may leave a screen before a language has been chosen, not even a round
+        ["language required"] = new(a => { a.languageSelectionRequired = true; a.view = View.Playing; },
+            a => Assert.Equal(View.Playing, a.view)),
+        ["language picker open"] = new(a => { a.languagePickerOpen = true; a.view = View.Guide; a.returnView = View.Home; },
+            a => { Assert.False(a.languagePickerOpen); Assert.Equal(View.Guide, a.view); }),
+        ["crystal confirmation"] = new(a => { a.view = View.Result; a.campaignCrystalConfirmationFloor = 200; },
+            a => { Assert.Equal(0, a.campaignCrystalConfirmationFloor); Assert.Equal(View.Result, a.view); }),
+        ["restart dialog"] = new(a => { a.view = View.Campaign; a.campaignRestartLocation = TarvelCampaignCatalog.Locations[3]; },
+            a => { Assert.Null(a.campaignRestartLocation); Assert.Equal(View.Campaign, a.view); }),
+
+        ["profile without a profile"] = new(a => { a.view = View.Profile; a.profileReturnView = View.Home; a.profile.ResetProgress(false); a.ReloadLocalProfile(); },
+            a => Assert.Equal(View.Profile, a.view)),
+        ["profile while busy"] = new(a => { a.view = View.Profile; a.profileReturnView = View.Home; a.profileBusy = true; },
+            a => Assert.Equal(View.Profile, a.view)),
+        ["profile reset confirmation"] = new(a => { a.view = View.Profile; a.profileReturnView = View.Home; a.confirmProfileReset = true; a.nameError = "x"; },
+            a => { Assert.Equal(View.Profile, a.view); Assert.False(a.confirmProfileReset); Assert.Equal("", a.nameError); }),
+        ["profile"] = new(a => { a.view = View.Profile; a.profileReturnView = View.Home; },
+            a => Assert.Equal(View.Home, a.view)),
+
+        ["home play panel and settings"] = new(a => { a.homePlayPanel = TarvelApp.HomePlayPanel.DailyRoute; a.homeSettingsOpen = true; },
+            a => { Assert.Equal(TarvelApp.HomePlayPanel.None, a.homePlayPanel); Assert.True(a.homeSettingsOpen); }),
+        ["home settings"] = new(a => a.homeSettingsOpen = true,
+            a => { Assert.False(a.homeSettingsOpen); Assert.Equal(View.Home, a.view); }),
+        ["paused"] = new(a => { a.view = View.Paused; a.accumulator = 0.01; },
+            a => { Assert.Equal(View.Playing, a.view); Assert.Equal(0, a.accumulator); }),
+        ["result of a climb"] = new(a => { a.view = View.Result; a.homeSettingsOpen = true; },
+            a => { Assert.Equal(View.Home, a.view); Assert.False(a.homeSettingsOpen); }),
+        ["shop jump preview"] = new(a => { a.view = View.Shop; a.returnView = View.Result; a.workshopJumpPreviewOpen = true; },
+            a => { Assert.Equal(View.Shop, a.view); Assert.False(a.workshopJumpPreviewOpen); }),
+        ["shop"] = new(a => { a.view = View.Shop; a.returnView = View.Paused; }, a => Assert.Equal(View.Paused, a.view)),
+        ["guide"] = new(a => { a.view = View.Guide; a.returnView = View.Home; }, a => Assert.Equal(View.Home, a.view)),
+        ["album"] = new(a => { a.view = View.Album; a.returnView = View.Result; }, a => Assert.Equal(View.Result, a.view)),
+        ["player hub"] = new(a => { a.view = View.PlayerHub; a.returnView = View.Home; }, a => Assert.Equal(View.Home, a.view)),
+        ["personal scores"] = new(a => { a.view = View.PersonalScores; a.returnView = View.PlayerHub; }, a => Assert.Equal(View.PlayerHub, a.view)),
+
+        ["online board"] = new(a => { a.view = View.Online; a.onlineTab = 2; a.onlineReturnView = View.Home; a.showPreviousPodium = true; a.onlineVisit = 5; },
+            a => { Assert.Equal(View.Home, a.view); Assert.Equal(6, a.onlineVisit); Assert.False(a.showPreviousPodium); }),
+        ["online duel picker"] = new(a => { a.view = View.Online; a.onlineTab = TarvelApp.DuelTab; a.onlineDuelPicker = true; a.onlinePage = 3; a.onlineReturnView = View.Home; },
+            a => { Assert.Equal(View.Online, a.view); Assert.False(a.onlineDuelPicker); Assert.Equal(0, a.onlinePage); }),
+        ["online duels"] = new(a => { a.view = View.Online; a.onlineTab = TarvelApp.DuelTab; a.onlineReturnView = View.Home; a.onlineVisit = 5; },
+            a => { Assert.Equal(View.Online, a.view); Assert.Equal(5, a.onlineVisit); }),
+
+        ["campaign pass dialog"] = new(a => { a.view = View.Campaign; a.campaignSkipLevel = 7; a.campaignPicker = true; a.campaignPointerDown = true; },
+            a => { Assert.Equal(View.Campaign, a.view); Assert.Equal(0, a.campaignSkipLevel); Assert.True(a.campaignPicker); Assert.False(a.campaignPointerDown); }),
+        ["campaign pass pending"] = new(a => { a.view = View.Campaign; a.campaignSkipLevel = 7; a.campaignSkipPending = true; },
+            a => { Assert.Equal(View.Campaign, a.view); Assert.Equal(7, a.campaignSkipLevel); }),
+        ["campaign chapter picker"] = new(a => { a.view = View.Campaign; a.campaignPicker = true; },
+            a => { Assert.Equal(View.Campaign, a.view); Assert.False(a.campaignPicker); }),
+        ["campaign"] = new(a => a.view = View.Campaign, a => Assert.Equal(View.Home, a.view)),
+        ["raid lobby"] = new(a => { a.view = View.Competition; a.competitionTab = 1; a.onlineVisit = 2; },
+            a => { Assert.Equal(View.Home, a.view); Assert.Equal(3, a.onlineVisit); }),
+
+        ["cloud restore running"] = new(a => { a.view = View.CloudBackup; a.cloudRestoring = true; }, a => Assert.Equal(View.CloudBackup, a.view)),
+        ["cloud restore confirmation"] = new(a => { a.view = View.CloudBackup; a.confirmCloudRestore = true; },
+            a => { Assert.Equal(View.CloudBackup, a.view); Assert.False(a.confirmCloudRestore); }),
+        ["cloud backup"] = new(a => a.view = View.CloudBackup, a => Assert.Equal(View.Home, a.view)),
+        ["cloud backup without a profile"] = new(a => { a.view = View.CloudBackup; a.profile.ResetProgress(false); a.ReloadLocalProfile(); },
+            a => Assert.Equal(View.Profile, a.view)),
+        ["pre-play tutorial"] = new(a => { a.view = View.PreplayTutorial; a.preplayReturn = View.Campaign; a.preplayStart = () => { }; },
+            a => { Assert.Equal(View.Campaign, a.view); Assert.Null(a.preplayStart); }),
+        ["achievements"] = new(a => { a.view = View.Achievements; a.achievementReturnView = View.PlayerHub; }, a => Assert.Equal(View.PlayerHub, a.view)),
+        ["campaign victory"] = new(a => a.view = View.CampaignVictory, a => Assert.Equal(View.CampaignVictory, a.view)),
+    };
+
+    public static TheoryData<string> CaseNames => new(Cases.Keys);
+
+    [Theory]
+    [MemberData(nameof(CaseNames))]
+    public void EscapeTakesTheOneBackAction(string name)
+    {
+        using var h = new AppHarness();
+        h.PassStartup();
+        var c = Cases[name];
+        c.Arrange(h.App);
+        h.Step(1f / 60f, new InputEvent(InputEventKind.KeyDown, Key: Key.Escape));
+        c.Check(h.App);
+    }
+
+    [Fact]
+    public void OpeningAPageRemembersWhereToReturn()
+    {
+        using var h = new AppHarness();
+        h.PassStartup();
+        var app = h.App;
+        app.view = View.Result;
+        app.albumSelection = 4;
+        app.postcardTab = TarvelApp.PostcardTab.Rewards;
+        app.OpenPage(View.Album);
+        Assert.Equal(View.Album, app.view);
+        Assert.Equal(View.Result, app.returnView);
+        Assert.Equal(TarvelApp.PostcardTab.Calendar, app.postcardTab);
+        Assert.Equal(0, app.albumSelection);
+        Assert.Equal(double.NegativeInfinity, app.trailPreviewStarted);
+        app.Back();
+        Assert.Equal(View.Result, app.view);
+    }
+
+    [Theory]
+    // the duels tab leaves the remembered board tab alone
+    [InlineData(2, null, false, 2, 2)]
+    [InlineData(TarvelApp.DuelTab, null, false, TarvelApp.DuelTab, 1)]
+    // the ranking opens on the board of the home screen's mode
+    [InlineData(null, 3, false, 0, 0)]
+    [InlineData(null, 3, true, 1, 1)]
+    public void OnlineViewOpensOnItsTab(int? pageTab, int? rankingTab, bool daily, int tab, int boardTab)
+    {
+        using var h = new AppHarness();
+        h.PassStartup();
+        var app = h.App;
+        app.onlineBoardTab = 1;
+        app.daily = daily;
+        app.onlineDuelPicker = true;
+        if (pageTab is int t)
+        {
+            app.onlineTab = t;
+            app.OpenPage(View.Online);
+        }
+        else
+        {
+            app.onlineTab = rankingTab!.Value;
+            app.OpenOnlineRanking();
+        }
+        Assert.Equal(View.Online, app.view);
+        Assert.Equal(View.Home, app.onlineReturnView);
+        Assert.Equal(tab, app.onlineTab);
+        Assert.Equal(boardTab, app.onlineBoardTab);
+        Assert.False(app.onlineDuelPicker);
+    }
+
+    [Fact]
+    public void DailyRouteOnHomeFollowsMidnightInWarsawWithinFifteenSeconds()
+    {
+        using var h = new AppHarness();
+        h.PassStartup();
+        var app = h.App;
+        string today = "2026-06-01";
+        app.TodayInWarsaw = () => today;
+        app.RefreshToday();
+        app.daily = true;
+        app.routeDate = today;
+        h.Step();
+        Assert.Equal("2026-06-01", app.todayDate);
+
+        today = "2026-06-02";
+        app.nextRewardsRefresh = 50;
+        h.Step(5f);
+        Assert.Equal("2026-06-01", app.routeDate);
+        h.Step(11f);
+        Assert.Equal("2026-06-02", app.todayDate);
+        Assert.Equal("2026-06-02", app.routeDate);
+        Assert.Equal(TarvelDaily.ChallengeFor("2026-06-02")?.Title, app.todayChallenge?.Title);
+        Assert.Equal(0, app.nextRewardsRefresh);
+    }
+
+    [Fact]
+    public void ReloadingTheProfileDropsTheOnlineStateOfThePreviousOwner()
+    {
+        using var h = new AppHarness();
+        h.PassStartup();
+        var app = h.App;
+        var before = app.profile;
+        app.campaignStanding = new TarvelOnline.CampaignStanding();
+        app.campaignLevelBoards[3] = new TarvelOnline.CampaignLevelStanding();
+        app.onlineBoard = new TarvelOnline.Board();
+        app.onlineDuels = [new TarvelOnline.Duel()];
+        app.onlineTicket = new TarvelOnline.Ticket();
+        app.showPreviousPodium = true;
+        app.OnlineResultStatus = "Wysłano";
+        app.ReloadLocalProfile();
+        Assert.NotSame(before, app.profile);
+        Assert.Equal("Zimble", app.profile.PlayerName);
+        Assert.Null(app.campaignStanding);
+        Assert.Empty(app.campaignLevelBoards);
+        Assert.Null(app.onlineBoard);
+        Assert.Empty(app.onlineDuels);
+        Assert.Null(app.onlineTicket);
+        Assert.False(app.showPreviousPodium);
+        Assert.Equal("", app.OnlineResultStatus);
+    }
+}
