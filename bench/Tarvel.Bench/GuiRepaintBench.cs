@@ -51,6 +51,10 @@ public class GuiWindowedRepaintBench
     IHostApp app = null!;
     readonly List<InputEvent> none = new();
 
+    /// <summary>Labels in styles that name no font draw in the default one, found without allocating.</summary>
+    [Params(false, true)]
+    public bool DefaultFont;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -60,7 +64,7 @@ public class GuiWindowedRepaintBench
         var tex = gui.CreateTexture(4, 4, new Color32[16]);
         var styles = new TextStyle[6];
         for (int i = 0; i < styles.Length; i++)
-            styles[i] = new TextStyle { Font = GuiFont.Load("Fonts/Inter-Regular"), FontSize = 12 + i * 2, Alignment = (Anchor)(i % 9), Clip = true };
+            styles[i] = new TextStyle { Font = DefaultFont ? null : GuiFont.Load("Fonts/Inter-Regular"), FontSize = 12 + i * 2, Alignment = (Anchor)(i % 9), Clip = true };
         app = GuiRepaintBench.MakeScreen(gui, tex, styles);
         for (int i = 0; i < 3; i++) LayoutAndRepaint();
     }

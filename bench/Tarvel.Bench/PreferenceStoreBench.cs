@@ -50,3 +50,52 @@ public class PreferenceStoreBench
 
     static readonly string[] IntKeys = Enumerable.Range(0, 1000).Select(i => "tarvel.campaign.attempt.18.zimble." + i).ToArray();
 }
+
+/// <summary>
+/// dotnet run -c Release --project bench/Tarvel.Bench -- flush-latency [flushes]
+/// A flush can come in the middle of a round (a gold coin), so the slowest one matters, not the
+/// mean: each flush of one small write and of a burst of 1 000 is timed on its own.
+/// </summary>
+public static class FlushLatencyReport
+{
+    public static void Run(string[] args)
+    {
+        int flushes = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10_000;
+        Measure("one small write", flushes, (store, round) => store.SetInt("tarvel.coins", round));
+        Measure("1 000 small writes", flushes / 10, (store, round) =>
+        {
+            for (int i = 0; i < 1000; i++) store.SetInt(Keys[i], round);
+        });
+    }
+
+    static readonly string[] Keys = Enumerable.Range(0, 1000).Select(i => "tarvel.campaign.attempt.18.zimble." + i).ToArray();
+
+    static void Measure(string name, int flushes, Action<PreferenceStore, int> write)
+    {
+        string folder = Directory.CreateTempSubdirectory("tarvel-flush-").FullName;
+        try
+        {
+            var backend = SqlitePreferenceBackend.Open(Path.Combine(folder, PreferenceStore.FileName), Log.Console(), out var error)
+                ?? throw new InvalidOperationException(error);
+            var times = new double[flushes];
+            using (var store = new PreferenceStore(backend))
+            {
+                for (int i = 0; i < flushes; i++)
+                {
+                    write(store, i + 1);
+                    long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                    store.Save();
+                    times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                }
+            }
+            Array.Sort(times);
+            int over = times.Count(t => t > 5.0);
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{name,-20} {flushes,6} flushes: median {times[flushes / 2]:F3} ms, p99 {times[flushes * 99 / 100]:F3} ms, max {times[^1]:F3} ms, over 5 ms: {over}"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}

@@ -5,6 +5,7 @@ namespace Tarvel.Bench;
 // dotnet run -c Release --project bench/Tarvel.Bench -- --filter '*'
 // dotnet run -c Release --project bench/Tarvel.Bench -- sine-accuracy [millions per range]
 // dotnet run -c Release --project bench/Tarvel.Bench -- heavy-tapes [repeats]
+// dotnet run -c Release --project bench/Tarvel.Bench -- flush-latency [flushes]
 public static class Program
 {
     public static void Main(string[] args)
@@ -12,6 +13,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "sine-accuracy")
         {
             TarvelMathAccuracy.Run(args);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "flush-latency")
+        {
+            FlushLatencyReport.Run(args);
             return;
         }
         if (args.Length > 0 && args[0] == "heavy-tapes")

@@ -67,19 +67,40 @@ public sealed class GuiFont
     /// </summary>
     public static GuiFont? Load(string resourcePath, string? resourceRoot = null)
     {
-        resourceRoot ??= System.IO.Path.Combine(AppContext.BaseDirectory, "Resources");
-        string key = resourceRoot + "|" + resourcePath;
         lock (CacheLock)
         {
-            if (Cache.TryGetValue(key, out var cached)) return cached;
-            var font = Find(resourcePath, resourceRoot);
-            Cache[key] = font;
+            // Labels ask for their font every frame: under the app's own resource root the path
+            // alone finds it, without building the combined key.
+            if (resourceRoot is null && ShippedCache.TryGetValue(resourcePath, out var shipped)) return shipped;
+            string root = resourceRoot ?? System.IO.Path.Combine(AppContext.BaseDirectory, "Resources");
+            string key = root + "|" + resourcePath;
+            if (!Cache.TryGetValue(key, out var font))
+            {
+                font = Find(resourcePath, root);
+                Cache[key] = font;
+            }
+            if (resourceRoot is null) ShippedCache[resourcePath] = font;
             return font;
         }
     }
 
-    /// <summary>The GUI's default font (the regular text face).</summary>
-    public static GuiFont? Default => Load("Fonts/Inter-Regular");
+    static readonly Dictionary<string, GuiFont?> ShippedCache = new(StringComparer.Ordinal);
+    static GuiFont? defaultFont;
+    static volatile bool defaultFontFound;
+
+    /// <summary>The GUI's default font (the regular text face), found once.</summary>
+    public static GuiFont? Default
+    {
+        get
+        {
+            if (!defaultFontFound)
+            {
+                defaultFont = Load("Fonts/Inter-Regular");
+                defaultFontFound = true;
+            }
+            return defaultFont;
+        }
+    }
 
     static GuiFont? Find(string resourcePath, string resourceRoot)
     {

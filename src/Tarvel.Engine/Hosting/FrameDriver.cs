@@ -51,6 +51,8 @@ internal sealed class FrameDriver
             return;
         IsPaused = paused;
         try { app.Paused(paused); } catch (Exception e) when (Handle("Paused", e)) { }
+        // a pause is the quiet moment to fold the preference journal back into its file
+        if (paused) platform.Preferences.Checkpoint();
     }
 
     public void Frame()

@@ -120,6 +120,9 @@ public sealed class PreferenceStore : IDisposable
             target[key] = value;
     }
 
+    /// <summary>Lets the durable store tidy up what earlier flushes wrote (the game calls it when it pauses).</summary>
+    public void Checkpoint() => (backend as SqlitePreferenceBackend)?.Checkpoint();
+
     /// <summary>Test hook: forgets every unflushed change, as a crash would.</summary>
     public void DiscardUnflushed()
     {

@@ -13,6 +13,10 @@ namespace Tarvel.Engine.Storage;
 /// in the WAL file in the kernel's hands, so it survives the process being killed at any moment;
 /// a power cut can at worst drop the latest commits, never mix two of them. FULL would add an
 /// fsync to every flush, and the game flushes after every coin.
+/// Checkpoints (copying the WAL back into the database, with its fsyncs) never run inside a
+/// flush: SQLite's automatic one is turned off, a background connection makes a passive
+/// checkpoint shortly after the writes, and <see cref="Checkpoint"/> makes one when the game
+/// pauses and when the store closes. A flush can come in the middle of a round.
 /// </summary>
 public sealed class SqlitePreferenceBackend : IPreferenceBackend, IDisposable
 {
@@ -27,6 +31,7 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend, IDisposable
     readonly SqliteCommand delete;
     readonly SqliteParameter upsertKey, upsertKind, upsertInt, upsertText, deleteKey;
     readonly Log log;
+    readonly Checkpointer? checkpointer;
 
     public string FilePath { get; }
 
@@ -48,17 +53,23 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend, IDisposable
         delete = connection.CreateCommand();
         delete.CommandText = "DELETE FROM prefs WHERE key = $key";
         deleteKey = delete.Parameters.Add("$key", SqliteType.Blob);
+
+        checkpointer = Checkpointer.Start(connection.ConnectionString, log);
+        // Without a background connection the automatic checkpoints stay: the WAL must not grow forever.
+        if (checkpointer is not null) Execute(connection, "PRAGMA wal_autocheckpoint = 0");
     }
 
     /// <summary>
     /// Opens (or creates, owner-only) the store file. A file that is not a sound database of ours
-    /// is renamed aside with its journal files, reported in the log and replaced by an empty store;
-    /// it is never overwritten. A file of a newer game is refused and left exactly as it is. Gives
-    /// null with <paramref name="error"/> when the file cannot be used at all.
+    /// is renamed aside with its journal files, reported in the log and replaced by a fresh store
+    /// that holds whatever entries could still be read from it; it is never overwritten. A file of
+    /// a newer game is refused and left exactly as it is. Gives null with <paramref name="error"/>
+    /// when the file cannot be used at all.
     /// </summary>
     public static SqlitePreferenceBackend? Open(string filePath, Log log, out string error)
     {
         error = "";
+        List<KeyValuePair<string, PreferenceValue>>? salvaged = null;
         for (int attempt = 0; attempt < 2; attempt++)
         {
             SqliteConnection? connection = null;
@@ -75,7 +86,7 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend, IDisposable
                 }
                 if (headerState == FileState.Damaged)
                 {
-                    if (!KeepAside(filePath, headerReason, log, out error))
+                    if (!SetAside(filePath, headerReason, log, out error, ref salvaged))
                         return null;
                     continue;
                 }
@@ -100,7 +111,10 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend, IDisposable
                 {
                     SetCheckpointOnClose(connection, true);
                     MakeJournalsPrivate(filePath);
-                    return new SqlitePreferenceBackend(filePath, connection, log);
+                    var backend = new SqlitePreferenceBackend(filePath, connection, log);
+                    if (salvaged is { Count: > 0 })
+                        backend.TakeSalvaged(salvaged);
+                    return backend;
                 }
                 connection.Dispose();
                 connection = null;
@@ -109,14 +123,14 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend, IDisposable
                     error = reason;
                     return null;
                 }
-                if (!KeepAside(filePath, reason, log, out error))
+                if (!SetAside(filePath, reason, log, out error, ref salvaged))
                     return null;
             }
             // the header was no newer game's, so SQLite refusing the file's content means the file is damaged
             catch (SqliteException e) when (IsUnusableFile(e))
             {
                 connection?.Dispose();
-                if (!KeepAside(filePath, e.Message, log, out error))
+                if (!SetAside(filePath, e.Message, log, out error, ref salvaged))
                     return null;
             }
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
@@ -240,6 +254,95 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend, IDisposable
                 File.SetUnixFileMode(filePath + suffix, SaveFolder.FileMode);
     }
 
+    /// <summary>
+    /// Reads what can still be read of a damaged file, then keeps the file aside. Damage in the
+    /// header or in the bookkeeping of free pages often leaves every entry readable, and a fresh
+    /// store without them would lose progress that nothing damaged.
+    /// </summary>
+    static bool SetAside(string filePath, string reason, Log log, out string error, ref List<KeyValuePair<string, PreferenceValue>>? salvaged)
+    {
+        salvaged ??= Salvage(filePath);
+        return KeepAside(filePath, reason, log, out error);
+    }
+
+    /// <summary>
+    /// The entries of a damaged file, read from a copy whose header fields are put back to what
+    /// this game always writes wherever they hold a value SQLite refuses; none when even that
+    /// cannot be read. The damaged file itself is never written.
+    /// </summary>
+    static List<KeyValuePair<string, PreferenceValue>>? Salvage(string filePath)
+    {
+        var copy = filePath + ".salvage";
+        try
+        {
+            var bytes = File.ReadAllBytes(filePath);
+            if (bytes.Length < HeaderLength)
+                return null;
+            MendHeader(bytes);
+            File.WriteAllBytes(copy, bytes);
+            SaveFolder.MakePrivateFile(copy);
+            if (File.Exists(filePath + "-wal"))
+                File.Copy(filePath + "-wal", copy + "-wal", overwrite: true);
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = copy,
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            }.ToString());
+            connection.Open();
+            return ReadEntries(connection, out _);
+        }
+        // a damaged page can fail the read at any row, or hand a column of another type
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidCastException)
+        {
+            return null;
+        }
+        finally
+        {
+            foreach (var suffix in (string[])["", .. JournalSuffixes])
+                try { File.Delete(copy + suffix); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    static void MendHeader(byte[] bytes)
+    {
+        var header = bytes.AsSpan(0, HeaderLength);
+        HeaderMagic.CopyTo(header);
+        int pageSize = BinaryPrimitives.ReadUInt16BigEndian(header[16..]);
+        if (pageSize != 1 && (pageSize < 512 || (pageSize & (pageSize - 1)) != 0))
+            BinaryPrimitives.WriteUInt16BigEndian(header[16..], 4096);
+        if (header[18] is not (1 or 2) || header[19] is not (1 or 2))
+            header[18] = header[19] = 2;
+        header[20] = 0;
+        header[21] = 64;
+        header[22] = 32;
+        header[23] = 32;
+        // no page count: SQLite then takes it from the file's length
+        header[28..32].Clear();
+        if (BinaryPrimitives.ReadInt32BigEndian(header[44..]) is < 1 or > 4)
+            BinaryPrimitives.WriteInt32BigEndian(header[44..], 4);
+        if (BinaryPrimitives.ReadInt32BigEndian(header[56..]) is < 1 or > 3)
+            BinaryPrimitives.WriteInt32BigEndian(header[56..], 1);
+    }
+
+    /// <summary>Writes into a fresh store the entries read from the damaged file it replaces.</summary>
+    void TakeSalvaged(List<KeyValuePair<string, PreferenceValue>> entries)
+    {
+        var changes = new Dictionary<string, PreferenceValue?>(StringComparer.Ordinal);
+        foreach (var (key, value) in entries)
+            changes[key] = value;
+        try
+        {
+            Commit(changes);
+            log.Warning($"{changes.Count} entries still readable in the damaged file were carried over into {FilePath}.");
+        }
+        catch (SqliteException)
+        {
+            // reported by Commit; the damaged file is kept aside with every entry
+        }
+    }
+
     static bool KeepAside(string filePath, string reason, Log log, out string error)
     {
         error = "";
@@ -265,11 +368,19 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend, IDisposable
 
     public IEnumerable<KeyValuePair<string, PreferenceValue>> Load()
     {
+        var entries = ReadEntries(connection, out int skipped);
+        if (skipped > 0)
+            log.Warning($"{skipped} unreadable entries in {FilePath} were ignored.");
+        return entries;
+    }
+
+    static List<KeyValuePair<string, PreferenceValue>> ReadEntries(SqliteConnection connection, out int skipped)
+    {
         var entries = new List<KeyValuePair<string, PreferenceValue>>();
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT key, kind, ivalue, tvalue FROM prefs";
         using var reader = command.ExecuteReader();
-        int skipped = 0;
+        skipped = 0;
         while (reader.Read())
         {
             var keyBlob = reader.IsDBNull(0) ? null : reader.GetFieldValue<byte[]>(0);
@@ -295,8 +406,6 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend, IDisposable
                 skipped++;
             }
         }
-        if (skipped > 0)
-            log.Warning($"{skipped} unreadable entries in {FilePath} were ignored.");
         return entries;
     }
 
@@ -324,6 +433,7 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend, IDisposable
                 }
             }
             transaction.Commit();
+            checkpointer?.Due();
         }
         catch (SqliteException e)
         {
@@ -356,10 +466,112 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend, IDisposable
         return command.ExecuteScalar();
     }
 
+    /// <summary>
+    /// Copies what the WAL holds into the database now, passively (it waits for nobody); the game
+    /// calls it when it pauses, and the store when it closes. Failing is harmless: the WAL keeps it.
+    /// </summary>
+    public void Checkpoint()
+    {
+        try
+        {
+            Execute(connection, "PRAGMA wal_checkpoint(PASSIVE)");
+        }
+        catch (SqliteException e)
+        {
+            log.Warning($"Checkpointing {FilePath} failed: {e.Message}");
+        }
+    }
+
     public void Dispose()
     {
+        checkpointer?.Dispose();
+        Checkpoint();
         upsert.Dispose();
         delete.Dispose();
         connection.Dispose();
+    }
+
+    /// <summary>
+    /// A second connection on its own thread that checkpoints passively a moment after writes,
+    /// so the WAL stays small while no flush ever waits for the copy and its fsyncs.
+    /// </summary>
+    sealed class Checkpointer : IDisposable
+    {
+        // Writes usually come in bursts (a round's end, a purchase): one checkpoint after the burst.
+        const int SettleMilliseconds = 250;
+
+        readonly SqliteConnection connection;
+        readonly Log log;
+        readonly Thread thread;
+        readonly object gate = new();
+        bool due, stopping;
+
+        Checkpointer(SqliteConnection connection, Log log)
+        {
+            this.connection = connection;
+            this.log = log;
+            thread = new Thread(Run) { IsBackground = true, Name = "preference checkpoints" };
+            thread.Start();
+        }
+
+        public static Checkpointer? Start(string connectionString, Log log)
+        {
+            var connection = new SqliteConnection(connectionString);
+            try
+            {
+                connection.Open();
+                return new Checkpointer(connection, log);
+            }
+            catch (SqliteException e)
+            {
+                connection.Dispose();
+                log.Warning($"No background checkpoints for the preference store: {e.Message}");
+                return null;
+            }
+        }
+
+        public void Due()
+        {
+            lock (gate)
+            {
+                due = true;
+                Monitor.Pulse(gate);
+            }
+        }
+
+        void Run()
+        {
+            while (true)
+            {
+                lock (gate)
+                {
+                    while (!due && !stopping) Monitor.Wait(gate);
+                    if (stopping) return;
+                    // let the burst finish; a stop cuts the wait short
+                    Monitor.Wait(gate, SettleMilliseconds);
+                    if (stopping) return;
+                    due = false;
+                }
+                try
+                {
+                    Execute(connection, "PRAGMA wal_checkpoint(PASSIVE)");
+                }
+                catch (SqliteException e)
+                {
+                    log.Warning($"A background checkpoint of the preference store failed: {e.Message}");
+                }
+            }
+        }
+
+        public void Dispose()
+        {
+            lock (gate)
+            {
+                stopping = true;
+                Monitor.PulseAll(gate);
+            }
+            thread.Join();
+            connection.Dispose();
+        }
     }
 }

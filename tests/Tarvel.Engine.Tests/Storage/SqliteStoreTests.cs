@@ -167,6 +167,8 @@ public class SqliteStoreTests
         return rows;
     }
 
+    static bool HasAside(string folder) => Directory.GetFiles(folder, PreferenceStore.FileName + ".damaged-*").Length > 0;
+
     [Theory]
     [MemberData(nameof(SaveFileDamage))]
     public void TheGameAlwaysStartsAndKeepsWhatADamagedFileHeld(string damage, int at)
@@ -195,24 +197,24 @@ public class SqliteStoreTests
         Assert.True(backend != null, $"{damage} {at}: {error}");
         using (var store = new PreferenceStore(backend))
         {
-            var aside = Directory.GetFiles(temp.Path, PreferenceStore.FileName + ".damaged-*").Where(f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal)).ToArray();
-            if (aside.Length == 0)
+            // one damaged byte of the header leaves every entry readable; a cut file is never taken for an empty one
+            if (damage != "truncate")
+                Assert.True(store.GetString("text") == text && store.GetInt("n") == 7, $"{damage} {at}: values lost");
+            else if (at > 0)
+                Assert.True(HasAside(temp.Path), $"cut to {at} bytes and not kept");
+            if (HasAside(temp.Path))
             {
-                // a file that still opens in place has lost nothing; an empty one had nothing to lose
-                if (bytes.Length > 0)
-                    Assert.True(store.GetString("text") == text && store.GetInt("n") == 7, $"{damage} {at}: values lost in place");
-            }
-            else
-            {
-                Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(Assert.Single(aside))), $"{damage} {at}: the kept file differs");
+                var aside = Assert.Single(Directory.GetFiles(temp.Path, PreferenceStore.FileName + ".damaged-*"), f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal));
+                Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(aside)), $"{damage} {at}: the kept file differs");
                 if (damage.EndsWith("garbage journal", StringComparison.Ordinal))
-                    Assert.True(journal.AsSpan().SequenceEqual(File.ReadAllBytes(aside[0] + "-wal")), $"{damage} {at}: the journal was not kept with it");
-                Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(aside[0], StringComparison.Ordinal));
+                    Assert.True(journal.AsSpan().SequenceEqual(File.ReadAllBytes(aside + "-wal")), $"{damage} {at}: the journal was not kept with it");
+                Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(aside, StringComparison.Ordinal));
             }
             store.SetInt("after", 1);
             store.Save();
             Assert.False(store.LastSaveFailed, $"{damage} {at}: the store cannot be written");
         }
+        Assert.DoesNotContain(Directory.GetFiles(temp.Path), f => f.Contains(".salvage", StringComparison.Ordinal));
         using var reopened = OpenStore(temp.Path);
         Assert.Equal(1, reopened.GetInt("after"));
     }

@@ -343,3 +343,30 @@ public sealed class TarvelAudioTests : IDisposable
         Assert.False(platform.Audio.Music.HasClip);
     }
 }
+
+public sealed class TarvelMusicTrackTests
+{
+    public static TheoryData<string> Tracks => new()
+    {
+        "TarvelNight", "TarvelRush01", "TarvelRush02", "TarvelRush03", "TarvelRush04", "TarvelRush05",
+        "TarvelRush06", "TarvelRush07", "TarvelRush08", "TarvelRush09", "TarvelRush10", "TarvelEncore01", "TarvelEncore02",
+    };
+
+    /// <summary>Every track the shell may ask for ships with the game and decodes as a loop of one channel.</summary>
+    [Theory]
+    [MemberData(nameof(Tracks))]
+    public void TrackShipsAndDecodes(string track)
+    {
+        var file = Resources.ForExecutable().ResolveAudio(TarvelAudio.TrackFolder + track);
+        Assert.NotNull(file);
+        Assert.EndsWith(".ogg", file);
+        var wave = Raylib_cs.Raylib.LoadWave(file);
+        try
+        {
+            Assert.True(Raylib_cs.Raylib.IsWaveValid(wave));
+            Assert.Equal((44100u, 1u), (wave.SampleRate, wave.Channels));
+            Assert.InRange(wave.SampleCount / 44100.0, 12.0, 60.0);
+        }
+        finally { Raylib_cs.Raylib.UnloadWave(wave); }
+    }
+}
