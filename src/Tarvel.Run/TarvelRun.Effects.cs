@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Tarvel;
 
 // Tricks, the combo, the dash charge, the floor counter and the effect records the renderer draws.
@@ -48,27 +50,40 @@ public sealed partial class TarvelRun
 
     // ---- aging --------------------------------------------------------------------------------
 
+    // The living records move down over the dead ones in one pass, keeping their order.
     void UpdateEffects()
     {
-        for (int i = particles.Count - 1; i >= 0; i--)
+        Span<Particle> sparks = CollectionsMarshal.AsSpan(particles);
+        int kept = 0;
+        for (int i = 0; i < sparks.Length; i++)
         {
-            Particle p = particles[i];
+            ref Particle p = ref sparks[i];
             p.X += p.Vx;
             p.Y += p.Vy;
             p.Vy += ParticleGravity;
             p.Life -= 1f;
-            if (p.Life <= 0f) particles.RemoveAt(i);
-            else particles[i] = p;
+            if (p.Life > 0f)
+            {
+                if (kept != i) sparks[kept] = p;
+                kept++;
+            }
         }
+        if (kept < sparks.Length) particles.RemoveRange(kept, sparks.Length - kept);
 
-        for (int i = popups.Count - 1; i >= 0; i--)
+        Span<Popup> shown = CollectionsMarshal.AsSpan(popups);
+        kept = 0;
+        for (int i = 0; i < shown.Length; i++)
         {
-            Popup p = popups[i];
+            ref Popup p = ref shown[i];
             if (!ReducedMotion) p.Y -= PopupDrift;
             p.Life -= 1;
-            if (p.Life <= 0) popups.RemoveAt(i);
-            else popups[i] = p;
+            if (p.Life > 0)
+            {
+                if (kept != i) shown[kept] = p;
+                kept++;
+            }
         }
+        if (kept < shown.Length) popups.RemoveRange(kept, shown.Length - kept);
 
         for (int i = coinPulls.Count - 1; i >= 0; i--)
             if (Ticks - coinPulls[i].Tick > CoinPullDuration - 1) coinPulls.RemoveAt(i);
@@ -133,9 +148,17 @@ public sealed partial class TarvelRun
         float stepY = player.Y - fromY;
         float distanceSquared = stepX * stepX + stepY * stepY;
 
+        // A coin, jump coin or crystal further than this above or below the whole of this tick's
+        // move is out of every pickup and magnet reach (at most 64), whatever the rounding: the
+        // roof is passed over without a test that could only fail.
+        const float FarAway = 256f;
+        float nearTop = Math.Min(fromY, player.Y) + 15f - FarAway;
+        float nearBottom = Math.Max(fromY, player.Y) + 15f + FarAway;
+
         for (int i = 0; i < platforms.Count; i++)
         {
             Platform roof = platforms[i];
+            if (!CarriesNear(roof, nearTop, nearBottom)) continue;
             if (!Daily && roof.Coin is Coin coin
                 && CollectCoin(roof.Number, coin, false, fromX, fromY, stepX, stepY, distanceSquared, reach))
             {
@@ -150,6 +173,11 @@ public sealed partial class TarvelRun
             CollectCampaignCrystal(roof, fromX, fromY, stepX, stepY, distanceSquared);
         }
     }
+
+    static bool CarriesNear(Platform roof, float top, float bottom) =>
+        (roof.Coin is Coin coin && coin.Y > top && coin.Y < bottom)
+        || (roof.JumpCoin is Coin jump && jump.Y > top && jump.Y < bottom)
+        || (roof.Crystal is Coin crystal && crystal.Y > top && crystal.Y < bottom);
 
     internal bool CollectCoin(int roofFloor, Coin coin, bool isJumpCoin, float fromX, float fromY,
         float stepX, float stepY, float distanceSquared, float reach)

@@ -110,13 +110,15 @@ public sealed partial class TarvelRun
         // A solo campaign route keeps every roof from the last checkpoint up, for a resume there.
         bool keepFromCheckpoint = SoloCampaignRoute && !CampaignHard;
         if (retiredRoofs.Count > 0) ReleaseRetiredRoofs();
-        while (platforms.Count >= 2 && platforms[0].Y + Camera > 570f)
+        int culled = 0;
+        while (platforms.Count - culled >= 2 && platforms[culled].Y + Camera > 570f)
         {
-            if (keepFromCheckpoint && platforms[0].Number >= CampaignCheckpointFloor) break;
-            Platform roof = platforms[0];
-            platforms.RemoveAt(0);
-            RetireRoof(roof);
+            if (keepFromCheckpoint && platforms[culled].Number >= CampaignCheckpointFloor) break;
+            culled++;
         }
+        if (culled == 0) return;
+        for (int i = 0; i < culled; i++) RetireRoof(platforms[i]);
+        platforms.RemoveRange(0, culled);
     }
 
     /// <summary>Records a jump press between ticks; it stays queued for 8 ticks.</summary>
