@@ -279,8 +279,9 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend, IDisposable
             if (bytes.Length < HeaderLength)
                 return null;
             MendHeader(bytes);
-            File.WriteAllBytes(copy, bytes);
+            // the copy holds the player's data: owner-only before anything is written into it
             SaveFolder.MakePrivateFile(copy);
+            File.WriteAllBytes(copy, bytes);
             if (File.Exists(filePath + "-wal"))
                 File.Copy(filePath + "-wal", copy + "-wal", overwrite: true);
             using var connection = new SqliteConnection(new SqliteConnectionStringBuilder

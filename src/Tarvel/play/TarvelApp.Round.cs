@@ -25,6 +25,9 @@ public sealed partial class TarvelApp
 
     const int ClimbSeedLimit = int.MaxValue; // exclusive: seeds 1 .. 2147483646
 
+    /// <summary>Where the ranked climb draws its route seed; a test gives it a fixed stream.</summary>
+    internal Random climbSeeds = Random.Shared;
+
     /// <summary>Online rounds and campaign sessions write every tick as one tape character.</summary>
     internal bool RecordsReplay => onlineRound || campaignLocation is not null;
 
@@ -83,7 +86,7 @@ public sealed partial class TarvelApp
         }
         else
         {
-            int seed = Random.Shared.Next(1, ClimbSeedLimit);
+            int seed = climbSeeds.Next(1, ClimbSeedLimit);
             // Always the endless rules, whatever the daily rules are.
             ResetRun(false, seed, dailyRules);
             BeginRegularRanking(seed, runId);

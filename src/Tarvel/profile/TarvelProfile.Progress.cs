@@ -75,7 +75,8 @@ public sealed partial class TarvelProfile
 
     /// <summary>
     /// Replaces the stored progress with a document, after folding into it what this device holds for
-    /// the same save owner. A document that fails validation changes nothing. Nothing is flushed and
+    /// the same save owner. A document that fails validation changes nothing, and neither does an
+    /// import that cannot be finished: it is refused with every key as it was. Nothing is flushed and
     /// the progress generation is left deleted: the caller records the cloud state, flushes, and
     /// rebuilds the profile and the album from the store. <paramref name="retainedProgress"/> tells
     /// the cloud sync that the stored result differs from the document it was given.

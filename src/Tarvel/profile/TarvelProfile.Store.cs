@@ -19,10 +19,11 @@ public sealed partial class TarvelProfile
     public const string UnreadableSuffix = ".unreadable";
 
     /// <summary>
-    /// Copies the text under a key aside, with a plain write, when it holds something that does not
-    /// read as a record that a later write would replace whole. The readers start such a record from
+    /// Copies the text under a key aside with a plain write; for a record its reader found
+    /// unreadable and that a later write would replace whole. The readers start such a record from
     /// nothing, and without the copy its next write would destroy the only one. The copy goes out
-    /// with the next flush, at the latest together with the write that replaces the record.
+    /// with the next flush, at the latest together with the write that replaces the record. A blank
+    /// text holds nothing to keep.
     /// </summary>
     public static void KeepUnreadable(PreferenceStore store, string key)
     {

@@ -74,6 +74,8 @@ public sealed partial class TarvelProfile
         // profiles made before account owners keyed their progress by the nickname itself
         if (PlayerName.Length > 0 && PlayerSaveName.Length == 0)
         {
+            // a stored owner that no longer reads (a damaged account id) names the keys of all the progress
+            KeepUnreadable(store, PlayerSaveNameKey);
             PlayerSaveName = PlayerName;
             store.SetString(PlayerSaveNameKey, PlayerSaveName);
             store.Save();

@@ -222,4 +222,77 @@ public sealed class RoundControllerTests
         Assert.Equal("unchanged", app.OnlineResultStatus);
         Assert.Null(app.profile.GetRecord(true, Date, false));
     }
+
+    [Theory]
+    [InlineData(true, "BCD", false, "duel", "duel")]
+    [InlineData(true, "BCD", true, "daily", "raid")]
+    [InlineData(true, "", false, "duel", null)]
+    [InlineData(false, "BCD", false, "duel", null)]
+    public void AVerifiedRoundsResultWaitsAsThePendingSubmission(bool ticket, string replay, bool raid, string scope, string? stored)
+    {
+        using var round = new RoundApp();
+        TarvelApp app = round.App;
+        app.OnlineResultStatus = "unchanged";
+        if (ticket) app.onlineTicket = new TarvelOnline.Ticket { ticket = "t-1", scope = scope };
+        app.campaignRaid = raid;
+        app.SubmitOnlineRound(replay);
+
+        TarvelOnline.Submission? pending = app.onlineClient?.Pending;
+        Assert.Equal(stored, pending?.scope);
+        if (stored is null)
+        {
+            Assert.Equal("unchanged", app.OnlineResultStatus);
+            Assert.Equal(ticket, app.onlineTicket is not null);
+            return;
+        }
+        Assert.Equal(("t-1", replay), (pending!.ticket, pending.replay));
+        Assert.Null(app.onlineTicket);
+        Assert.Equal(TarvelApp.OnlineResultPending, app.OnlineResultStatus);
+        // It is stored at once, so it survives the app.
+        Assert.Contains("\"t-1\"", round.Platform.Preferences.GetString(TarvelOnline.PendingKey));
+    }
+
+    [Fact]
+    public void ARecordedRoundEndsWhenItsTapeIsFull()
+    {
+        using var round = new RoundApp();
+        TarvelApp app = round.App;
+        app.onlineTicket = new TarvelOnline.Ticket { ticket = "t-2", scope = "duel" };
+        app.BeginOnlineRound(Date, 18);
+        app.onlineReplay.Append('B', TarvelReplay.MaxTicks - 2);
+
+        round.Step(0.05f);
+        Assert.Equal(TarvelReplay.MaxTicks, round.Tape.Length);
+        Assert.Equal(2, round.Run.Ticks);
+        Assert.True(round.Run.Running);
+        Assert.Equal(TarvelApp.View.Result, app.view);
+        Assert.Equal(TarvelReplay.MaxTicks, app.onlineClient?.Pending?.replay?.Length);
+    }
+
+    [Fact]
+    public void ARankedRoundTakesItsResultAtTick108000AndNotAgain()
+    {
+        using var round = new RoundApp();
+        TarvelApp app = round.App;
+        app.BeginRegularRound(null, null, 18);
+        TarvelApp.RankedDraft draft = app.regularRun!;
+        round.Step(0.05f);
+        TarvelRun run = round.Run;
+        run.Ticks = TarvelReplay.MaxTicks - 1;
+        run.Floor = 40;
+        run.Points = 900;
+        round.Step(1f / 60f);
+        Assert.True(app.regularResultCaptured);
+        Assert.Equal((40, 900, 8), (draft.floor, draft.points, draft.replay.Length));
+
+        // The round goes on; its end changes the draft no more.
+        round.Step(0.05f);
+        run.Floor = 41;
+        run.Running = false;
+        run.RoundEnded = true;
+        round.Step(1f / 60f);
+        Assert.Equal(TarvelApp.View.Result, app.view);
+        Assert.Equal((40, 8), (draft.floor, draft.replay.Length));
+        Assert.Equal(41, app.profile.GetRecord(false, "", false)?.HighestFloor);
+    }
 }

@@ -20,6 +20,7 @@ sealed class RoundPilot(uint seed)
     int mouseFrames = -1; // frames the mouse button has been down, -1 when up
     float mouseDy, mouseDx;
     int pausedFrames = -1;
+    int frames;
 
     public int Pauses { get; private set; }
     public int Hitches { get; private set; }
@@ -31,7 +32,9 @@ sealed class RoundPilot(uint seed)
     {
         events.Clear();
         uint r = Next();
-        float delta = (r % 53) switch
+        int f = frames++;
+        // Every round hitches and pauses early on, then now and then.
+        float delta = f == 3 ? 0.2f : (r % 53) switch
         {
             0 => 0.2f,
             1 => 0.001f,
@@ -51,7 +54,7 @@ sealed class RoundPilot(uint seed)
             }
             return (delta, events.ToArray());
         }
-        if (app.view == TarvelApp.View.Playing && r % 211 == 5)
+        if (app.view == TarvelApp.View.Playing && (f == 12 || r % 211 == 5))
         {
             Press(Key.Escape);
             pausedFrames = 0;

@@ -28,6 +28,7 @@ public sealed class RoundReplayTests(ITestOutputHelper output)
     {
         using var round = new RoundApp(oneFinger: oneFinger);
         TarvelApp app = round.App;
+        app.climbSeeds = new Random((int)seed);
         switch (mode)
         {
             case Mode.RankedClimb:

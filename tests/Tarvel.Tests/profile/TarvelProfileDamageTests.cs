@@ -103,6 +103,22 @@ public class TarvelProfileDamageTests
     }
 
     [Fact]
+    public void ADamagedSaveOwnerIsKeptAsideBeforeTheNicknameTakesItsPlace()
+    {
+        var store = new PreferenceStore();
+        var damaged = Account[..20] + LoneHigh + Account[21..];
+        store.SetString(TarvelProfile.PlayerKey, "Ala");
+        store.SetString(TarvelProfile.PlayerSaveNameKey, damaged);
+        store.Save();
+
+        var profile = new TarvelProfile(store);
+        store.DiscardUnflushed();
+        Assert.Equal("Ala", profile.PlayerSaveName);
+        // every key of the progress still carries the account id, which can be read back from here
+        Assert.Equal(damaged, store.GetString(TarvelProfile.PlayerSaveNameKey + TarvelProfile.UnreadableSuffix));
+    }
+
+    [Fact]
     public void DamagedTextsNeverEscapeAReaderAndARefusedImportChangesNothing()
     {
         var rng = new Random(2020);
