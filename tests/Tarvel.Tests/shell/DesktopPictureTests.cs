@@ -34,6 +34,14 @@ public sealed class DesktopPictureTests
             File.Delete(picture);
 
             var run = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            // a display of its own where there is one to be had, so the program's window and GL
+            // context never share a server with the windows of the tests running beside it
+            if (OwnDisplay() is { } xvfb)
+            {
+                run.FileName = xvfb;
+                foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" })
+                    run.ArgumentList.Add(a);
+            }
             run.ArgumentList.Add(program);
             run.ArgumentList.Add("--screenshot");
             run.ArgumentList.Add(picture);
@@ -63,6 +71,17 @@ public sealed class DesktopPictureTests
         {
             data.Delete(true);
         }
+    }
+
+    static string? OwnDisplay()
+    {
+        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+        {
+            var candidate = Path.Combine(folder, "xvfb-run");
+            if (folder.Length > 0 && File.Exists(candidate))
+                return candidate;
+        }
+        return null;
     }
 
     static void StoreSettings(string saveFolder, string language, string? player)
