@@ -105,7 +105,7 @@ public sealed partial class TarvelRun
         }
     }
 
-    void CullRoofs()
+    internal void CullRoofs()
     {
         // A solo campaign route keeps every roof from the last checkpoint up, for a resume there.
         bool keepFromCheckpoint = SoloCampaignRoute && !CampaignHard;
