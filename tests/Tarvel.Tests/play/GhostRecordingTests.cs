@@ -150,4 +150,25 @@ public sealed class GhostRecordingTests
         app.BeginOnlineRound(Date, 18);
         Assert.Null(app.GhostFrame(0.5f));
     }
+
+    [Theory]
+    [InlineData("pl", "Duch rekordu włączony", "Duch rekordu wyłączony")]
+    [InlineData("en", "Record ghost on", "Record ghost off")]
+    public void TheGhostSwitchFlipsTheSettingAndStoresItAtOnce(string language, string on, string off)
+    {
+        using var bench = new WidgetBench(language);
+        var rect = new Engine.Rect(60f, 300f, 280f, 44f);
+        var store = bench.Harness.Platform.Preferences;
+        Assert.Contains(bench.Repaint(() => bench.App.DrawGhostToggle(rect)), d => d.Text == on);
+
+        int flushes = store.FlushCount;
+        bench.Run((_, _) => bench.App.DrawGhostToggle(rect), WidgetBench.Script("down 200 320, up 200 320"));
+        Assert.Equal(0, store.GetInt(TarvelApp.GhostEnabledPreferenceKey, 1));
+        Assert.True(store.FlushCount > flushes);
+        Assert.False(bench.App.GhostEnabled);
+        Assert.Contains(bench.Repaint(() => bench.App.DrawGhostToggle(rect)), d => d.Text == off);
+
+        bench.Run((_, _) => bench.App.DrawGhostToggle(rect), WidgetBench.Script("down 200 320, up 200 320"));
+        Assert.True(bench.App.GhostEnabled);
+    }
 }
