@@ -1,0 +1,99 @@
+namespace Tarvel.Service;
+
+/// <summary>What a re-simulated round really did.</summary>
+public readonly record struct TarvelRoundOutcome(int Points, int Floor, int Combo, bool Completed, int Ticks);
+
+/// <summary>
+/// Replays an uploaded tape on a fresh run, set up exactly as the device set up the round it
+/// recorded, and reads the result off the run. Nothing a client claims is taken: the points, floor
+/// and combo are what the tape does. A character (or two-letter frame) the reader refuses stays in
+/// the tape and steps nothing, as on the device, so one odd tick cannot void a whole round.
+/// </summary>
+public static class TarvelResimulation
+{
+    /// <summary>A two-letter tape: 1 to 108000 frames of the regular alphabet.</summary>
+    public static bool IsRegularTape(string? tape)
+    {
+        if (string.IsNullOrEmpty(tape) || tape.Length % TarvelReplay.RegularFrameSize != 0 || tape.Length > TarvelReplay.MaxRegularLength)
+            return false;
+        foreach (char c in tape)
+            if (!IsRegularLetter(c))
+                return false;
+        return true;
+    }
+
+    static bool IsRegularLetter(char c) =>
+        c is (>= 'A' and <= 'Z') or (>= 'a' and <= 'z') or (>= '0' and <= '9') or '-' or '_';
+
+    /// <summary>
+    /// A ranked climb (seeded route) or a daily route (the date's route), as the round controller
+    /// starts them: reset, the loadout's upgrades, the power, then the frames.
+    /// </summary>
+    public static TarvelRoundOutcome Regular(bool daily, string date, int seed, int rulesVersion,
+        TarvelApp.RankedLoadout loadout, string tape)
+    {
+        var run = new TarvelRun();
+        if (daily)
+            run.Reset(true, date, null, false, 0, 0, false, rulesVersion);
+        else
+            run.ResetRankedClimb(seed, rulesVersion);
+        run.SetUpgrades(loadout.jump, loadout.speed, loadout.dash, loadout.magnet, loadout.doubleJump,
+            loadout.skinBonus, loadout.trampoline, loadout.crumble);
+        run.SetPower((TarvelPower)loadout.power);
+        run.Begin();
+        int index = 0;
+        while (index + TarvelReplay.RegularFrameSize <= tape.Length && run.Running && run.Ticks < TarvelReplay.MaxTicks)
+            if (!TarvelReplay.StepRegular(run, tape, ref index))
+                index += TarvelReplay.RegularFrameSize;
+        return new TarvelRoundOutcome(run.Points, run.Floor, run.RoundBestCombo, false, run.Ticks);
+    }
+
+    /// <summary>A duel round: the date's route under the ticket's rules, every upgrade at 0, no power.</summary>
+    public static TarvelRoundOutcome Duel(string date, int rulesVersion, string tape)
+    {
+        var run = new TarvelRun();
+        run.Reset(true, date, null, false, 0, 0, rulesVersion == 2, rulesVersion);
+        run.SetUpgrades(0, 0, 0, 0, 0, 0, 0, 0);
+        run.Begin();
+        StepAll(run, tape, 0);
+        return new TarvelRoundOutcome(run.Points, run.Floor, run.RoundBestCombo, false, run.Ticks);
+    }
+
+    /// <summary>
+    /// A campaign stage proof: the stage's course under the rules version, the tape's own upgrade
+    /// header, then every mark and frame (power selection, wall-jump limit, resumes, the end mark).
+    /// The floor is the stage's highest floor over every resume. Null when the tape's header is one
+    /// the run refuses.
+    /// </summary>
+    public static TarvelRoundOutcome? Campaign(TarvelLocation location, int seed, int rulesVersion, string tape)
+    {
+        var run = new TarvelRun();
+        run.ResetCampaign(location, seed, null, false, rulesVersion, true, null, false);
+        if (!TarvelReplay.TryApplyCampaignUpgradeHeader(run, tape, out int start))
+            return null;
+        run.Begin();
+        StepAll(run, tape, start);
+        return new TarvelRoundOutcome(run.Points, Math.Max(run.Floor, run.CampaignPeakFloor), run.RoundBestCombo,
+            run.CampaignCompleted, run.Ticks);
+    }
+
+    /// <summary>A raid: the ticket's stage, seed and goal on course version 3 under the ticket's rules.</summary>
+    public static TarvelRoundOutcome Raid(TarvelLocation location, int seed, int goalFloor, int rulesVersion, string tape)
+    {
+        var run = new TarvelRun();
+        run.ResetCampaign(location, seed, goalFloor, false, RaidCourseVersion, true, rulesVersion, false);
+        run.Begin();
+        StepAll(run, tape, 0);
+        return new TarvelRoundOutcome(run.Points, Math.Max(run.Floor, run.CampaignPeakFloor), run.RoundBestCombo,
+            run.CampaignCompleted, run.Ticks);
+    }
+
+    /// <summary>The course version every raid is laid out by.</summary>
+    public const int RaidCourseVersion = 3;
+
+    static void StepAll(TarvelRun run, string tape, int start)
+    {
+        for (int i = start; i < tape.Length && run.Ticks < TarvelReplay.MaxTicks; i++)
+            TarvelReplay.Step(run, tape[i]);
+    }
+}

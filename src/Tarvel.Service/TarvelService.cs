@@ -1,0 +1,238 @@
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Tarvel.Service;
+
+/// <summary>
+/// The local online service: one minimal API over one SQLite file. Every call answers a wire
+/// record of the game or an error body {error, code}; bad input is a 400, 404 or 413 and never a
+/// 500. Nothing secret is logged: tokens and registration keys are only ever hashed, and request
+/// logging is off.
+/// </summary>
+public sealed partial class TarvelService : IDisposable
+{
+    /// <summary>The largest body any call accepts.</summary>
+    public const long MaxBodyBytes = 4 * 1024 * 1024;
+
+    public const string JsonContentType = "application/json; charset=utf-8";
+
+    public readonly TarvelServiceOptions Options;
+    public readonly TarvelServiceStore Store;
+    public readonly TarvelServiceClock Clock = new();
+    readonly WebApplication app;
+    readonly CancellationTokenSource stopping = new();
+    Task? settler;
+
+    TarvelService(TarvelServiceOptions options)
+    {
+        Options = options;
+        Store = new TarvelServiceStore(options.DataFolder);
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole();
+        // the hosting layer logs request lines at Information; nothing below a warning is written
+        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        builder.WebHost.UseUrls(options.Urls);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = MaxBodyBytes;
+        });
+        app = builder.Build();
+        app.UseStatusCodePages(context => EmptyStatus(context.HttpContext));
+        if (options.Development)
+            app.Use(ApplyFault);
+        MapPlayers(app);
+        MapBoards(app);
+        MapRegularRuns(app);
+        MapRounds(app);
+        MapCampaign(app);
+        MapDuels(app);
+        if (options.Development)
+            MapControl(app);
+        app.MapFallback(context => Write(context, Refused(TarvelServiceRefusal.NotFound())));
+    }
+
+    public static TarvelService Create(TarvelServiceOptions options) => new(options);
+
+    /// <summary>Starts listening and the settlement loop; returns the first address the service listens on.</summary>
+    public async Task<Uri> StartAsync()
+    {
+        await app.StartAsync().ConfigureAwait(false);
+        settler = Task.Run(SettleLoop);
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
+        return new Uri(addresses.First());
+    }
+
+    public async Task RunAsync()
+    {
+        await StartAsync().ConfigureAwait(false);
+        await app.WaitForShutdownAsync().ConfigureAwait(false);
+        await StopAsync().ConfigureAwait(false);
+    }
+
+    public async Task StopAsync()
+    {
+        stopping.Cancel();
+        if (settler is not null)
+            await settler.ConfigureAwait(false);
+        await app.StopAsync().ConfigureAwait(false);
+    }
+
+    public void Dispose()
+    {
+        stopping.Cancel();
+        ((IDisposable)app).Dispose();
+        Store.Dispose();
+        stopping.Dispose();
+    }
+
+    async Task SettleLoop()
+    {
+        while (!stopping.IsCancellationRequested)
+        {
+            try
+            {
+                await Task.Delay(Options.SettleInterval, stopping.Token).ConfigureAwait(false);
+                await SettleAsync().ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+        }
+    }
+
+    // ---- replies ----------------------------------------------------------------------------------
+
+    /// <summary>A reply: the status and the JSON body (none for 204).</summary>
+    public readonly record struct Reply(int Status, string? Json);
+
+    static Reply Ok<T>(T record) where T : class => new(200, TarvelOnline.WriteJson(record));
+
+    static Reply Refused(TarvelServiceRefusal refusal) =>
+        new(refusal.Status, TarvelOnline.WriteJson(new TarvelOnline.ErrorReply { error = refusal.Text, code = refusal.Code }));
+
+    static Task Write(HttpContext context, Reply reply)
+    {
+        context.Response.StatusCode = reply.Status;
+        if (reply.Json is null)
+            return Task.CompletedTask;
+        context.Response.ContentType = JsonContentType;
+        return context.Response.WriteAsync(reply.Json);
+    }
+
+    /// <summary>Runs a call and writes its reply; refusals become error bodies, and so does anything unforeseen, without its details.</summary>
+    async Task Handle(HttpContext context, Func<HttpContext, Task<Reply>> call)
+    {
+        Reply reply;
+        try
+        {
+            reply = await call(context).ConfigureAwait(false);
+        }
+        catch (TarvelServiceRefusal refusal)
+        {
+            reply = Refused(refusal);
+        }
+        catch (BadHttpRequestException e)
+        {
+            reply = Refused(e.StatusCode == StatusCodes.Status413PayloadTooLarge
+                ? new TarvelServiceRefusal(413, "payload_too_large", TarvelServiceTexts.TooLarge)
+                : TarvelServiceRefusal.BadRequest());
+        }
+        catch (Exception e) when (e is IOException or OperationCanceledException && context.RequestAborted.IsCancellationRequested)
+        {
+            return;
+        }
+        if (!context.Response.HasStarted)
+            await Write(context, reply).ConfigureAwait(false);
+    }
+
+    RequestDelegate Call(Func<HttpContext, Task<Reply>> call) => context => Handle(context, call);
+
+    static Task EmptyStatus(HttpContext context)
+    {
+        int status = context.Response.StatusCode;
+        var refusal = status switch
+        {
+            404 => TarvelServiceRefusal.NotFound(),
+            405 => new TarvelServiceRefusal(405, "method_not_allowed", TarvelServiceTexts.MethodNotAllowed),
+            413 => new TarvelServiceRefusal(413, "payload_too_large", TarvelServiceTexts.TooLarge),
+            >= 500 => new TarvelServiceRefusal(status, "server_error", TarvelServiceTexts.ServerError),
+            _ => new TarvelServiceRefusal(status, "bad_request", TarvelServiceTexts.BadRequest),
+        };
+        context.Response.ContentType = JsonContentType;
+        return context.Response.WriteAsync(Refused(refusal).Json!);
+    }
+
+    /// <summary>The body as a record; 400 when it is not a JSON object of the record, 413 past the limit.</summary>
+    static async Task<T> ReadBody<T>(HttpContext context) where T : class
+    {
+        using var reader = new StreamReader(context.Request.Body, new UTF8Encoding(false, false));
+        string text = await reader.ReadToEndAsync(context.RequestAborted).ConfigureAwait(false);
+        return TarvelOnline.ReadJson<T>(text) ?? throw TarvelServiceRefusal.Malformed();
+    }
+
+    // ---- players and tokens -----------------------------------------------------------------------
+
+    /// <summary>A player as the service keeps it.</summary>
+    public sealed record Player(string Id, string Name, string SkinId, bool Deleted, string Token);
+
+    const string TokenAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_";
+    public const int TokenLength = 97;
+
+    /// <summary>97 characters from the cryptographic generator.</summary>
+    public static string NewToken() => RandomNumberGenerator.GetString(TokenAlphabet, TokenLength);
+
+    /// <summary>32 lower-case hexadecimal digits from the cryptographic generator.</summary>
+    public static string NewId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+
+    /// <summary>The stored form of a secret: its SHA-256, in hexadecimal.</summary>
+    public static string Hash(string secret) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));
+
+    /// <summary>
+    /// The player of the bearer token: 401 without a token or for one the service never issued,
+    /// 410 "account_deleted" for the token of a deleted account.
+    /// </summary>
+    Player Authenticate(HttpContext context)
+    {
+        string header = context.Request.Headers.Authorization.ToString();
+        const string scheme = "Bearer ";
+        if (!header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase))
+            throw new TarvelServiceRefusal(401, "unauthorized", TarvelServiceTexts.Unauthorized);
+        string token = header[scheme.Length..].Trim();
+        if (token.Length != TokenLength)
+            throw new TarvelServiceRefusal(401, "unauthorized", TarvelServiceTexts.Unauthorized);
+        string hash = Hash(token);
+        var player = Store.Read(db => db.One(
+            "SELECT id, name, skin_id, deleted FROM players WHERE token_hash = $0",
+            r => new Player(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3) != 0, token), hash));
+        if (player is null)
+            throw new TarvelServiceRefusal(401, "unauthorized", TarvelServiceTexts.Unauthorized);
+        if (player.Deleted)
+            throw new TarvelServiceRefusal(410, "account_deleted", TarvelServiceTexts.AccountDeleted);
+        return player;
+    }
+
+    /// <summary>Inside a write: the player must still exist (a deletion may have committed since the token was checked).</summary>
+    static void RequireLive(TarvelServiceDb db, Player player)
+    {
+        if (db.Long("SELECT deleted FROM players WHERE id = $0", player.Id) != 0)
+            throw new TarvelServiceRefusal(410, "account_deleted", TarvelServiceTexts.AccountDeleted);
+    }
+
+    /// <summary>A client-made id: a GUID as 32 hexadecimal digits, kept in lower case.</summary>
+    static string RequireRunId(string? id)
+    {
+        if (id is not { Length: 32 } || !Guid.TryParseExact(id, "N", out _))
+            throw TarvelServiceRefusal.BadRequest();
+        return id.ToLowerInvariant();
+    }
+}

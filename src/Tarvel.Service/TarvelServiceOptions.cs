@@ -1,0 +1,90 @@
+using System.Net;
+
+namespace Tarvel.Service;
+
+/// <summary>How the service is started: where it listens, where it keeps its data, and whether the test controls are on.</summary>
+public sealed class TarvelServiceOptions
+{
+    public const string DefaultUrls = "http://127.0.0.1:8781";
+
+    /// <summary>Listening addresses, ";"-separated; every one must be a loopback address.</summary>
+    public string Urls = DefaultUrls;
+
+    /// <summary>The folder of the SQLite file.</summary>
+    public string DataFolder = DefaultDataFolder();
+
+    /// <summary>The control API for tests (clock, settlement, faults, account and key expiry).</summary>
+    public bool Development;
+
+    /// <summary>How often finished days and weeks are settled on their own; tests settle through the control API.</summary>
+    public TimeSpan SettleInterval = TimeSpan.FromSeconds(30);
+
+    /// <summary>How long a registration key can fetch its player again after a lost reply.</summary>
+    public TimeSpan RegistrationKeyLifetime = TimeSpan.FromDays(1);
+
+    public static string DefaultDataFolder()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "tarvel-service");
+    }
+
+    public static bool TryParse(string[] args, out TarvelServiceOptions options, out string? error)
+    {
+        options = new TarvelServiceOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            string? value = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                value = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            switch (arg)
+            {
+                case "--development":
+                    options.Development = true;
+                    break;
+                case "--urls":
+                case "--data":
+                    if (value is null)
+                    {
+                        if (i + 1 >= args.Length)
+                        {
+                            error = $"{arg} needs a value";
+                            return false;
+                        }
+                        value = args[++i];
+                    }
+                    if (arg == "--urls") options.Urls = value;
+                    else options.DataFolder = Path.GetFullPath(value);
+                    break;
+                default:
+                    error = $"unknown argument {arg}; usage: tarvel-service [--urls http://127.0.0.1:PORT] [--data FOLDER] [--development]";
+                    return false;
+            }
+        }
+        foreach (var url in options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            if (!IsLoopbackUrl(url))
+            {
+                error = $"the service listens on the loopback address only, not on {url}";
+                return false;
+            }
+        return true;
+    }
+
+    /// <summary>http or https on 127.0.0.0/8, ::1 or "localhost"; never a wildcard or another host.</summary>
+    public static bool IsLoopbackUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            return false;
+        if (string.Equals(uri.Host, "localhost", StringComparison.OrdinalIgnoreCase))
+            return true;
+        return IPAddress.TryParse(uri.Host.Trim('[', ']'), out var address) && IPAddress.IsLoopback(address);
+    }
+}

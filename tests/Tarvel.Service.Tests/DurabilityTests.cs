@@ -1,0 +1,161 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Tarvel.Service.Tests;
+
+/// <summary>Results are never lost: not to many clients at once, nor to a stop or a killed process.</summary>
+public sealed class DurabilityTests
+{
+    static TarvelApp.RegularResultRequest Endless(GoldenTape golden, string tape) => new()
+    {
+        runId = Guid.NewGuid().ToString("N"), scope = "endless", routeDate = "", replay = tape,
+        rulesVersion = golden.Rules, seed = golden.Seed, loadout = golden.Loadout,
+    };
+
+    [Fact]
+    public async Task ManyClientsFinishingAtOnceLoseNoResultAndKeepTheBoardConsistent()
+    {
+        var golden = GoldenTape.Load("ranked-7-v18.tape");
+        // prefixes of one tape score differently: each client sends several, the best must stay
+        var tapes = Enumerable.Range(1, 6).Select(k => golden.Tape[..(golden.Tape.Length * k / 6 & ~1)]).ToArray();
+        var points = tapes.Select(t => TapeKit.ReadRegular(golden.Round, t).Points).ToArray();
+        await using var host = await ServiceHost.StartAsync();
+        var players = await Task.WhenAll(Enumerable.Range(0, 12).Select(i => host.Register($"Gracz {i}")));
+
+        var sends = players.SelectMany((p, i) => tapes.Select((t, k) => (p, t, k, i))).ToArray();
+        var results = await Task.WhenAll(sends.Select(async s =>
+        {
+            var answer = await host.Post("/v1/regular-runs/finish", Endless(golden, s.t), s.p.token);
+            return (s.k, answer.Code, answer.Read<TarvelOnline.RunResult>()!.points);
+        }));
+        Assert.All(results, r => Assert.Equal((200, points[r.k]), (r.Code, r.points)));
+
+        // the same daily run id reserved by many requests at once is one attempt
+        string runId = Guid.NewGuid().ToString("N");
+        string today = (await host.Get("/v1/boards/daily", players[0].token)).Read<TarvelOnline.Board>()!.routeDate!;
+        var starts = await Task.WhenAll(Enumerable.Range(0, 10).Select(_ =>
+            host.Post("/v1/regular-runs/start", new TarvelOnline.DailyRouteStart { runId = runId, routeDate = today, rulesVersion = 18 }, players[0].token)));
+        Assert.All(starts, s => Assert.Equal(200, s.Code));
+        Assert.Equal(1, (await host.Get("/v1/boards/daily", players[0].token)).Read<TarvelOnline.Board>()!.attemptsUsed);
+
+        var board = (await host.Get("/v1/boards/endless", players[0].token)).Read<TarvelOnline.Board>()!;
+        Assert.Equal(players.Length, board.rows!.Count);
+        Assert.All(board.rows, row => Assert.Equal(points.Max(), row.points));
+        Assert.Equal(Enumerable.Range(1, players.Length), board.rows.Select(r => r.rank));
+        Assert.Equal(sends.Length, host.Service.Store.Read(db => db.Long("SELECT COUNT(*) FROM regular_runs WHERE finished = 1")));
+    }
+
+    [Fact]
+    public async Task AStoppedServiceStartsAgainWithEveryPlayerResultAndBoard()
+    {
+        var golden = GoldenTape.Load("ranked-7-v18.tape");
+        string folder = Path.Combine(Path.GetTempPath(), "tarvel-service-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            TarvelOnline.Identity player;
+            await using (var first = await ServiceHost.StartAsync(folder))
+            {
+                player = await first.Register("Trwały");
+                Assert.Equal(200, (await first.Post("/v1/regular-runs/finish", Endless(golden, golden.Tape), player.token)).Code);
+            }
+            await using var second = await ServiceHost.StartAsync(folder);
+            Assert.Equal(player.id, (await second.Get("/v1/player", player.token)).Read<TarvelOnline.Identity>()!.id);
+            Assert.Equal(golden.Points, (await second.Get("/v1/boards/endless", player.token)).Read<TarvelOnline.Board>()!.rows!.Single().points);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public async Task AKilledServiceProcessKeepsEveryCommittedResult()
+    {
+        var golden = GoldenTape.Load("ranked-7-v18.tape");
+        string folder = Path.Combine(Path.GetTempPath(), "tarvel-service-test-" + Guid.NewGuid().ToString("N"));
+        int port = FreePort();
+        var address = new Uri($"http://127.0.0.1:{port}");
+        using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(10) };
+        try
+        {
+            var names = new List<string>();
+            var tokens = new List<string>();
+            using (var process = await StartProcess(folder, port, http))
+            {
+                for (int i = 0; i < 5; i++)
+                {
+                    var identity = TarvelOnline.ReadJson<TarvelOnline.Identity>(await Send(http, HttpMethod.Post, "/v1/players",
+                        TarvelOnline.WriteJson(new TarvelOnline.PlayerName { name = $"Przetrwa {i}" }), null))!;
+                    tokens.Add(identity.token!);
+                    Assert.Contains("\"points\":", await Send(http, HttpMethod.Post, "/v1/regular-runs/finish",
+                        TarvelOnline.WriteJson(Endless(golden, golden.Tape[..(golden.Tape.Length * (i + 1) / 5 & ~1)])), identity.token));
+                }
+                process.Kill(); // SIGKILL: no shutdown code runs
+                await process.WaitForExitAsync();
+            }
+            using (var process = await StartProcess(folder, port, http))
+            {
+                var board = TarvelOnline.ReadJson<TarvelOnline.Board>(await Send(http, HttpMethod.Get, "/v1/boards/endless", null, tokens[0]))!;
+                Assert.Equal(5, board.rows!.Count);
+                Assert.Equal(golden.Points, board.rows[0].points);
+                foreach (var token in tokens)
+                    Assert.Contains("\"id\":", await Send(http, HttpMethod.Get, "/v1/player", null, token));
+                process.Kill();
+                await process.WaitForExitAsync();
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    static async Task<string> Send(HttpClient http, HttpMethod method, string path, string? body, string? token)
+    {
+        using var request = new HttpRequestMessage(method, path);
+        if (body is not null)
+            request.Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json");
+        if (token is not null)
+            request.Headers.Authorization = new("Bearer", token);
+        using var response = await http.SendAsync(request);
+        return await response.Content.ReadAsStringAsync();
+    }
+
+    static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    /// <summary>The service as its own process (the assembly built beside the tests), once it answers.</summary>
+    static async Task<Process> StartProcess(string folder, int port, HttpClient http)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Tarvel.Service.dll"), "--urls", $"http://127.0.0.1:{port}", "--data", folder })
+            start.ArgumentList.Add(arg);
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (DateTime.UtcNow < deadline)
+        {
+            try
+            {
+                using var response = await http.GetAsync("/v1/player");
+                if (response.StatusCode == HttpStatusCode.Unauthorized)
+                    return process;
+            }
+            catch (HttpRequestException)
+            {
+            }
+            Assert.False(process.HasExited, "the service process ended on start");
+            await Task.Delay(100);
+        }
+        process.Kill();
+        throw new TimeoutException("the service process did not answer");
+    }
+}

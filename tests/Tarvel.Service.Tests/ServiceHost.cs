@@ -1,0 +1,96 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+
+namespace Tarvel.Service.Tests;
+
+/// <summary>
+/// A service of its own for one test, in this process, on a free loopback port over a fresh data
+/// folder, with the development controls on. Disposing it stops it and removes the folder.
+/// </summary>
+public sealed class ServiceHost : IAsyncDisposable
+{
+    public readonly TarvelService Service;
+    public readonly Uri Address;
+    public readonly string DataFolder;
+    readonly HttpClient http;
+    readonly bool ownsFolder;
+
+    ServiceHost(TarvelService service, Uri address, string folder, bool ownsFolder)
+    {
+        Service = service;
+        Address = address;
+        DataFolder = folder;
+        this.ownsFolder = ownsFolder;
+        http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { BaseAddress = address, Timeout = TimeSpan.FromSeconds(30) };
+    }
+
+    public static async Task<ServiceHost> StartAsync(string? folder = null, bool development = true)
+    {
+        bool owns = folder is null;
+        folder ??= Path.Combine(Path.GetTempPath(), "tarvel-service-test-" + Guid.NewGuid().ToString("N"));
+        var service = TarvelService.Create(new TarvelServiceOptions
+        {
+            Urls = "http://127.0.0.1:0",
+            DataFolder = folder,
+            Development = development,
+            SettleInterval = TimeSpan.FromHours(1),
+        });
+        var address = await service.StartAsync();
+        return new ServiceHost(service, address, folder, owns);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        http.Dispose();
+        await Service.StopAsync();
+        Service.Dispose();
+        if (ownsFolder)
+            try { Directory.Delete(DataFolder, true); } catch (IOException) { }
+    }
+
+    /// <summary>A reply as the wire carries it.</summary>
+    public sealed record Answer(HttpStatusCode Status, string Body)
+    {
+        public int Code => (int)Status;
+        public T? Read<T>() where T : class => TarvelOnline.ReadJson<T>(Body);
+        public string ErrorCode => TarvelOnline.ReadJson<TarvelOnline.ErrorReply>(Body)?.code ?? "";
+    }
+
+    public async Task<Answer> Send(HttpMethod method, string path, string? body = null, string? token = null)
+    {
+        using var request = new HttpRequestMessage(method, path);
+        if (body is not null)
+            request.Content = new StringContent(body, Encoding.UTF8, "application/json");
+        // a large body waits for the go-ahead, so a refusal is read instead of a broken pipe
+        if (body is { Length: > 65536 })
+            request.Headers.ExpectContinue = true;
+        if (token is not null)
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var response = await http.SendAsync(request);
+        return new Answer(response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    public Task<Answer> Post<T>(string path, T record, string? token = null) where T : class =>
+        Send(HttpMethod.Post, path, TarvelOnline.WriteJson(record), token);
+
+    public Task<Answer> Get(string path, string? token = null) => Send(HttpMethod.Get, path, null, token);
+
+    /// <summary>A new player; its identity carries the token.</summary>
+    public async Task<TarvelOnline.Identity> Register(string name)
+    {
+        var answer = await Post("/v1/players", new TarvelOnline.PlayerName { name = name, skinId = "" });
+        Assert.Equal(HttpStatusCode.OK, answer.Status);
+        return answer.Read<TarvelOnline.Identity>()!;
+    }
+
+    /// <summary>Sets the service clock.</summary>
+    public async Task SetClock(DateTimeOffset now)
+    {
+        var answer = await Send(HttpMethod.Post, "/dev/clock", JsonSerializer.Serialize(new { now = now.ToString("O") }));
+        Assert.Equal(HttpStatusCode.OK, answer.Status);
+    }
+
+    public async Task Settle() => Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Post, "/dev/settle", "{}")).Status);
+}

@@ -1,0 +1,90 @@
+using System.Text;
+
+namespace Tarvel.Service.Tests;
+
+/// <summary>A golden tape of the run tests: the round, the device's result and the tape.</summary>
+public sealed record GoldenTape(string Mode, int Seed, int Rules, int Points, int Floor, string Tape)
+{
+    public static GoldenTape Load(string file)
+    {
+        var lines = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "fixtures", "tapes", file), Encoding.UTF8).Split('\n');
+        string Field(string key) => lines.First(l => l.StartsWith(key + ": ", StringComparison.Ordinal))[(key.Length + 2)..];
+        var round = Field("round").Split(' ');
+        return new GoldenTape(round[0], int.Parse(round[1]), int.Parse(round[2][1..]), int.Parse(Field("points")), int.Parse(Field("floor")), Field("tape"));
+    }
+
+    internal ReplayRound Round => new(Enum.Parse<RoundMode>(Mode), Seed, Rules);
+
+    /// <summary>The ranked climb's loadout, as the run tests reset it.</summary>
+    public TarvelApp.RankedLoadout Loadout => new()
+    {
+        jump = Seed % 16, speed = Seed % 9, dash = Seed % 9, magnet = Seed % 11, doubleJump = Seed % 4,
+        skinBonus = Seed % 71, trampoline = Seed % 4, crumble = Seed % 4,
+    };
+}
+
+/// <summary>Rounds recorded as the device records them, and the device's own reader over a tape.</summary>
+public static class TapeKit
+{
+    /// <summary>A duel round as the round controller plays it: the date's route, no upgrades, one character per tick.</summary>
+    public static (string Tape, int Points, int Floor) RecordDuel(string date, uint pilotSeed, int maxTicks)
+    {
+        var run = new TarvelRun();
+        run.Reset(true, date, null, false, 0, 0, false, TarvelCampaignCatalog.RulesVersion);
+        run.SetUpgrades(0, 0, 0, 0, 0, 0, 0, 0);
+        return RecordOneCharacter(run, pilotSeed, maxTicks);
+    }
+
+    /// <summary>A raid round as the campaign session starts it from a ticket.</summary>
+    public static (string Tape, int Points, int Floor) RecordRaid(TarvelOnline.Ticket ticket, uint pilotSeed, int maxTicks)
+    {
+        var run = new TarvelRun();
+        run.ResetCampaign(TarvelCampaignCatalog.Locations[ticket.level - 1], ticket.seed, ticket.goalFloor, false, 3, true, ticket.rulesVersion, false);
+        return RecordOneCharacter(run, pilotSeed, maxTicks);
+    }
+
+    static (string, int, int) RecordOneCharacter(TarvelRun run, uint pilotSeed, int maxTicks)
+    {
+        run.Begin();
+        var pilot = new TapePilot(pilotSeed, false);
+        var tape = new StringBuilder();
+        while (run.Running && run.Ticks < maxTicks)
+        {
+            var i = pilot.Decide(run);
+            char c = TarvelReplay.Encode(i.Direction, i.Held, i.Pressed, i.Dash, i.Power, i.OneFinger, i.DoubleTap, i.Clear);
+            tape.Append(c);
+            TarvelReplay.Step(run, c);
+        }
+        return (tape.ToString(), run.Points, Math.Max(run.Floor, run.CampaignPeakFloor));
+    }
+
+    /// <summary>A ranked climb of the given length, two letters per tick; the pilot dawdles on the street so it lasts.</summary>
+    public static string RecordRanked(int seed, TarvelApp.RankedLoadout l, uint pilotSeed, int ticks)
+    {
+        var run = new TarvelRun();
+        run.ResetRankedClimb(seed, TarvelCampaignCatalog.RulesVersion);
+        run.SetUpgrades(l.jump, l.speed, l.dash, l.magnet, l.doubleJump, l.skinBonus, l.trampoline, l.crumble);
+        run.Begin();
+        var pilot = new TapePilot(pilotSeed, true, ticks);
+        var tape = new StringBuilder();
+        while (run.Running && run.Ticks < ticks)
+        {
+            var i = pilot.Decide(run);
+            TarvelReplay.RecordRegularStep(run, tape, i.Direction, i.Held, i.Pressed, i.DoubleTap, i.Dash, i.Power, i.Clear, i.OneFinger);
+        }
+        return tape.ToString();
+    }
+
+    /// <summary>What the device's reader makes of a two-letter tape: frames it refuses are passed over.</summary>
+    internal static (int Points, int Floor) ReadRegular(ReplayRound round, string tape)
+    {
+        var run = new TarvelRun();
+        round.Reset(run);
+        run.Begin();
+        int index = 0;
+        while (index + 2 <= tape.Length && run.Running)
+            if (!TarvelReplay.StepRegular(run, tape, ref index))
+                index += 2;
+        return (run.Points, run.Floor);
+    }
+}
