@@ -15,12 +15,6 @@ public static class Program
             TarvelMathAccuracy.Run(args);
             return;
         }
-        if (args.Length > 0 && args[0] == "prof")
-        {
-            var t = Tarvel.Testing.HeavyTapes.Named(args[1]); var text = t.Text;
-            for (int i = 0; i < 60; i++) { var r = new TarvelRun(); Tarvel.Testing.HeavyTapes.Replay(r, t, text); }
-            return;
-        }
         if (args.Length > 0 && args[0] == "flush-latency")
         {
             FlushLatencyReport.Run(args);
