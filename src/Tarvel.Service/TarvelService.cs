@@ -156,6 +156,12 @@ public sealed partial class TarvelService : IDisposable
         {
             return;
         }
+        catch (Exception e)
+        {
+            // a fault of ours: logged here (never with the request's headers or body), answered without details
+            app.Logger.LogError(e, "{Method} {Path} failed", context.Request.Method, context.Request.Path);
+            reply = Refused(new TarvelServiceRefusal(500, "server_error", TarvelServiceTexts.ServerError));
+        }
         if (!context.Response.HasStarted)
             await Write(context, reply).ConfigureAwait(false);
     }
