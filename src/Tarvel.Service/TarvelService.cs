@@ -194,7 +194,7 @@ public sealed partial class TarvelService : IDisposable
     // ---- players and tokens -----------------------------------------------------------------------
 
     /// <summary>A player as the service keeps it.</summary>
-    public sealed record Player(string Id, string Name, string SkinId, bool Deleted, string Token);
+    public sealed record Player(string Id, string Name, string SkinId, bool Deleted);
 
     const string TokenAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_";
     public const int TokenLength = 97;
@@ -224,7 +224,7 @@ public sealed partial class TarvelService : IDisposable
         string hash = Hash(token);
         var player = Store.Read(db => db.One(
             "SELECT id, name, skin_id, deleted FROM players WHERE token_hash = $0",
-            r => new Player(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3) != 0, token), hash));
+            r => new Player(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3) != 0), hash));
         if (player is null)
             throw new TarvelServiceRefusal(401, "unauthorized", TarvelServiceTexts.Unauthorized);
         if (player.Deleted)
