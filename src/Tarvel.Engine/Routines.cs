@@ -18,8 +18,9 @@ namespace Tarvel.Engine;
 /// abandoned: <see cref="Routine.Stop"/> (and <see cref="StopAll"/>) disposes every nested
 /// iterator from the innermost out, which runs their finally blocks.
 ///
-/// A routine that throws is a programming error: its iterators are disposed and the exception goes
-/// on to the caller of Start or Resume.
+/// A routine that throws is a programming error: its iterators are disposed, and the exception is
+/// handed to the failure handler given at construction (the app logs it, so a fault in one online
+/// operation never takes the frame down), or without one goes on to the caller of Start or Resume.
 ///
 /// Main thread only; nothing here is thread-safe.
 /// </summary>
@@ -27,7 +28,12 @@ public sealed class Routines
 {
     readonly List<Routine> running = [];
     readonly List<Routine> snapshot = [];
+    readonly Action<Exception>? failed;
     int pass;
+
+    public Routines(Action<Exception>? failed = null) => this.failed = failed;
+
+    internal Action<Exception>? Failed => failed;
 
     /// <summary>Routines still running.</summary>
     public int Count => running.Count;
@@ -123,6 +129,13 @@ public sealed class Routine
                 }
                 break; // wait for the next frame
             }
+        }
+        catch (Exception e) when (owner.Failed != null)
+        {
+            stepping = false;
+            Finish();
+            owner.Failed(e);
+            return;
         }
         catch
         {

@@ -7,4 +7,5 @@ public sealed partial class TarvelApp
     internal bool QueueCloudRefresh(bool atLaunch) => false;
     internal void ContinueWithoutCloud() { }
     internal void TickCloudSync() { }
+    internal void ResetCloudSchedule() { }
 }

@@ -3,4 +3,14 @@ namespace Tarvel;
 public sealed partial class TarvelApp
 {
     internal void TickDailyCompetition() { }
+    internal static readonly int[] DailyPodiumCoins = [30, 20, 15];
+    internal static readonly int[] WeeklyPodiumCoins = [120, 80, 50];
+
+    /// <summary>The podium prizes of a scope: daily and raid share one table, weekly has its own; none for any other.</summary>
+    internal static int[]? PodiumCoins(string? scope) => scope switch
+    {
+        "daily" or "raid" => DailyPodiumCoins,
+        "weekly" => WeeklyPodiumCoins,
+        _ => null,
+    };
 }

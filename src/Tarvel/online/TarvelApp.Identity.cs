@@ -1,12 +1,199 @@
+using System.Collections;
+
 namespace Tarvel;
 
+/// <summary>
+/// The player's online identity kept in step with the local profile: registering a nickname as a
+/// new online player, creating or updating the online name and skin before other online work, and
+/// sending them again in the background when they change on the device.
+/// </summary>
 public sealed partial class TarvelApp
 {
-    internal bool profileBusy;
-    internal void SyncOnlineAppearance() { }
+    public const string RegistrationNeedsInternet = "Połącz się z internetem, aby sprawdzić dostępność nicku.";
+    public const string RegistrationKeyExpired = "Poprzedni klucz rejestracji wygasł. Zapisz profil ponownie.";
+    public const string RegistrationNotConfirmed = "Nie udało się potwierdzić profilu. Spróbuj ponownie.";
+    public const string IdentityMissing = "Serwer nie zwrócił danych profilu.";
 
-    /// <summary>The client of the online service, made on first use and kept.</summary>
+    /// <summary>The client of the online service; made on first use and kept for the life of the app.</summary>
     internal TarvelOnline? onlineClient;
 
+    /// <summary>A registration is running; the profile screen disables its controls.</summary>
+    internal bool profileBusy;
+
+    /// <summary>Makes the online client when there is none.</summary>
     internal TarvelOnline PrepareOnline() => onlineClient ??= TarvelOnline.ForPlatform(platform);
+
+    /// <summary>
+    /// Registers the validated nickname as a new online player. Called by the profile screen for a
+    /// first nickname and when the player confirmed that a new nickname replaces the profile.
+    /// </summary>
+    internal void BeginProfileRegistration(string name)
+    {
+        if (onlineClient is { ProfileRequestsSuspended: true })
+            return;
+        var online = PrepareOnline();
+        if (online.Endpoint.Length > 0 && platform.Network.IsReachable)
+        {
+            profileBusy = true;
+            StartRoutine(RegisterProfile(name));
+            return;
+        }
+        confirmProfileReset = false;
+        nameError = RegistrationNeedsInternet;
+    }
+
+    /// <summary>Waits for the online slot, then registers inside it.</summary>
+    internal IEnumerator RegisterProfile(string name)
+    {
+        try
+        {
+            while (onlineBusy)
+                yield return null;
+            onlineBusy = true;
+            yield return RunOnlineOperation(ActivateRegisteredProfile(name));
+        }
+        finally
+        {
+            profileBusy = false;
+        }
+    }
+
+    /// <summary>
+    /// Sends the registration. Its key is stored and flushed before it is first sent, so that a
+    /// registration whose answer was lost is retried with the same key and gets the same player
+    /// back instead of a "taken" nickname. The old profile is wiped only once the service has
+    /// confirmed the new player.
+    /// </summary>
+    internal IEnumerator ActivateRegisteredProfile(string name)
+    {
+        var online = PrepareOnline();
+        var registration = online.LoadRegistration();
+        if (registration == null || registration.name != name || !IsCloudCode(registration.registrationKey))
+        {
+            registration = new TarvelOnline.Registration
+            {
+                name = name,
+                skinId = TarvelProfile.Skins[0].Id,
+                registrationKey = CreateCloudCode(),
+            };
+            online.SaveRegistration(registration);
+        }
+
+        var reply = new TarvelOnline.Reply<TarvelOnline.Identity>();
+        yield return online.Request("POST", TarvelOnline.PlayersPath, registration, reply, false, TarvelOnline.NicknameCheckFailed);
+        confirmProfileReset = false;
+        if (online.ProfileRequestsSuspended)
+            yield break;
+        if (reply.Status == 410 && reply.ErrorCode == TarvelOnline.AccountDeletedCode)
+        {
+            online.ForgetRegistration();
+            online.Flush();
+            nameError = RegistrationKeyExpired;
+            yield break;
+        }
+        if (reply.Value is not { } identity || !IsPlayerId(identity.id) || string.IsNullOrEmpty(identity.token))
+        {
+            nameError = reply.Error ?? RegistrationNotConfirmed;
+            yield break;
+        }
+
+        if (profile.HasProfile)
+        {
+            // a different nickname replaces this profile: its progress, queue and backup bookkeeping go
+            SaveChallengeAttempt();
+            platform.Preferences.DeleteKey(RankedQueueKey);
+            online.ClearPlayer(reset: true);
+            profile.ResetProgress(deleteAccount: false);
+            ReloadLocalProfile();
+        }
+        profile.SetPlayerName(name, save: false);
+        online.ForgetRegistration();
+        online.SavePlayer(identity, replace: true);
+        OpenNewProfileHome();
+    }
+
+    /// <summary>A player id as the service writes it: a GUID of 32 hexadecimal digits.</summary>
+    static bool IsPlayerId(string? id) => id is { Length: 32 } && Guid.TryParseExact(id, "N", out _);
+
+    /// <summary>
+    /// Creates or updates the online name and skin when they differ from the profile's. Runs inside
+    /// the flow that needs it (it takes no slot); with reportError a failure lands in onlineMessage.
+    /// </summary>
+    internal IEnumerator EnsureOnlineIdentity(bool reportError)
+    {
+        var online = onlineClient;
+        if (online == null || !profile.HasProfile || online.ProfileRequestsSuspended)
+            yield break;
+        var held = online.Player;
+        if (OnlineAppearanceMatches(held))
+            yield break;
+
+        var body = new TarvelOnline.PlayerName { name = profile.PlayerName, skinId = profile.EquippedSkin.Id };
+        var reply = new TarvelOnline.Reply<TarvelOnline.Identity>();
+        if (held != null)
+            yield return online.Request("PUT", TarvelOnline.PlayerPath, body, reply, true, TarvelOnline.RankingUnavailable);
+        else
+            yield return online.Request("POST", TarvelOnline.PlayersPath, body, reply, true, TarvelOnline.RankingUnavailable);
+
+        if (reply.Value is not { } identity)
+        {
+            if (reportError)
+                onlineMessage = reply.Error ?? TarvelOnline.RankingUnavailable;
+            yield break;
+        }
+        if (held != null)
+        {
+            // The update answers for the held player: the held token stays, and a link is never
+            // lost because one reply left it out. A reply naming another player would pair its id
+            // with the held token, so it is not stored.
+            if (identity.id != held.id)
+                identity.id = null;
+            identity.token = held.token;
+            identity.hasLinkedAccount |= held.hasLinkedAccount;
+            identity.hasGoogleAccount |= held.hasGoogleAccount;
+        }
+        if (!string.IsNullOrEmpty(identity.id) && !string.IsNullOrEmpty(identity.token))
+            online.SavePlayer(identity, replace: false);
+        else if (reportError)
+            onlineMessage = IdentityMissing;
+    }
+
+    /// <summary>The background name-and-skin sync; queued while the slot is taken.</summary>
+    internal void SyncOnlineAppearance()
+    {
+        var online = PrepareOnline();
+        if (online.ProfileRequestsSuspended || !profile.HasProfile || online.Endpoint.Length == 0 || !platform.Network.IsReachable)
+            return;
+        if (onlineBusy)
+        {
+            onlineAppearanceQueued = true;
+            return;
+        }
+        if (!OnlineAppearanceMatches(online.Player))
+            StartOnlineOperation(EnsureOnlineIdentity(false));
+    }
+
+    /// <summary>The identity shows the profile's player (same nickname by the profile's rule) in its equipped skin.</summary>
+    internal bool OnlineAppearanceMatches(TarvelOnline.Identity? identity) =>
+        identity != null && TarvelProfile.SamePlayer(identity.name, profile.PlayerName) && identity.skinId == profile.EquippedSkin.Id;
+
+    /// <summary>The common arrival on Home after a profile was created, restored or signed in.</summary>
+    internal void OpenNewProfileHome()
+    {
+        socialProvider = "";
+        socialChallenge = "";
+        socialStatus = "";
+        socialStatusError = false;
+        nickname = profile.PlayerName;
+        accountNotice = "";
+        daily = false;
+        routeDate = "";
+        LoadAlbum();
+        RefreshToday();
+        homeSettingsOpen = false;
+        view = View.Home;
+        ResetRun(false, 0, TarvelCampaignCatalog.RulesVersion);
+        ResetCloudSchedule();
+        SyncOnlineAppearance();
+    }
 }

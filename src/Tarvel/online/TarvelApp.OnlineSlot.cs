@@ -2,10 +2,198 @@ using System.Collections;
 
 namespace Tarvel;
 
+/// <summary>
+/// The one online operation slot: every conversation with the service that belongs to a screen or
+/// a background refresh runs inside it, one at a time, so no two of them ever interleave their
+/// writes to the shared online state. Work that finds the slot taken either waits for it, queues
+/// itself (one request per kind) or is dropped, and the queue is served in a fixed order whenever
+/// the slot frees. Also the online page loader and its stale-reply guard.
+/// </summary>
 public sealed partial class TarvelApp
 {
-    internal void StartOnlineOperation(IEnumerator operation) { }
-    internal IEnumerator RunOnlineOperation(IEnumerator operation) { yield break; }
-    internal void ResumeQueuedOnlineOperations() { }
-    internal void RefreshOnline() { }
+    /// <summary>The scope words of the board tabs 0 to 2.</summary>
+    public static readonly string[] OnlineScopes = ["endless", "daily", "weekly"];
+
+    public const string OnlineUnavailable = "Ranking online jest niedostępny.";
+
+    /// <summary>The campaign tab of the online view.</summary>
+    public const int CampaignTab = 3;
+
+    /// <summary>
+    /// Gives the slot to the operation, or drops it unstarted when the slot is taken or the
+    /// account's requests are suspended. Callers that must not lose work test the slot first.
+    /// </summary>
+    internal void StartOnlineOperation(IEnumerator operation)
+    {
+        if (onlineBusy || onlineClient is { ProfileRequestsSuspended: true })
+            return;
+        onlineBusy = true;
+        StartRoutine(RunOnlineOperation(operation));
+    }
+
+    /// <summary>
+    /// Runs the operation to its end, then frees the slot and serves the queue. The release is a
+    /// finally step, so it also runs when the operation is abandoned; nothing else frees the slot.
+    /// </summary>
+    internal IEnumerator RunOnlineOperation(IEnumerator operation)
+    {
+        try
+        {
+            yield return operation;
+        }
+        finally
+        {
+            onlineBusy = false;
+            if (!destroyed)
+                ResumeQueuedOnlineOperations();
+        }
+    }
+
+    /// <summary>Starts the first queued work that may run: page refresh, campaign sync, stage ranking, appearance sync.</summary>
+    internal void ResumeQueuedOnlineOperations()
+    {
+        if (onlineBusy || onlineClient is { ProfileRequestsSuspended: true })
+            return;
+        if (onlineRefreshQueued)
+        {
+            onlineRefreshQueued = false;
+            if (view is View.Online or View.Competition)
+                RefreshOnline();
+        }
+        if (onlineBusy)
+            return;
+        if (campaignSyncQueued)
+        {
+            campaignSyncQueued = false;
+            SyncCampaignAttempt();
+        }
+        if (onlineBusy)
+            return;
+        if (queuedCampaignRanking > 0)
+        {
+            int level = queuedCampaignRanking;
+            queuedCampaignRanking = 0;
+            RequestCampaignLevelRanking(level);
+        }
+        if (onlineBusy)
+            return;
+        if (onlineAppearanceQueued)
+        {
+            onlineAppearanceQueued = false;
+            SyncOnlineAppearance();
+        }
+    }
+
+    /// <summary>
+    /// Reloads the data of the online or competition view: a new visit (every reply of the old one
+    /// is dropped), the shown data forgotten, and the loader started or queued.
+    /// </summary>
+    internal void RefreshOnline()
+    {
+        var online = PrepareOnline();
+        onlineMessage = "";
+        onlineVisit++;
+        if (view == View.Online)
+        {
+            onlineBoard = null;
+            onlinePreviousPodium = null;
+            onlineDuels = [];
+            if (onlineTab == CampaignTab)
+                campaignStanding = null;
+        }
+        else if (competitionLevel <= 0)
+        {
+            campaignStanding = null;
+        }
+        else
+        {
+            campaignLevelBoards.Remove(competitionLevel);
+        }
+        if (online.Endpoint.Length == 0)
+        {
+            onlineMessage = OnlineUnavailable;
+            return;
+        }
+        if (onlineBusy)
+        {
+            onlineRefreshQueued = true;
+            return;
+        }
+        StartOnlineOperation(view == View.Competition ? LoadCampaignCompetition() : LoadOnlinePage());
+    }
+
+    /// <summary>The reply guard of the online view: still there, on the same visit and tab.</summary>
+    internal bool CurrentOnlinePage(int visit, int tab) => view == View.Online && onlineVisit == visit && onlineTab == tab;
+
+    /// <summary>The online page loader: the identity, a waiting round result, then the duels or the tab's board.</summary>
+    internal IEnumerator LoadOnlinePage()
+    {
+        int visit = onlineVisit, tab = onlineTab;
+        if (tab == CampaignTab)
+        {
+            yield return LoadCampaignCompetition();
+            yield break;
+        }
+        var online = PrepareOnline();
+        onlineMessage = "";
+        yield return EnsureOnlineIdentity(true);
+        if (online.Player == null || onlineMessage.Length > 0 || !CurrentOnlinePage(visit, tab))
+            yield break;
+        if (online.Pending != null)
+        {
+            yield return UploadOnlineRound(false);
+            if (online.Player == null || !CurrentOnlinePage(visit, tab))
+                yield break;
+        }
+
+        if (tab == DuelTab)
+        {
+            var duels = new TarvelOnline.Reply<TarvelOnline.DuelList>();
+            yield return online.Request("GET", TarvelOnline.DuelsPath, null, duels, true, TarvelOnline.RankingUnavailable);
+            if (!CurrentOnlinePage(visit, tab))
+                yield break;
+            if (duels.Value is { } list)
+            {
+                onlineDuels = list.duels is { } d ? [.. d.Where(x => x != null)] : [];
+                RecoverDuelAchievement();
+            }
+            else
+            {
+                onlineMessage = duels.Error ?? TarvelOnline.RankingUnavailable;
+            }
+            yield break;
+        }
+
+        var scope = OnlineScopes[tab];
+        bool wantPrevious = showPreviousPodium && PodiumCoins(scope) != null;
+        var board = new TarvelOnline.Reply<TarvelOnline.Board>();
+        yield return online.Request("GET", TarvelOnline.BoardPath(scope), null, board, true, TarvelOnline.RankingUnavailable);
+        if (!CurrentOnlinePage(visit, tab))
+            yield break;
+        if (board.Value is not { } current)
+        {
+            onlineMessage = board.Error ?? TarvelOnline.RankingUnavailable;
+            yield break;
+        }
+        onlineBoard = current;
+        RecoverRankedAchievement(current.rows?.ToArray());
+
+        // while the last period is still being settled only a period asked for by name can be shown
+        if (!wantPrevious || (current.previousPending && string.IsNullOrEmpty(previousPodiumPeriod)))
+            yield break;
+        var previous = new TarvelOnline.Reply<TarvelOnline.Board>();
+        yield return online.Request("GET", TarvelOnline.PreviousBoardPath(scope, previousPodiumPeriod), null, previous, true,
+            TarvelOnline.RankingUnavailable);
+        if (!CurrentOnlinePage(visit, tab))
+            yield break;
+        if (previous.Value is { } podium)
+        {
+            onlinePreviousPodium = podium;
+            RecoverRankedAchievement(podium.rows?.ToArray());
+        }
+        else if (previous.Status != 404)
+        {
+            onlineMessage = previous.Error ?? TarvelOnline.RankingUnavailable;
+        }
+    }
 }

@@ -29,4 +29,5 @@ public sealed partial class TarvelApp
 
     internal void TickRankedResults() { }
     internal void QueueRankedDraft(RankedDraft draft) { }
+    internal string RankedQueueKey => "tarvel.ranking.pending.v1." + profile.PlayerSaveName;
 }

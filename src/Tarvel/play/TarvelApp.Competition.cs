@@ -4,4 +4,5 @@ public sealed partial class TarvelApp
 {
     internal int competitionTab;
     internal void DrawCampaignCompetition() { }
+    internal int competitionLevel;
 }

@@ -9,4 +9,5 @@ public sealed partial class TarvelApp
     internal double trailPreviewStarted = double.NegativeInfinity;
     internal void DrawAlbum() { }
     internal void ObserveChallenge() { }
+    internal void SaveChallengeAttempt() { }
 }

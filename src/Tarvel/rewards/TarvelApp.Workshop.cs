@@ -1,10 +1,151 @@
+using System.Globalization;
+using Tarvel.Engine;
+using Tarvel.Engine.Gui;
+
 namespace Tarvel;
 
+// The workshop view: opening it, its frame (top bar with back, the two wallets and the mode caption;
+// the title; the tab row) and the switch to the shown tab, whose content lives in its own file.
 public sealed partial class TarvelApp
 {
+    // Reset on every opening of the workshop, never on leaving it.
+    internal WorkshopTab workshopTab;
     internal bool workshopJumpPreviewOpen;
-    internal void DrawShop() { }
-    internal void ResetWorkshop() { }
+    internal double workshopJumpStarted = double.NegativeInfinity;
+    internal TarvelSkin workshopFitting = TarvelProfile.Skins[0];
+    internal TarvelSkinVariant workshopSkinVariant;
+    internal double workshopFittingJumpStarted = double.NegativeInfinity;
+    internal int workshopSkinPage;
+    internal string workshopMessage = "";
+    internal double workshopMessageUntil;
+    internal TarvelPowerInfo? workshopPowerChoice;
+
+    /// <summary>Prepares the workshop each time it opens: the Upgrades tab, the worn skin on the fitting and its page, no message, no flash.</summary>
+    public void ResetWorkshop()
+    {
+        workshopTab = WorkshopTab.Upgrades;
+        workshopJumpPreviewOpen = false;
+        FitWorkshopSkin(profile.EquippedSkin);
+        int index = IndexOfSkin(WorkshopSkins, workshopFitting);
+        workshopSkinPage = index < 0 ? 0 : index / WorkshopSkinsPerPage;
+        workshopMessageUntil = 0;
+        workshopJumpStarted = double.NegativeInfinity;
+        workshopSuccessAt = double.NegativeInfinity;
+        ResetWorkshopPowers();
+    }
+
+    static int IndexOfSkin(IReadOnlyList<TarvelSkin> skins, TarvelSkin skin)
+    {
+        for (int i = 0; i < skins.Count; i++)
+            if (ReferenceEquals(skins[i], skin)) return i;
+        return -1;
+    }
+
+    /// <summary>Puts a skin on the fitting: the worn variant when it is the equipped skin, else its original; its jump cleared.</summary>
+    public void FitWorkshopSkin(TarvelSkin skin)
+    {
+        workshopFitting = skin;
+        workshopSkinVariant = ReferenceEquals(skin, profile.EquippedSkin) ? profile.EquippedSkinVariant : TarvelSkinVariant.Original;
+        workshopFittingJumpStarted = double.NegativeInfinity;
+    }
+
+    /// <summary>The extra canvas room, 0 on the shortest canvas (646) to 1 from 900 units, that the frame and tabs grow with.</summary>
+    public float WorkshopSpace() => Math.Clamp((layoutHeight - 646f) / 254f, 0f, 1f);
+
+    /// <summary>
+    /// The workshop view. The shared press control is reserved first on every event, so its id is
+    /// the same on every pass; a press whose widget vanished or moved is let go on the release.
+    /// </summary>
+    public void DrawShop()
+    {
+        var gui = platform.Gui;
+        var e = gui.Current;
+        bool primaryUp = e.Type == GuiEventType.MouseUp && e.Button == 0;
+        workshopPressControl = gui.ControlId(FocusKind.Passive, WorkshopPressHint);
+        try
+        {
+            DrawShopContent();
+            DrawWorkshopSuccess();
+        }
+        finally
+        {
+            if (primaryUp && gui.HotControl == workshopPressControl) gui.HotControl = 0;
+        }
+    }
+
+    /// <summary>The frame and the shown tab.</summary>
+    public void DrawShopContent()
+    {
+        float r = WorkshopSpace();
+        Fill(new Rect(0f, 0f, 400f, layoutHeight), WorkshopScreen);
+        if (workshopJumpPreviewOpen)
+        {
+            DrawWorkshopUpgradePreview(r);
+            return;
+        }
+
+        float b = 33f + 6f * r;
+        WorkshopSurface(new Rect(4f, 5f, 392f, b), WorkshopStyle.Standard);
+        if (WorkshopPress(new Rect(8f, 5f, 117f, b), true, true))
+        {
+            Back();
+            return;
+        }
+        LabelRaw(new Rect(19f, 5f, 17f, b), "‹", 29, Ink, Anchor.MiddleLeft, true, false);
+        Label(new Rect(47f, 5f, 71f, b), "Wróć", 16, Ink, Anchor.MiddleLeft, true, false);
+        foreach (float x in WorkshopDividers) Fill(new Rect(x, 12f, 1f, b - 14f), WorkshopDivider);
+
+        if (WorkshopPress(new Rect(130f, 5f, 76f, b), true, true) && workshopTab != WorkshopTab.Upgrades)
+            SelectWorkshopTab(WorkshopTab.Upgrades);
+        DrawWorkshopCoin(145f, 5f + b / 2f, 17f);
+        string coins = profile.Wallet.ToString(CultureInfo.InvariantCulture);
+        LabelRaw(new Rect(158f, 5f, 47f, b), coins, CoinWalletSize(coins), Ink, Anchor.MiddleLeft, true, false);
+
+        if (WorkshopPress(new Rect(209f, 5f, 72f, b), true, true) && workshopTab != WorkshopTab.Crystals)
+            SelectWorkshopTab(WorkshopTab.Crystals);
+        DrawWorkshopCrystal(224f, 5f + b / 2f, 18f, false, 0f);
+        string crystals = profile.PremiumWallet.ToString(CultureInfo.InvariantCulture);
+        LabelRaw(new Rect(237f, 5f, 44f, b), crystals, CrystalWalletSize(crystals), CrystalInk, Anchor.MiddleLeft, true, false);
+
+        Label(new Rect(285f, 5f, 103f, b), WorkshopModeCaption(), 14, Ink, Anchor.MiddleCenter, true, false);
+        Label(new Rect(12f, b + 5f, 376f, 47f + 8f * r), "Sklep", r >= 0.5f ? 31 : 29, Ink, Anchor.MiddleCenter, true, false);
+
+        float tabY = b + 5f + 47f + 8f * r, t = 36f + 8f * r;
+        DrawWorkshopTab(new Rect(15f, tabY, 101f, t), WorkshopTab.Upgrades, "Ulepszenia", WorkshopStyle.Mint);
+        DrawWorkshopTab(new Rect(120f, tabY, 77f, t), WorkshopTab.Skins, "Skórki", WorkshopStyle.Violet);
+        DrawWorkshopTab(new Rect(201f, tabY, 77f, t), WorkshopTab.Powers, "Moce", WorkshopStyle.Mint);
+        DrawWorkshopTab(new Rect(282f, tabY, 103f, t), WorkshopTab.Crystals, "Kryształy", WorkshopStyle.Crystal);
+
+        float y0 = tabY + t + 7f + 4f * r;
+        switch (workshopTab)
+        {
+            case WorkshopTab.Skins: DrawWorkshopFitting(new Rect(0f, y0, 400f, 157f + 93f * r), r); break;
+            case WorkshopTab.Powers: DrawWorkshopPowers(y0); break;
+            case WorkshopTab.Crystals: DrawWorkshopCrystals(y0, r); break;
+            default: DrawWorkshopUpgrades(y0, r); break;
+        }
+    }
+
+    static readonly float[] WorkshopDividers = [129f, 207f, 283f];
+
+    /// <summary>"Wspinaczka" when the workshop was opened from Home, else the mode of the round it was opened from.</summary>
+    string WorkshopModeCaption() => returnView == View.Home ? "Wspinaczka" : ModeLabel;
+
+    /// <summary>One tab button: in its own style while shown, Standard otherwise; a press on another tab switches to it.</summary>
+    public void DrawWorkshopTab(Rect r, WorkshopTab tab, string title, WorkshopStyle selectedStyle)
+    {
+        bool shown = workshopTab == tab;
+        if (WorkshopButton(r, title, shown ? selectedStyle : WorkshopStyle.Standard, 15, true, true) && !shown)
+            SelectWorkshopTab(tab);
+    }
+
+    /// <summary>Shows another tab and clears the success flash; the shown tab changes nothing.</summary>
+    public void SelectWorkshopTab(WorkshopTab tab)
+    {
+        if (workshopTab == tab) return;
+        workshopTab = tab;
+        workshopSuccessAt = double.NegativeInfinity;
+    }
 
     /// <summary>Copies the bought levels into the run, except into a round that is recorded or ranked.</summary>
     internal void ApplyUpgrades()

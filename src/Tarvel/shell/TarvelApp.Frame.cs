@@ -440,6 +440,7 @@ public sealed partial class TarvelApp
         ReleaseStartupArt();
         DisposeLanguageFlags();
         DisposeSettingsArt();
+        ReleaseWidgetArt();
         routines.StopAll();
         audio.Dispose();
         world?.Dispose();

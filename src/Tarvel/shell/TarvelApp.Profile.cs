@@ -7,4 +7,5 @@ public sealed partial class TarvelApp
     internal string nameError = "";
     internal void DrawProfileScreen() { }
     internal void PollNicknameKeyboard() { }
+    internal string accountNotice = "";
 }

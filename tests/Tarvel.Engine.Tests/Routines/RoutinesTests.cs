@@ -132,4 +132,24 @@ public class RoutinesTests
         Assert.Equal("outer released", log[^1]);
         Assert.Equal(0, routines.Count);
     }
+
+    [Fact]
+    public void FailureHandlerTakesTheErrorAndOtherRoutinesGoOn()
+    {
+        var log = new List<string>();
+        var errors = new List<Exception>();
+        var routines = new Routines(errors.Add);
+        IEnumerator Faulty()
+        {
+            yield return null;
+            throw new InvalidOperationException("bug");
+        }
+        routines.Start(Steps(log, "outer", 1, Faulty()));
+        routines.Start(Steps(log, "other", 2));
+        routines.Resume();
+        routines.Resume();
+        Assert.Single(errors);
+        Assert.Contains("outer released", log);
+        Assert.Equal("other released", log[^1]);
+    }
 }

@@ -25,6 +25,7 @@ public sealed class TarvelAppFrameTests
         { "playing two ticks", Online + " PollControls Tick Tick " + Observers + " ObserveChallenge" },
         { "playing ended round", Online + " PollControls " + Observers + " ObserveChallenge FinishRound" },
         { "recorded tape full", Online + " PollControls " + Observers + " FinishRound" },
+        { "recorded tape one short", Online + " PollControls Tick " + Observers + " FinishRound" },
         { "campaign resume countdown", Online + " AdvanceCampaignResume" },
         { "nickname keyboard", "UpdateLayout TickAccountDeletion PollNicknameKeyboard" },
         { "cloud keyboard", "UpdateLayout TickAccountDeletion PollCloudKeyboard" },
@@ -70,6 +71,14 @@ public sealed class TarvelAppFrameTests
                 StartPlaying(app);
                 app.campaignLocation = TarvelCampaignCatalog.Locations[0];
                 app.onlineReplay.Append('A', TarvelApp.MaxRecordedTape);
+                break;
+            case "recorded tape one short":
+                StartPlaying(app);
+                app.campaignLocation = TarvelCampaignCatalog.Locations[0];
+                app.run.ResetCampaign(app.campaignLocation, null, null, false, 18, false, null, false);
+                app.run.Begin();
+                app.onlineReplay.Append('A', TarvelApp.MaxRecordedTape - 1);
+                seconds = 1f / 30f;
                 break;
             case "campaign resume countdown":
                 StartPlaying(app);
@@ -284,5 +293,27 @@ public sealed class TarvelAppFrameTests
         }
         Assert.Equal(0, h.Host.Failures);
         Assert.Null(h.Platform.Gui.LastPassError);
+    }
+}
+
+[Collection(LocaleCollection.Name)]
+public sealed class TarvelAppGuiEventTests
+{
+    [Fact]
+    public void BeforeTheSplashEndsOnlyRepaintsReachTheScreens()
+    {
+        using var h = new AppHarness();
+        var app = h.App;
+        app.startupFinished = false;
+        var seen = new List<string>();
+        // the app's GUI method, watched pass by pass
+        var watched = new GuiScreen(() =>
+        {
+            app.GuiEvent();
+            seen.Add($"{h.Platform.Gui.Current.Type}:{app.stylesReady}");
+        });
+        h.Platform.Gui.RunPasses(watched, [new InputEvent(InputEventKind.PointerDown, 10, 10), new InputEvent(InputEventKind.PointerUp, 10, 10)]);
+        Assert.Equal(["MouseDown:False", "MouseUp:False", "Layout:False", "Repaint:True"], seen);
+        Assert.Equal(Tarvel.Engine.Gui.Affine2D.Identity, h.Platform.Gui.Transform);
     }
 }

@@ -1,0 +1,43 @@
+using System.Collections;
+
+namespace Tarvel.Tests;
+
+/// <summary>A whole app whose online client talks to a <see cref="FakeService"/>.</summary>
+public sealed class OnlineApp : IDisposable
+{
+    public readonly AppHarness Harness;
+    public readonly FakeService Service = new();
+    public TarvelApp App => Harness.App;
+
+    public OnlineApp(string? playerName = "Zimble")
+    {
+        Harness = new AppHarness(playerName: playerName);
+        Harness.PassStartup();
+        App.onlineClient = OnlineTestKit.Client(Service, Harness.Platform.Preferences, Harness.Platform.Protected);
+    }
+
+    public TarvelOnline Online => App.onlineClient!;
+
+    /// <summary>Frames until the condition holds (a real millisecond between frames, for the HTTP client's threads).</summary>
+    public void StepUntil(Func<bool> condition, int limit = 3000)
+    {
+        for (int i = 0; !condition(); i++)
+        {
+            Assert.True(i < limit, "the condition never held");
+            Thread.Sleep(1);
+            Harness.Step();
+        }
+    }
+
+    /// <summary>Frames until the slot is free and no routine runs.</summary>
+    public void Settle() => StepUntil(() => !App.onlineBusy && App.routines.Count == 0);
+
+    /// <summary>An operation that holds the slot until the test lets it go.</summary>
+    public static IEnumerator Hold(Func<bool> released)
+    {
+        while (!released())
+            yield return null;
+    }
+
+    public void Dispose() => Harness.Dispose();
+}

@@ -1,0 +1,230 @@
+using System.Text.Json;
+using static Tarvel.Tests.OnlineTestKit;
+
+namespace Tarvel.Tests;
+
+[Collection(LocaleCollection.Name)]
+public sealed class TarvelAppIdentityTests
+{
+    const string NewId = "fedcba9876543210fedcba9876543210";
+
+    static string IdentityJson(string id = NewId, string token = "tok-new", string name = "Nowy") =>
+        "{\"id\":\"" + id + "\",\"token\":\"" + token + "\",\"name\":\"" + name + "\",\"skinId\":\"x\"}";
+
+    static string Key(FakeService.Seen request) => JsonDocument.Parse(request.Body).RootElement.GetProperty("registrationKey").GetString()!;
+
+    [Fact]
+    public void RetryAfterALostAnswerSendsTheSameKeyAndANewNicknameANewOne()
+    {
+        using var app = new OnlineApp(playerName: null);
+        int calls = 0;
+        app.Service.Answer = (_, _) => ++calls == 1
+            ? throw new HttpRequestException("connection reset")
+            : Task.FromResult(FakeService.Json(409, "{\"error\":\"Ten nick jest zajęty.\",\"code\":\"nickname_taken\"}"));
+
+        app.App.BeginProfileRegistration("Nowy");
+        app.Settle();
+        Assert.Equal("Nie udało się sprawdzić nicku. Spróbuj ponownie.", app.App.nameError);
+        app.App.BeginProfileRegistration("Nowy");
+        app.Settle();
+        Assert.Equal("Ten nick jest zajęty.", app.App.nameError);
+        app.App.BeginProfileRegistration("Inny");
+        app.Settle();
+
+        var keys = app.Service.Requests.Select(Key).ToList();
+        Assert.Equal(keys[0], keys[1]);
+        Assert.NotEqual(keys[1], keys[2]);
+        Assert.True(TarvelApp.IsCloudCode(keys[2]));
+        var first = app.Service.Requests[0];
+        Assert.Equal("https://tarvel.test/v1/players", first.Url);
+        Assert.False(first.Headers.ContainsKey("Authorization"));
+        Assert.Contains("\"name\":\"Nowy\",\"skinId\":\"" + TarvelProfile.Skins[0].Id + "\"", first.Body);
+        Assert.False(app.App.profileBusy);
+        Assert.False(app.App.profile.HasProfile);
+        // the key is a secret: never in the plain preferences
+        Assert.False(app.Harness.Platform.Preferences.HasKey(TarvelOnline.PendingRegistrationKey + app.Online.keySuffix));
+    }
+
+    [Fact]
+    public void FirstRegistrationMakesTheProfileAndOpensHome()
+    {
+        using var app = new OnlineApp(playerName: null);
+        app.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(201, IdentityJson()));
+        app.App.view = TarvelApp.View.Profile;
+        app.App.BeginProfileRegistration("Nowy");
+        app.Settle();
+
+        Assert.Equal("Nowy", app.App.profile.PlayerName);
+        Assert.StartsWith("account-", app.App.profile.PlayerSaveName);
+        Assert.Equal(("tok-new", NewId), (app.Online.Player!.token, app.Online.Player.id));
+        Assert.Null(app.Online.LoadRegistration());
+        Assert.Equal(TarvelApp.View.Home, app.App.CurrentView);
+        Assert.Equal("Nowy", app.App.nickname);
+        Assert.False(app.App.profileBusy);
+    }
+
+    [Fact]
+    public void ReplacingAProfileWipesItOnlyAfterTheServiceConfirmedTheNewPlayer()
+    {
+        using var app = new OnlineApp();
+        var preferences = app.Harness.Platform.Preferences;
+        app.Online.SavePlayer(Player(), false);
+        app.Online.StoreBackupInfo(Player().id!, new TarvelOnline.BackupInfo { code = "old-code" });
+        app.Online.Flush();
+        preferences.SetString(app.App.RankedQueueKey, "{\"entries\":[]}");
+        for (int i = 0; i < 5; i++) app.App.profile.EarnCoin();
+        app.App.profile.SaveShop();
+        var oldProfile = app.App.profile;
+        var queueKey = app.App.RankedQueueKey;
+
+        app.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(409, "{\"error\":\"Ten nick jest zajęty.\",\"code\":\"nickname_taken\"}"));
+        app.App.confirmProfileReset = true;
+        app.App.BeginProfileRegistration("Nowy");
+        app.Settle();
+        Assert.Same(oldProfile, app.App.profile);
+        Assert.Equal((5, "Zimble"), (app.App.profile.Wallet, app.App.profile.PlayerName));
+        Assert.Equal("tok-1", app.Online.Player!.token);
+        Assert.Equal("old-code", app.Online.LoadBackupInfo()!.code);
+        Assert.True(preferences.HasKey(queueKey));
+        Assert.False(app.App.confirmProfileReset);
+
+        app.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(200, IdentityJson()));
+        app.App.BeginProfileRegistration("Nowy");
+        app.Settle();
+        Assert.NotSame(oldProfile, app.App.profile);
+        Assert.Equal((0, "Nowy"), (app.App.profile.Wallet, app.App.profile.PlayerName));
+        Assert.Equal("tok-new", app.Online.Player!.token);
+        Assert.False(preferences.HasKey(queueKey));
+        Assert.False(app.Harness.Platform.Protected.HasKey(TarvelOnline.RecoveryKey + app.Online.keySuffix + "." + Player().id));
+        Assert.Equal(TarvelApp.View.Home, app.App.CurrentView);
+    }
+
+    [Theory]
+    // status, body, nameError
+    [InlineData(410, "{\"error\":\"Konto usunięte.\",\"code\":\"account_deleted\"}", "Poprzedni klucz rejestracji wygasł. Zapisz profil ponownie.")]
+    [InlineData(200, "{\"id\":\"not-a-player-id\",\"token\":\"t\"}", "Nie udało się potwierdzić profilu. Spróbuj ponownie.")]
+    [InlineData(200, "{\"id\":\"" + NewId + "\",\"token\":\"\"}", "Nie udało się potwierdzić profilu. Spróbuj ponownie.")]
+    [InlineData(200, "{\"id\":\"fedcba98-7654-3210-fedc-ba9876543210\",\"token\":\"t\"}", "Nie udało się potwierdzić profilu. Spróbuj ponownie.")]
+    [InlineData(204, "", "Nie udało się potwierdzić profilu. Spróbuj ponownie.")]
+    [InlineData(500, "", "Nie udało się sprawdzić nicku. Spróbuj ponownie.")]
+    public void UnusableAnswerLeavesTheDeviceAsItWas(int status, string body, string error)
+    {
+        using var app = new OnlineApp(playerName: null);
+        app.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(status, body));
+        app.App.BeginProfileRegistration("Nowy");
+        app.Settle();
+        Assert.Equal(error, app.App.nameError);
+        Assert.False(app.App.profile.HasProfile);
+        Assert.Null(app.Online.Player);
+        // only an expired key is forgotten; every other failure keeps it for the retry
+        Assert.Equal(status != 410, app.Online.LoadRegistration() != null);
+    }
+
+    [Fact]
+    public void WithoutAnAddressOrANetworkTheNicknameCannotBeChecked()
+    {
+        using var app = new OnlineApp(playerName: null);
+        app.App.confirmProfileReset = true;
+        app.Harness.Platform.Network.Reachable = false;
+        app.App.BeginProfileRegistration("Nowy");
+        Assert.Equal(("Połącz się z internetem, aby sprawdzić dostępność nicku.", false, false),
+            (app.App.nameError, app.App.confirmProfileReset, app.App.profileBusy));
+
+        app.Harness.Platform.Network.Reachable = true;
+        app.Online.LoadEndpoint("");
+        app.App.nameError = "";
+        app.App.BeginProfileRegistration("Nowy");
+        Assert.Equal("Połącz się z internetem, aby sprawdzić dostępność nicku.", app.App.nameError);
+        Assert.Empty(app.Service.Requests);
+    }
+
+    [Fact]
+    public void RegistrationWaitsForTheSlot()
+    {
+        using var app = new OnlineApp(playerName: null);
+        app.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(200, IdentityJson()));
+        bool released = false;
+        app.App.StartOnlineOperation(OnlineApp.Hold(() => released));
+        app.App.BeginProfileRegistration("Nowy");
+        for (int i = 0; i < 5; i++) app.Harness.Step();
+        Assert.Empty(app.Service.Requests);
+        Assert.True(app.App.profileBusy);
+        released = true;
+        app.Settle();
+        Assert.Equal("Nowy", app.App.profile.PlayerName);
+    }
+
+    [Fact]
+    public void UpdateKeepsTheHeldTokenAndLinksAndRefusesAnotherPlayersId()
+    {
+        using var app = new OnlineApp();
+        var held = Player();
+        held.name = "Stary";
+        held.hasGoogleAccount = true;
+        app.Online.SavePlayer(held, false);
+        app.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(200,
+            "{\"id\":\"" + held.id + "\",\"token\":\"tok-other\",\"name\":\"Zimble\",\"skinId\":\"" + app.App.profile.EquippedSkin.Id + "\",\"hasGoogleAccount\":false,\"hasLinkedAccount\":true}"));
+        OnlineTestKit.Run(app.App.EnsureOnlineIdentity(true));
+
+        var put = Assert.Single(app.Service.Requests);
+        Assert.Equal(("PUT", "https://tarvel.test/v1/player", "Bearer tok-1"), (put.Method, put.Url, put.Headers["Authorization"]));
+        Assert.Equal("{\"name\":\"Zimble\",\"skinId\":\"" + app.App.profile.EquippedSkin.Id + "\"}", put.Body);
+        var player = app.Online.Player!;
+        Assert.Equal(("tok-1", "Zimble", true, true), (player.token, player.name, player.hasGoogleAccount, player.hasLinkedAccount));
+        Assert.True(app.App.OnlineAppearanceMatches(player));
+
+        // once in step nothing more is sent
+        OnlineTestKit.Run(app.App.EnsureOnlineIdentity(true));
+        Assert.Single(app.Service.Requests);
+
+        // a reply for another player would pair its id with our token: not stored
+        app.Online.Player!.name = "Stary";
+        app.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(200, IdentityJson(name: "Zimble")));
+        OnlineTestKit.Run(app.App.EnsureOnlineIdentity(true));
+        Assert.Equal((held.id, "tok-1"), (app.Online.Player!.id, app.Online.Player.token));
+        Assert.Equal("Serwer nie zwrócił danych profilu.", app.App.onlineMessage);
+    }
+
+    [Fact]
+    public void WithoutAHeldIdentityThePlayerIsCreatedWithoutAToken()
+    {
+        using var app = new OnlineApp();
+        app.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(200, IdentityJson(name: "Zimble")));
+        OnlineTestKit.Run(app.App.EnsureOnlineIdentity(false));
+        var post = Assert.Single(app.Service.Requests);
+        Assert.Equal(("POST", "https://tarvel.test/v1/players"), (post.Method, post.Url));
+        Assert.False(post.Headers.ContainsKey("Authorization"));
+        Assert.Equal("tok-new", app.Online.Player!.token);
+
+        // a failure is written to the online view's line only when reporting
+        app.Online.ClearPlayer(false);
+        app.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(500, "{\"error\":\"Awaria.\"}"));
+        OnlineTestKit.Run(app.App.EnsureOnlineIdentity(false));
+        Assert.Equal("", app.App.onlineMessage);
+        OnlineTestKit.Run(app.App.EnsureOnlineIdentity(true));
+        Assert.Equal("Awaria.", app.App.onlineMessage);
+    }
+
+    [Fact]
+    public void BackgroundSyncQueuesWhileTheSlotIsTakenAndRunsWhenItFrees()
+    {
+        using var app = new OnlineApp();
+        app.Online.SavePlayer(Player(), false); // named "Zimble" but in another skin
+        app.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(200, IdentityJson(id: Player().id!, name: "Zimble")));
+        bool released = false;
+        app.App.StartOnlineOperation(OnlineApp.Hold(() => released));
+        app.App.SyncOnlineAppearance();
+        Assert.True(app.App.onlineAppearanceQueued);
+        released = true;
+        app.Settle();
+        Assert.False(app.App.onlineAppearanceQueued);
+        Assert.Equal("PUT", Assert.Single(app.Service.Requests).Method);
+        Assert.Equal("tok-1", app.Online.Player!.token);
+
+        app.Harness.Platform.Network.Reachable = false;
+        app.Online.Player!.skinId = "other";
+        app.App.SyncOnlineAppearance();
+        Assert.False(app.App.onlineBusy);
+        Assert.Single(app.Service.Requests);
+    }
+}
