@@ -25,6 +25,7 @@ public sealed class TarvelAppFrameTests
         { "playing two ticks", Online + " PollControls Tick Tick " + Observers + " ObserveChallenge" },
         { "playing ended round", Online + " PollControls " + Observers + " ObserveChallenge FinishRound" },
         { "recorded tape full", Online + " PollControls " + Observers + " FinishRound" },
+        { "recorded tape one short", Online + " PollControls Tick " + Observers + " FinishRound" },
         { "campaign resume countdown", Online + " AdvanceCampaignResume" },
         { "nickname keyboard", "UpdateLayout TickAccountDeletion PollNicknameKeyboard" },
         { "cloud keyboard", "UpdateLayout TickAccountDeletion PollCloudKeyboard" },
@@ -70,6 +71,14 @@ public sealed class TarvelAppFrameTests
                 StartPlaying(app);
                 app.campaignLocation = TarvelCampaignCatalog.Locations[0];
                 app.onlineReplay.Append('A', TarvelApp.MaxRecordedTape);
+                break;
+            case "recorded tape one short":
+                StartPlaying(app);
+                app.campaignLocation = TarvelCampaignCatalog.Locations[0];
+                app.run.ResetCampaign(app.campaignLocation, null, null, false, 18, false, null, false);
+                app.run.Begin();
+                app.onlineReplay.Append('A', TarvelApp.MaxRecordedTape - 1);
+                seconds = 1f / 30f;
                 break;
             case "campaign resume countdown":
                 StartPlaying(app);

@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Tarvel.Engine;
+using Tarvel.Engine.Storage;
+
+namespace Tarvel.Tests;
+
+/// <summary>
+/// The desktop program itself, as a player starts it: a development build run under the test
+/// display with its screenshot option, once on a fresh save folder and once with a language and a
+/// nickname stored, each pictured after the splash. The pictures go to artifacts/shell.
+/// </summary>
+public sealed class DesktopPictureTests
+{
+    const int SplashFrames = 170;
+
+    [DisplayTheory]
+    [InlineData("fresh-save", null, null)]
+    [InlineData("stored-language-en", "en", "Zimble")]
+    [InlineData("stored-language-pl", "pl", "Zimble")]
+    public void DesktopProgramOpensThePortraitWindowAndPicturesItsFirstView(string name, string? language, string? player)
+    {
+        var root = SourceTree.Root;
+        Assert.NotNull(root);
+        var program = BuildDevelopmentDesktop(root);
+        var data = Directory.CreateTempSubdirectory("tarvel-desktop-");
+        try
+        {
+            if (language != null)
+                StoreSettings(Path.Combine(data.FullName, "tarvel"), language, player);
+            var folder = Path.Combine(root, "artifacts", "shell");
+            Directory.CreateDirectory(folder);
+            var picture = Path.Combine(folder, name + ".png");
+            File.Delete(picture);
+
+            var run = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            // a display of its own where there is one to be had, so the program's window and GL
+            // context never share a server with the windows of the tests running beside it
+            if (OwnDisplay() is { } xvfb)
+            {
+                run.FileName = xvfb;
+                foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" })
+                    run.ArgumentList.Add(a);
+            }
+            run.ArgumentList.Add(program);
+            run.ArgumentList.Add("--screenshot");
+            run.ArgumentList.Add(picture);
+            run.ArgumentList.Add("--frames");
+            run.ArgumentList.Add(SplashFrames.ToString());
+            run.Environment["XDG_DATA_HOME"] = data.FullName;
+            using var process = Process.Start(run)!;
+            var errors = process.StandardError.ReadToEndAsync();
+            _ = process.StandardOutput.ReadToEndAsync();
+            Assert.True(process.WaitForExit(120_000), "the program did not quit after its screenshot");
+            Assert.True(process.ExitCode == 0, errors.Result);
+
+            var image = Raylib.LoadImage(picture);
+            try
+            {
+                Assert.Equal(Host.DefaultWidth, image.Width);
+                Assert.Equal(Host.DefaultHeight, image.Height);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+            // the program keeps what it saved in its own folder
+            Assert.True(File.Exists(Path.Combine(data.FullName, "tarvel", PreferenceStore.FileName)));
+        }
+        finally
+        {
+            data.Delete(true);
+        }
+    }
+
+    static string? OwnDisplay()
+    {
+        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+        {
+            var candidate = Path.Combine(folder, "xvfb-run");
+            if (folder.Length > 0 && File.Exists(candidate))
+                return candidate;
+        }
+        return null;
+    }
+
+    static void StoreSettings(string saveFolder, string language, string? player)
+    {
+        Directory.CreateDirectory(saveFolder);
+        Assert.Equal(SaveFolderStatus.Open, SaveFolder.TryOpen(saveFolder, out var folder, out var error));
+        using (folder)
+        {
+            var store = PreferenceStore.Open(folder!, Log.Headless(), out error);
+            Assert.NotNull(store);
+            using (store)
+            {
+                store.SetString(TarvelLocale.Preference, language);
+                if (player != null)
+                    store.SetString(TarvelProfile.PlayerKey, player);
+                store.Save();
+            }
+        }
+    }
+
+    static readonly Lock BuildLock = new();
+    static string? built;
+
+    /// <summary>The screenshot option exists only in development builds: build one beside the tested one.</summary>
+    static string BuildDevelopmentDesktop(string root)
+    {
+        lock (BuildLock)
+        {
+            if (built != null)
+                return built;
+            var output = Path.Combine(root, "artifacts", "desktop-development");
+            var build = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "build", Path.Combine(root, "src", "Tarvel.Desktop"), "-c", "Debug", "-nologo", "-v", "q",
+                "-p:TarvelDevelopmentBuild=true", "-o", output })
+                build.ArgumentList.Add(a);
+            using var process = Process.Start(build)!;
+            var log = process.StandardOutput.ReadToEndAsync();
+            _ = process.StandardError.ReadToEndAsync();
+            Assert.True(process.WaitForExit(300_000), "the development build took too long");
+            Assert.True(process.ExitCode == 0, log.Result);
+            built = Path.Combine(output, "Tarvel.Desktop.dll");
+            return built;
+        }
+    }
+}
