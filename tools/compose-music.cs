@@ -162,7 +162,7 @@ static class Composer
             // pad: the chord held over the bar, with the seventh at night
             int[] chordSteps = score.Style == Style.Night ? [0, 2, 4, 6] : [0, 2, 4];
             foreach (var s in chordSteps)
-                notes.Add(new(t0, 16 * step, Pitch(score, root + s, 12), Voice.Pad, score.Style == Style.Night ? 0.16 : 0.11));
+                notes.Add(new(t0, 16 * step, Pitch(score, root + s, 12), Voice.Pad, score.Style == Style.Night ? 0.18 : 0.13));
 
             // bass
             for (var i = 0; i < 16; i++)
@@ -171,7 +171,7 @@ static class Composer
                 if (c is '-' or '.') continue;
                 var s = c switch { 'o' => 7, '5' => 4, 'b' => -1, _ => 0 };
                 var hold = Hold(score.Bass, i);
-                notes.Add(new(t0 + i * step, hold * step, Pitch(score, root + s, 0), Voice.Bass, score.Style == Style.Night ? 0.34 : 0.42));
+                notes.Add(new(t0 + i * step, hold * step, Pitch(score, root + s, 0), Voice.Bass, score.Style == Style.Night ? 0.26 : 0.3));
             }
 
             // arpeggio of the chord in sixteenths (eighths at night), quieter under the lead
@@ -182,7 +182,7 @@ static class Composer
                 for (var i = 0; i < 16; i += arpEvery)
                 {
                     var s = arp[(i / arpEvery) % arp.Length];
-                    var level = (section == 1 || section == 3) && score.Style != Style.Night ? 0.06 : 0.1;
+                    var level = (section == 1 || section == 3) && score.Style != Style.Night ? 0.09 : 0.14;
                     echoNotes.Add(new(t0 + i * step, step * 1.5, Pitch(score, root + s, 24), Voice.Pluck, level));
                 }
             }
@@ -201,7 +201,7 @@ static class Composer
                     if (c is '-' or '.') continue;
                     var s = c >= 'a' && c <= 'e' ? -(c - 'a' + 1) : c - '0';
                     var hold = Hold(motif, i);
-                    var level = voice == Voice.Bell ? 0.3 : 0.2;
+                    var level = voice == Voice.Bell ? 0.34 : 0.3;
                     echoNotes.Add(new(t0 + i * step, hold * step, Pitch(score, root + s, 24), voice, level));
                 }
             }
@@ -212,13 +212,13 @@ static class Composer
             {
                 var t = t0 + i * step;
                 if (At(score.Kick, i) == 'x' && (score.Style != Style.Night || section > 0))
-                    notes.Add(new(t, 0.4, 0, Voice.Kick, score.Style == Style.Night ? 0.5 : 0.9));
+                    notes.Add(new(t, 0.4, 0, Voice.Kick, score.Style == Style.Night ? 0.3 : 0.5));
                 var snare = At(score.Snare, i) == 'x' && full;
                 if (lastBar && score.Style != Style.Night && i >= 8 && i % 2 == 0) snare = true;
-                if (snare) notes.Add(new(t, 0.25, 0, Voice.Snare, lastBar && i >= 8 ? 0.3 + 0.04 * (i - 8) : 0.55));
+                if (snare) notes.Add(new(t, 0.25, 0, Voice.Snare, lastBar && i >= 8 ? 0.25 + 0.03 * (i - 8) : 0.45));
                 var h = At(score.Hat, i);
-                if (h == 'x') notes.Add(new(t, 0.05, 0, Voice.Hat, score.Style == Style.Night ? 0.1 : 0.16));
-                if (h == 'o') notes.Add(new(t, 0.2, 0, Voice.OpenHat, 0.13));
+                if (h == 'x') notes.Add(new(t, 0.05, 0, Voice.Hat, score.Style == Style.Night ? 0.2 : 0.34));
+                if (h == 'o') notes.Add(new(t, 0.2, 0, Voice.OpenHat, 0.24));
             }
         }
 
@@ -243,12 +243,14 @@ static class Composer
                 if (pass == 1) echo[i] = wet[i] + 0.35 * delayed;
             }
 
+        // level by loudness, not by the loudest drum hit; the soft clip rounds off what pokes out
         var mix = new float[length];
-        var peak = 0.0;
-        for (var i = 0; i < length; i++) peak = Math.Max(peak, Math.Abs(dry[i] + echo[i]));
-        var gain = peak > 0 ? 1.1 / peak : 1;
+        var energy = 0.0;
+        for (var i = 0; i < length; i++) energy += (dry[i] + echo[i]) * (dry[i] + echo[i]);
+        var rms = Math.Sqrt(energy / length);
+        var gain = rms > 0 ? (score.Style == Style.Night ? 0.17 : 0.22) / rms : 1;
         for (var i = 0; i < length; i++)
-            mix[i] = (float)(Math.Tanh((dry[i] + echo[i]) * gain) * 0.86);
+            mix[i] = (float)(Math.Tanh((dry[i] + echo[i]) * gain) * 0.9);
         return mix;
     }
 
@@ -345,7 +347,7 @@ static class Composer
                 {
                     var pitch = 45 + 95 * Math.Exp(-t / 0.035);
                     phase += pitch / Rate;
-                    v = (Math.Sin(2 * Math.PI * phase) * Math.Exp(-t / 0.22) + 0.3 * Math.Exp(-t / 0.004) * noise.Next()) * Math.Min(1, t / 0.001);
+                    v = (Math.Sin(2 * Math.PI * phase) * Math.Exp(-t / 0.16) + 0.3 * Math.Exp(-t / 0.004) * noise.Next()) * Math.Min(1, t / 0.001);
                     break;
                 }
                 case Voice.Snare:
@@ -353,7 +355,7 @@ static class Composer
                     var r = noise.Next();
                     hp = 0.7 * (hp + r - prev); prev = r; // brighten the noise
                     phase += 190 / Rate;
-                    v = hp * Math.Exp(-t / 0.12) * 0.7 + Math.Sin(2 * Math.PI * phase) * Math.Exp(-t / 0.05) * 0.5;
+                    v = hp * Math.Exp(-t / 0.12) * 1.1 + Math.Sin(2 * Math.PI * phase) * Math.Exp(-t / 0.05) * 0.45;
                     break;
                 }
                 default: // hats
@@ -361,7 +363,7 @@ static class Composer
                     var r = noise.Next();
                     hp = 0.5 * (hp + r - prev); prev = r;
                     lp += (hp - lp) * 0.6;
-                    v = (hp - lp * 0.5) * Math.Exp(-t / (n.Voice == Voice.OpenHat ? 0.09 : 0.018));
+                    v = (hp - lp * 0.5) * Math.Exp(-t / (n.Voice == Voice.OpenHat ? 0.09 : 0.025));
                     break;
                 }
             }
