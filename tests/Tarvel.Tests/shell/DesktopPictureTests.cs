@@ -59,6 +59,10 @@ public sealed class DesktopPictureTests
             {
                 Assert.Equal(Host.DefaultWidth, image.Width);
                 Assert.Equal(Host.DefaultHeight, image.Height);
+                // the game drew its frame: nothing is left of an uncleared black window
+                var corner = Raylib.GetImageColor(image, 2, 2);
+                var middle = Raylib.GetImageColor(image, image.Width / 2, image.Height / 2);
+                Assert.False(corner is { R: 0, G: 0, B: 0 } && middle is { R: 0, G: 0, B: 0 }, "the window stayed black");
             }
             finally
             {

@@ -295,3 +295,25 @@ public sealed class TarvelAppFrameTests
         Assert.Null(h.Platform.Gui.LastPassError);
     }
 }
+
+[Collection(LocaleCollection.Name)]
+public sealed class TarvelAppGuiEventTests
+{
+    [Fact]
+    public void BeforeTheSplashEndsOnlyRepaintsReachTheScreens()
+    {
+        using var h = new AppHarness();
+        var app = h.App;
+        app.startupFinished = false;
+        var seen = new List<string>();
+        // the app's GUI method, watched pass by pass
+        var watched = new GuiScreen(() =>
+        {
+            app.GuiEvent();
+            seen.Add($"{h.Platform.Gui.Current.Type}:{app.stylesReady}");
+        });
+        h.Platform.Gui.RunPasses(watched, [new InputEvent(InputEventKind.PointerDown, 10, 10), new InputEvent(InputEventKind.PointerUp, 10, 10)]);
+        Assert.Equal(["MouseDown:False", "MouseUp:False", "Layout:False", "Repaint:True"], seen);
+        Assert.Equal(Tarvel.Engine.Gui.Affine2D.Identity, h.Platform.Gui.Transform);
+    }
+}
