@@ -30,19 +30,6 @@ public sealed class GhostRecordingTests
     static TarvelGhost? Stored(RoundApp round) =>
         TarvelGhost.FromJson(round.Platform.Preferences.GetString(round.App.profile.GhostProgressKey));
 
-    /// <summary>Ten ticks of play, then a fall at the given floor and points.</summary>
-    static void Finish(RoundApp round, int floor, int points)
-    {
-        for (int i = 0; i < 10; i++) round.Step(1f / 60f);
-        TarvelRun run = round.Run;
-        run.Floor = floor;
-        run.Points = points;
-        run.Running = false;
-        run.RoundEnded = true;
-        round.Step(1f / 60f);
-        Assert.Equal(TarvelApp.View.Result, round.App.view);
-    }
-
     [Theory]
     [InlineData(5, 499, false)] // same floor, fewer points
     [InlineData(5, 500, false)] // a tie keeps the old one
@@ -53,7 +40,7 @@ public sealed class GhostRecordingTests
     {
         using var round = Daily(Ghost().ToJson());
         Assert.NotNull(round.App.dailyGhost);
-        Finish(round, floor, points);
+        round.Fall(floor, points);
         TarvelGhost stored = Assert.IsType<TarvelGhost>(Stored(round));
         Assert.Equal(replaced ? (floor, points) : (5, 500), (stored.highFloor, stored.points));
         Assert.Null(round.App.ghostRecording);
@@ -77,7 +64,7 @@ public sealed class GhostRecordingTests
         using var round = Daily(stored);
         Assert.Null(round.App.dailyGhost);
         Assert.Null(round.App.GhostFrame(0.5f));
-        Finish(round, 1, 10);
+        round.Fall(1, 10);
         TarvelGhost saved = Assert.IsType<TarvelGhost>(Stored(round));
         Assert.Equal((Date, 18, 1, 10), (saved.date, saved.rulesVersion, saved.highFloor, saved.points));
         // Ticks 0, 6 and 12 of the round, with its path.
@@ -138,7 +125,7 @@ public sealed class GhostRecordingTests
         Assert.Null(app.ghostSplit);
         Assert.True(app.ghostRecording.samples.Count > samples);
 
-        Finish(round, 8, 10);
+        round.Fall(8, 10);
         Assert.Equal(8, Stored(round)?.highFloor);
     }
 
@@ -162,5 +149,26 @@ public sealed class GhostRecordingTests
 
         app.BeginOnlineRound(Date, 18);
         Assert.Null(app.GhostFrame(0.5f));
+    }
+
+    [Theory]
+    [InlineData("pl", "Duch rekordu włączony", "Duch rekordu wyłączony")]
+    [InlineData("en", "Record ghost on", "Record ghost off")]
+    public void TheGhostSwitchFlipsTheSettingAndStoresItAtOnce(string language, string on, string off)
+    {
+        using var bench = new WidgetBench(language);
+        var rect = new Engine.Rect(60f, 300f, 280f, 44f);
+        var store = bench.Harness.Platform.Preferences;
+        Assert.Contains(bench.Repaint(() => bench.App.DrawGhostToggle(rect)), d => d.Text == on);
+
+        int flushes = store.FlushCount;
+        bench.Run((_, _) => bench.App.DrawGhostToggle(rect), WidgetBench.Script("down 200 320, up 200 320"));
+        Assert.Equal(0, store.GetInt(TarvelApp.GhostEnabledPreferenceKey, 1));
+        Assert.True(store.FlushCount > flushes);
+        Assert.False(bench.App.GhostEnabled);
+        Assert.Contains(bench.Repaint(() => bench.App.DrawGhostToggle(rect)), d => d.Text == off);
+
+        bench.Run((_, _) => bench.App.DrawGhostToggle(rect), WidgetBench.Script("down 200 320, up 200 320"));
+        Assert.True(bench.App.GhostEnabled);
     }
 }

@@ -46,6 +46,20 @@ sealed class RoundApp : IDisposable
         return pilot;
     }
 
+    /// <summary>
+    /// Ten ticks of play, then the hero at the given floor with the given points falls: the round
+    /// ends at the next frame, the way a real fall ends it.
+    /// </summary>
+    public void Fall(int floor, int points)
+    {
+        for (int i = 0; i < 10; i++) Step();
+        Run.Floor = floor;
+        Run.Points = points;
+        Run.Running = false;
+        Run.RoundEnded = true;
+        Step();
+    }
+
     public static InputEvent Down(Key key) => new(InputEventKind.KeyDown, Key: key);
     public static InputEvent Up(Key key) => new(InputEventKind.KeyUp, Key: key);
 

@@ -132,19 +132,6 @@ public sealed class RoundControllerTests
 
     public enum Ending { TrainingFalls, TrainingPassed, RankedClimb, DailyRoute, DailyRouteOnTheStreet }
 
-    /// <summary>Plays a few ticks, puts the hero at a floor with points, and lets it fall.</summary>
-    static void Fall(RoundApp round, int floor, int points)
-    {
-        round.Step(0.05f);
-        round.Step(0.05f);
-        TarvelRun run = round.Run;
-        run.Floor = floor;
-        run.Points = points;
-        run.Running = false;
-        run.RoundEnded = true;
-        round.Step(1f / 60f);
-    }
-
     [Theory]
     [InlineData(Ending.TrainingFalls, 2, false, false, false)]
     [InlineData(Ending.TrainingPassed, 5, true, false, false)]
@@ -170,7 +157,7 @@ public sealed class RoundControllerTests
         var achievement = TarvelAchievements.Find(TarvelAchievementKind.DailyRoute);
         int achieved = app.profile.AchievementProgress(achievement);
 
-        Fall(round, floor, 1234);
+        round.Fall(floor, 1234);
 
         Assert.Equal(TarvelApp.View.Result, app.view);
         TarvelScore? row = app.profile.GetRecord(isDaily, isDaily ? Date : "", false);
@@ -187,6 +174,8 @@ public sealed class RoundControllerTests
             Assert.Equal((1234, floor), (captured.points, captured.floor));
         }
         Assert.Equal(achieved + (dailyAchievement ? 1 : 0), app.profile.AchievementProgress(achievement));
+        if (ending is Ending.TrainingFalls or Ending.TrainingPassed)
+            Assert.Equal("", round.Tape); // stepped directly, never recorded
         if (ending == Ending.TrainingFalls)
             Assert.Equal(0, round.Platform.Preferences.GetInt(TarvelApp.TrainingPreferenceKey));
     }
@@ -217,7 +206,7 @@ public sealed class RoundControllerTests
         TarvelApp app = round.App;
         app.OnlineResultStatus = "unchanged";
         app.BeginOnlineRound(Date, 18);
-        Fall(round, 3, 50);
+        round.Fall(3, 50);
         Assert.Equal(TarvelApp.View.Result, app.view);
         Assert.Equal("unchanged", app.OnlineResultStatus);
         Assert.Null(app.profile.GetRecord(true, Date, false));
@@ -294,5 +283,28 @@ public sealed class RoundControllerTests
         Assert.Equal(TarvelApp.View.Result, app.view);
         Assert.Equal((40, 8), (draft.floor, draft.replay.Length));
         Assert.Equal(41, app.profile.GetRecord(false, "", false)?.HighestFloor);
+    }
+
+    [Theory]
+    [InlineData(TarvelApp.View.Paused, TarvelApp.View.Home, TarvelApp.View.Home, TarvelApp.View.Home)]
+    [InlineData(TarvelApp.View.Result, TarvelApp.View.Home, TarvelApp.View.Home, TarvelApp.View.Home)]
+    [InlineData(TarvelApp.View.PersonalScores, TarvelApp.View.Result, TarvelApp.View.PersonalScores, TarvelApp.View.Home)]
+    [InlineData(TarvelApp.View.PersonalScores, TarvelApp.View.Album, TarvelApp.View.PersonalScores, TarvelApp.View.Album)]
+    [InlineData(TarvelApp.View.Campaign, TarvelApp.View.Paused, TarvelApp.View.Campaign, TarvelApp.View.Paused)]
+    public void LeavingAnOnlineRoundOpensTheOnlineViewNeverBackIntoTheRound(TarvelApp.View onlineReturn,
+        TarvelApp.View returnView, TarvelApp.View expectedOnlineReturn, TarvelApp.View expectedReturn)
+    {
+        using var round = new RoundApp();
+        TarvelApp app = round.App;
+        app.BeginOnlineRound(Date, 18);
+        app.onlineReturnView = onlineReturn;
+        app.returnView = returnView;
+        app.onlinePage = 3;
+        app.LeaveOnlineRound();
+        Assert.Equal(TarvelApp.View.Online, app.view);
+        Assert.Equal((expectedOnlineReturn, expectedReturn), (app.onlineReturnView, app.returnView));
+        Assert.False(app.onlineRound);
+        Assert.Equal(0, app.onlinePage);
+        Assert.False(round.Run.Running);
     }
 }
