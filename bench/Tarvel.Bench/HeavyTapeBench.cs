@@ -9,7 +9,9 @@ namespace Tarvel.Bench;
 // The service re-simulates every ranked tape, and a strong player's long, high climb is the
 // expensive one. Each tape replays on a fresh run object; its construction and reset stay outside
 // the measured work, so the allocation column is what the ticks themselves allocate.
-[MemoryDiagnoser]
+// One replay per iteration (each on a fresh run), so the warm-up is long enough for the tick to
+// reach its optimised code before anything is measured.
+[MemoryDiagnoser, WarmupCount(12), IterationCount(15)]
 public class HeavyTapeBench
 {
     TarvelRun run = new();

@@ -364,6 +364,8 @@ public sealed partial class TarvelRun
         if (!SoloCampaignRoute || CampaignHard || !RoundEnded || CampaignCompleted || floor == 0) return false;
         Platform? resume = FindCampaignRoof(floor);
         if (resume is null) return false;
+        // the camera goes back down to the resume roof: the roofs above it are in play again
+        ForgetStoredRoofs();
 
         foreach (Platform roof in platforms)
         {

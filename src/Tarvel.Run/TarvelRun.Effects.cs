@@ -155,7 +155,7 @@ public sealed partial class TarvelRun
         float nearTop = Math.Min(fromY, player.Y) + 15f - FarAway;
         float nearBottom = Math.Max(fromY, player.Y) + 15f + FarAway;
 
-        for (int i = 0; i < platforms.Count; i++)
+        for (int i = FirstRoofReaching(nearBottom, storedItemTop); i < platforms.Count; i++)
         {
             Platform roof = platforms[i];
             if (!CarriesNear(roof, nearTop, nearBottom)) continue;

@@ -72,8 +72,10 @@ public sealed partial class TarvelRun
         bool improved = improvedHazardRules;
         int above = Math.Max(lastEncounterFloor, Floor);
 
-        foreach (Platform roof in platforms)
+        // A stored roof is no higher than the feet, where no encounter begins.
+        for (int i = FirstRoofReaching(feet, storedRoofTop); i < platforms.Count; i++)
         {
+            Platform roof = platforms[i];
             if (roof.Number <= above || roof.Obstacle == HazardKind.None) continue;
             bool focused = UsesFocusedEncounter(roof.Obstacle);
             float reach = focused ? FocusedWarningDistance : improved ? EncounterApproachDistance : ObstacleApproachDistance;

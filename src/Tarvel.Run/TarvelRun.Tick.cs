@@ -116,10 +116,46 @@ public sealed partial class TarvelRun
             if (keepFromCheckpoint && platforms[culled].Number >= CampaignCheckpointFloor) break;
             culled++;
         }
-        if (culled == 0) return;
-        for (int i = 0; i < culled; i++) RetireRoof(platforms[i]);
-        platforms.RemoveRange(0, culled);
+        if (culled > 0)
+        {
+            for (int i = 0; i < culled; i++) RetireRoof(platforms[i]);
+            platforms.RemoveRange(0, culled);
+            ForgetStoredRoofs();
+        }
+        StoreKeptRoofs();
     }
+
+    // ---- the roofs kept below the screen ------------------------------------------------------
+
+    // The leading roofs of the list that were kept below the screen for a resume, with the highest
+    // top among them and the highest coin, jump coin or crystal they carry. A roof's height never
+    // changes and nothing is put on it once a newer roof stands above it, so these bounds only
+    // grow more cautious as coins are taken; a pass that starts above them skips the stored roofs
+    // without a test that could succeed.
+    internal int storedRoofs;
+    internal float storedRoofTop = float.PositiveInfinity, storedItemTop = float.PositiveInfinity;
+
+    void ForgetStoredRoofs()
+    {
+        storedRoofs = 0;
+        storedRoofTop = storedItemTop = float.PositiveInfinity;
+    }
+
+    void StoreKeptRoofs()
+    {
+        // the newest roof still takes the crystal of the roof above it, so it is never stored
+        while (storedRoofs < platforms.Count - 1 && platforms[storedRoofs].Y + Camera > 570f)
+        {
+            Platform roof = platforms[storedRoofs++];
+            if (roof.Y < storedRoofTop) storedRoofTop = roof.Y;
+            if (roof.Coin is Coin coin && coin.Y < storedItemTop) storedItemTop = coin.Y;
+            if (roof.JumpCoin is Coin jump && jump.Y < storedItemTop) storedItemTop = jump.Y;
+            if (roof.Crystal is Coin crystal && crystal.Y < storedItemTop) storedItemTop = crystal.Y;
+        }
+    }
+
+    /// <summary>The first roof a pass must look at: past the stored ones when none of them reaches up to the height.</summary>
+    int FirstRoofReaching(float y, float storedTop) => storedRoofs > 0 && storedTop >= y ? storedRoofs : 0;
 
     /// <summary>Records a jump press between ticks; it stays queued for 8 ticks.</summary>
     public void QueueJump(bool allowDoubleTap, double inputTime)
@@ -276,7 +312,9 @@ public sealed partial class TarvelRun
         if (player.Vy <= 0f) return;
 
         // Swept landing: the highest roof whose top the feet crossed this tick, at the x where they crossed it.
-        for (int i = platforms.Count - 1; i >= 0; i--)
+        // (a stored roof exactly at the new feet height is still a landing)
+        int lowest = storedRoofs > 0 && storedRoofTop > player.Y + 30f ? storedRoofs : 0;
+        for (int i = platforms.Count - 1; i >= lowest; i--)
         {
             Platform roof = platforms[i];
             if (roof.Crumbled) continue;

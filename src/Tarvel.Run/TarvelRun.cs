@@ -304,6 +304,7 @@ public sealed partial class TarvelRun
         }
 
         RetireAllRoofs();
+        ForgetStoredRoofs();
         particles.Clear();
         popups.Clear();
         coinPulls.Clear();

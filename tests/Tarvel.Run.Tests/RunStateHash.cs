@@ -16,8 +16,9 @@ static class RunStateHash
 {
     static readonly HashSet<string> skipped = new(StringComparer.Ordinal)
     {
-        // Particles come from the unseeded effects generator; the pools hold nothing of the round.
-        "effectsRandom", "particles", "roofPool", "retiredRoofs",
+        // Particles come from the unseeded effects generator; the pools hold nothing of the round,
+        // and the stored-roof bounds are read off the roof list.
+        "effectsRandom", "particles", "roofPool", "retiredRoofs", "storedRoofs", "storedRoofTop", "storedItemTop",
     };
 
     public static ulong Of(TarvelRun run)
