@@ -6,6 +6,7 @@ namespace Tarvel.Bench;
 // dotnet run -c Release --project bench/Tarvel.Bench -- sine-accuracy [millions per range]
 // dotnet run -c Release --project bench/Tarvel.Bench -- heavy-tapes [repeats]
 // dotnet run -c Release --project bench/Tarvel.Bench -- flush-latency [flushes]
+// dotnet run -c Release --project bench/Tarvel.Bench -- service-load [clients] [finishes] [seconds]
 public static class Program
 {
     public static void Main(string[] args)
@@ -18,6 +19,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "flush-latency")
         {
             FlushLatencyReport.Run(args);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "service-load")
+        {
+            ServiceLoadReport.Run(args);
             return;
         }
         if (args.Length > 0 && args[0] == "heavy-tapes")

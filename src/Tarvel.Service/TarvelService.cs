@@ -86,8 +86,13 @@ public sealed partial class TarvelService : IDisposable
         await app.StopAsync().ConfigureAwait(false);
     }
 
+    bool disposed;
+
     public void Dispose()
     {
+        if (disposed)
+            return;
+        disposed = true;
         stopping.Cancel();
         ((IDisposable)app).Dispose();
         Store.Dispose();
