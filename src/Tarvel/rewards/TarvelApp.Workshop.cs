@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 
@@ -98,13 +97,13 @@ public sealed partial class TarvelApp
         if (WorkshopPress(new Rect(130f, 5f, 76f, b), true, true) && workshopTab != WorkshopTab.Upgrades)
             SelectWorkshopTab(WorkshopTab.Upgrades);
         DrawWorkshopCoin(145f, 5f + b / 2f, 17f);
-        string coins = profile.Wallet.ToString(CultureInfo.InvariantCulture);
+        string coins = PlainDigits(profile.Wallet);
         LabelRaw(new Rect(158f, 5f, 47f, b), coins, CoinWalletSize(coins), Ink, Anchor.MiddleLeft, true, false);
 
         if (WorkshopPress(new Rect(209f, 5f, 72f, b), true, true) && workshopTab != WorkshopTab.Crystals)
             SelectWorkshopTab(WorkshopTab.Crystals);
         DrawWorkshopCrystal(224f, 5f + b / 2f, 18f, false, 0f);
-        string crystals = profile.PremiumWallet.ToString(CultureInfo.InvariantCulture);
+        string crystals = PlainDigits(profile.PremiumWallet);
         LabelRaw(new Rect(237f, 5f, 44f, b), crystals, CrystalWalletSize(crystals), CrystalInk, Anchor.MiddleLeft, true, false);
 
         Label(new Rect(285f, 5f, 103f, b), WorkshopModeCaption(), 14, Ink, Anchor.MiddleCenter, true, false);

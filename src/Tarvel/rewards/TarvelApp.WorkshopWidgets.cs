@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
@@ -27,6 +26,8 @@ public sealed partial class TarvelApp
     /// <summary>Workshop pictures by id; an id without a picture maps to null and is not looked for again.</summary>
     internal readonly Dictionary<string, Texture?> workshopPictures = new(StringComparer.Ordinal);
     internal Texture? workshopGoldGradient;
+    /// <summary>Picture ids of skin portraits by art id, so a portrait drawn every event builds its id once.</summary>
+    readonly Dictionary<string, string> portraitIds = new(StringComparer.Ordinal);
 
     // ---- the press rule -------------------------------------------------------------------------
 
@@ -162,7 +163,7 @@ public sealed partial class TarvelApp
         if (!IsRepaint) return pressed;
         GuiColor ink = WorkshopColors(style).Ink;
         string text = TarvelLocale.Text(action) ?? "";
-        string digits = price.ToString(CultureInfo.InvariantCulture);
+        string digits = PlainDigits(price);
         var layout = PriceLayout(text, digits, size, ink, r.Width);
         float x0 = r.CenterX - layout.Width / 2f;
         float y0 = featured && enabled && currency == TarvelSkinCurrency.Coins ? r.Y - 2f : r.Y;
@@ -228,7 +229,8 @@ public sealed partial class TarvelApp
     {
         if (!IsRepaint) return;
         artId ??= skin.Id == profile.EquippedSkin.Id ? profile.EquippedSkinArtId : skin.Id;
-        if (!DrawWorkshopPicture(r, "skin-" + artId, ScaleMode.ScaleToFit)) world?.DrawSkin(r, skin.Id);
+        if (!portraitIds.TryGetValue(artId, out var id)) portraitIds[artId] = id = "skin-" + artId;
+        if (!DrawWorkshopPicture(r, id, ScaleMode.ScaleToFit)) world?.DrawSkin(r, skin.Id);
     }
 
     /// <summary>An emblem: its picture, framed on a Standard surface or not, or its fallback glyph.</summary>
@@ -261,7 +263,7 @@ public sealed partial class TarvelApp
     public void DrawWorkshopValue(Rect r, int price, GuiColor tint, int size, Anchor anchor, TarvelSkinCurrency currency, bool muted)
     {
         if (!IsRepaint) return;
-        string digits = price.ToString(CultureInfo.InvariantCulture);
+        string digits = PlainDigits(price);
         float textWidth = platform.Gui.LineWidth(LabelStyle(size, tint, Anchor.MiddleLeft, true, false), digits);
         float icon = 0.95f * size;
         float group = icon + 5f + textWidth;

@@ -67,6 +67,17 @@ public sealed partial class TarvelApp
     /// <summary>Points grouped by thousands as Polish writes them ("1 234 567" with no-break spaces), no decimals.</summary>
     public static string FormatScore(int points) => points.ToString("N0", ScoreCulture);
 
+    // Amounts are drawn on every GUI event; each is written once and reused while it stays the same.
+    readonly Dictionary<int, string> plainDigits = new();
+
+    /// <summary>An amount as plain digits, without grouping (wallets, prices).</summary>
+    internal string PlainDigits(int value)
+    {
+        if (plainDigits.TryGetValue(value, out var text)) return text;
+        if (plainDigits.Count >= 256) plainDigits.Clear();
+        return plainDigits[value] = value.ToString(CultureInfo.InvariantCulture);
+    }
+
     /// <summary>A count of roofs with its Polish plural: "1 dach", "3 dachy", "5 dachów" (translated when drawn).</summary>
     public static string RoofCount(int floor) => TarvelLocale.Format(RoofCountTemplate(floor), FormatScore(floor));
 

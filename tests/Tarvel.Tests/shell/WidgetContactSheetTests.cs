@@ -172,6 +172,10 @@ public sealed class WidgetContactSheetTests(WorldWindow window) : IClassFixture<
         }
         TarvelArcadeDigits.Draw(gui, w.Platform.Resources, new Rect(10f, 646f, 120f, 56f), "1 234 567", 56f, TarvelArcadeDigits.Palette.Score, 1f);
         TarvelArcadeDigits.Draw(gui, w.Platform.Resources, new Rect(140f, 646f, 120f, 56f), "x12", 56f, TarvelArcadeDigits.Palette.Neon, 0.45f);
+        // small sizes, as the run header and the popups use them
+        TarvelArcadeDigits.Draw(gui, w.Platform.Resources, new Rect(270f, 644f, 120f, 18f), "+1250", 16f, TarvelArcadeDigits.Palette.Mint, 1f);
+        TarvelArcadeDigits.Draw(gui, w.Platform.Resources, new Rect(270f, 662f, 120f, 22f), "x4 9870", 20f, TarvelArcadeDigits.Palette.Flame, 1f);
+        TarvelArcadeDigits.Draw(gui, w.Platform.Resources, new Rect(270f, 684f, 120f, 26f), "31415", 24f, TarvelArcadeDigits.Palette.Score, 1f);
     }
 
     [DisplayTheory]

@@ -1,0 +1,48 @@
+using BenchmarkDotNet.Attributes;
+using Tarvel.Engine;
+
+namespace Tarvel.Bench;
+
+/// <summary>
+/// One whole frame of the app in the workshop (its frame, wallets and tabs) on the headless host,
+/// in Polish and in German (labels measured for shrinking). Goal: no allocation once warmed up.
+/// </summary>
+[MemoryDiagnoser, ShortRunJob]
+public class WorkshopFrameBench
+{
+    [Params("pl", "de")]
+    public string Language = "pl";
+
+    Platform platform = null!;
+    TarvelApp app = null!;
+    HeadlessHost host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        platform = Platform.Headless(resourceFolder: Path.Combine(AppContext.BaseDirectory, "Resources"));
+        platform.Gui.Recording = false;
+        platform.Preferences.SetString(TarvelLocale.Preference, Language);
+        platform.Preferences.SetString(TarvelProfile.PlayerKey, "Zimble");
+        app = new TarvelApp();
+        host = new HeadlessHost(platform, app);
+        for (int i = 0; i < 200 && !app.startupFinished; i++)
+            host.Step(0.05f);
+        app.profile.ClaimReward("bench:funds", 12345, 67);
+        app.view = TarvelApp.View.Home;
+        app.OpenPage(TarvelApp.View.Shop);
+        for (int i = 0; i < 120; i++)
+            Frame();
+    }
+
+    [Benchmark]
+    public void Frame() => host.Step(1f / 60f);
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host.Stop();
+        TarvelLocale.Reset();
+        platform.Dispose();
+    }
+}
