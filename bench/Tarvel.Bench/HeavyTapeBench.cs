@@ -95,10 +95,33 @@ public static class HeavyTapeReport
             worstBytes = Math.Max(worstBytes, perTick);
         }
         Console.WriteLine();
+        foreach (var tape in HeavyTapes.All)
+        {
+            if (!tape.TwoLetters || tape.Floor == 0) continue;
+            double best = double.MaxValue;
+            for (int i = 0; i < repeats + 2; i++) best = Math.Min(best, RouteOnly(tape));
+            Console.WriteLine(string.Create(c, $"{tape.Name}: generating and culling its {tape.Floor} floors' roofs alone takes {best:F1} ms ({best / idleMs:F2} x the idle tape)"));
+        }
         Console.WriteLine(string.Create(c, $"heaviest tape / idle tape: {heaviestMs / idleMs:F2} (goal at most 1.5), heaviest {heaviestMs:F1} ms (goal under 50)"));
         Console.WriteLine(string.Create(c, $"most allocated per tick: {worstBytes:F2} B (goal 0)"));
         Console.WriteLine(string.Create(c, $"most held after the next reset beyond a fresh run ({fresh / 1024.0:F0} KB): {worstHeld / 1024.0:F1} KB (goal under 1 MB)"));
         Console.WriteLine(string.Create(c, $"campaign cost per tick / hard mode: {worstCampaignNs / hardNs:F2} (goal at most 1.5)"));
+    }
+
+    // The share of a tape that is route work whatever the player does: the same roofs made and
+    // dropped again, with the camera lifted a screen at a time and no tick.
+    static double RouteOnly(HeavyTapes.Tape tape)
+    {
+        var run = new TarvelRun();
+        tape.Reset(run);
+        long start = Stopwatch.GetTimestamp();
+        while (run.Platforms[^1].Number < tape.Floor)
+        {
+            run.Camera = 400f - run.Platforms[^1].Y;
+            run.ExtendRoute(0);
+            run.CullRoofs();
+        }
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     // What one run object keeps reachable: once fresh, and once reset after playing the tape.
