@@ -125,6 +125,7 @@ public sealed partial class TarvelService
         if (changed == 0)
             return 0;
         db.Exec("DELETE FROM scores WHERE player_id = $0", id);
+        DeleteBackup(db, id);
         db.Exec("DELETE FROM campaign WHERE player_id = $0", id);
         db.Exec("DELETE FROM campaign_skips WHERE player_id = $0", id);
         db.Exec("DELETE FROM campaign_summary WHERE player_id = $0", id);

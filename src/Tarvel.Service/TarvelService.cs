@@ -55,6 +55,7 @@ public sealed partial class TarvelService : IDisposable
         MapRounds(app);
         MapCampaign(app);
         MapDuels(app);
+        MapBackup(app);
         if (options.Development)
             MapControl(app);
         app.MapFallback(context => Write(context, Refused(TarvelServiceRefusal.NotFound())));
@@ -217,7 +218,7 @@ public sealed partial class TarvelService : IDisposable
             throw new TarvelServiceRefusal(401, "unauthorized", TarvelServiceTexts.Unauthorized);
         string hash = Hash(token);
         var player = Store.Read(db => db.One(
-            "SELECT id, name, skin_id, deleted FROM players WHERE token_hash = $0",
+            "SELECT id, name, skin_id, deleted FROM players WHERE token_hash = $0 OR id = (SELECT player_id FROM device_tokens WHERE token_hash = $0)",
             r => new Player(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3) != 0, token), hash));
         if (player is null)
             throw new TarvelServiceRefusal(401, "unauthorized", TarvelServiceTexts.Unauthorized);

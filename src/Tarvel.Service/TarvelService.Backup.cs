@@ -1,0 +1,201 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+
+namespace Tarvel.Service;
+
+/// <summary>
+/// The cloud copy of a player's progress: one copy per player, replaced only by a write that names
+/// the copy it replaces (its revision, or its save time when the device knows no revision), so two
+/// devices never overwrite each other unseen. A write repeated with the revision it already made
+/// gets the same receipt, so a device that lost the answer can safely send again. The first
+/// well-formed recovery code sent with a write is bound to the copy and later opens it on another
+/// device; it is kept only as a hash, like every token.
+/// </summary>
+public sealed partial class TarvelService
+{
+    const string BackupSchema = """
+        CREATE TABLE IF NOT EXISTS backups(
+            player_id TEXT PRIMARY KEY,
+            progress TEXT NOT NULL,
+            revision TEXT NOT NULL,
+            saved_at TEXT NOT NULL,
+            code_hash TEXT UNIQUE);
+        CREATE TABLE IF NOT EXISTS device_tokens(
+            token_hash TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL);
+        """;
+
+    /// <summary>The copy as stored.</summary>
+    sealed record Backup(string Progress, string Revision, string SavedAt, string? CodeHash);
+
+    void MapBackup(WebApplication web)
+    {
+        Store.Read(db => db.Exec(BackupSchema));
+        web.MapGet(TarvelOnline.BackupPath, Call(context => Task.FromResult(Ok(ReceiptOf(RequireBackup(Authenticate(context)))))));
+        web.MapPut(TarvelOnline.BackupPath, Call(WriteBackup));
+        web.MapGet(TarvelOnline.BackupProgressPath, Call(ReadBackupProgress));
+        web.MapPost(TarvelOnline.RestorePath, Call(RestoreBackup));
+        if (Options.Development)
+            web.MapPost("/dev/players/{id}/backup", Call(WriteBackupFromAnotherDevice));
+    }
+
+    static TarvelOnline.BackupReceipt ReceiptOf(Backup backup) => new() { savedAt = backup.SavedAt, revision = backup.Revision };
+
+    Backup? FindBackup(TarvelServiceDb db, string playerId) =>
+        db.One("SELECT progress, revision, saved_at, code_hash FROM backups WHERE player_id = $0",
+            r => new Backup(r.GetString(0), r.GetString(1), r.GetString(2), r.IsDBNull(3) ? null : r.GetString(3)), playerId);
+
+    Backup RequireBackup(Player player) =>
+        Store.Read(db => FindBackup(db, player.Id)) ?? throw new TarvelServiceRefusal(404, "no_backup", BackupTexts.NoBackup);
+
+    /// <summary>A save time as the device reads it: ISO 8601 with the offset, to the millisecond.</summary>
+    string BackupTime() =>
+        DateTimeOffset.FromUnixTimeMilliseconds(Clock.NowMilliseconds).ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture);
+
+    /// <summary>A payload within the length limit that unpacks to a progress document.</summary>
+    static string CheckPayload(string? progress)
+    {
+        if (string.IsNullOrEmpty(progress))
+            throw new TarvelServiceRefusal(400, "invalid_backup", BackupTexts.InvalidBackup);
+        if (progress.Length > TarvelApp.CloudPayloadLength)
+            throw new TarvelServiceRefusal(413, "backup_too_large", BackupTexts.TooLarge);
+        if (TarvelApp.DecodeCloudProgress(progress) is null)
+            throw new TarvelServiceRefusal(400, "invalid_backup", BackupTexts.InvalidBackup);
+        return progress;
+    }
+
+    async Task<Reply> WriteBackup(HttpContext context)
+    {
+        var player = Authenticate(context);
+        var body = await ReadBody<TarvelOnline.BackupRequest>(context).ConfigureAwait(false);
+        string revision = body.writeRevision ?? "";
+        string code = body.code ?? "";
+        string expectedRevision = body.expectedRevision ?? "";
+        string expectedSavedAt = body.expectedSavedAt ?? "";
+        if (!TarvelApp.IsCloudRevision(revision) || (code.Length > 0 && !TarvelApp.IsCloudCode(code))
+            || (expectedRevision.Length > 0 && !TarvelApp.IsCloudRevision(expectedRevision)))
+            throw TarvelServiceRefusal.BadRequest();
+        string progress = CheckPayload(body.progress);
+        string? codeHash = code.Length > 0 ? Hash(code) : null;
+        string savedAt = BackupTime();
+
+        var receipt = await Store.WriteAsync(db =>
+        {
+            RequireLive(db, player);
+            var current = FindBackup(db, player.Id);
+            if (current is not null)
+            {
+                // the same write again: its answer was lost on the way
+                if (string.Equals(current.Revision, revision, StringComparison.Ordinal))
+                    return ReceiptOf(current);
+                bool sameBase = expectedRevision.Length > 0
+                    ? string.Equals(current.Revision, expectedRevision, StringComparison.Ordinal)
+                    : expectedSavedAt.Length > 0 && string.Equals(current.SavedAt, expectedSavedAt, StringComparison.Ordinal);
+                if (!sameBase)
+                    throw new TarvelServiceRefusal(409, TarvelOnline.BackupConflictCode, BackupTexts.Conflict);
+            }
+            // a code is bound once; a later one, or none, leaves the bound code as it is
+            string? boundCode = current?.CodeHash ?? codeHash;
+            if (boundCode is not null && current?.CodeHash is null
+                && db.Long("SELECT COUNT(*) FROM backups WHERE code_hash = $0 AND player_id <> $1", boundCode, player.Id) > 0)
+                throw TarvelServiceRefusal.BadRequest();
+            db.Exec("""
+                INSERT INTO backups(player_id, progress, revision, saved_at, code_hash) VALUES($0, $1, $2, $3, $4)
+                ON CONFLICT(player_id) DO UPDATE SET progress = $1, revision = $2, saved_at = $3, code_hash = $4
+                """, player.Id, progress, revision, savedAt, boundCode);
+            return new TarvelOnline.BackupReceipt { savedAt = savedAt, revision = revision };
+        }).ConfigureAwait(false);
+        return Ok(receipt);
+    }
+
+    /// <summary>The copy itself; 304 without a body when the device already holds this revision.</summary>
+    Task<Reply> ReadBackupProgress(HttpContext context)
+    {
+        var backup = RequireBackup(Authenticate(context));
+        string held = context.Request.Headers.IfNoneMatch.ToString().Trim().Trim('"');
+        if (held.Length > 0 && string.Equals(held, backup.Revision, StringComparison.Ordinal))
+            return Task.FromResult(new Reply(304, null));
+        return Task.FromResult(Ok(new TarvelOnline.BackupSnapshot { savedAt = backup.SavedAt, revision = backup.Revision, progress = backup.Progress }));
+    }
+
+    /// <summary>
+    /// The player of a recovery code, with its copy and a token of its own for the new device (the
+    /// player's other devices keep theirs).
+    /// </summary>
+    async Task<Reply> RestoreBackup(HttpContext context)
+    {
+        var body = await ReadBody<TarvelOnline.RestoreRequest>(context).ConfigureAwait(false);
+        if (!TarvelApp.IsCloudCode(body.code))
+            throw new TarvelServiceRefusal(400, "invalid_code", BackupTexts.InvalidCode);
+        string codeHash = Hash(body.code!);
+        string token = NewToken();
+        var restored = await Store.WriteAsync(db =>
+        {
+            var found = db.One("""
+                SELECT p.id, p.name, p.skin_id, p.deleted, b.progress, b.saved_at, b.revision
+                FROM backups b JOIN players p ON p.id = b.player_id WHERE b.code_hash = $0
+                """,
+                r => new
+                {
+                    Id = r.GetString(0), Name = r.GetString(1), Skin = r.GetString(2), Deleted = r.GetInt64(3) != 0,
+                    Progress = r.GetString(4), SavedAt = r.GetString(5), Revision = r.GetString(6),
+                }, codeHash);
+            if (found is null)
+                throw new TarvelServiceRefusal(404, "unknown_code", BackupTexts.UnknownCode);
+            if (found.Deleted)
+                throw new TarvelServiceRefusal(410, TarvelOnline.AccountDeletedCode, TarvelServiceTexts.AccountDeleted);
+            db.Exec("INSERT INTO device_tokens(token_hash, player_id) VALUES($0, $1)", Hash(token), found.Id);
+            return new TarvelOnline.RestoredBackup
+            {
+                id = found.Id, token = token, name = found.Name, skinId = found.Skin,
+                progress = found.Progress, savedAt = found.SavedAt, revision = found.Revision,
+            };
+        }).ConfigureAwait(false);
+        return Ok(restored);
+    }
+
+    /// <summary>
+    /// Development control: replaces the player's copy as one of its other devices would, with a
+    /// fresh revision and the bound code kept. A missing progress reuses the current one, so a test
+    /// can make a conflict without packing anything.
+    /// </summary>
+    async Task<Reply> WriteBackupFromAnotherDevice(HttpContext context)
+    {
+        string id = (string)context.Request.RouteValues["id"]!;
+        var body = await ReadBody<TarvelOnline.BackupSnapshot>(context).ConfigureAwait(false);
+        string? progress = string.IsNullOrEmpty(body.progress) ? null : CheckPayload(body.progress);
+        string revision = Guid.NewGuid().ToString("N");
+        string savedAt = BackupTime();
+        var receipt = await Store.WriteAsync(db =>
+        {
+            if (db.Long("SELECT COUNT(*) FROM players WHERE id = $0 AND deleted = 0", id) == 0)
+                throw new TarvelServiceRefusal(404, "unknown_player", TarvelServiceTexts.UnknownPlayer);
+            var current = FindBackup(db, id);
+            progress ??= current?.Progress ?? throw new TarvelServiceRefusal(404, "no_backup", BackupTexts.NoBackup);
+            db.Exec("""
+                INSERT INTO backups(player_id, progress, revision, saved_at, code_hash) VALUES($0, $1, $2, $3, $4)
+                ON CONFLICT(player_id) DO UPDATE SET progress = $1, revision = $2, saved_at = $3
+                """, id, progress, revision, savedAt, current?.CodeHash);
+            return new TarvelOnline.BackupReceipt { savedAt = savedAt, revision = revision };
+        }).ConfigureAwait(false);
+        return Ok(receipt);
+    }
+
+    /// <summary>
+    /// Part of an account's deletion: its copy and recovery code go with it. The tokens of its
+    /// restored devices stay, as the account's own token does, so that they answer 410 and not 401.
+    /// </summary>
+    static void DeleteBackup(TarvelServiceDb db, string id) => db.Exec("DELETE FROM backups WHERE player_id = $0", id);
+}
+
+/// <summary>The error texts of the cloud copy's calls.</summary>
+public static class BackupTexts
+{
+    public const string NoBackup = "W chmurze nie ma kopii postępu.";
+    public const string InvalidBackup = "Kopia postępu jest nieprawidłowa.";
+    public const string TooLarge = "Kopia postępu jest za duża.";
+    public const string Conflict = "Kopia w chmurze zmieniła się na innym urządzeniu.";
+    public const string InvalidCode = "Kod odzyskiwania jest nieprawidłowy.";
+    public const string UnknownCode = "Nie znaleziono kopii dla tego kodu odzyskiwania.";
+}
