@@ -157,3 +157,56 @@ public sealed class WorkshopWidgetTests
         Assert.Equal(100f + (0.95f * 16f + 5f + width) / 2f, TextEnd(Anchor.MiddleCenter), 3);
     }
 }
+
+[Collection(LocaleCollection.Name)]
+public sealed class WorkshopSuccessTests
+{
+    [Theory]
+    [InlineData(false, 0.29, "glow")]
+    [InlineData(false, 0.57, "glow")]
+    [InlineData(false, 0.6, "")]
+    [InlineData(true, 0.0, "✓")]
+    [InlineData(true, 0.57, "✓")]
+    [InlineData(true, 0.59, "")]
+    public void TheFlashLastsItsTimeAndIsACheckMarkWithReducedMotion(bool reduced, double elapsed, string shown)
+    {
+        using var bench = new WidgetBench();
+        var app = bench.App;
+        app.view = View.Shop;
+        app.run.ReducedMotion = reduced;
+        var r = new Rect(40f, 200f, 200f, 60f);
+        app.WorkshopSuccess(r, purchased: true);
+        bench.Harness.Platform.Clock.RealtimeSinceStartup += elapsed;
+        var calls = bench.Repaint(app.DrawWorkshopSuccess);
+        switch (shown)
+        {
+            case "":
+                Assert.Empty(calls);
+                break;
+            case "glow":
+                var glow = Assert.Single(calls);
+                Assert.Equal(r, glow.Local);
+                Assert.Equal(0.34f * (1f - (float)elapsed / 0.58f) * 0.78f, glow.Color.A, 3);
+                break;
+            default:
+                var mark = Assert.Single(calls);
+                Assert.Equal(shown, mark.Text);
+                Assert.Equal(new Rect(r.XMax - 23f, r.Y, 20f, r.Height), mark.Local);
+                break;
+        }
+    }
+
+    [Fact]
+    public void ABuyRevealsAndAChoiceTonesAndNeitherShowsOutsideTheWorkshop()
+    {
+        using var bench = new WidgetBench();
+        var app = bench.App;
+        var played = bench.Harness.Platform.Audio.PlayedOneShots;
+        app.WorkshopSuccess(new Rect(0f, 0f, 10f, 10f), purchased: true);
+        Assert.Equal("Tarvel Package Reveal", played[^1].Name);
+        app.WorkshopSuccess(new Rect(0f, 0f, 10f, 10f), purchased: false);
+        Assert.Equal("Tarvel tone", played[^1].Name);
+        app.view = View.Home;
+        Assert.Empty(bench.Repaint(app.DrawWorkshopSuccess));
+    }
+}
