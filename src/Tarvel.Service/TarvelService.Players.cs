@@ -13,8 +13,9 @@ public sealed partial class TarvelService
         web.MapDelete("/v1/player", Call(DeletePlayer));
     }
 
+    /// <summary>The player as the update and the read answer it: the token goes out only when it is issued.</summary>
     static TarvelOnline.Identity IdentityOf(Player player) =>
-        new() { id = player.Id, token = player.Token, name = player.Name, skinId = player.SkinId };
+        new() { id = player.Id, token = "", name = player.Name, skinId = player.SkinId };
 
     /// <summary>The nickname in its stored form and the key under which two nicknames are the same player.</summary>
     static (string Name, string Key) CheckName(string? name)

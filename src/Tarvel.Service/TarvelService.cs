@@ -157,6 +157,12 @@ public sealed partial class TarvelService : IDisposable
         {
             return;
         }
+        catch (Exception e)
+        {
+            // a fault of ours: logged here (never with the request's headers or body), answered without details
+            app.Logger.LogError(e, "{Method} {Path} failed", context.Request.Method, context.Request.Path);
+            reply = Refused(new TarvelServiceRefusal(500, "server_error", TarvelServiceTexts.ServerError));
+        }
         if (!context.Response.HasStarted)
             await Write(context, reply).ConfigureAwait(false);
     }
@@ -189,7 +195,7 @@ public sealed partial class TarvelService : IDisposable
     // ---- players and tokens -----------------------------------------------------------------------
 
     /// <summary>A player as the service keeps it.</summary>
-    public sealed record Player(string Id, string Name, string SkinId, bool Deleted, string Token);
+    public sealed record Player(string Id, string Name, string SkinId, bool Deleted);
 
     const string TokenAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_";
     public const int TokenLength = 97;
@@ -219,7 +225,7 @@ public sealed partial class TarvelService : IDisposable
         string hash = Hash(token);
         var player = Store.Read(db => db.One(
             "SELECT id, name, skin_id, deleted FROM players WHERE token_hash = $0 OR id = (SELECT player_id FROM device_tokens WHERE token_hash = $0)",
-            r => new Player(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3) != 0, token), hash));
+            r => new Player(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3) != 0), hash));
         if (player is null)
             throw new TarvelServiceRefusal(401, "unauthorized", TarvelServiceTexts.Unauthorized);
         if (player.Deleted)

@@ -21,7 +21,9 @@ public sealed class PlayerTests
         Assert.Equal(first.id, again.id);
         Assert.NotEqual(first.token, again.token);
         Assert.Equal(401, (await host.Get("/v1/player", first.token)).Code);
-        Assert.Equal(first.id, (await host.Get("/v1/player", again.token)).Read<TarvelOnline.Identity>()!.id);
+        // the token goes out only when it is issued, never echoed by a read
+        var read = (await host.Get("/v1/player", again.token)).Read<TarvelOnline.Identity>()!;
+        Assert.Equal((first.id, ""), (read.id, read.token));
 
         // the nickname is taken for anyone else, under the same-player rule
         var taken = await host.Post("/v1/players", new TarvelOnline.PlayerName { name = "łucja wspinaczka" });

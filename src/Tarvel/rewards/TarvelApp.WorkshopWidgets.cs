@@ -15,7 +15,7 @@ public sealed partial class TarvelApp
     static readonly GuiColor SuccessSpark = new(1f, 0.94f, 0.65f, 1f);
 
     /// <summary>How long the success flash over a bought or chosen item lasts, in seconds.</summary>
-    public const float WorkshopSuccessSeconds = 0.58f;
+    public const double WorkshopSuccessSeconds = 0.58;
 
     internal double workshopSuccessAt = double.NegativeInfinity;
     internal Rect workshopSuccessBounds;
@@ -300,7 +300,7 @@ public sealed partial class TarvelApp
         if (view != View.Shop || !IsRepaint) return;
         double elapsed = UnscaledTime - workshopSuccessAt;
         if (!(elapsed <= WorkshopSuccessSeconds)) return;
-        float p = Math.Clamp((float)elapsed / WorkshopSuccessSeconds, 0f, 1f);
+        float p = Math.Clamp((float)(elapsed / WorkshopSuccessSeconds), 0f, 1f);
         var r = workshopSuccessBounds;
         if (run.ReducedMotion)
         {

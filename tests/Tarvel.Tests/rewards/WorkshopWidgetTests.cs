@@ -106,6 +106,20 @@ public sealed class WorkshopWidgetTests
     }
 
     [Fact]
+    public void PriceContentShrinksOnlyPastTheButtonLessFourteen()
+    {
+        using var bench = new WidgetBench();
+        var ink = GuiColor.From(Backdrop);
+        var full = bench.App.PriceLayout("Ulepsz", "480", 20, ink, 1000f);
+        Assert.Equal(full, bench.App.PriceLayout("Ulepsz", "480", 20, ink, full.Width + 14f));
+        var shrunk = bench.App.PriceLayout("Ulepsz", "480", 20, ink, full.Width + 13.5f);
+        Assert.Equal(19, shrunk.Size);
+        Assert.True(shrunk.Width < full.Width);
+        // without an action there is no gap before the icon
+        Assert.Equal(0f, bench.App.PriceLayout("", "480", 20, ink, 1000f).Gap);
+    }
+
+    [Fact]
     public void PicturesAreLookedForOnceAndKeptWhileTheGameRuns()
     {
         var folder = Directory.CreateTempSubdirectory("tarvel-workshop-art").FullName;
@@ -155,5 +169,58 @@ public sealed class WorkshopWidgetTests
         Assert.Equal(200f, TextEnd(Anchor.MiddleRight), 3);
         float width = bench.Gui.LineWidth(bench.App.LabelStyle(16, CrystalInk, Anchor.MiddleLeft, true, false), "1500");
         Assert.Equal(100f + (0.95f * 16f + 5f + width) / 2f, TextEnd(Anchor.MiddleCenter), 3);
+    }
+}
+
+[Collection(LocaleCollection.Name)]
+public sealed class WorkshopSuccessTests
+{
+    [Theory]
+    [InlineData(false, 0.29, "glow")]
+    [InlineData(false, 0.57, "glow")]
+    [InlineData(false, 0.6, "")]
+    [InlineData(true, 0.0, "✓")]
+    [InlineData(true, 0.57, "✓")]
+    [InlineData(true, 0.59, "")]
+    public void TheFlashLastsItsTimeAndIsACheckMarkWithReducedMotion(bool reduced, double elapsed, string shown)
+    {
+        using var bench = new WidgetBench();
+        var app = bench.App;
+        app.view = View.Shop;
+        app.run.ReducedMotion = reduced;
+        var r = new Rect(40f, 200f, 200f, 60f);
+        app.WorkshopSuccess(r, purchased: true);
+        bench.Harness.Platform.Clock.RealtimeSinceStartup += elapsed;
+        var calls = bench.Repaint(app.DrawWorkshopSuccess);
+        switch (shown)
+        {
+            case "":
+                Assert.Empty(calls);
+                break;
+            case "glow":
+                var glow = Assert.Single(calls);
+                Assert.Equal(r, glow.Local);
+                Assert.Equal(0.34f * (1f - (float)elapsed / 0.58f) * 0.78f, glow.Color.A, 3);
+                break;
+            default:
+                var mark = Assert.Single(calls);
+                Assert.Equal(shown, mark.Text);
+                Assert.Equal(new Rect(r.XMax - 23f, r.Y, 20f, r.Height), mark.Local);
+                break;
+        }
+    }
+
+    [Fact]
+    public void ABuyRevealsAndAChoiceTonesAndNeitherShowsOutsideTheWorkshop()
+    {
+        using var bench = new WidgetBench();
+        var app = bench.App;
+        var played = bench.Harness.Platform.Audio.PlayedOneShots;
+        app.WorkshopSuccess(new Rect(0f, 0f, 10f, 10f), purchased: true);
+        Assert.Equal("Tarvel Package Reveal", played[^1].Name);
+        app.WorkshopSuccess(new Rect(0f, 0f, 10f, 10f), purchased: false);
+        Assert.Equal("Tarvel tone", played[^1].Name);
+        app.view = View.Home;
+        Assert.Empty(bench.Repaint(app.DrawWorkshopSuccess));
     }
 }
