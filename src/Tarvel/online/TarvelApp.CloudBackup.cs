@@ -123,8 +123,7 @@ public sealed partial class TarvelApp
     void DrawCloudRestoreForm(float c)
     {
         Label(new Rect(42f, c + 15f, 316f, 43f), "Odzyskaj profil", 30, Ink, Anchor.MiddleLeft, true, false);
-        Label(new Rect(42f, c + 65f, 316f, 51f), "Użyj kodu z kopii zapasowej, aby przywrócić nick i postęp na tym urządzeniu.",
-            15, Muted, Anchor.UpperLeft, false, true);
+        Label(new Rect(42f, c + 65f, 316f, 51f), "Użyj kodu z kopii zapasowej, aby przywrócić nick i postęp na tym urządzeniu.", 15, Muted, Anchor.UpperLeft, false, true);
         Label(new Rect(42f, c + 116f, 316f, 22f), "Kod odzyskiwania", 15, Ink, Anchor.MiddleLeft, true, false);
         DrawCloudRestoreInput(new Rect(42f, c + 144f, 222f, 48f));
         if (Button(new Rect(272f, c + 144f, 86f, 48f), "Wklej", ButtonTint.Standard, 15, !cloudBusy))
@@ -137,9 +136,8 @@ public sealed partial class TarvelApp
     void DrawCloudRestoreConfirmation(float c)
     {
         Label(new Rect(42f, c + 15f, 316f, 46f), "Wczytać kopię z chmury?", 25, Ink, Anchor.MiddleLeft, true, false);
-        Label(new Rect(42f, c + 68f, 316f, 63f),
-            "Postęp z kopii zastąpi postęp na tym urządzeniu. Stracisz zmiany, których gra jeszcze nie wysłała.",
-            15, Muted, Anchor.UpperLeft, false, true);
+        Label(new Rect(42f, c + 68f, 316f, 63f), "Postęp z kopii zastąpi postęp na tym urządzeniu. Stracisz zmiany, których gra jeszcze nie wysłała.", 15, Muted,
+            Anchor.UpperLeft, false, true);
         if (Button(new Rect(42f, c + 143f, 316f, 46f), "Wczytaj kopię", ButtonTint.Danger, 17))
         {
             confirmCloudRestore = false;
@@ -152,9 +150,8 @@ public sealed partial class TarvelApp
     void DrawCloudSyncPanel(float c, bool resolving, bool hasCode)
     {
         Label(new Rect(42f, c + 15f, 316f, 43f), "Kopia w chmurze", 30, Ink, Anchor.MiddleLeft, true, false);
-        Label(new Rect(42f, c + 65f, 316f, 57f),
-            "Gra zapisuje postęp automatycznie, pobiera nowszy zapis przy starcie i wysyła zmiany po grze offline.",
-            15, Muted, Anchor.UpperLeft, false, true);
+        Label(new Rect(42f, c + 65f, 316f, 57f), "Gra zapisuje postęp automatycznie, pobiera nowszy zapis przy starcie i wysyła zmiany po grze offline.", 15, Muted,
+            Anchor.UpperLeft, false, true);
         DrawPanel(new Rect(42f, c + 128f, 316f, 91f));
         bool hasSaveTime = cloudSavedAt.Length > 0;
         string fallback = resolving ? "W chmurze jest nowszy zapis."
