@@ -62,11 +62,14 @@ public sealed class TarvelCloudBackupScreenTests
         Assert.Equal(owner.Backup!.code, app.cloudRestoreCode);
         Click(device, 150f, c + 168f);
         Assert.Equal(TarvelApp.RecoveryCodeControl, device.Platform.Gui.FocusedControlName);
+        device.Transport.Hold = new TaskCompletionSource();
         device.Step(1f / 60f, new InputEvent(InputEventKind.KeyDown, Key: Key.Enter));
         Assert.True(app.cloudRestoring);
         // without a profile nothing leads away while the restore runs
         Click(device, 73f, 38f);
         Assert.Equal(TarvelApp.View.CloudBackup, app.view);
+        device.Transport.Hold.SetResult();
+        device.Transport.Hold = null;
         device.StepUntil(() => !app.cloudBusy);
         Assert.Equal(TarvelApp.View.Home, app.view);
         Assert.Equal(owner.App.profile.Wallet, app.profile.Wallet);
