@@ -8,4 +8,7 @@ public sealed partial class TarvelApp
     internal void PollCloudKeyboard() { }
     internal void DrawCloudStartupGate() { }
     internal void DrawCloudBackup() { }
+
+    /// <summary>Stand-in for the settings until the cloud backup screen lands.</summary>
+    internal void OpenCloudBackup() { }
 }
