@@ -24,7 +24,7 @@ public sealed partial class TarvelRun
     }
 
     /// <summary>
-    /// One roof. Roofs are recycled between rounds, so every field added here must also be cleared
+    /// One roof. Roofs are recycled as they leave play, so every field added here must also be cleared
     /// in <see cref="Recycle"/>.
     /// </summary>
     public sealed class Platform

@@ -36,7 +36,7 @@ public sealed partial class TarvelRun
     public const int CampaignResumeSteeringSeconds = 3, CampaignResumeGrace = 90;
     public const int RewardDisplayTicks = 90, RewardMergeTicks = 10;
 
-    // More roofs than are ever in play at once; a reset trims the pool back to this.
+    // More roofs than a round keeps at once (a campaign keeps a checkpoint's worth); a reset trims the pool back to this.
     const int RoofPoolSize = 256;
     const int EffectCapacity = 256;
 

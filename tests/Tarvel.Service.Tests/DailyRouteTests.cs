@@ -101,4 +101,27 @@ public sealed class DailyRouteTests
         Assert.Equal(("weekly", "combo", player.id), (week.scope, week.goal, week.rows!.Single().id));
         Assert.Equal([120, 80, 50], week.podiumCoins);
     }
+
+    [Fact]
+    public async Task TheServiceSettlesAFinishedDayOnItsOwn()
+    {
+        var golden = GoldenTape.Load("ranked-7-v18.tape");
+        await using var host = await ServiceHost.StartAsync(settleInterval: TimeSpan.FromMilliseconds(50));
+        await host.SetClock(DateTimeOffset.Parse("2026-12-27T12:00:00+01:00"));
+        var player = await host.Register("Samoczynny");
+        string runId = NewRunId();
+        Assert.Equal(200, (await host.Post("/v1/regular-runs/start", Start(runId, "2026-12-27"), player.token)).Code);
+        Assert.Equal(200, (await host.Post("/v1/regular-runs/finish", new TarvelApp.RegularResultRequest
+        {
+            runId = runId, scope = "daily", routeDate = "2026-12-27", replay = golden.Tape[..400], rulesVersion = 18, loadout = new(),
+        }, player.token)).Code);
+        await host.SetClock(DateTimeOffset.Parse("2026-12-28T00:00:05+01:00"));
+        ServiceHost.Answer podium = await host.Get("/v1/boards/daily/previous", player.token);
+        for (int i = 0; i < 200 && podium.Code == 404; i++)
+        {
+            await Task.Delay(25);
+            podium = await host.Get("/v1/boards/daily/previous", player.token);
+        }
+        Assert.Equal(("2026-12-27", player.id), (podium.Read<TarvelOnline.Board>()!.period, podium.Read<TarvelOnline.Board>()!.rows!.Single().id));
+    }
 }

@@ -10,7 +10,13 @@ namespace Tarvel.Tests;
 [Collection(LocaleCollection.Name)]
 public sealed class RoundReplayTests(ITestOutputHelper output)
 {
-    public enum Mode { RankedClimb, DailyRoute, OnlineRound }
+    public enum Mode { RankedClimb, DailyRoute, OnlineRound, CampaignStage }
+
+    // A stage played with the double jump bought: its tape carries double taps and clears.
+    static readonly TarvelRun.CampaignUpgrades StageUpgrades = new(2, 1, 1, 1, 2, 1, 0);
+
+    static void ResetStage(TarvelRun run, TarvelLocation stage) =>
+        run.ResetCampaign(stage, stage.Seed, null, false, TarvelCampaignCatalog.RulesVersion, true, TarvelCampaignCatalog.RulesVersion, false);
 
     const string Date = "2026-12-27";
 
@@ -24,6 +30,8 @@ public sealed class RoundReplayTests(ITestOutputHelper output)
     [InlineData(Mode.OnlineRound, 18, 7u, false)]
     [InlineData(Mode.OnlineRound, 2, 8u, true)]
     [InlineData(Mode.OnlineRound, 12, 9u, false)]
+    [InlineData(Mode.CampaignStage, 3, 10u, false)]  // for a stage, its number
+    [InlineData(Mode.CampaignStage, 12, 11u, true)]
     public void ARoundPlayedFromTheWindowReplaysBitForBit(Mode mode, int rules, uint seed, bool oneFinger)
     {
         using var round = new RoundApp(oneFinger: oneFinger);
@@ -38,8 +46,20 @@ public sealed class RoundReplayTests(ITestOutputHelper output)
                 app.daily = true;
                 app.BeginRegularRound("0123456789abcdef0123456789abcdef", Date, rules);
                 break;
-            default:
+            case Mode.OnlineRound:
                 app.BeginOnlineRound(Date, rules);
+                break;
+            default:
+                // The stage start as the campaign session makes it: the route, the bought levels
+                // written as the tape's header, then play.
+                TarvelLocation stage = TarvelCampaignCatalog.Locations[rules - 1];
+                app.ResetRun(false, 0, 18);
+                app.campaignLocation = stage;
+                ResetStage(app.run, stage);
+                Assert.True(app.run.ApplyCampaignUpgrades(StageUpgrades));
+                app.onlineReplay.Clear().Append(TarvelReplay.EncodeCampaignUpgrades(StageUpgrades));
+                app.BeginPlay();
+                Assert.True(app.run.CampaignDoubleJumpEnabled);
                 break;
         }
         Assert.Equal(TarvelApp.View.Playing, app.view);
@@ -52,9 +72,22 @@ public sealed class RoundReplayTests(ITestOutputHelper output)
             + $"combo {live.RoundBestCombo}, {pilot.Pauses} pauses, {pilot.Hitches} hitches, ended {live.RoundEnded}");
         Assert.True(pilot.Pauses > 0 && pilot.Hitches > 0, "the pilot neither paused nor hitched");
         Assert.True(live.Floor > 0, "the pilot never climbed");
+        // The run's tones and feedback reached the speaker on the way.
+        Assert.NotEmpty(round.Platform.Audio.PlayedOneShots);
 
         var fresh = new TarvelRun();
-        if (mode == Mode.OnlineRound)
+        if (mode == Mode.CampaignStage)
+        {
+            ResetStage(fresh, TarvelCampaignCatalog.Locations[rules - 1]);
+            Assert.True(TarvelReplay.TryApplyCampaignUpgradeHeader(fresh, tape, out int start));
+            Assert.Equal(TarvelReplay.CampaignUpgradeHeaderLength, start);
+            Assert.Equal(live.Ticks, tape.Length - start);
+            Assert.True(fresh.Begin());
+            foreach (char c in tape.AsSpan(start)) TarvelReplay.Step(fresh, c);
+            // Its double taps and clears went into the tape.
+            Assert.Contains(tape, c => c >= TarvelReplay.CampaignDoubleJumpFrameStart);
+        }
+        else if (mode == Mode.OnlineRound)
         {
             Assert.Null(draft);
             Assert.Equal(live.Ticks, tape.Length);

@@ -106,6 +106,20 @@ public sealed class WorkshopWidgetTests
     }
 
     [Fact]
+    public void PriceContentShrinksOnlyPastTheButtonLessFourteen()
+    {
+        using var bench = new WidgetBench();
+        var ink = GuiColor.From(Backdrop);
+        var full = bench.App.PriceLayout("Ulepsz", "480", 20, ink, 1000f);
+        Assert.Equal(full, bench.App.PriceLayout("Ulepsz", "480", 20, ink, full.Width + 14f));
+        var shrunk = bench.App.PriceLayout("Ulepsz", "480", 20, ink, full.Width + 13.5f);
+        Assert.Equal(19, shrunk.Size);
+        Assert.True(shrunk.Width < full.Width);
+        // without an action there is no gap before the icon
+        Assert.Equal(0f, bench.App.PriceLayout("", "480", 20, ink, 1000f).Gap);
+    }
+
+    [Fact]
     public void PicturesAreLookedForOnceAndKeptWhileTheGameRuns()
     {
         var folder = Directory.CreateTempSubdirectory("tarvel-workshop-art").FullName;
