@@ -187,8 +187,7 @@ public sealed partial class TarvelApp
             if (view != startView || homePlayPanel != startPanel || online.ProfileRequestsSuspended)
                 yield break;
             ForgetDailyAttemptId(DailyScope);
-            // the round replaces the panel
-            homePlayPanel = HomePlayPanel.None;
+            TryDismissHomePlayPanel();
             BeginRegularRound(runId, date, rules);
         }
         finally
