@@ -9,4 +9,7 @@ public sealed partial class TarvelApp
     internal void LeaveCampaignRound() { }
     internal double campaignVictoryStarted;
     internal void FinishCampaignSession() { }
+
+    /// <summary>Stand-in for the home screen until the raid lobby lands.</summary>
+    internal void OpenCampaignRaidLobby(string? previousPeriod) { }
 }

@@ -10,4 +10,7 @@ public sealed partial class TarvelApp
     internal void DrawAlbum() { }
     internal void ObserveChallenge() { }
     internal void SaveChallengeAttempt() { }
+
+    /// <summary>Stand-in for the daily play panel until the album lands.</summary>
+    internal void DrawChallengeForMenu(Tarvel.Engine.Rect rect) { }
 }

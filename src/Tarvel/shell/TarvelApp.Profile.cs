@@ -8,4 +8,7 @@ public sealed partial class TarvelApp
     internal void DrawProfileScreen() { }
     internal void PollNicknameKeyboard() { }
     internal string accountNotice = "";
+
+    /// <summary>Stand-in for the settings until the nickname screen lands.</summary>
+    internal void EditNickname() { }
 }
