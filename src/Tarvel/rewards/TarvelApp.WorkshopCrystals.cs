@@ -28,7 +28,7 @@ public sealed partial class TarvelApp
         Label(new Rect(123f, mid - 36f, 248f, 22f), "Twoje kryształy", 15, CrystalInk, Anchor.MiddleLeft, true, false);
         if (IsRepaint)
         {
-            string balance = FormatScore(profile.PremiumWallet);
+            string balance = WorkshopFormatGrouped("{0}", profile.PremiumWallet);
             LabelRaw(new Rect(121f, mid - 16f, 240f, 56f), balance, ScoreSize(balance, 240f, 44), CrystalInk, Anchor.MiddleLeft, true, false);
         }
         Label(new Rect(18f, top + h + 14f, 362f, 46f), "Szukaj kryształów na dachach kampanii. Wydasz je na wznowienie po upadku.",
@@ -49,12 +49,13 @@ public sealed partial class TarvelApp
         Label(new Rect(15f, y, 370f, 30f), "Pakiety kryształów", 21, Ink, Anchor.MiddleLeft, true, false);
         y += 39f;
         float p = 56f + 12f * r;
-        foreach (var (_, crystals) in CrystalPacks)
+        for (int i = 0; i < CrystalPacks.Count; i++)
         {
+            int crystals = CrystalPacks[i].Crystals;
             WorkshopSurface(new Rect(15f, y, 370f, p), WorkshopStyle.Card);
             DrawWorkshopCrystal(44f, y + p / 2f, 36f, true, crystals * 0.061f);
             if (IsRepaint)
-                LabelRaw(new Rect(70f, y, 163f, p), TarvelLocale.Format("{0} kryształów", crystals), 16, Ink, Anchor.MiddleLeft, true, false);
+                LabelRaw(new Rect(70f, y, 163f, p), WorkshopFormat("{0} kryształów", crystals), 16, Ink, Anchor.MiddleLeft, true, false);
             y += p + 7f;
         }
         Label(new Rect(19f, y + 6f, 362f, 44f), CrystalStoreStatus(), 13, WorkshopMuted, Anchor.UpperLeft, false, true);

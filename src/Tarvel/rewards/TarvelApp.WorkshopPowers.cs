@@ -67,11 +67,11 @@ public sealed partial class TarvelApp
         {
             var hint = new Rect(17f, y, equipped ? 369f : 177f, 46f);
             if (shortOfCoins)
-                LabelRaw(hint, TarvelLocale.Format("Brakuje {0} monet", FormatScore(p.Price - wallet)), 12, Gold, Anchor.MiddleLeft, false, true);
+                LabelRaw(hint, WorkshopFormatGrouped("Brakuje {0} monet", p.Price - wallet), 12, Gold, Anchor.MiddleLeft, false, true);
             else if (paused && owned && !equipped)
                 Label(hint, "Wyposażysz przed kolejną rundą", 12, Muted, Anchor.MiddleLeft, false, true);
             else
-                LabelRaw(hint, TarvelLocale.Format("Kampania i Wspinaczka\nStart po {0} piętrach\nOdnowienie po kolejnych {1}",
+                LabelRaw(hint, WorkshopFormat("Kampania i Wspinaczka\nStart po {0} piętrach\nOdnowienie po kolejnych {1}",
                     PowerFirstFloors, PowerRenewFloors), 12, Muted, Anchor.MiddleLeft, false, true);
         }
 
@@ -159,7 +159,7 @@ public sealed partial class TarvelApp
         else if (profile.OwnsPower(power))
             Label(status, "W kolekcji", 12, Muted, Anchor.MiddleLeft, false, false);
         else if (IsRepaint)
-            LabelRaw(status, TarvelLocale.Format("{0} monet", FormatScore(power.Price)), 12, Gold, Anchor.MiddleLeft, false, false);
+            LabelRaw(status, WorkshopFormatGrouped("{0} monet", power.Price), 12, Gold, Anchor.MiddleLeft, false, false);
     }
 
     /// <summary>

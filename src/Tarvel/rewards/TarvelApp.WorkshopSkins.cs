@@ -32,7 +32,7 @@ public sealed partial class TarvelApp
     {
         var s = workshopFitting;
         var v = workshopSkinVariant;
-        string artId = TarvelProfile.SkinArtId(s, v);
+        string artId = WorkshopArtId(s, v);
         bool equipped = ReferenceEquals(s, profile.EquippedSkin) && v == profile.EquippedSkinVariant;
         bool baseOwned = profile.OwnsSkin(s);
 
@@ -58,7 +58,7 @@ public sealed partial class TarvelApp
             string name = TarvelLocale.Text(s.Name);
             int nameSize = name.Length <= 20 ? room >= 0.5f ? 26 : 23 : 18;
             LabelRaw(new Rect(x, y1 - 1f, 384f - x, 32f), name, nameSize, Ink, Anchor.MiddleLeft, true, false);
-            string? bonus = s.JumpBonus > 0 ? TarvelLocale.Format("Skok +{0}% we Wspinaczce", s.JumpBonus) : null;
+            string? bonus = s.JumpBonus > 0 ? WorkshopFormat("Skok +{0}% we Wspinaczce", s.JumpBonus) : null;
             string? second = s.Trail is { } trail ? TarvelLocale.Text(trail.Name) : bonus;
             LabelRaw(new Rect(x + 1f, y1 + 27f, 383f - x, 21f), second, 14, WorkshopMuted, Anchor.MiddleLeft, true, false);
             string? third = WorkshopSkinAvailability(s, v, baseOwned) ?? (s.Trail is not null ? bonus : null);
@@ -95,12 +95,12 @@ public sealed partial class TarvelApp
             bool crystal = TarvelProfile.SkinVariantCurrency(variant) == TarvelSkinCurrency.Crystals;
             long missing = (long)TarvelProfile.SkinVariantPrice(variant) - (crystal ? crystals : coins);
             if (missing < 1) return null;
-            return TarvelLocale.Format(crystal ? "Brakuje {0} kryształów" : "Brakuje {0} monet", missing);
+            return WorkshopFormat(crystal ? "Brakuje {0} kryształów" : "Brakuje {0} monet", missing);
         }
         if (variant != TarvelSkinVariant.Original) return TarvelLocale.Text("Najpierw kup podstawową skórkę");
         if (coins >= skin.Price || (skin.CrystalPrice > 0 && crystals >= skin.CrystalPrice)) return null;
         if (skin.CrystalPrice > 0) return TarvelLocale.Text("Brakuje środków na zakup");
-        return TarvelLocale.Format("Brakuje {0} monet", (long)skin.Price - coins);
+        return WorkshopFormat("Brakuje {0} monet", (long)skin.Price - coins);
     }
 
     /// <summary>The three variant buttons: the shown one selected, the price under one not yet bought, a mark under the worn one.</summary>
@@ -177,7 +177,7 @@ public sealed partial class TarvelApp
         if (WorkshopButton(new Rect(356f, top + 3f, 28f, 27f), "›", WorkshopStyle.Standard, 22, workshopSkinPage + 1 < pages, true))
             ChangeWorkshopSkinPage(1);
         if (IsRepaint)
-            LabelRaw(new Rect(296f, top + 3f, 58f, 27f), TarvelLocale.Format("{0} / {1}", workshopSkinPage + 1, pages), 12,
+            LabelRaw(new Rect(296f, top + 3f, 58f, 27f), WorkshopFormat("{0} / {1}", workshopSkinPage + 1, pages), 12,
                 WorkshopMuted, Anchor.MiddleCenter, false, false);
 
         float c = 78f + 34f * room;

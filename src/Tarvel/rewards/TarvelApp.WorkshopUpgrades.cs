@@ -53,7 +53,7 @@ public sealed partial class TarvelApp
         int level = profile.GetLevel(info.Id, false);
         Label(new Rect(x1, mid - 24f, tw, 23f), info.Name, room >= 0.5f ? 17 : 16, Ink, Anchor.MiddleLeft, true, false);
         if (IsRepaint)
-            LabelRaw(new Rect(x1, mid, tw, 17f), UpgradeLevelLine(info, level), 11, WorkshopMuted, Anchor.MiddleLeft, false, false);
+            LabelRaw(new Rect(x1, mid, tw, 17f), WorkshopLevelLine(info, level), 11, WorkshopMuted, Anchor.MiddleLeft, false, false);
 
         if (info.Id == TarvelUpgrade.DoubleJump)
         {
@@ -156,7 +156,7 @@ public sealed partial class TarvelApp
             Label(new Rect(r.X + 4f, mid - 21f, r.Width - 8f, 42f), text, size, ink, Anchor.MiddleCenter, true, false);
             return pressed;
         }
-        string caption = enabled ? TarvelLocale.Text(text) : TarvelLocale.Format(text, price - wallet);
+        string caption = enabled ? TarvelLocale.Text(text) : WorkshopFormat(text, price - wallet);
         LabelRaw(new Rect(r.X + 4f, mid - 21f, r.Width - 8f, 23f), caption, size, ink, Anchor.MiddleCenter, true, false);
         DrawWorkshopValue(new Rect(r.X, mid + 2f, r.Width, 18f), price, ink, 13, Anchor.MiddleCenter, TarvelSkinCurrency.Coins, !enabled);
         return pressed;
@@ -189,7 +189,7 @@ public sealed partial class TarvelApp
         double elapsed = UnscaledTime - workshopJumpStarted;
         if (!(elapsed < WorkshopJumpScene)) elapsed = 0;
         var art = new Rect(23f, y + 79f, 354f, a);
-        DrawWorkshopJumpPreview(art, profile.EquippedSkin, elapsed, profile.EquippedSkinArtId);
+        DrawWorkshopJumpPreview(art, profile.EquippedSkin, elapsed, WorkshopArtId(profile.EquippedSkin, profile.EquippedSkinVariant));
         // here the button always offers the replay
         if (DrawWorkshopPreviewButton(art, true, false))
             workshopJumpStarted = UnscaledTime;
