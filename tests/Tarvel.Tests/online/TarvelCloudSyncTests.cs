@@ -168,6 +168,30 @@ public sealed class TarvelCloudSyncTests
         await service.Send(HttpMethod.Delete, "/dev/faults");
     }
 
+    [Fact]
+    public async Task LeavingHomeAbortsTheCheckOfTheCopyAndHomeRunsItAgain()
+    {
+        await using var service = await ServiceHost.StartAsync();
+        using var device = new CloudDevice(service);
+        device.PassStartup();
+        device.SyncUntilCurrent();
+        var app = device.App;
+        device.Transport.Hold = new TaskCompletionSource();
+        Assert.True(app.QueueCloudRefresh(false));
+        device.StepUntil(() => app.cloudBusy);
+        app.view = TarvelApp.View.Shop;
+        device.StepUntil(() => !app.cloudBusy);
+        Assert.True(app.cloudRefreshQueued);
+        Assert.False(app.onlineBusy);
+
+        device.Transport.Hold.SetResult();
+        device.Transport.Hold = null;
+        app.view = TarvelApp.View.Home;
+        device.StepUntil(() => !app.cloudRefreshQueued);
+        Assert.Contains("GET " + TarvelOnline.BackupPath, device.Transport.Calls);
+        Assert.False(app.cloudConflict);
+    }
+
     [Theory]
     [InlineData(CutTransport.Point.BeforeSend)]
     [InlineData(CutTransport.Point.AfterSend)]
