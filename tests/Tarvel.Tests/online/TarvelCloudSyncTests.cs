@@ -125,7 +125,6 @@ public sealed class TarvelCloudSyncTests
         other.SyncUntilCurrent();
         device.Kill();
         device.Restart();
-        device.Step();
         Assert.True(device.App.cloudStartBlocked);
         device.PassStartup();
         Assert.Equal(other.App.profile.Wallet, device.App.profile.Wallet);
@@ -138,7 +137,6 @@ public sealed class TarvelCloudSyncTests
         string unsent = Progress(device);
         device.Kill();
         device.Restart();
-        device.Step();
         Assert.True(device.App.cloudStartBlocked);
         device.StepUntil(() => !device.App.cloudStartBlocked);
         Assert.Equal(TarvelApp.View.CloudBackup, device.App.view);
@@ -159,7 +157,6 @@ public sealed class TarvelCloudSyncTests
         Assert.True(fault.Status is System.Net.HttpStatusCode.OK or System.Net.HttpStatusCode.NoContent);
         device.Kill();
         device.Restart();
-        device.Step();
         Assert.True(device.App.cloudStartBlocked);
         double raised = device.App.Realtime;
         device.StepUntil(() => !device.App.cloudStartBlocked, 0.5f);
@@ -266,7 +263,8 @@ public sealed class TarvelCloudSyncTests
         Assert.Equal(TarvelLocale.Text(TarvelApp.CloudOfflineText), app.cloudMessage);
         device.Platform.Network.Reachable = true;
         double back = app.Realtime;
-        device.SyncUntilCurrent();
+        // small steps: the time that passes is the sync's own waiting, not the network's
+        device.SyncUntilCurrent(0.01f);
         Assert.True(app.Realtime - back < 4, "the upload waited after the network came back");
         Assert.Equal(Progress(device), TarvelApp.DecodeCloudProgress((await CloudCopy(service, device)).progress));
     }
