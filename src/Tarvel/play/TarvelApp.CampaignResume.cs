@@ -317,7 +317,7 @@ public sealed partial class TarvelApp
                     RequestCampaignNearFallResume();
                     return;
                 }
-                bool adEnabled = RewardedAdEnabled(RewardedAdPlacement.CampaignResume);
+                bool adEnabled = RewardedAdEnabled(AdRewardPlacement.CampaignResume);
                 if (Button(new Rect(content.X + half + 8f, y, half, 44f), "Wznów za reklamę", ButtonTint.Standard, 13, adEnabled))
                 {
                     RequestRewardedCampaignRevive();
