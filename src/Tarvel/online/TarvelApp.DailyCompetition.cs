@@ -13,4 +13,11 @@ public sealed partial class TarvelApp
         "weekly" => WeeklyPodiumCoins,
         _ => null,
     };
+
+    // Stand-ins for the daily-route entry read by the result menu.
+    internal TarvelOnline.Board? dailyRouteEntry;
+    internal string? dailyRouteStartError;
+    internal bool startingDailyRoute;
+    internal bool DailyRouteCanStart => false;
+    internal bool HasDailyAttempt(string scope, string? date, int used, int limit) => limit > 0 && used < limit;
 }

@@ -9,4 +9,6 @@ public sealed partial class TarvelApp
     internal void LeaveCampaignRound() { }
     internal double campaignVictoryStarted;
     internal void FinishCampaignSession() { }
+    /// <summary>The raid's target floor; 0 when none (stand-in until raids start here).</summary>
+    internal int campaignRaidTarget;
 }

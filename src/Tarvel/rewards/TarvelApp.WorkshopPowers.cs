@@ -1,3 +1,5 @@
+using Tarvel.Engine;
+
 namespace Tarvel;
 
 // The workshop's Powers tab.
@@ -11,4 +13,7 @@ public sealed partial class TarvelApp
     public void DrawWorkshopPowers(float top)
     {
     }
+
+    /// <summary>Stand-in for the power emblem.</summary>
+    public void DrawPowerIcon(Rect r, TarvelPowerInfo info, bool framed) { }
 }

@@ -1,3 +1,5 @@
+using Tarvel.Engine;
+
 namespace Tarvel;
 
 public sealed partial class TarvelApp
@@ -6,5 +8,13 @@ public sealed partial class TarvelApp
     internal HomePlayPanel homePlayPanel;
     internal bool homeSettingsOpen;
     internal void DrawHomeMenu() { }
-    internal void StartRound() { }
+    /// <summary>Stand-in: the climb starts as the home screen starts it; the daily route waits for its entry.</summary>
+    internal void StartRound()
+    {
+        if (!daily)
+            BeginRegularRound(null, null, TarvelReplay.EndlessRulesVersion);
+    }
+    // Stand-ins for the home screen's entry points used by the round menus.
+    internal bool OpenWalletShop(Rect bounds, TarvelSkinCurrency currency) => false;
+    internal void OpenRoofRanking() => OpenOnlineRanking(null);
 }

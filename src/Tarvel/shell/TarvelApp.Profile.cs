@@ -8,4 +8,6 @@ public sealed partial class TarvelApp
     internal void DrawProfileScreen() { }
     internal void PollNicknameKeyboard() { }
     internal string accountNotice = "";
+    /// <summary>Stand-in: opens the nickname screen.</summary>
+    internal void EditNickname() { }
 }
