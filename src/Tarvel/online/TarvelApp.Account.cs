@@ -5,4 +5,7 @@ public sealed partial class TarvelApp
     internal bool TickAccountDeletion() => false;
     internal void BackFromAccount() { }
     internal void DrawAccountScreen() { }
+
+    /// <summary>Stand-in for the home screen and the settings until the account page lands.</summary>
+    internal void OpenAccount() { }
 }

@@ -27,9 +27,6 @@ public sealed partial class TarvelApp
     /// <summary>The power button's zone on the canvas.</summary>
     internal Rect RunPowerButton => new(PowerButtonX, layoutHeight - PowerButtonRise, PowerButtonWidth, PowerButtonHeight);
 
-    /// <summary>The one-finger setting lives on the recogniser; the settings panel sets it.</summary>
-    internal bool OneFingerControls => gestures.OneFingerControls;
-
     /// <summary>A window pixel (origin top left) as a screen point measured from the bottom left.</summary>
     internal TarvelGestures.Point ScreenPoint(float windowX, float windowY) =>
         new(windowX, platform.Screen.Height - windowY);

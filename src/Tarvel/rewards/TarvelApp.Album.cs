@@ -15,5 +15,7 @@ public sealed partial class TarvelApp
     // Stand-ins for the album's parts shown by the game screen and the round menus.
     internal int SelectedAccentId => profile.EquippedLegendaryAccent != 0 ? profile.EquippedLegendaryAccent : dailyChallenges.EquippedAccent;
     internal void DrawChallengeInRun(Rect rect) { }
+
+    /// <summary>Stand-in for the daily play panel and the round menus until the album lands.</summary>
     internal void DrawChallengeForMenu(Rect rect) { }
 }

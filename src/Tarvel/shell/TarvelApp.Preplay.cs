@@ -9,4 +9,8 @@ public sealed partial class TarvelApp
     internal WarsawTrainingStep warsawTraining;
     internal bool ShouldTeachWarsawControls() => false;
     internal void MarkControlsLearned() { }
+
+    // Stand-ins for the home screen until the pre-play tutorial lands (keep the names).
+    internal bool NeedsPreplayTutorial => false;
+    internal void OpenPreplayTutorial(Action start, string startLabel) { }
 }

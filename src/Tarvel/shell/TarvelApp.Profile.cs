@@ -8,6 +8,7 @@ public sealed partial class TarvelApp
     internal void DrawProfileScreen() { }
     internal void PollNicknameKeyboard() { }
     internal string accountNotice = "";
-    /// <summary>Stand-in: opens the nickname screen.</summary>
+
+    /// <summary>Stand-in for the settings until the nickname screen lands.</summary>
     internal void EditNickname() { }
 }

@@ -5,17 +5,21 @@ using Tarvel.Engine.Input;
 namespace Tarvel.Engine.Tests.Gui;
 
 /// <summary>
-/// The one real window of the test process, opened by the class that needs it and closed when that
-/// class is done, so other window tests of the collection can open their own.
+/// The one real window of the test process, shared by the GUI and graphics tests and kept open
+/// between their classes: closing and re-opening the GL window many times in one process crashes the
+/// software GL stack now and then. The host test, which must open a window of its own, closes it
+/// first through <see cref="CloseShared"/>; the next class that needs it opens it again.
 /// </summary>
 public sealed class GuiWindow : IDisposable
 {
     public const int Width = 800, Height = 600;
-    bool open;
+    static bool open;
 
-    public void Open()
+    public void Open() => OpenShared();
+
+    public static void OpenShared()
     {
-        if (open) return;
+        if (open && Raylib.IsWindowReady()) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "gui tests");
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -23,11 +27,14 @@ public sealed class GuiWindow : IDisposable
         if (!open) throw new InvalidOperationException("the window did not open");
     }
 
-    public void Dispose()
+    /// <summary>Closes the shared window, for a test that needs to open its own.</summary>
+    public static void CloseShared()
     {
-        if (open) Raylib.CloseWindow();
+        if (open && Raylib.IsWindowReady()) Raylib.CloseWindow();
         open = false;
     }
+
+    public void Dispose() { }
 }
 
 /// <summary>Both forms of the GUI, driven the same way.</summary>

@@ -10,6 +10,7 @@ public class WindowHostTests(ITestOutputHelper output)
     [DisplayFact]
     public void TheWindowOpensDrivesTheAppAndShowsItsFrame()
     {
+        Gui.GuiWindow.CloseShared();
         var background = Color32.Hex(0x0C1425);
         var shot = Path.Combine(AppContext.BaseDirectory, "artifacts", "host-window.png");
         if (File.Exists(shot)) File.Delete(shot);

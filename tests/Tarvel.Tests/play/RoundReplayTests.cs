@@ -72,6 +72,8 @@ public sealed class RoundReplayTests(ITestOutputHelper output)
             + $"combo {live.RoundBestCombo}, {pilot.Pauses} pauses, {pilot.Hitches} hitches, ended {live.RoundEnded}");
         Assert.True(pilot.Pauses > 0 && pilot.Hitches > 0, "the pilot neither paused nor hitched");
         Assert.True(live.Floor > 0, "the pilot never climbed");
+        // The run's tones and feedback reached the speaker on the way.
+        Assert.NotEmpty(round.Platform.Audio.PlayedOneShots);
 
         var fresh = new TarvelRun();
         if (mode == Mode.CampaignStage)

@@ -17,9 +17,16 @@ public sealed partial class CatalogueCoverageTests
         ("TarvelLocale.Status", 0),
         ("Label", 1),
         ("Button", 1),
+        ("HomeModeButton", 1),
+        ("HomeModeButton", 2),
+        ("HomeDestination", 1),
+        ("DrawSettingsHeader", 1),
+        ("SettingsToggle", 1),
+        ("SettingsLink", 1),
+        ("SettingsSegment", 1),
     ];
 
-    [GeneratedRegex(@"(?<![\w.])(TarvelLocale\.(?:Text|Format|Status)|Label|Button)\s*\(")]
+    [GeneratedRegex(@"(?<![\w.])(TarvelLocale\.(?:Text|Format|Status)|Label|Button|HomeModeButton|HomeDestination|DrawSettingsHeader|SettingsToggle|SettingsLink|SettingsSegment)\s*\(")]
     private static partial Regex CallStart();
 
     [Fact]
@@ -52,19 +59,20 @@ public sealed partial class CatalogueCoverageTests
             LabelRaw(r, "Zimble", 12, Ink, Anchor.MiddleLeft, false, false);
             gui.Label(r, "surowy", style);
             TarvelLocale.Format("Zebrano {0} z {1}", a, b);
+            HomeModeButton(r, "Trasa dnia", "Najwięcej dachów", HomeIcon.Calendar, Violet);
             TarvelLocale.Text(name);
             Label(r, $"{points}", 12, Ink, Anchor.MiddleLeft, false, false);
             """;
         var found = TranslatedLiterals(source).Select(f => f.Literal).ToArray();
-        Assert.Equal(["Sklep", "Zagraj\n dziś", "Wróć", "Zebrano {0} z {1}"], found);
+        Assert.Equal(["Sklep", "Zagraj\n dziś", "Wróć", "Zebrano {0} z {1}", "Trasa dnia", "Najwięcej dachów"], found);
     }
 
     /// <summary>The plain string literals passed as the text argument of a translating call, with their lines.</summary>
     static IEnumerable<(string Literal, int Line)> TranslatedLiterals(string source)
     {
         foreach (Match m in CallStart().Matches(source))
+        foreach (var (_, argument) in TranslatingCalls.Where(c => c.Call == m.Groups[1].Value))
         {
-            int argument = TranslatingCalls.First(c => c.Call == m.Groups[1].Value).Argument;
             int i = m.Index + m.Length;
             int index = 0, depth = 0;
             while (i < source.Length)

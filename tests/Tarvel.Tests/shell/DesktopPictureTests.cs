@@ -51,7 +51,7 @@ public sealed class DesktopPictureTests
             using var process = Process.Start(run)!;
             var errors = process.StandardError.ReadToEndAsync();
             _ = process.StandardOutput.ReadToEndAsync();
-            Assert.True(process.WaitForExit(120_000), "the program did not quit after its screenshot");
+            EndWithin(process, 120_000, "the program did not quit after its screenshot");
             Assert.True(process.ExitCode == 0, errors.Result);
 
             var image = Raylib.LoadImage(picture);
@@ -75,6 +75,50 @@ public sealed class DesktopPictureTests
         {
             data.Delete(true);
         }
+    }
+
+    [DisplayFact]
+    public void TerminatedProgramEndsItsLoopAndSavesLikeAClosedWindow()
+    {
+        var root = SourceTree.Root;
+        Assert.NotNull(root);
+        var program = BuildDevelopmentDesktop(root);
+        var data = Directory.CreateTempSubdirectory("tarvel-desktop-");
+        try
+        {
+            var run = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            run.ArgumentList.Add(program);
+            run.Environment["XDG_DATA_HOME"] = data.FullName;
+            using var process = Process.Start(run)!;
+            var errors = process.StandardError.ReadToEndAsync();
+            _ = process.StandardOutput.ReadToEndAsync();
+            var store = Path.Combine(data.FullName, "tarvel", PreferenceStore.FileName);
+            for (int i = 0; i < 200 && !File.Exists(store) && !process.HasExited; i++)
+                Thread.Sleep(50);
+            // a few frames into the game
+            Thread.Sleep(1500);
+            if (process.HasExited)
+                Assert.Fail($"the program ended by itself: {errors.Result}");
+            using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString()]))
+                kill.WaitForExit();
+            EndWithin(process, 20_000, "the program did not end on SIGTERM");
+            // 0 only when the loop ended and the stores were flushed and closed; a signal death is 143
+            Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {errors.Result}");
+            Assert.Equal(SaveFolderStatus.Open, SaveFolder.TryOpen(Path.Combine(data.FullName, "tarvel"), out var folder, out _));
+            folder!.Dispose();
+        }
+        finally
+        {
+            data.Delete(true);
+        }
+    }
+
+    static void EndWithin(Process process, int milliseconds, string failure)
+    {
+        if (process.WaitForExit(milliseconds))
+            return;
+        process.Kill(entireProcessTree: true);
+        Assert.Fail(failure);
     }
 
     static string? OwnDisplay()

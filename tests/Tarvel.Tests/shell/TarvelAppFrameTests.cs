@@ -30,8 +30,9 @@ public sealed class TarvelAppFrameTests
         { "nickname keyboard", "UpdateLayout TickAccountDeletion PollNicknameKeyboard" },
         { "cloud keyboard", "UpdateLayout TickAccountDeletion PollCloudKeyboard" },
         { "cloud gate", "UpdateLayout TickAccountDeletion TickCloudSync AdvanceStartup" },
-        { "cloud gate escape", "UpdateLayout TickAccountDeletion ContinueWithoutCloud TickCloudSync AdvanceStartup" },
-        { "cloud gate deadline", "UpdateLayout TickAccountDeletion ContinueWithoutCloud TickCloudSync AdvanceStartup" },
+        // the released gate lets the rest of the frame run: the same Escape then goes back as on Home
+        { "cloud gate escape", "UpdateLayout TickAccountDeletion ContinueWithoutCloud " + Online["UpdateLayout TickAccountDeletion ".Length..] + " Back" },
+        { "cloud gate deadline", "UpdateLayout TickAccountDeletion ContinueWithoutCloud " + Online["UpdateLayout TickAccountDeletion ".Length..] + " RefreshMenuDate" },
         { "language required escape", "UpdateLayout TickAccountDeletion TickCloudSync AdvanceStartup" },
         { "rewarded ad offer", "UpdateLayout ObserveRewardedAdOffer " + Online["UpdateLayout ".Length..] + " RefreshMenuDate" },
     };

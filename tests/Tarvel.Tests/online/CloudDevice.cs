@@ -1,0 +1,181 @@
+using Tarvel.Engine;
+using Tarvel.Engine.Storage;
+using Tarvel.Service.Tests;
+
+namespace Tarvel.Tests;
+
+/// <summary>
+/// A store whose commits can be cut off: once <see cref="Frozen"/>, nothing more reaches "the disk",
+/// which is what a process killed at that moment leaves behind.
+/// </summary>
+public sealed class KillableBackend : IPreferenceBackend
+{
+    readonly MemoryPreferenceBackend disk = new();
+    public volatile bool Frozen;
+
+    public IEnumerable<KeyValuePair<string, PreferenceValue>> Load() => disk.Load();
+
+    public void Commit(IReadOnlyDictionary<string, PreferenceValue?> changes)
+    {
+        if (!Frozen)
+            disk.Commit(changes);
+    }
+}
+
+/// <summary>
+/// One device: a whole app over the headless platform whose stores outlive it, talking to the
+/// local service through a transport a test can cut. <see cref="Kill"/> drops the app without its
+/// shutdown and freezes what its stores hold; <see cref="Restart"/> starts a new app over that.
+/// </summary>
+public sealed class CloudDevice : IDisposable
+{
+    public readonly ServiceHost Service;
+    public readonly KillableBackend Preferences = new(), Secrets = new();
+    public readonly CutTransport Transport;
+    public Platform Platform { get; private set; } = null!;
+    public TarvelApp App { get; private set; } = null!;
+    HeadlessHost host = null!;
+    bool alive;
+
+    public CloudDevice(ServiceHost service, string? playerName = "Zimble", string language = "pl")
+    {
+        Service = service;
+        Transport = new CutTransport();
+        var seed = new PreferenceStore(Preferences);
+        seed.SetString(TarvelLocale.Preference, language);
+        if (playerName != null)
+            seed.SetString(TarvelProfile.PlayerKey, playerName);
+        seed.Save();
+        Restart();
+    }
+
+    public void Restart()
+    {
+        if (alive)
+            Kill();
+        Preferences.Frozen = false;
+        Secrets.Frozen = false;
+        Transport.Reset();
+        Platform = new Platform
+        {
+            Info = PlatformInfo.Desktop("pl"),
+            Preferences = new PreferenceStore(Preferences),
+            Protected = new ProtectedStore(Secrets),
+        };
+        App = new TarvelApp();
+        App.onlineClient = new TarvelOnline(Platform.Preferences, Platform.Protected, Service.Address.AbsoluteUri, true, Transport);
+        host = new HeadlessHost(Platform, App);
+        host.Start();
+        alive = true;
+    }
+
+    /// <summary>The process dies here: nothing after this reaches the stores, and no shutdown runs.</summary>
+    public void Kill()
+    {
+        Preferences.Frozen = true;
+        Secrets.Frozen = true;
+        Transport.Cut();
+        alive = false;
+    }
+
+    public TarvelOnline Online => App.onlineClient!;
+    public TarvelOnline.BackupInfo? Backup => Online.LoadBackupInfo();
+
+    /// <summary>One frame of fake time; a real millisecond passes first, for the HTTP client's threads.</summary>
+    public void Step(float seconds = 0.05f, params ReadOnlySpan<Engine.Input.InputEvent> events)
+    {
+        Thread.Sleep(1);
+        host.Step(seconds, events);
+    }
+
+    public void StepUntil(Func<bool> condition, float seconds = 0.05f, int limit = 4000)
+    {
+        for (int i = 0; !condition(); i++)
+        {
+            Assert.True(i < limit, "the condition never held");
+            Step(seconds);
+        }
+    }
+
+    /// <summary>Past the splash and whatever the start-up gate waits for.</summary>
+    public void PassStartup()
+    {
+        // small steps behind the gate, so a slow machine's real network time never runs out its fake deadline
+        for (int i = 0; !(App.startupFinished && !App.cloudStartBlocked); i++)
+        {
+            Assert.True(i < 8000, "the start-up never ended");
+            Step(App.cloudStartBlocked ? 0.005f : 0.05f);
+        }
+        Step();
+    }
+
+    /// <summary>Runs the sync until the device's progress is in step with the cloud copy.</summary>
+    public void SyncUntilCurrent() =>
+        StepUntil(() => !App.cloudBusy && TarvelApp.IsCloudProgressCurrent(Backup, TarvelProfile.ProgressGeneration(Platform.Preferences)), 0.25f);
+
+    public void Dispose()
+    {
+        if (alive)
+            host.Stop();
+        TarvelLocale.Reset();
+    }
+}
+
+/// <summary>
+/// The device's network: passes requests to the service, and can be told to die at a chosen point
+/// of one call: before the request leaves, after the service handled it but before the answer is
+/// read, or once the answer was handed to the app.
+/// </summary>
+public sealed class CutTransport : DelegatingHandler
+{
+    public enum Point { None, BeforeSend, AfterSend, AfterReply }
+
+    public Point KillAt;
+    public string KillMethod = "PUT";
+    public Action? Killed;
+    public readonly List<string> Calls = [];
+    /// <summary>While set, every request waits for it before it leaves.</summary>
+    public TaskCompletionSource? Hold;
+    volatile bool cut;
+
+    public CutTransport() : base(new SocketsHttpHandler { AllowAutoRedirect = false }) { }
+
+    public void Cut() => cut = true;
+
+    public void Reset()
+    {
+        cut = false;
+        KillAt = Point.None;
+        lock (Calls)
+            Calls.Clear();
+    }
+
+    protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken token)
+    {
+        string call = request.Method + " " + request.RequestUri!.AbsolutePath;
+        if (Hold is { } hold)
+            await hold.Task.WaitAsync(token);
+        bool killHere = KillAt != Point.None && request.Method.Method == KillMethod && request.RequestUri.AbsolutePath == TarvelOnline.BackupPath;
+        if (cut || (killHere && KillAt == Point.BeforeSend))
+        {
+            if (!cut)
+                Killed?.Invoke();
+            await Task.Delay(Timeout.Infinite, token);
+        }
+        lock (Calls)
+            Calls.Add(call);
+        var response = await base.SendAsync(request, token);
+        if (killHere && KillAt == Point.AfterSend)
+        {
+            await response.Content.LoadIntoBufferAsync(token);
+            Killed?.Invoke();
+            await Task.Delay(Timeout.Infinite, token);
+        }
+        if (killHere && KillAt == Point.AfterReply)
+        {
+            await response.Content.LoadIntoBufferAsync(token);
+            Killed?.Invoke();
+        }
+        return response;
+    }
+}

@@ -1,0 +1,249 @@
+using Tarvel.Service.Tests;
+
+namespace Tarvel.Tests;
+
+/// <summary>
+/// The cloud sync against our own local service, with the app's clock stepped by the test: play,
+/// sync and restore on a fresh device; another device's write; a kill at every step of an upload.
+/// </summary>
+[Collection(LocaleCollection.Name)]
+public sealed class TarvelCloudSyncTests
+{
+    static string Progress(CloudDevice device) => device.App.profile.ExportProgress()!;
+
+    static async Task<TarvelOnline.BackupSnapshot> CloudCopy(ServiceHost service, CloudDevice device)
+    {
+        var answer = await service.Get(TarvelOnline.BackupProgressPath, device.Online.Player!.token);
+        Assert.Equal(200, answer.Code);
+        return answer.Read<TarvelOnline.BackupSnapshot>()!;
+    }
+
+    [Fact]
+    public async Task PlayedProgressSyncsAndRestoresByItsCodeOnAFreshDeviceIdentically()
+    {
+        await using var service = await ServiceHost.StartAsync();
+        using var first = new CloudDevice(service);
+        first.PassStartup();
+        first.SyncUntilCurrent();
+        var start = first.Backup!;
+        Assert.True(TarvelApp.IsCloudCode(start.code));
+        Assert.Equal(start.code, first.App.cloudRecoveryCode);
+
+        // a few coins, one second apart: one upload once they settle, on the copy the device knows
+        for (int i = 0; i < 5; i++)
+        {
+            first.App.profile.EarnCoin();
+            first.Step(1f);
+        }
+        Assert.Equal(start.revision, first.Backup!.revision);
+        first.SyncUntilCurrent();
+        Assert.Equal(1, first.Transport.Calls.Count(c => c == "PUT " + TarvelOnline.BackupPath) - 1);
+        var played = Progress(first);
+        Assert.Equal(played, TarvelApp.DecodeCloudProgress((await CloudCopy(service, first)).progress));
+
+        using var fresh = new CloudDevice(service, playerName: null);
+        fresh.PassStartup();
+        fresh.App.OpenCloudBackup();
+        fresh.Platform.Clipboard.SetText("  " + first.Backup!.code + "\n");
+        fresh.App.PasteCloudRestoreCode();
+        fresh.App.RestoreCloudBackup();
+        fresh.StepUntil(() => !fresh.App.cloudBusy);
+        Assert.Equal(TarvelApp.View.Home, fresh.App.view);
+        Assert.Equal(played, Progress(fresh));
+        Assert.Equal(first.Online.Player!.id, fresh.Online.Player!.id);
+        Assert.NotEqual(first.Online.Player!.token, fresh.Online.Player!.token);
+        Assert.Equal(first.Backup!.code, fresh.Backup!.code);
+
+        // the restored device starts in step: its ticks send nothing until it plays
+        fresh.Transport.Calls.Clear();
+        for (int i = 0; i < 40; i++)
+            fresh.Step(1f);
+        Assert.DoesNotContain(fresh.Transport.Calls, c => c.StartsWith("PUT " + TarvelOnline.BackupPath, StringComparison.Ordinal));
+        Assert.Equal(TarvelLocale.Text(TarvelApp.CloudSavedText), fresh.App.cloudMessage);
+    }
+
+    [Fact]
+    public async Task AnotherDevicesWriteIsAShownConflictThatLoadingTheCloudCopyResolves()
+    {
+        await using var service = await ServiceHost.StartAsync();
+        using var device = new CloudDevice(service);
+        device.PassStartup();
+        device.SyncUntilCurrent();
+        device.App.profile.EarnCoin();
+        device.SyncUntilCurrent();
+        string cloudProgress = (await CloudCopy(service, device)).progress!;
+
+        // another device writes; this one plays on before it hears of it
+        Assert.Equal(200, (await service.Send(HttpMethod.Post, $"/dev/players/{device.Online.Player!.id}/backup", "{}")).Code);
+        device.App.profile.EarnCoin();
+        device.App.profile.EarnCoin();
+        int wallet = device.App.profile.Wallet;
+        device.StepUntil(() => device.App.cloudConflict, 0.25f);
+        Assert.True(device.Backup!.syncConflict);
+        Assert.Equal((TarvelLocale.Text(TarvelApp.CloudConflictText), true), (device.App.cloudMessage, device.App.cloudError));
+        // nothing local was touched, and nothing more is sent while the conflict stands
+        Assert.Equal(wallet, device.App.profile.Wallet);
+        int puts = device.Transport.Calls.Count(c => c.StartsWith("PUT", StringComparison.Ordinal));
+        for (int i = 0; i < 30; i++)
+            device.Step(1f);
+        Assert.Equal(puts, device.Transport.Calls.Count(c => c.StartsWith("PUT", StringComparison.Ordinal)));
+
+        // the backup screen: load the cloud copy, confirm, and the device holds the cloud's progress
+        device.App.OpenCloudBackup();
+        device.Step();
+        device.App.RestoreConflictedCloudBackup();
+        device.StepUntil(() => !device.App.cloudBusy);
+        Assert.Equal(TarvelApp.View.Home, device.App.view);
+        // the cloud's coins; what only this device can know (its own achievement ledger) is kept by the import
+        Assert.Equal(wallet - 2, device.App.profile.Wallet);
+        Assert.NotEqual(TarvelApp.DecodeCloudProgress(cloudProgress), Progress(device));
+        Assert.Equal(-1, device.Backup!.syncedGeneration);
+        Assert.False(device.App.cloudConflict || device.Backup!.syncConflict);
+        Assert.Equal(TarvelLocale.Text(TarvelApp.CloudLoadedText), device.App.cloudMessage);
+
+        // playing on from there uploads on the new base again
+        device.App.profile.EarnCoin();
+        device.SyncUntilCurrent();
+        Assert.Equal(Progress(device), TarvelApp.DecodeCloudProgress((await CloudCopy(service, device)).progress));
+    }
+
+    [Fact]
+    public async Task ANewerCopyFromAnotherDeviceIsTakenAtStartUpOnlyWhenNothingIsUnsent()
+    {
+        await using var service = await ServiceHost.StartAsync();
+        using var device = new CloudDevice(service);
+        device.PassStartup();
+        device.SyncUntilCurrent();
+        using var other = new CloudDevice(service, playerName: null);
+        other.PassStartup();
+        other.App.cloudRestoreCode = device.Backup!.code!;
+        other.App.RestoreCloudBackup();
+        other.StepUntil(() => !other.App.cloudBusy);
+
+        // the other device plays and syncs; this one, started again, takes its copy behind the gate
+        other.App.profile.EarnCoin();
+        other.SyncUntilCurrent();
+        device.Kill();
+        device.Restart();
+        device.Step();
+        Assert.True(device.App.cloudStartBlocked);
+        device.PassStartup();
+        Assert.Equal(other.App.profile.Wallet, device.App.profile.Wallet);
+        Assert.True(TarvelApp.IsCloudProgressCurrent(device.Backup, TarvelProfile.ProgressGeneration(device.Platform.Preferences)));
+
+        // both play: the start-up check finds a conflict, keeps this device's progress and opens the backup screen
+        other.App.profile.EarnCoin();
+        other.SyncUntilCurrent();
+        device.App.profile.EarnCoin();
+        string unsent = Progress(device);
+        device.Kill();
+        device.Restart();
+        device.Step();
+        Assert.True(device.App.cloudStartBlocked);
+        device.StepUntil(() => !device.App.cloudStartBlocked);
+        Assert.Equal(TarvelApp.View.CloudBackup, device.App.view);
+        Assert.True(device.App.cloudConflict);
+        Assert.Equal(unsent, Progress(device));
+    }
+
+    [Fact]
+    public async Task TheStartUpGateNeverOutlastsItsDeadline()
+    {
+        await using var service = await ServiceHost.StartAsync();
+        using var device = new CloudDevice(service);
+        device.PassStartup();
+        device.SyncUntilCurrent();
+        // the service stops answering the check of the copy
+        var fault = await service.Send(HttpMethod.Post, "/dev/faults",
+            "{\"method\":\"GET\",\"path\":\"/v1/player/backup\",\"kind\":\"delay\",\"delayMs\":60000,\"times\":-1}");
+        Assert.True(fault.Status is System.Net.HttpStatusCode.OK or System.Net.HttpStatusCode.NoContent);
+        device.Kill();
+        device.Restart();
+        device.Step();
+        Assert.True(device.App.cloudStartBlocked);
+        double raised = device.App.Realtime;
+        device.StepUntil(() => !device.App.cloudStartBlocked, 0.5f);
+        Assert.InRange(device.App.Realtime - raised, TarvelApp.CloudStartupWait - 0.01, TarvelApp.CloudStartupWait + 0.6);
+        Assert.Equal(TarvelLocale.Text(TarvelApp.CloudLocalText), device.App.cloudMessage);
+        await service.Send(HttpMethod.Delete, "/dev/faults");
+    }
+
+    [Theory]
+    [InlineData(CutTransport.Point.BeforeSend)]
+    [InlineData(CutTransport.Point.AfterSend)]
+    [InlineData(CutTransport.Point.AfterReply)]
+    public async Task AKillAtAnyStepOfAnUploadLosesNothingAndConverges(CutTransport.Point point)
+    {
+        await using var service = await ServiceHost.StartAsync();
+        using var device = new CloudDevice(service);
+        device.PassStartup();
+        device.SyncUntilCurrent();
+        string before = device.Backup!.revision!;
+
+        bool killed = false;
+        device.Transport.KillAt = point;
+        device.Transport.Killed = () => { device.Kill(); killed = true; };
+        device.App.profile.EarnCoin();
+        device.App.profile.EarnCoin();
+        int wallet = device.App.profile.Wallet;
+        device.StepUntil(() => killed, 0.25f);
+        // whatever happens after the kill never reaches the disk
+        for (int i = 0; i < 10; i++)
+            device.Step(0.25f);
+
+        device.Restart();
+        Assert.Equal(wallet, device.App.profile.Wallet);
+        device.PassStartup();
+        device.SyncUntilCurrent();
+        Assert.Equal(wallet, device.App.profile.Wallet);
+        var copy = await CloudCopy(service, device);
+        Assert.Equal(Progress(device), TarvelApp.DecodeCloudProgress(copy.progress));
+        Assert.Equal(copy.revision, device.Backup!.revision);
+        Assert.NotEqual(before, copy.revision);
+        Assert.False(device.Backup!.syncConflict);
+        // an upload that landed is confirmed, not sent a second time
+        int resent = device.Transport.Calls.Count(c => c == "PUT " + TarvelOnline.BackupPath);
+        Assert.Equal(point == CutTransport.Point.BeforeSend ? 1 : 0, resent);
+    }
+
+    [Fact]
+    public async Task FailedUploadsBackOffAndAReturningNetworkSendsAtOnce()
+    {
+        await using var service = await ServiceHost.StartAsync();
+        using var device = new CloudDevice(service);
+        device.PassStartup();
+        device.SyncUntilCurrent();
+        var app = device.App;
+        var fault = await service.Send(HttpMethod.Post, "/dev/faults",
+            "{\"method\":\"PUT\",\"path\":\"/v1/player/backup\",\"kind\":\"status\",\"status\":503,\"body\":\"{}\",\"times\":-1}");
+        Assert.True(fault.Status is System.Net.HttpStatusCode.OK or System.Net.HttpStatusCode.NoContent);
+
+        app.profile.EarnCoin();
+        int Puts() { lock (device.Transport.Calls) return device.Transport.Calls.Count(c => c == "PUT " + TarvelOnline.BackupPath); }
+        var delays = new List<double>();
+        for (int attempt = 0; attempt < 6; attempt++)
+        {
+            int before = Puts();
+            device.StepUntil(() => Puts() > before && !app.cloudBusy, 0.5f);
+            Assert.InRange(app.cloudRetryAt - app.Realtime, app.cloudRetryDelay - 0.6, app.cloudRetryDelay);
+            delays.Add(app.cloudRetryDelay);
+        }
+        Assert.Equal([5.0, 10.0, 20.0, 40.0, 60.0, 60.0], delays);
+        Assert.True(app.cloudError);
+        Assert.Equal(TarvelLocale.Text(TarvelApp.CloudConnectionError) + " " + TarvelLocale.Text(TarvelApp.CloudRetryText), app.cloudMessage);
+        // the failed try stays pending, to be reconciled with the server before the next one
+        Assert.False(string.IsNullOrEmpty(device.Backup!.pendingRevision));
+
+        // offline the device says so and waits; back online it sends on the next tick, without the back-off
+        await service.Send(HttpMethod.Delete, "/dev/faults");
+        device.Platform.Network.Reachable = false;
+        for (int i = 0; i < 4; i++)
+            device.Step(1f);
+        Assert.Equal(TarvelLocale.Text(TarvelApp.CloudOfflineText), app.cloudMessage);
+        device.Platform.Network.Reachable = true;
+        double back = app.Realtime;
+        device.SyncUntilCurrent();
+        Assert.True(app.Realtime - back < 4, "the upload waited after the network came back");
+        Assert.Equal(Progress(device), TarvelApp.DecodeCloudProgress((await CloudCopy(service, device)).progress));
+    }
+}
