@@ -136,7 +136,8 @@ public sealed class GameScreenTests
         round.Step();
         var texts = Texts(round);
         Assert.Contains(heading, texts);
-        Assert.Contains(progress, texts);
+        // a ranked climb adds its queue's notice on a second line
+        Assert.Contains(texts, t => t == progress || t.StartsWith(progress + "\n", StringComparison.Ordinal));
         Assert.Contains(TarvelApp.FormatScore(points), texts);
         Assert.Contains(TarvelApp.FormatScore(floor), texts);
         Assert.Contains("PUNKTY", texts);
