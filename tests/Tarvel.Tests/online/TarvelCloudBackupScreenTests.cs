@@ -122,6 +122,33 @@ public sealed class TarvelCloudBackupScreenTests
     }
 
     [Fact]
+    public async Task ARestoreAnsweredAfterAProfileWasMadeChangesNothing()
+    {
+        await using var service = await ServiceHost.StartAsync();
+        using var owner = new CloudDevice(service);
+        owner.PassStartup();
+        owner.SyncUntilCurrent();
+
+        using var device = new CloudDevice(service, playerName: null);
+        device.PassStartup();
+        var app = device.App;
+        app.OpenCloudBackup();
+        app.cloudRestoreCode = owner.Backup!.code!;
+        device.Transport.Hold = new TaskCompletionSource();
+        app.RestoreCloudBackup();
+        Assert.True(app.cloudRestoring);
+        // the player makes a profile of their own while the answer is on its way
+        Assert.True(app.profile.SetPlayerName("Inna", save: true));
+        string own = app.profile.ExportProgress()!;
+        device.Transport.Hold.SetResult();
+        device.StepUntil(() => !app.cloudBusy);
+        Assert.Equal((TarvelLocale.Text(TarvelApp.CloudUnreadableText), true), (app.cloudMessage, app.cloudError));
+        Assert.Equal(own, app.profile.ExportProgress());
+        Assert.Null(device.Online.Player);
+        Assert.Null(device.Backup);
+    }
+
+    [Fact]
     public void TheCodeTakesTwoLinesOf22And21()
     {
         var code = TarvelApp.CreateCloudCode();

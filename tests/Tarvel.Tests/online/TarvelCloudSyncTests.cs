@@ -125,7 +125,6 @@ public sealed class TarvelCloudSyncTests
         other.SyncUntilCurrent();
         device.Kill();
         device.Restart();
-        device.Step();
         Assert.True(device.App.cloudStartBlocked);
         device.PassStartup();
         Assert.Equal(other.App.profile.Wallet, device.App.profile.Wallet);
@@ -138,7 +137,6 @@ public sealed class TarvelCloudSyncTests
         string unsent = Progress(device);
         device.Kill();
         device.Restart();
-        device.Step();
         Assert.True(device.App.cloudStartBlocked);
         device.StepUntil(() => !device.App.cloudStartBlocked);
         Assert.Equal(TarvelApp.View.CloudBackup, device.App.view);
@@ -159,13 +157,36 @@ public sealed class TarvelCloudSyncTests
         Assert.True(fault.Status is System.Net.HttpStatusCode.OK or System.Net.HttpStatusCode.NoContent);
         device.Kill();
         device.Restart();
-        device.Step();
         Assert.True(device.App.cloudStartBlocked);
         double raised = device.App.Realtime;
         device.StepUntil(() => !device.App.cloudStartBlocked, 0.5f);
         Assert.InRange(device.App.Realtime - raised, TarvelApp.CloudStartupWait - 0.01, TarvelApp.CloudStartupWait + 0.6);
         Assert.Equal(TarvelLocale.Text(TarvelApp.CloudLocalText), device.App.cloudMessage);
         await service.Send(HttpMethod.Delete, "/dev/faults");
+    }
+
+    [Fact]
+    public async Task LeavingHomeAbortsTheCheckOfTheCopyAndHomeRunsItAgain()
+    {
+        await using var service = await ServiceHost.StartAsync();
+        using var device = new CloudDevice(service);
+        device.PassStartup();
+        device.SyncUntilCurrent();
+        var app = device.App;
+        device.Transport.Hold = new TaskCompletionSource();
+        Assert.True(app.QueueCloudRefresh(false));
+        device.StepUntil(() => app.cloudBusy);
+        app.view = TarvelApp.View.Shop;
+        device.StepUntil(() => !app.cloudBusy);
+        Assert.True(app.cloudRefreshQueued);
+        Assert.False(app.onlineBusy);
+
+        device.Transport.Hold.SetResult();
+        device.Transport.Hold = null;
+        app.view = TarvelApp.View.Home;
+        device.StepUntil(() => !app.cloudRefreshQueued);
+        Assert.Contains("GET " + TarvelOnline.BackupPath, device.Transport.Calls);
+        Assert.False(app.cloudConflict);
     }
 
     [Theory]
@@ -242,7 +263,8 @@ public sealed class TarvelCloudSyncTests
         Assert.Equal(TarvelLocale.Text(TarvelApp.CloudOfflineText), app.cloudMessage);
         device.Platform.Network.Reachable = true;
         double back = app.Realtime;
-        device.SyncUntilCurrent();
+        // small steps: the time that passes is the sync's own waiting, not the network's
+        device.SyncUntilCurrent(0.01f);
         Assert.True(app.Realtime - back < 4, "the upload waited after the network came back");
         Assert.Equal(Progress(device), TarvelApp.DecodeCloudProgress((await CloudCopy(service, device)).progress));
     }
