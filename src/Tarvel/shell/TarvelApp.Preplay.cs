@@ -242,15 +242,4 @@ public sealed partial class TarvelApp
                 break;
         }
     }
-
-    /// <summary>
-    /// Whether a campaign stage counts as completed: within the stored progress, proven by a stored
-    /// tape under any rules version, or verified online in this session. A stage passed with a stage
-    /// pass does not count. (Kept here until the campaign records take it over.)
-    /// </summary>
-    internal bool HasCompletedCampaignStage(int level)
-    {
-        int completed = Math.Clamp(platform.Preferences.GetInt(profile.CampaignProgressKey, 0), 0, TarvelCampaignCatalog.Count);
-        return level <= completed || profile.HasCampaignProof(level) || verifiedCampaignStages.Contains(level);
-    }
 }
