@@ -324,7 +324,7 @@ public sealed class GuideAndTutorialTests
         {
             case "completed": preferences.SetInt(app.profile.CampaignProgressKey, 1); break;
             case "proven": preferences.SetString(app.profile.CampaignProofKey(1, 14), "tape"); break;
-            case "verified": app.verifiedCampaignStages.Add(1); break;
+            case "verified": app.VerifiedCampaignStages.Add(1); break;
             case "trained": preferences.SetInt(app.WarsawTrainingKey, 1); break;
         }
         Assert.Equal(teaches, app.ShouldTeachWarsawControls());
