@@ -8,9 +8,16 @@ static class CampaignPlay
 {
     public static TarvelLocation Stage(int number) => TarvelCampaignCatalog.Locations[number - 1];
 
-    /// <summary>Opens the campaign through the given stage by the stored progress.</summary>
-    public static Action<PreferenceStore> Unlocked(int through) =>
-        store => store.SetInt(TarvelProfile.CampaignProgressKeyFor("Zimble"), through);
+    /// <summary>The tutorial before play already seen, and the campaign open through the given stage.</summary>
+    public static Action<PreferenceStore> Unlocked(int through) => store =>
+    {
+        store.SetInt(TutorialSeenKey, 1);
+        store.SetInt(TarvelProfile.CampaignProgressKeyFor("Zimble"), through);
+    };
+
+    public const string TutorialSeenKey = "tarvel.tutorial.preplay.v1.Zimble";
+
+    public static RoundApp Round(int unlocked = 0) => new(prepare: Unlocked(unlocked));
 
     public static void Grant(TarvelApp app, string kind, int amount) =>
         Assert.True(app.profile.ClaimOnlineReward(new TarvelOnline.RewardGrant

@@ -19,7 +19,7 @@ public sealed class CampaignRecordsTests
     [Fact]
     public void CompletionCountsProofsAndVerifiedStagesButNotPasses()
     {
-        using var round = new RoundApp(prepare: Unlocked(10));
+        using var round = Round(10);
         TarvelApp app = round.App;
         var store = app.platform.Preferences;
 
@@ -56,7 +56,7 @@ public sealed class CampaignRecordsTests
     [Fact]
     public void AStandingNeverLowersTheProgressButReplacesTheVerifiedSet()
     {
-        using var round = new RoundApp(prepare: Unlocked(10));
+        using var round = Round(10);
         TarvelApp app = round.App;
         app.VerifiedCampaignStages.Add(40);
         app.ApplyCampaignStanding(new TarvelOnline.CampaignStanding { completedLevel = 4, completedAfterGap = [12] });
@@ -85,7 +85,7 @@ public sealed class CampaignRecordsTests
     [InlineData(9, "", false, 0, 0, "")]
     public void AProofIsReadOnlyInItsOwnForm(int rules, string text, bool read, int expectedRules, int seed, string tape)
     {
-        using var round = new RoundApp();
+        using var round = Round();
         TarvelApp app = round.App;
         app.platform.Preferences.SetString(app.profile.CampaignProofKey(3, rules), text);
         Assert.Equal(read, app.TryReadCampaignProof(3, out int r, out int s, out string t));
@@ -95,7 +95,7 @@ public sealed class CampaignRecordsTests
     [Fact]
     public void AnUnreadableNewerProofGivesWayToAnOlderOne()
     {
-        using var round = new RoundApp();
+        using var round = Round();
         TarvelApp app = round.App;
         app.platform.Preferences.SetString(app.profile.CampaignProofKey(3, 18), "0:bad");
         app.platform.Preferences.SetString(app.profile.CampaignProofKey(3, 17), "");
@@ -107,7 +107,7 @@ public sealed class CampaignRecordsTests
     [Fact]
     public void TheBestAttemptIsTheHighestFloorAndTheNewerRulesOnATie()
     {
-        using var round = new RoundApp();
+        using var round = Round();
         TarvelApp app = round.App;
         Attempt(app, 5, 3, 1, 90, "A");
         Assert.Null(app.ReadCampaignBestAttempt(5, out int rules));
@@ -143,7 +143,7 @@ public sealed class CampaignRecordsTests
     [InlineData(7, 18, 102, 0, 300, 0)]
     public void TheSavedCheckpointComesFromTheBestAttempt(int number, int rules, int floor, int seed, int tapeLength, int expected)
     {
-        using var round = new RoundApp();
+        using var round = Round();
         TarvelApp app = round.App;
         Attempt(app, number, rules, seed, floor, Tape(tapeLength));
         Assert.Equal(expected, app.SavedCampaignCheckpointFloor(Stage(number)));
@@ -152,7 +152,7 @@ public sealed class CampaignRecordsTests
     [Fact]
     public void TheSavedCheckpointIsCachedUntilProgressIsWritten()
     {
-        using var round = new RoundApp();
+        using var round = Round();
         TarvelApp app = round.App;
         var stage = Stage(100);
         Attempt(app, 100, 18, 5, 120, "A");
@@ -185,7 +185,7 @@ public sealed class CampaignRecordsTests
     [Fact]
     public void AFinaleStagePaysItsCoinsOnceAndAnOrdinaryStageNothing()
     {
-        using var round = new RoundApp(prepare: Unlocked(9));
+        using var round = Round(9);
         TarvelApp app = round.App;
         int wallet = app.profile.Wallet;
         Finish(app, Stage(10), true, "AAAA");
@@ -212,7 +212,7 @@ public sealed class CampaignRecordsTests
     [Fact]
     public void AHardStagePaysOnceAndLeavesNoProofAttemptOrGoldFloor()
     {
-        using var round = new RoundApp(prepare: Unlocked(40));
+        using var round = Round(40);
         TarvelApp app = round.App;
         app.profile.ClaimReward(TarvelApp.HardCampaignRewardKey(1), 1, 0);
         int wallet = app.profile.Wallet, crystals = app.profile.PremiumWallet;
@@ -241,7 +241,7 @@ public sealed class CampaignRecordsTests
     [InlineData("", "AA+A", "AA+A")]
     public void ACompletionWithResumesKeepsAStoredProofClimbedInOneGo(string stored, string tape, string kept)
     {
-        using var round = new RoundApp(prepare: Unlocked(5));
+        using var round = Round(5);
         TarvelApp app = round.App;
         app.campaignSeeds = new Random(1);
         if (stored.Length > 0)
@@ -256,7 +256,7 @@ public sealed class CampaignRecordsTests
     [Fact]
     public void LeavingARunningStageStoresItWithTheEndMarkAndARaidNothing()
     {
-        using var round = new RoundApp();
+        using var round = Round();
         TarvelApp app = round.App;
         app.BeginCampaignRound(Stage(1));
         round.Play(4, 200);

@@ -10,7 +10,7 @@ public sealed class CampaignResumeTests
     /// <summary>Stage 1 played a little, then the hero left to fall above the ground roof.</summary>
     static RoundApp Fallen()
     {
-        var round = new RoundApp();
+        var round = Round();
         round.App.campaignSeeds = new Random(5);
         round.App.BeginCampaignRound(Stage(1));
         round.Play(3, 240);
@@ -141,7 +141,7 @@ public sealed class CampaignResumeTests
     [InlineData(true, true, 0, true, "|BAAAAAA1")]
     public void AStageStartWritesItsHeaderPowerAndLimitMarks(bool upgrades, bool power, int sameRules, bool hard, string head)
     {
-        using var round = new RoundApp(prepare: Unlocked(4));
+        using var round = Round(4);
         TarvelApp app = round.App;
         if (upgrades || power) Grant(app, "coins", 100000);
         if (upgrades) Assert.True(app.profile.TryBuyUpgrade(TarvelUpgrade.Jump));
@@ -176,7 +176,7 @@ public sealed class CampaignResumeTests
     [Fact]
     public void ARaidStartsFromItsTicketWithAnEmptyHead()
     {
-        using var round = new RoundApp();
+        using var round = Round();
         TarvelApp app = round.App;
         app.campaignStanding = new TarvelOnline.CampaignStanding
         {
@@ -198,7 +198,7 @@ public sealed class CampaignResumeTests
     [Fact]
     public void AFreshRouteSeedIsNeitherTheStagesNorThePreviousOne()
     {
-        using var round = new RoundApp();
+        using var round = Round();
         TarvelApp app = round.App;
         app.campaignRouteSeed = 123;
         app.campaignSeeds = new Draws(Stage(4).Seed, 123, 555);
@@ -208,7 +208,7 @@ public sealed class CampaignResumeTests
     [Fact]
     public void ContinuingGoesToTheNextStageTheSameHardStageOrBackToTheCheckpoint()
     {
-        using var round = new RoundApp(prepare: Unlocked(99));
+        using var round = Round(99);
         TarvelApp app = round.App;
         app.campaignSeeds = new Random(3);
 
@@ -254,5 +254,33 @@ public sealed class CampaignResumeTests
         Assert.Equal(0, app.CampaignResultCheckpointFloor);
         app.ContinueCampaign();
         Assert.Equal((seed, 18, TarvelApp.View.Playing, 0), (app.campaignRouteSeed, app.campaignRulesVersion, app.view, app.run.Ticks));
+    }
+
+    [Fact]
+    public void TheTutorialBeforePlayStandsBeforeEveryStartButStageOne()
+    {
+        using var round = new RoundApp(prepare: store => store.SetInt(TarvelProfile.CampaignProgressKeyFor("Zimble"), 6));
+        TarvelApp app = round.App;
+        Assert.True(app.NeedsPreplayTutorial);
+        app.BeginCampaignRound(Stage(1));
+        Assert.Equal((TarvelApp.View.Playing, Stage(1)), (app.view, app.campaignLocation));
+        app.ResetRun(false, 0, 18);
+        app.view = TarvelApp.View.Campaign;
+
+        app.BeginCampaignRound(Stage(2));
+        Assert.Equal((TarvelApp.View.PreplayTutorial, "Rozegraj etap"), (app.view, app.preplayStartLabel));
+        Assert.Null(app.campaignLocation);
+        app.ClosePreplayTutorial(true);
+        Assert.Equal((TarvelApp.View.Playing, Stage(2)), (app.view, app.campaignLocation));
+
+        // Resuming takes it too, stage 1 included.
+        app.platform.Preferences.SetInt(app.PreplayTutorialKey, 0);
+        app.ResetRun(false, 0, 18);
+        app.view = TarvelApp.View.Campaign;
+        var attempt = new TarvelProfile.CampaignBestAttempt { seed = 5, floor = 101, replay = "A!" };
+        app.platform.Preferences.SetString(app.profile.CampaignAttemptKey(7, 18), TarvelOnline.WriteJson(attempt));
+        TarvelProfile.SaveProgressChanges(app.platform.Preferences);
+        app.ResumeSavedCampaign(Stage(7));
+        Assert.Equal((TarvelApp.View.PreplayTutorial, "Wznów etap"), (app.view, app.preplayStartLabel));
     }
 }

@@ -12,7 +12,7 @@ public sealed class CampaignSessionTests(ITestOutputHelper output)
     [Fact]
     public void StageOneFromItsGateWithAFallAndARevivePlaysToAFinishWhoseProofReplaysTheSame()
     {
-        using var round = new RoundApp();
+        using var round = Round();
         TarvelApp app = round.App;
         app.campaignSeeds = new Random(5);
 
@@ -90,7 +90,7 @@ public sealed class CampaignSessionTests(ITestOutputHelper output)
         string tape;
         ulong expected;
         int liveGold;
-        using (var round = new RoundApp(prepare: Unlocked(6)))
+        using (var round = Round(6))
         {
             TarvelApp app = round.App;
             app.campaignSeeds = new Random(8);
@@ -131,6 +131,7 @@ public sealed class CampaignSessionTests(ITestOutputHelper output)
 
         using var again = new RoundApp(prepare: store =>
         {
+            store.SetInt(TutorialSeenKey, 1);
             foreach (var (key, value) in saved)
                 if (value.IsInt) store.SetInt(key, value.Int); else store.SetString(key, value.Text ?? "");
         });
@@ -159,7 +160,7 @@ public sealed class CampaignSessionTests(ITestOutputHelper output)
     [Fact]
     public void AStoredAttemptThatReplaysToAnotherFloorIsRefusedAndNothingChanges()
     {
-        using var round = new RoundApp(prepare: Unlocked(6));
+        using var round = Round(6);
         TarvelApp app = round.App;
         var stage = Stage(7);
         // A tape that never climbs claims floor 101: the replay cannot match it.
