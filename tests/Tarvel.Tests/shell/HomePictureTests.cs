@@ -19,7 +19,7 @@ public sealed class HomePictureTests(WorldWindow window) : IClassFixture<WorldWi
 {
     static readonly string[] Languages = ["pl", "en", "ru"];
 
-    sealed class WindowApp : IDisposable
+    internal sealed class WindowApp : IDisposable
     {
         public readonly Platform Platform;
         public readonly TarvelApp App = new();
@@ -101,7 +101,7 @@ public sealed class HomePictureTests(WorldWindow window) : IClassFixture<WorldWi
         }
     }
 
-    static void Near(Color32 expected, Color32 actual, int tolerance = 10)
+    internal static void Near(Color32 expected, Color32 actual, int tolerance = 10)
     {
         Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
             && Math.Abs(expected.B - actual.B) <= tolerance, $"expected {expected}, got {actual}");
@@ -211,7 +211,7 @@ public sealed class HomePictureTests(WorldWindow window) : IClassFixture<WorldWi
     }
 
     /// <summary>The three pictures side by side (portrait) or stacked (wide), to look over at once.</summary>
-    static void Sheet(List<string> files, string path, int width, int height)
+    internal static void Sheet(List<string> files, string path, int width, int height)
     {
         bool wide = width > height;
         var sheet = Raylib.GenImageColor(wide ? width : width * files.Count, wide ? height * files.Count : height, Color.Black);
