@@ -60,6 +60,7 @@ public sealed partial class TarvelApp
         ResetChallenge();
 
         campaignResumeTimeRemaining = 0;
+        warsawTraining = WarsawTrainingStep.None;
         accumulator = 0;
         ClearControls();
         // The tape buffer is left alone: every mode that records clears it when it starts.
@@ -128,6 +129,8 @@ public sealed partial class TarvelApp
     internal void BeginPlay()
     {
         ResetRoundAchievements();
+        // A postcard earned stays shown until a round starts, so Home still tells of it after the round.
+        earnedThisRun = null;
         run.Begin();
         campaignResumeTimeRemaining = 0;
         bool teaching = ShouldTeachWarsawControls();
@@ -152,7 +155,6 @@ public sealed partial class TarvelApp
     {
         string? date = daily && !onlineRound && campaignLocation is null ? routeDate : null;
         dailyChallenges.StartRun(date);
-        earnedThisRun = null;
     }
 
     /// <summary>Forgets every finger and latch.</summary>

@@ -7,12 +7,16 @@ namespace Tarvel.Tests;
 /// <summary>
 /// The campaign map drawn for real at 450 x 800 in Polish and English: chapter 1, a middle chapter in
 /// hard mode, chapter 10 with the pass offered, the chapter picker and both dialogs, kept under
-/// artifacts/campaign-map with a sheet per screen.
+/// artifacts/campaign-map.
 /// </summary>
 [Collection("Window")]
 public sealed class CampaignMapPictureTests(WorldWindow window) : IClassFixture<WorldWindow>
 {
-    static void Arrange(HomePictureTests.WindowApp w, string screen)
+    static void Near(Color32 expected, Color32 actual, int tolerance) =>
+        Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
+            && Math.Abs(expected.B - actual.B) <= tolerance, $"expected {expected}, got {actual}");
+
+    static void Arrange(AppWindow w, string screen)
     {
         var app = w.App;
         app.startupFinished = true;
@@ -42,7 +46,7 @@ public sealed class CampaignMapPictureTests(WorldWindow window) : IClassFixture<
         app.RevealCampaignSelection();
     }
 
-    static void Check(HomePictureTests.WindowApp w, string screen, Color32[] pixels)
+    static void Check(AppWindow w, string screen, Color32[] pixels)
     {
         var app = w.App;
         Color32 At(float x, float y) => w.At(pixels, x * CampaignScale, y * CampaignScale);
@@ -52,13 +56,13 @@ public sealed class CampaignMapPictureTests(WorldWindow window) : IClassFixture<
             case "chapter-10":
             case "middle-hard":
                 // the plain map colour beside the route, the header panel, the route outline at a node
-                HomePictureTests.Near(Color32.Hex(0x171C3A), At(8f, 600f), 8);
+                Near(Color32.Hex(0x171C3A), At(8f, 600f), 8);
                 float node = CampaignNodeHeight(app.campaignSelection) - app.campaignScroll;
-                HomePictureTests.Near(CampaignRouteOutline, At(CampaignRouteX - 16f, node), 12);
+                Near(CampaignRouteOutline, At(CampaignRouteX - 16f, node), 12);
                 // the open card wears a green rim
                 var card = CampaignCardBounds[app.campaignSelection % 5];
                 float top = CampaignStageOffset(app.campaignSelection) + card.Y - app.campaignScroll;
-                HomePictureTests.Near(CampaignGreen, At(card.X + card.Width / 2f, top - 11f), 20);
+                Near(CampaignGreen, At(card.X + card.Width / 2f, top - 11f), 20);
                 break;
             case "picker":
             case "pass":
@@ -80,18 +84,15 @@ public sealed class CampaignMapPictureTests(WorldWindow window) : IClassFixture<
     {
         var folder = Path.Combine(SourceTree.Root ?? Path.GetTempPath(), "artifacts", "campaign-map");
         Directory.CreateDirectory(folder);
-        var files = new List<string>();
         foreach (var language in new[] { "pl", "en" })
         {
-            using var w = new HomePictureTests.WindowApp(window, language, 450, 800);
+            using var w = new AppWindow(window, language, 450, 800);
             Arrange(w, screen);
             var path = Path.Combine(folder, $"{screen}-{language}.png");
             // a first picture loads the art and fills the miniature cache; the second is what a player sees
             w.Picture(path);
             var pixels = w.Picture(path);
             Check(w, screen, pixels);
-            files.Add(path);
         }
-        HomePictureTests.Sheet(files, Path.Combine(folder, $"sheet-{screen}.png"), 450, 800);
     }
 }
