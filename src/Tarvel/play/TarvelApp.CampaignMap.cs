@@ -607,7 +607,7 @@ public sealed partial class TarvelApp
         for (int c = 0; c < chapters; c++)
         {
             float row = y + 113f + 89f * c;
-            if (Button(new Rect(105f, row, 730f, 73f), "", c == current ? ButtonTint.Selected : ButtonTint.Standard, 33))
+            if (Button(new Rect(105f, row, 730f, 73f), string.Empty, c == current ? ButtonTint.Selected : ButtonTint.Standard, 33))
             {
                 SelectCampaignChapter(c, completed);
                 return;
