@@ -100,13 +100,18 @@ public sealed class CloudDevice : IDisposable
     /// <summary>Past the splash and whatever the start-up gate waits for.</summary>
     public void PassStartup()
     {
-        StepUntil(() => App.startupFinished && !App.cloudStartBlocked);
+        // small steps behind the gate, so a slow machine's real network time never runs out its fake deadline
+        for (int i = 0; !(App.startupFinished && !App.cloudStartBlocked); i++)
+        {
+            Assert.True(i < 8000, "the start-up never ended");
+            Step(App.cloudStartBlocked ? 0.005f : 0.05f);
+        }
         Step();
     }
 
     /// <summary>Runs the sync until the device's progress is in step with the cloud copy.</summary>
-    public void SyncUntilCurrent() =>
-        StepUntil(() => !App.cloudBusy && TarvelApp.IsCloudProgressCurrent(Backup, TarvelProfile.ProgressGeneration(Platform.Preferences)), 0.25f);
+    public void SyncUntilCurrent(float seconds = 0.25f) =>
+        StepUntil(() => !App.cloudBusy && TarvelApp.IsCloudProgressCurrent(Backup, TarvelProfile.ProgressGeneration(Platform.Preferences)), seconds);
 
     public void Dispose()
     {
@@ -129,6 +134,8 @@ public sealed class CutTransport : DelegatingHandler
     public string KillMethod = "PUT";
     public Action? Killed;
     public readonly List<string> Calls = [];
+    /// <summary>While set, every request waits for it before it leaves.</summary>
+    public TaskCompletionSource? Hold;
     volatile bool cut;
 
     public CutTransport() : base(new SocketsHttpHandler { AllowAutoRedirect = false }) { }
@@ -146,6 +153,8 @@ public sealed class CutTransport : DelegatingHandler
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken token)
     {
         string call = request.Method + " " + request.RequestUri!.AbsolutePath;
+        if (Hold is { } hold)
+            await hold.Task.WaitAsync(token);
         bool killHere = KillAt != Point.None && request.Method.Method == KillMethod && request.RequestUri.AbsolutePath == TarvelOnline.BackupPath;
         if (cut || (killHere && KillAt == Point.BeforeSend))
         {

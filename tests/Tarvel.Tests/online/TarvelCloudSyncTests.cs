@@ -125,7 +125,6 @@ public sealed class TarvelCloudSyncTests
         other.SyncUntilCurrent();
         device.Kill();
         device.Restart();
-        device.Step();
         Assert.True(device.App.cloudStartBlocked);
         device.PassStartup();
         Assert.Equal(other.App.profile.Wallet, device.App.profile.Wallet);
@@ -138,7 +137,6 @@ public sealed class TarvelCloudSyncTests
         string unsent = Progress(device);
         device.Kill();
         device.Restart();
-        device.Step();
         Assert.True(device.App.cloudStartBlocked);
         device.StepUntil(() => !device.App.cloudStartBlocked);
         Assert.Equal(TarvelApp.View.CloudBackup, device.App.view);
@@ -159,13 +157,36 @@ public sealed class TarvelCloudSyncTests
         Assert.True(fault.Status is System.Net.HttpStatusCode.OK or System.Net.HttpStatusCode.NoContent);
         device.Kill();
         device.Restart();
-        device.Step();
         Assert.True(device.App.cloudStartBlocked);
         double raised = device.App.Realtime;
         device.StepUntil(() => !device.App.cloudStartBlocked, 0.5f);
         Assert.InRange(device.App.Realtime - raised, TarvelApp.CloudStartupWait - 0.01, TarvelApp.CloudStartupWait + 0.6);
         Assert.Equal(TarvelLocale.Text(TarvelApp.CloudLocalText), device.App.cloudMessage);
         await service.Send(HttpMethod.Delete, "/dev/faults");
+    }
+
+    [Fact]
+    public async Task LeavingHomeAbortsTheCheckOfTheCopyAndHomeRunsItAgain()
+    {
+        await using var service = await ServiceHost.StartAsync();
+        using var device = new CloudDevice(service);
+        device.PassStartup();
+        device.SyncUntilCurrent();
+        var app = device.App;
+        device.Transport.Hold = new TaskCompletionSource();
+        Assert.True(app.QueueCloudRefresh(false));
+        device.StepUntil(() => app.cloudBusy);
+        app.view = TarvelApp.View.Shop;
+        device.StepUntil(() => !app.cloudBusy);
+        Assert.True(app.cloudRefreshQueued);
+        Assert.False(app.onlineBusy);
+
+        device.Transport.Hold.SetResult();
+        device.Transport.Hold = null;
+        app.view = TarvelApp.View.Home;
+        device.StepUntil(() => !app.cloudRefreshQueued);
+        Assert.Contains("GET " + TarvelOnline.BackupPath, device.Transport.Calls);
+        Assert.False(app.cloudConflict);
     }
 
     [Theory]
@@ -204,5 +225,47 @@ public sealed class TarvelCloudSyncTests
         // an upload that landed is confirmed, not sent a second time
         int resent = device.Transport.Calls.Count(c => c == "PUT " + TarvelOnline.BackupPath);
         Assert.Equal(point == CutTransport.Point.BeforeSend ? 1 : 0, resent);
+    }
+
+    [Fact]
+    public async Task FailedUploadsBackOffAndAReturningNetworkSendsAtOnce()
+    {
+        await using var service = await ServiceHost.StartAsync();
+        using var device = new CloudDevice(service);
+        device.PassStartup();
+        device.SyncUntilCurrent();
+        var app = device.App;
+        var fault = await service.Send(HttpMethod.Post, "/dev/faults",
+            "{\"method\":\"PUT\",\"path\":\"/v1/player/backup\",\"kind\":\"status\",\"status\":503,\"body\":\"{}\",\"times\":-1}");
+        Assert.True(fault.Status is System.Net.HttpStatusCode.OK or System.Net.HttpStatusCode.NoContent);
+
+        app.profile.EarnCoin();
+        int Puts() { lock (device.Transport.Calls) return device.Transport.Calls.Count(c => c == "PUT " + TarvelOnline.BackupPath); }
+        var delays = new List<double>();
+        for (int attempt = 0; attempt < 6; attempt++)
+        {
+            int before = Puts();
+            device.StepUntil(() => Puts() > before && !app.cloudBusy, 0.5f);
+            Assert.InRange(app.cloudRetryAt - app.Realtime, app.cloudRetryDelay - 0.6, app.cloudRetryDelay);
+            delays.Add(app.cloudRetryDelay);
+        }
+        Assert.Equal([5.0, 10.0, 20.0, 40.0, 60.0, 60.0], delays);
+        Assert.True(app.cloudError);
+        Assert.Equal(TarvelLocale.Text(TarvelApp.CloudConnectionError) + " " + TarvelLocale.Text(TarvelApp.CloudRetryText), app.cloudMessage);
+        // the failed try stays pending, to be reconciled with the server before the next one
+        Assert.False(string.IsNullOrEmpty(device.Backup!.pendingRevision));
+
+        // offline the device says so and waits; back online it sends on the next tick, without the back-off
+        await service.Send(HttpMethod.Delete, "/dev/faults");
+        device.Platform.Network.Reachable = false;
+        for (int i = 0; i < 4; i++)
+            device.Step(1f);
+        Assert.Equal(TarvelLocale.Text(TarvelApp.CloudOfflineText), app.cloudMessage);
+        device.Platform.Network.Reachable = true;
+        double back = app.Realtime;
+        // small steps: the time that passes is the sync's own waiting, not the network's
+        device.SyncUntilCurrent(0.01f);
+        Assert.True(app.Realtime - back < 4, "the upload waited after the network came back");
+        Assert.Equal(Progress(device), TarvelApp.DecodeCloudProgress((await CloudCopy(service, device)).progress));
     }
 }

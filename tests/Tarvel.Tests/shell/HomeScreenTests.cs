@@ -475,6 +475,8 @@ public sealed class HomeScreenTests
         using var h = OnHome();
         var app = h.App;
         app.OpenHomeDailyPanel(HomePlayPanel.DailyRoute);
+        // the entry is the test's own: the entry tick must not load (or fail to load) another
+        app.nextDailyEntryRefresh = double.PositiveInfinity;
         var entry = new TarvelOnline.Board { routeDate = app.todayDate, attemptsUsed = 1, attemptLimit = 3, endsAt = "" };
         switch (board)
         {

@@ -1,0 +1,309 @@
+using Raylib_cs;
+using Tarvel.Engine;
+using Tarvel.Engine.Gui;
+using Tarvel.Engine.Input;
+using Tarvel.Engine.Storage;
+using Tarvel.Service.Tests;
+using Tarvel.Tests.World;
+
+namespace Tarvel.Tests;
+
+/// <summary>The backup screen driven by presses: the restore form, copying the code, and the conflict's load button.</summary>
+[Collection(LocaleCollection.Name)]
+public sealed class TarvelCloudBackupScreenTests
+{
+    static float CardTop(TarvelApp app) => 102f + 66f * Math.Clamp((app.layoutHeight - 646f) / 254f, 0f, 1f);
+
+    static void Click(CloudDevice device, float x, float y)
+    {
+        var app = device.App;
+        float sx = app.originX + x * app.scale, sy = app.originY + y * app.scale;
+        device.Step(1f / 60f, new InputEvent(InputEventKind.PointerDown, sx, sy));
+        device.Step(1f / 60f, new InputEvent(InputEventKind.PointerUp, sx, sy));
+    }
+
+    [Fact]
+    public async Task TheRestoreFormTakesAPastedCodeAndRefusesAnIncompleteOne()
+    {
+        await using var service = await ServiceHost.StartAsync();
+        using var owner = new CloudDevice(service);
+        owner.PassStartup();
+        owner.SyncUntilCurrent();
+        owner.App.profile.EarnCoin();
+        owner.SyncUntilCurrent();
+
+        using var device = new CloudDevice(service, playerName: null);
+        device.PassStartup();
+        device.App.OpenCloudBackup();
+        device.Step();
+        var app = device.App;
+        float c = CardTop(app);
+
+        // an incomplete code: a clear error, no request
+        device.Platform.Clipboard.SetText(owner.Backup!.code![..42]);
+        Click(device, 315f, c + 168f);
+        Assert.Equal((TarvelLocale.Text(TarvelApp.CloudPasteError), true), (app.cloudMessage, app.cloudError));
+        app.cloudRestoreCode = owner.Backup!.code![..42];
+        Click(device, 200f, c + 231f);
+        Assert.Equal(TarvelLocale.Text(TarvelApp.CloudRestoreCodeError), app.cloudMessage);
+        Assert.DoesNotContain(device.Transport.Calls, call => call.Contains(TarvelOnline.RestorePath, StringComparison.Ordinal));
+
+        // an unknown code: the server's words, and nothing changes on the device
+        app.cloudRestoreCode = TarvelApp.CreateCloudCode();
+        Click(device, 200f, c + 231f);
+        device.StepUntil(() => !app.cloudBusy);
+        Assert.Equal((TarvelLocale.Text(Tarvel.Service.BackupTexts.UnknownCode), true), (app.cloudMessage, app.cloudError));
+        Assert.False(app.profile.HasProfile);
+        Assert.Null(device.Online.Player);
+
+        // the real code pasted with white space around it, then restored with Return in the field
+        device.Platform.Clipboard.SetText("\t" + owner.Backup!.code + " \n");
+        Click(device, 315f, c + 168f);
+        Assert.Equal(owner.Backup!.code, app.cloudRestoreCode);
+        Click(device, 150f, c + 168f);
+        Assert.Equal(TarvelApp.RecoveryCodeControl, device.Platform.Gui.FocusedControlName);
+        device.Transport.Hold = new TaskCompletionSource();
+        device.Step(1f / 60f, new InputEvent(InputEventKind.KeyDown, Key: Key.Enter));
+        Assert.True(app.cloudRestoring);
+        // without a profile nothing leads away while the restore runs
+        Click(device, 73f, 38f);
+        Assert.Equal(TarvelApp.View.CloudBackup, app.view);
+        device.Transport.Hold.SetResult();
+        device.Transport.Hold = null;
+        device.StepUntil(() => !app.cloudBusy);
+        Assert.Equal(TarvelApp.View.Home, app.view);
+        Assert.Equal(owner.App.profile.Wallet, app.profile.Wallet);
+        Assert.Equal("", app.cloudRestoreCode);
+    }
+
+    [Fact]
+    public async Task TheCodeIsCopiedOnlyWhenWellFormedAndTheConflictLoadsAfterConfirmation()
+    {
+        await using var service = await ServiceHost.StartAsync();
+        using var device = new CloudDevice(service);
+        device.PassStartup();
+        device.SyncUntilCurrent();
+        var app = device.App;
+        app.OpenCloudBackup();
+        device.Step();
+        float c = CardTop(app);
+        Assert.Equal(device.Backup!.code, app.cloudRecoveryCode);
+        Assert.Matches(@"^\d\d\.\d\d\.\d{4}, \d\d:\d\d$", app.cloudSavedAt);
+
+        // copy button at s + 92 with s = c + 232
+        device.Platform.Clipboard.SetText("before");
+        app.cloudRecoveryCode = app.cloudRecoveryCode[..40] + "+/=";
+        Click(device, 200f, c + 345f);
+        Assert.Equal("before", device.Platform.Clipboard.GetText());
+        Assert.True(app.showCloudCopiedUntil < app.UnscaledTime);
+        app.UpdateCloudBackupInfo(device.Backup);
+        Click(device, 200f, c + 345f);
+        Assert.Equal(device.Backup!.code, device.Platform.Clipboard.GetText());
+        Assert.True(app.showCloudCopiedUntil > app.UnscaledTime);
+
+        // another device writes; this one plays: the conflict shows its load button under the code
+        Assert.True((await service.Send(HttpMethod.Post, $"/dev/players/{device.Online.Player!.id}/backup", "{}")).Code == 200);
+        app.profile.EarnCoin();
+        int wallet = app.profile.Wallet;
+        device.StepUntil(() => app.cloudConflict, 0.25f);
+        device.Step();
+        Click(device, 200f, c + 435f);
+        Assert.True(app.confirmCloudRestore);
+        // "Anuluj" closes the confirmation; the load button opens it again; "Wczytaj kopię" loads
+        Click(device, 200f, c + 224f);
+        Assert.False(app.confirmCloudRestore);
+        Assert.Equal(TarvelApp.View.CloudBackup, app.view);
+        Click(device, 200f, c + 435f);
+        Click(device, 200f, c + 166f);
+        device.StepUntil(() => !app.cloudBusy);
+        Assert.Equal(TarvelApp.View.Home, app.view);
+        Assert.Equal(wallet - 1, app.profile.Wallet);
+        Assert.False(app.cloudConflict);
+    }
+
+    [Fact]
+    public async Task ARestoreAnsweredAfterAProfileWasMadeChangesNothing()
+    {
+        await using var service = await ServiceHost.StartAsync();
+        using var owner = new CloudDevice(service);
+        owner.PassStartup();
+        owner.SyncUntilCurrent();
+
+        using var device = new CloudDevice(service, playerName: null);
+        device.PassStartup();
+        var app = device.App;
+        app.OpenCloudBackup();
+        app.cloudRestoreCode = owner.Backup!.code!;
+        device.Transport.Hold = new TaskCompletionSource();
+        app.RestoreCloudBackup();
+        Assert.True(app.cloudRestoring);
+        // the player makes a profile of their own while the answer is on its way
+        Assert.True(app.profile.SetPlayerName("Inna", save: true));
+        string own = app.profile.ExportProgress()!;
+        device.Transport.Hold.SetResult();
+        device.StepUntil(() => !app.cloudBusy);
+        Assert.Equal((TarvelLocale.Text(TarvelApp.CloudUnreadableText), true), (app.cloudMessage, app.cloudError));
+        Assert.Equal(own, app.profile.ExportProgress());
+        Assert.Null(device.Online.Player);
+        Assert.Null(device.Backup);
+    }
+
+    [Fact]
+    public void TheCodeTakesTwoLinesOf22And21()
+    {
+        var code = TarvelApp.CreateCloudCode();
+        var lines = TarvelApp.CloudCodeLines(code).Split('\n');
+        Assert.Equal((22, 21), (lines[0].Length, lines[1].Length));
+        Assert.Equal(code, string.Concat(lines));
+    }
+}
+
+/// <summary>
+/// The gate, the backup screen with and without a code, in conflict, and the restore form, drawn for
+/// real at 450 x 800 in Polish and English and kept under artifacts/cloud.
+/// </summary>
+[Collection("Window")]
+public sealed class TarvelCloudBackupPictureTests(WorldWindow window) : IClassFixture<WorldWindow>
+{
+    const int Width = 450, Height = 800;
+    const string Code = "Qx7-mP2_aZ9kLw3RtY8uVb1NcE4dFg6HjK0sUo5iWeA";
+
+    static readonly TarvelOnline.BackupInfo Saved = new()
+    {
+        code = Code, savedAt = "2026-12-27T18:42:00.000+00:00", revision = "0f8fad5bd9cb469fa16570867728950e", syncedGeneration = 3,
+    };
+
+    public static TheoryData<string> Languages => new() { "pl", "en" };
+
+    [DisplayTheory]
+    [MemberData(nameof(Languages))]
+    public void EveryCloudScreenIsPictured(string language)
+    {
+        var gui = GuiContext.CreateWindowed();
+        gui.Recording = true;
+        using var platform = new Platform
+        {
+            Info = PlatformInfo.Desktop("pl"),
+            Preferences = new PreferenceStore(),
+            Gui = gui,
+            Resources = new Resources(Path.Combine(AppContext.BaseDirectory, "Resources")),
+        };
+        platform.Preferences.SetString(TarvelLocale.Preference, language);
+        platform.Preferences.SetString(TarvelProfile.PlayerKey, "Zimble");
+        var app = new TarvelApp();
+        var host = new HeadlessHost(platform, app);
+        try
+        {
+            host.Start();
+            app.startupFinished = true;
+            app.world?.Dispose();
+            app.world = new TarvelWorld(window.Device!) { Gui = gui };
+            app.PrepareStyles();
+            app.UpdateLayout();
+            float c = 102f + 66f * Math.Clamp((app.layoutHeight - 646f) / 254f, 0f, 1f);
+
+            app.SetCloudMessage(TarvelApp.CloudCheckingText, false);
+            var gate = Picture(app, $"gate-{language}", app.DrawCloudStartupGate);
+            AssertDrawn(app, gate, 200f, 279f + 94f * Math.Clamp((app.layoutHeight - 646f) / 254f, 0f, 1f) + 139f);
+
+            app.UpdateCloudBackupInfo(Saved);
+            app.SetCloudMessage(TarvelApp.CloudSavedText, false);
+            var withCode = Picture(app, $"backup-code-{language}", app.DrawCloudBackup);
+            // the code panel holds mint letters
+            Assert.True(CountNear(app, withCode, new Rect(42f, c + 259f, 316f, 55f), TarvelApp.Mint) > 40);
+
+            app.UpdateCloudBackupInfo(null);
+            app.SetCloudMessage(TarvelApp.CloudWaitingText, false);
+            var noCode = Picture(app, $"backup-no-code-{language}", app.DrawCloudBackup);
+            Assert.Equal(0, CountNear(app, noCode, new Rect(42f, c + 259f, 316f, 55f), TarvelApp.Mint));
+
+            app.UpdateCloudBackupInfo(Saved);
+            app.cloudConflict = true;
+            app.SetCloudMessage(TarvelApp.CloudConflictText, true);
+            var conflict = Picture(app, $"backup-conflict-{language}", app.DrawCloudBackup);
+            Assert.True(CountNear(app, conflict, new Rect(54f, c + 136f, 292f, 48f), TarvelApp.Danger) > 40);
+            AssertDrawn(app, conflict, 200f, c + 435f);
+
+            app.confirmCloudRestore = true;
+            Picture(app, $"backup-confirm-{language}", app.DrawCloudBackup);
+            app.confirmCloudRestore = false;
+            app.cloudConflict = false;
+
+            // the restore form is what a device without a profile sees
+            platform.Preferences.DeleteKey(TarvelProfile.PlayerKey);
+            app.ReloadLocalProfile();
+            app.SetCloudMessage(TarvelApp.CloudRestoreCodeError, true);
+            Picture(app, $"restore-empty-{language}", app.DrawCloudBackup);
+            app.cloudRestoreCode = Code;
+            app.SetCloudMessage("", false);
+            var typed = Picture(app, $"restore-code-{language}", app.DrawCloudBackup);
+            Assert.True(CountNear(app, typed, new Rect(53f, c + 144f, 200f, 48f), TarvelApp.Ink) > 20);
+        }
+        finally
+        {
+            host.Stop();
+            TarvelLocale.Reset();
+        }
+    }
+
+    static void AssertDrawn(TarvelApp app, Color32[] pixels, float x, float y)
+    {
+        var p = At(app, pixels, x, y);
+        Assert.False(p.R < 40 && p.G < 40 && p.B < 40, $"nothing drawn at {x}, {y}: {p}");
+    }
+
+    static Color32 At(TarvelApp app, Color32[] pixels, float x, float y)
+    {
+        int px = (int)(app.originX + x * app.scale), py = (int)(app.originY + y * app.scale);
+        return pixels[py * Width + px];
+    }
+
+    static int CountNear(TarvelApp app, Color32[] pixels, Rect r, Color32 colour)
+    {
+        int count = 0;
+        for (float y = r.Y; y < r.Y + r.Height; y += 0.5f)
+        for (float x = r.X; x < r.X + r.Width; x += 0.5f)
+        {
+            var p = At(app, pixels, x, y);
+            if (Math.Abs(p.R - colour.R) < 30 && Math.Abs(p.G - colour.G) < 30 && Math.Abs(p.B - colour.B) < 30)
+                count++;
+        }
+        return count;
+    }
+
+    static Color32[] Picture(TarvelApp app, string name, Action screen)
+    {
+        var gui = app.platform.Gui;
+        var target = Raylib.LoadRenderTexture(Width, Height);
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(Color.Black);
+            gui.RunPasses(new GuiScreen(() =>
+            {
+                gui.Transform = Affine2D.Translation(app.originX, app.originY) * Affine2D.Scaling(app.scale, app.scale);
+                screen();
+            }), []);
+            Raylib.EndTextureMode();
+            Assert.Null(gui.LastPassError);
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            try
+            {
+                Raylib.ImageFlipVertical(ref image);
+                var folder = Path.Combine(SourceTree.Root ?? Path.GetTempPath(), "artifacts", "cloud");
+                Directory.CreateDirectory(folder);
+                Raylib.ExportImage(image, Path.Combine(folder, name + ".png"));
+                var pixels = new Color32[Width * Height];
+                for (int y = 0; y < Height; y++)
+                for (int x = 0; x < Width; x++)
+                {
+                    var p = Raylib.GetImageColor(image, x, y);
+                    pixels[y * Width + x] = new Color32(p.R, p.G, p.B, p.A);
+                }
+                return pixels;
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+        finally { Raylib.UnloadRenderTexture(target); }
+    }
+}

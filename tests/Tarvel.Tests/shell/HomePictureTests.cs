@@ -1,0 +1,234 @@
+using Raylib_cs;
+using Tarvel.Engine;
+using Tarvel.Engine.Gui;
+using Tarvel.Engine.Storage;
+using Tarvel.Testing;
+using Tarvel.Tests.World;
+using static Tarvel.TarvelApp;
+
+namespace Tarvel.Tests;
+
+/// <summary>
+/// The splash at three moments, the first-start language picker, Home and the settings panel drawn
+/// for real by the whole app, in Polish, English and Russian, in a 450 x 800 portrait window and in
+/// a wide one, kept under artifacts/home with a sheet per screen and size for people to look over.
+/// The language is process-wide: these run in the window collection and put it back when done.
+/// </summary>
+[Collection("Window")]
+public sealed class HomePictureTests(WorldWindow window) : IClassFixture<WorldWindow>
+{
+    static readonly string[] Languages = ["pl", "en", "ru"];
+
+    sealed class WindowApp : IDisposable
+    {
+        public readonly Platform Platform;
+        public readonly TarvelApp App = new();
+        readonly HeadlessHost host;
+        public readonly int Width, Height;
+
+        public WindowApp(WorldWindow window, string? language, int width, int height)
+        {
+            Width = width;
+            Height = height;
+            var gui = GuiContext.CreateWindowed();
+            gui.Recording = true;
+            Platform = new Platform
+            {
+                Info = PlatformInfo.Desktop("pl"),
+                Preferences = new PreferenceStore(),
+                Gui = gui,
+                Resources = new Resources(Path.Combine(AppContext.BaseDirectory, "Resources")),
+            };
+            Platform.Screen.Width = width;
+            Platform.Screen.Height = height;
+            if (language != null)
+                Platform.Preferences.SetString(TarvelLocale.Preference, language);
+            Platform.Preferences.SetString(TarvelProfile.PlayerKey, "Zimble");
+            host = new HeadlessHost(Platform, App);
+            host.Start();
+            App.world?.Dispose();
+            App.world = new TarvelWorld(window.Device!) { Gui = gui };
+            App.PrepareStyles();
+            App.UpdateLayout();
+        }
+
+        /// <summary>The app's own GUI event drawn into a picture; returns its pixels, top row first.</summary>
+        public Color32[] Picture(string path)
+        {
+            var target = Raylib.LoadRenderTexture(Width, Height);
+            try
+            {
+                Raylib.BeginTextureMode(target);
+                // the host clears each frame to the app's colour before the GUI draws
+                var clear = Platform.Screen.ClearColor;
+                Raylib.ClearBackground(new Color(clear.R, clear.G, clear.B, clear.A));
+                Platform.Gui.RunPasses(new GuiScreen(App.GuiEvent), []);
+                Raylib.EndTextureMode();
+                Assert.Null(Platform.Gui.LastPassError);
+                var image = Raylib.LoadImageFromTexture(target.Texture);
+                try
+                {
+                    Raylib.ImageFlipVertical(ref image);
+                    // a window shows colour only: the target's alpha (lowered by translucent fills) is dropped
+                    Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+                    Raylib.ExportImage(image, path);
+                    var pixels = new Color32[Width * Height];
+                    for (int y = 0; y < Height; y++)
+                    for (int x = 0; x < Width; x++)
+                    {
+                        var c = Raylib.GetImageColor(image, x, y);
+                        pixels[y * Width + x] = new Color32(c.R, c.G, c.B, c.A);
+                    }
+                    return pixels;
+                }
+                finally { Raylib.UnloadImage(image); }
+            }
+            finally { Raylib.UnloadRenderTexture(target); }
+        }
+
+        /// <summary>The pixel under a canvas point.</summary>
+        public Color32 At(Color32[] pixels, float x, float y)
+        {
+            int px = (int)(App.originX + x * App.scale), py = (int)(App.originY + y * App.scale);
+            return pixels[py * Width + px];
+        }
+
+        public void Dispose()
+        {
+            host.Stop();
+            TarvelLocale.Reset();
+            Platform.Dispose();
+        }
+    }
+
+    static void Near(Color32 expected, Color32 actual, int tolerance = 10)
+    {
+        Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
+            && Math.Abs(expected.B - actual.B) <= tolerance, $"expected {expected}, got {actual}");
+    }
+
+    /// <summary>Puts the app in the state of a screen and checks pixels of its picture.</summary>
+    static void Arrange(WindowApp w, string screen)
+    {
+        var app = w.App;
+        app.startupFinished = true;
+        switch (screen)
+        {
+            case "splash-early": app.startupFinished = false; app.startupElapsed = 0.45f; break;
+            case "splash-late": app.startupFinished = false; app.startupElapsed = 1.9f; break;
+            case "splash-fade": app.startupFinished = false; app.startupElapsed = 2.48f; break;
+            case "picker": app.languageSelectionRequired = true; break;
+            case "home":
+                Assert.True(app.profile.ClaimReward("test:wallet", 12480, 36));
+                break;
+            case "settings": app.homeSettingsOpen = true; break;
+            case "daily-panel":
+                app.OpenHomeDailyPanel(HomePlayPanel.DailyRoute);
+                app.dailyRouteEntry = new TarvelOnline.Board
+                {
+                    routeDate = app.todayDate, attemptsUsed = 3, attemptLimit = 3, endsAt = app.todayDate + "T23:00:00Z", podiumCoins = [30, 20, 15],
+                };
+                break;
+            case "weekly-panel": app.OpenHomeDailyPanel(HomePlayPanel.WeeklyRaid); break;
+            case "podium":
+                app.podiumRewardNotices.Enqueue(new TarvelOnline.RewardGrant { scope = "weekly", place = 2, amount = 80, period = "2026-W51" });
+                break;
+        }
+    }
+
+    static void Check(WindowApp w, string screen, Color32[] pixels)
+    {
+        var app = w.App;
+        float h = app.layoutHeight;
+        switch (screen)
+        {
+            case "splash-early":
+            case "splash-late":
+                // the night covers the whole window, margins included, and the wall stands at the right
+                Near(StartupNight, pixels[2 * w.Width + 2]);
+                Near(StartupNight, pixels[(w.Height / 2) * w.Width + 2]);
+                Near(Color32.Hex(0x756E99), w.At(pixels, 380f, 0.42f * h - 76f - 38f - 52f + 2f), 14);
+                break;
+            case "splash-fade":
+                // Home under the last quarter of the night colour
+                Assert.True(w.At(pixels, 200f, app.HomeDockTop + 30f).R > 120, "the campaign button does not show through");
+                break;
+            case "picker":
+                float top = (h - 379f) / 2f;
+                Near(Color32.Hex(0xFFFFFF), w.At(pixels, 65f, top + 76f + 16f));
+                Near(Color32.Hex(0xDC143C), w.At(pixels, 65f, top + 76f + 28f));
+                Near(Color32.Hex(0xD52B1E), w.At(pixels, 65f, top + 76f + 47f * 5 + 29f));
+                break;
+            case "home":
+                Near(Color32.Hex(0xFFD276), w.At(pixels, 30f, app.HomeDockTop + 8f), 40);
+                Near(Edge, w.At(pixels, 200f, app.HomeDockTop + 242.5f), 12);
+                break;
+            case "settings":
+                float card = (h - (462f + 44f * 3)) / 2f;
+                // the sound switch is on: the thumb sits at the right of its track
+                Near(Color32.Hex(0xBEF3E3), w.At(pixels, 368f - 62f + 29f + 8f, card + 184f + 22f), 30);
+                break;
+            case "daily-panel":
+            case "weekly-panel":
+                // the menu is dimmed under the card
+                Assert.True(w.At(pixels, 30f, app.HomeDockTop + 8f).R < 110, "the menu is not dimmed");
+                break;
+            case "podium":
+                float notice = MathF.Min(app.HomeDockTop - 76f - 65f, 232f);
+                Near(Mint, w.At(pixels, 300f, notice + 20f), 40);
+                break;
+        }
+    }
+
+    public static TheoryData<string, int, int> Screens()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var screen in new[] { "splash-early", "splash-late", "splash-fade", "picker", "home", "settings", "daily-panel", "weekly-panel", "podium" })
+        {
+            data.Add(screen, 450, 800);
+            data.Add(screen, 1280, 720);
+        }
+        return data;
+    }
+
+    [DisplayTheory]
+    [MemberData(nameof(Screens))]
+    public void EachScreenIsPicturedInThreeLanguages(string screen, int width, int height)
+    {
+        var folder = Path.Combine(SourceTree.Root ?? Path.GetTempPath(), "artifacts", "home");
+        Directory.CreateDirectory(folder);
+        var files = new List<string>();
+        foreach (var language in Languages)
+        {
+            using var w = new WindowApp(window, language, width, height);
+            Arrange(w, screen);
+            var path = Path.Combine(folder, $"{screen}-{language}-{width}x{height}.png");
+            var pixels = w.Picture(path);
+            Check(w, screen, pixels);
+            files.Add(path);
+        }
+        Sheet(files, Path.Combine(folder, $"sheet-{screen}-{width}x{height}.png"), width, height);
+    }
+
+    /// <summary>The three pictures side by side (portrait) or stacked (wide), to look over at once.</summary>
+    static void Sheet(List<string> files, string path, int width, int height)
+    {
+        bool wide = width > height;
+        var sheet = Raylib.GenImageColor(wide ? width : width * files.Count, wide ? height * files.Count : height, Color.Black);
+        try
+        {
+            for (int i = 0; i < files.Count; i++)
+            {
+                var image = Raylib.LoadImage(files[i]);
+                try
+                {
+                    var to = wide ? new Rectangle(0, height * i, width, height) : new Rectangle(width * i, 0, width, height);
+                    Raylib.ImageDraw(ref sheet, image, new Rectangle(0, 0, width, height), to, Color.White);
+                }
+                finally { Raylib.UnloadImage(image); }
+            }
+            Raylib.ExportImage(sheet, path);
+        }
+        finally { Raylib.UnloadImage(sheet); }
+    }
+}
