@@ -14,9 +14,6 @@ public sealed partial class TarvelApp
     public static readonly Color32 RoundPauseBadge = Color32.Hex(0x28444B);
     public static readonly Color32 Track = Color32.Hex(0x202E46);
 
-    internal float RoundAchievementSpace => 0f;
-    internal float DrawRoundAchievements(float x, float y, float width) => 0f;
-
     internal Rect RoundMenuCard(float height)
     {
         float width = Math.Min(board.Width - 18f, 372f);
