@@ -26,7 +26,7 @@ public sealed class HomePictureTests(WorldWindow window) : IClassFixture<WorldWi
     }
 
     /// <summary>Puts the app in the state of a screen and checks pixels of its picture.</summary>
-    static void Arrange(WindowApp w, string screen)
+    static void Arrange(AppWindow w, string screen)
     {
         var app = w.App;
         app.startupFinished = true;
@@ -54,7 +54,7 @@ public sealed class HomePictureTests(WorldWindow window) : IClassFixture<WorldWi
         }
     }
 
-    static void Check(WindowApp w, string screen, Color32[] pixels)
+    static void Check(AppWindow w, string screen, Color32[] pixels)
     {
         var app = w.App;
         float h = app.layoutHeight;
@@ -118,7 +118,7 @@ public sealed class HomePictureTests(WorldWindow window) : IClassFixture<WorldWi
         var files = new List<string>();
         foreach (var language in Languages)
         {
-            using var w = new WindowApp(window, language, width, height);
+            using var w = new AppWindow(window, language, width, height);
             Arrange(w, screen);
             var path = Path.Combine(folder, $"{screen}-{language}-{width}x{height}.png");
             var pixels = w.Picture(path);
