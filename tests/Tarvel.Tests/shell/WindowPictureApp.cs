@@ -11,14 +11,14 @@ namespace Tarvel.Tests;
 /// A whole app over the windowed GUI and the real graphics device of the window collection, whose
 /// own GUI event is drawn into a picture at the window size: the screens' picture tests use it.
 /// </summary>
-internal sealed class WindowApp : IDisposable
+internal sealed class WindowPictureApp : IDisposable
 {
     public readonly Platform Platform;
     public readonly TarvelApp App = new();
     readonly HeadlessHost host;
     public readonly int Width, Height;
 
-    public WindowApp(WorldWindow window, string? language, int width, int height)
+    public WindowPictureApp(WorldWindow window, string? language, int width, int height)
     {
         Width = width;
         Height = height;
