@@ -8,4 +8,6 @@ public sealed partial class TarvelApp
     internal void DrawCampaign() { }
     internal void OpenCampaign(bool hard) { }
     internal void ReleaseCampaignScenery() { }
+    /// <summary>The map shows the hard stages (stand-in until the map lands).</summary>
+    internal bool campaignMapHard;
 }

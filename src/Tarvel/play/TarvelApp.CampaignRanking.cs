@@ -8,4 +8,6 @@ public sealed partial class TarvelApp
     internal IEnumerator LoadCampaignCompetition() { yield break; }
     internal void SyncCampaignAttempt() { }
     internal void RequestCampaignLevelRanking(int level) { }
+    // Stand-in until the stage rankings land: the passed stages as the service sent them.
+    internal void ApplyCampaignSkippedLevels(List<int>? levels) => profile.SetCampaignSkippedLevels(levels?.ToArray());
 }

@@ -5,4 +5,12 @@ public sealed partial class TarvelApp
     internal int competitionTab;
     internal void DrawCampaignCompetition() { }
     internal int competitionLevel;
+    // Stand-in until the raid lobby lands: the competition view on its raid tab.
+    internal void OpenCampaignRaidLobby(string? previous)
+    {
+        competitionTab = 1;
+        competitionLevel = 0;
+        view = View.Competition;
+        RefreshOnline();
+    }
 }

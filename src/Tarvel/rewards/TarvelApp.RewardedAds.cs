@@ -14,4 +14,6 @@ public sealed partial class TarvelApp
     internal void RequestRewardedCrystals() { }
     internal string? RewardedAdStatus => null;
     internal string RewardedAdsRemainingLabel => "";
+    internal int RewardedAdsRemaining => 0;
+    internal void RequestRewardedCampaignRevive() { }
 }

@@ -9,8 +9,12 @@ public sealed partial class TarvelApp
     internal WarsawTrainingStep warsawTraining;
     internal bool ShouldTeachWarsawControls() => false;
     internal void MarkControlsLearned() { }
-
-    // Stand-ins for the home screen until the pre-play tutorial lands (keep the names).
+    // Stand-ins until the pre-play tutorial lands: nothing is pending, so starts go ahead at once.
+    internal string preplayStartLabel = "";
     internal bool NeedsPreplayTutorial => false;
-    internal void OpenPreplayTutorial(Action start, string startLabel) { }
+    internal void OpenPreplayTutorial(Action start, string startLabel)
+    {
+        preplayStart = start;
+        preplayStartLabel = startLabel;
+    }
 }

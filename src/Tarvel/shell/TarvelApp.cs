@@ -41,7 +41,8 @@ public sealed partial class TarvelApp : IHostApp
     // ---- owned parts --------------------------------------------------------------------------
 
     internal Platform platform = null!;
-    internal readonly TarvelRun run = new();
+    /// <summary>The round's run; a resume from a saved checkpoint puts the replayed run in its place.</summary>
+    internal TarvelRun run = new();
     internal TarvelDaily dailyChallenges = null!;
     /// <summary>The current round's tape: the replay tape of a recorded round or the ranked capture.</summary>
     internal readonly StringBuilder onlineReplay = new();

@@ -124,8 +124,9 @@ public class TarvelProfileDamageTests
         var rng = new Random(2020);
         var clock = Stopwatch.StartNew();
         int rounds = 0, refused = 0;
-        // bounded in time so that a slow machine runs fewer rounds instead of a longer test
-        for (; rounds < 600 && clock.Elapsed < TimeSpan.FromSeconds(3); rounds++)
+        // bounded in time so that a slow machine runs fewer rounds instead of a longer test, but never
+        // fewer than enough to meet every kind of damage: a busy machine must not turn this into a coin toss
+        for (; rounds < 600 && (rounds < 60 || clock.Elapsed < TimeSpan.FromSeconds(3)); rounds++)
         {
             var device = Device(rounds % 9 + 1, rounds);
             var store = device.Store;
@@ -171,7 +172,7 @@ public class TarvelProfileDamageTests
                 Assert.Fail($"{context}: {e}");
             }
         }
-        Assert.True(rounds >= 20 && refused > 0, $"only {rounds} rounds, {refused} refused");
+        Assert.True(refused > 0, $"{rounds} rounds, none refused");
     }
 
     static readonly string[] Replacements =

@@ -122,6 +122,17 @@ public sealed class HomePictureTests(WorldWindow window) : IClassFixture<WorldWi
                 Assert.True(app.profile.ClaimReward("test:wallet", 12480, 36));
                 break;
             case "settings": app.homeSettingsOpen = true; break;
+            case "daily-panel":
+                app.OpenHomeDailyPanel(HomePlayPanel.DailyRoute);
+                app.dailyRouteEntry = new TarvelOnline.Board
+                {
+                    routeDate = app.todayDate, attemptsUsed = 3, attemptLimit = 3, endsAt = app.todayDate + "T23:00:00Z", podiumCoins = [30, 20, 15],
+                };
+                break;
+            case "weekly-panel": app.OpenHomeDailyPanel(HomePlayPanel.WeeklyRaid); break;
+            case "podium":
+                app.podiumRewardNotices.Enqueue(new TarvelOnline.RewardGrant { scope = "weekly", place = 2, amount = 80, period = "2026-W51" });
+                break;
         }
     }
 
@@ -157,13 +168,22 @@ public sealed class HomePictureTests(WorldWindow window) : IClassFixture<WorldWi
                 // the sound switch is on: the thumb sits at the right of its track
                 Near(Color32.Hex(0xBEF3E3), w.At(pixels, 368f - 62f + 29f + 8f, card + 184f + 22f), 30);
                 break;
+            case "daily-panel":
+            case "weekly-panel":
+                // the menu is dimmed under the card
+                Assert.True(w.At(pixels, 30f, app.HomeDockTop + 8f).R < 110, "the menu is not dimmed");
+                break;
+            case "podium":
+                float notice = MathF.Min(app.HomeDockTop - 76f - 65f, 232f);
+                Near(Mint, w.At(pixels, 300f, notice + 20f), 40);
+                break;
         }
     }
 
     public static TheoryData<string, int, int> Screens()
     {
         var data = new TheoryData<string, int, int>();
-        foreach (var screen in new[] { "splash-early", "splash-late", "splash-fade", "picker", "home", "settings" })
+        foreach (var screen in new[] { "splash-early", "splash-late", "splash-fade", "picker", "home", "settings", "daily-panel", "weekly-panel", "podium" })
         {
             data.Add(screen, 450, 800);
             data.Add(screen, 1280, 720);

@@ -196,33 +196,33 @@ public sealed class HomeScreenTests
     }
 
     [Fact]
-    public void WithTheLogoTheHeroLeavesItAndIsDrawnMirroredAfterTheKick()
+    public void WithTheLogoTheHeroLeavesItKicksOffTheWallAndFliesOutOfTheTop()
     {
         using var h = new AppHarness();
         var app = h.App;
         app.zimbleLogo = Tarvel.Engine.Graphics.Texture.Headless(2172, 724, name: "logo");
         var gui = h.Platform.Gui;
-        int Logo() => gui.DrawCalls.Count(c => c.Texture == app.zimbleLogo);
-        app.startupElapsed = 0.5f;
-        gui.RunPasses(new Tarvel.Testing.GuiScreen(app.GuiEvent), []);
-        Assert.Equal(1, Logo());   // whole, before the launch
-        app.startupElapsed = 1.4f;
-        gui.RunPasses(new Tarvel.Testing.GuiScreen(app.GuiEvent), []);
-        Assert.Equal(4, Logo());   // two logo sections and the two hero sections
-        var heroBefore = gui.DrawCalls.Last(c => c.Texture == app.zimbleLogo);
-        app.startupElapsed = 2.0f;
-        gui.RunPasses(new Tarvel.Testing.GuiScreen(app.GuiEvent), []);
-        var heroAfter = gui.DrawCalls.Last(c => c.Texture == app.zimbleLogo);
-        // the hero flies up and to the left once it has turned back from the wall
-        Assert.True(heroAfter.Rect.Y < heroBefore.Rect.Y);
-        app.startupElapsed = 2.1f;
+        GuiDrawCall[] LogoAt(float t)
+        {
+            app.startupElapsed = t;
+            gui.RunPasses(new Tarvel.Testing.GuiScreen(app.GuiEvent), []);
+            return gui.DrawCalls.Where(c => c.Texture == app.zimbleLogo).ToArray();
+        }
+        Assert.Single(LogoAt(0.5f));            // whole, before the launch
+        var leap = LogoAt(1.4f);
+        Assert.Equal(4, leap.Length);           // the logo without its hero, and the hero's two parts
+        var atWall = LogoAt(1.75f)[^1].Rect;
+        var away = LogoAt(2.2f)[^1].Rect;
+        float wallX = app.originX + 343f * app.scale;
+        Assert.InRange(atWall.X + atWall.Width / 2f, wallX - 40f * app.scale, wallX + 10f * app.scale);
+        Assert.True(away.Y < atWall.Y - 100f * app.scale, "the hero does not fly up");
+        Assert.True(away.X < atWall.X, "the hero does not turn back from the wall");
+        Assert.Single(LogoAt(2.3f));            // past the exit only the logo is left
+
         app.run.ReducedMotion = true;
-        app.startupElapsed = 0.3f;
-        gui.RunPasses(new Tarvel.Testing.GuiScreen(app.GuiEvent), []);
-        Assert.Equal(1, Logo());
-        var logo = gui.DrawCalls.Single(c => c.Texture == app.zimbleLogo);
-        Assert.Equal(348f, logo.Local.Width, 3);   // full size at once
-        Assert.Equal(1f, logo.Color.A, 3);
+        var still = Assert.Single(LogoAt(0.3f));
+        Assert.Equal(348f, still.Local.Width, 3);   // full size and opacity at once
+        Assert.Equal(1f, still.Color.A, 3);
     }
 
     // ---- settings -----------------------------------------------------------------------------
@@ -350,6 +350,20 @@ public sealed class HomeScreenTests
         Tap(phone, 200f, (app.layoutHeight - 638f) / 2f + 272f + 22f);
         Assert.True(app.audio.HapticsEnabled);
         Assert.Equal(1, phone.Platform.Preferences.GetInt(HapticsPreferenceKey));
+    }
+
+    [Fact]
+    public void TheFooterEffectsButtonFlipsAndStoresReducedMotionAndNamesTheNextChoice()
+    {
+        using var bench = new WidgetBench();
+        var app = bench.App;
+        var labels = bench.Repaint(() => app.DrawAccessibilityButtons(500f)).Where(c => c.Kind == GuiDrawKind.Label).Select(c => c.Text).ToArray();
+        Assert.Equal(["Ogranicz efekty"], labels);   // no vibration button on a desktop
+        bench.Run((_, _) => app.DrawAccessibilityButtons(500f), WidgetBench.Script("down 200 520, up 200 520"));
+        Assert.True(app.run.ReducedMotion);
+        Assert.Equal(1, bench.Harness.Platform.Preferences.GetInt(MotionPreferenceKey));
+        labels = bench.Repaint(() => app.DrawAccessibilityButtons(500f)).Where(c => c.Kind == GuiDrawKind.Label).Select(c => c.Text).ToArray();
+        Assert.Equal(["Włącz pełne efekty"], labels);
     }
 
     [Theory]

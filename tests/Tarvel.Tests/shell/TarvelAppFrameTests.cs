@@ -51,7 +51,7 @@ public sealed class TarvelAppFrameTests
             case "home": break;
             case "home escape": events = Down(Escape); break;
             case "paused": app.view = TarvelApp.View.Paused; break;
-            case "victory escape": app.view = TarvelApp.View.CampaignVictory; events = Down(Escape); break;
+            case "victory escape": app.view = TarvelApp.View.CampaignVictory; app.campaignVictoryStarted = app.UnscaledTime; events = Down(Escape); break;
             case "result space":
                 app.view = TarvelApp.View.Result;
                 h.Step();

@@ -77,7 +77,7 @@ public sealed class TarvelAppNavigationTests
         ["pre-play tutorial"] = new(a => { a.view = View.PreplayTutorial; a.preplayReturn = View.Campaign; a.preplayStart = () => { }; },
             a => { Assert.Equal(View.Campaign, a.view); Assert.Null(a.preplayStart); }),
         ["achievements"] = new(a => { a.view = View.Achievements; a.achievementReturnView = View.PlayerHub; }, a => Assert.Equal(View.PlayerHub, a.view)),
-        ["campaign victory"] = new(a => a.view = View.CampaignVictory, a => Assert.Equal(View.CampaignVictory, a.view)),
+        ["campaign victory"] = new(a => { a.view = View.CampaignVictory; a.campaignVictoryStarted = a.UnscaledTime; }, a => Assert.Equal(View.CampaignVictory, a.view)),
     };
 
     public static TheoryData<string> CaseNames => new(Cases.Keys);

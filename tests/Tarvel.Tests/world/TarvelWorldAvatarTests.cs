@@ -163,9 +163,16 @@ public sealed class TarvelWorldAvatarTests : IDisposable
             World.PaintPlayfield(scene.Run, 1f, 100f + 2f * i, 0f, 0f, 200f + 3f * (i % 8), 300f, skin, WorldTestScene.Classic, null, false, null);
         }
         for (var i = 0; i < 40; i++) Frame(i);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++) Frame(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The runtime itself allocates now and then on a busy machine (tiering up the painter's
+        // methods): a frame that allocates shows in every window, a one-off in at most one of them.
+        var fewest = long.MaxValue;
+        for (var window = 0; window < 3 && fewest > 0; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 200; i++) Frame(i);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
     }
 
     [Fact]
