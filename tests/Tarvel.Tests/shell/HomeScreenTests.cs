@@ -402,6 +402,7 @@ public sealed class HomeScreenTests
     {
         { "climb", 100f, 70f + 26f },
         { "daily route", 300f, 70f + 26f },
+        { "daily raid", 100f, 130f + 26f },
         { "weekly raid", 300f, 130f + 26f },
         { "shop", 60f, 247f + 27f },
         { "ranking", 150f, 247f + 27f },
@@ -429,6 +430,7 @@ public sealed class HomeScreenTests
                 Assert.NotNull(app.regularRun);   // the ranked endless climb
                 break;
             case "daily route": Assert.Equal(HomePlayPanel.DailyRoute, app.homePlayPanel); Assert.Equal(View.Home, app.view); break;
+            case "daily raid": Assert.Equal(View.Competition, app.view); Assert.Equal(1, app.competitionTab); break;
             case "weekly raid": Assert.Equal(HomePlayPanel.WeeklyRaid, app.homePlayPanel); break;
             case "shop": Assert.Equal(View.Shop, app.view); Assert.Equal(View.Home, app.returnView); break;
             case "ranking": Assert.Equal(View.Online, app.view); Assert.Equal(0, app.onlineTab); Assert.Equal(View.Home, app.onlineReturnView); break;

@@ -1,0 +1,191 @@
+using System.Globalization;
+using System.Net.Http;
+
+namespace Tarvel.Tests;
+
+/// <summary>The ranked result queue of a whole app against an in-memory service: what it keeps, its order and its drops.</summary>
+[Collection(LocaleCollection.Name)]
+public sealed class RankedQueueTests
+{
+    static string DaysAgo(int days) =>
+        DateOnly.ParseExact(TarvelProfile.TodayInWarsaw(), "yyyy-MM-dd", CultureInfo.InvariantCulture)
+            .AddDays(-days).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    static TarvelApp.RankedDraft Draft(string id, string date = "", int level = 0, int points = 100, int floor = 5, int combo = 2,
+        bool completed = false) => new()
+        {
+            id = id, date = date, level = level, replay = "AbAb", seed = date.Length > 0 ? 0 : 7, rules = 18,
+            points = points, floor = floor, combo = combo, completed = completed, loadout = new TarvelApp.RankedLoadout(),
+        };
+
+    static OnlineApp Offline()
+    {
+        var app = new OnlineApp();
+        var player = OnlineTestKit.Player();
+        player.skinId = app.App.profile.EquippedSkin.Id;
+        app.Online.SavePlayer(player, false);
+        app.Harness.Platform.Network.Reachable = false;
+        return app;
+    }
+
+    /// <summary>The result uploads the service saw (the cloud sync talks to it too).</summary>
+    static List<FakeService.Seen> Finishes(OnlineApp o)
+    {
+        lock (o.Service.Requests)
+            return [.. o.Service.Requests.Where(r => r.Url.EndsWith(TarvelApp.RegularRankedResultPath, StringComparison.Ordinal))];
+    }
+
+    static string[] Ids(TarvelApp app) => [.. app.rankedQueue.entries.Select(d => d!.id)];
+
+    static string Result(int rank) => TarvelOnline.WriteJson(new TarvelOnline.RunResult { points = 1, floor = 1, rank = rank });
+
+    [Fact]
+    public void DraftsQueuedOfflineSurviveAKillAndGoUpOldestDailyFirstWhenTheNetworkReturns()
+    {
+        using var o = Offline();
+        var app = o.App;
+        app.QueueRankedDraft(Draft("endless"));
+        app.QueueRankedDraft(Draft("yesterday", DaysAgo(1)));
+        app.QueueRankedDraft(Draft("older", DaysAgo(2)));
+        for (int i = 0; i < 30; i++)
+            o.Harness.Step();
+        Assert.Empty(Finishes(o));
+
+        // the app dies before any upload: the queue was flushed when each draft came in
+        o.Harness.Platform.Preferences.DiscardUnflushed();
+        app.rankedQueueOwner = null;
+        app.LoadRankedQueue();
+        Assert.Equal(["endless", "yesterday", "older"], Ids(app));
+
+        o.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(200, Result(2)));
+        o.Harness.Platform.Network.Reachable = true;
+        o.StepUntil(() => app.rankedQueue.entries.Count == 0 && !app.onlineBusy);
+        var sent = Finishes(o).Select(r => TarvelOnline.ReadJson<TarvelApp.RegularResultRequest>(r.Body)!).ToList();
+        Assert.Equal(["older", "yesterday", "endless"], sent.Select(r => r.runId));
+        Assert.Equal([("daily", DaysAgo(2), 0), ("daily", DaysAgo(1), 0), ("endless", "", 7)], sent.Select(r => (r.scope, r.routeDate, r.seed)));
+        Assert.False(o.Harness.Platform.Preferences.HasKey(app.RankedQueueKey));
+    }
+
+    public static TheoryData<string, int, string, bool, string> Replies => new()
+    {
+        // draft scope, status, error code, dropped, notice
+        { "endless", 200, "rank 3", true, "Zapisano w rankingu · miejsce 3" },
+        { "endless", 200, "rank 0", true, TarvelApp.RankedResultLocal },
+        { "daily", 200, "rank 0", true, "Wynik zapisany." },
+        { "endless", 400, "", true, TarvelApp.RankedResultLocal },
+        { "daily", 410, "", true, TarvelApp.RankedResultLocal },
+        { "endless", 422, "invalid_replay", true, TarvelApp.RankedResultLocal },
+        { "daily", 409, "daily_attempt_conflict", true, TarvelApp.RankedResultLocal },
+        { "daily", 409, "daily_closed", true, TarvelApp.RankedResultClosed },
+        { "endless", 0, "", false, TarvelApp.RankedResultWaiting },
+        { "endless", 401, "", false, TarvelApp.RankedResultWaiting },
+        { "daily", 404, "", false, TarvelApp.RankedResultWaiting },
+        { "endless", 429, "", false, TarvelApp.RankedResultWaiting },
+        { "daily", 500, "", false, TarvelApp.RankedResultWaiting },
+        { "endless", 503, "", false, TarvelApp.RankedResultWaiting },
+    };
+
+    [Theory]
+    [MemberData(nameof(Replies))]
+    public void EachReplyDropsOrKeepsTheDraftAsTheTableSays(string scope, int status, string code, bool dropped, string notice)
+    {
+        using var o = Offline();
+        var app = o.App;
+        o.Service.Answer = (_, _) => status switch
+        {
+            0 => throw new HttpRequestException("refused"),
+            200 => Task.FromResult(FakeService.Json(200, Result(int.Parse(code[5..], CultureInfo.InvariantCulture)))),
+            _ => Task.FromResult(FakeService.Json(status, TarvelOnline.WriteJson(new TarvelOnline.ErrorReply { error = "Nie.", code = code }))),
+        };
+        app.QueueRankedDraft(Draft("one", scope == "daily" ? DaysAgo(0) : ""));
+        o.Harness.Platform.Network.Reachable = true;
+        o.StepUntil(() => Finishes(o).Count == 1 && !app.onlineBusy);
+
+        Assert.Equal(dropped ? [] : ["one"], Ids(app));
+        Assert.Equal(!dropped, o.Harness.Platform.Preferences.HasKey(app.RankedQueueKey));
+        Assert.Equal(notice, app.rankedResultNotice);
+        if (!dropped)
+        {
+            // the kept draft waits 15 s before it is tried again
+            for (int i = 0; i < 60; i++)
+                o.Harness.Step();
+            Assert.Single(Finishes(o));
+            Assert.True(app.rankedQueue.entries[0]!.retryAt > app.Realtime);
+        }
+    }
+
+    [Fact]
+    public void ADailyDraftWaitingForItsRetryLetsADueClimbGoFirst()
+    {
+        using var o = Offline();
+        var app = o.App;
+        app.QueueRankedDraft(Draft("daily", DaysAgo(0)));
+        app.QueueRankedDraft(Draft("climb"));
+        app.rankedQueue.entries[0]!.retryAt = app.Realtime + 15;
+        o.Harness.Platform.Network.Reachable = true;
+        o.StepUntil(() => Finishes(o).Count == 1 && !app.onlineBusy);
+        Assert.Equal("climb", TarvelOnline.ReadJson<TarvelApp.RegularResultRequest>(Finishes(o)[0].Body)!.runId);
+    }
+
+    [Fact]
+    public void ClimbAndStageDraftsCollapseToTheBestWhileEveryDailyAttemptStays()
+    {
+        using var o = Offline();
+        var app = o.App;
+        void Queue(TarvelApp.RankedDraft d) => app.QueueRankedDraft(d);
+
+        // endless: points decide whatever the floors; then floor, then combo; a full tie keeps the queued one
+        Queue(Draft("e1", points: 100, floor: 5));
+        Queue(Draft("e2", points: 90, floor: 30));
+        Assert.Equal(["e1"], Ids(app));
+        Assert.Equal("e1", app.rankedResultId);
+        Queue(Draft("e3", points: 100, floor: 6));
+        Queue(Draft("e4", points: 100, floor: 6, combo: 3));
+        Queue(Draft("e5", points: 100, floor: 6, combo: 3));
+        Assert.Equal(["e4"], Ids(app));
+        Assert.Equal("e4", app.rankedResultId);
+
+        // a stage: completion first, then the floor; another stage is its own group
+        Queue(Draft("s7a", level: 7, floor: 40, points: 900));
+        Queue(Draft("s7b", level: 7, floor: 10, completed: true));
+        Queue(Draft("s7c", level: 7, floor: 12, points: 1, completed: true));
+        Queue(Draft("s8", level: 8, floor: 3));
+        Assert.Equal(["e4", "s7c", "s8"], Ids(app));
+
+        // every daily attempt is ranked on its own
+        for (int i = 0; i < 3; i++)
+            Queue(Draft("d" + i, DaysAgo(0), points: 5));
+        Assert.Equal(["e4", "s7c", "s8", "d0", "d1", "d2"], Ids(app));
+        Assert.Equal(TarvelApp.RankedResultWaiting, app.rankedResultNotice);
+    }
+
+    [Fact]
+    public void LoadingDropsUnrankableAndLongSettledEntriesAndStoresNoRetryTime()
+    {
+        using var o = Offline();
+        var app = o.App;
+        var store = o.Harness.Platform.Preferences;
+        var stored = new TarvelApp.RankedDrafts
+        {
+            entries =
+            [
+                Draft("kept"), null, Draft(""), Draft("no-tape"), Draft("no-floor", floor: 0),
+                Draft("week-old", DaysAgo(TarvelApp.DailyDraftLifetimeDays)), Draft("too-old", DaysAgo(TarvelApp.DailyDraftLifetimeDays + 1)),
+            ],
+        };
+        stored.entries[3]!.replay = "";
+        stored.entries[0]!.retryAt = 1e9;
+        store.SetString(app.RankedQueueKey, TarvelOnline.WriteJson(stored));
+        Assert.DoesNotContain("retryAt", store.GetString(app.RankedQueueKey));
+
+        app.rankedQueueOwner = null;
+        app.LoadRankedQueue();
+        Assert.Equal(["kept", "week-old"], Ids(app));
+        Assert.Equal(0, app.rankedQueue.entries[0]!.retryAt);
+
+        store.SetString(app.RankedQueueKey, "{not json");
+        app.rankedQueueOwner = null;
+        app.LoadRankedQueue();
+        Assert.Empty(app.rankedQueue.entries);
+    }
+}
