@@ -1,3 +1,5 @@
+using Tarvel.Engine;
+
 namespace Tarvel;
 
 public sealed partial class TarvelApp
@@ -10,7 +12,10 @@ public sealed partial class TarvelApp
     internal void DrawAlbum() { }
     internal void ObserveChallenge() { }
     internal void SaveChallengeAttempt() { }
+    // Stand-ins for the album's parts shown by the game screen and the round menus.
+    internal int SelectedAccentId => profile.EquippedLegendaryAccent != 0 ? profile.EquippedLegendaryAccent : dailyChallenges.EquippedAccent;
+    internal void DrawChallengeInRun(Rect rect) { }
 
-    /// <summary>Stand-in for the daily play panel until the album lands.</summary>
-    internal void DrawChallengeForMenu(Tarvel.Engine.Rect rect) { }
+    /// <summary>Stand-in for the daily play panel and the round menus until the album lands.</summary>
+    internal void DrawChallengeForMenu(Rect rect) { }
 }
