@@ -60,6 +60,7 @@ public sealed partial class TarvelApp
         ResetChallenge();
 
         campaignResumeTimeRemaining = 0;
+        warsawTraining = WarsawTrainingStep.None;
         accumulator = 0;
         ClearControls();
         // The tape buffer is left alone: every mode that records clears it when it starts.

@@ -1,6 +1,338 @@
+using System.Numerics;
+using Tarvel.Engine;
+using Tarvel.Engine.Graphics;
+using Tarvel.Engine.Gui;
+
 namespace Tarvel;
 
+/// <summary>
+/// The guide: the controls, the roofs and bonuses and the game modes in three tabs of lesson cards
+/// under a picture of the hero. Its lesson cards, icons and hero panel are also the pages of the
+/// pre-play tutorial.
+/// </summary>
 public sealed partial class TarvelApp
 {
-    internal void DrawGuide() { }
+    /// <summary>One lesson card: a pictogram, a title and a text; the desktop text, when there is one, replaces it off mobile.</summary>
+    public sealed record GuideLesson(GuideIcon Icon, string Title, string Body, string? DesktopBody);
+
+    public enum GuideTab { Controls = 0, Roofs = 1, Modes = 2, Workshop = 3 }
+
+    public enum GuideIcon
+    {
+        Move = 0, Jump = 1, Dash = 2, Wall = 3, Roofs = 4, Gutter = 5, JumpCoin = 6, GoldCoin = 7, Crystal = 8,
+        Campaign = 9, Climb = 10, Daily = 11, Ranking = 12, DoubleJump = 13, Hoist = 14, Hatch = 15, Storm = 16,
+        Pigeon = 17, Brick = 18, Vent = 19, Sign = 20, Magnet = 21, Settings = 22,
+    }
+
+    /// <summary>The captions of the guide's tabs; the workshop has none in the guide (it closes the tutorial).</summary>
+    public static readonly string[] GuideTabs = ["Sterowanie", "Dachy i bonusy", "Tryby gry"];
+
+    internal GuideTab guideTab;
+    /// <summary>Pictures of the hero panel, loaded on first use and kept.</summary>
+    internal Texture? guideRoofsArt, guideRankingArt;
+    bool guideArtLooked, guideIconsLooked;
+
+    // ---- lessons shared with the tutorial -----------------------------------------------------
+
+    public static readonly GuideLesson GutterLesson = new(GuideIcon.Gutter, "Rynna",
+        "Woda spycha Zimblego w bok i w dół. Skacz z suchej strony dachu.", null);
+    public static readonly GuideLesson CrystalLesson = new(GuideIcon.Crystal, "Kryształ",
+        "Zbierz go w kampanii. Po upadku możesz wydać 1 kryształ, by wrócić na ostatni zdobyty dach.", null);
+    public static readonly GuideLesson JumpCoinLesson = new(GuideIcon.JumpCoin, "Fioletowa moneta",
+        "Każda daje +10% do wysokości skoku. Premie sumują się do końca próby.", null);
+    public static readonly GuideLesson CampaignCoinLesson = new(GuideIcon.GoldCoin, "Monety w powtórkach",
+        "Zachowujesz zdobyte monety. Przy powtórce złoto jest dopiero powyżej Twojego rekordu dachów.", null);
+    public static readonly GuideLesson OneFingerJumpLesson = new(GuideIcon.Jump, "Podskakuj, trzymając palec",
+        "Trzymaj palec na planszy, by skakać przy każdym lądowaniu. Puść, by zakończyć serię skoków.",
+        "Trzymaj przycisk myszy, by skakać przy każdym lądowaniu. Puść, by zakończyć serię skoków.");
+    public static readonly GuideLesson OneFingerMoveLesson = new(GuideIcon.Move, "Wskaż kierunek biegu",
+        "Przesuń palec w bok, by biec. Trzymaj go nieruchomo, by biec dalej. Przesuń w drugą stronę, by zawrócić.",
+        "Przeciągnij myszą w bok i trzymaj przycisk, by biec dalej. Przeciągnij w drugą stronę, by zawrócić.");
+    public static readonly GuideLesson OneFingerWallLesson = new(GuideIcon.Wall, "Przewrót od ściany",
+        "Dobiegnij do ściany. Gdy Zimble jej dotknie, przesuń trzymany palec w przeciwną stronę, by zrobić przewrót.",
+        "Dobiegnij do ściany. Przy kontakcie przeciągnij myszą w przeciwną stronę, by zrobić przewrót.");
+    public static readonly GuideLesson DoubleJumpLesson = new(GuideIcon.DoubleJump, "Podwójny skok",
+        "Kup go w Warsztacie. Gdy we Wspinaczce jest gotowy, stuknij szybko dwa razy w powietrzu.",
+        "Kup go w Warsztacie. Gdy we Wspinaczce jest gotowy, naciśnij szybko dwa razy spację w powietrzu.");
+
+    // ---- the tabs' lessons --------------------------------------------------------------------
+
+    public static readonly GuideLesson[] GuideControls =
+    [
+        new(GuideIcon.Move, "Ruch w bok", "Przytrzymaj palec po wybranej stronie planszy lub przeciągnij w bok.",
+            "Przeciągnij myszą w bok lub użyj strzałek. Puść, żeby wyhamować."),
+        new(GuideIcon.Jump, "Skok", "Stuknij w planszę. W biegu użyj drugiego palca. Przytrzymaj go, by powtarzać skoki.",
+            "Kliknij lub naciśnij spację. Przeciągnij myszą w górę i przytrzymaj, by powtarzać skoki."),
+        new(GuideIcon.Dash, "Podwójny skok i zryw", "Gdy podwójny skok jest gotowy, stuknij 2×. Przy zrywie 3/3 przesuń drugi palec w dół.",
+            "Gdy podwójny skok jest gotowy, kliknij 2×. Przy zrywie 3/3 przeciągnij w dół lub użyj Shift."),
+        new(GuideIcon.Wall, "Przewrót od ściany", "Skocz w chwili dotknięcia ściany, by zrobić przewrót i podbić combo.", null),
+    ];
+
+    public static readonly GuideLesson[] GuideOneFingerControls =
+    [
+        OneFingerJumpLesson,
+        OneFingerMoveLesson,
+        new(GuideIcon.Dash, "Podwójny skok i zryw", "Gdy podwójny skok jest gotowy, stuknij 2×. Przy zrywie 3/3 przesuń trzymany palec w dół.",
+            "Gdy podwójny skok jest gotowy, kliknij 2×. Przy zrywie 3/3 przeciągnij w dół lub użyj Shift."),
+        OneFingerWallLesson,
+    ];
+
+    public static readonly GuideLesson[] GuideRoofs =
+    [
+        new(GuideIcon.Roofs, "Sprężyny i kruche dachy", "Zielone dachy odbijają Zimblego wyżej. Pomarańczowe kruszą się po lądowaniu.", null),
+        GutterLesson,
+        JumpCoinLesson,
+        CrystalLesson,
+    ];
+
+    public static readonly GuideLesson[] GuideModes =
+    [
+        new(GuideIcon.Campaign, "Kampania", "Zaliczaj etapy. Na dłuższych trasach co 100 dachów czeka punkt zapisu.", null),
+        new(GuideIcon.Climb, "Wspinaczka", "Skacz jak najwyżej i bij własne rekordy. Znajdziesz je w sekcji „Moje wyniki”.", null),
+        new(GuideIcon.Daily, "Trasa dnia", "Codziennie nowy układ dachów i wyzwanie. Za wykonanie zadania otrzymasz pocztówkę.", null),
+        new(GuideIcon.Ranking, "Ranking online", "Graj w kampanię, Wspinaczkę lub Trasę dnia. Gra sama wyśle wyniki do odpowiednich tabel.", null),
+    ];
+
+    /// <summary>The lessons of a guide tab; the controls follow the control mode.</summary>
+    internal GuideLesson[] GuideLessons(GuideTab tab) => tab switch
+    {
+        GuideTab.Modes => GuideModes,
+        GuideTab.Roofs => GuideRoofs,
+        _ => gestures.OneFingerControls ? GuideOneFingerControls : GuideControls,
+    };
+
+    /// <summary>The accent of a tab: Mint for the controls, Gold for the roofs and the workshop, Violet for the modes.</summary>
+    internal static Color32 GuideAccent(GuideTab tab) => tab switch
+    {
+        GuideTab.Modes => Violet,
+        GuideTab.Roofs or GuideTab.Workshop => Gold,
+        _ => Mint,
+    };
+
+    /// <summary>The height of each of n cards from d down to the canvas' bottom margin; never above 112.</summary>
+    internal static float GuideCardHeight(float layoutHeight, float d, int n) =>
+        MathF.Min(112f, (layoutHeight - 14f - d - 8f * (n - 1)) / n);
+
+    internal void DrawGuide()
+    {
+        float h = layoutHeight;
+        float t = Math.Clamp((h - 646f) / 254f, 0f, 1f);
+        Fill(new Rect(0f, 0f, 400f, h), HomeBackground);
+        if (Button(new Rect(16f, 12f, 86f, 43f), "‹ Wróć", ButtonTint.Standard, 14))
+        {
+            Back();
+            return;
+        }
+        Label(new Rect(116f, 8f, 173f, 36f), "Jak grać", 30, Ink, Anchor.MiddleLeft, true, false);
+        if (Button(new Rect(293f, 12f, 91f, 34f), "Samouczek", ButtonTint.Standard, 13))
+        {
+            OpenPreplayTutorial(null, "Zagraj");
+            return;
+        }
+        Label(new Rect(116f, 44f, 268f, 20f), "Wskakuj wyżej, zanim ekran cię dogoni.", 13, Muted, Anchor.MiddleLeft, false, false);
+
+        float hh = 126f + 88f * t;
+        float y = hh + 88f;
+        for (int i = 0; i < GuideTabs.Length; i++)
+        {
+            var tab = (GuideTab)i;
+            if (Button(new Rect(16f + 125.33f * i, y, 117.33f, 42f), GuideTabs[i], guideTab == tab ? ButtonTint.Mint : ButtonTint.Standard, 14))
+                guideTab = tab;
+        }
+        DrawGuideHero(new Rect(16f, 76f, 368f, hh), guideTab);
+
+        var lessons = GuideLessons(guideTab);
+        var accent = GuideAccent(guideTab);
+        float d = y + 54f;
+        if (guideTab == GuideTab.Controls)
+        {
+            string mode = TarvelLocale.Text(gestures.OneFingerControls ? "Jeden palec" : "Klasyczne");
+            LabelRaw(new Rect(16f, d - 4f, 368f, 18f), TarvelLocale.Format("{0} · wybór trybu w Ustawieniach", mode), 13, Muted,
+                Anchor.MiddleLeft, false, false);
+            d += 22f;
+        }
+        int n = lessons.Length;
+        float ch = GuideCardHeight(h, d, n);
+        for (int i = 0; i < n; i++)
+            DrawGuideLesson(new Rect(16f, d + (ch + 8f) * i, 368f, ch), lessons[i], accent);
+    }
+
+    /// <summary>The picture panel of a tab with the hero on it; a missing picture leaves a plain panel.</summary>
+    internal void DrawGuideHero(Rect r, GuideTab tab)
+    {
+        if (!IsRepaint)
+            return;
+        var gui = platform.Gui;
+        DrawWorkshopRounded(r, Edge, 16f);
+        var inner = new Rect(r.X + 1f, r.Y + 1f, r.Width - 2f, r.Height - 2f);
+        if (!guideArtLooked)
+        {
+            guideArtLooked = true;
+            guideRoofsArt = LoadResourceTexture("CampaignArt/map-backdrop");
+            guideRankingArt = LoadResourceTexture("RankingChrome/stage-global");
+        }
+        var picture = tab switch
+        {
+            GuideTab.Controls => WorkshopPicture("hero-jump"),
+            GuideTab.Roofs => guideRoofsArt,
+            GuideTab.Modes => guideRankingArt,
+            _ => WorkshopPicture("hero-upgrades"),
+        };
+        if (picture is { Released: false })
+            gui.DrawTexture(inner, picture, ScaleMode.ScaleAndCrop, alphaBlend: true, radius: 15f);
+        else
+            DrawWorkshopRounded(inner, PanelInk, 15f);
+
+        float x = inner.X, y = inner.Y, w = inner.Width, h = inner.Height;
+        var hero = TarvelProfile.Skins[0];
+        switch (tab)
+        {
+            case GuideTab.Controls:
+                DrawWorkshopPortrait(new Rect(x + 0.63f * w - 28f, MathF.Max(y + 2f, y + h / 2f - 71f), 56f, 49f), hero, hero.Id);
+                break;
+            case GuideTab.Modes:
+                DrawWorkshopPortrait(new Rect(x + w / 2f - 32f, y + 0.105f * h, 64f, 59f), hero, hero.Id);
+                break;
+            case GuideTab.Roofs:
+                world?.DrawGuideRoof(new Rect(x + 24f, y + 0.63f * h, 138f, 40f), true);
+                world?.DrawGuideRoof(new Rect(x + w - 158f, y + 0.34f * h, 134f, 37f), false);
+                DrawWorkshopCoin(x + 93f, y + 0.42f * h, 34f);
+                DrawWorkshopCrystal(x + w - 90f, y + 0.2f * h, 35f, false, 0f);
+                DrawWorkshopPortrait(new Rect(x + w / 2f - 25f, y + 0.36f * h, 49f, 44f), hero, hero.Id);
+                break;
+        }
+    }
+
+    /// <summary>One lesson card: the icon tile on the left, the title and the text beside it.</summary>
+    internal void DrawGuideLesson(Rect r, GuideLesson lesson, GuiColor accent)
+    {
+        DrawPanel(r);
+        float cy = r.Y + r.Height / 2f;
+        if (IsRepaint)
+        {
+            var tile = new Rect(r.X + 10f, cy - 27f, 62f, 54f);
+            DrawWorkshopRounded(tile, Toward(PanelInk, accent, 0.15f), 9f);
+            DrawGuideIcon(tile, lesson.Icon, accent);
+        }
+        float b = MathF.Min(r.Height - 30f, 53f);
+        float ty = cy - (b + 23f) / 2f;
+        Label(new Rect(r.X + 84f, ty, r.Width - 95f, 23f), lesson.Title, 17, Ink, Anchor.MiddleLeft, true, false);
+        string body = !platform.Info.IsMobile && lesson.DesktopBody != null ? lesson.DesktopBody : lesson.Body;
+        Label(new Rect(r.X + 84f, ty + 23f, r.Width - 95f, b), body, 13, Muted, Anchor.UpperLeft, false, true);
+    }
+
+    /// <summary>The pictogram of a lesson in its tile.</summary>
+    internal void DrawGuideIcon(Rect r, GuideIcon icon, GuiColor accent)
+    {
+        if (!IsRepaint)
+            return;
+        var c = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        var viewport = new Rect(c.X - 22f, c.Y - 20f, 44f, 40f);
+        switch (icon)
+        {
+            case GuideIcon.Move: DrawWorkshopEmblem(viewport, "icon-speed", "↔", false); break;
+            case GuideIcon.Jump: DrawWorkshopEmblem(viewport, "icon-jump", "↑", false); break;
+            case GuideIcon.Dash: DrawWorkshopEmblem(viewport, "icon-dash", "ϟ", false); break;
+            case GuideIcon.DoubleJump: DrawWorkshopEmblem(viewport, "icon-double", "↑", false); break;
+            case GuideIcon.Magnet: DrawWorkshopEmblem(viewport, "icon-magnet", "∩", false); break;
+            case GuideIcon.Wall:
+                DrawWorkshopRounded(new Rect(r.X + r.Width - 12f, r.Y + 8f, 4f, 38f), accent, 2f);
+                DrawWorkshopPortrait(new Rect(r.X + 6f, r.Y + 10f, 40f, 35f), TarvelProfile.Skins[0], TarvelProfile.Skins[0].Id);
+                break;
+            case GuideIcon.Roofs:
+                world?.DrawGuideRoof(new Rect(r.X + 3f, c.Y - 18f, r.Width - 6f, 16f), true);
+                world?.DrawGuideRoof(new Rect(r.X + 3f, c.Y + 3f, r.Width - 6f, 16f), false);
+                break;
+            case GuideIcon.Gutter: world?.DrawGameSymbol(viewport, TarvelWorld.GameSymbol.Gutter); break;
+            case GuideIcon.Campaign: world?.DrawGameSymbol(viewport, TarvelWorld.GameSymbol.Checkpoint); break;
+            case GuideIcon.JumpCoin: world?.DrawGameSymbol(r, TarvelWorld.GameSymbol.JumpCoin); break;
+            case GuideIcon.GoldCoin: DrawWorkshopCoin(c.X, c.Y, 36f); break;
+            case GuideIcon.Crystal: DrawWorkshopCrystal(c.X, c.Y, 36f, false, 0f); break;
+            case GuideIcon.Climb: DrawGuideHomeIcon(c, HomeIcon.Infinity, accent); break;
+            case GuideIcon.Daily: DrawGuideHomeIcon(c, HomeIcon.Calendar, accent); break;
+            case GuideIcon.Settings: DrawGuideHomeIcon(c, HomeIcon.Settings, accent); break;
+            case GuideIcon.Ranking: DrawGuideHomeIcon(c, HomeIcon.Ranking, accent); break;
+            default: DrawGuideHazardIcon(c, icon); break;
+        }
+    }
+
+    void DrawGuideHomeIcon(Vector2 c, HomeIcon icon, GuiColor accent)
+    {
+        // the home screen loads the atlas with its backdrop; a guide reached without it looks once
+        if (homeIcons is null && !homeArtLoaded && !guideIconsLooked)
+        {
+            guideIconsLooked = true;
+            homeIcons = LoadResourceTexture("ZimbleMenuIcons");
+        }
+        DrawHomeIcon(c, icon, accent, 33f);
+    }
+
+    /// <summary>The pictograms of the roof hazards, drawn from fills, rounded boxes and bars around a centre.</summary>
+    internal void DrawGuideHazardIcon(Vector2 c, GuideIcon icon)
+    {
+        Rect At(float x, float y, float w, float h) => new(c.X + x, c.Y + y, w, h);
+        Vector2 P(float x, float y) => new(c.X + x, c.Y + y);
+        switch (icon)
+        {
+            case GuideIcon.Hoist:
+                Fill(At(-11f, -18f, 3f, 21f), Muted);
+                Fill(At(8f, -18f, 3f, 21f), Muted);
+                DrawWorkshopRounded(At(-17f, -3f, 34f, 20f), Gold, 4f);
+                Fill(At(-13f, 3f, 26f, 7f), PanelInk);
+                break;
+            case GuideIcon.Hatch:
+                Fill(At(-19f, 7f, 38f, 9f), Gold);
+                Fill(At(-9f, 7f, 18f, 9f), Backdrop);
+                DrawGuideLine(P(-8f, 7f), P(8f, -13f), 6f, Gold);
+                break;
+            case GuideIcon.Storm:
+                DrawWorkshopRounded(At(-19f, -7f, 36f, 16f), Muted, 8f);
+                DrawWorkshopRounded(At(-8f, -15f, 17f, 18f), Muted, 8f);
+                DrawGuideLine(P(3f, -1f), P(-3f, 9f), 4f, Gold);
+                DrawGuideLine(P(-3f, 9f), P(6f, 9f), 4f, Gold);
+                DrawGuideLine(P(6f, 9f), P(-1f, 19f), 4f, Gold);
+                break;
+            case GuideIcon.Pigeon:
+                DrawWorkshopRounded(At(-14f, -3f, 26f, 15f), Muted, 7f);
+                DrawWorkshopRounded(At(6f, -9f, 12f, 13f), Ink, 6f);
+                DrawGuideLine(P(-5f, 4f), P(-18f, -11f), 6f, Ink);
+                Fill(At(17f, -5f, 6f, 3f), Gold);
+                break;
+            case GuideIcon.Brick:
+                DrawWorkshopRounded(At(-16f, -9f, 32f, 19f), Danger, 3f);
+                Fill(At(-16f, -1f, 32f, 2f), PanelInk);
+                Fill(At(-5f, -9f, 2f, 8f), PanelInk);
+                Fill(At(7f, 1f, 2f, 9f), PanelInk);
+                break;
+            case GuideIcon.Vent:
+                DrawWorkshopRounded(At(-15f, 7f, 30f, 10f), Muted, 2f);
+                DrawGuideLine(P(-8f, 5f), P(-11f, -12f), 4f, Mint);
+                DrawGuideLine(P(0f, 5f), P(2f, -17f), 4f, Ink);
+                DrawGuideLine(P(8f, 5f), P(11f, -10f), 4f, Mint);
+                break;
+            case GuideIcon.Sign:
+                Fill(At(-15f, -17f, 4f, 33f), Muted);
+                DrawWorkshopRounded(At(-9f, -11f, 27f, 21f), Danger, 3f);
+                Fill(At(-5f, -7f, 19f, 13f), PanelInk);
+                DrawGuideLine(P(0f, 4f), P(8f, -5f), 3f, Gold);
+                break;
+        }
+    }
+
+    /// <summary>A straight bar of the given thickness from one point to another; the GUI transform is put back even when drawing fails.</summary>
+    internal void DrawGuideLine(Vector2 from, Vector2 to, float width, GuiColor colour)
+    {
+        var gui = platform.Gui;
+        var saved = gui.Transform;
+        try
+        {
+            var d = to - from;
+            gui.RotateAroundPivot(MathF.Atan2(d.Y, d.X) * (180f / MathF.PI), from.X, from.Y);
+            Fill(new Rect(from.X, from.Y - width / 2f, d.Length(), width), colour);
+        }
+        finally
+        {
+            gui.Transform = saved;
+        }
+    }
 }
