@@ -129,6 +129,8 @@ public sealed partial class TarvelApp
     internal void BeginPlay()
     {
         ResetRoundAchievements();
+        // A postcard earned stays shown until a round starts, so Home still tells of it after the round.
+        earnedThisRun = null;
         run.Begin();
         campaignResumeTimeRemaining = 0;
         bool teaching = ShouldTeachWarsawControls();
@@ -153,7 +155,6 @@ public sealed partial class TarvelApp
     {
         string? date = daily && !onlineRound && campaignLocation is null ? routeDate : null;
         dailyChallenges.StartRun(date);
-        earnedThisRun = null;
     }
 
     /// <summary>Forgets every finger and latch.</summary>

@@ -30,13 +30,7 @@ public sealed partial class TarvelApp
         returnView = view;
         view = page;
         if (page == View.Album)
-        {
-            RefreshToday();
-            postcardTab = PostcardTab.Calendar;
-            showingAccents = false;
-            albumSelection = 0;
-            trailPreviewStarted = double.NegativeInfinity;
-        }
+            ResetAlbum();
         else if (page == View.Shop)
             ResetWorkshop();
     }

@@ -24,9 +24,13 @@ public sealed partial class CatalogueCoverageTests
         ("SettingsToggle", 1),
         ("SettingsLink", 1),
         ("SettingsSegment", 1),
+        ("PageHeader", 0),
+        ("DrawPostcardTab", 2),
+        ("DrawTrailRarityTab", 2),
+        ("DrawAlbumPager", 3),
     ];
 
-    [GeneratedRegex(@"(?<![\w.])(TarvelLocale\.(?:Text|Format|Status)|Label|Button|HomeModeButton|HomeDestination|DrawSettingsHeader|SettingsToggle|SettingsLink|SettingsSegment)\s*\(")]
+    [GeneratedRegex(@"(?<![\w.])(TarvelLocale\.(?:Text|Format|Status)|Label|Button|HomeModeButton|HomeDestination|DrawSettingsHeader|SettingsToggle|SettingsLink|SettingsSegment|PageHeader|DrawPostcardTab|DrawTrailRarityTab|DrawAlbumPager)\s*\(")]
     private static partial Regex CallStart();
 
     [Fact]
