@@ -1,0 +1,249 @@
+using Raylib_cs;
+using Tarvel.Engine;
+using Tarvel.Engine.Gui;
+using Tarvel.Engine.Storage;
+using Tarvel.Tests.World;
+using Kind = Tarvel.TarvelRun.PopupKind;
+using static Tarvel.TarvelApp;
+
+namespace Tarvel.Tests;
+
+/// <summary>
+/// The game screen drawn for real at 450 x 800 in Polish and English: a running ranked climb with
+/// its feedback lines, a running campaign stage, the pause card and the result card of each mode.
+/// The pictures go to artifacts/gamescreen for people to look at; each also asserts what must show.
+/// </summary>
+[Collection("Window")]
+public sealed class GameScreenPictureTests(WorldWindow window) : IClassFixture<WorldWindow>
+{
+    const int Width = 450, Height = 800;
+    const string Date = "2026-12-27";
+
+    sealed class WindowApp : IDisposable
+    {
+        public readonly Platform Platform;
+        public readonly TarvelApp App = new();
+        readonly HeadlessHost host;
+
+        public WindowApp(WorldWindow window, string language)
+        {
+            var gui = GuiContext.CreateWindowed();
+            gui.Recording = true;
+            Platform = new Platform
+            {
+                Info = PlatformInfo.Desktop("pl"),
+                Preferences = new PreferenceStore(),
+                Gui = gui,
+                Resources = new Resources(Path.Combine(AppContext.BaseDirectory, "Resources")),
+            };
+            Platform.Screen.Width = Width;
+            Platform.Screen.Height = Height;
+            Platform.Preferences.SetString(TarvelLocale.Preference, language);
+            Platform.Preferences.SetString(TarvelProfile.PlayerKey, "Zimble");
+            Platform.Preferences.SetInt(TrainingPreferenceKey, 1);
+            Platform.Preferences.SetInt(ControlIntroPreferenceKey, 1);
+            host = new HeadlessHost(Platform, App);
+            host.Start();
+            App.startupFinished = true;
+            App.world?.Dispose();
+            App.world = new TarvelWorld(window.Device!) { Gui = gui };
+            App.PrepareStyles();
+            App.UpdateLayout();
+            App.profile.ClaimReward("test:wallet", 1250, 12);
+        }
+
+        public void Step(int frames)
+        {
+            for (int i = 0; i < frames; i++) host.Step(1f / 60f);
+        }
+
+        /// <summary>Draws the app's screen into a 450 x 800 picture and returns its pixels, top row first.</summary>
+        public Color32[] Picture(string name)
+        {
+            App.UpdateLayout();
+            var target = Raylib.LoadRenderTexture(Width, Height);
+            try
+            {
+                Raylib.BeginTextureMode(target);
+                Raylib.ClearBackground(Color.Black);
+                Platform.Gui.RunPasses(App, []);
+                Raylib.EndTextureMode();
+                Assert.Null(Platform.Gui.LastPassError);
+                var image = Raylib.LoadImageFromTexture(target.Texture);
+                try
+                {
+                    Raylib.ImageFlipVertical(ref image);
+                    var folder = Path.Combine(SourceTree.Root ?? Path.GetTempPath(), "artifacts", "gamescreen");
+                    Directory.CreateDirectory(folder);
+                    Raylib.ExportImage(image, Path.Combine(folder, name + ".png"));
+                    var pixels = new Color32[Width * Height];
+                    for (int y = 0; y < Height; y++)
+                    for (int x = 0; x < Width; x++)
+                    {
+                        var c = Raylib.GetImageColor(image, x, y);
+                        pixels[y * Width + x] = new Color32(c.R, c.G, c.B, c.A);
+                    }
+                    return pixels;
+                }
+                finally { Raylib.UnloadImage(image); }
+            }
+            finally { Raylib.UnloadRenderTexture(target); }
+        }
+
+        /// <summary>The pixel under a canvas point.</summary>
+        public Color32 At(Color32[] pixels, float x, float y)
+        {
+            int px = (int)(App.originX + x * App.scale), py = (int)(App.originY + y * App.scale);
+            return pixels[py * Width + px];
+        }
+
+        public void Dispose()
+        {
+            host.Stop();
+            TarvelLocale.Reset();
+            Platform.Dispose();
+        }
+    }
+
+    static void Near(Color32 expected, Color32 actual, int tolerance = 12) =>
+        Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
+            && Math.Abs(expected.B - actual.B) <= tolerance, $"expected {expected}, got {actual}");
+
+    /// <summary>A run in full flight: a tier-2 combo, a fresh points line, three coins and a full dash.</summary>
+    static void InFlight(TarvelRun run)
+    {
+        run.Points = 12_345;
+        run.ComboMultiplier = 4;
+        run.ComboTime = 90;
+        run.LastComboTierTick = run.Ticks - 4;
+        run.Charge = 3;
+        run.jumpCoinCount = 2;
+        int now = run.Ticks;
+        foreach (var (kind, age, points) in new[] { (Kind.Points, 6, 150), (Kind.Points, 4, 90), (Kind.Coin, 8, 0), (Kind.Coin, 6, 0),
+                     (Kind.Coin, 3, 0), (Kind.DashReady, 3, 0), (Kind.JumpBonus, 2, 0) })
+        {
+            run.Ticks = now - age;
+            run.AddPopup(200f, 300f, "", 200, default, kind, points, 2);
+        }
+        run.Ticks = now;
+    }
+
+    public static TheoryData<string> Languages => new() { "pl", "en" };
+
+    [DisplayTheory]
+    [MemberData(nameof(Languages))]
+    public void ARunningRankedClimbShowsItsHeaderFeedbackAndBoard(string language)
+    {
+        if (window.Device is null) return;
+        using var w = new WindowApp(window, language);
+        var app = w.App;
+        app.BeginRegularRound(null, null, TarvelReplay.EndlessRulesVersion);
+        Assert.NotNull(app.regularRun);
+        w.Step(50);
+        Assert.Equal(View.Playing, app.view);
+        InFlight(app.run);
+        var pixels = w.Picture("climb-running-" + language);
+        // the board's frame above it and the pause button's face
+        Near(Edge, w.At(pixels, 200f, app.board.Y - 0.2f), 30);
+        Near(Color32.Hex(0x1B2841), w.At(pixels, 350f, 20f), 20);
+    }
+
+    [DisplayTheory]
+    [MemberData(nameof(Languages))]
+    public void ARunningCampaignStageShowsItsGoal(string language)
+    {
+        if (window.Device is null) return;
+        using var w = new WindowApp(window, language);
+        var app = w.App;
+        app.BeginCampaignRound(TarvelCampaignCatalog.Locations[0]);
+        w.Step(40);
+        Assert.Equal(View.Playing, app.view);
+        Assert.NotNull(app.campaignLocation);
+        var pixels = w.Picture("campaign-running-" + language);
+        // the goal track under line 3
+        Near(Track, w.At(pixels, 120f, 132f), 20);
+    }
+
+    public enum Mode { Climb, Daily, Online, Campaign }
+
+    static void Begin(WindowApp w, Mode mode)
+    {
+        var app = w.App;
+        switch (mode)
+        {
+            case Mode.Climb:
+                app.BeginRegularRound(null, null, TarvelReplay.EndlessRulesVersion);
+                break;
+            case Mode.Daily:
+                app.daily = true;
+                app.BeginRegularRound("0123456789abcdef0123456789abcdef", Date, TarvelReplay.EndlessRulesVersion);
+                break;
+            case Mode.Online:
+                app.lastOnlineScope = "duel";
+                app.BeginOnlineRound(Date, TarvelReplay.EndlessRulesVersion);
+                break;
+            case Mode.Campaign:
+                app.BeginCampaignRound(TarvelCampaignCatalog.Locations[0]);
+                break;
+        }
+        w.Step(30);
+    }
+
+    public static TheoryData<Mode, string> Modes(bool campaign)
+    {
+        var data = new TheoryData<Mode, string>();
+        foreach (var mode in Enum.GetValues<Mode>())
+        {
+            if (mode == Mode.Campaign && !campaign) continue;
+            data.Add(mode, "pl");
+            data.Add(mode, "en");
+        }
+        return data;
+    }
+
+    public static TheoryData<Mode, string> PauseModes => Modes(true);
+    public static TheoryData<Mode, string> ResultModes => Modes(false);
+
+    [DisplayTheory]
+    [MemberData(nameof(PauseModes))]
+    public void ThePauseCardOfEachMode(Mode mode, string language)
+    {
+        if (window.Device is null) return;
+        using var w = new WindowApp(window, language);
+        var app = w.App;
+        Begin(w, mode);
+        app.SetPaused(true);
+        Assert.Equal(View.Paused, app.view);
+        var pixels = w.Picture("pause-" + mode.ToString().ToLowerInvariant() + "-" + language);
+        // the resume button's mint face in the middle of the card
+        float top = (app.layoutHeight - app.PauseCardHeight) / 2f;
+        Near(Mint, w.At(pixels, 100f, top + 13f + 65f + 20f), 20);
+    }
+
+    [DisplayTheory]
+    [MemberData(nameof(ResultModes))]
+    public void TheResultCardOfEachMode(Mode mode, string language)
+    {
+        if (window.Device is null) return;
+        using var w = new WindowApp(window, language);
+        var app = w.App;
+        if (mode == Mode.Climb)
+            app.profile.RecordRound(false, "", 2400, 31, false);
+        Begin(w, mode);
+        if (mode == Mode.Online)
+            app.OnlineResultStatus = OnlineResultPending;
+        var run = app.run;
+        run.Floor = 27;
+        run.Points = 1875;
+        run.RoundBestCombo = 4;
+        run.Running = false;
+        run.RoundEnded = true;
+        w.Step(2);
+        Assert.Equal(View.Result, app.view);
+        var pixels = w.Picture("result-" + mode.ToString().ToLowerInvariant() + "-" + language);
+        // the heading's badge: the fall's for the climb and the daily route, the success badge online
+        var card = app.RoundMenuCard(app.RoundMenuHeight);
+        var content = RoundMenuContent(card);
+        Near(mode == Mode.Online ? RoundPauseBadge : RoundFallBadge, w.At(pixels, content.X + 4f, content.Y + 8f), 20);
+    }
+}
