@@ -291,8 +291,9 @@ public sealed partial class TarvelApp
         }
         if (ended)
         {
-            DrawRoundWallet(new Rect(content.X, y, content.Width, 24f));
-            y += 28f;
+            if (DrawRoundWallet(new Rect(content.X, y, content.Width, RoundWalletHeight)))
+                return;
+            y += RoundWalletSpace;
         }
 
         if (!noFreeResume)
@@ -376,51 +377,27 @@ public sealed partial class TarvelApp
         y += 50f;
         if (fallen || (mapLink && victory))
         {
-            if (DrawMapShopPair(content, y))
+            if (RoundMenuPair(new Rect(content.X, y, content.Width, RoundButtonHeight), "Mapa kampanii", LeaveCampaignAction,
+                    "Sklep", OpenRoundShopAction))
                 return;
             if (fallen && Button(new Rect(content.X, y + 50f, content.Width, 44f), "Menu główne", ButtonTint.Standard, 14))
                 ReturnToMainMenu();
         }
         else if (campaignRaid && ended)
         {
-            if (Button(new Rect(content.X, y, half, 44f), "Sklep", ButtonTint.Standard, 14))
-                OpenShopFromRound();
-            else if (Button(new Rect(content.X + half + 8f, y, content.Width - half - 8f, 44f), "Menu główne", ButtonTint.Standard, 14))
-                ReturnToMainMenu();
+            RoundMenuPair(new Rect(content.X, y, content.Width, RoundButtonHeight), "Sklep", OpenRoundShopAction,
+                "Menu główne", ReturnToMainMenuAction);
         }
         else if (victory)
         {
             if (Button(new Rect(content.X, y, content.Width, 44f), "Sklep", ButtonTint.Standard, 14))
-                OpenShopFromRound();
+                OpenRoundShop();
         }
         else if (mapLink)
         {
             if (RoundMenuLink(new Rect(content.X, y, content.Width, 34f), "Mapa kampanii"))
                 LeaveCampaignRound();
         }
-    }
-
-    bool DrawMapShopPair(Rect content, float y)
-    {
-        float half = (content.Width - 8f) / 2f;
-        if (Button(new Rect(content.X, y, half, 44f), "Mapa kampanii", ButtonTint.Standard, 14))
-        {
-            LeaveCampaignRound();
-            return true;
-        }
-        if (Button(new Rect(content.X + half + 8f, y, content.Width - half - 8f, 44f), "Sklep", ButtonTint.Standard, 14))
-        {
-            OpenShopFromRound();
-            return true;
-        }
-        return false;
-    }
-
-    void OpenShopFromRound()
-    {
-        returnView = view;
-        view = View.Shop;
-        ResetWorkshop();
     }
 
     internal bool DrawCampaignFreeResume(Rect r, int checkpointFloor)
