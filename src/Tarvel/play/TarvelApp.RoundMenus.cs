@@ -155,11 +155,7 @@ public sealed partial class TarvelApp
         {
             returnView = view;
             view = View.Album;
-            RefreshToday();
-            postcardTab = PostcardTab.Calendar;
-            albumSelection = 0;
-            showingAccents = false;
-            trailPreviewStarted = double.NegativeInfinity;
+            ResetAlbum();
             return true;
         }
         if (Button(new Rect(146f, y, 112f, 46f), "Jak grać", ButtonTint.Standard, 14))
