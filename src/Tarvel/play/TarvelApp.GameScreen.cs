@@ -59,6 +59,27 @@ public sealed partial class TarvelApp
         return minimum;
     }
 
+    // A text of a date, kept while the date and the language stay the same.
+    struct DatedMemo
+    {
+        public string? Date;
+        public int Language;
+        public string? Text;
+    }
+
+    DatedMemo routeLineText, modeLineText;
+
+    /// <summary>The template with the date, or without one the mode's name, "  ·  " and the date.</summary>
+    string DatedText(ref DatedMemo memo, string? template, string date)
+    {
+        int language = TarvelLocale.Selected;
+        if (memo.Text is { } known && memo.Language == language && string.Equals(memo.Date, date, StringComparison.Ordinal))
+            return known;
+        memo.Date = date;
+        memo.Language = language;
+        return memo.Text = template is null ? TarvelLocale.Text(ModeLabel) + "  ·  " + date : TarvelLocale.Format(template, date);
+    }
+
     TextMemo pointsText, floorText, coinsText, dashText, recordLineText, jumpLineText, goalLineText, doubleText,
         stageLineText, stageNumberText, recordNumberText, walletText, powerStatusText, leaderText;
 
@@ -169,7 +190,7 @@ public sealed partial class TarvelApp
             }
         }
         else if (daily)
-            LabelRaw(modeRect, TarvelLocale.Text(ModeLabel) + "  ·  " + routeDate, 14, Muted, Anchor.MiddleLeft, false, false);
+            LabelRaw(modeRect, DatedText(ref modeLineText, null, routeDate), 14, Muted, Anchor.MiddleLeft, false, false);
         else
             Label(modeRect, ModeLabel, 14, Muted, Anchor.MiddleLeft, false, false);
 
@@ -301,7 +322,7 @@ public sealed partial class TarvelApp
 
         if (onlineRound)
         {
-            LabelRaw(line1Left, TarvelLocale.Format("Trasa  ·  {0}", onlineRouteDate), 12, Muted, Anchor.MiddleLeft, false, false);
+            LabelRaw(line1Left, DatedText(ref routeLineText, "Trasa  ·  {0}", onlineRouteDate), 12, Muted, Anchor.MiddleLeft, false, false);
         }
         else
         {
@@ -315,7 +336,7 @@ public sealed partial class TarvelApp
         if (PoweredRun)
             Label(line2Left, "Wspinaczka z mocą", 12, Muted, Anchor.MiddleLeft, false, false);
         else if (daily && !onlineRound)
-            LabelRaw(line2Left, TarvelLocale.Text(ModeLabel) + "  ·  " + routeDate, 12, Muted, Anchor.MiddleLeft, false, false);
+            LabelRaw(line2Left, DatedText(ref modeLineText, null, routeDate), 12, Muted, Anchor.MiddleLeft, false, false);
         else
             Label(line2Left, ModeLabel, 12, Muted, Anchor.MiddleLeft, false, false);
 

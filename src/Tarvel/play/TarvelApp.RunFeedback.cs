@@ -26,7 +26,7 @@ public sealed partial class TarvelApp
 
     static readonly GuiColor FeedbackShadow = new(0.05f, 0.09f, 0.16f);
 
-    TextMemo feedbackPoints, feedbackCoins, feedbackJump, feedbackUnits, feedbackDash, feedbackCoinUnit;
+    TextMemo feedbackTrick, feedbackPoints, feedbackCoins, feedbackJump, feedbackUnits, feedbackDash, feedbackCoinUnit;
 
     /// <summary>What one repaint found in the popup list.</summary>
     internal struct FeedbackStack
@@ -104,10 +104,11 @@ public sealed partial class TarvelApp
             top += ScoreFeedbackHeight;
             if (stack.PointsTick == run.LastTrickTick)
             {
-                string trick = run.LastTrickName;
+                // the name is spelled once per trick, not on every repaint
+                string trick = Remembered(ref feedbackTrick, run.LastTrickTick, out var known) ? known
+                    : Remember(ref feedbackTrick, run.LastTrickTick, TarvelLocale.Status(run.LastTrickName) ?? "");
                 if (trick.Length > 0)
                 {
-                    trick = TarvelLocale.Status(trick);
                     DrawOutlinedFeedback(new Rect(16f, top - 1f, 368f, 20f), trick, ScoreSize(trick, 368f, 15), Ink,
                         FeedbackOpacity(stack.PointsTick));
                     top += 19f;
