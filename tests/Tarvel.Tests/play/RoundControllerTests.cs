@@ -273,6 +273,7 @@ public sealed class RoundControllerTests
         round.Step(1f / 60f);
         Assert.True(app.regularResultCaptured);
         Assert.Equal((40, 900, 8), (draft.floor, draft.points, draft.replay.Length));
+        Assert.Same(draft, Assert.Single(app.rankedQueue.entries));
 
         // The round goes on; its end changes the draft no more.
         round.Step(0.05f);
@@ -282,6 +283,7 @@ public sealed class RoundControllerTests
         round.Step(1f / 60f);
         Assert.Equal(TarvelApp.View.Result, app.view);
         Assert.Equal((40, 8), (draft.floor, draft.replay.Length));
+        Assert.Same(draft, Assert.Single(app.rankedQueue.entries));
         Assert.Equal(41, app.profile.GetRecord(false, "", false)?.HighestFloor);
     }
 
