@@ -19,88 +19,6 @@ public sealed class HomePictureTests(WorldWindow window) : IClassFixture<WorldWi
 {
     static readonly string[] Languages = ["pl", "en", "ru"];
 
-    sealed class WindowApp : IDisposable
-    {
-        public readonly Platform Platform;
-        public readonly TarvelApp App = new();
-        readonly HeadlessHost host;
-        public readonly int Width, Height;
-
-        public WindowApp(WorldWindow window, string? language, int width, int height)
-        {
-            Width = width;
-            Height = height;
-            var gui = GuiContext.CreateWindowed();
-            gui.Recording = true;
-            Platform = new Platform
-            {
-                Info = PlatformInfo.Desktop("pl"),
-                Preferences = new PreferenceStore(),
-                Gui = gui,
-                Resources = new Resources(Path.Combine(AppContext.BaseDirectory, "Resources")),
-            };
-            Platform.Screen.Width = width;
-            Platform.Screen.Height = height;
-            if (language != null)
-                Platform.Preferences.SetString(TarvelLocale.Preference, language);
-            Platform.Preferences.SetString(TarvelProfile.PlayerKey, "Zimble");
-            host = new HeadlessHost(Platform, App);
-            host.Start();
-            App.world?.Dispose();
-            App.world = new TarvelWorld(window.Device!) { Gui = gui };
-            App.PrepareStyles();
-            App.UpdateLayout();
-        }
-
-        /// <summary>The app's own GUI event drawn into a picture; returns its pixels, top row first.</summary>
-        public Color32[] Picture(string path)
-        {
-            var target = Raylib.LoadRenderTexture(Width, Height);
-            try
-            {
-                Raylib.BeginTextureMode(target);
-                // the host clears each frame to the app's colour before the GUI draws
-                var clear = Platform.Screen.ClearColor;
-                Raylib.ClearBackground(new Color(clear.R, clear.G, clear.B, clear.A));
-                Platform.Gui.RunPasses(new GuiScreen(App.GuiEvent), []);
-                Raylib.EndTextureMode();
-                Assert.Null(Platform.Gui.LastPassError);
-                var image = Raylib.LoadImageFromTexture(target.Texture);
-                try
-                {
-                    Raylib.ImageFlipVertical(ref image);
-                    // a window shows colour only: the target's alpha (lowered by translucent fills) is dropped
-                    Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-                    Raylib.ExportImage(image, path);
-                    var pixels = new Color32[Width * Height];
-                    for (int y = 0; y < Height; y++)
-                    for (int x = 0; x < Width; x++)
-                    {
-                        var c = Raylib.GetImageColor(image, x, y);
-                        pixels[y * Width + x] = new Color32(c.R, c.G, c.B, c.A);
-                    }
-                    return pixels;
-                }
-                finally { Raylib.UnloadImage(image); }
-            }
-            finally { Raylib.UnloadRenderTexture(target); }
-        }
-
-        /// <summary>The pixel under a canvas point.</summary>
-        public Color32 At(Color32[] pixels, float x, float y)
-        {
-            int px = (int)(App.originX + x * App.scale), py = (int)(App.originY + y * App.scale);
-            return pixels[py * Width + px];
-        }
-
-        public void Dispose()
-        {
-            host.Stop();
-            TarvelLocale.Reset();
-            Platform.Dispose();
-        }
-    }
-
     static void Near(Color32 expected, Color32 actual, int tolerance = 10)
     {
         Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
@@ -108,7 +26,7 @@ public sealed class HomePictureTests(WorldWindow window) : IClassFixture<WorldWi
     }
 
     /// <summary>Puts the app in the state of a screen and checks pixels of its picture.</summary>
-    static void Arrange(WindowApp w, string screen)
+    static void Arrange(AppWindow w, string screen)
     {
         var app = w.App;
         app.startupFinished = true;
@@ -136,7 +54,7 @@ public sealed class HomePictureTests(WorldWindow window) : IClassFixture<WorldWi
         }
     }
 
-    static void Check(WindowApp w, string screen, Color32[] pixels)
+    static void Check(AppWindow w, string screen, Color32[] pixels)
     {
         var app = w.App;
         float h = app.layoutHeight;
@@ -200,7 +118,7 @@ public sealed class HomePictureTests(WorldWindow window) : IClassFixture<WorldWi
         var files = new List<string>();
         foreach (var language in Languages)
         {
-            using var w = new WindowApp(window, language, width, height);
+            using var w = new AppWindow(window, language, width, height);
             Arrange(w, screen);
             var path = Path.Combine(folder, $"{screen}-{language}-{width}x{height}.png");
             var pixels = w.Picture(path);
