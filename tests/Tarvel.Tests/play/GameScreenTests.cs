@@ -248,6 +248,31 @@ public sealed class GameScreenTests
         Assert.Equal(TarvelApp.View.Home, app.view);
     }
 
+    [Fact]
+    public void TheControlIntroShowsForSixSecondsFromItsFirstFrameOncePerDevice()
+    {
+        using var round = new RoundApp(prepare: store => store.SetInt(TarvelApp.ControlIntroPreferenceKey, 0));
+        var app = round.App;
+        app.BeginRegularRound(null, null, TarvelReplay.EndlessRulesVersion);
+        Assert.True(app.showControlIntro);
+        // nothing has been drawn yet: the six seconds have not started
+        Assert.True(double.IsPositiveInfinity(app.controlIntroDeadline));
+        round.Step();
+        const string card = "Strzałki lub przeciągnięcie myszą · ruch\nSpacja lub kliknięcie · skok";
+        Assert.Contains(card, Texts(round));
+        Assert.Equal(app.UnscaledTime + TarvelApp.ControlIntroDuration, app.controlIntroDeadline, 1);
+        Assert.Equal(1, round.Platform.Preferences.GetInt(TarvelApp.ControlIntroPreferenceKey));
+
+        // it goes once its time is up, while the round plays on
+        double deadline = app.controlIntroDeadline;
+        while (app.UnscaledTime < deadline - 0.1) round.Step(0.1f);
+        if (app.view == TarvelApp.View.Playing) Assert.Contains(card, Texts(round));
+        while (app.UnscaledTime < deadline + 0.1) round.Step(0.1f);
+        Assert.DoesNotContain(card, Texts(round));
+        app.BeginRegularRound(null, null, TarvelReplay.EndlessRulesVersion);
+        Assert.False(app.showControlIntro);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(999_999)]
