@@ -19,7 +19,8 @@ public sealed class GameScreenPictureTests(WorldWindow window) : IClassFixture<W
     const int Width = 450, Height = 800;
     const string Date = "2026-12-27";
 
-    sealed class WindowApp : IDisposable
+    /// <summary>The whole app in a hidden window; the album's pictures use it too.</summary>
+    internal sealed class WindowApp : IDisposable
     {
         public readonly Platform Platform;
         public readonly TarvelApp App = new();
@@ -58,7 +59,7 @@ public sealed class GameScreenPictureTests(WorldWindow window) : IClassFixture<W
         }
 
         /// <summary>Draws the app's screen into a 450 x 800 picture and returns its pixels, top row first.</summary>
-        public Color32[] Picture(string name)
+        public Color32[] Picture(string name, string folderName = "gamescreen")
         {
             App.UpdateLayout();
             var target = Raylib.LoadRenderTexture(Width, Height);
@@ -73,7 +74,7 @@ public sealed class GameScreenPictureTests(WorldWindow window) : IClassFixture<W
                 try
                 {
                     Raylib.ImageFlipVertical(ref image);
-                    var folder = Path.Combine(SourceTree.Root ?? Path.GetTempPath(), "artifacts", "gamescreen");
+                    var folder = Path.Combine(SourceTree.Root ?? Path.GetTempPath(), "artifacts", folderName);
                     Directory.CreateDirectory(folder);
                     Raylib.ExportImage(image, Path.Combine(folder, name + ".png"));
                     var pixels = new Color32[Width * Height];
