@@ -96,6 +96,9 @@ public sealed partial class TarvelApp
     internal static string ComboText(int multiplier) =>
         multiplier < ComboTexts.Length ? ComboTexts[Math.Max(0, multiplier)] : multiplier.ToString(CultureInfo.InvariantCulture) + "x";
 
+    int heroAccentIndex = int.MinValue;
+    TarvelTrailAccent heroAccent;
+
     // ---- the screen ---------------------------------------------------------------------------
 
     internal void DrawGameScreen()
@@ -116,7 +119,14 @@ public sealed partial class TarvelApp
         if (world is { } w)
         {
             var skin = profile.EquippedSkin;
-            w.Draw(board, run, interpolation, skin.Id, TarvelDaily.AccentFor(SelectedAccentId),
+            int accent = SelectedAccentId;
+            if (accent != heroAccentIndex)
+            {
+                // a generated accent names itself in the current language: made once per choice
+                heroAccent = TarvelDaily.AccentFor(accent);
+                heroAccentIndex = accent;
+            }
+            w.Draw(board, run, interpolation, skin.Id, heroAccent,
                 ghost is { } g ? new Vector2(g.x, g.y) : null, ghost?.facing ?? 1, campaignLocation, victory,
                 profile.EquippedSkinArtId);
         }
