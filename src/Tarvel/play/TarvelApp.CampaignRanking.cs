@@ -10,4 +10,6 @@ public sealed partial class TarvelApp
     internal void RequestCampaignLevelRanking(int level) { }
     // Stand-in until the stage rankings land: the passed stages as the service sent them.
     internal void ApplyCampaignSkippedLevels(List<int>? levels) => profile.SetCampaignSkippedLevels(levels?.ToArray());
+    // Stand-in until the stage skip request lands: the pass dialog stays open and nothing is spent.
+    internal void RequestCampaignStageSkip(int level) { }
 }

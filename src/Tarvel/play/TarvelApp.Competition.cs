@@ -13,4 +13,13 @@ public sealed partial class TarvelApp
         view = View.Competition;
         RefreshOnline();
     }
+
+    // Stand-in until the competition view lands: the view on the stage's ranking tab.
+    internal void OpenCampaignCompetition(int level)
+    {
+        competitionTab = 0;
+        competitionLevel = level;
+        view = View.Competition;
+        RefreshOnline();
+    }
 }

@@ -22,11 +22,39 @@ public sealed partial class TarvelProfile
         public string? replay;
     }
 
-    public string CampaignProgressKey => CampaignProgressKeyFor(PlayerSaveName);
+    public string CampaignProgressKey
+    {
+        get
+        {
+            RefreshCampaignKeys();
+            return campaignProgressKey;
+        }
+    }
 
     public string GhostProgressKey => GhostProgressKeyFor(PlayerSaveName);
 
-    public string CampaignProofKey(int stage, int rulesVersion) => CampaignProofKeyFor(PlayerSaveName, stage, rulesVersion);
+    public string CampaignProofKey(int stage, int rulesVersion)
+    {
+        if (stage < 1 || stage > TarvelCampaignCatalog.Count || rulesVersion < 0 || rulesVersion > TarvelCampaignCatalog.RulesVersion)
+            return CampaignProofKeyFor(PlayerSaveName, stage, rulesVersion);
+        RefreshCampaignKeys();
+        return campaignProofKeys[(stage - 1) * (TarvelCampaignCatalog.RulesVersion + 1) + rulesVersion]
+            ??= CampaignProofKeyFor(campaignKeyOwner, stage, rulesVersion);
+    }
+
+    // The map asks for these keys for every stage it draws on every GUI event: each is built once per owner name.
+    string? campaignKeyOwner;
+    string campaignProgressKey = "";
+    readonly string?[] campaignProofKeys = new string?[TarvelCampaignCatalog.Count * (TarvelCampaignCatalog.RulesVersion + 1)];
+
+    void RefreshCampaignKeys()
+    {
+        if (campaignKeyOwner is not null && ReferenceEquals(campaignKeyOwner, PlayerSaveName))
+            return;
+        campaignKeyOwner = PlayerSaveName;
+        campaignProgressKey = CampaignProgressKeyFor(campaignKeyOwner);
+        Array.Clear(campaignProofKeys);
+    }
 
     public string CampaignAttemptKey(int stage, int rulesVersion) => CampaignAttemptKeyFor(PlayerSaveName, stage, rulesVersion);
 

@@ -130,16 +130,7 @@ public sealed partial class TarvelApp
                 BackFromOnline();
                 return;
             case View.Campaign:
-                campaignPointerDown = false;
-                if (campaignSkipLevel != 0)
-                {
-                    if (!campaignSkipPending)
-                        campaignSkipLevel = 0;
-                }
-                else if (campaignPicker)
-                    campaignPicker = false;
-                else
-                    view = View.Home;
+                BackCampaignMap();
                 return;
             case View.Competition:
                 onlineVisit++;
