@@ -17,6 +17,9 @@ public sealed class CampaignResumeTests
         Idle(round);
         Assert.Equal(TarvelApp.View.Result, round.App.view);
         Assert.True(round.App.run.CanResumeCampaignWithCrystal);
+        // the climb's own achievements pay crystals too: the tables start from an empty wallet
+        round.App.profile.TrySpendPremium(round.App.profile.PremiumWallet);
+        Assert.Equal(0, round.App.profile.PremiumWallet);
         return round;
     }
 

@@ -1,0 +1,138 @@
+using Tarvel.Engine;
+using Tarvel.Tests.World;
+using static Tarvel.TarvelApp;
+
+namespace Tarvel.Tests;
+
+/// <summary>
+/// The achievements screen on each group, a notice over Home and one on the board of a climb, drawn
+/// for real at 450 x 800 in Polish and English and kept under artifacts/achievements for people to
+/// look over. The language is process-wide: these run in the window collection.
+/// </summary>
+[Collection("Window")]
+public sealed class AchievementPictureTests(WorldWindow window) : IClassFixture<WorldWindow>
+{
+    const int Width = 450, Height = 800;
+
+    static string Folder()
+    {
+        var folder = Path.Combine(SourceTree.Root ?? Path.GetTempPath(), "artifacts", "achievements");
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    static void Near(Color32 expected, Color32 actual, int tolerance = 12) =>
+        Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
+            && Math.Abs(expected.B - actual.B) <= tolerance, $"expected {expected}, got {actual}");
+
+    /// <summary>A profile part of the way through: a few badges of every group earned, one stopped half-way.</summary>
+    static void EarnSome(TarvelProfile profile)
+    {
+        foreach (var kind in new[]
+        {
+            TarvelAchievementKind.FirstRoofs, TarvelAchievementKind.HighClimb, TarvelAchievementKind.RiskyRoof,
+            TarvelAchievementKind.WallFlip, TarvelAchievementKind.Dash, TarvelAchievementKind.CampaignFirst,
+            TarvelAchievementKind.PurpleCoin, TarvelAchievementKind.FirstUpgrade, TarvelAchievementKind.DailyRoute,
+            TarvelAchievementKind.ClimbRoofs100, TarvelAchievementKind.PurpleChain,
+        })
+            profile.RecordAchievement(kind, TarvelAchievements.Find(kind).Target, false);
+        profile.RecordAchievement(TarvelAchievementKind.ScoreRun, 6480, false);
+    }
+
+    public static TheoryData<string, int> Groups()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var language in new[] { "pl", "en" })
+            for (int g = 0; g < 6; g++)
+                data.Add(language, g);
+        return data;
+    }
+
+    [DisplayTheory]
+    [MemberData(nameof(Groups))]
+    public void TheScreenOnEachGroup(string language, int group)
+    {
+        using var w = new WindowPictureApp(window, language, Width, Height);
+        var app = w.App;
+        app.startupFinished = true;
+        EarnSome(app.profile);
+        app.OpenAchievements();
+        app.SelectAchievementGroup((TarvelAchievementGroup)group);
+        if (group == 0)
+            app.selectedAchievement = TarvelAchievements.Find(TarvelAchievementKind.ScoreRun);
+        var info = AchievementGroups[group];
+        var pixels = w.Picture(Path.Combine(Folder(), $"screen-{info.Scene}-{language}.png"));
+
+        float s = Math.Clamp((app.layoutHeight - 646f) / 254f, 0f, 1f);
+        float y1 = 61f + 20f * s;
+        // the earned share of the count bar, the empty rest of it
+        Near(Mint, w.At(pixels, 18f, y1 + 24.5f));
+        Near(Edge, w.At(pixels, 380f, y1 + 24.5f));
+        // the shown group's button takes its accent
+        float y2 = y1 + 37f + 242f + 28f * s + 11f + 8f * s;
+        float gh = 34f + 5f * s;
+        float bx = 16f + 125.333336f * (group % 3) + 7f, by = y2 + (gh + 5f) * (group / 3) + gh / 2f - 1f;
+        Near(Toward(PanelInk, info.Accent, 0.18f).ToColor32(), w.At(pixels, bx, by));
+    }
+
+    [DisplayTheory]
+    [InlineData("pl")]
+    [InlineData("en")]
+    public void ANoticeOverHome(string language)
+    {
+        using var w = new WindowPictureApp(window, language, Width, Height);
+        var app = w.App;
+        app.startupFinished = true;
+        app.view = View.Home;
+        app.profile.RecordAchievement(TarvelAchievementKind.FirstPower, 1, true);
+        app.TickAchievementNotices();
+        Assert.NotNull(app.achievementNotice);
+        var pixels = w.Picture(Path.Combine(Folder(), $"notice-home-{language}.png"));
+        // the card's body beside the reward chip
+        Near(PanelInk, w.At(pixels, 300f, 128f));
+    }
+
+    [DisplayTheory]
+    [InlineData("pl")]
+    [InlineData("en")]
+    public void ANoticeOnTheBoardOfAClimb(string language)
+    {
+        using var w = new WindowPictureApp(window, language, Width, Height);
+        var app = w.App;
+        app.startupFinished = true;
+        w.Platform.Preferences.SetInt(TrainingPreferenceKey, 1);
+        w.Platform.Preferences.SetInt(ControlIntroPreferenceKey, 1);
+        app.BeginRegularRound(null, null, TarvelCampaignCatalog.RulesVersion);
+        Assert.Equal(View.Playing, app.view);
+        app.run.Ticks = 1;
+        app.ObserveAchievementSignal(TarvelRun.AchievementSignal.StormSurvived);
+        app.TickAchievementNotices();
+        Assert.True(app.CanShowRunAchievementNotice);
+        Assert.NotNull(app.achievementNotice);
+        var pixels = w.Picture(Path.Combine(Folder(), $"notice-run-{language}.png"));
+        // the accent bar at the notice's left edge
+        var board = app.board;
+        Near(AchievementGroups[0].Accent, w.At(pixels, board.X + 9f + 3f, board.Y + board.Height - 88f + 20f), 24);
+    }
+
+    [DisplayTheory]
+    [InlineData("pl")]
+    [InlineData("en")]
+    public void TheFullestTierFitsTheScreen(string language)
+    {
+        using var w = new WindowPictureApp(window, language, Width, Height);
+        var app = w.App;
+        app.startupFinished = true;
+        EarnSome(app.profile);
+        app.profile.RecordAchievement(TarvelAchievementKind.HardFirst, 1, false);
+        app.OpenAchievements();
+        app.showAdvancedAchievements = true;
+        app.SelectAchievementGroup(TarvelAchievementGroup.Campaign);
+        var pixels = w.Picture(Path.Combine(Folder(), $"screen-campaign-advanced-{language}.png"));
+        // three rows of badges, the last ending above the screen's bottom
+        var names = w.Platform.Gui.DrawCalls.Where(c => c.Text == TarvelLocale.Text("Stalowe nerwy")).ToArray();
+        Assert.NotEmpty(names);
+        Assert.True(names[^1].Local.YMax <= app.layoutHeight);
+        Near(HomeBackground, w.At(pixels, 200f, app.layoutHeight - 2f));
+    }
+}

@@ -1,0 +1,94 @@
+using Raylib_cs;
+using Tarvel.Engine;
+using Tarvel.Engine.Gui;
+using Tarvel.Engine.Storage;
+using Tarvel.Testing;
+using Tarvel.Tests.World;
+
+namespace Tarvel.Tests;
+
+/// <summary>
+/// A whole app over the windowed GUI and the real graphics device of the window collection, whose
+/// own GUI event is drawn into a picture at the window size: the screens' picture tests use it.
+/// </summary>
+internal sealed class WindowPictureApp : IDisposable
+{
+    public readonly Platform Platform;
+    public readonly TarvelApp App = new();
+    readonly HeadlessHost host;
+    public readonly int Width, Height;
+
+    public WindowPictureApp(WorldWindow window, string? language, int width, int height)
+    {
+        Width = width;
+        Height = height;
+        var gui = GuiContext.CreateWindowed();
+        gui.Recording = true;
+        Platform = new Platform
+        {
+            Info = PlatformInfo.Desktop("pl"),
+            Preferences = new PreferenceStore(),
+            Gui = gui,
+            Resources = new Resources(Path.Combine(AppContext.BaseDirectory, "Resources")),
+        };
+        Platform.Screen.Width = width;
+        Platform.Screen.Height = height;
+        if (language != null)
+            Platform.Preferences.SetString(TarvelLocale.Preference, language);
+        Platform.Preferences.SetString(TarvelProfile.PlayerKey, "Zimble");
+        host = new HeadlessHost(Platform, App);
+        host.Start();
+        App.world?.Dispose();
+        App.world = new TarvelWorld(window.Device!) { Gui = gui };
+        App.PrepareStyles();
+        App.UpdateLayout();
+    }
+
+    /// <summary>The app's own GUI event drawn into a picture; returns its pixels, top row first.</summary>
+    public Color32[] Picture(string path)
+    {
+        var target = Raylib.LoadRenderTexture(Width, Height);
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            // the host clears each frame to the app's colour before the GUI draws
+            var clear = Platform.Screen.ClearColor;
+            Raylib.ClearBackground(new Color(clear.R, clear.G, clear.B, clear.A));
+            Platform.Gui.RunPasses(new GuiScreen(App.GuiEvent), []);
+            Raylib.EndTextureMode();
+            Assert.Null(Platform.Gui.LastPassError);
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            try
+            {
+                Raylib.ImageFlipVertical(ref image);
+                // a window shows colour only: the target's alpha (lowered by translucent fills) is dropped
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+                Raylib.ExportImage(image, path);
+                var pixels = new Color32[Width * Height];
+                for (int y = 0; y < Height; y++)
+                for (int x = 0; x < Width; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    pixels[y * Width + x] = new Color32(c.R, c.G, c.B, c.A);
+                }
+                return pixels;
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+        finally { Raylib.UnloadRenderTexture(target); }
+    }
+
+    /// <summary>The pixel under a canvas point.</summary>
+    public Color32 At(Color32[] pixels, float x, float y)
+    {
+        int px = (int)(App.originX + x * App.scale), py = (int)(App.originY + y * App.scale);
+        return pixels[py * Width + px];
+    }
+
+    public void Dispose()
+    {
+        host.Stop();
+        TarvelLocale.Reset();
+        Platform.Dispose();
+    }
+}
