@@ -4,6 +4,11 @@ public sealed partial class TarvelApp
 {
     internal int onlinePage;
     internal bool onlineDuelPicker;
-    internal void DrawOnline() { }
+    // Stand-in until the online rankings view lands: only the duels tab is drawn.
+    internal void DrawOnline()
+    {
+        if (onlineTab == DuelTab)
+            DrawOnlineDuelsTab();
+    }
     internal void SelectOnlineTab(int tab) { }
 }
