@@ -146,15 +146,29 @@ public sealed partial class TarvelApp
         float d = y + 54f;
         if (guideTab == GuideTab.Controls)
         {
-            string mode = TarvelLocale.Text(gestures.OneFingerControls ? "Jeden palec" : "Klasyczne");
-            LabelRaw(new Rect(16f, d - 4f, 368f, 18f), TarvelLocale.Format("{0} · wybór trybu w Ustawieniach", mode), 13, Muted,
-                Anchor.MiddleLeft, false, false);
+            LabelRaw(new Rect(16f, d - 4f, 368f, 18f), GuideModeLine(), 13, Muted, Anchor.MiddleLeft, false, false);
             d += 22f;
         }
         int n = lessons.Length;
         float ch = GuideCardHeight(h, d, n);
         for (int i = 0; i < n; i++)
             DrawGuideLesson(new Rect(16f, d + (ch + 8f) * i, 368f, ch), lessons[i], accent);
+    }
+
+    // the mode line is made again only when the control mode or the language changed
+    string guideModeLine = "";
+    (bool OneFinger, int Language) guideModeLineFor = (false, -1);
+
+    string GuideModeLine()
+    {
+        var key = (gestures.OneFingerControls, TarvelLocale.Selected);
+        if (key != guideModeLineFor)
+        {
+            guideModeLineFor = key;
+            string mode = TarvelLocale.Text(key.OneFingerControls ? "Jeden palec" : "Klasyczne");
+            guideModeLine = TarvelLocale.Format("{0} · wybór trybu w Ustawieniach", mode);
+        }
+        return guideModeLine;
     }
 
     /// <summary>The picture panel of a tab with the hero on it; a missing picture leaves a plain panel.</summary>

@@ -138,7 +138,8 @@ public sealed class TarvelCloudSyncTests
         device.Kill();
         device.Restart();
         Assert.True(device.App.cloudStartBlocked);
-        device.StepUntil(() => !device.App.cloudStartBlocked);
+        // small steps with real time between them, so a busy machine's network never runs out the gate's fake deadline
+        device.StepUntil(() => { Thread.Sleep(1); return !device.App.cloudStartBlocked; }, 0.005f);
         Assert.Equal(TarvelApp.View.CloudBackup, device.App.view);
         Assert.True(device.App.cloudConflict);
         Assert.Equal(unsent, Progress(device));

@@ -284,8 +284,7 @@ public sealed class CampaignMapTests
         using var h = new AppHarness(prepare: p => p.Preferences.SetInt(TrainingPreferenceKey, 1));
         h.PassStartup();
         var app = h.App;
-        float px = app.originX + 200f * app.scale, py = app.originY + (app.HomeDockTop + 30f) * app.scale;
-        h.Step(Frame, new InputEvent(InputEventKind.PointerDown, px, py, 0), new InputEvent(InputEventKind.PointerUp, px, py, 0));
+        HomeTap(h, 200f, app.HomeDockTop + 30f);
         Assert.Equal(View.Campaign, app.view);
         Assert.Equal(0, app.campaignSelection);
         h.Step();
@@ -304,6 +303,73 @@ public sealed class CampaignMapTests
         Assert.Equal(1, app.campaignLocation?.Number);
         Assert.Equal(View.Playing, app.view);
         Assert.Empty(app.campaignScenery);
+    }
+
+    [Fact]
+    public void TheModeTabsSwitchToTheHardFrontierAndTheBackAreaLeavesInSteps()
+    {
+        using var h = OnMap(12, arrange: app =>
+        {
+            for (int stage = 1; stage <= 3; stage++)
+                app.profile.ClaimReward(HardCampaignRewardKey(stage), TarvelCampaignCatalog.HardRewardCoins, TarvelCampaignCatalog.HardRewardCrystals);
+        });
+        var app = h.App;
+        Assert.Equal(12, app.campaignSelection);
+        float f = app.CampaignReferenceCanvasHeight - 177f - CampaignModeTabsHeight;
+        Tap(h, 690f, f + 37f);
+        Assert.True(app.campaignMapHard);
+        Assert.Equal(3, app.campaignSelection);
+        Assert.Equal(CampaignNodeHeight(3) - 720f, app.campaignScroll);
+        Assert.Equal(-1, app.campaignRankingSelection);
+        Tap(h, 250f, f + 37f);
+        Assert.False(app.campaignMapHard);
+        Assert.Equal(12, app.campaignSelection);
+
+        // back closes the picker first, then leaves for Home
+        Tap(h, 770f, 70f);
+        Assert.True(app.campaignPicker);
+        Tap(h, 80f, 70f);
+        Assert.False(app.campaignPicker);
+        Assert.Equal(View.Campaign, app.view);
+        Tap(h, 80f, 70f);
+        Assert.Equal(View.Home, app.view);
+    }
+
+    [Fact]
+    public void TheRestartDialogGoesBackOrStartsTheStageAfresh()
+    {
+        using var h = OnMap(0);
+        var app = h.App;
+        float Top(float height) => (app.layoutHeight - height) / 2f + 13f;
+        void Ask()
+        {
+            app.campaignRestartLocation = TarvelCampaignCatalog.Locations[0];
+            app.campaignRestartCheckpoint = 25;
+            h.Step();
+        }
+        Ask();
+        Assert.Contains("Masz punkt zapisu na 25. dachu.", Texts(h));
+        // the map under the dialog takes no press
+        float e = app.CampaignReferenceCanvasHeight - CampaignReferenceHeight;
+        Tap(h, 600f, e + 1560f);
+        Assert.Null(app.campaignLocation);
+        HomeTap(h, 200f, Top(203f) + 80f + 22f);
+        Assert.Null(app.campaignRestartLocation);
+        Assert.Equal(View.Campaign, app.view);
+
+        Ask();
+        HomeTap(h, 200f, Top(203f) + 132f + 18f);
+        Assert.Null(app.campaignRestartLocation);
+        Assert.Equal(1, app.campaignLocation?.Number);
+        Assert.Equal(View.Playing, app.view);
+    }
+
+    /// <summary>A tap at a point of the 400-wide canvas (the dialogs are drawn there).</summary>
+    static void HomeTap(AppHarness h, float x, float y)
+    {
+        var app = h.App;
+        float px = app.originX + x * app.scale, py = app.originY + y * app.scale;
+        h.Step(Frame, new InputEvent(InputEventKind.PointerDown, px, py, 0), new InputEvent(InputEventKind.PointerUp, px, py, 0));
     }
 
     [Fact]

@@ -42,9 +42,17 @@ public sealed class WorkshopLoadoutTests
         var bonusSkin = WorkshopSkins.First(s => s.JumpBonus > 0 && s.Price > 0);
 
         app.climbSeeds = new Random(7);
-        app.BeginRegularRound(null, null, 18);
-        Assert.Equal(ranked, app.regularRun is not null);
-        round.Play(3u, 240);
+        // The training round's route is drawn afresh each time, so the pilot can fall on it before the
+        // pause: such a round is started again (as untrained again) until one is still running.
+        for (int attempt = 0; ; attempt++)
+        {
+            if (!ranked) round.Platform.Preferences.SetInt(TrainingPreferenceKey, 0);
+            app.BeginRegularRound(null, null, 18);
+            Assert.Equal(ranked, app.regularRun is not null);
+            round.Play(3u, 240);
+            if (app.view == View.Playing || ranked || attempt == 20) break;
+        }
+        Assert.Equal(View.Playing, app.view);
         app.SetPaused(true);
         Assert.Equal(View.Paused, app.view);
         var draft = app.regularRun;
