@@ -80,11 +80,15 @@ public sealed class HomePictureTests(WorldWindow window) : IClassFixture<WorldWi
             case "home":
                 Near(Color32.Hex(0xFFD276), w.At(pixels, 30f, app.HomeDockTop + 8f), 40);
                 Near(Edge, w.At(pixels, 200f, app.HomeDockTop + 242.5f), 12);
+                // the shipped menu icons: the shaft of the campaign arrow, dark on the gold face
+                Near(Backdrop, w.At(pixels, 355f, app.HomeDockTop + 28f), 40);
                 break;
             case "settings":
                 float card = (h - (462f + 44f * 3)) / 2f;
                 // the sound switch is on: the thumb sits at the right of its track
                 Near(Color32.Hex(0xBEF3E3), w.At(pixels, 368f - 62f + 29f + 8f, card + 184f + 22f), 30);
+                // the shipped settings icons: the middle of the close cross, in ink
+                Near(Ink, w.At(pixels, 14f + 372f - 50f + 10.5f, card + 26f + 10.5f), 30);
                 break;
             case "daily-panel":
             case "weekly-panel":
