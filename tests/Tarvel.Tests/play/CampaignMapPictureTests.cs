@@ -21,13 +21,15 @@ public sealed class CampaignMapPictureTests(WorldWindow window) : IClassFixture<
         var app = w.App;
         app.startupFinished = true;
         var store = w.Platform.Preferences;
-        int progress = screen switch { "chapter-1" => 3, "middle-hard" => 44, "picker" => 44, _ => 99 };
+        int progress = screen switch { "chapter-1" => 3, "middle-hard" => 44, "picker" => 44, "checkpoint" => 19, _ => 99 };
         store.SetInt(app.CampaignProgressKey, progress);
         if (screen == "middle-hard")
             for (int stage = 1; stage <= 44; stage++)
                 app.profile.ClaimReward(HardCampaignRewardKey(stage), TarvelCampaignCatalog.HardRewardCoins, TarvelCampaignCatalog.HardRewardCrystals);
         if (screen is "chapter-10" or "pass")
             app.profile.ClaimOnlineRewards([new TarvelOnline.RewardGrant { id = "picture-pass", kind = "pass", amount = 2 }], new());
+        if (screen == "checkpoint")
+            app.RecordCampaignBestAttempt(20, TarvelCampaignCatalog.RulesVersion, 12345, 160, "A");
         app.OpenCampaign(screen == "middle-hard");
         switch (screen)
         {
@@ -55,6 +57,7 @@ public sealed class CampaignMapPictureTests(WorldWindow window) : IClassFixture<
             case "chapter-1":
             case "chapter-10":
             case "middle-hard":
+            case "checkpoint":
                 // the plain map colour beside the route, the header panel, the route outline at a node
                 Near(Color32.Hex(0x171C3A), At(8f, 600f), 8);
                 float node = CampaignNodeHeight(app.campaignSelection) - app.campaignScroll;
@@ -77,6 +80,7 @@ public sealed class CampaignMapPictureTests(WorldWindow window) : IClassFixture<
     [InlineData("chapter-1")]
     [InlineData("middle-hard")]
     [InlineData("chapter-10")]
+    [InlineData("checkpoint")]
     [InlineData("picker")]
     [InlineData("pass")]
     [InlineData("restart")]

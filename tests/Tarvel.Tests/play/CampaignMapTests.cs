@@ -364,6 +364,45 @@ public sealed class CampaignMapTests
         Assert.Equal(View.Playing, app.view);
     }
 
+    [Fact]
+    public void ASavedCheckpointOffersTheResumeAndAFreshStartThatAsksFirst()
+    {
+        using var h = OnMap(19, arrange: app => app.RecordCampaignBestAttempt(20, TarvelCampaignCatalog.RulesVersion, 12345, 120, "A"));
+        var app = h.App;
+        Assert.Equal(19, app.campaignSelection);
+        var texts = Texts(h).ToList();
+        Assert.Contains("Wznów od 100. dachu", texts);
+        Assert.Contains("Od początku", texts);
+        float e = app.CampaignReferenceCanvasHeight - CampaignReferenceHeight;
+        Tap(h, 593f, e + 1349f);
+        Assert.Equal(20, app.campaignRestartLocation?.Number);
+        Assert.Equal(100, app.campaignRestartCheckpoint);
+        Assert.Null(app.campaignRestartRoute);
+        h.Step();
+        Assert.Contains("Masz punkt zapisu na 100. dachu.", Texts(h));
+    }
+
+    [Fact]
+    public void TheRankingsOpenFromTheHeaderAndTheActionBar()
+    {
+        using var h = OnMap(4);
+        var app = h.App;
+        Tap(h, 540f, 74f);
+        Assert.Equal(View.Online, app.view);
+        Assert.Equal(CampaignTab, app.onlineTab);
+        app.OpenCampaign(false);
+        h.Step();
+        float e = app.CampaignReferenceCanvasHeight - CampaignReferenceHeight;
+        Tap(h, 143f, e + 1561f);
+        Assert.Equal(View.Competition, app.view);
+        Assert.Equal(5, app.competitionLevel);
+        // back from the stage ranking returns to the map on that stage
+        app.campaignSelection = 0;
+        h.Press(Key.Escape);
+        Assert.Equal(View.Campaign, app.view);
+        Assert.Equal(4, app.campaignSelection);
+    }
+
     /// <summary>A tap at a point of the 400-wide canvas (the dialogs are drawn there).</summary>
     static void HomeTap(AppHarness h, float x, float y)
     {
