@@ -40,8 +40,10 @@ public sealed partial class TarvelApp
     internal int CountAchievements(TarvelAchievementGroup? group, bool? advanced, bool unlockedOnly)
     {
         int count = 0;
-        foreach (var item in TarvelAchievements.All)
-            if (Matches(item, group, advanced) && (!unlockedOnly || profile.HasAchievement(item)))
+        // by index: the list is an interface, and this runs on every GUI event of Home
+        var all = TarvelAchievements.All;
+        for (int i = 0; i < all.Count; i++)
+            if (Matches(all[i], group, advanced) && (!unlockedOnly || profile.HasAchievement(all[i])))
                 count++;
         return count;
     }
@@ -54,8 +56,10 @@ public sealed partial class TarvelApp
     {
         achievementGroup = group;
         selectedAchievement = null;
-        foreach (var item in TarvelAchievements.All)
+        var all = TarvelAchievements.All;
+        for (int i = 0; i < all.Count; i++)
         {
+            var item = all[i];
             if (!Matches(item, group, showAdvancedAchievements))
                 continue;
             selectedAchievement ??= item;
@@ -104,9 +108,10 @@ public sealed partial class TarvelApp
         int n = CountAchievements(achievementGroup, showAdvancedAchievements, false);
         int rows = Math.Max(1, (n + 2) / 3);
         float h = MathF.Min(76f + 42f * s, (layoutHeight - y4 - 8f * rows) / rows);
-        int i = 0;
-        foreach (var item in TarvelAchievements.All)
+        var all = TarvelAchievements.All;
+        for (int k = 0, i = 0; k < all.Count; k++)
         {
+            var item = all[k];
             if (!Matches(item, achievementGroup, showAdvancedAchievements))
                 continue;
             var card = new Rect(16f + 125.333336f * (i % 3), y4 + (h + 8f) * (i / 3), 117.333336f, h);
