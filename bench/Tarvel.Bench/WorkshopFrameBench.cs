@@ -4,14 +4,19 @@ using Tarvel.Engine;
 namespace Tarvel.Bench;
 
 /// <summary>
-/// One whole frame of the app in the workshop (its frame, wallets and tabs) on the headless host,
-/// in Polish and in German (labels measured for shrinking). Goal: no allocation once warmed up.
+/// One whole frame of the app in the workshop (its frame, wallets and each tab, the jump preview) on
+/// the headless host, in Polish and in German (labels measured for shrinking), with a dusk variant
+/// worn. Goal: no allocation once warmed up.
 /// </summary>
 [MemoryDiagnoser, ShortRunJob]
 public class WorkshopFrameBench
 {
     [Params("pl", "de")]
     public string Language = "pl";
+
+    /// <summary>The tab shown; -1 for the jump preview.</summary>
+    [Params(-1, 0, 1, 2, 3)]
+    public int Tab;
 
     Platform platform = null!;
     TarvelApp app = null!;
@@ -29,8 +34,11 @@ public class WorkshopFrameBench
         for (int i = 0; i < 200 && !app.startupFinished; i++)
             host.Step(0.05f);
         app.profile.ClaimReward("bench:funds", 12345, 67);
+        app.profile.TrySelectSkinVariant(app.profile.EquippedSkin, TarvelSkinVariant.Dusk);
         app.view = TarvelApp.View.Home;
         app.OpenPage(TarvelApp.View.Shop);
+        app.workshopTab = (TarvelApp.WorkshopTab)Math.Max(0, Tab);
+        app.workshopJumpPreviewOpen = Tab < 0;
         for (int i = 0; i < 120; i++)
             Frame();
     }

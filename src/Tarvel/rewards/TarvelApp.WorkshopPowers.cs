@@ -23,7 +23,7 @@ public sealed partial class TarvelApp
     {
         float r = WorkshopSpace();
         var p = workshopPowerChoice ?? TarvelProfile.Powers[0];
-        var equippedInfo = TarvelProfile.FindPower(profile.EquippedPower);
+        var equippedInfo = WorkshopPowerEntry(profile.EquippedPower);
         bool owned = profile.OwnsPower(p);
         bool equipped = profile.EquippedPower == p.Power;
         int wallet = profile.Wallet;

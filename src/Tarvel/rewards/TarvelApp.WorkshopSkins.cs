@@ -91,7 +91,7 @@ public sealed partial class TarvelApp
         int coins = profile.Wallet, crystals = profile.PremiumWallet;
         if (baseOwned)
         {
-            if (profile.OwnsSkinVariant(skin, variant)) return null;
+            if (WorkshopOwnsVariant(skin, variant)) return null;
             bool crystal = TarvelProfile.SkinVariantCurrency(variant) == TarvelSkinCurrency.Crystals;
             long missing = (long)TarvelProfile.SkinVariantPrice(variant) - (crystal ? crystals : coins);
             if (missing < 1) return null;
@@ -112,7 +112,7 @@ public sealed partial class TarvelApp
         {
             var (w, label) = WorkshopSkinVariants[i];
             var b = new Rect(r.X + i * (width + 7f), r.Y, width, r.Height);
-            bool owned = profile.OwnsSkinVariant(skin, w);
+            bool owned = WorkshopOwnsVariant(skin, w);
             bool worn = skinWorn && w == profile.EquippedSkinVariant;
             var style = w == workshopSkinVariant ? WorkshopStyle.SelectedCard : owned ? WorkshopStyle.Owned : WorkshopStyle.Card;
             if (WorkshopButton(b, null, style, 16, true, true) && w != workshopSkinVariant)
@@ -136,7 +136,7 @@ public sealed partial class TarvelApp
     public void DrawWorkshopSkinPurchase(Rect r, TarvelSkin skin, TarvelSkinVariant variant, bool equipped, bool baseOwned)
     {
         var currency = TarvelProfile.SkinVariantCurrency(variant);
-        if (profile.OwnsSkinVariant(skin, variant))
+        if (WorkshopOwnsVariant(skin, variant))
         {
             if (WorkshopButton(r, equipped ? "Założona" : "Załóż", WorkshopStyle.Owned, 19, !equipped, false))
                 EquipWorkshopSkin(skin, variant, currency, r);
@@ -243,7 +243,7 @@ public sealed partial class TarvelApp
     public void EquipWorkshopSkin(TarvelSkin skin, TarvelSkinVariant variant, TarvelSkinCurrency currency, Rect action)
     {
         bool skinOwned = profile.OwnsSkin(skin);
-        bool variantOwned = profile.OwnsSkinVariant(skin, variant);
+        bool variantOwned = WorkshopOwnsVariant(skin, variant);
         if (!skinOwned)
         {
             // only the original comes with the skin

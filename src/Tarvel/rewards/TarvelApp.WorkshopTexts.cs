@@ -19,14 +19,38 @@ public sealed partial class TarvelApp
     /// <summary>The level line of an upgrade card (see <see cref="UpgradeLevelLine"/>).</summary>
     internal string WorkshopLevelLine(TarvelUpgradeInfo info, int level) => WorkshopText(info.Name, level, 0, WorkshopTextKind.LevelLine);
 
-    readonly Dictionary<(string Skin, TarvelSkinVariant Variant), string> workshopArtIds = new();
+    readonly Dictionary<(string Skin, int Variant), string> workshopArtIds = new();
 
     /// <summary>The art id of a skin in a variant, built once.</summary>
     internal string WorkshopArtId(TarvelSkin skin, TarvelSkinVariant variant)
     {
-        if (!workshopArtIds.TryGetValue((skin.Id, variant), out var id))
-            workshopArtIds[(skin.Id, variant)] = id = TarvelProfile.SkinArtId(skin, variant);
+        if (!workshopArtIds.TryGetValue((skin.Id, (int)variant), out var id))
+            workshopArtIds[(skin.Id, (int)variant)] = id = TarvelProfile.SkinArtId(skin, variant);
         return id;
+    }
+
+    readonly Dictionary<(string Skin, TarvelSkinVariant Variant), string> workshopVariantClaims = new();
+
+    /// <summary>
+    /// Whether the profile owns a skin in a variant, as <see cref="TarvelProfile.OwnsSkinVariant"/>
+    /// says, with the claim id built once instead of on every call.
+    /// </summary>
+    internal bool WorkshopOwnsVariant(TarvelSkin skin, TarvelSkinVariant variant)
+    {
+        if (!profile.OwnsSkin(skin)) return false;
+        if (variant == TarvelSkinVariant.Original) return true;
+        if (!workshopVariantClaims.TryGetValue((skin.Id, variant), out var claim))
+            workshopVariantClaims[(skin.Id, variant)] = claim = TarvelProfile.SkinVariantClaim(skin, variant);
+        return claim.Length > 0 && profile.HasRewardClaim(claim);
+    }
+
+    /// <summary>The catalogue entry of a power, found without an enumerator.</summary>
+    internal static TarvelPowerInfo? WorkshopPowerEntry(TarvelPower power)
+    {
+        var powers = TarvelProfile.Powers;
+        for (int i = 0; i < powers.Count; i++)
+            if (powers[i].Power == power) return powers[i];
+        return null;
     }
 
     string WorkshopText(string polish, long a, int b, WorkshopTextKind kind)
@@ -34,12 +58,14 @@ public sealed partial class TarvelApp
         var key = (polish, a, b, kind, TarvelLocale.Selected);
         if (workshopTexts.TryGetValue(key, out var text)) return text;
         if (workshopTexts.Count >= 512) workshopTexts.Clear();
-        text = kind switch
-        {
-            WorkshopTextKind.Grouped => TarvelLocale.Format(polish, FormatScore((int)a)),
-            WorkshopTextKind.LevelLine => UpgradeLevelLine(TarvelProfile.Upgrades.First(u => ReferenceEquals(u.Name, polish)), (int)a),
-            _ => b == int.MinValue ? TarvelLocale.Format(polish, a) : TarvelLocale.Format(polish, a, b),
-        };
-        return workshopTexts[key] = text;
+        return workshopTexts[key] = WriteWorkshopText(polish, a, b, kind);
     }
+
+    // kept apart so the lookup above captures nothing
+    static string WriteWorkshopText(string polish, long a, int b, WorkshopTextKind kind) => kind switch
+    {
+        WorkshopTextKind.Grouped => TarvelLocale.Format(polish, FormatScore((int)a)),
+        WorkshopTextKind.LevelLine => UpgradeLevelLine(TarvelProfile.Upgrades.First(u => ReferenceEquals(u.Name, polish)), (int)a),
+        _ => b == int.MinValue ? TarvelLocale.Format(polish, a) : TarvelLocale.Format(polish, a, b),
+    };
 }

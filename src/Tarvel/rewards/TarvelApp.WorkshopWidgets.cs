@@ -228,7 +228,7 @@ public sealed partial class TarvelApp
     public void DrawWorkshopPortrait(Rect r, TarvelSkin skin, string? artId)
     {
         if (!IsRepaint) return;
-        artId ??= skin.Id == profile.EquippedSkin.Id ? profile.EquippedSkinArtId : skin.Id;
+        artId ??= skin.Id == profile.EquippedSkin.Id ? WorkshopArtId(profile.EquippedSkin, profile.EquippedSkinVariant) : skin.Id;
         if (!portraitIds.TryGetValue(artId, out var id)) portraitIds[artId] = id = "skin-" + artId;
         if (!DrawWorkshopPicture(r, id, ScaleMode.ScaleToFit)) world?.DrawSkin(r, skin.Id);
     }
