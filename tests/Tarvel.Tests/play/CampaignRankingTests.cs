@@ -1,0 +1,209 @@
+using System.Globalization;
+using static Tarvel.Tests.OnlineTestKit;
+
+namespace Tarvel.Tests;
+
+// The campaign's side of the ranking against a scripted service: the ticket check, the order and
+// stopping rules of the proof sync, the frontier attempt, and the stage ranking's reply guard.
+[Collection(LocaleCollection.Name)]
+public sealed class CampaignRankingTests
+{
+    static TarvelLocation Stage(int n) => TarvelCampaignCatalog.Locations[n - 1];
+
+    static TarvelOnline.Ticket Ticket(int level, string scope = "campaign", int rules = 18, int seed = 0, int? goal = null) => new()
+    {
+        ticket = "t", scope = scope, level = level, rulesVersion = rules, special = Stage(level).IsSpecial,
+        seed = seed == 0 ? Stage(level).Seed : seed, routeDate = scope == "raid" ? "2026-12-27" : "",
+        goalFloor = goal ?? (scope == "raid" ? 150 : Stage(level).GoalFloorForRules(rules, false)),
+    };
+
+    public static TheoryData<string, TarvelOnline.Ticket?, string, int, int, int, bool> Tickets()
+    {
+        var finale = Ticket(10);
+        finale.special = false;
+        var noText = Ticket(3);
+        noText.ticket = "";
+        var undated = Ticket(12, "raid");
+        undated.routeDate = "";
+        return new()
+        {
+            { "the stage as asked", Ticket(3), "campaign", 3, 18, 0, true },
+            { "the asked seed", Ticket(3, seed: 77), "campaign", 3, 18, 77, true },
+            { "another seed", Ticket(3, seed: 78), "campaign", 3, 18, 77, false },
+            { "a stage seed for an asked seed", Ticket(3), "campaign", 3, 18, 77, false },
+            { "another stage", Ticket(4), "campaign", 3, 18, 0, false },
+            { "another rules version", Ticket(3, rules: 17), "campaign", 3, 18, 0, false },
+            { "a finale not marked special", finale, "campaign", 10, 18, 0, false },
+            { "another goal", Ticket(3, goal: 999), "campaign", 3, 18, 0, false },
+            { "another scope", Ticket(3, "raid"), "campaign", 3, 18, 0, false },
+            { "no ticket text", noText, "campaign", 3, 18, 0, false },
+            { "no ticket", null, "campaign", 3, 18, 0, false },
+            { "a stage out of range", Ticket(3), "campaign", 101, 18, 0, false },
+            { "a raid goal within the legacy goal", Ticket(12, "raid", goal: 300), "raid", 12, 18, 0, true },
+            { "a raid goal above it", Ticket(12, "raid", goal: 301), "raid", 12, 18, 0, false },
+            { "a raid goal of 0", Ticket(12, "raid", goal: 0), "raid", 12, 18, 0, false },
+            { "a raid without its date", undated, "raid", 12, 18, 0, false },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Tickets))]
+    public void ATicketMustBeForWhatWasAsked(string _, TarvelOnline.Ticket? ticket, string scope, int level, int rules, int seed, bool valid) =>
+        Assert.Equal(valid, TarvelApp.ValidCampaignTicket(ticket, scope, level, rules, seed));
+
+    /// <summary>A registered app whose campaign stands at 12, with proofs for 13 and 15 and stage 14 passed.</summary>
+    static OnlineApp Campaign(int progress = 12)
+    {
+        var app = new OnlineApp();
+        app.Online.SavePlayer(Player(), false);
+        app.Online.Player!.skinId = app.App.profile.EquippedSkin.Id;
+        var store = app.Harness.Platform.Preferences;
+        store.SetInt(app.App.CampaignProgressKey, progress);
+        return app;
+    }
+
+    static void Proof(OnlineApp app, int stage, int seed) =>
+        app.Harness.Platform.Preferences.SetString(app.App.CampaignProofKey(stage, 18), seed.ToString(CultureInfo.InvariantCulture) + ":AAAA");
+
+    static string Path(FakeService.Seen seen) => new Uri(seen.Url).AbsolutePath;
+
+    static int TicketLevel(FakeService.Seen seen) => TarvelOnline.ReadJson<TarvelOnline.RunRequest>(seen.Body)!.level;
+
+    [Theory]
+    [InlineData("accepted")]
+    [InlineData("mismatch")]
+    [InlineData("unavailable")]
+    public void StoredProofsGoUpInStageOrderAndOnlyARetryableFailureStopsTheSync(string thirteen)
+    {
+        using var app = Campaign();
+        app.App.profile.SetCampaignSkippedLevels([14]);
+        Proof(app, 13, Stage(13).Seed);
+        Proof(app, 15, Stage(15).Seed);
+        int completed = 12;
+        app.Service.Answer = (request, _) =>
+        {
+            string path = request.RequestUri!.AbsolutePath;
+            if (path == TarvelOnline.CampaignPath)
+                return Task.FromResult(FakeService.Json(200,
+                    $"{{\"completedLevel\":{completed},\"skippedLevels\":[14]}}"));
+            if (path == TarvelOnline.RunsPath)
+            {
+                int level = TarvelOnline.ReadJson<TarvelOnline.RunRequest>(request.Content!.ReadAsStringAsync().Result)!.level;
+                if (level == 13 && thirteen == "unavailable")
+                    return Task.FromResult(FakeService.Json(503, "{}"));
+                var ticket = Ticket(level, seed: level == 13 && thirteen == "mismatch" ? 5 : 0);
+                ticket.ticket = "t" + level;
+                return Task.FromResult(FakeService.Json(200, TarvelOnline.WriteJson(ticket)));
+            }
+            int stage = int.Parse(path.Split('/')[3][1..], CultureInfo.InvariantCulture);
+            completed = stage == 13 ? 13 : 15;
+            return Task.FromResult(FakeService.Json(200, $"{{\"completed\":true,\"campaignLevel\":{completed},\"scope\":\"campaign\"}}"));
+        };
+        var sync = new TarvelApp.CampaignProgressSync();
+        Run(app.App.SyncCampaignProgress("Zimble", 100, sync));
+
+        var sent = app.Service.Requests.Where(r => Path(r) == TarvelOnline.RunsPath).Select(TicketLevel).ToArray();
+        var finished = app.Service.Requests.Count(r => Path(r).EndsWith("/finish", StringComparison.Ordinal));
+        switch (thirteen)
+        {
+            case "accepted":
+                Assert.Equal([13, 15], sent);
+                Assert.Equal(2, finished);
+                Assert.True(sync.Uploaded && !sync.Retry);
+                Assert.Contains(13, app.App.VerifiedCampaignStages);
+                Assert.Contains(15, app.App.VerifiedCampaignStages);
+                break;
+            case "mismatch":
+                // the route the service names is not the proof's: final for that stage, the next goes on
+                Assert.Equal([13, 15], sent);
+                Assert.Equal(1, finished);
+                Assert.DoesNotContain(13, app.App.VerifiedCampaignStages);
+                break;
+            default:
+                Assert.Equal([13], sent);
+                Assert.Equal(0, finished);
+                Assert.True(sync.Retry);
+                break;
+        }
+    }
+
+    [Fact]
+    public void AProofTheServiceCannotMatchFailsWith422AndTheRouteText()
+    {
+        using var app = Campaign();
+        app.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(200, TarvelOnline.WriteJson(Ticket(13, seed: 5))));
+        var finish = new TarvelOnline.Reply<TarvelOnline.RunResult>();
+        Run(app.App.UploadCampaignProof(13, 18, 0, "AAAA", "Zimble", finish));
+        Assert.Equal((422, TarvelApp.CampaignRouteMismatch), (finish.Status, finish.Error));
+        Assert.Single(app.Service.Requests);
+    }
+
+    [Theory]
+    [InlineData(200, true)]
+    [InlineData(240, false)]
+    [InlineData(250, false)]
+    public void TheFrontierAttemptGoesUpOnlyWhenItBeatsWhatTheRankingKnows(int known, bool uploaded)
+    {
+        using var app = Campaign(15);
+        app.App.view = TarvelApp.View.Online;
+        app.Harness.Platform.Preferences.SetString(app.App.CampaignAttemptKey(16, 18),
+            TarvelOnline.WriteJson(new TarvelProfile.CampaignBestAttempt { seed = Stage(16).Seed, floor = 240, replay = "AAAA" }));
+        app.Service.Answer = (request, _) => Task.FromResult(request.RequestUri!.AbsolutePath switch
+        {
+            TarvelOnline.CampaignPath => FakeService.Json(200, $"{{\"completedLevel\":15,\"nextFloor\":{known}}}"),
+            TarvelOnline.RunsPath => FakeService.Json(200, TarvelOnline.WriteJson(Ticket(16))),
+            _ => FakeService.Json(200, "{\"floor\":240,\"scope\":\"campaign\"}"),
+        });
+        app.App.onlineVisit++;
+        app.App.StartOnlineOperation(app.App.LoadCampaignCompetition());
+        app.Settle();
+        var paths = app.Service.Requests.Select(Path).ToArray();
+        Assert.Equal(uploaded ? 1 : 0, paths.Count(p => p == TarvelOnline.RunsPath));
+        // an accepted upload reads the standing again
+        Assert.Equal(uploaded ? 2 : 1, paths.Count(p => p == TarvelOnline.CampaignPath));
+        Assert.NotNull(app.App.campaignStanding);
+    }
+
+    [Fact]
+    public void AStageRankingForAnotherStageIsNotKeptAndSaysSo()
+    {
+        using var app = Campaign();
+        app.App.view = TarvelApp.View.Competition;
+        app.App.competitionLevel = 7;
+        app.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(200, "{\"level\":8,\"bestFloor\":90}"));
+        app.App.StartOnlineOperation(app.App.LoadCampaignLevelRanking(7, app.App.onlineVisit));
+        app.Settle();
+        Assert.False(app.App.campaignLevelBoards.ContainsKey(7));
+        Assert.False(app.App.campaignLevelBoards.ContainsKey(8));
+        Assert.Equal(TarvelApp.CampaignLevelBoardMissing, app.App.onlineMessage);
+
+        app.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(200, "{\"level\":7,\"bestFloor\":90}"));
+        app.App.StartOnlineOperation(app.App.LoadCampaignLevelRanking(7, app.App.onlineVisit));
+        app.Settle();
+        Assert.Equal(90, app.App.campaignLevelBoards[7].bestFloor);
+    }
+
+    [Fact]
+    public void APassIsRefusedWithAMessageOfflineOrWhileOtherWorkRunsAndSendsNothing()
+    {
+        using var app = Campaign(0);
+        app.App.campaignSkipLevel = 1;
+        app.Harness.Platform.Network.Reachable = false;
+        app.App.RequestCampaignStageSkip(1);
+        Assert.Equal(TarvelApp.PassNeedsInternet, app.App.campaignSkipError);
+
+        app.Harness.Platform.Network.Reachable = true;
+        bool released = false;
+        app.App.StartOnlineOperation(OnlineApp.Hold(() => released));
+        app.App.RequestCampaignStageSkip(1);
+        Assert.Equal(TarvelApp.PassWhileSaving, app.App.campaignSkipError);
+        released = true;
+        app.Settle();
+        Assert.Empty(app.Service.Requests);
+
+        // a suspended account's slot starts nothing: the dialog stays usable
+        app.Online.AccountDeletionInFlight = true;
+        app.App.RequestCampaignStageSkip(1);
+        Assert.False(app.App.campaignSkipPending);
+    }
+}
