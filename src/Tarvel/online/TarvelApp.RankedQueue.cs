@@ -131,6 +131,12 @@ public sealed partial class TarvelApp
     {
         if (rankedQueueOwner == profile)
             return;
+        ReadRankedQueue();
+    }
+
+    // Apart from the check above: the filter's closure would otherwise be made on every call, every frame.
+    void ReadRankedQueue()
+    {
         rankedQueueOwner = profile;
         var stored = TarvelOnline.ReadJson<RankedDrafts>(platform.Preferences.GetString(RankedQueueKey)) ?? new RankedDrafts();
         stored.entries ??= [];

@@ -82,18 +82,19 @@ public sealed partial class TarvelProfile
     /// <summary>The catalogue skin with exactly this id (ordinal, case-sensitive), or null.</summary>
     public static TarvelSkin? FindSkin(string? id)
     {
-        foreach (var skin in Skins)
-            if (string.Equals(skin.Id, id, StringComparison.Ordinal))
-                return skin;
+        // indexed: screens look skins up on every frame, and a foreach over the list allocates its enumerator
+        for (int i = 0; i < Skins.Count; i++)
+            if (string.Equals(Skins[i].Id, id, StringComparison.Ordinal))
+                return Skins[i];
         return null;
     }
 
     /// <summary>The catalogue entry of a power; null for <see cref="TarvelPower.None"/> and unknown values.</summary>
     public static TarvelPowerInfo? FindPower(TarvelPower power)
     {
-        foreach (var info in Powers)
-            if (info.Power == power)
-                return info;
+        for (int i = 0; i < Powers.Count; i++)
+            if (Powers[i].Power == power)
+                return Powers[i];
         return null;
     }
 
