@@ -1,9 +1,228 @@
+using System.Numerics;
+using Tarvel.Engine;
+using Tarvel.Engine.Gui;
+
 namespace Tarvel;
 
+// The player hub (the hero in the worn skin, the nickname, three statistics and the owned skins)
+// and the personal scores (the local records of the climb, the powered climb and the latest daily
+// route). Both only read the profile.
 public sealed partial class TarvelApp
 {
-    internal void DrawPlayerHub() { }
-    internal void DrawPersonalScores() { }
-    /// <summary>Results are shared only on the iPhone (stand-in: never here).</summary>
-    internal static bool CanShareResults => false;
+    static readonly Color32 PlayerHubHeroEdge = Color32.Hex(0x4B4F7E);
+    static readonly Color32 PlayerHubEquippedFill = Color32.Hex(0x183239);
+    const int PlayerHubSkinsPerPage = 6;
+
+    /// <summary>The skins the hub shows, made again on every pass: the worn one first, then the owned ones in catalogue order.</summary>
+    internal readonly List<TarvelSkin> playerHubSkins = new();
+    internal int playerHubSkinPage;
+    internal TarvelScore? personalDailyRecord;
+    internal string? personalDailyDate;
+    bool personalIconsLooked;
+
+    /// <summary>Results are shared only on the iPhone, through its share sheet.</summary>
+    internal static bool CanShareResults => OperatingSystem.IsIOS();
+
+    internal string ShareResultLabel => UnscaledTime < shareRetryUntil ? "Spróbuj ponownie" : "Udostępnij";
+
+    /// <summary>Sharing has no platform facility to reach yet; the button is inert.</summary>
+    internal void ShareResult(string title, string detail, int points, int floor, bool record, string? date) { }
+
+    float HubScale => Math.Clamp((layoutHeight - 646f) / 254f, 0f, 1f);
+
+    internal void DrawPlayerHub()
+    {
+        float s = HubScale;
+        Fill(new Rect(0f, 0f, 400f, layoutHeight), HomeBackground);
+        if (Button(new Rect(16f, 10f, 86f, 43f), "‹ Wróć", ButtonTint.Standard, 16))
+        {
+            Back();
+            return;
+        }
+        Label(new Rect(105f, 10f, 175f, 43f), "Menu gracza", 23, Ink, Anchor.MiddleCenter, true, false);
+        if (Button(new Rect(284f, 10f, 100f, 43f), "Osiągnięcia", ButtonTint.Selected, 13))
+        {
+            OpenAchievements();
+            return;
+        }
+        var equipped = profile.EquippedSkin;
+        var hero = new Rect(16f, 66f + 12f * s, 368f, 211f + 16f * s);
+        DrawPlayerHubHero(hero, equipped);
+        float statisticsTop = hero.YMax + 17f + 9f * s;
+        float cardHeight = 69f + 13f * s;
+        DrawPlayerHubStatistics(statisticsTop, cardHeight);
+        DrawPlayerHubSkins(statisticsTop + 29f + cardHeight + 17f + 10f * s, equipped);
+    }
+
+    internal void DrawPlayerHubHero(Rect card, TarvelSkin equipped)
+    {
+        float x = card.X, y = card.Y, w = card.Width, h = card.Height;
+        if (IsRepaint)
+        {
+            DrawWorkshopRounded(card, PlayerHubHeroEdge, 15f);
+            DrawWorkshopRounded(Inset(card, 1f), PanelInk, 14f);
+            world?.DrawShopSkin(new Rect(x + 9f, y + 9f, w - 18f, (w - 18f) * 158f / 400f), equipped.Id, profile.EquippedSkinArtId);
+        }
+        DrawPlayerHubFittedLabel(new Rect(x + 13f, y + h - 61f, w - 26f, 34f), profile.PlayerName, 27, 16, Ink, Anchor.MiddleLeft);
+        var chip = new Rect(x + w - 95f, y + h - 27f, 82f, 22f);
+        if (IsRepaint)
+            DrawWorkshopRounded(chip, PlayerHubEquippedFill, 6f);
+        Label(chip, "Założona", 12, Mint, Anchor.MiddleCenter, true, false);
+        DrawPlayerHubFittedLabel(new Rect(x + 13f, y + h - 27f, w - 118f, 22f), TarvelLocale.Text(equipped.Name) ?? equipped.Name, 14, 11,
+            Muted, Anchor.MiddleLeft);
+    }
+
+    /// <summary>The best points and the most roofs over the overall and the powered climb rows; null without either row.</summary>
+    internal (int Points, int Roofs)? PlayerHubBest()
+    {
+        var overall = profile.GetRecord(false, null, false);
+        var powered = profile.GetRecord(false, null, true);
+        if (overall is null && powered is null)
+            return null;
+        return (Math.Max(overall?.points ?? 0, powered?.points ?? 0), Math.Max(overall?.highestFloor ?? 0, powered?.highestFloor ?? 0));
+    }
+
+    internal void DrawPlayerHubStatistics(float top, float height)
+    {
+        Label(new Rect(17f, top, 366f, 25f), "Moje statystyki", 18, Ink, Anchor.MiddleLeft, true, false);
+        var best = PlayerHubBest();
+        string points = best is { } b ? FormatScore(b.Points) : "—";
+        string roofs = best is { } r ? FormatScore(r.Roofs) : "—";
+        string campaign = FormatScore(CampaignCompletedCount) + " / " + FormatScore(TarvelCampaignCatalog.Count);
+        float y = top + 29f;
+        DrawPlayerHubStatistic(new Rect(16f, y, 117.333336f, height), "Rekord punktów", points, Gold);
+        DrawPlayerHubStatistic(new Rect(141.33334f, y, 117.333336f, height), "Najwięcej dachów", roofs, Mint);
+        DrawPlayerHubStatistic(new Rect(266.6667f, y, 117.333336f, height), "Etapy kampanii", campaign, Violet);
+    }
+
+    internal void DrawPlayerHubStatistic(Rect card, string title, string value, GuiColor color)
+    {
+        DrawPanel(card);
+        Label(new Rect(card.X + 4f, card.Y + 7f, card.Width - 8f, 18f), title, 11, Muted, Anchor.MiddleCenter, true, false);
+        DrawPlayerHubFittedLabel(new Rect(card.X + 7f, card.Y + 26f, card.Width - 14f, card.Height - 31f), value, 26, 12, color, Anchor.MiddleCenter);
+    }
+
+    /// <summary>Makes the hub's skin list again: the worn skin, then every other owned skin in catalogue order.</summary>
+    internal void RebuildPlayerHubSkins(TarvelSkin equipped)
+    {
+        playerHubSkins.Clear();
+        playerHubSkins.Add(equipped);
+        foreach (var skin in TarvelProfile.Skins)
+            if (!ReferenceEquals(skin, equipped) && profile.OwnsSkin(skin))
+                playerHubSkins.Add(skin);
+    }
+
+    internal void DrawPlayerHubSkins(float top, TarvelSkin equipped)
+    {
+        RebuildPlayerHubSkins(equipped);
+        int count = playerHubSkins.Count;
+        int pages = (count + PlayerHubSkinsPerPage - 1) / PlayerHubSkinsPerPage;
+        playerHubSkinPage = Math.Clamp(playerHubSkinPage, 0, Math.Max(0, pages - 1));
+        LabelRaw(new Rect(17f, top, 202f, 39f), TarvelLocale.Format("Moje skórki ({0})", [FormatScore(count)]), 19, Ink, Anchor.MiddleLeft, true, false);
+        if (count > PlayerHubSkinsPerPage)
+        {
+            if (Button(new Rect(244f, top, 40f, 39f), "‹", ButtonTint.Standard, 23, playerHubSkinPage > 0))
+                playerHubSkinPage--;
+            if (Button(new Rect(344f, top, 40f, 39f), "›", ButtonTint.Standard, 23, playerHubSkinPage < pages - 1))
+                playerHubSkinPage++;
+            LabelRaw(new Rect(286f, top, 56f, 39f), (playerHubSkinPage + 1).ToString(ScoreCulture) + " / " + pages.ToString(ScoreCulture), 13,
+                Muted, Anchor.MiddleCenter, true, false);
+        }
+        float cardHeight = MathF.Min(128f, (layoutHeight - (top + 47f) - 17f - 8f) / 2f);
+        int first = playerHubSkinPage * PlayerHubSkinsPerPage;
+        for (int i = 0; i < PlayerHubSkinsPerPage && first + i < count; i++)
+        {
+            var skin = playerHubSkins[first + i];
+            var card = new Rect(16f + 125.333336f * (i % 3), top + 47f + (cardHeight + 8f) * (i / 3), 117.333336f, cardHeight);
+            DrawPlayerHubSkinCard(card, skin, ReferenceEquals(skin, equipped));
+        }
+    }
+
+    internal void DrawPlayerHubSkinCard(Rect card, TarvelSkin skin, bool equipped)
+    {
+        float x = card.X, y = card.Y, w = card.Width, h = card.Height;
+        float band = equipped ? 34f : 24f;
+        if (equipped)
+        {
+            if (IsRepaint)
+            {
+                DrawWorkshopRounded(card, Mint, 10f);
+                DrawWorkshopRounded(Inset(card, 1f), PlayerHubEquippedFill, 9f);
+            }
+        }
+        else
+            DrawPanel(card);
+        DrawWorkshopPortrait(new Rect(x + 7f, y + 4f, w - 14f, h - band - 5f), skin, null);
+        DrawPlayerHubFittedLabel(new Rect(x + 5f, y + h - band, w - 10f, 19f), TarvelLocale.Text(skin.Name) ?? skin.Name, 12, 9, Ink, Anchor.MiddleCenter);
+        if (equipped)
+            Label(new Rect(x + 5f, y + h - 17f, w - 10f, 14f), "Założona", 10, Mint, Anchor.MiddleCenter, true, false);
+    }
+
+    /// <summary>Takes the latest stored daily row with its date, remembers where to return and opens the scores.</summary>
+    internal void OpenPersonalScores()
+    {
+        personalDailyRecord = profile.GetLatestDailyRecord(out personalDailyDate);
+        if (personalDailyRecord is null)
+            personalDailyDate = null;
+        returnView = view;
+        view = View.PersonalScores;
+    }
+
+    internal void DrawPersonalScores()
+    {
+        // the home screen loads the icon atlas with its backdrop; scores reached without it look once
+        if (homeIcons is null && !homeArtLoaded && !personalIconsLooked)
+        {
+            personalIconsLooked = true;
+            homeIcons = LoadResourceTexture("ZimbleMenuIcons");
+        }
+        DrawRankingHeader("Moje wyniki", profile.PlayerName, false);
+        if (view != View.PersonalScores)
+            return;
+        float s = HubScale;
+        bool sharing = CanShareResults;
+        float height = 102f + 20f * s + (sharing ? 47f : 0f);
+        float y = 78f + 22f * s;
+        DrawPersonalScore(new Rect(14f, y, 372f, height), "Wspinaczka", HomeIcon.Infinity, RankingMint, profile.GetRecord(false, null, false), null);
+        y += height + 11f;
+        DrawPersonalScore(new Rect(14f, y, 372f, height), "Wspinaczka z mocą", HomeIcon.Infinity, RankingGold, profile.GetRecord(false, null, true), null);
+        y += height + 11f;
+        DrawPersonalScore(new Rect(14f, y, 372f, height), "Trasa dnia", HomeIcon.Calendar, RankingCombo, personalDailyRecord, personalDailyDate);
+    }
+
+    internal void DrawPersonalScore(Rect card, string title, HomeIcon icon, GuiColor tint, TarvelScore? record, string? date)
+    {
+        float x = card.X, y = card.Y, w = card.Width, h = card.Height;
+        bool sharing = CanShareResults;
+        DrawRoundSheet(card, tint);
+        if (IsRepaint)
+        {
+            var plate = new Rect(x + 12f, y + 11f, 30f, 30f);
+            DrawWorkshopRounded(plate, RankingAvatarBackground, 8f);
+            DrawHomeIcon(new Vector2(plate.X + 15f, plate.Y + 15f), icon, tint, 17f);
+        }
+        Label(new Rect(x + 51f, y + 11f, 232f, 30f), title, 17, Ink, Anchor.MiddleLeft, true, false);
+        if (!string.IsNullOrEmpty(date))
+            LabelRaw(new Rect(x + w - 105f, y + 11f, 91f, 30f), FormatCardDate(date), 13, RankingSoft, Anchor.MiddleRight, true, false);
+        if (record is null)
+        {
+            Label(new Rect(x + 16f, y + 50f, w - 32f, h - 55f), "Brak zapisanego wyniku", 14, RankingSoft, Anchor.MiddleLeft, false, true);
+            return;
+        }
+        float valueTop = y + 49f;
+        float valueHeight = h - 57f - (sharing ? 47f : 0f);
+        Fill(new Rect(x + w / 2f, valueTop, 1f, valueHeight), RankingRule);
+        DrawPersonalScoreValue(new Rect(x + 16f, valueTop, 156f, valueHeight), "Rekord punktów", record.points, RankingGold);
+        DrawPersonalScoreValue(new Rect(x + w / 2f + 15f, valueTop, 156f, valueHeight), "Najwięcej dachów", record.highestFloor, RankingMint);
+        if (sharing && Button(new Rect(x + 12f, y + h - 46f, w - 24f, 36f), ShareResultLabel, ButtonTint.Standard, 13, !preparingShare))
+            ShareResult(TarvelLocale.Text(title) ?? title, profile.PlayerName, record.points, record.highestFloor, true, date);
+    }
+
+    internal void DrawPersonalScoreValue(Rect bounds, string title, int value, GuiColor tint)
+    {
+        DrawRankingText(new Rect(bounds.X, bounds.Y, bounds.Width, 16f), TarvelLocale.Text(title) ?? title, 12, RankingSoft, Anchor.MiddleLeft, 600);
+        string shown = FormatScore(value);
+        DrawRankingDisplay(new Rect(bounds.X, bounds.Y + 16f, bounds.Width, bounds.Height - 16f), shown, ScoreSize(shown, bounds.Width, 28), tint,
+            Anchor.MiddleLeft);
+    }
 }
