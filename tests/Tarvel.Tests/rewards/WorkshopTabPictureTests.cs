@@ -13,6 +13,18 @@ public sealed class WorkshopTabPictureTests(WorldWindow window) : IClassFixture<
 {
     static readonly Color32 CardFace = Color32.Hex(0x111A2C), LockedFace = Color32.Hex(0x232C40), OwnedFace = Color32.Hex(0x13383F);
 
+    static void Near(Color32 expected, Color32 actual, int tolerance = 10) =>
+        Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
+            && Math.Abs(expected.B - actual.B) <= tolerance, $"expected {expected}, got {actual}");
+
+    /// <summary>The picture of the app's screen as artifacts/workshop/name.png.</summary>
+    static Color32[] Picture(WindowPictureApp w, string name)
+    {
+        var folder = Path.Combine(SourceTree.Root ?? Path.GetTempPath(), "artifacts", "workshop");
+        Directory.CreateDirectory(folder);
+        return w.Picture(Path.Combine(folder, name + ".png"));
+    }
+
     static float ContentTop(TarvelApp app)
     {
         float r = app.WorkshopSpace(), b = 33f + 6f * r, tabY = b + 5f + 47f + 8f * r;
@@ -57,8 +69,9 @@ public sealed class WorkshopTabPictureTests(WorldWindow window) : IClassFixture<
     [InlineData("en", "jump")]
     public void EveryTabReadsCleanly(string language, string scene)
     {
-        using var w = new PictureApp(window, language);
+        using var w = new WindowPictureApp(window, language, 450, 800);
         var app = w.App;
+        app.startupFinished = true;
         var profile = app.profile;
         app.view = scene == "powers-paused" ? View.Paused : View.Home;
         float top;
@@ -72,15 +85,15 @@ public sealed class WorkshopTabPictureTests(WorldWindow window) : IClassFixture<
                 app.OpenPage(View.Shop);
                 app.workshopMessage = TarvelLocale.Format("{0} · poziom {1}", TarvelLocale.Text("Wyższy skok"), 2);
                 app.workshopMessageUntil = app.UnscaledTime + 60;
-                var pixels = w.Picture("workshop", $"workshop-upgrades-{language}");
+                var pixels = Picture(w, $"workshop-upgrades-{language}");
                 top = ContentTop(app);
                 float r = app.WorkshopSpace(), g = 6f + 3f * r, h = (app.layoutHeight - top - 34f - 6f * g) / 7f;
                 float Mid(TarvelUpgrade u) => top + (int)u * (h + g) + h / 2f;
                 // affordable: Mint; short: Locked; the top level: Owned
-                PictureApp.Near(WorkshopFaceMint, w.At(pixels, 15f + 229f + 4f, Mid(TarvelUpgrade.Jump)));
-                PictureApp.Near(LockedFace, w.At(pixels, 15f + 229f + 4f, Mid(TarvelUpgrade.DoubleJump)));
-                PictureApp.Near(OwnedFace, w.At(pixels, 15f + 229f + 4f, Mid(TarvelUpgrade.Trampoline)));
-                PictureApp.Near(CardFace, w.At(pixels, 15f + 58f, Mid(TarvelUpgrade.Speed) - h / 2f + 4f));
+                Near(WorkshopFaceMint, w.At(pixels, 15f + 229f + 4f, Mid(TarvelUpgrade.Jump)));
+                Near(LockedFace, w.At(pixels, 15f + 229f + 4f, Mid(TarvelUpgrade.DoubleJump)));
+                Near(OwnedFace, w.At(pixels, 15f + 229f + 4f, Mid(TarvelUpgrade.Trampoline)));
+                Near(CardFace, w.At(pixels, 15f + 58f, Mid(TarvelUpgrade.Speed) - h / 2f + 4f));
                 break;
 
             case "skins-locked":
@@ -116,13 +129,13 @@ public sealed class WorkshopTabPictureTests(WorldWindow window) : IClassFixture<
                     app.workshopSkinPage = WorkshopSkins.ToList().IndexOf(astral) / WorkshopSkinsPerPage;
                     app.FitWorkshopSkin(astral);
                 }
-                pixels = w.Picture("workshop", $"workshop-{scene}-{language}");
+                pixels = Picture(w, $"workshop-{scene}-{language}");
                 r = app.WorkshopSpace();
                 top = ContentTop(app);
                 float y1 = top + 157f + 93f * r + 7f + 5f * r, y2 = y1 + 63f + 14f * r + 33f + 6f * r + 5f, a = 44f + 12f * r;
                 // the action: two locked buttons for the mythic skin, the crystal one for the dawn variant
                 var face = scene switch { "skins-owned" => CrystalInk, "skins-affordable" => new Color32(255, 184, 70), _ => LockedFace };
-                PictureApp.Near(face, w.At(pixels, 19f, y2 + a / 2f), 16);
+                Near(face, w.At(pixels, 19f, y2 + a / 2f), 16);
                 break;
 
             case "powers-short":
@@ -139,28 +152,28 @@ public sealed class WorkshopTabPictureTests(WorldWindow window) : IClassFixture<
                 app.OpenPage(View.Shop);
                 app.workshopTab = WorkshopTab.Powers;
                 if (scene == "powers-paused") app.workshopPowerChoice = TarvelProfile.FindPower(TarvelPower.WideRoofs);
-                pixels = w.Picture("workshop", $"workshop-{scene}-{language}");
+                pixels = Picture(w, $"workshop-{scene}-{language}");
                 top = ContentTop(app);
                 r = app.WorkshopSpace();
                 float y = top + 63f + 8f * r + 9f;
                 y += Math.Clamp(app.layoutHeight - y - 298f, 11f, 372f) + 6f + 65f;
                 // the price button is locked when short; paused, the equip action is a disabled Standard one
                 var action = scene switch { "powers-short" => LockedFace, "powers-affordable" => new Color32(255, 184, 70), _ => Color32.Hex(0x152036) };
-                PictureApp.Near(action, w.At(pixels, 206f, y + 21f), 16);
+                Near(action, w.At(pixels, 206f, y + 21f), 16);
                 // the equipped power's slot is Owned, the empty slot a plain card
-                PictureApp.Near(scene == "powers-paused" ? OwnedFace : CardFace, w.At(pixels, 200f, top + 4f));
+                Near(scene == "powers-paused" ? OwnedFace : CardFace, w.At(pixels, 200f, top + 4f));
                 break;
 
             case "crystals":
                 Fund(profile, 0, 1234567);
                 app.OpenPage(View.Shop);
                 app.workshopTab = WorkshopTab.Crystals;
-                pixels = w.Picture("workshop", $"workshop-crystals-{language}");
+                pixels = Picture(w, $"workshop-crystals-{language}");
                 top = ContentTop(app);
                 r = app.WorkshopSpace();
-                PictureApp.Near(CardFace, w.At(pixels, 360f, top + 6f));
+                Near(CardFace, w.At(pixels, 360f, top + 6f));
                 // the first pack card right under the heading: no ad row on a desktop
-                PictureApp.Near(CardFace, w.At(pixels, 360f, top + 105f + 43f * r + 66f + 39f + 5f));
+                Near(CardFace, w.At(pixels, 360f, top + 105f + 43f * r + 66f + 39f + 5f));
                 break;
 
             case "jump":
@@ -168,11 +181,11 @@ public sealed class WorkshopTabPictureTests(WorldWindow window) : IClassFixture<
                 app.OpenPage(View.Shop);
                 app.workshopJumpPreviewOpen = true;
                 app.workshopJumpStarted = app.UnscaledTime - 0.6;
-                pixels = w.Picture("workshop", $"workshop-jump-{language}");
+                pixels = Picture(w, $"workshop-jump-{language}");
                 r = app.WorkshopSpace();
                 float art = 178f + 54f * r, panel = (app.layoutHeight - art - 158f) / 2f;
                 // the world's night city fills the art; the panel around it is Standard
-                PictureApp.Near(Color32.Hex(0x152036), w.At(pixels, 20f, panel + 20f));
+                Near(Color32.Hex(0x152036), w.At(pixels, 20f, panel + 20f));
                 var sky = w.At(pixels, 30f, panel + 79f + 10f);
                 Assert.False(Math.Abs(sky.R - 0x15) < 4 && Math.Abs(sky.G - 0x20) < 4, $"no scene drawn: {sky}");
                 break;
