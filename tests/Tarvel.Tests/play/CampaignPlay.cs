@@ -17,7 +17,14 @@ static class CampaignPlay
 
     public const string TutorialSeenKey = "tarvel.tutorial.preplay.v1.Zimble";
 
-    public static RoundApp Round(int unlocked = 0) => new(prepare: Unlocked(unlocked));
+    /// <summary>An app with stages open up to the given one; its stage routes are drawn from a fixed seed,
+    /// so a test's pilot meets the same roofs on every run.</summary>
+    public static RoundApp Round(int unlocked = 0)
+    {
+        var round = new RoundApp(prepare: Unlocked(unlocked));
+        round.App.campaignSeeds = new Random(11);
+        return round;
+    }
 
     public static void Grant(TarvelApp app, string kind, int amount) =>
         Assert.True(app.profile.ClaimOnlineReward(new TarvelOnline.RewardGrant
