@@ -19,7 +19,7 @@ public sealed partial class TarvelApp
 
     public const string OnlineResultSending = "Wysyłanie wyniku…";
     public const string OnlineResultSaved = "Wynik zapisany.";
-    public const string OnlineResultPlace = "Wynik zapisany · miejsce {0}";
+    public const string OnlineResultPlace = DailyResultPlace;
     public const string OnlineResultClosed = "Wynik nie trafił do rankingu. Rozgrywka dnia jest rozliczona.";
     public const string TicketWithoutRoute = "Serwer nie przygotował trasy.";
     public const string TicketOtherRules = "Serwer używa innej wersji zasad.";

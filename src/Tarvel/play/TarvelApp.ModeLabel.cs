@@ -4,7 +4,7 @@ namespace Tarvel;
 public sealed partial class TarvelApp
 {
     /// <summary>The scope of the last online round started: "duel" for a duel.</summary>
-    internal string lastOnlineScope = "";
+    internal string lastOnlineScope = "global";
 
     /// <summary>The mode of the current round, first that applies: raid, campaign stage, online round, daily route, else the climb.</summary>
     internal string ModeLabel =>

@@ -13,7 +13,7 @@ namespace Tarvel.Tests;
 public sealed class DuelWithTheLocalServiceTests
 {
     /// <summary>A registered device on Home that has passed the pre-play tutorial.</summary>
-    static CloudDevice Device(ServiceHost service, string name)
+    internal static CloudDevice Device(ServiceHost service, string name)
     {
         var device = new CloudDevice(service, name);
         device.PassStartup();
@@ -22,7 +22,7 @@ public sealed class DuelWithTheLocalServiceTests
         return device;
     }
 
-    static void Settle(CloudDevice device) => device.StepUntil(() => !device.App.onlineBusy && device.App.routines.Count == 0);
+    internal static void Settle(CloudDevice device) => device.StepUntil(() => !device.App.onlineBusy && device.App.routines.Count == 0);
 
     static GuiDrawCall LabelOf(CloudDevice device, string text)
     {
