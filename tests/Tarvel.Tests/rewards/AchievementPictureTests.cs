@@ -52,7 +52,7 @@ public sealed class AchievementPictureTests(WorldWindow window) : IClassFixture<
     [MemberData(nameof(Groups))]
     public void TheScreenOnEachGroup(string language, int group)
     {
-        using var w = new WindowPictureApp(window, language, Width, Height);
+        using var w = new AppWindow(window, language, Width, Height);
         var app = w.App;
         app.startupFinished = true;
         EarnSome(app.profile);
@@ -80,7 +80,7 @@ public sealed class AchievementPictureTests(WorldWindow window) : IClassFixture<
     [InlineData("en")]
     public void ANoticeOverHome(string language)
     {
-        using var w = new WindowPictureApp(window, language, Width, Height);
+        using var w = new AppWindow(window, language, Width, Height);
         var app = w.App;
         app.startupFinished = true;
         app.view = View.Home;
@@ -97,7 +97,7 @@ public sealed class AchievementPictureTests(WorldWindow window) : IClassFixture<
     [InlineData("en")]
     public void ANoticeOnTheBoardOfAClimb(string language)
     {
-        using var w = new WindowPictureApp(window, language, Width, Height);
+        using var w = new AppWindow(window, language, Width, Height);
         var app = w.App;
         app.startupFinished = true;
         w.Platform.Preferences.SetInt(TrainingPreferenceKey, 1);
@@ -120,7 +120,7 @@ public sealed class AchievementPictureTests(WorldWindow window) : IClassFixture<
     [InlineData("en")]
     public void TheFullestTierFitsTheScreen(string language)
     {
-        using var w = new WindowPictureApp(window, language, Width, Height);
+        using var w = new AppWindow(window, language, Width, Height);
         var app = w.App;
         app.startupFinished = true;
         EarnSome(app.profile);

@@ -31,7 +31,7 @@ public sealed class PlayerHubPictureTests(WorldWindow window) : IClassFixture<Wo
     [InlineData("en", true)]
     public void TheHubAndTheScores(string language, bool seasoned)
     {
-        using var w = new WindowPictureApp(window, language, Width, Height);
+        using var w = new AppWindow(window, language, Width, Height);
         var app = w.App;
         app.startupFinished = true;
         if (seasoned)

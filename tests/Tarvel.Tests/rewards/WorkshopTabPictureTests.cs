@@ -18,7 +18,7 @@ public sealed class WorkshopTabPictureTests(WorldWindow window) : IClassFixture<
             && Math.Abs(expected.B - actual.B) <= tolerance, $"expected {expected}, got {actual}");
 
     /// <summary>The picture of the app's screen as artifacts/workshop/name.png.</summary>
-    static Color32[] Picture(WindowPictureApp w, string name)
+    static Color32[] Picture(AppWindow w, string name)
     {
         var folder = Path.Combine(SourceTree.Root ?? Path.GetTempPath(), "artifacts", "workshop");
         Directory.CreateDirectory(folder);
@@ -69,7 +69,7 @@ public sealed class WorkshopTabPictureTests(WorldWindow window) : IClassFixture<
     [InlineData("en", "jump")]
     public void EveryTabReadsCleanly(string language, string scene)
     {
-        using var w = new WindowPictureApp(window, language, 450, 800);
+        using var w = new AppWindow(window, language, 450, 800);
         var app = w.App;
         app.startupFinished = true;
         var profile = app.profile;
