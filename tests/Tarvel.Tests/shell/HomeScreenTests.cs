@@ -35,6 +35,19 @@ public sealed class HomeScreenTests
         return h;
     }
 
+    [Fact]
+    public void TheRankingsBackButtonLeadsHomeWhileOnlyTheDuelsTabIsDrawn()
+    {
+        using var h = OnHome();
+        var app = h.App;
+        app.OpenRoofRanking();
+        h.Step();
+        Assert.Equal(View.Online, app.view);
+        Tap(h, 14f + 44f, 14f + 22f);
+        h.Step();
+        Assert.Equal(View.Home, app.view);
+    }
+
     // ---- first start --------------------------------------------------------------------------
 
     [Fact]
