@@ -22,88 +22,39 @@ public sealed class GameScreenPictureTests(WorldWindow window) : IClassFixture<W
     /// <summary>The whole app in a hidden window; the album's pictures use it too.</summary>
     internal sealed class WindowApp : IDisposable
     {
-        public readonly Platform Platform;
-        public readonly TarvelApp App = new();
-        readonly HeadlessHost host;
+        readonly AppWindow window;
+        public Platform Platform => window.Platform;
+        public TarvelApp App => window.App;
 
-        public WindowApp(WorldWindow window, string language)
+        public WindowApp(WorldWindow world, string language)
         {
-            var gui = GuiContext.CreateWindowed();
-            gui.Recording = true;
-            Platform = new Platform
+            window = new AppWindow(world, language, Width, Height, prepare: store =>
             {
-                Info = PlatformInfo.Desktop("pl"),
-                Preferences = new PreferenceStore(),
-                Gui = gui,
-                Resources = new Resources(Path.Combine(AppContext.BaseDirectory, "Resources")),
-            };
-            Platform.Screen.Width = Width;
-            Platform.Screen.Height = Height;
-            Platform.Preferences.SetString(TarvelLocale.Preference, language);
-            Platform.Preferences.SetString(TarvelProfile.PlayerKey, "Zimble");
-            Platform.Preferences.SetInt(TrainingPreferenceKey, 1);
-            Platform.Preferences.SetInt(ControlIntroPreferenceKey, 1);
-            host = new HeadlessHost(Platform, App);
-            host.Start();
+                store.SetInt(TrainingPreferenceKey, 1);
+                store.SetInt(ControlIntroPreferenceKey, 1);
+            });
             App.startupFinished = true;
-            App.world?.Dispose();
-            App.world = new TarvelWorld(window.Device!) { Gui = gui };
-            App.PrepareStyles();
-            App.UpdateLayout();
             App.profile.ClaimReward("test:wallet", 1250, 12);
         }
 
         public void Step(int frames)
         {
-            for (int i = 0; i < frames; i++) host.Step(1f / 60f);
+            for (int i = 0; i < frames; i++) window.Step();
         }
 
         /// <summary>Draws the app's screen into a 450 x 800 picture and returns its pixels, top row first.</summary>
         public Color32[] Picture(string name, string folderName = "gamescreen")
         {
             App.UpdateLayout();
-            var target = Raylib.LoadRenderTexture(Width, Height);
-            try
-            {
-                Raylib.BeginTextureMode(target);
-                Raylib.ClearBackground(Color.Black);
-                Platform.Gui.RunPasses(App, []);
-                Raylib.EndTextureMode();
-                Assert.Null(Platform.Gui.LastPassError);
-                var image = Raylib.LoadImageFromTexture(target.Texture);
-                try
-                {
-                    Raylib.ImageFlipVertical(ref image);
-                    var folder = Path.Combine(SourceTree.Root ?? Path.GetTempPath(), "artifacts", folderName);
-                    Directory.CreateDirectory(folder);
-                    Raylib.ExportImage(image, Path.Combine(folder, name + ".png"));
-                    var pixels = new Color32[Width * Height];
-                    for (int y = 0; y < Height; y++)
-                    for (int x = 0; x < Width; x++)
-                    {
-                        var c = Raylib.GetImageColor(image, x, y);
-                        pixels[y * Width + x] = new Color32(c.R, c.G, c.B, c.A);
-                    }
-                    return pixels;
-                }
-                finally { Raylib.UnloadImage(image); }
-            }
-            finally { Raylib.UnloadRenderTexture(target); }
+            var folder = Path.Combine(SourceTree.Root ?? Path.GetTempPath(), "artifacts", folderName);
+            Directory.CreateDirectory(folder);
+            return window.Picture(Path.Combine(folder, name + ".png"));
         }
 
         /// <summary>The pixel under a canvas point.</summary>
-        public Color32 At(Color32[] pixels, float x, float y)
-        {
-            int px = (int)(App.originX + x * App.scale), py = (int)(App.originY + y * App.scale);
-            return pixels[py * Width + px];
-        }
+        public Color32 At(Color32[] pixels, float x, float y) => window.At(pixels, x, y);
 
-        public void Dispose()
-        {
-            host.Stop();
-            TarvelLocale.Reset();
-            Platform.Dispose();
-        }
+        public void Dispose() => window.Dispose();
     }
 
     static void Near(Color32 expected, Color32 actual, int tolerance = 12) =>

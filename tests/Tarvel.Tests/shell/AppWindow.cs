@@ -19,7 +19,8 @@ public sealed class AppWindow : IDisposable
     readonly HeadlessHost host;
     public readonly int Width, Height;
 
-    public AppWindow(WorldWindow window, string? language, int width, int height, string? playerName = "Zimble")
+    public AppWindow(WorldWindow window, string? language, int width, int height, string? playerName = "Zimble",
+        Action<PreferenceStore>? prepare = null)
     {
         Width = width;
         Height = height;
@@ -38,6 +39,7 @@ public sealed class AppWindow : IDisposable
             Platform.Preferences.SetString(TarvelLocale.Preference, language);
         if (playerName != null)
             Platform.Preferences.SetString(TarvelProfile.PlayerKey, playerName);
+        prepare?.Invoke(Platform.Preferences);
         host = new HeadlessHost(Platform, App);
         host.Start();
         App.world?.Dispose();
@@ -45,6 +47,9 @@ public sealed class AppWindow : IDisposable
         App.PrepareStyles();
         App.UpdateLayout();
     }
+
+    /// <summary>One frame of the given length with the given events.</summary>
+    public void Step(float delta = 1f / 60f, params InputEvent[] events) => host.Step(delta, events);
 
     /// <summary>The app's own GUI event drawn into a picture; returns its pixels, top row first.</summary>
     public Color32[] Picture(string path, params InputEvent[] events)
