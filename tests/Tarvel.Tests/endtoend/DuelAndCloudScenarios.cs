@@ -1,0 +1,134 @@
+using Tarvel.Engine.Input;
+using Tarvel.Tests.World;
+using static Tarvel.Tests.EndToEnd.Scenario;
+
+namespace Tarvel.Tests.EndToEnd;
+
+// Two devices against the service process: a duel between two players settled by the service's
+// own replay, and a backup restored on a fresh device by its recovery code.
+[Collection("Window")]
+public sealed class DuelAndCloudScenarios(WorldWindow window) : IClassFixture<WorldWindow>
+{
+    /// <summary>A press at a point of the app's canvas.</summary>
+    static void TapCanvas(CloudDevice device, float x, float y) =>
+        Tap(device, device.App.originX + x * device.App.scale, device.App.originY + y * device.App.scale);
+
+    static void OpenDuels(CloudDevice device)
+    {
+        device.App.OpenOnlineRanking(TarvelApp.DuelTab);
+        Settle(device);
+        device.Step();
+    }
+
+    [DisplayFact]
+    public void TwoPlayersPlayADuelFromTheDuelsTabAndTheServicesReplayNamesTheWinner()
+    {
+        using var service = ServiceProcess.Start();
+        using var anna = Device(window, service, "Anna");
+        using var bartek = Device(window, service, "Bartek");
+        // Bartek's climb puts him on the ranking the new-duel list is drawn from
+        Click(bartek, "Wspinaczka");
+        bartek.StepUntil(() => bartek.App.view == TarvelApp.View.Playing);
+        Play(bartek, 2, 300);
+        LetFall(bartek);
+        bartek.StepUntil(() => bartek.App.rankedQueue.entries.Count == 0 && !bartek.App.onlineBusy);
+        Click(bartek, "Menu główne");
+
+        // Anna picks Bartek from the new-duel list and invites him
+        OpenDuels(anna);
+        Click(anna, "Nowy pojedynek");
+        Settle(anna);
+        anna.Step();
+        Assert.Contains("Bartek", Texts(anna));
+        Picture(anna, "5-duel-picker");
+        Click(anna, "Zaproś");
+        Settle(anna);
+        anna.Step();
+        Assert.Contains("Czeka na przyjęcie", Texts(anna));
+
+        OpenDuels(bartek);
+        Click(bartek, "Przyjmij");
+        Settle(bartek);
+        Assert.Equal("active", Assert.Single(bartek.App.onlineDuels).state);
+
+        // each plays the duel's route from "Zagraj": Bartek a short round, Anna a longer one
+        int[] points = new int[2];
+        var players = new[] { bartek, anna };
+        for (int i = 0; i < 2; i++)
+        {
+            var device = players[i];
+            OpenDuels(device);
+            Click(device, "Zagraj");
+            device.StepUntil(() => device.App.view == TarvelApp.View.Playing);
+            Assert.Equal("duel", device.App.lastOnlineScope);
+            Play(device, (uint)(11 + i * 7), 300 + i * 1500);
+            LetFall(device);
+            points[i] = device.App.run.Points;
+            device.StepUntil(() => device.Online.Pending == null && !device.App.onlineBusy);
+            Assert.Equal(TarvelApp.OnlineResultSaved, device.App.OnlineResultStatus);
+        }
+        Assert.NotEqual(points[0], points[1]);
+
+        OpenDuels(anna);
+        var done = Assert.Single(anna.App.onlineDuels);
+        Assert.Equal("complete", done.state);
+        Assert.Equal((points[1], points[0]), (done.fromPoints, done.toPoints));
+        bool annaWon = points[1] > points[0];
+        Assert.Equal(annaWon ? anna.Online.Player!.id : bartek.Online.Player!.id, done.winnerId);
+        Assert.Contains((annaWon ? "Wygrana" : "Przegrana") + " · " + TarvelApp.FormatScore(points[1]) + "–" + TarvelApp.FormatScore(points[0]),
+            Texts(anna));
+        Picture(anna, "5-duel-settled");
+        NothingSecretLogged(service, anna.Online.Player!.token, bartek.Online.Player!.token);
+    }
+
+    [DisplayFact]
+    public void ABackupIsRestoredByItsRecoveryCodeOnAFreshDeviceWithTheSameProgress()
+    {
+        using var service = ServiceProcess.Start();
+        using var owner = Device(window, service, "Anna");
+        var app = owner.App;
+
+        // some progress worth keeping: a climb's coins, record and achievements
+        Click(owner, "Wspinaczka");
+        owner.StepUntil(() => app.view == TarvelApp.View.Playing);
+        Play(owner, 7, 900);
+        LetFall(owner);
+        owner.StepUntil(() => app.rankedQueue.entries.Count == 0 && !app.onlineBusy);
+        Click(owner, "Menu główne");
+        owner.SyncUntilCurrent();
+
+        // the code, as the backup screen shows it (from Home's settings)
+        TapCanvas(owner, 359f, 39f);
+        Assert.True(app.homeSettingsOpen);
+        Click(owner, "Kopia w chmurze");
+        Assert.Equal(TarvelApp.View.CloudBackup, app.view);
+        Settle(owner);
+        owner.Step();
+        string code = owner.Backup!.code!;
+        Assert.Contains(TarvelApp.CloudCodeLines(code), Texts(owner));
+        Picture(owner, "6-backup");
+        string document = app.profile.ExportProgress()!;
+        Assert.Contains("Anna", document);
+
+        // a new device: no profile yet; the player types the code into the restore form
+        using var fresh = Device(window, service, name: null, registered: false);
+        fresh.PassStartup();
+        Assert.Equal(TarvelApp.View.Profile, fresh.App.view);
+        Click(fresh, "Odzyskaj profil");
+        Assert.Equal(TarvelApp.View.CloudBackup, fresh.App.view);
+        // the field takes the keys at once (a desktop has no on-screen keyboard)
+        Assert.Equal(TarvelApp.RecoveryCodeControl, fresh.Platform.Gui.FocusedControlName);
+        Type(fresh, code);
+        Assert.Equal(code, fresh.App.cloudRestoreCode);
+        Picture(fresh, "6-restore-form");
+        fresh.Step(1f / 60f, new InputEvent(InputEventKind.KeyDown, Key: Key.Enter));
+        fresh.Step(1f / 60f, new InputEvent(InputEventKind.KeyUp, Key: Key.Enter));
+        fresh.StepUntil(() => !fresh.App.cloudBusy && !fresh.App.cloudRestoring);
+        Assert.Equal(TarvelApp.View.Home, fresh.App.view);
+        Assert.Equal("Anna", fresh.App.profile.PlayerName);
+        Assert.Equal(document, fresh.App.profile.ExportProgress());
+        Assert.Equal((app.profile.Wallet, app.profile.PremiumWallet), (fresh.App.profile.Wallet, fresh.App.profile.PremiumWallet));
+        Picture(fresh, "6-restored-home");
+        NothingSecretLogged(service, code, owner.Online.Player!.token, fresh.Online.Player?.token);
+    }
+}
