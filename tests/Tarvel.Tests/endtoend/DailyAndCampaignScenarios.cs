@@ -30,8 +30,7 @@ public sealed class DailyAndCampaignScenarios(WorldWindow window) : IClassFixtur
         var entry = OpenDailyPanel(device, 0);
         Assert.Equal(app.todayDate, entry.routeDate);
         Picture(device, "3-daily-panel");
-        Click(device, "Zagraj trasę dnia");
-        device.StepUntil(() => app.view == TarvelApp.View.Playing);
+        StartRound(device, "Zagraj trasę dnia");
         Assert.True(app.daily);
         Assert.Null(app.dailyGhost);
         Play(device, 4, 1200);
@@ -45,8 +44,7 @@ public sealed class DailyAndCampaignScenarios(WorldWindow window) : IClassFixtur
         Assert.Equal(TarvelApp.View.Home, app.view);
         OpenDailyPanel(device, 1);
         Picture(device, "3-daily-panel-again");
-        Click(device, "Zagraj trasę dnia");
-        device.StepUntil(() => app.view == TarvelApp.View.Playing);
+        StartRound(device, "Zagraj trasę dnia");
         Assert.NotNull(app.dailyGhost);
         Assert.Equal(first.Points, app.dailyGhost!.points);
         Play(device, 9, 150);

@@ -27,8 +27,7 @@ public sealed class DuelAndCloudScenarios(WorldWindow window) : IClassFixture<Wo
         using var anna = Device(window, service, "Anna");
         using var bartek = Device(window, service, "Bartek");
         // Bartek's climb puts him on the ranking the new-duel list is drawn from
-        Click(bartek, "Wspinaczka");
-        bartek.StepUntil(() => bartek.App.view == TarvelApp.View.Playing);
+        StartRound(bartek, "Wspinaczka");
         Play(bartek, 2, 300);
         LetFall(bartek);
         bartek.StepUntil(() => bartek.App.rankedQueue.entries.Count == 0 && !bartek.App.onlineBusy);
@@ -36,19 +35,18 @@ public sealed class DuelAndCloudScenarios(WorldWindow window) : IClassFixture<Wo
 
         // Anna picks Bartek from the new-duel list and invites him
         OpenDuels(anna);
-        Click(anna, "Nowy pojedynek");
+        ClickUntil(anna, "Nowy pojedynek", () => anna.App.onlineDuelPicker);
         Settle(anna);
         anna.Step();
         Assert.Contains("Bartek", Texts(anna));
         Picture(anna, "5-duel-picker");
-        Click(anna, "Zaproś");
+        ClickUntil(anna, "Zaproś", () => !anna.App.onlineDuelPicker);
         Settle(anna);
         anna.Step();
         Assert.Contains("Czeka na przyjęcie", Texts(anna));
 
         OpenDuels(bartek);
-        Click(bartek, "Przyjmij");
-        Settle(bartek);
+        ClickUntil(bartek, "Przyjmij", () => bartek.App.onlineDuels.Any(d => d.state == "active"));
         Assert.Equal("active", Assert.Single(bartek.App.onlineDuels).state);
 
         // each plays the duel's route from "Zagraj": Bartek a short round, Anna a longer one
@@ -58,8 +56,7 @@ public sealed class DuelAndCloudScenarios(WorldWindow window) : IClassFixture<Wo
         {
             var device = players[i];
             OpenDuels(device);
-            Click(device, "Zagraj");
-            device.StepUntil(() => device.App.view == TarvelApp.View.Playing);
+            StartRound(device, "Zagraj");
             Assert.Equal("duel", device.App.lastOnlineScope);
             Play(device, (uint)(11 + i * 7), 300 + i * 1500);
             LetFall(device);
@@ -89,8 +86,7 @@ public sealed class DuelAndCloudScenarios(WorldWindow window) : IClassFixture<Wo
         var app = owner.App;
 
         // some progress worth keeping: a climb's coins, record and achievements
-        Click(owner, "Wspinaczka");
-        owner.StepUntil(() => app.view == TarvelApp.View.Playing);
+        StartRound(owner, "Wspinaczka");
         Play(owner, 7, 900);
         LetFall(owner);
         owner.StepUntil(() => app.rankedQueue.entries.Count == 0 && !app.onlineBusy);

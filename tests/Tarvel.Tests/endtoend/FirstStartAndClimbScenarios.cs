@@ -64,8 +64,7 @@ public sealed class FirstStartAndClimbScenarios(WorldWindow window) : IClassFixt
         var app = device.App;
         app.climbSeeds = new Random(5);
 
-        Click(device, "Wspinaczka");
-        device.StepUntil(() => app.view == TarvelApp.View.Playing);
+        StartRound(device, "Wspinaczka");
         Assert.NotNull(app.regularRun);
         Play(device, 3, 1500);
         Picture(device, "2-climb");

@@ -43,8 +43,7 @@ public sealed class RewardScenarios(WorldWindow window) : IClassFixture<WorldWin
         app.climbSeeds = new Random(9);
 
         // the first climb: an achievement is announced while it runs
-        Click(device, "Wspinaczka");
-        device.StepUntil(() => app.view == TarvelApp.View.Playing);
+        StartRound(device, "Wspinaczka");
         Assert.Equal(0, app.regularRun!.loadout!.jump);
         Assert.True(PlayWatchingNotices(device, 21, 1500, "7-achievement"), "no achievement was announced");
         var firstRoofs = TarvelAchievements.All.Single(a => a.Kind == TarvelAchievementKind.FirstRoofs);
@@ -70,8 +69,7 @@ public sealed class RewardScenarios(WorldWindow window) : IClassFixture<WorldWin
         Assert.Equal(TarvelApp.View.Result, app.view);
 
         // the next climb carries it, and the service's replay with that loadout ranks it
-        Click(device, "Zagraj ponownie");
-        device.StepUntil(() => app.view == TarvelApp.View.Playing);
+        StartRound(device, "Zagraj ponownie");
         Assert.Equal(1, app.regularRun!.loadout!.jump);
         Play(device, 22, 1500);
         LetFall(device);
@@ -87,8 +85,7 @@ public sealed class RewardScenarios(WorldWindow window) : IClassFixture<WorldWin
         {
             Click(device, "Trasa dnia");
             device.StepUntil(() => app.CurrentDailyEntry != null && !app.onlineBusy && app.DailyRouteCanStart);
-            Click(device, "Zagraj trasę dnia");
-            device.StepUntil(() => app.view == TarvelApp.View.Playing);
+            StartRound(device, "Zagraj trasę dnia");
             Play(device, 30u + (uint)attempt, 3000);
             if (app.earnedThisRun != null && app.view == TarvelApp.View.Playing)
                 Picture(device, "7-postcard-in-run");

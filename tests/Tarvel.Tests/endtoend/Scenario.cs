@@ -54,6 +54,28 @@ static class Scenario
         Tap(device, r.X + r.Width / 2f, r.Y + r.Height / 2f);
     }
 
+    /// <summary>
+    /// Clicks the text until what it leads to holds, as a player presses again when nothing
+    /// happened (a button waits while the device's online work runs, which a loaded machine stretches).
+    /// </summary>
+    public static void ClickUntil(CloudDevice device, string text, Func<bool> done, int attempts = 5)
+    {
+        for (int attempt = 0; attempt < attempts; attempt++)
+        {
+            Settle(device);
+            Click(device, text);
+            for (int i = 0; i < 200 && !done(); i++)
+                device.Step();
+            if (done())
+                return;
+        }
+        Assert.Fail($"pressing \"{text}\" led nowhere in {device.App.view}; drawn: " + string.Join(" | ", Texts(device)));
+    }
+
+    /// <summary>Presses the text until the round it starts is running.</summary>
+    public static void StartRound(CloudDevice device, string text) =>
+        ClickUntil(device, text, () => device.App.view == TarvelApp.View.Playing);
+
     /// <summary>A frame, then a click on the first place the text was drawn (the top row of a list).</summary>
     public static void ClickFirst(CloudDevice device, string text)
     {

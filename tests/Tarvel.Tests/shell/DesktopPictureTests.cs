@@ -8,11 +8,14 @@ namespace Tarvel.Tests;
 /// <summary>
 /// The desktop program itself, as a player starts it: a development build run under the test
 /// display with its screenshot option, once on a fresh save folder and once with a language and a
-/// nickname stored, each pictured after the splash. The pictures go to artifacts/shell.
+/// nickname stored, each pictured at its first frames (the splash) and after the splash. The
+/// pictures go to artifacts/shell.
 /// </summary>
 public sealed class DesktopPictureTests
 {
     const int SplashFrames = 170;
+    /// <summary>The frame pictured for the splash: the second one the program draws.</summary>
+    const int SplashShotFrames = 2;
 
     [DisplayTheory]
     [InlineData("fresh-save", null, null)]
@@ -30,44 +33,18 @@ public sealed class DesktopPictureTests
                 StoreSettings(Path.Combine(data.FullName, "tarvel"), language, player);
             var folder = Path.Combine(root, "artifacts", "shell");
             Directory.CreateDirectory(folder);
-            var picture = Path.Combine(folder, name + ".png");
-            File.Delete(picture);
 
-            var run = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            // a display of its own where there is one to be had, so the program's window and GL
-            // context never share a server with the windows of the tests running beside it
-            if (OwnDisplay() is { } xvfb)
-            {
-                run.FileName = xvfb;
-                foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" })
-                    run.ArgumentList.Add(a);
-            }
-            run.ArgumentList.Add(program);
-            run.ArgumentList.Add("--screenshot");
-            run.ArgumentList.Add(picture);
-            run.ArgumentList.Add("--frames");
-            run.ArgumentList.Add(SplashFrames.ToString());
-            run.Environment["XDG_DATA_HOME"] = data.FullName;
-            using var process = Process.Start(run)!;
-            var errors = process.StandardError.ReadToEndAsync();
-            _ = process.StandardOutput.ReadToEndAsync();
-            EndWithin(process, 120_000, "the program did not quit after its screenshot");
-            Assert.True(process.ExitCode == 0, errors.Result);
+            // the splash from the first frames on, then the language choice (fresh save) or Home
+            var splash = Shoot(program, data.FullName, Path.Combine(folder, name + "-splash.png"), SplashShotFrames);
+            var first = Shoot(program, data.FullName, Path.Combine(folder, name + ".png"), SplashFrames);
+            ShowsMoreThanABackground(splash, "the splash");
+            ShowsMoreThanABackground(first, "the first view");
+            int differing = 0;
+            for (int i = 0; i < first.Length; i++)
+                if (Math.Abs(first[i].R - splash[i].R) + Math.Abs(first[i].G - splash[i].G) + Math.Abs(first[i].B - splash[i].B) > 24)
+                    differing++;
+            Assert.True(differing > first.Length / 10, $"the view after the splash looks like the splash ({differing} pixels differ)");
 
-            var image = Raylib.LoadImage(picture);
-            try
-            {
-                Assert.Equal(Host.DefaultWidth, image.Width);
-                Assert.Equal(Host.DefaultHeight, image.Height);
-                // the game drew its frame: nothing is left of an uncleared black window
-                var corner = Raylib.GetImageColor(image, 2, 2);
-                var middle = Raylib.GetImageColor(image, image.Width / 2, image.Height / 2);
-                Assert.False(corner is { R: 0, G: 0, B: 0 } && middle is { R: 0, G: 0, B: 0 }, "the window stayed black");
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
             // the program keeps what it saved in its own folder
             Assert.True(File.Exists(Path.Combine(data.FullName, "tarvel", PreferenceStore.FileName)));
         }
@@ -75,6 +52,66 @@ public sealed class DesktopPictureTests
         {
             data.Delete(true);
         }
+    }
+
+    /// <summary>
+    /// Runs the program over the save folder until its screenshot of the given frame; its pixels.
+    /// The game drew its frame: the picture is the window's size and not an uncleared black window.
+    /// </summary>
+    static Color32[] Shoot(string program, string dataHome, string picture, int frames)
+    {
+        File.Delete(picture);
+        var run = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        // a display of its own where there is one to be had, so the program's window and GL
+        // context never share a server with the windows of the tests running beside it
+        if (OwnDisplay() is { } xvfb)
+        {
+            run.FileName = xvfb;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" })
+                run.ArgumentList.Add(a);
+        }
+        run.ArgumentList.Add(program);
+        run.ArgumentList.Add("--screenshot");
+        run.ArgumentList.Add(picture);
+        run.ArgumentList.Add("--frames");
+        run.ArgumentList.Add(frames.ToString());
+        run.Environment["XDG_DATA_HOME"] = dataHome;
+        using var process = Process.Start(run)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        EndWithin(process, 120_000, "the program did not quit after its screenshot");
+        Assert.True(process.ExitCode == 0, errors.Result);
+
+        var image = Raylib.LoadImage(picture);
+        try
+        {
+            Assert.Equal(Host.DefaultWidth, image.Width);
+            Assert.Equal(Host.DefaultHeight, image.Height);
+            var pixels = new Color32[image.Width * image.Height];
+            for (int y = 0; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                pixels[y * image.Width + x] = new Color32(c.R, c.G, c.B);
+            }
+            Assert.False(pixels[2 * image.Width + 2] is { R: 0, G: 0, B: 0 } && pixels[pixels.Length / 2 + image.Width / 2] is { R: 0, G: 0, B: 0 },
+                "the window stayed black");
+            return pixels;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>More than a cleared background: many colours, and none covers nearly all of the window.</summary>
+    static void ShowsMoreThanABackground(Color32[] pixels, string what)
+    {
+        var counts = new Dictionary<Color32, int>();
+        foreach (var p in pixels)
+            counts[p] = counts.GetValueOrDefault(p) + 1;
+        Assert.True(counts.Count > 100, $"{what} has only {counts.Count} colours");
+        Assert.True(counts.Values.Max() < pixels.Length * 0.97, $"{what} is one colour over {counts.Values.Max() * 100 / pixels.Length}% of the window");
     }
 
     [DisplayFact]
