@@ -66,9 +66,13 @@ public sealed partial class CatalogueCoverageTests
             HomeModeButton(r, "Trasa dnia", "Najwięcej dachów", HomeIcon.Calendar, Violet);
             TarvelLocale.Text(name);
             Label(r, $"{points}", 12, Ink, Anchor.MiddleLeft, false, false);
+            Button(r, on ? "Wycisz dźwięk" : "Włącz dźwięk", ButtonTint.Standard, 13, true, false);
+            Label(r, error ?? "Brak sieci", 13, Ink, Anchor.MiddleLeft, false, false);
+            Label(r, on ? Name("x") : "", 13, Ink, Anchor.MiddleLeft, false, false);
             """;
         var found = TranslatedLiterals(source).Select(f => f.Literal).ToArray();
-        Assert.Equal(["Sklep", "Zagraj\n dziś", "Wróć", "Zebrano {0} z {1}", "Trasa dnia", "Najwięcej dachów"], found);
+        Assert.Equal(["Sklep", "Zagraj\n dziś", "Wróć", "Zebrano {0} z {1}", "Trasa dnia", "Najwięcej dachów",
+            "Wycisz dźwięk", "Włącz dźwięk", "Brak sieci"], found);
     }
 
     /// <summary>The plain string literals passed as the text argument of a translating call, with their lines.</summary>
@@ -84,8 +88,8 @@ public sealed partial class CatalogueCoverageTests
                 char c = source[i];
                 if (depth == 0 && index == argument)
                 {
-                    while (i < source.Length && char.IsWhiteSpace(source[i])) i++;
-                    if (i < source.Length && source[i] == '"' && ReadLiteral(source, i, out var literal, out int end) && EndsArgument(source, end))
+                    // The text argument: a literal, or a choice between literals (sound on ? "…" : "…").
+                    foreach (var literal in ArgumentLiterals(source, i))
                         yield return (literal, 1 + source.AsSpan(0, m.Index).Count('\n'));
                     break;
                 }
@@ -106,10 +110,52 @@ public sealed partial class CatalogueCoverageTests
         }
     }
 
-    static bool EndsArgument(string source, int i)
+    /// <summary>
+    /// The literals an argument starting at i can hand over: the whole argument when it is one
+    /// literal, else each branch of a conditional (c ? "a" : "b") or fallback (x ?? "a") that is one.
+    /// </summary>
+    static IEnumerable<string> ArgumentLiterals(string source, int i)
+    {
+        int depth = 0;
+        bool branchStart = true;
+        while (i < source.Length)
+        {
+            char c = source[i];
+            if (char.IsWhiteSpace(c)) { i++; continue; }
+            if (depth == 0 && branchStart && c == '"' && ReadLiteral(source, i, out var literal, out int end) && EndsBranch(source, end))
+            {
+                if (literal.Length > 0)  // an empty text needs no row
+                    yield return literal;
+                i = end;
+                branchStart = false;
+                continue;
+            }
+            branchStart = false;
+            if (c == '"' || c == '\'' || (c == '@' || c == '$') && i + 1 < source.Length && source[i + 1] == '"')
+            {
+                i = SkipLiteral(source, i);
+                continue;
+            }
+            if (c is '(' or '[' or '{') depth++;
+            else if (c is ')' or ']' or '}')
+            {
+                if (depth == 0) yield break;
+                depth--;
+            }
+            else if (depth == 0 && c == ',') yield break;
+            else if (depth == 0 && (c == ':' || c == '?' && i + 1 < source.Length && source[i + 1] is not '.' and not '['))
+            {
+                if (c == '?' && source[i + 1] == '?') i++;
+                branchStart = true;
+            }
+            i++;
+        }
+    }
+
+    static bool EndsBranch(string source, int i)
     {
         while (i < source.Length && char.IsWhiteSpace(source[i])) i++;
-        return i < source.Length && source[i] is ',' or ')';
+        return i < source.Length && source[i] is ',' or ')' or ':';
     }
 
     /// <summary>A regular string literal at i, unescaped; false for anything else.</summary>
