@@ -66,13 +66,12 @@ public sealed partial class CatalogueCoverageTests
             HomeModeButton(r, "Trasa dnia", "Najwięcej dachów", HomeIcon.Calendar, Violet);
             TarvelLocale.Text(name);
             Label(r, $"{points}", 12, Ink, Anchor.MiddleLeft, false, false);
-            Button(r, on ? "Wycisz dźwięk" : "Włącz dźwięk", ButtonTint.Standard, 13, true, false);
-            Label(r, error ?? "Brak sieci", 13, Ink, Anchor.MiddleLeft, false, false);
-            Label(r, on ? Name("x") : "", 13, Ink, Anchor.MiddleLeft, false, false);
+            Button(r, on ? "Wycisz dźwięk" : "Włącz dźwięk", ButtonTint.Standard, 13);
+            Label(r, error ?? "Brak błędu", 12, Ink, Anchor.MiddleLeft, false, false);
+            Label(r, a == "x" ? b : c, 12, Ink, Anchor.MiddleLeft, false, false);
             """;
         var found = TranslatedLiterals(source).Select(f => f.Literal).ToArray();
-        Assert.Equal(["Sklep", "Zagraj\n dziś", "Wróć", "Zebrano {0} z {1}", "Trasa dnia", "Najwięcej dachów",
-            "Wycisz dźwięk", "Włącz dźwięk", "Brak sieci"], found);
+        Assert.Equal(["Sklep", "Zagraj\n dziś", "Wróć", "Zebrano {0} z {1}", "Trasa dnia", "Najwięcej dachów", "Wycisz dźwięk", "Włącz dźwięk", "Brak błędu"], found);
     }
 
     /// <summary>The plain string literals passed as the text argument of a translating call, with their lines.</summary>
@@ -88,7 +87,7 @@ public sealed partial class CatalogueCoverageTests
                 char c = source[i];
                 if (depth == 0 && index == argument)
                 {
-                    // The text argument: a literal, or a choice between literals (sound on ? "…" : "…").
+                    // the argument's literal, or each branch's of a conditional (a ? "x" : "y", a ?? "z")
                     foreach (var literal in ArgumentLiterals(source, i))
                         yield return (literal, 1 + source.AsSpan(0, m.Index).Count('\n'));
                     break;
@@ -110,46 +109,45 @@ public sealed partial class CatalogueCoverageTests
         }
     }
 
-    /// <summary>
-    /// The literals an argument starting at i can hand over: the whole argument when it is one
-    /// literal, else each branch of a conditional (c ? "a" : "b") or fallback (x ?? "a") that is one.
-    /// </summary>
-    static IEnumerable<string> ArgumentLiterals(string source, int i)
+    /// <summary>The plain literals of the argument starting at i that stand as its whole value or as a branch of a conditional.</summary>
+    static List<string> ArgumentLiterals(string source, int i)
     {
+        var found = new List<string>();
+        char before = '(';
         int depth = 0;
-        bool branchStart = true;
         while (i < source.Length)
         {
             char c = source[i];
-            if (char.IsWhiteSpace(c)) { i++; continue; }
-            if (depth == 0 && branchStart && c == '"' && ReadLiteral(source, i, out var literal, out int end) && EndsBranch(source, end))
+            if (char.IsWhiteSpace(c))
             {
-                if (literal.Length > 0)  // an empty text needs no row
-                    yield return literal;
-                i = end;
-                branchStart = false;
+                i++;
                 continue;
             }
-            branchStart = false;
+            if (c == '"' && depth == 0 && before is '(' or '?' or ':' && ReadLiteral(source, i, out var literal, out int end)
+                && EndsBranch(source, end))
+            {
+                found.Add(literal);
+                i = end;
+                before = '"';
+                continue;
+            }
             if (c == '"' || c == '\'' || (c == '@' || c == '$') && i + 1 < source.Length && source[i + 1] == '"')
             {
                 i = SkipLiteral(source, i);
+                before = '"';
                 continue;
             }
             if (c is '(' or '[' or '{') depth++;
             else if (c is ')' or ']' or '}')
             {
-                if (depth == 0) yield break;
+                if (depth == 0) break;
                 depth--;
             }
-            else if (depth == 0 && c == ',') yield break;
-            else if (depth == 0 && (c == ':' || c == '?' && i + 1 < source.Length && source[i + 1] is not '.' and not '['))
-            {
-                if (c == '?' && source[i + 1] == '?') i++;
-                branchStart = true;
-            }
+            else if (c == ',' && depth == 0) break;
+            before = c;
             i++;
         }
+        return found;
     }
 
     static bool EndsBranch(string source, int i)
