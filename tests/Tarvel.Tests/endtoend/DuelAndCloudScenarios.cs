@@ -9,10 +9,6 @@ namespace Tarvel.Tests.EndToEnd;
 [Collection("Window")]
 public sealed class DuelAndCloudScenarios(WorldWindow window) : IClassFixture<WorldWindow>
 {
-    /// <summary>A press at a point of the app's canvas.</summary>
-    static void TapCanvas(CloudDevice device, float x, float y) =>
-        Tap(device, device.App.originX + x * device.App.scale, device.App.originY + y * device.App.scale);
-
     static void OpenDuels(CloudDevice device)
     {
         device.App.OpenOnlineRanking(TarvelApp.DuelTab);
@@ -94,8 +90,7 @@ public sealed class DuelAndCloudScenarios(WorldWindow window) : IClassFixture<Wo
         owner.SyncUntilCurrent();
 
         // the code, as the backup screen shows it (from Home's settings)
-        TapCanvas(owner, 359f, 39f);
-        Assert.True(app.homeSettingsOpen);
+        OpenHomeSettings(owner);
         Click(owner, "Kopia w chmurze");
         Assert.Equal(TarvelApp.View.CloudBackup, app.view);
         Settle(owner);

@@ -89,6 +89,17 @@ static class Scenario
     public static void Tap(CloudDevice device, float x, float y) =>
         device.Step(1f / 60f, new InputEvent(InputEventKind.PointerDown, x, y, 0), new InputEvent(InputEventKind.PointerUp, x, y, 0));
 
+    /// <summary>A press at a point of the app's canvas.</summary>
+    public static void TapCanvas(CloudDevice device, float x, float y) =>
+        Tap(device, device.App.originX + x * device.App.scale, device.App.originY + y * device.App.scale);
+
+    /// <summary>Home's settings button (the sliders at the top right).</summary>
+    public static void OpenHomeSettings(CloudDevice device)
+    {
+        TapCanvas(device, 359f, 39f);
+        Assert.True(device.App.homeSettingsOpen);
+    }
+
     public static void Type(CloudDevice device, string text) =>
         device.Step(1f / 60f, text.Select(c => new InputEvent(InputEventKind.Character, Character: c)).ToArray());
 
