@@ -39,11 +39,8 @@ public sealed partial class TarvelApp
 
     internal bool DeletingAccount => onlineClient is { AccountDeletionInFlight: true };
 
-    // The consent module's privacy options: stand-ins until the ads client lands. This platform has
-    // no ads SDK, so the form is never required and the button stays hidden.
-    internal bool AdPrivacyOptionsRequired => false;
-    internal bool AdPrivacyOptionsBusy => false;
-    internal void ShowAdPrivacyOptions(Action<string?> finished) { }
+    /// <summary>The consent module asks for a privacy options entry; never where there is no ads client (the desktop).</summary>
+    internal bool AdPrivacyOptionsRequired => ads is { PrivacyOptionsRequired: true };
 
     /// <summary>The game's web pages live on the service's host.</summary>
     internal string WebsitePage(string path)
@@ -88,7 +85,7 @@ public sealed partial class TarvelApp
 
     internal void DrawAccountScreen()
     {
-        bool adPrivacy = RewardedAdsAvailable && AdPrivacyOptionsRequired;
+        bool adPrivacy = AdPrivacyOptionsRequired;
         bool linked = HasLinkedAccount;
         bool google = onlineClient?.Player?.hasGoogleAccount == true;
         float b = linked ? 0f : 40f, c = adPrivacy ? 52f : 0f;
@@ -128,10 +125,10 @@ public sealed partial class TarvelApp
             OpenPrivacyPolicy();
             return;
         }
-        if (adPrivacy && Button(new Rect(38f, y + 262f + b, 324f, 44f), "Prywatność reklam", ButtonTint.Standard, 15, idle && !AdPrivacyOptionsBusy))
+        if (adPrivacy && Button(new Rect(38f, y + 262f + b, 324f, 44f), "Prywatność reklam", ButtonTint.Standard, 15, idle && !ads!.IsBusy))
         {
             adPrivacyError = null;
-            ShowAdPrivacyOptions(error => adPrivacyError = string.IsNullOrEmpty(error) ? null : error);
+            ads.ShowPrivacyOptions(error => adPrivacyError = string.IsNullOrEmpty(error) ? null : error);
             return;
         }
         if (Button(new Rect(38f, y + 262f + b + c, 324f, 44f), "Usuń konto", ButtonTint.Danger, 15, idle))
