@@ -28,10 +28,10 @@ public sealed class AccountScenarios(WorldWindow window) : IClassFixture<WorldWi
         OpenHomeSettings(device);
         Click(device, "Prywatność i konto");
         Assert.Equal(TarvelApp.View.Account, app.view);
-        Picture(device, "8-account");
+        Picture(device, "8-account", "Usuń konto");
         Click(device, "Usuń konto");
         Assert.True(app.confirmAccountDeletion);
-        Picture(device, "8-confirm");
+        Picture(device, "8-confirm", "Usuń konto na stałe");
         Click(device, "Usuń konto na stałe");
         device.StepUntil(() => app.view == TarvelApp.View.Profile && !app.DeletingAccount);
 
@@ -40,7 +40,7 @@ public sealed class AccountScenarios(WorldWindow window) : IClassFixture<WorldWi
         Assert.Null(device.Online.Player);
         Assert.Equal(0, app.profile.Wallet);
         Assert.Equal(TarvelApp.AccountDeletedNotice, app.accountNotice);
-        Picture(device, "8-wiped");
+        Picture(device, "8-wiped", "Konto zostało usunięte.");
 
         // the service: the old token is answered 410, and the recovery code restores nothing
         var after = service.Get(TarvelOnline.PlayerPath, token);

@@ -29,7 +29,7 @@ public sealed class DailyAndCampaignScenarios(WorldWindow window) : IClassFixtur
 
         var entry = OpenDailyPanel(device, 0);
         Assert.Equal(app.todayDate, entry.routeDate);
-        Picture(device, "3-daily-panel");
+        Picture(device, "3-daily-panel", "Zagraj trasę dnia");
         StartRound(device, "Zagraj trasę dnia");
         Assert.True(app.daily);
         Assert.Null(app.dailyGhost);
@@ -55,7 +55,7 @@ public sealed class DailyAndCampaignScenarios(WorldWindow window) : IClassFixtur
         LetFall(device);
         var second = (app.run.Points, app.run.Floor);
         device.StepUntil(() => app.rankedQueue.entries.Count == 0 && !app.onlineBusy);
-        Picture(device, "3-daily-result");
+        Picture(device, "3-daily-result", "Menu główne");
 
         // the service counted both attempts and ranks the better one
         var board = service.Get(TarvelOnline.BoardPath("daily"), device.Online.Player!.token).Read<TarvelOnline.Board>()!;
@@ -110,7 +110,7 @@ public sealed class DailyAndCampaignScenarios(WorldWindow window) : IClassFixtur
         LetFall(device);
         Assert.Equal(TarvelApp.View.Result, app.view);
         Assert.False(app.run.CampaignCompleted);
-        Picture(device, "4-fallen");
+        Picture(device, "4-fallen", "Wróć w pobliże upadku");
         int before = app.onlineReplay.Length;
         Revive(device);
         Assert.Equal(TarvelReplay.ResumeCrystal, app.onlineReplay[before]);

@@ -35,7 +35,7 @@ public sealed class DuelAndCloudScenarios(WorldWindow window) : IClassFixture<Wo
         Settle(anna);
         anna.Step();
         Assert.Contains("Bartek", Texts(anna));
-        Picture(anna, "5-duel-picker");
+        Picture(anna, "5-duel-picker", "Bartek", "Zaproś");
         ClickUntil(anna, "Zaproś", () => !anna.App.onlineDuelPicker);
         Settle(anna);
         anna.Step();
@@ -70,7 +70,7 @@ public sealed class DuelAndCloudScenarios(WorldWindow window) : IClassFixture<Wo
         Assert.Equal(annaWon ? anna.Online.Player!.id : bartek.Online.Player!.id, done.winnerId);
         Assert.Contains((annaWon ? "Wygrana" : "Przegrana") + " · " + TarvelApp.FormatScore(points[1]) + "–" + TarvelApp.FormatScore(points[0]),
             Texts(anna));
-        Picture(anna, "5-duel-settled");
+        Picture(anna, "5-duel-settled", "Nowy pojedynek");
         NothingSecretLogged(service, anna.Online.Player!.token, bartek.Online.Player!.token);
     }
 
@@ -97,7 +97,7 @@ public sealed class DuelAndCloudScenarios(WorldWindow window) : IClassFixture<Wo
         owner.Step();
         string code = owner.Backup!.code!;
         Assert.Contains(TarvelApp.CloudCodeLines(code), Texts(owner));
-        Picture(owner, "6-backup");
+        Picture(owner, "6-backup", "Kopia w chmurze");
         string document = app.profile.ExportProgress()!;
         Assert.Contains("Anna", document);
 
@@ -111,7 +111,7 @@ public sealed class DuelAndCloudScenarios(WorldWindow window) : IClassFixture<Wo
         Assert.Equal(TarvelApp.RecoveryCodeControl, fresh.Platform.Gui.FocusedControlName);
         Type(fresh, code);
         Assert.Equal(code, fresh.App.cloudRestoreCode);
-        Picture(fresh, "6-restore-form");
+        Picture(fresh, "6-restore-form", "Przywróć kopię");
         fresh.Step(1f / 60f, new InputEvent(InputEventKind.KeyDown, Key: Key.Enter));
         fresh.Step(1f / 60f, new InputEvent(InputEventKind.KeyUp, Key: Key.Enter));
         fresh.StepUntil(() => !fresh.App.cloudBusy && !fresh.App.cloudRestoring);
@@ -119,7 +119,7 @@ public sealed class DuelAndCloudScenarios(WorldWindow window) : IClassFixture<Wo
         Assert.Equal("Anna", fresh.App.profile.PlayerName);
         Assert.Equal(document, fresh.App.profile.ExportProgress());
         Assert.Equal((app.profile.Wallet, app.profile.PremiumWallet), (fresh.App.profile.Wallet, fresh.App.profile.PremiumWallet));
-        Picture(fresh, "6-restored-home");
+        Picture(fresh, "6-restored-home", "Kampania");
         NothingSecretLogged(service, code, owner.Online.Player!.token, fresh.Online.Player?.token);
     }
 }

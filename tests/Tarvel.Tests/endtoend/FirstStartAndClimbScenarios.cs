@@ -23,7 +23,7 @@ public sealed class FirstStartAndClimbScenarios(WorldWindow window) : IClassFixt
         device.PassStartup();
         Assert.True(app.languageSelectionRequired);
         Assert.Contains("Wybierz język gry", Texts(device));
-        Picture(device, "1-language");
+        Picture(device, "1-language", "Wybierz język gry", "English");
 
         // English: every later text is the catalogue's
         Click(device, "English");
@@ -37,14 +37,14 @@ public sealed class FirstStartAndClimbScenarios(WorldWindow window) : IClassFixt
         Assert.DoesNotContain("Wycisz dźwięk", Texts(device));
 
         Type(device, "Łucja");
-        Picture(device, "1-nickname-en");
+        Picture(device, "1-nickname-en", "Save profile");
         Press(device, Key.Enter);
         device.StepUntil(() => !app.profileBusy);
         Assert.Equal("", app.nameError);
         Assert.Equal(TarvelApp.View.Home, app.view);
         Assert.Equal("Łucja", app.profile.PlayerName);
         Settle(device);
-        var home = Picture(device, "1-home-en");
+        Picture(device, "1-home-en", TarvelLocale.Text("Kampania"));
         Assert.Contains(TarvelLocale.Text("Kampania"), Texts(device));
 
         // the service knows the player under the device's identity
@@ -53,7 +53,6 @@ public sealed class FirstStartAndClimbScenarios(WorldWindow window) : IClassFixt
         var me = service.Get(TarvelOnline.PlayerPath, player.token).Read<TarvelOnline.Identity>()!;
         Assert.Equal((player.id, "Łucja"), (me.id, me.name));
         NothingSecretLogged(service, player.token);
-        Assert.NotNull(home);
     }
 
     [DisplayFact]
@@ -77,7 +76,7 @@ public sealed class FirstStartAndClimbScenarios(WorldWindow window) : IClassFixt
         device.StepUntil(() => app.rankedQueue.entries.Count == 0 && !app.onlineBusy);
         device.Step();
         Assert.Contains(TarvelApp.FormatScore(points), Texts(device));
-        Picture(device, "2-result");
+        Picture(device, "2-result", "Upadek", "Zagraj ponownie");
 
         var board = service.Get(TarvelOnline.BoardPath("endless"), device.Online.Player!.token).Read<TarvelOnline.Board>()!;
         var row = Assert.Single(board.rows!);

@@ -24,7 +24,7 @@ public sealed class RewardScenarios(WorldWindow window) : IClassFixture<WorldWin
             if (!announced && app.view == TarvelApp.View.Playing && Texts(device).Contains(AchievementEarned))
             {
                 announced = true;
-                Picture(device, picture);
+                Picture(device, picture, AchievementEarned);
             }
         }
         return announced;
@@ -64,7 +64,7 @@ public sealed class RewardScenarios(WorldWindow window) : IClassFixture<WorldWin
         var firstUpgrade = TarvelAchievements.All.Single(a => a.Kind == TarvelAchievementKind.FirstUpgrade);
         Assert.True(profile.HasAchievement(firstUpgrade));
         Assert.Equal(coins - jump.GetPrice(0) + firstUpgrade.RewardCoins, profile.Wallet);
-        Picture(device, "7-workshop");
+        Picture(device, "7-workshop", "Sklep");
         Click(device, "Wróć");
         Assert.Equal(TarvelApp.View.Result, app.view);
 
@@ -102,6 +102,6 @@ public sealed class RewardScenarios(WorldWindow window) : IClassFixture<WorldWin
         device.StepUntil(() => app.CurrentDailyEntry != null && !app.onlineBusy);
         device.Step();
         Assert.Contains("Nowa pocztówka", Texts(device));
-        Picture(device, "7-home-postcard");
+        Picture(device, "7-home-postcard", "Nowa pocztówka");
     }
 }

@@ -131,32 +131,29 @@ static class Scenario
 
     /// <summary>
     /// The next frame pictured into artifacts/e2e/{name}.png; asserts it shows more than a
-    /// background (many colours, and no one colour over nearly all of it).
+    /// background, and that each of the given texts is drawn in it legibly: where its label lies
+    /// the picture holds glyph strokes that stand out from their ground.
     /// </summary>
-    public static Color32[] Picture(CloudDevice device, string name)
+    public static Color32[] Picture(CloudDevice device, string name, params string[] shown)
     {
         Directory.CreateDirectory(Pictures);
         device.Step();
         var pixels = device.Picture(Path.Combine(Pictures, name + ".png"));
-        var counts = new Dictionary<Color32, int>();
-        foreach (var p in pixels)
-            counts[p] = counts.GetValueOrDefault(p) + 1;
-        Assert.True(counts.Count > 100, $"{name}: only {counts.Count} colours");
-        Assert.True(counts.Values.Max() < pixels.Length * 0.97, $"{name}: one colour covers {counts.Values.Max() * 100 / pixels.Length}%");
+        Pixels.MoreThanABackground(pixels, name);
+        int width = device.Platform.Screen.Width, height = device.Platform.Screen.Height;
+        foreach (var text in shown)
+        {
+            var r = LabelOf(device, text).Rect;
+            var region = new List<Color32>();
+            for (int y = Math.Max(0, (int)r.Y); y < Math.Min(height, (int)(r.Y + r.Height)); y++)
+            for (int x = Math.Max(0, (int)r.X); x < Math.Min(width, (int)(r.X + r.Width)); x++)
+                region.Add(pixels[y * width + x]);
+            var ground = region.GroupBy(c => c).MaxBy(g => g.Count())!.Key;
+            int strokes = region.Count(c => Math.Abs(c.R - ground.R) + Math.Abs(c.G - ground.G) + Math.Abs(c.B - ground.B) > 120);
+            Assert.True(strokes >= 3 * text.Count(char.IsLetterOrDigit), $"{name}: \"{text}\" is not legible where it is drawn ({strokes} stroke pixels)");
+        }
         return pixels;
     }
-
-    /// <summary>The pixel under a canvas point of the app's layout.</summary>
-    public static Color32 At(CloudDevice device, Color32[] pixels, float x, float y)
-    {
-        var app = device.App;
-        int px = (int)(app.originX + x * app.scale), py = (int)(app.originY + y * app.scale);
-        return pixels[py * device.Platform.Screen.Width + px];
-    }
-
-    /// <summary>True where a colour is near the expected one.</summary>
-    public static bool Near(Color32 expected, Color32 actual, int tolerance = 16) =>
-        Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance && Math.Abs(expected.B - actual.B) <= tolerance;
 
     /// <summary>Nothing a player must keep secret reached the service's console.</summary>
     public static void NothingSecretLogged(ServiceProcess service, params string?[] secrets)

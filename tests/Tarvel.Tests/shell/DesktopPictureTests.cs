@@ -37,8 +37,8 @@ public sealed class DesktopPictureTests
             // the splash from the first frames on, then the language choice (fresh save) or Home
             var splash = Shoot(program, data.FullName, Path.Combine(folder, name + "-splash.png"), SplashShotFrames);
             var first = Shoot(program, data.FullName, Path.Combine(folder, name + ".png"), SplashFrames);
-            ShowsMoreThanABackground(splash, "the splash");
-            ShowsMoreThanABackground(first, "the first view");
+            Pixels.MoreThanABackground(splash, "the splash");
+            Pixels.MoreThanABackground(first, "the first view");
             int differing = 0;
             for (int i = 0; i < first.Length; i++)
                 if (Math.Abs(first[i].R - splash[i].R) + Math.Abs(first[i].G - splash[i].G) + Math.Abs(first[i].B - splash[i].B) > 24)
@@ -102,16 +102,6 @@ public sealed class DesktopPictureTests
         {
             Raylib.UnloadImage(image);
         }
-    }
-
-    /// <summary>More than a cleared background: many colours, and none covers nearly all of the window.</summary>
-    static void ShowsMoreThanABackground(Color32[] pixels, string what)
-    {
-        var counts = new Dictionary<Color32, int>();
-        foreach (var p in pixels)
-            counts[p] = counts.GetValueOrDefault(p) + 1;
-        Assert.True(counts.Count > 100, $"{what} has only {counts.Count} colours");
-        Assert.True(counts.Values.Max() < pixels.Length * 0.97, $"{what} is one colour over {counts.Values.Max() * 100 / pixels.Length}% of the window");
     }
 
     [DisplayFact]
