@@ -9,7 +9,7 @@ public sealed partial class TarvelService
     {
         web.MapPost("/v1/players", Call(CreatePlayer));
         web.MapPut("/v1/player", Call(UpdatePlayer));
-        web.MapGet("/v1/player", Call(context => Task.FromResult(Ok(IdentityOf(Authenticate(context))))));
+        web.MapGet("/v1/player", Call(context => Task.FromResult(Ok(IdentityWithLinks(Authenticate(context))))));
         web.MapDelete("/v1/player", Call(DeletePlayer));
     }
 
@@ -105,7 +105,7 @@ public sealed partial class TarvelService
             db.Exec("UPDATE players SET name = $0, name_key = $1, skin_id = $2 WHERE id = $3", name, nameKey, skin, player.Id);
             return 0;
         }).ConfigureAwait(false);
-        return Ok(IdentityOf(player with { Name = name, SkinId = skin }));
+        return Ok(IdentityWithLinks(player with { Name = name, SkinId = skin }));
     }
 
     /// <summary>Deletes the account: exactly 204, and from then on its token only ever gets 410.</summary>
@@ -127,6 +127,7 @@ public sealed partial class TarvelService
             return 0;
         db.Exec("DELETE FROM scores WHERE player_id = $0", id);
         DeleteBackup(db, id);
+        DeleteSocial(db, id);
         db.Exec("DELETE FROM campaign WHERE player_id = $0", id);
         db.Exec("DELETE FROM campaign_skips WHERE player_id = $0", id);
         db.Exec("DELETE FROM campaign_summary WHERE player_id = $0", id);

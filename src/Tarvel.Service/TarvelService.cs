@@ -57,6 +57,7 @@ public sealed partial class TarvelService : IDisposable
         MapDuels(app);
         MapBackup(app);
         MapRewards(app);
+        MapSocial(app);
         if (options.Development)
             MapControl(app);
         app.MapFallback(context => Write(context, Refused(TarvelServiceRefusal.NotFound())));
@@ -70,7 +71,9 @@ public sealed partial class TarvelService : IDisposable
         await app.StartAsync().ConfigureAwait(false);
         settler = Task.Run(SettleLoop);
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
-        return new Uri(addresses.First());
+        var listening = new Uri(addresses.First());
+        ChooseAccountsAddress(listening);
+        return listening;
     }
 
     public async Task RunAsync()

@@ -10,6 +10,15 @@ public sealed class TarvelServiceOptions
     /// <summary>Listening addresses, ";"-separated; every one must be a loopback address.</summary>
     public string Urls = DefaultUrls;
 
+    /// <summary>The outside account provider's accounts host, where sign-in sends the player.</summary>
+    public const string ProviderAccountsAddress = "https://accounts.google.com";
+
+    /// <summary>
+    /// The accounts host of the sign-in page; none means the provider's, or in development the
+    /// service itself (which then serves a test sign-in page).
+    /// </summary>
+    public string? AccountsAddress;
+
     /// <summary>The folder of the SQLite file.</summary>
     public string DataFolder = DefaultDataFolder();
 
@@ -52,6 +61,7 @@ public sealed class TarvelServiceOptions
                     break;
                 case "--urls":
                 case "--data":
+                case "--accounts":
                     if (value is null)
                     {
                         if (i + 1 >= args.Length)
@@ -62,10 +72,11 @@ public sealed class TarvelServiceOptions
                         value = args[++i];
                     }
                     if (arg == "--urls") options.Urls = value;
+                    else if (arg == "--accounts") options.AccountsAddress = value;
                     else options.DataFolder = Path.GetFullPath(value);
                     break;
                 default:
-                    error = $"unknown argument {arg}; usage: tarvel-service [--urls http://127.0.0.1:PORT] [--data FOLDER] [--development]";
+                    error = $"unknown argument {arg}; usage: tarvel-service [--urls http://127.0.0.1:PORT] [--data FOLDER] [--accounts https://HOST] [--development]";
                     return false;
             }
         }
@@ -75,7 +86,21 @@ public sealed class TarvelServiceOptions
                 error = $"the service listens on the loopback address only, not on {url}";
                 return false;
             }
+        if (options.AccountsAddress is { } accounts && !IsAccountsAddress(accounts, options.Development))
+        {
+            error = $"the accounts host must be an https address without a path (http only on the loopback address with --development), not {accounts}";
+            return false;
+        }
         return true;
+    }
+
+    /// <summary>An https host (or, in development, a loopback http one) with no user, path, query or fragment.</summary>
+    public static bool IsAccountsAddress(string address, bool development)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.UserInfo.Length > 0 || uri.Query.Length > 0
+            || uri.Fragment.Length > 0 || uri.AbsolutePath != "/")
+            return false;
+        return uri.Scheme == Uri.UriSchemeHttps || (development && uri.Scheme == Uri.UriSchemeHttp && IsLoopbackUrl(address));
     }
 
     /// <summary>http or https on 127.0.0.0/8, ::1 or "localhost"; never a wildcard or another host.</summary>

@@ -67,7 +67,25 @@ public sealed partial class TarvelOnline
     /// The routine never throws for a network outcome; the reply says what happened.
     /// </summary>
     public IEnumerator Request<T>(string method, string path, object? body, Reply<T> reply, bool authenticate, string connectionError,
-        string? ifNoneMatch = null, Func<bool>? cancel = null) where T : class
+        string? ifNoneMatch = null, Func<bool>? cancel = null) where T : class =>
+        Converse<T>(method, path, body, reply, authenticate, connectionError, ifNoneMatch, cancel, confirming: false);
+
+    /// <summary>
+    /// A 410 "account_deleted" to any call but the deletion is only believed once the player's own
+    /// read answers the same: a stray reply (a proxy, a wrongly routed answer, a server fault) must
+    /// never lead to the wipe of the device's only copy of its progress. When the read answers
+    /// otherwise or not at all, nothing is recorded and the next call that meets a 410 asks again.
+    /// </summary>
+    IEnumerator ConfirmDeletion(Identity player, string connectionError, Func<bool>? cancel)
+    {
+        var read = new Reply<Identity>();
+        yield return Converse<Identity>("GET", PlayerPath, null, read, true, connectionError, null, cancel, confirming: true);
+        if (read.Status == 410 && read.ErrorCode == AccountDeletedCode && IsCurrentPlayer(player) && !ProfileRequestsSuspended)
+            DeletedPlayer = player;
+    }
+
+    IEnumerator Converse<T>(string method, string path, object? body, Reply<T> reply, bool authenticate, string connectionError,
+        string? ifNoneMatch, Func<bool>? cancel, bool confirming) where T : class
     {
         bool deletesPlayer = authenticate && method == "DELETE" && path == PlayerPath;
         var requestedPlayer = authenticate ? Player : null;
@@ -133,9 +151,14 @@ public sealed partial class TarvelOnline
         }
         var error = ReadJson<ErrorReply>(done.Body);
         reply.ErrorCode = string.IsNullOrEmpty(error?.code) ? null : error.code;
-        if (done.Status == 410 && reply.ErrorCode == AccountDeletedCode && requestedPlayer != null)
-            DeletedPlayer = requestedPlayer;
         reply.Error = !string.IsNullOrWhiteSpace(error?.error) && error.error.Length <= ErrorTextLimit ? error.error : connectionError;
+        if (done.Status == 410 && reply.ErrorCode == AccountDeletedCode && requestedPlayer != null)
+        {
+            if (deletesPlayer)
+                DeletedPlayer = requestedPlayer;
+            else if (!confirming)
+                yield return ConfirmDeletion(requestedPlayer, connectionError, cancel);
+        }
     }
 
     /// <summary>The exchange itself, on the HTTP client's threads; it never throws.</summary>

@@ -1,6 +1,9 @@
 using Tarvel.Engine;
+using Tarvel.Engine.Graphics;
+using Tarvel.Engine.Gui;
 using Tarvel.Engine.Storage;
 using Tarvel.Service.Tests;
+using Tarvel.Tests.World;
 
 namespace Tarvel.Tests;
 
@@ -29,7 +32,10 @@ public sealed class KillableBackend : IPreferenceBackend
 /// </summary>
 public sealed class CloudDevice : IDisposable
 {
-    public readonly ServiceHost Service;
+    public readonly ServiceHost? Service;
+    public readonly Uri Address;
+    /// <summary>The test window the device draws into, when it takes pictures.</summary>
+    readonly WorldWindow? window;
     public readonly KillableBackend Preferences = new(), Secrets = new();
     public readonly CutTransport Transport;
     public Platform Platform { get; private set; } = null!;
@@ -38,11 +44,19 @@ public sealed class CloudDevice : IDisposable
     bool alive;
 
     public CloudDevice(ServiceHost service, string? playerName = "Zimble", string language = "pl")
+        : this(service.Address, playerName, language) => Service = service;
+
+    /// <param name="address">The service the device talks to.</param>
+    /// <param name="language">The stored language; null leaves the choice to the player.</param>
+    /// <param name="window">Draws through the test window (and reads the game's catalogue), so <see cref="Picture"/> works.</param>
+    public CloudDevice(Uri address, string? playerName = "Zimble", string? language = "pl", WorldWindow? window = null)
     {
-        Service = service;
+        Address = address;
+        this.window = window;
         Transport = new CutTransport();
         var seed = new PreferenceStore(Preferences);
-        seed.SetString(TarvelLocale.Preference, language);
+        if (language != null)
+            seed.SetString(TarvelLocale.Preference, language);
         if (playerName != null)
             seed.SetString(TarvelProfile.PlayerKey, playerName);
         seed.Save();
@@ -56,16 +70,31 @@ public sealed class CloudDevice : IDisposable
         Preferences.Frozen = false;
         Secrets.Frozen = false;
         Transport.Reset();
+        GuiContext? gui = null;
+        if (window != null)
+        {
+            gui = GuiContext.CreateWindowed();
+            gui.Recording = true;
+        }
         Platform = new Platform
         {
             Info = PlatformInfo.Desktop("pl"),
             Preferences = new PreferenceStore(Preferences),
             Protected = new ProtectedStore(Secrets),
+            Gui = gui ?? new GuiContext(),
+            Resources = new Resources(window != null ? Path.Combine(AppContext.BaseDirectory, "Resources") : null),
         };
         App = new TarvelApp();
-        App.onlineClient = new TarvelOnline(Platform.Preferences, Platform.Protected, Service.Address.AbsoluteUri, true, Transport);
+        App.onlineClient = new TarvelOnline(Platform.Preferences, Platform.Protected, Address.AbsoluteUri, true, Transport);
         host = new HeadlessHost(Platform, App);
         host.Start();
+        if (window != null)
+        {
+            App.world?.Dispose();
+            App.world = new TarvelWorld(window.Device!) { Gui = Platform.Gui };
+            App.PrepareStyles();
+            App.UpdateLayout();
+        }
         alive = true;
     }
 
@@ -79,6 +108,10 @@ public sealed class CloudDevice : IDisposable
     }
 
     public TarvelOnline Online => App.onlineClient!;
+
+    /// <summary>The app's next GUI event drawn into a picture at the device's screen size (needs the window).</summary>
+    public Color32[] Picture(string path, params Engine.Input.InputEvent[] events) =>
+        AppWindow.Capture(Platform, App, Platform.Screen.Width, Platform.Screen.Height, path, events);
     public TarvelOnline.BackupInfo? Backup => Online.LoadBackupInfo();
 
     /// <summary>One frame of fake time; a real millisecond passes first, for the HTTP client's threads.</summary>

@@ -134,6 +134,36 @@ public sealed class TarvelOnlineRequestTests
         Assert.False(client.ProfileRequestsSuspended);
     }
 
+    [Theory]
+    [InlineData(410, "{\"error\":\"Konto usunięte.\",\"code\":\"account_deleted\"}", true)]
+    [InlineData(200, "{\"id\":\"0123456789abcdef0123456789abcdef\",\"token\":\"\"}", false)]
+    [InlineData(410, "{\"error\":\"Nie ma.\",\"code\":\"gone\"}", false)]
+    [InlineData(503, "<html>Service unavailable</html>", false)]
+    [InlineData(0, null, false)]
+    public void AStray410IsBelievedOnlyWhenThePlayersOwnReadConfirmsIt(int confirmation, string? body, bool deleted)
+    {
+        var service = new FakeService
+        {
+            Answer = (r, _) => r.RequestUri!.AbsolutePath == "/v1/player"
+                ? confirmation == 0 ? throw new HttpRequestException("offline") : Task.FromResult(FakeService.Json(confirmation, body))
+                : Task.FromResult(FakeService.Json(410, "{\"error\":\"Konto usunięte.\",\"code\":\"account_deleted\"}")),
+        };
+        var client = Client(service);
+        client.SavePlayer(Player(), false);
+
+        var reply = Ask(client, "GET", "/v1/rewards");
+        // the caller sees the reply it got; the confirming read went out with the same token
+        Assert.Equal(("Konto usunięte.", "account_deleted", 410L), (reply.Error, reply.ErrorCode, reply.Status));
+        var read = Assert.Single(service.Requests, r => r.Url.EndsWith("/v1/player", StringComparison.Ordinal));
+        Assert.Equal(("GET", "Bearer tok-1"), (read.Method, read.Headers["Authorization"]));
+        Assert.Equal(deleted, client.ProfileRequestsSuspended);
+        Assert.Equal(deleted ? "tok-1" : null, client.DeletedPlayer?.token);
+
+        // not confirmed: the next call that meets a 410 asks again
+        Ask(client, "GET", "/v1/rewards");
+        Assert.Equal(deleted ? 1 : 2, service.Requests.Count(r => r.Url.EndsWith("/v1/player", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void ConfirmedDeletionMarksThePlayerDeleted()
     {

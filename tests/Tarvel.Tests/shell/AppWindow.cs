@@ -52,18 +52,21 @@ public sealed class AppWindow : IDisposable
     public void Step(float delta = 1f / 60f, params InputEvent[] events) => host.Step(delta, events);
 
     /// <summary>The app's own GUI event drawn into a picture; returns its pixels, top row first.</summary>
-    public Color32[] Picture(string path, params InputEvent[] events)
+    public Color32[] Picture(string path, params InputEvent[] events) => Capture(Platform, App, Width, Height, path, events);
+
+    /// <summary>An app's own GUI event drawn into a picture of the given size; returns its pixels, top row first.</summary>
+    public static Color32[] Capture(Platform platform, TarvelApp app, int width, int height, string path, params InputEvent[] events)
     {
-        var target = Raylib.LoadRenderTexture(Width, Height);
+        var target = Raylib.LoadRenderTexture(width, height);
         try
         {
             Raylib.BeginTextureMode(target);
             // the host clears each frame to the app's colour before the GUI draws
-            var clear = Platform.Screen.ClearColor;
+            var clear = platform.Screen.ClearColor;
             Raylib.ClearBackground(new Color(clear.R, clear.G, clear.B, clear.A));
-            Platform.Gui.RunPasses(new GuiScreen(App.GuiEvent), events);
+            platform.Gui.RunPasses(new GuiScreen(app.GuiEvent), events);
             Raylib.EndTextureMode();
-            Assert.Null(Platform.Gui.LastPassError);
+            Assert.Null(platform.Gui.LastPassError);
             var image = Raylib.LoadImageFromTexture(target.Texture);
             try
             {
@@ -71,12 +74,12 @@ public sealed class AppWindow : IDisposable
                 // a window shows colour only: the target's alpha (lowered by translucent fills) is dropped
                 Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
                 Raylib.ExportImage(image, path);
-                var pixels = new Color32[Width * Height];
-                for (int y = 0; y < Height; y++)
-                for (int x = 0; x < Width; x++)
+                var pixels = new Color32[width * height];
+                for (int y = 0; y < height; y++)
+                for (int x = 0; x < width; x++)
                 {
                     var c = Raylib.GetImageColor(image, x, y);
-                    pixels[y * Width + x] = new Color32(c.R, c.G, c.B, c.A);
+                    pixels[y * width + x] = new Color32(c.R, c.G, c.B, c.A);
                 }
                 return pixels;
             }

@@ -66,9 +66,12 @@ public sealed partial class CatalogueCoverageTests
             HomeModeButton(r, "Trasa dnia", "Najwięcej dachów", HomeIcon.Calendar, Violet);
             TarvelLocale.Text(name);
             Label(r, $"{points}", 12, Ink, Anchor.MiddleLeft, false, false);
+            Button(r, on ? "Wycisz dźwięk" : "Włącz dźwięk", ButtonTint.Standard, 13);
+            Label(r, error ?? "Brak błędu", 12, Ink, Anchor.MiddleLeft, false, false);
+            Label(r, a == "x" ? b : c, 12, Ink, Anchor.MiddleLeft, false, false);
             """;
         var found = TranslatedLiterals(source).Select(f => f.Literal).ToArray();
-        Assert.Equal(["Sklep", "Zagraj\n dziś", "Wróć", "Zebrano {0} z {1}", "Trasa dnia", "Najwięcej dachów"], found);
+        Assert.Equal(["Sklep", "Zagraj\n dziś", "Wróć", "Zebrano {0} z {1}", "Trasa dnia", "Najwięcej dachów", "Wycisz dźwięk", "Włącz dźwięk", "Brak błędu"], found);
     }
 
     /// <summary>The plain string literals passed as the text argument of a translating call, with their lines.</summary>
@@ -84,8 +87,8 @@ public sealed partial class CatalogueCoverageTests
                 char c = source[i];
                 if (depth == 0 && index == argument)
                 {
-                    while (i < source.Length && char.IsWhiteSpace(source[i])) i++;
-                    if (i < source.Length && source[i] == '"' && ReadLiteral(source, i, out var literal, out int end) && EndsArgument(source, end))
+                    // the argument's literal, or each branch's of a conditional (a ? "x" : "y", a ?? "z")
+                    foreach (var literal in ArgumentLiterals(source, i))
                         yield return (literal, 1 + source.AsSpan(0, m.Index).Count('\n'));
                     break;
                 }
@@ -106,10 +109,51 @@ public sealed partial class CatalogueCoverageTests
         }
     }
 
-    static bool EndsArgument(string source, int i)
+    /// <summary>The plain literals of the argument starting at i that stand as its whole value or as a branch of a conditional.</summary>
+    static List<string> ArgumentLiterals(string source, int i)
+    {
+        var found = new List<string>();
+        char before = '(';
+        int depth = 0;
+        while (i < source.Length)
+        {
+            char c = source[i];
+            if (char.IsWhiteSpace(c))
+            {
+                i++;
+                continue;
+            }
+            if (c == '"' && depth == 0 && before is '(' or '?' or ':' && ReadLiteral(source, i, out var literal, out int end)
+                && EndsBranch(source, end))
+            {
+                found.Add(literal);
+                i = end;
+                before = '"';
+                continue;
+            }
+            if (c == '"' || c == '\'' || (c == '@' || c == '$') && i + 1 < source.Length && source[i + 1] == '"')
+            {
+                i = SkipLiteral(source, i);
+                before = '"';
+                continue;
+            }
+            if (c is '(' or '[' or '{') depth++;
+            else if (c is ')' or ']' or '}')
+            {
+                if (depth == 0) break;
+                depth--;
+            }
+            else if (c == ',' && depth == 0) break;
+            before = c;
+            i++;
+        }
+        return found;
+    }
+
+    static bool EndsBranch(string source, int i)
     {
         while (i < source.Length && char.IsWhiteSpace(source[i])) i++;
-        return i < source.Length && source[i] is ',' or ')';
+        return i < source.Length && source[i] is ',' or ')' or ':';
     }
 
     /// <summary>A regular string literal at i, unescaped; false for anything else.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using static Tarvel.TarvelWorld;
+using static Tarvel.Tests.World.TarvelWorldWindowTests;
 
 namespace Tarvel.Tests.World;
 
@@ -70,7 +71,18 @@ public sealed class TarvelWorldPictureTests : IClassFixture<WorldWindow>
         World.PaintGhost(200f, 480f, 1);
         World.PaintGhost(260f, 480f, -1);
         World.DrawBatch(World.FrameTarget, true, Playfield);
-        Save(World.FrameTarget, "world-heroes.png");
+        var pixels = Save(World.FrameTarget, "world-heroes.png");
+        var target = World.FrameTarget;
+        // The frame is drawn at twice the playfield's size: (x, y) below are pixels of the target.
+        Near(Rgb(0x1B2238), At(pixels, target, 10, 10), 2);     // the backdrop, untouched in the corner
+        Near(Rgb(0xB7F9D8), At(pixels, target, 50, 500), 12);   // the default hero's mint body in its first stride
+        Near(Rgb(0x86E9FF), At(pixels, target, 640, 500), 12);  // the dashing pose turns the body blue
+        // Both ghosts (facing either way) are a dim violet over the backdrop, never the hero's colours.
+        foreach (var x in new[] { 400, 520 })
+        {
+            var ghost = At(pixels, target, x, 960);
+            Assert.True(ghost.B > ghost.G + 25 && ghost.R > 0x1B + 30 && ghost.G < 0xB0, $"ghost at {x}: {ghost}");
+        }
     }
 
     [DisplayFact]
@@ -108,7 +120,17 @@ public sealed class TarvelWorldPictureTests : IClassFixture<WorldWindow>
                 World.PaintDashTrailSegment(accents[a], new Vector2(30f + i * 34f, y), new Vector2(64f + i * 34f, y - 2f), 0.1f + 0.1f * i, 40 + i);
         }
         World.DrawBatch(World.FrameTarget, true, Playfield);
-        Save(World.FrameTarget, "world-trails.png");
+        var pixels = Save(World.FrameTarget, "world-trails.png");
+        var target = World.FrameTarget;
+        Near(Rgb(0x141A2E), At(pixels, target, 10, 10), 2);
+        // Each trail is brightest at its head (right) and has faded almost into the backdrop at its tail.
+        foreach (var (head, tail) in new[] { ((700, 72), (100, 72)), ((720, 660), (80, 660)) })
+        {
+            var bright = At(pixels, target, head.Item1, head.Item2);
+            var faded = At(pixels, target, tail.Item1, tail.Item2);
+            Assert.True(bright.R + bright.G + bright.B > 450, $"head at {head}: {bright}");
+            Assert.True(faded.R + faded.G + faded.B < 0x14 + 0x1A + 0x2E + 30, $"tail at {tail}: {faded}");
+        }
     }
 
     /// <summary>Roofs of every kind up the view of a fresh climb, the street at its foot.</summary>

@@ -35,7 +35,7 @@ public sealed class TarvelWorldWindowTests : IClassFixture<WorldWindow>
 
     static Color32 At(Color32[] pixels, int x, int y) => pixels[y * 800 + x];
 
-    static void Near(Color32 expected, Color32 actual, int tolerance)
+    internal static void Near(Color32 expected, Color32 actual, int tolerance)
     {
         Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
             && Math.Abs(expected.B - actual.B) <= tolerance && actual.A == 255, $"expected about {expected}, got {actual}");

@@ -1,0 +1,87 @@
+using Tarvel.Engine.Input;
+using Tarvel.Tests.World;
+using static Tarvel.Tests.EndToEnd.Scenario;
+
+namespace Tarvel.Tests.EndToEnd;
+
+// A new player's first start and a ranked climb, played through the window against the online
+// service running as its own process: what the device shows is what the service keeps.
+[Collection("Window")]
+public sealed class FirstStartAndClimbScenarios(WorldWindow window) : IClassFixture<WorldWindow>
+{
+    [DisplayFact]
+    public void AFirstStartGoesFromTheSplashThroughLanguageAndNicknameToARegisteredPlayerOnHome()
+    {
+        using var service = ServiceProcess.Start();
+        using var device = Device(window, service, name: null, language: null, registered: false, trained: false);
+        var app = device.App;
+
+        device.Step(0.05f);
+        Assert.Contains("Uruchamianie gry", Texts(device));
+        Picture(device, "1-splash");
+
+        device.PassStartup();
+        Assert.True(app.languageSelectionRequired);
+        Assert.Contains("Wybierz język gry", Texts(device));
+        Picture(device, "1-language");
+
+        // English: every later text is the catalogue's
+        Click(device, "English");
+        Assert.False(app.languageSelectionRequired);
+        Assert.Equal("en", device.Platform.Preferences.GetString(TarvelLocale.Preference));
+        device.Step();
+        Assert.Equal(TarvelApp.View.Profile, app.view);
+        Assert.Contains(TarvelLocale.Text("Zapisz profil"), Texts(device));
+        // nothing on it is left in Polish (the sound switch was)
+        Assert.Contains("Mute sound", Texts(device));
+        Assert.DoesNotContain("Wycisz dźwięk", Texts(device));
+
+        Type(device, "Łucja");
+        Picture(device, "1-nickname-en");
+        Press(device, Key.Enter);
+        device.StepUntil(() => !app.profileBusy);
+        Assert.Equal("", app.nameError);
+        Assert.Equal(TarvelApp.View.Home, app.view);
+        Assert.Equal("Łucja", app.profile.PlayerName);
+        Settle(device);
+        var home = Picture(device, "1-home-en");
+        Assert.Contains(TarvelLocale.Text("Kampania"), Texts(device));
+
+        // the service knows the player under the device's identity
+        var player = device.Online.Player!;
+        Assert.Matches("^[0-9a-f]{32}$", player.id);
+        var me = service.Get(TarvelOnline.PlayerPath, player.token).Read<TarvelOnline.Identity>()!;
+        Assert.Equal((player.id, "Łucja"), (me.id, me.name));
+        NothingSecretLogged(service, player.token);
+        Assert.NotNull(home);
+    }
+
+    [DisplayFact]
+    public void ARankedClimbPlayedFromHomeLandsOnTheEndlessBoardWithThePointsTheDeviceShowed()
+    {
+        using var service = ServiceProcess.Start();
+        using var device = Device(window, service, "Zimble");
+        var app = device.App;
+        app.climbSeeds = new Random(5);
+
+        Click(device, "Wspinaczka");
+        device.StepUntil(() => app.view == TarvelApp.View.Playing);
+        Assert.NotNull(app.regularRun);
+        Play(device, 3, 1500);
+        Picture(device, "2-climb");
+        LetFall(device);
+        Assert.Equal(TarvelApp.View.Result, app.view);
+        int points = app.run.Points, floor = app.run.Floor;
+        Assert.True(floor > 0);
+        Picture(device, "2-result-waiting");
+
+        device.StepUntil(() => app.rankedQueue.entries.Count == 0 && !app.onlineBusy);
+        device.Step();
+        Assert.Contains(TarvelApp.FormatScore(points), Texts(device));
+        Picture(device, "2-result");
+
+        var board = service.Get(TarvelOnline.BoardPath("endless"), device.Online.Player!.token).Read<TarvelOnline.Board>()!;
+        var row = Assert.Single(board.rows!);
+        Assert.Equal(("Zimble", points, floor), (row.name, row.points, row.floor));
+    }
+}
