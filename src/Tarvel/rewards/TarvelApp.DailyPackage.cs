@@ -305,7 +305,7 @@ public sealed partial class TarvelApp
         }
         var r = new Rect(left, top, width, 44f);
         bool drawn = DailyPackagePrizeKnown;
-        if (Button(r, "", drawn ? ButtonTint.Standard : ButtonTint.Selected, 16))
+        if (Button(r, string.Empty, drawn ? ButtonTint.Standard : ButtonTint.Selected, 16))
         {
             OpenDailyPackage();
             return;
