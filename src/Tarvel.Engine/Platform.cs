@@ -38,6 +38,15 @@ public sealed class Platform : IDisposable
     public Network Network { get; init; } = Network.Headless();
     public Log Log { get; init; } = Log.Headless();
 
+    /// <summary>Work other threads hand to the main thread; the frame driver runs it at each frame's start.</summary>
+    public MainThreadQueue MainThread { get; init; } = new();
+
+    /// <summary>
+    /// The advertising SDK; null where the platform has none (every desktop: ads are never offered).
+    /// A test sets a scripted one before the app is created.
+    /// </summary>
+    public IAdvertisingSdk? Advertising { get; set; }
+
     /// <summary>A platform with in-memory stores and no window, for tests; resources from a chosen folder or none.</summary>
     public static Platform Headless(PlatformInfo? info = null, string? resourceFolder = null)
     {

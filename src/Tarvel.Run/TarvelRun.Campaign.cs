@@ -389,7 +389,7 @@ public sealed partial class TarvelRun
         CampaignCheckpointReachedTick = null;
 
         int facing = Player.Facing;
-        Runner player = new() { X = 188f, Y = resume.Y - 30f, Ground = resume, Facing = facing };
+        Runner player = new() { X = 188f, Y = resume.Y - PlayerHeight, Ground = resume, Facing = facing };
         Player = player;
         PreviousPlayerX = player.X;
         PreviousPlayerY = player.Y;

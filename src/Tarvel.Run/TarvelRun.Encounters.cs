@@ -45,7 +45,7 @@ public sealed partial class TarvelRun
             return;
         }
 
-        float feet = Player.Y + 30f;
+        float feet = Player.Y + PlayerHeight;
         Platform? anchor = obstacleAnchor;
         if (anchor is null)
         {
@@ -333,7 +333,7 @@ public sealed partial class TarvelRun
     public static float HatchActiveOpening(float activeTime)
     {
         float t = activeTime;
-        if (t < (float)HatchOpeningTicks) return (t * 0.75f) / 12f + 0.25f;
-        return 1f - Clamp(((t - 12f) - 78f) * 0.0625f, 0f, 1f);
+        if (t < (float)HatchOpeningTicks) return (t * 0.75f) / (float)HatchOpeningTicks + 0.25f;
+        return 1f - Clamp(((t - (float)HatchOpeningTicks) - (float)HatchHoldTicks) * (1f / HatchClosingTicks), 0f, 1f);
     }
 }

@@ -280,8 +280,8 @@ public sealed partial class TarvelRun
     bool OverlapsHazard(in Hazard hazard)
     {
         Runner player = Player;
-        return hazard.X < player.X + 24f && player.X < hazard.X + hazard.W
-            && player.Y < hazard.Y + hazard.H && hazard.Y < player.Y + 30f;
+        return hazard.X < player.X + PlayerWidth && player.X < hazard.X + hazard.W
+            && player.Y < hazard.Y + hazard.H && hazard.Y < player.Y + PlayerHeight;
     }
 
     /// <summary>The Phase power lets the runner through a contact, and that contact never hits again.</summary>
@@ -428,7 +428,7 @@ public sealed partial class TarvelRun
     // ---- the landing surface -------------------------------------------------------------------
 
     /// <summary>The roof spans the runner's box horizontally.</summary>
-    public static bool Overlaps(Platform platform, float x) => platform.X < x + 24f && x < platform.X + platform.W;
+    public static bool Overlaps(Platform platform, float x) => platform.X < x + PlayerWidth && x < platform.X + platform.W;
 
     /// <summary>
     /// Whether a runner whose left edge is at x has roof surface under it. An open hatch that the
@@ -446,7 +446,7 @@ public sealed partial class TarvelRun
         if (HatchActiveOpening(t) < HatchOpenThreshold) return true;
 
         float mid = roof.X + roof.W * 0.5f;
-        bool solid = roof.ObstacleSide < 0 ? x + 24f > mid : mid > x;
+        bool solid = roof.ObstacleSide < 0 ? x + PlayerWidth > mid : mid > x;
         if (solid) return true;
 
         if (hitCooldown == 0) NoteTarvelObstacleHit(HazardKind.Hatch, Gold);

@@ -29,7 +29,7 @@ public sealed partial class TarvelRun
             if (direction != 0)
             {
                 player.Vx = ((u * 0.055f + 1f) * (icy ? 0.34f : 0.55f)) * (float)direction + player.Vx;
-                float limit = u * 0.38f + 6.4f;
+                float limit = RunSpeedLimit(u);
                 player.Vx = Clamp(player.Vx, -limit, limit);
             }
             else
@@ -53,9 +53,9 @@ public sealed partial class TarvelRun
             player.X = 0f;
             side = 1;
         }
-        else if (x >= 376f)
+        else if (x >= Width - PlayerWidth)
         {
-            player.X = 376f;
+            player.X = Width - PlayerWidth;
             side = -1;
         }
         else

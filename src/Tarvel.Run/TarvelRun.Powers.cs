@@ -144,7 +144,7 @@ public sealed partial class TarvelRun
     {
         Runner player = Player;
         int floorBase = Math.Max(0, platforms[0].Number - 1);
-        float feet = player.Y + 30f;
+        float feet = player.Y + PlayerHeight;
         foreach (Platform roof in platforms)
             if (!roof.Risky && !roof.RecoveryRoof && feet <= roof.Y) floorBase = Math.Max(floorBase, roof.Number);
 
@@ -161,7 +161,7 @@ public sealed partial class TarvelRun
                 break;
             }
         }
-        rocketCeiling = (aim.Y - 30f) - 9f;
+        rocketCeiling = (aim.Y - PlayerHeight) - 9f;
 
         rocketThrusting = true;
         powerAssistedFlight = true;
@@ -189,7 +189,7 @@ public sealed partial class TarvelRun
                     player.Vy = 0f;
                     rocketHoverUntil = Ticks + RocketHoverTicks;
                 }
-                if (!ReducedMotion && Ticks % 3 == 0) Burst(player.X + 12f, player.Y + 30f, Gold, 3, 15f);
+                if (!ReducedMotion && Ticks % 3 == 0) Burst(player.X + 12f, player.Y + PlayerHeight, Gold, 3, 15f);
                 return true;
             }
             rocketThrusting = false;

@@ -216,7 +216,7 @@ public sealed partial class TarvelRun
     float JumpSpeed(bool oneFingerJump)
     {
         float s = Math.Abs(Player.Vx);
-        if (oneFingerJump) s = Math.Max(s, upgradePower[SpeedLevel] * 0.38f + 6.4f);
+        if (oneFingerJump) s = Math.Max(s, RunSpeedLimit(upgradePower[SpeedLevel]));
         return s * 0.4f + 11.25f + upgradePower[JumpLevel] * 0.7f;
     }
 
@@ -271,7 +271,7 @@ public sealed partial class TarvelRun
             {
                 // The ground never narrows away under a runner standing outside the planned span.
                 bool stayWide = widening
-                    || (player.Ground == roof && (player.X + 24f <= to || player.X >= to + (float)roof.RouteW));
+                    || (player.Ground == roof && (player.X + PlayerWidth <= to || player.X >= to + (float)roof.RouteW));
                 if (stayWide)
                 {
                     WidenRoof(roof, to);
@@ -298,12 +298,12 @@ public sealed partial class TarvelRun
             float gx = ground.X, gw = ground.W;
             LeaveGround();
             // Dropping through the roof itself (an open hatch) is no edge: no late jump from it.
-            if (player.X + 24f > gx && player.X < gx + gw) edgeGrace = 0;
+            if (player.X + PlayerWidth > gx && player.X < gx + gw) edgeGrace = 0;
         }
 
         if (player.Ground is not null || MoveRocket()) return;
 
-        float oldFeet = player.Y + 30f;
+        float oldFeet = player.Y + PlayerHeight;
         player.Vy = player.Vy + Gravity;
         if (player.SpringFlight && player.Vy < 0f && campaignFinishY is float finishY)
             player.Vy = Math.Max(player.Vy, -Sqrt(Math.Max(0f, oldFeet - finishY + FinishSpringRoom) * 0.96f));
@@ -313,12 +313,12 @@ public sealed partial class TarvelRun
 
         // Swept landing: the highest roof whose top the feet crossed this tick, at the x where they crossed it.
         // (a stored roof exactly at the new feet height is still a landing)
-        int lowest = storedRoofs > 0 && storedRoofTop > player.Y + 30f ? storedRoofs : 0;
+        int lowest = storedRoofs > 0 && storedRoofTop > player.Y + PlayerHeight ? storedRoofs : 0;
         for (int i = platforms.Count - 1; i >= lowest; i--)
         {
             Platform roof = platforms[i];
             if (roof.Crumbled) continue;
-            if (oldFeet > roof.Y || player.Y + 30f < roof.Y) continue;
+            if (oldFeet > roof.Y || player.Y + PlayerHeight < roof.Y) continue;
             float xc = (roof.Y - oldFeet) * (player.X - x0) / player.Vy + x0;
             if (OverlapsLandingSurface(roof, xc))
             {
@@ -352,7 +352,7 @@ public sealed partial class TarvelRun
 
         bool spring = player.Spring;
         player.Vy = -((JumpSpeed(oneFingerJump) + (spring ? 3.4f : 0f) - 0.24f) * Sqrt(skin * m * k) + 0.24f);
-        Burst(player.X + 12f, player.Y + 30f, spring ? Gold : Mint, 5);
+        Burst(player.X + 12f, player.Y + PlayerHeight, spring ? Gold : Mint, 5);
         RaiseFeedback(spring ? TarvelFeedback.SpringJump : TarvelFeedback.Jump);
         jumpBuffer = 0;
         player.Spring = false;
@@ -365,7 +365,7 @@ public sealed partial class TarvelRun
     {
         Runner player = Player;
         // A press in this tick or one of the two before the contact turns the kick into a flip.
-        bool flip = legacyComboRules || jumpBuffer > 4;
+        bool flip = legacyComboRules || jumpBuffer > JumpBufferDuration - 1 - WallFlipWindow;
         player.Vx = player.Wall * 10.2f;
         if (player.LastWall == 0 || !LimitsWallJumpHeight)
             player.Vy = -(Sqrt(skin * 1.5f * k) * 12.16f + 0.24f);
@@ -425,7 +425,7 @@ public sealed partial class TarvelRun
         float strength = Clamp((player.Vy - 2f) / 10f, 0f, 1f);
         player.Ground = roof;
         player.Vy = 0f;
-        player.Y = roof.Y - 30f;
+        player.Y = roof.Y - PlayerHeight;
         if (roof.Crumble && roof.CrumbleTick is null) roof.CrumbleTick = Ticks;
         player.SpringFlight = roof.SpringRoof;
         edgeGrace = 0;

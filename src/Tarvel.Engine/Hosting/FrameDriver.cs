@@ -57,6 +57,8 @@ internal sealed class FrameDriver
 
     public void Frame()
     {
+        // callbacks other threads posted (the advertising SDK's) run before the frame reads any state
+        try { platform.MainThread.RunPending(); } catch (Exception e) when (Handle("main-thread work", e)) { }
         try { app.Frame(); } catch (Exception e) when (Handle("Frame", e)) { }
     }
 

@@ -437,6 +437,7 @@ public sealed partial class TarvelApp
         keyboard = null;
         cloudKeyboard = null;
         ReleaseCampaignScenery();
+        ads?.Dispose();
         ReleaseStartupArt();
         DisposeLanguageFlags();
         DisposeSettingsArt();

@@ -8,7 +8,7 @@ namespace Tarvel.Tests;
 public sealed class CampaignResumeTests
 {
     /// <summary>Stage 1 played a little, then the hero left to fall above the ground roof.</summary>
-    static RoundApp Fallen()
+    internal static RoundApp Fallen()
     {
         var round = Round();
         round.App.campaignSeeds = new Random(5);
