@@ -20,10 +20,6 @@ public sealed partial class TarvelApp
     /// <summary>Podium prizes claimed and not yet shown; the home screen shows and removes them one by one.</summary>
     internal readonly Queue<TarvelOnline.RewardGrant> podiumRewardNotices = new();
 
-    /// <summary>A grant the profile can claim: with an id, an amount above 0 and a known kind.</summary>
-    internal static bool IsPackageReward(TarvelOnline.RewardGrant? grant) =>
-        grant is { id.Length: > 0, amount: > 0, kind: "coins" or "crystals" or "revives" or "pass" };
-
     internal void ScheduleRewardsRefresh(double seconds) => nextRewardsRefresh = Realtime + seconds;
 
     /// <summary>Each frame: a queued package draw first, in any view; else the rewards load when due on Home or online.</summary>

@@ -64,12 +64,6 @@ public sealed partial class TarvelApp
     /// <summary>The stored key of the last package day that announced itself on this device for the player.</summary>
     internal static string DailyPackageSeenKey(string playerId) => DailyPackageSeenPrefix + playerId;
 
-    // The rewarded second package belongs to the rewarded-ads flow; until it lands these stand in
-    // (no ads on the desktop, so the offer is never shown).
-    internal double nextRewardedAdsRefresh;
-    internal bool RewardedDailyPackageClaimed => false;
-    internal void RequestRewardedDailyPackage() { }
-
     // ---- state ---------------------------------------------------------------------------------
 
     /// <summary>Adopts the day's package status from the service.</summary>
@@ -456,7 +450,8 @@ public sealed partial class TarvelApp
         float y = card.Y + 310f;
         if (RewardedDailyPackageClaimed)
         {
-            Label(new Rect(43f, y, 314f, 44f), "Druga paczka odebrana · +15 monet", 15, Mint, Anchor.MiddleCenter, true, false);
+            Label(new Rect(43f, y, 314f, 44f), RewardedAdsTestMode ? RewardedTestAdDone : "Druga paczka odebrana · +15 monet",
+                15, Mint, Anchor.MiddleCenter, true, false);
         }
         else if (DrawDailyPackageButton(new Rect(43f, y, 314f, 44f), "Reklama · druga paczka (+15 monet)", false,
             RewardedAdEnabled(AdRewardPlacement.BonusPackage)))
@@ -466,7 +461,7 @@ public sealed partial class TarvelApp
         }
         string? status = RewardedAdStatus;
         if (!string.IsNullOrEmpty(status))
-            Label(new Rect(43f, card.Y + 360f, 314f, 29f), status, 12, Muted, Anchor.MiddleCenter, false, true);
+            LabelRaw(new Rect(43f, card.Y + 360f, 314f, 29f), status, 12, Muted, Anchor.MiddleCenter, false, true);
         else
             LabelRaw(new Rect(43f, card.Y + 360f, 314f, 29f), RewardedAdsRemainingLabel, 12, Muted, Anchor.MiddleCenter, false, true);
     }
