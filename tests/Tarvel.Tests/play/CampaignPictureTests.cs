@@ -18,7 +18,7 @@ public sealed class CampaignPictureTests(WorldWindow window) : IClassFixture<Wor
 {
     const int Width = 450, Height = 800;
 
-    sealed class WindowApp : IDisposable
+    internal sealed class WindowApp : IDisposable
     {
         readonly AppWindow window;
         public Platform Platform => window.Platform;
@@ -76,7 +76,7 @@ public sealed class CampaignPictureTests(WorldWindow window) : IClassFixture<Wor
     public static TheoryData<string> Languages => new() { "pl", "en" };
 
     /// <summary>Stage 1 played by the pilot for a while, then the hero left to fall.</summary>
-    static void PlayAndFall(WindowApp w, int ticks)
+    internal static void PlayAndFall(WindowApp w, int ticks)
     {
         var app = w.App;
         app.BeginCampaignRound(TarvelCampaignCatalog.Locations[0]);
