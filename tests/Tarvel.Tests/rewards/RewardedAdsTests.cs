@@ -327,6 +327,45 @@ public sealed class RewardedAdsTests
     }
 
     [Fact]
+    public void TestAdsCountOnTheDeviceForTheWarsawDayAndGrantNothing()
+    {
+        using var kit = RewardedAdsKit.OnHome();
+        var app = kit.App;
+        app.ads = new TarvelAds(kit.Sdk, kit.Platform.Log, TarvelAds.SampleRewardedUnit, true);
+        string day = "2026-12-27";
+        app.TodayInWarsaw = () => day;
+        app.dailyPackageOpen = true;
+        app.dailyPackageDay = day;
+        app.dailyPackageKind = "coins";
+        app.dailyPackageAmount = 3;
+        kit.Step();
+        int coins = app.profile.Wallet;
+        Assert.True(app.RewardedAdsAvailable);
+        Assert.Equal(TarvelLocale.Format("Tryb testowy · {0}/3 · bez nagród", 3), app.RewardedAdsRemainingLabel);
+
+        app.RequestRewardedDailyPackage();
+        kit.Finish();
+        Assert.Equal("Ukończono reklamę testową", app.RewardedAdStatus);
+        Assert.True(app.RewardedDailyPackageClaimed);
+        Assert.False(app.RewardedAdEnabled(Placement.BonusPackage));
+
+        kit.Sdk.AdEnding = Ending.Closed;
+        app.OpenPage(TarvelApp.View.Shop);
+        app.workshopTab = TarvelApp.WorkshopTab.Crystals;
+        app.RequestRewardedCrystals();
+        kit.Finish();
+        Assert.Equal("Reklama została pominięta", app.RewardedAdStatus);
+        Assert.Equal(2, app.RewardedAdsRemaining);
+        Assert.Equal(coins, app.profile.Wallet);
+        Assert.Empty(kit.AdRequests());
+
+        // a new Warsaw day starts the count afresh
+        day = "2026-12-28";
+        kit.Step();
+        Assert.Equal((3, false), (app.RewardedAdsRemaining, app.RewardedDailyPackageClaimed));
+    }
+
+    [Fact]
     public void OnADesktopNoAdIsOfferedAndNothingIsAsked()
     {
         // a desktop, even one handed an SDK, and a phone without one or without a unit id
