@@ -336,8 +336,11 @@ public sealed partial class TarvelApp
         Fill(new Rect(0f, 0f, CanvasWidth, layoutHeight), PackageShade);
         if (IsRepaint)
             DrawDailyPackageBackdrop(card);
-        DrawRankingDisplay(new Rect(38f, y + 15f, 324f, 43f), TarvelLocale.Text("PACZKA Z DACHU"), 39, PackageFrameShadow, Anchor.MiddleCenter);
-        DrawRankingDisplay(new Rect(38f, y + 13f, 324f, 43f), TarvelLocale.Text("PACZKA Z DACHU"), 39, PackageTitleInk, Anchor.MiddleCenter);
+        // the title keeps its size where it fits and shrinks where a face or a language runs wider
+        string title = TarvelLocale.Text("PACZKA Z DACHU");
+        int titleSize = FitTextSize(title, 310f, 39, false);
+        DrawRankingDisplay(new Rect(38f, y + 15f, 324f, 43f), title, titleSize, PackageFrameShadow, Anchor.MiddleCenter);
+        DrawRankingDisplay(new Rect(38f, y + 13f, 324f, 43f), title, titleSize, PackageTitleInk, Anchor.MiddleCenter);
 
         bool revealing = DailyPackageIsRevealing;
         float progress = DailyPackageRevealProgress;
@@ -396,7 +399,8 @@ public sealed partial class TarvelApp
         }
         if (IsRepaint)
             DrawWorkshopRounded(new Rect(43f, y + 222f, 314f, 44f), PackageStage, 9f);
-        LabelRaw(new Rect(40f, y + 222f, 320f, 44f), DailyPackagePrizeTitle(), 27, PackageGem, Anchor.MiddleCenter, true, false);
+        string prizeTitle = DailyPackagePrizeTitle();
+        LabelRaw(new Rect(40f, y + 222f, 320f, 44f), prizeTitle, FitTextSize(prizeTitle, 306f, 27, true), PackageGem, Anchor.MiddleCenter, true, false);
         LabelRaw(new Rect(45f, y + 266f, 310f, 41f), DailyPackagePrizeDescription(bonus), 14, Muted, Anchor.MiddleCenter, false, true);
         if (bonus)
             DrawRewardedDailyPackage(card);
