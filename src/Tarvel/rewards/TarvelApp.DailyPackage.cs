@@ -260,26 +260,47 @@ public sealed partial class TarvelApp
 
     // ---- texts ---------------------------------------------------------------------------------
 
-    /// <summary>The prize as its title (Polish; translated when drawn).</summary>
-    internal string DailyPackagePrizeTitle() => dailyPackageKind switch
+    // The card draws its prize texts on every event: they are written again only when the prize,
+    // the offer or the language changes.
+    (string? Kind, int Amount, bool Bonus, int Language) packageTextsFor = (null, -1, false, -1);
+    string packageTitleText = "", packageDescriptionText = "";
+
+    /// <summary>The prize as its title, translated.</summary>
+    internal string DailyPackagePrizeTitle()
     {
-        "coins" => dailyPackageAmount == 3 ? "+3 monety" : TarvelLocale.Format("+{0} monet", dailyPackageAmount),
-        "crystals" => dailyPackageAmount == 1 ? "+1 kryształ" : TarvelLocale.Format("+{0} kryształy", dailyPackageAmount),
-        "revives" => dailyPackageAmount == 1 ? "+1 darmowe wznowienie" : TarvelLocale.Format("+{0} darmowe wznowienia", dailyPackageAmount),
-        "pass" => TarvelLocale.Text("Przepustka na etap"),
-        _ => TarvelLocale.Text("Nagroda odebrana"),
-    };
+        PreparePackageTexts(packageTextsFor.Bonus);
+        return packageTitleText;
+    }
 
     /// <summary>What the prize is for, translated; without the bonus offer it ends with the next package.</summary>
     internal string DailyPackagePrizeDescription(bool bonusAvailable)
     {
+        PreparePackageTexts(bonusAvailable);
+        return packageDescriptionText;
+    }
+
+    void PreparePackageTexts(bool bonus)
+    {
+        var key = (dailyPackageKind, dailyPackageAmount, bonus, TarvelLocale.Selected);
+        if (key == packageTextsFor)
+            return;
+        packageTextsFor = key;
+        int amount = dailyPackageAmount;
+        packageTitleText = dailyPackageKind switch
+        {
+            "coins" => amount == 3 ? TarvelLocale.Text("+3 monety")! : TarvelLocale.Format("+{0} monet", amount),
+            "crystals" => amount == 1 ? TarvelLocale.Text("+1 kryształ")! : TarvelLocale.Format("+{0} kryształy", amount),
+            "revives" => amount == 1 ? TarvelLocale.Text("+1 darmowe wznowienie")! : TarvelLocale.Format("+{0} darmowe wznowienia", amount),
+            "pass" => TarvelLocale.Text("Przepustka na etap")!,
+            _ => TarvelLocale.Text("Nagroda odebrana")!,
+        };
         string text = dailyPackageKind switch
         {
-            "revives" => dailyPackageAmount == 1 ? "Użyjesz go po upadku w kampanii." : "Użyjesz ich po upadku w kampanii.",
+            "revives" => amount == 1 ? "Użyjesz go po upadku w kampanii." : "Użyjesz ich po upadku w kampanii.",
             "pass" => "Zaliczysz nią dostępny etap kampanii.",
             _ => "Dodano do portfela.",
         };
-        return bonusAvailable ? TarvelLocale.Text(text) : TarvelLocale.Text(text) + "\n" + TarvelLocale.Text("Kolejna paczka jutro.");
+        packageDescriptionText = bonus ? TarvelLocale.Text(text)! : TarvelLocale.Text(text) + "\n" + TarvelLocale.Text("Kolejna paczka jutro.");
     }
 
     // ---- the home entry --------------------------------------------------------------------------
