@@ -36,8 +36,13 @@ public sealed class RewardScenarios(WorldWindow window) : IClassFixture<WorldWin
     [DisplayFact]
     public void CoinsOfAClimbBuyAnUpgradeTheNextRankedClimbCarriesAndAchievementAndPostcardAreEarned()
     {
-        using var service = ServiceProcess.Start();
-        using var device = Device(window, service, "Zimble");
+        // a day whose challenge is reaching floor 6, on the service and on the device alike: the
+        // challenges differ from day to day, and the scripted player meets this one on any route
+        const string Day = "2026-12-23";
+        Assert.Equal((TarvelDailyGoal.ReachFloor, 6), (TarvelDaily.ChallengeFor(Day)!.Goal, TarvelDaily.ChallengeFor(Day)!.Target));
+        using var service = ServiceProcess.Start(development: true);
+        service.SetClock(new DateTimeOffset(2026, 12, 23, 12, 0, 0, TimeSpan.FromHours(1)));
+        using var device = Device(window, service, "Zimble", today: Day);
         var app = device.App;
         var profile = app.profile;
         app.climbSeeds = new Random(9);
@@ -79,7 +84,7 @@ public sealed class RewardScenarios(WorldWindow window) : IClassFixture<WorldWin
         var board = service.Get(TarvelOnline.BoardPath("endless"), device.Online.Player!.token).Read<TarvelOnline.Board>()!;
         Assert.Equal(Math.Max(points, Assert.Single(board.rows!).points), board.rows![0].points);
 
-        // today's challenge (an easy one every day) met on today's daily route: the postcard
+        // the day's challenge met on the day's route: the postcard
         Click(device, "Menu główne");
         for (int attempt = 0; attempt < 3 && !app.dailyChallenges.IsCompleted(app.todayDate); attempt++)
         {

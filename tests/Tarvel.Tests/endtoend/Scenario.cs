@@ -16,9 +16,15 @@ static class Scenario
 
     /// <summary>A device on the given service; with <paramref name="registered"/> it is past the start-up and its player is on the service.</summary>
     public static CloudDevice Device(WorldWindow window, ServiceProcess service, string? name, string? language = "pl",
-        bool registered = true, bool trained = true)
+        bool registered = true, bool trained = true, string? today = null)
     {
         var device = new CloudDevice(service.Address, name, language, window);
+        if (today != null)
+        {
+            // the device's calendar on a chosen Warsaw day (the service's clock is set to the same day)
+            device.App.TodayInWarsaw = () => today;
+            device.App.RefreshToday();
+        }
         if (trained)
         {
             // past the first-start training climb and the pre-play tutorial: these scenarios play what comes after
