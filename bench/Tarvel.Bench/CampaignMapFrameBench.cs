@@ -25,6 +25,8 @@ public class CampaignMapFrameBench
     {
         platform = Platform.Headless(resourceFolder: Path.Combine(AppContext.BaseDirectory, "Resources"));
         platform.Gui.Recording = false;
+        // the headless device's call record is the tests' and would be counted as the frame's garbage
+        platform.Graphics.Recording = false;
         platform.Preferences.SetString(TarvelLocale.Preference, "pl");
         platform.Preferences.SetString(TarvelProfile.PlayerKey, "Zimble");
         platform.Preferences.SetInt(TarvelApp.TrainingPreferenceKey, 1);

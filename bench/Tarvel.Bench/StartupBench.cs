@@ -16,6 +16,8 @@ public class StartupBench
     {
         var platform = Platform.Headless();
         platform.Gui.Recording = false;
+        // the headless device's call record is the tests' and would be counted as the frame's garbage
+        platform.Graphics.Recording = false;
         platform.Screen.Width = 1080;
         platform.Screen.Height = 1920;
         platform.Preferences.SetString(TarvelLocale.Preference, "pl");

@@ -27,6 +27,8 @@ public class WorkshopFrameBench
     {
         platform = Platform.Headless(resourceFolder: Path.Combine(AppContext.BaseDirectory, "Resources"));
         platform.Gui.Recording = false;
+        // the headless device's call record is the tests' and would be counted as the frame's garbage
+        platform.Graphics.Recording = false;
         platform.Preferences.SetString(TarvelLocale.Preference, Language);
         platform.Preferences.SetString(TarvelProfile.PlayerKey, "Zimble");
         app = new TarvelApp();
