@@ -313,10 +313,10 @@ public sealed partial class TarvelApp
         {
             var panel = new Rect(box.X + i * (width + 7f), box.Y, width, box.Height);
             DrawPanel(panel);
-            LabelRaw(new Rect(panel.X + 5f, box.Y + 2f, width - 10f, 17f), TarvelLocale.Format("{0}. miejsce", i + 1),
+            LabelRaw(new Rect(panel.X + 5f, box.Y + 2f, width - 10f, 17f), WorkshopFormat("{0}. miejsce", i + 1),
                 11, Muted, Anchor.MiddleCenter, true, false);
             DrawWorkshopCoin(panel.X + width / 2f - 20f, box.Y + 29f, 13f);
-            LabelRaw(new Rect(panel.X + width / 2f - 9f, box.Y + 17f, width / 2f, 24f), FormatScore(coins[i]),
+            LabelRaw(new Rect(panel.X + width / 2f - 9f, box.Y + 17f, width / 2f, 24f), ScoreText(coins[i]),
                 15, Gold, Anchor.MiddleLeft, true, false);
         }
     }
