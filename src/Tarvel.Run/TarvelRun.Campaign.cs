@@ -374,6 +374,8 @@ public sealed partial class TarvelRun
             roof.CrumbleTick = null;
         }
 
+        // the resume roof stands still from now on
+        resume.LeaveSwingClock();
         resume.X = resume.BaseX = resume.PreviousX = 0f;
         resume.W = 400f;
         resume.Travel = 0f;

@@ -27,12 +27,20 @@ public sealed partial class TarvelRun
     /// One roof. Roofs are recycled as they leave play, so every field added here must also be cleared
     /// in <see cref="Recycle"/>.
     /// </summary>
+    /// <remarks>
+    /// A swinging roof that nothing stands on, crumbles or widens is left to the run's swing clock
+    /// instead of being moved every tick: its left edge, previous left edge and phase are brought up to
+    /// date, the same sums in the same order, the moment anything reads or writes them. So every
+    /// reader sees the values a roof moved tick by tick would hold, and a roof that leaves play
+    /// unread never pays for its sines.
+    /// </remarks>
     public sealed class Platform
     {
-        public float X, Y, W;
+        internal float x;
+        public float Y, W;
         public float BaseX;
         public float Travel;
-        public float PreviousX;
+        internal float previousX;
         /// <summary>Floor number; a risky or recovery roof shares the number of the roof it stands beside.</summary>
         public int Number;
         public bool SpringRoof;
@@ -49,27 +57,91 @@ public sealed partial class TarvelRun
         public int? SpringContactTick;
         public BonusKind Bonus;
         public Coin? Coin, JumpCoin, Crystal;
-        public double RouteX, RouteY, RouteW, RouteTravel, Phase, SwingSpeed;
+        public double RouteX, RouteY, RouteW, RouteTravel;
+        internal double phase;
+        public double SwingSpeed;
         public bool DroneBroken, DebrisBroken;
         public HazardKind Obstacle;
         public int ObstacleSide;
         public float ObstacleX, ObstaclePreviousY;
 
+        // The clock of the run that made this roof, and its count when the roof was last brought up
+        // to date; −1 while the run moves the roof itself.
+        internal SwingClock? swingClock;
+        internal int swingSince = -1;
+
+        public float X
+        {
+            get { if (swingSince >= 0) CatchUp(); return x; }
+            set { if (swingSince >= 0) CatchUp(); x = value; }
+        }
+
+        public float PreviousX
+        {
+            get { if (swingSince >= 0) CatchUp(); return previousX; }
+            set { if (swingSince >= 0) CatchUp(); previousX = value; }
+        }
+
+        public double Phase
+        {
+            get { if (swingSince >= 0) CatchUp(); return phase; }
+            set { if (swingSince >= 0) CatchUp(); phase = value; }
+        }
+
+        /// <summary>
+        /// Replays the full-speed swing steps the clock counted since the roof was last up to date:
+        /// the phase sums one by one, the left edge of the last two steps from their phases.
+        /// </summary>
+        void CatchUp()
+        {
+            int now = swingClock!.Steps;
+            int steps = now - swingSince;
+            swingSince = now;
+            if (steps == 0) return;
+            double p = phase;
+            for (int i = 1; i < steps; i++) p += 1.0 * SwingSpeed;
+            previousX = steps == 1 ? x : (float)(RouteX + TarvelMath.Sine(p) * RouteTravel);
+            p += 1.0 * SwingSpeed;
+            phase = p;
+            x = (float)(RouteX + TarvelMath.Sine(p) * RouteTravel);
+        }
+
+        /// <summary>Brings the roof up to date; it stays with the clock.</summary>
+        internal void CatchUpSwing()
+        {
+            if (swingSince >= 0) CatchUp();
+        }
+
+        /// <summary>Brings the roof up to date and hands its motion back to the run.</summary>
+        internal void LeaveSwingClock()
+        {
+            if (swingSince < 0) return;
+            CatchUp();
+            swingSince = -1;
+        }
+
         internal void Recycle()
         {
-            X = Y = W = BaseX = Travel = PreviousX = 0f;
+            swingSince = -1;
+            x = Y = W = BaseX = Travel = previousX = 0f;
             Number = 0;
             SpringRoof = Crumble = Ice = Crumbled = Risky = RecoveryRoof = false;
             RiskRewardClaimed = PowerWide = PowerSpring = CampaignResumeRoof = false;
             CrumbleTick = SpringContactTick = null;
             Bonus = BonusKind.None;
             Coin = JumpCoin = Crystal = null;
-            RouteX = RouteY = RouteW = RouteTravel = Phase = SwingSpeed = 0.0;
+            RouteX = RouteY = RouteW = RouteTravel = phase = SwingSpeed = 0.0;
             DroneBroken = DebrisBroken = false;
             Obstacle = HazardKind.None;
             ObstacleSide = 0;
             ObstacleX = ObstaclePreviousY = 0f;
         }
+    }
+
+    /// <summary>Counts the ticks at full swing speed; roofs left to it catch up by its count.</summary>
+    internal sealed class SwingClock
+    {
+        internal int Steps;
     }
 
     /// <summary>The centre of a gold coin, a purple jump coin or the campaign crystal.</summary>

@@ -135,9 +135,15 @@ public sealed partial class TarvelRun
     internal int storedRoofs;
     internal float storedRoofTop = float.PositiveInfinity, storedItemTop = float.PositiveInfinity;
 
+    // The leading stored roofs a full-speed tick has nothing to do for: crumbled, still and plain, or
+    // left to the swing clock. A stored roof stays below the screen, where no power changes it, so
+    // only a landing on one (or a resume, which forgets the stored roofs) can give it work again.
+    internal int quietStoredRoofs;
+
     void ForgetStoredRoofs()
     {
         storedRoofs = 0;
+        quietStoredRoofs = 0;
         storedRoofTop = storedItemTop = float.PositiveInfinity;
     }
 
@@ -152,7 +158,13 @@ public sealed partial class TarvelRun
             if (roof.JumpCoin is Coin jump && jump.Y < storedItemTop) storedItemTop = jump.Y;
             if (roof.Crystal is Coin crystal && crystal.Y < storedItemTop) storedItemTop = crystal.Y;
         }
+        while (quietStoredRoofs < storedRoofs && IsQuietRoof(platforms[quietStoredRoofs])) quietStoredRoofs++;
     }
+
+    bool IsQuietRoof(Platform roof) =>
+        Player.Ground != roof
+        && (roof.Crumbled
+            || (roof.CrumbleTick is null && !roof.PowerWide && (!(roof.Travel > 0f) || roof.swingSince >= 0)));
 
     /// <summary>The first roof a pass must look at: past the stored ones when none of them reaches up to the height.</summary>
     int FirstRoofReaching(float y, float storedTop) => storedRoofs > 0 && storedTop >= y ? storedRoofs : 0;
@@ -220,16 +232,34 @@ public sealed partial class TarvelRun
         return s * 0.4f + 11.25f + upgradePower[JumpLevel] * 0.7f;
     }
 
+    // Tests compare the swing clock against a run that moves every roof on every tick.
+    internal bool movesEveryRoof;
+
     void MovePlatforms()
     {
         double phaseScale = EquippedPower == TarvelPower.TimeStop && Ticks < powerEndTick ? 0.5 : 1.0;
         bool widening = EquippedPower == TarvelPower.WideRoofs && Ticks < powerEndTick;
         Runner player = Player;
 
-        for (int i = 0; i < platforms.Count; i++)
+        // At full swing speed with no roof widening, a swinging roof that nothing stands on and that
+        // does not crumble moves by the one rule the swing clock replays, so it is left to the clock
+        // and caught up when read. On any other tick every roof is brought up to date and moved here.
+        bool clocked = phaseScale == 1.0 && !widening && !movesEveryRoof;
+        SwingClock clock = swingClock;
+        int step = clock.Steps;
+        if (!clocked) quietStoredRoofs = 0;
+
+        for (int i = clocked ? quietStoredRoofs : 0; i < platforms.Count; i++)
         {
             Platform roof = platforms[i];
             if (roof.Crumbled) continue;
+            if (clocked && roof.Travel > 0f && roof.CrumbleTick is null && !roof.PowerWide && player.Ground != roof
+                && roof.swingClock == clock)
+            {
+                if (roof.swingSince < 0) roof.swingSince = step;
+                continue;
+            }
+            roof.LeaveSwingClock();
 
             if (roof.CrumbleTick is int crumbleTick)
             {
@@ -284,6 +314,7 @@ public sealed partial class TarvelRun
                 }
             }
         }
+        if (clocked) clock.Steps = step + 1;
     }
 
     void MovePlayer(int d)
@@ -424,6 +455,8 @@ public sealed partial class TarvelRun
         Runner player = Player;
         float strength = Clamp((player.Vy - 2f) / 10f, 0f, 1f);
         player.Ground = roof;
+        // every quiet stored roof is at or below the top of the stored ones
+        if (quietStoredRoofs > 0 && roof.Y >= storedRoofTop) quietStoredRoofs = 0;
         player.Vy = 0f;
         player.Y = roof.Y - PlayerHeight;
         if (roof.Crumble && roof.CrumbleTick is null) roof.CrumbleTick = Ticks;

@@ -88,6 +88,7 @@ public sealed partial class TarvelRun
     // left the list, so a roof let go of stays let go of.
     readonly Stack<Platform> roofPool = new(RoofPoolSize * 2);
     readonly List<Platform> retiredRoofs = new(16);
+    internal readonly SwingClock swingClock = new();
 
     public IReadOnlyList<Platform> Platforms => platforms;
     public IReadOnlyList<Particle> Particles => particles;
@@ -209,7 +210,7 @@ public sealed partial class TarvelRun
     public TarvelRun()
     {
         for (int i = 0; i < RoofPoolSize; i++)
-            roofPool.Push(new Platform());
+            roofPool.Push(new Platform { swingClock = swingClock });
         Reset(false, "", null, false, 0, 0, false, TarvelCampaignCatalog.RulesVersion);
     }
 
@@ -432,7 +433,7 @@ public sealed partial class TarvelRun
 
     Platform NewRoof()
     {
-        if (roofPool.Count == 0) return new Platform();
+        if (roofPool.Count == 0) return new Platform { swingClock = swingClock };
         Platform roof = roofPool.Pop();
         roof.Recycle();
         return roof;
@@ -441,8 +442,16 @@ public sealed partial class TarvelRun
     /// <summary>A roof that has left the list goes back to the pool, or waits while something still points at it.</summary>
     void RetireRoof(Platform roof)
     {
-        if (IsRoofReferenced(roof)) retiredRoofs.Add(roof);
-        else roofPool.Push(roof);
+        if (IsRoofReferenced(roof))
+        {
+            // out of the list it no longer swings: it keeps where it was when it left
+            roof.LeaveSwingClock();
+            retiredRoofs.Add(roof);
+        }
+        else
+        {
+            roofPool.Push(roof);
+        }
     }
 
     /// <summary>Returns the waiting roofs nothing points at any more to the pool.</summary>
@@ -465,6 +474,12 @@ public sealed partial class TarvelRun
         for (int i = 0; i < hazards.Count; i++)
             if (hazards[i].Anchor == roof) return true;
         return false;
+    }
+
+    /// <summary>Brings every roof left to the swing clock up to date, for a reader of their raw fields.</summary>
+    internal void CatchUpSwingingRoofs()
+    {
+        for (int i = 0; i < platforms.Count; i++) platforms[i].CatchUpSwing();
     }
 
     /// <summary>Every roof back to the pool, which keeps no more than a fresh run holds.</summary>

@@ -72,17 +72,22 @@ public sealed partial class TarvelService
         }));
     }
 
+    static readonly DateTimeOffset EarliestClock = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+    static readonly DateTimeOffset LatestClock = new(2999, 12, 31, 0, 0, 0, TimeSpan.Zero);
+
     async Task<Reply> SetClock(HttpContext context)
     {
         var body = await ReadBody<ClockRequest>(context).ConfigureAwait(false);
-        if (!string.IsNullOrEmpty(body.now))
-        {
-            if (!DateTimeOffset.TryParse(body.now, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var at))
-                throw TarvelServiceRefusal.BadRequest();
-            Clock.Set(at);
-        }
-        if (body.advanceSeconds != 0)
-            Clock.Advance(TimeSpan.FromSeconds(body.advanceSeconds));
+        var at = Clock.Now;
+        if (!string.IsNullOrEmpty(body.now)
+            && !DateTimeOffset.TryParse(body.now, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out at))
+            throw TarvelServiceRefusal.BadRequest();
+        at += TimeSpan.FromSeconds(body.advanceSeconds);
+        // A clock near the ends of the calendar breaks every day boundary computed from it (the
+        // next Warsaw midnight, the week's end), so such a time is refused, not set.
+        if (at < EarliestClock || at > LatestClock)
+            throw TarvelServiceRefusal.BadRequest();
+        Clock.Set(at);
         return Ok(new ClockReply { now = TarvelWarsawCalendar.Timestamp(Clock.Now), today = Today });
     }
 

@@ -19,10 +19,13 @@ static class RunStateHash
         // Particles come from the unseeded effects generator; the pools hold nothing of the round,
         // and the stored-roof bounds are read off the roof list.
         "effectsRandom", "particles", "roofPool", "retiredRoofs", "storedRoofs", "storedRoofTop", "storedItemTop",
+        // The swing clock's bookkeeping: a swinging roof is brought up to date before it is written.
+        "swingClock", "quietStoredRoofs", "swingSince", "movesEveryRoof",
     };
 
     public static ulong Of(TarvelRun run)
     {
+        run.CatchUpSwingingRoofs();
         var writer = new Writer(run.Platforms) { SkipUnusedRouteStream = run.seededRoute };
         Digests.Run(run, writer);
         return writer.Hash;
@@ -149,7 +152,7 @@ static class RunStateHash
             var steps = new List<Expression>();
             foreach (FieldInfo field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
             {
-                if (topLevel && skipped.Contains(field.Name)) continue;
+                if ((topLevel || type == typeof(TarvelRun.Platform)) && skipped.Contains(field.Name)) continue;
                 if (typeof(Delegate).IsAssignableFrom(field.FieldType)) continue;
                 Expression step = Value(Expression.Field(target, field), field.FieldType, w, field.FieldType);
                 if (topLevel && field.Name == "routeUniform")

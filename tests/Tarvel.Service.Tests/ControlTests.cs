@@ -52,6 +52,24 @@ public sealed class ControlTests
     }
 
     [Fact]
+    public async Task TheClockRefusesTimesNoDayBoundaryCanBeComputedFor()
+    {
+        await using var host = await ServiceHost.StartAsync();
+        var player = await host.Register("Zegar");
+        await host.SetClock(new DateTimeOffset(2026, 12, 27, 12, 0, 0, TimeSpan.Zero));
+        foreach (var body in new[] { "{\"now\":\"9999-12-31T23:59:59Z\"}", "{\"now\":\"0001-01-01T00:00:00Z\"}", "{\"now\":\"jutro\"}" })
+        {
+            var answer = await host.Send(HttpMethod.Post, "/dev/clock", body);
+            Assert.Equal((400, "bad_request"), (answer.Code, answer.ErrorCode));
+        }
+        // nothing of a refused time stuck: the clock still stands where it was set and the service answers
+        var clock = await host.Send(HttpMethod.Post, "/dev/clock", "{\"advanceSeconds\":60}");
+        Assert.Equal(200, clock.Code);
+        Assert.Contains("2026-12-27", clock.Body);
+        Assert.Equal(200, (await host.Get("/v1/boards/daily", player.token)).Code);
+    }
+
+    [Fact]
     public async Task WithoutDevelopmentThereAreNoControls()
     {
         await using var host = await ServiceHost.StartAsync(development: false);

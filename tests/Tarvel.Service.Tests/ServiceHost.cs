@@ -85,6 +85,22 @@ public sealed class ServiceHost : IAsyncDisposable
         return answer.Read<TarvelOnline.Identity>()!;
     }
 
+    /// <summary>What the player does on the sign-in page: the page of the receipt's address, then its form.</summary>
+    public static async Task<HttpStatusCode> AnswerSignInPage(Uri page, string account, string action = "complete")
+    {
+        using var http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false });
+        using (var shown = await http.GetAsync(page))
+        {
+            if (shown.StatusCode != HttpStatusCode.OK)
+                return shown.StatusCode;
+            Assert.Contains(account.Length > 0 ? account : "tester-1", await shown.Content.ReadAsStringAsync());
+        }
+        var state = System.Web.HttpUtility.ParseQueryString(page.Query)["state"] ?? "";
+        using var form = new FormUrlEncodedContent(new Dictionary<string, string> { ["state"] = state, ["account"] = account, ["action"] = action });
+        using var answered = await http.PostAsync(new Uri(page, TarvelService.AuthorizationPath), form);
+        return answered.StatusCode;
+    }
+
     /// <summary>Sets the service clock.</summary>
     public async Task SetClock(DateTimeOffset now)
     {

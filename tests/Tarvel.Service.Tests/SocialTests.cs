@@ -18,22 +18,6 @@ public sealed class SocialTests
     static Task<ServiceHost.Answer> Complete(ServiceHost host, string challenge, string name = "", string? token = null) =>
         host.Post(TarvelOnline.SocialCompletePath, new TarvelApp.SocialCompleteRequest { challenge = challenge, name = name, link = token != null }, token);
 
-    /// <summary>What the player does on the sign-in page: the page of the receipt's address, then its form.</summary>
-    internal static async Task<HttpStatusCode> Answer(Uri page, string account, string action = "complete")
-    {
-        using var http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false });
-        using (var shown = await http.GetAsync(page))
-        {
-            if (shown.StatusCode != HttpStatusCode.OK)
-                return shown.StatusCode;
-            Assert.Contains(account.Length > 0 ? account : "tester-1", await shown.Content.ReadAsStringAsync());
-        }
-        var state = System.Web.HttpUtility.ParseQueryString(page.Query)["state"] ?? "";
-        using var form = new FormUrlEncodedContent(new Dictionary<string, string> { ["state"] = state, ["account"] = account, ["action"] = action });
-        using var answered = await http.PostAsync(new Uri(page, TarvelService.AuthorizationPath), form);
-        return answered.StatusCode;
-    }
-
     [Fact]
     public async Task ANewAccountNeedsAFreeNicknameAndSigningInAgainRestoresItWithItsCopy()
     {
@@ -49,9 +33,9 @@ public sealed class SocialTests
 
         var waiting = await Complete(host, receipt.challenge!);
         Assert.Equal((202, "{}"), (waiting.Code, waiting.Body));
-        Assert.Equal(HttpStatusCode.OK, await Answer(page, "tester-1"));
+        Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(page, "tester-1"));
         // the page is used up: it cannot be answered again
-        Assert.Equal(HttpStatusCode.NotFound, await Answer(page, "tester-2"));
+        Assert.Equal(HttpStatusCode.NotFound, await ServiceHost.AnswerSignInPage(page, "tester-2"));
 
         var needsName = await Complete(host, receipt.challenge!);
         Assert.Equal((409, "social_nickname_required"), (needsName.Code, needsName.ErrorCode));
@@ -72,7 +56,7 @@ public sealed class SocialTests
 
         // another device signs in with the same provider account: the same player, a token of its own, the copy
         var again = await Start(host);
-        Assert.Equal(HttpStatusCode.OK, await Answer(new Uri(again.url!), "tester-1"));
+        Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(new Uri(again.url!), "tester-1"));
         var restored = (await Complete(host, again.challenge!)).Read<TarvelOnline.RestoredBackup>()!;
         Assert.Equal((account.id, "Nowa Wspinaczka", Payload, true), (restored.id, restored.name, restored.progress, restored.hasGoogleAccount));
         Assert.NotEqual(account.token, restored.token);
@@ -93,7 +77,7 @@ public sealed class SocialTests
         // only the player who started it can complete it, and only as a link
         Assert.Equal(404, (await Complete(host, link.challenge!, token: ola.token)).Code);
         Assert.Equal(404, (await Complete(host, link.challenge!)).Code);
-        Assert.Equal(HttpStatusCode.OK, await Answer(new Uri(link.url!), "tester-2"));
+        Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(new Uri(link.url!), "tester-2"));
         var linked = (await Complete(host, link.challenge!, token: ala.token)).Read<TarvelOnline.RestoredBackup>()!;
         Assert.Equal((ala.id, "", true, true), (linked.id, linked.token, linked.hasLinkedAccount, linked.hasGoogleAccount));
         var read = (await host.Get(TarvelOnline.PlayerPath, ala.token)).Read<TarvelOnline.Identity>()!;
@@ -101,21 +85,21 @@ public sealed class SocialTests
 
         // the provider account belongs to Ala now; Ala cannot take a second one
         var stolen = await Start(host, ola.token);
-        Assert.Equal(HttpStatusCode.OK, await Answer(new Uri(stolen.url!), "tester-2"));
+        Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(new Uri(stolen.url!), "tester-2"));
         Assert.Equal((409, "social_account_taken"), ((await Complete(host, stolen.challenge!, token: ola.token)) is var s ? (s.Code, s.ErrorCode) : default));
         var second = await Start(host, ala.token);
-        Assert.Equal(HttpStatusCode.OK, await Answer(new Uri(second.url!), "tester-3"));
+        Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(new Uri(second.url!), "tester-3"));
         Assert.Equal((409, "social_already_linked"), ((await Complete(host, second.challenge!, token: ala.token)) is var t ? (t.Code, t.ErrorCode) : default));
 
         // a sign-in with the linked provider account is Ala
         var signIn = await Start(host);
-        Assert.Equal(HttpStatusCode.OK, await Answer(new Uri(signIn.url!), "tester-2"));
+        Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(new Uri(signIn.url!), "tester-2"));
         Assert.Equal(ala.id, (await Complete(host, signIn.challenge!)).Read<TarvelOnline.RestoredBackup>()!.id);
 
         // once the account is deleted the provider account is free again: a new sign-in needs a nickname
         Assert.Equal(204, (await host.Send(HttpMethod.Delete, TarvelOnline.PlayerPath, null, ala.token)).Code);
         var afterDeletion = await Start(host);
-        Assert.Equal(HttpStatusCode.OK, await Answer(new Uri(afterDeletion.url!), "tester-2"));
+        Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(new Uri(afterDeletion.url!), "tester-2"));
         Assert.Equal("social_nickname_required", (await Complete(host, afterDeletion.challenge!)).ErrorCode);
     }
 
@@ -124,14 +108,14 @@ public sealed class SocialTests
     {
         await using var host = await ServiceHost.StartAsync();
         var cancelled = await Start(host);
-        Assert.Equal(HttpStatusCode.OK, await Answer(new Uri(cancelled.url!), "", "cancel"));
+        Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(new Uri(cancelled.url!), "", "cancel"));
         var answer = await Complete(host, cancelled.challenge!);
         Assert.Equal((409, "social_cancelled", SocialTexts.Cancelled), (answer.Code, answer.ErrorCode, answer.Read<TarvelOnline.ErrorReply>()!.error));
         Assert.Equal(404, (await Complete(host, cancelled.challenge!)).Code);
 
         var expiring = await Start(host);
         await host.SetClock(DateTimeOffset.UtcNow + TarvelService.ChallengeLifetime + TimeSpan.FromSeconds(1));
-        Assert.Equal(HttpStatusCode.NotFound, await Answer(new Uri(expiring.url!), "tester-1"));
+        Assert.Equal(HttpStatusCode.NotFound, await ServiceHost.AnswerSignInPage(new Uri(expiring.url!), "tester-1"));
         Assert.Equal((404, "social_expired"), ((await Complete(host, expiring.challenge!)) is var e ? (e.Code, e.ErrorCode) : default));
     }
 
@@ -158,7 +142,7 @@ public sealed class SocialTests
         }
 
         var receipt = await Start(host);
-        Assert.Equal(HttpStatusCode.OK, await Answer(new Uri(receipt.url!), "tester-1"));
+        Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(new Uri(receipt.url!), "tester-1"));
         var invalid = await Complete(host, receipt.challenge!, new string('x', 30));
         Assert.Equal((400, "invalid_name"), (invalid.Code, invalid.ErrorCode));
 
@@ -184,7 +168,7 @@ public sealed class SocialTests
         var page = new Uri(receipt.url!);
         Assert.Equal(("https", "accounts.google.com", TarvelService.AuthorizationPath), (page.Scheme, page.Host, page.AbsolutePath));
         var local = new Uri(host.Address, TarvelService.AuthorizationPath + page.Query);
-        Assert.Equal(HttpStatusCode.NotFound, await Answer(local, "tester-1"));
+        Assert.Equal(HttpStatusCode.NotFound, await ServiceHost.AnswerSignInPage(local, "tester-1"));
         Assert.Equal(202, (await Complete(host, receipt.challenge!)).Code);
     }
 }

@@ -43,6 +43,16 @@ public sealed class PreferenceStore : IDisposable
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
+    /// <summary>The keys held now that begin with the prefix (a copy: the caller may delete while it walks them).</summary>
+    public List<string> KeysStartingWith(string prefix)
+    {
+        var keys = new List<string>();
+        foreach (var key in values.Keys)
+            if (key.StartsWith(prefix, StringComparison.Ordinal))
+                keys.Add(key);
+        return keys;
+    }
+
     public int GetInt(string key, int defaultValue = 0) =>
         values.TryGetValue(key, out var v) && v.IsInt ? v.Int : defaultValue;
 

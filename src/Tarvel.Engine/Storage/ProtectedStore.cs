@@ -26,6 +26,8 @@ public sealed class ProtectedStore : IDisposable
 
     public bool HasKey(string key) => store.HasKey(key);
 
+    public List<string> KeysStartingWith(string prefix) => store.KeysStartingWith(prefix);
+
     public string GetString(string key, string defaultValue = "") => store.GetString(key, defaultValue);
 
     public void SetString(string key, string value) => store.SetString(key, value);

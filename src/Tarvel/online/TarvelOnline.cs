@@ -35,6 +35,9 @@ public sealed partial class TarvelOnline
     readonly ProtectedStore secrets;
     readonly bool developmentBuild;
 
+    /// <summary>A development build: plain http to this machine is accepted (the service, the provider's stand-in).</summary>
+    public bool DevelopmentBuild => developmentBuild;
+
     /// <summary>Base address of the service without any trailing "/"; empty when no acceptable address exists.</summary>
     public string Endpoint { get; private set; } = "";
 
@@ -96,7 +99,7 @@ public sealed partial class TarvelOnline
         return parsed.Scheme == Uri.UriSchemeHttp && developmentBuild && IsLoopbackHost(parsed);
     }
 
-    static bool IsLoopbackHost(Uri uri) =>
+    internal static bool IsLoopbackHost(Uri uri) =>
         uri.HostNameType is UriHostNameType.IPv4 or UriHostNameType.IPv6
             ? IPAddress.TryParse(uri.IdnHost, out var ip) && IPAddress.IsLoopback(ip)
             : string.Equals(uri.IdnHost, "localhost", StringComparison.OrdinalIgnoreCase);

@@ -442,6 +442,7 @@ public sealed partial class TarvelApp
         DisposeLanguageFlags();
         DisposeSettingsArt();
         ReleaseWidgetArt();
+        ReleaseGoogleSignInArt();
         routines.StopAll();
         audio.Dispose();
         world?.Dispose();

@@ -217,6 +217,7 @@ public sealed partial class TarvelApp
         showPreviousPodium = false;
         previousPodiumPeriod = null;
         ResetOnlineRewards();
+        ResetDailyCompetition();
         onlineDuels = [];
         onlineDuelCandidates = [];
         onlineTicket = null;

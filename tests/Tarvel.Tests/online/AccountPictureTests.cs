@@ -1,0 +1,120 @@
+using Tarvel.Engine;
+using Tarvel.Engine.Gui;
+using Tarvel.Tests.World;
+using static Tarvel.TarvelApp;
+
+namespace Tarvel.Tests;
+
+/// <summary>
+/// The account screen of a guest and of a linked player, the sign-in wait (on the account and the
+/// profile screen), and the deletion dialog before and while it is sent, drawn at 450 x 800 in
+/// Polish and English under artifacts/account. Each picture is checked where it must show its part.
+/// </summary>
+[Collection("Window")]
+public sealed class AccountPictureTests(WorldWindow window) : IClassFixture<WorldWindow>
+{
+    const int Width = 450, Height = 800;
+
+    public static TheoryData<string, string> Screens()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var screen in new[] { "account-guest", "account-linked", "account-waiting", "profile-waiting", "account-delete", "account-deleting" })
+        foreach (var language in new[] { "pl", "en" })
+            data.Add(screen, language);
+        return data;
+    }
+
+    static void Near(Color32 expected, Color32 actual, int tolerance = 10) =>
+        Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
+            && Math.Abs(expected.B - actual.B) <= tolerance, $"expected {expected}, got {actual}");
+
+    /// <summary>Puts the app in the screen's state; returns the top of the account card.</summary>
+    static float Arrange(AppWindow w, string screen)
+    {
+        var app = w.App;
+        app.startupFinished = true;
+        var online = OnlineTestKit.Client(new FakeService(), w.Platform.Preferences, w.Platform.Protected);
+        app.onlineClient = online;
+        if (screen == "profile-waiting")
+        {
+            app.view = View.Profile;
+            app.socialBusy = app.profileBusy = true;
+            app.SetSocialStatus(SocialReturnText, false);
+            return 0f;
+        }
+        var player = OnlineTestKit.Player();
+        player.name = "Zimble";
+        player.hasLinkedAccount = player.hasGoogleAccount = screen == "account-linked";
+        online.SavePlayer(player, false);
+        app.OpenAccount();
+        switch (screen)
+        {
+            case "account-waiting":
+                app.socialBusy = true;
+                app.SetSocialStatus(SocialReturnText, false);
+                break;
+            case "account-delete":
+                app.confirmAccountDeletion = true;
+                break;
+            case "account-deleting":
+                app.confirmAccountDeletion = true;
+                online.AccountDeletionInFlight = true;
+                break;
+        }
+        float height = app.confirmAccountDeletion ? 407f : 369f + (app.HasLinkedAccount ? 0f : 40f);
+        return (app.layoutHeight - height) / 2f;
+    }
+
+    [DisplayTheory]
+    [MemberData(nameof(Screens))]
+    public void EachScreenIsPicturedAndShowsItsParts(string screen, string language)
+    {
+        var folder = Path.Combine(SourceTree.Root ?? Path.GetTempPath(), "artifacts", "account");
+        Directory.CreateDirectory(folder);
+        using var w = new AppWindow(window, language, Width, Height, screen == "profile-waiting" ? null : "Zimble");
+        float y = Arrange(w, screen);
+        var pixels = w.Picture(Path.Combine(folder, $"{screen}-{language}.png"));
+        var labels = w.Platform.Gui.DrawCalls.Where(c => c.Kind == GuiDrawKind.Label).ToArray();
+        bool Shows(string polish, GuiColor? colour = null) =>
+            labels.Any(l => l.Text == TarvelLocale.Text(polish) && (colour == null || l.Color == colour));
+
+        // every label's text has its glyphs in the font it is drawn with
+        foreach (var label in labels)
+        {
+            var font = label.Style!.Font!;
+            for (int i = 0; i < label.Text!.Length; i += char.IsSurrogatePair(label.Text, i) ? 2 : 1)
+                if (!char.IsWhiteSpace(label.Text, i))
+                    Assert.True(font.Covers(char.ConvertToUtf32(label.Text, i)), $"\"{label.Text}\" has a glyph missing");
+        }
+
+        switch (screen)
+        {
+            case "account-guest":
+                // the provider's white button face, the guest warning in gold, and the deletion entry
+                Near(new Color32(255, 255, 255, 255), w.At(pixels, 44f, y + 131f));
+                Assert.True(Shows("Połącz z Google") && Shows(GuestProgressWarning, Gold) && Shows("Usuń konto"));
+                Near(PanelInk, w.At(pixels, 30f, y + 200f));
+                break;
+            case "account-linked":
+                Assert.True(Shows("Konto Google jest połączone.", Mint));
+                Assert.False(Shows("Połącz z Google") || Shows(GuestProgressWarning));
+                Near(PanelInk, w.At(pixels, 44f, y + 131f));
+                break;
+            case "account-waiting":
+            case "profile-waiting":
+                Assert.True(Shows("Anuluj logowanie") && Shows(SocialReturnText));
+                Assert.False(Shows("Połącz z Google") || Shows("Kontynuuj z Google"));
+                break;
+            case "account-delete":
+                Assert.True(Shows("Usunąć konto?") && Shows("Usuń konto na stałe") && Shows("Pomoc przy usuwaniu konta"));
+                // the danger button's red face
+                var face = w.At(pixels, 60f, y + 212f);
+                Assert.True(face.R > 200 && face.R - face.B > 50, $"not a danger face: {face}");
+                break;
+            case "account-deleting":
+                Assert.True(Shows("Usuwanie konta…", Mint));
+                Assert.False(Shows("Pomoc przy usuwaniu konta"));
+                break;
+        }
+    }
+}

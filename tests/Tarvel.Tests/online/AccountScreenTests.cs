@@ -1,0 +1,203 @@
+using Tarvel.Engine.Gui;
+using Tarvel.Engine.Input;
+
+namespace Tarvel.Tests;
+
+/// <summary>
+/// The account screen driven by clicks and keys against a fake service: its way back, the web pages,
+/// the deletion's outcomes, and the sign-in flow's answers the local service never gives.
+/// </summary>
+[Collection(LocaleCollection.Name)]
+public sealed class AccountScreenTests
+{
+    const string Receipt = "{\"challenge\":\"cccccccccccccccccccccccccccccccccccccccccc0\",\"nonce\":\"nnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnn0\","
+        + "\"url\":\"https://accounts.google.com/o/oauth2/v2/auth?state=s\"}";
+
+    static OnlineApp OnAccount(bool linked = false, bool google = false)
+    {
+        var online = new OnlineApp("Zimble");
+        var player = OnlineTestKit.Player();
+        player.name = "Zimble";
+        player.skinId = online.App.profile.EquippedSkin.Id;
+        player.hasLinkedAccount = linked;
+        player.hasGoogleAccount = google;
+        online.Online.SavePlayer(player, false);
+        online.App.linkedAccountStatusCheckedFor = player.id!;
+        online.App.OpenAccount();
+        online.Harness.Step();
+        return online;
+    }
+
+    static string[] Texts(OnlineApp online) =>
+        online.Harness.Platform.Gui.DrawCalls.Where(c => c.Kind == GuiDrawKind.Label).Select(c => c.Text ?? "").ToArray();
+
+    static void Click(OnlineApp online, string text)
+    {
+        var found = online.Harness.Platform.Gui.DrawCalls.LastOrDefault(c => c.Kind == GuiDrawKind.Label && c.Text == text);
+        Assert.True(found != null, $"\"{text}\" is not drawn; drawn: {string.Join(" | ", Texts(online))}");
+        var r = found!.Rect;
+        float x = r.X + r.Width / 2f, y = r.Y + r.Height / 2f;
+        online.Harness.Step(1f / 60f, new InputEvent(InputEventKind.PointerDown, x, y, 0), new InputEvent(InputEventKind.PointerUp, x, y, 0));
+        online.Harness.Step();
+    }
+
+    [Fact]
+    public void TheScreenLeadsBackWhereItWasOpenedAndOpensTheWebPages()
+    {
+        using var online = OnAccount();
+        var app = online.App;
+        app.view = TarvelApp.View.Home;
+        app.homeSettingsOpen = true;
+        app.OpenAccount();
+        online.Harness.Step();
+        Assert.Equal((TarvelApp.View.Account, false, true), (app.view, app.homeSettingsOpen, app.accountReturnToSettings));
+
+        Click(online, "Polityka prywatności");
+        Click(online, "Usuń konto");
+        Assert.True(app.confirmAccountDeletion);
+        Click(online, "Pomoc przy usuwaniu konta");
+        Assert.Equal([OnlineTestKit.Address + TarvelApp.PrivacyPolicyPath, OnlineTestKit.Address + TarvelApp.AccountHelpPath],
+            online.Harness.Platform.Browser.Opened);
+
+        // back closes the confirmation first, then returns to the settings it came from
+        online.Harness.Press(Key.Escape);
+        Assert.Equal((TarvelApp.View.Account, false), (app.view, app.confirmAccountDeletion));
+        Assert.Contains("Wróć do ustawień", Texts(online));
+        Click(online, "Wróć do ustawień");
+        Assert.Equal((TarvelApp.View.Home, true), (app.view, app.homeSettingsOpen));
+    }
+
+    [Theory]
+    [InlineData(false, false, "Połącz z Google", null)]
+    [InlineData(true, false, "Połącz z Google", "Konto jest już połączone z innym dostawcą.")]
+    [InlineData(true, true, "Konto Google jest połączone.", null)]
+    public void TheProviderRowFollowsTheLinkState(bool linked, bool google, string shown, string? note)
+    {
+        using var online = OnAccount(linked, google);
+        var texts = Texts(online);
+        Assert.Contains(shown, texts);
+        Assert.Equal(!linked, texts.Contains(TarvelApp.GuestProgressWarning));
+        if (note != null)
+            Assert.Contains(note, texts);
+        Assert.DoesNotContain("Prywatność reklam", texts);
+    }
+
+    [Theory]
+    [InlineData(204, "", null)]
+    [InlineData(401, "{\"error\":\"Nie rozpoznano gracza.\",\"code\":\"unauthorized\"}", "Nie potwierdzono własności profilu. Otwórz pomoc poniżej.")]
+    [InlineData(500, "<html>oops</html>", "Nie udało się potwierdzić usunięcia konta. Spróbuj ponownie.")]
+    [InlineData(409, "{\"error\":\"Najpierw zakończ pojedynek.\",\"code\":\"busy\"}", "Najpierw zakończ pojedynek.")]
+    public void DeletionIsConfirmedOnlyByTheServiceAndWaitsForItsAnswer(int status, string body, string? error)
+    {
+        using var online = OnAccount();
+        var app = online.App;
+        var answer = new TaskCompletionSource<HttpResponseMessage>();
+        online.Service.Answer = (r, _) => r.Method == HttpMethod.Delete ? answer.Task : Task.FromResult(FakeService.Json(200, "{}"));
+        Click(online, "Usuń konto");
+        Click(online, "Usuń konto na stałe");
+        Assert.True(app.DeletingAccount);
+        Assert.Contains("Usuwanie konta…", Texts(online));
+        // while it is out: the back action, "Anuluj" and the frame's other work wait
+        online.Harness.Press(Key.Escape);
+        Click(online, "Anuluj");
+        Assert.Equal((TarvelApp.View.Account, true), (app.view, app.confirmAccountDeletion));
+
+        answer.SetResult(FakeService.Json(status, body));
+        online.StepUntil(() => !app.DeletingAccount);
+        online.Harness.Step();
+        if (error == null)
+        {
+            Assert.Equal((TarvelApp.View.Profile, TarvelApp.AccountDeletedNotice), (app.view, app.accountNotice));
+            Assert.False(app.profile.HasProfile);
+            Assert.Null(online.Online.Player);
+            return;
+        }
+        Assert.Equal((error, "Zimble"), (app.accountDeletionError, app.profile.PlayerName));
+        Assert.Contains("Ponów usuwanie konta", Texts(online));
+        Assert.NotNull(online.Online.Player);
+        Assert.False(app.AccountRequestsSuspended);
+    }
+
+    [Fact]
+    public void ALinkWithAStoredConflictAsksNothingOfTheProvider()
+    {
+        using var online = OnAccount();
+        var app = online.App;
+        online.Online.StoreBackupInfo(online.Online.Player!.id!, new TarvelOnline.BackupInfo { revision = Guid.NewGuid().ToString("N"), syncConflict = true });
+        app.BeginSocialSignIn(TarvelApp.GoogleProvider, link: true);
+        online.StepUntil(() => !app.socialBusy);
+        Assert.Equal((TarvelApp.SocialConflictText, true), (app.socialStatus, app.socialStatusError));
+        Assert.DoesNotContain(online.Service.Requests, r => r.Url.Contains(TarvelApp.SocialPath, StringComparison.Ordinal));
+        Assert.False(app.profileBusy || app.onlineBusy);
+    }
+
+    public static TheoryData<bool, string, string, bool> Completions()
+    {
+        string id = "0123456789abcdef0123456789abcdef", other = "fedcba9876543210fedcba9876543210";
+        string Account(string playerId, int tokenLength) =>
+            "{\"id\":\"" + playerId + "\",\"token\":\"" + new string('t', tokenLength) + "\",\"name\":\"Ala\",\"skinId\":\"\",\"hasLinkedAccount\":true,\"hasGoogleAccount\":true}";
+        return new()
+        {
+            // link, completion body, status afterwards, done
+            { false, Account(other, 97), "", true },
+            { false, Account(other, 96), TarvelApp.SocialError, false },
+            { false, Account(other, 98), TarvelApp.SocialError, false },
+            { false, Account("not-an-id", 97), TarvelApp.SocialError, false },
+            { true, Account(id, 0), TarvelApp.SocialLinkedText, true },
+            { true, Account(other, 0), TarvelApp.SocialError, false },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Completions))]
+    public void OnlyAWellFormedAccountOfTheRightPlayerEndsTheSignIn(bool link, string completion, string status, bool done)
+    {
+        using var online = link ? OnAccount() : new OnlineApp(playerName: null);
+        var app = online.App;
+        if (link)
+            online.Online.StoreBackupInfo(online.Online.Player!.id!, new TarvelOnline.BackupInfo
+            {
+                revision = Guid.NewGuid().ToString("N"), savedAt = "2026-12-27T20:00:00.000+01:00",
+                syncedGeneration = TarvelProfile.ProgressGeneration(online.Harness.Platform.Preferences),
+            });
+        online.Service.Answer = (r, _) => Task.FromResult(r.RequestUri!.AbsolutePath switch
+        {
+            TarvelOnline.SocialStartPath => FakeService.Json(200, Receipt),
+            TarvelOnline.SocialCompletePath => FakeService.Json(200, completion),
+            _ => FakeService.Json(200, "{}"),
+        });
+        app.BeginSocialSignIn(TarvelApp.GoogleProvider, link);
+        online.StepUntil(() => !app.socialBusy);
+        Assert.Equal(status, app.socialStatus);
+        if (!link)
+            Assert.Equal(done, app.profile.HasProfile);
+        else
+        {
+            Assert.Equal(done, app.HasLinkedAccount);
+            // a failed link has the link state read again soon
+            Assert.Equal(done ? online.Online.Player!.id : "", app.linkedAccountStatusCheckedFor);
+        }
+        var start = online.Service.Requests.First(r => r.Url.EndsWith(TarvelOnline.SocialStartPath, StringComparison.Ordinal));
+        Assert.Equal(link, start.Headers.ContainsKey("Authorization"));
+    }
+
+    [Fact]
+    public void TheLinkStateIsReadOncePerPlayerOnHome()
+    {
+        using var online = OnAccount();
+        var app = online.App;
+        app.linkedAccountStatusCheckedFor = "";
+        online.Service.Answer = (r, _) => Task.FromResult(r.RequestUri!.AbsolutePath == TarvelOnline.PlayerPath && r.Method == HttpMethod.Get
+            ? FakeService.Json(200, "{\"id\":\"0123456789abcdef0123456789abcdef\",\"token\":\"\",\"hasLinkedAccount\":true,\"hasGoogleAccount\":true}")
+            : FakeService.Json(200, "{}"));
+        app.view = TarvelApp.View.Home;
+        for (int i = 0; i < 200; i++)
+        {
+            Thread.Sleep(1);
+            online.Harness.Step(0.25f);
+        }
+        Assert.True(app.HasLinkedAccount && online.Online.Player!.hasGoogleAccount);
+        Assert.Equal("tok-1", online.Online.Player.token);
+        Assert.Single(online.Service.Requests, r => r.Method == "GET" && r.Url.EndsWith(TarvelOnline.PlayerPath, StringComparison.Ordinal));
+    }
+}

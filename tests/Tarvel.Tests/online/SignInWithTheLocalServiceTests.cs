@@ -1,0 +1,163 @@
+using System.Net;
+using Tarvel.Service;
+using Tarvel.Service.Tests;
+
+namespace Tarvel.Tests;
+
+/// <summary>
+/// Provider sign-in and linking end to end: the game's flow against the local service, whose test
+/// sign-in page stands in for the provider and is answered the way a player would in the browser.
+/// </summary>
+[Collection(LocaleCollection.Name)]
+public sealed class SignInWithTheLocalServiceTests
+{
+    /// <summary>The page the flow opened in the browser, once it did.</summary>
+    static Uri OpenedPage(CloudDevice device, int before = 0)
+    {
+        device.StepUntil(() => device.Platform.Browser.Opened.Count > before || !device.App.socialBusy);
+        Assert.True(device.Platform.Browser.Opened.Count > before, device.App.socialStatus);
+        var page = new Uri(device.Platform.Browser.Opened[^1]);
+        Assert.True(device.App.IsProviderSignInPage(page.AbsoluteUri));
+        Assert.Equal(TarvelApp.SocialReturnText, device.App.socialStatus);
+        return page;
+    }
+
+    static void Finish(CloudDevice device) => device.StepUntil(() => !device.App.socialBusy, 0.25f);
+
+    static int Calls(CloudDevice device, string path)
+    {
+        lock (device.Transport.Calls)
+            return device.Transport.Calls.Count(c => c == "POST " + path);
+    }
+
+    [Fact]
+    public async Task ALinkedProfileIsSignedInOnAFreshDeviceWithItsProgress()
+    {
+        await using var service = await ServiceHost.StartAsync();
+        using var first = new CloudDevice(service, "Ala");
+        first.PassStartup();
+        first.SyncUntilCurrent();
+        Assert.False(first.App.HasLinkedAccount);
+
+        // progress not yet in the cloud: the link uploads it before it asks the provider
+        for (int i = 0; i < 3; i++)
+            first.App.profile.EarnCoin();
+        first.App.OpenAccount();
+        first.App.BeginSocialSignIn(TarvelApp.GoogleProvider, link: true);
+        Assert.True(first.App.socialBusy && first.App.profileBusy);
+        var page = OpenedPage(first);
+        Assert.True(TarvelApp.IsCloudProgressCurrent(first.Backup, TarvelProfile.ProgressGeneration(first.Platform.Preferences)));
+        Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(page, "tester-1"));
+        Finish(first);
+        Assert.Equal((TarvelApp.SocialLinkedText, false), (first.App.socialStatus, first.App.socialStatusError));
+        Assert.True(first.App.HasLinkedAccount && first.Online.Player!.hasGoogleAccount);
+        Assert.False(first.App.profileBusy || first.App.onlineBusy);
+        string progress = first.App.profile.ExportProgress()!;
+
+        using var fresh = new CloudDevice(service, playerName: null);
+        fresh.PassStartup();
+        Assert.Equal(TarvelApp.View.Profile, fresh.App.view);
+        fresh.App.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
+        Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(OpenedPage(fresh), "tester-1"));
+        Finish(fresh);
+        Assert.Equal(TarvelApp.View.Home, fresh.App.view);
+        Assert.Equal(("Ala", progress), (fresh.App.profile.PlayerName, fresh.App.profile.ExportProgress()));
+        var player = fresh.Online.Player!;
+        Assert.Equal((first.Online.Player!.id, true, true), (player.id, player.hasLinkedAccount, player.hasGoogleAccount));
+        Assert.NotEqual(first.Online.Player!.token, player.token);
+        // the restored copy is in step: nothing goes up until the player plays
+        Assert.True(TarvelApp.IsCloudProgressCurrent(fresh.Backup, TarvelProfile.ProgressGeneration(fresh.Platform.Preferences)));
+    }
+
+    [Fact]
+    public async Task ANewAccountAsksForANicknameAndContinuesWithTheSameChallenge()
+    {
+        await using var service = await ServiceHost.StartAsync();
+        await service.Register("Zajęty");
+        using var device = new CloudDevice(service, playerName: null);
+        device.PassStartup();
+        device.App.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
+        Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(OpenedPage(device), "tester-2"));
+        Finish(device);
+        Assert.Equal((SocialTexts.NicknameRequired, true), (device.App.socialStatus, device.App.socialStatusError));
+        Assert.True(TarvelApp.IsCloudCode(device.App.socialChallenge));
+        Assert.False(device.App.profile.HasProfile);
+
+        // a taken nickname: the challenge stays for the next one
+        device.App.nickname = "zajęty";
+        device.App.SaveNickname();
+        Finish(device);
+        Assert.Equal(TarvelServiceTexts.NicknameTaken, device.App.socialStatus);
+        Assert.NotEqual("", device.App.socialChallenge);
+
+        device.App.nickname = " Nowa  Wspinaczka";
+        device.App.SaveNickname();
+        Finish(device);
+        Assert.Equal(TarvelApp.View.Home, device.App.view);
+        Assert.Equal("Nowa Wspinaczka", device.App.profile.PlayerName);
+        Assert.True(device.App.HasLinkedAccount);
+        Assert.Equal(("", ""), (device.App.socialChallenge, device.App.socialStatus));
+        // one authorisation page for the whole account creation
+        Assert.Equal(1, Calls(device, TarvelOnline.SocialStartPath));
+        Assert.Single(device.Platform.Browser.Opened);
+    }
+
+    [Fact]
+    public async Task CancellingInTheGameOrOnThePageEndsWithoutAProfile()
+    {
+        await using var service = await ServiceHost.StartAsync();
+        using var device = new CloudDevice(service, playerName: null);
+        device.PassStartup();
+
+        device.App.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
+        OpenedPage(device);
+        device.App.socialCancelled = true;
+        Finish(device);
+        Assert.Equal((TarvelApp.SocialCancelledText, false), (device.App.socialStatus, device.App.socialStatusError));
+
+        device.App.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
+        Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(OpenedPage(device, 1), "", "cancel"));
+        Finish(device);
+        // the service's own text, not in error colour
+        Assert.Equal((SocialTexts.Cancelled, false), (device.App.socialStatus, device.App.socialStatusError));
+        Assert.False(device.App.profile.HasProfile || device.App.profileBusy || device.App.onlineBusy);
+        Assert.Null(device.Online.Player);
+        Assert.Equal(TarvelApp.View.Profile, device.App.view);
+    }
+
+    [Fact]
+    public async Task AnUnfinishedSignInExpiresAtItsDeadline()
+    {
+        await using var service = await ServiceHost.StartAsync();
+        using var device = new CloudDevice(service, playerName: null);
+        device.PassStartup();
+        device.App.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
+        OpenedPage(device);
+        double started = device.App.Realtime;
+        device.StepUntil(() => !device.App.socialBusy, 0.5f, 2000);
+        double waited = device.App.Realtime - started;
+        // not before the deadline; after it, no later than the poll under way (a loaded machine's request can take a few frames)
+        Assert.InRange(waited, TarvelApp.SocialDeadline, TarvelApp.SocialDeadline + 30);
+        Assert.Equal((TarvelApp.SocialExpiredText, true), (device.App.socialStatus, device.App.socialStatusError));
+        // asked every 2 s, not more often
+        Assert.InRange(Calls(device, TarvelOnline.SocialCompletePath), 120, (int)(TarvelApp.SocialDeadline / TarvelApp.SocialPollInterval) + 1);
+        Assert.False(device.App.profile.HasProfile);
+    }
+
+    [Theory]
+    [InlineData("https://accounts.google.com/o/oauth2/v2/auth?state=x", false, true)]
+    [InlineData("https://ACCOUNTS.google.com/o/oauth2/v2/auth", false, true)]
+    [InlineData("http://accounts.google.com/o/oauth2/v2/auth", false, false)]
+    [InlineData("https://accounts.google.com.evil.test/o/oauth2/v2/auth", false, false)]
+    [InlineData("https://user@accounts.google.com/o/oauth2/v2/auth", false, false)]
+    [InlineData("https://accounts.google.com/o/oauth2/v2/auth/more", false, false)]
+    [InlineData("https://accounts.google.com/o/oauth2/auth", false, false)]
+    [InlineData("http://127.0.0.1:8781/o/oauth2/v2/auth?state=x", false, false)]
+    [InlineData("http://127.0.0.1:8781/o/oauth2/v2/auth?state=x", true, true)]
+    [InlineData("http://localhost/o/oauth2/v2/auth", true, true)]
+    [InlineData("http://192.168.1.5/o/oauth2/v2/auth", true, false)]
+    [InlineData("javascript:alert(1)", true, false)]
+    [InlineData("/o/oauth2/v2/auth", true, false)]
+    public void OnlyTheProvidersPageIsOpened(string url, bool developmentBuild, bool accepted) =>
+        Assert.Equal(accepted, TarvelApp.IsProviderSignInPage(url, developmentBuild));
+}
