@@ -57,6 +57,7 @@ public sealed partial class TarvelService : IDisposable
         MapDuels(app);
         MapBackup(app);
         MapSocial(app);
+        MapPages(app);
         if (options.Development)
             MapControl(app);
         app.MapFallback(context => Write(context, Refused(TarvelServiceRefusal.NotFound())));
