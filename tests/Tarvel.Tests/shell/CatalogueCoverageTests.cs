@@ -28,9 +28,11 @@ public sealed partial class CatalogueCoverageTests
         ("DrawPostcardTab", 2),
         ("DrawTrailRarityTab", 2),
         ("DrawAlbumPager", 3),
+        ("DrawRankingHeader", 0),
+        ("DrawRankingNotice", 1),
     ];
 
-    [GeneratedRegex(@"(?<![\w.])(TarvelLocale\.(?:Text|Format|Status)|Label|Button|HomeModeButton|HomeDestination|DrawSettingsHeader|SettingsToggle|SettingsLink|SettingsSegment|PageHeader|DrawPostcardTab|DrawTrailRarityTab|DrawAlbumPager)\s*\(")]
+    [GeneratedRegex(@"(?<![\w.])(TarvelLocale\.(?:Text|Format|Status)|Label|Button|HomeModeButton|HomeDestination|DrawSettingsHeader|SettingsToggle|SettingsLink|SettingsSegment|PageHeader|DrawPostcardTab|DrawTrailRarityTab|DrawAlbumPager|DrawRankingHeader|DrawRankingNotice)\s*\(")]
     private static partial Regex CallStart();
 
     [Fact]

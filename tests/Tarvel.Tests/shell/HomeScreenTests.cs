@@ -36,14 +36,14 @@ public sealed class HomeScreenTests
     }
 
     [Fact]
-    public void TheRankingsBackButtonLeadsHomeWhileOnlyTheDuelsTabIsDrawn()
+    public void TheRankingsBackAreaLeadsHome()
     {
         using var h = OnHome();
         var app = h.App;
         app.OpenRoofRanking();
         h.Step();
         Assert.Equal(View.Online, app.view);
-        Tap(h, 14f + 44f, 14f + 22f);
+        Tap(h, 17f + 18f, 14f + 17f);
         h.Step();
         Assert.Equal(View.Home, app.view);
     }

@@ -55,8 +55,8 @@ public sealed class TarvelAppNavigationTests
             a => { Assert.Equal(View.Home, a.view); Assert.Equal(6, a.onlineVisit); Assert.False(a.showPreviousPodium); }),
         ["online duel picker"] = new(a => { a.view = View.Online; a.onlineTab = TarvelApp.DuelTab; a.onlineDuelPicker = true; a.onlinePage = 3; a.onlineReturnView = View.Home; },
             a => { Assert.Equal(View.Online, a.view); Assert.False(a.onlineDuelPicker); Assert.Equal(0, a.onlinePage); }),
-        ["online duels"] = new(a => { a.view = View.Online; a.onlineTab = TarvelApp.DuelTab; a.onlineReturnView = View.Home; a.onlineVisit = 5; },
-            a => { Assert.Equal(View.Online, a.view); Assert.Equal(5, a.onlineVisit); }),
+        ["online duels"] = new(a => { a.view = View.Online; a.onlineTab = TarvelApp.DuelTab; a.onlineBoardTab = 2; a.onlineReturnView = View.Home; a.onlineVisit = 5; },
+            a => { Assert.Equal(View.Online, a.view); Assert.Equal((2, 2), (a.onlineTab, a.onlineBoardTab)); Assert.Equal(6, a.onlineVisit); }),
 
         ["campaign pass dialog"] = new(a => { a.view = View.Campaign; a.campaignSkipLevel = 7; a.campaignPicker = true; a.campaignPointerDown = true; },
             a => { Assert.Equal(View.Campaign, a.view); Assert.Equal(0, a.campaignSkipLevel); Assert.True(a.campaignPicker); Assert.False(a.campaignPointerDown); }),
