@@ -26,19 +26,7 @@ public sealed class TarvelServiceClock
 /// </summary>
 public static class TarvelWarsawCalendar
 {
-    static readonly TimeZoneInfo? Zone = FindZone();
-
-    static TimeZoneInfo? FindZone()
-    {
-        try
-        {
-            return TimeZoneInfo.FindSystemTimeZoneById("Europe/Warsaw");
-        }
-        catch (Exception e) when (e is TimeZoneNotFoundException or InvalidTimeZoneException)
-        {
-            return null;
-        }
-    }
+    static readonly TimeZoneInfo? Zone = TarvelProfile.FindWarsawTimeZone();
 
     /// <summary>The Warsaw date of an instant, "yyyy-MM-dd".</summary>
     public static string Date(DateTimeOffset now) => TarvelProfile.TodayInWarsaw(now.UtcDateTime);

@@ -237,7 +237,7 @@ public sealed partial class TarvelOnline
     // ---- verified rounds ----
 
     /// <summary>The rules version every verified round of this build plays.</summary>
-    public const int CurrentRulesVersion = 18;
+    public const int CurrentRulesVersion = TarvelCampaignCatalog.RulesVersion;
 
     public sealed class RunRequest
     {

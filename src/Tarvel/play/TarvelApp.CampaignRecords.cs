@@ -11,7 +11,7 @@ public sealed partial class TarvelApp
     public const int CampaignLookahead = 15;
     public const int NoReviveCampaignRoofs = 175;
     /// <summary>A session tape this long takes no resume mark any more.</summary>
-    public const int CampaignContinueLimit = 107999;
+    public const int CampaignContinueLimit = MaxRecordedTape - 1;
     /// <summary>A saved checkpoint's tape must leave room for the resume mark and at least one tick.</summary>
     const int SavedCheckpointTapeLimit = 107998;
     const int OldestAttemptRulesVersion = TarvelCampaignCatalog.SoloCampaignRulesVersion;

@@ -231,10 +231,10 @@ public sealed partial class TarvelProfile
     }
 
     /// <summary>The first rules version whose tapes may open with the upgrade header.</summary>
-    const int CampaignUpgradeRulesVersion = 16;
+    const int CampaignUpgradeRulesVersion = TarvelCampaignCatalog.WorkshopUpgradeRulesVersion;
 
     /// <summary>The first rules version whose tapes may select a power without a header.</summary>
-    const int CampaignPowerRulesVersion = 14;
+    const int CampaignPowerRulesVersion = TarvelCampaignCatalog.PowerRechargeRulesVersion;
 
     /// <summary>
     /// A stored proof: the bare tape under rules version 2; from version 3 on, the route seed in 1 to

@@ -24,7 +24,7 @@ public sealed partial class TarvelApp : IHostApp
     public const float MaxFrameTime = 0.05f;
 
     /// <summary>A recorded round's tape stops growing here (ticks past it are refused by the run).</summary>
-    public const int MaxRecordedTape = 108000;
+    public const int MaxRecordedTape = TarvelReplay.MaxTicks;
 
     public const string OneFingerControlsPreferenceKey = "tarvel.controls.oneFinger.v1";
     public const string HapticsPreferenceKey = "tarvel.haptics.v1";
