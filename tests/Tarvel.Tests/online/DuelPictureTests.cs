@@ -16,9 +16,7 @@ public sealed class DuelPictureTests(WorldWindow window) : IClassFixture<WorldWi
     const int Width = 450, Height = 800;
     const string Me = "0123456789abcdef0123456789abcdef";
 
-    static void Near(Color32 expected, Color32 actual, int tolerance = 12) =>
-        Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
-            && Math.Abs(expected.B - actual.B) <= tolerance, $"expected {expected}, got {actual}");
+    static void Near(Color32 expected, Color32 actual, int tolerance = 12) => Pixels.Near(expected, actual, tolerance);
 
     static TarvelOnline.Duel Duel(string state, bool invited, string rival, bool mine = false, bool theirs = false,
         int my = 0, int their = 0, string winner = "") => new()

@@ -12,9 +12,7 @@ namespace Tarvel.Tests;
 [Collection("Window")]
 public sealed class CampaignMapPictureTests(WorldWindow window) : IClassFixture<WorldWindow>
 {
-    static void Near(Color32 expected, Color32 actual, int tolerance) =>
-        Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
-            && Math.Abs(expected.B - actual.B) <= tolerance, $"expected {expected}, got {actual}");
+    static void Near(Color32 expected, Color32 actual, int tolerance) => Pixels.Near(expected, actual, tolerance);
 
     static void Arrange(AppWindow w, string screen)
     {

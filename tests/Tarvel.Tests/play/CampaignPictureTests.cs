@@ -57,9 +57,7 @@ public sealed class CampaignPictureTests(WorldWindow window) : IClassFixture<Wor
         public void Dispose() => window.Dispose();
     }
 
-    static void Near(Color32 expected, Color32 actual, int tolerance = 14) =>
-        Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
-            && Math.Abs(expected.B - actual.B) <= tolerance, $"expected {expected}, got {actual}");
+    static void Near(Color32 expected, Color32 actual, int tolerance = 14) => Pixels.Near(expected, actual, tolerance);
 
     /// <summary>Some pixel of the canvas column between two heights has the colour.</summary>
     static void Shows(WindowApp w, Color32[] pixels, float x, float top, float bottom, Color32 colour, int tolerance = 12)

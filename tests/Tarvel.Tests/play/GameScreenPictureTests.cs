@@ -57,9 +57,7 @@ public sealed class GameScreenPictureTests(WorldWindow window) : IClassFixture<W
         public void Dispose() => window.Dispose();
     }
 
-    static void Near(Color32 expected, Color32 actual, int tolerance = 12) =>
-        Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
-            && Math.Abs(expected.B - actual.B) <= tolerance, $"expected {expected}, got {actual}");
+    static void Near(Color32 expected, Color32 actual, int tolerance = 12) => Pixels.Near(expected, actual, tolerance);
 
     /// <summary>A run in full flight: a tier-2 combo, a fresh points line, three coins and a full dash.</summary>
     static void InFlight(TarvelRun run)

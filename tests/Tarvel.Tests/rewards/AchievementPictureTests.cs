@@ -21,9 +21,7 @@ public sealed class AchievementPictureTests(WorldWindow window) : IClassFixture<
         return folder;
     }
 
-    static void Near(Color32 expected, Color32 actual, int tolerance = 12) =>
-        Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
-            && Math.Abs(expected.B - actual.B) <= tolerance, $"expected {expected}, got {actual}");
+    static void Near(Color32 expected, Color32 actual, int tolerance = 12) => Pixels.Near(expected, actual, tolerance);
 
     /// <summary>A profile part of the way through: a few badges of every group earned, one stopped half-way.</summary>
     static void EarnSome(TarvelProfile profile)

@@ -37,9 +37,7 @@ public sealed class AlbumPictureTests(WorldWindow window) : IClassFixture<WorldW
         _ => 10,
     };
 
-    static void Near(Color32 expected, Color32 actual, int tolerance = 14) =>
-        Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
-            && Math.Abs(expected.B - actual.B) <= tolerance, $"expected {expected}, got {actual}");
+    static void Near(Color32 expected, Color32 actual, int tolerance = 14) => Pixels.Near(expected, actual, tolerance);
 
     [DisplayTheory]
     [MemberData(nameof(Screens))]

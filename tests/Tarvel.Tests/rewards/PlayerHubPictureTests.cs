@@ -20,9 +20,7 @@ public sealed class PlayerHubPictureTests(WorldWindow window) : IClassFixture<Wo
         return folder;
     }
 
-    static void Near(Color32 expected, Color32 actual, int tolerance = 12) =>
-        Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
-            && Math.Abs(expected.B - actual.B) <= tolerance, $"expected {expected}, got {actual}");
+    static void Near(Color32 expected, Color32 actual, int tolerance = 12) => Pixels.Near(expected, actual, tolerance);
 
     [DisplayTheory]
     [InlineData("pl", false)]

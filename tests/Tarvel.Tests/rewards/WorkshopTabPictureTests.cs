@@ -13,9 +13,7 @@ public sealed class WorkshopTabPictureTests(WorldWindow window) : IClassFixture<
 {
     static readonly Color32 CardFace = Color32.Hex(0x111A2C), LockedFace = Color32.Hex(0x232C40), OwnedFace = Color32.Hex(0x13383F);
 
-    static void Near(Color32 expected, Color32 actual, int tolerance = 10) =>
-        Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
-            && Math.Abs(expected.B - actual.B) <= tolerance, $"expected {expected}, got {actual}");
+    static void Near(Color32 expected, Color32 actual, int tolerance = 10) => Pixels.Near(expected, actual, tolerance);
 
     /// <summary>The picture of the app's screen as artifacts/workshop/name.png.</summary>
     static Color32[] Picture(AppWindow w, string name)

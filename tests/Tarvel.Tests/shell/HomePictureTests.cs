@@ -19,11 +19,7 @@ public sealed class HomePictureTests(WorldWindow window) : IClassFixture<WorldWi
 {
     static readonly string[] Languages = ["pl", "en", "ru"];
 
-    static void Near(Color32 expected, Color32 actual, int tolerance = 10)
-    {
-        Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
-            && Math.Abs(expected.B - actual.B) <= tolerance, $"expected {expected}, got {actual}");
-    }
+    static void Near(Color32 expected, Color32 actual, int tolerance = 10) => Pixels.Near(expected, actual, tolerance);
 
     /// <summary>Puts the app in the state of a screen and checks pixels of its picture.</summary>
     static void Arrange(AppWindow w, string screen)

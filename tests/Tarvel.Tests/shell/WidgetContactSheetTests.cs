@@ -99,11 +99,7 @@ public sealed class WidgetContactSheetTests(WorldWindow window) : IClassFixture<
         return pixels[py * Width + px];
     }
 
-    static void Near(Color32 expected, Color32 actual, int tolerance = 6)
-    {
-        Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
-            && Math.Abs(expected.B - actual.B) <= tolerance, $"expected {expected}, got {actual}");
-    }
+    static void Near(Color32 expected, Color32 actual, int tolerance = 6) => Pixels.Near(expected, actual, tolerance);
 
     static InputEvent Pointer(WindowApp w, InputEventKind kind, float x, float y) =>
         new(kind, w.App.originX + x * w.App.scale, w.App.originY + y * w.App.scale, 0);
