@@ -35,19 +35,24 @@ public sealed partial class TarvelApp
         if (rankingDisplayStyle != null)
             return;
         PrepareStyles();
-        var root = platform.Resources.Root;
         rankingLogo = zimbleLogo ??= LoadResourceTexture("ZimbleLogo");
         rankingIcons = LoadResourceTexture("RankingChrome/icons");
-        rankingHeadlineFont = GuiFont.Load("RankingChrome/BarlowCondensed-BlackItalic", root);
-        rankingNumberFont = GuiFont.Load("RankingChrome/BarlowCondensed-ExtraBoldItalic", root);
-        rankingMediumFont = GuiFont.Load("RankingChrome/Inter-Medium", root);
-        rankingSemiBoldFont = GuiFont.Load("RankingChrome/Inter-SemiBold", root);
-        rankingBoldFont = GuiFont.Load("RankingChrome/Inter-Bold", root);
-        rankingExtraBoldFont = GuiFont.Load("RankingChrome/Inter-ExtraBold", root);
+        rankingHeadlineFont = RankingFont("RankingChrome/BarlowCondensed-BlackItalic");
+        rankingNumberFont = RankingFont("RankingChrome/BarlowCondensed-ExtraBoldItalic");
+        rankingMediumFont = RankingFont("RankingChrome/Inter-Medium");
+        rankingSemiBoldFont = RankingFont("RankingChrome/Inter-SemiBold");
+        rankingBoldFont = RankingFont("RankingChrome/Inter-Bold");
+        rankingExtraBoldFont = RankingFont("RankingChrome/Inter-ExtraBold");
         var style = TextStyle.Plain();
         style.Clip = true;
         rankingDisplayStyle = style;
     }
+
+    static readonly string[] FontExtensions = [".ttf", ".otf"];
+
+    /// <summary>A ranking font only when the game ships it: the engine would otherwise find a look-alike on the machine.</summary>
+    GuiFont? RankingFont(string path) =>
+        platform.Resources.Resolve(path, FontExtensions) is null ? null : GuiFont.Load(path, platform.Resources.Root);
 
     /// <summary>The header's 32 x 16 gradient, from #171C37 at the top left to #111B30 at the bottom right.</summary>
     internal Texture CreateRankingHeaderTexture() =>
@@ -157,8 +162,8 @@ public sealed partial class TarvelApp
         text = TarvelLocale.Text(text);
         if (string.IsNullOrEmpty(text))
             return;
-        var font = TarvelLocale.Codes[TarvelLocale.Selected] == "ru" ? strongFont ?? GuiFont.Default
-            : black ? rankingHeadlineFont : rankingNumberFont;
+        // Russian is drawn in the interface's semi-bold face, which the strong label style has
+        var font = TarvelLocale.Codes[TarvelLocale.Selected] == "ru" ? null : black ? rankingHeadlineFont : rankingNumberFont;
         var gui = platform.Gui;
         TextStyle style;
         if (font is null)

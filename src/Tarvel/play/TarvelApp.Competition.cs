@@ -18,7 +18,10 @@ public sealed partial class TarvelApp
 
     // texts of the view made once per value
     (int Level, int Language, string Title, string Subtitle) stageHeader;
-    (int A, int B, int C, int D, int Language, string Text) standingLines;
+    (int A, int B, int C, int D, int Language, string Text, string? Status) standingLines;
+    (int Level, int Language, string Text) waitingLine;
+    TarvelOnline.Raid? raidAttemptChecked;
+    bool raidAttemptLeft;
     (TarvelOnline.Raid? Raid, int Language, string Reward, string Caption, string Deadline, string Date) raidTexts;
 
     // ---- opening ---------------------------------------------------------------------------------
@@ -118,8 +121,11 @@ public sealed partial class TarvelApp
     internal bool DrawCampaignVerification(float top, int level)
     {
         if (IsRepaint)
-            LabelRaw(new Rect(25f, top, 350f, 18f), TarvelLocale.Format("Etap {0} czeka na potwierdzenie w rankingu.", level), 12, Muted,
-                Anchor.MiddleCenter, false, false);
+        {
+            if (waitingLine.Text is null || waitingLine.Level != level || waitingLine.Language != TarvelLocale.Selected)
+                waitingLine = (level, TarvelLocale.Selected, TarvelLocale.Format("Etap {0} czeka na potwierdzenie w rankingu.", level));
+            LabelRaw(new Rect(25f, top, 350f, 18f), waitingLine.Text, 12, Muted, Anchor.MiddleCenter, false, false);
+        }
         if (!Button(new Rect(25f, top + 20f, 350f, 34f), "Pokaż etap na mapie", ButtonTint.Standard, 14))
             return false;
         OpenCampaign(false);
@@ -146,22 +152,21 @@ public sealed partial class TarvelApp
             if (standingLines.Text is null || standingLines.A != completed || standingLines.B != online || standingLines.C != second
                 || standingLines.D != rank || standingLines.Language != language)
             {
-                string line = TarvelLocale.Format("Zapis profilu  ·  {0} / {1} etapów", completed, TarvelCampaignCatalog.Count);
+                string? status = null;
                 if (standing != null)
                 {
-                    string status = online > 0
+                    status = online > 0
                         ? TarvelLocale.Format("Online  ·  etap {0} · {1}", second, RoofCount(online))
                         : TarvelLocale.Format("Potwierdzone online  ·  {0}", second);
                     if (rank > 0)
                         status = TarvelLocale.Format("{0} · miejsce {1}", status, rank);
-                    line += "\n" + status;
                 }
-                standingLines = (completed, online, second, rank, language, line);
+                standingLines = (completed, online, second, rank, language,
+                    TarvelLocale.Format("Zapis profilu  ·  {0} / {1} etapów", completed, TarvelCampaignCatalog.Count), status);
             }
-            int cut = standingLines.Text.IndexOf('\n');
-            LabelRaw(new Rect(27f, top + 5f, 344f, 27f), cut < 0 ? standingLines.Text : standingLines.Text[..cut], 16, Ink, Anchor.MiddleLeft, true, false);
-            if (cut >= 0)
-                LabelRaw(new Rect(27f, top + 29f, 344f, 24f), standingLines.Text[(cut + 1)..], 13, Mint, Anchor.MiddleLeft, false, false);
+            LabelRaw(new Rect(27f, top + 5f, 344f, 27f), standingLines.Text, 16, Ink, Anchor.MiddleLeft, true, false);
+            if (standingLines.Status != null)
+                LabelRaw(new Rect(27f, top + 29f, 344f, 24f), standingLines.Status, 13, Mint, Anchor.MiddleLeft, false, false);
         }
         if (standing != null)
         {
@@ -183,26 +188,49 @@ public sealed partial class TarvelApp
         int level = competitionLevel;
         campaignLevelBoards.TryGetValue(level, out var board);
         int onlineFloor = board?.bestFloor ?? 0;
-        string? local = HasCompletedCampaignStage(level) ? "ukończony etap"
-            : ReadCampaignBestAttempt(level, out _) is { } attempt ? RoofCount(attempt.floor) : null;
+        var texts = StageRankingTexts(level, board);
         int waiting = CampaignVerificationLevel();
-        bool prompt = local != null && onlineFloor == 0 && waiting > 0 && level >= waiting;
-        float panel = 76f + (prompt ? 58f : 0f) - (local == null ? 22f : 0f);
+        bool prompt = texts.Local != null && onlineFloor == 0 && waiting > 0 && level >= waiting;
+        float panel = 76f + (prompt ? 58f : 0f) - (texts.Local == null ? 22f : 0f);
         DrawPanel(new Rect(14f, 80f, 372f, panel));
         if (IsRepaint)
         {
-            string value = onlineFloor > 0 ? RoofCount(onlineFloor)
-                : TarvelLocale.Text(board != null ? "brak wyniku" : onlineBusy ? "pobieranie…" : "niedostępny")!;
-            LabelRaw(new Rect(26f, 82f, 345f, 24f), TarvelLocale.Format("Twój wynik online  ·  {0}", value), 15, Ink, Anchor.MiddleLeft, true, false);
-            if (board is { rank: > 0 })
-                LabelRaw(new Rect(26f, 105f, 345f, 23f), TarvelLocale.Format("Miejsce {0}", board.rank), 13, Mint, Anchor.MiddleLeft, false, false);
-            if (local != null)
-                LabelRaw(new Rect(26f, 127f, 345f, 21f), TarvelLocale.Format("Zapis profilu  ·  {0}", TarvelLocale.Text(local)), 13, Muted,
-                    Anchor.MiddleLeft, false, false);
+            LabelRaw(new Rect(26f, 82f, 345f, 24f), texts.Online, 15, Ink, Anchor.MiddleLeft, true, false);
+            if (texts.Rank != null)
+                LabelRaw(new Rect(26f, 105f, 345f, 23f), texts.Rank, 13, Mint, Anchor.MiddleLeft, false, false);
+            if (texts.Local != null)
+                LabelRaw(new Rect(26f, 127f, 345f, 21f), texts.Local, 13, Muted, Anchor.MiddleLeft, false, false);
         }
         if (prompt && DrawCampaignVerification(151f, waiting))
             return;
         DrawRoofStandings(panel + 92f, board?.rows, RankedBoard.Stage, false, 16f, null);
+    }
+
+    (int Level, TarvelOnline.CampaignLevelStanding? Board, bool Busy, int Language, TarvelProfile? Profile, int Completed,
+        string Online, string? Rank, string? Local) stageTexts;
+
+    /// <summary>
+    /// The stage panel's lines: the online result, the place, and the profile's own line ("ukończony
+    /// etap", the best attempt's roofs, or none without an attempt). Worked out again only when one of
+    /// the things they come from changes: the best attempt is read from storage.
+    /// </summary>
+    (string Online, string? Rank, string? Local) StageRankingTexts(int level, TarvelOnline.CampaignLevelStanding? board)
+    {
+        int language = TarvelLocale.Selected, completed = CampaignCompleted;
+        var t = stageTexts;
+        if (t.Online != null && t.Level == level && ReferenceEquals(t.Board, board) && t.Busy == onlineBusy && t.Language == language
+            && ReferenceEquals(t.Profile, profile) && t.Completed == completed)
+            return (t.Online, t.Rank, t.Local);
+        int onlineFloor = board?.bestFloor ?? 0;
+        string value = onlineFloor > 0 ? RoofCount(onlineFloor)
+            : TarvelLocale.Text(board != null ? "brak wyniku" : onlineBusy ? "pobieranie…" : "niedostępny")!;
+        string? local = HasCompletedCampaignStage(level) ? TarvelLocale.Text("ukończony etap")
+            : ReadCampaignBestAttempt(level, out _) is { } attempt ? RoofCount(attempt.floor) : null;
+        stageTexts = (level, board, onlineBusy, language, profile, completed,
+            TarvelLocale.Format("Twój wynik online  ·  {0}", value),
+            board is { rank: > 0 } ? TarvelLocale.Format("Miejsce {0}", board.rank) : null,
+            local is null ? null : TarvelLocale.Format("Zapis profilu  ·  {0}", local));
+        return (stageTexts.Online, stageTexts.Rank, stageTexts.Local);
     }
 
     // ---- the raid ---------------------------------------------------------------------------------
@@ -223,7 +251,13 @@ public sealed partial class TarvelApp
             return;
         }
 
-        bool attemptLeft = HasDailyAttempt(RaidScope, raid.routeDate, raid.attemptsUsed, raid.attemptLimit);
+        // the stored reservation is read once per raid shown: a new one comes with every refresh
+        if (!ReferenceEquals(raidAttemptChecked, raid))
+        {
+            raidAttemptChecked = raid;
+            raidAttemptLeft = HasDailyAttempt(RaidScope, raid.routeDate, raid.attemptsUsed, raid.attemptLimit);
+        }
+        bool attemptLeft = raidAttemptLeft;
         string? message = onlineMessage.Length > 0 ? onlineMessage : attemptLeft ? null : "Wykorzystano wszystkie próby na dziś.";
         float a = message != null ? 33f : 0f;
         DrawPanel(new Rect(14f, top, 372f, 144f + a));

@@ -277,4 +277,72 @@ public sealed class RankingViewTests
         app.Online.ClearPlayer(false);
         Assert.Equal("", app.App.GapToPodium(rows, weekly));
     }
+
+    // the headline's face and size follow the language: Russian takes the interface's semi-bold face,
+    // a long translation shrinks, but never below the first size at or under 65% of its own
+    [Theory]
+    [InlineData("pl", "RANKING", 47, 47)]
+    [InlineData("ru", "РЕЙТИНГ", 30, 47)]
+    [InlineData("es", "CLASIFICACIÓN", 30, 46)]
+    public void TheHeadlineFitsItsBoxInEveryLanguage(string language, string headline, int smallest, int largest)
+    {
+        using var h = new AppHarness(language, catalogue: true);
+        h.PassStartup();
+        var app = h.App;
+        h.Platform.Gui.Recording = true;
+        app.onlineClient = Client(new FakeService(), h.Platform.Preferences, h.Platform.Protected);
+        app.view = TarvelApp.View.Online;
+        app.onlineBoard = Board("endless", 3);
+        h.Step();
+        var label = h.Platform.Gui.DrawCalls.Last(c => c.Kind == GuiDrawKind.Label && c.Text == headline);
+        Assert.InRange(label.Style!.FontSize, smallest, largest);
+        if (language == "ru")
+            Assert.Same(app.strongFont, label.Style.Font);
+        if (label.Style.FontSize > smallest)
+            Assert.True(h.Platform.Gui.LineWidth(label.Style, headline) <= 235f);
+    }
+
+    // once warm, a frame of a full ranking screen makes no garbage: every text of a row is made once
+    [Theory]
+    [InlineData("endless")]
+    [InlineData("daily")]
+    [InlineData("weekly")]
+    [InlineData("campaign")]
+    [InlineData("stage")]
+    [InlineData("raid")]
+    public void AWarmRankingScreensFrameAllocatesNothing(string screen)
+    {
+        using var app = Rankings([]);
+        var a = app.App;
+        a.nextDailyEntryRefresh = a.nextRewardsRefresh = double.PositiveInfinity;
+        app.Harness.Platform.Gui.Recording = false;
+        switch (screen)
+        {
+            case "campaign": (a.view, a.onlineTab, a.campaignStanding) = (TarvelApp.View.Online, TarvelApp.CampaignTab, Standing(10)); break;
+            case "stage":
+                (a.view, a.competitionLevel) = (TarvelApp.View.Competition, 14);
+                a.campaignLevelBoards[14] = new TarvelOnline.CampaignLevelStanding { level = 14, bestFloor = 40, rank = 2, rows = Rows(10) };
+                break;
+            case "raid": (a.view, a.competitionTab, a.campaignStanding) = (TarvelApp.View.Competition, 1, Standing(10)); break;
+            default:
+                a.view = TarvelApp.View.Online;
+                a.onlineTab = Array.IndexOf(TarvelApp.OnlineScopes, screen);
+                a.onlineBoard = Board(screen, 10, medals: true);
+                break;
+        }
+        for (int i = 0; i < 120; i++) app.Harness.Step();
+        // the screen's own passes (the app's once-a-second online checks are not this screen's)
+        var gui = app.Harness.Platform.Gui;
+        var pass = new Tarvel.Testing.GuiScreen(a.GuiEvent);
+        InputEvent[] none = [];
+        for (int i = 0; i < 5; i++) gui.RunPasses(pass, none);
+        long fewest = long.MaxValue;
+        for (int window = 0; window < 3 && fewest > 0; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) gui.RunPasses(pass, none);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
+    }
 }
