@@ -205,7 +205,7 @@ public sealed partial class TarvelService
 
     /// <summary>
     /// Settles every finished day, week and raid day that holds results: its podium (the first three
-    /// rows) is frozen, and late results for it are refused with "daily_closed" from then on.
+    /// rows) is frozen and its places are granted their coins, and late results for it are refused with "daily_closed" from then on.
     /// </summary>
     public Task<int> SettleAsync()
     {
@@ -231,8 +231,10 @@ public sealed partial class TarvelService
                         podiumCoins = PodiumCoins(scope),
                         rows = BoardRows(db, scope, period, null, 3),
                     };
+                    long now = Clock.NowMilliseconds;
                     db.Exec("INSERT INTO podiums(scope, period, rows, settled) VALUES($0, $1, $2, $3)",
-                        scope, period, TarvelOnline.WriteJson(podium), Clock.NowMilliseconds);
+                        scope, period, TarvelOnline.WriteJson(podium), now);
+                    GrantPodium(db, podium, now);
                     settled++;
                 }
             }

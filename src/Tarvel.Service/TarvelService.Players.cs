@@ -131,6 +131,7 @@ public sealed partial class TarvelService
         db.Exec("DELETE FROM campaign WHERE player_id = $0", id);
         db.Exec("DELETE FROM campaign_skips WHERE player_id = $0", id);
         db.Exec("DELETE FROM campaign_summary WHERE player_id = $0", id);
+        db.Exec("DELETE FROM grants WHERE player_id = $0", id);
         db.Exec("UPDATE duels SET state = 'expired', expires = $1 WHERE (from_id = $0 OR to_id = $0) AND state IN ('pending', 'active')", id, now);
         return changed;
     }

@@ -56,6 +56,7 @@ public sealed partial class TarvelService : IDisposable
         MapCampaign(app);
         MapDuels(app);
         MapBackup(app);
+        MapRewards(app);
         MapSocial(app);
         if (options.Development)
             MapControl(app);

@@ -172,6 +172,16 @@ public sealed class TarvelServiceStore : IDisposable
             winner_id TEXT NOT NULL DEFAULT '');
         CREATE INDEX IF NOT EXISTS duels_from ON duels(from_id);
         CREATE INDEX IF NOT EXISTS duels_to ON duels(to_id);
+        CREATE TABLE IF NOT EXISTS grants(
+            player_id TEXT NOT NULL,
+            id TEXT NOT NULL,
+            kind TEXT NOT NULL,
+            scope TEXT NOT NULL,
+            period TEXT NOT NULL,
+            amount INTEGER NOT NULL,
+            place INTEGER NOT NULL,
+            created INTEGER NOT NULL,
+            PRIMARY KEY(player_id, id));
         """;
 }
 

@@ -33,6 +33,8 @@ public static class TarvelServiceTexts
     public const string NoPodium = "Podium nie zostało jeszcze rozliczone.";
     public const string UnknownLevel = "Nie ma takiego etapu.";
     public const string PassRequired = "Nie masz przepustki, aby pominąć ten etap.";
+    public const string PackageDrawn = "Dzisiejsza paczka została już otwarta.";
+    public const string PackageDayChanged = "Rozpoczął się nowy dzień. Czeka na Ciebie nowa paczka.";
     public const string SkipNotAllowed = "Przepustką można zaliczyć tylko następny etap.";
 }
 

@@ -25,7 +25,15 @@ public sealed class CampaignTests
         var skip = new TarvelOnline.CampaignSkipRequest { level = 1 };
         var refused = await host.Post("/v1/campaign/skip", skip, player.token);
         Assert.Equal((409, "pass_required", TarvelServiceTexts.PassRequired), (refused.Code, refused.ErrorCode, refused.Read<TarvelOnline.ErrorReply>()!.error));
-        await host.Service.Store.WriteAsync(db => db.Exec("UPDATE players SET passes = 2 WHERE id = $0", player.id));
+        // two stage passes won in two days' packages
+        host.Service.PackageRoll = () => 99;
+        var day = host.Service.Clock.Now;
+        for (int i = 0; i < 2; i++)
+        {
+            await host.SetClock(day.AddDays(i));
+            string date = TarvelWarsawCalendar.Date(host.Service.Clock.Now);
+            Assert.Equal("pass", (await host.Post("/v1/rewards/package", new TarvelOnline.PackageDrawRequest { day = date }, player.token)).Read<TarvelOnline.RewardGrant>()!.kind);
+        }
         Assert.Equal((409, "skip_not_allowed"), await Code(host.Post("/v1/campaign/skip", new TarvelOnline.CampaignSkipRequest { level = 3 }, player.token)));
         Assert.Equal([1], (await host.Post("/v1/campaign/skip", skip, player.token)).Read<TarvelOnline.CampaignSkipResult>()!.skippedLevels);
         Assert.Equal([1], (await host.Post("/v1/campaign/skip", skip, player.token)).Read<TarvelOnline.CampaignSkipResult>()!.skippedLevels);

@@ -19,6 +19,7 @@ public sealed class ContractTests
     [InlineData("Invite", "POST", "/v1/duels", true)]
     [InlineData("DuelResponse", "POST", "/v1/duels/0123456789abcdef0123456789abcdef/respond", true)]
     [InlineData("CampaignSkipRequest", "POST", "/v1/campaign/skip", true)]
+    [InlineData("PackageDrawRequest", "POST", "/v1/rewards/package", true)]
     public async Task TheClientsGoldenRequestsAreReadAsTheirRecords(string record, string method, string path, bool auth)
     {
         await using var host = await ServiceHost.StartAsync();

@@ -29,6 +29,15 @@ static class Scenario
         {
             device.PassStartup();
             device.StepUntil(() => device.Online.Player != null && !device.App.onlineBusy && !device.App.cloudBusy);
+            // on the first Home visit the day's package announces itself: put it aside, as a player would
+            if (device.App.view == TarvelApp.View.Home)
+            {
+                device.StepUntil(() => device.App.dailyPackageDay != null && !device.App.onlineBusy);
+                device.Step();
+                if (device.App.dailyPackageOpen)
+                    Click(device, TarvelLocale.Text("Później"));
+                Assert.False(device.App.dailyPackageOpen);
+            }
         }
         return device;
     }

@@ -40,6 +40,8 @@ public sealed class DailyRouteWithTheLocalServiceTests : IAsyncLifetime
         device.App.BeginProfileRegistration(name);
         StepUntil(device, () => !device.App.profileBusy);
         Assert.Equal(TarvelApp.View.Home, device.App.view);
+        // these flows are the daily route's alone: no rewards load takes the slot between their steps
+        device.App.nextRewardsRefresh = double.PositiveInfinity;
         return device;
     }
 

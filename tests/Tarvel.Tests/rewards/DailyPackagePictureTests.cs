@@ -1,0 +1,122 @@
+using Tarvel.Engine;
+using Tarvel.Testing;
+using Tarvel.Tests.World;
+using static Tarvel.TarvelApp;
+
+namespace Tarvel.Tests;
+
+/// <summary>
+/// The package card as Home draws it: the box dropping in, the draw on its way, the reveal, the
+/// prize and the odds; and a podium prize's notice. In Polish and English at 450 x 800, kept under
+/// artifacts/package.
+/// </summary>
+[Collection("Window")]
+public sealed class DailyPackagePictureTests(WorldWindow window) : IClassFixture<WorldWindow>
+{
+    const string Player = "0123456789abcdef0123456789abcdef";
+
+    static void Near(Color32 expected, Color32 actual, int tolerance = 12) =>
+        Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
+            && Math.Abs(expected.B - actual.B) <= tolerance, $"expected {expected}, got {actual}");
+
+    static void Arrange(AppWindow w, string screen)
+    {
+        var app = w.App;
+        app.startupFinished = true;
+        app.nextRewardsRefresh = double.PositiveInfinity;
+        if (screen == "podium")
+        {
+            app.profile.ClaimOnlineRewards([new TarvelOnline.RewardGrant
+                { id = "podium:daily:2026-12-26", kind = "coins", scope = "daily", period = "2026-12-26", amount = 30, place = 1 }], app.podiumRewardNotices);
+            return;
+        }
+        app.SetDailyPackage("2026-12-27", Player, "", 0);
+        app.OpenDailyPackage();
+        double now = app.UnscaledTime;
+        switch (screen)
+        {
+            case "arrival":
+                app.dailyPackageArrivalStart = now - 0.3;
+                break;
+            case "draw":
+                app.dailyPackageArrivalStart = double.NegativeInfinity;
+                app.dailyPackageAwaitingDraw = true;
+                break;
+            case "reveal":
+                app.dailyPackageAwaitingDraw = true;
+                app.FinishDailyPackageDraw("coins", 12, "");
+                app.dailyPackageAnimationStart = now - 0.8 * DailyPackageRevealSeconds;
+                app.dailyPackagePrizeSoundPlayed = true;
+                app.dailyPackageSoundStep = 4;
+                break;
+            case "prize":
+                app.dailyPackageArrivalStart = double.NegativeInfinity;
+                app.dailyPackageAwaitingDraw = true;
+                app.FinishDailyPackageDraw("revives", 2, "");
+                app.TryDismissDailyPackage();
+                break;
+            case "odds":
+                app.dailyPackageOddsOpen = true;
+                break;
+        }
+    }
+
+    static void Check(AppWindow w, string screen, Color32[] pixels)
+    {
+        var app = w.App;
+        float y = (app.layoutHeight - 424f) / 2f;
+        if (screen == "podium")
+        {
+            float notice = MathF.Min(app.HomeDockTop - 76f - 65f, 232f);
+            // the mint "see the podium" button on the gold-edged sheet
+            Near(ButtonColors(ButtonTint.Mint).Face, w.At(pixels, 300f, notice + 22f), 30);
+            Assert.Single(app.podiumRewardNotices);
+            return;
+        }
+        Near(PackageFrame, w.At(pixels, 28.6f, y + 200f));
+        Near(PackagePanel, w.At(pixels, 33f, y + 200f));
+        // the stage's dark corner, inside its edge
+        Near(PackageStage, w.At(pixels, 60f, y + 200f));
+        switch (screen)
+        {
+            case "arrival":
+            case "odds":
+                Near(Color32.Hex(0x9FEFCF), w.At(pixels, 50f, y + 325f));
+                break;
+            case "draw":
+                Near(Color32.Hex(0x30364C), w.At(pixels, 50f, y + 325f));
+                break;
+            case "reveal":
+                // the secondary "skip" button
+                Near(Color32.Hex(0x202444), w.At(pixels, 50f, y + 335f));
+                break;
+            case "prize":
+                Near(PackageStage, w.At(pixels, 46f, y + 230f));
+                Near(Color32.Hex(0x9FEFCF), w.At(pixels, 50f, y + 340f));
+                break;
+        }
+        if (screen == "draw")
+        {
+            // the landed box: its violet body in the middle of the stage, beside the ribbon
+            var box = w.At(pixels, 170f, y + 61f + 100f);
+            Assert.True(box.B > 120 && box.B > box.G + 40, $"no box at the stage's middle: {box}");
+        }
+    }
+
+    public static TheoryData<string> Screens => ["arrival", "draw", "reveal", "prize", "odds", "podium"];
+
+    [DisplayTheory]
+    [MemberData(nameof(Screens))]
+    public void ThePackageCardIsPicturedInPolishAndEnglish(string screen)
+    {
+        var folder = Path.Combine(SourceTree.Root ?? Path.GetTempPath(), "artifacts", "package");
+        Directory.CreateDirectory(folder);
+        foreach (var language in new[] { "pl", "en" })
+        {
+            using var w = new AppWindow(window, language, 450, 800);
+            Arrange(w, screen);
+            var pixels = w.Picture(Path.Combine(folder, $"{screen}-{language}.png"));
+            Check(w, screen, pixels);
+        }
+    }
+}

@@ -1,0 +1,219 @@
+using Tarvel.Engine.Gui;
+using Tarvel.Engine.Input;
+
+namespace Tarvel.Tests;
+
+// The daily package's state on Home: adopting the service's status, the automatic opening once per
+// day and device, the draw and its reveal over time, and the card holding Home's input.
+[Collection(LocaleCollection.Name)]
+public sealed class DailyPackageTests
+{
+    const string Player = "0123456789abcdef0123456789abcdef";
+
+    static AppHarness OnHome(Action<TarvelApp>? arrange = null)
+    {
+        var h = new AppHarness();
+        h.PassStartup();
+        h.App.nextRewardsRefresh = double.PositiveInfinity;
+        arrange?.Invoke(h.App);
+        h.Step();
+        return h;
+    }
+
+    static int Played(AppHarness h, string clip) => h.Platform.Audio.PlayedOneShots.Count(c => c.Name == clip);
+
+    static GuiDrawCall? LabelOf(AppHarness h, string text) =>
+        h.Platform.Gui.DrawCalls.LastOrDefault(c => c.Kind == GuiDrawKind.Label && c.Text == text);
+
+    static void Click(AppHarness h, string text)
+    {
+        h.Step();
+        var r = (LabelOf(h, text) ?? throw new Xunit.Sdk.XunitException($"\"{text}\" is not drawn")).Rect;
+        float x = r.X + r.Width / 2f, y = r.Y + r.Height / 2f;
+        h.Step(1f / 60f, new InputEvent(InputEventKind.PointerDown, x, y, 0), new InputEvent(InputEventKind.PointerUp, x, y, 0));
+        h.Step();
+    }
+
+    [Fact]
+    public void TheStatusIsAdoptedQueuedOrIgnoredAsThePackageStands()
+    {
+        using var h = OnHome();
+        var app = h.App;
+        // a status of nobody, or of no day, changes nothing
+        app.SetDailyPackage("", Player, "coins", 3);
+        app.SetDailyPackage("2026-12-27", "", "coins", 3);
+        Assert.Null(app.dailyPackageDay);
+
+        // the same day without a prize while one is known locally is ignored
+        app.SetDailyPackage("2026-12-27", Player, "", 0);
+        app.dailyPackageKind = "crystals";
+        app.dailyPackageAmount = 2;
+        app.SetDailyPackage("2026-12-27", Player, "", 0);
+        Assert.Equal(("crystals", 2), (app.dailyPackageKind, app.dailyPackageAmount));
+
+        // a new day while the card shows a prize waits until the card closes, then closes nothing
+        app.dailyPackageOpen = true;
+        app.SetDailyPackage("2026-12-28", Player, "", 0);
+        Assert.Equal(("2026-12-27", true), (app.dailyPackageDay, app.dailyPackageOpen));
+        Assert.NotNull(app.dailyPackageQueuedStatus);
+        Assert.True(app.TryDismissDailyPackage());
+        h.Platform.Preferences.SetString(TarvelApp.DailyPackageSeenKey(Player), "2026-12-28");
+        h.Step();
+        Assert.Equal(("2026-12-28", "", false), (app.dailyPackageDay, app.dailyPackageKind, app.dailyPackageOpen));
+
+        // a prize for a day nothing is known of shows at once, without a reveal
+        app.SetDailyPackage("2026-12-29", Player, "revives", 2);
+        Assert.Equal(("revives", 2, false), (app.dailyPackageKind, app.dailyPackageAmount, app.DailyPackageIsRevealing));
+        // another player starts from nothing
+        app.SetDailyPackage("2026-12-29", "fedcba9876543210fedcba9876543210", "", 0);
+        Assert.Equal(("", 0), (app.dailyPackageKind, app.dailyPackageAmount));
+    }
+
+    [Fact]
+    public void ThePackageAnnouncesItselfOncePerDayAndDeviceAndNeverAfterTheDraw()
+    {
+        using var h = OnHome(app => app.SetDailyPackage("2026-12-27", Player, "", 0));
+        var app = h.App;
+        Assert.True(app.dailyPackageOpen);
+        Assert.Equal(1, Played(h, "Tarvel Package Arrival"));
+        Assert.Equal("2026-12-27", h.Platform.Preferences.GetString(TarvelApp.DailyPackageSeenKey(Player)));
+        Assert.True(app.TryDismissDailyPackage());
+        // back on Home later: it stays closed and silent
+        app.OpenPage(TarvelApp.View.Shop);
+        h.Step();
+        app.Back();
+        for (int i = 0; i < 5; i++) h.Step();
+        Assert.Equal((TarvelApp.View.Home, false, 1), (app.view, app.dailyPackageOpen, Played(h, "Tarvel Package Arrival")));
+        // the entry opens it again, without a second drop
+        Click(h, "Paczka z dachu");
+        Assert.True(app.dailyPackageOpen);
+        Assert.Equal(1, Played(h, "Tarvel Package Arrival"));
+        // the next day is announced again, unless its prize is already known
+        app.TryDismissDailyPackage();
+        app.SetDailyPackage("2026-12-28", Player, "coins", 7);
+        for (int i = 0; i < 3; i++) h.Step();
+        Assert.False(app.dailyPackageOpen);
+    }
+
+    public static TheoryData<float, string[]> RevealFrames => new()
+    {
+        // smooth frames: the start, every tick, the prize once
+        { 1f / 60f, ["DrawStart", "DrawTick", "DrawTick", "DrawTick", "DrawTick", "Reveal"] },
+        // slow frames pass several tick times at once, one tick sound a frame
+        { 0.45f, ["DrawStart", "DrawTick", "DrawTick", "Reveal"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(RevealFrames))]
+    public void TheRevealPlaysItsSoundsOverTimeAndHoldsTheWalletUntilItEnds(float frame, string[] sounds)
+    {
+        using var h = OnHome(app => app.SetDailyPackage("2026-12-27", Player, "", 0));
+        var app = h.App;
+        int coins = app.profile.Wallet;
+        app.dailyPackageCoinsBeforeDraw = coins;
+        app.dailyPackageAwaitingDraw = true;
+        app.profile.ClaimOnlineReward(new TarvelOnline.RewardGrant { id = "package:2026-12-27", kind = "coins", amount = 12 });
+        Assert.True(app.DailyPackageKeepsPreviousBalance);
+        int before = h.Platform.Audio.PlayedOneShots.Count;
+        app.FinishDailyPackageDraw("coins", 12, "");
+        Assert.True(app.DailyPackageIsRevealing);
+        double start = app.UnscaledTime;
+        for (int i = 0; app.DailyPackageIsRevealing; i++)
+        {
+            Assert.True(i < 400);
+            Assert.True(app.DailyPackageKeepsPreviousBalance);
+            h.Step(frame);
+            if (i == 0)
+                Assert.NotNull(LabelOf(h, "Paczka się otwiera…"));
+        }
+        Assert.InRange(app.UnscaledTime - start, 1.64, 1.64 + frame + 0.02);
+        Assert.False(app.DailyPackageKeepsPreviousBalance);
+        Assert.Equal(sounds.Select(s => "Tarvel Package " + s), h.Platform.Audio.PlayedOneShots.Skip(before).Select(c => c.Name).Where(n => n.StartsWith("Tarvel Package")));
+        h.Step();
+        Assert.NotNull(LabelOf(h, "+12 monet"));
+        Assert.NotNull(LabelOf(h, "Graj dalej"));
+    }
+
+    [Fact]
+    public void ReducedMotionShowsThePrizeAtOnceAndBackSkipsARevealButNotADraw()
+    {
+        using var h = OnHome(app => app.SetDailyPackage("2026-12-27", Player, "", 0));
+        var app = h.App;
+        app.dailyPackageAwaitingDraw = true;
+        Assert.True(app.TryDismissDailyPackage());
+        Assert.True(app.dailyPackageOpen);
+        app.FinishDailyPackageDraw("pass", 1, "");
+        h.Step(0.3f);
+        Assert.True(app.DailyPackageIsRevealing);
+        app.Back();
+        Assert.Equal((false, true), (app.DailyPackageIsRevealing, app.dailyPackageOpen));
+        Assert.Equal(1, Played(h, "Tarvel Package Reveal"));
+        app.Back();
+        Assert.False(app.dailyPackageOpen);
+
+        app.run.ReducedMotion = true;
+        app.SetDailyPackage("2026-12-28", Player, "", 0);
+        h.Step();
+        Assert.Equal(double.NegativeInfinity, app.dailyPackageArrivalStart);
+        Assert.Equal(2, Played(h, "Tarvel Package Arrival"));
+        (app.dailyPackageAwaitingDraw, app.dailyPackagePrizeSoundPlayed) = (true, false);
+        app.FinishDailyPackageDraw("crystals", 1, "");
+        Assert.Equal((false, 2, 1), (app.DailyPackageIsRevealing, Played(h, "Tarvel Package Reveal"), Played(h, "Tarvel Package DrawStart")));
+    }
+
+    [Fact]
+    public void TheCardHoldsHomesInputOnlyWhileItIsOpen()
+    {
+        using var h = OnHome(app => app.SetDailyPackage("2026-12-27", Player, "", 0));
+        var app = h.App;
+        Assert.True(app.DailyPackageBlocksHomeInput);
+        // the campaign button lies under the card's shade: a press there opens nothing
+        float y = app.HomeDockTop + 30f;
+        h.Step(1f / 60f, new InputEvent(InputEventKind.PointerDown, app.originX + 200f * app.scale, app.originY + y * app.scale, 0),
+            new InputEvent(InputEventKind.PointerUp, app.originX + 200f * app.scale, app.originY + y * app.scale, 0));
+        h.Step();
+        Assert.Equal(TarvelApp.View.Home, app.view);
+        Click(h, "Później");
+        Assert.False(app.DailyPackageBlocksHomeInput);
+        h.Step(1f / 60f, new InputEvent(InputEventKind.PointerDown, app.originX + 200f * app.scale, app.originY + y * app.scale, 0),
+            new InputEvent(InputEventKind.PointerUp, app.originX + 200f * app.scale, app.originY + y * app.scale, 0));
+        h.Step();
+        Assert.Equal(TarvelApp.View.Campaign, app.view);
+    }
+
+    [Fact]
+    public void TheOddsTableAndThePrizeTextsReadAsPublished()
+    {
+        using var h = OnHome(app => app.SetDailyPackage("2026-12-27", Player, "", 0));
+        var app = h.App;
+        Click(h, "Szanse");
+        foreach (var (label, share) in TarvelApp.PackageOdds)
+        {
+            Assert.NotNull(LabelOf(h, label));
+            Assert.NotNull(LabelOf(h, share));
+        }
+        Assert.Equal(100, TarvelApp.PackageOdds.Sum(o => int.Parse(o.Share.TrimEnd('%'))));
+        Click(h, "Wróć do paczki");
+        Assert.NotNull(LabelOf(h, "Losuj nagrodę"));
+
+        var cases = new (string Kind, int Amount, string Title, string Description)[]
+        {
+            ("coins", 3, "+3 monety", "Dodano do portfela."),
+            ("coins", 25, "+25 monet", "Dodano do portfela."),
+            ("crystals", 1, "+1 kryształ", "Dodano do portfela."),
+            ("crystals", 2, "+2 kryształy", "Dodano do portfela."),
+            ("revives", 1, "+1 darmowe wznowienie", "Użyjesz go po upadku w kampanii."),
+            ("revives", 3, "+3 darmowe wznowienia", "Użyjesz ich po upadku w kampanii."),
+            ("pass", 1, "Przepustka na etap", "Zaliczysz nią dostępny etap kampanii."),
+            ("gems", 4, "Nagroda odebrana", "Dodano do portfela."),
+        };
+        foreach (var (kind, amount, title, description) in cases)
+        {
+            app.dailyPackageKind = kind;
+            app.dailyPackageAmount = amount;
+            Assert.Equal(title, app.DailyPackagePrizeTitle());
+            Assert.Equal(description + "\nKolejna paczka jutro.", app.DailyPackagePrizeDescription(false));
+            Assert.Equal(description, app.DailyPackagePrizeDescription(true));
+        }
+    }
+}
