@@ -50,23 +50,22 @@ public sealed partial class TarvelRun
 
     // ---- aging --------------------------------------------------------------------------------
 
-    // The living records move down over the dead ones in one pass, keeping their order.
+    // The living records move down over the dead ones in one pass, keeping their order. A record
+    // is moved as it was and aged in its new place: copying it whole right after writing its
+    // fields would stall on every move.
     void UpdateEffects()
     {
         Span<Particle> sparks = CollectionsMarshal.AsSpan(particles);
         int kept = 0;
         for (int i = 0; i < sparks.Length; i++)
         {
-            ref Particle p = ref sparks[i];
+            if (!(sparks[i].Life - 1f > 0f)) continue;
+            if (kept != i) sparks[kept] = sparks[i];
+            ref Particle p = ref sparks[kept++];
             p.X += p.Vx;
             p.Y += p.Vy;
             p.Vy += ParticleGravity;
             p.Life -= 1f;
-            if (p.Life > 0f)
-            {
-                if (kept != i) sparks[kept] = p;
-                kept++;
-            }
         }
         if (kept < sparks.Length) particles.RemoveRange(kept, sparks.Length - kept);
 
@@ -74,14 +73,11 @@ public sealed partial class TarvelRun
         kept = 0;
         for (int i = 0; i < shown.Length; i++)
         {
-            ref Popup p = ref shown[i];
+            if (!(shown[i].Life - 1 > 0)) continue;
+            if (kept != i) shown[kept] = shown[i];
+            ref Popup p = ref shown[kept++];
             if (!ReducedMotion) p.Y -= PopupDrift;
             p.Life -= 1;
-            if (p.Life > 0)
-            {
-                if (kept != i) shown[kept] = p;
-                kept++;
-            }
         }
         if (kept < shown.Length) popups.RemoveRange(kept, shown.Length - kept);
 

@@ -253,11 +253,15 @@ public sealed partial class TarvelRun
         {
             Platform roof = platforms[i];
             if (roof.Crumbled) continue;
-            if (clocked && roof.Travel > 0f && roof.CrumbleTick is null && !roof.PowerWide && player.Ground != roof
-                && roof.swingClock == clock)
+            if (clocked && roof.CrumbleTick is null && !roof.PowerWide)
             {
-                if (roof.swingSince < 0) roof.swingSince = step;
-                continue;
+                // a still roof has nothing to do on such a tick (and is never left to the clock)
+                if (!(roof.Travel > 0f)) continue;
+                if (player.Ground != roof && roof.swingClock == clock)
+                {
+                    if (roof.swingSince < 0) roof.swingSince = step;
+                    continue;
+                }
             }
             roof.LeaveSwingClock();
 
