@@ -15,9 +15,7 @@ public sealed class RankingPictureTests(WorldWindow window) : IClassFixture<Worl
 {
     const int Width = 450, Height = 800;
 
-    static void Near(Color32 expected, Color32 actual, int tolerance = 12) =>
-        Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
-            && Math.Abs(expected.B - actual.B) <= tolerance, $"expected {expected}, got {actual}");
+    static void Near(Color32 expected, Color32 actual, int tolerance = 12) => Pixels.Near(expected, actual, tolerance);
 
     public static readonly string[] ScreenNames = ["endless", "daily", "weekly", "weekly-previous", "campaign", "stage", "raid", "raid-previous"];
 

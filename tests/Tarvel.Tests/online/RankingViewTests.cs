@@ -345,4 +345,14 @@ public sealed class RankingViewTests
         }
         Assert.Equal(0, fewest);
     }
+
+    [Fact]
+    public void TheHeaderGradientRunsFromItsTopLeftColourToItsBottomRightOne()
+    {
+        var pixels = TarvelApp.RankingHeaderPixels();
+        // row 0 is the bottom row
+        Assert.Equal(Color32.Hex(0x171C37), pixels[15 * 32]);
+        Assert.Equal(Color32.Hex(0x111B30), pixels[31]);
+        Assert.All(pixels, p => Assert.Equal(255, p.A));
+    }
 }
