@@ -58,6 +58,7 @@ public sealed partial class TarvelService : IDisposable
         MapBackup(app);
         MapRewards(app);
         MapSocial(app);
+        MapPages(app);
         if (options.Development)
             MapControl(app);
         app.MapFallback(context => Write(context, Refused(TarvelServiceRefusal.NotFound())));

@@ -160,6 +160,20 @@ public sealed class SocialTests
         Assert.Equal(HttpStatusCode.BadRequest, (await http.PostAsync(TarvelService.AuthorizationPath, new StringContent("{}"))).StatusCode);
     }
 
+    [Theory]
+    [InlineData(TarvelService.PrivacyPolicyPath, "Polityka prywatności")]
+    [InlineData(TarvelService.AccountHelpPath, "Usuń konto na stałe")]
+    public async Task TheWebPagesTheGameOpensAreServed(string path, string text)
+    {
+        await using var host = await ServiceHost.StartAsync(development: false);
+        using var http = new HttpClient { BaseAddress = host.Address };
+        using var page = await http.GetAsync(path);
+        Assert.Equal((HttpStatusCode.OK, "text/html"), (page.StatusCode, page.Content.Headers.ContentType?.MediaType));
+        Assert.Contains(text, await page.Content.ReadAsStringAsync());
+        // the paths the game opens
+        Assert.Contains(path, new[] { TarvelApp.PrivacyPolicyPath, TarvelApp.AccountHelpPath });
+    }
+
     [Fact]
     public async Task WithoutDevelopmentThereIsNoTestPageAndSignInGoesToTheProvider()
     {

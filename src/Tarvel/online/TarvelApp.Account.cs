@@ -216,7 +216,6 @@ public sealed partial class TarvelApp
         accountDeletionError = null;
         online.AccountDeletionInFlight = true;
         CancelCloudRefresh();
-        cloudRetryAt = 0;
         StartRoutine(DeleteAccount(profile, player));
     }
 

@@ -101,7 +101,6 @@ public sealed class AccountDeletionTests
         Assert.Equal(progress, app.profile.ExportProgress());
         Assert.Equal(forged.token, device.Online.Player?.token);
         Assert.False(app.AccountRequestsSuspended);
-        Assert.Equal(0, app.cloudRetryAt);
 
         // the other refusals, before any request
         device.Transport.Calls.Clear();

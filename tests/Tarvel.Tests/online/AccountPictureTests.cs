@@ -18,7 +18,7 @@ public sealed class AccountPictureTests(WorldWindow window) : IClassFixture<Worl
     public static TheoryData<string, string> Screens()
     {
         var data = new TheoryData<string, string>();
-        foreach (var screen in new[] { "account-guest", "account-linked", "account-waiting", "profile-waiting", "account-delete", "account-deleting" })
+        foreach (var screen in new[] { "account-guest", "account-linked", "account-waiting", "profile-waiting", "account-delete", "account-delete-error", "account-deleting" })
         foreach (var language in new[] { "pl", "en" })
             data.Add(screen, language);
         return data;
@@ -59,6 +59,10 @@ public sealed class AccountPictureTests(WorldWindow window) : IClassFixture<Worl
             case "account-deleting":
                 app.confirmAccountDeletion = true;
                 online.AccountDeletionInFlight = true;
+                break;
+            case "account-delete-error":
+                app.confirmAccountDeletion = true;
+                app.accountDeletionError = DeletionNotOwner;
                 break;
         }
         float height = app.confirmAccountDeletion ? 407f : 369f + (app.HasLinkedAccount ? 0f : 40f);
@@ -110,6 +114,9 @@ public sealed class AccountPictureTests(WorldWindow window) : IClassFixture<Worl
                 // the danger button's red face
                 var face = w.At(pixels, 60f, y + 212f);
                 Assert.True(face.R > 200 && face.R - face.B > 50, $"not a danger face: {face}");
+                break;
+            case "account-delete-error":
+                Assert.True(Shows("Ponów usuwanie konta") && Shows(DeletionNotOwner, Danger) && Shows("Pomoc przy usuwaniu konta"));
                 break;
             case "account-deleting":
                 Assert.True(Shows("Usuwanie konta…", Mint));
