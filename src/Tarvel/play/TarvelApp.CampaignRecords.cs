@@ -80,7 +80,13 @@ public sealed partial class TarvelApp
         }
     }
 
-    internal static string HardCampaignRewardKey(int level) => "campaign-hard:" + level.ToString(CultureInfo.InvariantCulture);
+    // The hard map asks for these keys on every GUI event: the catalogue's are written once.
+    static readonly string[] hardCampaignRewardKeys = Enumerable.Range(1, TarvelCampaignCatalog.Count).Select(WriteHardCampaignRewardKey).ToArray();
+
+    internal static string HardCampaignRewardKey(int level) =>
+        level >= 1 && level <= hardCampaignRewardKeys.Length ? hardCampaignRewardKeys[level - 1] : WriteHardCampaignRewardKey(level);
+
+    static string WriteHardCampaignRewardKey(int level) => "campaign-hard:" + level.ToString(CultureInfo.InvariantCulture);
 
     internal int CampaignMapUnlockedThrough => campaignMapHard ? HardCampaignCompletedCount : CampaignUnlockedThrough;
 

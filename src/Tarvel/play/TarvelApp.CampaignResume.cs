@@ -220,10 +220,10 @@ public sealed partial class TarvelApp
         string? award = null;
         if (campaignAward >= 1)
             award = run.CampaignHard
-                ? TarvelLocale.Format("Nagroda Hard · +{0} monet · +{1} kryształów", FormatScore(campaignAward), FormatScore(TarvelCampaignCatalog.HardRewardCrystals))
-                : TarvelLocale.Format("Nagroda finału  +{0} monet", FormatScore(campaignAward));
+                ? CachedFormat("Nagroda Hard · +{0} monet · +{1} kryształów", ScoreText(campaignAward), ScoreText(TarvelCampaignCatalog.HardRewardCrystals))
+                : CachedFormat("Nagroda finału  +{0} monet", ScoreText(campaignAward));
         else if (completed && !last && !campaignRaid)
-            award = TarvelLocale.Format("Następna · {0}", TarvelLocale.Text(TarvelCampaignCatalog.Locations[stage].Name));
+            award = CachedFormat("Następna · {0}", TarvelLocale.Text(TarvelCampaignCatalog.Locations[stage].Name));
 
         float g = campaignRaid ? 65f : 31f, h = campaignRaid ? 0f : 8f;
         float height = 127f + g + h + RoundAchievementSpace + 50f;
@@ -267,12 +267,12 @@ public sealed partial class TarvelApp
             status = TarvelLocale.Status(OnlineResultStatus) ?? "";
         else if (!completed)
             status = campaignCheckpointError is { } error ? TarvelLocale.Text(error)
-                : goal - floor < 2 ? TarvelLocale.Format("Do mety zabrakło {0} dachu", FormatScore(1))
-                : TarvelLocale.Format("Do mety zabrakło {0} dachów", FormatScore(goal - floor));
+                : goal - floor < 2 ? CachedFormat("Do mety zabrakło {0} dachu", ScoreText(1))
+                : CachedFormat("Do mety zabrakło {0} dachów", ScoreText(goal - floor));
         else
-            status = TarvelLocale.Format("Meta zdobyta · {0} dachów", FormatScore(goal));
+            status = CachedFormat("Meta zdobyta · {0} dachów", ScoreText(goal));
         if (!campaignRaid && campaignCheckpointError is null && !string.IsNullOrEmpty(rankedResultNotice))
-            status = status + "\n" + TarvelLocale.Text(rankedResultNotice);
+            status = JoinLines(status, TarvelLocale.Text(rankedResultNotice));
         LabelRaw(new Rect(content.X, y, content.Width, g - 3f), status, 13, completed || campaignRaid ? Mint : Muted,
             Anchor.MiddleLeft, true, true);
         y += g;
@@ -312,7 +312,7 @@ public sealed partial class TarvelApp
             string caption;
             if (adOffer)
             {
-                string revive = profile.FreeRevives < 1 ? TarvelLocale.Format("Wydaj {0} kryształ", FormatScore(CampaignResumeCrystalCost)) : TarvelLocale.Text("Użyj wznowienia");
+                string revive = profile.FreeRevives < 1 ? CachedFormat("Wydaj {0} kryształ", ScoreText(CampaignResumeCrystalCost)) : TarvelLocale.Text("Użyj wznowienia");
                 if (Button(new Rect(content.X, y, half, 44f), revive, ButtonTint.Standard, 13, canPay))
                 {
                     RequestCampaignNearFallResume();
@@ -325,7 +325,7 @@ public sealed partial class TarvelApp
                     return;
                 }
                 caption = RewardedAdStatus is { Length: > 0 } adStatus ? adStatus
-                    : canPay || adEnabled ? TarvelLocale.Format("Powrót na {0}. piętro", FormatScore(run.CampaignCrystalResumeFloor))
+                    : canPay || adEnabled ? CachedFormat("Powrót na {0}. piętro", ScoreText(run.CampaignCrystalResumeFloor))
                     : RewardedAdsRemaining > 0 ? TarvelLocale.Text("Brakuje kryształu")
                     : RewardedAdsRemainingLabel;
             }
@@ -336,7 +336,7 @@ public sealed partial class TarvelApp
                     RequestCampaignNearFallResume();
                     return;
                 }
-                caption = canPay ? TarvelLocale.Format("Powrót na {0}. piętro", FormatScore(run.CampaignCrystalResumeFloor))
+                caption = canPay ? CachedFormat("Powrót na {0}. piętro", ScoreText(run.CampaignCrystalResumeFloor))
                     : TarvelLocale.Text("Brakuje kryształu");
             }
             LabelRaw(new Rect(content.X, y + 47f, content.Width, 20f), caption, 12, Muted, Anchor.MiddleCenter, false, false);
@@ -405,7 +405,7 @@ public sealed partial class TarvelApp
         bool pressed = Button(r, string.Empty, ButtonTint.Mint, 16);
         Label(new Rect(r.X, r.Y + 2f, r.Width, 23f), "Wznów", 17, Backdrop, Anchor.MiddleCenter, true, false);
         string below = checkpointFloor <= 0 ? TarvelLocale.Text("Od początku etapu")
-            : TarvelLocale.Format("Punkt zapisu · dach {0}", FormatScore(checkpointFloor));
+            : CachedFormat("Punkt zapisu · dach {0}", ScoreText(checkpointFloor));
         LabelRaw(new Rect(r.X, r.Y + 24f, r.Width, 15f), below, 12, Backdrop, Anchor.MiddleCenter, false, false);
         return pressed;
     }
@@ -421,12 +421,12 @@ public sealed partial class TarvelApp
         {
             DrawWorkshopCrystal(pill.X + 14f, pill.Y + 12f, 13f, false, 0f);
             LabelRaw(new Rect(pill.X + 26f, pill.Y, pill.Width - 29f, 24f),
-                TarvelLocale.Format("{0} kryształ", FormatScore(CampaignResumeCrystalCost)), 12, enabled ? Violet : Muted,
+                CachedFormat("{0} kryształ", ScoreText(CampaignResumeCrystalCost)), 12, enabled ? Violet : Muted,
                 Anchor.MiddleLeft, true, false);
         }
         else
         {
-            string spare = TarvelLocale.Format("{0} w zapasie", FormatScore(freeRevives));
+            string spare = CachedFormat("{0} w zapasie", ScoreText(freeRevives));
             LabelRaw(pill, FitName(spare, pill.Width - 10f, 12, true), 12, Mint, Anchor.MiddleCenter, true, false);
         }
         Label(new Rect(r.X + 11f, r.Y, pill.X - r.X - 19f, r.Height), "Wróć w pobliże upadku", 14, enabled ? Ink : Muted,
@@ -442,7 +442,7 @@ public sealed partial class TarvelApp
         Rect content = RoundMenuContent(sheet);
         DrawRoundWallet(new Rect(content.X, content.Y + 8f, content.Width, 24f));
         LabelRaw(new Rect(content.X, content.Y + 47f, content.Width, 33f),
-            TarvelLocale.Format("Wznowić od {0}. dachu?", FormatScore(campaignCrystalConfirmationFloor)), 22, Ink,
+            CachedFormat("Wznowić od {0}. dachu?", ScoreText(campaignCrystalConfirmationFloor)), 22, Ink,
             Anchor.MiddleCenter, true, false);
         bool canPay = profile.FreeRevives >= 1 || profile.PremiumWallet > 0;
         Label(new Rect(content.X, content.Y + 81f, content.Width, 25f),
@@ -453,7 +453,7 @@ public sealed partial class TarvelApp
             campaignCrystalConfirmationFloor = 0;
             return;
         }
-        string confirm = profile.FreeRevives < 1 ? TarvelLocale.Format("Wydaj {0} kryształ", FormatScore(CampaignResumeCrystalCost))
+        string confirm = profile.FreeRevives < 1 ? CachedFormat("Wydaj {0} kryształ", ScoreText(CampaignResumeCrystalCost))
             : TarvelLocale.Text("Użyj wznowienia");
         if (Button(new Rect(content.X + 123f, content.Y + 120f, content.Width - 123f, 44f), confirm, ButtonTint.Standard, 15, canPay))
             ConfirmCampaignCrystalResume();

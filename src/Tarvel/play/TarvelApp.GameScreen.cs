@@ -26,6 +26,8 @@ public sealed partial class TarvelApp
         public long Key;
         public int Language;
         public string? Text;
+        /// <summary>The object the text was made from (a card, a title) when the key alone does not say it.</summary>
+        public object? Source;
     }
 
     static bool Remembered(ref TextMemo memo, long key, out string text)

@@ -57,6 +57,15 @@ public sealed partial class TarvelApp
         : daily && dailyChallenges.RunChallenge is not null ? 306f
         : 243f;
 
+    // the pause card's lines, made again only when the round they tell of changes
+    TextMemo pauseSubtitleText, pauseResumeText;
+
+    string CampaignPauseSubtitle(TarvelLocation location)
+    {
+        string place = TarvelLocale.Text(location.Name);
+        return campaignRaid ? TarvelLocale.Format("{0} · Rajd dnia", place) : TarvelLocale.Format("{0} · Etap {1}", place, location.Number);
+    }
+
     internal void DrawPauseMenu()
     {
         bool campaign = campaignLocation is not null;
@@ -69,8 +78,8 @@ public sealed partial class TarvelApp
         string subtitle;
         if (campaignLocation is { } location)
         {
-            string place = TarvelLocale.Text(location.Name);
-            subtitle = campaignRaid ? TarvelLocale.Format("{0} · Rajd dnia", place) : TarvelLocale.Format("{0} · Etap {1}", place, location.Number);
+            subtitle = Remembered(ref pauseSubtitleText, campaignRaid ? 1 : 0, location, out var known) ? known
+                : Remember(ref pauseSubtitleText, campaignRaid ? 1 : 0, location, CampaignPauseSubtitle(location));
         }
         else
         {
@@ -79,7 +88,9 @@ public sealed partial class TarvelApp
         DrawPauseHeading(content, subtitle);
 
         string resume = campaign ? campaignRaid ? "Wznów rajd" : "Wznów etap" : "Wznów grę";
-        if (Button(new Rect(content.X, content.Y + 65f, content.Width, 48f), "▶  " + TarvelLocale.Text(resume), ButtonTint.Mint, 18)
+        string resumeCaption = Remembered(ref pauseResumeText, 0, resume, out var caption) ? caption
+            : Remember(ref pauseResumeText, 0, resume, "▶  " + TarvelLocale.Text(resume));
+        if (Button(new Rect(content.X, content.Y + 65f, content.Width, 48f), resumeCaption, ButtonTint.Mint, 18)
             && view == View.Paused)
         {
             accumulator = 0;
@@ -270,7 +281,7 @@ public sealed partial class TarvelApp
                 return string.IsNullOrEmpty(notice) ? "" : TarvelLocale.Text(notice);
             }
             string local = LocalResultProgress;
-            return string.IsNullOrEmpty(notice) ? local : local + "\n" + TarvelLocale.Text(notice);
+            return string.IsNullOrEmpty(notice) ? local : JoinLines(local, TarvelLocale.Text(notice));
         }
     }
 
@@ -286,11 +297,11 @@ public sealed partial class TarvelApp
             if (points > best.points) return TarvelLocale.Text("Nowy rekord punktowy");
             if (floor > best.highestFloor) return TarvelLocale.Text("Nowy rekord wysokości");
             int d = best.highestFloor - floor;
-            if (d == 1) return TarvelLocale.Format("Do rekordu zabrakło {0} poziomu", d);
-            if (d > 1) return TarvelLocale.Format("Do rekordu zabrakło {0} poziomów", FormatScore(d));
+            if (d == 1) return WorkshopFormat("Do rekordu zabrakło {0} poziomu", d);
+            if (d > 1) return CachedFormat("Do rekordu zabrakło {0} poziomów", ScoreText(d));
             int p = best.points - points;
             if (p <= 0) return TarvelLocale.Text("Rekord wyrównany");
-            return TarvelLocale.Format("Do rekordu zabrakło {0} pkt", FormatScore(p));
+            return CachedFormat("Do rekordu zabrakło {0} pkt", ScoreText(p));
         }
     }
 
@@ -484,7 +495,7 @@ public sealed partial class TarvelApp
         if (campaignLocation is not { } location) return;
         var gui = platform.Gui;
         var style = LabelStyle(12, Ink, Anchor.MiddleCenter, true, false);
-        string right = campaignRaid ? TarvelLocale.Text("Rajd dnia") : TarvelLocale.Format("Etap {0} / {1}", location.Number, TarvelCampaignCatalog.Count);
+        string right = campaignRaid ? TarvelLocale.Text("Rajd dnia") : WorkshopFormat("Etap {0} / {1}", location.Number, TarvelCampaignCatalog.Count);
         string place = TarvelLocale.Text(location.Name);
         float rightWidth = gui.LineWidth(style, right) + 18f;
         float leftWidth = MathF.Min(board.Width - rightWidth - 36f, gui.LineWidth(style, place) + 18f);

@@ -45,6 +45,8 @@ public sealed partial class TarvelApp
     /// <summary>Achievements finished since the round began, in order.</summary>
     internal readonly List<TarvelAchievement> roundAchievements = [];
     internal int roundAchievementIndex;
+    // the strip's position and the reward chip, made again only when they change
+    TextMemo roundAchievementPosition, achievementRewardText;
     internal TarvelAchievement? achievementNotice;
     internal float achievementNoticeRemaining;
     internal bool achievementNoticeInRun;
@@ -184,8 +186,12 @@ public sealed partial class TarvelApp
         if (count > 1)
         {
             if (IsRepaint)
-                LabelRaw(new Rect(x + width - 66f, y + 2f, 60f, 12f), $"{roundAchievementIndex + 1} / {count}", 9, Muted,
-                    Anchor.MiddleCenter, false, false);
+            {
+                long key = Pair(roundAchievementIndex + 1, count);
+                string position = Remembered(ref roundAchievementPosition, key, out var known) ? known
+                    : Remember(ref roundAchievementPosition, key, $"{roundAchievementIndex + 1} / {count}");
+                LabelRaw(new Rect(x + width - 66f, y + 2f, 60f, 12f), position, 9, Muted, Anchor.MiddleCenter, false, false);
+            }
             if (Button(new Rect(x + width - 64f, y + 15f, 28f, 26f), "‹", ButtonTint.Standard, 15, roundAchievementIndex > 0))
                 roundAchievementIndex--;
             if (Button(new Rect(x + width - 32f, y + 15f, 28f, 26f), "›", ButtonTint.Standard, 15, roundAchievementIndex < count - 1))
@@ -222,7 +228,9 @@ public sealed partial class TarvelApp
         else
             DrawWorkshopCoin(rect.X + 11f, middle, 13f);
         string word = TarvelLocale.Text(RewardWord(amount, crystals));
-        LabelRaw(new Rect(rect.X + 21f, rect.Y, rect.Width - 23f, rect.Height), "+" + FormatScore(amount) + " " + word, 11, tint,
+        string text = Remembered(ref achievementRewardText, amount, word, out var known) ? known
+            : Remember(ref achievementRewardText, amount, word, "+" + FormatScore(amount) + " " + word);
+        LabelRaw(new Rect(rect.X + 21f, rect.Y, rect.Width - 23f, rect.Height), text, 11, tint,
             Anchor.MiddleLeft, true, false);
     }
 

@@ -20,6 +20,9 @@ public sealed partial class TarvelApp
     // the tile's count text, made again only when the count changes
     int achievementTileEarned = -1;
     string achievementTileText = "";
+    // the screen's counts, made again only when they change
+    TextMemo achievementCountText, achievementStatusText;
+    readonly TextMemo[] achievementTierTexts = new TextMemo[2];
 
     /// <summary>
     /// Opens the screen on Roofs, in the advanced tier once every basic Roofs badge is earned, and
@@ -87,7 +90,9 @@ public sealed partial class TarvelApp
         if (IsRepaint)
         {
             Label(new Rect(17f, y1, 224f, 18f), "Zdobyte odznaki", 13, Muted, Anchor.MiddleLeft, true, false);
-            LabelRaw(new Rect(240f, y1, 143f, 18f), $"{earned} / {total}", 15, Mint, Anchor.MiddleRight, true, false);
+            string count = Remembered(ref achievementCountText, Pair(earned, total), out var known) ? known
+                : Remember(ref achievementCountText, Pair(earned, total), $"{earned} / {total}");
+            LabelRaw(new Rect(240f, y1, 143f, 18f), count, 15, Mint, Anchor.MiddleRight, true, false);
             DrawAchievementProgress(new Rect(16f, y1 + 23f, 368f, 4f), earned, total, Mint);
         }
 
@@ -146,7 +151,12 @@ public sealed partial class TarvelApp
         else if (item.Target == 1)
             Label(status, "Do zdobycia", 11, accent, Anchor.MiddleLeft, true, false);
         else
-            LabelRaw(status, FormatScore(progress) + " / " + FormatScore(item.Target), 11, accent, Anchor.MiddleLeft, true, false);
+        {
+            long key = Pair(progress, item.Target);
+            string text = Remembered(ref achievementStatusText, key, out var known) ? known
+                : Remember(ref achievementStatusText, key, FormatScore(progress) + " / " + FormatScore(item.Target));
+            LabelRaw(status, text, 11, accent, Anchor.MiddleLeft, true, false);
+        }
         if (item.Target > 1)
             DrawAchievementProgress(new Rect(x + 81f, statusTop + 17f, 103f, 2f), progress, item.Target, done ? Mint : accent);
         DrawAchievementReward(new Rect(x + w - 124f, statusTop - 2f, 111f, 22f), item);
@@ -183,7 +193,9 @@ public sealed partial class TarvelApp
         int earned = CountAchievements(achievementGroup, advanced, true);
         int count = CountAchievements(achievementGroup, advanced, false);
         bool shown = showAdvancedAchievements == advanced;
-        string caption = TarvelLocale.Text(title) + "  " + earned + "/" + count;
+        ref var memo = ref achievementTierTexts[advanced ? 1 : 0];
+        string caption = Remembered(ref memo, Pair(earned, count), title, out var known) ? known
+            : Remember(ref memo, Pair(earned, count), title, TarvelLocale.Text(title) + "  " + earned + "/" + count);
         if (Button(rect, caption, shown ? ButtonTint.Selected : ButtonTint.Standard, 12) && !shown)
         {
             showAdvancedAchievements = advanced;

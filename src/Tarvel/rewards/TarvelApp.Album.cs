@@ -32,6 +32,10 @@ public sealed partial class TarvelApp
     /// <summary>The date the calendar was built for; none before the first build.</summary>
     internal string? postcardCalendarDate;
 
+    // the album's lines with counts and dates, made again only when what they show changes
+    TextMemo challengeRunText, challengeMissingText, albumCountText, albumBadgeText, albumGoalText, albumBestText, albumLineText,
+        albumPagerText;
+
     /// <summary>The worn trail: the legendary accent when one is worn, else the album's.</summary>
     internal int SelectedAccentId => profile.EquippedLegendaryAccent != 0 ? profile.EquippedLegendaryAccent : dailyChallenges.EquippedAccent;
 
@@ -67,8 +71,12 @@ public sealed partial class TarvelApp
             Label(rect, earnedThisRun is not null ? "Nowa pocztówka w albumie" : "Dzisiejsza pocztówka zdobyta", 12, Mint,
                 Anchor.MiddleRight, true, false);
         else
-            LabelRaw(rect, TarvelLocale.Format("Wyzwanie dnia  ·  {0}/{1}", dailyChallenges.RunProgress, challenge.Target), 12, Gold,
-                Anchor.MiddleRight, true, false);
+        {
+            long key = Pair(dailyChallenges.RunProgress, challenge.Target);
+            string text = Remembered(ref challengeRunText, key, out var known) ? known
+                : Remember(ref challengeRunText, key, TarvelLocale.Format("Wyzwanie dnia  ·  {0}/{1}", dailyChallenges.RunProgress, challenge.Target));
+            LabelRaw(rect, text, 12, Gold, Anchor.MiddleRight, true, false);
+        }
     }
 
     /// <summary>
@@ -109,16 +117,18 @@ public sealed partial class TarvelApp
         else
         {
             if (view == View.Result && progress > 0)
-                LabelRaw(left, TarvelLocale.Format("Do celu brakuje {0}", challenge.Target - progress), 12, Gold, Anchor.MiddleLeft, true, false);
+            {
+                int missing = challenge.Target - progress;
+                string text = Remembered(ref challengeMissingText, missing, out var known) ? known
+                    : Remember(ref challengeMissingText, missing, TarvelLocale.Format("Do celu brakuje {0}", missing));
+                LabelRaw(left, text, 12, Gold, Anchor.MiddleLeft, true, false);
+            }
             else
                 Label(left, "Wyzwanie dnia", 12, Gold, Anchor.MiddleLeft, true, false);
-            LabelRaw(right, Fraction(progress, challenge.Target), 12, Gold, Anchor.MiddleRight, true, false);
+            LabelRaw(right, FractionText(progress, challenge.Target), 12, Gold, Anchor.MiddleRight, true, false);
         }
         Label(new Rect(rect.X + 9f, rect.Y + 24f, rect.Width - 18f, 28f), challenge.Title, 13, Ink, Anchor.UpperLeft, false, true);
     }
-
-    static string Fraction(int value, int total) =>
-        value.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
 
     // ---- the album view -------------------------------------------------------------------------
 
@@ -143,7 +153,9 @@ public sealed partial class TarvelApp
     {
         Fill(new Rect(0f, 0f, 400f, layoutHeight), Backdrop);
         int postcards = dailyChallenges.Postcards.Count;
-        PageHeader("Album pocztówek", TarvelLocale.Format("Pocztówki w albumie  ·  {0}", postcards));
+        string subtitle = Remembered(ref albumCountText, postcards, out var known) ? known
+            : Remember(ref albumCountText, postcards, TarvelLocale.Format("Pocztówki w albumie  ·  {0}", postcards));
+        PageHeader("Album pocztówek", subtitle);
         if (view != View.Album)
             return;
 
@@ -259,7 +271,7 @@ public sealed partial class TarvelApp
             if (card.Date == todayDate)
                 Label(date, "Dzisiaj", 11, ink, Anchor.MiddleCenter, true, false);
             else
-                LabelRaw(date, FormatCardDate(card.Date), 11, ink, Anchor.MiddleCenter, true, false);
+                LabelRaw(date, CardDateText(card.Date), 11, ink, Anchor.MiddleCenter, true, false);
         }
     }
 
@@ -289,18 +301,25 @@ public sealed partial class TarvelApp
             if (completed || today)
                 Label(badge, completed ? "Pocztówka zdobyta" : "Do zdobycia dzisiaj", 12, badgeInk, Anchor.MiddleCenter, true, false);
             else
-                LabelRaw(badge, TarvelLocale.Format("Do zdobycia {0}", FormatCardDate(card.Date)), 12, badgeInk, Anchor.MiddleCenter, true, false);
+            {
+                string text = Remembered(ref albumBadgeText, 0, card, out var known) ? known
+                    : Remember(ref albumBadgeText, 0, card, TarvelLocale.Format("Do zdobycia {0}", FormatCardDate(card.Date)));
+                LabelRaw(badge, text, 12, badgeInk, Anchor.MiddleCenter, true, false);
+            }
         }
 
         float y = height + 264f;
         Label(new Rect(25f, y, 350f, 29f), card.Title, 20, Ink, Anchor.MiddleLeft, true, false);
-        LabelRaw(new Rect(25f, y + 30f, 350f, 27f), TarvelLocale.Format("Cel Trasy dnia · {0}", TarvelLocale.Text(card.ChallengeTitle)),
-            14, Muted, Anchor.UpperLeft, false, true);
+        string goal = Remembered(ref albumGoalText, 0, card, out var knownGoal) ? knownGoal
+            : Remember(ref albumGoalText, 0, card, TarvelLocale.Format("Cel Trasy dnia · {0}", TarvelLocale.Text(card.ChallengeTitle)));
+        LabelRaw(new Rect(25f, y + 30f, 350f, 27f), goal, 14, Muted, Anchor.UpperLeft, false, true);
         if (today && !completed && todayChallenge is { } challenge)
         {
             int best = dailyChallenges.BestProgress(challenge.Date);
-            DrawAlbumProgress(new Rect(25f, y + 61f, 158f, 28f), TarvelLocale.Format("Najlepsza próba · {0}/{1}", best, challenge.Target),
-                best, challenge.Target, Gold);
+            long key = Pair(best, challenge.Target);
+            string caption = Remembered(ref albumBestText, key, out var known) ? known
+                : Remember(ref albumBestText, key, TarvelLocale.Format("Najlepsza próba · {0}/{1}", best, challenge.Target));
+            DrawAlbumProgress(new Rect(25f, y + 61f, 158f, 28f), caption, best, challenge.Target, Gold);
             if (returnView != View.Paused
                 && Button(new Rect(197f, y + 58f, 178f, 36f), "Zobacz wyzwanie dnia", ButtonTint.Mint, 13))
             {
@@ -310,9 +329,9 @@ public sealed partial class TarvelApp
         }
         else
         {
-            string line = completed
-                ? TarvelLocale.Format("Zdobyta w Trasie dnia · {0}", FormatCardDate(card.Date))
-                : TarvelLocale.Text(ChallengeHint) ?? "";
+            string line = !completed ? TarvelLocale.Text(ChallengeHint) ?? ""
+                : Remembered(ref albumLineText, 0, card, out var known) ? known
+                : Remember(ref albumLineText, 0, card, TarvelLocale.Format("Zdobyta w Trasie dnia · {0}", FormatCardDate(card.Date)));
             LabelRaw(new Rect(25f, y + 58f, 350f, 34f), line, 13, badgeInk, Anchor.UpperLeft, false, true);
         }
         return height + 364f;
@@ -331,10 +350,10 @@ public sealed partial class TarvelApp
         {
             var milestone = milestones[i];
             float y = 320f + i * (rowHeight + 4f);
-            bool claimed = profile.HasPostcardMilestone(milestone);
+            bool claimed = AlbumHasMilestone(milestone);
             WorkshopSurface(new Rect(14f, y, 372f, rowHeight), claimed ? WorkshopStyle.SelectedCard : WorkshopStyle.Card);
             LabelRaw(new Rect(24f, y, 142f, rowHeight),
-                TarvelLocale.Format("Pocztówki · {0}/{1}", Math.Min(collectedCount, milestone.Postcards), milestone.Postcards),
+                WorkshopFormat("Pocztówki · {0}/{1}", Math.Min(collectedCount, milestone.Postcards), milestone.Postcards),
                 13, claimed ? Mint : Ink, Anchor.MiddleLeft, true, false);
             DrawWorkshopValue(new Rect(167f, y, 70f, rowHeight), milestone.Coins, Gold, 14, Anchor.MiddleCenter, TarvelSkinCurrency.Coins, false);
             DrawWorkshopValue(new Rect(230f, y, 63f, rowHeight), milestone.Crystals, CrystalInk, 14, Anchor.MiddleCenter,
@@ -342,6 +361,19 @@ public sealed partial class TarvelApp
             if (claimed)
                 Label(new Rect(294f, y, 80f, rowHeight), "Odebrano", 11, Mint, Anchor.MiddleRight, true, false);
         }
+    }
+
+    readonly Dictionary<int, string> postcardMilestoneClaims = new();
+
+    /// <summary>
+    /// Whether the profile was paid a milestone, as <see cref="TarvelProfile.HasPostcardMilestone"/> says,
+    /// with the claim id built once instead of on every repaint.
+    /// </summary>
+    internal bool AlbumHasMilestone(TarvelPostcardMilestone milestone)
+    {
+        if (!postcardMilestoneClaims.TryGetValue(milestone.Postcards, out var claim))
+            postcardMilestoneClaims[milestone.Postcards] = claim = milestone.ClaimId;
+        return profile.HasRewardClaim(claim);
     }
 
     // ---- dash trails ----------------------------------------------------------------------------
@@ -393,7 +425,7 @@ public sealed partial class TarvelApp
             else if (owned)
                 Label(status, "Odblokowana", 12, Mint, Anchor.MiddleRight, true, false);
             else
-                LabelRaw(status, TarvelLocale.Format("Pocztówki · {0}/{1}", postcards, accent.RequiredPostcards), 12, Muted,
+                LabelRaw(status, WorkshopFormat("Pocztówki · {0}/{1}", postcards, accent.RequiredPostcards), 12, Muted,
                     Anchor.MiddleRight, true, false);
         }
     }
@@ -456,7 +488,7 @@ public sealed partial class TarvelApp
             Label(new Rect(25f, row, 165f, 37f), "Dostępna od początku", 13, Mint, Anchor.MiddleLeft, false, true);
         else
             DrawAlbumProgress(new Rect(25f, y + 59f, 165f, 29f),
-                TarvelLocale.Format(unlocked ? "Pocztówki · {0}/{1}" : "Zbierz pocztówki · {0}/{1}", Math.Min(postcards, required), required),
+                WorkshopFormat(unlocked ? "Pocztówki · {0}/{1}" : "Zbierz pocztówki · {0}/{1}", Math.Min(postcards, required), required),
                 postcards, required, unlocked ? Mint : Gold);
 
         bool selected = accent.Index == worn;
@@ -480,7 +512,7 @@ public sealed partial class TarvelApp
         {
             Label(new Rect(25f, action.Y - 2f, 155f, 20f), "Twoje kryształy", 12, Muted, Anchor.MiddleLeft, false, false);
             DrawWorkshopCrystal(33f, action.Y + 26f, 13f, false, 0f);
-            LabelRaw(new Rect(45f, action.Y + 15f, 128f, 22f), crystals.ToString(CultureInfo.InvariantCulture), 14, CrystalInk,
+            LabelRaw(new Rect(45f, action.Y + 15f, 128f, 22f), PlainDigits(crystals), 14, CrystalInk,
                 Anchor.MiddleLeft, true, false);
         }
         bool pressed;
@@ -513,9 +545,9 @@ public sealed partial class TarvelApp
         }
         if (IsRepaint)
         {
-            string text = TarvelLocale.Text(title) ?? "";
-            if (pages > 1)
-                text += " · " + Fraction(page + 1, pages);
+            string text = pages <= 1 ? TarvelLocale.Text(title) ?? ""
+                : Remembered(ref albumPagerText, Pair(page + 1, pages), title, out var known) ? known
+                : Remember(ref albumPagerText, Pair(page + 1, pages), title, TarvelLocale.Text(title) + " · " + FractionText(page + 1, pages));
             LabelRaw(new Rect(67f, top, 266f, 37f), text, 13, Muted, Anchor.MiddleCenter, true, false);
         }
         return page * pageSize;

@@ -19,6 +19,8 @@ public sealed partial class TarvelApp
     internal TarvelScore? personalDailyRecord;
     internal string? personalDailyDate;
     bool personalIconsLooked;
+    // the hub's counts, made again only when they change
+    TextMemo playerHubCampaignText, playerHubSkinsText, playerHubPageText;
 
     /// <summary>Results are shared only on the iPhone, through its share sheet.</summary>
     internal static bool CanShareResults => OperatingSystem.IsIOS();
@@ -86,9 +88,11 @@ public sealed partial class TarvelApp
     {
         Label(new Rect(17f, top, 366f, 25f), "Moje statystyki", 18, Ink, Anchor.MiddleLeft, true, false);
         var best = PlayerHubBest();
-        string points = best is { } b ? FormatScore(b.Points) : "—";
-        string roofs = best is { } r ? FormatScore(r.Roofs) : "—";
-        string campaign = FormatScore(CampaignCompletedCount) + " / " + FormatScore(TarvelCampaignCatalog.Count);
+        string points = best is { } b ? ScoreText(b.Points) : "—";
+        string roofs = best is { } r ? ScoreText(r.Roofs) : "—";
+        int completed = CampaignCompletedCount;
+        string campaign = Remembered(ref playerHubCampaignText, completed, out var known) ? known
+            : Remember(ref playerHubCampaignText, completed, FormatScore(completed) + " / " + FormatScore(TarvelCampaignCatalog.Count));
         float y = top + 29f;
         DrawPlayerHubStatistic(new Rect(16f, y, 117.333336f, height), "Rekord punktów", points, Gold);
         DrawPlayerHubStatistic(new Rect(141.33334f, y, 117.333336f, height), "Najwięcej dachów", roofs, Mint);
@@ -107,9 +111,11 @@ public sealed partial class TarvelApp
     {
         playerHubSkins.Clear();
         playerHubSkins.Add(equipped);
-        foreach (var skin in TarvelProfile.Skins)
-            if (!ReferenceEquals(skin, equipped) && profile.OwnsSkin(skin))
-                playerHubSkins.Add(skin);
+        // by index: the catalogue is an interface, and this runs on every GUI event
+        var skins = TarvelProfile.Skins;
+        for (int i = 0; i < skins.Count; i++)
+            if (!ReferenceEquals(skins[i], equipped) && profile.OwnsSkin(skins[i]))
+                playerHubSkins.Add(skins[i]);
     }
 
     internal void DrawPlayerHubSkins(float top, TarvelSkin equipped)
@@ -118,15 +124,19 @@ public sealed partial class TarvelApp
         int count = playerHubSkins.Count;
         int pages = (count + PlayerHubSkinsPerPage - 1) / PlayerHubSkinsPerPage;
         playerHubSkinPage = Math.Clamp(playerHubSkinPage, 0, Math.Max(0, pages - 1));
-        LabelRaw(new Rect(17f, top, 202f, 39f), TarvelLocale.Format("Moje skórki ({0})", [FormatScore(count)]), 19, Ink, Anchor.MiddleLeft, true, false);
+        string title = Remembered(ref playerHubSkinsText, count, out var knownTitle) ? knownTitle
+            : Remember(ref playerHubSkinsText, count, TarvelLocale.Format("Moje skórki ({0})", [FormatScore(count)]));
+        LabelRaw(new Rect(17f, top, 202f, 39f), title, 19, Ink, Anchor.MiddleLeft, true, false);
         if (count > PlayerHubSkinsPerPage)
         {
             if (Button(new Rect(244f, top, 40f, 39f), "‹", ButtonTint.Standard, 23, playerHubSkinPage > 0))
                 playerHubSkinPage--;
             if (Button(new Rect(344f, top, 40f, 39f), "›", ButtonTint.Standard, 23, playerHubSkinPage < pages - 1))
                 playerHubSkinPage++;
-            LabelRaw(new Rect(286f, top, 56f, 39f), (playerHubSkinPage + 1).ToString(ScoreCulture) + " / " + pages.ToString(ScoreCulture), 13,
-                Muted, Anchor.MiddleCenter, true, false);
+            long key = Pair(playerHubSkinPage + 1, pages);
+            string page = Remembered(ref playerHubPageText, key, out var known) ? known
+                : Remember(ref playerHubPageText, key, (playerHubSkinPage + 1).ToString(ScoreCulture) + " / " + pages.ToString(ScoreCulture));
+            LabelRaw(new Rect(286f, top, 56f, 39f), page, 13, Muted, Anchor.MiddleCenter, true, false);
         }
         float cardHeight = MathF.Min(128f, (layoutHeight - (top + 47f) - 17f - 8f) / 2f);
         int first = playerHubSkinPage * PlayerHubSkinsPerPage;
@@ -203,7 +213,7 @@ public sealed partial class TarvelApp
         }
         Label(new Rect(x + 51f, y + 11f, 232f, 30f), title, 17, Ink, Anchor.MiddleLeft, true, false);
         if (!string.IsNullOrEmpty(date))
-            LabelRaw(new Rect(x + w - 105f, y + 11f, 91f, 30f), FormatCardDate(date), 13, RankingSoft, Anchor.MiddleRight, true, false);
+            LabelRaw(new Rect(x + w - 105f, y + 11f, 91f, 30f), CardDateText(date), 13, RankingSoft, Anchor.MiddleRight, true, false);
         if (record is null)
         {
             Label(new Rect(x + 16f, y + 50f, w - 32f, h - 55f), "Brak zapisanego wyniku", 14, RankingSoft, Anchor.MiddleLeft, false, true);
@@ -221,7 +231,7 @@ public sealed partial class TarvelApp
     internal void DrawPersonalScoreValue(Rect bounds, string title, int value, GuiColor tint)
     {
         DrawRankingText(new Rect(bounds.X, bounds.Y, bounds.Width, 16f), TarvelLocale.Text(title) ?? title, 12, RankingSoft, Anchor.MiddleLeft, 600);
-        string shown = FormatScore(value);
+        string shown = ScoreText(value);
         DrawRankingDisplay(new Rect(bounds.X, bounds.Y + 16f, bounds.Width, bounds.Height - 16f), shown, ScoreSize(shown, bounds.Width, 28), tint,
             Anchor.MiddleLeft);
     }

@@ -17,6 +17,100 @@ public sealed class AppFrameAllocationTests
         app.App.OpenPage(view);
         for (int i = 0; i < 120; i++) app.Step();
         Assert.Equal(view, app.App.view);
+        Assert.Equal(0, FewestBytes(app));
+    }
+
+    // Screens whose texts carry counts, dates and names: each is written once, not on every GUI event.
+    static readonly Dictionary<string, Action<TarvelApp>> Screens = new()
+    {
+        ["album calendar"] = a => a.OpenPage(TarvelApp.View.Album),
+        ["album rewards"] = a => { a.OpenPage(TarvelApp.View.Album); a.postcardTab = TarvelApp.PostcardTab.Rewards; },
+        ["album trails"] = a => { a.OpenPage(TarvelApp.View.Album); a.showingAccents = true; },
+        ["achievements"] = a => a.OpenAchievements(),
+        ["achievements, advanced"] = a =>
+        {
+            a.OpenAchievements();
+            a.showAdvancedAchievements = true;
+            a.SelectAchievementGroup(TarvelAchievementGroup.Campaign);
+        },
+        ["player hub with records"] = a => { a.profile.RecordRound(false, null, 123456, 140, false); a.OpenPage(TarvelApp.View.PlayerHub); },
+        ["personal scores with records"] = a =>
+        {
+            a.profile.RecordRound(false, null, 123456, 140, false);
+            a.profile.RecordRound(true, a.todayDate, 4321, 20, false);
+            a.OpenPersonalScores();
+        },
+        ["home raid panel"] = a => a.OpenHomeDailyPanel(TarvelApp.HomePlayPanel.WeeklyRaid),
+        ["hard campaign map"] = a => a.OpenCampaign(true),
+        ["climb paused, with achievements"] = a =>
+        {
+            a.BeginRegularRound(null, null, TarvelReplay.EndlessRulesVersion);
+            a.QueueAchievementNotice(TarvelAchievements.All[0]);
+            a.QueueAchievementNotice(TarvelAchievements.All[1]);
+            a.SetPaused(true);
+        },
+        ["daily route paused"] = a => { StartDaily(a); a.SetPaused(true); },
+        ["daily route result"] = a => { StartDaily(a); a.run.Floor = 30; a.run.WallBounces = 3; End(a); },
+        ["campaign stage paused"] = a => { a.BeginCampaignRound(TarvelCampaignCatalog.Locations[0]); a.SetPaused(true); },
+        ["campaign stage fallen"] = a => { a.BeginCampaignRound(TarvelCampaignCatalog.Locations[0]); End(a); },
+        ["campaign stage won"] = a => { a.BeginCampaignRound(TarvelCampaignCatalog.Locations[0]); a.run.Floor = a.run.CampaignGoalFloor + 1; },
+        ["campaign crystal resume asked"] = a =>
+        {
+            a.BeginCampaignRound(TarvelCampaignCatalog.Locations[0]);
+            End(a);
+            a.campaignCrystalConfirmationFloor = 12;
+        },
+        ["climb short of the record"] = a =>
+        {
+            a.profile.RecordRound(false, null, 5000, 40, false);
+            a.BeginRegularRound(null, null, TarvelReplay.EndlessRulesVersion);
+            a.run.Floor = 12;
+            a.run.Points = 900;
+            End(a);
+        },
+    };
+
+    static void StartDaily(TarvelApp a)
+    {
+        a.daily = true;
+        a.routeDate = a.todayDate;
+        a.BeginRegularRound(null, a.todayDate, TarvelReplay.EndlessRulesVersion);
+    }
+
+    static void End(TarvelApp a)
+    {
+        a.run.Running = false;
+        a.run.RoundEnded = true;
+    }
+
+    public static TheoryData<string, string> ScreenRows()
+    {
+        var rows = new TheoryData<string, string>();
+        foreach (var name in Screens.Keys)
+            foreach (var language in new[] { "pl", "en" })
+                rows.Add(name, language);
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScreenRows))]
+    public void AWarmFrameWithCountsAndNamesAllocatesNothing(string screen, string language)
+    {
+        using var app = new AppHarness(language, catalogue: true, prepare: p =>
+        {
+            p.Preferences.SetInt(TarvelApp.TrainingPreferenceKey, 1);
+            p.Preferences.SetInt(TarvelApp.ControlIntroPreferenceKey, 1);
+        });
+        app.Platform.Gui.Recording = false;
+        app.Platform.Graphics.Recording = false;
+        for (int i = 0; i < 300 && !app.App.startupFinished; i++) app.Step(0.05f);
+        Screens[screen](app.App);
+        for (int i = 0; i < 120; i++) app.Step();
+        Assert.Equal(0, FewestBytes(app));
+    }
+
+    static long FewestBytes(AppHarness app)
+    {
         // the runtime itself allocates now and then on a busy machine: a frame that allocates shows in every window
         long fewest = long.MaxValue;
         for (int window = 0; window < 3 && fewest > 0; window++)
@@ -25,6 +119,6 @@ public sealed class AppFrameAllocationTests
             for (int i = 0; i < 100; i++) app.Step();
             fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Assert.Equal(0, fewest);
+        return fewest;
     }
 }
