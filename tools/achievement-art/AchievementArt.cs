@@ -9,8 +9,7 @@
 // sky running into the group's accent, stars, two rows of roofs with lit windows and the group's
 // motif glowing over them.
 #:project ../../src/Tarvel/Tarvel.csproj
-using System.Buffers.Binary;
-using System.IO.Compression;
+#:include ../shared/PngFile.cs
 using Tarvel;
 
 const int BadgeSize = 160, SceneWidth = 720, SceneHeight = 300;
@@ -55,10 +54,10 @@ foreach (var item in TarvelAchievements.All)
     var (motif, number) = designs[item.Id];
     bool purple = item.Id.Contains("purple");
     var pixels = Badge(Rgb(accents[(int)item.Group]), item.IsAdvanced, motif, number, purple);
-    WritePng(Path.Combine(badgeFolder, item.Id + ".png"), BadgeSize, BadgeSize, pixels);
+    PngFile.Write(Path.Combine(badgeFolder, item.Id + ".png"), BadgeSize, BadgeSize, pixels);
 }
 for (int g = 0; g < scenes.Length; g++)
-    WritePng(Path.Combine(sceneFolder, scenes[g] + ".png"), SceneWidth, SceneHeight, Scene(Rgb(accents[g]), sceneMotifs[g], g));
+    PngFile.Write(Path.Combine(sceneFolder, scenes[g] + ".png"), SceneWidth, SceneHeight, Scene(Rgb(accents[g]), sceneMotifs[g], g));
 Console.WriteLine($"wrote {TarvelAchievements.All.Count} badges and {scenes.Length} scenes under {root}");
 
 // ---- badges ---------------------------------------------------------------------------------------
@@ -358,48 +357,6 @@ static uint Hash(uint x)
 {
     x ^= x >> 16; x *= 0x7FEB352Du; x ^= x >> 15; x *= 0x846CA68Bu; x ^= x >> 16;
     return x;
-}
-
-static void WritePng(string path, int width, int height, byte[] rgba)
-{
-    using var file = File.Create(path);
-    file.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-    var header = new byte[13];
-    BinaryPrimitives.WriteInt32BigEndian(header, width);
-    BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-    header[8] = 8;
-    header[9] = 6;
-    Chunk(file, "IHDR", header);
-    using var raw = new MemoryStream();
-    using (var z = new ZLibStream(raw, CompressionLevel.SmallestSize, leaveOpen: true))
-    {
-        for (int y = 0; y < height; y++)
-        {
-            z.WriteByte(0);
-            z.Write(rgba, y * width * 4, width * 4);
-        }
-    }
-    Chunk(file, "IDAT", raw.ToArray());
-    Chunk(file, "IEND", []);
-}
-
-static void Chunk(Stream s, string type, byte[] data)
-{
-    Span<byte> word = stackalloc byte[4];
-    BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
-    s.Write(word);
-    var typed = new byte[4 + data.Length];
-    for (int i = 0; i < 4; i++) typed[i] = (byte)type[i];
-    data.CopyTo(typed, 4);
-    s.Write(typed);
-    uint crc = 0xFFFFFFFFu;
-    foreach (byte b in typed)
-    {
-        crc ^= b;
-        for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
-    }
-    BinaryPrimitives.WriteUInt32BigEndian(word, ~crc);
-    s.Write(word);
 }
 
 readonly record struct Vec(float R, float G, float B);

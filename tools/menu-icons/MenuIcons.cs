@@ -7,8 +7,7 @@
 // effects, vibration, language, guide; bottom: backup, privacy, chevron, close, check, classic
 // controls, one finger. Every icon is a signed distance field on a 24-unit grid, so its edges are
 // anti-aliased exactly at any cell size.
-using System.Buffers.Binary;
-using System.IO.Compression;
+#:include ../shared/PngFile.cs
 
 const int Cell = 64;
 const float Grid = 24f;
@@ -40,7 +39,7 @@ static void Write(string path, Func<float, float, float>[] icons, int columns, i
             rgba[i + 3] = (byte)MathF.Round(a * 255f);
         }
     }
-    WritePng(path, width, height, rgba);
+    PngFile.Write(path, width, height, rgba);
     Console.WriteLine($"wrote {path} ({width} x {height})");
 }
 
@@ -297,44 +296,3 @@ static float OneFinger(float x, float y) => Min(
     Arc(x, y, 12f, 10.5f, 5.5f, 195f, 345f, 1.7f),
     Arc(x, y, 12f, 10.5f, 9f, 200f, 340f, 1.7f));
 
-static void WritePng(string path, int width, int height, byte[] rgba)
-{
-    using var file = File.Create(path);
-    file.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-    var header = new byte[13];
-    BinaryPrimitives.WriteInt32BigEndian(header, width);
-    BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-    header[8] = 8;
-    header[9] = 6;
-    Chunk(file, "IHDR", header);
-    using var raw = new MemoryStream();
-    using (var z = new ZLibStream(raw, CompressionLevel.SmallestSize, leaveOpen: true))
-    {
-        for (int y = 0; y < height; y++)
-        {
-            z.WriteByte(0);
-            z.Write(rgba, y * width * 4, width * 4);
-        }
-    }
-    Chunk(file, "IDAT", raw.ToArray());
-    Chunk(file, "IEND", []);
-}
-
-static void Chunk(Stream s, string type, byte[] data)
-{
-    Span<byte> word = stackalloc byte[4];
-    BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
-    s.Write(word);
-    var typed = new byte[4 + data.Length];
-    for (int i = 0; i < 4; i++) typed[i] = (byte)type[i];
-    data.CopyTo(typed, 4);
-    s.Write(typed);
-    uint crc = 0xFFFFFFFFu;
-    foreach (byte b in typed)
-    {
-        crc ^= b;
-        for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
-    }
-    BinaryPrimitives.WriteUInt32BigEndian(word, ~crc);
-    s.Write(word);
-}

@@ -6,8 +6,7 @@
 // Every glyph is a set of thick rounded strokes measured as a distance field, so the edges come out
 // smooth at any size: a soft drop shadow, a dark rim, then the fill running from a light top to the
 // palette's deep colour, with a gloss over the upper half.
-using System.Buffers.Binary;
-using System.IO.Compression;
+#:include ../shared/PngFile.cs
 
 const int CellWidth = 68, CellHeight = 80, Columns = 13, Rows = 4;
 const string Glyphs = "0123456789x+-";
@@ -39,7 +38,7 @@ for (int g = 0; g < Columns; g++)
 }
 
 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(output))!);
-WritePng(output, width, height, pixels);
+PngFile.Write(output, width, height, pixels);
 Console.WriteLine($"wrote {output} ({width} x {height})");
 
 void Paint(List<(float X0, float Y0, float X1, float Y1)> strokes, Palette p, int left, int top)
@@ -192,48 +191,6 @@ static List<(float, float, float, float)> Strokes(char glyph)
             break;
     }
     return s;
-}
-
-static void WritePng(string path, int width, int height, byte[] rgba)
-{
-    using var file = File.Create(path);
-    file.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-    var header = new byte[13];
-    BinaryPrimitives.WriteInt32BigEndian(header, width);
-    BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-    header[8] = 8;
-    header[9] = 6;
-    Chunk(file, "IHDR", header);
-    using var raw = new MemoryStream();
-    using (var z = new ZLibStream(raw, CompressionLevel.SmallestSize, leaveOpen: true))
-    {
-        for (int y = 0; y < height; y++)
-        {
-            z.WriteByte(0);
-            z.Write(rgba, y * width * 4, width * 4);
-        }
-    }
-    Chunk(file, "IDAT", raw.ToArray());
-    Chunk(file, "IEND", []);
-}
-
-static void Chunk(Stream s, string type, byte[] data)
-{
-    Span<byte> word = stackalloc byte[4];
-    BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
-    s.Write(word);
-    var typed = new byte[4 + data.Length];
-    for (int i = 0; i < 4; i++) typed[i] = (byte)type[i];
-    data.CopyTo(typed, 4);
-    s.Write(typed);
-    uint crc = 0xFFFFFFFFu;
-    foreach (byte b in typed)
-    {
-        crc ^= b;
-        for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
-    }
-    BinaryPrimitives.WriteUInt32BigEndian(word, ~crc);
-    s.Write(word);
 }
 
 readonly record struct Palette((float R, float G, float B) Top, (float R, float G, float B) Bottom,

@@ -45,7 +45,6 @@ public sealed partial class TarvelApp
     public const float DailyPackageRevealSeconds = 1.64f;
     const float PackageArrivalSeconds = 0.48f;
     const float PackagePrizeSoundAt = 0.72f;
-    public const string DailyPackageSeenPrefix = "tarvel.package.seen.v1.";
 
     internal string? dailyPackageDay, dailyPackagePlayer, dailyPackageKind, dailyPackageError;
     internal int dailyPackageAmount;
@@ -62,7 +61,7 @@ public sealed partial class TarvelApp
     bool DailyPackagePrizeKnown => !string.IsNullOrEmpty(dailyPackageKind);
 
     /// <summary>The stored key of the last package day that announced itself on this device for the player.</summary>
-    internal static string DailyPackageSeenKey(string playerId) => DailyPackageSeenPrefix + playerId;
+    internal static string DailyPackageSeenKey(string playerId) => PackageSeenKeyPrefix + playerId;
 
     // ---- state ---------------------------------------------------------------------------------
 

@@ -37,6 +37,8 @@ static class Scenario
                 if (device.App.dailyPackageOpen)
                     Click(device, TarvelLocale.Text("Później"));
                 Assert.False(device.App.dailyPackageOpen);
+                // from here on no rewards load takes the online slot between a scenario's steps
+                device.App.nextRewardsRefresh = double.PositiveInfinity;
             }
         }
         return device;

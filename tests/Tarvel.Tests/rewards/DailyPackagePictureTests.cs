@@ -15,9 +15,7 @@ public sealed class DailyPackagePictureTests(WorldWindow window) : IClassFixture
 {
     const string Player = "0123456789abcdef0123456789abcdef";
 
-    static void Near(Color32 expected, Color32 actual, int tolerance = 12) =>
-        Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
-            && Math.Abs(expected.B - actual.B) <= tolerance, $"expected {expected}, got {actual}");
+    static void Near(Color32 expected, Color32 actual, int tolerance = 12) => Pixels.Near(expected, actual, tolerance);
 
     static void Arrange(AppWindow w, string screen)
     {
