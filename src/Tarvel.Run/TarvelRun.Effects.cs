@@ -145,9 +145,11 @@ public sealed partial class TarvelRun
         float distanceSquared = stepX * stepX + stepY * stepY;
 
         // A coin, jump coin or crystal further than this above or below the whole of this tick's
-        // move is out of every pickup and magnet reach (at most 64), whatever the rounding: the
-        // roof is passed over without a test that could only fail.
-        const float FarAway = 256f;
+        // move is out of every pickup (29 up or down) and magnet reach (at most 64), whatever the
+        // rounding (a few units even a million floors up): the roof is passed over without a test
+        // that could only fail. It keeps the coins left on the roofs stored below the screen out
+        // of the pass, too.
+        const float FarAway = 128f;
         float nearTop = Math.Min(fromY, player.Y) + 15f - FarAway;
         float nearBottom = Math.Max(fromY, player.Y) + 15f + FarAway;
 
