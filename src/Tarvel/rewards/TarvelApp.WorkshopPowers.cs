@@ -37,7 +37,9 @@ public sealed partial class TarvelApp
         float side = Math.Clamp(layoutHeight - y - 298f, 11f, 372f);
         var frame = new Rect(200f - side / 2f, y, side, side);
         WorkshopSurface(frame, WorkshopStyle.Card);
-        if (IsRepaint) DrawWorkshopPicture(Inset(frame, 5f), PowerPictureIds[p.Id].Picture, ScaleMode.ScaleToFit);
+        // without the power's artwork the card shows the power's glyph large, in its colour
+        if (IsRepaint && !DrawWorkshopPicture(Inset(frame, 5f), PowerPictureIds[p.Id].Picture, ScaleMode.ScaleToFit))
+            LabelRaw(frame, PowerGlyph(p), (int)MathF.Max(11f, 0.45f * side), p.Accent, Anchor.MiddleCenter, true, false);
 
         y += side + 6f;
         DrawPowerIcon(new Rect(15f, y, 30f, 30f), p, false);
@@ -125,17 +127,19 @@ public sealed partial class TarvelApp
     /// <summary>A power's emblem: its picture, or its glyph.</summary>
     public void DrawPowerIcon(Rect r, TarvelPowerInfo power, bool framed)
     {
-        string glyph = power.Power switch
-        {
-            TarvelPower.Rocket => "↑",
-            TarvelPower.TimeStop => "◷",
-            TarvelPower.WideRoofs => "↔",
-            TarvelPower.Trampolines => "⇡",
-            _ => "◈",
-        };
         string id = PowerPictureIds.TryGetValue(power.Id, out var ids) ? ids.Icon : "power-icon-" + power.Id;
-        DrawWorkshopEmblem(r, id, glyph, framed);
+        DrawWorkshopEmblem(r, id, PowerGlyph(power), framed);
     }
+
+    /// <summary>The glyph that stands for a power when its picture is missing.</summary>
+    static string PowerGlyph(TarvelPowerInfo power) => power.Power switch
+    {
+        TarvelPower.Rocket => "↑",
+        TarvelPower.TimeStop => "◷",
+        TarvelPower.WideRoofs => "↔",
+        TarvelPower.Trampolines => "⇡",
+        _ => "◈",
+    };
 
     /// <summary>One power to choose from; a press looks at it.</summary>
     public void DrawPowerOption(Rect tile, TarvelPowerInfo power, bool selected)

@@ -154,7 +154,11 @@ public sealed class WorkshopTabPictureTests(WorldWindow window) : IClassFixture<
                 top = ContentTop(app);
                 r = app.WorkshopSpace();
                 float y = top + 63f + 8f * r + 9f;
-                y += Math.Clamp(app.layoutHeight - y - 298f, 11f, 372f) + 6f + 65f;
+                float side = Math.Clamp(app.layoutHeight - y - 298f, 11f, 372f);
+                // no artwork is shipped: the big card shows the looked-at power's glyph in its colour
+                if (scene != "powers-paused")
+                    Near(TarvelProfile.FindPower(TarvelPower.Rocket)!.Accent, w.At(pixels, 200f, y + side / 2f), 24);
+                y += side + 6f + 65f;
                 // the price button is locked when short; paused, the equip action is a disabled Standard one
                 var action = scene switch { "powers-short" => LockedFace, "powers-affordable" => new Color32(255, 184, 70), _ => Color32.Hex(0x152036) };
                 Near(action, w.At(pixels, 206f, y + 21f), 16);
