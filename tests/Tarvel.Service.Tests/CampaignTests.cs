@@ -19,7 +19,8 @@ public sealed class CampaignTests
         var standing = (await host.Get("/v1/campaign", player.token)).Read<TarvelOnline.CampaignStanding>()!;
         Assert.Equal((0, 41, 1, 0, 1), (standing.completedLevel, standing.reachedLevel, standing.verifiedStages, standing.reachedFloor, standing.rank));
         Assert.Equal([41], standing.completedAfterGap);
-        Assert.Equal((41, ticket.goalFloor), (standing.rows!.Single().reachedLevel, standing.rows[0].totalFloors));
+        var row = Assert.Single(standing.rows!);
+        Assert.Equal((41, ticket.goalFloor), (row.reachedLevel, row.totalFloors));
 
         // a stage pass spends itself on the next stage only, and a repeat spends nothing
         var skip = new TarvelOnline.CampaignSkipRequest { level = 1 };

@@ -5,8 +5,7 @@
 // Top left the box without its lid, top right the lid with its bow (drawn over the same rectangle
 // they make the closed box), bottom left the soft shadow under it, bottom right the glow behind it.
 // Every shape is a signed distance in tile pixels, so the edges are anti-aliased at any size.
-using System.Buffers.Binary;
-using System.IO.Compression;
+#:include ../shared/PngFile.cs
 
 const int TileWidth = 320, TileHeight = 200;
 string folder = args.Length > 0 ? args[0] : ".";
@@ -18,7 +17,7 @@ Paint(1, 0, Lid);
 Paint(0, 1, Shadow);
 Paint(1, 1, Glow);
 string path = Path.Combine(folder, "DailyPackageArt.png");
-WritePng(path, width, height, rgba);
+PngFile.Write(path, width, height, rgba);
 Console.WriteLine($"wrote {path} ({width} x {height})");
 
 void Paint(int column, int row, Func<float, float, (float R, float G, float B, float A)> shade)
@@ -139,46 +138,4 @@ static (float, float, float, float) Glow(float x, float y)
     a = a * a;
     var colour = Mix(Hex(0xFFC56C), Hex(0xFFF6DA), Math.Clamp(1f - r * 1.6f, 0f, 1f));
     return (colour.Item1, colour.Item2, colour.Item3, a * 0.85f);
-}
-
-static void WritePng(string path, int width, int height, byte[] rgba)
-{
-    using var file = File.Create(path);
-    file.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-    var header = new byte[13];
-    BinaryPrimitives.WriteInt32BigEndian(header, width);
-    BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-    header[8] = 8;
-    header[9] = 6;
-    Chunk(file, "IHDR", header);
-    using var raw = new MemoryStream();
-    using (var z = new ZLibStream(raw, CompressionLevel.SmallestSize, leaveOpen: true))
-    {
-        for (int y = 0; y < height; y++)
-        {
-            z.WriteByte(0);
-            z.Write(rgba, y * width * 4, width * 4);
-        }
-    }
-    Chunk(file, "IDAT", raw.ToArray());
-    Chunk(file, "IEND", []);
-}
-
-static void Chunk(Stream s, string type, byte[] data)
-{
-    Span<byte> word = stackalloc byte[4];
-    BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
-    s.Write(word);
-    var typed = new byte[4 + data.Length];
-    for (int i = 0; i < 4; i++) typed[i] = (byte)type[i];
-    data.CopyTo(typed, 4);
-    s.Write(typed);
-    uint crc = 0xFFFFFFFFu;
-    foreach (byte b in typed)
-    {
-        crc ^= b;
-        for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
-    }
-    BinaryPrimitives.WriteUInt32BigEndian(word, ~crc);
-    s.Write(word);
 }

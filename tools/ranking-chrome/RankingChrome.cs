@@ -6,8 +6,7 @@
 // fields on a 24-unit grid. RankingChrome/stage-global.png and stage-weekly.png: the podium stage of
 // the ranking block at twice its 410-unit design size (256.14 units tall, 270.98 with the detail
 // line): three pedestals under the places, a light over the first, each lit in its place's colour.
-using System.Buffers.Binary;
-using System.IO.Compression;
+#:include ../shared/PngFile.cs
 
 string root = args.Length > 0 ? args[0] : ".";
 string folder = Path.Combine(root, "RankingChrome");
@@ -36,7 +35,7 @@ static void WriteIcons(string path, Func<float, float, float>?[] icons)
             rgba[i + 3] = (byte)MathF.Round(Math.Clamp(0.5f - d, 0f, 1f) * 255f);
         }
     }
-    WritePng(path, width, Cell, rgba);
+    PngFile.Write(path, width, Cell, rgba);
     Console.WriteLine($"wrote {path}");
 }
 
@@ -96,7 +95,7 @@ static void WriteStage(string path, float designHeight, bool weekly)
         for (int ch = 0; ch < 3; ch++) rgba[i + ch] = (byte)MathF.Round(Math.Clamp(a > 0f ? px[i + ch] / a : 0f, 0f, 1f) * 255f);
         rgba[i + 3] = (byte)MathF.Round(Math.Clamp(a, 0f, 1f) * 255f);
     }
-    WritePng(path, width, height, rgba);
+    PngFile.Write(path, width, height, rgba);
     Console.WriteLine($"wrote {path} ({width} x {height})");
 }
 
@@ -169,48 +168,6 @@ static float Polygon(float px, float py, params float[] xy)
 }
 
 static float Min(params float[] d) { float m = float.MaxValue; foreach (var v in d) m = MathF.Min(m, v); return m; }
-
-static void WritePng(string path, int width, int height, byte[] rgba)
-{
-    using var file = File.Create(path);
-    file.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-    var header = new byte[13];
-    BinaryPrimitives.WriteInt32BigEndian(header, width);
-    BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-    header[8] = 8;
-    header[9] = 6;
-    Chunk(file, "IHDR", header);
-    using var raw = new MemoryStream();
-    using (var z = new ZLibStream(raw, CompressionLevel.SmallestSize, leaveOpen: true))
-    {
-        for (int y = 0; y < height; y++)
-        {
-            z.WriteByte(0);
-            z.Write(rgba, y * width * 4, width * 4);
-        }
-    }
-    Chunk(file, "IDAT", raw.ToArray());
-    Chunk(file, "IEND", []);
-}
-
-static void Chunk(Stream s, string type, byte[] data)
-{
-    Span<byte> word = stackalloc byte[4];
-    BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
-    s.Write(word);
-    var typed = new byte[4 + data.Length];
-    for (int i = 0; i < 4; i++) typed[i] = (byte)type[i];
-    data.CopyTo(typed, 4);
-    s.Write(typed);
-    uint crc = 0xFFFFFFFFu;
-    foreach (byte b in typed)
-    {
-        crc ^= b;
-        for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
-    }
-    BinaryPrimitives.WriteUInt32BigEndian(word, ~crc);
-    s.Write(word);
-}
 
 /// <summary>A premultiplied colour that pictures are painted into, layer over layer.</summary>
 struct Rgba

@@ -125,10 +125,11 @@ public sealed partial class TarvelApp
             OpenPrivacyPolicy();
             return;
         }
-        if (adPrivacy && Button(new Rect(38f, y + 262f + b, 324f, 44f), "Prywatność reklam", ButtonTint.Standard, 15, idle && !ads!.IsBusy))
+        if (adPrivacy && ads is { } adService
+            && Button(new Rect(38f, y + 262f + b, 324f, 44f), "Prywatność reklam", ButtonTint.Standard, 15, idle && !adService.IsBusy))
         {
             adPrivacyError = null;
-            ads.ShowPrivacyOptions(error => adPrivacyError = string.IsNullOrEmpty(error) ? null : error);
+            adService.ShowPrivacyOptions(error => adPrivacyError = string.IsNullOrEmpty(error) ? null : error);
             return;
         }
         if (Button(new Rect(38f, y + 262f + b + c, 324f, 44f), "Usuń konto", ButtonTint.Danger, 15, idle))

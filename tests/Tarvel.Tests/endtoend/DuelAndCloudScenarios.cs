@@ -9,9 +9,27 @@ namespace Tarvel.Tests.EndToEnd;
 [Collection("Window")]
 public sealed class DuelAndCloudScenarios(WorldWindow window) : IClassFixture<WorldWindow>
 {
+    /// <summary>
+    /// The way a player reaches the duels: from Home to the rankings, then the header's "Pojedynki".
+    /// One still on the duels list leaves it first through the headers' backs, and a finished round
+    /// through its "Menu główne".
+    /// </summary>
     static void OpenDuels(CloudDevice device)
     {
-        device.App.OpenOnlineRanking(TarvelApp.DuelTab);
+        var app = device.App;
+        if (app.view == TarvelApp.View.Online)
+        {
+            if (app.onlineTab == TarvelApp.DuelTab)
+                Click(device, "‹ Wróć");
+            device.Step();
+            TapCanvas(device, 35.5f, 31f); // the ranking header's back arrow
+            device.Step();
+        }
+        else if (app.view != TarvelApp.View.Home)
+            Click(device, "Menu główne");
+        Assert.Equal(TarvelApp.View.Home, app.view);
+        ClickUntil(device, "Ranking", () => app.view == TarvelApp.View.Online);
+        ClickUntil(device, "Pojedynki", () => app.onlineTab == TarvelApp.DuelTab);
         Settle(device);
         device.Step();
     }

@@ -34,8 +34,8 @@ public sealed class AccountScreenTests
     static void Click(OnlineApp online, string text)
     {
         var found = online.Harness.Platform.Gui.DrawCalls.LastOrDefault(c => c.Kind == GuiDrawKind.Label && c.Text == text);
-        Assert.True(found != null, $"\"{text}\" is not drawn; drawn: {string.Join(" | ", Texts(online))}");
-        var r = found!.Rect;
+        Assert.True(found.Kind == GuiDrawKind.Label && found.Text == text, $"\"{text}\" is not drawn; drawn: {string.Join(" | ", Texts(online))}");
+        var r = found.Rect;
         float x = r.X + r.Width / 2f, y = r.Y + r.Height / 2f;
         online.Harness.Step(1f / 60f, new InputEvent(InputEventKind.PointerDown, x, y, 0), new InputEvent(InputEventKind.PointerUp, x, y, 0));
         online.Harness.Step();
