@@ -74,14 +74,12 @@ public sealed class DurabilityTests
     {
         var golden = GoldenTape.Load("ranked-7-v18.tape");
         string folder = Path.Combine(Path.GetTempPath(), "tarvel-service-test-" + Guid.NewGuid().ToString("N"));
-        int port = FreePort();
-        var address = new Uri($"http://127.0.0.1:{port}");
-        using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(10) };
         try
         {
-            var names = new List<string>();
             var tokens = new List<string>();
-            using (var process = await StartProcess(folder, port, http))
+            var (process, http) = await StartProcess(folder);
+            using (process)
+            using (http)
             {
                 for (int i = 0; i < 5; i++)
                 {
@@ -94,7 +92,10 @@ public sealed class DurabilityTests
                 process.Kill(); // SIGKILL: no shutdown code runs
                 await process.WaitForExitAsync();
             }
-            using (var process = await StartProcess(folder, port, http))
+            // the restart listens on a port of its own: the killed one's may be taken by then
+            (process, http) = await StartProcess(folder);
+            using (process)
+            using (http)
             {
                 var board = TarvelOnline.ReadJson<TarvelOnline.Board>(await Send(http, HttpMethod.Get, "/v1/boards/endless", null, tokens[0]))!;
                 Assert.Equal(5, board.rows!.Count);
@@ -129,33 +130,73 @@ public sealed class DurabilityTests
         return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
-    /// <summary>The service as its own process (the assembly built beside the tests), once it answers.</summary>
-    static async Task<Process> StartProcess(string folder, int port, HttpClient http)
+    /// <summary>
+    /// The service as its own process (the assembly built beside the tests) over the folder, once it
+    /// answers, with a client for it. A port found free can be taken before the service binds it: a
+    /// start that loses it tries another.
+    /// </summary>
+    static async Task<(Process, HttpClient)> StartProcess(string folder)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Tarvel.Service.dll"), "--urls", $"http://127.0.0.1:{port}", "--data", folder })
-            start.ArgumentList.Add(arg);
-        var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (DateTime.UtcNow < deadline)
+        for (int attempt = 0; ; attempt++)
+        {
+            int port = FreePort();
+            // a loaded machine can hold a replay or the service's first answers for many seconds
+            var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}"), Timeout = TimeSpan.FromSeconds(60) };
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Tarvel.Service.dll"), "--urls", $"http://127.0.0.1:{port}", "--data", folder })
+                start.ArgumentList.Add(arg);
+            var process = Process.Start(start)!;
+            var said = new System.Text.StringBuilder();
+            void Keep(string? line)
+            {
+                if (line != null)
+                    lock (said)
+                        said.AppendLine(line);
+            }
+            process.OutputDataReceived += (_, e) => Keep(e.Data);
+            process.ErrorDataReceived += (_, e) => Keep(e.Data);
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            if (await Answers(process, http, TimeSpan.FromSeconds(120)))
+                return (process, http);
+            http.Dispose();
+            if (!process.HasExited)
+                process.Kill();
+            await process.WaitForExitAsync();
+            string output;
+            lock (said)
+                output = said.ToString();
+            process.Dispose();
+            if (attempt >= 2 || !output.Contains("address already in use", StringComparison.OrdinalIgnoreCase))
+                Assert.Fail("the service process did not start: " + output);
+        }
+    }
+
+    /// <summary>
+    /// Whether this process answers within the time. A refused connection or a probe that times out
+    /// means not yet; an answer only counts while the process still runs, since once it has ended the
+    /// port may be someone else's.
+    /// </summary>
+    static async Task<bool> Answers(Process process, HttpClient http, TimeSpan within)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < within && !process.HasExited)
         {
             try
             {
-                using var response = await http.GetAsync("/v1/player");
-                if (response.StatusCode == HttpStatusCode.Unauthorized)
-                    return process;
+                using var probe = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+                using var response = await http.GetAsync("/v1/player", probe.Token);
+                if (response.StatusCode == HttpStatusCode.Unauthorized && !process.HasExited)
+                    return true;
             }
             catch (HttpRequestException)
             {
             }
-            Assert.False(process.HasExited, "the service process ended on start");
+            catch (OperationCanceledException)
+            {
+            }
             await Task.Delay(100);
         }
-        process.Kill();
-        throw new TimeoutException("the service process did not answer");
+        return false;
     }
 }

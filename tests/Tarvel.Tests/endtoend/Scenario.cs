@@ -80,6 +80,9 @@ static class Scenario
         for (int attempt = 0; attempt < attempts; attempt++)
         {
             Settle(device);
+            // the last press may have led there while its online work ran: pressing again would be a second start
+            if (done())
+                return;
             Click(device, text);
             for (int i = 0; i < 200 && !done(); i++)
                 device.Step();

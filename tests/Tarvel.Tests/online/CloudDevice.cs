@@ -121,14 +121,23 @@ public sealed class CloudDevice : IDisposable
         host.Step(seconds, events);
     }
 
+    /// <summary>
+    /// Frames until the condition holds. It gives up after the frame limit, but never before a
+    /// generous real minute: a loaded machine stretches the service's answers far beyond what the
+    /// frames alone allow.
+    /// </summary>
     public void StepUntil(Func<bool> condition, float seconds = 0.05f, int limit = 4000)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         for (int i = 0; !condition(); i++)
         {
-            Assert.True(i < limit, "the condition never held");
+            Assert.True(i < limit || clock.Elapsed < RealPatience, "the condition never held");
             Step(seconds);
         }
     }
+
+    /// <summary>The real time a wait on the device's online work is given, whatever its frames.</summary>
+    public static readonly TimeSpan RealPatience = TimeSpan.FromSeconds(60);
 
     /// <summary>Past the splash and whatever the start-up gate waits for.</summary>
     public void PassStartup()
