@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tarvel;
 
 // One tick of the climb. The order of the steps is part of the rules: the online service replays
@@ -106,6 +108,17 @@ public sealed partial class TarvelRun
     }
 
     internal void CullRoofs()
+    {
+        // Most ticks have nothing to drop: no roof waits to go back to the pool, none is stored
+        // below the screen, and the lowest roof is still on it (or is the only one). The full pass
+        // would then cull and store nothing, so it is skipped; the test is its own first comparison,
+        // so a NaN height skips here exactly as it stops the pass.
+        if (retiredRoofs.Count == 0 && storedRoofs == 0 && (platforms.Count < 2 || !(platforms[0].Y + Camera > 570f))) return;
+        CullAndStoreRoofs();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void CullAndStoreRoofs()
     {
         // A solo campaign route keeps every roof from the last checkpoint up, for a resume there.
         bool keepFromCheckpoint = SoloCampaignRoute && !CampaignHard;
