@@ -32,7 +32,7 @@ public static class TarvelResimulation
     public static TarvelRoundOutcome Regular(bool daily, string date, int seed, int rulesVersion,
         TarvelApp.RankedLoadout loadout, string tape)
     {
-        var run = new TarvelRun();
+        var run = QuietRun();
         if (daily)
             run.Reset(true, date, null, false, 0, 0, false, rulesVersion);
         else
@@ -51,7 +51,7 @@ public static class TarvelResimulation
     /// <summary>A duel round: the date's route under the ticket's rules, every upgrade at 0, no power.</summary>
     public static TarvelRoundOutcome Duel(string date, int rulesVersion, string tape)
     {
-        var run = new TarvelRun();
+        var run = QuietRun();
         run.Reset(true, date, null, false, 0, 0, rulesVersion == 2, rulesVersion);
         run.SetUpgrades(0, 0, 0, 0, 0, 0, 0, 0);
         run.Begin();
@@ -67,7 +67,7 @@ public static class TarvelResimulation
     /// </summary>
     public static TarvelRoundOutcome? Campaign(TarvelLocation location, int seed, int rulesVersion, string tape)
     {
-        var run = new TarvelRun();
+        var run = QuietRun();
         run.ResetCampaign(location, seed, null, false, rulesVersion, true, null, false);
         if (!TarvelReplay.TryApplyCampaignUpgradeHeader(run, tape, out int start))
             return null;
@@ -80,13 +80,19 @@ public static class TarvelResimulation
     /// <summary>A raid: the ticket's stage, seed and goal on course version 3 under the ticket's rules.</summary>
     public static TarvelRoundOutcome Raid(TarvelLocation location, int seed, int goalFloor, int rulesVersion, string tape)
     {
-        var run = new TarvelRun();
+        var run = QuietRun();
         run.ResetCampaign(location, seed, goalFloor, false, RaidCourseVersion, true, rulesVersion, false);
         run.Begin();
         StepAll(run, tape, 0);
         return new TarvelRoundOutcome(run.Points, Math.Max(run.Floor, run.CampaignPeakFloor), run.RoundBestCombo,
             run.CampaignCompleted, run.Ticks);
     }
+
+    /// <summary>
+    /// A run for re-simulation. The service draws nothing, so the run keeps no sparks, impact rings,
+    /// magnet trails or dash traces; they are decoration only and never feed back into the round.
+    /// </summary>
+    static TarvelRun QuietRun() => new() { ReducedMotion = true };
 
     /// <summary>The course version every raid is laid out by.</summary>
     public const int RaidCourseVersion = 3;

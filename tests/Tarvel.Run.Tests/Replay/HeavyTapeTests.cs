@@ -32,4 +32,29 @@ public class HeavyTapeTests
         Assert.Equal(tape.Floor, run.Floor);
         Assert.Equal($"{name} {floor} {points} {ticks} {digest}", actual);
     }
+
+    // The service replays every tape with reduced motion (it draws nothing), and a player may have
+    // it switched on: the decoration it drops must not move any result of the round.
+    [Theory]
+    [MemberData(nameof(Results))]
+    public void ReducedMotionChangesNoResult(string name, int floor, int points, int ticks, string digest)
+    {
+        _ = digest;
+        var tape = HeavyTapes.Named(name);
+        string text = tape.Text;
+        var run = new TarvelRun { ReducedMotion = true };
+        HeavyTapes.Replay(run, tape, text);
+        var plain = new TarvelRun();
+        HeavyTapes.Replay(plain, tape, text);
+
+        Assert.Equal((floor, points, ticks), (run.Floor, run.Points, run.Ticks));
+        Assert.Equal(Outcome(plain), Outcome(run));
+        Assert.Empty(run.Particles);
+    }
+
+    static string Outcome(TarvelRun run) => string.Create(CultureInfo.InvariantCulture,
+        $"{run.Points} {run.Floor} {run.Ticks} {run.RoundBestCombo} {run.GoldCoins} {run.CampaignPeakFloor} {run.CampaignCompleted} " +
+        $"{BitConverter.SingleToInt32Bits(run.Player.X)} {BitConverter.SingleToInt32Bits(run.Player.Y)} " +
+        $"{BitConverter.SingleToInt32Bits(run.Player.Vx)} {BitConverter.SingleToInt32Bits(run.Player.Vy)} " +
+        $"{BitConverter.SingleToInt32Bits(run.Camera)} {run.Platforms.Count}");
 }
