@@ -135,7 +135,9 @@ public sealed partial class TarvelRun
             platforms.RemoveRange(0, culled);
             ForgetStoredRoofs();
         }
-        StoreKeptRoofs();
+        // Elsewhere the pass above stops at the first roof still on the screen, or at the last
+        // roof, and that is where storing would start: there is nothing to store.
+        if (keepFromCheckpoint || storedRoofs > 0) StoreKeptRoofs();
     }
 
     // ---- the roofs kept below the screen ------------------------------------------------------
