@@ -139,7 +139,8 @@ public sealed partial class TarvelRun
         if (n < nextObstaclePlanFloor) return;
         if (goal > 0 && n >= goal - 1) return;
         if (roof.Crumble || roof.Ice || roof.SpringRoof || roof.Travel > 0f || roof.Bonus != BonusKind.None) return;
-        if (IsCampaignCheckpoint(n - 1) || IsCampaignCheckpoint(n + 1)) return;
+        // only a solo campaign route has checkpoints; elsewhere both tests are false without a call
+        if (SoloCampaignRoute && (IsCampaignCheckpoint(n - 1) || IsCampaignCheckpoint(n + 1))) return;
 
         if (tarvelHazardRules)
         {
@@ -175,7 +176,7 @@ public sealed partial class TarvelRun
         int n = roof.Number;
         int goal = CampaignGoalFloor;
         if (roof.W < 76f) return;
-        if (IsCampaignCheckpoint(n - 2) || IsCampaignCheckpoint(n + 2)) return;
+        if (SoloCampaignRoute && (IsCampaignCheckpoint(n - 2) || IsCampaignCheckpoint(n + 2))) return;
         if (goal > 0 && n >= goal - 3) return;
 
         HazardKind kind = RoofObstacleOrder[obstaclePlanCount % RoofObstacleOrder.Count];
