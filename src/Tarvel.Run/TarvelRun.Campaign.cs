@@ -98,9 +98,14 @@ public sealed partial class TarvelRun
         if (simulationRulesVersion < TarvelCampaignCatalog.AccessibleCampaignRulesVersion || Daily || Training) return;
         int goal = CampaignGoalFloor;
         if (goal != 0 && (!SoloCampaignRoute || next.Number >= goal)) return;
-        int spacing = CampaignHard ? 8 : SoloCampaignRoute ? 5 : 6;
-        if (next.Number < 5 || (next.Number - 5) % spacing != 0) return;
-        int q = (next.Number - 5) / spacing;
+        int k = next.Number - 5;
+        if (k < 0) return;
+        // one ledge every spacing floors from floor 5; each spacing divides by a constant (no idiv per roof)
+        int spacing, q;
+        if (CampaignHard) { spacing = 8; q = k / 8; }
+        else if (SoloCampaignRoute) { spacing = 5; q = k / 5; }
+        else { spacing = 6; q = k / 6; }
+        if (q * spacing != k) return;
 
         double lo = Math.Min(previous.RouteX - previous.RouteTravel, next.RouteX - next.RouteTravel);
         double hi = Math.Max(previous.RouteX + previous.RouteW + previous.RouteTravel, next.RouteX + next.RouteW + next.RouteTravel);

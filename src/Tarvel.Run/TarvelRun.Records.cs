@@ -138,6 +138,36 @@ public sealed partial class TarvelRun
         }
     }
 
+    /// <summary>
+    /// The free roofs, a stack over a plain array: a store into a Platform[] needs no array type
+    /// check, Platform being sealed, where the shared generic Stack pays for one on every push.
+    /// A roof handed out or trimmed off is no longer held.
+    /// </summary>
+    internal sealed class RoofPool(int capacity)
+    {
+        Platform?[] items = new Platform?[capacity];
+
+        internal int Count { get; private set; }
+
+        internal void Push(Platform roof)
+        {
+            if (Count == items.Length) Array.Resize(ref items, items.Length * 2);
+            items[Count++] = roof;
+        }
+
+        internal Platform Pop()
+        {
+            Platform roof = items[--Count]!;
+            items[Count] = null;
+            return roof;
+        }
+
+        internal void TrimTo(int count)
+        {
+            while (Count > count) items[--Count] = null;
+        }
+    }
+
     /// <summary>Counts the ticks at full swing speed; roofs left to it catch up by its count.</summary>
     internal sealed class SwingClock
     {

@@ -27,7 +27,8 @@ public sealed partial class TarvelRun
         bool special = specialCampaign;
         bool accessible = AccessibleCampaign;
 
-        Platform? opening = CreateCampaignOpeningRoof(p, n);
+        // only a stage with a hand-made opening has a roof to look up
+        Platform? opening = campaignOpening is null ? null : CreateCampaignOpeningRoof(p, n);
         if (opening is not null)
         {
             PlaceCoins(opening, opening.RouteX + opening.RouteW * 0.5);
@@ -42,7 +43,12 @@ public sealed partial class TarvelRun
             || (SoloCampaignRoute && !CampaignHard && 0 < n && n < goal && n % CampaignCheckpointInterval == 0);
 
         double d = balancedCampaign ? ease * 42.0 + 80.0 : 65.0;
-        double level = Math.Min(1.0, ((ease * -0.65 + 1.0) * campaignDifficultyBias + n) / d);
+        // Past the ramp the level is exactly 1.0. For a finite d > 0 and a numerator >= d the exact
+        // quotient is >= 1, so its rounding is >= 1.0 (rounding is monotone and 1.0 is a double) and
+        // the Min gives 1.0; a NaN fails the comparison and takes the division. Skipping it there
+        // keeps the slowest operation of a roof off the route's chain of sums.
+        double numerator = (ease * -0.65 + 1.0) * campaignDifficultyBias + n;
+        double level = numerator >= d && d > 0.0 && double.IsFinite(d) ? 1.0 : Math.Min(1.0, numerator / d);
 
         double w;
         double r = NextRouteValue();
@@ -104,19 +110,23 @@ public sealed partial class TarvelRun
             speed = level * 0.012 + 0.023 + r2 * 0.018;
         }
 
+        // A fresh roof is not on the swing clock yet, so its edges and phase are written directly.
+        // A roof that does not swing keeps phase +0.0, and Sine(+0.0) returns its argument, +0.0,
+        // so travel * Sine(phase) is exactly travel * 0.0 there: the same product, without the call.
         Platform roof = NewRoof();
+        double baseX = center - h;
         roof.Number = n;
-        roof.RouteX = center - h;
+        roof.RouteX = baseX;
         roof.RouteY = p.RouteY - rise;
         roof.RouteW = w;
         roof.RouteTravel = travel;
-        roof.Phase = phase;
+        roof.phase = phase;
         roof.SwingSpeed = speed;
         roof.W = (float)w;
-        roof.BaseX = (float)(center - h);
+        roof.BaseX = (float)baseX;
         roof.Y = (float)roof.RouteY;
         roof.Travel = (float)travel;
-        roof.X = roof.PreviousX = (float)((center - h) + travel * TarvelMath.Sine(phase));
+        roof.x = roof.previousX = (float)(baseX + travel * (travel > 0.0 ? TarvelMath.Sine(phase) : 0.0));
 
         if (!rest)
         {
@@ -137,7 +147,8 @@ public sealed partial class TarvelRun
             }
         }
 
-        PlaceCoins(roof, center);
+        // most roofs carry no coin: the placement has nothing to do unless a coin floor is due
+        if (n == nextCoinFloor || n == nextJumpCoinFloor) PlaceCoins(roof, center);
         PlaceCampaignCrystal(p, roof);
         AddRecoveryRoof(p, roof);
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Tarvel;
@@ -109,6 +110,17 @@ public sealed partial class TarvelRun
 
     internal void CullRoofs()
     {
+        // Most ticks have nothing to drop: no roof waits to go back to the pool, none is stored
+        // below the screen, and the lowest roof is still on it (or is the only one). The full pass
+        // would then cull and store nothing, so it is skipped; the test is its own first comparison,
+        // so a NaN height skips here exactly as it stops the pass.
+        if (retiredRoofs.Count == 0 && storedRoofs == 0 && (platforms.Count < 2 || !(platforms[0].Y + Camera > 570f))) return;
+        CullAndStoreRoofs();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void CullAndStoreRoofs()
+    {
         // A solo campaign route keeps every roof from the last checkpoint up, for a resume there.
         bool keepFromCheckpoint = SoloCampaignRoute && !CampaignHard;
         if (retiredRoofs.Count > 0) ReleaseRetiredRoofs();
@@ -124,7 +136,9 @@ public sealed partial class TarvelRun
             platforms.RemoveRange(0, culled);
             ForgetStoredRoofs();
         }
-        StoreKeptRoofs();
+        // Elsewhere the pass above stops at the first roof still on the screen, or at the last
+        // roof, and that is where storing would start: there is nothing to store.
+        if (keepFromCheckpoint || storedRoofs > 0) StoreKeptRoofs();
     }
 
     // ---- the roofs kept below the screen ------------------------------------------------------

@@ -86,7 +86,7 @@ public sealed partial class TarvelRun
     // stands on, the encounter is anchored to, a phased contact or this tick's hazards still point
     // at waits apart until the last of those lets go of it. Nothing takes up a roof once it has
     // left the list, so a roof let go of stays let go of.
-    readonly Stack<Platform> roofPool = new(RoofPoolSize * 2);
+    readonly RoofPool roofPool = new(RoofPoolSize * 2);
     readonly List<Platform> retiredRoofs = new(16);
     internal readonly SwingClock swingClock = new();
 
@@ -489,6 +489,6 @@ public sealed partial class TarvelRun
         foreach (Platform roof in retiredRoofs) roofPool.Push(roof);
         platforms.Clear();
         retiredRoofs.Clear();
-        while (roofPool.Count > RoofPoolSize) roofPool.Pop();
+        roofPool.TrimTo(RoofPoolSize);
     }
 }

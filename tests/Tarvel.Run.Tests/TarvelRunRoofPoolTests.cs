@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tarvel;
 
 // Roofs that leave play go back to the pool, but never while a rule can still see them.
@@ -30,6 +32,30 @@ public class TarvelRunRoofPoolTests
         run.CullRoofs();
         run.ExtendRoute(run.platforms[^1].Number + 1);
         Assert.Contains(roof, run.platforms);
+    }
+
+    // A reset hands every roof back to the pool, which keeps no more than the 256 a fresh run starts
+    // with: the other roofs of a long climb are let go of, not held in the pool's spare slots.
+    [Fact]
+    public void AResetLetsGoOfTheRoofsBeyondAFreshPool()
+    {
+        var run = new TarvelRun();
+        WeakReference[] roofs = RoofsOfAClimbKeptInTheList(run, 800);
+        Assert.True(roofs.Length > 600);
+        run.ResetRankedClimb(1, 18);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.InRange(roofs.Count(r => r.IsAlive), 1, 256);
+        GC.KeepAlive(run);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static WeakReference[] RoofsOfAClimbKeptInTheList(TarvelRun run, int floors)
+    {
+        run.ResetRankedClimb(1, 18);
+        run.ExtendRoute(floors);
+        return run.platforms.Select(r => new WeakReference(r)).ToArray();
     }
 
     static void Hold(TarvelRun run, string holder, TarvelRun.Platform roof)
