@@ -153,9 +153,11 @@ public sealed partial class TarvelRun
         float nearTop = Math.Min(fromY, player.Y) + 15f - FarAway;
         float nearBottom = Math.Max(fromY, player.Y) + 15f + FarAway;
 
-        for (int i = FirstRoofReaching(nearBottom, storedItemTop); i < platforms.Count; i++)
+        // A pickup only takes a coin off its roof and reports it; no roof joins or leaves the list.
+        ReadOnlySpan<Platform> roofs = CollectionsMarshal.AsSpan(platforms);
+        for (int i = FirstRoofReaching(nearBottom, storedItemTop); i < roofs.Length; i++)
         {
-            Platform roof = platforms[i];
+            Platform roof = roofs[i];
             if (!CarriesNear(roof, nearTop, nearBottom)) continue;
             if (!Daily && roof.Coin is Coin coin
                 && CollectCoin(roof.Number, coin, false, fromX, fromY, stepX, stepY, distanceSquared, reach))

@@ -39,11 +39,12 @@ public sealed partial class TarvelRun
         }
 
         float push = 0f;
-        var zone = new ZoneRules(ZoneFor(Floor));
-        if (zone.Wind && player.Ground is null && !player.SpringFlight)
+        int band = ZoneFor(Floor);
+        if (band != windBand) SetWindBand(band);
+        if (windBlows && player.Ground is null && !player.SpringFlight)
         {
-            double argument = ((double)zone.Pressure * 0.5 + 1.0) * (double)Ticks / 43.0;
-            push = (zone.Pressure * 1.25f + 1.4f) * (float)TarvelMath.Sine(argument);
+            double argument = windPace * (double)Ticks / 43.0;
+            push = windStrength * (float)TarvelMath.Sine(argument);
         }
 
         float x = push + (player.X + player.Vx);
@@ -67,5 +68,21 @@ public sealed partial class TarvelRun
         player.Vx = 0f;
         player.Wall = side == player.ReleasedWall ? 0 : side;
         player.Dash = 0;
+    }
+
+    // The wind of the last zone band the runner was in: the band's rules and the factors taken
+    // from its pressure, each computed as the tick above computes it, so they are the same values.
+    int windBand = int.MinValue;
+    bool windBlows;
+    double windPace;
+    float windStrength;
+
+    void SetWindBand(int band)
+    {
+        var zone = new ZoneRules(band);
+        windBand = band;
+        windBlows = zone.Wind;
+        windPace = (double)zone.Pressure * 0.5 + 1.0;
+        windStrength = zone.Pressure * 1.25f + 1.4f;
     }
 }

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Tarvel;
 
@@ -264,9 +265,11 @@ public sealed partial class TarvelRun
         int step = clock.Steps;
         if (!clocked) quietStoredRoofs = 0;
 
-        for (int i = clocked ? quietStoredRoofs : 0; i < platforms.Count; i++)
+        // Moving a roof (or letting the runner off a crumbled one) adds no roof to the list and removes none.
+        ReadOnlySpan<Platform> roofs = CollectionsMarshal.AsSpan(platforms);
+        for (int i = clocked ? quietStoredRoofs : 0; i < roofs.Length; i++)
         {
-            Platform roof = platforms[i];
+            Platform roof = roofs[i];
             if (roof.Crumbled) continue;
             if (clocked && roof.CrumbleTick is null && !roof.PowerWide)
             {
