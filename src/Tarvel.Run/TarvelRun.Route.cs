@@ -170,14 +170,29 @@ public sealed partial class TarvelRun
         double r1 = NextRouteValue();
         double r2 = NextRouteValue();
         double r3 = NextRouteValue();
+        // The choices below are coin flips no branch predictor can learn, so both sides are worked
+        // out and one is picked by its bits: the same value the branch would give, since nothing
+        // here has a side effect (and both comparisons of the turn are evaluated, which changes
+        // nothing either: a comparison of doubles never throws).
         double shortChance = specialCampaign ? 0.12 : 0.22;
-        double f = r1 < shortChance ? r2 * 0.32 + 0.12 : r2 * 0.38 + 0.62;
+        double f = Pick(r1 < shortChance, r2 * 0.32 + 0.12, r2 * 0.38 + 0.62);
         double step = f * reach;
-        double sign = r3 < 0.5 ? -1.0 : 1.0;
-        double room = sign < 0.0 ? previousCenter - left : right - previousCenter;
-        double other = sign < 0.0 ? right - previousCenter : previousCenter - left;
-        if (other > room && room < step * 0.56) sign = -sign;
+        bool leftward = r3 < 0.5;
+        double sign = Pick(leftward, -1.0, 1.0);
+        double leftRoom = previousCenter - left, rightRoom = right - previousCenter;
+        double room = Pick(leftward, leftRoom, rightRoom);
+        double other = Pick(leftward, rightRoom, leftRoom);
+        bool turn = (other > room) & (room < step * 0.56);
+        sign = Pick(turn, -sign, sign);
         return Math.Max(left, Math.Min(right, step * sign + previousCenter));
+    }
+
+    /// <summary><paramref name="yes"/> when the condition holds, else <paramref name="no"/>, bit for bit and without a branch.</summary>
+    static double Pick(bool condition, double yes, double no)
+    {
+        long all = -(long)(condition ? 1 : 0);
+        return BitConverter.Int64BitsToDouble(
+            (BitConverter.DoubleToInt64Bits(yes) & all) | (BitConverter.DoubleToInt64Bits(no) & ~all));
     }
 
     /// <summary>Puts the due gold and jump coins on a roof and advances the coin floors.</summary>
