@@ -100,12 +100,7 @@ public sealed partial class TarvelApp
             DrawWorkshopRounded(new Rect(x0 + 1f, y + 1f, width - 2f, 25f), PrizeChipInner, 6f);
             DrawWorkshopCoin(x0 + 13f, y + 13.5f, 14f);
         }
-        if (!prizeTexts.TryGetValue(coins, out var text))
-        {
-            if (prizeTexts.Count > 64)
-                prizeTexts.Clear();
-            prizeTexts[coins] = text = "+" + FormatScore(coins);
-        }
+        string text = Cached(prizeTexts, coins, static c => "+" + FormatScore(c));
         DrawRankingText(new Rect(x0 + 25f, y, weekly ? 43f : 44f, 27f), text, 15, p.Colour, Anchor.MiddleLeft, 800);
         if (weekly)
             DrawWeeklyMedal(new Rect(x0 + 69f, y + 6f, 15f, 15f), index + 1);
@@ -407,12 +402,12 @@ public sealed partial class TarvelApp
             LabelRaw(new Rect(122f, y, 156f, 40f), PageCaption(onlinePage + 1, pages), 13, Muted, Anchor.MiddleCenter, false, false);
     }
 
-    (int Page, int Pages, string Text) pageCaption;
+    TextMemo pageCaption;
 
     string PageCaption(int page, int pages)
     {
-        if (pageCaption.Page != page || pageCaption.Pages != pages || pageCaption.Text is null)
-            pageCaption = (page, pages, page.ToString(ScoreCulture) + " / " + pages.ToString(ScoreCulture));
-        return pageCaption.Text;
+        long key = Pair(page, pages);
+        return Remembered(ref pageCaption, key, out var known) ? known
+            : Remember(ref pageCaption, key, page.ToString(ScoreCulture) + " / " + pages.ToString(ScoreCulture));
     }
 }
