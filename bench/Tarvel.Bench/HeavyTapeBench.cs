@@ -65,14 +65,7 @@ public static class HeavyTapeReport
             int ticks = 0, floor = 0;
             for (int i = 0; i < repeats + 2; i++)
             {
-                var run = new TarvelRun();
-                tape.Reset(run);
-                run.Begin();
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                long start = Stopwatch.GetTimestamp();
-                HeavyTapes.Play(run, tape, text);
-                double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                (double ms, long bytes, TarvelRun run) = ReplayOnce(tape, text, reducedMotion: false);
                 ticks = run.Ticks;
                 floor = run.Floor;
                 if (floor != tape.Floor) throw new InvalidOperationException($"{tape.Name} reached floor {floor}, not {tape.Floor}");
@@ -112,12 +105,7 @@ public static class HeavyTapeReport
             double best = double.MaxValue;
             for (int i = 0; i < repeats + 2; i++)
             {
-                var run = new TarvelRun { ReducedMotion = true };
-                tape.Reset(run);
-                run.Begin();
-                long start = Stopwatch.GetTimestamp();
-                HeavyTapes.Play(run, tape, text);
-                double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                double ms = ReplayOnce(tape, text, reducedMotion: true).Ms;
                 if (i >= 2) best = Math.Min(best, ms);
             }
             if (tape.Name == "daily-idle") quietIdle = best;
@@ -127,6 +115,19 @@ public static class HeavyTapeReport
         Console.WriteLine(string.Create(c, $"most allocated per tick: {worstBytes:F2} B (goal 0)"));
         Console.WriteLine(string.Create(c, $"most held after the next reset beyond a fresh run ({fresh / 1024.0:F0} KB): {worstHeld / 1024.0:F1} KB (goal under 1 MB)"));
         Console.WriteLine(string.Create(c, $"campaign cost per tick / hard mode: {worstCampaignNs / hardNs:F2} (goal at most 1.5)"));
+    }
+
+    // One replay on a fresh run: its time and what the ticks allocated (construction and reset not counted).
+    static (double Ms, long Bytes, TarvelRun Run) ReplayOnce(HeavyTapes.Tape tape, string text, bool reducedMotion)
+    {
+        var run = new TarvelRun { ReducedMotion = reducedMotion };
+        tape.Reset(run);
+        run.Begin();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        HeavyTapes.Play(run, tape, text);
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        return (ms, GC.GetAllocatedBytesForCurrentThread() - before, run);
     }
 
     // The share of a tape that is route work whatever the player does: the same roofs made and

@@ -9,8 +9,9 @@ namespace Tarvel.Service;
 /// </summary>
 public sealed partial class TarvelService
 {
-    public const string PrivacyPolicyPath = "/prywatnosc/";
-    public const string AccountHelpPath = "/usun-konto/";
+    // the account screen opens these very paths on the service's host
+    public const string PrivacyPolicyPath = TarvelApp.PrivacyPolicyPath;
+    public const string AccountHelpPath = TarvelApp.AccountHelpPath;
 
     const string PrivacyPolicyPage = """
         <h1>Polityka prywatności</h1>

@@ -19,8 +19,9 @@ namespace Tarvel.Service;
 /// </summary>
 public sealed partial class TarvelService
 {
-    public const string GoogleProvider = "google";
-    public const string AuthorizationPath = "/o/oauth2/v2/auth";
+    // the game asks for this provider and opens only a page at this path: one definition serves both
+    public const string GoogleProvider = TarvelApp.GoogleProvider;
+    public const string AuthorizationPath = TarvelApp.ProviderAuthorizationPath;
 
     /// <summary>How long a challenge can be completed, and how long a finished one waits for a nickname.</summary>
     public static readonly TimeSpan ChallengeLifetime = TimeSpan.FromMinutes(10);

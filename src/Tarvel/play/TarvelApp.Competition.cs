@@ -22,7 +22,7 @@ public sealed partial class TarvelApp
     (int Level, int Language, string Text) waitingLine;
     TarvelOnline.Raid? raidAttemptChecked;
     bool raidAttemptLeft;
-    (TarvelOnline.Raid? Raid, int Language, string Reward, string Caption, string Deadline, string Date) raidTexts;
+    (TarvelOnline.Raid? Raid, int Language, string Reward, string Caption, string Deadline) raidTexts;
 
     // ---- opening ---------------------------------------------------------------------------------
 
@@ -270,7 +270,7 @@ public sealed partial class TarvelApp
                     raid.rewardClaimed
                         ? TarvelLocale.Format("Nagrodę za cel odebrano: {0} monet", FormatScore(raid.rewardCoins))
                         : TarvelLocale.Format("Cel: {0} · nagroda {1} monet", RoofCount(raid.targetFloor), FormatScore(raid.rewardCoins)),
-                    DailyAttemptCaption(raid.attemptsUsed, raid.attemptLimit), FormatOnlineDeadline(raid.endsAt), "");
+                    DailyAttemptCaption(raid.attemptsUsed, raid.attemptLimit), FormatOnlineDeadline(raid.endsAt));
             LabelRaw(new Rect(26f, top + 28f, 346f, 21f), raidTexts.Reward, 13, raid.rewardClaimed ? Mint : Gold, Anchor.MiddleLeft, true, false);
             LabelRaw(new Rect(26f, top + 52f, 168f, 21f), raidTexts.Caption, 13, Ink, Anchor.MiddleLeft, true, false);
             LabelRaw(new Rect(26f, top + 73f, 168f, 19f), raidTexts.Deadline, 12, Muted, Anchor.MiddleLeft, false, false);
@@ -312,12 +312,8 @@ public sealed partial class TarvelApp
             return;
         }
         if (IsRepaint)
-        {
-            string date = string.IsNullOrEmpty(podium.routeDate) ? podium.period ?? "" : podium.routeDate;
-            if (raidTexts.Date is null || raidTexts.Deadline != date)
-                raidTexts = (null, TarvelLocale.Selected, "", "", date, FormatCardDate(date));
-            LabelRaw(new Rect(16f, top + 46f, 368f, 22f), raidTexts.Date, 13, Muted, Anchor.MiddleLeft, true, false);
-        }
+            LabelRaw(new Rect(16f, top + 46f, 368f, 22f), CardDateText(string.IsNullOrEmpty(podium.routeDate) ? podium.period : podium.routeDate),
+                13, Muted, Anchor.MiddleLeft, true, false);
         // a prize list shorter than the podium is no list: the raid's own table stands in
         IReadOnlyList<int>? prizes = podium.podiumCoins is { Count: >= 3 } coins ? coins : PodiumCoins(RaidScope);
         DrawRoofStandings(top + 73f, podium.rows, RankedBoard.Score, podium.goal == "combo", 16f, prizes);

@@ -19,36 +19,30 @@ public sealed partial class TarvelApp
         return Remember(ref memo, key, text);
     }
 
+    /// <summary>The text kept for a key, or the one made for it; a table past 256 texts starts afresh.</summary>
+    static string Cached<TKey>(Dictionary<TKey, string> texts, TKey key, Func<TKey, string> make) where TKey : notnull
+    {
+        if (texts.TryGetValue(key, out var text)) return text;
+        if (texts.Count >= 256) texts.Clear();
+        return texts[key] = make(key);
+    }
+
     readonly Dictionary<int, string> scoreTexts = new();
 
     /// <summary><see cref="FormatScore"/>, written once per value.</summary>
-    internal string ScoreText(int points)
-    {
-        if (scoreTexts.TryGetValue(points, out var text)) return text;
-        if (scoreTexts.Count >= 256) scoreTexts.Clear();
-        return scoreTexts[points] = FormatScore(points);
-    }
+    internal string ScoreText(int points) => Cached(scoreTexts, points, static p => FormatScore(p));
 
     readonly Dictionary<string, string> cardDateTexts = new(StringComparer.Ordinal);
 
     /// <summary><see cref="FormatCardDate"/>, written once per date.</summary>
-    internal string CardDateText(string? date)
-    {
-        if (date is null) return "";
-        if (cardDateTexts.TryGetValue(date, out var text)) return text;
-        if (cardDateTexts.Count >= 256) cardDateTexts.Clear();
-        return cardDateTexts[date] = FormatCardDate(date);
-    }
+    internal string CardDateText(string? date) =>
+        date is null ? "" : Cached(cardDateTexts, date, static d => FormatCardDate(d));
 
     readonly Dictionary<(int Value, int Total), string> fractionTexts = new();
 
     /// <summary>"value/total" in plain digits, written once per pair.</summary>
-    internal string FractionText(int value, int total)
-    {
-        if (fractionTexts.TryGetValue((value, total), out var text)) return text;
-        if (fractionTexts.Count >= 256) fractionTexts.Clear();
-        return fractionTexts[(value, total)] = value.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
-    }
+    internal string FractionText(int value, int total) => Cached<(int Value, int Total)>(fractionTexts, (value, total),
+        static k => k.Value.ToString(CultureInfo.InvariantCulture) + "/" + k.Total.ToString(CultureInfo.InvariantCulture));
 
     readonly Dictionary<(string Polish, string A, string? B, int Language), string> formattedTexts = new();
 
@@ -56,13 +50,9 @@ public sealed partial class TarvelApp
     /// <see cref="TarvelLocale.Format"/> of a template with one or two texts (numbers already written,
     /// names already translated), made once per language and values.
     /// </summary>
-    internal string CachedFormat(string polish, string a, string? b = null)
-    {
-        var key = (polish, a, b, TarvelLocale.Selected);
-        if (formattedTexts.TryGetValue(key, out var text)) return text;
-        if (formattedTexts.Count >= 256) formattedTexts.Clear();
-        return formattedTexts[key] = b is null ? TarvelLocale.Format(polish, a) : TarvelLocale.Format(polish, a, b);
-    }
+    internal string CachedFormat(string polish, string a, string? b = null) =>
+        Cached<(string Polish, string A, string? B, int Language)>(formattedTexts, (polish, a, b, TarvelLocale.Selected),
+            static k => k.B is null ? TarvelLocale.Format(k.Polish, k.A) : TarvelLocale.Format(k.Polish, k.A, k.B));
 
     (string First, string Second, string Text) joinedLines = ("", "", "\n");
 

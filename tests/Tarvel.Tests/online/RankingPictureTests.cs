@@ -102,6 +102,9 @@ public sealed class RankingPictureTests(WorldWindow window) : IClassFixture<Worl
         if (full)
         {
             Assert.Contains("Łucja", texts);
+            if (screen == "raid-previous")
+                // the settled day, written as on the cards
+                Assert.Contains("27.12.2026", texts);
             if (screen is not ("weekly-previous" or "raid-previous"))
             {
                 // the player's own row, fifth, is highlighted
