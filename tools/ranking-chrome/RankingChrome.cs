@@ -7,6 +7,9 @@
 // the ranking block at twice its 410-unit design size (256.14 units tall, 270.98 with the detail
 // line): three pedestals under the places, a light over the first, each lit in its place's colour.
 #:include ../shared/PngFile.cs
+#:include ../shared/Distance.cs
+
+using static Distance;
 
 string root = args.Length > 0 ? args[0] : ".";
 string folder = Path.Combine(root, "RankingChrome");
@@ -123,51 +126,6 @@ static float Crown(float x, float y) => Min(
     Polygon(x, y, 3f, 8f, 8f, 12.5f, 12f, 5f, 16f, 12.5f, 21f, 8f, 19.5f, 17f, 4.5f, 17f),
     Box(x, y, 12f, 19.2f, 7.5f, 1.3f, 0.8f),
     Circle(x, y, 3f, 7.5f, 1.6f), Circle(x, y, 12f, 4.3f, 1.6f), Circle(x, y, 21f, 7.5f, 1.6f));
-
-static float Len(float x, float y) => MathF.Sqrt(x * x + y * y);
-
-static float Segment(float px, float py, float ax, float ay, float bx, float by)
-{
-    float dx = bx - ax, dy = by - ay, l = dx * dx + dy * dy;
-    float t = l > 0f ? Math.Clamp(((px - ax) * dx + (py - ay) * dy) / l, 0f, 1f) : 0f;
-    return Len(px - ax - t * dx, py - ay - t * dy);
-}
-
-static float Stroke(float px, float py, float width, params float[] xy)
-{
-    float best = float.MaxValue;
-    for (int i = 2; i + 1 < xy.Length; i += 2)
-        best = MathF.Min(best, Segment(px, py, xy[i - 2], xy[i - 1], xy[i], xy[i + 1]));
-    return best - width / 2f;
-}
-
-static float Circle(float px, float py, float cx, float cy, float r) => Len(px - cx, py - cy) - r;
-
-static float Box(float px, float py, float cx, float cy, float hw, float hh, float r)
-{
-    float qx = MathF.Abs(px - cx) - hw + r, qy = MathF.Abs(py - cy) - hh + r;
-    return MathF.Min(MathF.Max(qx, qy), 0f) + Len(MathF.Max(qx, 0f), MathF.Max(qy, 0f)) - r;
-}
-
-static float Polygon(float px, float py, params float[] xy)
-{
-    int n = xy.Length / 2;
-    float d = (px - xy[0]) * (px - xy[0]) + (py - xy[1]) * (py - xy[1]);
-    float s = 1f;
-    for (int i = 0, j = n - 1; i < n; j = i, i++)
-    {
-        float vix = xy[2 * i], viy = xy[2 * i + 1], vjx = xy[2 * j], vjy = xy[2 * j + 1];
-        float ex = vjx - vix, ey = vjy - viy, wx = px - vix, wy = py - viy;
-        float t = Math.Clamp((wx * ex + wy * ey) / (ex * ex + ey * ey), 0f, 1f);
-        float bx = wx - ex * t, by = wy - ey * t;
-        d = MathF.Min(d, bx * bx + by * by);
-        bool c1 = py >= viy, c2 = py < vjy, c3 = ex * wy > ey * wx;
-        if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) s = -s;
-    }
-    return s * MathF.Sqrt(d);
-}
-
-static float Min(params float[] d) { float m = float.MaxValue; foreach (var v in d) m = MathF.Min(m, v); return m; }
 
 /// <summary>A premultiplied colour that pictures are painted into, layer over layer.</summary>
 struct Rgba

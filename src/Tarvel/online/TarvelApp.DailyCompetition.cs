@@ -313,26 +313,12 @@ public sealed partial class TarvelApp
         {
             var panel = new Rect(box.X + i * (width + 7f), box.Y, width, box.Height);
             DrawPanel(panel);
-            LabelRaw(new Rect(panel.X + 5f, box.Y + 2f, width - 10f, 17f), PodiumPrizeText(i, -1),
+            LabelRaw(new Rect(panel.X + 5f, box.Y + 2f, width - 10f, 17f), WorkshopFormat("{0}. miejsce", i + 1),
                 11, Muted, Anchor.MiddleCenter, true, false);
             DrawWorkshopCoin(panel.X + width / 2f - 20f, box.Y + 29f, 13f);
-            LabelRaw(new Rect(panel.X + width / 2f - 9f, box.Y + 17f, width / 2f, 24f), PodiumPrizeText(i, coins[i]),
+            LabelRaw(new Rect(panel.X + width / 2f - 9f, box.Y + 17f, width / 2f, 24f), ScoreText(coins[i]),
                 15, Gold, Anchor.MiddleLeft, true, false);
         }
-    }
-
-    // the prize panel is drawn on every GUI event: its texts are made once per language and amount
-    readonly Dictionary<(int Place, int Coins, int Language), string> podiumPrizeTexts = new();
-
-    /// <summary>"{n}. miejsce" for coins -1, else the coins grouped.</summary>
-    string PodiumPrizeText(int place, int coins)
-    {
-        var key = (place, coins, coins < 0 ? TarvelLocale.Selected : 0);
-        if (podiumPrizeTexts.TryGetValue(key, out var text))
-            return text;
-        if (podiumPrizeTexts.Count > 64)
-            podiumPrizeTexts.Clear();
-        return podiumPrizeTexts[key] = coins < 0 ? TarvelLocale.Format("{0}. miejsce", place + 1) : FormatScore(coins);
     }
 
     /// <summary>The notice of a daily result: its place and when the podium is settled.</summary>
