@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 
 namespace Tarvel;
@@ -334,14 +335,19 @@ public sealed partial class TarvelProfile
             SaveShop();
     }
 
+    /// <summary>
+    /// A grant the profile can take: an id, a positive amount and a kind it knows. An unknown kind is
+    /// not recorded, so a later version that knows it can still apply the grant.
+    /// </summary>
+    public static bool CanTakeOnlineReward([NotNullWhen(true)] TarvelOnline.RewardGrant? grant) =>
+        grant is { id.Length: > 0, amount: > 0, kind: "coins" or "crystals" or "revives" or "pass" };
+
     bool ApplyOnlineReward(TarvelOnline.RewardGrant? grant)
     {
-        if (grant is null || string.IsNullOrEmpty(grant.id) || grant.amount <= 0)
+        if (!CanTakeOnlineReward(grant))
             return false;
-        // an unknown kind is not recorded: a later version that knows it can still apply the grant
-        if (grant.kind is not ("coins" or "crystals" or "revives" or "pass"))
-            return false;
-        if (!rewardClaims.Add(OnlineRewardClaimPrefix + grant.id))
+        string id = grant.id!;
+        if (!rewardClaims.Add(OnlineRewardClaimPrefix + id))
             return false;
         int amount = grant.amount;
         switch (grant.kind)
@@ -359,7 +365,7 @@ public sealed partial class TarvelProfile
                 awardedStagePasses += Math.Min(amount, int.MaxValue - awardedStagePasses);
                 break;
         }
-        if (grant.id.StartsWith(DailyPackageGrantPrefix, StringComparison.Ordinal))
+        if (id.StartsWith(DailyPackageGrantPrefix, StringComparison.Ordinal))
             AdvanceAchievement(TarvelAchievementKind.DailyPackage, 1, notify: true);
         if (IsPodiumGrant(grant))
             AdvanceAchievement(TarvelAchievementKind.Podium, 1, notify: true);

@@ -63,6 +63,16 @@ public sealed partial class TarvelApp
     /// <summary>The stored key of the last package day that announced itself on this device for the player.</summary>
     internal static string DailyPackageSeenKey(string playerId) => PackageSeenKeyPrefix + playerId;
 
+    // Home reads the seen day on every GUI event while today's package waits: the key is written once per player.
+    (string? Player, string Key) dailyPackageSeenKey;
+
+    string CurrentDailyPackageSeenKey(string playerId)
+    {
+        if (dailyPackageSeenKey.Player != playerId)
+            dailyPackageSeenKey = (playerId, DailyPackageSeenKey(playerId));
+        return dailyPackageSeenKey.Key;
+    }
+
     // ---- state ---------------------------------------------------------------------------------
 
     /// <summary>Adopts the day's package status from the service.</summary>
@@ -132,7 +142,7 @@ public sealed partial class TarvelApp
         }
         if (homeSettingsOpen || string.IsNullOrEmpty(dailyPackageDay) || string.IsNullOrEmpty(dailyPackagePlayer) || DailyPackagePrizeKnown)
             return;
-        if (platform.Preferences.GetString(DailyPackageSeenKey(dailyPackagePlayer)) != dailyPackageDay)
+        if (platform.Preferences.GetString(CurrentDailyPackageSeenKey(dailyPackagePlayer)) != dailyPackageDay)
             OpenDailyPackage();
     }
 
@@ -144,7 +154,7 @@ public sealed partial class TarvelApp
         dailyPackageError = null;
         if (DailyPackagePrizeKnown || string.IsNullOrEmpty(dailyPackageDay) || string.IsNullOrEmpty(dailyPackagePlayer))
             return;
-        string key = DailyPackageSeenKey(dailyPackagePlayer);
+        string key = CurrentDailyPackageSeenKey(dailyPackagePlayer);
         var preferences = platform.Preferences;
         if (preferences.GetString(key) == dailyPackageDay)
             return;

@@ -375,8 +375,7 @@ public sealed partial class TarvelApp
     }
 
     /// <summary>A grant the profile can take: an id, a positive amount and a kind it knows.</summary>
-    internal static bool IsPackageReward(TarvelOnline.RewardGrant? grant) =>
-        grant is { id.Length: > 0, amount: > 0, kind: "coins" or "crystals" or "revives" or "pass" };
+    internal static bool IsPackageReward(TarvelOnline.RewardGrant? grant) => TarvelProfile.CanTakeOnlineReward(grant);
 
     // ---- the status line -----------------------------------------------------------------------
 

@@ -40,6 +40,12 @@ public sealed class AppFrameAllocationTests
             a.profile.RecordRound(true, a.todayDate, 4321, 20, false);
             a.OpenPersonalScores();
         },
+        ["home, package put aside"] = a =>
+        {
+            a.SetDailyPackage(a.todayDate, "0123456789abcdef0123456789abcdef", "", 0);
+            a.OpenDailyPackage();
+            a.TryDismissDailyPackage();
+        },
         ["home raid panel"] = a => a.OpenHomeDailyPanel(TarvelApp.HomePlayPanel.WeeklyRaid),
         ["hard campaign map"] = a => a.OpenCampaign(true),
         ["climb paused, with achievements"] = a =>
