@@ -67,17 +67,7 @@ public sealed partial class TarvelApp
     internal IEnumerator ActivateRegisteredProfile(string name)
     {
         var online = PrepareOnline();
-        var registration = online.LoadRegistration();
-        if (registration == null || registration.name != name || !IsCloudCode(registration.registrationKey))
-        {
-            registration = new TarvelOnline.Registration
-            {
-                name = name,
-                skinId = TarvelProfile.Skins[0].Id,
-                registrationKey = CreateCloudCode(),
-            };
-            online.SaveRegistration(registration);
-        }
+        var registration = StoredRegistration(online, name, TarvelProfile.Skins[0].Id);
 
         var reply = new TarvelOnline.Reply<TarvelOnline.Identity>();
         yield return online.Request("POST", TarvelOnline.PlayersPath, registration, reply, false, TarvelOnline.NicknameCheckFailed);
@@ -112,6 +102,22 @@ public sealed partial class TarvelApp
         OpenNewProfileHome();
     }
 
+    /// <summary>
+    /// The registration of this nickname as stored, or a new one with a new key, stored and flushed
+    /// before anything is sent: a registration whose answer was lost is sent again with the same
+    /// key and gets the same player back, instead of leaving the nickname taken by a player this
+    /// device never learns of.
+    /// </summary>
+    static TarvelOnline.Registration StoredRegistration(TarvelOnline online, string name, string skinId)
+    {
+        var registration = online.LoadRegistration();
+        if (registration != null && registration.name == name && IsCloudCode(registration.registrationKey))
+            return registration;
+        registration = new TarvelOnline.Registration { name = name, skinId = skinId, registrationKey = CreateCloudCode() };
+        online.SaveRegistration(registration);
+        return registration;
+    }
+
     /// <summary>A player id as the service writes it: a GUID of 32 hexadecimal digits.</summary>
     static bool IsPlayerId(string? id) => id is { Length: 32 } && Guid.TryParseExact(id, "N", out _);
 
@@ -128,12 +134,23 @@ public sealed partial class TarvelApp
         if (OnlineAppearanceMatches(held))
             yield break;
 
-        var body = new TarvelOnline.PlayerName { name = profile.PlayerName, skinId = profile.EquippedSkin.Id };
         var reply = new TarvelOnline.Reply<TarvelOnline.Identity>();
         if (held != null)
+        {
+            var body = new TarvelOnline.PlayerName { name = profile.PlayerName, skinId = profile.EquippedSkin.Id };
             yield return online.Request("PUT", TarvelOnline.PlayerPath, body, reply, true, TarvelOnline.RankingUnavailable);
+        }
         else
-            yield return online.Request("POST", TarvelOnline.PlayersPath, body, reply, true, TarvelOnline.RankingUnavailable);
+        {
+            var registration = StoredRegistration(online, profile.PlayerName, profile.EquippedSkin.Id);
+            yield return online.Request("POST", TarvelOnline.PlayersPath, registration, reply, true, TarvelOnline.RankingUnavailable);
+            // the key expired or its player was deleted: the next try starts over with a new one
+            if (reply.Status == 410 && reply.ErrorCode == TarvelOnline.AccountDeletedCode)
+            {
+                online.ForgetRegistration();
+                online.Flush();
+            }
+        }
 
         if (reply.Value is not { } identity)
         {
@@ -153,7 +170,11 @@ public sealed partial class TarvelApp
             identity.hasGoogleAccount |= held.hasGoogleAccount;
         }
         if (!string.IsNullOrEmpty(identity.id) && !string.IsNullOrEmpty(identity.token))
+        {
+            if (held == null)
+                online.ForgetRegistration();
             online.SavePlayer(identity, replace: false);
+        }
         else if (reportError)
             onlineMessage = IdentityMissing;
     }

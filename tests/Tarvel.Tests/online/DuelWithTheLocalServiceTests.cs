@@ -160,7 +160,7 @@ public sealed class DuelWithTheLocalServiceTests
         anna.Online.SavePending(pending);
         anna.App.nextOnlineSubmission = 0;
         anna.StepUntil(() => anna.Online.Pending == null && !anna.App.onlineBusy);
-        Assert.Equal(TarvelServiceTexts.TicketUsed, anna.App.OnlineResultStatus);
-        Assert.Equal(TarvelServiceTexts.TicketUsed, anna.App.onlineMessage);
+        Assert.Equal(TarvelApp.OnlineResultRefused, anna.App.OnlineResultStatus);
+        Assert.Equal(TarvelApp.OnlineResultRefused, anna.App.onlineMessage);
     }
 }

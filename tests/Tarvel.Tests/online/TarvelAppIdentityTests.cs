@@ -205,6 +205,49 @@ public sealed class TarvelAppIdentityTests
         Assert.Equal("Awaria.", app.App.onlineMessage);
     }
 
+    /// <summary>
+    /// Creating the held identity is a registration too: its key is stored before the first try,
+    /// so a try whose answer was lost is repeated with the same key (the service then hands back
+    /// the same player), and the key is forgotten once the player is stored or the key has expired.
+    /// </summary>
+    [Fact]
+    public void CreatingTheHeldIdentitySendsOneStoredKeyUntilItSucceeds()
+    {
+        using var app = new OnlineApp();
+        var answers = new Queue<Func<Task<HttpResponseMessage>>>([
+            () => throw new HttpRequestException("reply lost"),
+            () => Task.FromResult(FakeService.Json(503, "<html>busy</html>")),
+            () => Task.FromResult(FakeService.Json(200, IdentityJson(name: "Zimble"))),
+        ]);
+        string? storedBeforeSending = null;
+        app.Service.Answer = (_, _) =>
+        {
+            storedBeforeSending ??= app.Online.LoadRegistration()?.registrationKey;
+            return answers.Dequeue()();
+        };
+        for (int i = 0; i < 3; i++)
+            OnlineTestKit.Run(app.App.EnsureOnlineIdentity(false));
+
+        var keys = app.Service.Requests.Select(Key).ToList();
+        Assert.Equal(3, keys.Count);
+        Assert.True(TarvelApp.IsCloudCode(keys[0]));
+        Assert.All(keys, k => Assert.Equal(keys[0], k));
+        Assert.Equal(keys[0], storedBeforeSending);
+        Assert.Contains("\"name\":\"Zimble\",\"skinId\":\"" + app.App.profile.EquippedSkin.Id + "\"", app.Service.Requests[0].Body);
+        Assert.Equal("tok-new", app.Online.Player!.token);
+        Assert.Null(app.Online.LoadRegistration());
+
+        // an expired key is dropped, and the next try makes a new one
+        app.Online.ClearPlayer(false);
+        app.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(410, "{\"error\":\"Usunięte.\",\"code\":\"account_deleted\"}"));
+        OnlineTestKit.Run(app.App.EnsureOnlineIdentity(false));
+        string expired = Key(app.Service.Requests[^1]);
+        Assert.Null(app.Online.LoadRegistration());
+        OnlineTestKit.Run(app.App.EnsureOnlineIdentity(false));
+        Assert.NotEqual(expired, Key(app.Service.Requests[^1]));
+        Assert.Null(app.Online.DeletedPlayer);
+    }
+
     [Fact]
     public void BackgroundSyncQueuesWhileTheSlotIsTakenAndRunsWhenItFrees()
     {
