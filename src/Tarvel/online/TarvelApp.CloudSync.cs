@@ -453,7 +453,9 @@ public sealed partial class TarvelApp
         onlineMessage = "";
         yield return EnsureOnlineIdentity(true);
         var online = PrepareOnline();
-        if (!OnlineAppearanceMatches(online.Player))
+        // The copy belongs to the held player whatever its shown name: a nickname the service
+        // refused (or a name update that failed) must not stop every backup.
+        if (online.Player == null)
         {
             RetryCloudSync(onlineMessage.Length > 0 ? onlineMessage : CloudConnectionError);
             yield break;

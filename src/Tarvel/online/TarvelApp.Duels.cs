@@ -160,7 +160,7 @@ public sealed partial class TarvelApp
             if (result.rank > 0 && string.IsNullOrEmpty(result.duelId))
                 profile.RecordAchievement(TarvelAchievementKind.RankedResult, 1, true);
             if (result.rewardCoins > 0 && !string.IsNullOrEmpty(result.routeDate))
-                profile.ClaimReward("raid:" + result.routeDate, result.rewardCoins, 0);
+                profile.ClaimReward(TarvelProfile.RaidRewardClaimPrefix + result.routeDate, result.rewardCoins, 0);
             // only the submission answered is settled: a newer one (another round) stays
             if (ReferenceEquals(online.Pending, pending))
                 online.SavePending(null);

@@ -13,12 +13,19 @@ public sealed partial class TarvelApp
     public const string RegistrationKeyExpired = "Poprzedni klucz rejestracji wygasł. Zapisz profil ponownie.";
     public const string RegistrationNotConfirmed = "Nie udało się potwierdzić profilu. Spróbuj ponownie.";
     public const string IdentityMissing = "Serwer nie zwrócił danych profilu.";
+    public const string NicknameRefusedOnline = "Serwer nie przyjął tego nicku.";
 
     /// <summary>The client of the online service; made on first use and kept for the life of the app.</summary>
     internal TarvelOnline? onlineClient;
 
     /// <summary>A registration is running; the profile screen disables its controls.</summary>
     internal bool profileBusy;
+
+    /// <summary>
+    /// The service refused the profile's nickname for the held player (taken, or not a nickname it
+    /// takes). Shown where the nickname is; nothing else waits on it.
+    /// </summary>
+    internal bool onlineNameRefused;
 
     /// <summary>Makes the online client when there is none.</summary>
     internal TarvelOnline PrepareOnline() => onlineClient ??= TarvelOnline.ForPlatform(platform);
@@ -154,12 +161,16 @@ public sealed partial class TarvelApp
 
         if (reply.Value is not { } identity)
         {
+            if (held != null && online.IsCurrentPlayer(held) && reply.ServiceRefusal
+                && reply.ErrorCode is TarvelOnline.NicknameTakenCode or TarvelOnline.InvalidNameCode)
+                onlineNameRefused = true;
             if (reportError)
                 onlineMessage = reply.Error ?? TarvelOnline.RankingUnavailable;
             yield break;
         }
         if (held != null)
         {
+            onlineNameRefused = false;
             // The update answers for the held player: the held token stays, and a link is never
             // lost because one reply left it out. A reply naming another player would pair its id
             // with the held token, so it is not stored.
@@ -201,6 +212,7 @@ public sealed partial class TarvelApp
     /// <summary>The common arrival on Home after a profile was created, restored or signed in.</summary>
     internal void OpenNewProfileHome()
     {
+        onlineNameRefused = false;
         socialProvider = "";
         socialChallenge = "";
         socialStatus = "";

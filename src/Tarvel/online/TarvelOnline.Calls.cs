@@ -28,6 +28,7 @@ public sealed partial class TarvelOnline
     public const string SocialCancelledCode = "social_cancelled";
     public const string SocialNicknameRequiredCode = "social_nickname_required";
     public const string NicknameTakenCode = "nickname_taken";
+    public const string InvalidNameCode = "invalid_name";
     public const string DailyAttemptLimitCode = "daily_attempt_limit";
     public const string DailyDateChangedCode = "daily_date_changed";
     public const string DailyAttemptConflictCode = "daily_attempt_conflict";

@@ -248,6 +248,48 @@ public sealed class TarvelAppIdentityTests
         Assert.Null(app.Online.DeletedPlayer);
     }
 
+    /// <summary>
+    /// The held player's name update is refused: the backup still goes up for that player, the
+    /// refusal shows on the account and nickname screens, and an accepted update clears it.
+    /// </summary>
+    [Theory]
+    [InlineData(409, "nickname_taken", true)]
+    [InlineData(400, "invalid_name", true)]
+    [InlineData(400, "invalid_skin", false)]
+    [InlineData(503, "", false)]
+    [InlineData(0, "", false)]
+    public void ARefusedNicknameStopsNoBackupAndIsShownWhereTheNicknameIs(int status, string code, bool refused)
+    {
+        using var app = new OnlineApp();
+        var held = Player();
+        held.name = "Stary";
+        app.Online.SavePlayer(held, false);
+        const string Receipt = "{\"savedAt\":\"2026-12-28T10:00:00+00:00\",\"revision\":\"33333333333333333333333333333333\"}";
+        bool nameAccepted = false;
+        app.Service.Answer = (request, _) => request.RequestUri!.AbsolutePath switch
+        {
+            TarvelOnline.PlayerPath when nameAccepted => Task.FromResult(FakeService.Json(200, IdentityJson(id: held.id!, name: "Zimble"))),
+            TarvelOnline.PlayerPath when status == 0 => throw new HttpRequestException("dropped"),
+            TarvelOnline.PlayerPath => Task.FromResult(FakeService.Json(status, "{\"error\":\"Nie.\",\"code\":\"" + code + "\"}")),
+            _ => Task.FromResult(FakeService.Json(200, Receipt)),
+        };
+        app.App.profile.EarnCoin();
+        OnlineTestKit.Run(app.App.UploadCloudProgress());
+
+        Assert.Equal("33333333333333333333333333333333", app.Online.LoadBackupInfo()!.revision);
+        Assert.Equal(TarvelLocale.Text(TarvelApp.CloudSavedText), app.App.cloudMessage);
+        Assert.Equal(refused, app.App.onlineNameRefused);
+        Assert.Equal("Stary", app.Online.Player!.name);
+        app.App.OpenAccount();
+        app.App.EditNickname();
+        Assert.Equal(refused, app.App.ProfileStatus(true, false) == (TarvelApp.NicknameRefusedOnline, TarvelApp.Danger));
+
+        nameAccepted = true;
+        OnlineTestKit.Run(app.App.EnsureOnlineIdentity(false));
+        Assert.False(app.App.onlineNameRefused);
+        Assert.Equal("Zimble", app.Online.Player!.name);
+    }
+
     [Fact]
     public void BackgroundSyncQueuesWhileTheSlotIsTakenAndRunsWhenItFrees()
     {
