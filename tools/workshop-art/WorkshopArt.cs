@@ -308,26 +308,26 @@ static void UpgradesScene(string path)
     var c = new Canvas(720, 400, 1.8f);
     var wall = Rgb.Hex(0x1C2340);
     c.Paint(0f, 0f, 400f, 222f, (_, _) => -1f, (_, y) => wall.Mix(Rgb.Hex(0x2A2550), y / 222f));
-    // a pegboard with the five upgrade emblems
-    c.Fill(40f, 18f, 360f, 110f, (x, y) => Box(x, y, 200f, 62f, 150f, 40f, 8f), Rgb.Hex(0x27314F));
+    // a pegboard with the five upgrade emblems, in the middle band every crop of the picture keeps
+    c.Fill(110f, 40f, 390f, 104f, (x, y) => Box(x, y, 250f, 72f, 138f, 30f, 8f), Rgb.Hex(0x27314F));
     Action<Canvas, float>[] icons = [JumpIcon, SpeedIcon, DashIcon, DoubleIcon, MagnetIcon];
     for (int i = 0; i < icons.Length; i++)
     {
-        float cx = 80f + 60f * i;
-        c.Fill(cx - 22f, 40f, cx + 22f, 84f, (x, y) => Box(x, y, cx, 62f, 21f, 21f, 6f), Rgb.Hex(0x1B2841));
+        float cx = 142f + 54f * i;
+        c.Fill(cx - 22f, 50f, cx + 22f, 94f, (x, y) => Box(x, y, cx, 72f, 22f, 22f, 6f), Rgb.Hex(0x1B2841));
         var icon = new Canvas(64, 64, 64f / 24f);
         icons[i](icon, 24f);
-        Stamp(c, icon, cx - 17.8f, 44.2f, 35.6f);
+        Stamp(c, icon, cx - 16f, 56f, 32f);
     }
     // the bench, with tools on it
-    c.Fill(0f, 150f, 400f, 222f, (x, y) => 178f - y, Rgb.Hex(0x151A30));
-    c.Fill(150f, 130f, 390f, 200f, (x, y) => Min(Box(x, y, 270f, 146f, 115f, 7f, 3f), Box(x, y, 170f, 180f, 5f, 30f, 1f), Box(x, y, 370f, 180f, 5f, 30f, 1f)), Rgb.Hex(0x8C5A3C));
-    c.Fill(150f, 130f, 390f, 150f, (x, y) => Box(x, y, 270f, 141f, 115f, 2f, 1.5f), Rgb.Hex(0xC48A5A));
-    c.Fill(200f, 110f, 250f, 140f, (x, y) => Min(Stroke(x, y, 3f, 206f, 136f, 240f, 122f), Circle(x, y, 243f, 120f, 5f)), Rgb.Hex(0xB1C3DD));
-    c.Fill(280f, 115f, 350f, 140f, (x, y) => Box(x, y, 315f, 131f, 26f, 8f, 3f), Rgb.Hex(0xFF9C83));
-    c.Fill(280f, 115f, 350f, 140f, (x, y) => Box(x, y, 315f, 127f, 14f, 2f, 1f), Rgb.Hex(0xFFD9CF));
+    c.Fill(0f, 150f, 400f, 222f, (x, y) => 162f - y, Rgb.Hex(0x151A30));
+    c.Fill(150f, 118f, 390f, 200f, (x, y) => Min(Box(x, y, 270f, 132f, 115f, 6f, 3f), Box(x, y, 170f, 162f, 5f, 28f, 1f), Box(x, y, 370f, 162f, 5f, 28f, 1f)), Rgb.Hex(0x8C5A3C));
+    c.Fill(150f, 118f, 390f, 136f, (x, y) => Box(x, y, 270f, 127.5f, 115f, 2f, 1.5f), Rgb.Hex(0xC48A5A));
+    c.Fill(200f, 100f, 250f, 128f, (x, y) => Min(Stroke(x, y, 3f, 206f, 124f, 240f, 110f), Circle(x, y, 243f, 108f, 5f)), Rgb.Hex(0xB1C3DD));
+    c.Fill(280f, 105f, 350f, 127f, (x, y) => Box(x, y, 315f, 119f, 26f, 7f, 3f), Rgb.Hex(0xFF9C83));
+    c.Fill(280f, 105f, 350f, 127f, (x, y) => Box(x, y, 315f, 115f, 14f, 2f, 1f), Rgb.Hex(0xFFD9CF));
     // Zimble, looking at his kit
-    Hero.Paint(c, 96f, 178f - 15f * 3.2f, 3.2f, HeroLook.Original);
+    Hero.Paint(c, 70f, 162f - 15f * 2.4f, 2.4f, HeroLook.Original);
     c.Save(path);
 }
 

@@ -340,7 +340,7 @@ public sealed partial class TarvelApp
             return;
         // the hub, the workshop and the album draw the hero through the renderer as well, so it must
         // find the skin pictures (and their bought colours) before the first round, not only in one
-        world.PictureLoader ??= LoadResourceTexture;
+        world.PictureLoader ??= LoadWorldPicture;
         PrepareStyles();
         UpdateLayout();
 
