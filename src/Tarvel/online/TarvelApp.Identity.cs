@@ -68,13 +68,13 @@ public sealed partial class TarvelApp
     {
         var online = PrepareOnline();
         var registration = online.LoadRegistration();
-        if (registration == null || registration.name != name || !IsCloudCode(registration.registrationKey))
+        if (registration == null || registration.name != name || !TarvelOnline.IsCloudCode(registration.registrationKey))
         {
             registration = new TarvelOnline.Registration
             {
                 name = name,
                 skinId = TarvelProfile.Skins[0].Id,
-                registrationKey = CreateCloudCode(),
+                registrationKey = TarvelOnline.CreateCloudCode(),
             };
             online.SaveRegistration(registration);
         }

@@ -34,7 +34,7 @@ public sealed class TarvelAppIdentityTests
         var keys = app.Service.Requests.Select(Key).ToList();
         Assert.Equal(keys[0], keys[1]);
         Assert.NotEqual(keys[1], keys[2]);
-        Assert.True(TarvelApp.IsCloudCode(keys[2]));
+        Assert.True(TarvelOnline.IsCloudCode(keys[2]));
         var first = app.Service.Requests[0];
         Assert.Equal("https://tarvel.test/v1/players", first.Url);
         Assert.False(first.Headers.ContainsKey("Authorization"));
