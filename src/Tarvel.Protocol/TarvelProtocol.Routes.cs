@@ -46,6 +46,7 @@ public abstract partial class TarvelProtocol
     public const string SocialAccountTakenCode = "social_account_taken";
     public const string SocialAlreadyLinkedCode = "social_already_linked";
     public const string SocialExpiredCode = "social_expired";
+    public const string TicketExpiredCode = "ticket_expired";
     public const string TicketUsedCode = "ticket_used";
     public const string UnauthorizedCode = "unauthorized";
     public const string UnknownCodeCode = "unknown_code";
