@@ -7,8 +7,8 @@ public sealed partial class TarvelService
 {
     void MapRounds(WebApplication web)
     {
-        web.MapPost("/v1/runs", Call(RequestTicket));
-        web.MapPost("/v1/runs/{ticket}/finish", Call(FinishTicket));
+        web.MapPost(TarvelOnline.RunsPath, Call(RequestTicket));
+        web.MapPost(TarvelOnline.RunFinishRoute, Call(FinishTicket));
     }
 
     /// <summary>A verified round the service handed out.</summary>
@@ -66,16 +66,16 @@ public sealed partial class TarvelService
     {
         string duelId = RequireRunId(body.duelId);
         if (body.rulesVersion != TarvelCampaignCatalog.RulesVersion)
-            throw new TarvelServiceRefusal(422, "unsupported_rules", TarvelServiceTexts.UnsupportedRules);
+            throw new TarvelServiceRefusal(422, TarvelOnline.UnsupportedRulesCode, TarvelServiceTexts.UnsupportedRules);
         return Store.WriteAsync(db =>
         {
             RequireLive(db, player);
             var duel = ReadDuel(db, duelId, now);
             if (duel is null || (duel.FromId != player.Id && duel.ToId != player.Id))
-                throw new TarvelServiceRefusal(404, "unknown_duel", TarvelServiceTexts.UnknownDuel);
+                throw new TarvelServiceRefusal(404, TarvelOnline.UnknownDuelCode, TarvelServiceTexts.UnknownDuel);
             bool mine = duel.FromId == player.Id ? duel.FromSubmitted : duel.ToSubmitted;
             if (duel.State != "active" || mine)
-                throw new TarvelServiceRefusal(409, "duel_closed", TarvelServiceTexts.DuelClosed);
+                throw new TarvelServiceRefusal(409, TarvelOnline.DuelClosedCode, TarvelServiceTexts.DuelClosed);
             var open = db.One($"SELECT {TicketColumns} FROM tickets WHERE player_id = $0 AND scope = 'duel' AND duel_id = $1 AND used = 0",
                 ReadTicket, player.Id, duelId);
             if (open is null)
@@ -98,7 +98,7 @@ public sealed partial class TarvelService
         if (!TarvelWarsawCalendar.TryParseDate(body.routeDate, out _))
             throw TarvelServiceRefusal.BadRequest();
         if (!TarvelCampaignCatalog.SupportsRankedRules(body.rulesVersion))
-            throw new TarvelServiceRefusal(422, "unsupported_rules", TarvelServiceTexts.UnsupportedRules);
+            throw new TarvelServiceRefusal(422, TarvelOnline.UnsupportedRulesCode, TarvelServiceTexts.UnsupportedRules);
         string date = body.routeDate!;
         return Store.WriteAsync(db =>
         {
@@ -107,13 +107,13 @@ public sealed partial class TarvelService
             if (known is not null)
             {
                 if (known.Player != player.Id || known.Scope != "raid" || known.RouteDate != date || known.Rules != body.rulesVersion || known.Used)
-                    throw new TarvelServiceRefusal(409, "daily_attempt_conflict", TarvelServiceTexts.AttemptConflict);
+                    throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptConflictCode, TarvelServiceTexts.AttemptConflict);
                 return TicketRecord(db, known);
             }
             if (date != today)
-                throw new TarvelServiceRefusal(409, "daily_date_changed", TarvelServiceTexts.DateChanged);
+                throw new TarvelServiceRefusal(409, TarvelOnline.DailyDateChangedCode, TarvelServiceTexts.DateChanged);
             if (DailyAttemptsUsed(db, player.Id, "raid", date) >= DailyAttemptLimit)
-                throw new TarvelServiceRefusal(409, "daily_attempt_limit", TarvelServiceTexts.AttemptLimit);
+                throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptLimitCode, TarvelServiceTexts.AttemptLimit);
             var raid = TarvelServiceRaid.Of(date);
             var ticket = new TicketRow(NewId(), player.Id, "raid", "", runId, date, raid.Location.Number, raid.Seed, raid.GoalFloor,
                 body.rulesVersion, raid.Location.IsSpecial, TarvelWarsawCalendar.DayEnd(date).ToUnixTimeMilliseconds(), false);
@@ -128,7 +128,7 @@ public sealed partial class TarvelService
         if (body.level is < 1 or > TarvelCampaignCatalog.Count || body.routeSeed < 0)
             throw TarvelServiceRefusal.BadRequest();
         if (!TarvelCampaignCatalog.SupportsRankedRules(body.rulesVersion))
-            throw new TarvelServiceRefusal(422, "unsupported_rules", TarvelServiceTexts.UnsupportedRules);
+            throw new TarvelServiceRefusal(422, TarvelOnline.UnsupportedRulesCode, TarvelServiceTexts.UnsupportedRules);
         var location = TarvelCampaignCatalog.Locations[body.level - 1];
         int seed = body.routeSeed == 0 ? location.Seed : body.routeSeed;
         var ticket = new TicketRow(NewId(), player.Id, "campaign", "", "", "", location.Number, seed,
@@ -143,8 +143,11 @@ public sealed partial class TarvelService
     }
 
     /// <summary>
-    /// The round of a ticket: 404 for a ticket the service never gave this player, 409 once it was
-    /// used, 422 for a tape the game's own check refuses; otherwise the replay's result.
+    /// The round of a ticket: 404 for a ticket the service never gave this player, 422 for a tape
+    /// the game's own check refuses; otherwise the replay's result. A used ticket sent again with
+    /// the tape it was finished with answers the result it counted (the device lost the reply and
+    /// must not drop a result the service holds); with another tape it is 409 "ticket_used". A
+    /// ticket past its time is refused with the code the device already reacts to for that round.
     /// </summary>
     async Task<Reply> FinishTicket(HttpContext context)
     {
@@ -155,12 +158,16 @@ public sealed partial class TarvelService
             throw TarvelServiceRefusal.BadRequest();
         var ticket = Store.Read(db => db.One($"SELECT {TicketColumns} FROM tickets WHERE ticket = $0", ReadTicket, id));
         if (ticket is null || ticket.Player != player.Id)
-            throw new TarvelServiceRefusal(404, "unknown_ticket", TarvelServiceTexts.UnknownTicket);
-        if (ticket.Used)
-            throw new TarvelServiceRefusal(409, "ticket_used", TarvelServiceTexts.TicketUsed);
+            throw new TarvelServiceRefusal(404, TarvelOnline.UnknownTicketCode, TarvelServiceTexts.UnknownTicket);
         string replay = body.replay ?? "";
-        if (!TarvelProfile.IsReplay(replay, 0, ticket.Rules))
-            throw new TarvelServiceRefusal(422, "invalid_replay", TarvelServiceTexts.InvalidReplay);
+        string replayHash = Hash(replay);
+        if (ticket.Used)
+            return Ok(Store.Read(db => CountedResult(db, ticket, replayHash)));
+        long now = Clock.NowMilliseconds;
+        if (now >= ticket.Expires)
+            throw Expired(ticket);
+        if (!TarvelOnline.IsCampaignTape(replay, 0, ticket.Rules))
+            throw new TarvelServiceRefusal(422, TarvelOnline.InvalidReplayCode, TarvelServiceTexts.InvalidReplay);
         var location = ticket.Level is >= 1 and <= TarvelCampaignCatalog.Count ? TarvelCampaignCatalog.Locations[ticket.Level - 1] : null;
         TarvelRoundOutcome? outcome = ticket.Scope switch
         {
@@ -169,28 +176,64 @@ public sealed partial class TarvelService
             _ => TarvelResimulation.Campaign(location!, ticket.Seed, ticket.Rules, replay),
         };
         if (outcome is not { } o)
-            throw new TarvelServiceRefusal(422, "invalid_replay", TarvelServiceTexts.InvalidReplay);
-        long now = Clock.NowMilliseconds;
+            throw new TarvelServiceRefusal(422, TarvelOnline.InvalidReplayCode, TarvelServiceTexts.InvalidReplay);
         var result = await Store.WriteAsync(db =>
         {
             RequireLive(db, player);
-            // two uploads of one ticket race here; only the first marks it used
+            // two uploads of one ticket race here; only the first marks it used, the other answers as a repeat
             if (db.Exec("UPDATE tickets SET used = 1 WHERE ticket = $0 AND used = 0", id) == 0)
-                throw new TarvelServiceRefusal(409, "ticket_used", TarvelServiceTexts.TicketUsed);
-            return ticket.Scope switch
+                return CountedResult(db, ticket, replayHash);
+            var counted = ticket.Scope switch
             {
                 "duel" => FinishDuel(db, ticket, player.Id, o, now),
                 "raid" => FinishRaid(db, ticket, player.Id, o, now),
                 _ => FinishCampaign(db, ticket, player.Id, o, now),
             };
+            db.Exec("INSERT INTO ticket_results(ticket, replay_hash, result) VALUES($0, $1, $2)", id, replayHash, TarvelOnline.WriteJson(counted));
+            return counted;
         }).ConfigureAwait(false);
         return Ok(result);
     }
 
+    /// <summary>
+    /// What a used ticket counted, for the same tape sent again: the stored result with the places
+    /// as they stand now. The raid's threshold coins stay in it, so a device that lost the first
+    /// reply still claims them (its claim is once per day). 409 "ticket_used" for another tape, and
+    /// for tickets used before results were kept.
+    /// </summary>
+    static TarvelOnline.RunResult CountedResult(TarvelServiceDb db, TicketRow ticket, string replayHash)
+    {
+        var stored = db.One("SELECT replay_hash, result FROM ticket_results WHERE ticket = $0",
+            r => new { Hash = r.GetString(0), Result = r.GetString(1) }, ticket.Ticket);
+        if (stored is null || !string.Equals(stored.Hash, replayHash, StringComparison.Ordinal)
+            || TarvelOnline.ReadJson<TarvelOnline.RunResult>(stored.Result) is not { } result)
+            throw new TarvelServiceRefusal(409, TarvelOnline.TicketUsedCode, TarvelServiceTexts.TicketUsed);
+        if (ticket.Scope == "raid")
+            result.rank = RankOf(db, "raid", ticket.RouteDate, ticket.Player);
+        else if (ticket.Scope == "campaign")
+        {
+            result.rank = LevelRank(db, ticket.Level, ticket.Player);
+            result.campaignLevel = ReadCampaign(db, ticket.Player).CompletedLevel;
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// A ticket past its time. A raid's is the end of its day and a duel's the end of the duel, so
+    /// the device hears that the day or the duel is over; a campaign proof only needs a new ticket,
+    /// which the device's ranking queue asks for when it retries.
+    /// </summary>
+    static TarvelServiceRefusal Expired(TicketRow ticket) => ticket.Scope switch
+    {
+        "raid" => new TarvelServiceRefusal(409, TarvelOnline.DailyClosedCode, TarvelServiceTexts.DailyClosed),
+        "duel" => new TarvelServiceRefusal(409, TarvelOnline.DuelClosedCode, TarvelServiceTexts.DuelClosed),
+        _ => new TarvelServiceRefusal(409, TarvelOnline.TicketExpiredCode, TarvelServiceTexts.TicketExpired),
+    };
+
     static TarvelOnline.RunResult FinishRaid(TarvelServiceDb db, TicketRow ticket, string playerId, TarvelRoundOutcome o, long now)
     {
         if (IsSettled(db, "raid", ticket.RouteDate))
-            throw new TarvelServiceRefusal(409, "daily_closed", TarvelServiceTexts.DailyClosed);
+            throw new TarvelServiceRefusal(409, TarvelOnline.DailyClosedCode, TarvelServiceTexts.DailyClosed);
         var raid = TarvelServiceRaid.Of(ticket.RouteDate);
         RecordScore(db, "raid", ticket.RouteDate, playerId, o.Points, o.Floor, o.Combo, now);
         bool claimed = db.Long("SELECT COUNT(*) FROM raid_rewards WHERE player_id = $0 AND route_date = $1", playerId, ticket.RouteDate) > 0;

@@ -24,6 +24,7 @@ public static class TarvelServiceTexts
     public const string InvalidLoadout = "Nieprawidłowe ulepszenia rozgrywki.";
     public const string UnknownTicket = "Nie ma takiej rozgrywki.";
     public const string TicketUsed = "Ten wynik został już wysłany.";
+    public const string TicketExpired = "Czas na wysłanie tego wyniku minął.";
     public const string UnknownDuel = "Nie ma takiego pojedynku.";
     public const string DuelClosed = "Ten pojedynek nie czeka na Twoją próbę.";
     public const string DuelNotInvited = "Na to zaproszenie może odpowiedzieć tylko zaproszony gracz.";
@@ -45,9 +46,9 @@ public sealed class TarvelServiceRefusal(int status, string code, string text) :
     public string Code { get; } = code;
     public string Text { get; } = text;
 
-    public static TarvelServiceRefusal BadRequest() => new(400, "bad_request", TarvelServiceTexts.BadRequest);
+    public static TarvelServiceRefusal BadRequest() => new(400, TarvelOnline.BadRequestCode, TarvelServiceTexts.BadRequest);
     /// <summary>A body that is not a JSON object of the call's record (or of the right member types).</summary>
-    public static TarvelServiceRefusal Malformed() => new(400, "malformed_request", TarvelServiceTexts.BadRequest);
+    public static TarvelServiceRefusal Malformed() => new(400, TarvelOnline.MalformedRequestCode, TarvelServiceTexts.BadRequest);
 
-    public static TarvelServiceRefusal NotFound() => new(404, "not_found", TarvelServiceTexts.NotFound);
+    public static TarvelServiceRefusal NotFound() => new(404, TarvelOnline.NotFoundCode, TarvelServiceTexts.NotFound);
 }

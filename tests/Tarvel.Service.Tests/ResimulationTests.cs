@@ -5,7 +5,7 @@ namespace Tarvel.Service.Tests;
 /// <summary>The service's results come from its own replay, and they are the device's results.</summary>
 public sealed class ResimulationTests
 {
-    static TarvelApp.RegularResultRequest Endless(GoldenTape golden, string replay) => new()
+    static TarvelOnline.RegularResultRequest Endless(GoldenTape golden, string replay) => new()
     {
         runId = Guid.NewGuid().ToString("N"),
         scope = "endless",
@@ -35,10 +35,10 @@ public sealed class ResimulationTests
         string runId = Guid.NewGuid().ToString("N");
         var start = await host.Post("/v1/regular-runs/start", new TarvelOnline.DailyRouteStart { runId = runId, routeDate = date, rulesVersion = daily.Rules }, player.token);
         Assert.Equal(HttpStatusCode.OK, start.Status);
-        var finish = await host.Post("/v1/regular-runs/finish", new TarvelApp.RegularResultRequest
+        var finish = await host.Post("/v1/regular-runs/finish", new TarvelOnline.RegularResultRequest
         {
             runId = runId, scope = "daily", routeDate = date, replay = daily.Tape, rulesVersion = daily.Rules, seed = 0,
-            loadout = new TarvelApp.RankedLoadout(),
+            loadout = new TarvelOnline.RankedLoadout(),
         }, player.token);
         Assert.Equal(HttpStatusCode.OK, finish.Status);
         var dailyResult = finish.Read<TarvelOnline.RunResult>()!;
@@ -135,7 +135,7 @@ public sealed class ResimulationTests
             Assert.Equal((live.Points, live.Floor, duel.id), (result.points, result.floor, result.duelId));
             points[player.id!] = live.Points;
             var again = await host.Post(TarvelOnline.RunFinishPath(ticket.ticket!), submission, player.token);
-            Assert.Equal((409, "ticket_used"), (again.Code, again.ErrorCode));
+            Assert.Equal((200, live.Points), (again.Code, again.Read<TarvelOnline.RunResult>()!.points));
         }
         var done = (await host.Get("/v1/duels", a.token)).Read<TarvelOnline.DuelList>()!.duels!.Single();
         string winner = points[a.id!] > points[b.id!] ? a.id! : points[b.id!] > points[a.id!] ? b.id! : "";
