@@ -6,8 +6,8 @@ namespace Tarvel.Service.Tests;
 /// <summary>The cloud copy: optimistic writes from two devices, the limits, the recovery code and deletion.</summary>
 public sealed class BackupTests
 {
-    static readonly string Payload = TarvelApp.EncodeCloudProgress("{\"version\":1,\"name\":\"Ala\"}")!;
-    static readonly string OtherPayload = TarvelApp.EncodeCloudProgress("{\"version\":1,\"name\":\"Ala\",\"more\":true}")!;
+    static readonly string Payload = ProgressKit.Payload("Ala");
+    static readonly string OtherPayload = ProgressKit.Payload("Ala Druga");
 
     static string Revision() => Guid.NewGuid().ToString("N");
 
@@ -100,6 +100,12 @@ public sealed class BackupTests
             (new() { progress = oversize, writeRevision = Revision() }, 413, "backup_too_large"),
             (new() { progress = "", writeRevision = Revision() }, 400, "invalid_backup"),
             (new() { progress = "bm90IGd6aXA=", writeRevision = Revision() }, 400, "invalid_backup"),
+            // packed well, but not a document the game would import
+            (new() { progress = TarvelApp.EncodeCloudProgress("no document"), writeRevision = Revision() }, 400, "invalid_backup"),
+            (new() { progress = TarvelApp.EncodeCloudProgress("{\"version\":1,\"name\":\"Ewa\"}"), writeRevision = Revision() }, 400, "invalid_backup"),
+            (new() { progress = TarvelApp.EncodeCloudProgress(Document("Ewa").Replace("\"version\":1", "\"version\":2")), writeRevision = Revision() }, 400, "invalid_backup"),
+            // a valid document padded one byte past what the service unpacks
+            (new() { progress = Padded(TarvelService.BackupDocumentBytes + 1), writeRevision = Revision() }, 413, "backup_too_large"),
             (new() { progress = Payload, writeRevision = "" }, 400, "bad_request"),
             (new() { progress = Payload, writeRevision = Guid.NewGuid().ToString() }, 400, "bad_request"),
             (new() { progress = Payload, writeRevision = Revision(), code = "short" }, 400, "bad_request"),
@@ -125,6 +131,65 @@ public sealed class BackupTests
             Assert.Equal((status, errorCode), (answer.Code, answer.ErrorCode));
         }
         Assert.Equal(400, (await host.Send(HttpMethod.Post, TarvelOnline.RestorePath, "[]")).Code);
+    }
+
+    static string Document(string name) => TarvelApp.DecodeCloudProgress(ProgressKit.Payload(name))!;
+
+    /// <summary>Ewa's document with white space after it, to the given number of bytes.</summary>
+    static string Padded(int bytes)
+    {
+        string document = Document("Ewa");
+        return TarvelApp.EncodeCloudProgress(document + new string(' ', bytes - System.Text.Encoding.UTF8.GetByteCount(document)))!;
+    }
+
+    [Fact]
+    public async Task ADocumentUpToTheLimitIsKeptAndAPackedBombIsRefusedInBoundedMemory()
+    {
+        await using var host = await ServiceHost.StartAsync();
+        var player = await host.Register("Ewa");
+        var full = await Put(host, player.token!, new() { progress = Padded(TarvelService.BackupDocumentBytes), writeRevision = Revision() });
+        Assert.Equal(200, full.Code);
+
+        // 86 KB of payload that would inflate to 64 MB
+        using var packed = new MemoryStream();
+        using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true))
+        {
+            var zeros = new byte[1 << 20];
+            for (int i = 0; i < 64; i++)
+                gzip.Write(zeros);
+        }
+        string bomb = Convert.ToBase64String(packed.ToArray());
+        Assert.True(bomb.Length < 100_000);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(TarvelApp.DecodeCloudProgress(bomb, TarvelService.BackupDocumentBytes, out bool tooLarge));
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(tooLarge);
+        Assert.True(spent < 3L * TarvelService.BackupDocumentBytes, $"unpacking took {spent} bytes");
+
+        var refused = await Put(host, player.token!, new() { progress = bomb, writeRevision = Revision() });
+        Assert.Equal((413, "backup_too_large"), (refused.Code, refused.ErrorCode));
+        Assert.Equal(full.Read<TarvelOnline.BackupReceipt>()!.revision, (await host.Get(TarvelOnline.BackupPath, player.token)).Read<TarvelOnline.BackupReceipt>()!.revision);
+    }
+
+    [Fact]
+    public async Task AWriteWithACodeThatOpensAnotherCopyAnswersAsAnyWriteAndBindsNothing()
+    {
+        await using var host = await ServiceHost.StartAsync();
+        var ala = await host.Register("Ala");
+        var ola = await host.Register("Ola");
+        string code = TarvelApp.CreateCloudCode();
+        Assert.Equal(200, (await Put(host, ala.token!, new() { code = code, progress = Payload, writeRevision = Revision() })).Code);
+
+        // Ola's write with Ala's code looks like a write with a code of her own
+        string revision = Revision();
+        var answer = await Put(host, ola.token!, new() { code = code, progress = OtherPayload, writeRevision = revision });
+        Assert.Equal(200, answer.Code);
+        Assert.Equal(revision, answer.Read<TarvelOnline.BackupReceipt>()!.revision);
+
+        // the code still opens Ala's copy only, and Ola's copy has no code
+        var restored = (await host.Post(TarvelOnline.RestorePath, new TarvelOnline.RestoreRequest { code = code })).Read<TarvelOnline.RestoredBackup>()!;
+        Assert.Equal((ala.id, Payload), (restored.id, restored.progress));
+        Assert.Equal(0, host.Service.Store.Read(db => db.Long("SELECT COUNT(*) FROM backups WHERE player_id = $0 AND code_hash IS NOT NULL", ola.id)));
     }
 
     [Fact]

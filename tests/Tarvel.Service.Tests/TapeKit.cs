@@ -130,3 +130,16 @@ public static class TapeKit
         return (run.Points, run.Floor);
     }
 }
+
+/// <summary>Progress documents as the game exports them, packed for the cloud copy.</summary>
+public static class ProgressKit
+{
+    /// <summary>The packed document of a fresh profile under the nickname.</summary>
+    public static string Payload(string name)
+    {
+        using var store = new Tarvel.Engine.Storage.PreferenceStore();
+        var profile = new TarvelProfile(store);
+        Assert.True(profile.SetPlayerName(name, false));
+        return TarvelApp.EncodeCloudProgress(profile.ExportProgress())!;
+    }
+}
