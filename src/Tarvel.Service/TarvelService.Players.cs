@@ -138,6 +138,7 @@ public sealed partial class TarvelService
         DeleteSocial(db, id);
         db.Exec("DELETE FROM campaign WHERE player_id = $0", id);
         db.Exec("DELETE FROM campaign_skips WHERE player_id = $0", id);
+        db.Exec("DELETE FROM campaign_crystals WHERE player_id = $0", id);
         db.Exec("DELETE FROM campaign_summary WHERE player_id = $0", id);
         db.Exec("DELETE FROM grants WHERE player_id = $0", id);
         DeleteDuelSide(db, id, now);
