@@ -19,7 +19,7 @@ public sealed class BackupTests
     {
         await using var host = await ServiceHost.StartAsync();
         var player = await host.Register("Ala");
-        string code = TarvelApp.CreateCloudCode();
+        string code = TarvelOnline.CreateCloudCode();
         Assert.Equal((404, "no_backup"), ((await host.Get(TarvelOnline.BackupPath, player.token)).Code, (await host.Get(TarvelOnline.BackupPath, player.token)).ErrorCode));
 
         string first = Revision();
@@ -53,7 +53,7 @@ public sealed class BackupTests
 
         // a write on the new base lands; the code bound first stays bound, whatever later writes carry
         string next = Revision();
-        Assert.Equal(200, (await Put(host, player.token!, new() { code = TarvelApp.CreateCloudCode(), progress = Payload, expectedRevision = otherRevision, writeRevision = next })).Code);
+        Assert.Equal(200, (await Put(host, player.token!, new() { code = TarvelOnline.CreateCloudCode(), progress = Payload, expectedRevision = otherRevision, writeRevision = next })).Code);
         var restored = (await host.Post(TarvelOnline.RestorePath, new TarvelOnline.RestoreRequest { code = code })).Read<TarvelOnline.RestoredBackup>()!;
         Assert.Equal((player.id, "Ala", Payload, next), (restored.id, restored.name, restored.progress, restored.revision));
 
@@ -94,16 +94,16 @@ public sealed class BackupTests
     {
         await using var host = await ServiceHost.StartAsync();
         var player = await host.Register("Ewa");
-        string oversize = new string('A', TarvelApp.CloudPayloadLength + 4);
+        string oversize = new string('A', TarvelOnline.CloudPayloadLength + 4);
         var writes = new (TarvelOnline.BackupRequest Request, int Status, string Code)[]
         {
             (new() { progress = oversize, writeRevision = Revision() }, 413, "backup_too_large"),
             (new() { progress = "", writeRevision = Revision() }, 400, "invalid_backup"),
             (new() { progress = "bm90IGd6aXA=", writeRevision = Revision() }, 400, "invalid_backup"),
             // packed well, but not a document the game would import
-            (new() { progress = TarvelApp.EncodeCloudProgress("no document"), writeRevision = Revision() }, 400, "invalid_backup"),
-            (new() { progress = TarvelApp.EncodeCloudProgress("{\"version\":1,\"name\":\"Ewa\"}"), writeRevision = Revision() }, 400, "invalid_backup"),
-            (new() { progress = TarvelApp.EncodeCloudProgress(Document("Ewa").Replace("\"version\":1", "\"version\":2")), writeRevision = Revision() }, 400, "invalid_backup"),
+            (new() { progress = TarvelOnline.EncodeCloudProgress("no document"), writeRevision = Revision() }, 400, "invalid_backup"),
+            (new() { progress = TarvelOnline.EncodeCloudProgress("{\"version\":1,\"name\":\"Ewa\"}"), writeRevision = Revision() }, 400, "invalid_backup"),
+            (new() { progress = TarvelOnline.EncodeCloudProgress(Document("Ewa").Replace("\"version\":1", "\"version\":2")), writeRevision = Revision() }, 400, "invalid_backup"),
             // a valid document padded one byte past what the service unpacks
             (new() { progress = Padded(TarvelService.BackupDocumentBytes + 1), writeRevision = Revision() }, 413, "backup_too_large"),
             (new() { progress = Payload, writeRevision = "" }, 400, "bad_request"),
@@ -121,7 +121,7 @@ public sealed class BackupTests
 
         var restores = new (string? Code, int Status, string ErrorCode)[]
         {
-            (TarvelApp.CreateCloudCode(), 404, "unknown_code"),
+            (TarvelOnline.CreateCloudCode(), 404, "unknown_code"),
             ("abc", 400, "invalid_code"),
             (null, 400, "invalid_code"),
         };
@@ -133,13 +133,62 @@ public sealed class BackupTests
         Assert.Equal(400, (await host.Send(HttpMethod.Post, TarvelOnline.RestorePath, "[]")).Code);
     }
 
-    static string Document(string name) => TarvelApp.DecodeCloudProgress(ProgressKit.Payload(name))!;
+    static string Document(string name) => TarvelOnline.DecodeCloudProgress(ProgressKit.Payload(name))!;
 
     /// <summary>Ewa's document with white space after it, to the given number of bytes.</summary>
     static string Padded(int bytes)
     {
         string document = Document("Ewa");
-        return TarvelApp.EncodeCloudProgress(document + new string(' ', bytes - System.Text.Encoding.UTF8.GetByteCount(document)))!;
+        return TarvelOnline.EncodeCloudProgress(document + new string(' ', bytes - System.Text.Encoding.UTF8.GetByteCount(document)))!;
+    }
+
+    [Theory]
+    // a change to a real exported document, and whether the game would still import it
+    [InlineData("", true)]
+    [InlineData("version=2", false)]
+    [InlineData("name=Ala ", false)]
+    [InlineData("owner=", false)]
+    [InlineData("owner=account-0123456789abcdef0123456789abcdef", true)]
+    [InlineData("campaignCompleted=101", false)]
+    [InlineData("campaign=null", true)]
+    [InlineData("stage={\"level\":3,\"rulesVersion\":18,\"proof\":\"4711:AAAB\"}", true)]
+    [InlineData("stage={\"level\":0,\"rulesVersion\":18,\"proof\":\"4711:AAAB\"}", false)]
+    [InlineData("stage={\"level\":3,\"rulesVersion\":19,\"proof\":\"4711:AAAB\"}", false)]
+    [InlineData("stage={\"level\":3,\"rulesVersion\":18,\"proof\":\"0:AAAB\"}", false)]
+    [InlineData("stage={\"level\":3,\"rulesVersion\":18,\"proof\":\"4711:AA?B\"}", false)]
+    [InlineData("stage={\"level\":3,\"rulesVersion\":18,\"attempt\":\"{\\\"seed\\\":5,\\\"floor\\\":120,\\\"replay\\\":\\\"AB\\\"}\"}", true)]
+    [InlineData("stage={\"level\":3,\"rulesVersion\":18,\"attempt\":\"{\\\"seed\\\":5,\\\"floor\\\":0,\\\"replay\\\":\\\"AB\\\"}\"}", false)]
+    [InlineData("record={\"date\":\"2026-03-10\",\"powered\":false,\"score\":{\"name\":\"Ala\",\"points\":10,\"floor\":2}}", true)]
+    [InlineData("record={\"date\":\"2026-03-10\",\"powered\":true,\"score\":{\"name\":\"Ala\",\"points\":10,\"floor\":2}}", false)]
+    [InlineData("record={\"date\":\"\",\"powered\":false,\"score\":{\"name\":\"Ala\",\"points\":-1,\"floor\":2}}", false)]
+    [InlineData("record={\"date\":\"10.03.2026\",\"powered\":false,\"score\":{\"name\":\"Ala\",\"points\":1,\"floor\":2}}", false)]
+    public void TheServiceJudgesADocumentAsTheGameDoes(string change, bool valid)
+    {
+        var document = System.Text.Json.Nodes.JsonNode.Parse(Document("Ala"))!.AsObject();
+        if (change.Length > 0)
+        {
+            int split = change.IndexOf('=');
+            string key = change[..split], value = change[(split + 1)..];
+            if (key == "stage" || key == "record")
+            {
+                var list = document[key == "stage" ? "campaign" : "records"]!.AsArray();
+                list.Add(System.Text.Json.Nodes.JsonNode.Parse(value));
+                // a second row of the same stage and version, or of the same board, is refused too
+                if (valid)
+                {
+                    string twice = document.ToJsonString();
+                    list.Add(System.Text.Json.Nodes.JsonNode.Parse(value));
+                    Assert.False(TarvelBackupDocument.IsProgress(document.ToJsonString()));
+                    Assert.False(TarvelProfile.IsValidProgress(TarvelOnline.ReadJson<TarvelProfile.ProgressSave>(document.ToJsonString())));
+                    document = System.Text.Json.Nodes.JsonNode.Parse(twice)!.AsObject();
+                }
+            }
+            else
+                document[key] = value == "null" ? null : int.TryParse(value, out int number) ? number : value;
+        }
+        string json = document.ToJsonString();
+        Assert.Equal(valid, TarvelProfile.IsValidProgress(TarvelOnline.ReadJson<TarvelProfile.ProgressSave>(json)));
+        Assert.Equal(valid, TarvelBackupDocument.IsProgress(json));
     }
 
     [Fact]
@@ -161,7 +210,7 @@ public sealed class BackupTests
         string bomb = Convert.ToBase64String(packed.ToArray());
         Assert.True(bomb.Length < 100_000);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Null(TarvelApp.DecodeCloudProgress(bomb, TarvelService.BackupDocumentBytes, out bool tooLarge));
+        Assert.Null(TarvelOnline.DecodeCloudProgress(bomb, TarvelService.BackupDocumentBytes, out bool tooLarge));
         long spent = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(tooLarge);
         Assert.True(spent < 3L * TarvelService.BackupDocumentBytes, $"unpacking took {spent} bytes");
@@ -177,7 +226,7 @@ public sealed class BackupTests
         await using var host = await ServiceHost.StartAsync();
         var ala = await host.Register("Ala");
         var ola = await host.Register("Ola");
-        string code = TarvelApp.CreateCloudCode();
+        string code = TarvelOnline.CreateCloudCode();
         Assert.Equal(200, (await Put(host, ala.token!, new() { code = code, progress = Payload, writeRevision = Revision() })).Code);
 
         // Ola's write with Ala's code looks like a write with a code of her own
@@ -197,7 +246,7 @@ public sealed class BackupTests
     {
         await using var host = await ServiceHost.StartAsync();
         var player = await host.Register("Iga");
-        string code = TarvelApp.CreateCloudCode();
+        string code = TarvelOnline.CreateCloudCode();
         await Put(host, player.token!, new() { code = code, progress = Payload, writeRevision = Revision() });
         var restored = (await host.Post(TarvelOnline.RestorePath, new TarvelOnline.RestoreRequest { code = code })).Read<TarvelOnline.RestoredBackup>()!;
 

@@ -43,7 +43,7 @@ public sealed class DeletionTests
         string runId = Guid.NewGuid().ToString("N");
         Assert.Equal(200, (await host.Post("/v1/regular-runs/start", new TarvelOnline.DailyRouteStart { runId = runId, routeDate = today, rulesVersion = 18 }, gone.token)).Code);
         var golden = GoldenTape.Load("ranked-7-v18.tape");
-        Assert.Equal(200, (await host.Post("/v1/regular-runs/finish", new TarvelApp.RegularResultRequest
+        Assert.Equal(200, (await host.Post("/v1/regular-runs/finish", new TarvelOnline.RegularResultRequest
         {
             runId = Guid.NewGuid().ToString("N"), scope = "endless", routeDate = "", replay = golden.Tape, rulesVersion = golden.Rules, seed = golden.Seed, loadout = golden.Loadout,
         }, gone.token)).Code);
@@ -65,12 +65,12 @@ public sealed class DeletionTests
         var open = (await host.Post("/v1/duels", new TarvelOnline.Invite { opponentId = gone.id }, rival.token)).Read<TarvelOnline.Duel>()!;
         Assert.Equal(200, (await host.Send(HttpMethod.Put, TarvelOnline.BackupPath, TarvelOnline.WriteJson(new TarvelOnline.BackupRequest
         {
-            code = TarvelApp.CreateCloudCode(), progress = ProgressKit.Payload("Odchodzi"), writeRevision = Guid.NewGuid().ToString("N"),
+            code = TarvelOnline.CreateCloudCode(), progress = ProgressKit.Payload("Odchodzi"), writeRevision = Guid.NewGuid().ToString("N"),
         }), gone.token)).Code);
-        var link = (await host.Post(TarvelOnline.SocialStartPath, new TarvelApp.SocialStartRequest { provider = "google", link = true, language = 0 }, gone.token))
-            .Read<TarvelApp.SocialStartReceipt>()!;
+        var link = (await host.Post(TarvelOnline.SocialStartPath, new TarvelOnline.SocialStartRequest { provider = "google", link = true, language = 0 }, gone.token))
+            .Read<TarvelOnline.SocialStartReceipt>()!;
         Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(new Uri(link.url!), "tester-2"));
-        Assert.Equal(200, (await host.Post(TarvelOnline.SocialCompletePath, new TarvelApp.SocialCompleteRequest { challenge = link.challenge, name = "", link = true }, gone.token)).Code);
+        Assert.Equal(200, (await host.Post(TarvelOnline.SocialCompletePath, new TarvelOnline.SocialCompleteRequest { challenge = link.challenge, name = "", link = true }, gone.token)).Code);
         Assert.Contains("social_accounts.player_id", RowsNaming(host, gone.id!));
 
         Assert.Equal(HttpStatusCode.NoContent, (await host.Send(HttpMethod.Delete, "/v1/player", null, gone.token)).Status);
