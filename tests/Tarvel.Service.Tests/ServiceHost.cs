@@ -26,7 +26,7 @@ public sealed class ServiceHost : IAsyncDisposable
         http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { BaseAddress = address, Timeout = TimeSpan.FromSeconds(30) };
     }
 
-    public static async Task<ServiceHost> StartAsync(string? folder = null, bool development = true, TimeSpan? settleInterval = null)
+    public static async Task<ServiceHost> StartAsync(string? folder = null, bool development = true, TimeSpan? settleInterval = null, bool testSignIn = false)
     {
         bool owns = folder is null;
         folder ??= Path.Combine(Path.GetTempPath(), "tarvel-service-test-" + Guid.NewGuid().ToString("N"));
@@ -35,6 +35,7 @@ public sealed class ServiceHost : IAsyncDisposable
             Urls = "http://127.0.0.1:0",
             DataFolder = folder,
             Development = development,
+            TestSignIn = testSignIn,
             SettleInterval = settleInterval ?? TimeSpan.FromHours(1),
         });
         var address = await service.StartAsync();

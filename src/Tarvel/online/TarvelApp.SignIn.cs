@@ -296,18 +296,16 @@ public sealed partial class TarvelApp
 
     /// <summary>
     /// The provider's authorisation page: https on its accounts host, no user information, exactly
-    /// its path. A development build also takes a page on this machine (a local service standing in
-    /// for the provider), as the client takes a local service.
+    /// its path. A page on this machine is taken too (the local service's test sign-in page,
+    /// standing in for the provider), as the client takes a local service.
     /// </summary>
-    internal bool IsProviderSignInPage(string? url) => IsProviderSignInPage(url, PrepareOnline().DevelopmentBuild);
-
-    internal static bool IsProviderSignInPage(string? url, bool developmentBuild)
+    internal static bool IsProviderSignInPage(string? url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.UserInfo.Length > 0 || uri.AbsolutePath != ProviderAuthorizationPath)
             return false;
         if (uri.Scheme == Uri.UriSchemeHttps && string.Equals(uri.IdnHost, ProviderAccountsHost, StringComparison.OrdinalIgnoreCase))
             return true;
-        return developmentBuild && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && TarvelOnline.IsLoopbackHost(uri);
+        return (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && TarvelOnline.IsLoopbackHost(uri);
     }
 
     /// <summary>Turns a finished sign-in into this device's profile, with the account's cloud copy when it has one.</summary>

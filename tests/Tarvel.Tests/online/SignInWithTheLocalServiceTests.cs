@@ -17,7 +17,7 @@ public sealed class SignInWithTheLocalServiceTests
         device.StepUntil(() => device.Platform.Browser.Opened.Count > before || !device.App.socialBusy);
         Assert.True(device.Platform.Browser.Opened.Count > before, device.App.socialStatus);
         var page = new Uri(device.Platform.Browser.Opened[^1]);
-        Assert.True(device.App.IsProviderSignInPage(page.AbsoluteUri));
+        Assert.True(TarvelApp.IsProviderSignInPage(page.AbsoluteUri));
         Assert.Equal(TarvelApp.SocialReturnText, device.App.socialStatus);
         return page;
     }
@@ -145,19 +145,18 @@ public sealed class SignInWithTheLocalServiceTests
     }
 
     [Theory]
-    [InlineData("https://accounts.google.com/o/oauth2/v2/auth?state=x", false, true)]
-    [InlineData("https://ACCOUNTS.google.com/o/oauth2/v2/auth", false, true)]
-    [InlineData("http://accounts.google.com/o/oauth2/v2/auth", false, false)]
-    [InlineData("https://accounts.google.com.evil.test/o/oauth2/v2/auth", false, false)]
-    [InlineData("https://user@accounts.google.com/o/oauth2/v2/auth", false, false)]
-    [InlineData("https://accounts.google.com/o/oauth2/v2/auth/more", false, false)]
-    [InlineData("https://accounts.google.com/o/oauth2/auth", false, false)]
-    [InlineData("http://127.0.0.1:8781/o/oauth2/v2/auth?state=x", false, false)]
-    [InlineData("http://127.0.0.1:8781/o/oauth2/v2/auth?state=x", true, true)]
-    [InlineData("http://localhost/o/oauth2/v2/auth", true, true)]
-    [InlineData("http://192.168.1.5/o/oauth2/v2/auth", true, false)]
-    [InlineData("javascript:alert(1)", true, false)]
-    [InlineData("/o/oauth2/v2/auth", true, false)]
-    public void OnlyTheProvidersPageIsOpened(string url, bool developmentBuild, bool accepted) =>
-        Assert.Equal(accepted, TarvelApp.IsProviderSignInPage(url, developmentBuild));
+    [InlineData("https://accounts.google.com/o/oauth2/v2/auth?state=x", true)]
+    [InlineData("https://ACCOUNTS.google.com/o/oauth2/v2/auth", true)]
+    [InlineData("http://accounts.google.com/o/oauth2/v2/auth", false)]
+    [InlineData("https://accounts.google.com.evil.test/o/oauth2/v2/auth", false)]
+    [InlineData("https://user@accounts.google.com/o/oauth2/v2/auth", false)]
+    [InlineData("https://accounts.google.com/o/oauth2/v2/auth/more", false)]
+    [InlineData("https://accounts.google.com/o/oauth2/auth", false)]
+    [InlineData("http://127.0.0.1:8781/o/oauth2/v2/auth?state=x", true)]
+    [InlineData("http://localhost/o/oauth2/v2/auth", true)]
+    [InlineData("http://192.168.1.5/o/oauth2/v2/auth", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("/o/oauth2/v2/auth", false)]
+    public void OnlyTheProvidersPageIsOpened(string url, bool accepted) =>
+        Assert.Equal(accepted, TarvelApp.IsProviderSignInPage(url));
 }
