@@ -57,6 +57,7 @@ public sealed partial class TarvelService
         Store.Read(db => db.Exec(SocialSchema));
         web.MapPost(TarvelOnline.SocialStartPath, Call(StartSocial));
         web.MapPost(TarvelOnline.SocialCompletePath, Call(CompleteSocial));
+        web.MapPost(TarvelOnline.SocialCancelPath, Call(CancelSocial));
         if (Options.ServesSignInPage)
         {
             web.MapGet(AuthorizationPath, ShowSignInPage);
@@ -208,6 +209,21 @@ public sealed partial class TarvelService
                 hasLinkedAccount = true, hasGoogleAccount = challenge.Provider == GoogleProvider,
             });
         }).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// The device gave up a sign-in: its challenge goes, whatever state it was in, so its page can
+    /// no longer be finished. Knowing the challenge is the right to drop it; the answer is the same
+    /// whether the service still had it or not.
+    /// </summary>
+    async Task<Reply> CancelSocial(HttpContext context)
+    {
+        var body = await ReadBody<TarvelApp.SocialCompleteRequest>(context).ConfigureAwait(false);
+        if (!TarvelApp.IsCloudCode(body.challenge))
+            throw new TarvelServiceRefusal(400, "invalid_challenge", SocialTexts.Expired);
+        string challengeHash = Hash(body.challenge!);
+        await Store.WriteAsync(db => db.Exec("DELETE FROM social_challenges WHERE challenge_hash = $0", challengeHash)).ConfigureAwait(false);
+        return new Reply(204, null);
     }
 
     /// <summary>Part of an account's deletion: its provider links and the challenges it started.</summary>

@@ -54,10 +54,18 @@ public sealed partial class TarvelService : IDisposable
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = MaxBodyBytes;
+            if (options.Limits)
+                ApplyConnectionLimits(kestrel, options);
         });
+        if (options.Limits)
+            AddRateLimits(builder.Services, options);
         app = builder.Build();
+        if (!options.Limits)
+            app.Logger.LogWarning("Limits are off (--limits off): no connection cap, no idle timeouts beyond the defaults, no rate limits.");
         app.UseStatusCodePages(context => EmptyStatus(context.HttpContext));
         app.Use(GuardRequest);
+        if (options.Limits)
+            app.UseRateLimiter();
         if (options.Development)
             app.Use(ApplyFault);
         MapPlayers(app);

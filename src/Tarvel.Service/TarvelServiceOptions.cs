@@ -34,6 +34,30 @@ public sealed class TarvelServiceOptions
     /// <summary>The sign-in page is served by the service itself.</summary>
     public bool ServesSignInPage => Development || TestSignIn;
 
+    /// <summary>The connection cap, the timeouts and the rate limits below; off only for benchmarks and load tests.</summary>
+    public bool Limits = true;
+
+    /// <summary>Open connections at once; far below the process's usual limit of 1,024 open files.</summary>
+    public long MaxConnections = 512;
+
+    /// <summary>How long an idle connection stays open between two requests.</summary>
+    public TimeSpan KeepAliveTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>How long a request may take to send its headers (also the first one on a new connection).</summary>
+    public TimeSpan HeadersTimeout = TimeSpan.FromSeconds(5);
+
+    /// <summary>Per minute per client address: a player registers once per device.</summary>
+    public int RegistrationsPerMinute = 10;
+
+    /// <summary>Per minute per client address: each try of a recovery code.</summary>
+    public int RestoresPerMinute = 10;
+
+    /// <summary>Per minute per token or client address.</summary>
+    public int SignInStartsPerMinute = 10;
+
+    /// <summary>Per minute per token or client address: a waiting sign-in asks every 2 s.</summary>
+    public int SignInFinishesPerMinute = 90;
+
     /// <summary>How often finished days and weeks are settled on their own; tests settle through the control API.</summary>
     public TimeSpan SettleInterval = TimeSpan.FromSeconds(30);
 
@@ -70,6 +94,16 @@ public sealed class TarvelServiceOptions
                     break;
                 case "--test-sign-in":
                     options.TestSignIn = true;
+                    break;
+                case "--limits":
+                    if (value is null && i + 1 < args.Length)
+                        value = args[++i];
+                    if (value is not ("on" or "off"))
+                    {
+                        error = "--limits needs on or off";
+                        return false;
+                    }
+                    options.Limits = value == "on";
                     break;
                 case "--urls":
                 case "--data":
@@ -119,7 +153,7 @@ public sealed class TarvelServiceOptions
         return true;
     }
 
-    public const string Usage = "tarvel-service [--urls http://127.0.0.1:PORT] [--data FOLDER] [--accounts https://HOST] [--test-sign-in] [--development]";
+    public const string Usage = "tarvel-service [--urls http://127.0.0.1:PORT] [--data FOLDER] [--accounts https://HOST] [--test-sign-in] [--limits on|off] [--development]";
 
     /// <summary>An https host (or, with a local sign-in page, a loopback http one) with no user, path, query or fragment.</summary>
     public static bool IsAccountsAddress(string address, bool development)

@@ -38,6 +38,7 @@ public static class TarvelServiceTexts
     public const string SkipNotAllowed = "Przepustką można zaliczyć tylko następny etap.";
     public const string MisdirectedRequest = "Serwer odpowiada tylko na tym komputerze.";
     public const string UnsupportedMediaType = "Serwer przyjmuje tylko dane JSON.";
+    public const string RateLimited = "Zbyt wiele prób. Spróbuj ponownie za chwilę.";
 }
 
 /// <summary>A refused request: its status, machine code and text. Thrown inside a transaction it also rolls the transaction back.</summary>

@@ -40,6 +40,7 @@ public sealed partial class TarvelOnline
     public const string PlayerPath = "/v1/player";
     public const string SocialStartPath = "/v1/player/social/start";
     public const string SocialCompletePath = "/v1/player/social/complete";
+    public const string SocialCancelPath = "/v1/player/social/cancel";
     public const string RestorePath = "/v1/player/restore";
     public const string BackupPath = "/v1/player/backup";
     public const string BackupProgressPath = "/v1/player/backup/progress";
@@ -112,6 +113,8 @@ public sealed partial class TarvelOnline
             "token only when linking; challenge and nonce 43-character codes; page address validated"),
         CallRow("POST", SocialCompletePath, true, typeof(TarvelApp.SocialCompleteRequest), typeof(RestoredBackup), SignInUnavailable,
             "token only when linking; 202 not finished yet, asked again after 2 s; \"social_cancelled\"; \"social_nickname_required\" and \"nickname_taken\" keep the challenge"),
+        CallRow("POST", SocialCancelPath, true, typeof(TarvelApp.SocialCompleteRequest), null, SignInUnavailable,
+            "token only when linking; only the challenge is read; 204 whether or not the service still had it; failures silent"),
         CallRow("POST", RestorePath, false, typeof(RestoreRequest), typeof(RestoredBackup), RestoreUnavailable, ""),
         CallRow("GET", BackupPath, true, null, typeof(BackupReceipt), BackupUnavailable, "404 no cloud copy (reconcile)"),
         CallRow("GET", BackupPath, true, null, typeof(BackupReceipt), CloudDownloadUnavailable, "404 no cloud copy; may be aborted (refresh)"),

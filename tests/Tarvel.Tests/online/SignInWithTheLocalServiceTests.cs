@@ -24,6 +24,42 @@ public sealed class SignInWithTheLocalServiceTests
 
     static void Finish(CloudDevice device) => device.StepUntil(() => !device.App.socialBusy, 0.25f);
 
+    static long OpenChallenges(ServiceHost service) => service.Service.Store.Read(db => db.Long("SELECT COUNT(*) FROM social_challenges"));
+
+    [Fact]
+    public async Task WithoutABrowserTheAddressIsShownAndCopiedAndTheSignInStillFinishes()
+    {
+        await using var service = await ServiceHost.StartAsync(development: false, testSignIn: true);
+        using var device = new CloudDevice(service, playerName: null) { NoBrowser = true };
+        device.Restart();
+        device.PassStartup();
+        device.App.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
+        device.StepUntil(() => device.App.BrowserNoteShown || !device.App.socialBusy);
+        // said plainly, not "temporarily unavailable", and the flow waits for the page opened by hand
+        Assert.Equal((TarvelApp.SocialOpenCopiedAddressText, false), (device.App.socialStatus, device.App.socialStatusError));
+        Assert.True(device.App.socialBusy);
+        string address = device.App.browserFallbackAddress;
+        Assert.True(TarvelApp.IsProviderSignInPage(address));
+        Assert.Equal(address, device.Platform.Clipboard.GetText());
+        Assert.Empty(device.Platform.Browser.Opened);
+        Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(new Uri(address), "tester-3"));
+        Finish(device);
+        Assert.Equal(SocialTexts.NicknameRequired, device.App.socialStatus);
+        Assert.False(device.App.BrowserNoteShown);
+
+        // given up instead: nothing stays open on the service
+        device.App.ClearSocialChallenge();
+        long before = OpenChallenges(service);
+        device.App.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
+        device.StepUntil(() => device.App.BrowserNoteShown || !device.App.socialBusy);
+        Assert.Equal(before + 1, OpenChallenges(service));
+        device.App.socialCancelled = true;
+        Finish(device);
+        Assert.Equal(TarvelApp.SocialCancelledText, device.App.socialStatus);
+        Assert.Equal(before, OpenChallenges(service));
+        Assert.False(device.App.BrowserNoteShown);
+    }
+
     static int Calls(CloudDevice device, string path)
     {
         lock (device.Transport.Calls)
@@ -114,6 +150,8 @@ public sealed class SignInWithTheLocalServiceTests
         device.App.socialCancelled = true;
         Finish(device);
         Assert.Equal((TarvelApp.SocialCancelledText, false), (device.App.socialStatus, device.App.socialStatusError));
+        // the challenge is dropped on the service too: its page can no longer be finished
+        Assert.Equal(0, OpenChallenges(service));
 
         device.App.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
         Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(OpenedPage(device, 1), "", "cancel"));
