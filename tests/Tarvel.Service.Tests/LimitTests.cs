@@ -36,12 +36,12 @@ public sealed class LimitTests
         for (int i = 0; i < 3; i++)
             restores.Add((await host.Send(HttpMethod.Post, TarvelOnline.RestorePath, restore)).Code);
         Assert.Equal([404, 404, 429], restores);
-        var start = new TarvelApp.SocialStartRequest { provider = "google", link = true, language = 0 };
+        var start = new TarvelOnline.SocialStartRequest { provider = "google", link = true, language = 0 };
         var starts = new List<int>();
         for (int i = 0; i < 3; i++)
             starts.Add((await host.Post(TarvelOnline.SocialStartPath, start, player.token)).Code);
         Assert.Equal([200, 200, 429], starts);
-        Assert.Equal(200, (await host.Post(TarvelOnline.SocialStartPath, new TarvelApp.SocialStartRequest { provider = "google", language = 0 })).Code);
+        Assert.Equal(200, (await host.Post(TarvelOnline.SocialStartPath, new TarvelOnline.SocialStartRequest { provider = "google", language = 0 })).Code);
         // the calls of a player are not counted at all
         for (int i = 0; i < 20; i++)
             Assert.Equal(200, (await host.Get("/v1/player", player.token)).Code);

@@ -71,8 +71,8 @@ public sealed class LoopbackOnlyTests
     public async Task ControlsAndTheTestSignInPageComeOnlyWithTheirSwitches(bool development, bool testSignIn, bool page, bool controls)
     {
         await using var host = await ServiceHost.StartAsync(development: development, testSignIn: testSignIn);
-        var receipt = (await host.Post(TarvelOnline.SocialStartPath, new TarvelApp.SocialStartRequest { provider = "google", language = 0 }))
-            .Read<TarvelApp.SocialStartReceipt>()!;
+        var receipt = (await host.Post(TarvelOnline.SocialStartPath, new TarvelOnline.SocialStartRequest { provider = "google", language = 0 }))
+            .Read<TarvelOnline.SocialStartReceipt>()!;
         var url = new Uri(receipt.url!);
         Assert.Equal(page ? host.Address.Authority : "accounts.google.com", url.Authority);
         using var http = new HttpClient();
