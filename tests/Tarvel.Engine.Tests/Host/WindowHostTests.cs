@@ -77,8 +77,15 @@ public class WindowClickTests
     public void APressAndReleaseInsideOneFrameAreBothSeen()
     {
         Gui.GuiWindow.CloseShared();
-        nint display = XOpenDisplay(0);
-        Assert.NotEqual(0, display);
+        // a busy test display may turn a connection away for a moment
+        nint display = 0;
+        for (int attempt = 0; attempt < 50 && display == 0; attempt++)
+        {
+            display = XOpenDisplay(0);
+            if (display == 0)
+                Thread.Sleep(100);
+        }
+        Assert.True(display != 0, "the test display takes no second connection");
         try
         {
             var platform = Platform.Headless();
