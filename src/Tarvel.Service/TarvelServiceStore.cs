@@ -19,7 +19,7 @@ public sealed class TarvelServiceStore : IDisposable
 
     public TarvelServiceStore(string folder)
     {
-        Directory.CreateDirectory(folder);
+        TarvelServiceFiles.PrepareDatabase(folder, FileName);
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = Path.Combine(folder, FileName),
