@@ -136,6 +136,13 @@ public sealed class DailyAttemptKillTests
             next.StepUntil(() => app.view == TarvelApp.View.Playing);
             Assert.NotEqual(runId, app.regularRun!.id);
             Assert.True(next.Platform.Preferences.HasKey(app.DailyAttemptInPlayKey));
+
+            // left from the pause menu, the attempt is the player's to give up: nothing is reported later
+            app.ReturnToMainMenu();
+            Assert.False(next.Platform.Preferences.HasKey(app.DailyAttemptInPlayKey));
+            app.rankedQueueOwner = null;
+            app.LoadRankedQueue();
+            Assert.Null(app.dailyAttemptInterrupted);
         }
         finally
         {
