@@ -58,7 +58,7 @@ public class TarvelProfileNameTests
     [InlineData("Zimbl\u0435", Mixed)]               // a Cyrillic "е" at the end of a Latin word
     [InlineData("\u0420ussia", Mixed)]
     [InlineData("Zim\u03B2le", Mixed)]               // a Greek beta inside
-    [InlineData("Z\u0301\u0302\u0303\u0304", Invalid)] // a pile of marks
+    [InlineData("x\u0301\u0302\u0303\u0304", Invalid)] // a pile of marks: four on one letter
     [InlineData("a\u0300\u0301\u0302\u0303\u0304\u0305\u0306\u0307\u0308\u0309\u030A\u030B\u030C\u030D\u030E\u030F\u0310\u0311\u0312", Invalid)]
     [InlineData("Zimble", null)]
     [InlineData("Łucja Żółć", null)]
