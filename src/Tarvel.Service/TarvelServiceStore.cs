@@ -150,6 +150,10 @@ public sealed class TarvelServiceStore : IDisposable
             points INTEGER NOT NULL,
             updated INTEGER NOT NULL,
             PRIMARY KEY(player_id, level));
+        CREATE TABLE IF NOT EXISTS campaign_crystals(
+            player_id TEXT NOT NULL,
+            level INTEGER NOT NULL,
+            PRIMARY KEY(player_id, level));
         CREATE TABLE IF NOT EXISTS campaign_skips(
             player_id TEXT NOT NULL,
             level INTEGER NOT NULL,
