@@ -73,7 +73,6 @@ public sealed partial class TarvelApp : IHostApp
     internal View onlineReturnView;
     internal View profileReturnView;
     internal View preplayReturn;
-    internal View achievementReturnView;
 
     // ---- session ------------------------------------------------------------------------------
 

@@ -76,7 +76,7 @@ public sealed class TarvelAppNavigationTests
             a => Assert.Equal(View.Profile, a.view)),
         ["pre-play tutorial"] = new(a => { a.view = View.PreplayTutorial; a.preplayReturn = View.Campaign; a.preplayStart = () => { }; },
             a => { Assert.Equal(View.Campaign, a.view); Assert.Null(a.preplayStart); }),
-        ["achievements"] = new(a => { a.view = View.Achievements; a.achievementReturnView = View.PlayerHub; }, a => Assert.Equal(View.PlayerHub, a.view)),
+        ["achievements"] = new(a => { a.view = View.PlayerHub; a.OpenAchievements(); }, a => Assert.Equal(View.PlayerHub, a.view)),
         ["campaign victory"] = new(a => { a.view = View.CampaignVictory; a.campaignVictoryStarted = a.UnscaledTime; }, a => Assert.Equal(View.CampaignVictory, a.view)),
     };
 
