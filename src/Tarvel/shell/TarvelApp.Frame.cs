@@ -362,8 +362,15 @@ public sealed partial class TarvelApp
             {
                 if (view != View.Profile)
                     focusNicknameOnNextDraw = true;
-                DrawView();
+                // under the note of a page the browser could not open, the screen takes no press
+                bool note = BrowserNoteShown, enabled = gui.Enabled;
+                if (note && gui.Current.Type != GuiEventType.Repaint)
+                    gui.Enabled = false;
+                try { DrawView(); }
+                finally { gui.Enabled = enabled; }
                 DrawAchievementNotice();
+                if (note && BrowserNoteShown)
+                    DrawBrowserNote();
             }
         }
         finally
