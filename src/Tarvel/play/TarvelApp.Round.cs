@@ -43,10 +43,7 @@ public sealed partial class TarvelApp
         // a daily round left before its end: the player chose to give the counted attempt up
         ForgetDailyAttemptInPlay();
         regularRun = null;
-        campaignLocation = null;
-        campaignRaid = false;
-        onlineRound = false;
-        trainingRound = training;
+        roundMode = training ? RoundMode.Training : RoundMode.Climb;
         ghostRecording = null;
         dailyGhost = null;
 
@@ -105,11 +102,8 @@ public sealed partial class TarvelApp
     internal void BeginOnlineRound(string date, int rulesVersion)
     {
         regularRun = null;
-        campaignLocation = null;
-        campaignRaid = false;
-        onlineRound = true;
+        roundMode = RoundMode.Online;
         onlineRouteDate = date;
-        trainingRound = false;
         recordBeforeRound = null;
         record = null;
         ghostRecording = null;
@@ -294,7 +288,8 @@ public sealed partial class TarvelApp
     /// <summary>The training round's goal is reached: it goes on as an unranked climb, and the next climb is ranked.</summary>
     internal void CompleteTraining()
     {
-        trainingRound = false;
+        if (trainingRound)
+            roundMode = RoundMode.Climb;
         platform.Preferences.SetInt(TrainingPreferenceKey, 1);
         MarkControlsLearned();
     }
