@@ -224,9 +224,13 @@ public sealed record TarvelBackupWrite(string Progress, string Revision, string 
 /// <summary>What a recovery code opens.</summary>
 public sealed record TarvelRestorable(string PlayerId, string Name, string SkinId, bool Deleted, string Progress, string SavedAt, string Revision);
 
-/// <summary>A device asking whether its challenge is done; Name is the nickname for a new account (may be empty).</summary>
-public sealed record TarvelChallengeCompletion(string ChallengeHash, TarvelService.Player? LinkPlayer, string Name,
-    string NewPlayerId, string Token, string TokenHash, long Now);
+/// <summary>
+/// A device asking whether its challenge is done. Name and NameKey are the nickname for a new
+/// account in its stored form (Name empty: none given); NameRefusal, when the given one is not a
+/// valid nickname, is what a new account answers.
+/// </summary>
+public sealed record TarvelChallengeCompletion(string ChallengeHash, TarvelService.Player? LinkPlayer, string Name, string NameKey,
+    TarvelServiceRefusal? NameRefusal, string NewPlayerId, string Token, string TokenHash, long Now);
 
 /// <summary>Neither set: still pending. A refusal may still have used the challenge up.</summary>
 public sealed record TarvelChallengeOutcome(TarvelServiceRefusal? Refusal, TarvelOnline.RestoredBackup? Account)
