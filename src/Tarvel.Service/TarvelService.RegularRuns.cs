@@ -76,9 +76,41 @@ public sealed partial class TarvelService
             default, Today, Clock.NowMilliseconds);
         if (Store.FinishedRegularRun(finish) is { } repeated)
             return Ok(repeated);
-        var outcome = await Replays.RunAsync(player.Id, "run:" + runId + ":" + replayHash,
-            () => TarvelResimulation.Regular(daily, date, body.seed, body.rulesVersion, loadout, replay)).ConfigureAwait(false);
-        var result = await Store.FinishRegularRunAsync(finish with { Outcome = outcome, Today = Today, Now = Clock.NowMilliseconds }).ConfigureAwait(false);
+        // the same finish sent again while the first is still under way waits for the first's answer
+        string key = string.Join('|', player.Id, runId, replayHash, body.scope, date, body.rulesVersion, body.seed, TarvelOnline.WriteJson(loadout));
+        var result = await FinishOnce(key, async () =>
+        {
+            var outcome = await Replays.RunAsync(player.Id, key,
+                () => TarvelResimulation.Regular(daily, date, body.seed, body.rulesVersion, loadout, replay)).ConfigureAwait(false);
+            return await Store.FinishRegularRunAsync(finish with { Outcome = outcome, Today = Today, Now = Clock.NowMilliseconds }).ConfigureAwait(false);
+        }).ConfigureAwait(false);
         return Ok(result);
+    }
+
+    readonly Dictionary<string, Task<TarvelOnline.RunResult>> finishing = new(StringComparer.Ordinal);
+
+    /// <summary>The finish of this key under way, or this one started; it is forgotten once its result is committed.</summary>
+    Task<TarvelOnline.RunResult> FinishOnce(string key, Func<Task<TarvelOnline.RunResult>> finish)
+    {
+        lock (finishing)
+        {
+            if (finishing.TryGetValue(key, out var running))
+                return running;
+            // started off this thread, so that it can only end (and forget itself) after it is listed
+            var task = Task.Run(async () =>
+            {
+                try
+                {
+                    return await finish().ConfigureAwait(false);
+                }
+                finally
+                {
+                    lock (finishing)
+                        finishing.Remove(key);
+                }
+            });
+            finishing.Add(key, task);
+            return task;
+        }
     }
 }

@@ -55,7 +55,7 @@ public sealed partial class TarvelSqliteStore
     }
 
     /// <summary>Inside a write, the first rows of a period as its transaction sees them, in the boards' order.</summary>
-    static List<TarvelOnline.Row> SettledRows(TarvelServiceDb db, string scope, string period, int count)
+    internal static List<TarvelOnline.Row> SettledRows(TarvelServiceDb db, string scope, string period, int count)
     {
         string[] c = scope switch
         {
