@@ -81,9 +81,22 @@ public sealed partial class TarvelSqliteStore
     static bool IsSettled(TarvelServiceDb db, string scope, string period) =>
         db.Long("SELECT COUNT(*) FROM podiums WHERE scope = $0 AND period = $1", scope, period) > 0;
 
-    public bool PreviousPending(string scope, string current) => scope != "endless" && Read(db => db.Long(
-        "SELECT COUNT(*) FROM (SELECT DISTINCT period FROM scores WHERE scope = $0 AND period < $1) s "
-        + "WHERE NOT EXISTS (SELECT 1 FROM podiums p WHERE p.scope = $0 AND p.period = s.period)", scope, current) > 0);
+    /// <summary>
+    /// The periods of a scope before $1 that hold results and have no podium, latest first. The
+    /// periods are found by stepping down the key one period at a time, not by reading every result
+    /// of every earlier period.
+    /// </summary>
+    const string UnsettledPeriods = """
+        WITH RECURSIVE past(period) AS (
+            SELECT MAX(period) FROM scores WHERE scope = $0 AND period < $1
+            UNION ALL
+            SELECT (SELECT MAX(period) FROM scores WHERE scope = $0 AND period < past.period) FROM past WHERE past.period IS NOT NULL)
+        SELECT period FROM past
+        WHERE period IS NOT NULL AND NOT EXISTS (SELECT 1 FROM podiums p WHERE p.scope = $0 AND p.period = past.period)
+        """;
+
+    public bool PreviousPending(string scope, string current) => scope != "endless" && Read(db =>
+        db.One(UnsettledPeriods + " LIMIT 1", r => r.GetString(0), scope, current) is not null);
 
     public string? Podium(string scope, string? period) => Read(db => string.IsNullOrEmpty(period)
         ? db.One("SELECT rows FROM podiums WHERE scope = $0 ORDER BY period DESC LIMIT 1", r => r.GetString(0), scope)
@@ -94,9 +107,8 @@ public sealed partial class TarvelSqliteStore
         int settled = 0;
         foreach (var (scope, current) in scopes)
         {
-            var due = db.Query("SELECT DISTINCT period FROM scores s WHERE scope = $0 AND period < $1 "
-                + "AND NOT EXISTS (SELECT 1 FROM podiums p WHERE p.scope = $0 AND p.period = s.period) ORDER BY period",
-                r => r.GetString(0), scope, current);
+            var due = db.Query(UnsettledPeriods, r => r.GetString(0), scope, current);
+            due.Reverse();
             foreach (var period in due)
             {
                 var podium = TarvelService.PodiumOf(scope, period, SettledRows(db, scope, period, 3));
