@@ -219,11 +219,12 @@ public static class ServiceLoadReport
         transaction.Commit();
     }
 
-    /// <summary>The board page as the game asks for it, one request at a time.</summary>
+    /// <summary>The board page as the game asks for it, one request at a time (200 times, or 20 when that takes over 10 s).</summary>
     static async Task<(double P50, double P99)> BoardPage(HttpClient http, string token)
     {
         var times = new List<double>();
-        for (int i = 0; i < 200; i++)
+        var spent = Stopwatch.StartNew();
+        for (int i = 0; i < 200 && (i < 20 || spent.Elapsed < TimeSpan.FromSeconds(10)); i++)
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, "/v1/boards/endless");
             request.Headers.Authorization = new("Bearer", token);
