@@ -105,9 +105,17 @@ public interface ITarvelServiceStore : IDisposable
 
     /// <summary>
     /// Uses the ticket up and records the replayed round on its duel, raid board or campaign
-    /// stage; 409 "ticket_used" when it was used before (two finishes racing: only one wins).
+    /// stage, keeping what it counted with the tape's hash. A ticket used meanwhile (two finishes
+    /// racing: only one counts) answers as <see cref="CountedTicketResult"/>.
     /// </summary>
-    Task<TarvelOnline.RunResult> FinishTicketAsync(TarvelTicket ticket, TarvelRoundOutcome outcome, long now);
+    Task<TarvelOnline.RunResult> FinishTicketAsync(TarvelTicket ticket, TarvelRoundOutcome outcome, string replayHash, long now);
+
+    /// <summary>
+    /// What a used ticket counted, for the same tape sent again, with the places as they stand now
+    /// (a raid's threshold coins stay in it); 409 "ticket_used" for another tape, or when nothing
+    /// was kept.
+    /// </summary>
+    TarvelOnline.RunResult CountedTicketResult(TarvelTicket ticket, string replayHash);
 
     // ---- the campaign -------------------------------------------------------------------------------
 

@@ -88,8 +88,11 @@ public sealed partial class TarvelService
     }
 
     /// <summary>
-    /// The round of a ticket: 404 for a ticket the service never gave this player, 409 once it was
-    /// used, 422 for a tape the game's own check refuses; otherwise the replay's result.
+    /// The round of a ticket: 404 for a ticket the service never gave this player, 422 for a tape
+    /// the game's own check refuses; otherwise the replay's result. A used ticket sent again with
+    /// the tape it was finished with answers the result it counted (the device lost the reply and
+    /// must not drop a result the service holds); with another tape it is 409 "ticket_used". A
+    /// ticket past its time is refused with the code the device already reacts to for that round.
     /// </summary>
     async Task<Reply> FinishTicket(HttpContext context)
     {
@@ -101,14 +104,18 @@ public sealed partial class TarvelService
         var ticket = Store.FindTicket(id);
         if (ticket is null || ticket.Player != player.Id)
             throw new TarvelServiceRefusal(404, "unknown_ticket", TarvelServiceTexts.UnknownTicket);
-        if (ticket.Used)
-            throw new TarvelServiceRefusal(409, "ticket_used", TarvelServiceTexts.TicketUsed);
         string replay = body.replay ?? "";
+        string replayHash = Hash(replay);
+        if (ticket.Used)
+            return Ok(Store.CountedTicketResult(ticket, replayHash));
+        long now = Clock.NowMilliseconds;
+        if (now >= ticket.Expires)
+            throw Expired(ticket);
         if (!TarvelProfile.IsReplay(replay, 0, ticket.Rules))
             throw new TarvelServiceRefusal(422, "invalid_replay", TarvelServiceTexts.InvalidReplay);
         var location = ticket.Level is >= 1 and <= TarvelCampaignCatalog.Count ? TarvelCampaignCatalog.Locations[ticket.Level - 1] : null;
         // a second upload of the ticket while the first is still replayed shares that replay
-        TarvelRoundOutcome? outcome = await Replays.RunAsync<TarvelRoundOutcome?>(player.Id, "ticket:" + id + ":" + Hash(replay), () => ticket.Scope switch
+        TarvelRoundOutcome? outcome = await Replays.RunAsync<TarvelRoundOutcome?>(player.Id, "ticket:" + id + ":" + replayHash, () => ticket.Scope switch
         {
             "duel" => TarvelResimulation.Duel(ticket.RouteDate, ticket.Rules, replay),
             "raid" => TarvelResimulation.Raid(location!, ticket.Seed, ticket.GoalFloor, ticket.Rules, replay),
@@ -116,7 +123,19 @@ public sealed partial class TarvelService
         }).ConfigureAwait(false);
         if (outcome is not { } o)
             throw new TarvelServiceRefusal(422, "invalid_replay", TarvelServiceTexts.InvalidReplay);
-        var result = await Store.FinishTicketAsync(ticket, o, Clock.NowMilliseconds).ConfigureAwait(false);
+        var result = await Store.FinishTicketAsync(ticket, o, replayHash, now).ConfigureAwait(false);
         return Ok(result);
     }
+
+    /// <summary>
+    /// A ticket past its time. A raid's is the end of its day and a duel's the end of the duel, so
+    /// the device hears that the day or the duel is over; a campaign proof only needs a new ticket,
+    /// which the device's ranking queue asks for when it retries.
+    /// </summary>
+    static TarvelServiceRefusal Expired(TarvelTicket ticket) => ticket.Scope switch
+    {
+        "raid" => new TarvelServiceRefusal(409, "daily_closed", TarvelServiceTexts.DailyClosed),
+        "duel" => new TarvelServiceRefusal(409, "duel_closed", TarvelServiceTexts.DuelClosed),
+        _ => new TarvelServiceRefusal(409, "ticket_expired", TarvelServiceTexts.TicketExpired),
+    };
 }

@@ -67,24 +67,54 @@ public sealed partial class TarvelSqliteStore
         return TicketRecord(db, ticket);
     });
 
-    public async Task<TarvelOnline.RunResult> FinishTicketAsync(TarvelTicket ticket, TarvelRoundOutcome o, long now)
+    public async Task<TarvelOnline.RunResult> FinishTicketAsync(TarvelTicket ticket, TarvelRoundOutcome o, string replayHash, long now)
     {
-        var result = await WriteAsync((db, changes) =>
+        var (result, repeat) = await WriteAsync((db, changes) =>
         {
             RequireLive(db, ticket.Player);
-            // two uploads of one ticket race here; only the first marks it used
+            // two uploads of one ticket race here; only the first marks it used, the other answers as a repeat
             if (db.Exec("UPDATE tickets SET used = 1 WHERE ticket = $0 AND used = 0", ticket.Ticket) == 0)
-                throw new TarvelServiceRefusal(409, "ticket_used", TarvelServiceTexts.TicketUsed);
-            return ticket.Scope switch
+                return (StoredTicketResult(db, ticket, replayHash), true);
+            var counted = ticket.Scope switch
             {
                 "duel" => FinishDuel(db, ticket, o, now),
                 "raid" => FinishRaid(db, changes, ticket, o, now),
                 _ => FinishCampaign(db, ticket, o, now),
             };
+            db.Exec("INSERT INTO ticket_results(ticket, replay_hash, result) VALUES($0, $1, $2)", ticket.Ticket, replayHash, TarvelOnline.WriteJson(counted));
+            return (counted, false);
         }).ConfigureAwait(false);
-        // a raid's place is read once its result is committed, outside the writer
+        // places are read once the result is committed, outside the writer
+        if (repeat)
+            return Read(db => WithPlaces(db, ticket, result));
         if (ticket.Scope == "raid")
             result.rank = RankOf("raid", ticket.RouteDate, ticket.Player);
+        return result;
+    }
+
+    public TarvelOnline.RunResult CountedTicketResult(TarvelTicket ticket, string replayHash) =>
+        Read(db => WithPlaces(db, ticket, StoredTicketResult(db, ticket, replayHash)));
+
+    static TarvelOnline.RunResult StoredTicketResult(TarvelServiceDb db, TarvelTicket ticket, string replayHash)
+    {
+        var stored = db.One("SELECT replay_hash, result FROM ticket_results WHERE ticket = $0",
+            r => new { Hash = r.GetString(0), Result = r.GetString(1) }, ticket.Ticket);
+        if (stored is null || !string.Equals(stored.Hash, replayHash, StringComparison.Ordinal)
+            || TarvelOnline.ReadJson<TarvelOnline.RunResult>(stored.Result) is not { } result)
+            throw new TarvelServiceRefusal(409, "ticket_used", TarvelServiceTexts.TicketUsed);
+        return result;
+    }
+
+    /// <summary>A counted result with the places as they stand now.</summary>
+    TarvelOnline.RunResult WithPlaces(TarvelServiceDb db, TarvelTicket ticket, TarvelOnline.RunResult result)
+    {
+        if (ticket.Scope == "raid")
+            result.rank = RankOf("raid", ticket.RouteDate, ticket.Player);
+        else if (ticket.Scope == "campaign")
+        {
+            result.rank = LevelRank(db, ticket.Level, ticket.Player);
+            result.campaignLevel = ReadCampaign(db, ticket.Player).CompletedLevel;
+        }
         return result;
     }
 
