@@ -52,13 +52,13 @@ public static class ServiceLoadReport
     }
 
     /// <summary>The first 10 800 ticks of the heavy ranked climb, with the loadout it was recorded under.</summary>
-    public static TarvelApp.RegularResultRequest Request()
+    public static TarvelOnline.RegularResultRequest Request()
     {
         var tape = HeavyTapes.Named("ranked").Text[..(Ticks * TarvelReplay.RegularFrameSize)];
-        return new TarvelApp.RegularResultRequest
+        return new TarvelOnline.RegularResultRequest
         {
             runId = "", scope = "endless", routeDate = "", replay = tape, rulesVersion = 18, seed = 7,
-            loadout = new TarvelApp.RankedLoadout { jump = 3, speed = 2, dash = 2, magnet = 1, doubleJump = 1, skinBonus = 10, trampoline = 1, crumble = 1 },
+            loadout = new TarvelOnline.RankedLoadout { jump = 3, speed = 2, dash = 2, magnet = 1, doubleJump = 1, skinBonus = 10, trampoline = 1, crumble = 1 },
         };
     }
 
@@ -132,10 +132,10 @@ public static class ServiceLoadReport
                 tokens[i] = TarvelOnline.ReadJson<TarvelOnline.Identity>(await reply.Content.ReadAsStringAsync())!.token!;
             }
             var template = Request();
-            var heavy = new TarvelApp.RegularResultRequest
+            var heavy = new TarvelOnline.RegularResultRequest
             {
                 runId = "", scope = "endless", routeDate = "", replay = HeavyTapes.Named("ranked-max").Text, rulesVersion = 18, seed = 7,
-                loadout = new TarvelApp.RankedLoadout { jump = 15, speed = 8, dash = 8, magnet = 10, doubleJump = 3, skinBonus = 70, trampoline = 3, crumble = 3 },
+                loadout = new TarvelOnline.RankedLoadout { jump = 15, speed = 8, dash = 8, magnet = 10, doubleJump = 3, skinBonus = 70, trampoline = 3, crumble = 3 },
             };
             var four = tokens[..ordinary];
             await Task.WhenAll(four.Select(t => Finish(http, Body(template), t)));
@@ -210,7 +210,7 @@ public static class ServiceLoadReport
 
     sealed record SweepResult(double PerSecond, double P99, string Text);
 
-    static async Task<SweepResult> Sweep(HttpClient http, string[] tokens, TarvelApp.RegularResultRequest template, int clients, int total, TimeSpan limit)
+    static async Task<SweepResult> Sweep(HttpClient http, string[] tokens, TarvelOnline.RegularResultRequest template, int clients, int total, TimeSpan limit)
     {
         int started = 0, failed = 0;
         var latencies = new List<double>[clients];
@@ -327,7 +327,7 @@ public static class ServiceLoadReport
     static StringContent Json<T>(T record) where T : class => new(TarvelOnline.WriteJson(record), Encoding.UTF8, "application/json");
 
     /// <summary>The template's body under a run id of its own.</summary>
-    static string Body(TarvelApp.RegularResultRequest template) => TarvelOnline.WriteJson(new TarvelApp.RegularResultRequest
+    static string Body(TarvelOnline.RegularResultRequest template) => TarvelOnline.WriteJson(new TarvelOnline.RegularResultRequest
     {
         runId = Guid.NewGuid().ToString("N"), scope = template.scope, routeDate = template.routeDate, replay = template.replay,
         rulesVersion = template.rulesVersion, seed = template.seed, loadout = template.loadout,
