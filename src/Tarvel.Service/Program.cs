@@ -1,6 +1,6 @@
 using Tarvel.Service;
 
-// tarvel-service [--urls http://127.0.0.1:PORT] [--data FOLDER] [--accounts https://HOST] [--development]
+// tarvel-service [--urls http://127.0.0.1:PORT] [--data FOLDER | --database "Host=…;Database=…;Username=…"] [--accounts https://HOST] [--development]
 if (!TarvelServiceOptions.TryParse(args, out var options, out var error))
 {
     Console.Error.WriteLine(error);

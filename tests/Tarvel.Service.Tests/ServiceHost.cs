@@ -7,7 +7,9 @@ namespace Tarvel.Service.Tests;
 
 /// <summary>
 /// A service of its own for one test, in this process, on a free loopback port over a fresh data
-/// folder, with the development controls on. Disposing it stops it and removes the folder.
+/// folder, with the development controls on. Disposing it stops it and removes the folder. On the
+/// PostgreSQL run of a test (<see cref="BothStores"/>) the folder stands for a database of its own
+/// on the test server instead: the same folder again is the same database.
 /// </summary>
 public sealed class ServiceHost : IAsyncDisposable
 {
@@ -34,6 +36,7 @@ public sealed class ServiceHost : IAsyncDisposable
         {
             Urls = "http://127.0.0.1:0",
             DataFolder = folder,
+            Database = DatabaseOf(folder),
             Development = development,
             SettleInterval = settleInterval ?? TimeSpan.FromHours(1),
         });
@@ -41,13 +44,24 @@ public sealed class ServiceHost : IAsyncDisposable
         return new ServiceHost(service, address, folder, owns);
     }
 
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> databases = new();
+
+    /// <summary>On the PostgreSQL run, the connection string of the folder's database; otherwise none.</summary>
+    public static string? DatabaseOf(string folder) => BothStores.Current == TestStore.Postgres
+        ? PostgresServer.Shared.ConnectionString(databases.GetOrAdd(folder, _ => PostgresServer.Shared.CreateDatabase()))
+        : null;
+
     public async ValueTask DisposeAsync()
     {
         http.Dispose();
         await Service.StopAsync();
         Service.Dispose();
         if (ownsFolder)
+        {
             try { Directory.Delete(DataFolder, true); } catch (IOException) { }
+            if (databases.TryRemove(DataFolder, out var database))
+                PostgresServer.Shared.DropDatabase(database);
+        }
     }
 
     /// <summary>A reply as the wire carries it.</summary>
