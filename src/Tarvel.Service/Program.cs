@@ -6,6 +6,17 @@ if (!TarvelServiceOptions.TryParse(args, out var options, out var error))
     Console.Error.WriteLine(error);
     return 2;
 }
-using var service = TarvelService.Create(options);
+TarvelService created;
+try
+{
+    created = TarvelService.Create(options);
+}
+catch (Exception e) when (options.Database is not null && e is Npgsql.NpgsqlException or InvalidOperationException)
+{
+    // the database as it may be shown: never its password
+    Console.Error.WriteLine($"tarvel-service: cannot use the database {TarvelServiceOptions.DatabaseDescription(options.Database)}: {e.Message}");
+    return 1;
+}
+using var service = created;
 await service.RunAsync();
 return 0;

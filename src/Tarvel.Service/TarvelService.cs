@@ -35,7 +35,7 @@ public sealed partial class TarvelService : IDisposable
     TarvelService(TarvelServiceOptions options)
     {
         Options = options;
-        Store = new TarvelSqliteStore(options.DataFolder);
+        Store = options.Database is { } database ? new TarvelPostgresStore(database, options.Development) : new TarvelSqliteStore(options.DataFolder);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole();

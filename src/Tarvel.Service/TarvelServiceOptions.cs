@@ -85,9 +85,7 @@ public sealed class TarvelServiceOptions
     {
         options = new TarvelServiceOptions();
         error = null;
-        bool dataGiven = false;
-        if (environment(DatabaseVariable) is { Length: > 0 } fromEnvironment)
-            options.Database = fromEnvironment;
+        bool dataGiven = false, databaseGiven = false;
         for (int i = 0; i < args.Length; i++)
         {
             string arg = args[i];
@@ -118,7 +116,11 @@ public sealed class TarvelServiceOptions
                     }
                     if (arg == "--urls") options.Urls = value;
                     else if (arg == "--accounts") options.AccountsAddress = value;
-                    else if (arg == "--database") options.Database = value;
+                    else if (arg == "--database")
+                    {
+                        options.Database = value;
+                        databaseGiven = true;
+                    }
                     else
                     {
                         options.DataFolder = Path.GetFullPath(value);
@@ -126,10 +128,15 @@ public sealed class TarvelServiceOptions
                     }
                     break;
                 default:
-                    error = $"unknown argument {arg}; usage: tarvel-service [--urls http://127.0.0.1:PORT] [--data FOLDER | --database \"Host=…;Database=…;Username=…\"] [--accounts https://HOST] [--development]";
+                    // a connection string given without its option may hold a password: it is not echoed
+                    string shown = arg.Contains(';') || arg.Contains("password", StringComparison.OrdinalIgnoreCase) ? "(a connection string?)" : arg;
+                    error = $"unknown argument {shown}; usage: tarvel-service [--urls http://127.0.0.1:PORT] [--data FOLDER | --database \"Host=…;Database=…;Username=…\"] [--accounts https://HOST] [--development]";
                     return false;
             }
         }
+        // the command line beats the environment: --data picks the file even with the variable set
+        if (!databaseGiven && !dataGiven && environment(DatabaseVariable) is { Length: > 0 } fromEnvironment)
+            options.Database = fromEnvironment;
         if (options.Database is not null)
         {
             // the string itself may carry a password, so no message repeats it

@@ -16,6 +16,14 @@ public enum TestStore
 [AttributeUsage(AttributeTargets.Method | AttributeTargets.Class)]
 public sealed class SqliteOnlyAttribute : Attribute;
 
+/// <summary>A test that starts no service and reads no store: it runs once.</summary>
+[AttributeUsage(AttributeTargets.Method | AttributeTargets.Class)]
+public sealed class NoStoreAttribute : Attribute;
+
+/// <summary>A test of what only the shared database gives: several service processes over one store.</summary>
+[AttributeUsage(AttributeTargets.Method | AttributeTargets.Class)]
+public sealed class PostgresOnlyAttribute : Attribute;
+
 /// <summary>
 /// Every test of this suite runs twice: as written, on the SQLite file, and once more with its
 /// service hosts on PostgreSQL (shown with " [PostgreSQL]" and the trait store=postgres), so the
@@ -29,6 +37,32 @@ public sealed class BothStores(IMessageSink sink) : XunitTestFramework(sink)
 
     static readonly AsyncLocal<TestStore> current = new();
 
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> databases = new();
+
+    /// <summary>
+    /// On a PostgreSQL run, a folder's own database (made on first use; the folder is made all
+    /// the same, so that a test cleans up alike on both stores); otherwise none.
+    /// </summary>
+    static string? DatabaseOf(string folder)
+    {
+        if (Current != TestStore.Postgres)
+            return null;
+        Directory.CreateDirectory(folder);
+        return PostgresServer.Shared.ConnectionString(databases.GetOrAdd(folder, _ => PostgresServer.Shared.CreateDatabase()));
+    }
+
+    static void FolderRemoved(string folder)
+    {
+        if (databases.TryRemove(folder, out var database))
+            PostgresServer.Shared.DropDatabase(database);
+    }
+
+    static BothStores()
+    {
+        ServiceHost.DatabaseOf = DatabaseOf;
+        ServiceHost.FolderRemoved = FolderRemoved;
+    }
+
     protected override ITestFrameworkDiscoverer CreateDiscoverer(Xunit.Abstractions.IAssemblyInfo assemblyInfo) =>
         new Discoverer(assemblyInfo, SourceInformationProvider, DiagnosticMessageSink);
 
@@ -38,19 +72,21 @@ public sealed class BothStores(IMessageSink sink) : XunitTestFramework(sink)
         protected override bool FindTestsForMethod(ITestMethod testMethod, bool includeSourceInformation, IMessageBus messageBus,
             ITestFrameworkDiscoveryOptions discoveryOptions)
         {
-            bool sqliteOnly = testMethod.Method.GetCustomAttributes(typeof(SqliteOnlyAttribute)).Any()
-                || testMethod.TestClass.Class.GetCustomAttributes(typeof(SqliteOnlyAttribute)).Any();
-            var bus = new Twice(messageBus, sqliteOnly ? null : (DiagnosticMessageSink, discoveryOptions));
+            bool Marked(Type attribute) => testMethod.Method.GetCustomAttributes(attribute).Any()
+                || testMethod.TestClass.Class.GetCustomAttributes(attribute).Any();
+            bool once = Marked(typeof(SqliteOnlyAttribute)) || Marked(typeof(NoStoreAttribute));
+            var bus = new Twice(messageBus, once ? null : (DiagnosticMessageSink, discoveryOptions),
+                Marked(typeof(PostgresOnlyAttribute)));
             return base.FindTestsForMethod(testMethod, includeSourceInformation, bus, discoveryOptions);
         }
     }
 
     /// <summary>Passes each found test on, and beside it its PostgreSQL twin.</summary>
-    sealed class Twice(IMessageBus inner, (IMessageSink Sink, ITestFrameworkDiscoveryOptions Options)? twin) : IMessageBus
+    sealed class Twice(IMessageBus inner, (IMessageSink Sink, ITestFrameworkDiscoveryOptions Options)? twin, bool twinOnly) : IMessageBus
     {
         public bool QueueMessage(IMessageSinkMessage message)
         {
-            bool go = inner.QueueMessage(message);
+            bool go = (twinOnly && message is ITestCaseDiscoveryMessage) || inner.QueueMessage(message);
             if (twin is { } t && message is ITestCaseDiscoveryMessage { TestCase: var found })
             {
                 var display = t.Options.MethodDisplayOrDefault();

@@ -7,9 +7,9 @@ namespace Tarvel.Service.Tests;
 
 /// <summary>
 /// A service of its own for one test, in this process, on a free loopback port over a fresh data
-/// folder, with the development controls on. Disposing it stops it and removes the folder. On the
-/// PostgreSQL run of a test (<see cref="BothStores"/>) the folder stands for a database of its own
-/// on the test server instead: the same folder again is the same database.
+/// folder, with the development controls on. Disposing it stops it and removes the folder. On a
+/// run of a test on PostgreSQL the folder stands for a database of its own on the test server
+/// instead (<see cref="DatabaseOf"/>): the same folder again is the same database.
 /// </summary>
 public sealed class ServiceHost : IAsyncDisposable
 {
@@ -44,12 +44,15 @@ public sealed class ServiceHost : IAsyncDisposable
         return new ServiceHost(service, address, folder, owns);
     }
 
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> databases = new();
+    /// <summary>
+    /// The connection string of the database a folder stands for, on a run of a test on
+    /// PostgreSQL; none runs on the SQLite file. The service tests set it (BothStores); elsewhere
+    /// every host keeps to the file.
+    /// </summary>
+    public static Func<string, string?> DatabaseOf = _ => null;
 
-    /// <summary>On the PostgreSQL run, the connection string of the folder's database; otherwise none.</summary>
-    public static string? DatabaseOf(string folder) => BothStores.Current == TestStore.Postgres
-        ? PostgresServer.Shared.ConnectionString(databases.GetOrAdd(folder, _ => PostgresServer.Shared.CreateDatabase()))
-        : null;
+    /// <summary>Told of a host's own folder once it is gone, so that its database can go too.</summary>
+    public static Action<string> FolderRemoved = _ => { };
 
     public async ValueTask DisposeAsync()
     {
@@ -59,8 +62,7 @@ public sealed class ServiceHost : IAsyncDisposable
         if (ownsFolder)
         {
             try { Directory.Delete(DataFolder, true); } catch (IOException) { }
-            if (databases.TryRemove(DataFolder, out var database))
-                PostgresServer.Shared.DropDatabase(database);
+            FolderRemoved(DataFolder);
         }
     }
 
