@@ -116,6 +116,8 @@ public sealed partial class TarvelApp
             Label(status, socialStatus, 13, socialStatusError ? Danger : Mint, Anchor.MiddleLeft, false, true);
         else if (!string.IsNullOrEmpty(adPrivacyError))
             Label(status, adPrivacyError, 13, Danger, Anchor.MiddleLeft, false, true);
+        else if (onlineNameRefused)
+            Label(status, NicknameRefusedOnline, 13, Danger, Anchor.MiddleLeft, false, true);
         else if (linked && !google)
             Label(status, "Konto jest już połączone z innym dostawcą.", 13, Muted, Anchor.MiddleLeft, false, true);
 

@@ -374,7 +374,7 @@ public sealed partial class TarvelApp
             if (!Current())
                 yield break;
             var backup = online.LoadBackupInfo() ?? new TarvelOnline.BackupInfo();
-            if (receipt.Status == 404)
+            if (IsNoCloudCopy(receipt))
             {
                 if (!string.IsNullOrEmpty(backup.savedAt) || !string.IsNullOrEmpty(backup.pendingRevision) || backup.syncConflict)
                     ClearCloudBase(playerId, backup);
@@ -453,7 +453,9 @@ public sealed partial class TarvelApp
         onlineMessage = "";
         yield return EnsureOnlineIdentity(true);
         var online = PrepareOnline();
-        if (!OnlineAppearanceMatches(online.Player))
+        // The copy belongs to the held player whatever its shown name: a nickname the service
+        // refused (or a name update that failed) must not stop every backup.
+        if (online.Player == null)
         {
             RetryCloudSync(onlineMessage.Length > 0 ? onlineMessage : CloudConnectionError);
             yield break;
@@ -506,7 +508,7 @@ public sealed partial class TarvelApp
         else if (reply.ErrorCode == TarvelOnline.BackupConflictCode)
             MarkCloudConflict(playerId, backup);
         else
-            RetryCloudSync(reply.Error ?? CloudConnectionError);
+            RetryCloudSync(CloudFailureText(reply));
     }
 
     /// <summary>Learns from the server whether an unconfirmed upload landed.</summary>
@@ -515,11 +517,27 @@ public sealed partial class TarvelApp
         var online = PrepareOnline();
         var reply = new TarvelOnline.Reply<TarvelOnline.BackupReceipt>();
         yield return online.Request("GET", TarvelOnline.BackupPath, null, reply, true, CloudConnectionError);
-        if (reply.Status == 404)
+        if (IsNoCloudCopy(reply))
             ClearCloudBase(playerId, backup);
         else if (IsCloudReceipt(reply.Value))
             ReconcileCloudReceipt(playerId, backup, reply.Value!);
         else
-            RetryCloudSync(reply.Error ?? CloudConnectionError);
+            RetryCloudSync(CloudFailureText(reply));
     }
+
+    /// <summary>
+    /// Only the service's own "no backup" answer means there is no cloud copy. Any other 404 (a
+    /// proxy's page, a wrong route) forgetting the copy would send the next upload without
+    /// expectations into a conflict that never clears; it is a failure, retried like the others.
+    /// </summary>
+    internal static bool IsNoCloudCopy(TarvelOnline.Reply<TarvelOnline.BackupReceipt> reply) =>
+        reply.Status == 404 && reply.ErrorCode == TarvelOnline.NoBackupCode;
+
+    /// <summary>
+    /// The text of a failed upload or check, which the retry sentence follows. A 410 that named the
+    /// account deleted is never shown with "will retry": either the deletion was confirmed and the
+    /// device is being cleared, or it was not and the reply was a stray one.
+    /// </summary>
+    static string CloudFailureText<T>(TarvelOnline.Reply<T> reply) where T : class =>
+        reply.ErrorCode == TarvelOnline.AccountDeletedCode ? CloudConnectionError : reply.Error ?? CloudConnectionError;
 }

@@ -246,7 +246,9 @@ public sealed partial class TarvelApp
             var reply = new TarvelOnline.Reply<TarvelOnline.RestoredBackup>();
             yield return online.Request("POST", TarvelOnline.SocialCompletePath, body, reply, link, SocialError);
 
-            if (reply.Status == 202)
+            // Not finished in the browser yet, or a passing fault on the way: one 5xx, 429 or dropped
+            // connection must not abandon a sign-in the provider's page already calls done.
+            if (reply.Status == 202 || SignInPollMayRetry(reply, link ? held : null))
             {
                 double next = Realtime + SocialPollInterval;
                 while (Realtime < next && !socialCancelled)
@@ -292,6 +294,19 @@ public sealed partial class TarvelApp
             SetSocialStatus(reply.Error ?? SocialError, reply.ErrorCode != TarvelOnline.SocialCancelledCode);
             yield break;
         }
+    }
+
+    /// <summary>
+    /// A completion poll that failed on the way rather than by the service's word: no answer, 429 or
+    /// a server fault. Not when requests are suspended or the player being linked is no longer the
+    /// held one: no later poll could fare better.
+    /// </summary>
+    bool SignInPollMayRetry(TarvelOnline.Reply<TarvelOnline.RestoredBackup> reply, TarvelOnline.Identity? linking)
+    {
+        var online = PrepareOnline();
+        if (online.ProfileRequestsSuspended || (linking != null && !online.IsCurrentPlayer(linking)))
+            return false;
+        return reply.Status is 0 or 429 or >= 500;
     }
 
     /// <summary>

@@ -23,9 +23,12 @@ public sealed partial class TarvelOnline
 
     public const string AccountDeletedCode = "account_deleted";
     public const string BackupConflictCode = "backup_conflict";
+    public const string NoBackupCode = "no_backup";
+    public const string UnknownTicketCode = "unknown_ticket";
     public const string SocialCancelledCode = "social_cancelled";
     public const string SocialNicknameRequiredCode = "social_nickname_required";
     public const string NicknameTakenCode = "nickname_taken";
+    public const string InvalidNameCode = "invalid_name";
     public const string DailyAttemptLimitCode = "daily_attempt_limit";
     public const string DailyDateChangedCode = "daily_date_changed";
     public const string DailyAttemptConflictCode = "daily_attempt_conflict";
@@ -100,8 +103,8 @@ public sealed partial class TarvelOnline
     [
         CallRow("POST", PlayersPath, false, typeof(Registration), typeof(Identity), NicknameCheckFailed,
             "410 with \"account_deleted\" forgets the stored registration"),
-        CallRow("POST", PlayersPath, true, typeof(PlayerName), typeof(Identity), RankingUnavailable,
-            "sent only while no player is held, so no token goes out; identity kept only with id and token"),
+        CallRow("POST", PlayersPath, true, typeof(Registration), typeof(Identity), RankingUnavailable,
+            "sent only while no player is held, so no token goes out; always with the stored registration key; identity kept only with id and token"),
         CallRow("PUT", PlayerPath, true, typeof(PlayerName), typeof(Identity), RankingUnavailable,
             "the held token stays, link flags combined"),
         CallRow("GET", PlayerPath, true, null, typeof(Identity), SignInUnavailable,
@@ -113,8 +116,8 @@ public sealed partial class TarvelOnline
         CallRow("POST", SocialCompletePath, true, typeof(TarvelApp.SocialCompleteRequest), typeof(RestoredBackup), SignInUnavailable,
             "token only when linking; 202 not finished yet, asked again after 2 s; \"social_cancelled\"; \"social_nickname_required\" and \"nickname_taken\" keep the challenge"),
         CallRow("POST", RestorePath, false, typeof(RestoreRequest), typeof(RestoredBackup), RestoreUnavailable, ""),
-        CallRow("GET", BackupPath, true, null, typeof(BackupReceipt), BackupUnavailable, "404 no cloud copy (reconcile)"),
-        CallRow("GET", BackupPath, true, null, typeof(BackupReceipt), CloudDownloadUnavailable, "404 no cloud copy; may be aborted (refresh)"),
+        CallRow("GET", BackupPath, true, null, typeof(BackupReceipt), BackupUnavailable, "404 \"no_backup\" no cloud copy (reconcile)"),
+        CallRow("GET", BackupPath, true, null, typeof(BackupReceipt), CloudDownloadUnavailable, "404 \"no_backup\" no cloud copy; may be aborted (refresh)"),
         CallRow("PUT", BackupPath, true, typeof(BackupRequest), typeof(BackupReceipt), BackupUnavailable, "\"backup_conflict\""),
         CallRow("GET", BackupProgressPath, true, null, typeof(BackupSnapshot), CloudDownloadUnavailable,
             "If-None-Match = stored revision, may be aborted; 304 unchanged (refresh)"),
@@ -137,11 +140,11 @@ public sealed partial class TarvelOnline
         CallRow("POST", RunsPath, true, typeof(RunRequest), typeof(Ticket), RankingUnavailable,
             "scope \"campaign\" with level, routeSeed, rulesVersion, rankingOnly true; ticket must match the stage"),
         CallRow("POST", "/v1/runs/{ticket}/finish", true, typeof(Submission), typeof(RunResult), RankingUnavailable,
-            "pending submission dropped on 400, 404, 409, 410, 422; \"daily_closed\""),
+            "pending submission dropped on the service's own 400, 409, 410, 422 and 404 \"unknown_ticket\"; \"daily_closed\""),
         CallRow("POST", RegularRunStartPath, true, typeof(DailyRouteStart), typeof(DailyRouteAttempt), AttemptNeedsInternet,
             "reply must echo run id and date; the daily attempt codes"),
         CallRow("POST", RegularRunFinishPath, true, typeof(TarvelApp.RegularResultRequest), typeof(RunResult), RankingUnavailable,
-            "rejected on 400, 410, 422 (409 outside the campaign); \"daily_closed\""),
+            "rejected on the service's own 400, 410, 422 (409 outside the campaign); \"daily_closed\""),
         CallRow("GET", RewardsPath, true, null, typeof(Rewards), RewardsUnavailable, ""),
         CallRow("POST", PackagePath, true, typeof(PackageDrawRequest), typeof(RewardGrant), RewardsUnavailable,
             "401, 409, 410 make the rewards reload due"),

@@ -72,14 +72,23 @@ public sealed class RankedQueueTests
         { "endless", 200, "rank 3", true, "Zapisano w rankingu · miejsce 3" },
         { "endless", 200, "rank 0", true, TarvelApp.RankedResultLocal },
         { "daily", 200, "rank 0", true, "Wynik zapisany." },
-        { "endless", 400, "", true, TarvelApp.RankedResultLocal },
-        { "daily", 410, "", true, TarvelApp.RankedResultLocal },
+        { "endless", 400, "bad_request", true, TarvelApp.RankedResultLocal },
+        { "daily", 410, "gone", true, TarvelApp.RankedResultLocal },
+        // without the service's code a refusal is a stray page, and the draft stays
+        { "endless", 400, "", false, TarvelApp.RankedResultWaiting },
+        { "daily", 410, "", false, TarvelApp.RankedResultWaiting },
+        { "daily", 422, "", false, TarvelApp.RankedResultWaiting },
+        { "daily", 409, "", false, TarvelApp.RankedResultWaiting },
         { "endless", 422, "invalid_replay", true, TarvelApp.RankedResultLocal },
         { "daily", 409, "daily_attempt_conflict", true, TarvelApp.RankedResultLocal },
         { "daily", 409, "daily_closed", true, TarvelApp.RankedResultClosed },
         { "endless", 0, "", false, TarvelApp.RankedResultWaiting },
         { "endless", 401, "", false, TarvelApp.RankedResultWaiting },
         { "daily", 404, "", false, TarvelApp.RankedResultWaiting },
+        { "daily", 404, "html", false, TarvelApp.RankedResultWaiting },
+        { "endless", 404, "not_found", false, TarvelApp.RankedResultWaiting },
+        { "daily", 200, "", false, TarvelApp.RankedResultWaiting },
+        { "endless", 200, "html", false, TarvelApp.RankedResultWaiting },
         { "endless", 429, "", false, TarvelApp.RankedResultWaiting },
         { "daily", 500, "", false, TarvelApp.RankedResultWaiting },
         { "endless", 503, "", false, TarvelApp.RankedResultWaiting },
@@ -94,7 +103,9 @@ public sealed class RankedQueueTests
         o.Service.Answer = (_, _) => status switch
         {
             0 => throw new HttpRequestException("refused"),
-            200 => Task.FromResult(FakeService.Json(200, Result(int.Parse(code[5..], CultureInfo.InvariantCulture)))),
+            200 when code.StartsWith("rank ", StringComparison.Ordinal) =>
+                Task.FromResult(FakeService.Json(200, Result(int.Parse(code[5..], CultureInfo.InvariantCulture)))),
+            _ when code is "html" or "" && status is 200 or 404 => Task.FromResult(FakeService.Json(status, code == "html" ? "<html><h1>Not Found</h1></html>" : "")),
             _ => Task.FromResult(FakeService.Json(status, TarvelOnline.WriteJson(new TarvelOnline.ErrorReply { error = "Nie.", code = code }))),
         };
         app.QueueRankedDraft(Draft("one", scope == "daily" ? DaysAgo(0) : ""));

@@ -145,6 +145,59 @@ public sealed class TarvelCloudSyncTests
         Assert.Equal(unsent, Progress(device));
     }
 
+    /// <summary>
+    /// A page from something in between answers the start-up check with an HTML 404. It is a failed
+    /// check, not "no copy": the device keeps the copy it knows, sends its unsent coin on it, and the
+    /// other device takes that copy; no conflict, nothing lost on either side.
+    /// </summary>
+    [Fact]
+    public async Task TwoDevicesMeetingAStrayNotFoundAtStartUpEndInStepWithNothingLost()
+    {
+        await using var service = await ServiceHost.StartAsync();
+        using var device = new CloudDevice(service);
+        device.PassStartup();
+        device.App.profile.EarnCoin();
+        device.SyncUntilCurrent();
+        using var other = new CloudDevice(service, playerName: null);
+        other.PassStartup();
+        other.App.cloudRestoreCode = device.Backup!.code!;
+        other.App.RestoreCloudBackup();
+        other.StepUntil(() => !other.App.cloudBusy);
+        var known = device.Backup!;
+
+        // a coin not yet sent when the app dies; the next start meets the stray page once
+        device.App.profile.EarnCoin();
+        int wallet = device.App.profile.Wallet;
+        device.Kill();
+        device.Restart();
+        int strays = 0;
+        device.Transport.Stray = request =>
+            request.Method == HttpMethod.Get && request.RequestUri!.AbsolutePath == TarvelOnline.BackupPath && strays++ == 0
+                ? new HttpResponseMessage(System.Net.HttpStatusCode.NotFound)
+                {
+                    Content = new StringContent("<html><body>404 Not Found</body></html>", System.Text.Encoding.UTF8, "text/html"),
+                }
+                : null;
+        device.PassStartup();
+        Assert.Equal(1, strays);
+        Assert.Equal((known.revision, known.savedAt, known.code), (device.Backup!.revision, device.Backup.savedAt, device.Backup.code));
+        Assert.NotEqual(TarvelApp.View.CloudBackup, device.App.view);
+
+        device.SyncUntilCurrent();
+        Assert.False(device.App.cloudConflict || device.Backup!.syncConflict);
+        Assert.Equal(known.code, device.App.cloudRecoveryCode);
+        Assert.Equal(wallet, device.App.profile.Wallet);
+        Assert.Equal(Progress(device), TarvelApp.DecodeCloudProgress((await CloudCopy(service, device)).progress));
+
+        // the other device comes back to the app and takes the copy with the coin
+        Assert.True(other.App.QueueCloudRefresh(false));
+        other.StepUntil(() => !other.App.cloudRefreshQueued && !other.App.cloudBusy);
+        Assert.Equal(wallet, other.App.profile.Wallet);
+        Assert.False(other.App.cloudConflict);
+        Assert.True(TarvelApp.IsCloudProgressCurrent(other.Backup, TarvelProfile.ProgressGeneration(other.Platform.Preferences)));
+        Assert.Equal(Progress(device), Progress(other));
+    }
+
     [Fact]
     public async Task TheStartUpGateNeverOutlastsItsDeadline()
     {
