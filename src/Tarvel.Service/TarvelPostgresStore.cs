@@ -31,7 +31,7 @@ public sealed partial class TarvelPostgresStore : ITarvelServiceStore
         try
         {
             Migrate();
-            instance = JoinInstances(development);
+            instance = JoinInstances(builder.ConnectionStringBuilder.ConnectionString, development);
         }
         catch
         {
@@ -47,18 +47,26 @@ public sealed partial class TarvelPostgresStore : ITarvelServiceStore
     /// A connection held open for the instance's life, holding the instances' lock: shared for a
     /// usual instance, alone for a development one. The server lets it go when the process dies.
     /// </summary>
-    NpgsqlConnection JoinInstances(bool development)
+    static NpgsqlConnection JoinInstances(string connectionString, bool development)
     {
-        var connection = source.OpenConnection();
-        var db = new TarvelPostgresDb(connection, null);
-        bool joined = db.Long(development ? "SELECT pg_try_advisory_lock($0)::int" : "SELECT pg_try_advisory_lock_shared($0)::int", InstanceLock) == 1;
-        if (!joined)
+        // a connection of its own, outside the pool: closing it is what lets the lock go
+        var connection = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(connectionString) { Pooling = false }.ConnectionString);
+        bool joined = false;
+        try
         {
-            connection.Dispose();
+            connection.Open();
+            joined = new TarvelPostgresDb(connection, null).Long(development
+                ? "SELECT pg_try_advisory_lock($0)::int" : "SELECT pg_try_advisory_lock_shared($0)::int", InstanceLock) == 1;
+        }
+        finally
+        {
+            if (!joined)
+                connection.Dispose();
+        }
+        if (!joined)
             throw new InvalidOperationException(development
                 ? "another service instance runs on this database; the development controls need the database to themselves"
                 : "a development service instance runs on this database; stop it before starting shared instances");
-        }
         return connection;
     }
 

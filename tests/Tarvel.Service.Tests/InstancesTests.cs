@@ -117,6 +117,25 @@ public sealed class InstancesTests
     }
 
     [Fact]
+    public async Task OneRunSentToBothInstancesAtOnceIsCountedOnceAndAnsweredAlike()
+    {
+        var golden = GoldenTape.Load("ranked-7-v18.tape");
+        await using var pair = await Pair.StartAsync();
+        var player = await Register(pair[0], "Powtórzony");
+        var finish = new TarvelApp.RegularResultRequest
+        {
+            runId = Guid.NewGuid().ToString("N"), scope = "endless", routeDate = "", replay = golden.Tape,
+            rulesVersion = golden.Rules, seed = golden.Seed, loadout = golden.Loadout,
+        };
+        var replies = await Task.WhenAll(Enumerable.Range(0, 10).Select(i => Send(pair[i % 2], HttpMethod.Post, "/v1/regular-runs/finish", finish, player.token)));
+        Assert.All(replies, r => Assert.Equal(200, r.Code));
+        var result = TarvelOnline.ReadJson<TarvelOnline.RunResult>(Assert.Single(replies.Select(r => r.Body).Distinct()))!;
+        Assert.Equal((golden.Points, 1), (result.points, result.rank));
+        using var store = new TarvelPostgresStore(ServiceHost.DatabaseOf(pair.Folder)!, development: false);
+        Assert.Equal(1, store.Read(db => db.Long("SELECT COUNT(*) FROM regular_runs WHERE run_id = $0", finish.runId)));
+    }
+
+    [Fact]
     public async Task TheDailyPackageDrawnOnBothInstancesAtOnceIsDrawnOnce()
     {
         await using var pair = await Pair.StartAsync();

@@ -82,7 +82,8 @@ public sealed class PostgresServer
             return (null, "the PostgreSQL server programs are not installed (the Debian package postgresql; ./tools/test installs it)");
         // the server refuses to run as root; it then runs as an unprivileged user
         string? runAs = Environment.UserName == "root" ? "nobody" : null;
-        string folder = Path.Combine(Path.GetTempPath(), "tarvel-pg-" + Guid.NewGuid().ToString("N"));
+        // the unprivileged user must reach the folder: /tmp, whatever TMPDIR says for root
+        string folder = Path.Combine(runAs is null ? Path.GetTempPath() : "/tmp", "tarvel-pg-" + Guid.NewGuid().ToString("N"));
         try
         {
             Directory.CreateDirectory(folder);
