@@ -19,6 +19,12 @@ namespace Tarvel.Bench;
 /// board within 20 % of the empty one, and the board page under 5 ms.
 ///
 ///     dotnet run -c Release --project bench/Tarvel.Bench -- service-load [clients,...] [finishes] [seconds] [board]
+///
+/// With "hog", four ordinary clients are measured alone and then beside one player sending the
+/// heaviest ranked climb there is (30 minutes, every upgrade at its top) on 64 connections at
+/// once; the goal is that the four keep at least 80 % of their rate.
+///
+///     dotnet run -c Release --project bench/Tarvel.Bench -- service-load hog [seconds]
 /// </summary>
 public static class ServiceLoadReport
 {
@@ -26,6 +32,11 @@ public static class ServiceLoadReport
 
     public static void Run(string[] args)
     {
+        if (args.Length > 1 && args[1] == "hog")
+        {
+            HogAsync(TimeSpan.FromSeconds(args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 15)).GetAwaiter().GetResult();
+            return;
+        }
         int[] clients = args.Length > 1 ? [.. args[1].Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture))] : [16, 64];
         int total = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 20_000;
         int seconds = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 15;
@@ -41,13 +52,13 @@ public static class ServiceLoadReport
     }
 
     /// <summary>The first 10 800 ticks of the heavy ranked climb, with the loadout it was recorded under.</summary>
-    public static TarvelApp.RegularResultRequest Request()
+    public static TarvelOnline.RegularResultRequest Request()
     {
         var tape = HeavyTapes.Named("ranked").Text[..(Ticks * TarvelReplay.RegularFrameSize)];
-        return new TarvelApp.RegularResultRequest
+        return new TarvelOnline.RegularResultRequest
         {
             runId = "", scope = "endless", routeDate = "", replay = tape, rulesVersion = 18, seed = 7,
-            loadout = new TarvelApp.RankedLoadout { jump = 3, speed = 2, dash = 2, magnet = 1, doubleJump = 1, skinBonus = 10, trampoline = 1, crumble = 1 },
+            loadout = new TarvelOnline.RankedLoadout { jump = 3, speed = 2, dash = 2, magnet = 1, doubleJump = 1, skinBonus = 10, trampoline = 1, crumble = 1 },
         };
     }
 
@@ -106,6 +117,57 @@ public static class ServiceLoadReport
         }
     }
 
+    static async Task HogAsync(TimeSpan limit)
+    {
+        const int ordinary = 4, hogConnections = 64;
+        string folder = Path.Combine(Path.GetTempPath(), "tarvel-service-bench-" + Guid.NewGuid().ToString("N"));
+        var (service, http) = await StartService(folder, ordinary);
+        var hogHttp = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = hogConnections }) { BaseAddress = http.BaseAddress, Timeout = TimeSpan.FromMinutes(5) };
+        try
+        {
+            var tokens = new string[ordinary + 1];
+            for (int i = 0; i < tokens.Length; i++)
+            {
+                using var reply = await http.PostAsync("/v1/players", Json(new TarvelOnline.PlayerName { name = "Bench " + i }));
+                tokens[i] = TarvelOnline.ReadJson<TarvelOnline.Identity>(await reply.Content.ReadAsStringAsync())!.token!;
+            }
+            var template = Request();
+            var heavy = new TarvelOnline.RegularResultRequest
+            {
+                runId = "", scope = "endless", routeDate = "", replay = HeavyTapes.Named("ranked-max").Text, rulesVersion = 18, seed = 7,
+                loadout = new TarvelOnline.RankedLoadout { jump = 15, speed = 8, dash = 8, magnet = 10, doubleJump = 3, skinBonus = 70, trampoline = 3, crumble = 3 },
+            };
+            var four = tokens[..ordinary];
+            await Task.WhenAll(four.Select(t => Finish(http, Body(template), t)));
+            var alone = await Sweep(http, four, template, ordinary, int.MaxValue, limit);
+            Console.WriteLine($"four clients alone: {alone.Text}");
+            using var stopHog = new CancellationTokenSource();
+            int hogDone = 0;
+            var hogWatch = Stopwatch.StartNew();
+            var hog = Enumerable.Range(0, hogConnections).Select(_ => Task.Run(async () =>
+            {
+                while (!stopHog.IsCancellationRequested && hogWatch.Elapsed < limit + limit)
+                    if (await Finish(hogHttp, Body(heavy), tokens[ordinary]))
+                        Interlocked.Increment(ref hogDone);
+            })).ToArray();
+            // the hog's connections fill up first
+            await Task.Delay(TimeSpan.FromSeconds(2));
+            var beside = await Sweep(http, four, template, ordinary, int.MaxValue, limit);
+            stopHog.Cancel();
+            await Task.WhenAll(hog);
+            Console.WriteLine($"four clients beside the hog: {beside.Text}");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"the hog's 30-minute tapes: {hogDone} finished in {hogWatch.Elapsed.TotalSeconds:F1} s; the four kept {beside.PerSecond / alone.PerSecond:P0} "
+                + $"({alone.PerSecond:F0}/s alone, {beside.PerSecond:F0}/s beside it); load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
+        }
+        finally
+        {
+            hogHttp.Dispose();
+            await Stop(service, http);
+            Directory.Delete(folder, true);
+        }
+    }
+
     /// <summary>The service as its own process over the folder, once it answers, with a client for it.</summary>
     static async Task<(Process, HttpClient)> StartService(string folder, int clients)
     {
@@ -148,7 +210,7 @@ public static class ServiceLoadReport
 
     sealed record SweepResult(double PerSecond, double P99, string Text);
 
-    static async Task<SweepResult> Sweep(HttpClient http, string[] tokens, TarvelApp.RegularResultRequest template, int clients, int total, TimeSpan limit)
+    static async Task<SweepResult> Sweep(HttpClient http, string[] tokens, TarvelOnline.RegularResultRequest template, int clients, int total, TimeSpan limit)
     {
         int started = 0, failed = 0;
         var latencies = new List<double>[clients];
@@ -265,7 +327,7 @@ public static class ServiceLoadReport
     static StringContent Json<T>(T record) where T : class => new(TarvelOnline.WriteJson(record), Encoding.UTF8, "application/json");
 
     /// <summary>The template's body under a run id of its own.</summary>
-    internal static string Body(TarvelApp.RegularResultRequest template) => TarvelOnline.WriteJson(new TarvelApp.RegularResultRequest
+    internal static string Body(TarvelOnline.RegularResultRequest template) => TarvelOnline.WriteJson(new TarvelOnline.RegularResultRequest
     {
         runId = Guid.NewGuid().ToString("N"), scope = template.scope, routeDate = template.routeDate, replay = template.replay,
         rulesVersion = template.rulesVersion, seed = template.seed, loadout = template.loadout,

@@ -27,7 +27,7 @@ public sealed partial class TarvelService
     static TarvelOnline.BackupReceipt ReceiptOf(TarvelBackup backup) => new() { savedAt = backup.SavedAt, revision = backup.Revision };
 
     TarvelBackup RequireBackup(Player player) =>
-        Store.FindBackup(player.Id) ?? throw new TarvelServiceRefusal(404, "no_backup", BackupTexts.NoBackup);
+        Store.FindBackup(player.Id) ?? throw new TarvelServiceRefusal(404, TarvelOnline.NoBackupCode, BackupTexts.NoBackup);
 
     /// <summary>A save time as the device reads it: ISO 8601 with the offset, to the millisecond.</summary>
     string BackupTime() =>
@@ -37,11 +37,11 @@ public sealed partial class TarvelService
     static string CheckPayload(string? progress)
     {
         if (string.IsNullOrEmpty(progress))
-            throw new TarvelServiceRefusal(400, "invalid_backup", BackupTexts.InvalidBackup);
-        if (progress.Length > TarvelApp.CloudPayloadLength)
-            throw new TarvelServiceRefusal(413, "backup_too_large", BackupTexts.TooLarge);
-        if (TarvelApp.DecodeCloudProgress(progress) is null)
-            throw new TarvelServiceRefusal(400, "invalid_backup", BackupTexts.InvalidBackup);
+            throw new TarvelServiceRefusal(400, TarvelOnline.InvalidBackupCode, BackupTexts.InvalidBackup);
+        if (progress.Length > TarvelOnline.CloudPayloadLength)
+            throw new TarvelServiceRefusal(413, TarvelOnline.BackupTooLargeCode, BackupTexts.TooLarge);
+        if (TarvelOnline.DecodeCloudProgress(progress) is null)
+            throw new TarvelServiceRefusal(400, TarvelOnline.InvalidBackupCode, BackupTexts.InvalidBackup);
         return progress;
     }
 
@@ -53,8 +53,8 @@ public sealed partial class TarvelService
         string code = body.code ?? "";
         string expectedRevision = body.expectedRevision ?? "";
         string expectedSavedAt = body.expectedSavedAt ?? "";
-        if (!TarvelApp.IsCloudRevision(revision) || (code.Length > 0 && !TarvelApp.IsCloudCode(code))
-            || (expectedRevision.Length > 0 && !TarvelApp.IsCloudRevision(expectedRevision)))
+        if (!TarvelOnline.IsCloudRevision(revision) || (code.Length > 0 && !TarvelOnline.IsCloudCode(code))
+            || (expectedRevision.Length > 0 && !TarvelOnline.IsCloudRevision(expectedRevision)))
             throw TarvelServiceRefusal.BadRequest();
         string progress = CheckPayload(body.progress);
         string? codeHash = code.Length > 0 ? Hash(code) : null;
@@ -82,12 +82,12 @@ public sealed partial class TarvelService
     async Task<Reply> RestoreBackup(HttpContext context)
     {
         var body = await ReadBody<TarvelOnline.RestoreRequest>(context).ConfigureAwait(false);
-        if (!TarvelApp.IsCloudCode(body.code))
-            throw new TarvelServiceRefusal(400, "invalid_code", BackupTexts.InvalidCode);
+        if (!TarvelOnline.IsCloudCode(body.code))
+            throw new TarvelServiceRefusal(400, TarvelOnline.InvalidCodeCode, BackupTexts.InvalidCode);
         string codeHash = Hash(body.code!);
         string token = NewToken();
         // the lookup is a read: a guessed code costs the writer nothing
-        var found = Store.FindRestorable(codeHash) ?? throw new TarvelServiceRefusal(404, "unknown_code", BackupTexts.UnknownCode);
+        var found = Store.FindRestorable(codeHash) ?? throw new TarvelServiceRefusal(404, TarvelOnline.UnknownCodeCode, BackupTexts.UnknownCode);
         if (found.Deleted)
             throw new TarvelServiceRefusal(410, TarvelOnline.AccountDeletedCode, TarvelServiceTexts.AccountDeleted);
         await Store.AddDeviceTokenAsync(found.PlayerId, Hash(token)).ConfigureAwait(false);

@@ -19,8 +19,8 @@ public sealed partial class TarvelService
 
     void MapBoards(WebApplication web)
     {
-        web.MapGet("/v1/boards/{scope}", Call(context => Task.FromResult(CurrentBoard(context))));
-        web.MapGet("/v1/boards/{scope}/previous", Call(context => Task.FromResult(PreviousBoard(context))));
+        web.MapGet(TarvelOnline.BoardRoute, Call(context => Task.FromResult(CurrentBoard(context))));
+        web.MapGet(TarvelOnline.PreviousBoardRoute, Call(context => Task.FromResult(PreviousBoard(context))));
     }
 
     // ---- orders -----------------------------------------------------------------------------------
@@ -117,7 +117,7 @@ public sealed partial class TarvelService
         string? asked = context.Request.Query["period"];
         var json = Store.Podium(scope, asked);
         if (json is null)
-            throw new TarvelServiceRefusal(404, "no_podium", TarvelServiceTexts.NoPodium);
+            throw new TarvelServiceRefusal(404, TarvelOnline.NoPodiumCode, TarvelServiceTexts.NoPodium);
         return new Reply(200, json);
     }
 

@@ -8,9 +8,9 @@ public sealed partial class TarvelService
 {
     void MapCampaign(WebApplication web)
     {
-        web.MapGet("/v1/campaign", Call(context => Task.FromResult(CampaignStanding(context))));
-        web.MapGet("/v1/campaign/levels/{level}", Call(context => Task.FromResult(LevelStanding(context))));
-        web.MapPost("/v1/campaign/skip", Call(SkipStage));
+        web.MapGet(TarvelOnline.CampaignPath, Call(context => Task.FromResult(CampaignStanding(context))));
+        web.MapGet(TarvelOnline.CampaignLevelRoute, Call(context => Task.FromResult(LevelStanding(context))));
+        web.MapPost(TarvelOnline.CampaignSkipPath, Call(SkipStage));
     }
 
     /// <summary>The campaign summary of a player's stages (level, best floor, completed, by level) and its passed stages.</summary>
@@ -90,7 +90,7 @@ public sealed partial class TarvelService
         int.TryParse((string?)context.Request.RouteValues["level"], NumberStyles.None, CultureInfo.InvariantCulture, out int level)
         && level is >= 1 and <= TarvelCampaignCatalog.Count
             ? level
-            : throw new TarvelServiceRefusal(404, "unknown_level", TarvelServiceTexts.UnknownLevel);
+            : throw new TarvelServiceRefusal(404, TarvelOnline.UnknownLevelCode, TarvelServiceTexts.UnknownLevel);
 
     Reply LevelStanding(HttpContext context)
     {
@@ -117,7 +117,7 @@ public sealed partial class TarvelService
         var player = Authenticate(context);
         var body = await ReadBody<TarvelOnline.CampaignSkipRequest>(context).ConfigureAwait(false);
         if (body.level is < 1 or > TarvelCampaignCatalog.Count)
-            throw new TarvelServiceRefusal(404, "unknown_level", TarvelServiceTexts.UnknownLevel);
+            throw new TarvelServiceRefusal(404, TarvelOnline.UnknownLevelCode, TarvelServiceTexts.UnknownLevel);
         long now = Clock.NowMilliseconds;
         var result = new TarvelOnline.CampaignSkipResult { skippedLevels = await Store.SkipStageAsync(player.Id, body.level, now).ConfigureAwait(false) };
         return Ok(result);

@@ -62,7 +62,7 @@ public sealed partial class TarvelService
         {
             string id = (string)context.Request.RouteValues["id"]!;
             bool deleted = await Store.DeleteAccountAsync(id, Clock.NowMilliseconds).ConfigureAwait(false);
-            return !deleted ? throw new TarvelServiceRefusal(404, "unknown_player", TarvelServiceTexts.UnknownPlayer) : new Reply(204, null);
+            return !deleted ? throw new TarvelServiceRefusal(404, TarvelOnline.UnknownPlayerCode, TarvelServiceTexts.UnknownPlayer) : new Reply(204, null);
         }));
         web.MapPost("/dev/registrations/expire", Call(async _ =>
         {

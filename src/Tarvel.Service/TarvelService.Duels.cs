@@ -13,9 +13,9 @@ public sealed partial class TarvelService
 
     void MapDuels(WebApplication web)
     {
-        web.MapGet("/v1/duels", Call(context => Task.FromResult(ListDuels(context))));
-        web.MapPost("/v1/duels", Call(InviteDuel));
-        web.MapPost("/v1/duels/{id}/respond", Call(RespondDuel));
+        web.MapGet(TarvelOnline.DuelsPath, Call(context => Task.FromResult(ListDuels(context))));
+        web.MapPost(TarvelOnline.DuelsPath, Call(InviteDuel));
+        web.MapPost(TarvelOnline.DuelRespondRoute, Call(RespondDuel));
     }
 
     internal sealed record DuelRow(string Id, string FromId, string FromName, string ToId, string ToName, string State, string RouteDate,
@@ -53,7 +53,7 @@ public sealed partial class TarvelService
         var body = await ReadBody<TarvelOnline.Invite>(context).ConfigureAwait(false);
         string opponent = RequireRunId(body.opponentId);
         if (opponent == player.Id)
-            throw new TarvelServiceRefusal(400, "duel_self", TarvelServiceTexts.DuelSelf);
+            throw new TarvelServiceRefusal(400, TarvelOnline.DuelSelfCode, TarvelServiceTexts.DuelSelf);
         long now = Clock.NowMilliseconds;
         string today = Today;
         var duel = await Store.InviteDuelAsync(player.Id, opponent, NewId(), today, now, now + (long)DuelLifetime.TotalMilliseconds).ConfigureAwait(false);

@@ -7,8 +7,8 @@ public sealed partial class TarvelService
 {
     void MapRegularRuns(WebApplication web)
     {
-        web.MapPost("/v1/regular-runs/start", Call(StartDailyRoute));
-        web.MapPost("/v1/regular-runs/finish", Call(FinishRegularRun));
+        web.MapPost(TarvelOnline.RegularRunStartPath, Call(StartDailyRoute));
+        web.MapPost(TarvelOnline.RegularRunFinishPath, Call(FinishRegularRun));
     }
 
     /// <summary>
@@ -24,7 +24,7 @@ public sealed partial class TarvelService
         if (!TarvelWarsawCalendar.TryParseDate(body.routeDate, out _))
             throw TarvelServiceRefusal.BadRequest();
         if (!TarvelReplay.SupportsRegularRules(body.rulesVersion))
-            throw new TarvelServiceRefusal(422, "unsupported_rules", TarvelServiceTexts.UnsupportedRules);
+            throw new TarvelServiceRefusal(422, TarvelOnline.UnsupportedRulesCode, TarvelServiceTexts.UnsupportedRules);
         string date = body.routeDate!;
         string today = Today;
         long now = Clock.NowMilliseconds;
@@ -33,7 +33,7 @@ public sealed partial class TarvelService
     }
 
     /// <summary>The loadout's levels within the workshop's ranges; the daily route is played with none.</summary>
-    static bool ValidLoadout(TarvelApp.RankedLoadout l, bool daily)
+    static bool ValidLoadout(TarvelOnline.RankedLoadout l, bool daily)
     {
         if (daily)
             return l is { jump: 0, speed: 0, dash: 0, magnet: 0, doubleJump: 0, skinBonus: 0, trampoline: 0, crumble: 0, power: 0 };
@@ -50,22 +50,22 @@ public sealed partial class TarvelService
     async Task<Reply> FinishRegularRun(HttpContext context)
     {
         var player = Authenticate(context);
-        var body = await ReadBody<TarvelApp.RegularResultRequest>(context).ConfigureAwait(false);
+        var body = await ReadBody<TarvelOnline.RegularResultRequest>(context).ConfigureAwait(false);
         string runId = RequireRunId(body.runId);
         bool daily = body.scope == "daily";
         if (!daily && body.scope != "endless")
             throw TarvelServiceRefusal.BadRequest();
-        var loadout = body.loadout ?? new TarvelApp.RankedLoadout();
+        var loadout = body.loadout ?? new TarvelOnline.RankedLoadout();
         string replay = body.replay ?? "";
         string date = daily ? body.routeDate ?? "" : "";
         if (daily ? !TarvelWarsawCalendar.TryParseDate(date, out _) || body.seed != 0 : body.seed is < 1 or > 2147483646)
-            throw new TarvelServiceRefusal(422, "bad_request", TarvelServiceTexts.BadRequest);
+            throw new TarvelServiceRefusal(422, TarvelOnline.BadRequestCode, TarvelServiceTexts.BadRequest);
         if (!TarvelReplay.SupportsRegularRules(body.rulesVersion))
-            throw new TarvelServiceRefusal(422, "unsupported_rules", TarvelServiceTexts.UnsupportedRules);
+            throw new TarvelServiceRefusal(422, TarvelOnline.UnsupportedRulesCode, TarvelServiceTexts.UnsupportedRules);
         if (!ValidLoadout(loadout, daily))
-            throw new TarvelServiceRefusal(422, "invalid_loadout", TarvelServiceTexts.InvalidLoadout);
+            throw new TarvelServiceRefusal(422, TarvelOnline.InvalidLoadoutCode, TarvelServiceTexts.InvalidLoadout);
         if (!TarvelResimulation.IsRegularTape(replay))
-            throw new TarvelServiceRefusal(422, "invalid_replay", TarvelServiceTexts.InvalidReplay);
+            throw new TarvelServiceRefusal(422, TarvelOnline.InvalidReplayCode, TarvelServiceTexts.InvalidReplay);
 
         // a daily result needs its reservation, and a run finished before answers its stored
         // result: both are known before a replay is spent on the tape

@@ -7,8 +7,8 @@ public sealed partial class TarvelService
 {
     void MapRounds(WebApplication web)
     {
-        web.MapPost("/v1/runs", Call(RequestTicket));
-        web.MapPost("/v1/runs/{ticket}/finish", Call(FinishTicket));
+        web.MapPost(TarvelOnline.RunsPath, Call(RequestTicket));
+        web.MapPost(TarvelOnline.RunFinishRoute, Call(FinishTicket));
     }
 
     /// <summary>A ticket as the game reads it; attemptsUsed counts the raid attempts of its day.</summary>
@@ -53,7 +53,7 @@ public sealed partial class TarvelService
     {
         string duelId = RequireRunId(body.duelId);
         if (body.rulesVersion != TarvelCampaignCatalog.RulesVersion)
-            throw new TarvelServiceRefusal(422, "unsupported_rules", TarvelServiceTexts.UnsupportedRules);
+            throw new TarvelServiceRefusal(422, TarvelOnline.UnsupportedRulesCode, TarvelServiceTexts.UnsupportedRules);
         return Store.TakeDuelTicketAsync(player.Id, duelId, NewId(), now);
     }
 
@@ -67,7 +67,7 @@ public sealed partial class TarvelService
         if (!TarvelWarsawCalendar.TryParseDate(body.routeDate, out _))
             throw TarvelServiceRefusal.BadRequest();
         if (!TarvelCampaignCatalog.SupportsRankedRules(body.rulesVersion))
-            throw new TarvelServiceRefusal(422, "unsupported_rules", TarvelServiceTexts.UnsupportedRules);
+            throw new TarvelServiceRefusal(422, TarvelOnline.UnsupportedRulesCode, TarvelServiceTexts.UnsupportedRules);
         string date = body.routeDate!;
         return Store.TakeRaidTicketAsync(player.Id, runId, NewId(), date, body.rulesVersion, today, now);
     }
@@ -78,7 +78,7 @@ public sealed partial class TarvelService
         if (body.level is < 1 or > TarvelCampaignCatalog.Count || body.routeSeed < 0)
             throw TarvelServiceRefusal.BadRequest();
         if (!TarvelCampaignCatalog.SupportsRankedRules(body.rulesVersion))
-            throw new TarvelServiceRefusal(422, "unsupported_rules", TarvelServiceTexts.UnsupportedRules);
+            throw new TarvelServiceRefusal(422, TarvelOnline.UnsupportedRulesCode, TarvelServiceTexts.UnsupportedRules);
         var location = TarvelCampaignCatalog.Locations[body.level - 1];
         int seed = body.routeSeed == 0 ? location.Seed : body.routeSeed;
         var ticket = new TarvelTicket(NewId(), player.Id, "campaign", "", "", "", location.Number, seed,
@@ -103,7 +103,7 @@ public sealed partial class TarvelService
             throw TarvelServiceRefusal.BadRequest();
         var ticket = Store.FindTicket(id);
         if (ticket is null || ticket.Player != player.Id)
-            throw new TarvelServiceRefusal(404, "unknown_ticket", TarvelServiceTexts.UnknownTicket);
+            throw new TarvelServiceRefusal(404, TarvelOnline.UnknownTicketCode, TarvelServiceTexts.UnknownTicket);
         string replay = body.replay ?? "";
         string replayHash = Hash(replay);
         if (ticket.Used)
@@ -111,8 +111,8 @@ public sealed partial class TarvelService
         long now = Clock.NowMilliseconds;
         if (now >= ticket.Expires)
             throw Expired(ticket);
-        if (!TarvelProfile.IsReplay(replay, 0, ticket.Rules))
-            throw new TarvelServiceRefusal(422, "invalid_replay", TarvelServiceTexts.InvalidReplay);
+        if (!TarvelOnline.IsCampaignTape(replay, 0, ticket.Rules))
+            throw new TarvelServiceRefusal(422, TarvelOnline.InvalidReplayCode, TarvelServiceTexts.InvalidReplay);
         var location = ticket.Level is >= 1 and <= TarvelCampaignCatalog.Count ? TarvelCampaignCatalog.Locations[ticket.Level - 1] : null;
         // a second upload of the ticket while the first is still replayed shares that replay
         TarvelRoundOutcome? outcome = await Replays.RunAsync<TarvelRoundOutcome?>(player.Id, "ticket:" + id + ":" + replayHash, () => ticket.Scope switch
@@ -122,7 +122,7 @@ public sealed partial class TarvelService
             _ => TarvelResimulation.Campaign(location!, ticket.Seed, ticket.Rules, replay),
         }).ConfigureAwait(false);
         if (outcome is not { } o)
-            throw new TarvelServiceRefusal(422, "invalid_replay", TarvelServiceTexts.InvalidReplay);
+            throw new TarvelServiceRefusal(422, TarvelOnline.InvalidReplayCode, TarvelServiceTexts.InvalidReplay);
         var result = await Store.FinishTicketAsync(ticket, o, replayHash, now).ConfigureAwait(false);
         return Ok(result);
     }
@@ -134,8 +134,8 @@ public sealed partial class TarvelService
     /// </summary>
     static TarvelServiceRefusal Expired(TarvelTicket ticket) => ticket.Scope switch
     {
-        "raid" => new TarvelServiceRefusal(409, "daily_closed", TarvelServiceTexts.DailyClosed),
-        "duel" => new TarvelServiceRefusal(409, "duel_closed", TarvelServiceTexts.DuelClosed),
-        _ => new TarvelServiceRefusal(409, "ticket_expired", TarvelServiceTexts.TicketExpired),
+        "raid" => new TarvelServiceRefusal(409, TarvelOnline.DailyClosedCode, TarvelServiceTexts.DailyClosed),
+        "duel" => new TarvelServiceRefusal(409, TarvelOnline.DuelClosedCode, TarvelServiceTexts.DuelClosed),
+        _ => new TarvelServiceRefusal(409, TarvelOnline.TicketExpiredCode, TarvelServiceTexts.TicketExpired),
     };
 }

@@ -20,8 +20,8 @@ namespace Tarvel.Service;
 public sealed partial class TarvelService
 {
     // the game asks for this provider and opens only a page at this path: one definition serves both
-    public const string GoogleProvider = TarvelApp.GoogleProvider;
-    public const string AuthorizationPath = TarvelApp.ProviderAuthorizationPath;
+    public const string GoogleProvider = TarvelOnline.GoogleProvider;
+    public const string AuthorizationPath = TarvelOnline.ProviderAuthorizationPath;
 
     /// <summary>How long a challenge can be completed, and how long a finished one waits for a nickname.</summary>
     public static readonly TimeSpan ChallengeLifetime = TimeSpan.FromMinutes(10);
@@ -64,19 +64,19 @@ public sealed partial class TarvelService
 
     async Task<Reply> StartSocial(HttpContext context)
     {
-        var body = await ReadBody<TarvelApp.SocialStartRequest>(context).ConfigureAwait(false);
+        var body = await ReadBody<TarvelOnline.SocialStartRequest>(context).ConfigureAwait(false);
         if (body.provider == "apple")
-            throw new TarvelServiceRefusal(400, "unsupported_provider", SocialTexts.AppleUnavailable);
+            throw new TarvelServiceRefusal(400, TarvelOnline.UnsupportedProviderCode, SocialTexts.AppleUnavailable);
         if (body.provider != GoogleProvider || body.language < 0 || body.language >= PageLanguages.Length)
             throw TarvelServiceRefusal.BadRequest();
         var player = body.link ? Authenticate(context) : null;
-        string challenge = TarvelApp.CreateCloudCode(), nonce = TarvelApp.CreateCloudCode(), state = TarvelApp.CreateCloudCode();
+        string challenge = TarvelOnline.CreateCloudCode(), nonce = TarvelOnline.CreateCloudCode(), state = TarvelOnline.CreateCloudCode();
         long now = Clock.NowMilliseconds;
         await Store.StartChallengeAsync(player?.Id, Hash(challenge), Hash(state), GoogleProvider,
             now + (long)ChallengeLifetime.TotalMilliseconds, now).ConfigureAwait(false);
         string url = accountsAddress + AuthorizationPath + "?response_type=code&scope=openid"
             + "&state=" + Uri.EscapeDataString(state) + "&nonce=" + Uri.EscapeDataString(nonce) + "&hl=" + PageLanguages[body.language];
-        return Ok(new TarvelApp.SocialStartReceipt { challenge = challenge, nonce = nonce, url = url });
+        return Ok(new TarvelOnline.SocialStartReceipt { challenge = challenge, nonce = nonce, url = url });
     }
 
     /// <summary>
@@ -86,9 +86,9 @@ public sealed partial class TarvelService
     /// </summary>
     async Task<Reply> CompleteSocial(HttpContext context)
     {
-        var body = await ReadBody<TarvelApp.SocialCompleteRequest>(context).ConfigureAwait(false);
-        if (!TarvelApp.IsCloudCode(body.challenge))
-            throw new TarvelServiceRefusal(400, "invalid_challenge", SocialTexts.Expired);
+        var body = await ReadBody<TarvelOnline.SocialCompleteRequest>(context).ConfigureAwait(false);
+        if (!TarvelOnline.IsCloudCode(body.challenge))
+            throw new TarvelServiceRefusal(400, TarvelOnline.InvalidChallengeCode, SocialTexts.Expired);
         var player = body.link ? Authenticate(context) : null;
         string name = body.name ?? "";
         string challengeHash = Hash(body.challenge!);
@@ -99,10 +99,10 @@ public sealed partial class TarvelService
         TarvelServiceRefusal? nameRefusal = null;
         if (name.Length > 0)
         {
-            if (TarvelProfile.TryValidatePlayerName(name, out var normalized, out var error))
-                (name, nameKey) = (normalized, TarvelProfile.PolishLower(normalized));
+            if (TarvelOnline.TryValidatePlayerName(name, out var normalized, out var error))
+                (name, nameKey) = (normalized, TarvelOnline.PolishLower(normalized));
             else
-                nameRefusal = new TarvelServiceRefusal(400, "invalid_name", error ?? TarvelServiceTexts.BadRequest);
+                nameRefusal = new TarvelServiceRefusal(400, TarvelOnline.InvalidNameCode, error ?? TarvelServiceTexts.BadRequest);
         }
         var outcome = await Store.CompleteChallengeAsync(new TarvelChallengeCompletion(challengeHash, player, name, nameKey, nameRefusal,
             NewId(), token, Hash(token), now)).ConfigureAwait(false);
@@ -127,7 +127,7 @@ public sealed partial class TarvelService
     async Task ShowSignInPage(HttpContext context)
     {
         string state = context.Request.Query["state"].ToString();
-        bool known = TarvelApp.IsCloudCode(state) && Store.IsChallengePending(Hash(state), Clock.NowMilliseconds);
+        bool known = TarvelOnline.IsCloudCode(state) && Store.IsChallengePending(Hash(state), Clock.NowMilliseconds);
         if (!known)
         {
             await WritePage(context, 404, "<p>" + SocialTexts.PageExpired + "</p>").ConfigureAwait(false);
@@ -164,7 +164,7 @@ public sealed partial class TarvelService
             return;
         }
         string state = form["state"].ToString(), account = form["account"].ToString(), action = form["action"].ToString();
-        if (!TarvelApp.IsCloudCode(state) || action is not ("complete" or "cancel") || (action == "complete" && !IsTestAccount(account)))
+        if (!TarvelOnline.IsCloudCode(state) || action is not ("complete" or "cancel") || (action == "complete" && !IsTestAccount(account)))
         {
             await WritePage(context, 400, "<p>" + TarvelServiceTexts.BadRequest + "</p>").ConfigureAwait(false);
             return;

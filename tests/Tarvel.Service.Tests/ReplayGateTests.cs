@@ -99,7 +99,7 @@ public sealed class ReplayGateTests
         Assert.Equal(7, await gate.RunAsync("p", "k", () => 7));
     }
 
-    static TarvelApp.RegularResultRequest Endless(GoldenTape golden, string runId) => new()
+    static TarvelOnline.RegularResultRequest Endless(GoldenTape golden, string runId) => new()
     {
         runId = runId, scope = "endless", routeDate = "", replay = golden.Tape,
         rulesVersion = golden.Rules, seed = golden.Seed, loadout = golden.Loadout,

@@ -11,8 +11,8 @@ namespace Tarvel;
 // upload or ranking call can race it.
 public sealed partial class TarvelApp
 {
-    public const string PrivacyPolicyPath = "/prywatnosc/";
-    public const string AccountHelpPath = "/usun-konto/";
+    public const string PrivacyPolicyPath = TarvelProtocol.PrivacyPolicyPath;
+    public const string AccountHelpPath = TarvelProtocol.AccountHelpPath;
     /// <summary>The game's web pages when the service's address is unknown.</summary>
     public const string DefaultWebsite = "https://tarvel.app";
     public const string DeletionConnectionError = TarvelOnline.DeletionNotConfirmed;

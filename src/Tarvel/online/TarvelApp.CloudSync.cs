@@ -232,14 +232,14 @@ public sealed partial class TarvelApp
         backup != null && CanReplaceCloudProgress(backup, generation);
 
     internal static bool CanReplaceCloudProgress(TarvelOnline.BackupInfo backup, int generation) =>
-        IsCloudRevision(backup.revision) && generation == backup.syncedGeneration
+        TarvelOnline.IsCloudRevision(backup.revision) && generation == backup.syncedGeneration
         && string.IsNullOrEmpty(backup.pendingRevision) && !backup.syncConflict;
 
     internal static bool IsCloudReceipt(TarvelOnline.BackupReceipt? receipt) =>
-        receipt != null && IsCloudRevision(receipt.revision) && !string.IsNullOrEmpty(receipt.savedAt);
+        receipt != null && TarvelOnline.IsCloudRevision(receipt.revision) && !string.IsNullOrEmpty(receipt.savedAt);
 
     internal static bool IsCloudSnapshot(TarvelOnline.BackupSnapshot? snapshot) =>
-        snapshot != null && IsCloudRevision(snapshot.revision) && !string.IsNullOrEmpty(snapshot.savedAt)
+        snapshot != null && TarvelOnline.IsCloudRevision(snapshot.revision) && !string.IsNullOrEmpty(snapshot.savedAt)
         && !string.IsNullOrEmpty(snapshot.progress);
 
     internal static bool HasSameCloudBase(TarvelOnline.BackupInfo backup, TarvelOnline.BackupReceipt receipt) =>
@@ -422,7 +422,7 @@ public sealed partial class TarvelApp
                 yield break;
             }
             string payload = snapshot.Value!.progress!;
-            var unpacking = Task.Run(() => DecodeCloudProgress(payload));
+            var unpacking = Task.Run(() => TarvelOnline.DecodeCloudProgress(payload));
             while (!unpacking.IsCompleted && Current())
                 yield return null;
             if (!Current())
@@ -476,7 +476,7 @@ public sealed partial class TarvelApp
             yield break;
 
         string? document = profile.ExportProgress();
-        var packing = Task.Run(() => EncodeCloudProgress(document));
+        var packing = Task.Run(() => TarvelOnline.EncodeCloudProgress(document));
         while (!packing.IsCompleted)
             yield return null;
         string? payload = packing.IsCompletedSuccessfully ? packing.Result : null;
@@ -486,8 +486,8 @@ public sealed partial class TarvelApp
             yield break;
         }
 
-        if (!IsCloudCode(backup.code) && string.IsNullOrEmpty(backup.revision))
-            backup.code = CreateCloudCode();
+        if (!TarvelOnline.IsCloudCode(backup.code) && string.IsNullOrEmpty(backup.revision))
+            backup.code = TarvelOnline.CreateCloudCode();
         backup.pendingRevision = Guid.NewGuid().ToString("N");
         backup.pendingGeneration = generation;
         // on disk before it leaves: a restart after this point asks the server what became of it
@@ -495,7 +495,7 @@ public sealed partial class TarvelApp
 
         var request = new TarvelOnline.BackupRequest
         {
-            code = IsCloudCode(backup.code) ? backup.code : "",
+            code = TarvelOnline.IsCloudCode(backup.code) ? backup.code : "",
             progress = payload,
             expectedRevision = backup.revision ?? "",
             expectedSavedAt = string.IsNullOrEmpty(backup.revision) ? backup.savedAt ?? "" : "",

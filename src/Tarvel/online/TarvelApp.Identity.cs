@@ -118,9 +118,9 @@ public sealed partial class TarvelApp
     static TarvelOnline.Registration StoredRegistration(TarvelOnline online, string name, string skinId)
     {
         var registration = online.LoadRegistration();
-        if (registration != null && registration.name == name && IsCloudCode(registration.registrationKey))
+        if (registration != null && registration.name == name && TarvelOnline.IsCloudCode(registration.registrationKey))
             return registration;
-        registration = new TarvelOnline.Registration { name = name, skinId = skinId, registrationKey = CreateCloudCode() };
+        registration = new TarvelOnline.Registration { name = name, skinId = skinId, registrationKey = TarvelOnline.CreateCloudCode() };
         online.SaveRegistration(registration);
         return registration;
     }

@@ -44,7 +44,7 @@ public sealed partial class TarvelApp
         public int floor;
         public int combo;
         public bool completed;
-        public RankedLoadout? loadout;
+        public TarvelOnline.RankedLoadout? loadout;
         /// <summary>Realtime of the next upload attempt; memory only, so after a restart every draft is due.</summary>
         [JsonIgnore]
         public double retryAt;
@@ -239,7 +239,7 @@ public sealed partial class TarvelApp
         }
         else
         {
-            var request = new RegularResultRequest
+            var request = new TarvelOnline.RegularResultRequest
             {
                 runId = draft.id,
                 scope = draft.Scope,
@@ -247,7 +247,7 @@ public sealed partial class TarvelApp
                 replay = draft.replay,
                 rulesVersion = draft.rules,
                 seed = draft.seed,
-                loadout = draft.loadout ?? new RankedLoadout(),
+                loadout = draft.loadout ?? new TarvelOnline.RankedLoadout(),
             };
             yield return online.Request("POST", RegularRankedResultPath, request, reply, true, TarvelOnline.RankingUnavailable);
         }

@@ -15,7 +15,7 @@ public sealed class RankedQueueTests
         bool completed = false) => new()
         {
             id = id, date = date, level = level, replay = "AbAb", seed = date.Length > 0 ? 0 : 7, rules = 18,
-            points = points, floor = floor, combo = combo, completed = completed, loadout = new TarvelApp.RankedLoadout(),
+            points = points, floor = floor, combo = combo, completed = completed, loadout = new TarvelOnline.RankedLoadout(),
         };
 
     static OnlineApp Offline()
@@ -60,7 +60,7 @@ public sealed class RankedQueueTests
         o.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(200, Result(2)));
         o.Harness.Platform.Network.Reachable = true;
         o.StepUntil(() => app.rankedQueue.entries.Count == 0 && !app.onlineBusy);
-        var sent = Finishes(o).Select(r => TarvelOnline.ReadJson<TarvelApp.RegularResultRequest>(r.Body)!).ToList();
+        var sent = Finishes(o).Select(r => TarvelOnline.ReadJson<TarvelOnline.RegularResultRequest>(r.Body)!).ToList();
         Assert.Equal(["older", "yesterday", "endless"], sent.Select(r => r.runId));
         Assert.Equal([("daily", DaysAgo(2), 0), ("daily", DaysAgo(1), 0), ("endless", "", 7)], sent.Select(r => (r.scope, r.routeDate, r.seed)));
         Assert.False(o.Harness.Platform.Preferences.HasKey(app.RankedQueueKey));
@@ -135,7 +135,7 @@ public sealed class RankedQueueTests
         app.rankedQueue.entries[0]!.retryAt = app.Realtime + 15;
         o.Harness.Platform.Network.Reachable = true;
         o.StepUntil(() => Finishes(o).Count == 1 && !app.onlineBusy);
-        Assert.Equal("climb", TarvelOnline.ReadJson<TarvelApp.RegularResultRequest>(Finishes(o)[0].Body)!.runId);
+        Assert.Equal("climb", TarvelOnline.ReadJson<TarvelOnline.RegularResultRequest>(Finishes(o)[0].Body)!.runId);
     }
 
     [Fact]

@@ -80,7 +80,7 @@ public sealed class SignInWithTheLocalServiceTests
         Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(OpenedPage(device), "tester-2"));
         Finish(device);
         Assert.Equal((SocialTexts.NicknameRequired, true), (device.App.socialStatus, device.App.socialStatusError));
-        Assert.True(TarvelApp.IsCloudCode(device.App.socialChallenge));
+        Assert.True(TarvelOnline.IsCloudCode(device.App.socialChallenge));
         Assert.False(device.App.profile.HasProfile);
 
         // a taken nickname: the challenge stays for the next one
@@ -151,7 +151,7 @@ public sealed class SignInWithTheLocalServiceTests
         Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(page, "tester-3"));
         device.StepUntil(() => !device.App.socialBusy, 0.25f);
         Assert.Equal((SocialTexts.NicknameRequired, true), (device.App.socialStatus, device.App.socialStatusError));
-        Assert.True(TarvelApp.IsCloudCode(device.App.socialChallenge));
+        Assert.True(TarvelOnline.IsCloudCode(device.App.socialChallenge));
     }
 
     [Fact]

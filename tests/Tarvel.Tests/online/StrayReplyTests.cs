@@ -37,7 +37,7 @@ public sealed class StrayReplyTests
     {
         var backup = new TarvelOnline.BackupInfo
         {
-            code = TarvelApp.CreateCloudCode(), savedAt = SavedAt, revision = Revision, pendingRevision = Unconfirmed,
+            code = TarvelOnline.CreateCloudCode(), savedAt = SavedAt, revision = Revision, pendingRevision = Unconfirmed,
             syncedGeneration = TarvelProfile.ProgressGeneration(app.Harness.Platform.Preferences),
         };
         app.Online.StoreBackupInfo(Me, backup);
@@ -137,7 +137,7 @@ public sealed class StrayReplyTests
                 app.App.QueueRankedDraft(new TarvelApp.RankedDraft
                 {
                     id = "d1", date = path == "ranked" ? TarvelProfile.TodayInWarsaw() : "", level = path == "campaign" ? 3 : 0,
-                    replay = "AbAb", rules = 18, points = 10, floor = 2, seed = path == "campaign" ? 5 : 0, loadout = new TarvelApp.RankedLoadout(),
+                    replay = "AbAb", rules = 18, points = 10, floor = 2, seed = path == "campaign" ? 5 : 0, loadout = new TarvelOnline.RankedLoadout(),
                 });
                 app.App.needsCampaignBackfill = false;
                 upload = app.App.UploadRankedDraft();

@@ -34,7 +34,7 @@ public sealed class TarvelAppIdentityTests
         var keys = app.Service.Requests.Select(Key).ToList();
         Assert.Equal(keys[0], keys[1]);
         Assert.NotEqual(keys[1], keys[2]);
-        Assert.True(TarvelApp.IsCloudCode(keys[2]));
+        Assert.True(TarvelOnline.IsCloudCode(keys[2]));
         var first = app.Service.Requests[0];
         Assert.Equal("https://tarvel.test/v1/players", first.Url);
         Assert.False(first.Headers.ContainsKey("Authorization"));
@@ -230,7 +230,7 @@ public sealed class TarvelAppIdentityTests
 
         var keys = app.Service.Requests.Select(Key).ToList();
         Assert.Equal(3, keys.Count);
-        Assert.True(TarvelApp.IsCloudCode(keys[0]));
+        Assert.True(TarvelOnline.IsCloudCode(keys[0]));
         Assert.All(keys, k => Assert.Equal(keys[0], k));
         Assert.Equal(keys[0], storedBeforeSending);
         Assert.Contains("\"name\":\"Zimble\",\"skinId\":\"" + app.App.profile.EquippedSkin.Id + "\"", app.Service.Requests[0].Body);
