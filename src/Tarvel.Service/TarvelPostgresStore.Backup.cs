@@ -39,9 +39,9 @@ public sealed partial class TarvelPostgresStore
         WriteAsync(db =>
         {
             if (db.Long("SELECT COUNT(*) FROM players WHERE id = $0 AND deleted = 0", playerId) == 0)
-                throw new TarvelServiceRefusal(404, "unknown_player", TarvelServiceTexts.UnknownPlayer);
+                throw new TarvelServiceRefusal(404, TarvelOnline.UnknownPlayerCode, TarvelServiceTexts.UnknownPlayer);
             var current = FindBackup(db, playerId);
-            string kept = progress ?? current?.Progress ?? throw new TarvelServiceRefusal(404, "no_backup", BackupTexts.NoBackup);
+            string kept = progress ?? current?.Progress ?? throw new TarvelServiceRefusal(404, TarvelOnline.NoBackupCode, BackupTexts.NoBackup);
             db.Exec("""
                 INSERT INTO backups(player_id, progress, revision, saved_at, code_hash) VALUES($0, $1, $2, $3, $4)
                 ON CONFLICT(player_id) DO UPDATE SET progress = $1, revision = $2, saved_at = $3

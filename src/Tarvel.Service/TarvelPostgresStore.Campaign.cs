@@ -103,9 +103,9 @@ public sealed partial class TarvelPostgresStore
         if (!s.Skipped.Contains(level) && !s.Completed.Contains(level))
         {
             if (level > s.CompletedLevel + 1)
-                throw new TarvelServiceRefusal(409, "skip_not_allowed", TarvelServiceTexts.SkipNotAllowed);
+                throw new TarvelServiceRefusal(409, TarvelOnline.SkipNotAllowedCode, TarvelServiceTexts.SkipNotAllowed);
             if (db.Exec("UPDATE players SET passes = passes - 1 WHERE id = $0 AND passes > 0", playerId) == 0)
-                throw new TarvelServiceRefusal(409, "pass_required", TarvelServiceTexts.PassRequired);
+                throw new TarvelServiceRefusal(409, TarvelOnline.PassRequiredCode, TarvelServiceTexts.PassRequired);
             db.Exec("INSERT INTO campaign_skips(player_id, level) VALUES($0, $1)", playerId, level);
             s = UpdateCampaignSummary(db, playerId, now);
         }

@@ -24,7 +24,7 @@ public sealed partial class TarvelPostgresStore
     {
         var duel = ReadDuel(db, id, now);
         if (duel is null || (duel.FromId != playerId && duel.ToId != playerId))
-            throw new TarvelServiceRefusal(404, "unknown_duel", TarvelServiceTexts.UnknownDuel);
+            throw new TarvelServiceRefusal(404, TarvelOnline.UnknownDuelCode, TarvelServiceTexts.UnknownDuel);
         return duel;
     }
 
@@ -37,10 +37,10 @@ public sealed partial class TarvelPostgresStore
         {
             RequireLive(db, playerId);
             if (db.Long("SELECT COUNT(*) FROM players WHERE id = $0 AND deleted = 0", opponentId) == 0)
-                throw new TarvelServiceRefusal(404, "unknown_player", TarvelServiceTexts.UnknownPlayer);
+                throw new TarvelServiceRefusal(404, TarvelOnline.UnknownPlayerCode, TarvelServiceTexts.UnknownPlayer);
             if (db.Long("SELECT COUNT(*) FROM duels WHERE ((from_id = $0 AND to_id = $1) OR (from_id = $1 AND to_id = $0)) "
                 + "AND state IN ('pending', 'active') AND expires > $2", playerId, opponentId, now) > 0)
-                throw new TarvelServiceRefusal(409, "duel_exists", TarvelServiceTexts.DuelExists);
+                throw new TarvelServiceRefusal(409, TarvelOnline.DuelExistsCode, TarvelServiceTexts.DuelExists);
             db.Exec("INSERT INTO duels(id, from_id, to_id, state, route_date, created, expires) VALUES($0, $1, $2, 'pending', $3, $4, $5)",
                 newDuel, playerId, opponentId, today, now, expires);
             return TarvelService.DuelRecord(ReadDuel(db, newDuel, now)!);
@@ -51,9 +51,9 @@ public sealed partial class TarvelPostgresStore
         RequireLive(db, playerId);
         var d = RequireDuel(db, duelId, playerId, now);
         if (d.ToId != playerId)
-            throw new TarvelServiceRefusal(403, "duel_forbidden", TarvelServiceTexts.DuelNotInvited);
+            throw new TarvelServiceRefusal(403, TarvelOnline.DuelForbiddenCode, TarvelServiceTexts.DuelNotInvited);
         if (d.State != "pending")
-            throw new TarvelServiceRefusal(409, "duel_closed", TarvelServiceTexts.DuelClosed);
+            throw new TarvelServiceRefusal(409, TarvelOnline.DuelClosedCode, TarvelServiceTexts.DuelClosed);
         db.Exec("UPDATE duels SET state = $1 WHERE id = $0", duelId, accept ? "active" : "declined");
         return TarvelService.DuelRecord(ReadDuel(db, duelId, now)!);
     });
@@ -65,7 +65,7 @@ public sealed partial class TarvelPostgresStore
         var d = RequireDuel(db, ticket.DuelId, playerId, now);
         bool from = d.FromId == playerId;
         if (d.State != "active" || (from ? d.FromSubmitted : d.ToSubmitted))
-            throw new TarvelServiceRefusal(409, "duel_closed", TarvelServiceTexts.DuelClosed);
+            throw new TarvelServiceRefusal(409, TarvelOnline.DuelClosedCode, TarvelServiceTexts.DuelClosed);
         db.Exec(from
             ? "UPDATE duels SET from_points = $1, from_submitted = 1 WHERE id = $0"
             : "UPDATE duels SET to_points = $1, to_submitted = 1 WHERE id = $0", d.Id, o.Points);

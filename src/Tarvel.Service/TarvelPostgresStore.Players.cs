@@ -14,7 +14,7 @@ public sealed partial class TarvelPostgresStore
     static void RequireLive(TarvelPostgresDb db, string playerId)
     {
         if (db.Long("SELECT deleted FROM players WHERE id = $0", playerId) != 0)
-            throw new TarvelServiceRefusal(410, "account_deleted", TarvelServiceTexts.AccountDeleted);
+            throw new TarvelServiceRefusal(410, TarvelOnline.AccountDeletedCode, TarvelServiceTexts.AccountDeleted);
     }
 
     static bool NameTaken(TarvelPostgresDb db, string nameKey, string? except = null) => except is null
@@ -35,14 +35,14 @@ public sealed partial class TarvelPostgresStore
             if (known is not null)
             {
                 if (known.Deleted || known.Expires <= p.Now)
-                    throw new TarvelServiceRefusal(410, "account_deleted", TarvelServiceTexts.AccountDeleted);
+                    throw new TarvelServiceRefusal(410, TarvelOnline.AccountDeletedCode, TarvelServiceTexts.AccountDeleted);
                 db.Exec("UPDATE players SET token_hash = $0 WHERE id = $1", p.TokenHash, known.Id);
                 return new TarvelOnline.Identity { id = known.Id, token = p.Token, name = known.Name, skinId = known.Skin };
             }
         }
         // the unique name key decides between two instances registering one nickname at once
         if (NameTaken(db, p.NameKey))
-            throw new TarvelServiceRefusal(409, "nickname_taken", TarvelServiceTexts.NicknameTaken);
+            throw new TarvelServiceRefusal(409, TarvelOnline.NicknameTakenCode, TarvelServiceTexts.NicknameTaken);
         InsertPlayer(db, p.Id, p.Name, p.NameKey, p.SkinId, p.TokenHash, p.Now);
         if (p.KeyHash is not null)
             db.Exec("INSERT INTO registrations(name_key, key_hash, player_id, expires) VALUES($0, $1, $2, $3)",
@@ -54,7 +54,7 @@ public sealed partial class TarvelPostgresStore
     {
         RequireLive(db, playerId);
         if (NameTaken(db, nameKey, playerId))
-            throw new TarvelServiceRefusal(409, "nickname_taken", TarvelServiceTexts.NicknameTaken);
+            throw new TarvelServiceRefusal(409, TarvelOnline.NicknameTakenCode, TarvelServiceTexts.NicknameTaken);
         db.Exec("UPDATE players SET name = $0, name_key = $1, skin_id = $2 WHERE id = $3", name, nameKey, skinId, playerId);
         return 0;
     });

@@ -24,14 +24,14 @@ public sealed partial class TarvelPostgresStore
             if (known is not null)
             {
                 if (known.Player != playerId || known.Scope != "daily" || known.Date != date || known.Rules != rules)
-                    throw new TarvelServiceRefusal(409, "daily_attempt_conflict", TarvelServiceTexts.AttemptConflict);
+                    throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptConflictCode, TarvelServiceTexts.AttemptConflict);
             }
             else
             {
                 if (date != today)
-                    throw new TarvelServiceRefusal(409, "daily_date_changed", TarvelServiceTexts.DateChanged);
+                    throw new TarvelServiceRefusal(409, TarvelOnline.DailyDateChangedCode, TarvelServiceTexts.DateChanged);
                 if (DailyAttemptsUsed(db, playerId, "daily", date) >= TarvelService.DailyAttemptLimit)
-                    throw new TarvelServiceRefusal(409, "daily_attempt_limit", TarvelServiceTexts.AttemptLimit);
+                    throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptLimitCode, TarvelServiceTexts.AttemptLimit);
                 db.Exec("INSERT INTO regular_runs(run_id, player_id, scope, route_date, rules, created) VALUES($0, $1, 'daily', $2, $3, $4)",
                     runId, playerId, date, rules, now);
             }
@@ -48,9 +48,9 @@ public sealed partial class TarvelPostgresStore
     {
         var known = FindRun(db, runId);
         if (known is null || known.Player != playerId || known.Scope != "daily" || known.Date != date || known.Rules != rules)
-            throw new TarvelServiceRefusal(409, "daily_attempt_conflict", TarvelServiceTexts.AttemptConflict);
+            throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptConflictCode, TarvelServiceTexts.AttemptConflict);
         if (IsSettled(db, "daily", date))
-            throw new TarvelServiceRefusal(409, "daily_closed", TarvelServiceTexts.DailyClosed);
+            throw new TarvelServiceRefusal(409, TarvelOnline.DailyClosedCode, TarvelServiceTexts.DailyClosed);
         return 0;
     });
 
@@ -58,11 +58,11 @@ public sealed partial class TarvelPostgresStore
     static (int Points, int Floor, int Combo)? Repeated(RunRow? known, TarvelRegularFinish f)
     {
         if (known is not null && (known.Player != f.PlayerId || known.Scope != f.Scope || known.Date != f.Date || known.Rules != f.Rules))
-            throw new TarvelServiceRefusal(409, "daily_attempt_conflict", TarvelServiceTexts.AttemptConflict);
+            throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptConflictCode, TarvelServiceTexts.AttemptConflict);
         if (known is not { Finished: true })
             return null;
         if (known.ReplayHash != f.ReplayHash)
-            throw new TarvelServiceRefusal(409, "daily_attempt_conflict", TarvelServiceTexts.AttemptConflict);
+            throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptConflictCode, TarvelServiceTexts.AttemptConflict);
         return (known.Points, known.Floor, known.Combo);
     }
 
@@ -85,9 +85,9 @@ public sealed partial class TarvelPostgresStore
             if (daily)
             {
                 if (known is null)
-                    throw new TarvelServiceRefusal(409, "daily_attempt_conflict", TarvelServiceTexts.AttemptConflict);
+                    throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptConflictCode, TarvelServiceTexts.AttemptConflict);
                 if (IsSettled(db, "daily", f.Date))
-                    throw new TarvelServiceRefusal(409, "daily_closed", TarvelServiceTexts.DailyClosed);
+                    throw new TarvelServiceRefusal(409, TarvelOnline.DailyClosedCode, TarvelServiceTexts.DailyClosed);
                 db.Exec("UPDATE regular_runs SET finished = 1, replay_hash = $1, points = $2, floor = $3, combo = $4 WHERE run_id = $0",
                     f.RunId, f.ReplayHash, o.Points, o.Floor, o.Combo);
                 RecordScore(db, "daily", f.Date, f.PlayerId, o.Points, o.Floor, o.Combo, f.Now);
@@ -103,7 +103,7 @@ public sealed partial class TarvelPostgresStore
             }
             return (o.Points, o.Floor, o.Combo);
         }).ConfigureAwait(false);
-        // the place is read once the result is committed, outside the transaction, which then reads no board
+        // the place is read once the result is committed, outside the transaction
         return RegularResult(f, kept.Points, kept.Floor, kept.Combo);
     }
 

@@ -28,7 +28,7 @@ public sealed partial class TarvelPostgresStore
         var player = c.LinkPlayer;
         // a challenge of another flow or another player is as unknown as none
         if (challenge is null || challenge.Expires <= c.Now || challenge.LinkPlayerId != player?.Id)
-            return Refuse(404, "social_expired", SocialTexts.Expired);
+            return Refuse(404, TarvelOnline.SocialExpiredCode, SocialTexts.Expired);
         if (challenge.Status == "pending")
             return TarvelChallengeOutcome.Pending;
         void UseUp() => db.Exec("DELETE FROM social_challenges WHERE challenge_hash = $0", c.ChallengeHash);
@@ -47,12 +47,12 @@ public sealed partial class TarvelPostgresStore
             if (owner is null && db.Long("SELECT COUNT(*) FROM social_accounts WHERE player_id = $0 AND provider = $1", player.Id, challenge.Provider) > 0)
             {
                 UseUp();
-                return Refuse(409, "social_already_linked", SocialTexts.AlreadyLinked);
+                return Refuse(409, TarvelOnline.SocialAlreadyLinkedCode, SocialTexts.AlreadyLinked);
             }
             if (owner is not null && owner != player.Id)
             {
                 UseUp();
-                return Refuse(409, "social_account_taken", SocialTexts.AccountTaken);
+                return Refuse(409, TarvelOnline.SocialAccountTakenCode, SocialTexts.AccountTaken);
             }
             if (owner is null)
                 db.Exec("INSERT INTO social_accounts(provider, subject, player_id) VALUES($0, $1, $2)", challenge.Provider, challenge.Subject, player.Id);
@@ -93,7 +93,7 @@ public sealed partial class TarvelPostgresStore
         string normalized = c.Name, nameKey = c.NameKey;
         if (NameTaken(db, nameKey))
             return Refuse(409, TarvelOnline.NicknameTakenCode, TarvelServiceTexts.NicknameTaken);
-        string skin = TarvelProfile.Skins[0].Id;
+        string skin = TarvelOnline.SkinIds[0];
         InsertPlayer(db, c.NewPlayerId, normalized, nameKey, skin, c.TokenHash, c.Now);
         db.Exec("INSERT INTO social_accounts(provider, subject, player_id) VALUES($0, $1, $2)", challenge.Provider, challenge.Subject, c.NewPlayerId);
         UseUp();

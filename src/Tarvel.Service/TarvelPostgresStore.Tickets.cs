@@ -23,10 +23,10 @@ public sealed partial class TarvelPostgresStore
         RequireLive(db, playerId);
         var duel = ReadDuel(db, duelId, now);
         if (duel is null || (duel.FromId != playerId && duel.ToId != playerId))
-            throw new TarvelServiceRefusal(404, "unknown_duel", TarvelServiceTexts.UnknownDuel);
+            throw new TarvelServiceRefusal(404, TarvelOnline.UnknownDuelCode, TarvelServiceTexts.UnknownDuel);
         bool mine = duel.FromId == playerId ? duel.FromSubmitted : duel.ToSubmitted;
         if (duel.State != "active" || mine)
-            throw new TarvelServiceRefusal(409, "duel_closed", TarvelServiceTexts.DuelClosed);
+            throw new TarvelServiceRefusal(409, TarvelOnline.DuelClosedCode, TarvelServiceTexts.DuelClosed);
         var open = db.One($"SELECT {TicketColumns} FROM tickets WHERE player_id = $0 AND scope = 'duel' AND duel_id = $1 AND used = 0",
             ReadTicket, playerId, duelId);
         if (open is null)
@@ -46,13 +46,13 @@ public sealed partial class TarvelPostgresStore
             if (known is not null)
             {
                 if (known.Player != playerId || known.Scope != "raid" || known.RouteDate != date || known.Rules != rules || known.Used)
-                    throw new TarvelServiceRefusal(409, "daily_attempt_conflict", TarvelServiceTexts.AttemptConflict);
+                    throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptConflictCode, TarvelServiceTexts.AttemptConflict);
                 return TicketRecord(db, known);
             }
             if (date != today)
-                throw new TarvelServiceRefusal(409, "daily_date_changed", TarvelServiceTexts.DateChanged);
+                throw new TarvelServiceRefusal(409, TarvelOnline.DailyDateChangedCode, TarvelServiceTexts.DateChanged);
             if (DailyAttemptsUsed(db, playerId, "raid", date) >= TarvelService.DailyAttemptLimit)
-                throw new TarvelServiceRefusal(409, "daily_attempt_limit", TarvelServiceTexts.AttemptLimit);
+                throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptLimitCode, TarvelServiceTexts.AttemptLimit);
             var raid = TarvelServiceRaid.Of(date);
             var ticket = new TarvelTicket(newTicket, playerId, "raid", "", runId, date, raid.Location.Number, raid.Seed, raid.GoalFloor,
                 rules, raid.Location.IsSpecial, TarvelWarsawCalendar.DayEnd(date).ToUnixTimeMilliseconds(), false);
@@ -101,7 +101,7 @@ public sealed partial class TarvelPostgresStore
             r => new { Hash = r.GetString(0), Result = r.GetString(1) }, ticket.Ticket);
         if (stored is null || !string.Equals(stored.Hash, replayHash, StringComparison.Ordinal)
             || TarvelOnline.ReadJson<TarvelOnline.RunResult>(stored.Result) is not { } result)
-            throw new TarvelServiceRefusal(409, "ticket_used", TarvelServiceTexts.TicketUsed);
+            throw new TarvelServiceRefusal(409, TarvelOnline.TicketUsedCode, TarvelServiceTexts.TicketUsed);
         return result;
     }
 
@@ -121,7 +121,7 @@ public sealed partial class TarvelPostgresStore
     static TarvelOnline.RunResult FinishRaid(TarvelPostgresDb db, TarvelTicket ticket, TarvelRoundOutcome o, long now)
     {
         if (IsSettled(db, "raid", ticket.RouteDate))
-            throw new TarvelServiceRefusal(409, "daily_closed", TarvelServiceTexts.DailyClosed);
+            throw new TarvelServiceRefusal(409, TarvelOnline.DailyClosedCode, TarvelServiceTexts.DailyClosed);
         var raid = TarvelServiceRaid.Of(ticket.RouteDate);
         RecordScore(db, "raid", ticket.RouteDate, ticket.Player, o.Points, o.Floor, o.Combo, now);
         bool claimed = db.Long("SELECT COUNT(*) FROM raid_rewards WHERE player_id = $0 AND route_date = $1", ticket.Player, ticket.RouteDate) > 0;

@@ -27,6 +27,10 @@ public sealed partial class TarvelPostgresStore : ITarvelServiceStore
     {
         var builder = new NpgsqlDataSourceBuilder(connectionString);
         builder.ConnectionStringBuilder.ApplicationName ??= "tarvel-service";
+        // the same few statements run on every call: prepared once per connection, they skip
+        // parsing and planning, unless the connection string says otherwise
+        if (builder.ConnectionStringBuilder.MaxAutoPrepare == 0)
+            builder.ConnectionStringBuilder.MaxAutoPrepare = 64;
         source = builder.Build();
         try
         {

@@ -122,7 +122,7 @@ public sealed class InstancesTests
         var golden = GoldenTape.Load("ranked-7-v18.tape");
         await using var pair = await Pair.StartAsync();
         var player = await Register(pair[0], "Powtórzony");
-        var finish = new TarvelApp.RegularResultRequest
+        var finish = new TarvelOnline.RegularResultRequest
         {
             runId = Guid.NewGuid().ToString("N"), scope = "endless", routeDate = "", replay = golden.Tape,
             rulesVersion = golden.Rules, seed = golden.Seed, loadout = golden.Loadout,
@@ -158,7 +158,7 @@ public sealed class InstancesTests
         var players = new List<TarvelOnline.Identity>();
         for (int i = 0; i < 8; i++)
             players.Add(await Register(pair[i % 2], $"Wytrwały {i}"));
-        TarvelApp.RegularResultRequest Endless(int cut) => new()
+        TarvelOnline.RegularResultRequest Endless(int cut) => new()
         {
             runId = Guid.NewGuid().ToString("N"), scope = "endless", routeDate = "", rulesVersion = golden.Rules, seed = golden.Seed,
             loadout = golden.Loadout, replay = golden.Tape[..(golden.Tape.Length * cut / 8 & ~1)],

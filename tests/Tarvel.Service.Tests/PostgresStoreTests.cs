@@ -10,7 +10,7 @@ public sealed class PostgresStoreTests
     static string NewDatabase() => PostgresServer.Shared.ConnectionString(PostgresServer.Shared.CreateDatabase());
 
     static TarvelNewPlayer NewPlayer(string name) =>
-        new(TarvelService.NewId(), name, name.ToLowerInvariant(), TarvelProfile.Skins[0].Id, "t", TarvelService.NewId(), null, 0, 1);
+        new(TarvelService.NewId(), name, name.ToLowerInvariant(), TarvelOnline.SkinIds[0], "t", TarvelService.NewId(), null, 0, 1);
 
     [Fact]
     public async Task InstancesSettlingTogetherFreezeAndPayEachPodiumOnce()
@@ -78,7 +78,7 @@ public sealed class PostgresStoreTests
     static async Task AddPlayers(TarvelPostgresStore store, int count)
     {
         for (int i = 0; i < count; i++)
-            await store.RegisterAsync(new TarvelNewPlayer(Id(i), $"Gracz {i}", $"gracz {i}", TarvelProfile.Skins[0].Id, "t", "h" + Id(i), null, 0, 1));
+            await store.RegisterAsync(new TarvelNewPlayer(Id(i), $"Gracz {i}", $"gracz {i}", TarvelOnline.SkinIds[0], "t", "h" + Id(i), null, 0, 1));
     }
 
     [Theory]
