@@ -15,13 +15,17 @@ public sealed class InstancesTests
     /// <summary>Two instances on a new database; disposing stops both and drops it.</summary>
     sealed class Pair : IAsyncDisposable
     {
+        /// <summary>What both instances are started with besides their store (none until the service has per-client limits).</summary>
+        static readonly string[] Switches = [];
+
         public readonly string Folder = Path.Combine(Path.GetTempPath(), "tarvel-service-test-" + Guid.NewGuid().ToString("N"));
         public readonly List<(Process Process, HttpClient Http)> Instances = [];
 
         public static async Task<Pair> StartAsync()
         {
             var pair = new Pair();
-            var started = await Task.WhenAll(DurabilityTests.StartProcess(pair.Folder), DurabilityTests.StartProcess(pair.Folder));
+            // many players from this one address within seconds: a load on the store, not a client to limit
+            var started = await Task.WhenAll(DurabilityTests.StartProcess(pair.Folder, Switches), DurabilityTests.StartProcess(pair.Folder, Switches));
             pair.Instances.AddRange(started);
             return pair;
         }
