@@ -190,7 +190,7 @@ public static class ServiceLoadReport
     }
 
     /// <summary>Switches every benchmark start passes: the per-client limits would measure themselves, not the service.</summary>
-    internal static readonly string[] ServiceSwitches = [];
+    internal static readonly string[] ServiceSwitches = ["--limits", "off"];
 
     static async Task Stop(Process service, HttpClient http)
     {

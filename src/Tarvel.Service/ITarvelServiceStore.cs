@@ -193,6 +193,9 @@ public interface ITarvelServiceStore : IDisposable
 
     bool IsChallengePending(string stateHash, long now);
 
+    /// <summary>The device gave the sign-in up: the challenge goes, in whatever state it was.</summary>
+    Task DropChallengeAsync(string challengeHash);
+
     /// <summary>The provider's page answered: completed as the subject (null: cancelled); false when no pending challenge has the state.</summary>
     Task<bool> AnswerChallengeAsync(string stateHash, string? subject, long expires, long now);
 

@@ -107,6 +107,9 @@ public sealed partial class TarvelPostgresStore
     public bool IsChallengePending(string stateHash, long now) => Read(db =>
         db.Long("SELECT COUNT(*) FROM social_challenges WHERE state_hash = $0 AND status = 'pending' AND expires > $1", stateHash, now) > 0);
 
+    public Task DropChallengeAsync(string challengeHash) =>
+        WriteAsync(db => db.Exec("DELETE FROM social_challenges WHERE challenge_hash = $0", challengeHash));
+
     public async Task<bool> AnswerChallengeAsync(string stateHash, string? subject, long expires, long now) => await WriteAsync(db => subject is not null
         ? db.Exec("UPDATE social_challenges SET status = 'completed', subject = $1, expires = $2 WHERE state_hash = $0 AND status = 'pending' AND expires > $3",
             stateHash, subject, expires, now)

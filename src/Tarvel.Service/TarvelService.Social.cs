@@ -12,10 +12,10 @@ namespace Tarvel.Service;
 /// linked or signed-in account. The challenge and the page's state are secrets of the flow and
 /// are kept only as hashes.
 ///
-/// No real provider can be reached from here. A development service is its own accounts host:
-/// it serves a small sign-in page at the provider's path that completes or cancels a challenge as
-/// a chosen test account. Without --development that page does not exist, and a challenge can
-/// only be completed by the provider.
+/// No real provider can be reached from here. With --test-sign-in (or --development) the service
+/// is its own accounts host: it serves a small sign-in page at the provider's path that completes
+/// or cancels a challenge as a chosen test account. Without them that page does not exist, and a
+/// challenge can only be completed by the provider.
 /// </summary>
 public sealed partial class TarvelService
 {
@@ -39,19 +39,20 @@ public sealed partial class TarvelService
     {
         web.MapPost(TarvelOnline.SocialStartPath, Call(StartSocial));
         web.MapPost(TarvelOnline.SocialCompletePath, Call(CompleteSocial));
-        if (Options.Development)
+        web.MapPost(TarvelOnline.SocialCancelPath, Call(CancelSocial));
+        if (Options.ServesSignInPage)
         {
             web.MapGet(AuthorizationPath, ShowSignInPage);
             web.MapPost(AuthorizationPath, AnswerSignInPage);
         }
     }
 
-    /// <summary>The configured accounts host, or in development without one the service itself.</summary>
+    /// <summary>The configured accounts host, or with the test sign-in page and without one the service itself.</summary>
     void ChooseAccountsAddress(Uri listening)
     {
         if (!string.IsNullOrEmpty(Options.AccountsAddress))
             accountsAddress = Options.AccountsAddress.TrimEnd('/');
-        else if (Options.Development)
+        else if (Options.ServesSignInPage)
             accountsAddress = listening.GetLeftPart(UriPartial.Authority);
     }
 
@@ -109,6 +110,21 @@ public sealed partial class TarvelService
         if (outcome.Refusal is not null)
             return Refused(outcome.Refusal);
         return outcome.Account is null ? new Reply(202, "{}") : Ok(outcome.Account);
+    }
+
+    /// <summary>
+    /// The device gave up a sign-in: its challenge goes, whatever state it was in, so its page can
+    /// no longer be finished. Knowing the challenge is the right to drop it; the answer is the same
+    /// whether the service still had it or not.
+    /// </summary>
+    async Task<Reply> CancelSocial(HttpContext context)
+    {
+        var body = await ReadBody<TarvelOnline.SocialCompleteRequest>(context).ConfigureAwait(false);
+        if (!TarvelOnline.IsCloudCode(body.challenge))
+            throw new TarvelServiceRefusal(400, TarvelOnline.InvalidChallengeCode, SocialTexts.Expired);
+        string challengeHash = Hash(body.challenge!);
+        await Store.DropChallengeAsync(challengeHash).ConfigureAwait(false);
+        return new Reply(204, null);
     }
 
     // ---- the development sign-in page ------------------------------------------------------------

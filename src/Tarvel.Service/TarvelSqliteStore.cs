@@ -33,7 +33,7 @@ public sealed partial class TarvelSqliteStore : ITarvelServiceStore
 
     public TarvelSqliteStore(string folder)
     {
-        Directory.CreateDirectory(folder);
+        TarvelServiceFiles.PrepareDatabase(folder, FileName);
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = Path.Combine(folder, FileName),

@@ -15,8 +15,8 @@ public sealed class InstancesTests
     /// <summary>Two instances on a new database; disposing stops both and drops it.</summary>
     sealed class Pair : IAsyncDisposable
     {
-        /// <summary>What both instances are started with besides their store (none until the service has per-client limits).</summary>
-        static readonly string[] Switches = [];
+        /// <summary>What both instances are started with besides their store.</summary>
+        static readonly string[] Switches = ["--limits", "off"];
 
         public readonly string Folder = Path.Combine(Path.GetTempPath(), "tarvel-service-test-" + Guid.NewGuid().ToString("N"));
         public readonly List<(Process Process, HttpClient Http)> Instances = [];
