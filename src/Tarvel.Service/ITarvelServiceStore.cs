@@ -32,7 +32,13 @@ public interface ITarvelServiceStore : IDisposable
     /// <summary>A new nickname and skin; 409 "nickname_taken" when another player holds the key.</summary>
     Task RenameAsync(string playerId, string name, string nameKey, string skinId);
 
-    /// <summary>Frees the nickname, drops every ranking, copy, link and grant, ends open duels; false when already deleted or unknown.</summary>
+    /// <summary>
+    /// Frees the nickname and removes everything the player left (rankings, runs and tickets, stage
+    /// proofs, grants, the cloud copy, linked accounts and registration keys) in one transaction. A
+    /// duel stays with its opponent, the deleted side kept without a player (an open one ends). The
+    /// player's row stays as a tombstone with only its token hash, so that its tokens answer 410
+    /// rather than 401. False when already deleted or unknown.
+    /// </summary>
     Task<bool> DeleteAccountAsync(string playerId, long now);
 
     /// <summary>Whether the player has any provider link, and one of the given provider.</summary>
@@ -120,6 +126,15 @@ public interface ITarvelServiceStore : IDisposable
     // ---- the campaign -------------------------------------------------------------------------------
 
     TarvelCampaignSummary ReadCampaign(string playerId);
+
+    /// <summary>
+    /// How the player's device set a stage up, as far as the player's own verified proofs tell: the
+    /// crystal is gone once a proof took it, and the gold is hidden through the highest floor a
+    /// proof reached. Attempts the device never sent can put it ahead of this, never behind; the run
+    /// spends the same draws for hidden gold and an absent crystal, so the result is the same. Hard
+    /// stages never come here: hard play is not ranked.
+    /// </summary>
+    TarvelCampaignSetup CampaignSetup(string playerId, int level);
 
     /// <summary>The campaign ranking's best rows with their places.</summary>
     List<TarvelOnline.Row> CampaignRows(int count);

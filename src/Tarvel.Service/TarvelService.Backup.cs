@@ -33,15 +33,42 @@ public sealed partial class TarvelService
     string BackupTime() =>
         DateTimeOffset.FromUnixTimeMilliseconds(Clock.NowMilliseconds).ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture);
 
-    /// <summary>A payload within the length limit that unpacks to a progress document.</summary>
-    static string CheckPayload(string? progress)
+    /// <summary>
+    /// Most bytes a stored copy may unpack to. A long-played profile (every stage proven under a
+    /// couple of rules versions, proofs of some 20 000 ticks) comes to about 4 MB; this leaves as
+    /// much again. A payload that inflates further is refused the moment it passes the mark.
+    /// </summary>
+    public const int BackupDocumentBytes = 8 * 1024 * 1024;
+
+    /// <summary>Copies unpacked at once: each may hold a few times its document in memory while it is checked.</summary>
+    const int BackupUnpackers = 4;
+
+    readonly SemaphoreSlim unpackers = new(BackupUnpackers, BackupUnpackers);
+
+    /// <summary>
+    /// A payload within the length limit that unpacks, within <see cref="BackupDocumentBytes"/>, to a
+    /// progress document the game itself would import. Only a few are unpacked at a time, so many
+    /// large writes at once wait instead of adding up in memory.
+    /// </summary>
+    async Task<string> CheckPayload(string? progress, CancellationToken aborted)
     {
         if (string.IsNullOrEmpty(progress))
             throw new TarvelServiceRefusal(400, TarvelOnline.InvalidBackupCode, BackupTexts.InvalidBackup);
         if (progress.Length > TarvelOnline.CloudPayloadLength)
             throw new TarvelServiceRefusal(413, TarvelOnline.BackupTooLargeCode, BackupTexts.TooLarge);
-        if (TarvelOnline.DecodeCloudProgress(progress) is null)
-            throw new TarvelServiceRefusal(400, TarvelOnline.InvalidBackupCode, BackupTexts.InvalidBackup);
+        await unpackers.WaitAsync(aborted).ConfigureAwait(false);
+        try
+        {
+            string? document = TarvelOnline.DecodeCloudProgress(progress, BackupDocumentBytes, out bool tooLarge);
+            if (tooLarge)
+                throw new TarvelServiceRefusal(413, TarvelOnline.BackupTooLargeCode, BackupTexts.TooLarge);
+            if (!TarvelBackupDocument.IsProgress(document))
+                throw new TarvelServiceRefusal(400, TarvelOnline.InvalidBackupCode, BackupTexts.InvalidBackup);
+        }
+        finally
+        {
+            unpackers.Release();
+        }
         return progress;
     }
 
@@ -56,7 +83,7 @@ public sealed partial class TarvelService
         if (!TarvelOnline.IsCloudRevision(revision) || (code.Length > 0 && !TarvelOnline.IsCloudCode(code))
             || (expectedRevision.Length > 0 && !TarvelOnline.IsCloudRevision(expectedRevision)))
             throw TarvelServiceRefusal.BadRequest();
-        string progress = CheckPayload(body.progress);
+        string progress = await CheckPayload(body.progress, context.RequestAborted).ConfigureAwait(false);
         string? codeHash = code.Length > 0 ? Hash(code) : null;
         string savedAt = BackupTime();
 
@@ -108,7 +135,7 @@ public sealed partial class TarvelService
     {
         string id = (string)context.Request.RouteValues["id"]!;
         var body = await ReadBody<TarvelOnline.BackupSnapshot>(context).ConfigureAwait(false);
-        string? progress = string.IsNullOrEmpty(body.progress) ? null : CheckPayload(body.progress);
+        string? progress = string.IsNullOrEmpty(body.progress) ? null : await CheckPayload(body.progress, context.RequestAborted).ConfigureAwait(false);
         string revision = Guid.NewGuid().ToString("N");
         string savedAt = BackupTime();
         var receipt = await Store.WriteBackupFromAnotherDeviceAsync(id, progress, revision, savedAt).ConfigureAwait(false);

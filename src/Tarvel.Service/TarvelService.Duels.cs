@@ -18,6 +18,12 @@ public sealed partial class TarvelService
         web.MapPost(TarvelOnline.DuelRespondRoute, Call(RespondDuel));
     }
 
+    /// <summary>
+    /// The winner of a complete duel whose winning side was deleted: not the opponent and not empty,
+    /// so the opponent still reads the duel as lost rather than drawn.
+    /// </summary>
+    public const string DeletedWinner = "deleted";
+
     internal sealed record DuelRow(string Id, string FromId, string FromName, string ToId, string ToName, string State, string RouteDate,
         long Expires, int FromPoints, int ToPoints, bool FromSubmitted, bool ToSubmitted, string WinnerId);
 

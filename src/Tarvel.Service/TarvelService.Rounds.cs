@@ -114,12 +114,13 @@ public sealed partial class TarvelService
         if (!TarvelOnline.IsCampaignTape(replay, 0, ticket.Rules))
             throw new TarvelServiceRefusal(422, TarvelOnline.InvalidReplayCode, TarvelServiceTexts.InvalidReplay);
         var location = ticket.Level is >= 1 and <= TarvelCampaignCatalog.Count ? TarvelCampaignCatalog.Locations[ticket.Level - 1] : null;
+        var setup = ticket.Scope == "campaign" ? Store.CampaignSetup(player.Id, ticket.Level) : TarvelCampaignSetup.Fresh;
         // a second upload of the ticket while the first is still replayed shares that replay
         TarvelRoundOutcome? outcome = await Replays.RunAsync<TarvelRoundOutcome?>(player.Id, "ticket:" + id + ":" + replayHash, () => ticket.Scope switch
         {
             "duel" => TarvelResimulation.Duel(ticket.RouteDate, ticket.Rules, replay),
             "raid" => TarvelResimulation.Raid(location!, ticket.Seed, ticket.GoalFloor, ticket.Rules, replay),
-            _ => TarvelResimulation.Campaign(location!, ticket.Seed, ticket.Rules, replay),
+            _ => TarvelResimulation.Campaign(location!, ticket.Seed, ticket.Rules, replay, setup),
         }).ConfigureAwait(false);
         if (outcome is not { } o)
             throw new TarvelServiceRefusal(422, TarvelOnline.InvalidReplayCode, TarvelServiceTexts.InvalidReplay);

@@ -147,12 +147,16 @@ public static class TarvelSqliteSchema
             PRIMARY KEY(provider, subject));
         CREATE INDEX IF NOT EXISTS social_accounts_by_player ON social_accounts(player_id);
         """,
-        // 2: what a used ticket counted, and what the rankings, attempt counts and cleanups look rows up by
+        // 2: what a used ticket counted, the stage crystals taken, and what the rankings, attempt counts and cleanups look rows up by
         """
         CREATE TABLE IF NOT EXISTS ticket_results(
             ticket TEXT PRIMARY KEY,
             replay_hash TEXT NOT NULL,
             result TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS campaign_crystals(
+            player_id TEXT NOT NULL,
+            level INTEGER NOT NULL,
+            PRIMARY KEY(player_id, level));
         CREATE INDEX IF NOT EXISTS campaign_summary_rank ON campaign_summary(completed_level DESC, next_floor DESC, updated, player_id);
         CREATE INDEX IF NOT EXISTS campaign_rank ON campaign(level, completed DESC, best_floor DESC, updated, player_id);
         CREATE INDEX IF NOT EXISTS tickets_by_player ON tickets(player_id, scope, route_date);

@@ -6,10 +6,10 @@ using static Tarvel.TarvelApp;
 namespace Tarvel.Tests;
 
 /// <summary>
-/// A bought colour of the worn skin shows wherever the hero is drawn: the workshop's fitting, the
-/// jump demo, the player hub and a running round each draw the colour's own picture, and in the
-/// workshop the figure's pixels change with it. Drawn for real at 450 x 800 in Polish and English,
-/// kept under artifacts/skin-colours for people to look over.
+/// A bought colour of the worn skin shows wherever the hero is drawn: the workshop's fitting, its
+/// powers tab, the jump demo, the player hub and a running round each draw the colour's own
+/// picture, and where the screen draws the figure itself its pixels change with the colour. Drawn
+/// for real at 450 x 800 in Polish and English, kept under artifacts/skin-colours to look over.
 /// </summary>
 [Collection("Window")]
 public sealed class SkinColourPictureTests(WorldWindow window) : IClassFixture<WorldWindow>
@@ -19,6 +19,8 @@ public sealed class SkinColourPictureTests(WorldWindow window) : IClassFixture<W
     [DisplayTheory]
     [InlineData("fitting", "pl")]
     [InlineData("fitting", "en")]
+    [InlineData("powers", "pl")]
+    [InlineData("powers", "en")]
     [InlineData("jump", "pl")]
     [InlineData("jump", "en")]
     [InlineData("hub", "pl")]
@@ -51,6 +53,10 @@ public sealed class SkinColourPictureTests(WorldWindow window) : IClassFixture<W
             app.view = View.Home;
             switch (place)
             {
+                case "powers":
+                    app.OpenPage(View.Shop);
+                    app.workshopTab = WorkshopTab.Powers;
+                    break;
                 case "fitting":
                     app.OpenPage(View.Shop);
                     app.workshopTab = WorkshopTab.Skins;
