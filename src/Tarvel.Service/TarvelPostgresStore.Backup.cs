@@ -23,11 +23,13 @@ public sealed partial class TarvelPostgresStore
             if (!sameBase)
                 throw new TarvelServiceRefusal(409, TarvelOnline.BackupConflictCode, BackupTexts.Conflict);
         }
-        // a code is bound once; a later one, or none, leaves the bound code as it is
+        // a code is bound once; a later one, or none, leaves the bound code as it is. A code that
+        // already opens another player's copy is not bound, and the write answers as any other:
+        // a refusal would tell the sender that the code is someone's.
         string? boundCode = current?.CodeHash ?? w.CodeHash;
         if (boundCode is not null && current?.CodeHash is null
             && db.Long("SELECT COUNT(*) FROM backups WHERE code_hash = $0 AND player_id <> $1", boundCode, playerId) > 0)
-            throw TarvelServiceRefusal.BadRequest();
+            boundCode = null;
         db.Exec("""
             INSERT INTO backups(player_id, progress, revision, saved_at, code_hash) VALUES($0, $1, $2, $3, $4)
             ON CONFLICT(player_id) DO UPDATE SET progress = $1, revision = $2, saved_at = $3, code_hash = $4

@@ -14,6 +14,8 @@ public sealed partial class TarvelPostgresStore
             + "updated = CASE WHEN $2 > campaign.best_floor OR $3 > campaign.completed THEN $5 ELSE campaign.updated END, "
             + "best_floor = GREATEST(campaign.best_floor, $2), completed = GREATEST(campaign.completed, $3), points = GREATEST(campaign.points, $4)",
             playerId, ticket.Level, o.Floor, o.Completed, o.Points, now);
+        if (o.CrystalTaken)
+            db.Exec("INSERT INTO campaign_crystals(player_id, level) VALUES($0, $1) ON CONFLICT DO NOTHING", playerId, ticket.Level);
         var summary = UpdateCampaignSummary(db, playerId, now);
         return new TarvelOnline.RunResult
         {
@@ -26,6 +28,11 @@ public sealed partial class TarvelPostgresStore
             scope = "campaign",
         };
     }
+
+    public TarvelCampaignSetup CampaignSetup(string playerId, int level) => Read(db => new TarvelCampaignSetup(
+        db.Long("SELECT COUNT(*) FROM campaign_crystals WHERE player_id = $0 AND level = $1", playerId, level) == 0,
+        (int)db.Long("SELECT best_floor FROM campaign WHERE player_id = $0 AND level = $1", playerId, level),
+        false));
 
     static TarvelCampaignSummary ReadCampaign(TarvelPostgresDb db, string playerId)
     {

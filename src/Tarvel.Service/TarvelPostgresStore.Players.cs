@@ -59,27 +59,29 @@ public sealed partial class TarvelPostgresStore
         return 0;
     });
 
-    /// <summary>
-    /// Frees the nickname and drops the player from every ranking; the row stays as a tombstone so
-    /// that its token and registration key answer 410 rather than 401.
-    /// </summary>
-    public Task<bool> DeleteAccountAsync(string playerId, long now) => WriteAsync(db =>
+    public async Task<bool> DeleteAccountAsync(string playerId, long now) => await WriteAsync(db =>
     {
-        int changed = db.Exec("UPDATE players SET deleted = 1, name_key = NULL, name = '' WHERE id = $0 AND deleted = 0", playerId);
+        int changed = db.Exec("UPDATE players SET deleted = 1, name_key = NULL, name = '', passes = 0 WHERE id = $0 AND deleted = 0", playerId);
         if (changed == 0)
             return false;
         // the boards count places without looking at the players, so the scores go with the account
         db.Exec("DELETE FROM scores WHERE player_id = $0", playerId);
+        db.Exec("DELETE FROM regular_runs WHERE player_id = $0", playerId);
+        db.Exec("DELETE FROM ticket_results WHERE ticket IN (SELECT ticket FROM tickets WHERE player_id = $0)", playerId);
+        db.Exec("DELETE FROM tickets WHERE player_id = $0", playerId);
+        db.Exec("DELETE FROM raid_rewards WHERE player_id = $0", playerId);
+        db.Exec("DELETE FROM registrations WHERE player_id = $0", playerId);
         db.Exec("DELETE FROM backups WHERE player_id = $0", playerId);
         db.Exec("DELETE FROM social_accounts WHERE player_id = $0", playerId);
         db.Exec("DELETE FROM social_challenges WHERE link_player_id = $0", playerId);
         db.Exec("DELETE FROM campaign WHERE player_id = $0", playerId);
         db.Exec("DELETE FROM campaign_skips WHERE player_id = $0", playerId);
+        db.Exec("DELETE FROM campaign_crystals WHERE player_id = $0", playerId);
         db.Exec("DELETE FROM campaign_summary WHERE player_id = $0", playerId);
         db.Exec("DELETE FROM grants WHERE player_id = $0", playerId);
-        db.Exec("UPDATE duels SET state = 'expired', expires = $1 WHERE (from_id = $0 OR to_id = $0) AND state IN ('pending', 'active')", playerId, now);
+        DeleteDuelSide(db, playerId, now);
         return true;
-    });
+    }).ConfigureAwait(false);
 
     static (bool, bool) LinkFlags(TarvelPostgresDb db, string playerId, string provider) =>
         (db.Long("SELECT COUNT(*) FROM social_accounts WHERE player_id = $0", playerId) > 0,

@@ -266,6 +266,10 @@ public sealed partial class TarvelPostgresStore : ITarvelServiceStore
             updated BIGINT NOT NULL,
             PRIMARY KEY(player_id, level));
         CREATE INDEX campaign_by_place ON campaign(level, completed, best_floor, updated);
+        CREATE TABLE campaign_crystals(
+            player_id TEXT COLLATE "C" NOT NULL,
+            level BIGINT NOT NULL,
+            PRIMARY KEY(player_id, level));
         CREATE TABLE campaign_skips(
             player_id TEXT COLLATE "C" NOT NULL,
             level BIGINT NOT NULL,
