@@ -101,7 +101,7 @@ public sealed partial class TarvelService
         if (name.Length > 0)
         {
             if (TarvelOnline.TryValidatePlayerName(name, out var normalized, out var error))
-                (name, nameKey) = (normalized, TarvelOnline.PolishLower(normalized));
+                (name, nameKey) = (normalized, TarvelOnline.NameKey(normalized));
             else
                 nameRefusal = new TarvelServiceRefusal(400, TarvelOnline.InvalidNameCode, error ?? TarvelServiceTexts.BadRequest);
         }

@@ -51,11 +51,14 @@ public sealed partial class TarvelService : IDisposable
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         // a failed start (the port taken) is said in one line by the caller, not as a stack trace
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
+        // one warning per connection turned away at the cap would let a flood of sockets flood the log too
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
         builder.WebHost.UseUrls(options.Urls);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = MaxBodyBytes;
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(TarvelServiceRejections.Wrap));
             if (options.Limits)
                 ApplyConnectionLimits(kestrel, options);
         });
@@ -246,8 +249,17 @@ public sealed partial class TarvelService : IDisposable
     /// <summary>The body as a record; 400 when it is not a JSON object of the record, 413 past the limit.</summary>
     static async Task<T> ReadBody<T>(HttpContext context) where T : class
     {
-        using var reader = new StreamReader(context.Request.Body, new UTF8Encoding(false, false));
-        string text = await reader.ReadToEndAsync(context.RequestAborted).ConfigureAwait(false);
+        // invalid UTF-8 is refused, not turned into U+FFFD: a name must arrive as it was typed
+        using var reader = new StreamReader(context.Request.Body, new UTF8Encoding(false, true));
+        string text;
+        try
+        {
+            text = await reader.ReadToEndAsync(context.RequestAborted).ConfigureAwait(false);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new TarvelServiceRefusal(400, "invalid_encoding", TarvelServiceTexts.InvalidEncoding);
+        }
         return TarvelOnline.ReadJson<T>(text) ?? throw TarvelServiceRefusal.Malformed();
     }
 

@@ -50,6 +50,9 @@ public sealed partial class TarvelSqliteStore : ITarvelServiceStore
         // killed process) can take the last commits with it.
         db.Exec("PRAGMA synchronous=NORMAL");
         TarvelSqliteSchema.Migrate(connection);
+        db.Exec("BEGIN IMMEDIATE");
+        RekeyNames(db);
+        db.Exec("COMMIT");
         boards = new TarvelBoardIndex(LoadBoard);
         writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "tarvel-store-writer" };
         writerThread.Start();
