@@ -159,6 +159,12 @@ public sealed partial class TarvelPostgresStore : ITarvelServiceStore
                 tx.Exec("INSERT INTO schema_version(version, applied) VALUES($0, $1)", step + 1, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
                 transaction.Commit();
             }
+            // names keyed before the folded key existed: done under the same lock, once per start
+            using (var transaction = connection.BeginTransaction(IsolationLevel.Serializable))
+            {
+                RekeyNames(new TarvelPostgresDb(connection, transaction));
+                transaction.Commit();
+            }
         }
         finally
         {
