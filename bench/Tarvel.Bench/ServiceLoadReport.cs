@@ -44,7 +44,8 @@ public static class ServiceLoadReport
         int port = FreePort();
         var address = new Uri($"http://127.0.0.1:{port}");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Tarvel.Service.dll"), "--urls", address.ToString(), "--data", folder })
+        // a load from one address is many players here: the per-client limits are off for it
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Tarvel.Service.dll"), "--urls", address.ToString(), "--data", folder, "--limits", "off" })
             start.ArgumentList.Add(arg);
         using var service = Process.Start(start)!;
         service.OutputDataReceived += (_, _) => { };
