@@ -37,14 +37,14 @@ public sealed partial class TarvelService : IDisposable
     TarvelService(TarvelServiceOptions options)
     {
         Options = options;
-        Store = new TarvelSqliteStore(options.DataFolder);
+        Store = options.Database is { } database ? new TarvelPostgresStore(database, options.ServesSignInPage) : new TarvelSqliteStore(options.DataFolder);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
         // Only the options given here count: an appsettings.json in the working folder or a
         // Kestrel__Endpoints__… variable must not open another address or change a limit.
         builder.Configuration.Sources.Clear();
         builder.Configuration.AddInMemoryCollection();
         builder.Logging.ClearProviders();
-        builder.Logging.AddSimpleConsole();
+        builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
         // standard output carries the one line saying the service is ready, nothing else
         builder.Services.Configure<ConsoleLoggerOptions>(console => console.LogToStandardErrorThreshold = LogLevel.Trace);
         // the hosting layer logs request lines at Information; nothing below a warning is written
