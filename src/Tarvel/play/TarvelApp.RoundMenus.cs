@@ -216,7 +216,7 @@ public sealed partial class TarvelApp
         bool share = DrawCurrentResultShare(content, run.Floor);
         DrawRoundHeading(content, onlineRound ? "Wynik próby" : "Upadek", !onlineRound, share);
         DrawRoundSummary(new Rect(content.X, content.Y + 49f, content.Width, 48f), run.Floor, 0);
-        LabelRaw(new Rect(content.X, content.Y + 102f, content.Width, 29f), ResultProgress, 13, Muted, Anchor.MiddleLeft, true, true);
+        LabelRaw(new Rect(content.X, content.Y + 102f, content.Width, 32f), ResultProgress, 13, Muted, Anchor.MiddleLeft, true, true);
 
         float y = content.Y + 139f;
         y += DrawRoundAchievements(content.X, y, content.Width);
