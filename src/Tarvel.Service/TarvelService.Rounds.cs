@@ -143,8 +143,11 @@ public sealed partial class TarvelService
     }
 
     /// <summary>
-    /// The round of a ticket: 404 for a ticket the service never gave this player, 409 once it was
-    /// used, 422 for a tape the game's own check refuses; otherwise the replay's result.
+    /// The round of a ticket: 404 for a ticket the service never gave this player, 422 for a tape
+    /// the game's own check refuses; otherwise the replay's result. A used ticket sent again with
+    /// the tape it was finished with answers the result it counted (the device lost the reply and
+    /// must not drop a result the service holds); with another tape it is 409 "ticket_used". A
+    /// ticket past its time is refused with the code the device already reacts to for that round.
     /// </summary>
     async Task<Reply> FinishTicket(HttpContext context)
     {
@@ -156,9 +159,13 @@ public sealed partial class TarvelService
         var ticket = Store.Read(db => db.One($"SELECT {TicketColumns} FROM tickets WHERE ticket = $0", ReadTicket, id));
         if (ticket is null || ticket.Player != player.Id)
             throw new TarvelServiceRefusal(404, "unknown_ticket", TarvelServiceTexts.UnknownTicket);
-        if (ticket.Used)
-            throw new TarvelServiceRefusal(409, "ticket_used", TarvelServiceTexts.TicketUsed);
         string replay = body.replay ?? "";
+        string replayHash = Hash(replay);
+        if (ticket.Used)
+            return Ok(Store.Read(db => CountedResult(db, ticket, replayHash)));
+        long now = Clock.NowMilliseconds;
+        if (now >= ticket.Expires)
+            throw Expired(ticket);
         if (!TarvelProfile.IsReplay(replay, 0, ticket.Rules))
             throw new TarvelServiceRefusal(422, "invalid_replay", TarvelServiceTexts.InvalidReplay);
         var location = ticket.Level is >= 1 and <= TarvelCampaignCatalog.Count ? TarvelCampaignCatalog.Locations[ticket.Level - 1] : null;
@@ -170,22 +177,58 @@ public sealed partial class TarvelService
         };
         if (outcome is not { } o)
             throw new TarvelServiceRefusal(422, "invalid_replay", TarvelServiceTexts.InvalidReplay);
-        long now = Clock.NowMilliseconds;
         var result = await Store.WriteAsync(db =>
         {
             RequireLive(db, player);
-            // two uploads of one ticket race here; only the first marks it used
+            // two uploads of one ticket race here; only the first marks it used, the other answers as a repeat
             if (db.Exec("UPDATE tickets SET used = 1 WHERE ticket = $0 AND used = 0", id) == 0)
-                throw new TarvelServiceRefusal(409, "ticket_used", TarvelServiceTexts.TicketUsed);
-            return ticket.Scope switch
+                return CountedResult(db, ticket, replayHash);
+            var counted = ticket.Scope switch
             {
                 "duel" => FinishDuel(db, ticket, player.Id, o, now),
                 "raid" => FinishRaid(db, ticket, player.Id, o, now),
                 _ => FinishCampaign(db, ticket, player.Id, o, now),
             };
+            db.Exec("INSERT INTO ticket_results(ticket, replay_hash, result) VALUES($0, $1, $2)", id, replayHash, TarvelOnline.WriteJson(counted));
+            return counted;
         }).ConfigureAwait(false);
         return Ok(result);
     }
+
+    /// <summary>
+    /// What a used ticket counted, for the same tape sent again: the stored result with the places
+    /// as they stand now. The raid's threshold coins stay in it, so a device that lost the first
+    /// reply still claims them (its claim is once per day). 409 "ticket_used" for another tape, and
+    /// for tickets used before results were kept.
+    /// </summary>
+    static TarvelOnline.RunResult CountedResult(TarvelServiceDb db, TicketRow ticket, string replayHash)
+    {
+        var stored = db.One("SELECT replay_hash, result FROM ticket_results WHERE ticket = $0",
+            r => new { Hash = r.GetString(0), Result = r.GetString(1) }, ticket.Ticket);
+        if (stored is null || !string.Equals(stored.Hash, replayHash, StringComparison.Ordinal)
+            || TarvelOnline.ReadJson<TarvelOnline.RunResult>(stored.Result) is not { } result)
+            throw new TarvelServiceRefusal(409, "ticket_used", TarvelServiceTexts.TicketUsed);
+        if (ticket.Scope == "raid")
+            result.rank = RankOf(db, "raid", ticket.RouteDate, ticket.Player);
+        else if (ticket.Scope == "campaign")
+        {
+            result.rank = LevelRank(db, ticket.Level, ticket.Player);
+            result.campaignLevel = ReadCampaign(db, ticket.Player).CompletedLevel;
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// A ticket past its time. A raid's is the end of its day and a duel's the end of the duel, so
+    /// the device hears that the day or the duel is over; a campaign proof only needs a new ticket,
+    /// which the device's ranking queue asks for when it retries.
+    /// </summary>
+    static TarvelServiceRefusal Expired(TicketRow ticket) => ticket.Scope switch
+    {
+        "raid" => new TarvelServiceRefusal(409, "daily_closed", TarvelServiceTexts.DailyClosed),
+        "duel" => new TarvelServiceRefusal(409, "duel_closed", TarvelServiceTexts.DuelClosed),
+        _ => new TarvelServiceRefusal(409, "ticket_expired", TarvelServiceTexts.TicketExpired),
+    };
 
     static TarvelOnline.RunResult FinishRaid(TarvelServiceDb db, TicketRow ticket, string playerId, TarvelRoundOutcome o, long now)
     {

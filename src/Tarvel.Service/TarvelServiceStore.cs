@@ -133,6 +133,10 @@ public sealed class TarvelServiceStore : IDisposable
             expires INTEGER NOT NULL,
             used INTEGER NOT NULL DEFAULT 0);
         CREATE INDEX IF NOT EXISTS tickets_by_run ON tickets(run_id);
+        CREATE TABLE IF NOT EXISTS ticket_results(
+            ticket TEXT PRIMARY KEY,
+            replay_hash TEXT NOT NULL,
+            result TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS raid_rewards(
             player_id TEXT NOT NULL,
             route_date TEXT NOT NULL,

@@ -24,6 +24,7 @@ public static class TarvelServiceTexts
     public const string InvalidLoadout = "Nieprawidłowe ulepszenia rozgrywki.";
     public const string UnknownTicket = "Nie ma takiej rozgrywki.";
     public const string TicketUsed = "Ten wynik został już wysłany.";
+    public const string TicketExpired = "Czas na wysłanie tego wyniku minął.";
     public const string UnknownDuel = "Nie ma takiego pojedynku.";
     public const string DuelClosed = "Ten pojedynek nie czeka na Twoją próbę.";
     public const string DuelNotInvited = "Na to zaproszenie może odpowiedzieć tylko zaproszony gracz.";

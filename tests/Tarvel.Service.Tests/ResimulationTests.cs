@@ -135,7 +135,7 @@ public sealed class ResimulationTests
             Assert.Equal((live.Points, live.Floor, duel.id), (result.points, result.floor, result.duelId));
             points[player.id!] = live.Points;
             var again = await host.Post(TarvelOnline.RunFinishPath(ticket.ticket!), submission, player.token);
-            Assert.Equal((409, "ticket_used"), (again.Code, again.ErrorCode));
+            Assert.Equal((200, live.Points), (again.Code, again.Read<TarvelOnline.RunResult>()!.points));
         }
         var done = (await host.Get("/v1/duels", a.token)).Read<TarvelOnline.DuelList>()!.duels!.Single();
         string winner = points[a.id!] > points[b.id!] ? a.id! : points[b.id!] > points[a.id!] ? b.id! : "";

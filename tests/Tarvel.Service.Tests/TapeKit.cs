@@ -43,6 +43,48 @@ public static class TapeKit
         return RecordOneCharacter(run, pilotSeed, maxTicks);
     }
 
+    /// <summary>
+    /// A raid that climbs to the floor: when the pilot falls, the tape goes back a few seconds and a
+    /// pilot of another seed takes over from there, until the floor is reached (or the tries run out).
+    /// </summary>
+    public static (string Tape, int Points, int Floor) RecordRaidTo(TarvelOnline.Ticket ticket, int floor)
+    {
+        string best = "";
+        int bestFloor = -1;
+        for (uint attempt = 1; attempt < 2000; attempt++)
+        {
+            var run = new TarvelRun();
+            run.ResetCampaign(TarvelCampaignCatalog.Locations[ticket.level - 1], ticket.seed, ticket.goalFloor, false, 3, true, ticket.rulesVersion, false);
+            run.Begin();
+            // the next pilot starts a little before the best climb so far fell, further back the longer it stays stuck
+            var tape = new StringBuilder(best, 0, Math.Max(0, best.Length - 60 * (1 + (int)(attempt % 6))), best.Length + 4096);
+            foreach (char c in tape.ToString())
+                TarvelReplay.Step(run, c);
+            var pilot = new TapePilot(attempt * 7919u, false);
+            while (run.Running && Math.Max(run.Floor, run.CampaignPeakFloor) < floor && run.Ticks < 60000)
+            {
+                var i = pilot.Decide(run);
+                char c = TarvelReplay.Encode(i.Direction, i.Held, i.Pressed, i.Dash, i.Power, i.OneFinger, i.DoubleTap, i.Clear);
+                tape.Append(c);
+                TarvelReplay.Step(run, c);
+            }
+            int reached = Math.Max(run.Floor, run.CampaignPeakFloor);
+            if (reached >= floor)
+                return (tape.ToString(), run.Points, reached);
+            if (reached > bestFloor)
+                (best, bestFloor) = (tape.ToString(), reached);
+        }
+        throw new InvalidOperationException("no climb reached floor " + floor);
+    }
+
+    /// <summary>A standard campaign stage as the device plays a ticket's route: no upgrades, crystal shown, nothing hidden.</summary>
+    public static (string Tape, int Points, int Floor) RecordCampaign(TarvelOnline.Ticket ticket, uint pilotSeed, int maxTicks)
+    {
+        var run = new TarvelRun();
+        run.ResetCampaign(TarvelCampaignCatalog.Locations[ticket.level - 1], ticket.seed, null, false, ticket.rulesVersion, true, null, false);
+        return RecordOneCharacter(run, pilotSeed, maxTicks);
+    }
+
     static (string, int, int) RecordOneCharacter(TarvelRun run, uint pilotSeed, int maxTicks)
     {
         run.Begin();

@@ -141,7 +141,8 @@ public sealed partial class TarvelApp
                 platform.Gui.DrawTexture(r, picture, ScaleMode.ScaleToFit);
             return;
         }
-        LabelRaw(r, "Zimble", 56, Mint, Anchor.MiddleCenter, true, false);
+        // the same name as every other title, not the hero's
+        LabelRaw(r, platform.Info.ProductName, 56, Mint, Anchor.MiddleCenter, true, false);
     }
 
     /// <summary>The status line under the field: its text (Polish or as received) and colour, first case that applies.</summary>

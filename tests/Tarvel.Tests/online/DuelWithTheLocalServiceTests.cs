@@ -156,8 +156,14 @@ public sealed class DuelWithTheLocalServiceTests
         var list = (await service.Get(TarvelOnline.DuelsPath, anna.Online.Player!.token)).Read<TarvelOnline.DuelList>()!;
         Assert.True(Assert.Single(list.duels!).fromSubmitted);
 
-        // the same tape sent again under its used ticket is refused for good and dropped
+        // the same tape sent again under its used ticket (a lost reply) hears the result it counted
         anna.Online.SavePending(pending);
+        anna.App.nextOnlineSubmission = 0;
+        anna.StepUntil(() => anna.Online.Pending == null && !anna.App.onlineBusy);
+        Assert.Equal(TarvelApp.OnlineResultSaved, anna.App.OnlineResultStatus);
+
+        // another tape under it is refused for good and dropped
+        anna.Online.SavePending(new TarvelOnline.Submission { ticket = pending.ticket, replay = pending.replay + "A", scope = pending.scope });
         anna.App.nextOnlineSubmission = 0;
         anna.StepUntil(() => anna.Online.Pending == null && !anna.App.onlineBusy);
         Assert.Equal(TarvelServiceTexts.TicketUsed, anna.App.OnlineResultStatus);

@@ -58,9 +58,9 @@ public sealed class HomePictureTests(WorldWindow window) : IClassFixture<WorldWi
         {
             case "splash-early":
             case "splash-late":
-                // the night covers the whole window, margins included, and the wall stands at the right
-                Near(StartupNight, pixels[2 * w.Width + 2]);
-                Near(StartupNight, pixels[(w.Height / 2) * w.Width + 2]);
+                // the night city lies behind the logo: dark at the top, its towers lifting the blue in the middle
+                Near(StartupNight, pixels[2 * w.Width + 2], 40);
+                Assert.True(w.At(pixels, 20f, 0.55f * h).B > StartupNight.B + 8, "the night city is missing");
                 Near(Color32.Hex(0x756E99), w.At(pixels, 380f, 0.42f * h - 76f - 38f - 52f + 2f), 14);
                 break;
             case "splash-fade":

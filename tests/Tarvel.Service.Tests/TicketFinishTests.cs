@@ -1,0 +1,117 @@
+namespace Tarvel.Service.Tests;
+
+/// <summary>Finishing the verified rounds the service hands out: a repeat after a lost reply, and tickets past their time.</summary>
+public sealed class TicketFinishTests
+{
+    static readonly DateTimeOffset Noon = new(2026, 3, 10, 12, 0, 0, TimeSpan.FromHours(1));
+
+    /// <summary>A ticket of the scope for a fresh player, with a tape played on it (a raid one climbs past the target floor).</summary>
+    static async Task<(TarvelOnline.Identity Player, TarvelOnline.Ticket Ticket, string Tape, string Other)> Round(ServiceHost host, string scope)
+    {
+        await host.SetClock(Noon);
+        var player = await host.Register("Gracz " + scope);
+        TarvelOnline.RunRequest request;
+        if (scope == "duel")
+        {
+            var rival = await host.Register("Rywal " + scope);
+            var duel = (await host.Post("/v1/duels", new TarvelOnline.Invite { opponentId = rival.id }, player.token)).Read<TarvelOnline.Duel>()!;
+            Assert.Equal(200, (await host.Post(TarvelOnline.DuelRespondPath(duel.id!), new TarvelOnline.DuelResponse { accept = true }, rival.token)).Code);
+            request = new TarvelOnline.RunRequest { scope = "duel", duelId = duel.id };
+        }
+        else if (scope == "raid")
+            request = new TarvelOnline.RunRequest { scope = "raid", runId = Guid.NewGuid().ToString("N"), routeDate = TarvelWarsawCalendar.Date(Noon), rulesVersion = 18 };
+        else
+            request = new TarvelOnline.RunRequest { scope = "campaign", level = 3, rulesVersion = 18, rankingOnly = true };
+        var ticket = (await host.Post("/v1/runs", request, player.token)).Read<TarvelOnline.Ticket>()!;
+        var (tape, other) = scope switch
+        {
+            "duel" => (TapeKit.RecordDuel(ticket.routeDate!, 3, 1500).Tape, TapeKit.RecordDuel(ticket.routeDate!, 4, 1500).Tape),
+            "raid" => (TapeKit.RecordRaidTo(ticket, ticket.goalFloor * 3 / 5).Tape, TapeKit.RecordRaid(ticket, 4, 900).Tape),
+            _ => (TapeKit.RecordCampaign(ticket, 3, 1500).Tape, TapeKit.RecordCampaign(ticket, 4, 1500).Tape),
+        };
+        return (player, ticket, tape, other);
+    }
+
+    static Task<ServiceHost.Answer> Finish(ServiceHost host, TarvelOnline.Identity player, TarvelOnline.Ticket ticket, string tape) =>
+        host.Post(TarvelOnline.RunFinishPath(ticket.ticket!), new TarvelOnline.Submission { ticket = ticket.ticket, replay = tape, scope = ticket.scope }, player.token);
+
+    [Theory]
+    [InlineData("duel")]
+    [InlineData("raid")]
+    [InlineData("campaign")]
+    public async Task TheSameTapeAgainAnswersWhatTheTicketCountedAndAnotherTapeIsRefused(string scope)
+    {
+        await using var host = await ServiceHost.StartAsync();
+        var (player, ticket, tape, other) = await Round(host, scope);
+        var first = await Finish(host, player, ticket, tape);
+        Assert.Equal(200, first.Code);
+        var counted = first.Read<TarvelOnline.RunResult>()!;
+        if (scope == "raid")
+            Assert.True(counted.rewardCoins > 0 && counted.rewardCoins == counted.thresholdCoins, "the tape climbs past the raid's target");
+
+        // the reply was lost: the device sends the same submission again and hears the same result
+        var again = await Finish(host, player, ticket, tape);
+        Assert.Equal(200, again.Code);
+        Assert.Equal(first.Body, again.Body);
+
+        var refused = await Finish(host, player, ticket, other);
+        Assert.Equal((409, "ticket_used"), (refused.Code, refused.ErrorCode));
+
+        // counted once: one side of the duel, one raid payment, one stage row
+        host.Service.Store.Read(db =>
+        {
+            Assert.Equal(scope == "raid" ? 1 : 0, db.Long("SELECT COUNT(*) FROM raid_rewards WHERE player_id = $0", player.id));
+            Assert.Equal(scope == "duel" ? 1 : 0, db.Long("SELECT COUNT(*) FROM duels WHERE from_id = $0 AND from_submitted = 1 AND from_points = $1", player.id, counted.points));
+            Assert.Equal(scope == "campaign" ? 1 : 0, db.Long("SELECT COUNT(*) FROM campaign WHERE player_id = $0", player.id));
+            return 0;
+        });
+    }
+
+    [Fact]
+    public async Task ARepeatAfterAnotherPlayerOvertookTellsTheRankAsItStandsNow()
+    {
+        await using var host = await ServiceHost.StartAsync();
+        var (player, ticket, tape, _) = await Round(host, "raid");
+        Assert.Equal(1, (await Finish(host, player, ticket, tape)).Read<TarvelOnline.RunResult>()!.rank);
+        var rival = await host.Register("Szybszy");
+        var request = new TarvelOnline.RunRequest { scope = "raid", runId = Guid.NewGuid().ToString("N"), routeDate = ticket.routeDate, rulesVersion = 18 };
+        var rivalTicket = (await host.Post("/v1/runs", request, rival.token)).Read<TarvelOnline.Ticket>()!;
+        // the same climb, a moment later: equal floors and points rank the earlier result first
+        Assert.Equal(2, (await Finish(host, rival, rivalTicket, tape)).Read<TarvelOnline.RunResult>()!.rank);
+
+        var again = (await Finish(host, player, ticket, tape)).Read<TarvelOnline.RunResult>()!;
+        Assert.Equal((1, again.thresholdCoins), (again.rank, again.rewardCoins));
+        var rivalAgain = (await Finish(host, rival, rivalTicket, tape)).Read<TarvelOnline.RunResult>()!;
+        // the rival's day paid its own threshold coins with its own first finish
+        Assert.Equal((2, rivalAgain.thresholdCoins, false), (rivalAgain.rank, rivalAgain.rewardCoins, rivalAgain.rewardClaimed));
+    }
+
+    [Theory]
+    // scope, how long after the ticket the tape arrives, the refusal (empty: counted)
+    [InlineData("campaign", 23.0, "")]
+    [InlineData("campaign", 48.0, "ticket_expired")]
+    [InlineData("raid", 11.5, "")]
+    [InlineData("raid", 12.5, "daily_closed")]
+    [InlineData("duel", 47.0, "")]
+    [InlineData("duel", 49.0, "duel_closed")]
+    public async Task ATicketPastItsTimeIsRefusedAndCountsNothing(string scope, double hoursLater, string code)
+    {
+        await using var host = await ServiceHost.StartAsync();
+        var (player, ticket, tape, _) = await Round(host, scope);
+        await host.SetClock(Noon.AddHours(hoursLater));
+        var answer = await Finish(host, player, ticket, tape);
+        if (code.Length == 0)
+        {
+            Assert.Equal(200, answer.Code);
+            return;
+        }
+        Assert.Equal((409, code), (answer.Code, answer.ErrorCode));
+        host.Service.Store.Read(db =>
+        {
+            Assert.Equal(0, db.Long("SELECT COUNT(*) FROM scores WHERE player_id = $0", player.id));
+            Assert.Equal(0, db.Long("SELECT COUNT(*) FROM campaign WHERE player_id = $0", player.id));
+            Assert.Equal(0, db.Long("SELECT COUNT(*) FROM tickets WHERE player_id = $0 AND used = 1", player.id));
+            return 0;
+        });
+    }
+}
