@@ -51,7 +51,7 @@ public sealed partial class TarvelApp
     /// wider than the box, never below <paramref name="minimum"/>. Scores and balances can grow past
     /// what a fixed size has room for, and a clipped number reads as a wrong one.
     /// </summary>
-    internal int FitTextSize(string text, float width, int size, bool strong, int minimum = 6)
+    internal int FitTextSize(string text, float width, int size, bool strong, int minimum = MinimumTextSize)
     {
         for (int s = size; s > minimum; s--)
         {
@@ -364,7 +364,7 @@ public sealed partial class TarvelApp
     /// <summary>"Skok ×1,0" with the multiplier written the Polish way, and the skin's bonus when it has one.</summary>
     internal static string JumpLine(float multiplier, int skinBonus)
     {
-        string text = TarvelLocale.Format("Skok ×{0}", multiplier.ToString("0.0", ScoreCulture));
+        string text = TarvelLocale.Format("Skok ×{0}", multiplier.ToString("0.0", TarvelLocale.Culture));
         return skinBonus > 0 ? text + "  ·  +" + skinBonus.ToString(CultureInfo.InvariantCulture) + "%" : text;
     }
 

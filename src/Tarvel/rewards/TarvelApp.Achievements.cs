@@ -140,7 +140,7 @@ public sealed partial class TarvelApp
         float top = y + 164f, height = y + card.Height - top - 8f;
         DrawAchievementTexture(new Rect(x + 8f, top, 66f, height), BadgePath(item), ScaleMode.ScaleToFit, 1f);
         DrawPlayerHubFittedLabel(new Rect(x + 81f, top, w - 94f, 21f), TarvelLocale.Text(item.Name), 18, 14, Ink, Anchor.MiddleLeft);
-        Label(new Rect(x + 81f, top + 22f, w - 94f, 28f), item.Description, 12, Muted, Anchor.UpperLeft, false, true);
+        Label(new Rect(x + 81f, top + 22f, w - 94f, 30f), item.Description, 12, Muted, Anchor.UpperLeft, false, true);
 
         int progress = profile.AchievementProgress(item);
         bool done = progress >= item.Target;

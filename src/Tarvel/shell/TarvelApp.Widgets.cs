@@ -265,11 +265,13 @@ public sealed partial class TarvelApp
 
     /// <summary>
     /// A name or number as big as it fits: the largest semi-bold size from <paramref name="size"/> down
-    /// to <paramref name="minimum"/> at which it takes one line, then cut to fit. Not translated.
+    /// to <paramref name="minimum"/> (never below <see cref="MinimumTextSize"/>) at which it takes one
+    /// line, then cut to fit. Not translated.
     /// </summary>
     public void DrawPlayerHubFittedLabel(Rect r, string? text, int size, int minimum, GuiColor tint, Anchor anchor)
     {
         text ??= "";
+        minimum = Math.Max(minimum, MinimumTextSize);
         int chosen = size;
         if (size > minimum)
         {

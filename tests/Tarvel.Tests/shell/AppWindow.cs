@@ -98,9 +98,18 @@ public sealed class AppWindow : IDisposable
     /// picture, the language and the size. The language, the window size and the stored preference are
     /// put back, so the picture the test asked for is drawn from the state it arranged.
     /// Setting TARVEL_TEXT_REPORT to a file collects the problems there instead of failing.
+    /// A test that pictures one screen's drawing rather than the app's whole GUI event passes it as
+    /// <paramref name="screen"/>; it is drawn in the canvas space, as the app draws its screens.
     /// </summary>
-    public static void AuditTexts(Platform platform, TarvelApp app, string picture)
+    public static void AuditTexts(Platform platform, TarvelApp app, string picture, Action? screen = null)
     {
+        var gui = platform.Gui;
+        var pass = new GuiScreen(screen is null ? app.GuiEvent : () =>
+        {
+            app.UpdateLayout();
+            gui.Transform = Affine2D.Translation(app.originX, app.originY) * Affine2D.Scaling(app.scale, app.scale);
+            screen();
+        });
         var prefs = platform.Preferences;
         string? stored = prefs.HasKey(TarvelLocale.Preference) ? prefs.GetString(TarvelLocale.Preference) : null;
         int language = TarvelLocale.Selected;
@@ -122,7 +131,7 @@ public sealed class AppWindow : IDisposable
                         TarvelLocale.Select(l);
                         Raylib.BeginTextureMode(target);
                         Raylib.ClearBackground(new Color(0, 0, 0, 255));
-                        platform.Gui.RunPasses(new GuiScreen(app.GuiEvent), []);
+                        gui.RunPasses(pass, []);
                         Raylib.EndTextureMode();
                         foreach (var p in TextFit.Problems(platform.Gui.DrawCalls, app.scale, w, h))
                             problems.Add($"{picture} · {TarvelLocale.Codes[l]} · {w}x{h}: {p}");

@@ -73,7 +73,10 @@ public static class TextFit
             float inkTop = baseline - rise * size, inkBottom = baseline + (lines - 1) * lineHeight + fall * size;
             if (c.Kind == GuiDrawKind.Label && (inkTop < c.Local.Y - Slack || inkBottom > c.Local.YMax + Slack))
                 problems.Add($"\"{shown}\" needs {inkBottom - inkTop:0.#} of {c.Local.Height:0.#} units high ({lines} line{(lines > 1 ? "s" : "")} of {size}), cut by {MathF.Max(c.Local.Y - inkTop, inkBottom - c.Local.YMax):0.#}");
-            texts.Add((i, Ink(c, font, size, lines, widest, lineHeight, content), text));
+            var ink = Ink(c, font, size, lines, widest, lineHeight, content);
+            if (Container(calls, i, ink) is { } shape && !Inside(ink, shape))
+                problems.Add($"\"{shown}\" runs over the edge of the shape it is drawn on");
+            texts.Add((i, ink, text));
         }
 
         for (int a = 0; a < texts.Count; a++)
@@ -158,6 +161,40 @@ public static class TextFit
         float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
         float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
         return new Rect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
+
+    /// <summary>
+    /// The rounded shape a text is drawn on (a button's face, a pill, a panel): the last one drawn
+    /// before it under the middle of its ink, or none.
+    /// </summary>
+    static GuiDrawCall? Container(IReadOnlyList<GuiDrawCall> calls, int label, Rect ink)
+    {
+        if (ink.Width <= 0f || ink.Height <= 0f)
+            return null;
+        float x = ink.X + ink.Width / 2f, y = ink.Y + ink.Height / 2f;
+        for (int k = label - 1; k >= 0; k--)
+        {
+            var c = calls[k];
+            if (c.Kind != GuiDrawKind.Texture || c.Radius <= 0f || c.Color.A < 0.5f)
+                continue;
+            var r = c.Rect;
+            if (x >= r.X && x <= r.XMax && y >= r.Y && y <= r.YMax)
+                return c;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Ink clear of a shape's rim: a pixel and a half inside its sides, and away from the round ends
+    /// by a quarter of its corner radius, where the rim curves in toward the letters.
+    /// </summary>
+    static bool Inside(Rect ink, GuiDrawCall shape)
+    {
+        var r = shape.Rect;
+        float scale = shape.Transform.UniformScale;
+        float side = 1.5f + 0.25f * shape.Radius * scale;
+        return ink.X >= r.X + side - TouchPixels && ink.XMax <= r.XMax - side + TouchPixels
+            && ink.Y >= r.Y - TouchPixels && ink.YMax <= r.YMax + TouchPixels;
     }
 
     static bool Contains(Rect outer, Rect inner) =>
