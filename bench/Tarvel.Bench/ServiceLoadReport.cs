@@ -28,13 +28,13 @@ public static class ServiceLoadReport
     }
 
     /// <summary>The first 10 800 ticks of the heavy ranked climb, with the loadout it was recorded under.</summary>
-    public static TarvelApp.RegularResultRequest Request()
+    public static TarvelOnline.RegularResultRequest Request()
     {
         var tape = HeavyTapes.Named("ranked").Text[..(Ticks * TarvelReplay.RegularFrameSize)];
-        return new TarvelApp.RegularResultRequest
+        return new TarvelOnline.RegularResultRequest
         {
             runId = "", scope = "endless", routeDate = "", replay = tape, rulesVersion = 18, seed = 7,
-            loadout = new TarvelApp.RankedLoadout { jump = 3, speed = 2, dash = 2, magnet = 1, doubleJump = 1, skinBonus = 10, trampoline = 1, crumble = 1 },
+            loadout = new TarvelOnline.RankedLoadout { jump = 3, speed = 2, dash = 2, magnet = 1, doubleJump = 1, skinBonus = 10, trampoline = 1, crumble = 1 },
         };
     }
 
@@ -140,7 +140,7 @@ public static class ServiceLoadReport
     static StringContent Json<T>(T record) where T : class => new(TarvelOnline.WriteJson(record), Encoding.UTF8, "application/json");
 
     /// <summary>The template's body under a run id of its own.</summary>
-    static string Body(TarvelApp.RegularResultRequest template) => TarvelOnline.WriteJson(new TarvelApp.RegularResultRequest
+    static string Body(TarvelOnline.RegularResultRequest template) => TarvelOnline.WriteJson(new TarvelOnline.RegularResultRequest
     {
         runId = Guid.NewGuid().ToString("N"), scope = template.scope, routeDate = template.routeDate, replay = template.replay,
         rulesVersion = template.rulesVersion, seed = template.seed, loadout = template.loadout,

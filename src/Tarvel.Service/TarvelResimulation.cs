@@ -30,16 +30,10 @@ public static class TarvelResimulation
     /// starts them: reset, the loadout's upgrades, the power, then the frames.
     /// </summary>
     public static TarvelRoundOutcome Regular(bool daily, string date, int seed, int rulesVersion,
-        TarvelApp.RankedLoadout loadout, string tape)
+        TarvelOnline.RankedLoadout loadout, string tape)
     {
         var run = QuietRun();
-        if (daily)
-            run.Reset(true, date, null, false, 0, 0, false, rulesVersion);
-        else
-            run.ResetRankedClimb(seed, rulesVersion);
-        run.SetUpgrades(loadout.jump, loadout.speed, loadout.dash, loadout.magnet, loadout.doubleJump,
-            loadout.skinBonus, loadout.trampoline, loadout.crumble);
-        run.SetPower((TarvelPower)loadout.power);
+        TarvelOnline.SetUpRegularRound(run, daily, date, seed, rulesVersion, loadout);
         run.Begin();
         int index = 0;
         while (index + TarvelReplay.RegularFrameSize <= tape.Length && run.Running && run.Ticks < TarvelReplay.MaxTicks)
@@ -52,8 +46,7 @@ public static class TarvelResimulation
     public static TarvelRoundOutcome Duel(string date, int rulesVersion, string tape)
     {
         var run = QuietRun();
-        run.Reset(true, date, null, false, 0, 0, rulesVersion == 2, rulesVersion);
-        run.SetUpgrades(0, 0, 0, 0, 0, 0, 0, 0);
+        TarvelOnline.SetUpOnlineRound(run, date, rulesVersion);
         run.Begin();
         StepAll(run, tape, 0);
         return new TarvelRoundOutcome(run.Points, run.Floor, run.RoundBestCombo, false, run.Ticks);
@@ -81,7 +74,7 @@ public static class TarvelResimulation
     public static TarvelRoundOutcome Raid(TarvelLocation location, int seed, int goalFloor, int rulesVersion, string tape)
     {
         var run = QuietRun();
-        run.ResetCampaign(location, seed, goalFloor, false, RaidCourseVersion, true, rulesVersion, false);
+        TarvelOnline.SetUpRaidRound(run, location, seed, goalFloor, rulesVersion);
         run.Begin();
         StepAll(run, tape, 0);
         return new TarvelRoundOutcome(run.Points, Math.Max(run.Floor, run.CampaignPeakFloor), run.RoundBestCombo,
@@ -93,9 +86,6 @@ public static class TarvelResimulation
     /// magnet trails or dash traces; they are decoration only and never feed back into the round.
     /// </summary>
     static TarvelRun QuietRun() => new() { ReducedMotion = true };
-
-    /// <summary>The course version every raid is laid out by.</summary>
-    public const int RaidCourseVersion = 3;
 
     static void StepAll(TarvelRun run, string tape, int start)
     {

@@ -47,7 +47,7 @@ public sealed partial class TarvelService
             r => new Backup(r.GetString(0), r.GetString(1), r.GetString(2), r.IsDBNull(3) ? null : r.GetString(3)), playerId);
 
     Backup RequireBackup(Player player) =>
-        Store.Read(db => FindBackup(db, player.Id)) ?? throw new TarvelServiceRefusal(404, "no_backup", BackupTexts.NoBackup);
+        Store.Read(db => FindBackup(db, player.Id)) ?? throw new TarvelServiceRefusal(404, TarvelOnline.NoBackupCode, BackupTexts.NoBackup);
 
     /// <summary>A save time as the device reads it: ISO 8601 with the offset, to the millisecond.</summary>
     string BackupTime() =>
@@ -57,11 +57,11 @@ public sealed partial class TarvelService
     static string CheckPayload(string? progress)
     {
         if (string.IsNullOrEmpty(progress))
-            throw new TarvelServiceRefusal(400, "invalid_backup", BackupTexts.InvalidBackup);
-        if (progress.Length > TarvelApp.CloudPayloadLength)
-            throw new TarvelServiceRefusal(413, "backup_too_large", BackupTexts.TooLarge);
-        if (TarvelApp.DecodeCloudProgress(progress) is null)
-            throw new TarvelServiceRefusal(400, "invalid_backup", BackupTexts.InvalidBackup);
+            throw new TarvelServiceRefusal(400, TarvelOnline.InvalidBackupCode, BackupTexts.InvalidBackup);
+        if (progress.Length > TarvelOnline.CloudPayloadLength)
+            throw new TarvelServiceRefusal(413, TarvelOnline.BackupTooLargeCode, BackupTexts.TooLarge);
+        if (TarvelOnline.DecodeCloudProgress(progress) is null)
+            throw new TarvelServiceRefusal(400, TarvelOnline.InvalidBackupCode, BackupTexts.InvalidBackup);
         return progress;
     }
 
@@ -73,8 +73,8 @@ public sealed partial class TarvelService
         string code = body.code ?? "";
         string expectedRevision = body.expectedRevision ?? "";
         string expectedSavedAt = body.expectedSavedAt ?? "";
-        if (!TarvelApp.IsCloudRevision(revision) || (code.Length > 0 && !TarvelApp.IsCloudCode(code))
-            || (expectedRevision.Length > 0 && !TarvelApp.IsCloudRevision(expectedRevision)))
+        if (!TarvelOnline.IsCloudRevision(revision) || (code.Length > 0 && !TarvelOnline.IsCloudCode(code))
+            || (expectedRevision.Length > 0 && !TarvelOnline.IsCloudRevision(expectedRevision)))
             throw TarvelServiceRefusal.BadRequest();
         string progress = CheckPayload(body.progress);
         string? codeHash = code.Length > 0 ? Hash(code) : null;
@@ -126,8 +126,8 @@ public sealed partial class TarvelService
     async Task<Reply> RestoreBackup(HttpContext context)
     {
         var body = await ReadBody<TarvelOnline.RestoreRequest>(context).ConfigureAwait(false);
-        if (!TarvelApp.IsCloudCode(body.code))
-            throw new TarvelServiceRefusal(400, "invalid_code", BackupTexts.InvalidCode);
+        if (!TarvelOnline.IsCloudCode(body.code))
+            throw new TarvelServiceRefusal(400, TarvelOnline.InvalidCodeCode, BackupTexts.InvalidCode);
         string codeHash = Hash(body.code!);
         string token = NewToken();
         var restored = await Store.WriteAsync(db =>
@@ -142,7 +142,7 @@ public sealed partial class TarvelService
                     Progress = r.GetString(4), SavedAt = r.GetString(5), Revision = r.GetString(6),
                 }, codeHash);
             if (found is null)
-                throw new TarvelServiceRefusal(404, "unknown_code", BackupTexts.UnknownCode);
+                throw new TarvelServiceRefusal(404, TarvelOnline.UnknownCodeCode, BackupTexts.UnknownCode);
             if (found.Deleted)
                 throw new TarvelServiceRefusal(410, TarvelOnline.AccountDeletedCode, TarvelServiceTexts.AccountDeleted);
             db.Exec("INSERT INTO device_tokens(token_hash, player_id) VALUES($0, $1)", Hash(token), found.Id);
@@ -170,9 +170,9 @@ public sealed partial class TarvelService
         var receipt = await Store.WriteAsync(db =>
         {
             if (db.Long("SELECT COUNT(*) FROM players WHERE id = $0 AND deleted = 0", id) == 0)
-                throw new TarvelServiceRefusal(404, "unknown_player", TarvelServiceTexts.UnknownPlayer);
+                throw new TarvelServiceRefusal(404, TarvelOnline.UnknownPlayerCode, TarvelServiceTexts.UnknownPlayer);
             var current = FindBackup(db, id);
-            progress ??= current?.Progress ?? throw new TarvelServiceRefusal(404, "no_backup", BackupTexts.NoBackup);
+            progress ??= current?.Progress ?? throw new TarvelServiceRefusal(404, TarvelOnline.NoBackupCode, BackupTexts.NoBackup);
             db.Exec("""
                 INSERT INTO backups(player_id, progress, revision, saved_at, code_hash) VALUES($0, $1, $2, $3, $4)
                 ON CONFLICT(player_id) DO UPDATE SET progress = $1, revision = $2, saved_at = $3

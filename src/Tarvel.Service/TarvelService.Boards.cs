@@ -19,8 +19,8 @@ public sealed partial class TarvelService
 
     void MapBoards(WebApplication web)
     {
-        web.MapGet("/v1/boards/{scope}", Call(context => Task.FromResult(CurrentBoard(context))));
-        web.MapGet("/v1/boards/{scope}/previous", Call(context => Task.FromResult(PreviousBoard(context))));
+        web.MapGet(TarvelOnline.BoardRoute, Call(context => Task.FromResult(CurrentBoard(context))));
+        web.MapGet(TarvelOnline.PreviousBoardRoute, Call(context => Task.FromResult(PreviousBoard(context))));
     }
 
     // ---- orders -----------------------------------------------------------------------------------
@@ -197,7 +197,7 @@ public sealed partial class TarvelService
             ? db.One("SELECT rows FROM podiums WHERE scope = $0 ORDER BY period DESC LIMIT 1", r => r.GetString(0), scope)
             : db.One("SELECT rows FROM podiums WHERE scope = $0 AND period = $1", r => r.GetString(0), scope, asked));
         if (json is null)
-            throw new TarvelServiceRefusal(404, "no_podium", TarvelServiceTexts.NoPodium);
+            throw new TarvelServiceRefusal(404, TarvelOnline.NoPodiumCode, TarvelServiceTexts.NoPodium);
         return new Reply(200, json);
     }
 

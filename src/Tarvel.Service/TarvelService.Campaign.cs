@@ -8,9 +8,9 @@ public sealed partial class TarvelService
 {
     void MapCampaign(WebApplication web)
     {
-        web.MapGet("/v1/campaign", Call(context => Task.FromResult(CampaignStanding(context))));
-        web.MapGet("/v1/campaign/levels/{level}", Call(context => Task.FromResult(LevelStanding(context))));
-        web.MapPost("/v1/campaign/skip", Call(SkipStage));
+        web.MapGet(TarvelOnline.CampaignPath, Call(context => Task.FromResult(CampaignStanding(context))));
+        web.MapGet(TarvelOnline.CampaignLevelRoute, Call(context => Task.FromResult(LevelStanding(context))));
+        web.MapPost(TarvelOnline.CampaignSkipPath, Call(SkipStage));
     }
 
     /// <summary>
@@ -160,7 +160,7 @@ public sealed partial class TarvelService
         int.TryParse((string?)context.Request.RouteValues["level"], NumberStyles.None, CultureInfo.InvariantCulture, out int level)
         && level is >= 1 and <= TarvelCampaignCatalog.Count
             ? level
-            : throw new TarvelServiceRefusal(404, "unknown_level", TarvelServiceTexts.UnknownLevel);
+            : throw new TarvelServiceRefusal(404, TarvelOnline.UnknownLevelCode, TarvelServiceTexts.UnknownLevel);
 
     Reply LevelStanding(HttpContext context)
     {
@@ -200,7 +200,7 @@ public sealed partial class TarvelService
         var player = Authenticate(context);
         var body = await ReadBody<TarvelOnline.CampaignSkipRequest>(context).ConfigureAwait(false);
         if (body.level is < 1 or > TarvelCampaignCatalog.Count)
-            throw new TarvelServiceRefusal(404, "unknown_level", TarvelServiceTexts.UnknownLevel);
+            throw new TarvelServiceRefusal(404, TarvelOnline.UnknownLevelCode, TarvelServiceTexts.UnknownLevel);
         long now = Clock.NowMilliseconds;
         var result = await Store.WriteAsync(db =>
         {
@@ -209,9 +209,9 @@ public sealed partial class TarvelService
             if (!s.Skipped.Contains(body.level) && !s.Completed.Contains(body.level))
             {
                 if (body.level > s.CompletedLevel + 1)
-                    throw new TarvelServiceRefusal(409, "skip_not_allowed", TarvelServiceTexts.SkipNotAllowed);
+                    throw new TarvelServiceRefusal(409, TarvelOnline.SkipNotAllowedCode, TarvelServiceTexts.SkipNotAllowed);
                 if (db.Exec("UPDATE players SET passes = passes - 1 WHERE id = $0 AND passes > 0", player.Id) == 0)
-                    throw new TarvelServiceRefusal(409, "pass_required", TarvelServiceTexts.PassRequired);
+                    throw new TarvelServiceRefusal(409, TarvelOnline.PassRequiredCode, TarvelServiceTexts.PassRequired);
                 db.Exec("INSERT INTO campaign_skips(player_id, level) VALUES($0, $1)", player.Id, body.level);
                 s = UpdateCampaignSummary(db, player.Id, now);
             }

@@ -62,7 +62,7 @@ public sealed partial class TarvelService
         {
             string id = (string)context.Request.RouteValues["id"]!;
             int deleted = await Store.WriteAsync(db => DeleteAccount(db, id, Clock.NowMilliseconds)).ConfigureAwait(false);
-            return deleted == 0 ? throw new TarvelServiceRefusal(404, "unknown_player", TarvelServiceTexts.UnknownPlayer) : new Reply(204, null);
+            return deleted == 0 ? throw new TarvelServiceRefusal(404, TarvelOnline.UnknownPlayerCode, TarvelServiceTexts.UnknownPlayer) : new Reply(204, null);
         }));
         web.MapPost("/dev/registrations/expire", Call(async _ =>
         {

@@ -13,9 +13,9 @@ public sealed partial class TarvelService
 
     void MapDuels(WebApplication web)
     {
-        web.MapGet("/v1/duels", Call(context => Task.FromResult(ListDuels(context))));
-        web.MapPost("/v1/duels", Call(InviteDuel));
-        web.MapPost("/v1/duels/{id}/respond", Call(RespondDuel));
+        web.MapGet(TarvelOnline.DuelsPath, Call(context => Task.FromResult(ListDuels(context))));
+        web.MapPost(TarvelOnline.DuelsPath, Call(InviteDuel));
+        web.MapPost(TarvelOnline.DuelRespondRoute, Call(RespondDuel));
     }
 
     sealed record DuelRow(string Id, string FromId, string FromName, string ToId, string ToName, string State, string RouteDate,
@@ -60,7 +60,7 @@ public sealed partial class TarvelService
     {
         var duel = ReadDuel(db, id, now);
         if (duel is null || (duel.FromId != playerId && duel.ToId != playerId))
-            throw new TarvelServiceRefusal(404, "unknown_duel", TarvelServiceTexts.UnknownDuel);
+            throw new TarvelServiceRefusal(404, TarvelOnline.UnknownDuelCode, TarvelServiceTexts.UnknownDuel);
         return duel;
     }
 
@@ -80,17 +80,17 @@ public sealed partial class TarvelService
         var body = await ReadBody<TarvelOnline.Invite>(context).ConfigureAwait(false);
         string opponent = RequireRunId(body.opponentId);
         if (opponent == player.Id)
-            throw new TarvelServiceRefusal(400, "duel_self", TarvelServiceTexts.DuelSelf);
+            throw new TarvelServiceRefusal(400, TarvelOnline.DuelSelfCode, TarvelServiceTexts.DuelSelf);
         long now = Clock.NowMilliseconds;
         string today = Today;
         var duel = await Store.WriteAsync(db =>
         {
             RequireLive(db, player);
             if (db.Long("SELECT COUNT(*) FROM players WHERE id = $0 AND deleted = 0", opponent) == 0)
-                throw new TarvelServiceRefusal(404, "unknown_player", TarvelServiceTexts.UnknownPlayer);
+                throw new TarvelServiceRefusal(404, TarvelOnline.UnknownPlayerCode, TarvelServiceTexts.UnknownPlayer);
             if (db.Long("SELECT COUNT(*) FROM duels WHERE ((from_id = $0 AND to_id = $1) OR (from_id = $1 AND to_id = $0)) "
                 + "AND state IN ('pending', 'active') AND expires > $2", player.Id, opponent, now) > 0)
-                throw new TarvelServiceRefusal(409, "duel_exists", TarvelServiceTexts.DuelExists);
+                throw new TarvelServiceRefusal(409, TarvelOnline.DuelExistsCode, TarvelServiceTexts.DuelExists);
             string id = NewId();
             db.Exec("INSERT INTO duels(id, from_id, to_id, state, route_date, created, expires) VALUES($0, $1, $2, 'pending', $3, $4, $5)",
                 id, player.Id, opponent, today, now, now + (long)DuelLifetime.TotalMilliseconds);
@@ -111,9 +111,9 @@ public sealed partial class TarvelService
             RequireLive(db, player);
             var d = RequireDuel(db, id, player.Id, now);
             if (d.ToId != player.Id)
-                throw new TarvelServiceRefusal(403, "duel_forbidden", TarvelServiceTexts.DuelNotInvited);
+                throw new TarvelServiceRefusal(403, TarvelOnline.DuelForbiddenCode, TarvelServiceTexts.DuelNotInvited);
             if (d.State != "pending")
-                throw new TarvelServiceRefusal(409, "duel_closed", TarvelServiceTexts.DuelClosed);
+                throw new TarvelServiceRefusal(409, TarvelOnline.DuelClosedCode, TarvelServiceTexts.DuelClosed);
             db.Exec("UPDATE duels SET state = $1 WHERE id = $0", id, body.accept ? "active" : "declined");
             return DuelRecord(ReadDuel(db, id, now)!);
         }).ConfigureAwait(false);
@@ -126,7 +126,7 @@ public sealed partial class TarvelService
         var d = RequireDuel(db, ticket.DuelId, playerId, now);
         bool from = d.FromId == playerId;
         if (d.State != "active" || (from ? d.FromSubmitted : d.ToSubmitted))
-            throw new TarvelServiceRefusal(409, "duel_closed", TarvelServiceTexts.DuelClosed);
+            throw new TarvelServiceRefusal(409, TarvelOnline.DuelClosedCode, TarvelServiceTexts.DuelClosed);
         db.Exec(from
             ? "UPDATE duels SET from_points = $1, from_submitted = 1 WHERE id = $0"
             : "UPDATE duels SET to_points = $1, to_submitted = 1 WHERE id = $0", d.Id, o.Points);

@@ -10,8 +10,8 @@ namespace Tarvel.Service;
 public sealed partial class TarvelService
 {
     // the account screen opens these very paths on the service's host
-    public const string PrivacyPolicyPath = TarvelApp.PrivacyPolicyPath;
-    public const string AccountHelpPath = TarvelApp.AccountHelpPath;
+    public const string PrivacyPolicyPath = TarvelOnline.PrivacyPolicyPath;
+    public const string AccountHelpPath = TarvelOnline.AccountHelpPath;
 
     const string PrivacyPolicyPage = """
         <h1>Polityka prywatności</h1>

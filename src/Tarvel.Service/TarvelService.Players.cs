@@ -7,10 +7,10 @@ public sealed partial class TarvelService
 {
     void MapPlayers(WebApplication web)
     {
-        web.MapPost("/v1/players", Call(CreatePlayer));
-        web.MapPut("/v1/player", Call(UpdatePlayer));
-        web.MapGet("/v1/player", Call(context => Task.FromResult(Ok(IdentityWithLinks(Authenticate(context))))));
-        web.MapDelete("/v1/player", Call(DeletePlayer));
+        web.MapPost(TarvelOnline.PlayersPath, Call(CreatePlayer));
+        web.MapPut(TarvelOnline.PlayerPath, Call(UpdatePlayer));
+        web.MapGet(TarvelOnline.PlayerPath, Call(context => Task.FromResult(Ok(IdentityWithLinks(Authenticate(context))))));
+        web.MapDelete(TarvelOnline.PlayerPath, Call(DeletePlayer));
     }
 
     /// <summary>The player as the update and the read answer it: the token goes out only when it is issued.</summary>
@@ -20,17 +20,17 @@ public sealed partial class TarvelService
     /// <summary>The nickname in its stored form and the key under which two nicknames are the same player.</summary>
     static (string Name, string Key) CheckName(string? name)
     {
-        if (!TarvelProfile.TryValidatePlayerName(name, out var normalized, out var error))
-            throw new TarvelServiceRefusal(400, "invalid_name", error ?? TarvelServiceTexts.BadRequest);
-        return (normalized, TarvelProfile.PolishLower(normalized));
+        if (!TarvelOnline.TryValidatePlayerName(name, out var normalized, out var error))
+            throw new TarvelServiceRefusal(400, TarvelOnline.InvalidNameCode, error ?? TarvelServiceTexts.BadRequest);
+        return (normalized, TarvelOnline.PolishLower(normalized));
     }
 
     /// <summary>A skin of the catalogue; an absent one is the first skin, as on a new profile.</summary>
     static string CheckSkin(string? skinId)
     {
         if (string.IsNullOrEmpty(skinId))
-            return TarvelProfile.Skins[0].Id;
-        return TarvelProfile.FindSkin(skinId)?.Id ?? throw new TarvelServiceRefusal(400, "invalid_skin", TarvelServiceTexts.UnknownSkin);
+            return TarvelOnline.SkinIds[0];
+        return TarvelOnline.FindSkinId(skinId) ?? throw new TarvelServiceRefusal(400, TarvelOnline.InvalidSkinCode, TarvelServiceTexts.UnknownSkin);
     }
 
     /// <summary>A registration key as the device makes it: 43 characters of the Base64 URL alphabet.</summary>
@@ -72,13 +72,13 @@ public sealed partial class TarvelService
                 if (known is not null)
                 {
                     if (known.Deleted || known.Expires <= now)
-                        throw new TarvelServiceRefusal(410, "account_deleted", TarvelServiceTexts.AccountDeleted);
+                        throw new TarvelServiceRefusal(410, TarvelOnline.AccountDeletedCode, TarvelServiceTexts.AccountDeleted);
                     db.Exec("UPDATE players SET token_hash = $0 WHERE id = $1", Hash(token), known.Id);
                     return new TarvelOnline.Identity { id = known.Id, token = token, name = known.Name, skinId = known.Skin };
                 }
             }
             if (db.Long("SELECT COUNT(*) FROM players WHERE name_key = $0", nameKey) > 0)
-                throw new TarvelServiceRefusal(409, "nickname_taken", TarvelServiceTexts.NicknameTaken);
+                throw new TarvelServiceRefusal(409, TarvelOnline.NicknameTakenCode, TarvelServiceTexts.NicknameTaken);
             string id = NewId();
             db.Exec("INSERT INTO players(id, name, name_key, skin_id, token_hash, created) VALUES($0, $1, $2, $3, $4, $5)",
                 id, name, nameKey, skin, Hash(token), now);
@@ -101,7 +101,7 @@ public sealed partial class TarvelService
         {
             RequireLive(db, player);
             if (db.Long("SELECT COUNT(*) FROM players WHERE name_key = $0 AND id <> $1", nameKey, player.Id) > 0)
-                throw new TarvelServiceRefusal(409, "nickname_taken", TarvelServiceTexts.NicknameTaken);
+                throw new TarvelServiceRefusal(409, TarvelOnline.NicknameTakenCode, TarvelServiceTexts.NicknameTaken);
             db.Exec("UPDATE players SET name = $0, name_key = $1, skin_id = $2 WHERE id = $3", name, nameKey, skin, player.Id);
             return 0;
         }).ConfigureAwait(false);

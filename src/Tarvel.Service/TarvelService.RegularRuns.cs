@@ -7,8 +7,8 @@ public sealed partial class TarvelService
 {
     void MapRegularRuns(WebApplication web)
     {
-        web.MapPost("/v1/regular-runs/start", Call(StartDailyRoute));
-        web.MapPost("/v1/regular-runs/finish", Call(FinishRegularRun));
+        web.MapPost(TarvelOnline.RegularRunStartPath, Call(StartDailyRoute));
+        web.MapPost(TarvelOnline.RegularRunFinishPath, Call(FinishRegularRun));
     }
 
     static int DailyAttemptsUsed(TarvelServiceDb db, string playerId, string scope, string date) =>
@@ -29,7 +29,7 @@ public sealed partial class TarvelService
         if (!TarvelWarsawCalendar.TryParseDate(body.routeDate, out _))
             throw TarvelServiceRefusal.BadRequest();
         if (!TarvelReplay.SupportsRegularRules(body.rulesVersion))
-            throw new TarvelServiceRefusal(422, "unsupported_rules", TarvelServiceTexts.UnsupportedRules);
+            throw new TarvelServiceRefusal(422, TarvelOnline.UnsupportedRulesCode, TarvelServiceTexts.UnsupportedRules);
         string date = body.routeDate!;
         string today = Today;
         long now = Clock.NowMilliseconds;
@@ -41,14 +41,14 @@ public sealed partial class TarvelService
             if (known is not null)
             {
                 if (known.Player != player.Id || known.Scope != "daily" || known.Date != date || known.Rules != body.rulesVersion)
-                    throw new TarvelServiceRefusal(409, "daily_attempt_conflict", TarvelServiceTexts.AttemptConflict);
+                    throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptConflictCode, TarvelServiceTexts.AttemptConflict);
             }
             else
             {
                 if (date != today)
-                    throw new TarvelServiceRefusal(409, "daily_date_changed", TarvelServiceTexts.DateChanged);
+                    throw new TarvelServiceRefusal(409, TarvelOnline.DailyDateChangedCode, TarvelServiceTexts.DateChanged);
                 if (DailyAttemptsUsed(db, player.Id, "daily", date) >= DailyAttemptLimit)
-                    throw new TarvelServiceRefusal(409, "daily_attempt_limit", TarvelServiceTexts.AttemptLimit);
+                    throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptLimitCode, TarvelServiceTexts.AttemptLimit);
                 db.Exec("INSERT INTO regular_runs(run_id, player_id, scope, route_date, rules, created) VALUES($0, $1, 'daily', $2, $3, $4)",
                     runId, player.Id, date, body.rulesVersion, now);
             }
@@ -64,7 +64,7 @@ public sealed partial class TarvelService
     }
 
     /// <summary>The loadout's levels within the workshop's ranges; the daily route is played with none.</summary>
-    static bool ValidLoadout(TarvelApp.RankedLoadout l, bool daily)
+    static bool ValidLoadout(TarvelOnline.RankedLoadout l, bool daily)
     {
         if (daily)
             return l is { jump: 0, speed: 0, dash: 0, magnet: 0, doubleJump: 0, skinBonus: 0, trampoline: 0, crumble: 0, power: 0 };
@@ -81,22 +81,22 @@ public sealed partial class TarvelService
     async Task<Reply> FinishRegularRun(HttpContext context)
     {
         var player = Authenticate(context);
-        var body = await ReadBody<TarvelApp.RegularResultRequest>(context).ConfigureAwait(false);
+        var body = await ReadBody<TarvelOnline.RegularResultRequest>(context).ConfigureAwait(false);
         string runId = RequireRunId(body.runId);
         bool daily = body.scope == "daily";
         if (!daily && body.scope != "endless")
             throw TarvelServiceRefusal.BadRequest();
-        var loadout = body.loadout ?? new TarvelApp.RankedLoadout();
+        var loadout = body.loadout ?? new TarvelOnline.RankedLoadout();
         string replay = body.replay ?? "";
         string date = daily ? body.routeDate ?? "" : "";
         if (daily ? !TarvelWarsawCalendar.TryParseDate(date, out _) || body.seed != 0 : body.seed is < 1 or > 2147483646)
-            throw new TarvelServiceRefusal(422, "bad_request", TarvelServiceTexts.BadRequest);
+            throw new TarvelServiceRefusal(422, TarvelOnline.BadRequestCode, TarvelServiceTexts.BadRequest);
         if (!TarvelReplay.SupportsRegularRules(body.rulesVersion))
-            throw new TarvelServiceRefusal(422, "unsupported_rules", TarvelServiceTexts.UnsupportedRules);
+            throw new TarvelServiceRefusal(422, TarvelOnline.UnsupportedRulesCode, TarvelServiceTexts.UnsupportedRules);
         if (!ValidLoadout(loadout, daily))
-            throw new TarvelServiceRefusal(422, "invalid_loadout", TarvelServiceTexts.InvalidLoadout);
+            throw new TarvelServiceRefusal(422, TarvelOnline.InvalidLoadoutCode, TarvelServiceTexts.InvalidLoadout);
         if (!TarvelResimulation.IsRegularTape(replay))
-            throw new TarvelServiceRefusal(422, "invalid_replay", TarvelServiceTexts.InvalidReplay);
+            throw new TarvelServiceRefusal(422, TarvelOnline.InvalidReplayCode, TarvelServiceTexts.InvalidReplay);
 
         // a daily result needs its reservation; check it before spending a replay on it
         Store.Read(db =>
@@ -119,19 +119,19 @@ public sealed partial class TarvelService
                     Finished = r.GetInt64(4) != 0, ReplayHash = r.GetString(5), Points = r.GetInt32(6), Floor = r.GetInt32(7), Combo = r.GetInt32(8),
                 }, runId);
             if (known is not null && (known.Player != player.Id || known.Scope != body.scope || known.Date != date || known.Rules != body.rulesVersion))
-                throw new TarvelServiceRefusal(409, "daily_attempt_conflict", TarvelServiceTexts.AttemptConflict);
+                throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptConflictCode, TarvelServiceTexts.AttemptConflict);
             if (known is { Finished: true })
             {
                 if (known.ReplayHash != replayHash)
-                    throw new TarvelServiceRefusal(409, "daily_attempt_conflict", TarvelServiceTexts.AttemptConflict);
+                    throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptConflictCode, TarvelServiceTexts.AttemptConflict);
                 return RegularResult(db, body.scope!, date, player.Id, known.Points, known.Floor, known.Combo, today);
             }
             if (daily)
             {
                 if (known is null)
-                    throw new TarvelServiceRefusal(409, "daily_attempt_conflict", TarvelServiceTexts.AttemptConflict);
+                    throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptConflictCode, TarvelServiceTexts.AttemptConflict);
                 if (IsSettled(db, "daily", date))
-                    throw new TarvelServiceRefusal(409, "daily_closed", TarvelServiceTexts.DailyClosed);
+                    throw new TarvelServiceRefusal(409, TarvelOnline.DailyClosedCode, TarvelServiceTexts.DailyClosed);
                 db.Exec("UPDATE regular_runs SET finished = 1, replay_hash = $1, points = $2, floor = $3, combo = $4 WHERE run_id = $0",
                     runId, replayHash, outcome.Points, outcome.Floor, outcome.Combo);
                 RecordScore(db, "daily", date, player.Id, outcome.Points, outcome.Floor, outcome.Combo, now);
@@ -155,9 +155,9 @@ public sealed partial class TarvelService
         var known = db.One("SELECT player_id, scope, route_date, rules FROM regular_runs WHERE run_id = $0",
             r => new { Player = r.GetString(0), Scope = r.GetString(1), Date = r.GetString(2), Rules = r.GetInt32(3) }, runId);
         if (known is null || known.Player != playerId || known.Scope != "daily" || known.Date != date || known.Rules != rules)
-            throw new TarvelServiceRefusal(409, "daily_attempt_conflict", TarvelServiceTexts.AttemptConflict);
+            throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptConflictCode, TarvelServiceTexts.AttemptConflict);
         if (IsSettled(db, "daily", date))
-            throw new TarvelServiceRefusal(409, "daily_closed", TarvelServiceTexts.DailyClosed);
+            throw new TarvelServiceRefusal(409, TarvelOnline.DailyClosedCode, TarvelServiceTexts.DailyClosed);
     }
 
     static TarvelOnline.RunResult RegularResult(TarvelServiceDb db, string scope, string date, string playerId,

@@ -35,8 +35,8 @@ public sealed partial class TarvelService
 
     void MapRewards(WebApplication web)
     {
-        web.MapGet("/v1/rewards", Call(context => Task.FromResult(Rewards(context))));
-        web.MapPost("/v1/rewards/package", Call(DrawPackage));
+        web.MapGet(TarvelOnline.RewardsPath, Call(context => Task.FromResult(Rewards(context))));
+        web.MapPost(TarvelOnline.PackagePath, Call(DrawPackage));
     }
 
     /// <summary>The prize of a roll of 0 to 99, by the shares of the table.</summary>
@@ -93,7 +93,7 @@ public sealed partial class TarvelService
             throw TarvelServiceRefusal.BadRequest();
         string today = Today;
         if (body.day != today)
-            throw new TarvelServiceRefusal(409, "package_day_changed", TarvelServiceTexts.PackageDayChanged);
+            throw new TarvelServiceRefusal(409, TarvelOnline.PackageDayChangedCode, TarvelServiceTexts.PackageDayChanged);
         var (kind, amount) = PackagePrize(PackageRoll());
         long now = Clock.NowMilliseconds;
         var grant = new TarvelOnline.RewardGrant { id = PackageIdPrefix + today, kind = kind, scope = "package", period = today, amount = amount };
@@ -101,7 +101,7 @@ public sealed partial class TarvelService
         {
             RequireLive(db, player);
             if (!InsertGrant(db, player.Id, grant, now))
-                throw new TarvelServiceRefusal(409, "package_drawn", TarvelServiceTexts.PackageDrawn);
+                throw new TarvelServiceRefusal(409, TarvelOnline.PackageDrawnCode, TarvelServiceTexts.PackageDrawn);
             return 0;
         }).ConfigureAwait(false);
         return Ok(grant);

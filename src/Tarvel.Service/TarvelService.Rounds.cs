@@ -7,8 +7,8 @@ public sealed partial class TarvelService
 {
     void MapRounds(WebApplication web)
     {
-        web.MapPost("/v1/runs", Call(RequestTicket));
-        web.MapPost("/v1/runs/{ticket}/finish", Call(FinishTicket));
+        web.MapPost(TarvelOnline.RunsPath, Call(RequestTicket));
+        web.MapPost(TarvelOnline.RunFinishRoute, Call(FinishTicket));
     }
 
     /// <summary>A verified round the service handed out.</summary>
@@ -66,16 +66,16 @@ public sealed partial class TarvelService
     {
         string duelId = RequireRunId(body.duelId);
         if (body.rulesVersion != TarvelCampaignCatalog.RulesVersion)
-            throw new TarvelServiceRefusal(422, "unsupported_rules", TarvelServiceTexts.UnsupportedRules);
+            throw new TarvelServiceRefusal(422, TarvelOnline.UnsupportedRulesCode, TarvelServiceTexts.UnsupportedRules);
         return Store.WriteAsync(db =>
         {
             RequireLive(db, player);
             var duel = ReadDuel(db, duelId, now);
             if (duel is null || (duel.FromId != player.Id && duel.ToId != player.Id))
-                throw new TarvelServiceRefusal(404, "unknown_duel", TarvelServiceTexts.UnknownDuel);
+                throw new TarvelServiceRefusal(404, TarvelOnline.UnknownDuelCode, TarvelServiceTexts.UnknownDuel);
             bool mine = duel.FromId == player.Id ? duel.FromSubmitted : duel.ToSubmitted;
             if (duel.State != "active" || mine)
-                throw new TarvelServiceRefusal(409, "duel_closed", TarvelServiceTexts.DuelClosed);
+                throw new TarvelServiceRefusal(409, TarvelOnline.DuelClosedCode, TarvelServiceTexts.DuelClosed);
             var open = db.One($"SELECT {TicketColumns} FROM tickets WHERE player_id = $0 AND scope = 'duel' AND duel_id = $1 AND used = 0",
                 ReadTicket, player.Id, duelId);
             if (open is null)
@@ -98,7 +98,7 @@ public sealed partial class TarvelService
         if (!TarvelWarsawCalendar.TryParseDate(body.routeDate, out _))
             throw TarvelServiceRefusal.BadRequest();
         if (!TarvelCampaignCatalog.SupportsRankedRules(body.rulesVersion))
-            throw new TarvelServiceRefusal(422, "unsupported_rules", TarvelServiceTexts.UnsupportedRules);
+            throw new TarvelServiceRefusal(422, TarvelOnline.UnsupportedRulesCode, TarvelServiceTexts.UnsupportedRules);
         string date = body.routeDate!;
         return Store.WriteAsync(db =>
         {
@@ -107,13 +107,13 @@ public sealed partial class TarvelService
             if (known is not null)
             {
                 if (known.Player != player.Id || known.Scope != "raid" || known.RouteDate != date || known.Rules != body.rulesVersion || known.Used)
-                    throw new TarvelServiceRefusal(409, "daily_attempt_conflict", TarvelServiceTexts.AttemptConflict);
+                    throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptConflictCode, TarvelServiceTexts.AttemptConflict);
                 return TicketRecord(db, known);
             }
             if (date != today)
-                throw new TarvelServiceRefusal(409, "daily_date_changed", TarvelServiceTexts.DateChanged);
+                throw new TarvelServiceRefusal(409, TarvelOnline.DailyDateChangedCode, TarvelServiceTexts.DateChanged);
             if (DailyAttemptsUsed(db, player.Id, "raid", date) >= DailyAttemptLimit)
-                throw new TarvelServiceRefusal(409, "daily_attempt_limit", TarvelServiceTexts.AttemptLimit);
+                throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptLimitCode, TarvelServiceTexts.AttemptLimit);
             var raid = TarvelServiceRaid.Of(date);
             var ticket = new TicketRow(NewId(), player.Id, "raid", "", runId, date, raid.Location.Number, raid.Seed, raid.GoalFloor,
                 body.rulesVersion, raid.Location.IsSpecial, TarvelWarsawCalendar.DayEnd(date).ToUnixTimeMilliseconds(), false);
@@ -128,7 +128,7 @@ public sealed partial class TarvelService
         if (body.level is < 1 or > TarvelCampaignCatalog.Count || body.routeSeed < 0)
             throw TarvelServiceRefusal.BadRequest();
         if (!TarvelCampaignCatalog.SupportsRankedRules(body.rulesVersion))
-            throw new TarvelServiceRefusal(422, "unsupported_rules", TarvelServiceTexts.UnsupportedRules);
+            throw new TarvelServiceRefusal(422, TarvelOnline.UnsupportedRulesCode, TarvelServiceTexts.UnsupportedRules);
         var location = TarvelCampaignCatalog.Locations[body.level - 1];
         int seed = body.routeSeed == 0 ? location.Seed : body.routeSeed;
         var ticket = new TicketRow(NewId(), player.Id, "campaign", "", "", "", location.Number, seed,
@@ -158,7 +158,7 @@ public sealed partial class TarvelService
             throw TarvelServiceRefusal.BadRequest();
         var ticket = Store.Read(db => db.One($"SELECT {TicketColumns} FROM tickets WHERE ticket = $0", ReadTicket, id));
         if (ticket is null || ticket.Player != player.Id)
-            throw new TarvelServiceRefusal(404, "unknown_ticket", TarvelServiceTexts.UnknownTicket);
+            throw new TarvelServiceRefusal(404, TarvelOnline.UnknownTicketCode, TarvelServiceTexts.UnknownTicket);
         string replay = body.replay ?? "";
         string replayHash = Hash(replay);
         if (ticket.Used)
@@ -166,8 +166,8 @@ public sealed partial class TarvelService
         long now = Clock.NowMilliseconds;
         if (now >= ticket.Expires)
             throw Expired(ticket);
-        if (!TarvelProfile.IsReplay(replay, 0, ticket.Rules))
-            throw new TarvelServiceRefusal(422, "invalid_replay", TarvelServiceTexts.InvalidReplay);
+        if (!TarvelOnline.IsCampaignTape(replay, 0, ticket.Rules))
+            throw new TarvelServiceRefusal(422, TarvelOnline.InvalidReplayCode, TarvelServiceTexts.InvalidReplay);
         var location = ticket.Level is >= 1 and <= TarvelCampaignCatalog.Count ? TarvelCampaignCatalog.Locations[ticket.Level - 1] : null;
         TarvelRoundOutcome? outcome = ticket.Scope switch
         {
@@ -176,7 +176,7 @@ public sealed partial class TarvelService
             _ => TarvelResimulation.Campaign(location!, ticket.Seed, ticket.Rules, replay),
         };
         if (outcome is not { } o)
-            throw new TarvelServiceRefusal(422, "invalid_replay", TarvelServiceTexts.InvalidReplay);
+            throw new TarvelServiceRefusal(422, TarvelOnline.InvalidReplayCode, TarvelServiceTexts.InvalidReplay);
         var result = await Store.WriteAsync(db =>
         {
             RequireLive(db, player);
@@ -207,7 +207,7 @@ public sealed partial class TarvelService
             r => new { Hash = r.GetString(0), Result = r.GetString(1) }, ticket.Ticket);
         if (stored is null || !string.Equals(stored.Hash, replayHash, StringComparison.Ordinal)
             || TarvelOnline.ReadJson<TarvelOnline.RunResult>(stored.Result) is not { } result)
-            throw new TarvelServiceRefusal(409, "ticket_used", TarvelServiceTexts.TicketUsed);
+            throw new TarvelServiceRefusal(409, TarvelOnline.TicketUsedCode, TarvelServiceTexts.TicketUsed);
         if (ticket.Scope == "raid")
             result.rank = RankOf(db, "raid", ticket.RouteDate, ticket.Player);
         else if (ticket.Scope == "campaign")
@@ -225,15 +225,15 @@ public sealed partial class TarvelService
     /// </summary>
     static TarvelServiceRefusal Expired(TicketRow ticket) => ticket.Scope switch
     {
-        "raid" => new TarvelServiceRefusal(409, "daily_closed", TarvelServiceTexts.DailyClosed),
-        "duel" => new TarvelServiceRefusal(409, "duel_closed", TarvelServiceTexts.DuelClosed),
-        _ => new TarvelServiceRefusal(409, "ticket_expired", TarvelServiceTexts.TicketExpired),
+        "raid" => new TarvelServiceRefusal(409, TarvelOnline.DailyClosedCode, TarvelServiceTexts.DailyClosed),
+        "duel" => new TarvelServiceRefusal(409, TarvelOnline.DuelClosedCode, TarvelServiceTexts.DuelClosed),
+        _ => new TarvelServiceRefusal(409, TarvelOnline.TicketExpiredCode, TarvelServiceTexts.TicketExpired),
     };
 
     static TarvelOnline.RunResult FinishRaid(TarvelServiceDb db, TicketRow ticket, string playerId, TarvelRoundOutcome o, long now)
     {
         if (IsSettled(db, "raid", ticket.RouteDate))
-            throw new TarvelServiceRefusal(409, "daily_closed", TarvelServiceTexts.DailyClosed);
+            throw new TarvelServiceRefusal(409, TarvelOnline.DailyClosedCode, TarvelServiceTexts.DailyClosed);
         var raid = TarvelServiceRaid.Of(ticket.RouteDate);
         RecordScore(db, "raid", ticket.RouteDate, playerId, o.Points, o.Floor, o.Combo, now);
         bool claimed = db.Long("SELECT COUNT(*) FROM raid_rewards WHERE player_id = $0 AND route_date = $1", playerId, ticket.RouteDate) > 0;

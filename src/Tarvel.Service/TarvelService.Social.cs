@@ -20,8 +20,8 @@ namespace Tarvel.Service;
 public sealed partial class TarvelService
 {
     // the game asks for this provider and opens only a page at this path: one definition serves both
-    public const string GoogleProvider = TarvelApp.GoogleProvider;
-    public const string AuthorizationPath = TarvelApp.ProviderAuthorizationPath;
+    public const string GoogleProvider = TarvelOnline.GoogleProvider;
+    public const string AuthorizationPath = TarvelOnline.ProviderAuthorizationPath;
 
     /// <summary>How long a challenge can be completed, and how long a finished one waits for a nickname.</summary>
     public static readonly TimeSpan ChallengeLifetime = TimeSpan.FromMinutes(10);
@@ -87,13 +87,13 @@ public sealed partial class TarvelService
 
     async Task<Reply> StartSocial(HttpContext context)
     {
-        var body = await ReadBody<TarvelApp.SocialStartRequest>(context).ConfigureAwait(false);
+        var body = await ReadBody<TarvelOnline.SocialStartRequest>(context).ConfigureAwait(false);
         if (body.provider == "apple")
-            throw new TarvelServiceRefusal(400, "unsupported_provider", SocialTexts.AppleUnavailable);
+            throw new TarvelServiceRefusal(400, TarvelOnline.UnsupportedProviderCode, SocialTexts.AppleUnavailable);
         if (body.provider != GoogleProvider || body.language < 0 || body.language >= PageLanguages.Length)
             throw TarvelServiceRefusal.BadRequest();
         var player = body.link ? Authenticate(context) : null;
-        string challenge = TarvelApp.CreateCloudCode(), nonce = TarvelApp.CreateCloudCode(), state = TarvelApp.CreateCloudCode();
+        string challenge = TarvelOnline.CreateCloudCode(), nonce = TarvelOnline.CreateCloudCode(), state = TarvelOnline.CreateCloudCode();
         long now = Clock.NowMilliseconds;
         await Store.WriteAsync(db =>
         {
@@ -106,7 +106,7 @@ public sealed partial class TarvelService
         }).ConfigureAwait(false);
         string url = accountsAddress + AuthorizationPath + "?response_type=code&scope=openid"
             + "&state=" + Uri.EscapeDataString(state) + "&nonce=" + Uri.EscapeDataString(nonce) + "&hl=" + PageLanguages[body.language];
-        return Ok(new TarvelApp.SocialStartReceipt { challenge = challenge, nonce = nonce, url = url });
+        return Ok(new TarvelOnline.SocialStartReceipt { challenge = challenge, nonce = nonce, url = url });
     }
 
     sealed record Challenge(string Provider, string? LinkPlayerId, string Status, string? Subject, long Expires);
@@ -118,9 +118,9 @@ public sealed partial class TarvelService
     /// </summary>
     async Task<Reply> CompleteSocial(HttpContext context)
     {
-        var body = await ReadBody<TarvelApp.SocialCompleteRequest>(context).ConfigureAwait(false);
-        if (!TarvelApp.IsCloudCode(body.challenge))
-            throw new TarvelServiceRefusal(400, "invalid_challenge", SocialTexts.Expired);
+        var body = await ReadBody<TarvelOnline.SocialCompleteRequest>(context).ConfigureAwait(false);
+        if (!TarvelOnline.IsCloudCode(body.challenge))
+            throw new TarvelServiceRefusal(400, TarvelOnline.InvalidChallengeCode, SocialTexts.Expired);
         var player = body.link ? Authenticate(context) : null;
         string name = body.name ?? "";
         string challengeHash = Hash(body.challenge!);
@@ -133,7 +133,7 @@ public sealed partial class TarvelService
                 challengeHash);
             // a challenge of another flow or another player is as unknown as none
             if (challenge is null || challenge.Expires <= now || challenge.LinkPlayerId != player?.Id)
-                return Refused(new TarvelServiceRefusal(404, "social_expired", SocialTexts.Expired));
+                return Refused(new TarvelServiceRefusal(404, TarvelOnline.SocialExpiredCode, SocialTexts.Expired));
             if (challenge.Status == "pending")
                 return new Reply(202, "{}");
             void UseUp() => db.Exec("DELETE FROM social_challenges WHERE challenge_hash = $0", challengeHash);
@@ -151,12 +151,12 @@ public sealed partial class TarvelService
                 if (owner is null && db.Long("SELECT COUNT(*) FROM social_accounts WHERE player_id = $0 AND provider = $1", player.Id, challenge.Provider) > 0)
                 {
                     UseUp();
-                    return Refused(new TarvelServiceRefusal(409, "social_already_linked", SocialTexts.AlreadyLinked));
+                    return Refused(new TarvelServiceRefusal(409, TarvelOnline.SocialAlreadyLinkedCode, SocialTexts.AlreadyLinked));
                 }
                 if (owner is not null && owner != player.Id)
                 {
                     UseUp();
-                    return Refused(new TarvelServiceRefusal(409, "social_account_taken", SocialTexts.AccountTaken));
+                    return Refused(new TarvelServiceRefusal(409, TarvelOnline.SocialAccountTakenCode, SocialTexts.AccountTaken));
                 }
                 if (owner is null)
                     db.Exec("INSERT INTO social_accounts(provider, subject, player_id) VALUES($0, $1, $2)", challenge.Provider, challenge.Subject, player.Id);
@@ -192,12 +192,12 @@ public sealed partial class TarvelService
             // a new account: it needs a free nickname, and the challenge waits for one
             if (name.Length == 0)
                 return Refused(new TarvelServiceRefusal(409, TarvelOnline.SocialNicknameRequiredCode, SocialTexts.NicknameRequired));
-            if (!TarvelProfile.TryValidatePlayerName(name, out var normalized, out var error))
-                return Refused(new TarvelServiceRefusal(400, "invalid_name", error ?? TarvelServiceTexts.BadRequest));
-            string nameKey = TarvelProfile.PolishLower(normalized);
+            if (!TarvelOnline.TryValidatePlayerName(name, out var normalized, out var error))
+                return Refused(new TarvelServiceRefusal(400, TarvelOnline.InvalidNameCode, error ?? TarvelServiceTexts.BadRequest));
+            string nameKey = TarvelOnline.PolishLower(normalized);
             if (db.Long("SELECT COUNT(*) FROM players WHERE name_key = $0", nameKey) > 0)
                 return Refused(new TarvelServiceRefusal(409, TarvelOnline.NicknameTakenCode, TarvelServiceTexts.NicknameTaken));
-            string id = NewId(), skin = TarvelProfile.Skins[0].Id;
+            string id = NewId(), skin = TarvelOnline.SkinIds[0];
             db.Exec("INSERT INTO players(id, name, name_key, skin_id, token_hash, created) VALUES($0, $1, $2, $3, $4, $5)",
                 id, normalized, nameKey, skin, Hash(token), now);
             db.Exec("INSERT INTO social_accounts(provider, subject, player_id) VALUES($0, $1, $2)", challenge.Provider, challenge.Subject, id);
@@ -233,7 +233,7 @@ public sealed partial class TarvelService
     async Task ShowSignInPage(HttpContext context)
     {
         string state = context.Request.Query["state"].ToString();
-        bool known = TarvelApp.IsCloudCode(state) && Store.Read(db =>
+        bool known = TarvelOnline.IsCloudCode(state) && Store.Read(db =>
             db.Long("SELECT COUNT(*) FROM social_challenges WHERE state_hash = $0 AND status = 'pending' AND expires > $1", Hash(state), Clock.NowMilliseconds)) > 0;
         if (!known)
         {
@@ -271,7 +271,7 @@ public sealed partial class TarvelService
             return;
         }
         string state = form["state"].ToString(), account = form["account"].ToString(), action = form["action"].ToString();
-        if (!TarvelApp.IsCloudCode(state) || action is not ("complete" or "cancel") || (action == "complete" && !IsTestAccount(account)))
+        if (!TarvelOnline.IsCloudCode(state) || action is not ("complete" or "cancel") || (action == "complete" && !IsTestAccount(account)))
         {
             await WritePage(context, 400, "<p>" + TarvelServiceTexts.BadRequest + "</p>").ConfigureAwait(false);
             return;

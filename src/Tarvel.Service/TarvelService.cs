@@ -155,7 +155,7 @@ public sealed partial class TarvelService : IDisposable
         catch (BadHttpRequestException e)
         {
             reply = Refused(e.StatusCode == StatusCodes.Status413PayloadTooLarge
-                ? new TarvelServiceRefusal(413, "payload_too_large", TarvelServiceTexts.TooLarge)
+                ? new TarvelServiceRefusal(413, TarvelOnline.PayloadTooLargeCode, TarvelServiceTexts.TooLarge)
                 : TarvelServiceRefusal.BadRequest());
         }
         catch (Exception e) when (e is IOException or OperationCanceledException && context.RequestAborted.IsCancellationRequested)
@@ -166,7 +166,7 @@ public sealed partial class TarvelService : IDisposable
         {
             // a fault of ours: logged here (never with the request's headers or body), answered without details
             app.Logger.LogError(e, "{Method} {Path} failed", context.Request.Method, context.Request.Path);
-            reply = Refused(new TarvelServiceRefusal(500, "server_error", TarvelServiceTexts.ServerError));
+            reply = Refused(new TarvelServiceRefusal(500, TarvelOnline.ServerErrorCode, TarvelServiceTexts.ServerError));
         }
         if (!context.Response.HasStarted)
             await Write(context, reply).ConfigureAwait(false);
@@ -180,10 +180,10 @@ public sealed partial class TarvelService : IDisposable
         var refusal = status switch
         {
             404 => TarvelServiceRefusal.NotFound(),
-            405 => new TarvelServiceRefusal(405, "method_not_allowed", TarvelServiceTexts.MethodNotAllowed),
-            413 => new TarvelServiceRefusal(413, "payload_too_large", TarvelServiceTexts.TooLarge),
-            >= 500 => new TarvelServiceRefusal(status, "server_error", TarvelServiceTexts.ServerError),
-            _ => new TarvelServiceRefusal(status, "bad_request", TarvelServiceTexts.BadRequest),
+            405 => new TarvelServiceRefusal(405, TarvelOnline.MethodNotAllowedCode, TarvelServiceTexts.MethodNotAllowed),
+            413 => new TarvelServiceRefusal(413, TarvelOnline.PayloadTooLargeCode, TarvelServiceTexts.TooLarge),
+            >= 500 => new TarvelServiceRefusal(status, TarvelOnline.ServerErrorCode, TarvelServiceTexts.ServerError),
+            _ => new TarvelServiceRefusal(status, TarvelOnline.BadRequestCode, TarvelServiceTexts.BadRequest),
         };
         context.Response.ContentType = JsonContentType;
         return context.Response.WriteAsync(Refused(refusal).Json!);
@@ -223,18 +223,18 @@ public sealed partial class TarvelService : IDisposable
         string header = context.Request.Headers.Authorization.ToString();
         const string scheme = "Bearer ";
         if (!header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase))
-            throw new TarvelServiceRefusal(401, "unauthorized", TarvelServiceTexts.Unauthorized);
+            throw new TarvelServiceRefusal(401, TarvelOnline.UnauthorizedCode, TarvelServiceTexts.Unauthorized);
         string token = header[scheme.Length..].Trim();
         if (token.Length != TokenLength)
-            throw new TarvelServiceRefusal(401, "unauthorized", TarvelServiceTexts.Unauthorized);
+            throw new TarvelServiceRefusal(401, TarvelOnline.UnauthorizedCode, TarvelServiceTexts.Unauthorized);
         string hash = Hash(token);
         var player = Store.Read(db => db.One(
             "SELECT id, name, skin_id, deleted FROM players WHERE token_hash = $0 OR id = (SELECT player_id FROM device_tokens WHERE token_hash = $0)",
             r => new Player(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3) != 0), hash));
         if (player is null)
-            throw new TarvelServiceRefusal(401, "unauthorized", TarvelServiceTexts.Unauthorized);
+            throw new TarvelServiceRefusal(401, TarvelOnline.UnauthorizedCode, TarvelServiceTexts.Unauthorized);
         if (player.Deleted)
-            throw new TarvelServiceRefusal(410, "account_deleted", TarvelServiceTexts.AccountDeleted);
+            throw new TarvelServiceRefusal(410, TarvelOnline.AccountDeletedCode, TarvelServiceTexts.AccountDeleted);
         return player;
     }
 
@@ -242,7 +242,7 @@ public sealed partial class TarvelService : IDisposable
     static void RequireLive(TarvelServiceDb db, Player player)
     {
         if (db.Long("SELECT deleted FROM players WHERE id = $0", player.Id) != 0)
-            throw new TarvelServiceRefusal(410, "account_deleted", TarvelServiceTexts.AccountDeleted);
+            throw new TarvelServiceRefusal(410, TarvelOnline.AccountDeletedCode, TarvelServiceTexts.AccountDeleted);
     }
 
     /// <summary>A client-made id: a GUID as 32 hexadecimal digits, kept in lower case.</summary>

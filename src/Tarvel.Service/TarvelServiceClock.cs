@@ -26,10 +26,10 @@ public sealed class TarvelServiceClock
 /// </summary>
 public static class TarvelWarsawCalendar
 {
-    static readonly TimeZoneInfo? Zone = TarvelProfile.FindWarsawTimeZone();
+    static readonly TimeZoneInfo? Zone = TarvelOnline.FindWarsawTimeZone();
 
     /// <summary>The Warsaw date of an instant, "yyyy-MM-dd".</summary>
-    public static string Date(DateTimeOffset now) => TarvelProfile.TodayInWarsaw(now.UtcDateTime);
+    public static string Date(DateTimeOffset now) => TarvelOnline.TodayInWarsaw(now.UtcDateTime);
 
     public static bool TryParseDate(string? text, out DateOnly date) =>
         DateOnly.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out date);
@@ -81,7 +81,7 @@ public static class TarvelWarsawCalendar
         if (Zone is not null)
             offset = Zone.GetUtcOffset(local);
         else
-            offset = TimeSpan.FromHours(TarvelProfile.IsWarsawSummerTime(local.AddHours(-1)) ? 2 : 1);
+            offset = TimeSpan.FromHours(TarvelOnline.IsWarsawSummerTime(local.AddHours(-1)) ? 2 : 1);
         return new DateTimeOffset(local, offset);
     }
 
@@ -93,7 +93,7 @@ public static class TarvelWarsawCalendar
         var utc = instant.UtcDateTime;
         TimeSpan offset = Zone is not null
             ? Zone.GetUtcOffset(utc)
-            : TimeSpan.FromHours(TarvelProfile.IsWarsawSummerTime(utc) ? 2 : 1);
+            : TimeSpan.FromHours(TarvelOnline.IsWarsawSummerTime(utc) ? 2 : 1);
         return instant.ToOffset(offset).ToString("yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture);
     }
 }

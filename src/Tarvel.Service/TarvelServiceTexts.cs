@@ -46,9 +46,9 @@ public sealed class TarvelServiceRefusal(int status, string code, string text) :
     public string Code { get; } = code;
     public string Text { get; } = text;
 
-    public static TarvelServiceRefusal BadRequest() => new(400, "bad_request", TarvelServiceTexts.BadRequest);
+    public static TarvelServiceRefusal BadRequest() => new(400, TarvelOnline.BadRequestCode, TarvelServiceTexts.BadRequest);
     /// <summary>A body that is not a JSON object of the call's record (or of the right member types).</summary>
-    public static TarvelServiceRefusal Malformed() => new(400, "malformed_request", TarvelServiceTexts.BadRequest);
+    public static TarvelServiceRefusal Malformed() => new(400, TarvelOnline.MalformedRequestCode, TarvelServiceTexts.BadRequest);
 
-    public static TarvelServiceRefusal NotFound() => new(404, "not_found", TarvelServiceTexts.NotFound);
+    public static TarvelServiceRefusal NotFound() => new(404, TarvelOnline.NotFoundCode, TarvelServiceTexts.NotFound);
 }

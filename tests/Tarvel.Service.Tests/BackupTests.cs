@@ -6,8 +6,8 @@ namespace Tarvel.Service.Tests;
 /// <summary>The cloud copy: optimistic writes from two devices, the limits, the recovery code and deletion.</summary>
 public sealed class BackupTests
 {
-    static readonly string Payload = TarvelApp.EncodeCloudProgress("{\"version\":1,\"name\":\"Ala\"}")!;
-    static readonly string OtherPayload = TarvelApp.EncodeCloudProgress("{\"version\":1,\"name\":\"Ala\",\"more\":true}")!;
+    static readonly string Payload = TarvelOnline.EncodeCloudProgress("{\"version\":1,\"name\":\"Ala\"}")!;
+    static readonly string OtherPayload = TarvelOnline.EncodeCloudProgress("{\"version\":1,\"name\":\"Ala\",\"more\":true}")!;
 
     static string Revision() => Guid.NewGuid().ToString("N");
 
@@ -19,7 +19,7 @@ public sealed class BackupTests
     {
         await using var host = await ServiceHost.StartAsync();
         var player = await host.Register("Ala");
-        string code = TarvelApp.CreateCloudCode();
+        string code = TarvelOnline.CreateCloudCode();
         Assert.Equal((404, "no_backup"), ((await host.Get(TarvelOnline.BackupPath, player.token)).Code, (await host.Get(TarvelOnline.BackupPath, player.token)).ErrorCode));
 
         string first = Revision();
@@ -53,7 +53,7 @@ public sealed class BackupTests
 
         // a write on the new base lands; the code bound first stays bound, whatever later writes carry
         string next = Revision();
-        Assert.Equal(200, (await Put(host, player.token!, new() { code = TarvelApp.CreateCloudCode(), progress = Payload, expectedRevision = otherRevision, writeRevision = next })).Code);
+        Assert.Equal(200, (await Put(host, player.token!, new() { code = TarvelOnline.CreateCloudCode(), progress = Payload, expectedRevision = otherRevision, writeRevision = next })).Code);
         var restored = (await host.Post(TarvelOnline.RestorePath, new TarvelOnline.RestoreRequest { code = code })).Read<TarvelOnline.RestoredBackup>()!;
         Assert.Equal((player.id, "Ala", Payload, next), (restored.id, restored.name, restored.progress, restored.revision));
 
@@ -94,7 +94,7 @@ public sealed class BackupTests
     {
         await using var host = await ServiceHost.StartAsync();
         var player = await host.Register("Ewa");
-        string oversize = new string('A', TarvelApp.CloudPayloadLength + 4);
+        string oversize = new string('A', TarvelOnline.CloudPayloadLength + 4);
         var writes = new (TarvelOnline.BackupRequest Request, int Status, string Code)[]
         {
             (new() { progress = oversize, writeRevision = Revision() }, 413, "backup_too_large"),
@@ -115,7 +115,7 @@ public sealed class BackupTests
 
         var restores = new (string? Code, int Status, string ErrorCode)[]
         {
-            (TarvelApp.CreateCloudCode(), 404, "unknown_code"),
+            (TarvelOnline.CreateCloudCode(), 404, "unknown_code"),
             ("abc", 400, "invalid_code"),
             (null, 400, "invalid_code"),
         };
@@ -132,7 +132,7 @@ public sealed class BackupTests
     {
         await using var host = await ServiceHost.StartAsync();
         var player = await host.Register("Iga");
-        string code = TarvelApp.CreateCloudCode();
+        string code = TarvelOnline.CreateCloudCode();
         await Put(host, player.token!, new() { code = code, progress = Payload, writeRevision = Revision() });
         var restored = (await host.Post(TarvelOnline.RestorePath, new TarvelOnline.RestoreRequest { code = code })).Read<TarvelOnline.RestoredBackup>()!;
 

@@ -56,7 +56,7 @@ public sealed class ContractTests
         Assert.Equal((runId, daily.routeDate, 1), (attempt.runId, attempt.routeDate, attempt.attemptsUsed));
 
         var golden = GoldenTape.Load("ranked-7-v18.tape");
-        var result = Call<TarvelOnline.RunResult>(online, "POST", TarvelOnline.RegularRunFinishPath, new TarvelApp.RegularResultRequest
+        var result = Call<TarvelOnline.RunResult>(online, "POST", TarvelOnline.RegularRunFinishPath, new TarvelOnline.RegularResultRequest
         {
             runId = Guid.NewGuid().ToString("N"), scope = "endless", replay = golden.Tape, rulesVersion = 18, seed = golden.Seed, loadout = golden.Loadout,
         });

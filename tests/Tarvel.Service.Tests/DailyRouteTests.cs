@@ -45,7 +45,7 @@ public sealed class DailyRouteTests
         var daily = GoldenTape.Load("daily-2-v17.tape");
         foreach (var runId in new[] { first, NewRunId() })
         {
-            var answer = await host.Post("/v1/regular-runs/finish", new TarvelApp.RegularResultRequest
+            var answer = await host.Post("/v1/regular-runs/finish", new TarvelOnline.RegularResultRequest
             {
                 runId = runId, scope = "daily", routeDate = "2026-12-27", replay = daily.Tape, rulesVersion = 18, loadout = new(),
             }, other.token);
@@ -74,7 +74,7 @@ public sealed class DailyRouteTests
             runs.Add(runId);
             Assert.Equal(200, (await host.Post("/v1/regular-runs/start", Start(runId, date, daily.Rules), player.token)).Code);
         }
-        TarvelApp.RegularResultRequest Finish(string runId) => new()
+        TarvelOnline.RegularResultRequest Finish(string runId) => new()
         {
             runId = runId, scope = "daily", routeDate = date, replay = daily.Tape, rulesVersion = daily.Rules, loadout = new(),
         };
@@ -111,7 +111,7 @@ public sealed class DailyRouteTests
         var player = await host.Register("Samoczynny");
         string runId = NewRunId();
         Assert.Equal(200, (await host.Post("/v1/regular-runs/start", Start(runId, "2026-12-27"), player.token)).Code);
-        Assert.Equal(200, (await host.Post("/v1/regular-runs/finish", new TarvelApp.RegularResultRequest
+        Assert.Equal(200, (await host.Post("/v1/regular-runs/finish", new TarvelOnline.RegularResultRequest
         {
             runId = runId, scope = "daily", routeDate = "2026-12-27", replay = golden.Tape[..400], rulesVersion = 18, loadout = new(),
         }, player.token)).Code);

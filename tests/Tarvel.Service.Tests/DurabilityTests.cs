@@ -7,7 +7,7 @@ namespace Tarvel.Service.Tests;
 /// <summary>Results are never lost: not to many clients at once, nor to a stop or a killed process.</summary>
 public sealed class DurabilityTests
 {
-    static TarvelApp.RegularResultRequest Endless(GoldenTape golden, string tape) => new()
+    static TarvelOnline.RegularResultRequest Endless(GoldenTape golden, string tape) => new()
     {
         runId = Guid.NewGuid().ToString("N"), scope = "endless", routeDate = "", replay = tape,
         rulesVersion = golden.Rules, seed = golden.Seed, loadout = golden.Loadout,

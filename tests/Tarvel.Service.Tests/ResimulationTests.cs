@@ -5,7 +5,7 @@ namespace Tarvel.Service.Tests;
 /// <summary>The service's results come from its own replay, and they are the device's results.</summary>
 public sealed class ResimulationTests
 {
-    static TarvelApp.RegularResultRequest Endless(GoldenTape golden, string replay) => new()
+    static TarvelOnline.RegularResultRequest Endless(GoldenTape golden, string replay) => new()
     {
         runId = Guid.NewGuid().ToString("N"),
         scope = "endless",
@@ -35,10 +35,10 @@ public sealed class ResimulationTests
         string runId = Guid.NewGuid().ToString("N");
         var start = await host.Post("/v1/regular-runs/start", new TarvelOnline.DailyRouteStart { runId = runId, routeDate = date, rulesVersion = daily.Rules }, player.token);
         Assert.Equal(HttpStatusCode.OK, start.Status);
-        var finish = await host.Post("/v1/regular-runs/finish", new TarvelApp.RegularResultRequest
+        var finish = await host.Post("/v1/regular-runs/finish", new TarvelOnline.RegularResultRequest
         {
             runId = runId, scope = "daily", routeDate = date, replay = daily.Tape, rulesVersion = daily.Rules, seed = 0,
-            loadout = new TarvelApp.RankedLoadout(),
+            loadout = new TarvelOnline.RankedLoadout(),
         }, player.token);
         Assert.Equal(HttpStatusCode.OK, finish.Status);
         var dailyResult = finish.Read<TarvelOnline.RunResult>()!;

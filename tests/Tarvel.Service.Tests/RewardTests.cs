@@ -21,7 +21,7 @@ public sealed class RewardTests
             string runId = NewRunId();
             Assert.Equal(200, (await host.Post("/v1/regular-runs/start",
                 new TarvelOnline.DailyRouteStart { runId = runId, routeDate = date, rulesVersion = daily.Rules }, player.token)).Code);
-            Assert.Equal(200, (await host.Post("/v1/regular-runs/finish", new TarvelApp.RegularResultRequest
+            Assert.Equal(200, (await host.Post("/v1/regular-runs/finish", new TarvelOnline.RegularResultRequest
             {
                 runId = runId, scope = "daily", routeDate = date, replay = daily.Tape[..length], rulesVersion = daily.Rules, loadout = new(),
             }, player.token)).Code);

@@ -5,25 +5,25 @@ namespace Tarvel.Service.Tests;
 /// <summary>Sign-in and linking through the account provider, with the development sign-in page standing in for it.</summary>
 public sealed class SocialTests
 {
-    static readonly string Payload = TarvelApp.EncodeCloudProgress("{\"version\":1,\"name\":\"Ala\"}")!;
+    static readonly string Payload = TarvelOnline.EncodeCloudProgress("{\"version\":1,\"name\":\"Ala\"}")!;
 
-    static async Task<TarvelApp.SocialStartReceipt> Start(ServiceHost host, string? token = null, int language = 0)
+    static async Task<TarvelOnline.SocialStartReceipt> Start(ServiceHost host, string? token = null, int language = 0)
     {
         var answer = await host.Post(TarvelOnline.SocialStartPath,
-            new TarvelApp.SocialStartRequest { provider = "google", link = token != null, language = language }, token);
+            new TarvelOnline.SocialStartRequest { provider = "google", link = token != null, language = language }, token);
         Assert.Equal(200, answer.Code);
-        return answer.Read<TarvelApp.SocialStartReceipt>()!;
+        return answer.Read<TarvelOnline.SocialStartReceipt>()!;
     }
 
     static Task<ServiceHost.Answer> Complete(ServiceHost host, string challenge, string name = "", string? token = null) =>
-        host.Post(TarvelOnline.SocialCompletePath, new TarvelApp.SocialCompleteRequest { challenge = challenge, name = name, link = token != null }, token);
+        host.Post(TarvelOnline.SocialCompletePath, new TarvelOnline.SocialCompleteRequest { challenge = challenge, name = name, link = token != null }, token);
 
     [Fact]
     public async Task ANewAccountNeedsAFreeNicknameAndSigningInAgainRestoresItWithItsCopy()
     {
         await using var host = await ServiceHost.StartAsync();
         var receipt = await Start(host, language: 2);
-        Assert.True(TarvelApp.IsCloudCode(receipt.challenge) && TarvelApp.IsCloudCode(receipt.nonce));
+        Assert.True(TarvelOnline.IsCloudCode(receipt.challenge) && TarvelOnline.IsCloudCode(receipt.nonce));
         var page = new Uri(receipt.url!);
         // a development service is its own accounts host
         Assert.Equal((host.Address.Authority, TarvelService.AuthorizationPath), (page.Authority, page.AbsolutePath));
@@ -60,7 +60,7 @@ public sealed class SocialTests
         var restored = (await Complete(host, again.challenge!)).Read<TarvelOnline.RestoredBackup>()!;
         Assert.Equal((account.id, "Nowa Wspinaczka", Payload, true), (restored.id, restored.name, restored.progress, restored.hasGoogleAccount));
         Assert.NotEqual(account.token, restored.token);
-        Assert.True(TarvelApp.IsCloudRevision(restored.revision));
+        Assert.True(TarvelOnline.IsCloudRevision(restored.revision));
         var read = (await host.Get(TarvelOnline.PlayerPath, restored.token)).Read<TarvelOnline.Identity>()!;
         Assert.Equal((account.id, true, true), (read.id, read.hasLinkedAccount, read.hasGoogleAccount));
     }
@@ -132,8 +132,8 @@ public sealed class SocialTests
             (TarvelOnline.SocialStartPath, "{\"provider\":\"google\",\"link\":true,\"language\":0}", null, 401, "unauthorized"),
             (TarvelOnline.SocialStartPath, "[1,2]", null, 400, "malformed_request"),
             (TarvelOnline.SocialCompletePath, "{\"challenge\":\"short\"}", null, 400, "invalid_challenge"),
-            (TarvelOnline.SocialCompletePath, "{\"challenge\":\"" + TarvelApp.CreateCloudCode() + "\",\"link\":true}", player.token, 404, "social_expired"),
-            (TarvelOnline.SocialCompletePath, "{\"challenge\":\"" + TarvelApp.CreateCloudCode() + "\",\"link\":true}", null, 401, "unauthorized"),
+            (TarvelOnline.SocialCompletePath, "{\"challenge\":\"" + TarvelOnline.CreateCloudCode() + "\",\"link\":true}", player.token, 404, "social_expired"),
+            (TarvelOnline.SocialCompletePath, "{\"challenge\":\"" + TarvelOnline.CreateCloudCode() + "\",\"link\":true}", null, 401, "unauthorized"),
         };
         foreach (var (path, body, token, status, code) in cases)
         {

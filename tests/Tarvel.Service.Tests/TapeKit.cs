@@ -16,7 +16,7 @@ public sealed record GoldenTape(string Mode, int Seed, int Rules, int Points, in
     internal ReplayRound Round => new(Enum.Parse<RoundMode>(Mode), Seed, Rules);
 
     /// <summary>The ranked climb's loadout, as the run tests reset it.</summary>
-    public TarvelApp.RankedLoadout Loadout => new()
+    public TarvelOnline.RankedLoadout Loadout => new()
     {
         jump = Seed % 16, speed = Seed % 9, dash = Seed % 9, magnet = Seed % 11, doubleJump = Seed % 4,
         skinBonus = Seed % 71, trampoline = Seed % 4, crumble = Seed % 4,
@@ -30,8 +30,7 @@ public static class TapeKit
     public static (string Tape, int Points, int Floor) RecordDuel(string date, uint pilotSeed, int maxTicks)
     {
         var run = new TarvelRun();
-        run.Reset(true, date, null, false, 0, 0, false, TarvelCampaignCatalog.RulesVersion);
-        run.SetUpgrades(0, 0, 0, 0, 0, 0, 0, 0);
+        TarvelProtocol.SetUpOnlineRound(run, date, TarvelCampaignCatalog.RulesVersion);
         return RecordOneCharacter(run, pilotSeed, maxTicks);
     }
 
@@ -39,7 +38,7 @@ public static class TapeKit
     public static (string Tape, int Points, int Floor) RecordRaid(TarvelOnline.Ticket ticket, uint pilotSeed, int maxTicks)
     {
         var run = new TarvelRun();
-        run.ResetCampaign(TarvelCampaignCatalog.Locations[ticket.level - 1], ticket.seed, ticket.goalFloor, false, 3, true, ticket.rulesVersion, false);
+        TarvelProtocol.SetUpRaidRound(run, TarvelCampaignCatalog.Locations[ticket.level - 1], ticket.seed, ticket.goalFloor, ticket.rulesVersion);
         return RecordOneCharacter(run, pilotSeed, maxTicks);
     }
 
@@ -101,11 +100,11 @@ public static class TapeKit
     }
 
     /// <summary>A ranked climb of the given length, two letters per tick; the pilot dawdles on the street so it lasts.</summary>
-    public static string RecordRanked(int seed, TarvelApp.RankedLoadout l, uint pilotSeed, int ticks)
+    public static string RecordRanked(int seed, TarvelOnline.RankedLoadout l, uint pilotSeed, int ticks)
     {
         var run = new TarvelRun();
         run.ResetRankedClimb(seed, TarvelCampaignCatalog.RulesVersion);
-        run.SetUpgrades(l.jump, l.speed, l.dash, l.magnet, l.doubleJump, l.skinBonus, l.trampoline, l.crumble);
+        TarvelProtocol.ApplyLoadout(run, l);
         run.Begin();
         var pilot = new TapePilot(pilotSeed, true, ticks);
         var tape = new StringBuilder();

@@ -11,8 +11,8 @@ namespace Tarvel;
 // upload or ranking call can race it.
 public sealed partial class TarvelApp
 {
-    public const string PrivacyPolicyPath = "/prywatnosc/";
-    public const string AccountHelpPath = "/usun-konto/";
+    public const string PrivacyPolicyPath = TarvelProtocol.PrivacyPolicyPath;
+    public const string AccountHelpPath = TarvelProtocol.AccountHelpPath;
     /// <summary>The game's web pages when the service's address is unknown.</summary>
     public const string DefaultWebsite = "https://tarvel.app";
     public const string DeletionConnectionError = TarvelOnline.DeletionNotConfirmed;
@@ -116,6 +116,8 @@ public sealed partial class TarvelApp
             Label(status, socialStatus, 13, socialStatusError ? Danger : Mint, Anchor.MiddleLeft, false, true);
         else if (!string.IsNullOrEmpty(adPrivacyError))
             Label(status, adPrivacyError, 13, Danger, Anchor.MiddleLeft, false, true);
+        else if (onlineNameRefused)
+            Label(status, NicknameRefusedOnline, 13, Danger, Anchor.MiddleLeft, false, true);
         else if (linked && !google)
             Label(status, "Konto jest już połączone z innym dostawcą.", 13, Muted, Anchor.MiddleLeft, false, true);
 

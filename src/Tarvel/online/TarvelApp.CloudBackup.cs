@@ -292,7 +292,7 @@ public sealed partial class TarvelApp
     internal void PasteCloudRestoreCode()
     {
         var code = (platform.Clipboard.GetText() ?? "").Trim();
-        if (IsCloudCode(code))
+        if (TarvelOnline.IsCloudCode(code))
         {
             cloudRestoreCode = code;
             SetCloudMessage("", false);
@@ -306,7 +306,7 @@ public sealed partial class TarvelApp
     /// <summary>Copies a well-formed code only, and only then says so: a malformed stored code is never claimed as copied.</summary>
     internal void CopyCloudRecoveryCode()
     {
-        if (!IsCloudCode(cloudRecoveryCode))
+        if (!TarvelOnline.IsCloudCode(cloudRecoveryCode))
             return;
         platform.Clipboard.SetText(cloudRecoveryCode);
         showCloudCopiedUntil = UnscaledTime + CloudCopiedCaption;
@@ -319,7 +319,7 @@ public sealed partial class TarvelApp
         if (profile.HasProfile || cloudBusy)
             return;
         var code = cloudRestoreCode.Trim();
-        if (IsCloudCode(code))
+        if (TarvelOnline.IsCloudCode(code))
             BeginCloudRestore(DownloadCloudBackup(code));
         else
             SetCloudMessage(CloudRestoreCodeError, true);
@@ -360,9 +360,9 @@ public sealed partial class TarvelApp
             SetCloudMessage(reply.Error ?? TarvelOnline.RestoreUnavailable, true);
             yield break;
         }
-        string? progress = DecodeCloudProgress(restored.progress);
+        string? progress = TarvelOnline.DecodeCloudProgress(restored.progress);
         // a profile made meanwhile is never replaced by a late reply
-        if (profile.HasProfile || !IsCloudRevision(restored.id) || string.IsNullOrEmpty(restored.token) || progress == null
+        if (profile.HasProfile || !TarvelOnline.IsCloudRevision(restored.id) || string.IsNullOrEmpty(restored.token) || progress == null
             || !TarvelProfile.TryImportProgress(platform.Preferences, progress))
         {
             SetCloudMessage(CloudUnreadableText, true);
@@ -397,7 +397,7 @@ public sealed partial class TarvelApp
         if (IsCloudSnapshot(reply.Value))
         {
             var backup = online.LoadBackupInfo() ?? new TarvelOnline.BackupInfo();
-            if (!ApplyCloudSnapshot(playerId, backup, reply.Value!, DecodeCloudProgress(reply.Value!.progress)))
+            if (!ApplyCloudSnapshot(playerId, backup, reply.Value!, TarvelOnline.DecodeCloudProgress(reply.Value!.progress)))
                 SetCloudMessage(CloudUnreadableText, true);
         }
         else

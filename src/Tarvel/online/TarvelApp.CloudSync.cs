@@ -232,14 +232,14 @@ public sealed partial class TarvelApp
         backup != null && CanReplaceCloudProgress(backup, generation);
 
     internal static bool CanReplaceCloudProgress(TarvelOnline.BackupInfo backup, int generation) =>
-        IsCloudRevision(backup.revision) && generation == backup.syncedGeneration
+        TarvelOnline.IsCloudRevision(backup.revision) && generation == backup.syncedGeneration
         && string.IsNullOrEmpty(backup.pendingRevision) && !backup.syncConflict;
 
     internal static bool IsCloudReceipt(TarvelOnline.BackupReceipt? receipt) =>
-        receipt != null && IsCloudRevision(receipt.revision) && !string.IsNullOrEmpty(receipt.savedAt);
+        receipt != null && TarvelOnline.IsCloudRevision(receipt.revision) && !string.IsNullOrEmpty(receipt.savedAt);
 
     internal static bool IsCloudSnapshot(TarvelOnline.BackupSnapshot? snapshot) =>
-        snapshot != null && IsCloudRevision(snapshot.revision) && !string.IsNullOrEmpty(snapshot.savedAt)
+        snapshot != null && TarvelOnline.IsCloudRevision(snapshot.revision) && !string.IsNullOrEmpty(snapshot.savedAt)
         && !string.IsNullOrEmpty(snapshot.progress);
 
     internal static bool HasSameCloudBase(TarvelOnline.BackupInfo backup, TarvelOnline.BackupReceipt receipt) =>
@@ -374,7 +374,7 @@ public sealed partial class TarvelApp
             if (!Current())
                 yield break;
             var backup = online.LoadBackupInfo() ?? new TarvelOnline.BackupInfo();
-            if (receipt.Status == 404)
+            if (IsNoCloudCopy(receipt))
             {
                 if (!string.IsNullOrEmpty(backup.savedAt) || !string.IsNullOrEmpty(backup.pendingRevision) || backup.syncConflict)
                     ClearCloudBase(playerId, backup);
@@ -422,7 +422,7 @@ public sealed partial class TarvelApp
                 yield break;
             }
             string payload = snapshot.Value!.progress!;
-            var unpacking = Task.Run(() => DecodeCloudProgress(payload));
+            var unpacking = Task.Run(() => TarvelOnline.DecodeCloudProgress(payload));
             while (!unpacking.IsCompleted && Current())
                 yield return null;
             if (!Current())
@@ -453,7 +453,9 @@ public sealed partial class TarvelApp
         onlineMessage = "";
         yield return EnsureOnlineIdentity(true);
         var online = PrepareOnline();
-        if (!OnlineAppearanceMatches(online.Player))
+        // The copy belongs to the held player whatever its shown name: a nickname the service
+        // refused (or a name update that failed) must not stop every backup.
+        if (online.Player == null)
         {
             RetryCloudSync(onlineMessage.Length > 0 ? onlineMessage : CloudConnectionError);
             yield break;
@@ -474,7 +476,7 @@ public sealed partial class TarvelApp
             yield break;
 
         string? document = profile.ExportProgress();
-        var packing = Task.Run(() => EncodeCloudProgress(document));
+        var packing = Task.Run(() => TarvelOnline.EncodeCloudProgress(document));
         while (!packing.IsCompleted)
             yield return null;
         string? payload = packing.IsCompletedSuccessfully ? packing.Result : null;
@@ -484,8 +486,8 @@ public sealed partial class TarvelApp
             yield break;
         }
 
-        if (!IsCloudCode(backup.code) && string.IsNullOrEmpty(backup.revision))
-            backup.code = CreateCloudCode();
+        if (!TarvelOnline.IsCloudCode(backup.code) && string.IsNullOrEmpty(backup.revision))
+            backup.code = TarvelOnline.CreateCloudCode();
         backup.pendingRevision = Guid.NewGuid().ToString("N");
         backup.pendingGeneration = generation;
         // on disk before it leaves: a restart after this point asks the server what became of it
@@ -493,7 +495,7 @@ public sealed partial class TarvelApp
 
         var request = new TarvelOnline.BackupRequest
         {
-            code = IsCloudCode(backup.code) ? backup.code : "",
+            code = TarvelOnline.IsCloudCode(backup.code) ? backup.code : "",
             progress = payload,
             expectedRevision = backup.revision ?? "",
             expectedSavedAt = string.IsNullOrEmpty(backup.revision) ? backup.savedAt ?? "" : "",
@@ -506,7 +508,7 @@ public sealed partial class TarvelApp
         else if (reply.ErrorCode == TarvelOnline.BackupConflictCode)
             MarkCloudConflict(playerId, backup);
         else
-            RetryCloudSync(reply.Error ?? CloudConnectionError);
+            RetryCloudSync(CloudFailureText(reply));
     }
 
     /// <summary>Learns from the server whether an unconfirmed upload landed.</summary>
@@ -515,11 +517,27 @@ public sealed partial class TarvelApp
         var online = PrepareOnline();
         var reply = new TarvelOnline.Reply<TarvelOnline.BackupReceipt>();
         yield return online.Request("GET", TarvelOnline.BackupPath, null, reply, true, CloudConnectionError);
-        if (reply.Status == 404)
+        if (IsNoCloudCopy(reply))
             ClearCloudBase(playerId, backup);
         else if (IsCloudReceipt(reply.Value))
             ReconcileCloudReceipt(playerId, backup, reply.Value!);
         else
-            RetryCloudSync(reply.Error ?? CloudConnectionError);
+            RetryCloudSync(CloudFailureText(reply));
     }
+
+    /// <summary>
+    /// Only the service's own "no backup" answer means there is no cloud copy. Any other 404 (a
+    /// proxy's page, a wrong route) forgetting the copy would send the next upload without
+    /// expectations into a conflict that never clears; it is a failure, retried like the others.
+    /// </summary>
+    internal static bool IsNoCloudCopy(TarvelOnline.Reply<TarvelOnline.BackupReceipt> reply) =>
+        reply.Status == 404 && reply.ErrorCode == TarvelOnline.NoBackupCode;
+
+    /// <summary>
+    /// The text of a failed upload or check, which the retry sentence follows. A 410 that named the
+    /// account deleted is never shown with "will retry": either the deletion was confirmed and the
+    /// device is being cleared, or it was not and the reply was a stray one.
+    /// </summary>
+    static string CloudFailureText<T>(TarvelOnline.Reply<T> reply) where T : class =>
+        reply.ErrorCode == TarvelOnline.AccountDeletedCode ? CloudConnectionError : reply.Error ?? CloudConnectionError;
 }

@@ -21,6 +21,7 @@ public sealed partial class TarvelApp
     public const string OnlineResultSaved = "Wynik zapisany.";
     public const string OnlineResultPlace = DailyResultPlace;
     public const string OnlineResultClosed = "Wynik nie trafił do rankingu. Rozgrywka dnia jest rozliczona.";
+    public const string OnlineResultRefused = "Serwer nie przyjął tego wyniku.";
     public const string TicketWithoutRoute = "Serwer nie przygotował trasy.";
     public const string TicketOtherRules = "Serwer używa innej wersji zasad.";
     public const string DuelInviteSent = "Zaproszenie do pojedynku wysłane.";
@@ -159,7 +160,7 @@ public sealed partial class TarvelApp
             if (result.rank > 0 && string.IsNullOrEmpty(result.duelId))
                 profile.RecordAchievement(TarvelAchievementKind.RankedResult, 1, true);
             if (result.rewardCoins > 0 && !string.IsNullOrEmpty(result.routeDate))
-                profile.ClaimReward("raid:" + result.routeDate, result.rewardCoins, 0);
+                profile.ClaimReward(TarvelProfile.RaidRewardClaimPrefix + result.routeDate, result.rewardCoins, 0);
             // only the submission answered is settled: a newer one (another round) stays
             if (ReferenceEquals(online.Pending, pending))
                 online.SavePending(null);
@@ -173,11 +174,11 @@ public sealed partial class TarvelApp
         }
 
         string text;
-        if (reply.Status is 400 or 404 or 409 or 410 or 422)
+        if (SubmissionRefused(reply))
         {
             if (ReferenceEquals(online.Pending, pending))
                 online.SavePending(null);
-            text = reply.ErrorCode == TarvelOnline.DailyClosedCode ? OnlineResultClosed : reply.Error ?? TarvelOnline.RankingUnavailable;
+            text = reply.ErrorCode == TarvelOnline.DailyClosedCode ? OnlineResultClosed : OnlineResultRefused;
         }
         else if (reply.Status == 401 && online.Player == null)
         {
@@ -190,6 +191,21 @@ public sealed partial class TarvelApp
         onlineMessage = text;
         OnlineResultStatus = text;
     }
+
+    /// <summary>
+    /// The service refused the submission for good, so it may be dropped. Only the service's own
+    /// refusal counts: a 404 only with its code for an unknown ticket, 400, 409, 410 and 422 only
+    /// with a code of its own. A stray page (a proxy's HTML 404) or a deletion the player's own read
+    /// did not confirm keeps the result for the next try; dropping it would reopen the duel and let
+    /// a second score count.
+    /// </summary>
+    internal static bool SubmissionRefused(TarvelOnline.Reply<TarvelOnline.RunResult> reply) =>
+        reply.ServiceRefusal && reply.Status switch
+        {
+            404 => reply.ErrorCode == TarvelOnline.UnknownTicketCode,
+            400 or 409 or 410 or 422 => true,
+            _ => false,
+        };
 
     /// <summary>The result line of an accepted submission, by its scope.</summary>
     internal static string OnlineResultStatusOf(string scope, TarvelOnline.RunResult result)

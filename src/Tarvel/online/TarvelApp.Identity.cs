@@ -13,12 +13,19 @@ public sealed partial class TarvelApp
     public const string RegistrationKeyExpired = "Poprzedni klucz rejestracji wygasł. Zapisz profil ponownie.";
     public const string RegistrationNotConfirmed = "Nie udało się potwierdzić profilu. Spróbuj ponownie.";
     public const string IdentityMissing = "Serwer nie zwrócił danych profilu.";
+    public const string NicknameRefusedOnline = "Serwer nie przyjął tego nicku.";
 
     /// <summary>The client of the online service; made on first use and kept for the life of the app.</summary>
     internal TarvelOnline? onlineClient;
 
     /// <summary>A registration is running; the profile screen disables its controls.</summary>
     internal bool profileBusy;
+
+    /// <summary>
+    /// The service refused the profile's nickname for the held player (taken, or not a nickname it
+    /// takes). Shown where the nickname is; nothing else waits on it.
+    /// </summary>
+    internal bool onlineNameRefused;
 
     /// <summary>Makes the online client when there is none.</summary>
     internal TarvelOnline PrepareOnline() => onlineClient ??= TarvelOnline.ForPlatform(platform);
@@ -67,17 +74,7 @@ public sealed partial class TarvelApp
     internal IEnumerator ActivateRegisteredProfile(string name)
     {
         var online = PrepareOnline();
-        var registration = online.LoadRegistration();
-        if (registration == null || registration.name != name || !IsCloudCode(registration.registrationKey))
-        {
-            registration = new TarvelOnline.Registration
-            {
-                name = name,
-                skinId = TarvelProfile.Skins[0].Id,
-                registrationKey = CreateCloudCode(),
-            };
-            online.SaveRegistration(registration);
-        }
+        var registration = StoredRegistration(online, name, TarvelProfile.Skins[0].Id);
 
         var reply = new TarvelOnline.Reply<TarvelOnline.Identity>();
         yield return online.Request("POST", TarvelOnline.PlayersPath, registration, reply, false, TarvelOnline.NicknameCheckFailed);
@@ -112,6 +109,22 @@ public sealed partial class TarvelApp
         OpenNewProfileHome();
     }
 
+    /// <summary>
+    /// The registration of this nickname as stored, or a new one with a new key, stored and flushed
+    /// before anything is sent: a registration whose answer was lost is sent again with the same
+    /// key and gets the same player back, instead of leaving the nickname taken by a player this
+    /// device never learns of.
+    /// </summary>
+    static TarvelOnline.Registration StoredRegistration(TarvelOnline online, string name, string skinId)
+    {
+        var registration = online.LoadRegistration();
+        if (registration != null && registration.name == name && TarvelOnline.IsCloudCode(registration.registrationKey))
+            return registration;
+        registration = new TarvelOnline.Registration { name = name, skinId = skinId, registrationKey = TarvelOnline.CreateCloudCode() };
+        online.SaveRegistration(registration);
+        return registration;
+    }
+
     /// <summary>A player id as the service writes it: a GUID of 32 hexadecimal digits.</summary>
     static bool IsPlayerId(string? id) => id is { Length: 32 } && Guid.TryParseExact(id, "N", out _);
 
@@ -128,21 +141,36 @@ public sealed partial class TarvelApp
         if (OnlineAppearanceMatches(held))
             yield break;
 
-        var body = new TarvelOnline.PlayerName { name = profile.PlayerName, skinId = profile.EquippedSkin.Id };
         var reply = new TarvelOnline.Reply<TarvelOnline.Identity>();
         if (held != null)
+        {
+            var body = new TarvelOnline.PlayerName { name = profile.PlayerName, skinId = profile.EquippedSkin.Id };
             yield return online.Request("PUT", TarvelOnline.PlayerPath, body, reply, true, TarvelOnline.RankingUnavailable);
+        }
         else
-            yield return online.Request("POST", TarvelOnline.PlayersPath, body, reply, true, TarvelOnline.RankingUnavailable);
+        {
+            var registration = StoredRegistration(online, profile.PlayerName, profile.EquippedSkin.Id);
+            yield return online.Request("POST", TarvelOnline.PlayersPath, registration, reply, true, TarvelOnline.RankingUnavailable);
+            // the key expired or its player was deleted: the next try starts over with a new one
+            if (reply.Status == 410 && reply.ErrorCode == TarvelOnline.AccountDeletedCode)
+            {
+                online.ForgetRegistration();
+                online.Flush();
+            }
+        }
 
         if (reply.Value is not { } identity)
         {
+            if (held != null && online.IsCurrentPlayer(held) && reply.ServiceRefusal
+                && reply.ErrorCode is TarvelOnline.NicknameTakenCode or TarvelOnline.InvalidNameCode)
+                onlineNameRefused = true;
             if (reportError)
                 onlineMessage = reply.Error ?? TarvelOnline.RankingUnavailable;
             yield break;
         }
         if (held != null)
         {
+            onlineNameRefused = false;
             // The update answers for the held player: the held token stays, and a link is never
             // lost because one reply left it out. A reply naming another player would pair its id
             // with the held token, so it is not stored.
@@ -153,7 +181,11 @@ public sealed partial class TarvelApp
             identity.hasGoogleAccount |= held.hasGoogleAccount;
         }
         if (!string.IsNullOrEmpty(identity.id) && !string.IsNullOrEmpty(identity.token))
+        {
+            if (held == null)
+                online.ForgetRegistration();
             online.SavePlayer(identity, replace: false);
+        }
         else if (reportError)
             onlineMessage = IdentityMissing;
     }
@@ -180,6 +212,7 @@ public sealed partial class TarvelApp
     /// <summary>The common arrival on Home after a profile was created, restored or signed in.</summary>
     internal void OpenNewProfileHome()
     {
+        onlineNameRefused = false;
         socialProvider = "";
         socialChallenge = "";
         socialStatus = "";

@@ -25,10 +25,10 @@ public sealed partial class TarvelApp
     }
 
     /// <summary>The workshop levels, skin bonus and power the ranked round is played with.</summary>
-    internal RankedLoadout ReadRankedLoadout()
+    internal TarvelOnline.RankedLoadout ReadRankedLoadout()
     {
         bool d = run.Daily;
-        return new RankedLoadout
+        return new TarvelOnline.RankedLoadout
         {
             jump = profile.GetLevel(TarvelUpgrade.Jump, d),
             speed = profile.GetLevel(TarvelUpgrade.Speed, d),

@@ -44,7 +44,7 @@ public sealed partial class TarvelApp
         public int floor;
         public int combo;
         public bool completed;
-        public RankedLoadout? loadout;
+        public TarvelOnline.RankedLoadout? loadout;
         /// <summary>Realtime of the next upload attempt; memory only, so after a restart every draft is due.</summary>
         [JsonIgnore]
         public double retryAt;
@@ -239,7 +239,7 @@ public sealed partial class TarvelApp
         }
         else
         {
-            var request = new RegularResultRequest
+            var request = new TarvelOnline.RegularResultRequest
             {
                 runId = draft.id,
                 scope = draft.Scope,
@@ -247,7 +247,7 @@ public sealed partial class TarvelApp
                 replay = draft.replay,
                 rulesVersion = draft.rules,
                 seed = draft.seed,
-                loadout = draft.loadout ?? new RankedLoadout(),
+                loadout = draft.loadout ?? new TarvelOnline.RankedLoadout(),
             };
             yield return online.Request("POST", RegularRankedResultPath, request, reply, true, TarvelOnline.RankingUnavailable);
         }
@@ -269,7 +269,7 @@ public sealed partial class TarvelApp
             rankedQueue.entries.Remove(draft);
             SaveRankedQueue();
         }
-        else if (RankedResultRejected(draft, reply.Status))
+        else if (RankedResultRejected(draft, reply))
         {
             // refused for good: the result stays only on the device's own boards
             SetRankedResultNotice(draft, reply.ErrorCode == TarvelOnline.DailyClosedCode ? RankedResultClosed : RankedResultLocal);
@@ -305,17 +305,21 @@ public sealed partial class TarvelApp
     }
 
     /// <summary>
-    /// A refusal that no retry can change: 400, 410, 422, and 409 except for a campaign stage (whose
-    /// conflict the backfill settles). Everything else, 404 included, is tried again: unlike a
-    /// verified round's ticket, a regular run id cannot become unknown to the service for good.
+    /// A refusal that no retry can change: the service's own 400, 410, 422, and 409 except for a
+    /// campaign stage (whose conflict the backfill settles). Everything else, 404 included, is tried
+    /// again: unlike a verified round's ticket, a regular run id cannot become unknown to the
+    /// service for good. A status without the service's code, or a deletion the player's own read
+    /// did not confirm, is a stray answer and never drops a result.
     /// </summary>
-    internal static bool RankedResultRejected(RankedDraft draft, long status) => status switch
-    {
-        400 or 410 or 422 => true,
-        409 => draft.Scope != "campaign",
-        _ => false,
-    };
+    internal static bool RankedResultRejected(RankedDraft draft, TarvelOnline.Reply<TarvelOnline.RunResult> reply) =>
+        reply.ServiceRefusal && reply.Status switch
+        {
+            400 or 410 or 422 => true,
+            409 => draft.Scope != "campaign",
+            _ => false,
+        };
 
-    /// <summary>No answer, 401, 429 or a server fault: the campaign sync may try again.</summary>
-    internal static bool CanRetryRankingRequest(long status) => status is 0 or 401 or 429 or >= 500;
+    /// <summary>No answer, 401, 429, a server fault or a stray answer: the campaign sync may try again.</summary>
+    internal static bool CanRetryRankingRequest<T>(TarvelOnline.Reply<T> reply) where T : class =>
+        reply.Status is 0 or 401 or 429 or >= 500 || (reply.Status is >= 400 and < 500 && !reply.ServiceRefusal);
 }

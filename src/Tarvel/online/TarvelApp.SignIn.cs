@@ -14,12 +14,12 @@ public sealed partial class TarvelApp
 {
     public const string SocialPath = "/v1/player/social";
     public const string SocialError = TarvelOnline.SignInUnavailable;
-    public const string GoogleProvider = "google";
+    public const string GoogleProvider = TarvelProtocol.GoogleProvider;
     public const string AppleProvider = "apple";
 
     /// <summary>The provider's accounts host and the one path its authorisation page may have.</summary>
     public const string ProviderAccountsHost = "accounts.google.com";
-    public const string ProviderAuthorizationPath = "/o/oauth2/v2/auth";
+    public const string ProviderAuthorizationPath = TarvelProtocol.ProviderAuthorizationPath;
 
     internal const double SocialPollInterval = 2.0;
     internal const double SocialDeadline = 465.0;
@@ -180,10 +180,10 @@ public sealed partial class TarvelApp
         }
         else
         {
-            var start = new TarvelOnline.Reply<SocialStartReceipt>();
-            var request = new SocialStartRequest { provider = provider, link = link, appCallback = OnIPhone, language = TarvelLocale.Selected };
+            var start = new TarvelOnline.Reply<TarvelOnline.SocialStartReceipt>();
+            var request = new TarvelOnline.SocialStartRequest { provider = provider, link = link, appCallback = OnIPhone, language = TarvelLocale.Selected };
             yield return online.Request("POST", TarvelOnline.SocialStartPath, request, start, link, SocialError);
-            if (start.Value is not { } receipt || !IsCloudCode(receipt.challenge) || !IsCloudCode(receipt.nonce))
+            if (start.Value is not { } receipt || !TarvelOnline.IsCloudCode(receipt.challenge) || !TarvelOnline.IsCloudCode(receipt.nonce))
             {
                 SetSocialStatus(start.Error ?? SocialError, true);
                 yield break;
@@ -213,7 +213,7 @@ public sealed partial class TarvelApp
             deadline = Realtime + SocialDeadline;
             if (OnIPhone)
             {
-                SocialNativeResult? result;
+                TarvelOnline.SocialNativeResult? result;
                 while ((result = TakeNativeSocialSignIn()) == null && !socialCancelled && Realtime < deadline)
                     yield return null;
                 if (result is not { status: "ok" })
@@ -235,7 +235,7 @@ public sealed partial class TarvelApp
                 SetSocialStatus(SocialCancelledText, false);
                 yield break;
             }
-            var body = new SocialCompleteRequest
+            var body = new TarvelOnline.SocialCompleteRequest
             {
                 challenge = challenge,
                 name = TarvelProfile.TryValidatePlayerName(nickname, out var typed, out _) ? typed : "",
@@ -246,7 +246,9 @@ public sealed partial class TarvelApp
             var reply = new TarvelOnline.Reply<TarvelOnline.RestoredBackup>();
             yield return online.Request("POST", TarvelOnline.SocialCompletePath, body, reply, link, SocialError);
 
-            if (reply.Status == 202)
+            // Not finished in the browser yet, or a passing fault on the way: one 5xx, 429 or dropped
+            // connection must not abandon a sign-in the provider's page already calls done.
+            if (reply.Status == 202 || SignInPollMayRetry(reply, link ? held : null))
             {
                 double next = Realtime + SocialPollInterval;
                 while (Realtime < next && !socialCancelled)
@@ -295,6 +297,19 @@ public sealed partial class TarvelApp
     }
 
     /// <summary>
+    /// A completion poll that failed on the way rather than by the service's word: no answer, 429 or
+    /// a server fault. Not when requests are suspended or the player being linked is no longer the
+    /// held one: no later poll could fare better.
+    /// </summary>
+    bool SignInPollMayRetry(TarvelOnline.Reply<TarvelOnline.RestoredBackup> reply, TarvelOnline.Identity? linking)
+    {
+        var online = PrepareOnline();
+        if (online.ProfileRequestsSuspended || (linking != null && !online.IsCurrentPlayer(linking)))
+            return false;
+        return reply.Status is 0 or 429 or >= 500;
+    }
+
+    /// <summary>
     /// The provider's authorisation page: https on its accounts host, no user information, exactly
     /// its path. A development build also takes a page on this machine (a local service standing in
     /// for the provider), as the client takes a local service.
@@ -321,7 +336,7 @@ public sealed partial class TarvelApp
         var online = PrepareOnline();
         if (!string.IsNullOrEmpty(account.progress))
         {
-            string? document = IsCloudRevision(account.revision) ? DecodeCloudProgress(account.progress) : null;
+            string? document = TarvelOnline.IsCloudRevision(account.revision) ? TarvelOnline.DecodeCloudProgress(account.progress) : null;
             if (document == null || !TarvelProfile.TryImportProgress(platform.Preferences, document, out bool retained))
             {
                 SetSocialStatus(SocialProgressUnreadable, true);
@@ -388,7 +403,7 @@ public sealed partial class TarvelApp
 
     internal void BeginNativeSocialSignIn(string provider, string value) { }
 
-    internal SocialNativeResult? TakeNativeSocialSignIn() => null;
+    internal TarvelOnline.SocialNativeResult? TakeNativeSocialSignIn() => null;
 
     // ---- the button ----
 

@@ -38,7 +38,20 @@ public sealed partial class TarvelOnline
         /// <summary>The HTTP status; 0 when none was taken.</summary>
         public long Status;
 
+        /// <summary>
+        /// A 410 "account_deleted" that the player's own read did not bear out (it answered
+        /// otherwise, or not at all): a stray reply, not the service's word on this call.
+        /// </summary>
+        public bool DeletionUnconfirmed;
+
         public bool Success => Value != null;
+
+        /// <summary>
+        /// The service itself refused the call: a client-error status whose body carries one of the
+        /// service's codes. A page from something in between (a proxy's HTML, an empty body) carries
+        /// none, so no caller may settle anything for good on it.
+        /// </summary>
+        public bool ServiceRefusal => Status is >= 400 and < 500 && ErrorCode != null && !DeletionUnconfirmed;
     }
 
     static HttpClient CreateHttpClient(HttpMessageHandler? transport)
@@ -157,7 +170,10 @@ public sealed partial class TarvelOnline
             if (deletesPlayer)
                 DeletedPlayer = requestedPlayer;
             else if (!confirming)
+            {
                 yield return ConfirmDeletion(requestedPlayer, connectionError, cancel);
+                reply.DeletionUnconfirmed = DeletedPlayer == null;
+            }
         }
     }
 

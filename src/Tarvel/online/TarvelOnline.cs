@@ -19,7 +19,7 @@ namespace Tarvel;
 /// <see cref="HttpMessageHandler"/> of their own (a fake answering in memory, or a handler
 /// pointed at a loopback server).
 /// </summary>
-public sealed partial class TarvelOnline
+public sealed partial class TarvelOnline : TarvelProtocol
 {
     public const string EndpointKey = "tarvel.online.endpoint.v1";
     public const string IdentityKey = "tarvel.online.identity.v1.";

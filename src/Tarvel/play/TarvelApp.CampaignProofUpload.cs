@@ -24,12 +24,14 @@ public sealed partial class TarvelApp
             yield break;
         if (ticket.Value is not { } issued)
         {
-            (finish.Status, finish.Error, finish.ErrorCode) = (ticket.Status, ticket.Error, ticket.ErrorCode);
+            (finish.Status, finish.Error, finish.ErrorCode, finish.DeletionUnconfirmed) =
+                (ticket.Status, ticket.Error, ticket.ErrorCode, ticket.DeletionUnconfirmed);
             yield break;
         }
         if (!ValidCampaignTicket(issued, "campaign", level, rulesVersion, routeSeed))
         {
-            (finish.Status, finish.Error, finish.ErrorCode) = (422, CampaignRouteMismatch, null);
+            // the service's own ticket for another stage or route: as final as its refusal would be
+            (finish.Status, finish.Error, finish.ErrorCode) = (422, CampaignRouteMismatch, CampaignRouteMismatchCode);
             yield break;
         }
         var submission = new TarvelOnline.Submission { ticket = issued.ticket, replay = replay };
@@ -57,6 +59,6 @@ public sealed partial class TarvelApp
         var finish = new TarvelOnline.Reply<TarvelOnline.RunResult>();
         yield return UploadCampaignProof(frontier, rules, attempt.seed, replay, owner.PlayerName, finish);
         if (profile == owner && !finish.Success)
-            needsCampaignBackfill = CanRetryRankingRequest(finish.Status);
+            needsCampaignBackfill = CanRetryRankingRequest(finish);
     }
 }

@@ -12,6 +12,8 @@ namespace Tarvel;
 public sealed partial class TarvelApp
 {
     public const string CampaignRouteMismatch = "Serwer używa innej wersji trasy.";
+    /// <summary>The code a ticket for another stage or route is given on the device; the service never sends it.</summary>
+    internal const string CampaignRouteMismatchCode = "route_mismatch";
     public const string CampaignLevelBoardMissing = "Serwer nie zwrócił rankingu tego poziomu.";
     public const string PassNeedsInternet = "Połącz się z internetem, aby użyć przepustki.";
     public const string PassNeedsProfile = "Połącz się z profilem online, aby użyć przepustki.";
@@ -157,7 +159,7 @@ public sealed partial class TarvelApp
                     sync.Uploaded = true;
                 }
             }
-            else if (CanRetryRankingRequest(finish.Status))
+            else if (CanRetryRankingRequest(finish))
             {
                 sync.Retry = true;
                 yield break;

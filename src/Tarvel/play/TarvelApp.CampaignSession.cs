@@ -202,8 +202,7 @@ public sealed partial class TarvelApp
         OnlineResultStatus = "";
         campaignRaidTarget = campaignStanding?.raid is { } raid && raid.routeDate == ticket.routeDate ? raid.targetFloor : 0;
         PrepareCampaignSession(location);
-        run.ResetCampaign(location, ticket.seed, ticket.goalFloor, false, TarvelCampaignCatalog.SeededRulesVersion, true,
-            ticket.rulesVersion, false);
+        TarvelProtocol.SetUpRaidRound(run, location, ticket.seed, ticket.goalFloor, ticket.rulesVersion);
         BeginPlay();
     }
 

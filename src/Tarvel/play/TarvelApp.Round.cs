@@ -114,10 +114,7 @@ public sealed partial class TarvelApp
         dailyGhost = null;
 
         onlineReplay.Clear();
-        // Rules version 2 is the one that still scores combos the old way.
-        run.Reset(true, date, null, false, 0, 0, rulesVersion == 2, rulesVersion);
-        // Every upgrade at level 0 and no power: every player climbs the same route the same way.
-        run.SetUpgrades(0, 0, 0, 0, 0, 0, 0, 0);
+        TarvelProtocol.SetUpOnlineRound(run, date, rulesVersion);
 
         ResetChallenge();
         accumulator = 0;

@@ -187,6 +187,7 @@ public sealed partial class TarvelProfile
         changed |= RetainAchievementRewards(incoming, local);
         changed |= RetainLegendaryTrails(incoming, local.legendaryTrails);
         changed |= RetainSkinVariants(incoming, local.rewardClaims);
+        changed |= RetainOnlineClaims(incoming, local.rewardClaims);
         if (local.achievements is not null && IsValidAchievementSave(local.achievements))
         {
             var state = new AchievementState();
@@ -277,6 +278,18 @@ public sealed partial class TarvelProfile
     public static bool RetainSkinVariants(ShopSave incoming, string[]? local) =>
         local is not null && AppendClaims(incoming, local,
             Skins.SelectMany(s => new[] { SkinVariantClaim(s, TarvelSkinVariant.Dusk), SkinVariantClaim(s, TarvelSkinVariant.Dawn) }));
+
+    /// <summary>
+    /// The grants this device took from the service join the incoming claims. The service hands a
+    /// grant out again for weeks, so a copy made before it was taken would otherwise take it twice.
+    /// Only the claim travels, not the grant's amount: what the older copy lacks stays lacking.
+    /// </summary>
+    public static bool RetainOnlineClaims(ShopSave incoming, string[]? local) =>
+        local is not null && AppendClaims(incoming, local, local.Where(IsOnlineClaim));
+
+    static bool IsOnlineClaim(string? claim) =>
+        claim is not null && (claim.StartsWith(OnlineRewardClaimPrefix, StringComparison.Ordinal)
+            || claim.StartsWith(RaidRewardClaimPrefix, StringComparison.Ordinal));
 
     // the incoming claims keep their order; the added ones follow in the order of the candidates
     static bool AppendClaims(ShopSave incoming, string[] local, IEnumerable<string> candidates)

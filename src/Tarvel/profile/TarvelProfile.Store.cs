@@ -57,53 +57,19 @@ public sealed partial class TarvelProfile
     /// A save owner as it appears in per-owner keys. Keys are built with the Polish rules, so changing
     /// the culture here would orphan stored progress.
     /// </summary>
-    public static string PolishLower(string text) => text.ToLower(PolishCulture);
+    public static string PolishLower(string text) => TarvelProtocol.PolishLower(text);
 
     /// <summary>Today's date on the Warsaw calendar, "yyyy-MM-dd".</summary>
     public static string TodayInWarsaw() => TodayInWarsaw(DateTime.UtcNow);
 
     /// <summary>The Warsaw calendar date of a UTC time, "yyyy-MM-dd".</summary>
-    public static string TodayInWarsaw(DateTime utcNow) => WarsawDate(utcNow, WarsawTimeZone);
+    public static string TodayInWarsaw(DateTime utcNow) => TarvelProtocol.TodayInWarsaw(utcNow);
 
-    internal static string WarsawDate(DateTime utcNow, TimeZoneInfo? zone)
-    {
-        var utc = utcNow.Kind == DateTimeKind.Local ? utcNow.ToUniversalTime() : DateTime.SpecifyKind(utcNow, DateTimeKind.Utc);
-        var local = zone is not null
-            ? TimeZoneInfo.ConvertTimeFromUtc(utc, zone)
-            : utc.AddHours(IsWarsawSummerTime(utc) ? 2 : 1);
-        // the invariant culture: the daily route is seeded by this text, so no local calendar may leak in
-        return local.ToString(SaveDateFormat, CultureInfo.InvariantCulture);
-    }
+    internal static string WarsawDate(DateTime utcNow, TimeZoneInfo? zone) => TarvelProtocol.WarsawDate(utcNow, zone);
 
     /// <summary>EU summer time: from 01:00 UTC on the last Sunday of March to 01:00 UTC on the last Sunday of October.</summary>
-    public static bool IsWarsawSummerTime(DateTime utc)
-    {
-        int year = utc.Year;
-        var start = LastSundayAtOne(year, 3);
-        var end = LastSundayAtOne(year, 10);
-        var ticks = utc.Ticks;
-        return start.Ticks <= ticks && ticks < end.Ticks;
-    }
+    public static bool IsWarsawSummerTime(DateTime utc) => TarvelProtocol.IsWarsawSummerTime(utc);
 
-    static DateTime LastSundayAtOne(int year, int month)
-    {
-        int day = 31 - (int)new DateTime(year, month, 31).DayOfWeek;
-        return new DateTime(year, month, day, 1, 0, 0, DateTimeKind.Utc);
-    }
-
-    /// <summary>
-    /// The system's Warsaw zone, or null. It runs while the profile type is set up, so it must not throw:
-    /// a failure here would take the whole profile with it, while the fixed rule still gives the right day.
-    /// </summary>
-    public static TimeZoneInfo? FindWarsawTimeZone()
-    {
-        try
-        {
-            return TimeZoneInfo.FindSystemTimeZoneById(OperatingSystem.IsWindows() ? "Central European Standard Time" : "Europe/Warsaw");
-        }
-        catch (Exception)
-        {
-            return null;
-        }
-    }
+    /// <summary>The system's Warsaw zone, or null.</summary>
+    public static TimeZoneInfo? FindWarsawTimeZone() => TarvelProtocol.FindWarsawTimeZone();
 }

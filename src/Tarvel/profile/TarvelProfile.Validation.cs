@@ -180,61 +180,8 @@ public sealed partial class TarvelProfile
         return true;
     }
 
-    /// <summary>
-    /// The input tape of a campaign stage from <paramref name="start"/>: 1 to 108000 characters, an
-    /// optional upgrade header (from rules version 16), an optional power selection, then only the
-    /// characters the campaign reader takes under what the header and the selection allow.
-    /// </summary>
-    public static bool IsReplay(string? tape, int start, int rulesVersion)
-    {
-        if (tape is null || start < 0 || start > tape.Length)
-            return false;
-        int length = tape.Length - start;
-        if (length < 1 || length > TarvelReplay.MaxTicks)
-            return false;
-
-        int i = start;
-        bool header = false, doubleJump = false;
-        if (TarvelReplay.HasCampaignUpgradeHeader(tape, i))
-        {
-            if (rulesVersion < CampaignUpgradeRulesVersion || !TarvelReplay.TryReadCampaignUpgrades(tape, i, out var upgrades))
-                return false;
-            header = true;
-            doubleJump = upgrades.DoubleJump > 0;
-            i += TarvelReplay.CampaignUpgradeHeaderLength;
-        }
-
-        bool power = false;
-        if ((header || rulesVersion >= CampaignPowerRulesVersion) && i < tape.Length && TarvelReplay.IsCampaignPowerSelection(tape[i]))
-        {
-            // a selection with no round after it is no recording
-            if (i == tape.Length - 1)
-                return false;
-            power = true;
-            i++;
-        }
-
-        for (int first = i; i < tape.Length; i++)
-        {
-            char c = tape[i];
-            bool taken = c == TarvelReplay.EndCampaign
-                || (c >= 'A' && c <= 'Z') || (c >= 'a' && c <= 'f')
-                || TarvelReplay.IsCampaignResume(c)
-                || TarvelReplay.IsOneFingerFrame(c, power)
-                || (doubleJump && TarvelReplay.IsCampaignDoubleJumpFrame(c, power))
-                || (c == TarvelReplay.WallJumpLimitAtCampaignStart && i == first)
-                || (power && TarvelReplay.IsCampaignPowerFrame(c));
-            if (!taken)
-                return false;
-        }
-        return true;
-    }
-
-    /// <summary>The first rules version whose tapes may open with the upgrade header.</summary>
-    const int CampaignUpgradeRulesVersion = TarvelCampaignCatalog.WorkshopUpgradeRulesVersion;
-
-    /// <summary>The first rules version whose tapes may select a power without a header.</summary>
-    const int CampaignPowerRulesVersion = TarvelCampaignCatalog.PowerRechargeRulesVersion;
+    /// <summary>The input tape of a campaign stage from <paramref name="start"/>, as the service accepts it.</summary>
+    public static bool IsReplay(string? tape, int start, int rulesVersion) => TarvelProtocol.IsCampaignTape(tape, start, rulesVersion);
 
     /// <summary>
     /// A stored proof: the bare tape under rules version 2; from version 3 on, the route seed in 1 to

@@ -11,6 +11,8 @@ public sealed partial class TarvelProfile
     public const int DawnVariantPrice = 2;
     public const string CampaignClaimPrefix = "campaign:";
     public const string OnlineRewardClaimPrefix = "online-reward:";
+    /// <summary>The claim of a raid's threshold coins, followed by the route date.</summary>
+    public const string RaidRewardClaimPrefix = "raid:";
     const string DailyPackageGrantPrefix = "package:";
 
     /// <summary>Legendary trail accents bought with crystals.</summary>

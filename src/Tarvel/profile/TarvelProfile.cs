@@ -15,7 +15,7 @@ public sealed partial class TarvelProfile
     public const string ShopKey = "kestovarn-shop-v1";
     public const string ProgressGenerationKey = "tarvel.cloud.progress-generation.v1";
     public const string AccountSavePrefix = "account-";
-    public const int NicknameLength = 20;
+    public const int NicknameLength = TarvelProtocol.NicknameLength;
     public const string SaveDateFormat = "yyyy-MM-dd";
     public const string BoardPrefix = "kestovarn-leaderboard-v1";
     public const string DailyBoardIndexKey = "kestovarn-leaderboard-dates-v1";
@@ -35,8 +35,6 @@ public sealed partial class TarvelProfile
     /// </summary>
     public const string UnreadableShopKey = ShopKey + UnreadableSuffix;
 
-    const string InvalidCharacterError = "Nick zawiera nieprawidłowy znak.";
-    const string EmptyNameError = "Wpisz swój nick.";
     const string NameTooLongFormat = "Nick może mieć najwyżej {0} znaków.";
 
     readonly PreferenceStore store;
@@ -174,35 +172,16 @@ public sealed partial class TarvelProfile
     }
 
     /// <summary>
-    /// Checks a typed nickname. The normalised output is the compact form (empty when it cannot be made).
-    /// The length error comes back translated; the other errors are Polish source texts that the
-    /// screen translates when drawing.
+    /// Checks a typed nickname as the service does. The normalised output is the compact form
+    /// (empty when it cannot be made). The length error comes back translated; the other errors
+    /// are Polish source texts that the screen translates when drawing.
     /// </summary>
     public static bool TryValidatePlayerName(string? name, out string normalized, out string? error)
     {
-        if (!TryCompactName(name, out normalized))
-        {
-            error = InvalidCharacterError;
-            return false;
-        }
-        if (normalized.Length == 0)
-        {
-            error = EmptyNameError;
-            return false;
-        }
-        if (normalized.Length > NicknameLength)
-        {
+        bool valid = TarvelProtocol.TryValidatePlayerName(name, out normalized, out error);
+        if (ReferenceEquals(error, TarvelProtocol.NameTooLongError))
             error = TarvelLocale.Format(NameTooLongFormat, [NicknameLength]);
-            return false;
-        }
-        foreach (var c in normalized)
-            if (c <= '\u001F' || (c >= '\u007F' && c <= '\u009F'))
-            {
-                error = InvalidCharacterError;
-                return false;
-            }
-        error = null;
-        return true;
+        return valid;
     }
 
     /// <summary>The compact form cut to the nickname length, never splitting a surrogate pair; empty when invalid.</summary>
@@ -216,35 +195,8 @@ public sealed partial class TarvelProfile
         return compact[..cut];
     }
 
-    /// <summary>
-    /// NFC with every run of white space (or U+FEFF) collapsed to one space and the ends trimmed.
-    /// False for a broken surrogate pair or a text normalisation refuses.
-    /// </summary>
-    public static bool TryCompactName(string? name, out string compact)
-    {
-        compact = "";
-        if (string.IsNullOrEmpty(name))
-            return true;
-        for (int i = 0; i < name.Length; i++)
-        {
-            char c = name[i];
-            if (char.IsHighSurrogate(c) && i + 1 < name.Length && char.IsLowSurrogate(name[i + 1]))
-                i++;
-            else if (char.IsSurrogate(c))
-                return false;
-        }
-        string normalized;
-        try
-        {
-            normalized = name.Normalize(NormalizationForm.FormC);
-        }
-        catch (ArgumentException)
-        {
-            return false;
-        }
-        compact = Whitespace.Replace(normalized, " ").Trim();
-        return true;
-    }
+    /// <summary>NFC with every run of white space (or U+FEFF) collapsed to one space and the ends trimmed; false for a text the service would refuse.</summary>
+    public static bool TryCompactName(string? name, out string compact) => TarvelProtocol.TryCompactName(name, out compact);
 
     /// <summary>Whether two nicknames name the same player: letter case alone does not make a new one.</summary>
     public static bool SamePlayer(string? a, string? b) =>

@@ -150,7 +150,6 @@ public sealed partial class TarvelApp
     {
         if (onlineRound || campaignLocation != null || (regularRun != null && run.Running))
             return;
-        RankedLoadout l = ReadRankedLoadout();
-        run.SetUpgrades(l.jump, l.speed, l.dash, l.magnet, l.doubleJump, l.skinBonus, l.trampoline, l.crumble);
+        TarvelProtocol.ApplyLoadout(run, ReadRankedLoadout());
     }
 }

@@ -153,6 +153,7 @@ public sealed partial class TarvelApp
         if (socialBusy) text = socialStatus;
         else if (busy) text = CheckingNickname;
         else if (nameError.Length > 0) text = nameError;
+        else if (hasProfile && onlineNameRefused) text = NicknameRefusedOnline;
         else if (hasProfile) text = "Nowy nick musi być wolny. Sprawdzimy go online.";
         else if (socialStatus.Length > 0) text = socialStatus;
         else if (accountNotice.Length > 0) text = accountNotice;
@@ -163,7 +164,7 @@ public sealed partial class TarvelApp
         }
 
         GuiColor colour;
-        if (nameError.Length > 0 || (!hasProfile && socialStatusError))
+        if (nameError.Length > 0 || (!hasProfile && socialStatusError) || (hasProfile && onlineNameRefused && !socialBusy))
             colour = busy ? Mint : Danger;
         else if (busy || accountNotice.Length > 0)
             colour = Mint;

@@ -18,7 +18,7 @@ public sealed class AccountPictureTests(WorldWindow window) : IClassFixture<Worl
     public static TheoryData<string, string> Screens()
     {
         var data = new TheoryData<string, string>();
-        foreach (var screen in new[] { "account-guest", "account-linked", "account-waiting", "profile-waiting", "account-delete", "account-delete-error", "account-deleting" })
+        foreach (var screen in new[] { "account-guest", "account-linked", "account-waiting", "profile-waiting", "account-delete", "account-delete-error", "account-deleting", "account-name-refused", "profile-name-refused" })
         foreach (var language in new[] { "pl", "en" })
             data.Add(screen, language);
         return data;
@@ -44,9 +44,15 @@ public sealed class AccountPictureTests(WorldWindow window) : IClassFixture<Worl
         }
         var player = OnlineTestKit.Player();
         player.name = "Zimble";
+        app.onlineNameRefused = screen.EndsWith("name-refused", StringComparison.Ordinal);
         player.hasLinkedAccount = player.hasGoogleAccount = screen == "account-linked";
         online.SavePlayer(player, false);
         app.OpenAccount();
+        if (screen == "profile-name-refused")
+        {
+            app.EditNickname();
+            return 0f;
+        }
         switch (screen)
         {
             case "account-waiting":
@@ -117,6 +123,12 @@ public sealed class AccountPictureTests(WorldWindow window) : IClassFixture<Worl
                 break;
             case "account-delete-error":
                 Assert.True(Shows("Ponów usuwanie konta") && Shows(DeletionNotOwner, Danger) && Shows("Pomoc przy usuwaniu konta"));
+                break;
+            case "account-name-refused":
+            case "profile-name-refused":
+                // under the nickname on both screens, in the danger colour
+                Assert.True(Shows(NicknameRefusedOnline, Danger));
+                Assert.False(Shows("Nowy nick musi być wolny. Sprawdzimy go online."));
                 break;
             case "account-deleting":
                 Assert.True(Shows("Usuwanie konta…", Mint));

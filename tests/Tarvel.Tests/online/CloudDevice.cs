@@ -178,6 +178,11 @@ public sealed class CutTransport : DelegatingHandler
     public readonly List<string> Calls = [];
     /// <summary>While set, every request waits for it before it leaves.</summary>
     public TaskCompletionSource? Hold;
+    /// <summary>
+    /// Something in between answering instead of the service: a reply it gives goes back to the app
+    /// and the request never reaches the service; throwing drops the connection; null lets it through.
+    /// </summary>
+    public Func<HttpRequestMessage, HttpResponseMessage?>? Stray;
     volatile bool cut;
 
     public CutTransport() : base(new SocketsHttpHandler { AllowAutoRedirect = false }) { }
@@ -188,6 +193,7 @@ public sealed class CutTransport : DelegatingHandler
     {
         cut = false;
         KillAt = Point.None;
+        Stray = null;
         lock (Calls)
             Calls.Clear();
     }
@@ -206,6 +212,8 @@ public sealed class CutTransport : DelegatingHandler
         }
         lock (Calls)
             Calls.Add(call);
+        if (Stray?.Invoke(request) is { } stray)
+            return stray;
         var response = await base.SendAsync(request, token);
         if (killHere && KillAt == Point.AfterSend)
         {

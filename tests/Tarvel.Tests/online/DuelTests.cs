@@ -85,11 +85,24 @@ public sealed class DuelTests
         Assert.Equal("Pojedynek jest już zamknięty.", app.App.onlineMessage);
     }
 
+    const string Html404 = "<html><body><h1>404 Not Found</h1></body></html>";
+
     public static TheoryData<int, string, bool, string> Refusals => new()
     {
-        { 404, "{\"error\":\"Nie znamy tego wyniku.\",\"code\":\"unknown_ticket\"}", false, "Nie znamy tego wyniku." },
+        // the service's own refusals settle the result
+        { 404, "{\"error\":\"Nie znamy tego wyniku.\",\"code\":\"unknown_ticket\"}", false, TarvelApp.OnlineResultRefused },
         { 409, "{\"error\":\"Dzień zamknięty.\",\"code\":\"daily_closed\"}", false, TarvelApp.OnlineResultClosed },
-        { 422, "{\"error\":\"Zapis jest nieczytelny.\",\"code\":\"invalid_replay\"}", false, "Zapis jest nieczytelny." },
+        { 409, "{\"error\":\"Bilet wykorzystany.\",\"code\":\"ticket_used\"}", false, TarvelApp.OnlineResultRefused },
+        { 422, "{\"error\":\"Zapis jest nieczytelny.\",\"code\":\"invalid_replay\"}", false, TarvelApp.OnlineResultRefused },
+        { 400, "{\"error\":\"Zła prośba.\",\"code\":\"bad_request\"}", false, TarvelApp.OnlineResultRefused },
+        // stray answers keep it: a page from something in between, a 404 of another kind, no code at all
+        { 404, Html404, true, TarvelApp.OnlineResultPending },
+        { 404, "{\"error\":\"Nie ma.\",\"code\":\"not_found\"}", true, TarvelApp.OnlineResultPending },
+        { 404, "", true, TarvelApp.OnlineResultPending },
+        { 410, "<html>Gone</html>", true, TarvelApp.OnlineResultPending },
+        { 409, "{\"error\":\"Konflikt.\"}", true, TarvelApp.OnlineResultPending },
+        { 200, "", true, TarvelApp.OnlineResultPending },
+        { 200, "<html>ok</html>", true, TarvelApp.OnlineResultPending },
         { 500, "{\"error\":\"Awaria.\",\"code\":\"fault\"}", true, TarvelApp.OnlineResultPending },
         { 429, "{}", true, TarvelApp.OnlineResultPending },
         { 401, "{\"error\":\"Zaloguj się.\",\"code\":\"unauthorized\"}", true, TarvelApp.OnlineResultPending },

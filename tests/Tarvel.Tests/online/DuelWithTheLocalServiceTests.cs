@@ -166,7 +166,7 @@ public sealed class DuelWithTheLocalServiceTests
         anna.Online.SavePending(new TarvelOnline.Submission { ticket = pending.ticket, replay = pending.replay + "A", scope = pending.scope });
         anna.App.nextOnlineSubmission = 0;
         anna.StepUntil(() => anna.Online.Pending == null && !anna.App.onlineBusy);
-        Assert.Equal(TarvelServiceTexts.TicketUsed, anna.App.OnlineResultStatus);
-        Assert.Equal(TarvelServiceTexts.TicketUsed, anna.App.onlineMessage);
+        Assert.Equal(TarvelApp.OnlineResultRefused, anna.App.OnlineResultStatus);
+        Assert.Equal(TarvelApp.OnlineResultRefused, anna.App.onlineMessage);
     }
 }

@@ -15,7 +15,7 @@ public sealed class RankedQueueTests
         bool completed = false) => new()
         {
             id = id, date = date, level = level, replay = "AbAb", seed = date.Length > 0 ? 0 : 7, rules = 18,
-            points = points, floor = floor, combo = combo, completed = completed, loadout = new TarvelApp.RankedLoadout(),
+            points = points, floor = floor, combo = combo, completed = completed, loadout = new TarvelOnline.RankedLoadout(),
         };
 
     static OnlineApp Offline()
@@ -60,7 +60,7 @@ public sealed class RankedQueueTests
         o.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(200, Result(2)));
         o.Harness.Platform.Network.Reachable = true;
         o.StepUntil(() => app.rankedQueue.entries.Count == 0 && !app.onlineBusy);
-        var sent = Finishes(o).Select(r => TarvelOnline.ReadJson<TarvelApp.RegularResultRequest>(r.Body)!).ToList();
+        var sent = Finishes(o).Select(r => TarvelOnline.ReadJson<TarvelOnline.RegularResultRequest>(r.Body)!).ToList();
         Assert.Equal(["older", "yesterday", "endless"], sent.Select(r => r.runId));
         Assert.Equal([("daily", DaysAgo(2), 0), ("daily", DaysAgo(1), 0), ("endless", "", 7)], sent.Select(r => (r.scope, r.routeDate, r.seed)));
         Assert.False(o.Harness.Platform.Preferences.HasKey(app.RankedQueueKey));
@@ -72,14 +72,23 @@ public sealed class RankedQueueTests
         { "endless", 200, "rank 3", true, "Zapisano w rankingu · miejsce 3" },
         { "endless", 200, "rank 0", true, TarvelApp.RankedResultLocal },
         { "daily", 200, "rank 0", true, "Wynik zapisany." },
-        { "endless", 400, "", true, TarvelApp.RankedResultLocal },
-        { "daily", 410, "", true, TarvelApp.RankedResultLocal },
+        { "endless", 400, "bad_request", true, TarvelApp.RankedResultLocal },
+        { "daily", 410, "gone", true, TarvelApp.RankedResultLocal },
+        // without the service's code a refusal is a stray page, and the draft stays
+        { "endless", 400, "", false, TarvelApp.RankedResultWaiting },
+        { "daily", 410, "", false, TarvelApp.RankedResultWaiting },
+        { "daily", 422, "", false, TarvelApp.RankedResultWaiting },
+        { "daily", 409, "", false, TarvelApp.RankedResultWaiting },
         { "endless", 422, "invalid_replay", true, TarvelApp.RankedResultLocal },
         { "daily", 409, "daily_attempt_conflict", true, TarvelApp.RankedResultLocal },
         { "daily", 409, "daily_closed", true, TarvelApp.RankedResultClosed },
         { "endless", 0, "", false, TarvelApp.RankedResultWaiting },
         { "endless", 401, "", false, TarvelApp.RankedResultWaiting },
         { "daily", 404, "", false, TarvelApp.RankedResultWaiting },
+        { "daily", 404, "html", false, TarvelApp.RankedResultWaiting },
+        { "endless", 404, "not_found", false, TarvelApp.RankedResultWaiting },
+        { "daily", 200, "", false, TarvelApp.RankedResultWaiting },
+        { "endless", 200, "html", false, TarvelApp.RankedResultWaiting },
         { "endless", 429, "", false, TarvelApp.RankedResultWaiting },
         { "daily", 500, "", false, TarvelApp.RankedResultWaiting },
         { "endless", 503, "", false, TarvelApp.RankedResultWaiting },
@@ -94,7 +103,9 @@ public sealed class RankedQueueTests
         o.Service.Answer = (_, _) => status switch
         {
             0 => throw new HttpRequestException("refused"),
-            200 => Task.FromResult(FakeService.Json(200, Result(int.Parse(code[5..], CultureInfo.InvariantCulture)))),
+            200 when code.StartsWith("rank ", StringComparison.Ordinal) =>
+                Task.FromResult(FakeService.Json(200, Result(int.Parse(code[5..], CultureInfo.InvariantCulture)))),
+            _ when code is "html" or "" && status is 200 or 404 => Task.FromResult(FakeService.Json(status, code == "html" ? "<html><h1>Not Found</h1></html>" : "")),
             _ => Task.FromResult(FakeService.Json(status, TarvelOnline.WriteJson(new TarvelOnline.ErrorReply { error = "Nie.", code = code }))),
         };
         app.QueueRankedDraft(Draft("one", scope == "daily" ? DaysAgo(0) : ""));
@@ -124,7 +135,7 @@ public sealed class RankedQueueTests
         app.rankedQueue.entries[0]!.retryAt = app.Realtime + 15;
         o.Harness.Platform.Network.Reachable = true;
         o.StepUntil(() => Finishes(o).Count == 1 && !app.onlineBusy);
-        Assert.Equal("climb", TarvelOnline.ReadJson<TarvelApp.RegularResultRequest>(Finishes(o)[0].Body)!.runId);
+        Assert.Equal("climb", TarvelOnline.ReadJson<TarvelOnline.RegularResultRequest>(Finishes(o)[0].Body)!.runId);
     }
 
     [Fact]

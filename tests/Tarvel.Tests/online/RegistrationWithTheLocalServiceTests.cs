@@ -80,7 +80,7 @@ public sealed class RegistrationWithTheLocalServiceTests : IAsyncLifetime
         using var device = Device();
         var online = device.App.onlineClient!;
         // the first attempt reached the service, but its answer never reached the device
-        var registration = new TarvelOnline.Registration { name = "Zimble", skinId = TarvelProfile.Skins[0].Id, registrationKey = TarvelApp.CreateCloudCode() };
+        var registration = new TarvelOnline.Registration { name = "Zimble", skinId = TarvelProfile.Skins[0].Id, registrationKey = TarvelOnline.CreateCloudCode() };
         online.SaveRegistration(registration);
         var lost = new TarvelOnline.Reply<TarvelOnline.Identity>();
         OnlineTestKit.Run(online.Request("POST", TarvelOnline.PlayersPath, registration, lost, false, TarvelOnline.NicknameCheckFailed));
@@ -97,7 +97,7 @@ public sealed class RegistrationWithTheLocalServiceTests : IAsyncLifetime
     {
         using var device = Device();
         var online = device.App.onlineClient!;
-        var registration = new TarvelOnline.Registration { name = "Zimble", skinId = TarvelProfile.Skins[0].Id, registrationKey = TarvelApp.CreateCloudCode() };
+        var registration = new TarvelOnline.Registration { name = "Zimble", skinId = TarvelProfile.Skins[0].Id, registrationKey = TarvelOnline.CreateCloudCode() };
         online.SaveRegistration(registration);
         var lost = new TarvelOnline.Reply<TarvelOnline.Identity>();
         OnlineTestKit.Run(online.Request("POST", TarvelOnline.PlayersPath, registration, lost, false, TarvelOnline.NicknameCheckFailed));

@@ -55,7 +55,7 @@ public sealed class RewardsWithTheLocalServiceTests
         string token = anna.Online.Player!.token!, runId = Guid.NewGuid().ToString("N");
         Assert.Equal(200, (await service.Post("/v1/regular-runs/start",
             new TarvelOnline.DailyRouteStart { runId = runId, routeDate = "2025-03-03", rulesVersion = 17 }, token)).Code);
-        Assert.Equal(200, (await service.Post("/v1/regular-runs/finish", new TarvelApp.RegularResultRequest
+        Assert.Equal(200, (await service.Post("/v1/regular-runs/finish", new TarvelOnline.RegularResultRequest
         {
             runId = runId, scope = "daily", routeDate = "2025-03-03", replay = tape, rulesVersion = 17, loadout = new(),
         }, token)).Code);

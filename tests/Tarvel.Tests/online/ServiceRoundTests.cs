@@ -33,7 +33,7 @@ public sealed class ServiceRoundTests
                 round.App.BeginRegularRound(null, null, 18);
                 var draft = round.App.regularRun!;
                 round.Play(3, 2400);
-                var result = await Post<TarvelOnline.RunResult>(http, "/v1/regular-runs/finish", new TarvelApp.RegularResultRequest
+                var result = await Post<TarvelOnline.RunResult>(http, "/v1/regular-runs/finish", new TarvelOnline.RegularResultRequest
                 {
                     runId = draft.id, scope = "endless", routeDate = "", replay = round.Tape, rulesVersion = draft.rules, seed = draft.seed, loadout = draft.loadout,
                 }, me.token);
@@ -51,7 +51,7 @@ public sealed class ServiceRoundTests
                 round.App.BeginRegularRound(attempt.runId, attempt.routeDate, 18);
                 var draft = round.App.regularRun!;
                 round.Play(4, 2400);
-                var result = await Post<TarvelOnline.RunResult>(http, "/v1/regular-runs/finish", new TarvelApp.RegularResultRequest
+                var result = await Post<TarvelOnline.RunResult>(http, "/v1/regular-runs/finish", new TarvelOnline.RegularResultRequest
                 {
                     runId = draft.id, scope = "daily", routeDate = draft.date, replay = round.Tape, rulesVersion = draft.rules, seed = draft.seed, loadout = draft.loadout,
                 }, me.token);

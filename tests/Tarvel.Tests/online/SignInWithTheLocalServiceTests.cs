@@ -80,7 +80,7 @@ public sealed class SignInWithTheLocalServiceTests
         Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(OpenedPage(device), "tester-2"));
         Finish(device);
         Assert.Equal((SocialTexts.NicknameRequired, true), (device.App.socialStatus, device.App.socialStatusError));
-        Assert.True(TarvelApp.IsCloudCode(device.App.socialChallenge));
+        Assert.True(TarvelOnline.IsCloudCode(device.App.socialChallenge));
         Assert.False(device.App.profile.HasProfile);
 
         // a taken nickname: the challenge stays for the next one
@@ -123,6 +123,35 @@ public sealed class SignInWithTheLocalServiceTests
         Assert.False(device.App.profile.HasProfile || device.App.profileBusy || device.App.onlineBusy);
         Assert.Null(device.Online.Player);
         Assert.Equal(TarvelApp.View.Profile, device.App.view);
+    }
+
+    /// <summary>A server fault, a busy service and a dropped connection among the polls: the sign-in goes on.</summary>
+    [Fact]
+    public async Task PassingFaultsAmongTheCompletionPollsDoNotAbandonTheSignIn()
+    {
+        await using var service = await ServiceHost.StartAsync();
+        using var device = new CloudDevice(service, playerName: null);
+        device.PassStartup();
+        device.App.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
+        var page = OpenedPage(device);
+        var faults = new Queue<int>([500, 429, 0, 503]);
+        device.Transport.Stray = request =>
+        {
+            if (request.RequestUri!.AbsolutePath != TarvelOnline.SocialCompletePath || faults.Count == 0)
+                return null;
+            int status = faults.Dequeue();
+            return status == 0
+                ? throw new HttpRequestException("connection dropped")
+                : new HttpResponseMessage((HttpStatusCode)status) { Content = new StringContent("<html>busy</html>") };
+        };
+        device.StepUntil(() => faults.Count == 0 || !device.App.socialBusy, 0.25f);
+        Assert.True(device.App.socialBusy, device.App.socialStatus);
+        Assert.Equal(TarvelApp.SocialReturnText, device.App.socialStatus);
+
+        Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(page, "tester-3"));
+        device.StepUntil(() => !device.App.socialBusy, 0.25f);
+        Assert.Equal((SocialTexts.NicknameRequired, true), (device.App.socialStatus, device.App.socialStatusError));
+        Assert.True(TarvelOnline.IsCloudCode(device.App.socialChallenge));
     }
 
     [Fact]

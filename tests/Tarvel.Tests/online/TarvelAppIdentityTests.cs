@@ -34,7 +34,7 @@ public sealed class TarvelAppIdentityTests
         var keys = app.Service.Requests.Select(Key).ToList();
         Assert.Equal(keys[0], keys[1]);
         Assert.NotEqual(keys[1], keys[2]);
-        Assert.True(TarvelApp.IsCloudCode(keys[2]));
+        Assert.True(TarvelOnline.IsCloudCode(keys[2]));
         var first = app.Service.Requests[0];
         Assert.Equal("https://tarvel.test/v1/players", first.Url);
         Assert.False(first.Headers.ContainsKey("Authorization"));
@@ -203,6 +203,91 @@ public sealed class TarvelAppIdentityTests
         Assert.Equal("", app.App.onlineMessage);
         OnlineTestKit.Run(app.App.EnsureOnlineIdentity(true));
         Assert.Equal("Awaria.", app.App.onlineMessage);
+    }
+
+    /// <summary>
+    /// Creating the held identity is a registration too: its key is stored before the first try,
+    /// so a try whose answer was lost is repeated with the same key (the service then hands back
+    /// the same player), and the key is forgotten once the player is stored or the key has expired.
+    /// </summary>
+    [Fact]
+    public void CreatingTheHeldIdentitySendsOneStoredKeyUntilItSucceeds()
+    {
+        using var app = new OnlineApp();
+        var answers = new Queue<Func<Task<HttpResponseMessage>>>([
+            () => throw new HttpRequestException("reply lost"),
+            () => Task.FromResult(FakeService.Json(503, "<html>busy</html>")),
+            () => Task.FromResult(FakeService.Json(200, IdentityJson(name: "Zimble"))),
+        ]);
+        string? storedBeforeSending = null;
+        app.Service.Answer = (_, _) =>
+        {
+            storedBeforeSending ??= app.Online.LoadRegistration()?.registrationKey;
+            return answers.Dequeue()();
+        };
+        for (int i = 0; i < 3; i++)
+            OnlineTestKit.Run(app.App.EnsureOnlineIdentity(false));
+
+        var keys = app.Service.Requests.Select(Key).ToList();
+        Assert.Equal(3, keys.Count);
+        Assert.True(TarvelOnline.IsCloudCode(keys[0]));
+        Assert.All(keys, k => Assert.Equal(keys[0], k));
+        Assert.Equal(keys[0], storedBeforeSending);
+        Assert.Contains("\"name\":\"Zimble\",\"skinId\":\"" + app.App.profile.EquippedSkin.Id + "\"", app.Service.Requests[0].Body);
+        Assert.Equal("tok-new", app.Online.Player!.token);
+        Assert.Null(app.Online.LoadRegistration());
+
+        // an expired key is dropped, and the next try makes a new one
+        app.Online.ClearPlayer(false);
+        app.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(410, "{\"error\":\"Usunięte.\",\"code\":\"account_deleted\"}"));
+        OnlineTestKit.Run(app.App.EnsureOnlineIdentity(false));
+        string expired = Key(app.Service.Requests[^1]);
+        Assert.Null(app.Online.LoadRegistration());
+        OnlineTestKit.Run(app.App.EnsureOnlineIdentity(false));
+        Assert.NotEqual(expired, Key(app.Service.Requests[^1]));
+        Assert.Null(app.Online.DeletedPlayer);
+    }
+
+    /// <summary>
+    /// The held player's name update is refused: the backup still goes up for that player, the
+    /// refusal shows on the account and nickname screens, and an accepted update clears it.
+    /// </summary>
+    [Theory]
+    [InlineData(409, "nickname_taken", true)]
+    [InlineData(400, "invalid_name", true)]
+    [InlineData(400, "invalid_skin", false)]
+    [InlineData(503, "", false)]
+    [InlineData(0, "", false)]
+    public void ARefusedNicknameStopsNoBackupAndIsShownWhereTheNicknameIs(int status, string code, bool refused)
+    {
+        using var app = new OnlineApp();
+        var held = Player();
+        held.name = "Stary";
+        app.Online.SavePlayer(held, false);
+        const string Receipt = "{\"savedAt\":\"2026-12-28T10:00:00+00:00\",\"revision\":\"33333333333333333333333333333333\"}";
+        bool nameAccepted = false;
+        app.Service.Answer = (request, _) => request.RequestUri!.AbsolutePath switch
+        {
+            TarvelOnline.PlayerPath when nameAccepted => Task.FromResult(FakeService.Json(200, IdentityJson(id: held.id!, name: "Zimble"))),
+            TarvelOnline.PlayerPath when status == 0 => throw new HttpRequestException("dropped"),
+            TarvelOnline.PlayerPath => Task.FromResult(FakeService.Json(status, "{\"error\":\"Nie.\",\"code\":\"" + code + "\"}")),
+            _ => Task.FromResult(FakeService.Json(200, Receipt)),
+        };
+        app.App.profile.EarnCoin();
+        OnlineTestKit.Run(app.App.UploadCloudProgress());
+
+        Assert.Equal("33333333333333333333333333333333", app.Online.LoadBackupInfo()!.revision);
+        Assert.Equal(TarvelLocale.Text(TarvelApp.CloudSavedText), app.App.cloudMessage);
+        Assert.Equal(refused, app.App.onlineNameRefused);
+        Assert.Equal("Stary", app.Online.Player!.name);
+        app.App.OpenAccount();
+        app.App.EditNickname();
+        Assert.Equal(refused, app.App.ProfileStatus(true, false) == (TarvelApp.NicknameRefusedOnline, TarvelApp.Danger));
+
+        nameAccepted = true;
+        OnlineTestKit.Run(app.App.EnsureOnlineIdentity(false));
+        Assert.False(app.App.onlineNameRefused);
+        Assert.Equal("Zimble", app.Online.Player!.name);
     }
 
     [Fact]

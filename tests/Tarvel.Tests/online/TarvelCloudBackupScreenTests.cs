@@ -49,7 +49,7 @@ public sealed class TarvelCloudBackupScreenTests
         Assert.DoesNotContain(device.Transport.Calls, call => call.Contains(TarvelOnline.RestorePath, StringComparison.Ordinal));
 
         // an unknown code: the server's words, and nothing changes on the device
-        app.cloudRestoreCode = TarvelApp.CreateCloudCode();
+        app.cloudRestoreCode = TarvelOnline.CreateCloudCode();
         Click(device, 200f, c + 231f);
         device.StepUntil(() => !app.cloudBusy);
         Assert.Equal((TarvelLocale.Text(Tarvel.Service.BackupTexts.UnknownCode), true), (app.cloudMessage, app.cloudError));
@@ -151,7 +151,7 @@ public sealed class TarvelCloudBackupScreenTests
     [Fact]
     public void TheCodeIsShownInGroupsOfFourSixToALine()
     {
-        var code = TarvelApp.CreateCloudCode();
+        var code = TarvelOnline.CreateCloudCode();
         var lines = TarvelApp.CloudCodeLines(code).Split('\n');
         Assert.Equal(2, lines.Length);
         Assert.Equal([4, 4, 4, 4, 4, 4], lines[0].Split(' ').Select(g => g.Length));

@@ -5,8 +5,8 @@ public sealed class TarvelCloudCodeTests
     [Fact]
     public void MadeCodesAreWellFormedAndDiffer()
     {
-        var codes = Enumerable.Range(0, 1000).Select(_ => TarvelApp.CreateCloudCode()).ToList();
-        Assert.All(codes, c => Assert.True(TarvelApp.IsCloudCode(c), c));
+        var codes = Enumerable.Range(0, 1000).Select(_ => TarvelOnline.CreateCloudCode()).ToList();
+        Assert.All(codes, c => Assert.True(TarvelOnline.IsCloudCode(c), c));
         Assert.Equal(codes.Count, codes.Distinct().Count());
         // every character of the alphabet turns up, so no character is mapped wrongly
         Assert.Equal(64, codes.SelectMany(c => c).Distinct().Count());
@@ -24,6 +24,6 @@ public sealed class TarvelCloudCodeTests
     [InlineData(null, false)]
     public void CodeForm(string? code, bool wellFormed)
     {
-        Assert.Equal(wellFormed, TarvelApp.IsCloudCode(code));
+        Assert.Equal(wellFormed, TarvelOnline.IsCloudCode(code));
     }
 }

@@ -17,30 +17,30 @@ public sealed class TarvelCloudPayloadTests
     public void ADocumentComesBackExactly()
     {
         const string document = "{\"name\":\"Żółć Гора\",\"owner\":\"żółć гора\",\"album\":\"\\u0000\\\"\",\"emoji\":\"🧗\"}";
-        var payload = TarvelApp.EncodeCloudProgress(document);
+        var payload = TarvelOnline.EncodeCloudProgress(document);
         Assert.NotNull(payload);
-        Assert.Equal(document, TarvelApp.DecodeCloudProgress(payload));
-        Assert.Null(TarvelApp.EncodeCloudProgress(""));
-        Assert.Null(TarvelApp.EncodeCloudProgress(null));
+        Assert.Equal(document, TarvelOnline.DecodeCloudProgress(payload));
+        Assert.Null(TarvelOnline.EncodeCloudProgress(""));
+        Assert.Null(TarvelOnline.EncodeCloudProgress(null));
         // a text with no UTF-8 form of its own would come back changed
-        Assert.Null(TarvelApp.EncodeCloudProgress("{\"name\":\"\ud800\"}"));
+        Assert.Null(TarvelOnline.EncodeCloudProgress("{\"name\":\"\ud800\"}"));
     }
 
     [Fact]
     public void TheDocumentLimitHoldsBothWays()
     {
-        var largest = new string('a', TarvelApp.CloudProgressBytes);
-        var payload = TarvelApp.EncodeCloudProgress(largest);
+        var largest = new string('a', TarvelOnline.CloudProgressBytes);
+        var payload = TarvelOnline.EncodeCloudProgress(largest);
         Assert.NotNull(payload);
-        Assert.Equal(largest, TarvelApp.DecodeCloudProgress(payload));
-        Assert.Null(TarvelApp.EncodeCloudProgress(largest + "a"));
+        Assert.Equal(largest, TarvelOnline.DecodeCloudProgress(payload));
+        Assert.Null(TarvelOnline.EncodeCloudProgress(largest + "a"));
         // two-byte letters count as two
-        Assert.Null(TarvelApp.EncodeCloudProgress(new string('ż', TarvelApp.CloudProgressBytes / 2) + "a"));
+        Assert.Null(TarvelOnline.EncodeCloudProgress(new string('ż', TarvelOnline.CloudProgressBytes / 2) + "a"));
 
         // a tiny payload that would inflate one byte past the limit is refused
-        var bomb = Gzip(new byte[TarvelApp.CloudProgressBytes + 1]);
+        var bomb = Gzip(new byte[TarvelOnline.CloudProgressBytes + 1]);
         Assert.True(bomb.Length < 100_000);
-        Assert.Null(TarvelApp.DecodeCloudProgress(bomb));
+        Assert.Null(TarvelOnline.DecodeCloudProgress(bomb));
     }
 
     [Fact]
@@ -51,21 +51,21 @@ public sealed class TarvelCloudPayloadTests
         var letters = new char[2_000_000];
         for (int i = 0; i < letters.Length; i++)
             letters[i] = (char)random.Next(33, 127);
-        Assert.Null(TarvelApp.EncodeCloudProgress(new string(letters)));
+        Assert.Null(TarvelOnline.EncodeCloudProgress(new string(letters)));
 
         // a stored (uncompressed) stream of exactly the largest packed size, found by trimming the content
-        var bytes = new byte[TarvelApp.CloudPayloadLength / 4 * 3];
+        var bytes = new byte[TarvelOnline.CloudPayloadLength / 4 * 3];
         for (int i = 0; i < bytes.Length; i++)
             bytes[i] = (byte)random.Next('a', 'z' + 1);
         int length = bytes.Length;
         string payload;
-        while ((payload = Gzip(bytes[..length], CompressionLevel.NoCompression)).Length > TarvelApp.CloudPayloadLength)
-            length -= (payload.Length - TarvelApp.CloudPayloadLength) / 4 * 3;
-        while ((payload = Gzip(bytes[..length], CompressionLevel.NoCompression)).Length < TarvelApp.CloudPayloadLength)
+        while ((payload = Gzip(bytes[..length], CompressionLevel.NoCompression)).Length > TarvelOnline.CloudPayloadLength)
+            length -= (payload.Length - TarvelOnline.CloudPayloadLength) / 4 * 3;
+        while ((payload = Gzip(bytes[..length], CompressionLevel.NoCompression)).Length < TarvelOnline.CloudPayloadLength)
             length++;
-        Assert.Equal(TarvelApp.CloudPayloadLength, payload.Length);
-        Assert.Equal(length, TarvelApp.DecodeCloudProgress(payload)!.Length);
-        Assert.Null(TarvelApp.DecodeCloudProgress(payload + "A"));
+        Assert.Equal(TarvelOnline.CloudPayloadLength, payload.Length);
+        Assert.Equal(length, TarvelOnline.DecodeCloudProgress(payload)!.Length);
+        Assert.Null(TarvelOnline.DecodeCloudProgress(payload + "A"));
     }
 
     [Theory]
@@ -78,17 +78,17 @@ public sealed class TarvelCloudPayloadTests
     [InlineData("H4sIAAAAAAAACg==")] // a GZip header cut short
     public void MalformedPayloadsGiveNothing(string payload)
     {
-        Assert.Null(TarvelApp.DecodeCloudProgress(payload));
+        Assert.Null(TarvelOnline.DecodeCloudProgress(payload));
     }
 
     [Fact]
     public void InvalidUtf8AndDamagedStreamsGiveNothing()
     {
-        Assert.Null(TarvelApp.DecodeCloudProgress(Gzip([0x7B, 0xC3, 0x28, 0x7D])));
-        var good = Convert.FromBase64String(TarvelApp.EncodeCloudProgress(new string('x', 5000) + "{}")!);
+        Assert.Null(TarvelOnline.DecodeCloudProgress(Gzip([0x7B, 0xC3, 0x28, 0x7D])));
+        var good = Convert.FromBase64String(TarvelOnline.EncodeCloudProgress(new string('x', 5000) + "{}")!);
         good[good.Length - 6] ^= 0xFF; // the stream's checksum no longer matches
-        Assert.Null(TarvelApp.DecodeCloudProgress(Convert.ToBase64String(good)));
-        Assert.Null(TarvelApp.DecodeCloudProgress(Convert.ToBase64String(good[..(good.Length / 2)])));
+        Assert.Null(TarvelOnline.DecodeCloudProgress(Convert.ToBase64String(good)));
+        Assert.Null(TarvelOnline.DecodeCloudProgress(Convert.ToBase64String(good[..(good.Length / 2)])));
     }
 
     [Theory]
@@ -102,6 +102,6 @@ public sealed class TarvelCloudPayloadTests
     [InlineData(null, false)]
     public void RevisionForm(string? revision, bool valid)
     {
-        Assert.Equal(valid, TarvelApp.IsCloudRevision(revision));
+        Assert.Equal(valid, TarvelOnline.IsCloudRevision(revision));
     }
 }

@@ -26,7 +26,7 @@ public sealed class TarvelCloudSyncTests
         first.PassStartup();
         first.SyncUntilCurrent();
         var start = first.Backup!;
-        Assert.True(TarvelApp.IsCloudCode(start.code));
+        Assert.True(TarvelOnline.IsCloudCode(start.code));
         Assert.Equal(start.code, first.App.cloudRecoveryCode);
 
         // a few coins, one second apart: one upload once they settle, on the copy the device knows
@@ -39,7 +39,7 @@ public sealed class TarvelCloudSyncTests
         first.SyncUntilCurrent();
         Assert.Equal(1, first.Transport.Calls.Count(c => c == "PUT " + TarvelOnline.BackupPath) - 1);
         var played = Progress(first);
-        Assert.Equal(played, TarvelApp.DecodeCloudProgress((await CloudCopy(service, first)).progress));
+        Assert.Equal(played, TarvelOnline.DecodeCloudProgress((await CloudCopy(service, first)).progress));
 
         using var fresh = new CloudDevice(service, playerName: null);
         fresh.PassStartup();
@@ -96,7 +96,7 @@ public sealed class TarvelCloudSyncTests
         Assert.Equal(TarvelApp.View.Home, device.App.view);
         // the cloud's coins; what only this device can know (its own achievement ledger) is kept by the import
         Assert.Equal(wallet - 2, device.App.profile.Wallet);
-        Assert.NotEqual(TarvelApp.DecodeCloudProgress(cloudProgress), Progress(device));
+        Assert.NotEqual(TarvelOnline.DecodeCloudProgress(cloudProgress), Progress(device));
         Assert.Equal(-1, device.Backup!.syncedGeneration);
         Assert.False(device.App.cloudConflict || device.Backup!.syncConflict);
         Assert.Equal(TarvelLocale.Text(TarvelApp.CloudLoadedText), device.App.cloudMessage);
@@ -104,7 +104,7 @@ public sealed class TarvelCloudSyncTests
         // playing on from there uploads on the new base again
         device.App.profile.EarnCoin();
         device.SyncUntilCurrent();
-        Assert.Equal(Progress(device), TarvelApp.DecodeCloudProgress((await CloudCopy(service, device)).progress));
+        Assert.Equal(Progress(device), TarvelOnline.DecodeCloudProgress((await CloudCopy(service, device)).progress));
     }
 
     [Fact]
@@ -143,6 +143,59 @@ public sealed class TarvelCloudSyncTests
         Assert.Equal(TarvelApp.View.CloudBackup, device.App.view);
         Assert.True(device.App.cloudConflict);
         Assert.Equal(unsent, Progress(device));
+    }
+
+    /// <summary>
+    /// A page from something in between answers the start-up check with an HTML 404. It is a failed
+    /// check, not "no copy": the device keeps the copy it knows, sends its unsent coin on it, and the
+    /// other device takes that copy; no conflict, nothing lost on either side.
+    /// </summary>
+    [Fact]
+    public async Task TwoDevicesMeetingAStrayNotFoundAtStartUpEndInStepWithNothingLost()
+    {
+        await using var service = await ServiceHost.StartAsync();
+        using var device = new CloudDevice(service);
+        device.PassStartup();
+        device.App.profile.EarnCoin();
+        device.SyncUntilCurrent();
+        using var other = new CloudDevice(service, playerName: null);
+        other.PassStartup();
+        other.App.cloudRestoreCode = device.Backup!.code!;
+        other.App.RestoreCloudBackup();
+        other.StepUntil(() => !other.App.cloudBusy);
+        var known = device.Backup!;
+
+        // a coin not yet sent when the app dies; the next start meets the stray page once
+        device.App.profile.EarnCoin();
+        int wallet = device.App.profile.Wallet;
+        device.Kill();
+        device.Restart();
+        int strays = 0;
+        device.Transport.Stray = request =>
+            request.Method == HttpMethod.Get && request.RequestUri!.AbsolutePath == TarvelOnline.BackupPath && strays++ == 0
+                ? new HttpResponseMessage(System.Net.HttpStatusCode.NotFound)
+                {
+                    Content = new StringContent("<html><body>404 Not Found</body></html>", System.Text.Encoding.UTF8, "text/html"),
+                }
+                : null;
+        device.PassStartup();
+        Assert.Equal(1, strays);
+        Assert.Equal((known.revision, known.savedAt, known.code), (device.Backup!.revision, device.Backup.savedAt, device.Backup.code));
+        Assert.NotEqual(TarvelApp.View.CloudBackup, device.App.view);
+
+        device.SyncUntilCurrent();
+        Assert.False(device.App.cloudConflict || device.Backup!.syncConflict);
+        Assert.Equal(known.code, device.App.cloudRecoveryCode);
+        Assert.Equal(wallet, device.App.profile.Wallet);
+        Assert.Equal(Progress(device), TarvelOnline.DecodeCloudProgress((await CloudCopy(service, device)).progress));
+
+        // the other device comes back to the app and takes the copy with the coin
+        Assert.True(other.App.QueueCloudRefresh(false));
+        other.StepUntil(() => !other.App.cloudRefreshQueued && !other.App.cloudBusy);
+        Assert.Equal(wallet, other.App.profile.Wallet);
+        Assert.False(other.App.cloudConflict);
+        Assert.True(TarvelApp.IsCloudProgressCurrent(other.Backup, TarvelProfile.ProgressGeneration(other.Platform.Preferences)));
+        Assert.Equal(Progress(device), Progress(other));
     }
 
     [Fact]
@@ -219,7 +272,7 @@ public sealed class TarvelCloudSyncTests
         device.SyncUntilCurrent();
         Assert.Equal(wallet, device.App.profile.Wallet);
         var copy = await CloudCopy(service, device);
-        Assert.Equal(Progress(device), TarvelApp.DecodeCloudProgress(copy.progress));
+        Assert.Equal(Progress(device), TarvelOnline.DecodeCloudProgress(copy.progress));
         Assert.Equal(copy.revision, device.Backup!.revision);
         Assert.NotEqual(before, copy.revision);
         Assert.False(device.Backup!.syncConflict);
@@ -267,6 +320,6 @@ public sealed class TarvelCloudSyncTests
         // small steps: the time that passes is the sync's own waiting, not the network's
         device.SyncUntilCurrent(0.01f);
         Assert.True(app.Realtime - back < 4, "the upload waited after the network came back");
-        Assert.Equal(Progress(device), TarvelApp.DecodeCloudProgress((await CloudCopy(service, device)).progress));
+        Assert.Equal(Progress(device), TarvelOnline.DecodeCloudProgress((await CloudCopy(service, device)).progress));
     }
 }

@@ -14,8 +14,8 @@ public sealed class TarvelOnlineWireTests
     [
         typeof(TarvelOnline.Identity), typeof(TarvelOnline.PlayerName), typeof(TarvelOnline.Registration),
         typeof(TarvelOnline.RestoreRequest), typeof(TarvelOnline.RestoredBackup),
-        typeof(TarvelApp.SocialStartRequest), typeof(TarvelApp.SocialStartReceipt),
-        typeof(TarvelApp.SocialCompleteRequest), typeof(TarvelApp.SocialNativeResult),
+        typeof(TarvelOnline.SocialStartRequest), typeof(TarvelOnline.SocialStartReceipt),
+        typeof(TarvelOnline.SocialCompleteRequest), typeof(TarvelOnline.SocialNativeResult),
         typeof(TarvelOnline.BackupInfo), typeof(TarvelOnline.BackupRequest), typeof(TarvelOnline.BackupReceipt),
         typeof(TarvelOnline.BackupSnapshot),
         typeof(TarvelOnline.Board), typeof(TarvelOnline.Row), typeof(TarvelOnline.CampaignStanding),
@@ -24,7 +24,7 @@ public sealed class TarvelOnlineWireTests
         typeof(TarvelOnline.DuelList), typeof(TarvelOnline.Duel), typeof(TarvelOnline.Invite), typeof(TarvelOnline.DuelResponse),
         typeof(TarvelOnline.RunRequest), typeof(TarvelOnline.Ticket), typeof(TarvelOnline.Submission),
         typeof(TarvelOnline.RunResult), typeof(TarvelOnline.DailyRouteStart), typeof(TarvelOnline.DailyRouteAttempt),
-        typeof(TarvelApp.RegularResultRequest), typeof(TarvelApp.RankedLoadout),
+        typeof(TarvelOnline.RegularResultRequest), typeof(TarvelOnline.RankedLoadout),
         typeof(TarvelOnline.Rewards), typeof(TarvelOnline.RewardGrant), typeof(TarvelOnline.PackageDrawRequest),
         typeof(TarvelOnline.RewardedAdsStatus), typeof(TarvelOnline.RewardedAdRequest), typeof(TarvelOnline.RewardedAdReceipt),
         typeof(TarvelOnline.ErrorReply),
@@ -62,14 +62,10 @@ public sealed class TarvelOnlineWireTests
     }
 
     [Fact]
-    public void EveryBodyAndReplyOfTheCallTableHasItsGoldenDocument()
+    public void EveryRecordOfTheProtocolHasItsGoldenDocument()
     {
-        foreach (var call in TarvelOnline.Calls)
-        {
-            if (call.Body != null) Assert.Contains(call.Body, Records);
-            if (call.Reply != null) Assert.Contains(call.Reply, Records);
-        }
-        // and every record a call carries is in the table of fields the wire form is built from
+        Assert.Empty(typeof(TarvelProtocol).GetNestedTypes().Except(Records));
+        // and every field of a record has a type the wire form is built from
         Assert.All(Records, t => Assert.All(t.GetFields(BindingFlags.Public | BindingFlags.Instance), f =>
             Assert.True(f.FieldType == typeof(string) || f.FieldType == typeof(int) || f.FieldType == typeof(bool)
                 || f.FieldType == typeof(List<int>) || Records.Contains(f.FieldType)
@@ -102,10 +98,10 @@ public sealed class TarvelOnlineWireTests
         File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "fixtures", "online", file), Encoding.UTF8).TrimEnd('\n');
 
     static string Write(Type type, object record) =>
-        (string)typeof(TarvelOnline).GetMethod(nameof(TarvelOnline.WriteJson))!.MakeGenericMethod(type).Invoke(null, [record])!;
+        (string)typeof(TarvelProtocol).GetMethod(nameof(TarvelProtocol.WriteJson))!.MakeGenericMethod(type).Invoke(null, [record])!;
 
     static object? Read(Type type, string json) =>
-        typeof(TarvelOnline).GetMethod(nameof(TarvelOnline.ReadJson))!.MakeGenericMethod(type).Invoke(null, [json]);
+        typeof(TarvelProtocol).GetMethod(nameof(TarvelProtocol.ReadJson))!.MakeGenericMethod(type).Invoke(null, [json]);
 
     /// <summary>
     /// A record with every member set to a value of its own: texts carry the field's name (with a

@@ -91,8 +91,7 @@ public sealed class RoundReplayTests(ITestOutputHelper output)
         {
             Assert.Null(draft);
             Assert.Equal(live.Ticks, tape.Length);
-            fresh.Reset(true, Date, null, false, 0, 0, rules == 2, rules);
-            fresh.SetUpgrades(0, 0, 0, 0, 0, 0, 0, 0);
+            TarvelProtocol.SetUpOnlineRound(fresh, Date, rules);
             Assert.True(fresh.Begin());
             // A character the reader refuses stays in the tape and is skipped, live and here alike.
             foreach (char c in tape) TarvelReplay.Step(fresh, c);
@@ -102,20 +101,15 @@ public sealed class RoundReplayTests(ITestOutputHelper output)
             Assert.NotNull(draft);
             Assert.Equal(rules, draft.rules);
             Assert.Equal(2 * live.Ticks, tape.Length);
-            TarvelApp.RankedLoadout l = Assert.IsType<TarvelApp.RankedLoadout>(draft.loadout);
+            TarvelOnline.RankedLoadout l = Assert.IsType<TarvelOnline.RankedLoadout>(draft.loadout);
             if (mode == Mode.RankedClimb)
             {
                 Assert.Equal(TarvelReplay.EndlessRulesVersion, draft.rules);
                 Assert.InRange(draft.seed, 1, int.MaxValue - 1);
-                fresh.ResetRankedClimb(draft.seed, draft.rules);
             }
             else
-            {
                 Assert.Equal((0, Date), (draft.seed, draft.date));
-                fresh.Reset(true, draft.date, null, false, 0, 0, false, draft.rules);
-            }
-            fresh.SetUpgrades(l.jump, l.speed, l.dash, l.magnet, l.doubleJump, l.skinBonus, l.trampoline, l.crumble);
-            fresh.SetPower((TarvelPower)l.power);
+            TarvelProtocol.SetUpRegularRound(fresh, mode != Mode.RankedClimb, draft.date, draft.seed, draft.rules, l);
             Assert.True(fresh.Begin());
             int index = 0;
             while (TarvelReplay.StepRegular(fresh, tape, ref index)) { }

@@ -161,4 +161,13 @@ public class TarvelCatalogueTableTests
             .OfType<string>();
         Assert.Empty(texts.Where(t => !catalog.ContainsKey(t)).Distinct());
     }
+
+    // The service accepts a skin by the protocol's list; a skin added to the catalogue alone could
+    // be bought but never shown to other players, and one missing from it could be claimed unseen.
+    [Fact]
+    public void TheServiceKnowsExactlyTheCatalogueSkins()
+    {
+        Assert.Equal(TarvelProfile.Skins.Select(s => s.Id), TarvelProtocol.SkinIds);
+        Assert.Equal(TarvelProfile.DefaultSkinId, TarvelProtocol.SkinIds[0]);
+    }
 }

@@ -126,6 +126,8 @@ public class TarvelProfileProgressTests
         var covered = TarvelAchievements.All.Select(a => TarvelProfile.AchievementRewardPrefix + a.Id)
             .Concat(TarvelProfile.PostcardMilestones.Select(m => m.ClaimId))
             .Concat(TarvelProfile.Skins.SelectMany(s => new[] { TarvelProfile.SkinVariantClaim(s, TarvelSkinVariant.Dusk), TarvelProfile.SkinVariantClaim(s, TarvelSkinVariant.Dawn) }))
+            .Concat(local.rewardClaims!.Where(c => c.StartsWith(TarvelProfile.OnlineRewardClaimPrefix, StringComparison.Ordinal)
+                || c.StartsWith(TarvelProfile.RaidRewardClaimPrefix, StringComparison.Ordinal)))
             .ToHashSet();
         var expectedClaims = incoming.rewardClaims!.Union(local.rewardClaims!.Where(covered.Contains)).ToHashSet();
         // the rebuild may only add the claims of achievements the merge completed
@@ -229,6 +231,35 @@ public class TarvelProfileProgressTests
         foreach (var key in keys)
             snapshot.Remove(key);
         return snapshot;
+    }
+
+    /// <summary>
+    /// A copy made before the device took an online grant and a raid's coins is restored: the claims
+    /// stay, so the service handing the grant out again pays nothing twice, and the wallet is the
+    /// copy's. Another owner's copy takes none of the device's claims.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RestoringAnOlderCopyKeepsTheClaimsTakenFromTheService(bool sameOwner)
+    {
+        var device = NewPlayer();
+        var older = device.ExportProgress()!;
+        var grant = new TarvelOnline.RewardGrant { id = "podium:daily:2026-12-20:1", kind = "coins", scope = "daily", amount = 300, place = 1 };
+        Assert.True(device.ClaimOnlineReward(grant));
+        Assert.True(device.ClaimReward(TarvelProfile.RaidRewardClaimPrefix + "2026-12-21", 40, 0));
+        if (!sameOwner)
+            older = NewPlayer().ExportProgress()!;
+
+        Assert.True(TarvelProfile.TryImportProgress(device.Store, older, out bool retained));
+        var restored = new TarvelProfile(device.Store);
+        Assert.Equal(sameOwner, retained);
+        Assert.Equal(sameOwner, restored.HasRewardClaim(TarvelProfile.OnlineRewardClaimPrefix + grant.id));
+        Assert.Equal(sameOwner, restored.HasRewardClaim(TarvelProfile.RaidRewardClaimPrefix + "2026-12-21"));
+        int wallet = restored.Wallet;
+        Assert.Equal(sameOwner, !restored.ClaimOnlineReward(grant));
+        Assert.Equal(sameOwner, !restored.ClaimReward(TarvelProfile.RaidRewardClaimPrefix + "2026-12-21", 40, 0));
+        Assert.Equal(sameOwner ? wallet : wallet + 340, restored.Wallet);
     }
 
     [Fact]

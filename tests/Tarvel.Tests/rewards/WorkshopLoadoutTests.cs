@@ -18,8 +18,8 @@ public sealed class WorkshopLoadoutTests
     {
         var fresh = new TarvelRun();
         fresh.ResetRankedClimb(draft.seed, draft.rules);
-        var l = Assert.IsType<RankedLoadout>(draft.loadout);
-        fresh.SetUpgrades(l.jump, l.speed, l.dash, l.magnet, l.doubleJump, l.skinBonus, l.trampoline, l.crumble);
+        var l = Assert.IsType<TarvelOnline.RankedLoadout>(draft.loadout);
+        TarvelProtocol.ApplyLoadout(fresh, l);
         fresh.SetPower((TarvelPower)l.power);
         Assert.True(fresh.Begin());
         int index = 0;
@@ -106,7 +106,7 @@ public sealed class WorkshopLoadoutTests
         if (ranked)
         {
             var next = app.regularRun!;
-            var l = Assert.IsType<RankedLoadout>(next.loadout);
+            var l = Assert.IsType<TarvelOnline.RankedLoadout>(next.loadout);
             Assert.Equal((1, 1, bonusSkin.JumpBonus, (int)wide.Power), (l.jump, l.doubleJump, l.skinBonus, l.power));
             round.Play(5u, 300);
             var fresh = Resimulate(next, round.Tape, app.view == View.Playing);

@@ -1,6 +1,6 @@
 namespace Tarvel;
 
-public sealed partial class TarvelOnline
+public abstract partial class TarvelProtocol
 {
     /// <summary>A reward the server granted the player, claimed once per profile under its id.</summary>
     public sealed class RewardGrant

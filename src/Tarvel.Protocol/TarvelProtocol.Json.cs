@@ -11,7 +11,7 @@ namespace Tarvel;
 /// to the online service: one member per public field, named exactly as the field, in declaration
 /// order.
 /// </summary>
-public sealed partial class TarvelOnline
+public abstract partial class TarvelProtocol
 {
     /// <summary>
     /// Writing: every field is written; an absent text as "" and an absent list as [], so that a
@@ -20,7 +20,7 @@ public sealed partial class TarvelOnline
     /// null where a list belongs reads as an empty list. Numbers are always invariant digits; floats
     /// are written in their shortest round-trip form.
     /// </summary>
-    static readonly JsonSerializerOptions JsonOptions = CreateJsonOptions();
+    internal static readonly JsonSerializerOptions JsonOptions = CreateJsonOptions();
 
     /// <summary>
     /// A new record filled from the text; none for an absent, empty or blank text and for one the

@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 
 namespace Tarvel;
 
-public sealed partial class TarvelApp
+public abstract partial class TarvelProtocol
 {
     /// <summary>Length of a recovery or registration code: 32 random bytes in the Base64 URL alphabet, unpadded.</summary>
     public const int CloudCodeLength = 43;

@@ -7,7 +7,7 @@ namespace Tarvel;
 // The cloud copy of the progress document travels as one text: the document's UTF-8 bytes in one
 // GZip stream, written in standard Base64. Both directions are bounded, and unpacking stops the
 // moment the inflated data would pass its limit, so a small hostile payload cannot blow up memory.
-public sealed partial class TarvelApp
+public abstract partial class TarvelProtocol
 {
     /// <summary>Most UTF-8 bytes of a progress document, before packing and after unpacking.</summary>
     public const int CloudProgressBytes = 33554432;

@@ -5,7 +5,7 @@ namespace Tarvel;
 // declaration order (see TarvelOnline.Json.cs). The service reads and writes the very same types,
 // so a field added, renamed or moved here changes the wire format for both sides: the golden
 // documents under tests/fixtures/online pin it. This file depends on nothing but the base library.
-public sealed partial class TarvelOnline
+public abstract partial class TarvelProtocol
 {
     // ---- player and account ----
 

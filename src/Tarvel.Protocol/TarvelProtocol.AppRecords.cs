@@ -4,7 +4,7 @@ namespace Tarvel;
 // Like the records of TarvelOnline they are plain fields whose declaration order is the JSON
 // member order, and the service reads them with the same types. This file depends on nothing but
 // the base library.
-public sealed partial class TarvelApp
+public abstract partial class TarvelProtocol
 {
     /// <summary>Body of the sign-in start.</summary>
     public sealed class SocialStartRequest
