@@ -176,7 +176,9 @@ public sealed partial class TarvelApp
             {
                 var face = DrawButtonFace(rect, shown ? Toward(PanelInk, info.Accent, 0.18f) : PanelInk,
                     shown ? info.Accent : Edge, Backdrop, held, focused);
-                Label(face, info.Title, 13, shown ? info.Accent : Ink, Anchor.MiddleCenter, true, false);
+                // the caption keeps clear of the rim, which takes the accent on the shown group
+                Label(new Rect(face.X + 6f, face.Y, face.Width - 12f, face.Height), info.Title, 13, shown ? info.Accent : Ink,
+                    Anchor.MiddleCenter, true, false);
             }
             if (ConfirmButtonPress(pressed, true))
             {

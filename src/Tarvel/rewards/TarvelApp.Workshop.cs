@@ -109,9 +109,10 @@ public sealed partial class TarvelApp
         Label(new Rect(12f, b + 5f, 376f, 47f + 8f * r), "Sklep", r >= 0.5f ? 31 : 29, Ink, Anchor.MiddleCenter, true, false);
 
         float tabY = b + 5f + 47f + 8f * r, t = 36f + 8f * r;
-        DrawWorkshopTab(new Rect(15f, tabY, 101f, t), WorkshopTab.Upgrades, "Ulepszenia", WorkshopStyle.Mint);
-        DrawWorkshopTab(new Rect(120f, tabY, 77f, t), WorkshopTab.Skins, "Skórki", WorkshopStyle.Violet);
-        DrawWorkshopTab(new Rect(201f, tabY, 77f, t), WorkshopTab.Powers, "Moce", WorkshopStyle.Mint);
+        // the powers tab is the one whose name runs longest in other languages ("Способности")
+        DrawWorkshopTab(new Rect(15f, tabY, 95f, t), WorkshopTab.Upgrades, "Ulepszenia", WorkshopStyle.Mint);
+        DrawWorkshopTab(new Rect(114f, tabY, 72f, t), WorkshopTab.Skins, "Skórki", WorkshopStyle.Violet);
+        DrawWorkshopTab(new Rect(190f, tabY, 88f, t), WorkshopTab.Powers, "Moce", WorkshopStyle.Mint);
         DrawWorkshopTab(new Rect(282f, tabY, 103f, t), WorkshopTab.Crystals, "Kryształy", WorkshopStyle.Crystal);
 
         float y0 = tabY + t + 7f + 4f * r;

@@ -188,7 +188,7 @@ public sealed partial class TarvelApp
             DrawGuideLesson(new Rect(28f, y + 222f + (ch + 5f) * i, 344f, ch), lessons[i], accent);
 
         float row = y + 557f;
-        if (pageIndex > 0 && Button(new Rect(28f, row, 96f, 43f), "‹ Wstecz", ButtonTint.Standard, 14))
+        if (pageIndex > 0 && Button(new Rect(28f, row, 123f, 43f), "‹ Wstecz", ButtonTint.Standard, 14))
         {
             preplayPage = pageIndex - 1;
             return;

@@ -116,6 +116,10 @@ public sealed class AppWindow : IDisposable
         int width = platform.Screen.Width, height = platform.Screen.Height;
         var safe = platform.Screen.SafeAreaOverride;
         var problems = new List<string>();
+        // TARVEL_TEXT_PICTURES=1 keeps every audited drawing under artifacts/text-fit, to look at
+        string? pictures = Environment.GetEnvironmentVariable("TARVEL_TEXT_PICTURES") is { Length: > 0 }
+            ? Directory.CreateDirectory(Path.Combine(SourceTree.Root ?? Path.GetTempPath(), "artifacts", "text-fit")).FullName
+            : null;
         try
         {
             platform.Screen.SafeAreaOverride = null;
@@ -133,6 +137,8 @@ public sealed class AppWindow : IDisposable
                         Raylib.ClearBackground(new Color(0, 0, 0, 255));
                         gui.RunPasses(pass, []);
                         Raylib.EndTextureMode();
+                        if (pictures is not null)
+                            Export(target, Path.Combine(pictures, $"{picture}-{TarvelLocale.Codes[l]}-{w}x{h}.png"));
                         foreach (var p in TextFit.Problems(platform.Gui.DrawCalls, app.scale, w, h))
                             problems.Add($"{picture} · {TarvelLocale.Codes[l]} · {w}x{h}: {p}");
                     }
@@ -158,6 +164,18 @@ public sealed class AppWindow : IDisposable
         }
         var fresh = problems.Distinct().Where(p => !KnownTextProblems.Value.Contains(p)).ToArray();
         Assert.True(fresh.Length == 0, "texts that do not fit:\n" + string.Join("\n", fresh));
+    }
+
+    static void Export(RenderTexture2D target, string path)
+    {
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            Raylib.ExportImage(image, path);
+        }
+        finally { Raylib.UnloadImage(image); }
     }
 
     /// <summary>

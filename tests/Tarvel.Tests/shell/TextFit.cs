@@ -150,8 +150,10 @@ public static class TextFit
                 rise = MathF.Max(rise, 0.94f);
             else if (char.IsUpper(ch) || char.IsDigit(ch) || "bdfhklt'\"!?/%&#@ÿ".Contains(ch) || ch > 0x7F && char.IsLower(ch))
                 rise = MathF.Max(rise, 0.77f);
-            if ("gjpqyąęçșţ,;()[]{}|ДЦЩдцщруф".Contains(ch))
+            if ("gjpqyąęçșţ()[]{}|ДЦЩдцщруф".Contains(ch))
                 fall = MathF.Max(fall, 0.24f);
+            else if (ch is ',' or ';')
+                fall = MathF.Max(fall, 0.13f);
         }
         return (rise, fall);
     }
