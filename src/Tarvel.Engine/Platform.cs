@@ -34,7 +34,7 @@ public sealed class Platform : IDisposable
     public bool OpensDevices { get; init; }
     public Resources Resources { get; init; } = new(null);
     public Clipboard Clipboard { get; init; } = Clipboard.Headless();
-    public Browser Browser { get; init; } = Browser.Headless();
+    public Browser Browser { get; set; } = Browser.Headless();
     public Network Network { get; init; } = Network.Headless();
     public Log Log { get; init; } = Log.Headless();
 

@@ -48,8 +48,16 @@ public abstract partial class TarvelProtocol
     }
 
     /// <summary>The progress document of a payload; none for anything that is not a well-formed payload within the limits.</summary>
-    public static string? DecodeCloudProgress(string? payload)
+    public static string? DecodeCloudProgress(string? payload) => DecodeCloudProgress(payload, CloudProgressBytes, out _);
+
+    /// <summary>
+    /// As <see cref="DecodeCloudProgress(string?)"/>, with a tighter limit on the unpacked bytes;
+    /// <paramref name="tooLarge"/> tells a payload refused for passing it.
+    /// </summary>
+    public static string? DecodeCloudProgress(string? payload, int maxBytes, out bool tooLarge)
     {
+        tooLarge = false;
+        maxBytes = Math.Min(maxBytes, CloudProgressBytes);
         if (string.IsNullOrEmpty(payload) || payload.Length > CloudPayloadLength || !IsStrictBase64(payload))
             return null;
         var packed = new byte[payload.Length / 4 * 3];
@@ -63,8 +71,11 @@ public abstract partial class TarvelProtocol
             int read;
             while ((read = gzip.Read(chunk, 0, chunk.Length)) > 0)
             {
-                if (inflated.Length + read > CloudProgressBytes)
+                if (inflated.Length + read > maxBytes)
+                {
+                    tooLarge = true;
                     return null;
+                }
                 inflated.Write(chunk, 0, read);
             }
             // The inflater ends quietly on a stream cut short, so the trailer is checked here: the

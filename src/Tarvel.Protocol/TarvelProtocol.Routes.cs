@@ -63,6 +63,7 @@ public abstract partial class TarvelProtocol
     public const string PlayerPath = "/v1/player";
     public const string SocialStartPath = "/v1/player/social/start";
     public const string SocialCompletePath = "/v1/player/social/complete";
+    public const string SocialCancelPath = "/v1/player/social/cancel";
     public const string RestorePath = "/v1/player/restore";
     public const string BackupPath = "/v1/player/backup";
     public const string BackupProgressPath = "/v1/player/backup/progress";

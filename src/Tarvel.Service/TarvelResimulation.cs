@@ -1,7 +1,17 @@
 namespace Tarvel.Service;
 
-/// <summary>What a re-simulated round really did.</summary>
-public readonly record struct TarvelRoundOutcome(int Points, int Floor, int Combo, bool Completed, int Ticks);
+/// <summary>What a re-simulated round really did; a stage proof also tells whether it took the stage's crystal.</summary>
+public readonly record struct TarvelRoundOutcome(int Points, int Floor, int Combo, bool Completed, int Ticks, bool CrystalTaken = false);
+
+/// <summary>
+/// What a campaign stage is set up with besides its route: whether the stage's crystal is still
+/// there, the floor through which earlier attempts already took the gold, and hard mode.
+/// </summary>
+public readonly record struct TarvelCampaignSetup(bool ShowCrystal, int GoldFloor, bool Hard)
+{
+    /// <summary>A first attempt on a standard stage.</summary>
+    public static readonly TarvelCampaignSetup Fresh = new(true, 0, false);
+}
 
 /// <summary>
 /// Replays an uploaded tape on a fresh run, set up exactly as the device set up the round it
@@ -53,21 +63,31 @@ public static class TarvelResimulation
     }
 
     /// <summary>
-    /// A campaign stage proof: the stage's course under the rules version, the tape's own upgrade
-    /// header, then every mark and frame (power selection, wall-jump limit, resumes, the end mark).
-    /// The floor is the stage's highest floor over every resume. Null when the tape's header is one
-    /// the run refuses.
+    /// A campaign stage proof, set up as the device set up the round: the stage's course under the
+    /// rules version (its own seed and the hard goal in hard mode), the crystal only while the
+    /// player has not taken it, the gold hidden through the floor earlier attempts reached, then the
+    /// tape's own upgrade header and every mark and frame (power selection, wall-jump limit,
+    /// resumes, the end mark). The floor is the stage's highest floor over every resume. Null when
+    /// the tape's header is one the run refuses.
     /// </summary>
-    public static TarvelRoundOutcome? Campaign(TarvelLocation location, int seed, int rulesVersion, string tape)
+    public static TarvelRoundOutcome? Campaign(TarvelLocation location, int seed, int rulesVersion, string tape, TarvelCampaignSetup setup)
     {
         var run = QuietRun();
-        run.ResetCampaign(location, seed, null, false, rulesVersion, true, null, false);
+        run.ResetCampaign(location, setup.Hard ? location.Seed : seed, null, false, rulesVersion, setup.ShowCrystal, null, setup.Hard);
+        bool crystalOffered = run.CampaignCrystalAvailable;
         if (!TarvelReplay.TryApplyCampaignUpgradeHeader(run, tape, out int start))
             return null;
+        if (!setup.Hard)
+            run.HideCampaignGoldCoinsThrough(setup.GoldFloor);
         run.Begin();
-        StepAll(run, tape, start);
+        for (int i = start; i < tape.Length && run.Ticks < TarvelReplay.MaxTicks; i++)
+        {
+            // a resume hides the gold below the floor reached, as the device does when it resumes
+            if (TarvelReplay.Step(run, tape[i]) && TarvelReplay.IsCampaignResume(tape[i]) && !setup.Hard)
+                run.HideCampaignGoldCoinsThrough(Math.Max(setup.GoldFloor, run.CampaignPeakFloor));
+        }
         return new TarvelRoundOutcome(run.Points, Math.Max(run.Floor, run.CampaignPeakFloor), run.RoundBestCombo,
-            run.CampaignCompleted, run.Ticks);
+            run.CampaignCompleted, run.Ticks, crystalOffered && !run.CampaignCrystalAvailable);
     }
 
     /// <summary>A raid: the ticket's stage, seed and goal on course version 3 under the ticket's rules.</summary>

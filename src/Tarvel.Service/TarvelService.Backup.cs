@@ -53,15 +53,42 @@ public sealed partial class TarvelService
     string BackupTime() =>
         DateTimeOffset.FromUnixTimeMilliseconds(Clock.NowMilliseconds).ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture);
 
-    /// <summary>A payload within the length limit that unpacks to a progress document.</summary>
-    static string CheckPayload(string? progress)
+    /// <summary>
+    /// Most bytes a stored copy may unpack to. A long-played profile (every stage proven under a
+    /// couple of rules versions, proofs of some 20 000 ticks) comes to about 4 MB; this leaves as
+    /// much again. A payload that inflates further is refused the moment it passes the mark.
+    /// </summary>
+    public const int BackupDocumentBytes = 8 * 1024 * 1024;
+
+    /// <summary>Copies unpacked at once: each may hold a few times its document in memory while it is checked.</summary>
+    const int BackupUnpackers = 4;
+
+    readonly SemaphoreSlim unpackers = new(BackupUnpackers, BackupUnpackers);
+
+    /// <summary>
+    /// A payload within the length limit that unpacks, within <see cref="BackupDocumentBytes"/>, to a
+    /// progress document the game itself would import. Only a few are unpacked at a time, so many
+    /// large writes at once wait instead of adding up in memory.
+    /// </summary>
+    async Task<string> CheckPayload(string? progress, CancellationToken aborted)
     {
         if (string.IsNullOrEmpty(progress))
             throw new TarvelServiceRefusal(400, TarvelOnline.InvalidBackupCode, BackupTexts.InvalidBackup);
         if (progress.Length > TarvelOnline.CloudPayloadLength)
             throw new TarvelServiceRefusal(413, TarvelOnline.BackupTooLargeCode, BackupTexts.TooLarge);
-        if (TarvelOnline.DecodeCloudProgress(progress) is null)
-            throw new TarvelServiceRefusal(400, TarvelOnline.InvalidBackupCode, BackupTexts.InvalidBackup);
+        await unpackers.WaitAsync(aborted).ConfigureAwait(false);
+        try
+        {
+            string? document = TarvelOnline.DecodeCloudProgress(progress, BackupDocumentBytes, out bool tooLarge);
+            if (tooLarge)
+                throw new TarvelServiceRefusal(413, TarvelOnline.BackupTooLargeCode, BackupTexts.TooLarge);
+            if (!TarvelBackupDocument.IsProgress(document))
+                throw new TarvelServiceRefusal(400, TarvelOnline.InvalidBackupCode, BackupTexts.InvalidBackup);
+        }
+        finally
+        {
+            unpackers.Release();
+        }
         return progress;
     }
 
@@ -76,7 +103,7 @@ public sealed partial class TarvelService
         if (!TarvelOnline.IsCloudRevision(revision) || (code.Length > 0 && !TarvelOnline.IsCloudCode(code))
             || (expectedRevision.Length > 0 && !TarvelOnline.IsCloudRevision(expectedRevision)))
             throw TarvelServiceRefusal.BadRequest();
-        string progress = CheckPayload(body.progress);
+        string progress = await CheckPayload(body.progress, context.RequestAborted).ConfigureAwait(false);
         string? codeHash = code.Length > 0 ? Hash(code) : null;
         string savedAt = BackupTime();
 
@@ -95,11 +122,13 @@ public sealed partial class TarvelService
                 if (!sameBase)
                     throw new TarvelServiceRefusal(409, TarvelOnline.BackupConflictCode, BackupTexts.Conflict);
             }
-            // a code is bound once; a later one, or none, leaves the bound code as it is
+            // a code is bound once; a later one, or none, leaves the bound code as it is. A code that
+            // already opens another player's copy is not bound, and the write answers as any other:
+            // a refusal would tell the sender that the code is someone's.
             string? boundCode = current?.CodeHash ?? codeHash;
             if (boundCode is not null && current?.CodeHash is null
                 && db.Long("SELECT COUNT(*) FROM backups WHERE code_hash = $0 AND player_id <> $1", boundCode, player.Id) > 0)
-                throw TarvelServiceRefusal.BadRequest();
+                boundCode = null;
             db.Exec("""
                 INSERT INTO backups(player_id, progress, revision, saved_at, code_hash) VALUES($0, $1, $2, $3, $4)
                 ON CONFLICT(player_id) DO UPDATE SET progress = $1, revision = $2, saved_at = $3, code_hash = $4
@@ -164,7 +193,7 @@ public sealed partial class TarvelService
     {
         string id = (string)context.Request.RouteValues["id"]!;
         var body = await ReadBody<TarvelOnline.BackupSnapshot>(context).ConfigureAwait(false);
-        string? progress = string.IsNullOrEmpty(body.progress) ? null : CheckPayload(body.progress);
+        string? progress = string.IsNullOrEmpty(body.progress) ? null : await CheckPayload(body.progress, context.RequestAborted).ConfigureAwait(false);
         string revision = Guid.NewGuid().ToString("N");
         string savedAt = BackupTime();
         var receipt = await Store.WriteAsync(db =>

@@ -24,6 +24,8 @@ public sealed partial class TarvelService
             + "updated = CASE WHEN $2 > best_floor OR $3 > completed THEN $5 ELSE updated END, "
             + "best_floor = MAX(best_floor, $2), completed = MAX(completed, $3), points = MAX(points, $4)",
             playerId, ticket.Level, o.Floor, o.Completed, o.Points, now);
+        if (o.CrystalTaken)
+            db.Exec("INSERT OR IGNORE INTO campaign_crystals(player_id, level) VALUES($0, $1)", playerId, ticket.Level);
         var summary = UpdateCampaignSummary(db, playerId, now);
         return new TarvelOnline.RunResult
         {
@@ -36,6 +38,18 @@ public sealed partial class TarvelService
             scope = "campaign",
         };
     }
+
+    /// <summary>
+    /// How the player's device set the stage up, as far as the player's own verified proofs tell:
+    /// the crystal is gone once a proof took it, and the gold is hidden through the highest floor a
+    /// proof reached. Attempts the device never sent can put it ahead of this, never behind; the
+    /// run spends the same draws for hidden gold and an absent crystal, so the result is the same.
+    /// Hard stages never come here: hard play is not ranked.
+    /// </summary>
+    internal static TarvelCampaignSetup CampaignSetupFor(TarvelServiceDb db, string playerId, int level) => new(
+        db.Long("SELECT COUNT(*) FROM campaign_crystals WHERE player_id = $0 AND level = $1", playerId, level) == 0,
+        (int)db.Long("SELECT best_floor FROM campaign WHERE player_id = $0 AND level = $1", playerId, level),
+        false);
 
     sealed record CampaignSummary(int CompletedLevel, int NextFloor, int TotalFloors, int ReachedLevel, int ReachedFloor,
         List<int> Completed, List<int> Skipped);

@@ -21,8 +21,30 @@ public sealed partial class TarvelService
     sealed record DuelRow(string Id, string FromId, string FromName, string ToId, string ToName, string State, string RouteDate,
         long Expires, int FromPoints, int ToPoints, bool FromSubmitted, bool ToSubmitted, string WinnerId);
 
-    const string DuelSelect = "SELECT d.id, d.from_id, f.name, d.to_id, t.name, d.state, d.route_date, d.expires, d.from_points, d.to_points, "
-        + "d.from_submitted, d.to_submitted, d.winner_id FROM duels d JOIN players f ON f.id = d.from_id JOIN players t ON t.id = d.to_id";
+    // a side whose player deleted the account has no player any more: it reads with an empty id and name
+    const string DuelSelect = "SELECT d.id, d.from_id, COALESCE(f.name, ''), d.to_id, COALESCE(t.name, ''), d.state, d.route_date, d.expires, "
+        + "d.from_points, d.to_points, d.from_submitted, d.to_submitted, d.winner_id FROM duels d "
+        + "LEFT JOIN players f ON f.id = d.from_id LEFT JOIN players t ON t.id = d.to_id";
+
+    /// <summary>
+    /// The winner of a complete duel whose winning side was deleted: not the opponent and not empty,
+    /// so the opponent still reads the duel as lost rather than drawn.
+    /// </summary>
+    public const string DeletedWinner = "deleted";
+
+    /// <summary>
+    /// Part of an account's deletion: the player leaves every duel. An open duel ends; the duel
+    /// stays for the opponent with the deleted side's id and name gone; a duel whose other side was
+    /// deleted before goes entirely.
+    /// </summary>
+    static void DeleteDuelSide(TarvelServiceDb db, string id, long now)
+    {
+        db.Exec("DELETE FROM duels WHERE (from_id = $0 AND to_id = '') OR (to_id = $0 AND from_id = '')", id);
+        db.Exec("UPDATE duels SET state = 'expired', expires = $1 WHERE (from_id = $0 OR to_id = $0) AND state IN ('pending', 'active')", id, now);
+        db.Exec("UPDATE duels SET winner_id = $1 WHERE winner_id = $0", id, DeletedWinner);
+        db.Exec("UPDATE duels SET from_id = '' WHERE from_id = $0", id);
+        db.Exec("UPDATE duels SET to_id = '' WHERE to_id = $0", id);
+    }
 
     /// <summary>A duel as it stands now: an open duel past its time reads as expired before anything marks it so.</summary>
     static DuelRow MapDuel(Microsoft.Data.Sqlite.SqliteDataReader r, long now)

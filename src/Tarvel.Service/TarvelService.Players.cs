@@ -22,7 +22,7 @@ public sealed partial class TarvelService
     {
         if (!TarvelOnline.TryValidatePlayerName(name, out var normalized, out var error))
             throw new TarvelServiceRefusal(400, TarvelOnline.InvalidNameCode, error ?? TarvelServiceTexts.BadRequest);
-        return (normalized, TarvelOnline.PolishLower(normalized));
+        return (normalized, TarvelOnline.NameKey(normalized));
     }
 
     /// <summary>A skin of the catalogue; an absent one is the first skin, as on a new profile.</summary>
@@ -117,22 +117,31 @@ public sealed partial class TarvelService
     }
 
     /// <summary>
-    /// Frees the nickname and drops the player from every ranking; the row stays as a tombstone so
-    /// that its token and registration key answer 410 rather than 401.
+    /// Frees the nickname and removes everything the player left: rankings, runs and tickets,
+    /// stage proofs, grants, the cloud copy, linked accounts and registration keys, all in the
+    /// caller's one transaction. A duel stays with its opponent, the deleted side kept without a
+    /// player (an open one ends). The player's row stays as a tombstone with only its token hash, so
+    /// that its tokens answer 410 rather than 401 and the device wipes what it holds.
     /// </summary>
     static int DeleteAccount(TarvelServiceDb db, string id, long now)
     {
-        int changed = db.Exec("UPDATE players SET deleted = 1, name_key = NULL, name = '' WHERE id = $0 AND deleted = 0", id);
+        int changed = db.Exec("UPDATE players SET deleted = 1, name_key = NULL, name = '', passes = 0 WHERE id = $0 AND deleted = 0", id);
         if (changed == 0)
             return 0;
         db.Exec("DELETE FROM scores WHERE player_id = $0", id);
+        db.Exec("DELETE FROM regular_runs WHERE player_id = $0", id);
+        db.Exec("DELETE FROM ticket_results WHERE ticket IN (SELECT ticket FROM tickets WHERE player_id = $0)", id);
+        db.Exec("DELETE FROM tickets WHERE player_id = $0", id);
+        db.Exec("DELETE FROM raid_rewards WHERE player_id = $0", id);
+        db.Exec("DELETE FROM registrations WHERE player_id = $0", id);
         DeleteBackup(db, id);
         DeleteSocial(db, id);
         db.Exec("DELETE FROM campaign WHERE player_id = $0", id);
         db.Exec("DELETE FROM campaign_skips WHERE player_id = $0", id);
+        db.Exec("DELETE FROM campaign_crystals WHERE player_id = $0", id);
         db.Exec("DELETE FROM campaign_summary WHERE player_id = $0", id);
         db.Exec("DELETE FROM grants WHERE player_id = $0", id);
-        db.Exec("UPDATE duels SET state = 'expired', expires = $1 WHERE (from_id = $0 OR to_id = $0) AND state IN ('pending', 'active')", id, now);
+        DeleteDuelSide(db, id, now);
         return changed;
     }
 }

@@ -173,7 +173,7 @@ public sealed partial class TarvelService
         {
             "duel" => TarvelResimulation.Duel(ticket.RouteDate, ticket.Rules, replay),
             "raid" => TarvelResimulation.Raid(location!, ticket.Seed, ticket.GoalFloor, ticket.Rules, replay),
-            _ => TarvelResimulation.Campaign(location!, ticket.Seed, ticket.Rules, replay),
+            _ => TarvelResimulation.Campaign(location!, ticket.Seed, ticket.Rules, replay, Store.Read(db => CampaignSetupFor(db, player.Id, ticket.Level))),
         };
         if (outcome is not { } o)
             throw new TarvelServiceRefusal(422, TarvelOnline.InvalidReplayCode, TarvelServiceTexts.InvalidReplay);

@@ -12,10 +12,10 @@ namespace Tarvel.Service;
 /// linked or signed-in account. The challenge and the page's state are secrets of the flow and
 /// are kept only as hashes.
 ///
-/// No real provider can be reached from here. A development service is its own accounts host:
-/// it serves a small sign-in page at the provider's path that completes or cancels a challenge as
-/// a chosen test account. Without --development that page does not exist, and a challenge can
-/// only be completed by the provider.
+/// No real provider can be reached from here. With --test-sign-in (or --development) the service
+/// is its own accounts host: it serves a small sign-in page at the provider's path that completes
+/// or cancels a challenge as a chosen test account. Without them that page does not exist, and a
+/// challenge can only be completed by the provider.
 /// </summary>
 public sealed partial class TarvelService
 {
@@ -57,19 +57,20 @@ public sealed partial class TarvelService
         Store.Read(db => db.Exec(SocialSchema));
         web.MapPost(TarvelOnline.SocialStartPath, Call(StartSocial));
         web.MapPost(TarvelOnline.SocialCompletePath, Call(CompleteSocial));
-        if (Options.Development)
+        web.MapPost(TarvelOnline.SocialCancelPath, Call(CancelSocial));
+        if (Options.ServesSignInPage)
         {
             web.MapGet(AuthorizationPath, ShowSignInPage);
             web.MapPost(AuthorizationPath, AnswerSignInPage);
         }
     }
 
-    /// <summary>The configured accounts host, or in development without one the service itself.</summary>
+    /// <summary>The configured accounts host, or with the test sign-in page and without one the service itself.</summary>
     void ChooseAccountsAddress(Uri listening)
     {
         if (!string.IsNullOrEmpty(Options.AccountsAddress))
             accountsAddress = Options.AccountsAddress.TrimEnd('/');
-        else if (Options.Development)
+        else if (Options.ServesSignInPage)
             accountsAddress = listening.GetLeftPart(UriPartial.Authority);
     }
 
@@ -194,7 +195,7 @@ public sealed partial class TarvelService
                 return Refused(new TarvelServiceRefusal(409, TarvelOnline.SocialNicknameRequiredCode, SocialTexts.NicknameRequired));
             if (!TarvelOnline.TryValidatePlayerName(name, out var normalized, out var error))
                 return Refused(new TarvelServiceRefusal(400, TarvelOnline.InvalidNameCode, error ?? TarvelServiceTexts.BadRequest));
-            string nameKey = TarvelOnline.PolishLower(normalized);
+            string nameKey = TarvelOnline.NameKey(normalized);
             if (db.Long("SELECT COUNT(*) FROM players WHERE name_key = $0", nameKey) > 0)
                 return Refused(new TarvelServiceRefusal(409, TarvelOnline.NicknameTakenCode, TarvelServiceTexts.NicknameTaken));
             string id = NewId(), skin = TarvelOnline.SkinIds[0];
@@ -208,6 +209,21 @@ public sealed partial class TarvelService
                 hasLinkedAccount = true, hasGoogleAccount = challenge.Provider == GoogleProvider,
             });
         }).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// The device gave up a sign-in: its challenge goes, whatever state it was in, so its page can
+    /// no longer be finished. Knowing the challenge is the right to drop it; the answer is the same
+    /// whether the service still had it or not.
+    /// </summary>
+    async Task<Reply> CancelSocial(HttpContext context)
+    {
+        var body = await ReadBody<TarvelOnline.SocialCompleteRequest>(context).ConfigureAwait(false);
+        if (!TarvelOnline.IsCloudCode(body.challenge))
+            throw new TarvelServiceRefusal(400, "invalid_challenge", SocialTexts.Expired);
+        string challengeHash = Hash(body.challenge!);
+        await Store.WriteAsync(db => db.Exec("DELETE FROM social_challenges WHERE challenge_hash = $0", challengeHash)).ConfigureAwait(false);
+        return new Reply(204, null);
     }
 
     /// <summary>Part of an account's deletion: its provider links and the challenges it started.</summary>

@@ -5,8 +5,10 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Console;
 
 namespace Tarvel.Service;
 
@@ -34,19 +36,38 @@ public sealed partial class TarvelService : IDisposable
     {
         Options = options;
         Store = new TarvelServiceStore(options.DataFolder);
+        RekeyNames();
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
+        // Only the options given here count: an appsettings.json in the working folder or a
+        // Kestrel__Endpoints__… variable must not open another address or change a limit.
+        builder.Configuration.Sources.Clear();
+        builder.Configuration.AddInMemoryCollection();
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole();
+        // standard output carries the one line saying the service is ready, nothing else
+        builder.Services.Configure<ConsoleLoggerOptions>(console => console.LogToStandardErrorThreshold = LogLevel.Trace);
         // the hosting layer logs request lines at Information; nothing below a warning is written
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        // a failed start (the port taken) is said in one line by the caller, not as a stack trace
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
         builder.WebHost.UseUrls(options.Urls);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = MaxBodyBytes;
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(TarvelServiceRejections.Wrap));
+            if (options.Limits)
+                ApplyConnectionLimits(kestrel, options);
         });
+        if (options.Limits)
+            AddRateLimits(builder.Services, options);
         app = builder.Build();
+        if (!options.Limits)
+            app.Logger.LogWarning("Limits are off (--limits off): no connection cap, no idle timeouts beyond the defaults, no rate limits.");
         app.UseStatusCodePages(context => EmptyStatus(context.HttpContext));
+        app.Use(GuardRequest);
+        if (options.Limits)
+            app.UseRateLimiter();
         if (options.Development)
             app.Use(ApplyFault);
         MapPlayers(app);
@@ -70,16 +91,27 @@ public sealed partial class TarvelService : IDisposable
     public async Task<Uri> StartAsync()
     {
         await app.StartAsync().ConfigureAwait(false);
-        settler = Task.Run(SettleLoop);
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
+        try
+        {
+            RequireLoopback(addresses);
+        }
+        catch (IOException)
+        {
+            await app.StopAsync().ConfigureAwait(false);
+            throw;
+        }
+        settler = Task.Run(SettleLoop);
         var listening = new Uri(addresses.First());
         ChooseAccountsAddress(listening);
         return listening;
     }
 
+    /// <summary>Runs until the process is told to stop; starts first unless <see cref="StartAsync"/> already did.</summary>
     public async Task RunAsync()
     {
-        await StartAsync().ConfigureAwait(false);
+        if (settler is null)
+            await StartAsync().ConfigureAwait(false);
         await app.WaitForShutdownAsync().ConfigureAwait(false);
         await StopAsync().ConfigureAwait(false);
     }
@@ -192,8 +224,17 @@ public sealed partial class TarvelService : IDisposable
     /// <summary>The body as a record; 400 when it is not a JSON object of the record, 413 past the limit.</summary>
     static async Task<T> ReadBody<T>(HttpContext context) where T : class
     {
-        using var reader = new StreamReader(context.Request.Body, new UTF8Encoding(false, false));
-        string text = await reader.ReadToEndAsync(context.RequestAborted).ConfigureAwait(false);
+        // invalid UTF-8 is refused, not turned into U+FFFD: a name must arrive as it was typed
+        using var reader = new StreamReader(context.Request.Body, new UTF8Encoding(false, true));
+        string text;
+        try
+        {
+            text = await reader.ReadToEndAsync(context.RequestAborted).ConfigureAwait(false);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new TarvelServiceRefusal(400, "invalid_encoding", TarvelServiceTexts.InvalidEncoding);
+        }
         return TarvelOnline.ReadJson<T>(text) ?? throw TarvelServiceRefusal.Malformed();
     }
 

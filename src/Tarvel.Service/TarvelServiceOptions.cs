@@ -22,8 +22,41 @@ public sealed class TarvelServiceOptions
     /// <summary>The folder of the SQLite file.</summary>
     public string DataFolder = DefaultDataFolder();
 
-    /// <summary>The control API for tests (clock, settlement, faults, account and key expiry).</summary>
+    /// <summary>The control API for tests (clock, settlement, faults, account and key expiry); it also serves the test sign-in page.</summary>
     public bool Development;
+
+    /// <summary>
+    /// The test sign-in page alone: the stand-in for the account provider, which cannot be reached
+    /// from here. Nothing else of the controls comes with it.
+    /// </summary>
+    public bool TestSignIn;
+
+    /// <summary>The sign-in page is served by the service itself.</summary>
+    public bool ServesSignInPage => Development || TestSignIn;
+
+    /// <summary>The connection cap, the timeouts and the rate limits below; off only for benchmarks and load tests.</summary>
+    public bool Limits = true;
+
+    /// <summary>Open connections at once; far below the process's usual limit of 1,024 open files.</summary>
+    public long MaxConnections = 512;
+
+    /// <summary>How long an idle connection stays open between two requests.</summary>
+    public TimeSpan KeepAliveTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>How long a request may take to send its headers (also the first one on a new connection).</summary>
+    public TimeSpan HeadersTimeout = TimeSpan.FromSeconds(5);
+
+    /// <summary>Per minute per client address: a player registers once per device.</summary>
+    public int RegistrationsPerMinute = 10;
+
+    /// <summary>Per minute per client address: each try of a recovery code.</summary>
+    public int RestoresPerMinute = 10;
+
+    /// <summary>Per minute per token or client address.</summary>
+    public int SignInStartsPerMinute = 10;
+
+    /// <summary>Per minute per token or client address: a waiting sign-in asks every 2 s.</summary>
+    public int SignInFinishesPerMinute = 90;
 
     /// <summary>How often finished days and weeks are settled on their own; tests settle through the control API.</summary>
     public TimeSpan SettleInterval = TimeSpan.FromSeconds(30);
@@ -59,6 +92,19 @@ public sealed class TarvelServiceOptions
                 case "--development":
                     options.Development = true;
                     break;
+                case "--test-sign-in":
+                    options.TestSignIn = true;
+                    break;
+                case "--limits":
+                    if (value is null && i + 1 < args.Length)
+                        value = args[++i];
+                    if (value is not ("on" or "off"))
+                    {
+                        error = "--limits needs on or off";
+                        return false;
+                    }
+                    options.Limits = value == "on";
+                    break;
                 case "--urls":
                 case "--data":
                 case "--accounts":
@@ -76,25 +122,40 @@ public sealed class TarvelServiceOptions
                     else options.DataFolder = Path.GetFullPath(value);
                     break;
                 default:
-                    error = $"unknown argument {arg}; usage: tarvel-service [--urls http://127.0.0.1:PORT] [--data FOLDER] [--accounts https://HOST] [--development]";
+                    error = $"unknown argument {arg}; usage: {Usage}";
                     return false;
             }
         }
-        foreach (var url in options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        var urls = options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (urls.Length == 0)
+        {
+            error = "--urls needs an address, for example " + DefaultUrls;
+            return false;
+        }
+        foreach (var url in urls)
+        {
+            if (url.StartsWith("https:", StringComparison.OrdinalIgnoreCase))
+            {
+                error = $"the service speaks plain http on the loopback address only (it has no certificate), not {url}; use for example {DefaultUrls}";
+                return false;
+            }
             if (!IsLoopbackUrl(url))
             {
                 error = $"the service listens on the loopback address only, not on {url}";
                 return false;
             }
-        if (options.AccountsAddress is { } accounts && !IsAccountsAddress(accounts, options.Development))
+        }
+        if (options.AccountsAddress is { } accounts && !IsAccountsAddress(accounts, options.ServesSignInPage))
         {
-            error = $"the accounts host must be an https address without a path (http only on the loopback address with --development), not {accounts}";
+            error = $"the accounts host must be an https address without a path (http only on the loopback address with --test-sign-in), not {accounts}";
             return false;
         }
         return true;
     }
 
-    /// <summary>An https host (or, in development, a loopback http one) with no user, path, query or fragment.</summary>
+    public const string Usage = "tarvel-service [--urls http://127.0.0.1:PORT] [--data FOLDER] [--accounts https://HOST] [--test-sign-in] [--limits on|off] [--development]";
+
+    /// <summary>An https host (or, with a local sign-in page, a loopback http one) with no user, path, query or fragment.</summary>
     public static bool IsAccountsAddress(string address, bool development)
     {
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.UserInfo.Length > 0 || uri.Query.Length > 0
@@ -108,8 +169,14 @@ public sealed class TarvelServiceOptions
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             return false;
-        if (string.Equals(uri.Host, "localhost", StringComparison.OrdinalIgnoreCase))
+        return IsLoopbackHost(uri.Host);
+    }
+
+    /// <summary>"localhost", or an address of 127.0.0.0/8 or ::1 (bracketed or not).</summary>
+    public static bool IsLoopbackHost(string host)
+    {
+        if (string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase))
             return true;
-        return IPAddress.TryParse(uri.Host.Trim('[', ']'), out var address) && IPAddress.IsLoopback(address);
+        return IPAddress.TryParse(host.Trim('[', ']'), out var address) && IPAddress.IsLoopback(address);
     }
 }

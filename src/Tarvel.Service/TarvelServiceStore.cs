@@ -19,7 +19,7 @@ public sealed class TarvelServiceStore : IDisposable
 
     public TarvelServiceStore(string folder)
     {
-        Directory.CreateDirectory(folder);
+        TarvelServiceFiles.PrepareDatabase(folder, FileName);
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = Path.Combine(folder, FileName),
@@ -149,6 +149,10 @@ public sealed class TarvelServiceStore : IDisposable
             completed INTEGER NOT NULL,
             points INTEGER NOT NULL,
             updated INTEGER NOT NULL,
+            PRIMARY KEY(player_id, level));
+        CREATE TABLE IF NOT EXISTS campaign_crystals(
+            player_id TEXT NOT NULL,
+            level INTEGER NOT NULL,
             PRIMARY KEY(player_id, level));
         CREATE TABLE IF NOT EXISTS campaign_skips(
             player_id TEXT NOT NULL,

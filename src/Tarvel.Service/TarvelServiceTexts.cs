@@ -37,6 +37,11 @@ public static class TarvelServiceTexts
     public const string PackageDrawn = "Dzisiejsza paczka została już otwarta.";
     public const string PackageDayChanged = "Rozpoczął się nowy dzień. Czeka na Ciebie nowa paczka.";
     public const string SkipNotAllowed = "Przepustką można zaliczyć tylko następny etap.";
+    public const string MisdirectedRequest = "Serwer odpowiada tylko na tym komputerze.";
+    public const string UnsupportedMediaType = "Serwer przyjmuje tylko dane JSON.";
+    public const string InvalidEncoding = "Tekst żądania nie jest poprawnym UTF-8.";
+    public const string RequestTimeout = "Żądanie nie dotarło na czas.";
+    public const string RateLimited = "Zbyt wiele prób. Spróbuj ponownie za chwilę.";
 }
 
 /// <summary>A refused request: its status, machine code and text. Thrown inside a transaction it also rolls the transaction back.</summary>

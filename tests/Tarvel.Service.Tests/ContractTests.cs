@@ -37,8 +37,10 @@ public sealed class ContractTests
     public async Task TheGamesClientAcceptsEveryReplyOfAPlayersWay()
     {
         await using var host = await ServiceHost.StartAsync();
-        var online = new TarvelOnline(new PreferenceStore(), new ProtectedStore(), host.Address.ToString(), developmentBuild: true);
+        // a release client: plain http to this machine is what the release game plays over
+        var online = new TarvelOnline(new PreferenceStore(), new ProtectedStore(), host.Address.ToString(), developmentBuild: false);
         Assert.Equal(host.Address.ToString().TrimEnd('/'), online.Endpoint);
+        Assert.Equal("", new TarvelOnline(new PreferenceStore(), new ProtectedStore(), $"http://192.168.1.5:{host.Address.Port}", developmentBuild: false).Endpoint);
 
         var identity = Call<TarvelOnline.Identity>(online, "POST", TarvelOnline.PlayersPath,
             new TarvelOnline.Registration { name = "Klient", skinId = TarvelProfile.Skins[0].Id, registrationKey = new string('Q', 43) }, false);

@@ -7,7 +7,7 @@ namespace Tarvel.Service.Tests;
 
 /// <summary>
 /// A service of its own for one test, in this process, on a free loopback port over a fresh data
-/// folder, with the development controls on. Disposing it stops it and removes the folder.
+/// folder, with the development controls on and the per-client limits off unless asked for. Disposing it stops it and removes the folder.
 /// </summary>
 public sealed class ServiceHost : IAsyncDisposable
 {
@@ -26,17 +26,23 @@ public sealed class ServiceHost : IAsyncDisposable
         http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { BaseAddress = address, Timeout = TimeSpan.FromSeconds(30) };
     }
 
-    public static async Task<ServiceHost> StartAsync(string? folder = null, bool development = true, TimeSpan? settleInterval = null)
+    public static async Task<ServiceHost> StartAsync(string? folder = null, bool development = true, TimeSpan? settleInterval = null, bool testSignIn = false, bool limits = false,
+        Action<TarvelServiceOptions>? configure = null)
     {
         bool owns = folder is null;
         folder ??= Path.Combine(Path.GetTempPath(), "tarvel-service-test-" + Guid.NewGuid().ToString("N"));
-        var service = TarvelService.Create(new TarvelServiceOptions
+        var options = new TarvelServiceOptions
         {
             Urls = "http://127.0.0.1:0",
             DataFolder = folder,
             Development = development,
+            TestSignIn = testSignIn,
+            // many players from one address within seconds: a test is a load, not a client
+            Limits = limits,
             SettleInterval = settleInterval ?? TimeSpan.FromHours(1),
-        });
+        };
+        configure?.Invoke(options);
+        var service = TarvelService.Create(options);
         var address = await service.StartAsync();
         return new ServiceHost(service, address, folder, owns);
     }

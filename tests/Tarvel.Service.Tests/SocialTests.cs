@@ -5,7 +5,7 @@ namespace Tarvel.Service.Tests;
 /// <summary>Sign-in and linking through the account provider, with the development sign-in page standing in for it.</summary>
 public sealed class SocialTests
 {
-    static readonly string Payload = TarvelOnline.EncodeCloudProgress("{\"version\":1,\"name\":\"Ala\"}")!;
+    static readonly string Payload = ProgressKit.Payload("Ala");
 
     static async Task<TarvelOnline.SocialStartReceipt> Start(ServiceHost host, string? token = null, int language = 0)
     {

@@ -84,6 +84,52 @@ public static class TapeKit
         return RecordOneCharacter(run, pilotSeed, maxTicks);
     }
 
+    /// <summary>What the device made of a campaign stage: the tape, the result and what the round took.</summary>
+    public sealed record StageRound(string Tape, int Points, int Floor, int Combo, bool Completed, bool CrystalTaken, int Resumes);
+
+    /// <summary>
+    /// A campaign stage as the game's campaign session plays it: the stage under rules 18 (its own
+    /// seed and hard goal in hard mode), the crystal only while the profile has not taken it, the
+    /// upgrade header, the gold hidden through the profile's gold floor; after a fall, a crystal or
+    /// checkpoint resume (as many as allowed) that also hides the gold below the floor reached.
+    /// </summary>
+    public static StageRound PlayStage(TarvelLocation location, int seed, bool hard, bool crystalTaken, int goldFloor,
+        TarvelRun.CampaignUpgrades upgrades, int resumes, uint pilotSeed, int maxTicks)
+    {
+        var run = new TarvelRun();
+        var tape = new StringBuilder();
+        run.ResetCampaign(location, hard ? location.Seed : seed, null, false, TarvelCampaignCatalog.RulesVersion, !crystalTaken, null, hard);
+        bool offered = run.CampaignCrystalAvailable;
+        if (run.ApplyCampaignUpgrades(upgrades))
+            tape.Append(TarvelReplay.EncodeCampaignUpgrades(upgrades));
+        if (!hard)
+            run.HideCampaignGoldCoinsThrough(goldFloor);
+        run.Begin();
+        var pilot = new TapePilot(pilotSeed, false);
+        int resumed = 0;
+        while (run.Ticks < maxTicks)
+        {
+            if (!run.Running)
+            {
+                char mark = run.CanResumeCampaignWithCrystal ? TarvelReplay.ResumeCrystal
+                    : run.CanResumeCampaignCheckpoint ? TarvelReplay.ResumeCheckpoint : '\0';
+                if (resumed == resumes || mark == '\0' || !TarvelReplay.Step(run, mark))
+                    break;
+                tape.Append(mark);
+                resumed++;
+                if (!hard)
+                    run.HideCampaignGoldCoinsThrough(Math.Max(goldFloor, run.CampaignPeakFloor));
+                continue;
+            }
+            var i = pilot.Decide(run);
+            char c = TarvelReplay.Encode(i.Direction, i.Held, i.Pressed, i.Dash, i.Power, i.OneFinger, i.DoubleTap, i.Clear);
+            tape.Append(c);
+            TarvelReplay.Step(run, c);
+        }
+        return new StageRound(tape.ToString(), run.Points, Math.Max(run.Floor, run.CampaignPeakFloor), run.RoundBestCombo,
+            run.CampaignCompleted, offered && !run.CampaignCrystalAvailable, resumed);
+    }
+
     static (string, int, int) RecordOneCharacter(TarvelRun run, uint pilotSeed, int maxTicks)
     {
         run.Begin();
@@ -127,5 +173,18 @@ public static class TapeKit
             if (!TarvelReplay.StepRegular(run, tape, ref index))
                 index += 2;
         return (run.Points, run.Floor);
+    }
+}
+
+/// <summary>Progress documents as the game exports them, packed for the cloud copy.</summary>
+public static class ProgressKit
+{
+    /// <summary>The packed document of a fresh profile under the nickname.</summary>
+    public static string Payload(string name)
+    {
+        using var store = new Tarvel.Engine.Storage.PreferenceStore();
+        var profile = new TarvelProfile(store);
+        Assert.True(profile.SetPlayerName(name, false));
+        return TarvelOnline.EncodeCloudProgress(profile.ExportProgress())!;
     }
 }

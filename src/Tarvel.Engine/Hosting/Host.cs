@@ -50,6 +50,9 @@ public sealed class Host
             platform.Log.Error("The window could not be opened.");
             return;
         }
+        // without the window's button events a click inside one frame is lost; the polled state still works
+        if (!WindowButtonEvents.TryInstall())
+            platform.Log.Info("Input: the window's button events are not available; a very short click may be missed.");
         if (platform.OpensDevices)
         {
             // the graphics device needs the window's GL context; both exist before the app is created

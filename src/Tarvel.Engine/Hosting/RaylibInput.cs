@@ -4,10 +4,11 @@ using Tarvel.Engine.Input;
 namespace Tarvel.Engine;
 
 /// <summary>
-/// Turns the window's polled input into the frame's ordered event list. The window only tells
-/// us what changed since the last poll, not in which order, so events come out in a fixed order:
-/// pointer move, buttons, key repeats, new key presses (in the order they were pressed), typed
-/// characters (in the order typed), key releases, scroll.
+/// Turns the window's input into the frame's ordered event list. Mouse buttons come from the
+/// window's own events where they can be had (<see cref="WindowButtonEvents"/>); keys from its
+/// queue of presses, which keeps a key tapped inside one frame (released the frame after). Events
+/// come out in a fixed order: pointer move, buttons, key repeats, new key presses (in the order
+/// they were pressed), typed characters (in the order typed), key releases, scroll.
 /// </summary>
 internal sealed class RaylibInput
 {
@@ -17,6 +18,7 @@ internal sealed class RaylibInput
     readonly bool[] keyHeld = new bool[KeyCount];
     readonly bool[] keyNew = new bool[KeyCount];
     readonly bool[] buttonHeld = new bool[Buttons];
+    readonly bool[] buttonDown = new bool[Buttons];
     float lastX = float.NaN, lastY = float.NaN;
 
     public void Pump(InputState input)
@@ -34,20 +36,9 @@ internal sealed class RaylibInput
         }
 
         for (int b = 0; b < Buttons; b++)
-        {
-            var button = (MouseButton)b;
-            if (!buttonHeld[b] && Raylib.IsMouseButtonPressed(button))
-            {
-                buttonHeld[b] = true;
-                input.Push(new InputEvent(InputEventKind.PointerDown, x, y, b, Modifiers: mods));
-            }
-            // a release the window missed (it happened outside, or while unfocused) still ends the press
-            else if (buttonHeld[b] && (Raylib.IsMouseButtonReleased(button) || !Raylib.IsMouseButtonDown(button)))
-            {
-                buttonHeld[b] = false;
-                input.Push(new InputEvent(InputEventKind.PointerUp, x, y, b, Modifiers: mods));
-            }
-        }
+            buttonDown[b] = Raylib.IsMouseButtonDown((MouseButton)b);
+        PushButtons(input, buttonHeld, WindowButtonEvents.Pending, buttonDown, x, y, mods);
+        WindowButtonEvents.Clear();
 
         for (int k = 0; k < KeyCount; k++)
             if (keyHeld[k] && Raylib.IsKeyPressedRepeat((KeyboardKey)k))
@@ -93,6 +84,32 @@ internal sealed class RaylibInput
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel.X != 0f || wheel.Y != 0f)
             input.Push(new InputEvent(InputEventKind.Scroll, x, y, Modifiers: mods, ScrollX: wheel.X, ScrollY: wheel.Y));
+    }
+
+    /// <summary>
+    /// The frame's button edges: the window's own events in the order they came (a press and its
+    /// release within one frame are both there, so a quick tap counts once), then whatever the polled
+    /// state still tells apart from them: a press seen only as a state (no events to hand), or a
+    /// release the window missed (it happened outside, or while unfocused), which still ends the press.
+    /// </summary>
+    internal static void PushButtons(InputState input, bool[] held, ReadOnlySpan<WindowButtonEvents.ButtonEvent> events,
+        ReadOnlySpan<bool> downNow, float x, float y, KeyModifiers mods)
+    {
+        foreach (var e in events)
+        {
+            int b = e.Button;
+            if ((uint)b >= (uint)held.Length || e.Pressed == held[b])
+                continue;
+            held[b] = e.Pressed;
+            input.Push(new InputEvent(e.Pressed ? InputEventKind.PointerDown : InputEventKind.PointerUp, x, y, b, Modifiers: mods));
+        }
+        for (int b = 0; b < held.Length; b++)
+        {
+            if (held[b] == downNow[b])
+                continue;
+            held[b] = downNow[b];
+            input.Push(new InputEvent(downNow[b] ? InputEventKind.PointerDown : InputEventKind.PointerUp, x, y, b, Modifiers: mods));
+        }
     }
 
     static KeyModifiers Modifiers()

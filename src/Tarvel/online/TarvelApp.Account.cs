@@ -52,7 +52,7 @@ public sealed partial class TarvelApp
     internal string PrivacyPolicyUrl => WebsitePage(PrivacyPolicyPath);
     internal string AccountHelpUrl => WebsitePage(AccountHelpPath);
 
-    internal void OpenPrivacyPolicy() => platform.Browser.Open(PrivacyPolicyUrl);
+    internal void OpenPrivacyPolicy() => OpenInBrowser(PrivacyPolicyUrl);
 
     internal void OpenAccount()
     {
@@ -167,7 +167,7 @@ public sealed partial class TarvelApp
         else if (accountDeletionError != null)
             Label(status, accountDeletionError, 14, Danger, Anchor.MiddleCenter, false, true);
         if (!deleting && Button(new Rect(38f, y + 352f, 324f, 44f), "Pomoc przy usuwaniu konta", ButtonTint.Standard, 14))
-            platform.Browser.Open(AccountHelpUrl);
+            OpenInBrowser(AccountHelpUrl);
     }
 
     /// <summary>The provider buttons, here (linking) and on the profile screen (signing in).</summary>

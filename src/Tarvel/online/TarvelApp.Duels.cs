@@ -388,8 +388,9 @@ public sealed partial class TarvelApp
         int myPoints = invited ? duel.toPoints : duel.fromPoints;
         int theirPoints = invited ? duel.fromPoints : duel.toPoints;
         string? opponent = invited ? duel.fromName : duel.toName;
+        // the service keeps a duel whose rival deleted the account, with that side's id and name gone
         if (string.IsNullOrWhiteSpace(opponent))
-            opponent = TarvelLocale.Text("Gracz");
+            opponent = TarvelLocale.Text(string.IsNullOrEmpty(invited ? duel.fromId : duel.toId) ? "Usunięty gracz" : "Gracz");
 
         bool invitation = duel.state == "pending" && invited;
         bool playable = duel.state == "active" && !mineSubmitted;

@@ -116,13 +116,36 @@ public sealed partial class TarvelApp
             while (onlineBusy)
                 yield return null;
             onlineBusy = true;
-            yield return RunOnlineOperation(CompleteProviderSignIn(provider, link));
+            yield return RunOnlineOperation(SignInAndLetGo(provider, link));
         }
         finally
         {
             profileBusy = false;
             socialBusy = false;
         }
+    }
+
+    /// <summary>The challenge of the sign-in under way, once the service has handed it out.</summary>
+    internal string socialFlowChallenge = "";
+
+    /// <summary>
+    /// The sign-in, then what it leaves behind: a challenge the player cancelled or let expire is
+    /// dropped on the service too (nobody would ever finish it), and a note showing its page goes.
+    /// A challenge kept for a nickname stays.
+    /// </summary>
+    internal IEnumerator SignInAndLetGo(string provider, bool link)
+    {
+        socialFlowChallenge = "";
+        yield return CompleteProviderSignIn(provider, link);
+        string challenge = socialFlowChallenge;
+        socialFlowChallenge = "";
+        if (browserFallbackForSignIn)
+            CloseBrowserNote();
+        if (challenge.Length == 0 || challenge == socialChallenge || socialStatus is not (SocialCancelledText or SocialExpiredText))
+            yield break;
+        var dropped = new TarvelOnline.Reply<TarvelOnline.ErrorReply>();
+        yield return PrepareOnline().Request("POST", TarvelOnline.SocialCancelPath,
+            new TarvelOnline.SocialCompleteRequest { challenge = challenge, name = "", code = "", identityToken = "", link = link }, dropped, link, SocialError);
     }
 
     internal IEnumerator CompleteProviderSignIn(string provider, bool link)
@@ -176,6 +199,7 @@ public sealed partial class TarvelApp
         {
             // the player has just typed the nickname this sign-in asked for
             challenge = socialChallenge;
+            socialFlowChallenge = challenge;
             deadline = Realtime + SocialDeadline;
         }
         else
@@ -189,6 +213,7 @@ public sealed partial class TarvelApp
                 yield break;
             }
             challenge = receipt.challenge!;
+            socialFlowChallenge = challenge;
             if (provider == GoogleProvider)
             {
                 if (!IsProviderSignInPage(receipt.url))
@@ -199,11 +224,11 @@ public sealed partial class TarvelApp
                 SetSocialStatus(SocialReturnText, false);
                 if (OnIPhone)
                     BeginNativeSocialSignIn(provider, receipt.url!);
-                else if (!platform.Browser.Open(receipt.url!))
+                else if (!OpenInBrowser(receipt.url!, signIn: true))
                 {
-                    // no browser: waiting for a page nobody can see would only end at the deadline
-                    SetSocialStatus(SocialError, true);
-                    yield break;
+                    // no browser: the page's address is on the screen and in the clipboard, and the
+                    // flow waits for it to be finished in a browser opened by hand
+                    SetSocialStatus(SocialOpenCopiedAddressText, false);
                 }
             }
             else
@@ -311,18 +336,16 @@ public sealed partial class TarvelApp
 
     /// <summary>
     /// The provider's authorisation page: https on its accounts host, no user information, exactly
-    /// its path. A development build also takes a page on this machine (a local service standing in
-    /// for the provider), as the client takes a local service.
+    /// its path. A page on this machine is taken too (the local service's test sign-in page,
+    /// standing in for the provider), as the client takes a local service.
     /// </summary>
-    internal bool IsProviderSignInPage(string? url) => IsProviderSignInPage(url, PrepareOnline().DevelopmentBuild);
-
-    internal static bool IsProviderSignInPage(string? url, bool developmentBuild)
+    internal static bool IsProviderSignInPage(string? url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.UserInfo.Length > 0 || uri.AbsolutePath != ProviderAuthorizationPath)
             return false;
         if (uri.Scheme == Uri.UriSchemeHttps && string.Equals(uri.IdnHost, ProviderAccountsHost, StringComparison.OrdinalIgnoreCase))
             return true;
-        return developmentBuild && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && TarvelOnline.IsLoopbackHost(uri);
+        return (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && TarvelOnline.IsLoopbackHost(uri);
     }
 
     /// <summary>Turns a finished sign-in into this device's profile, with the account's cloud copy when it has one.</summary>

@@ -35,7 +35,7 @@ public sealed partial class TarvelOnline : TarvelProtocol
     readonly ProtectedStore secrets;
     readonly bool developmentBuild;
 
-    /// <summary>A development build: plain http to this machine is accepted (the service, the provider's stand-in).</summary>
+    /// <summary>A development build. It accepts no other addresses than a release one: the release build is what plays.</summary>
     public bool DevelopmentBuild => developmentBuild;
 
     /// <summary>Base address of the service without any trailing "/"; empty when no acceptable address exists.</summary>
@@ -67,7 +67,7 @@ public sealed partial class TarvelOnline : TarvelProtocol
         this.secrets = secrets;
         this.developmentBuild = developmentBuild;
         http = CreateHttpClient(transport);
-        LoadEndpoint(TryAddress(endpointResource, out _, developmentBuild) ? endpointResource : preferences.GetString(EndpointKey));
+        LoadEndpoint(TryAddress(endpointResource, out _) ? endpointResource : preferences.GetString(EndpointKey));
     }
 
     /// <summary>The client of the app: the platform's stores, its address resource and its build.</summary>
@@ -76,16 +76,14 @@ public sealed partial class TarvelOnline : TarvelProtocol
 
     // ---- address ----
 
-    /// <summary>Address acceptance for this build.</summary>
-    public static bool TryAddress(string? address, out Uri? uri) => TryAddress(address, out uri, PlatformInfo.IsDevelopmentBuild);
-
     /// <summary>
     /// An absolute https address of at most 240 characters with a host and no user information,
-    /// query or fragment. Plain http only to this machine (a loopback address or "localhost") and
-    /// only in a development build: anything else would carry the bearer token in clear text.
+    /// query or fragment. Plain http only to this machine (a loopback address or "localhost"), in
+    /// every build, so the release game plays against the local service: anything further away
+    /// would carry the bearer token in clear text.
     /// <paramref name="uri"/> is the parsed address whenever it parses, accepted or not.
     /// </summary>
-    public static bool TryAddress(string? address, out Uri? uri, bool developmentBuild)
+    public static bool TryAddress(string? address, out Uri? uri)
     {
         uri = null;
         var text = (address ?? "").Trim();
@@ -96,7 +94,7 @@ public sealed partial class TarvelOnline : TarvelProtocol
             return false;
         if (parsed.Scheme == Uri.UriSchemeHttps)
             return true;
-        return parsed.Scheme == Uri.UriSchemeHttp && developmentBuild && IsLoopbackHost(parsed);
+        return parsed.Scheme == Uri.UriSchemeHttp && IsLoopbackHost(parsed);
     }
 
     internal static bool IsLoopbackHost(Uri uri) =>
@@ -107,7 +105,7 @@ public sealed partial class TarvelOnline : TarvelProtocol
     /// <summary>Switches to the server at the address (empty when refused) and loads what is stored for it.</summary>
     public void LoadEndpoint(string? address)
     {
-        Endpoint = TryAddress(address, out var uri, developmentBuild) ? uri!.AbsoluteUri.TrimEnd('/') : "";
+        Endpoint = TryAddress(address, out var uri) ? uri!.AbsoluteUri.TrimEnd('/') : "";
         Player = null;
         DeletedPlayer = null;
         Pending = null;

@@ -169,7 +169,7 @@ public sealed partial class TarvelApp
     {
         if (world is not { } w) return;
         w.Gui ??= platform.Gui;
-        w.PictureLoader ??= LoadResourceTexture;
+        w.PictureLoader ??= LoadWorldPicture;
         if (w.PopupFont is null && strongFont is not null) w.PopupFont = strongFont;
         w.FramePresenter ??= PresentRunFrame;
     }

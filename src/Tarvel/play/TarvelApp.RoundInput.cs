@@ -122,9 +122,26 @@ public sealed partial class TarvelApp
         InputState input = platform.Input;
         TarvelGestures.Point screen = ScreenPoint(input.MouseX, input.MouseY);
         TarvelGestures.Point point = GesturePoint(screen);
-        if (input.GetMouseButtonDown(0) && CanBeginGesture(screen, point))
+        bool down = input.GetMouseButtonDown(0), up = input.GetMouseButtonUp(0), held = input.GetMouseButton(0);
+        // both edges in one frame: a click inside the frame (released by its end) is a whole tap;
+        // otherwise the earlier press ended first and a new one is held
+        if (down && up && !held)
+        {
+            if (CanBeginGesture(screen, point))
+            {
+                gestures.Begin(TarvelGestures.MouseFingerId, point, time);
+                gestures.End(TarvelGestures.MouseFingerId, point, time);
+            }
+            else
+                gestures.Cancel(TarvelGestures.MouseFingerId);
+        }
+        else if (down && CanBeginGesture(screen, point))
+        {
+            if (up)
+                gestures.End(TarvelGestures.MouseFingerId, point, time);
             gestures.Begin(TarvelGestures.MouseFingerId, point, time);
-        else if (input.GetMouseButtonUp(0))
+        }
+        else if (up)
             gestures.End(TarvelGestures.MouseFingerId, point, time);
         else if (input.GetMouseButton(0))
             gestures.Move(TarvelGestures.MouseFingerId, point, time);

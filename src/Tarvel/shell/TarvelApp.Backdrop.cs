@@ -25,6 +25,21 @@ public sealed partial class TarvelApp
         return file is null ? null : platform.Gui.LoadTexture(file);
     }
 
+    /// <summary>Pictures the renderer asked for that are not shipped: the resources never change while the game runs.</summary>
+    readonly HashSet<string> missingWorldPictures = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The renderer's picture loader. The renderer asks again for a picture it did not get (the album's
+    /// panoramas, the guide's roof atlas), on every frame; a picture not shipped is looked for only once.
+    /// </summary>
+    internal Texture? LoadWorldPicture(string path)
+    {
+        if (missingWorldPictures.Contains(path)) return null;
+        var texture = LoadResourceTexture(path);
+        if (texture is null) missingWorldPictures.Add(path);
+        return texture;
+    }
+
     /// <summary>The menu background down to the dock line: the backdrop picture when shipped, with a shade at the top and one into the dock.</summary>
     public void DrawHomeBackdrop(float dock)
     {

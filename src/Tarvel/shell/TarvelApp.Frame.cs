@@ -338,6 +338,9 @@ public sealed partial class TarvelApp
         // until the splash is over the GUI takes no input: a click must not reach a screen behind it
         if (!startupFinished && gui.Current.Type != GuiEventType.Repaint)
             return;
+        // the hub, the workshop and the album draw the hero through the renderer as well, so it must
+        // find the skin pictures (and their bought colours) before the first round, not only in one
+        world.PictureLoader ??= LoadWorldPicture;
         PrepareStyles();
         UpdateLayout();
 
@@ -357,8 +360,15 @@ public sealed partial class TarvelApp
             {
                 if (view != View.Profile)
                     focusNicknameOnNextDraw = true;
-                DrawView();
+                // under the note of a page the browser could not open, the screen takes no press
+                bool note = BrowserNoteShown, enabled = gui.Enabled;
+                if (note && gui.Current.Type != GuiEventType.Repaint)
+                    gui.Enabled = false;
+                try { DrawView(); }
+                finally { gui.Enabled = enabled; }
                 DrawAchievementNotice();
+                if (note && BrowserNoteShown)
+                    DrawBrowserNote();
             }
         }
         finally

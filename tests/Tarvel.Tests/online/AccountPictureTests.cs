@@ -18,11 +18,14 @@ public sealed class AccountPictureTests(WorldWindow window) : IClassFixture<Worl
     public static TheoryData<string, string> Screens()
     {
         var data = new TheoryData<string, string>();
-        foreach (var screen in new[] { "account-guest", "account-linked", "account-waiting", "profile-waiting", "account-delete", "account-delete-error", "account-deleting", "account-name-refused", "profile-name-refused" })
+        foreach (var screen in new[] { "account-guest", "account-linked", "account-waiting", "profile-waiting", "account-delete", "account-delete-error", "account-deleting", "account-no-browser", "profile-no-browser", "account-name-refused", "profile-name-refused" })
         foreach (var language in new[] { "pl", "en" })
             data.Add(screen, language);
         return data;
     }
+
+    /// <summary>A sign-in page address as long as the service makes them.</summary>
+    const string SignInPage = "http://127.0.0.1:8781/o/oauth2/v2/auth?response_type=code&scope=openid&state=Wq3mZ0xKp7LdVt9sHc2RbNf5YgJe8AuTiOlM4nEwQyB&nonce=MmWwKk9QzXyVb2Nc4Hd6Fj8Gl0Ps1Rt3Uv5Wx7Yz9Aa&hl=pl";
 
     static void Near(Color32 expected, Color32 actual, int tolerance = 10) =>
         Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
@@ -35,11 +38,13 @@ public sealed class AccountPictureTests(WorldWindow window) : IClassFixture<Worl
         app.startupFinished = true;
         var online = OnlineTestKit.Client(new FakeService(), w.Platform.Preferences, w.Platform.Protected);
         app.onlineClient = online;
-        if (screen == "profile-waiting")
+        if (screen is "profile-waiting" or "profile-no-browser")
         {
             app.view = View.Profile;
             app.socialBusy = app.profileBusy = true;
-            app.SetSocialStatus(SocialReturnText, false);
+            app.SetSocialStatus(screen == "profile-waiting" ? SocialReturnText : SocialOpenCopiedAddressText, false);
+            if (screen == "profile-no-browser")
+                app.ShowBrowserNote(SignInPage, true);
             return 0f;
         }
         var player = OnlineTestKit.Player();
@@ -69,6 +74,9 @@ public sealed class AccountPictureTests(WorldWindow window) : IClassFixture<Worl
             case "account-delete-error":
                 app.confirmAccountDeletion = true;
                 app.accountDeletionError = DeletionNotOwner;
+                break;
+            case "account-no-browser":
+                app.ShowBrowserNote(app.PrivacyPolicyUrl, false);
                 break;
         }
         float height = app.confirmAccountDeletion ? 407f : 369f + (app.HasLinkedAccount ? 0f : 40f);
@@ -134,6 +142,20 @@ public sealed class AccountPictureTests(WorldWindow window) : IClassFixture<Worl
                 Assert.True(Shows("Usuwanie konta…", Mint));
                 Assert.False(Shows("Pomoc przy usuwaniu konta"));
                 break;
+            case "account-no-browser":
+            case "profile-no-browser":
+            {
+                Assert.True(Shows(BrowserUnavailableText) && Shows(BrowserAddressCopiedText) && Shows(BrowserNoteCloseText));
+                string address = screen == "profile-no-browser" ? SignInPage : w.App.PrivacyPolicyUrl;
+                var shown = labels.Single(l => l.Text == BreakAddress(address, BrowserNoteLineLength));
+                // the whole address is there, every line of it inside the note at its own size
+                Assert.Equal(address, shown.Text!.Replace("\n", ""));
+                Assert.Equal(12, shown.Style!.EffectiveFontSize);
+                Assert.True(w.Platform.Gui.WrappedHeight(shown.Style, shown.Text, shown.Rect.Width) <= shown.Rect.Height);
+                // the note's panel covers the middle of the screen
+                Near(PanelInk, w.At(pixels, 30f, (w.App.layoutHeight - BrowserNoteHeight) / 2f + BrowserNoteHeight - 70f));
+                break;
+            }
         }
     }
 }

@@ -67,6 +67,46 @@ public sealed class AccountScreenTests
         Assert.Equal((TarvelApp.View.Home, true), (app.view, app.homeSettingsOpen));
     }
 
+    [Fact]
+    public void WithoutABrowserAPageIsShownAndCopiedInANoteThatHoldsTheScreen()
+    {
+        using var online = OnAccount();
+        var app = online.App;
+        var platform = online.Harness.Platform;
+        platform.Browser = new Tarvel.Engine.Browser(_ => false);
+        string page = OnlineTestKit.Address + TarvelApp.PrivacyPolicyPath;
+
+        Click(online, "Polityka prywatności");
+        Assert.Equal(page, platform.Clipboard.GetText());
+        Assert.Equal(page, app.browserFallbackAddress);
+        var texts = Texts(online);
+        Assert.Contains(TarvelApp.BrowserUnavailableText, texts);
+        Assert.Contains(TarvelApp.BrowserAddressCopiedText, texts);
+        Assert.Contains(TarvelApp.BreakAddress(page, TarvelApp.BrowserNoteLineLength), texts);
+
+        // the screen under the note takes no press
+        Click(online, "Połącz z Google");
+        Assert.False(app.socialBusy);
+        Assert.True(app.BrowserNoteShown);
+        Click(online, TarvelApp.BrowserNoteCloseText);
+        Assert.False(app.BrowserNoteShown);
+        Assert.DoesNotContain(TarvelApp.BrowserUnavailableText, Texts(online));
+        Click(online, "Usuń konto");
+        Assert.True(app.confirmAccountDeletion);
+
+        // the deletion help the same way
+        Click(online, "Pomoc przy usuwaniu konta");
+        Assert.Equal(OnlineTestKit.Address + TarvelApp.AccountHelpPath, platform.Clipboard.GetText());
+        Assert.True(app.BrowserNoteShown);
+    }
+
+    [Theory]
+    [InlineData("https://tarvel.test/prywatnosc/", 36, "https://tarvel.test/prywatnosc/")]
+    [InlineData("abcdefgh", 3, "abc\ndef\ngh")]
+    [InlineData("abcdef", 3, "abc\ndef")]
+    public void AnAddressIsBrokenIntoLinesOfTheNotesWidth(string address, int length, string expected) =>
+        Assert.Equal(expected.Replace("\\n", "\n"), TarvelApp.BreakAddress(address, length));
+
     [Theory]
     [InlineData(false, false, "Połącz z Google", null)]
     [InlineData(true, false, "Połącz z Google", "Konto jest już połączone z innym dostawcą.")]

@@ -39,6 +39,8 @@ public sealed class CloudDevice : IDisposable
     public readonly KillableBackend Preferences = new(), Secrets = new();
     public readonly CutTransport Transport;
     public Platform Platform { get; private set; } = null!;
+    /// <summary>The system browser cannot be started (from the next <see cref="Restart"/>).</summary>
+    public bool NoBrowser;
     public TarvelApp App { get; private set; } = null!;
     HeadlessHost host = null!;
     bool alive;
@@ -83,6 +85,7 @@ public sealed class CloudDevice : IDisposable
             Protected = new ProtectedStore(Secrets),
             Gui = gui ?? new GuiContext(),
             Resources = new Resources(window != null ? Path.Combine(AppContext.BaseDirectory, "Resources") : null),
+            Browser = NoBrowser ? new Browser(_ => false) : Browser.Headless(),
         };
         App = new TarvelApp();
         App.onlineClient = new TarvelOnline(Platform.Preferences, Platform.Protected, Address.AbsoluteUri, true, Transport);

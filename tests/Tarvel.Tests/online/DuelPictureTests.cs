@@ -28,6 +28,14 @@ public sealed class DuelPictureTests(WorldWindow window) : IClassFixture<WorldWi
         fromPoints = invited ? their : my, toPoints = invited ? my : their,
     };
 
+    /// <summary>The duel as the service keeps it once the rival deleted the account: that side has no id or name.</summary>
+    static TarvelOnline.Duel Deleted(TarvelOnline.Duel duel)
+    {
+        duel.fromId = "";
+        duel.fromName = "";
+        return duel;
+    }
+
     public static TheoryData<string, string> Screens()
     {
         var data = new TheoryData<string, string>();
@@ -58,6 +66,7 @@ public sealed class DuelPictureTests(WorldWindow window) : IClassFixture<WorldWi
                     Duel("pending", true, "Łucja Wiśniewska"),
                     Duel("active", true, "Bartłomiej Szczęsny-Wróblewski"),
                     Duel("active", false, "Kasia", mine: true),
+                    Deleted(Duel("complete", true, "", true, true, 7020, 8800, Tarvel.Service.TarvelService.DeletedWinner)),
                     Duel("complete", false, "Żaneta", true, true, 12840, 9310, Me),
                     Duel("complete", true, "Grzegorz", true, true, 4120, 5005, "rGrzegorz"),
                     Duel("pending", false, "Ola"),
@@ -102,6 +111,9 @@ public sealed class DuelPictureTests(WorldWindow window) : IClassFixture<WorldWi
                 Near(ButtonColors(ButtonTint.Primary).Face, w.At(pixels, 280f, 207f + 34f));
                 Assert.Contains(labels, l => l.Text == T("Wygrana") + " · " + FormatScore(12840) + "–" + FormatScore(9310));
                 Assert.Contains(labels, l => l.Text == "1 / 2");
+                // a rival who deleted the account, and the duel still lost to them
+                Assert.Contains(labels, l => l.Text == T("Usunięty gracz"));
+                Assert.Contains(labels, l => l.Text == T("Przegrana") + " · " + FormatScore(7020) + "–" + FormatScore(8800));
                 break;
             case "duels-picker":
                 Near(PanelInk, w.At(pixels, 20f, 81f + 48f));

@@ -17,12 +17,48 @@ public sealed class SignInWithTheLocalServiceTests
         device.StepUntil(() => device.Platform.Browser.Opened.Count > before || !device.App.socialBusy);
         Assert.True(device.Platform.Browser.Opened.Count > before, device.App.socialStatus);
         var page = new Uri(device.Platform.Browser.Opened[^1]);
-        Assert.True(device.App.IsProviderSignInPage(page.AbsoluteUri));
+        Assert.True(TarvelApp.IsProviderSignInPage(page.AbsoluteUri));
         Assert.Equal(TarvelApp.SocialReturnText, device.App.socialStatus);
         return page;
     }
 
     static void Finish(CloudDevice device) => device.StepUntil(() => !device.App.socialBusy, 0.25f);
+
+    static long OpenChallenges(ServiceHost service) => service.Service.Store.Read(db => db.Long("SELECT COUNT(*) FROM social_challenges"));
+
+    [Fact]
+    public async Task WithoutABrowserTheAddressIsShownAndCopiedAndTheSignInStillFinishes()
+    {
+        await using var service = await ServiceHost.StartAsync(development: false, testSignIn: true);
+        using var device = new CloudDevice(service, playerName: null) { NoBrowser = true };
+        device.Restart();
+        device.PassStartup();
+        device.App.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
+        device.StepUntil(() => device.App.BrowserNoteShown || !device.App.socialBusy);
+        // said plainly, not "temporarily unavailable", and the flow waits for the page opened by hand
+        Assert.Equal((TarvelApp.SocialOpenCopiedAddressText, false), (device.App.socialStatus, device.App.socialStatusError));
+        Assert.True(device.App.socialBusy);
+        string address = device.App.browserFallbackAddress;
+        Assert.True(TarvelApp.IsProviderSignInPage(address));
+        Assert.Equal(address, device.Platform.Clipboard.GetText());
+        Assert.Empty(device.Platform.Browser.Opened);
+        Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(new Uri(address), "tester-3"));
+        Finish(device);
+        Assert.Equal(SocialTexts.NicknameRequired, device.App.socialStatus);
+        Assert.False(device.App.BrowserNoteShown);
+
+        // given up instead: nothing stays open on the service
+        device.App.ClearSocialChallenge();
+        long before = OpenChallenges(service);
+        device.App.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
+        device.StepUntil(() => device.App.BrowserNoteShown || !device.App.socialBusy);
+        Assert.Equal(before + 1, OpenChallenges(service));
+        device.App.socialCancelled = true;
+        Finish(device);
+        Assert.Equal(TarvelApp.SocialCancelledText, device.App.socialStatus);
+        Assert.Equal(before, OpenChallenges(service));
+        Assert.False(device.App.BrowserNoteShown);
+    }
 
     static int Calls(CloudDevice device, string path)
     {
@@ -114,6 +150,8 @@ public sealed class SignInWithTheLocalServiceTests
         device.App.socialCancelled = true;
         Finish(device);
         Assert.Equal((TarvelApp.SocialCancelledText, false), (device.App.socialStatus, device.App.socialStatusError));
+        // the challenge is dropped on the service too: its page can no longer be finished
+        Assert.Equal(0, OpenChallenges(service));
 
         device.App.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
         Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(OpenedPage(device, 1), "", "cancel"));
@@ -174,19 +212,18 @@ public sealed class SignInWithTheLocalServiceTests
     }
 
     [Theory]
-    [InlineData("https://accounts.google.com/o/oauth2/v2/auth?state=x", false, true)]
-    [InlineData("https://ACCOUNTS.google.com/o/oauth2/v2/auth", false, true)]
-    [InlineData("http://accounts.google.com/o/oauth2/v2/auth", false, false)]
-    [InlineData("https://accounts.google.com.evil.test/o/oauth2/v2/auth", false, false)]
-    [InlineData("https://user@accounts.google.com/o/oauth2/v2/auth", false, false)]
-    [InlineData("https://accounts.google.com/o/oauth2/v2/auth/more", false, false)]
-    [InlineData("https://accounts.google.com/o/oauth2/auth", false, false)]
-    [InlineData("http://127.0.0.1:8781/o/oauth2/v2/auth?state=x", false, false)]
-    [InlineData("http://127.0.0.1:8781/o/oauth2/v2/auth?state=x", true, true)]
-    [InlineData("http://localhost/o/oauth2/v2/auth", true, true)]
-    [InlineData("http://192.168.1.5/o/oauth2/v2/auth", true, false)]
-    [InlineData("javascript:alert(1)", true, false)]
-    [InlineData("/o/oauth2/v2/auth", true, false)]
-    public void OnlyTheProvidersPageIsOpened(string url, bool developmentBuild, bool accepted) =>
-        Assert.Equal(accepted, TarvelApp.IsProviderSignInPage(url, developmentBuild));
+    [InlineData("https://accounts.google.com/o/oauth2/v2/auth?state=x", true)]
+    [InlineData("https://ACCOUNTS.google.com/o/oauth2/v2/auth", true)]
+    [InlineData("http://accounts.google.com/o/oauth2/v2/auth", false)]
+    [InlineData("https://accounts.google.com.evil.test/o/oauth2/v2/auth", false)]
+    [InlineData("https://user@accounts.google.com/o/oauth2/v2/auth", false)]
+    [InlineData("https://accounts.google.com/o/oauth2/v2/auth/more", false)]
+    [InlineData("https://accounts.google.com/o/oauth2/auth", false)]
+    [InlineData("http://127.0.0.1:8781/o/oauth2/v2/auth?state=x", true)]
+    [InlineData("http://localhost/o/oauth2/v2/auth", true)]
+    [InlineData("http://192.168.1.5/o/oauth2/v2/auth", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("/o/oauth2/v2/auth", false)]
+    public void OnlyTheProvidersPageIsOpened(string url, bool accepted) =>
+        Assert.Equal(accepted, TarvelApp.IsProviderSignInPage(url));
 }

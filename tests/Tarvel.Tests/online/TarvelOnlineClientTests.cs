@@ -5,39 +5,41 @@ namespace Tarvel.Tests;
 
 public sealed class TarvelOnlineClientTests
 {
+    // the same in every build: the release game plays against the local service over plain http
     [Theory]
-    [InlineData("https://tarvel.test", true, true)]
-    [InlineData("  https://tarvel.test/api/  ", false, true)]
-    [InlineData("https://user:secret@tarvel.test", true, false)]
-    [InlineData("https://tarvel.test/?x=1", true, false)]
-    [InlineData("https://tarvel.test/#top", true, false)]
-    [InlineData("ftp://tarvel.test", true, false)]
-    [InlineData("file:///etc/passwd", true, false)]
-    [InlineData("/v1/players", true, false)]
-    [InlineData("tarvel.test", true, false)]
-    [InlineData("", true, false)]
-    [InlineData(null, true, false)]
-    [InlineData("http://tarvel.test", true, false)]
-    [InlineData("http://127.0.0.1:5080", true, true)]
-    [InlineData("http://127.0.0.1:5080", false, false)]
-    [InlineData("http://127.8.0.1", true, true)]
-    [InlineData("http://[::1]:5080/", true, true)]
-    [InlineData("http://localhost:5080", true, true)]
-    [InlineData("http://LOCALHOST", true, true)]
-    [InlineData("http://localhost.tarvel.test", true, false)]
-    [InlineData("http://10.0.2.2:5080", true, false)] // another platform's emulator alias is a LAN address here
-    [InlineData("http://192.168.1.5", true, false)]
-    public void AddressAcceptance(string? address, bool developmentBuild, bool accepted)
+    [InlineData("https://tarvel.test", true)]
+    [InlineData("  https://tarvel.test/api/  ", true)]
+    [InlineData("https://user:secret@tarvel.test", false)]
+    [InlineData("https://tarvel.test/?x=1", false)]
+    [InlineData("https://tarvel.test/#top", false)]
+    [InlineData("ftp://tarvel.test", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("/v1/players", false)]
+    [InlineData("tarvel.test", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    [InlineData("http://tarvel.test", false)]
+    [InlineData("http://127.0.0.1:5080", true)]
+    [InlineData("http://127.8.0.1", true)]
+    [InlineData("http://[::1]:5080/", true)]
+    [InlineData("http://localhost:5080", true)]
+    [InlineData("http://LOCALHOST", true)]
+    [InlineData("http://localhost.tarvel.test", false)]
+    [InlineData("http://10.0.2.2:5080", false)] // another platform's emulator alias is a LAN address here
+    [InlineData("http://192.168.1.5", false)]
+    [InlineData("http://0.0.0.0:8781", false)]
+    [InlineData("http://127.0.0.1.tarvel.test", false)]
+    public void AddressAcceptance(string? address, bool accepted)
     {
-        Assert.Equal(accepted, TarvelOnline.TryAddress(address, out _, developmentBuild));
+        Assert.Equal(accepted, TarvelOnline.TryAddress(address, out _));
     }
 
     [Fact]
     public void AddressLengthLimitCountsTheTrimmedText()
     {
         string Of(int length) => "https://tarvel.test/" + new string('a', length - "https://tarvel.test/".Length);
-        Assert.True(TarvelOnline.TryAddress("  " + Of(240) + "\n", out _, false));
-        Assert.False(TarvelOnline.TryAddress(Of(241), out _, false));
+        Assert.True(TarvelOnline.TryAddress("  " + Of(240) + "\n", out _));
+        Assert.False(TarvelOnline.TryAddress(Of(241), out _));
     }
 
     [Fact]

@@ -109,6 +109,26 @@ public sealed class RoundControlsTests
         Assert.Equal(TarvelReplay.JumpPressed, frame & TarvelReplay.JumpPressed);
     }
 
+    [Fact]
+    public void AClickPressedAndReleasedInsideOneFrameIsOneTap()
+    {
+        using var round = new RoundApp();
+        TarvelApp app = round.App;
+        app.BeginRegularRound(null, null, 18);
+        round.Step(0.1f, Press(200f, 400f), Lift(200f, 400f));
+        Assert.True(app.onlineJumpPressed || round.Tape.Length > 0 && (TarvelReplay.RegularAlphabet.IndexOf(round.Tape[0]) & TarvelReplay.JumpPressed) != 0);
+        Assert.Null(app.gestures.Find(TarvelGestures.MouseFingerId));
+        // the next frame neither ends nor starts anything: the tap was counted once
+        app.ClearControls();
+        round.Step(0.001f);
+        Assert.False(app.onlineJumpPressed);
+
+        // a release and a new press inside one frame: the old finger ends, the new one is held
+        round.Step(0.001f, Press(200f, 400f));
+        round.Step(0.001f, Lift(200f, 400f), Press(210f, 400f));
+        Assert.NotNull(app.gestures.Find(TarvelGestures.MouseFingerId));
+    }
+
     [Theory]
     [InlineData(new[] { Key.Left }, 0, -1)]
     [InlineData(new[] { Key.D }, 0, 1)]

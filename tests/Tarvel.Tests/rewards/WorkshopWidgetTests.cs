@@ -61,10 +61,10 @@ public sealed class WorkshopWidgetTests
         Assert.Equal(GuiColor.From(Color32.Hex(0x424F68)), locked[0].Color);
         var texts = locked.Where(c => c.Kind == GuiDrawKind.Label).Select(c => c.Text).ToArray();
         Assert.Equal(["Odblokuj", "250"], texts);
-        // without a coin picture the coin is three fills, greyed and faded with the muted tint
-        var gold = locked.Last(c => c.Kind == GuiDrawKind.Texture);
-        var muted = GuiColor.From(TarvelApp.Gold) * new GuiColor(0.76f, 0.81f, 0.88f, 0.46f);
-        Assert.Equal(muted.ToColor32(), gold.Color.ToColor32());
+        // the shipped coin picture, greyed and faded with the muted tint
+        var coin = locked.Last(c => c.Kind == GuiDrawKind.Texture);
+        Assert.Equal("coin", coin.Texture!.Name);
+        Assert.Equal(new GuiColor(0.76f, 0.81f, 0.88f, 0.46f).ToColor32(), coin.Color.ToColor32());
     }
 
     [Fact]
@@ -198,9 +198,13 @@ public sealed class WorkshopSuccessTests
                 Assert.Empty(calls);
                 break;
             case "glow":
-                var glow = Assert.Single(calls);
+                var glow = calls[0];
                 Assert.Equal(r, glow.Local);
                 Assert.Equal(0.34f * (1f - (float)elapsed / 0.58f) * 0.78f, glow.Color.A, 3);
+                // six sparks of the shipped spark picture fly up and shrink away before the end
+                var sparks = calls.Skip(1).ToList();
+                Assert.All(sparks, s => Assert.Equal("spark", s.Texture!.Name));
+                Assert.Equal(elapsed < 0.5 ? 6 : 0, sparks.Count);
                 break;
             default:
                 var mark = Assert.Single(calls);

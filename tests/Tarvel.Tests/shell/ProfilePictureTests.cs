@@ -121,23 +121,24 @@ public sealed class ProfilePictureTests(WorldWindow window) : IClassFixture<Worl
                 Near(Ink, w.At(pixels, 41f, top + 310f));
                 break;
             case "guide-controls":
-                // the emblem glyphs stand in for the missing pictures, and they are inked
-                foreach (var glyph in new[] { "↔", "↑", "ϟ" })
+                // the shipped emblems of moving, jumping and dashing, inked, over the jump scene
+                Assert.Contains(gui.DrawCalls, c => c.Texture?.Name == "hero-jump");
+                foreach (var emblem in new[] { "icon-speed", "icon-jump", "icon-dash" })
                 {
-                    var call = labels.First(l => l.Text == glyph);
-                    Assert.True(Inked(w, pixels, call.Local), glyph + " is not drawn");
+                    var call = gui.DrawCalls.First(c => c.Texture?.Name == emblem);
+                    Assert.True(Inked(w, pixels, call.Local), emblem + " is not drawn");
                 }
                 break;
             case "preplay-8":
-                var magnet = labels.First(l => l.Text == "∩");
-                Assert.True(Inked(w, pixels, magnet.Local), "∩ is not drawn");
+                var magnet = gui.DrawCalls.First(c => c.Texture?.Name == "icon-magnet");
+                Assert.True(Inked(w, pixels, magnet.Local), "the magnet is not drawn");
                 break;
         }
         if (screen.StartsWith("preplay-"))
             Near(Mint, w.At(pixels, 372f - 10f, (w.App.layoutHeight - 614f) / 2f + 557f + 10f), 24);
     }
 
-    /// <summary>Whether a glyph's box holds pixels of the emblem's mint ink.</summary>
+    /// <summary>Whether an emblem's box holds bright pixels of its ink.</summary>
     static bool Inked(AppWindow w, Color32[] pixels, Rect r)
     {
         int count = 0;
@@ -145,7 +146,8 @@ public sealed class ProfilePictureTests(WorldWindow window) : IClassFixture<Worl
         for (float x = r.X; x < r.XMax; x += 0.5f)
         {
             var c = w.At(pixels, x, y);
-            if (c.G > 180 && c.B > 150 && c.R > 100) count++;
+            // bright on the dark panel, whatever the emblem's colour
+            if (Math.Max(c.R, Math.Max(c.G, c.B)) > 180) count++;
         }
         return count > 12;
     }

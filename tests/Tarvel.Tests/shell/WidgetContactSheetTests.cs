@@ -194,7 +194,8 @@ public sealed class WidgetContactSheetTests(WorldWindow window) : IClassFixture<
         Near(Gold, At(w, pixels, 148f, 98f));
         Near(Color32.Hex(0x262D46), At(w, pixels, 148f, 198f));
         Near(Toward(Gold, Backdrop, 0.2f).ToColor32(), At(w, pixels, 276f, 200f));
-        Near(Gold, At(w, pixels, 24f, 380f));
+        // the smallest coin: the warm face of the shipped coin picture
+        Near(Gold, At(w, pixels, 24f, 380f), 32);
         // digits are inked in the middle of their row
         var lit = Enumerable.Range(0, 250).Count(i => At(w, pixels, 10f + i, 460f).R > 150);
         Assert.True(lit > 60, $"only {lit} lit pixels across the digit row");
@@ -247,7 +248,8 @@ public sealed class WidgetContactSheetTests(WorldWindow window) : IClassFixture<
         // the shown tab (Skins) wears Violet, the others Standard
         Near(WorkshopFaceViolet, At(w, pixels, 124f, tabY + 6f));
         Near(Color32.Hex(0x152036), At(w, pixels, 19f, tabY + 6f));
-        Near(Gold, At(w, pixels, 145f, 5f + b / 2f));
+        // the wallet's coin: the warm face of the shipped coin picture
+        Near(Gold, At(w, pixels, 145f, 5f + b / 2f), 32);
         // the gold face of the featured coin button, and the crystal face beside it
         Near(new Color32(255, 184, 70), At(w, pixels, 16f, 274f), 12);
         Near(CrystalInk, At(w, pixels, 208f, 274f));
