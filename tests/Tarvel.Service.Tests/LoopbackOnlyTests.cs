@@ -184,7 +184,7 @@ public sealed class LoopbackOnlyTests
             return;
         string folder = Path.Combine(Path.GetTempPath(), "tarvel-service-test-" + Guid.NewGuid().ToString("N"));
         const UnixFileMode owner = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        string database = Path.Combine(folder, TarvelServiceStore.FileName);
+        string database = Path.Combine(folder, TarvelSqliteStore.FileName);
         string[] files = [database, database + "-wal", database + "-shm"];
         try
         {
