@@ -190,7 +190,7 @@ public static class ServiceLoadReport
     }
 
     /// <summary>Switches every benchmark start passes: the per-client limits would measure themselves, not the service.</summary>
-    static readonly string[] ServiceSwitches = ["--limits", "off"];
+    internal static readonly string[] ServiceSwitches = ["--limits", "off"];
 
     static async Task Stop(Process service, HttpClient http)
     {
@@ -242,7 +242,7 @@ public static class ServiceLoadReport
     /// the service idles (the file is in WAL mode: it takes a second writer between its own
     /// commits). Points spread evenly over twice the clients' own, so the clients sit mid-board.
     /// </summary>
-    static void Seed(string folder, int players, int points)
+    internal static void Seed(string folder, int players, int points)
     {
         using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, "tarvel-service.db")};Default Timeout=60");
         connection.Open();
@@ -327,13 +327,13 @@ public static class ServiceLoadReport
     static StringContent Json<T>(T record) where T : class => new(TarvelOnline.WriteJson(record), Encoding.UTF8, "application/json");
 
     /// <summary>The template's body under a run id of its own.</summary>
-    static string Body(TarvelOnline.RegularResultRequest template) => TarvelOnline.WriteJson(new TarvelOnline.RegularResultRequest
+    internal static string Body(TarvelOnline.RegularResultRequest template) => TarvelOnline.WriteJson(new TarvelOnline.RegularResultRequest
     {
         runId = Guid.NewGuid().ToString("N"), scope = template.scope, routeDate = template.routeDate, replay = template.replay,
         rulesVersion = template.rulesVersion, seed = template.seed, loadout = template.loadout,
     });
 
-    static async Task<bool> Finish(HttpClient http, string body, string token)
+    internal static async Task<bool> Finish(HttpClient http, string body, string token)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, "/v1/regular-runs/finish") { Content = new StringContent(body, Encoding.UTF8, "application/json") };
         request.Headers.Authorization = new("Bearer", token);

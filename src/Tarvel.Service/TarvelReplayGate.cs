@@ -30,8 +30,12 @@ public sealed class TarvelReplayGate
         this.share = Math.Clamp(share, 1, this.slots);
     }
 
-    /// <summary>One slot per core; a player may hold half of them, so the other half is always there for everyone else.</summary>
-    public static TarvelReplayGate ForThisMachine() => new(Environment.ProcessorCount, Math.Max(1, Environment.ProcessorCount / 2));
+    /// <summary>
+    /// One slot per core; a player may hold a quarter of them. Fewer would leave one player's
+    /// upload queue slow to drain; more, and a player sending the longest tapes on many connections
+    /// takes enough of the cores that everyone else's replays run slower beside it.
+    /// </summary>
+    public static TarvelReplayGate ForThisMachine() => new(Environment.ProcessorCount, Math.Max(1, Environment.ProcessorCount / 4));
 
     /// <summary>Replays started so far.</summary>
     public long Replays => Interlocked.Read(ref replays);

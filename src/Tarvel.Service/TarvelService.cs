@@ -37,7 +37,7 @@ public sealed partial class TarvelService : IDisposable
     TarvelService(TarvelServiceOptions options)
     {
         Options = options;
-        Store = new TarvelSqliteStore(options.DataFolder);
+        Store = options.Database is { } database ? new TarvelPostgresStore(database, options.ServesSignInPage) : new TarvelSqliteStore(options.DataFolder);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
         // Only the options given here count: an appsettings.json in the working folder or a
         // Kestrel__Endpoints__… variable must not open another address or change a limit.

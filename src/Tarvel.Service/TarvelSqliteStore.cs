@@ -223,8 +223,12 @@ public sealed class TarvelServiceSession(SqliteConnection connection) : IDisposa
 }
 
 /// <summary>One session (inside a write: the open transaction) with positional parameters $0, $1, ...</summary>
-public readonly struct TarvelServiceDb(TarvelServiceSession session, SqliteTransaction? transaction)
+public readonly struct TarvelServiceDb(TarvelServiceSession session, SqliteTransaction? transaction) : ITarvelSql
 {
+    List<T> ITarvelSql.Query<T>(string sql, Func<System.Data.Common.DbDataReader, T> map, params object?[] args) => Query(sql, r => map(r), args);
+
+    T? ITarvelSql.One<T>(string sql, Func<System.Data.Common.DbDataReader, T> map, params object?[] args) where T : class => One(sql, r => map(r), args);
+
     SqliteCommand Command(string sql, object?[] args)
     {
         var command = session.Statement(sql);
@@ -268,16 +272,38 @@ public readonly struct TarvelServiceDb(TarvelServiceSession session, SqliteTrans
 }
 
 /// <summary>
-/// Direct SQL on the embedded store, for tests and tools that look under the operations; the
-/// service itself never uses it.
+/// Statements on a store's own connection, whichever engine it is: for tests and tools that look
+/// under the operations. The service itself never uses it.
+/// </summary>
+public interface ITarvelSql
+{
+    int Exec(string sql, params object?[] args);
+
+    long Long(string sql, params object?[] args);
+
+    List<T> Query<T>(string sql, Func<System.Data.Common.DbDataReader, T> map, params object?[] args);
+
+    T? One<T>(string sql, Func<System.Data.Common.DbDataReader, T> map, params object?[] args) where T : class;
+}
+
+/// <summary>
+/// Direct SQL on either store, for tests and tools that look under the operations; the service
+/// itself never uses it.
 /// </summary>
 public static class TarvelServiceStoreSql
 {
-    static TarvelSqliteStore Sqlite(ITarvelServiceStore store) =>
-        store as TarvelSqliteStore ?? throw new NotSupportedException("direct SQL needs the embedded store");
+    public static T Read<T>(this ITarvelServiceStore store, Func<ITarvelSql, T> read) => store switch
+    {
+        TarvelSqliteStore sqlite => sqlite.Read(db => read(db)),
+        TarvelPostgresStore postgres => postgres.Read(db => read(db)),
+        _ => throw new NotSupportedException("direct SQL needs one of the service's own stores"),
+    };
 
-    public static T Read<T>(this ITarvelServiceStore store, Func<TarvelServiceDb, T> read) => Sqlite(store).Read(read);
-
-    /// <summary>A write of any rows; the boards in memory are read from the file again afterwards, as the write bypassed them.</summary>
-    public static Task<T> WriteAsync<T>(this ITarvelServiceStore store, Func<TarvelServiceDb, T> write) => Sqlite(store).WriteBypassingAsync(write);
+    /// <summary>A write of any rows; on the embedded store the boards in memory are read from the file again afterwards, as the write bypassed them.</summary>
+    public static Task<T> WriteAsync<T>(this ITarvelServiceStore store, Func<ITarvelSql, T> write) => store switch
+    {
+        TarvelSqliteStore sqlite => sqlite.WriteBypassingAsync(db => write(db)),
+        TarvelPostgresStore postgres => postgres.WriteAsync(db => write(db)),
+        _ => throw new NotSupportedException("direct SQL needs one of the service's own stores"),
+    };
 }

@@ -178,6 +178,7 @@ public sealed class LoopbackOnlyTests
     }
 
     [Fact]
+    [SqliteOnly]
     public async Task TheDatabaseAndItsLogsAreTheOwnersAlone()
     {
         if (OperatingSystem.IsWindows())

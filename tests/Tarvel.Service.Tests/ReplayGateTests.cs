@@ -42,6 +42,7 @@ public sealed class ReplayGateTests
     }
 
     [Fact]
+    [NoStore]
     public async Task OnePlayersPileOfReplaysWaitsBehindItselfNotInFrontOfOthers()
     {
         var gate = new TarvelReplayGate(slots: 4, share: 2);
@@ -70,6 +71,7 @@ public sealed class ReplayGateTests
     }
 
     [Fact]
+    [NoStore]
     public async Task TheSameReplayAskedForAgainWhileUnderWayRunsOnce()
     {
         var gate = new TarvelReplayGate(slots: 2, share: 2);
@@ -89,6 +91,7 @@ public sealed class ReplayGateTests
     }
 
     [Fact]
+    [NoStore]
     public async Task AReplayThatFailsFailsItsCallersAndFreesItsSlot()
     {
         var gate = new TarvelReplayGate(slots: 1, share: 1);

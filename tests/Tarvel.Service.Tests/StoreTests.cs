@@ -3,6 +3,7 @@ using Microsoft.Data.Sqlite;
 namespace Tarvel.Service.Tests;
 
 /// <summary>The embedded store under the operations: its file versions, its grouped commits, its boards and its pruning.</summary>
+[SqliteOnly]
 public sealed class StoreTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "tarvel-store-test-" + Guid.NewGuid().ToString("N"));
