@@ -71,10 +71,8 @@ public static class Program
             return 5;
         for (int i = 0; i < 30; i++)
             host.Step(1f / 60f);
-        // the store hands its flushes to a writer thread; what the game flushed so far is in the file
-        // before the test is told to kill (the writer's last few milliseconds are the store's own matter)
-        if (preferences.Backend is BackgroundCommits commits)
-            commits.WaitUntilWritten();
+        // no wait for the store's writer here: the game itself must have put the counted attempt in
+        // the file before the round went on
         Console.WriteLine("playing " + app.regularRun?.id);
         Thread.Sleep(Timeout.Infinite);
         return 0;

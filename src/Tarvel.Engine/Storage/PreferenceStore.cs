@@ -96,6 +96,20 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>
+    /// A flush that returns only once it is in the file, for the few changes a kill must never take
+    /// back (an attempt the service has already counted): a flush on a writer thread otherwise leaves
+    /// a few milliseconds in which the change lives only in memory. False when the flush failed.
+    /// </summary>
+    public bool SaveAndWait()
+    {
+        Save();
+        if (LastSaveFailed)
+            return false;
+        (backend as BackgroundCommits)?.WaitUntilWritten();
+        return true;
+    }
+
+    /// <summary>
     /// Everything the store holds now, flushed or not, for <see cref="Restore"/> to put back when a
     /// change of many keys cannot be finished: half of such a change is worse than none.
     /// </summary>

@@ -30,7 +30,9 @@ public sealed partial class TarvelApp
         if (regularRun is not { } draft || !profile.HasProfile)
             return;
         platform.Preferences.SetString(DailyAttemptInPlayKey, TarvelOnline.WriteJson(draft));
-        platform.Preferences.Save();
+        // in the file before the round goes on: a kill in the writer's next few milliseconds would
+        // otherwise forget an attempt the service has already counted
+        platform.Preferences.SaveAndWait();
         dailyAttemptInPlay = true;
     }
 

@@ -27,6 +27,25 @@ public class BackgroundCommitsTests
     }
 
     [Fact]
+    public void AFlushThatMustSurviveAKillReturnsOnlyOnceItIsInTheFile()
+    {
+        var slow = new SlowBackend();
+        using var background = new BackgroundCommits(slow);
+        var store = new PreferenceStore(background);
+        store.SetString("daily.in-play", "draft");
+
+        var flush = Task.Run(store.SaveAndWait);
+        Assert.False(flush.Wait(200));
+        Assert.Equal(0, background.Written);
+
+        slow.Gate.Set();
+        Assert.True(flush.Wait(TimeSpan.FromSeconds(30)));
+        Assert.True(flush.Result);
+        Assert.Equal(1, background.Written);
+        Assert.Contains(slow.Committed.Load(), e => e.Key == "daily.in-play");
+    }
+
+    [Fact]
     public void AFlushHandsItsChangesOverWithoutWaitingAndTheyAreWrittenInOrder()
     {
         var slow = new SlowBackend();
