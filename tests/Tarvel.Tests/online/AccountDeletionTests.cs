@@ -18,7 +18,8 @@ public sealed class AccountDeletionTests
         device.PassStartup();
         device.SyncUntilCurrent();
         Assert.NotNull(device.Online.Player);
-        device.App.OpenAccount();
+        // the confirmation button stands disabled while other work holds the slot
+        device.WhenSlotFree(device.App.OpenAccount);
         device.App.confirmAccountDeletion = true;
         return device;
     }

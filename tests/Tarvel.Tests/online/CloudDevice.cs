@@ -139,6 +139,17 @@ public sealed class CloudDevice : IDisposable
         }
     }
 
+    /// <summary>
+    /// Frames until no work holds the online slot (nor the cloud's or the profile's), then the
+    /// action in that same frame: a restore or a deletion asked for while a background check still
+    /// holds the slot is refused, as the screen's disabled button would be.
+    /// </summary>
+    public void WhenSlotFree(Action action)
+    {
+        StepUntil(() => !App.onlineBusy && !App.cloudBusy && !App.profileBusy);
+        action();
+    }
+
     /// <summary>The real time a wait on the device's online work is given, whatever its frames.</summary>
     public static readonly TimeSpan RealPatience = TimeSpan.FromSeconds(60);
 

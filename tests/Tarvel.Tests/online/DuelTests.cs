@@ -24,10 +24,16 @@ public sealed class DuelTests
 
     static Task<HttpResponseMessage> Reply(int status, string body) => Task.FromResult(FakeService.Json(status, body));
 
-    static int Count(OnlineApp app, string path)
+    static int Count(OnlineApp app, string path) => Sent(app, path).Length;
+
+    /// <summary>
+    /// The requests to one path. The cloud sync of the same app uploads on its own clock and its
+    /// requests land in the same window, so a test names the request it means.
+    /// </summary>
+    static FakeService.Seen[] Sent(OnlineApp app, string path)
     {
         lock (app.Service.Requests)
-            return app.Service.Requests.Count(r => new Uri(r.Url).AbsolutePath == path);
+            return [.. app.Service.Requests.Where(r => new Uri(r.Url).AbsolutePath == path)];
     }
 
     [Theory]
@@ -48,7 +54,7 @@ public sealed class DuelTests
             $"{{\"ticket\":\"{ticket}\",\"scope\":\"{scope}\",\"routeDate\":\"{date}\",\"duelId\":\"d1\",\"rulesVersion\":{rules}}}");
         app.App.StartOnlineOperation(app.App.RequestOnlineRound(app.App.onlineVisit, scope, "d1"));
         app.Settle();
-        var sent = TarvelOnline.ReadJson<TarvelOnline.RunRequest>(Assert.Single(app.Service.Requests).Body)!;
+        var sent = TarvelOnline.ReadJson<TarvelOnline.RunRequest>(Assert.Single(Sent(app, TarvelOnline.RunsPath)).Body)!;
         Assert.Equal((scope, "d1", 18), (sent.scope, sent.duelId, sent.rulesVersion));
         if (message != null)
         {
@@ -117,11 +123,11 @@ public sealed class DuelTests
         app.Service.Answer = (_, _) => status == 0 ? throw new HttpRequestException("down") : Reply(status, body);
         var submission = new TarvelOnline.Submission { ticket = "t/1", replay = "AAAA", scope = "duel" };
         app.Online.SavePending(submission);
-        app.StepUntil(() => app.Service.Requests.Count > 0);
+        const string finish = "/v1/runs/t%2F1/finish";
+        app.StepUntil(() => Count(app, finish) > 0);
         app.Settle();
 
-        var seen = Assert.Single(app.Service.Requests);
-        Assert.Equal("/v1/runs/t%2F1/finish", new Uri(seen.Url).AbsolutePath);
+        Assert.Single(Sent(app, finish));
         Assert.Equal(kept, app.Online.Pending != null);
         Assert.Equal(kept, app.Harness.Platform.Preferences.HasKey(TarvelOnline.PendingKey + app.Online.keySuffix));
         Assert.Equal((text, text), (app.App.OnlineResultStatus, app.App.onlineMessage));
@@ -130,9 +136,9 @@ public sealed class DuelTests
         // tried again 15 s after the last try, not sooner
         Assert.InRange(app.App.nextOnlineSubmission - app.App.Realtime, 14, 15);
         app.Harness.Step(10f);
-        Assert.Single(app.Service.Requests);
+        Assert.Single(Sent(app, finish));
         app.Harness.Step(5.5f);
-        app.StepUntil(() => app.Service.Requests.Count == 2);
+        app.StepUntil(() => Count(app, finish) == 2);
     }
 
     [Fact]
@@ -235,7 +241,7 @@ public sealed class DuelTests
             + "\",\"name\":\"Zimble\"},{\"name\":\"Bez id\"},{\"id\":\"\",\"name\":\"Puste\"},{\"id\":\"c\",\"name\":\"Cezary\"}]}");
         app.App.StartOnlineOperation(app.App.LoadOnlineDuelCandidates(app.App.onlineVisit));
         app.Settle();
-        Assert.Equal("/v1/boards/daily", new Uri(Assert.Single(app.Service.Requests).Url).AbsolutePath);
+        Assert.Single(Sent(app, "/v1/boards/daily"));
         Assert.Equal(["a", "c"], app.App.onlineDuelCandidates.Select(r => r.id));
 
         // the campaign tab's players come from the standing; a closed picker drops the reply
@@ -243,7 +249,7 @@ public sealed class DuelTests
         app.App.onlineDuelPicker = false;
         app.App.StartOnlineOperation(app.App.LoadOnlineDuelCandidates(app.App.onlineVisit));
         app.Settle();
-        Assert.Equal(TarvelOnline.CampaignPath, new Uri(app.Service.Requests[^1].Url).AbsolutePath);
+        Assert.Single(Sent(app, TarvelOnline.CampaignPath));
         Assert.Equal(["a", "c"], app.App.onlineDuelCandidates.Select(r => r.id));
     }
 

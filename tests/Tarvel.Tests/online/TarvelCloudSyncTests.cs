@@ -46,7 +46,8 @@ public sealed class TarvelCloudSyncTests
         fresh.App.OpenCloudBackup();
         fresh.Platform.Clipboard.SetText("  " + first.Backup!.code + "\n");
         fresh.App.PasteCloudRestoreCode();
-        fresh.App.RestoreCloudBackup();
+        fresh.WhenSlotFree(fresh.App.RestoreCloudBackup);
+        Assert.True(fresh.App.cloudRestoring);
         fresh.StepUntil(() => !fresh.App.cloudBusy);
         Assert.Equal(TarvelApp.View.Home, fresh.App.view);
         Assert.Equal(played, Progress(fresh));
@@ -91,7 +92,8 @@ public sealed class TarvelCloudSyncTests
         // the backup screen: load the cloud copy, confirm, and the device holds the cloud's progress
         device.App.OpenCloudBackup();
         device.Step();
-        device.App.RestoreConflictedCloudBackup();
+        device.WhenSlotFree(device.App.RestoreConflictedCloudBackup);
+        Assert.True(device.App.cloudRestoring);
         device.StepUntil(() => !device.App.cloudBusy);
         Assert.Equal(TarvelApp.View.Home, device.App.view);
         // the cloud's coins; what only this device can know (its own achievement ledger) is kept by the import
@@ -117,7 +119,8 @@ public sealed class TarvelCloudSyncTests
         using var other = new CloudDevice(service, playerName: null);
         other.PassStartup();
         other.App.cloudRestoreCode = device.Backup!.code!;
-        other.App.RestoreCloudBackup();
+        other.WhenSlotFree(other.App.RestoreCloudBackup);
+        Assert.True(other.App.cloudRestoring);
         other.StepUntil(() => !other.App.cloudBusy);
 
         // the other device plays and syncs; this one, started again, takes its copy behind the gate
@@ -161,7 +164,8 @@ public sealed class TarvelCloudSyncTests
         using var other = new CloudDevice(service, playerName: null);
         other.PassStartup();
         other.App.cloudRestoreCode = device.Backup!.code!;
-        other.App.RestoreCloudBackup();
+        other.WhenSlotFree(other.App.RestoreCloudBackup);
+        Assert.True(other.App.cloudRestoring);
         other.StepUntil(() => !other.App.cloudBusy);
         var known = device.Backup!;
 
