@@ -26,7 +26,7 @@ public class RunBench
     void StartRound()
     {
         run.Reset(false, "", seed++, false, 0, 0, false, TarvelCampaignCatalog.RulesVersion);
-        run.SetUpgrades(3, 2, 2, 1, 1, 10, 1, 1);
+        run.SetUpgrades(new(Jump: 3, Speed: 2, Dash: 2, Magnet: 1, DoubleJump: 1, SkinBonus: 10, Trampoline: 1, Crumble: 1));
         run.Begin();
     }
 

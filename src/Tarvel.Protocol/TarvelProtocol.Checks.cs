@@ -48,6 +48,13 @@ public abstract partial class TarvelProtocol
     /// </summary>
     public static bool TryValidatePlayerName(string? name, out string normalized, out string? error)
     {
+        // a line or paragraph separator would be folded into a space below; it has no place in a name
+        if (name is not null && name.AsSpan().IndexOfAny('\u2028', '\u2029') >= 0)
+        {
+            TryCompactName(name, out normalized);
+            error = HiddenCharacterError;
+            return false;
+        }
         if (!TryCompactName(name, out normalized))
         {
             error = InvalidCharacterError;
@@ -69,8 +76,8 @@ public abstract partial class TarvelProtocol
                 error = InvalidCharacterError;
                 return false;
             }
-        error = null;
-        return true;
+        error = RefuseLookAlike(normalized);
+        return error == null;
     }
 
     /// <summary>

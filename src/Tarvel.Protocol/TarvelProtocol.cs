@@ -36,7 +36,7 @@ public abstract partial class TarvelProtocol
     public static void SetUpOnlineRound(TarvelRun run, string date, int rulesVersion)
     {
         run.Reset(true, date, null, false, 0, 0, rulesVersion == TarvelCampaignCatalog.LegacyRulesVersion, rulesVersion);
-        run.SetUpgrades(0, 0, 0, 0, 0, 0, 0, 0);
+        run.SetUpgrades(TarvelRun.UpgradeLevels.None);
     }
 
     /// <summary>
@@ -55,7 +55,8 @@ public abstract partial class TarvelProtocol
 
     /// <summary>The workshop levels and skin bonus of a loadout, into the run.</summary>
     public static void ApplyLoadout(TarvelRun run, RankedLoadout l) =>
-        run.SetUpgrades(l.jump, l.speed, l.dash, l.magnet, l.doubleJump, l.skinBonus, l.trampoline, l.crumble);
+        run.SetUpgrades(new(Jump: l.jump, Speed: l.speed, Dash: l.dash, Magnet: l.magnet, DoubleJump: l.doubleJump,
+            SkinBonus: l.skinBonus, Trampoline: l.trampoline, Crumble: l.crumble));
 
     /// <summary>A raid: the ticket's stage, seed and goal on the raid course under the ticket's rules.</summary>
     public static void SetUpRaidRound(TarvelRun run, TarvelLocation location, int seed, int goalFloor, int rulesVersion) =>

@@ -60,8 +60,9 @@ public sealed partial class TarvelRun
     }
 
     /// <summary>Stores the workshop levels the run uses, each clamped to its table.</summary>
-    public void SetUpgrades(int jump, int speed, int dash, int magnet, int doubleJump, int skinBonus, int trampoline, int crumble)
+    public void SetUpgrades(in UpgradeLevels levels)
     {
+        var (jump, speed, dash, magnet, doubleJump, skinBonus, trampoline, crumble) = levels;
         jumpLevel = Math.Clamp(jump, 0, UpgradePowerLevels - 1);
         speedLevel = Math.Clamp(speed, 0, 8);
         dashLevel = Math.Clamp(dash, 0, 8);
@@ -209,8 +210,8 @@ public sealed partial class TarvelRun
     {
         if (!campaignUpgradesAccepted || Running || RoundEnded || campaignUpgradesApplied) return false;
         if (upgrades.IsStandard || !upgrades.IsLegal) return false;
-        SetUpgrades(upgrades.Jump, upgrades.Speed, upgrades.Dash, upgrades.Magnet, upgrades.DoubleJump, 0,
-            upgrades.Trampoline, upgrades.Crumble);
+        SetUpgrades(new(Jump: upgrades.Jump, Speed: upgrades.Speed, Dash: upgrades.Dash, Magnet: upgrades.Magnet,
+            DoubleJump: upgrades.DoubleJump, Trampoline: upgrades.Trampoline, Crumble: upgrades.Crumble));
         campaignUpgradesApplied = true;
         return true;
     }

@@ -310,6 +310,14 @@ public sealed partial class TarvelRun
         public readonly bool IsOpen => Kind == HazardKind.Hatch && OpenProgress >= HatchOpenThreshold;
     }
 
+    /// <summary>The workshop levels and skin jump bonus a round is played with; a level not named is 0.</summary>
+    public readonly record struct UpgradeLevels(int Jump = 0, int Speed = 0, int Dash = 0, int Magnet = 0, int DoubleJump = 0,
+        int SkinBonus = 0, int Trampoline = 0, int Crumble = 0)
+    {
+        /// <summary>Every level 0: online rounds, and campaign stages until their tape's header says otherwise.</summary>
+        public static UpgradeLevels None => default;
+    }
+
     /// <summary>The seven workshop upgrade levels carried into a campaign run and its tape header.</summary>
     public readonly struct CampaignUpgrades(int jump, int speed, int dash, int magnet, int doubleJump, int trampoline, int crumble)
     {

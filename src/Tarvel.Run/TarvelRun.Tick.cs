@@ -21,6 +21,10 @@ public sealed partial class TarvelRun
 
     public static float RunSpeedLimit(float power) => power * 0.38f + 6.4f;
 
+    /// <summary>
+    /// A launch speed for a jump the multiplier times as high: the speed above the one-tick gravity
+    /// step scales with the square root of the height.
+    /// </summary>
     public static float ScaleJumpHeight(float launchSpeed, float heightMultiplier) =>
         (launchSpeed - 0.24f) * Sqrt(heightMultiplier) + 0.24f;
 
@@ -404,7 +408,7 @@ public sealed partial class TarvelRun
         }
 
         bool spring = player.Spring;
-        player.Vy = -((JumpSpeed(oneFingerJump) + (spring ? 3.4f : 0f) - 0.24f) * Sqrt(skin * m * k) + 0.24f);
+        player.Vy = -ScaleJumpHeight(JumpSpeed(oneFingerJump) + (spring ? 3.4f : 0f), skin * m * k);
         Burst(player.X + 12f, player.Y + PlayerHeight, spring ? Gold : Mint, 5);
         RaiseFeedback(spring ? TarvelFeedback.SpringJump : TarvelFeedback.Jump);
         jumpBuffer = 0;
@@ -462,8 +466,7 @@ public sealed partial class TarvelRun
         Runner player = Player;
         DoubleReady = false;
         jumpBuffer = 0;
-        player.Vy = -((upgradePower[JumpLevel] * 0.45f + 11.4f - 0.24f)
-            * Sqrt(skin * (m * doubleJumpHeight[DoubleLevel]) * k) + 0.24f);
+        player.Vy = -ScaleJumpHeight(upgradePower[JumpLevel] * 0.45f + 11.4f, skin * (m * doubleJumpHeight[DoubleLevel]) * k);
         player.Spin = 30 * player.Facing;
         Burst(player.X + 12f, player.Y + 18f, DoubleJumpColor, 12);
         AddPopup(player.X + 12f, player.Y - 12f, "Podwójny skok", 55, Gold, PopupKind.WorldStatus, 0, 0);
@@ -563,10 +566,10 @@ public sealed partial class TarvelRun
 
         int trampoline = TrampolineLevel;
         if (trampoline >= 1)
-            player.Vy = -(Sqrt((float)(trampoline * TrampolineHeightPercentPerLevel) / 100f + 1f) * (-0.24f - player.Vy) + 0.24f);
+            player.Vy = -ScaleJumpHeight(-player.Vy, (float)(trampoline * TrampolineHeightPercentPerLevel) / 100f + 1f);
 
         float k = WeatherJumpHeight;
-        if (k != 1f) player.Vy = -((-0.24f - player.Vy) * Sqrt(k) + 0.24f);
+        if (k != 1f) player.Vy = -ScaleJumpHeight(-player.Vy, k);
 
         jumpBuffer = 0;
         RaiseFeedback(TarvelFeedback.SpringJump);

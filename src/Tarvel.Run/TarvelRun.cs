@@ -234,8 +234,8 @@ public sealed partial class TarvelRun
     {
         SetSimulationRules(legacyCombo, rulesVersion);
         ConfigureCampaignRoute(0, 0, 0, 0, false, false);
-        ResetRun(daily, date, climbingSeed, training, goalFloor, Math.Clamp(difficultyBias, 0, 18),
-            false, false, false);
+        ResetRun(new RouteSetUp(Daily: daily, Date: date, ClimbingSeed: climbingSeed, Training: training, GoalFloor: goalFloor,
+            DifficultyBias: Math.Clamp(difficultyBias, 0, 18), Balanced: false, Special: false, SeededClimb: false));
     }
 
     /// <summary>The ranked climb on the seeded generator.</summary>
@@ -243,7 +243,8 @@ public sealed partial class TarvelRun
     {
         SetSimulationRules(false, rulesVersion);
         ConfigureCampaignRoute(0, 0, 0, 0, false, false);
-        ResetRun(false, "", seed, false, 0, 0, false, false, true);
+        ResetRun(new RouteSetUp(Daily: false, Date: "", ClimbingSeed: seed, Training: false, GoalFloor: 0, DifficultyBias: 0,
+            Balanced: false, Special: false, SeededClimb: true));
     }
 
     /// <summary>
@@ -255,17 +256,25 @@ public sealed partial class TarvelRun
     {
         ArgumentNullException.ThrowIfNull(location);
         SetSimulationRules(legacyCombo, simulationVersion ?? courseVersion);
-        SetUpgrades(0, 0, 0, 0, 0, 0, 0, 0);
+        SetUpgrades(UpgradeLevels.None);
         int seed = routeSeed ?? location.Seed;
         int goal = goalFloor ?? location.GoalFloorForRules(courseVersion, hard);
         ConfigureCampaignRoute(location.Number, courseVersion, seed, goal, showCrystal, hard);
         int bias = 16 + 4 * location.Chapter + (location.IsSpecial ? 8 : 0);
-        ResetRun(false, "", seed, false, goal, bias, true, location.IsSpecial, false);
+        ResetRun(new RouteSetUp(Daily: false, Date: "", ClimbingSeed: seed, Training: false, GoalFloor: goal, DifficultyBias: bias,
+            Balanced: true, Special: location.IsSpecial, SeededClimb: false));
     }
 
-    void ResetRun(bool daily, string date, int? climbingSeed, bool training, int goalFloor, int difficultyBias,
-        bool balanced, bool special, bool seededClimb)
+    /// <summary>
+    /// What every reset lays out: the daily route of a date, a seeded climb, or a campaign course
+    /// with its goal and difficulty (balanced), special or not.
+    /// </summary>
+    readonly record struct RouteSetUp(bool Daily, string Date, int? ClimbingSeed, bool Training, int GoalFloor, int DifficultyBias,
+        bool Balanced, bool Special, bool SeededClimb);
+
+    void ResetRun(in RouteSetUp setUp)
     {
+        var (daily, date, climbingSeed, training, goalFloor, difficultyBias, balanced, special, seededClimb) = setUp;
         Daily = daily;
         if (daily)
         {

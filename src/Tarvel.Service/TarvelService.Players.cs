@@ -22,7 +22,7 @@ public sealed partial class TarvelService
     {
         if (!TarvelOnline.TryValidatePlayerName(name, out var normalized, out var error))
             throw new TarvelServiceRefusal(400, TarvelOnline.InvalidNameCode, error ?? TarvelServiceTexts.BadRequest);
-        return (normalized, TarvelOnline.PolishLower(normalized));
+        return (normalized, TarvelOnline.NameKey(normalized));
     }
 
     /// <summary>A skin of the catalogue; an absent one is the first skin, as on a new profile.</summary>

@@ -195,7 +195,7 @@ public sealed partial class TarvelService
                 return Refused(new TarvelServiceRefusal(409, TarvelOnline.SocialNicknameRequiredCode, SocialTexts.NicknameRequired));
             if (!TarvelOnline.TryValidatePlayerName(name, out var normalized, out var error))
                 return Refused(new TarvelServiceRefusal(400, TarvelOnline.InvalidNameCode, error ?? TarvelServiceTexts.BadRequest));
-            string nameKey = TarvelOnline.PolishLower(normalized);
+            string nameKey = TarvelOnline.NameKey(normalized);
             if (db.Long("SELECT COUNT(*) FROM players WHERE name_key = $0", nameKey) > 0)
                 return Refused(new TarvelServiceRefusal(409, TarvelOnline.NicknameTakenCode, TarvelServiceTexts.NicknameTaken));
             string id = NewId(), skin = TarvelOnline.SkinIds[0];

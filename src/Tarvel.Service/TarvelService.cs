@@ -36,6 +36,7 @@ public sealed partial class TarvelService : IDisposable
     {
         Options = options;
         Store = new TarvelServiceStore(options.DataFolder);
+        RekeyNames();
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
         // Only the options given here count: an appsettings.json in the working folder or a
         // Kestrel__Endpoints__… variable must not open another address or change a limit.
@@ -54,6 +55,7 @@ public sealed partial class TarvelService : IDisposable
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = MaxBodyBytes;
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(TarvelServiceRejections.Wrap));
             if (options.Limits)
                 ApplyConnectionLimits(kestrel, options);
         });
@@ -222,8 +224,17 @@ public sealed partial class TarvelService : IDisposable
     /// <summary>The body as a record; 400 when it is not a JSON object of the record, 413 past the limit.</summary>
     static async Task<T> ReadBody<T>(HttpContext context) where T : class
     {
-        using var reader = new StreamReader(context.Request.Body, new UTF8Encoding(false, false));
-        string text = await reader.ReadToEndAsync(context.RequestAborted).ConfigureAwait(false);
+        // invalid UTF-8 is refused, not turned into U+FFFD: a name must arrive as it was typed
+        using var reader = new StreamReader(context.Request.Body, new UTF8Encoding(false, true));
+        string text;
+        try
+        {
+            text = await reader.ReadToEndAsync(context.RequestAborted).ConfigureAwait(false);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new TarvelServiceRefusal(400, "invalid_encoding", TarvelServiceTexts.InvalidEncoding);
+        }
         return TarvelOnline.ReadJson<T>(text) ?? throw TarvelServiceRefusal.Malformed();
     }
 

@@ -39,6 +39,8 @@ public static class TarvelServiceTexts
     public const string SkipNotAllowed = "Przepustką można zaliczyć tylko następny etap.";
     public const string MisdirectedRequest = "Serwer odpowiada tylko na tym komputerze.";
     public const string UnsupportedMediaType = "Serwer przyjmuje tylko dane JSON.";
+    public const string InvalidEncoding = "Tekst żądania nie jest poprawnym UTF-8.";
+    public const string RequestTimeout = "Żądanie nie dotarło na czas.";
     public const string RateLimited = "Zbyt wiele prób. Spróbuj ponownie za chwilę.";
 }
 

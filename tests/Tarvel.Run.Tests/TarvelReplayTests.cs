@@ -322,8 +322,8 @@ public class TarvelReplayTests
             {
                 live.ResetRankedClimb(9, 18);
                 replay.ResetRankedClimb(9, 18);
-                live.SetUpgrades(2, 2, 2, 2, 2, 0, 1, 1);
-                replay.SetUpgrades(2, 2, 2, 2, 2, 0, 1, 1);
+                live.SetUpgrades(new(Jump: 2, Speed: 2, Dash: 2, Magnet: 2, DoubleJump: 2, Trampoline: 1, Crumble: 1));
+                replay.SetUpgrades(new(Jump: 2, Speed: 2, Dash: 2, Magnet: 2, DoubleJump: 2, Trampoline: 1, Crumble: 1));
                 live.Begin();
                 replay.Begin();
                 tape.Clear();

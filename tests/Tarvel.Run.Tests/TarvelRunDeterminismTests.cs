@@ -25,7 +25,7 @@ public class TarvelRunDeterminismTests
                 break;
             default: run.Reset(false, "", seed + attempt, attempt == 0, 0, 0, false, version); break;
         }
-        run.SetUpgrades(attempt % 4, attempt % 3, 2, 1, 1 + attempt % 3, 10, attempt % 4, attempt % 4);
+        run.SetUpgrades(new(Jump: attempt % 4, Speed: attempt % 3, Dash: 2, Magnet: 1, DoubleJump: 1 + attempt % 3, SkinBonus: 10, Trampoline: attempt % 4, Crumble: attempt % 4));
         run.Begin();
     }
 

@@ -170,7 +170,7 @@ public class TarvelRunPhysicsTests
     public void CrumblingRoofGivesWayAfterItsDuration(int crumbleLevel, bool daily, int duration)
     {
         var run = RunScene.Empty(daily: daily);
-        run.SetUpgrades(0, 0, 0, 0, 0, 0, 0, crumbleLevel);
+        run.SetUpgrades(new(Crumble: crumbleLevel));
         var roof = RunScene.Roof(run, 1, 100f, 300f, 100f);
         roof.Crumble = true;
         RunScene.Airborne(run, 150f, 265f, 0f, 8.52f);
@@ -249,7 +249,7 @@ public class TarvelRunPhysicsTests
     {
         var run = RunScene.Empty();
         run.balancedCampaign = balanced;
-        run.SetUpgrades(0, 0, 0, 0, 0, 0, trampoline, 0);
+        run.SetUpgrades(new(Trampoline: trampoline));
         var roof = RunScene.Roof(run, 1, 100f, 300f, 100f);
         roof.SpringRoof = true;
         RunScene.Airborne(run, 150f, 265f, 0f, 8.52f);
@@ -419,7 +419,7 @@ public class TarvelRunPhysicsTests
     public void SpringLaunchGrowsWithTheTrampolineAndWeakensInAStorm(int trampoline, bool daily, int version, bool storm, float vy)
     {
         var run = RunScene.Empty(version, daily);
-        run.SetUpgrades(0, 0, 0, 0, 0, 0, trampoline, 0);
+        run.SetUpgrades(new(Trampoline: trampoline));
         var roof = RunScene.Roof(run, 1, 100f, 300f, 100f);
         roof.SpringRoof = true;
         if (storm)
@@ -445,7 +445,7 @@ public class TarvelRunPhysicsTests
     public void GroundJumpSpeedGrowsWithRunningSpeedAndTheUpgrades(int speed, int jump, float vx, bool oneFinger, bool daily, float vy)
     {
         var run = RunScene.Empty(daily: daily);
-        run.SetUpgrades(jump, speed, 0, 0, 0, 0, 0, 0);
+        run.SetUpgrades(new(Jump: jump, Speed: speed));
         RunScene.StandOn(run, RunScene.Roof(run, 1, 0f, 300f, 400f), 150f);
         run.Player.Vx = vx;
         run.Step(0, true, oneFinger);
@@ -511,7 +511,7 @@ public class TarvelRunPhysicsTests
     public void DashSpeedAndLengthGrowWithTheUpgrade(int level, bool daily, int direction, float vx, int dash)
     {
         var run = RunScene.Empty(daily: daily);
-        run.SetUpgrades(0, 0, level, 0, 0, 0, 0, 0);
+        run.SetUpgrades(new(Dash: level));
         RunScene.Airborne(run, 150f, 200f, 3f, -9f);
         run.Charge = 3;
         Assert.True(run.ActivateDash(direction));
@@ -530,7 +530,7 @@ public class TarvelRunPhysicsTests
     public void DashTraceTakesAPointEveryOtherTickWhileTheDashLasts(int level, int steer, bool bounce, string ticks)
     {
         var run = RunScene.Empty();
-        run.SetUpgrades(0, 0, level, 0, 0, 0, 0, 0);
+        run.SetUpgrades(new(Dash: level));
         RunScene.Airborne(run, bounce ? 300f : 20f, 100f, 0f, 0f);
         run.Charge = 3;
         Assert.True(run.ActivateDash(1));

@@ -271,7 +271,7 @@ public class TarvelRunResetTests
     {
         var run = new TarvelRun();
         run.ResetRankedClimb(11, 18);
-        run.SetUpgrades(20, 3, 4, 5, 9, 99, 2, -1);
+        run.SetUpgrades(new(Jump: 20, Speed: 3, Dash: 4, Magnet: 5, DoubleJump: 9, SkinBonus: 99, Trampoline: 2, Crumble: -1));
         run.ReducedMotion = true;
         run.rocketCeiling = 123f;
         run.Begin();

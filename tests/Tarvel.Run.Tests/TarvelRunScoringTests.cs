@@ -179,7 +179,7 @@ public class TarvelRunScoringTests
     public void CoinPickupByContactSweepAndMagnet(int rules, int magnet, float dx, float dy, float sx, float sy, bool taken, bool byMagnet)
     {
         var run = RunScene.Empty(rules);
-        run.SetUpgrades(0, 0, 0, magnet, 0, 0, 0, 0);
+        run.SetUpgrades(new(Magnet: magnet));
         var roof = RunScene.Roof(run, 7, 0f, 400f, 50f);
         const float fromX = 100f, fromY = 200f;
         roof.Coin = new TarvelRun.Coin(fromX + 12f + dx, fromY + 15f + dy);
@@ -209,7 +209,7 @@ public class TarvelRunScoringTests
         try
         {
             var run = RunScene.Empty(daily: true);
-            run.SetUpgrades(0, 0, 0, 10, 0, 0, 0, 0); // no magnet on the daily route whatever is owned
+            run.SetUpgrades(new(Magnet: 10)); // no magnet on the daily route whatever is owned
             var roof = RunScene.Roof(run, 3, 0f, 400f, 50f);
             roof.Coin = new TarvelRun.Coin(112f, 215f);
             roof.JumpCoin = new TarvelRun.Coin(112f, 215f);
@@ -263,7 +263,7 @@ public class TarvelRunScoringTests
     public void DoubleJumpRefillsAtEachThirtiethFloor(int level, bool daily, bool ready, int from, int to, bool refilled)
     {
         var run = RunScene.Empty(daily: daily);
-        run.SetUpgrades(0, 0, 0, 0, level, 0, 0, 0);
+        run.SetUpgrades(new(DoubleJump: level));
         run.Floor = from;
         run.altitudeIndex = TarvelRun.AltitudeIndexForFloor(from);
         run.DoubleReady = ready;
@@ -344,7 +344,7 @@ public class TarvelRunScoringTests
     {
         var run = RunScene.Empty();
         run.ReducedMotion = true;
-        run.SetUpgrades(0, 0, 0, 3, 0, 0, 0, 0);
+        run.SetUpgrades(new(Magnet: 3));
         var roof = RunScene.Roof(run, 1, 0f, 400f, 400f);
         RunScene.StandOn(run, roof, 100f);
         roof.Coin = new TarvelRun.Coin(152f, 385f); // 40 away: the magnet takes it

@@ -71,19 +71,21 @@ public sealed class TicketFinishTests
     public async Task ARepeatAfterAnotherPlayerOvertookTellsTheRankAsItStandsNow()
     {
         await using var host = await ServiceHost.StartAsync();
-        var (player, ticket, tape, _) = await Round(host, "raid");
-        Assert.Equal(1, (await Finish(host, player, ticket, tape)).Read<TarvelOnline.RunResult>()!.rank);
+        var (player, ticket, climb, fall) = await Round(host, "raid");
+        // a short round first: first place, below the target, no coins
+        var first = (await Finish(host, player, ticket, fall)).Read<TarvelOnline.RunResult>()!;
+        Assert.Equal((1, 0), (first.rank, first.rewardCoins));
         var rival = await host.Register("Szybszy");
         var request = new TarvelOnline.RunRequest { scope = "raid", runId = Guid.NewGuid().ToString("N"), routeDate = ticket.routeDate, rulesVersion = 18 };
         var rivalTicket = (await host.Post("/v1/runs", request, rival.token)).Read<TarvelOnline.Ticket>()!;
-        // the same climb, a moment later: equal floors and points rank the earlier result first
-        Assert.Equal(2, (await Finish(host, rival, rivalTicket, tape)).Read<TarvelOnline.RunResult>()!.rank);
+        var overtaken = (await Finish(host, rival, rivalTicket, climb)).Read<TarvelOnline.RunResult>()!;
+        Assert.Equal((1, overtaken.thresholdCoins), (overtaken.rank, overtaken.rewardCoins));
 
-        var again = (await Finish(host, player, ticket, tape)).Read<TarvelOnline.RunResult>()!;
-        Assert.Equal((1, again.thresholdCoins), (again.rank, again.rewardCoins));
-        var rivalAgain = (await Finish(host, rival, rivalTicket, tape)).Read<TarvelOnline.RunResult>()!;
-        // the rival's day paid its own threshold coins with its own first finish
-        Assert.Equal((2, rivalAgain.thresholdCoins, false), (rivalAgain.rank, rivalAgain.rewardCoins, rivalAgain.rewardClaimed));
+        // each repeat tells today's place and the coins its own finish paid
+        var again = (await Finish(host, player, ticket, fall)).Read<TarvelOnline.RunResult>()!;
+        Assert.Equal((2, 0, first.points), (again.rank, again.rewardCoins, again.points));
+        var rivalAgain = (await Finish(host, rival, rivalTicket, climb)).Read<TarvelOnline.RunResult>()!;
+        Assert.Equal((1, overtaken.thresholdCoins, false), (rivalAgain.rank, rivalAgain.rewardCoins, rivalAgain.rewardClaimed));
     }
 
     [Theory]

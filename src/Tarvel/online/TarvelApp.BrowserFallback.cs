@@ -62,16 +62,19 @@ public sealed partial class TarvelApp
         return lines.ToString();
     }
 
-    internal const float BrowserNoteHeight = 300f;
+    internal const float BrowserNoteHeight = 272f;
+    /// <summary>Over the screen behind the note, which takes no press meanwhile.</summary>
+    static readonly Color32 BrowserNoteShade = Color32.HexAlpha(0x060919B0);
 
     /// <summary>The note over the screen; the screen below takes no press while it is shown.</summary>
     internal void DrawBrowserNote()
     {
         float y = (layoutHeight - BrowserNoteHeight) / 2f;
+        Fill(new Rect(0f, 0f, CanvasWidth, layoutHeight), BrowserNoteShade);
         DrawPanel(new Rect(22f, y, 356f, BrowserNoteHeight));
         Label(new Rect(38f, y + 14f, 324f, 48f), BrowserUnavailableText, 17, Ink, Anchor.MiddleLeft, true, true);
         Label(new Rect(38f, y + 66f, 324f, 40f), BrowserAddressCopiedText, 13, Muted, Anchor.UpperLeft, false, true);
-        LabelRaw(new Rect(38f, y + 110f, 324f, 122f), browserFallbackLines, 12, Ink, Anchor.UpperLeft, false, true);
+        LabelRaw(new Rect(38f, y + 110f, 324f, 100f), browserFallbackLines, 12, Ink, Anchor.UpperLeft, false, true);
         if (Button(new Rect(38f, y + BrowserNoteHeight - 58f, 324f, 44f), BrowserNoteCloseText, ButtonTint.Standard, 15))
             CloseBrowserNote();
     }

@@ -35,7 +35,6 @@ public sealed partial class TarvelApp
             OpenPreplayTutorial(() => BeginCampaignRound(location, sameRoute), "Rozegraj etap");
             return;
         }
-        campaignRaid = false;
         onlineTicket = null;
 
         int seed;
@@ -88,15 +87,14 @@ public sealed partial class TarvelApp
         return seed;
     }
 
-    /// <summary>Clears every trace of the previous round and makes the stage current.</summary>
-    internal void PrepareCampaignSession(TarvelLocation location)
+    /// <summary>Clears every trace of the previous round and makes the stage (or its raid) current.</summary>
+    internal void PrepareCampaignSession(TarvelLocation location, bool raid = false)
     {
         regularRun = null;
         rankedResultNotice = null;
         rankedResultId = null;
         ReleaseCampaignScenery();
-        campaignLocation = location;
-        onlineRound = false;
+        roundMode = raid ? RoundMode.Raid(location) : RoundMode.Stage(location);
         campaignAward = 0;
         campaignCheckpointError = null;
         campaignRestartLocation = null;
@@ -106,7 +104,6 @@ public sealed partial class TarvelApp
         record = null;
         ghostRecording = null;
         dailyGhost = null;
-        trainingRound = false;
         warsawTraining = WarsawTrainingStep.None;
         onlineReplay.Clear();
         ResetChallenge();
@@ -166,7 +163,6 @@ public sealed partial class TarvelApp
         if (!TarvelReplay.Step(resumed, mark))
             return;
 
-        campaignRaid = false;
         onlineTicket = null;
         campaignRulesVersion = rules;
         campaignRouteSeed = attempt.seed;
@@ -195,13 +191,12 @@ public sealed partial class TarvelApp
         if (ticket.level < 1 || ticket.level > TarvelCampaignCatalog.Count)
             return;
         TarvelLocation location = TarvelCampaignCatalog.Locations[ticket.level - 1];
-        campaignRaid = true;
         campaignRulesVersion = ticket.rulesVersion;
         onlineTicket = ticket;
         onlineRouteDate = ticket.routeDate ?? "";
         OnlineResultStatus = "";
         campaignRaidTarget = campaignStanding?.raid is { } raid && raid.routeDate == ticket.routeDate ? raid.targetFloor : 0;
-        PrepareCampaignSession(location);
+        PrepareCampaignSession(location, raid: true);
         TarvelProtocol.SetUpRaidRound(run, location, ticket.seed, ticket.goalFloor, ticket.rulesVersion);
         BeginPlay();
     }

@@ -30,13 +30,13 @@ public sealed partial class TarvelApp
         public object? Source;
     }
 
-    static bool Remembered(ref TextMemo memo, long key, out string text)
+    internal static bool Remembered(ref TextMemo memo, long key, out string text)
     {
         text = memo.Text!;
         return memo.Text != null && memo.Key == key && memo.Language == TarvelLocale.Selected;
     }
 
-    static string Remember(ref TextMemo memo, long key, string text)
+    internal static string Remember(ref TextMemo memo, long key, string text)
     {
         memo.Key = key;
         memo.Language = TarvelLocale.Selected;
@@ -44,7 +44,7 @@ public sealed partial class TarvelApp
         return text;
     }
 
-    static long Pair(int a, int b) => ((long)a << 32) | (uint)b;
+    internal static long Pair(int a, int b) => ((long)a << 32) | (uint)b;
 
     /// <summary>
     /// The size at which a number fits its box: at most <paramref name="size"/>, smaller while it is

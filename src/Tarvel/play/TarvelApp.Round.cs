@@ -41,10 +41,7 @@ public sealed partial class TarvelApp
     {
         campaignCrystalConfirmationFloor = 0;
         regularRun = null;
-        campaignLocation = null;
-        campaignRaid = false;
-        onlineRound = false;
-        trainingRound = training;
+        roundMode = training ? RoundMode.Training : RoundMode.Climb;
         ghostRecording = null;
         dailyGhost = null;
 
@@ -103,11 +100,8 @@ public sealed partial class TarvelApp
     internal void BeginOnlineRound(string date, int rulesVersion)
     {
         regularRun = null;
-        campaignLocation = null;
-        campaignRaid = false;
-        onlineRound = true;
+        roundMode = RoundMode.Online;
         onlineRouteDate = date;
-        trainingRound = false;
         recordBeforeRound = null;
         record = null;
         ghostRecording = null;
@@ -292,7 +286,8 @@ public sealed partial class TarvelApp
     /// <summary>The training round's goal is reached: it goes on as an unranked climb, and the next climb is ranked.</summary>
     internal void CompleteTraining()
     {
-        trainingRound = false;
+        if (trainingRound)
+            roundMode = RoundMode.Climb;
         platform.Preferences.SetInt(TrainingPreferenceKey, 1);
         MarkControlsLearned();
     }

@@ -359,12 +359,19 @@ public sealed partial class TarvelProfile
     }
 
     /// <summary>
+    /// What a round has done so far, as the achievements count it: its floor, points and best combo,
+    /// which kind of round it is (the climb, the daily route, a campaign stage) and its run counts.
+    /// </summary>
+    public readonly record struct RoundFacts(int Floor, int Points, int Combo, bool Climbing, bool Daily, bool Campaign,
+        int RiskyLandings, int WallFlips, int BestRoofSkip, int PurpleCoins, int GoldCoins);
+
+    /// <summary>
     /// The facts of a round, with notice. Called each frame with <paramref name="thresholdsOnly"/> so only
     /// crossings are saved, and without it when the round ends or pauses, so the round's best is kept too.
     /// </summary>
-    public bool RecordRunAchievements(int floor, int points, int combo, bool climbing, bool thresholdsOnly, bool daily, bool campaign,
-        int riskyLandings, int wallFlips, int bestRoofSkip, int purpleCoins, int goldCoins)
+    public bool RecordRunAchievements(in RoundFacts round, bool thresholdsOnly)
     {
+        var (floor, points, combo, climbing, daily, campaign, riskyLandings, wallFlips, bestRoofSkip, purpleCoins, goldCoins) = round;
         bool changed = AdvanceRunAchievement(TarvelAchievementKind.FirstRoofs, floor, thresholdsOnly, true);
         changed |= AdvanceRunAchievement(TarvelAchievementKind.ComboEight, combo, thresholdsOnly, true);
         changed |= AdvanceRunAchievement(TarvelAchievementKind.RiskStreak, riskyLandings, thresholdsOnly, true);

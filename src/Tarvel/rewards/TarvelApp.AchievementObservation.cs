@@ -27,8 +27,9 @@ public sealed partial class TarvelApp
         // a resumed stage keeps its peak
         int floor = Math.Max(run.Floor, run.CampaignPeakFloor);
         bool campaign = CampaignStageForAchievements;
-        profile.RecordRunAchievements(floor, run.Points, run.RoundBestCombo, ClimbingForAchievements, thresholdsOnly,
-            DailyForAchievements, campaign, run.RiskyLandings, run.WallFlips, run.BestRoofSkip, run.PurpleCoins, run.GoldCoins);
+        profile.RecordRunAchievements(new TarvelProfile.RoundFacts(Floor: floor, Points: run.Points, Combo: run.RoundBestCombo,
+            Climbing: ClimbingForAchievements, Daily: DailyForAchievements, Campaign: campaign, RiskyLandings: run.RiskyLandings,
+            WallFlips: run.WallFlips, BestRoofSkip: run.BestRoofSkip, PurpleCoins: run.PurpleCoins, GoldCoins: run.GoldCoins), thresholdsOnly);
         if (thresholdsOnly || !campaign || !run.CampaignCompleted)
             return;
 

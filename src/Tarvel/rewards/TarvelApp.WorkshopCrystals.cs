@@ -4,8 +4,8 @@ using Tarvel.Engine.Gui;
 namespace Tarvel;
 
 // The workshop's Crystals tab: the balance, where crystals come from, the rewarded crystals offer
-// (only where rewarded ads exist) and the three crystal packs. The game has no store connection:
-// the store members below form the interface one would fill and do nothing here.
+// (only where rewarded ads exist) and the three crystal packs. The game has no store connection,
+// so the packs are shown and cannot be bought, and the tab says so.
 public sealed partial class TarvelApp
 {
     /// <summary>The crystal packs: store product id and crystals, in the order the tab lists them.</summary>
@@ -60,18 +60,6 @@ public sealed partial class TarvelApp
         }
         Label(new Rect(19f, y + 6f, 362f, 44f), CrystalStoreStatus(), 13, WorkshopMuted, Anchor.UpperLeft, false, true);
     }
-
-    /// <summary>Whether crystal packs can be bought: never, the game has no store connection.</summary>
-    public bool CrystalPurchaseAvailable() => false;
-
-    /// <summary>The store's price text of a pack; none without a store.</summary>
-    public static string? CrystalPackPrice(string productId) => null;
-
-    /// <summary>Would buy a pack through the store; there is none, so nothing happens.</summary>
-    public void BuyCrystalPack(string productId) { }
-
-    /// <summary>Would connect the store; there is none.</summary>
-    public void PrepareCrystalStore() { }
 
     /// <summary>What the tab says under the packs.</summary>
     public string CrystalStoreStatus() => CrystalStoreUnavailable;

@@ -173,6 +173,8 @@ public sealed partial class TarvelApp
             return;
         }
 
+        screens.Shown(view)?.Frame();
+
         if (input.GetKeyDown(Key.Escape))
         {
             Trace("Back");
@@ -384,6 +386,11 @@ public sealed partial class TarvelApp
 
     void DrawView()
     {
+        if (screens.Shown(view) is { } screen)
+        {
+            screen.Draw();
+            return;
+        }
         switch (view)
         {
             case View.Profile: DrawProfileScreen(); break;
@@ -398,7 +405,6 @@ public sealed partial class TarvelApp
             case View.PlayerHub: DrawPlayerHub(); break;
             case View.PersonalScores: DrawPersonalScores(); break;
             case View.PreplayTutorial: DrawPreplayTutorial(); break;
-            case View.Achievements: DrawAchievements(); break;
             case View.Account: DrawAccountScreen(); break;
             default: DrawGameScreen(); break;
         }

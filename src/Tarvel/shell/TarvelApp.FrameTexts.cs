@@ -7,13 +7,13 @@ namespace Tarvel;
 public sealed partial class TarvelApp
 {
     /// <summary>As <c>Remembered(ref memo, key, out text)</c>, for a text that also depends on an object (a card, a title).</summary>
-    static bool Remembered(ref TextMemo memo, long key, object? source, out string text)
+    internal static bool Remembered(ref TextMemo memo, long key, object? source, out string text)
     {
         text = memo.Text!;
         return memo.Text != null && memo.Key == key && ReferenceEquals(memo.Source, source) && memo.Language == TarvelLocale.Selected;
     }
 
-    static string Remember(ref TextMemo memo, long key, object? source, string text)
+    internal static string Remember(ref TextMemo memo, long key, object? source, string text)
     {
         memo.Source = source;
         return Remember(ref memo, key, text);

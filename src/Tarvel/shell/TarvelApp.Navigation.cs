@@ -76,6 +76,12 @@ public sealed partial class TarvelApp
             campaignRestartLocation = null;
             return;
         }
+        if (screens.Shown(view) is { } screen)
+        {
+            if (!screen.Back())
+                CloseScreen();
+            return;
+        }
 
         switch (view)
         {
@@ -150,9 +156,6 @@ public sealed partial class TarvelApp
             case View.PreplayTutorial:
                 preplayStart = null;
                 view = preplayReturn;
-                return;
-            case View.Achievements:
-                view = achievementReturnView;
                 return;
             case View.Account:
                 BackFromAccount();

@@ -73,7 +73,6 @@ public sealed partial class TarvelApp : IHostApp
     internal View onlineReturnView;
     internal View profileReturnView;
     internal View preplayReturn;
-    internal View achievementReturnView;
 
     // ---- session ------------------------------------------------------------------------------
 
@@ -93,8 +92,10 @@ public sealed partial class TarvelApp : IHostApp
     internal bool daily;
     /// <summary>Date of the prepared daily route, empty for the climb.</summary>
     internal string routeDate = "";
-    internal bool trainingRound;
-    internal bool onlineRound;
+    /// <summary>What the current round is; set whole when a round is set up, never flag by flag.</summary>
+    internal RoundMode roundMode;
+    internal bool trainingRound => roundMode.Kind == RoundKind.Training;
+    internal bool onlineRound => roundMode.Kind == RoundKind.Online;
     internal string onlineRouteDate = "";
     /// <summary>Ticket of the online round or raid waiting for its result.</summary>
     internal TarvelOnline.Ticket? onlineTicket;
@@ -110,8 +111,9 @@ public sealed partial class TarvelApp : IHostApp
 
     // ---- campaign session ---------------------------------------------------------------------
 
-    internal TarvelLocation? campaignLocation;
-    internal bool campaignRaid;
+    /// <summary>The stage of a campaign stage or a raid; none in every other round.</summary>
+    internal TarvelLocation? campaignLocation => roundMode.Location;
+    internal bool campaignRaid => roundMode.Kind == RoundKind.Raid;
     internal int campaignRouteSeed;
     internal int campaignRulesVersion;
     internal int campaignAward;

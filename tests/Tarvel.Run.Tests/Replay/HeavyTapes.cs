@@ -16,8 +16,8 @@ public static class HeavyTapes
     {
         new("daily-idle", true, 0, DailyReset),
         new("daily", true, 40611, DailyReset),
-        new("ranked", true, 73241, r => { r.ResetRankedClimb(7, 18); r.SetUpgrades(3, 2, 2, 1, 1, 10, 1, 1); }),
-        new("ranked-max", true, 195876, r => { r.ResetRankedClimb(7, 18); r.SetUpgrades(15, 8, 8, 10, 3, 70, 3, 3); }),
+        new("ranked", true, 73241, r => { r.ResetRankedClimb(7, 18); r.SetUpgrades(new(Jump: 3, Speed: 2, Dash: 2, Magnet: 1, DoubleJump: 1, SkinBonus: 10, Trampoline: 1, Crumble: 1)); }),
+        new("ranked-max", true, 195876, r => { r.ResetRankedClimb(7, 18); r.SetUpgrades(new(Jump: 15, Speed: 8, Dash: 8, Magnet: 10, DoubleJump: 3, SkinBonus: 70, Trampoline: 3, Crumble: 3)); }),
         new("camp41", false, 300,
             r => r.ResetCampaign(TarvelCampaignCatalog.Locations[40], null, 300, false, 18, true, null, false)),
         new("camp50-500", false, 500,

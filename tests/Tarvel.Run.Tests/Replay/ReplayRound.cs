@@ -44,11 +44,11 @@ sealed record ReplayRound(RoundMode Mode, int Seed, int RulesVersion)
         {
             case RoundMode.Ranked:
                 run.ResetRankedClimb(Seed, RulesVersion);
-                run.SetUpgrades(Seed % 16, Seed % 9, Seed % 9, Seed % 11, Seed % 4, Seed % 71, Seed % 4, Seed % 4);
+                run.SetUpgrades(new(Jump: Seed % 16, Speed: Seed % 9, Dash: Seed % 9, Magnet: Seed % 11, DoubleJump: Seed % 4, SkinBonus: Seed % 71, Trampoline: Seed % 4, Crumble: Seed % 4));
                 break;
             case RoundMode.Daily:
                 run.Reset(true, Date, null, false, 0, 0, false, RulesVersion);
-                run.SetUpgrades(5, 5, 5, 5, 3, 50, 3, 3); // the daily route ignores them
+                run.SetUpgrades(new(Jump: 5, Speed: 5, Dash: 5, Magnet: 5, DoubleJump: 3, SkinBonus: 50, Trampoline: 3, Crumble: 3)); // the daily route ignores them
                 break;
             case RoundMode.Online:
                 run.Reset(true, Date, null, false, 0, 0, RulesVersion == TarvelCampaignCatalog.LegacyRulesVersion, RulesVersion);
@@ -58,7 +58,7 @@ sealed record ReplayRound(RoundMode Mode, int Seed, int RulesVersion)
                 break;
             default:
                 run.Reset(false, "", Seed, false, 0, 0, false, RulesVersion);
-                run.SetUpgrades(Seed % 16, 3, 2, 4, 1 + Seed % 3, 20, 1, 2);
+                run.SetUpgrades(new(Jump: Seed % 16, Speed: 3, Dash: 2, Magnet: 4, DoubleJump: 1 + Seed % 3, SkinBonus: 20, Trampoline: 1, Crumble: 2));
                 break;
         }
     }

@@ -163,7 +163,7 @@ public sealed class GameScreenTests
     {
         using var round = new RoundApp();
         var app = round.App;
-        app.trainingRound = training;
+        if (training) app.roundMode = RoundMode.Training;
         app.recordBeforeRound = recordPoints is int p ? new TarvelScore("Zimble", p, recordFloor, recordHighest, null) : null;
         round.Run.Points = points;
         round.Run.Floor = floor;

@@ -60,6 +60,31 @@ public sealed class RoundControllerTests
             + run.skinJumpBonus + run.trampolineLevel + run.crumbleLevel);
     }
 
+    // Each start sets the whole mode, so nothing of the round before survives into the next one,
+    // and reaching the training goal ends only a training round.
+    [Fact]
+    public void EachRoundStartReplacesTheWholeModeOfTheRoundBefore()
+    {
+        using var round = new RoundApp();
+        TarvelApp app = round.App;
+        var stage = TarvelCampaignCatalog.Locations[4];
+
+        app.PrepareCampaignSession(stage, raid: true);
+        Assert.Equal((stage, true, false, false), (app.campaignLocation, app.campaignRaid, app.onlineRound, app.trainingRound));
+        app.BeginOnlineRound(Date, 18);
+        Assert.Equal((null, false, true, false), (app.campaignLocation, app.campaignRaid, app.onlineRound, app.trainingRound));
+        app.ResetRun(true, 0, 18);
+        Assert.Equal((null, false, false, true), (app.campaignLocation, app.campaignRaid, app.onlineRound, app.trainingRound));
+        app.PrepareCampaignSession(stage);
+        Assert.Equal((stage, false, false, false), (app.campaignLocation, app.campaignRaid, app.onlineRound, app.trainingRound));
+
+        app.CompleteTraining();
+        Assert.Equal(RoundMode.Stage(stage), app.roundMode);
+        app.ResetRun(true, 0, 18);
+        app.CompleteTraining();
+        Assert.Equal(RoundMode.Climb, app.roundMode);
+    }
+
     [Fact]
     public void OnlyRulesTwoScoresCombosTheOldWay()
     {
@@ -223,7 +248,7 @@ public sealed class RoundControllerTests
         TarvelApp app = round.App;
         app.OnlineResultStatus = "unchanged";
         if (ticket) app.onlineTicket = new TarvelOnline.Ticket { ticket = "t-1", scope = scope };
-        app.campaignRaid = raid;
+        if (raid) app.roundMode = RoundMode.Raid(TarvelCampaignCatalog.Locations[0]);
         app.SubmitOnlineRound(replay);
 
         TarvelOnline.Submission? pending = app.onlineClient?.Pending;

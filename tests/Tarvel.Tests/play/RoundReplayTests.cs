@@ -54,7 +54,7 @@ public sealed class RoundReplayTests(ITestOutputHelper output)
                 // written as the tape's header, then play.
                 TarvelLocation stage = TarvelCampaignCatalog.Locations[rules - 1];
                 app.ResetRun(false, 0, 18);
-                app.campaignLocation = stage;
+                app.roundMode = RoundMode.Stage(stage);
                 ResetStage(app.run, stage);
                 Assert.True(app.run.ApplyCampaignUpgrades(StageUpgrades));
                 app.onlineReplay.Clear().Append(TarvelReplay.EncodeCampaignUpgrades(StageUpgrades));

@@ -29,7 +29,9 @@ public class TarvelAchievementProgressTests
 
     static bool Run(TarvelProfile profile, int floor = 0, int points = 0, int combo = 0, bool climbing = false, bool thresholdsOnly = false,
         bool daily = false, bool campaign = false, int risky = 0, int flips = 0, int skip = 0, int purple = 0, int gold = 0) =>
-        profile.RecordRunAchievements(floor, points, combo, climbing, thresholdsOnly, daily, campaign, risky, flips, skip, purple, gold);
+        profile.RecordRunAchievements(new TarvelProfile.RoundFacts(Floor: floor, Points: points, Combo: combo, Climbing: climbing,
+            Daily: daily, Campaign: campaign, RiskyLandings: risky, WallFlips: flips, BestRoofSkip: skip, PurpleCoins: purple,
+            GoldCoins: gold), thresholdsOnly);
 
     static string Claim(Kind kind) => TarvelProfile.AchievementRewardPrefix + Def(kind).Id;
 

@@ -42,6 +42,58 @@ public class TarvelProfileNameTests
             Assert.Equal(error, actualError);
     }
 
+    const string Hidden = "Nick zawiera niewidoczny lub sterujący znak.";
+    const string Mixed = "Słowo nicka nie może łączyć liter z różnych alfabetów.";
+
+    // names that pass for another player's are refused; ordinary ones of every script stay valid
+    [Theory]
+    [InlineData("Zim\u200Bble", Hidden)]            // a zero-width space
+    [InlineData("\u202Eelbmiz", Hidden)]             // a right-to-left override
+    [InlineData("Ala\u2066Ma\u2069", Hidden)]        // bidi isolates
+    [InlineData("Ala\u2028Ma", Hidden)]              // a line separator
+    [InlineData("Ala\u00ADMa", Hidden)]              // a soft hyphen
+    [InlineData("Ala\uE000", Hidden)]                // a private-use character
+    [InlineData("Ala\uFFFD", Hidden)]                // what broken text turns into
+    [InlineData("A\u200DB", Hidden)]                 // a joiner between letters
+    [InlineData("Zimbl\u0435", Mixed)]               // a Cyrillic "е" at the end of a Latin word
+    [InlineData("\u0420ussia", Mixed)]
+    [InlineData("Zim\u03B2le", Mixed)]               // a Greek beta inside
+    [InlineData("x\u0301\u0302\u0303\u0304", Invalid)] // a pile of marks: four on one letter
+    [InlineData("a\u0300\u0301\u0302\u0303\u0304\u0305\u0306\u0307\u0308\u0309\u030A\u030B\u030C\u030D\u030E\u030F\u0310\u0311\u0312", Invalid)]
+    [InlineData("Zimble", null)]
+    [InlineData("Łucja Żółć", null)]
+    [InlineData("Алёна", null)]
+    [InlineData("Zimble Алёна", null)]                // two scripts, two words
+    [InlineData("Zimble-Алёна", null)]
+    [InlineData("Ζήνων", null)]
+    [InlineData("שלום", null)]
+    [InlineData("山田たろう", null)]                   // kanji with kana, as Japanese is written
+    [InlineData("김민준", null)]
+    [InlineData("Nguyễn Văn", null)]
+    [InlineData("Rakieta\U0001F680", null)]
+    [InlineData("\U0001F468\u200D\U0001F469\u200D\U0001F467", null)] // a family emoji joined
+    [InlineData("\u2764\uFE0F Zimble", null)]
+    [InlineData("Ｚｉｍｂｌｅ", null)]                  // full-width, one script: valid, but the same key as "Zimble"
+    [InlineData("x\u0301\u0302\u0323", null)]       // three marks
+    public void LookAlikesAreRefused(string name, string? error)
+    {
+        bool ok = TarvelProfile.TryValidatePlayerName(Unescape(name), out _, out var actual);
+        Assert.Equal((error is null, error), (ok, actual));
+    }
+
+    [Theory]
+    [InlineData("Zimble", "ZIMBLE", true)]
+    [InlineData("Zimble", "Ｚｉｍｂｌｅ", true)]
+    [InlineData("ﬁona", "FIONA", true)]           // a ligature
+    [InlineData("Zimble²", "zimble2", true)]
+    [InlineData("Łucja", "ŁUCJA", true)]
+    [InlineData("Zo\u0301fia", "ZÓFIA", true)]
+    [InlineData("Οδυσσεύς", "ΟΔΥΣΣΕΎΣ", true)]   // a final sigma
+    [InlineData("Zimble", "Zimble2", false)]
+    [InlineData("Zimble", "Zimbel", false)]
+    public void TakenNamesCompareByTheFoldedKey(string a, string b, bool same) =>
+        Assert.Equal(same, TarvelProtocol.NameKey(Unescape(a)!.Normalize(System.Text.NormalizationForm.FormC)) == TarvelProtocol.NameKey(Unescape(b)!.Normalize(System.Text.NormalizationForm.FormC)));
+
     [Theory]
     [InlineData("  Ala  Ma ", "Ala Ma")]
     [InlineData("abcdefghijklmnopqrstu", "abcdefghijklmnopqrst")]

@@ -238,7 +238,7 @@ public sealed class AchievementNoticeTests
 
         // in the first training round no notice may show: time stands still and the strip keeps the new one
         app.view = View.Playing;
-        app.trainingRound = true;
+        app.roundMode = RoundMode.Training;
         app.run.Ticks = 1;
         app.ObserveAchievementFeedback(TarvelFeedback.Dash);
         for (int i = 0; i < 60; i++) h.Step(Frame);

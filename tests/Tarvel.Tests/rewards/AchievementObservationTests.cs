@@ -25,14 +25,13 @@ public sealed class AchievementObservationTests
         var h = new AppHarness();
         var app = h.App;
         app.daily = kind == Round.Daily;
-        app.onlineRound = kind == Round.Online;
+        if (kind == Round.Online) app.roundMode = RoundMode.Online;
         if (kind is Round.Campaign or Round.Hard or Round.Raid)
         {
             var location = TarvelCampaignCatalog.Locations[stage - 1];
             app.run.ResetCampaign(location, 1, goal, false, TarvelCampaignCatalog.RulesVersion, false,
                 TarvelCampaignCatalog.RulesVersion, kind == Round.Hard);
-            app.campaignLocation = location;
-            app.campaignRaid = kind == Round.Raid;
+            app.roundMode = kind == Round.Raid ? RoundMode.Raid(location) : RoundMode.Stage(location);
         }
         app.run.Ticks = 1;
         app.view = View.Playing;

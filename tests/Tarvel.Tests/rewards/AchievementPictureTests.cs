@@ -55,9 +55,9 @@ public sealed class AchievementPictureTests(WorldWindow window) : IClassFixture<
         app.startupFinished = true;
         EarnSome(app.profile);
         app.OpenAchievements();
-        app.SelectAchievementGroup((TarvelAchievementGroup)group);
+        app.AchievementsScreen.SelectAchievementGroup((TarvelAchievementGroup)group);
         if (group == 0)
-            app.selectedAchievement = TarvelAchievements.Find(TarvelAchievementKind.ScoreRun);
+            app.AchievementsScreen.selectedAchievement = TarvelAchievements.Find(TarvelAchievementKind.ScoreRun);
         var info = AchievementGroups[group];
         var pixels = w.Picture(Path.Combine(Folder(), $"screen-{info.Scene}-{language}.png"));
 
@@ -124,8 +124,8 @@ public sealed class AchievementPictureTests(WorldWindow window) : IClassFixture<
         EarnSome(app.profile);
         app.profile.RecordAchievement(TarvelAchievementKind.HardFirst, 1, false);
         app.OpenAchievements();
-        app.showAdvancedAchievements = true;
-        app.SelectAchievementGroup(TarvelAchievementGroup.Campaign);
+        app.AchievementsScreen.showAdvancedAchievements = true;
+        app.AchievementsScreen.SelectAchievementGroup(TarvelAchievementGroup.Campaign);
         var pixels = w.Picture(Path.Combine(Folder(), $"screen-campaign-advanced-{language}.png"));
         // three rows of badges, the last ending above the screen's bottom
         var names = w.Platform.Gui.DrawCalls.Where(c => c.Text == TarvelLocale.Text("Stalowe nerwy")).ToArray();

@@ -51,10 +51,9 @@ public sealed class AchievementScreenTests
         Assert.Contains(Labels(h), c => c.Text == "0 / 62");
         TapLabel(h, "Osiągnięcia");
         Assert.Equal(View.Achievements, app.view);
-        Assert.Equal(View.Home, app.achievementReturnView);
-        Assert.Equal(TarvelAchievementGroup.Roofs, app.achievementGroup);
-        Assert.False(app.showAdvancedAchievements);
-        Assert.Same(A(TarvelAchievementKind.FirstRoofs), app.selectedAchievement);
+        Assert.Equal(TarvelAchievementGroup.Roofs, app.AchievementsScreen.achievementGroup);
+        Assert.False(app.AchievementsScreen.showAdvancedAchievements);
+        Assert.Same(A(TarvelAchievementKind.FirstRoofs), app.AchievementsScreen.selectedAchievement);
 
         Assert.Equal("0 / 62", LabelOf(h, "0 / 62").Text);
         Assert.Contains(Labels(h), c => c.Text == "Podstawowe  0/5");
@@ -71,6 +70,26 @@ public sealed class AchievementScreenTests
         Assert.Equal(View.Home, app.view);
     }
 
+    // The screen remembers the view it was opened over; one left without its back action (another
+    // view took over) is open once when opened again, and returns to where it was opened the second time.
+    [Fact]
+    public void TheScreenReturnsToTheViewItWasLastOpenedOver()
+    {
+        using var h = OnHome();
+        var app = h.App;
+        app.view = View.PlayerHub;
+        app.OpenAchievements();
+        app.view = View.Home;
+        app.OpenAchievements();
+        h.Step();
+        Assert.Equal(1, app.screens.Count);
+        TapLabel(h, "‹ Wróć");
+        Assert.Equal(View.Home, app.view);
+        Assert.Equal(0, app.screens.Count);
+        h.Press(Key.Escape);
+        Assert.Equal(View.Home, app.view);
+    }
+
     [Fact]
     public void EveryBasicRoofsBadgeEarnedOpensTheAdvancedTierAndTheTiersSwitchBack()
     {
@@ -82,9 +101,9 @@ public sealed class AchievementScreenTests
         app.view = View.PlayerHub;
         app.OpenAchievements();
         h.Step();
-        Assert.True(app.showAdvancedAchievements);
+        Assert.True(app.AchievementsScreen.showAdvancedAchievements);
         // the first earned badge of the tier is selected
-        Assert.Same(A(TarvelAchievementKind.ClimbRoofs100), app.selectedAchievement);
+        Assert.Same(A(TarvelAchievementKind.ClimbRoofs100), app.AchievementsScreen.selectedAchievement);
         Assert.Contains(Labels(h), c => c.Text == "Podstawowe  5/5");
         Assert.Contains(Labels(h), c => c.Text == "Zaawansowane  1/8");
         Assert.Contains(Labels(h), c => c.Text == "6 / 62");
@@ -93,8 +112,8 @@ public sealed class AchievementScreenTests
         Assert.Equal(1, Labels(h).Count(c => c.Text == "✓"));
 
         TapLabel(h, "Podstawowe  5/5");
-        Assert.False(app.showAdvancedAchievements);
-        Assert.Same(A(TarvelAchievementKind.FirstRoofs), app.selectedAchievement);
+        Assert.False(app.AchievementsScreen.showAdvancedAchievements);
+        Assert.Same(A(TarvelAchievementKind.FirstRoofs), app.AchievementsScreen.selectedAchievement);
         Assert.Equal(5, Labels(h).Count(c => c.Text == "✓"));
 
         h.Press(Key.Escape);
@@ -112,19 +131,19 @@ public sealed class AchievementScreenTests
         h.Step();
 
         TapLabel(h, "Skarby");
-        Assert.Equal(TarvelAchievementGroup.Treasures, app.achievementGroup);
-        Assert.Same(A(TarvelAchievementKind.MagnetPull), app.selectedAchievement);
+        Assert.Equal(TarvelAchievementGroup.Treasures, app.AchievementsScreen.achievementGroup);
+        Assert.Same(A(TarvelAchievementKind.MagnetPull), app.AchievementsScreen.selectedAchievement);
         TapLabel(h, "Wyzwania");
-        Assert.Same(A(TarvelAchievementKind.DailyRoute), app.selectedAchievement);
+        Assert.Same(A(TarvelAchievementKind.DailyRoute), app.AchievementsScreen.selectedAchievement);
         // a target of one has no count and no bar
         Assert.Equal((GuiColor)AchievementGroups[5].Accent, LabelOf(h, "Do zdobycia").Color);
         Assert.Contains(Labels(h), c => c.Text == "Podstawowe  0/5");
 
         TapLabel(h, "Dachy");
         TapLabel(h, "Wysoka wspinaczka");
-        Assert.Same(A(TarvelAchievementKind.HighClimb), app.selectedAchievement);
+        Assert.Same(A(TarvelAchievementKind.HighClimb), app.AchievementsScreen.selectedAchievement);
         TapLabel(h, "Punktowiec");
-        Assert.Same(A(TarvelAchievementKind.ScoreRun), app.selectedAchievement);
+        Assert.Same(A(TarvelAchievementKind.ScoreRun), app.AchievementsScreen.selectedAchievement);
         // a target above one reads as grouped progress with a bar
         Assert.Equal((GuiColor)AchievementGroups[0].Accent, LabelOf(h, "1\u00A0234 / 10\u00A0000").Color);
         Assert.Contains(Labels(h), c => c.Text == "+12 monet");

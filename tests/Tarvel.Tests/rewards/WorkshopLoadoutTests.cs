@@ -98,11 +98,11 @@ public sealed class WorkshopLoadoutTests
         Assert.Equal(TarvelPower.WideRoofs, app.run.EquippedPower);
         // setting the expected levels again changes nothing, while the old ones would
         ulong started = RunStateHash.Of(app.run);
-        app.run.SetUpgrades(1, 0, 0, 0, 1, bonusSkin.JumpBonus, 0, 0);
+        app.run.SetUpgrades(new(Jump: 1, DoubleJump: 1, SkinBonus: bonusSkin.JumpBonus));
         Assert.Equal(started, RunStateHash.Of(app.run));
-        app.run.SetUpgrades(0, 0, 0, 0, 0, 0, 0, 0);
+        app.run.SetUpgrades(TarvelRun.UpgradeLevels.None);
         Assert.NotEqual(started, RunStateHash.Of(app.run));
-        app.run.SetUpgrades(1, 0, 0, 0, 1, bonusSkin.JumpBonus, 0, 0);
+        app.run.SetUpgrades(new(Jump: 1, DoubleJump: 1, SkinBonus: bonusSkin.JumpBonus));
         if (ranked)
         {
             var next = app.regularRun!;

@@ -30,8 +30,8 @@ public sealed class AppFrameAllocationTests
         ["achievements, advanced"] = a =>
         {
             a.OpenAchievements();
-            a.showAdvancedAchievements = true;
-            a.SelectAchievementGroup(TarvelAchievementGroup.Campaign);
+            a.AchievementsScreen.showAdvancedAchievements = true;
+            a.AchievementsScreen.SelectAchievementGroup(TarvelAchievementGroup.Campaign);
         },
         ["player hub with records"] = a => { a.profile.RecordRound(false, null, 123456, 140, false); a.OpenPage(TarvelApp.View.PlayerHub); },
         ["personal scores with records"] = a =>

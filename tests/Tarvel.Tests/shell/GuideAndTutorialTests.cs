@@ -317,8 +317,8 @@ public sealed class GuideAndTutorialTests
         using var h = OnHome();
         var app = h.App;
         var preferences = h.Platform.Preferences;
-        app.campaignLocation = TarvelCampaignCatalog.Locations[situation == "stage 2" ? 1 : 0];
-        app.campaignRaid = situation == "raid";
+        var stage = TarvelCampaignCatalog.Locations[situation == "stage 2" ? 1 : 0];
+        app.roundMode = situation == "raid" ? RoundMode.Raid(stage) : RoundMode.Stage(stage);
         app.campaignRulesVersion = situation == "rules 12" ? 12 : 13;
         switch (situation)
         {
@@ -342,7 +342,7 @@ public sealed class GuideAndTutorialTests
         app.ReturnToMainMenu();
         Assert.Equal(WarsawTrainingStep.None, app.warsawTraining);
         Assert.Equal(0, h.Platform.Preferences.GetInt(app.WarsawTrainingKey));
-        app.campaignLocation = TarvelCampaignCatalog.Locations[0];
+        app.roundMode = RoundMode.Stage(TarvelCampaignCatalog.Locations[0]);
         app.campaignRulesVersion = TarvelCampaignCatalog.RulesVersion;
         Assert.True(app.ShouldTeachWarsawControls());
     }

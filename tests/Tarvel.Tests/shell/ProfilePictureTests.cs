@@ -67,7 +67,7 @@ public sealed class ProfilePictureTests(WorldWindow window) : IClassFixture<Worl
             case "training-jump":
             case "training-move":
                 app.ReturnToMainMenu();
-                app.campaignLocation = TarvelCampaignCatalog.Locations[0];
+                app.roundMode = RoundMode.Stage(TarvelCampaignCatalog.Locations[0]);
                 app.campaignRulesVersion = TarvelCampaignCatalog.RulesVersion;
                 app.view = View.Playing;
                 app.warsawTraining = screen == "training-jump" ? WarsawTrainingStep.Jump : WarsawTrainingStep.Move;

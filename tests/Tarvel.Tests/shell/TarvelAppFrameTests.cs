@@ -70,13 +70,13 @@ public sealed class TarvelAppFrameTests
                 break;
             case "recorded tape full":
                 StartPlaying(app);
-                app.campaignLocation = TarvelCampaignCatalog.Locations[0];
+                app.roundMode = RoundMode.Stage(TarvelCampaignCatalog.Locations[0]);
                 app.onlineReplay.Append('A', TarvelApp.MaxRecordedTape);
                 break;
             case "recorded tape one short":
                 StartPlaying(app);
-                app.campaignLocation = TarvelCampaignCatalog.Locations[0];
-                app.run.ResetCampaign(app.campaignLocation, null, null, false, 18, false, null, false);
+                app.roundMode = RoundMode.Stage(TarvelCampaignCatalog.Locations[0]);
+                app.run.ResetCampaign(TarvelCampaignCatalog.Locations[0], null, null, false, 18, false, null, false);
                 app.run.Begin();
                 app.onlineReplay.Append('A', TarvelApp.MaxRecordedTape - 1);
                 seconds = 1f / 30f;
@@ -197,7 +197,7 @@ public sealed class TarvelAppFrameTests
         h.PassStartup();
         var app = h.App;
         app.view = TarvelApp.View.Result;
-        app.campaignLocation = TarvelCampaignCatalog.Locations[4];
+        app.roundMode = RoundMode.Stage(TarvelCampaignCatalog.Locations[4]);
         if (dialog == "restart dialog") app.campaignRestartLocation = app.campaignLocation;
         else app.campaignCrystalConfirmationFloor = 120;
         h.Step(1f);
@@ -231,8 +231,7 @@ public sealed class TarvelAppFrameTests
         var app = h.App;
         Assert.Equal(TarvelApp.MenuTrack, app.audio.RequestedTrack);
         app.view = TarvelApp.View.Result;
-        app.campaignLocation = TarvelCampaignCatalog.Locations[9];
-        app.campaignRaid = true;
+        app.roundMode = RoundMode.Raid(TarvelCampaignCatalog.Locations[9]);
         h.Step();
         Assert.Equal("TarvelRush01", app.audio.RequestedTrack);
     }

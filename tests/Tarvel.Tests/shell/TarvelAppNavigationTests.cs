@@ -37,7 +37,7 @@ public sealed class TarvelAppNavigationTests
             a => { Assert.False(a.homeSettingsOpen); Assert.Equal(View.Home, a.view); }),
         ["playing"] = new(a => { a.view = View.Playing; a.accumulator = TarvelApp.Tick / 2; },
             a => { Assert.Equal(View.Paused, a.view); Assert.Equal(0.5f, a.pausedInterpolation, 3); Assert.Equal(0, a.accumulator); }),
-        ["result of an online round"] = new(a => { a.view = View.Result; a.onlineRound = true; a.onlineReturnView = View.Result; },
+        ["result of an online round"] = new(a => { a.view = View.Result; a.roundMode = RoundMode.Online; a.onlineReturnView = View.Result; },
             a => { Assert.Equal(View.Online, a.view); Assert.Equal(View.Home, a.onlineReturnView); Assert.False(a.onlineRound); }),
         ["paused"] = new(a => { a.view = View.Paused; a.accumulator = 0.01; },
             a => { Assert.Equal(View.Playing, a.view); Assert.Equal(0, a.accumulator); }),
@@ -76,7 +76,7 @@ public sealed class TarvelAppNavigationTests
             a => Assert.Equal(View.Profile, a.view)),
         ["pre-play tutorial"] = new(a => { a.view = View.PreplayTutorial; a.preplayReturn = View.Campaign; a.preplayStart = () => { }; },
             a => { Assert.Equal(View.Campaign, a.view); Assert.Null(a.preplayStart); }),
-        ["achievements"] = new(a => { a.view = View.Achievements; a.achievementReturnView = View.PlayerHub; }, a => Assert.Equal(View.PlayerHub, a.view)),
+        ["achievements"] = new(a => { a.view = View.PlayerHub; a.OpenAchievements(); }, a => Assert.Equal(View.PlayerHub, a.view)),
         ["campaign victory"] = new(a => { a.view = View.CampaignVictory; a.campaignVictoryStarted = a.UnscaledTime; }, a => Assert.Equal(View.CampaignVictory, a.view)),
     };
 

@@ -1,46 +1,40 @@
 using Tarvel.Engine;
+using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
+using static Tarvel.TarvelApp;
 
 namespace Tarvel;
 
 // The achievements screen: the 62 badges by group and tier, a detail card of the selected one with
-// its progress and reward, the overall count, and the home tile that opens it. It only reads: the
-// progress and the rewards are the profile's.
-public sealed partial class TarvelApp
+// its progress and reward, and the overall count. It only reads: the progress and the rewards are
+// the profile's. It draws with the widget kit and leaves by the app's one back action.
+internal sealed class TarvelAchievementsScreen(ITarvelWidgetKit kit, Func<TarvelProfile> profile, Action back) : TarvelScreen
 {
-    static readonly Color32 AchievementTileFace = Color32.Hex(0x20243F);
-    static readonly Color32 AchievementTileEdge = Color32.Hex(0x615283);
-    const string AchievementTileBadge = "AchievementBadges/galaxy-climb";
-
     internal TarvelAchievementGroup achievementGroup;
     internal bool showAdvancedAchievements;
     /// <summary>The achievement of the detail card; null when the shown list is empty.</summary>
     internal TarvelAchievement? selectedAchievement;
 
-    // the tile's count text, made again only when the count changes
-    int achievementTileEarned = -1;
-    string achievementTileText = "";
     // the screen's counts, made again only when they change
     TextMemo achievementCountText, achievementStatusText;
     readonly TextMemo[] achievementTierTexts = new TextMemo[2];
 
-    /// <summary>
-    /// Opens the screen on Roofs, in the advanced tier once every basic Roofs badge is earned, and
-    /// remembers where to return.
-    /// </summary>
-    internal void OpenAchievements()
+    public override View View => View.Achievements;
+
+    TarvelProfile Profile => profile();
+
+    /// <summary>Opens on Roofs, in the advanced tier once every basic Roofs badge is earned.</summary>
+    public override void Enter()
     {
-        achievementReturnView = view;
-        showAdvancedAchievements = CountAchievements(TarvelAchievementGroup.Roofs, false, true)
-            == CountAchievements(TarvelAchievementGroup.Roofs, false, false);
+        showAdvancedAchievements = CountAchievements(Profile, TarvelAchievementGroup.Roofs, false, true)
+            == CountAchievements(Profile, TarvelAchievementGroup.Roofs, false, false);
         SelectAchievementGroup(TarvelAchievementGroup.Roofs);
-        view = View.Achievements;
     }
 
-    internal void CloseAchievements() => view = achievementReturnView;
+    public override void Draw() => DrawAchievements();
 
     /// <summary>The achievements of the group and tier when given; with <paramref name="unlockedOnly"/> only the earned ones.</summary>
-    internal int CountAchievements(TarvelAchievementGroup? group, bool? advanced, bool unlockedOnly)
+    internal static int CountAchievements(TarvelProfile profile, TarvelAchievementGroup? group, bool? advanced, bool unlockedOnly)
     {
         int count = 0;
         // by index: the list is an interface, and this runs on every GUI event of Home
@@ -66,7 +60,7 @@ public sealed partial class TarvelApp
             if (!Matches(item, group, showAdvancedAchievements))
                 continue;
             selectedAchievement ??= item;
-            if (profile.HasAchievement(item))
+            if (Profile.HasAchievement(item))
             {
                 selectedAchievement = item;
                 return;
@@ -76,23 +70,23 @@ public sealed partial class TarvelApp
 
     internal void DrawAchievements()
     {
-        float s = Math.Clamp((layoutHeight - 646f) / 254f, 0f, 1f);
-        Fill(new Rect(0f, 0f, 400f, layoutHeight), HomeBackground);
-        if (Button(new Rect(16f, 10f, 86f, 43f), "‹ Wróć", ButtonTint.Standard, 16))
+        float s = Math.Clamp((kit.LayoutHeight - 646f) / 254f, 0f, 1f);
+        kit.Fill(new Rect(0f, 0f, 400f, kit.LayoutHeight), HomeBackground);
+        if (kit.Button(new Rect(16f, 10f, 86f, 43f), "‹ Wróć", ButtonTint.Standard, 16))
         {
-            Back();
+            back();
             return;
         }
-        Label(new Rect(107f, 10f, 186f, 43f), "Osiągnięcia", 25, Ink, Anchor.MiddleCenter, true, false);
+        kit.Label(new Rect(107f, 10f, 186f, 43f), "Osiągnięcia", 25, Ink, Anchor.MiddleCenter, true, false);
 
-        int earned = CountAchievements(null, null, true), total = TarvelAchievements.All.Count;
+        int earned = CountAchievements(Profile, null, null, true), total = TarvelAchievements.All.Count;
         float y1 = 61f + 20f * s;
-        if (IsRepaint)
+        if (kit.IsRepaint)
         {
-            Label(new Rect(17f, y1, 224f, 18f), "Zdobyte odznaki", 13, Muted, Anchor.MiddleLeft, true, false);
+            kit.Label(new Rect(17f, y1, 224f, 18f), "Zdobyte odznaki", 13, Muted, Anchor.MiddleLeft, true, false);
             string count = Remembered(ref achievementCountText, Pair(earned, total), out var known) ? known
                 : Remember(ref achievementCountText, Pair(earned, total), $"{earned} / {total}");
-            LabelRaw(new Rect(240f, y1, 143f, 18f), count, 15, Mint, Anchor.MiddleRight, true, false);
+            kit.LabelRaw(new Rect(240f, y1, 143f, 18f), count, 15, Mint, Anchor.MiddleRight, true, false);
             DrawAchievementProgress(new Rect(16f, y1 + 23f, 368f, 4f), earned, total, Mint);
         }
 
@@ -110,9 +104,9 @@ public sealed partial class TarvelApp
         DrawAchievementTier(new Rect(204f, y3, 180f, 34f), "Zaawansowane", true);
 
         float y4 = y3 + 43f;
-        int n = CountAchievements(achievementGroup, showAdvancedAchievements, false);
+        int n = CountAchievements(Profile, achievementGroup, showAdvancedAchievements, false);
         int rows = Math.Max(1, (n + 2) / 3);
-        float h = MathF.Min(76f + 42f * s, (layoutHeight - y4 - 8f * rows) / rows);
+        float h = MathF.Min(76f + 42f * s, (kit.LayoutHeight - y4 - 8f * rows) / rows);
         var all = TarvelAchievements.All;
         for (int k = 0, i = 0; k < all.Count; k++)
         {
@@ -129,56 +123,56 @@ public sealed partial class TarvelApp
     /// <summary>The selected achievement: the group's scene, its badge, name, description, status and reward.</summary>
     internal void DrawAchievementDetail(Rect card, TarvelAchievement item)
     {
-        if (!IsRepaint)
+        if (!kit.IsRepaint)
             return;
         var accent = GroupOf(item).Accent;
         float x = card.X, y = card.Y, w = card.Width;
-        DrawRoundSheet(card, accent);
-        DrawAchievementTexture(new Rect(x + 7f, y + 7f, w - 14f, 150f), ScenePath(item.Group), ScaleMode.ScaleAndCrop, 1f);
-        Fill(new Rect(x + 7f, y + 156f, w - 14f, 1f), Toward(Edge, accent, 0.58f));
+        kit.DrawRoundSheet(card, accent);
+        kit.DrawAchievementTexture(new Rect(x + 7f, y + 7f, w - 14f, 150f), ScenePath(item.Group), ScaleMode.ScaleAndCrop, 1f);
+        kit.Fill(new Rect(x + 7f, y + 156f, w - 14f, 1f), Toward(Edge, accent, 0.58f));
 
         float top = y + 164f, height = y + card.Height - top - 8f;
-        DrawAchievementTexture(new Rect(x + 8f, top, 66f, height), BadgePath(item), ScaleMode.ScaleToFit, 1f);
-        DrawPlayerHubFittedLabel(new Rect(x + 81f, top, w - 94f, 21f), TarvelLocale.Text(item.Name), 18, 14, Ink, Anchor.MiddleLeft);
-        Label(new Rect(x + 81f, top + 22f, w - 94f, 28f), item.Description, 12, Muted, Anchor.UpperLeft, false, true);
+        kit.DrawAchievementTexture(new Rect(x + 8f, top, 66f, height), BadgePath(item), ScaleMode.ScaleToFit, 1f);
+        kit.DrawPlayerHubFittedLabel(new Rect(x + 81f, top, w - 94f, 21f), TarvelLocale.Text(item.Name), 18, 14, Ink, Anchor.MiddleLeft);
+        kit.Label(new Rect(x + 81f, top + 22f, w - 94f, 28f), item.Description, 12, Muted, Anchor.UpperLeft, false, true);
 
-        int progress = profile.AchievementProgress(item);
+        int progress = Profile.AchievementProgress(item);
         bool done = progress >= item.Target;
         float statusTop = top + height - 18f;
         var status = new Rect(x + 81f, statusTop, w - 205f, 16f);
         if (done)
-            Label(status, "✓ Zdobyte", 11, Mint, Anchor.MiddleLeft, true, false);
+            kit.Label(status, "✓ Zdobyte", 11, Mint, Anchor.MiddleLeft, true, false);
         else if (item.Target == 1)
-            Label(status, "Do zdobycia", 11, accent, Anchor.MiddleLeft, true, false);
+            kit.Label(status, "Do zdobycia", 11, accent, Anchor.MiddleLeft, true, false);
         else
         {
             long key = Pair(progress, item.Target);
             string text = Remembered(ref achievementStatusText, key, out var known) ? known
                 : Remember(ref achievementStatusText, key, FormatScore(progress) + " / " + FormatScore(item.Target));
-            LabelRaw(status, text, 11, accent, Anchor.MiddleLeft, true, false);
+            kit.LabelRaw(status, text, 11, accent, Anchor.MiddleLeft, true, false);
         }
         if (item.Target > 1)
             DrawAchievementProgress(new Rect(x + 81f, statusTop + 17f, 103f, 2f), progress, item.Target, done ? Mint : accent);
-        DrawAchievementReward(new Rect(x + w - 124f, statusTop - 2f, 111f, 22f), item);
+        kit.DrawAchievementReward(new Rect(x + w - 124f, statusTop - 2f, 111f, 22f), item);
     }
 
     /// <summary>The six group buttons in two rows of three; true when a press changed the group.</summary>
     internal bool DrawAchievementGroups(float top, float height)
     {
-        bool available = platform.Gui.Enabled;
+        bool available = kit.GuiEnabled;
         for (int g = 0; g < AchievementGroups.Length; g++)
         {
             var rect = new Rect(16f + 125.333336f * (g % 3), top + (height + 5f) * (g / 3), 117.333336f, height);
             var info = AchievementGroups[g];
             bool shown = (int)achievementGroup == g;
-            bool pressed = ReadPaintedButton(rect, available, out bool held, out bool focused, true);
-            if (IsRepaint)
+            bool pressed = kit.ReadPaintedButton(rect, available, out bool held, out bool focused, true);
+            if (kit.IsRepaint)
             {
-                var face = DrawButtonFace(rect, shown ? Toward(PanelInk, info.Accent, 0.18f) : PanelInk,
+                var face = kit.DrawButtonFace(rect, shown ? Toward(PanelInk, info.Accent, 0.18f) : PanelInk,
                     shown ? info.Accent : Edge, Backdrop, held, focused);
-                Label(face, info.Title, 13, shown ? info.Accent : Ink, Anchor.MiddleCenter, true, false);
+                kit.Label(face, info.Title, 13, shown ? info.Accent : Ink, Anchor.MiddleCenter, true, false);
             }
-            if (ConfirmButtonPress(pressed, true))
+            if (kit.ConfirmButtonPress(pressed, true))
             {
                 SelectAchievementGroup((TarvelAchievementGroup)g);
                 return true;
@@ -190,13 +184,13 @@ public sealed partial class TarvelApp
     /// <summary>A tier button with the earned and total count of the tier in the shown group.</summary>
     internal void DrawAchievementTier(Rect rect, string title, bool advanced)
     {
-        int earned = CountAchievements(achievementGroup, advanced, true);
-        int count = CountAchievements(achievementGroup, advanced, false);
+        int earned = CountAchievements(Profile, achievementGroup, advanced, true);
+        int count = CountAchievements(Profile, achievementGroup, advanced, false);
         bool shown = showAdvancedAchievements == advanced;
         ref var memo = ref achievementTierTexts[advanced ? 1 : 0];
         string caption = Remembered(ref memo, Pair(earned, count), title, out var known) ? known
             : Remember(ref memo, Pair(earned, count), title, TarvelLocale.Text(title) + "  " + earned + "/" + count);
-        if (Button(rect, caption, shown ? ButtonTint.Selected : ButtonTint.Standard, 12) && !shown)
+        if (kit.Button(rect, caption, shown ? ButtonTint.Selected : ButtonTint.Standard, 12) && !shown)
         {
             showAdvancedAchievements = advanced;
             SelectAchievementGroup(achievementGroup);
@@ -206,60 +200,39 @@ public sealed partial class TarvelApp
     /// <summary>One badge of the grid: dimmed until earned, ticked once earned, outlined when selected; true when pressed.</summary>
     internal bool DrawAchievementBadgeCard(Rect card, TarvelAchievement item)
     {
-        bool pressed = ReadPaintedButton(card, platform.Gui.Enabled, out bool held, out bool focused, true);
-        if (IsRepaint)
+        bool pressed = kit.ReadPaintedButton(card, kit.GuiEnabled, out bool held, out bool focused, true);
+        if (kit.IsRepaint)
         {
             var accent = GroupOf(item).Accent;
             bool selected = ReferenceEquals(item, selectedAchievement);
-            bool earned = profile.HasAchievement(item);
+            bool earned = Profile.HasAchievement(item);
             GuiColor face = Toward(PanelInk, accent, selected ? 0.18f : 0.03f);
             GuiColor edge = selected ? accent : earned ? Toward(Edge, Mint, 0.45f) : Edge;
-            var f = DrawButtonFace(card, face, edge, Backdrop, held, focused);
-            DrawAchievementTexture(new Rect(f.X + 7f, f.Y + 4f, f.Width - 14f, f.Height - 25f), BadgePath(item), ScaleMode.ScaleToFit,
+            var f = kit.DrawButtonFace(card, face, edge, Backdrop, held, focused);
+            kit.DrawAchievementTexture(new Rect(f.X + 7f, f.Y + 4f, f.Width - 14f, f.Height - 25f), BadgePath(item), ScaleMode.ScaleToFit,
                 selected || earned ? 1f : 0.64f);
             if (earned)
             {
                 var tick = new Rect(f.X + f.Width - 24f, f.Y + 6f, 17f, 17f);
-                DrawWorkshopRounded(tick, Mint, 5f);
-                LabelRaw(tick, "✓", 12, Backdrop, Anchor.MiddleCenter, true, false);
+                kit.DrawWorkshopRounded(tick, Mint, 5f);
+                kit.LabelRaw(tick, "✓", 12, Backdrop, Anchor.MiddleCenter, true, false);
             }
-            DrawPlayerHubFittedLabel(new Rect(f.X + 3f, f.Y + f.Height - 19f, f.Width - 6f, 16f), TarvelLocale.Text(item.Name), 12, 9,
+            kit.DrawPlayerHubFittedLabel(new Rect(f.X + 3f, f.Y + f.Height - 19f, f.Width - 6f, 16f), TarvelLocale.Text(item.Name), 12, 9,
                 selected || earned ? Ink : Muted, Anchor.MiddleCenter);
         }
-        return ConfirmButtonPress(pressed, true);
+        return kit.ConfirmButtonPress(pressed, true);
     }
 
     /// <summary>A rounded bar: an <see cref="Edge"/> track and a fill of the tint for the share reached.</summary>
     internal void DrawAchievementProgress(Rect bar, int progress, int target, GuiColor tint)
     {
-        if (!IsRepaint)
+        if (!kit.IsRepaint)
             return;
-        DrawWorkshopRounded(bar, Edge, bar.Height / 2f);
+        kit.DrawWorkshopRounded(bar, Edge, bar.Height / 2f);
         if (progress <= 0)
             return;
         float width = bar.Width * Math.Clamp(target > 0 ? (float)progress / target : 1f, 0f, 1f);
-        DrawWorkshopRounded(new Rect(bar.X, bar.Y, width, bar.Height), tint, MathF.Min(width, bar.Height) / 2f);
+        kit.DrawWorkshopRounded(new Rect(bar.X, bar.Y, width, bar.Height), tint, MathF.Min(width, bar.Height) / 2f);
     }
 
-    /// <summary>The home tile: the galaxy badge, the title and the earned count; true when pressed.</summary>
-    internal bool DrawHomeAchievementTile(Rect card)
-    {
-        bool pressed = ReadPaintedButton(card, platform.Gui.Enabled, out bool held, out bool focused, true);
-        if (IsRepaint)
-        {
-            var f = DrawButtonFace(card, AchievementTileFace, AchievementTileEdge, Backdrop, held, focused);
-            DrawAchievementTexture(new Rect(f.X + 7f, f.Y + 2f, 39f, f.Height - 4f), AchievementTileBadge, ScaleMode.ScaleToFit, 1f);
-            Label(new Rect(f.X + 52f, f.Y, f.Width - 137f, f.Height), "Osiągnięcia", 16, Ink, Anchor.MiddleLeft, true, false);
-            var chip = new Rect(f.X + f.Width - 76f, f.Y + 6f, 66f, f.Height - 12f);
-            DrawWorkshopRounded(chip, Toward(AchievementTileFace, Violet, 0.14f), 6f);
-            int earned = CountAchievements(null, null, true);
-            if (earned != achievementTileEarned)
-            {
-                achievementTileEarned = earned;
-                achievementTileText = $"{earned} / {TarvelAchievements.All.Count}";
-            }
-            LabelRaw(chip, achievementTileText, 13, Violet, Anchor.MiddleCenter, true, false);
-        }
-        return ConfirmButtonPress(pressed, true);
-    }
 }

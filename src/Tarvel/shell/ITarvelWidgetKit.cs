@@ -1,0 +1,32 @@
+using Tarvel.Engine;
+using Tarvel.Engine.Graphics;
+using Tarvel.Engine.Gui;
+
+namespace Tarvel;
+
+/// <summary>
+/// The widgets a screen draws with and the canvas it draws on, as one service handed to each
+/// screen. The app is the kit: the widgets share its GUI styles, its layout and its sounds.
+/// </summary>
+internal interface ITarvelWidgetKit
+{
+    /// <summary>The GUI event is the repaint; other events only read widgets.</summary>
+    bool IsRepaint { get; }
+    /// <summary>Widgets take input (not while a dialog covers the screen).</summary>
+    bool GuiEnabled { get; }
+    /// <summary>The canvas height in layout units; the width is always 400.</summary>
+    float LayoutHeight { get; }
+
+    void Fill(Rect r, GuiColor colour);
+    void DrawWorkshopRounded(Rect r, GuiColor fill, float radius);
+    void DrawRoundSheet(Rect card, GuiColor accent);
+    Rect DrawButtonFace(Rect r, GuiColor face, GuiColor edge, GuiColor depth, bool held, bool focused);
+    bool ReadPaintedButton(Rect r, bool available, out bool held, out bool focused, bool keyboard);
+    bool ConfirmButtonPress(bool pressed, bool audible);
+    bool Button(Rect r, string polish, TarvelApp.ButtonTint tint, int size, bool enabled = true, bool audible = true);
+    void Label(Rect r, string? polish, int size, GuiColor tint, Anchor anchor, bool strong, bool wrap);
+    void LabelRaw(Rect r, string? text, int size, GuiColor tint, Anchor anchor, bool strong, bool wrap);
+    void DrawPlayerHubFittedLabel(Rect r, string? text, int size, int minimum, GuiColor tint, Anchor anchor);
+    void DrawAchievementTexture(Rect rect, string path, ScaleMode scaling, float opacity);
+    void DrawAchievementReward(Rect rect, TarvelAchievement item);
+}

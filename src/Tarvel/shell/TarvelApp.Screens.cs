@@ -1,0 +1,38 @@
+using Tarvel.Engine;
+using Tarvel.Engine.Graphics;
+using Tarvel.Engine.Gui;
+
+namespace Tarvel;
+
+// The screens that keep their own state (TarvelScreen) sit on a stack over the views the app still
+// draws itself. Opening one remembers the view it opened over; the back action goes to the shown
+// screen first, and leaving it shows that view again. The app is the widget kit every screen
+// draws with.
+public sealed partial class TarvelApp : ITarvelWidgetKit
+{
+    internal readonly TarvelScreenStack screens = new();
+
+    /// <summary>Enters the screen over the view shown now.</summary>
+    internal void OpenScreen(TarvelScreen screen)
+    {
+        screens.Push(screen, view);
+        view = screen.View;
+        screen.Enter();
+    }
+
+    /// <summary>Leaves the screen on top and shows again the view it was opened over.</summary>
+    internal void CloseScreen()
+    {
+        view = screens.Pop(out var screen);
+        screen.Leave();
+    }
+
+    bool ITarvelWidgetKit.IsRepaint => IsRepaint;
+    bool ITarvelWidgetKit.GuiEnabled => platform.Gui.Enabled;
+    float ITarvelWidgetKit.LayoutHeight => layoutHeight;
+
+    void ITarvelWidgetKit.DrawAchievementTexture(Rect rect, string path, ScaleMode scaling, float opacity) =>
+        DrawAchievementTexture(rect, path, scaling, opacity);
+
+    void ITarvelWidgetKit.DrawAchievementReward(Rect rect, TarvelAchievement item) => DrawAchievementReward(rect, item);
+}

@@ -1,0 +1,57 @@
+namespace Tarvel;
+
+/// <summary>
+/// A screen that owns its state. The app keeps the open ones on a <see cref="TarvelScreenStack"/>:
+/// opening one enters it above the view that was shown, and the one back action asks the top
+/// screen first and pops it when the screen has nothing of its own left to close.
+/// A screen reaches only the services handed to its constructor, never the app's other state.
+/// </summary>
+internal abstract class TarvelScreen
+{
+    /// <summary>The view the app shows while this screen is on top.</summary>
+    public abstract TarvelApp.View View { get; }
+
+    /// <summary>Called as the screen is opened, before its first frame.</summary>
+    public virtual void Enter() { }
+
+    /// <summary>Once a frame, while the screen is shown, before that frame's GUI events.</summary>
+    public virtual void Frame() { }
+
+    /// <summary>Each GUI event while the screen is shown: draws it and reads its widgets.</summary>
+    public abstract void Draw();
+
+    /// <summary>The back action on this screen: true when it closed something of its own, false to leave the screen.</summary>
+    public virtual bool Back() => false;
+
+    /// <summary>Called as the screen is left, after which the view below it shows again.</summary>
+    public virtual void Leave() { }
+}
+
+/// <summary>The open screens, each with the view it was opened over, which shows again when it is left.</summary>
+internal sealed class TarvelScreenStack
+{
+    readonly List<(TarvelScreen Screen, TarvelApp.View Below)> open = [];
+
+    public int Count => open.Count;
+
+    /// <summary>The screen on top, when it is what the view shows; none while an older view is shown.</summary>
+    public TarvelScreen? Shown(TarvelApp.View view) => open.Count > 0 && open[^1].Screen.View == view ? open[^1].Screen : null;
+
+    /// <summary>
+    /// Puts the screen on top over the view shown now. A screen already open further down was left
+    /// without its back action (another view took over); it is dropped there, so it is never open twice.
+    /// </summary>
+    public void Push(TarvelScreen screen, TarvelApp.View below)
+    {
+        open.RemoveAll(entry => ReferenceEquals(entry.Screen, screen));
+        open.Add((screen, below));
+    }
+
+    /// <summary>Takes the top screen off and gives the view it was opened over.</summary>
+    public TarvelApp.View Pop(out TarvelScreen screen)
+    {
+        (screen, var below) = open[^1];
+        open.RemoveAt(open.Count - 1);
+        return below;
+    }
+}
