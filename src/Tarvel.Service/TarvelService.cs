@@ -50,6 +50,8 @@ public sealed partial class TarvelService : IDisposable
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         // a failed start (the port taken) is said in one line by the caller, not as a stack trace
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
+        // one warning per connection turned away at the cap would let a flood of sockets flood the log too
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
         builder.WebHost.UseUrls(options.Urls);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
