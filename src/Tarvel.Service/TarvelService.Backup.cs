@@ -14,24 +14,8 @@ namespace Tarvel.Service;
 /// </summary>
 public sealed partial class TarvelService
 {
-    const string BackupSchema = """
-        CREATE TABLE IF NOT EXISTS backups(
-            player_id TEXT PRIMARY KEY,
-            progress TEXT NOT NULL,
-            revision TEXT NOT NULL,
-            saved_at TEXT NOT NULL,
-            code_hash TEXT UNIQUE);
-        CREATE TABLE IF NOT EXISTS device_tokens(
-            token_hash TEXT PRIMARY KEY,
-            player_id TEXT NOT NULL);
-        """;
-
-    /// <summary>The copy as stored.</summary>
-    sealed record Backup(string Progress, string Revision, string SavedAt, string? CodeHash);
-
     void MapBackup(WebApplication web)
     {
-        Store.Read(db => db.Exec(BackupSchema));
         web.MapGet(TarvelOnline.BackupPath, Call(context => Task.FromResult(Ok(ReceiptOf(RequireBackup(Authenticate(context)))))));
         web.MapPut(TarvelOnline.BackupPath, Call(WriteBackup));
         web.MapGet(TarvelOnline.BackupProgressPath, Call(ReadBackupProgress));
@@ -40,14 +24,10 @@ public sealed partial class TarvelService
             web.MapPost("/dev/players/{id}/backup", Call(WriteBackupFromAnotherDevice));
     }
 
-    static TarvelOnline.BackupReceipt ReceiptOf(Backup backup) => new() { savedAt = backup.SavedAt, revision = backup.Revision };
+    static TarvelOnline.BackupReceipt ReceiptOf(TarvelBackup backup) => new() { savedAt = backup.SavedAt, revision = backup.Revision };
 
-    Backup? FindBackup(TarvelServiceDb db, string playerId) =>
-        db.One("SELECT progress, revision, saved_at, code_hash FROM backups WHERE player_id = $0",
-            r => new Backup(r.GetString(0), r.GetString(1), r.GetString(2), r.IsDBNull(3) ? null : r.GetString(3)), playerId);
-
-    Backup RequireBackup(Player player) =>
-        Store.Read(db => FindBackup(db, player.Id)) ?? throw new TarvelServiceRefusal(404, TarvelOnline.NoBackupCode, BackupTexts.NoBackup);
+    TarvelBackup RequireBackup(Player player) =>
+        Store.FindBackup(player.Id) ?? throw new TarvelServiceRefusal(404, TarvelOnline.NoBackupCode, BackupTexts.NoBackup);
 
     /// <summary>A save time as the device reads it: ISO 8601 with the offset, to the millisecond.</summary>
     string BackupTime() =>
@@ -107,34 +87,8 @@ public sealed partial class TarvelService
         string? codeHash = code.Length > 0 ? Hash(code) : null;
         string savedAt = BackupTime();
 
-        var receipt = await Store.WriteAsync(db =>
-        {
-            RequireLive(db, player);
-            var current = FindBackup(db, player.Id);
-            if (current is not null)
-            {
-                // the same write again: its answer was lost on the way
-                if (string.Equals(current.Revision, revision, StringComparison.Ordinal))
-                    return ReceiptOf(current);
-                bool sameBase = expectedRevision.Length > 0
-                    ? string.Equals(current.Revision, expectedRevision, StringComparison.Ordinal)
-                    : expectedSavedAt.Length > 0 && string.Equals(current.SavedAt, expectedSavedAt, StringComparison.Ordinal);
-                if (!sameBase)
-                    throw new TarvelServiceRefusal(409, TarvelOnline.BackupConflictCode, BackupTexts.Conflict);
-            }
-            // a code is bound once; a later one, or none, leaves the bound code as it is. A code that
-            // already opens another player's copy is not bound, and the write answers as any other:
-            // a refusal would tell the sender that the code is someone's.
-            string? boundCode = current?.CodeHash ?? codeHash;
-            if (boundCode is not null && current?.CodeHash is null
-                && db.Long("SELECT COUNT(*) FROM backups WHERE code_hash = $0 AND player_id <> $1", boundCode, player.Id) > 0)
-                boundCode = null;
-            db.Exec("""
-                INSERT INTO backups(player_id, progress, revision, saved_at, code_hash) VALUES($0, $1, $2, $3, $4)
-                ON CONFLICT(player_id) DO UPDATE SET progress = $1, revision = $2, saved_at = $3, code_hash = $4
-                """, player.Id, progress, revision, savedAt, boundCode);
-            return new TarvelOnline.BackupReceipt { savedAt = savedAt, revision = revision };
-        }).ConfigureAwait(false);
+        var receipt = await Store.WriteBackupAsync(player.Id,
+            new TarvelBackupWrite(progress, revision, savedAt, expectedRevision, expectedSavedAt, codeHash)).ConfigureAwait(false);
         return Ok(receipt);
     }
 
@@ -159,28 +113,16 @@ public sealed partial class TarvelService
             throw new TarvelServiceRefusal(400, TarvelOnline.InvalidCodeCode, BackupTexts.InvalidCode);
         string codeHash = Hash(body.code!);
         string token = NewToken();
-        var restored = await Store.WriteAsync(db =>
+        // the lookup is a read: a guessed code costs the writer nothing
+        var found = Store.FindRestorable(codeHash) ?? throw new TarvelServiceRefusal(404, TarvelOnline.UnknownCodeCode, BackupTexts.UnknownCode);
+        if (found.Deleted)
+            throw new TarvelServiceRefusal(410, TarvelOnline.AccountDeletedCode, TarvelServiceTexts.AccountDeleted);
+        await Store.AddDeviceTokenAsync(found.PlayerId, Hash(token)).ConfigureAwait(false);
+        var restored = new TarvelOnline.RestoredBackup
         {
-            var found = db.One("""
-                SELECT p.id, p.name, p.skin_id, p.deleted, b.progress, b.saved_at, b.revision
-                FROM backups b JOIN players p ON p.id = b.player_id WHERE b.code_hash = $0
-                """,
-                r => new
-                {
-                    Id = r.GetString(0), Name = r.GetString(1), Skin = r.GetString(2), Deleted = r.GetInt64(3) != 0,
-                    Progress = r.GetString(4), SavedAt = r.GetString(5), Revision = r.GetString(6),
-                }, codeHash);
-            if (found is null)
-                throw new TarvelServiceRefusal(404, TarvelOnline.UnknownCodeCode, BackupTexts.UnknownCode);
-            if (found.Deleted)
-                throw new TarvelServiceRefusal(410, TarvelOnline.AccountDeletedCode, TarvelServiceTexts.AccountDeleted);
-            db.Exec("INSERT INTO device_tokens(token_hash, player_id) VALUES($0, $1)", Hash(token), found.Id);
-            return new TarvelOnline.RestoredBackup
-            {
-                id = found.Id, token = token, name = found.Name, skinId = found.Skin,
-                progress = found.Progress, savedAt = found.SavedAt, revision = found.Revision,
-            };
-        }).ConfigureAwait(false);
+            id = found.PlayerId, token = token, name = found.Name, skinId = found.SkinId,
+            progress = found.Progress, savedAt = found.SavedAt, revision = found.Revision,
+        };
         return Ok(restored);
     }
 
@@ -196,26 +138,9 @@ public sealed partial class TarvelService
         string? progress = string.IsNullOrEmpty(body.progress) ? null : await CheckPayload(body.progress, context.RequestAborted).ConfigureAwait(false);
         string revision = Guid.NewGuid().ToString("N");
         string savedAt = BackupTime();
-        var receipt = await Store.WriteAsync(db =>
-        {
-            if (db.Long("SELECT COUNT(*) FROM players WHERE id = $0 AND deleted = 0", id) == 0)
-                throw new TarvelServiceRefusal(404, TarvelOnline.UnknownPlayerCode, TarvelServiceTexts.UnknownPlayer);
-            var current = FindBackup(db, id);
-            progress ??= current?.Progress ?? throw new TarvelServiceRefusal(404, TarvelOnline.NoBackupCode, BackupTexts.NoBackup);
-            db.Exec("""
-                INSERT INTO backups(player_id, progress, revision, saved_at, code_hash) VALUES($0, $1, $2, $3, $4)
-                ON CONFLICT(player_id) DO UPDATE SET progress = $1, revision = $2, saved_at = $3
-                """, id, progress, revision, savedAt, current?.CodeHash);
-            return new TarvelOnline.BackupReceipt { savedAt = savedAt, revision = revision };
-        }).ConfigureAwait(false);
+        var receipt = await Store.WriteBackupFromAnotherDeviceAsync(id, progress, revision, savedAt).ConfigureAwait(false);
         return Ok(receipt);
     }
-
-    /// <summary>
-    /// Part of an account's deletion: its copy and recovery code go with it. The tokens of its
-    /// restored devices stay, as the account's own token does, so that they answer 410 and not 401.
-    /// </summary>
-    static void DeleteBackup(TarvelServiceDb db, string id) => db.Exec("DELETE FROM backups WHERE player_id = $0", id);
 }
 
 /// <summary>The error texts of the cloud copy's calls.</summary>

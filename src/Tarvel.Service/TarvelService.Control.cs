@@ -61,13 +61,13 @@ public sealed partial class TarvelService
         web.MapPost("/dev/players/{id}/delete", Call(async context =>
         {
             string id = (string)context.Request.RouteValues["id"]!;
-            int deleted = await Store.WriteAsync(db => DeleteAccount(db, id, Clock.NowMilliseconds)).ConfigureAwait(false);
-            return deleted == 0 ? throw new TarvelServiceRefusal(404, TarvelOnline.UnknownPlayerCode, TarvelServiceTexts.UnknownPlayer) : new Reply(204, null);
+            bool deleted = await Store.DeleteAccountAsync(id, Clock.NowMilliseconds).ConfigureAwait(false);
+            return !deleted ? throw new TarvelServiceRefusal(404, TarvelOnline.UnknownPlayerCode, TarvelServiceTexts.UnknownPlayer) : new Reply(204, null);
         }));
         web.MapPost("/dev/registrations/expire", Call(async _ =>
         {
             long now = Clock.NowMilliseconds;
-            int count = await Store.WriteAsync(db => db.Exec("UPDATE registrations SET expires = $0 WHERE expires > $0", now)).ConfigureAwait(false);
+            int count = await Store.ExpireRegistrationsAsync(now).ConfigureAwait(false);
             return Ok(new CountReply { count = count });
         }));
     }

@@ -11,11 +11,6 @@ public sealed partial class TarvelService
         web.MapPost(TarvelOnline.RegularRunFinishPath, Call(FinishRegularRun));
     }
 
-    static int DailyAttemptsUsed(TarvelServiceDb db, string playerId, string scope, string date) =>
-        (int)(scope == "raid"
-            ? db.Long("SELECT COUNT(*) FROM tickets WHERE player_id = $0 AND scope = 'raid' AND route_date = $1", playerId, date)
-            : db.Long("SELECT COUNT(*) FROM regular_runs WHERE player_id = $0 AND scope = 'daily' AND route_date = $1", playerId, date));
-
     /// <summary>
     /// Reserves one attempt of today's route under a run id the device made. The same run id again
     /// (a lost reply) is the same reservation and counts nothing new; the same id with another
@@ -33,33 +28,7 @@ public sealed partial class TarvelService
         string date = body.routeDate!;
         string today = Today;
         long now = Clock.NowMilliseconds;
-        var attempt = await Store.WriteAsync(db =>
-        {
-            RequireLive(db, player);
-            var known = db.One("SELECT player_id, scope, route_date, rules FROM regular_runs WHERE run_id = $0",
-                r => new { Player = r.GetString(0), Scope = r.GetString(1), Date = r.GetString(2), Rules = r.GetInt32(3) }, runId);
-            if (known is not null)
-            {
-                if (known.Player != player.Id || known.Scope != "daily" || known.Date != date || known.Rules != body.rulesVersion)
-                    throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptConflictCode, TarvelServiceTexts.AttemptConflict);
-            }
-            else
-            {
-                if (date != today)
-                    throw new TarvelServiceRefusal(409, TarvelOnline.DailyDateChangedCode, TarvelServiceTexts.DateChanged);
-                if (DailyAttemptsUsed(db, player.Id, "daily", date) >= DailyAttemptLimit)
-                    throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptLimitCode, TarvelServiceTexts.AttemptLimit);
-                db.Exec("INSERT INTO regular_runs(run_id, player_id, scope, route_date, rules, created) VALUES($0, $1, 'daily', $2, $3, $4)",
-                    runId, player.Id, date, body.rulesVersion, now);
-            }
-            return new TarvelOnline.DailyRouteAttempt
-            {
-                runId = runId,
-                routeDate = date,
-                attemptsUsed = DailyAttemptsUsed(db, player.Id, "daily", date),
-                attemptLimit = DailyAttemptLimit,
-            };
-        }).ConfigureAwait(false);
+        var attempt = await Store.ReserveDailyAttemptAsync(player.Id, runId, date, body.rulesVersion, today, now).ConfigureAwait(false);
         return Ok(attempt);
     }
 
@@ -98,76 +67,50 @@ public sealed partial class TarvelService
         if (!TarvelResimulation.IsRegularTape(replay))
             throw new TarvelServiceRefusal(422, TarvelOnline.InvalidReplayCode, TarvelServiceTexts.InvalidReplay);
 
-        // a daily result needs its reservation; check it before spending a replay on it
-        Store.Read(db =>
-        {
-            if (daily)
-                CheckDailyReservation(db, player.Id, runId, date, body.rulesVersion);
-            return 0;
-        });
-        var outcome = TarvelResimulation.Regular(daily, date, body.seed, body.rulesVersion, loadout, replay);
+        // a daily result needs its reservation, and a run finished before answers its stored
+        // result: both are known before a replay is spent on the tape
+        if (daily)
+            Store.CheckDailyReservation(player.Id, runId, date, body.rulesVersion);
         string replayHash = Hash(replay);
-        string today = Today;
-        long now = Clock.NowMilliseconds;
-        var result = await Store.WriteAsync(db =>
+        var finish = new TarvelRegularFinish(player.Id, runId, body.scope!, date, body.rulesVersion, body.seed, replayHash,
+            default, Today, Clock.NowMilliseconds);
+        if (Store.FinishedRegularRun(finish) is { } repeated)
+            return Ok(repeated);
+        // the same finish sent again while the first is still under way waits for the first's answer
+        string key = string.Join('|', player.Id, runId, replayHash, body.scope, date, body.rulesVersion, body.seed, TarvelOnline.WriteJson(loadout));
+        var result = await FinishOnce(key, async () =>
         {
-            RequireLive(db, player);
-            var known = db.One("SELECT player_id, scope, route_date, rules, finished, replay_hash, points, floor, combo FROM regular_runs WHERE run_id = $0",
-                r => new
-                {
-                    Player = r.GetString(0), Scope = r.GetString(1), Date = r.GetString(2), Rules = r.GetInt32(3),
-                    Finished = r.GetInt64(4) != 0, ReplayHash = r.GetString(5), Points = r.GetInt32(6), Floor = r.GetInt32(7), Combo = r.GetInt32(8),
-                }, runId);
-            if (known is not null && (known.Player != player.Id || known.Scope != body.scope || known.Date != date || known.Rules != body.rulesVersion))
-                throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptConflictCode, TarvelServiceTexts.AttemptConflict);
-            if (known is { Finished: true })
-            {
-                if (known.ReplayHash != replayHash)
-                    throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptConflictCode, TarvelServiceTexts.AttemptConflict);
-                return RegularResult(db, body.scope!, date, player.Id, known.Points, known.Floor, known.Combo, today);
-            }
-            if (daily)
-            {
-                if (known is null)
-                    throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptConflictCode, TarvelServiceTexts.AttemptConflict);
-                if (IsSettled(db, "daily", date))
-                    throw new TarvelServiceRefusal(409, TarvelOnline.DailyClosedCode, TarvelServiceTexts.DailyClosed);
-                db.Exec("UPDATE regular_runs SET finished = 1, replay_hash = $1, points = $2, floor = $3, combo = $4 WHERE run_id = $0",
-                    runId, replayHash, outcome.Points, outcome.Floor, outcome.Combo);
-                RecordScore(db, "daily", date, player.Id, outcome.Points, outcome.Floor, outcome.Combo, now);
-                RecordScore(db, "weekly", TarvelWarsawCalendar.Week(date), player.Id, outcome.Points, outcome.Floor, outcome.Combo, now);
-            }
-            else
-            {
-                db.Exec("INSERT INTO regular_runs(run_id, player_id, scope, route_date, rules, created, finished, replay_hash, seed, points, floor, combo) "
-                    + "VALUES($0, $1, 'endless', '', $2, $3, 1, $4, $5, $6, $7, $8)",
-                    runId, player.Id, body.rulesVersion, now, replayHash, body.seed, outcome.Points, outcome.Floor, outcome.Combo);
-                RecordScore(db, "endless", EndlessPeriod, player.Id, outcome.Points, outcome.Floor, outcome.Combo, now);
-                RecordScore(db, "weekly", TarvelWarsawCalendar.Week(today), player.Id, outcome.Points, outcome.Floor, outcome.Combo, now);
-            }
-            return RegularResult(db, body.scope!, date, player.Id, outcome.Points, outcome.Floor, outcome.Combo, today);
+            var outcome = await Replays.RunAsync(player.Id, key,
+                () => TarvelResimulation.Regular(daily, date, body.seed, body.rulesVersion, loadout, replay)).ConfigureAwait(false);
+            return await Store.FinishRegularRunAsync(finish with { Outcome = outcome, Today = Today, Now = Clock.NowMilliseconds }).ConfigureAwait(false);
         }).ConfigureAwait(false);
         return Ok(result);
     }
 
-    static void CheckDailyReservation(TarvelServiceDb db, string playerId, string runId, string date, int rules)
-    {
-        var known = db.One("SELECT player_id, scope, route_date, rules FROM regular_runs WHERE run_id = $0",
-            r => new { Player = r.GetString(0), Scope = r.GetString(1), Date = r.GetString(2), Rules = r.GetInt32(3) }, runId);
-        if (known is null || known.Player != playerId || known.Scope != "daily" || known.Date != date || known.Rules != rules)
-            throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptConflictCode, TarvelServiceTexts.AttemptConflict);
-        if (IsSettled(db, "daily", date))
-            throw new TarvelServiceRefusal(409, TarvelOnline.DailyClosedCode, TarvelServiceTexts.DailyClosed);
-    }
+    readonly Dictionary<string, Task<TarvelOnline.RunResult>> finishing = new(StringComparer.Ordinal);
 
-    static TarvelOnline.RunResult RegularResult(TarvelServiceDb db, string scope, string date, string playerId,
-        int points, int floor, int combo, string today) => new()
+    /// <summary>The finish of this key under way, or this one started; it is forgotten once its result is committed.</summary>
+    Task<TarvelOnline.RunResult> FinishOnce(string key, Func<Task<TarvelOnline.RunResult>> finish)
+    {
+        lock (finishing)
         {
-            points = points,
-            floor = floor,
-            combo = combo,
-            rank = RankOf(db, scope, scope == "daily" ? date : EndlessPeriod, playerId),
-            routeDate = scope == "daily" ? date : today,
-            scope = scope,
-        };
+            if (finishing.TryGetValue(key, out var running))
+                return running;
+            // started off this thread, so that it can only end (and forget itself) after it is listed
+            var task = Task.Run(async () =>
+            {
+                try
+                {
+                    return await finish().ConfigureAwait(false);
+                }
+                finally
+                {
+                    lock (finishing)
+                        finishing.Remove(key);
+                }
+            });
+            finishing.Add(key, task);
+            return task;
+        }
+    }
 }

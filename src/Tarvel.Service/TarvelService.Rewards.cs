@@ -51,32 +51,19 @@ public sealed partial class TarvelService
         return (PackagePrizes[0].Kind, PackagePrizes[0].Amount);
     }
 
-    static TarvelOnline.RewardGrant ReadGrant(Microsoft.Data.Sqlite.SqliteDataReader r) => new()
-    {
-        id = r.GetString(0),
-        kind = r.GetString(1),
-        scope = r.GetString(2),
-        period = r.GetString(3),
-        amount = r.GetInt32(4),
-        place = r.GetInt32(5),
-    };
-
-    const string GrantColumns = "id, kind, scope, period, amount, place";
-
     /// <summary>Today's Warsaw day, today's package once drawn, the grants still offered and the stages passed with a pass.</summary>
     Reply Rewards(HttpContext context)
     {
         var player = Authenticate(context);
         string today = Today;
         long since = (Clock.Now - GrantRetention).ToUnixTimeMilliseconds();
-        var rewards = Store.Read(db => new TarvelOnline.Rewards
+        var rewards = new TarvelOnline.Rewards
         {
             day = today,
-            package = db.One($"SELECT {GrantColumns} FROM grants WHERE player_id = $0 AND id = $1", ReadGrant, player.Id, PackageIdPrefix + today),
-            grants = db.Query($"SELECT {GrantColumns} FROM grants WHERE player_id = $0 AND created >= $1 ORDER BY created, id",
-                ReadGrant, player.Id, since),
-            skippedLevels = db.Query("SELECT level FROM campaign_skips WHERE player_id = $0 ORDER BY level", r => r.GetInt32(0), player.Id),
-        });
+            package = Store.FindGrant(player.Id, PackageIdPrefix + today),
+            grants = Store.GrantsSince(player.Id, since),
+            skippedLevels = Store.SkippedLevels(player.Id),
+        };
         return Ok(rewards);
     }
 
@@ -97,38 +84,21 @@ public sealed partial class TarvelService
         var (kind, amount) = PackagePrize(PackageRoll());
         long now = Clock.NowMilliseconds;
         var grant = new TarvelOnline.RewardGrant { id = PackageIdPrefix + today, kind = kind, scope = "package", period = today, amount = amount };
-        await Store.WriteAsync(db =>
-        {
-            RequireLive(db, player);
-            if (!InsertGrant(db, player.Id, grant, now))
-                throw new TarvelServiceRefusal(409, TarvelOnline.PackageDrawnCode, TarvelServiceTexts.PackageDrawn);
-            return 0;
-        }).ConfigureAwait(false);
+        if (!await Store.GrantOnceAsync(player.Id, grant, now).ConfigureAwait(false))
+            throw new TarvelServiceRefusal(409, TarvelOnline.PackageDrawnCode, TarvelServiceTexts.PackageDrawn);
         return Ok(grant);
     }
 
-    /// <summary>Stores a grant once under its id; a stage pass also becomes spendable. False when the id was granted before.</summary>
-    static bool InsertGrant(TarvelServiceDb db, string playerId, TarvelOnline.RewardGrant grant, long now)
-    {
-        int added = db.Exec("INSERT INTO grants(player_id, id, kind, scope, period, amount, place, created) "
-            + "VALUES($0, $1, $2, $3, $4, $5, $6, $7) ON CONFLICT(player_id, id) DO NOTHING",
-            playerId, grant.id, grant.kind, grant.scope ?? "", grant.period ?? "", grant.amount, grant.place, now);
-        if (added == 0)
-            return false;
-        if (grant.kind == "pass")
-            db.Exec("UPDATE players SET passes = passes + $1 WHERE id = $0", playerId, grant.amount);
-        return true;
-    }
-
     /// <summary>The prizes of a podium just frozen: places 1 to 3 get their coins, under an id of the podium.</summary>
-    static void GrantPodium(TarvelServiceDb db, TarvelOnline.Board podium, long now)
+    internal static List<(string PlayerId, TarvelOnline.RewardGrant Grant)> PodiumGrants(TarvelOnline.Board podium)
     {
         var coins = PodiumCoins(podium.scope ?? "");
+        var grants = new List<(string, TarvelOnline.RewardGrant)>();
         foreach (var row in podium.rows ?? [])
         {
             if (row.id is not { Length: > 0 } id || row.rank < 1 || row.rank > coins.Count)
                 continue;
-            InsertGrant(db, id, new TarvelOnline.RewardGrant
+            grants.Add((id, new TarvelOnline.RewardGrant
             {
                 id = PodiumIdPrefix + podium.scope + ":" + podium.period,
                 kind = "coins",
@@ -136,7 +106,8 @@ public sealed partial class TarvelService
                 period = podium.period,
                 amount = coins[row.rank - 1],
                 place = row.rank,
-            }, now);
+            }));
         }
+        return grants;
     }
 }

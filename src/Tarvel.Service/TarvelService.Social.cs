@@ -32,29 +32,11 @@ public sealed partial class TarvelService
     /// <summary>The accounts the development sign-in page offers.</summary>
     public static readonly string[] TestAccounts = ["tester-1", "tester-2", "tester-3"];
 
-    const string SocialSchema = """
-        CREATE TABLE IF NOT EXISTS social_challenges(
-            challenge_hash TEXT PRIMARY KEY,
-            state_hash TEXT NOT NULL UNIQUE,
-            provider TEXT NOT NULL,
-            link_player_id TEXT,
-            status TEXT NOT NULL,
-            subject TEXT,
-            expires INTEGER NOT NULL);
-        CREATE TABLE IF NOT EXISTS social_accounts(
-            provider TEXT NOT NULL,
-            subject TEXT NOT NULL,
-            player_id TEXT NOT NULL,
-            PRIMARY KEY(provider, subject));
-        CREATE INDEX IF NOT EXISTS social_accounts_by_player ON social_accounts(player_id);
-        """;
-
     /// <summary>The accounts host this service sends players to; set once the service listens.</summary>
     string accountsAddress = TarvelServiceOptions.ProviderAccountsAddress;
 
     void MapSocial(WebApplication web)
     {
-        Store.Read(db => db.Exec(SocialSchema));
         web.MapPost(TarvelOnline.SocialStartPath, Call(StartSocial));
         web.MapPost(TarvelOnline.SocialCompletePath, Call(CompleteSocial));
         web.MapPost(TarvelOnline.SocialCancelPath, Call(CancelSocial));
@@ -74,15 +56,10 @@ public sealed partial class TarvelService
             accountsAddress = listening.GetLeftPart(UriPartial.Authority);
     }
 
-    /// <summary>The link flags of a player, as the player calls answer them.</summary>
-    static (bool Linked, bool Google) LinkFlags(TarvelServiceDb db, string playerId) =>
-        (db.Long("SELECT COUNT(*) FROM social_accounts WHERE player_id = $0", playerId) > 0,
-         db.Long("SELECT COUNT(*) FROM social_accounts WHERE player_id = $0 AND provider = $1", playerId, GoogleProvider) > 0);
-
     TarvelOnline.Identity IdentityWithLinks(Player player)
     {
         var identity = IdentityOf(player);
-        (identity.hasLinkedAccount, identity.hasGoogleAccount) = Store.Read(db => LinkFlags(db, player.Id));
+        (identity.hasLinkedAccount, identity.hasGoogleAccount) = Store.LinkFlags(player.Id, GoogleProvider);
         return identity;
     }
 
@@ -96,21 +73,12 @@ public sealed partial class TarvelService
         var player = body.link ? Authenticate(context) : null;
         string challenge = TarvelOnline.CreateCloudCode(), nonce = TarvelOnline.CreateCloudCode(), state = TarvelOnline.CreateCloudCode();
         long now = Clock.NowMilliseconds;
-        await Store.WriteAsync(db =>
-        {
-            if (player is not null)
-                RequireLive(db, player);
-            db.Exec("DELETE FROM social_challenges WHERE expires <= $0", now);
-            db.Exec("INSERT INTO social_challenges(challenge_hash, state_hash, provider, link_player_id, status, expires) VALUES($0, $1, $2, $3, 'pending', $4)",
-                Hash(challenge), Hash(state), GoogleProvider, player?.Id, now + (long)ChallengeLifetime.TotalMilliseconds);
-            return 0;
-        }).ConfigureAwait(false);
+        await Store.StartChallengeAsync(player?.Id, Hash(challenge), Hash(state), GoogleProvider,
+            now + (long)ChallengeLifetime.TotalMilliseconds, now).ConfigureAwait(false);
         string url = accountsAddress + AuthorizationPath + "?response_type=code&scope=openid"
             + "&state=" + Uri.EscapeDataString(state) + "&nonce=" + Uri.EscapeDataString(nonce) + "&hl=" + PageLanguages[body.language];
         return Ok(new TarvelOnline.SocialStartReceipt { challenge = challenge, nonce = nonce, url = url });
     }
-
-    sealed record Challenge(string Provider, string? LinkPlayerId, string Status, string? Subject, long Expires);
 
     /// <summary>
     /// 202 until the challenge is finished at the provider; then the linked player, the signed-in
@@ -127,88 +95,21 @@ public sealed partial class TarvelService
         string challengeHash = Hash(body.challenge!);
         long now = Clock.NowMilliseconds;
         string token = NewToken();
-        return await Store.WriteAsync(db =>
+        // a nickname for a new account is checked here and used only if the challenge gets that far
+        string nameKey = "";
+        TarvelServiceRefusal? nameRefusal = null;
+        if (name.Length > 0)
         {
-            var challenge = db.One("SELECT provider, link_player_id, status, subject, expires FROM social_challenges WHERE challenge_hash = $0",
-                r => new Challenge(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetString(2), r.IsDBNull(3) ? null : r.GetString(3), r.GetInt64(4)),
-                challengeHash);
-            // a challenge of another flow or another player is as unknown as none
-            if (challenge is null || challenge.Expires <= now || challenge.LinkPlayerId != player?.Id)
-                return Refused(new TarvelServiceRefusal(404, TarvelOnline.SocialExpiredCode, SocialTexts.Expired));
-            if (challenge.Status == "pending")
-                return new Reply(202, "{}");
-            void UseUp() => db.Exec("DELETE FROM social_challenges WHERE challenge_hash = $0", challengeHash);
-            if (challenge.Status != "completed" || string.IsNullOrEmpty(challenge.Subject))
-            {
-                UseUp();
-                return Refused(new TarvelServiceRefusal(409, TarvelOnline.SocialCancelledCode, SocialTexts.Cancelled));
-            }
-            string? owner = db.One("SELECT player_id FROM social_accounts WHERE provider = $0 AND subject = $1",
-                r => r.GetString(0), challenge.Provider, challenge.Subject);
-
-            if (player is not null)
-            {
-                RequireLive(db, player);
-                if (owner is null && db.Long("SELECT COUNT(*) FROM social_accounts WHERE player_id = $0 AND provider = $1", player.Id, challenge.Provider) > 0)
-                {
-                    UseUp();
-                    return Refused(new TarvelServiceRefusal(409, TarvelOnline.SocialAlreadyLinkedCode, SocialTexts.AlreadyLinked));
-                }
-                if (owner is not null && owner != player.Id)
-                {
-                    UseUp();
-                    return Refused(new TarvelServiceRefusal(409, TarvelOnline.SocialAccountTakenCode, SocialTexts.AccountTaken));
-                }
-                if (owner is null)
-                    db.Exec("INSERT INTO social_accounts(provider, subject, player_id) VALUES($0, $1, $2)", challenge.Provider, challenge.Subject, player.Id);
-                UseUp();
-                return Ok(new TarvelOnline.RestoredBackup
-                {
-                    id = player.Id, token = "", name = player.Name, skinId = player.SkinId,
-                    hasLinkedAccount = true, hasGoogleAccount = challenge.Provider == GoogleProvider,
-                });
-            }
-
-            if (owner is not null)
-            {
-                var account = db.One("SELECT name, skin_id FROM players WHERE id = $0 AND deleted = 0",
-                    r => new { Name = r.GetString(0), Skin = r.GetString(1) }, owner);
-                if (account is null)
-                {
-                    UseUp();
-                    return Refused(new TarvelServiceRefusal(410, TarvelOnline.AccountDeletedCode, TarvelServiceTexts.AccountDeleted));
-                }
-                db.Exec("INSERT INTO device_tokens(token_hash, player_id) VALUES($0, $1)", Hash(token), owner);
-                var backup = FindBackup(db, owner);
-                var (linked, google) = LinkFlags(db, owner);
-                UseUp();
-                return Ok(new TarvelOnline.RestoredBackup
-                {
-                    id = owner, token = token, name = account.Name, skinId = account.Skin,
-                    progress = backup?.Progress ?? "", savedAt = backup?.SavedAt ?? "", revision = backup?.Revision ?? "",
-                    hasLinkedAccount = linked, hasGoogleAccount = google,
-                });
-            }
-
-            // a new account: it needs a free nickname, and the challenge waits for one
-            if (name.Length == 0)
-                return Refused(new TarvelServiceRefusal(409, TarvelOnline.SocialNicknameRequiredCode, SocialTexts.NicknameRequired));
-            if (!TarvelOnline.TryValidatePlayerName(name, out var normalized, out var error))
-                return Refused(new TarvelServiceRefusal(400, TarvelOnline.InvalidNameCode, error ?? TarvelServiceTexts.BadRequest));
-            string nameKey = TarvelOnline.NameKey(normalized);
-            if (db.Long("SELECT COUNT(*) FROM players WHERE name_key = $0", nameKey) > 0)
-                return Refused(new TarvelServiceRefusal(409, TarvelOnline.NicknameTakenCode, TarvelServiceTexts.NicknameTaken));
-            string id = NewId(), skin = TarvelOnline.SkinIds[0];
-            db.Exec("INSERT INTO players(id, name, name_key, skin_id, token_hash, created) VALUES($0, $1, $2, $3, $4, $5)",
-                id, normalized, nameKey, skin, Hash(token), now);
-            db.Exec("INSERT INTO social_accounts(provider, subject, player_id) VALUES($0, $1, $2)", challenge.Provider, challenge.Subject, id);
-            UseUp();
-            return Ok(new TarvelOnline.RestoredBackup
-            {
-                id = id, token = token, name = normalized, skinId = skin,
-                hasLinkedAccount = true, hasGoogleAccount = challenge.Provider == GoogleProvider,
-            });
-        }).ConfigureAwait(false);
+            if (TarvelOnline.TryValidatePlayerName(name, out var normalized, out var error))
+                (name, nameKey) = (normalized, TarvelOnline.NameKey(normalized));
+            else
+                nameRefusal = new TarvelServiceRefusal(400, TarvelOnline.InvalidNameCode, error ?? TarvelServiceTexts.BadRequest);
+        }
+        var outcome = await Store.CompleteChallengeAsync(new TarvelChallengeCompletion(challengeHash, player, name, nameKey, nameRefusal,
+            NewId(), token, Hash(token), now)).ConfigureAwait(false);
+        if (outcome.Refusal is not null)
+            return Refused(outcome.Refusal);
+        return outcome.Account is null ? new Reply(202, "{}") : Ok(outcome.Account);
     }
 
     /// <summary>
@@ -220,17 +121,10 @@ public sealed partial class TarvelService
     {
         var body = await ReadBody<TarvelOnline.SocialCompleteRequest>(context).ConfigureAwait(false);
         if (!TarvelOnline.IsCloudCode(body.challenge))
-            throw new TarvelServiceRefusal(400, "invalid_challenge", SocialTexts.Expired);
+            throw new TarvelServiceRefusal(400, TarvelOnline.InvalidChallengeCode, SocialTexts.Expired);
         string challengeHash = Hash(body.challenge!);
-        await Store.WriteAsync(db => db.Exec("DELETE FROM social_challenges WHERE challenge_hash = $0", challengeHash)).ConfigureAwait(false);
+        await Store.DropChallengeAsync(challengeHash).ConfigureAwait(false);
         return new Reply(204, null);
-    }
-
-    /// <summary>Part of an account's deletion: its provider links and the challenges it started.</summary>
-    static void DeleteSocial(TarvelServiceDb db, string id)
-    {
-        db.Exec("DELETE FROM social_accounts WHERE player_id = $0", id);
-        db.Exec("DELETE FROM social_challenges WHERE link_player_id = $0", id);
     }
 
     // ---- the development sign-in page ------------------------------------------------------------
@@ -249,8 +143,7 @@ public sealed partial class TarvelService
     async Task ShowSignInPage(HttpContext context)
     {
         string state = context.Request.Query["state"].ToString();
-        bool known = TarvelOnline.IsCloudCode(state) && Store.Read(db =>
-            db.Long("SELECT COUNT(*) FROM social_challenges WHERE state_hash = $0 AND status = 'pending' AND expires > $1", Hash(state), Clock.NowMilliseconds)) > 0;
+        bool known = TarvelOnline.IsCloudCode(state) && Store.IsChallengePending(Hash(state), Clock.NowMilliseconds);
         if (!known)
         {
             await WritePage(context, 404, "<p>" + SocialTexts.PageExpired + "</p>").ConfigureAwait(false);
@@ -293,11 +186,9 @@ public sealed partial class TarvelService
             return;
         }
         long now = Clock.NowMilliseconds;
-        int changed = await Store.WriteAsync(db => action == "complete"
-            ? db.Exec("UPDATE social_challenges SET status = 'completed', subject = $1, expires = $2 WHERE state_hash = $0 AND status = 'pending' AND expires > $3",
-                Hash(state), account, now + (long)ChallengeLifetime.TotalMilliseconds, now)
-            : db.Exec("UPDATE social_challenges SET status = 'cancelled' WHERE state_hash = $0 AND status = 'pending' AND expires > $1", Hash(state), now)).ConfigureAwait(false);
-        if (changed == 0)
+        bool changed = await Store.AnswerChallengeAsync(Hash(state), action == "complete" ? account : null,
+            now + (long)ChallengeLifetime.TotalMilliseconds, now).ConfigureAwait(false);
+        if (!changed)
             await WritePage(context, 404, "<p>" + SocialTexts.PageExpired + "</p>").ConfigureAwait(false);
         else
             await WritePage(context, 200, "<p>" + (action == "complete" ? SocialTexts.PageDone : SocialTexts.Cancelled) + "</p>").ConfigureAwait(false);

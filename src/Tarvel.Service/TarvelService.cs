@@ -26,8 +26,10 @@ public sealed partial class TarvelService : IDisposable
     public const string JsonContentType = "application/json; charset=utf-8";
 
     public readonly TarvelServiceOptions Options;
-    public readonly TarvelServiceStore Store;
+    public readonly ITarvelServiceStore Store;
     public readonly TarvelServiceClock Clock = new();
+    /// <summary>Every replay of an uploaded tape waits its turn here.</summary>
+    public readonly TarvelReplayGate Replays = TarvelReplayGate.ForThisMachine();
     readonly WebApplication app;
     readonly CancellationTokenSource stopping = new();
     Task? settler;
@@ -35,8 +37,7 @@ public sealed partial class TarvelService : IDisposable
     TarvelService(TarvelServiceOptions options)
     {
         Options = options;
-        Store = new TarvelServiceStore(options.DataFolder);
-        RekeyNames();
+        Store = options.Database is { } database ? new TarvelPostgresStore(database, options.ServesSignInPage) : new TarvelSqliteStore(options.DataFolder);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
         // Only the options given here count: an appsettings.json in the working folder or a
         // Kestrel__Endpoints__… variable must not open another address or change a limit.
@@ -139,14 +140,36 @@ public sealed partial class TarvelService : IDisposable
         stopping.Dispose();
     }
 
+    /// <summary>
+    /// How long finished rows stay. A run id answers its stored result for a month (a device that
+    /// was offline sends its pending results later); a ticket stays a week past its expiry; a
+    /// sign-in challenge goes when it expires.
+    /// </summary>
+    public static readonly TimeSpan RunRetention = TimeSpan.FromDays(30);
+    public static readonly TimeSpan TicketRetention = TimeSpan.FromDays(7);
+    public static readonly TimeSpan PruneInterval = TimeSpan.FromMinutes(10);
+
+    /// <summary>Removes the rows whose time is over; the number removed.</summary>
+    public Task<int> PruneAsync()
+    {
+        long now = Clock.NowMilliseconds;
+        return Store.PruneAsync(new TarvelPruning(now, now - (long)RunRetention.TotalMilliseconds, now - (long)TicketRetention.TotalMilliseconds));
+    }
+
     async Task SettleLoop()
     {
+        var sincePrune = System.Diagnostics.Stopwatch.StartNew();
         while (!stopping.IsCancellationRequested)
         {
             try
             {
                 await Task.Delay(Options.SettleInterval, stopping.Token).ConfigureAwait(false);
                 await SettleAsync().ConfigureAwait(false);
+                if (sincePrune.Elapsed >= PruneInterval)
+                {
+                    sincePrune.Restart();
+                    await PruneAsync().ConfigureAwait(false);
+                }
             }
             catch (OperationCanceledException)
             {
@@ -271,21 +294,12 @@ public sealed partial class TarvelService : IDisposable
         if (token.Length != TokenLength)
             throw new TarvelServiceRefusal(401, TarvelOnline.UnauthorizedCode, TarvelServiceTexts.Unauthorized);
         string hash = Hash(token);
-        var player = Store.Read(db => db.One(
-            "SELECT id, name, skin_id, deleted FROM players WHERE token_hash = $0 OR id = (SELECT player_id FROM device_tokens WHERE token_hash = $0)",
-            r => new Player(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3) != 0), hash));
+        var player = Store.FindPlayerByToken(hash);
         if (player is null)
             throw new TarvelServiceRefusal(401, TarvelOnline.UnauthorizedCode, TarvelServiceTexts.Unauthorized);
         if (player.Deleted)
             throw new TarvelServiceRefusal(410, TarvelOnline.AccountDeletedCode, TarvelServiceTexts.AccountDeleted);
         return player;
-    }
-
-    /// <summary>Inside a write: the player must still exist (a deletion may have committed since the token was checked).</summary>
-    static void RequireLive(TarvelServiceDb db, Player player)
-    {
-        if (db.Long("SELECT deleted FROM players WHERE id = $0", player.Id) != 0)
-            throw new TarvelServiceRefusal(410, TarvelOnline.AccountDeletedCode, TarvelServiceTexts.AccountDeleted);
     }
 
     /// <summary>A client-made id: a GUID as 32 hexadecimal digits, kept in lower case.</summary>

@@ -22,6 +22,16 @@ public sealed class TarvelServiceOptions
     /// <summary>The folder of the SQLite file.</summary>
     public string DataFolder = DefaultDataFolder();
 
+    /// <summary>The variable that names the PostgreSQL database when --database is not given.</summary>
+    public const string DatabaseVariable = "TARVEL_SERVICE_DATABASE";
+
+    /// <summary>
+    /// A PostgreSQL connection string ("Host=…;Database=…;Username=…"); with one the service keeps
+    /// everything there instead of in the SQLite file, and several instances can share it. It may
+    /// hold a password, so it is never written out: <see cref="DatabaseDescription"/> is.
+    /// </summary>
+    public string? Database;
+
     /// <summary>The control API for tests (clock, settlement, faults, account and key expiry); it also serves the test sign-in page.</summary>
     public bool Development;
 
@@ -73,10 +83,42 @@ public sealed class TarvelServiceOptions
         return Path.Combine(root, "tarvel-service");
     }
 
-    public static bool TryParse(string[] args, out TarvelServiceOptions options, out string? error)
+    /// <summary>The database as it may be shown: host, port, database and user, never the password.</summary>
+    public static string DatabaseDescription(string connectionString)
+    {
+        try
+        {
+            var b = new Npgsql.NpgsqlConnectionStringBuilder(connectionString);
+            return $"Host={b.Host};Port={b.Port};Database={b.Database};Username={b.Username}";
+        }
+        catch (ArgumentException)
+        {
+            return "(an unreadable connection string)";
+        }
+    }
+
+    /// <summary>A connection string Npgsql reads, naming a host and a database.</summary>
+    public static bool IsDatabase(string connectionString)
+    {
+        try
+        {
+            var b = new Npgsql.NpgsqlConnectionStringBuilder(connectionString);
+            return !string.IsNullOrWhiteSpace(b.Host) && !string.IsNullOrWhiteSpace(b.Database);
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException or InvalidCastException or KeyNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    public static bool TryParse(string[] args, out TarvelServiceOptions options, out string? error) =>
+        TryParse(args, Environment.GetEnvironmentVariable, out options, out error);
+
+    public static bool TryParse(string[] args, Func<string, string?> environment, out TarvelServiceOptions options, out string? error)
     {
         options = new TarvelServiceOptions();
         error = null;
+        bool dataGiven = false, databaseGiven = false;
         for (int i = 0; i < args.Length; i++)
         {
             string arg = args[i];
@@ -107,6 +149,7 @@ public sealed class TarvelServiceOptions
                     break;
                 case "--urls":
                 case "--data":
+                case "--database":
                 case "--accounts":
                     if (value is null)
                     {
@@ -119,11 +162,39 @@ public sealed class TarvelServiceOptions
                     }
                     if (arg == "--urls") options.Urls = value;
                     else if (arg == "--accounts") options.AccountsAddress = value;
-                    else options.DataFolder = Path.GetFullPath(value);
+                    else if (arg == "--database")
+                    {
+                        options.Database = value;
+                        databaseGiven = true;
+                    }
+                    else
+                    {
+                        options.DataFolder = Path.GetFullPath(value);
+                        dataGiven = true;
+                    }
                     break;
                 default:
-                    error = $"unknown argument {arg}; usage: {Usage}";
+                    // a connection string given without its option may hold a password: it is not echoed
+                    string shown = arg.Contains(';') || arg.Contains("password", StringComparison.OrdinalIgnoreCase) ? "(a connection string?)" : arg;
+                    error = $"unknown argument {shown}; usage: {Usage}";
                     return false;
+            }
+        }
+        // the command line beats the environment: --data picks the file even with the variable set
+        if (!databaseGiven && !dataGiven && environment(DatabaseVariable) is { Length: > 0 } fromEnvironment)
+            options.Database = fromEnvironment;
+        if (options.Database is not null)
+        {
+            // the string itself may carry a password, so no message repeats it
+            if (!IsDatabase(options.Database))
+            {
+                error = $"--database (or {DatabaseVariable}) must be a PostgreSQL connection string naming a Host and a Database";
+                return false;
+            }
+            if (dataGiven)
+            {
+                error = "--data and --database name two different stores; give one";
+                return false;
             }
         }
         var urls = options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
@@ -153,7 +224,7 @@ public sealed class TarvelServiceOptions
         return true;
     }
 
-    public const string Usage = "tarvel-service [--urls http://127.0.0.1:PORT] [--data FOLDER] [--accounts https://HOST] [--test-sign-in] [--limits on|off] [--development]";
+    public const string Usage = "tarvel-service [--urls http://127.0.0.1:PORT] [--data FOLDER | --database \"Host=…;Database=…;Username=…\"] [--accounts https://HOST] [--test-sign-in] [--limits on|off] [--development]";
 
     /// <summary>An https host (or, with a local sign-in page, a loopback http one) with no user, path, query or fragment.</summary>
     public static bool IsAccountsAddress(string address, bool development)

@@ -94,8 +94,8 @@ public sealed class CampaignSetupTests(ITestOutputHelper output)
         }
         Assert.NotNull(taker);
         Assert.Equal(Result(taker), Result(await Prove(host, player, 15, seed, taker.Tape)));
-        var setup = host.Service.Store.Read(db => TarvelService.CampaignSetupFor(db, player.id!, 15));
+        var setup = host.Service.Store.CampaignSetup(player.id!, 15);
         Assert.Equal(new TarvelCampaignSetup(false, taker.Floor, false), setup);
-        Assert.Equal(TarvelCampaignSetup.Fresh, host.Service.Store.Read(db => TarvelService.CampaignSetupFor(db, player.id!, 16)));
+        Assert.Equal(TarvelCampaignSetup.Fresh, host.Service.Store.CampaignSetup(player.id!, 16));
     }
 }

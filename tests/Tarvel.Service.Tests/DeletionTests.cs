@@ -11,9 +11,15 @@ public sealed class DeletionTests
     /// <summary>Every table row that still names the player, in any column.</summary>
     static List<string> RowsNaming(ServiceHost host, string id) => host.Service.Store.Read(db =>
     {
+        // each engine lists its tables and columns its own way; an id can only sit in a text column
+        bool postgres = host.Service.Store is TarvelPostgresStore;
         var found = new List<string>();
-        foreach (var table in db.Query("SELECT name FROM sqlite_master WHERE type = 'table'", r => r.GetString(0)))
-            foreach (var column in db.Query($"SELECT name FROM pragma_table_info('{table}')", r => r.GetString(0)))
+        foreach (var table in db.Query(postgres
+            ? "SELECT table_name FROM information_schema.tables WHERE table_schema = current_schema()"
+            : "SELECT name FROM sqlite_master WHERE type = 'table'", r => r.GetString(0)))
+            foreach (var column in db.Query(postgres
+                ? $"SELECT column_name FROM information_schema.columns WHERE table_schema = current_schema() AND table_name = '{table}' AND data_type = 'text'"
+                : $"SELECT name FROM pragma_table_info('{table}')", r => r.GetString(0)))
             {
                 long count = db.Long($"SELECT COUNT(*) FROM \"{table}\" WHERE \"{column}\" = $0", id);
                 if (count > 0)

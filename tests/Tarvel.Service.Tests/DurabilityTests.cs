@@ -131,19 +131,21 @@ public sealed class DurabilityTests
     }
 
     /// <summary>
-    /// The service as its own process (the assembly built beside the tests) over the folder, once it
+    /// The service as its own process (the assembly built beside the tests) over the folder (on the
+    /// PostgreSQL run, the folder's database), once it
     /// answers, with a client for it. A port found free can be taken before the service binds it: a
     /// start that loses it tries another.
     /// </summary>
-    static async Task<(Process, HttpClient)> StartProcess(string folder)
+    internal static async Task<(Process, HttpClient)> StartProcess(string folder, params string[] switches)
     {
+        var store = ServiceHost.DatabaseOf(folder) is { } database ? new[] { "--database", database } : ["--data", folder];
         for (int attempt = 0; ; attempt++)
         {
             int port = FreePort();
             // a loaded machine can hold a replay or the service's first answers for many seconds
             var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}"), Timeout = TimeSpan.FromSeconds(60) };
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Tarvel.Service.dll"), "--urls", $"http://127.0.0.1:{port}", "--data", folder })
+            foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Tarvel.Service.dll"), "--urls", $"http://127.0.0.1:{port}" }.Concat(store).Concat(switches))
                 start.ArgumentList.Add(arg);
             var process = Process.Start(start)!;
             var said = new System.Text.StringBuilder();

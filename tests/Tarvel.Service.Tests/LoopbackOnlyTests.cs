@@ -178,13 +178,14 @@ public sealed class LoopbackOnlyTests
     }
 
     [Fact]
+    [SqliteOnly]
     public async Task TheDatabaseAndItsLogsAreTheOwnersAlone()
     {
         if (OperatingSystem.IsWindows())
             return;
         string folder = Path.Combine(Path.GetTempPath(), "tarvel-service-test-" + Guid.NewGuid().ToString("N"));
         const UnixFileMode owner = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        string database = Path.Combine(folder, TarvelServiceStore.FileName);
+        string database = Path.Combine(folder, TarvelSqliteStore.FileName);
         string[] files = [database, database + "-wal", database + "-shm"];
         try
         {

@@ -7,7 +7,10 @@ namespace Tarvel.Service.Tests;
 
 /// <summary>
 /// A service of its own for one test, in this process, on a free loopback port over a fresh data
-/// folder, with the development controls on and the per-client limits off unless asked for. Disposing it stops it and removes the folder.
+/// folder, with the development controls on and the per-client limits off unless asked for.
+/// Disposing it stops it and removes the folder. On a run of a test on PostgreSQL the folder
+/// stands for a database of its own on the test server instead (<see cref="DatabaseOf"/>): the
+/// same folder again is the same database.
 /// </summary>
 public sealed class ServiceHost : IAsyncDisposable
 {
@@ -35,6 +38,7 @@ public sealed class ServiceHost : IAsyncDisposable
         {
             Urls = "http://127.0.0.1:0",
             DataFolder = folder,
+            Database = DatabaseOf(folder),
             Development = development,
             TestSignIn = testSignIn,
             // many players from one address within seconds: a test is a load, not a client
@@ -47,13 +51,26 @@ public sealed class ServiceHost : IAsyncDisposable
         return new ServiceHost(service, address, folder, owns);
     }
 
+    /// <summary>
+    /// The connection string of the database a folder stands for, on a run of a test on
+    /// PostgreSQL; none runs on the SQLite file. The service tests set it (BothStores); elsewhere
+    /// every host keeps to the file.
+    /// </summary>
+    public static Func<string, string?> DatabaseOf = _ => null;
+
+    /// <summary>Told of a host's own folder once it is gone, so that its database can go too.</summary>
+    public static Action<string> FolderRemoved = _ => { };
+
     public async ValueTask DisposeAsync()
     {
         http.Dispose();
         await Service.StopAsync();
         Service.Dispose();
         if (ownsFolder)
+        {
             try { Directory.Delete(DataFolder, true); } catch (IOException) { }
+            FolderRemoved(DataFolder);
+        }
     }
 
     /// <summary>A reply as the wire carries it.</summary>

@@ -3,76 +3,17 @@ using Microsoft.Data.Sqlite;
 namespace Tarvel.Service;
 
 /// <summary>
-/// The service's one SQLite file in write-ahead-log mode. Writes go through one connection, one
-/// transaction at a time, so every read-check-write (an attempt count, a used ticket, a best
-/// score) is atomic without leaning on SQLite's busy retries; reads use pooled connections of their
-/// own and see the last committed state. A committed transaction survives the process being
-/// killed: the log is on disk before the commit returns.
+/// The embedded store's tables, versioned by the file's user_version. Version 1 is the schema the
+/// service first shipped with (files from then carry version 0 and every table of version 1, so
+/// its script only records the number); every later version only adds, so a file of any version
+/// opens and is brought up to date in place, one version per transaction.
 /// </summary>
-public sealed class TarvelServiceStore : IDisposable
+public static class TarvelSqliteSchema
 {
-    public const string FileName = "tarvel-service.db";
-
-    readonly string connectionString;
-    readonly SqliteConnection writer;
-    readonly SemaphoreSlim writeLock = new(1, 1);
-
-    public TarvelServiceStore(string folder)
-    {
-        TarvelServiceFiles.PrepareDatabase(folder, FileName);
-        connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path.Combine(folder, FileName),
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-            DefaultTimeout = 30,
-        }.ToString();
-        writer = new SqliteConnection(connectionString);
-        writer.Open();
-        var db = new TarvelServiceDb(writer, null);
-        db.Exec("PRAGMA journal_mode=WAL");
-        // NORMAL in WAL mode: a commit is in the log before it returns, so only a power loss (not a
-        // killed process) can take the last commits with it.
-        db.Exec("PRAGMA synchronous=NORMAL");
-        db.Exec(Schema);
-    }
-
-    /// <summary>Runs a read on a connection of its own.</summary>
-    public T Read<T>(Func<TarvelServiceDb, T> read)
-    {
-        using var connection = new SqliteConnection(connectionString);
-        connection.Open();
-        return read(new TarvelServiceDb(connection, null));
-    }
-
-    /// <summary>
-    /// Runs one write transaction; it commits when the callback returns and rolls back when it
-    /// throws (a refusal thrown half-way leaves nothing behind).
-    /// </summary>
-    public async Task<T> WriteAsync<T>(Func<TarvelServiceDb, T> write)
-    {
-        await writeLock.WaitAsync().ConfigureAwait(false);
-        try
-        {
-            using var transaction = writer.BeginTransaction();
-            var result = write(new TarvelServiceDb(writer, transaction));
-            transaction.Commit();
-            return result;
-        }
-        finally
-        {
-            writeLock.Release();
-        }
-    }
-
-    public void Dispose()
-    {
-        writer.Dispose();
-        writeLock.Dispose();
-        SqliteConnection.ClearAllPools();
-    }
-
-    const string Schema = """
+    public static readonly string[] Versions =
+    [
+        // 1: players, runs, boards, tickets, campaign, duels, grants, the cloud copy and sign-in
+        """
         CREATE TABLE IF NOT EXISTS players(
             id TEXT PRIMARY KEY,
             name TEXT NOT NULL,
@@ -133,10 +74,6 @@ public sealed class TarvelServiceStore : IDisposable
             expires INTEGER NOT NULL,
             used INTEGER NOT NULL DEFAULT 0);
         CREATE INDEX IF NOT EXISTS tickets_by_run ON tickets(run_id);
-        CREATE TABLE IF NOT EXISTS ticket_results(
-            ticket TEXT PRIMARY KEY,
-            replay_hash TEXT NOT NULL,
-            result TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS raid_rewards(
             player_id TEXT NOT NULL,
             route_date TEXT NOT NULL,
@@ -149,10 +86,6 @@ public sealed class TarvelServiceStore : IDisposable
             completed INTEGER NOT NULL,
             points INTEGER NOT NULL,
             updated INTEGER NOT NULL,
-            PRIMARY KEY(player_id, level));
-        CREATE TABLE IF NOT EXISTS campaign_crystals(
-            player_id TEXT NOT NULL,
-            level INTEGER NOT NULL,
             PRIMARY KEY(player_id, level));
         CREATE TABLE IF NOT EXISTS campaign_skips(
             player_id TEXT NOT NULL,
@@ -190,53 +123,75 @@ public sealed class TarvelServiceStore : IDisposable
             place INTEGER NOT NULL,
             created INTEGER NOT NULL,
             PRIMARY KEY(player_id, id));
-        """;
-}
+        CREATE TABLE IF NOT EXISTS backups(
+            player_id TEXT PRIMARY KEY,
+            progress TEXT NOT NULL,
+            revision TEXT NOT NULL,
+            saved_at TEXT NOT NULL,
+            code_hash TEXT UNIQUE);
+        CREATE TABLE IF NOT EXISTS device_tokens(
+            token_hash TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS social_challenges(
+            challenge_hash TEXT PRIMARY KEY,
+            state_hash TEXT NOT NULL UNIQUE,
+            provider TEXT NOT NULL,
+            link_player_id TEXT,
+            status TEXT NOT NULL,
+            subject TEXT,
+            expires INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS social_accounts(
+            provider TEXT NOT NULL,
+            subject TEXT NOT NULL,
+            player_id TEXT NOT NULL,
+            PRIMARY KEY(provider, subject));
+        CREATE INDEX IF NOT EXISTS social_accounts_by_player ON social_accounts(player_id);
+        """,
+        // 2: what a used ticket counted, the stage crystals taken, and what the rankings, attempt counts and cleanups look rows up by
+        """
+        CREATE TABLE IF NOT EXISTS ticket_results(
+            ticket TEXT PRIMARY KEY,
+            replay_hash TEXT NOT NULL,
+            result TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS campaign_crystals(
+            player_id TEXT NOT NULL,
+            level INTEGER NOT NULL,
+            PRIMARY KEY(player_id, level));
+        CREATE INDEX IF NOT EXISTS campaign_summary_rank ON campaign_summary(completed_level DESC, next_floor DESC, updated, player_id);
+        CREATE INDEX IF NOT EXISTS campaign_rank ON campaign(level, completed DESC, best_floor DESC, updated, player_id);
+        CREATE INDEX IF NOT EXISTS tickets_by_player ON tickets(player_id, scope, route_date);
+        CREATE INDEX IF NOT EXISTS tickets_by_expiry ON tickets(expires);
+        CREATE INDEX IF NOT EXISTS regular_runs_by_age ON regular_runs(created);
+        CREATE INDEX IF NOT EXISTS social_challenges_by_expiry ON social_challenges(expires);
+        CREATE INDEX IF NOT EXISTS registrations_by_expiry ON registrations(expires);
+        """,
+    ];
 
-/// <summary>One connection (and, for writes, its transaction) with positional parameters $0, $1, ...</summary>
-public readonly struct TarvelServiceDb(SqliteConnection connection, SqliteTransaction? transaction)
-{
-    SqliteCommand Command(string sql, object?[] args)
+    public static int Current => Versions.Length;
+
+    /// <summary>Brings the file up to the current version; a file newer than this service is left alone and refused.</summary>
+    public static void Migrate(SqliteConnection connection)
     {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.Transaction = transaction;
-        for (int i = 0; i < args.Length; i++)
-            command.Parameters.AddWithValue("$" + i, args[i] switch
+        int version = UserVersion(connection);
+        if (version > Current)
+            throw new InvalidOperationException($"the data file is of version {version}, newer than this service's {Current}");
+        for (; version < Current; version++)
+        {
+            using var transaction = connection.BeginTransaction();
+            using (var command = connection.CreateCommand())
             {
-                null => DBNull.Value,
-                bool b => b ? 1 : 0,
-                var v => v,
-            });
-        return command;
+                command.Transaction = transaction;
+                command.CommandText = Versions[version] + $"\nPRAGMA user_version = {version + 1};";
+                command.ExecuteNonQuery();
+            }
+            transaction.Commit();
+        }
     }
 
-    public int Exec(string sql, params object?[] args)
+    public static int UserVersion(SqliteConnection connection)
     {
-        using var command = Command(sql, args);
-        return command.ExecuteNonQuery();
-    }
-
-    public long Long(string sql, params object?[] args)
-    {
-        using var command = Command(sql, args);
-        return command.ExecuteScalar() is { } value and not DBNull ? Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture) : 0;
-    }
-
-    public List<T> Query<T>(string sql, Func<SqliteDataReader, T> map, params object?[] args)
-    {
-        using var command = Command(sql, args);
-        using var reader = command.ExecuteReader();
-        var list = new List<T>();
-        while (reader.Read())
-            list.Add(map(reader));
-        return list;
-    }
-
-    public T? One<T>(string sql, Func<SqliteDataReader, T> map, params object?[] args) where T : class
-    {
-        using var command = Command(sql, args);
-        using var reader = command.ExecuteReader();
-        return reader.Read() ? map(reader) : null;
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA user_version";
+        return Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -1,0 +1,119 @@
+namespace Tarvel.Service;
+
+public sealed partial class TarvelPostgresStore
+{
+    static int DailyAttemptsUsed(TarvelPostgresDb db, string playerId, string scope, string date) =>
+        (int)(scope == "raid"
+            ? db.Long("SELECT COUNT(*) FROM tickets WHERE player_id = $0 AND scope = 'raid' AND route_date = $1", playerId, date)
+            : db.Long("SELECT COUNT(*) FROM regular_runs WHERE player_id = $0 AND scope = 'daily' AND route_date = $1", playerId, date));
+
+    public int DailyAttemptsUsed(string playerId, string scope, string date) => Read(db => DailyAttemptsUsed(db, playerId, scope, date));
+
+    sealed record RunRow(string Player, string Scope, string Date, int Rules, bool Finished, string ReplayHash, int Points, int Floor, int Combo);
+
+    static RunRow? FindRun(TarvelPostgresDb db, string runId) =>
+        db.One("SELECT player_id, scope, route_date, rules, finished, replay_hash, points, floor, combo FROM regular_runs WHERE run_id = $0",
+            r => new RunRow(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt32(3), r.GetInt64(4) != 0, r.GetString(5),
+                r.GetInt32(6), r.GetInt32(7), r.GetInt32(8)), runId);
+
+    public Task<TarvelOnline.DailyRouteAttempt> ReserveDailyAttemptAsync(string playerId, string runId, string date, int rules, string today, long now) =>
+        WriteAsync(db =>
+        {
+            RequireLive(db, playerId);
+            var known = FindRun(db, runId);
+            if (known is not null)
+            {
+                if (known.Player != playerId || known.Scope != "daily" || known.Date != date || known.Rules != rules)
+                    throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptConflictCode, TarvelServiceTexts.AttemptConflict);
+            }
+            else
+            {
+                if (date != today)
+                    throw new TarvelServiceRefusal(409, TarvelOnline.DailyDateChangedCode, TarvelServiceTexts.DateChanged);
+                if (DailyAttemptsUsed(db, playerId, "daily", date) >= TarvelService.DailyAttemptLimit)
+                    throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptLimitCode, TarvelServiceTexts.AttemptLimit);
+                db.Exec("INSERT INTO regular_runs(run_id, player_id, scope, route_date, rules, created) VALUES($0, $1, 'daily', $2, $3, $4)",
+                    runId, playerId, date, rules, now);
+            }
+            return new TarvelOnline.DailyRouteAttempt
+            {
+                runId = runId,
+                routeDate = date,
+                attemptsUsed = DailyAttemptsUsed(db, playerId, "daily", date),
+                attemptLimit = TarvelService.DailyAttemptLimit,
+            };
+        });
+
+    public void CheckDailyReservation(string playerId, string runId, string date, int rules) => Read(db =>
+    {
+        var known = FindRun(db, runId);
+        if (known is null || known.Player != playerId || known.Scope != "daily" || known.Date != date || known.Rules != rules)
+            throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptConflictCode, TarvelServiceTexts.AttemptConflict);
+        if (IsSettled(db, "daily", date))
+            throw new TarvelServiceRefusal(409, TarvelOnline.DailyClosedCode, TarvelServiceTexts.DailyClosed);
+        return 0;
+    });
+
+    /// <summary>The stored result of the run when it was finished with this very tape; a conflict for any other finish of it.</summary>
+    static (int Points, int Floor, int Combo)? Repeated(RunRow? known, TarvelRegularFinish f)
+    {
+        if (known is not null && (known.Player != f.PlayerId || known.Scope != f.Scope || known.Date != f.Date || known.Rules != f.Rules))
+            throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptConflictCode, TarvelServiceTexts.AttemptConflict);
+        if (known is not { Finished: true })
+            return null;
+        if (known.ReplayHash != f.ReplayHash)
+            throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptConflictCode, TarvelServiceTexts.AttemptConflict);
+        return (known.Points, known.Floor, known.Combo);
+    }
+
+    public TarvelOnline.RunResult? FinishedRegularRun(TarvelRegularFinish f)
+    {
+        var stored = Read(db => Repeated(FindRun(db, f.RunId), f));
+        return stored is { } s ? RegularResult(f, s.Points, s.Floor, s.Combo) : null;
+    }
+
+    public async Task<TarvelOnline.RunResult> FinishRegularRunAsync(TarvelRegularFinish f)
+    {
+        bool daily = f.Scope == "daily";
+        var o = f.Outcome;
+        var kept = await WriteAsync(db =>
+        {
+            RequireLive(db, f.PlayerId);
+            var known = FindRun(db, f.RunId);
+            if (Repeated(known, f) is { } stored)
+                return stored;
+            if (daily)
+            {
+                if (known is null)
+                    throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptConflictCode, TarvelServiceTexts.AttemptConflict);
+                if (IsSettled(db, "daily", f.Date))
+                    throw new TarvelServiceRefusal(409, TarvelOnline.DailyClosedCode, TarvelServiceTexts.DailyClosed);
+                db.Exec("UPDATE regular_runs SET finished = 1, replay_hash = $1, points = $2, floor = $3, combo = $4 WHERE run_id = $0",
+                    f.RunId, f.ReplayHash, o.Points, o.Floor, o.Combo);
+                RecordScore(db, "daily", f.Date, f.PlayerId, o.Points, o.Floor, o.Combo, f.Now);
+                RecordScore(db, "weekly", TarvelWarsawCalendar.Week(f.Date), f.PlayerId, o.Points, o.Floor, o.Combo, f.Now);
+            }
+            else
+            {
+                db.Exec("INSERT INTO regular_runs(run_id, player_id, scope, route_date, rules, created, finished, replay_hash, seed, points, floor, combo) "
+                    + "VALUES($0, $1, 'endless', '', $2, $3, 1, $4, $5, $6, $7, $8)",
+                    f.RunId, f.PlayerId, f.Rules, f.Now, f.ReplayHash, f.Seed, o.Points, o.Floor, o.Combo);
+                RecordScore(db, "endless", TarvelService.EndlessPeriod, f.PlayerId, o.Points, o.Floor, o.Combo, f.Now);
+                RecordScore(db, "weekly", TarvelWarsawCalendar.Week(f.Today), f.PlayerId, o.Points, o.Floor, o.Combo, f.Now);
+            }
+            return (o.Points, o.Floor, o.Combo);
+        }).ConfigureAwait(false);
+        // the place is read once the result is committed, outside the transaction
+        return RegularResult(f, kept.Points, kept.Floor, kept.Combo);
+    }
+
+    TarvelOnline.RunResult RegularResult(TarvelRegularFinish f, int points, int floor, int combo) => new()
+    {
+        points = points,
+        floor = floor,
+        combo = combo,
+        rank = RankOf(f.Scope, f.Scope == "daily" ? f.Date : TarvelService.EndlessPeriod, f.PlayerId),
+        routeDate = f.Scope == "daily" ? f.Date : f.Today,
+        scope = f.Scope,
+    };
+}

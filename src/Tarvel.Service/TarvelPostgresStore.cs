@@ -1,0 +1,342 @@
+using System.Data;
+using Npgsql;
+
+namespace Tarvel.Service;
+
+/// <summary>
+/// The service's state in one PostgreSQL database that several service instances share. No
+/// instance holds a lock of its own over it: every write runs as one serializable transaction,
+/// so whatever one process got from the SQLite file's single writer (a ticket used once, the
+/// attempts of a day counted before the next is reserved, a podium settled once) holds for all
+/// instances together. PostgreSQL refuses the loser of two writes that would not serialize; the
+/// loser runs again from the start and then sees the winner's commit. Unique keys back the
+/// single-use rows as well, so a mistake in a check cannot make two of them.
+/// </summary>
+public sealed partial class TarvelPostgresStore : ITarvelServiceStore
+{
+    readonly NpgsqlDataSource source;
+    readonly NpgsqlConnection instance;
+
+    /// <summary>
+    /// Opens the database, brings its schema up to date and joins the instances that share it. A
+    /// development instance (its clock, faults and test sign-in page are its own, in its memory)
+    /// must be the only one: it is refused while any other instance runs on the database, and
+    /// every other instance is refused while it runs.
+    /// </summary>
+    public TarvelPostgresStore(string connectionString, bool development)
+    {
+        var builder = new NpgsqlDataSourceBuilder(connectionString);
+        builder.ConnectionStringBuilder.ApplicationName ??= "tarvel-service";
+        // the same few statements run on every call: prepared once per connection, they skip
+        // parsing and planning, unless the connection string says otherwise
+        if (builder.ConnectionStringBuilder.MaxAutoPrepare == 0)
+            builder.ConnectionStringBuilder.MaxAutoPrepare = 64;
+        source = builder.Build();
+        try
+        {
+            Migrate();
+            instance = JoinInstances(builder.ConnectionStringBuilder.ConnectionString, development);
+        }
+        catch
+        {
+            source.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The advisory lock key every instance holds while it runs ("tarvel" and 1).</summary>
+    const long InstanceLock = 0x74617276656C01;
+
+    /// <summary>
+    /// A connection held open for the instance's life, holding the instances' lock: shared for a
+    /// usual instance, alone for a development one. The server lets it go when the process dies.
+    /// </summary>
+    static NpgsqlConnection JoinInstances(string connectionString, bool development)
+    {
+        // a connection of its own, outside the pool: closing it is what lets the lock go
+        var connection = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(connectionString) { Pooling = false }.ConnectionString);
+        bool joined = false;
+        try
+        {
+            connection.Open();
+            joined = new TarvelPostgresDb(connection, null).Long(development
+                ? "SELECT pg_try_advisory_lock($0)::int" : "SELECT pg_try_advisory_lock_shared($0)::int", InstanceLock) == 1;
+        }
+        finally
+        {
+            if (!joined)
+                connection.Dispose();
+        }
+        if (!joined)
+            throw new InvalidOperationException(development
+                ? "another service instance runs on this database; the development controls need the database to themselves"
+                : "a development service instance runs on this database; stop it before starting shared instances");
+        return connection;
+    }
+
+    /// <summary>Runs a read on a pooled connection; it sees what was committed when it began.</summary>
+    public T Read<T>(Func<TarvelPostgresDb, T> read)
+    {
+        using var connection = source.OpenConnection();
+        return read(new TarvelPostgresDb(connection, null));
+    }
+
+    /// <summary>
+    /// Runs one serializable write transaction; it commits when the callback returns and rolls back
+    /// when it throws (a refusal leaves nothing behind). A transaction that lost a race with another
+    /// writer, here or in another instance, runs again, so the callback must do nothing but its
+    /// reads and writes. It runs to the end on the calling thread, as the reads do: a connection
+    /// is never held by a continuation waiting for a thread that is itself waiting for a
+    /// connection.
+    /// </summary>
+    public Task<T> WriteAsync<T>(Func<TarvelPostgresDb, T> write)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                using var connection = source.OpenConnection();
+                using var transaction = connection.BeginTransaction(IsolationLevel.Serializable);
+                var result = write(new TarvelPostgresDb(connection, transaction));
+                transaction.Commit();
+                return Task.FromResult(result);
+            }
+            catch (PostgresException e) when (IsRace(e) && clock.Elapsed < RaceBudget)
+            {
+            }
+            // the connection is back in the pool while this write waits; a little, at random, so
+            // that the same two writers do not meet again at once
+            Thread.Sleep(Random.Shared.Next(1, 2 + 2 * Math.Min(attempt, 12)));
+        }
+    }
+
+    /// <summary>How long a write refused for concurrent ones keeps running again before the refusal is a fault.</summary>
+    static readonly TimeSpan RaceBudget = TimeSpan.FromSeconds(20);
+
+    /// <summary>
+    /// A write that lost to a concurrent one: it would not serialize, it deadlocked, or it met a
+    /// unique key another transaction took after this one checked (running again, the check sees it).
+    /// </summary>
+    static bool IsRace(PostgresException e) =>
+        e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.UniqueViolation;
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        instance.Dispose();
+        source.Dispose();
+    }
+
+    bool disposed;
+
+    // ---- schema -----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Brings the database to the newest schema, one numbered step at a time, each step with its
+    /// number in one transaction. Instances starting together take turns on an advisory lock, so a
+    /// step runs once; a database newer than this build is refused rather than written to.
+    /// </summary>
+    void Migrate()
+    {
+        using var connection = source.OpenConnection();
+        var db = new TarvelPostgresDb(connection, null);
+        db.Exec("SELECT pg_advisory_lock($0)", MigrationLock);
+        try
+        {
+            db.Exec("CREATE TABLE IF NOT EXISTS schema_version(version BIGINT NOT NULL, applied BIGINT NOT NULL)");
+            long version = db.Long("SELECT COALESCE(MAX(version), 0) FROM schema_version");
+            if (version > Migrations.Length)
+                throw new InvalidOperationException(
+                    $"the database has schema version {version}, newer than this service's {Migrations.Length}; run a newer service");
+            for (long step = version; step < Migrations.Length; step++)
+            {
+                using var transaction = connection.BeginTransaction();
+                var tx = new TarvelPostgresDb(connection, transaction);
+                tx.Exec(Migrations[step]);
+                tx.Exec("INSERT INTO schema_version(version, applied) VALUES($0, $1)", step + 1, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+                transaction.Commit();
+            }
+            // names keyed before the folded key existed: done under the same lock, once per start
+            using (var transaction = connection.BeginTransaction(IsolationLevel.Serializable))
+            {
+                RekeyNames(new TarvelPostgresDb(connection, transaction));
+                transaction.Commit();
+            }
+        }
+        finally
+        {
+            db.Exec("SELECT pg_advisory_unlock($0)", MigrationLock);
+        }
+    }
+
+    /// <summary>The advisory lock key of schema changes ("tarvel" in ASCII).</summary>
+    const long MigrationLock = 0x74617276656C;
+
+    /// <summary>
+    /// The schema steps in order; a released step is never edited, a change is a new step. Text
+    /// compares byte by byte, as in the SQLite file, whatever the database's own collation: ids
+    /// break ties on the boards and periods are ordered as text.
+    /// </summary>
+    static readonly string[] Migrations =
+    [
+        """
+        CREATE TABLE players(
+            id TEXT COLLATE "C" PRIMARY KEY,
+            name TEXT COLLATE "C" NOT NULL,
+            name_key TEXT COLLATE "C" UNIQUE,
+            skin_id TEXT COLLATE "C" NOT NULL,
+            token_hash TEXT COLLATE "C" NOT NULL UNIQUE,
+            deleted BIGINT NOT NULL DEFAULT 0,
+            passes BIGINT NOT NULL DEFAULT 0,
+            created BIGINT NOT NULL);
+        CREATE TABLE registrations(
+            name_key TEXT COLLATE "C" NOT NULL,
+            key_hash TEXT COLLATE "C" NOT NULL,
+            player_id TEXT COLLATE "C" NOT NULL,
+            expires BIGINT NOT NULL,
+            PRIMARY KEY(name_key, key_hash));
+        CREATE TABLE regular_runs(
+            run_id TEXT COLLATE "C" PRIMARY KEY,
+            player_id TEXT COLLATE "C" NOT NULL,
+            scope TEXT COLLATE "C" NOT NULL,
+            route_date TEXT COLLATE "C" NOT NULL,
+            rules BIGINT NOT NULL,
+            created BIGINT NOT NULL,
+            finished BIGINT NOT NULL DEFAULT 0,
+            replay_hash TEXT COLLATE "C" NOT NULL DEFAULT '',
+            seed BIGINT NOT NULL DEFAULT 0,
+            points BIGINT NOT NULL DEFAULT 0,
+            floor BIGINT NOT NULL DEFAULT 0,
+            combo BIGINT NOT NULL DEFAULT 0);
+        CREATE INDEX regular_runs_by_day ON regular_runs(player_id, scope, route_date);
+        CREATE INDEX regular_runs_by_age ON regular_runs(created);
+        CREATE TABLE scores(
+            scope TEXT COLLATE "C" NOT NULL,
+            period TEXT COLLATE "C" NOT NULL,
+            player_id TEXT COLLATE "C" NOT NULL,
+            points BIGINT NOT NULL,
+            floor BIGINT NOT NULL,
+            combo BIGINT NOT NULL,
+            updated BIGINT NOT NULL,
+            -- the scope's values best first and the result's age, so that one index orders every board
+            rank1 BIGINT GENERATED ALWAYS AS (CASE scope WHEN 'endless' THEN points WHEN 'weekly' THEN combo ELSE floor END) STORED,
+            rank2 BIGINT GENERATED ALWAYS AS (CASE scope WHEN 'endless' THEN floor ELSE points END) STORED,
+            rank3 BIGINT GENERATED ALWAYS AS (CASE scope WHEN 'endless' THEN combo WHEN 'weekly' THEN floor ELSE combo END) STORED,
+            age BIGINT GENERATED ALWAYS AS (-updated) STORED,
+            PRIMARY KEY(scope, period, player_id));
+        -- read backwards: best values first, then the earlier result, then the lower id
+        CREATE INDEX scores_by_place ON scores(scope, period, rank1, rank2, rank3, age, player_id DESC);
+        CREATE INDEX scores_by_first ON scores(scope, period, rank1);
+        CREATE TABLE podiums(
+            scope TEXT COLLATE "C" NOT NULL,
+            period TEXT COLLATE "C" NOT NULL,
+            rows TEXT COLLATE "C" NOT NULL,
+            settled BIGINT NOT NULL,
+            PRIMARY KEY(scope, period));
+        CREATE TABLE tickets(
+            ticket TEXT COLLATE "C" PRIMARY KEY,
+            player_id TEXT COLLATE "C" NOT NULL,
+            scope TEXT COLLATE "C" NOT NULL,
+            duel_id TEXT COLLATE "C" NOT NULL,
+            run_id TEXT COLLATE "C" NOT NULL,
+            route_date TEXT COLLATE "C" NOT NULL,
+            level BIGINT NOT NULL,
+            seed BIGINT NOT NULL,
+            goal_floor BIGINT NOT NULL,
+            rules BIGINT NOT NULL,
+            special BIGINT NOT NULL,
+            created BIGINT NOT NULL,
+            expires BIGINT NOT NULL,
+            used BIGINT NOT NULL DEFAULT 0);
+        CREATE INDEX tickets_by_expiry ON tickets(expires);
+        CREATE INDEX tickets_by_run ON tickets(run_id);
+        CREATE INDEX tickets_by_day ON tickets(player_id, scope, route_date);
+        CREATE TABLE ticket_results(
+            ticket TEXT COLLATE "C" PRIMARY KEY,
+            replay_hash TEXT COLLATE "C" NOT NULL,
+            result TEXT COLLATE "C" NOT NULL);
+        CREATE TABLE raid_rewards(
+            player_id TEXT COLLATE "C" NOT NULL,
+            route_date TEXT COLLATE "C" NOT NULL,
+            coins BIGINT NOT NULL,
+            PRIMARY KEY(player_id, route_date));
+        CREATE TABLE campaign(
+            player_id TEXT COLLATE "C" NOT NULL,
+            level BIGINT NOT NULL,
+            best_floor BIGINT NOT NULL,
+            completed BIGINT NOT NULL,
+            points BIGINT NOT NULL,
+            updated BIGINT NOT NULL,
+            PRIMARY KEY(player_id, level));
+        CREATE INDEX campaign_by_place ON campaign(level, completed, best_floor, updated);
+        CREATE TABLE campaign_crystals(
+            player_id TEXT COLLATE "C" NOT NULL,
+            level BIGINT NOT NULL,
+            PRIMARY KEY(player_id, level));
+        CREATE TABLE campaign_skips(
+            player_id TEXT COLLATE "C" NOT NULL,
+            level BIGINT NOT NULL,
+            PRIMARY KEY(player_id, level));
+        CREATE TABLE campaign_summary(
+            player_id TEXT COLLATE "C" PRIMARY KEY,
+            completed_level BIGINT NOT NULL,
+            next_floor BIGINT NOT NULL,
+            total_floors BIGINT NOT NULL,
+            reached_level BIGINT NOT NULL,
+            updated BIGINT NOT NULL);
+        CREATE INDEX campaign_summary_by_place ON campaign_summary(completed_level, next_floor, updated);
+        CREATE TABLE duels(
+            id TEXT COLLATE "C" PRIMARY KEY,
+            from_id TEXT COLLATE "C" NOT NULL,
+            to_id TEXT COLLATE "C" NOT NULL,
+            state TEXT COLLATE "C" NOT NULL,
+            route_date TEXT COLLATE "C" NOT NULL,
+            created BIGINT NOT NULL,
+            expires BIGINT NOT NULL,
+            from_points BIGINT NOT NULL DEFAULT 0,
+            to_points BIGINT NOT NULL DEFAULT 0,
+            from_submitted BIGINT NOT NULL DEFAULT 0,
+            to_submitted BIGINT NOT NULL DEFAULT 0,
+            winner_id TEXT COLLATE "C" NOT NULL DEFAULT '');
+        CREATE INDEX duels_from ON duels(from_id);
+        CREATE INDEX duels_to ON duels(to_id);
+        CREATE TABLE grants(
+            player_id TEXT COLLATE "C" NOT NULL,
+            id TEXT COLLATE "C" NOT NULL,
+            kind TEXT COLLATE "C" NOT NULL,
+            scope TEXT COLLATE "C" NOT NULL,
+            period TEXT COLLATE "C" NOT NULL,
+            amount BIGINT NOT NULL,
+            place BIGINT NOT NULL,
+            created BIGINT NOT NULL,
+            PRIMARY KEY(player_id, id));
+        CREATE TABLE backups(
+            player_id TEXT COLLATE "C" PRIMARY KEY,
+            progress TEXT COLLATE "C" NOT NULL,
+            revision TEXT COLLATE "C" NOT NULL,
+            saved_at TEXT COLLATE "C" NOT NULL,
+            code_hash TEXT COLLATE "C" UNIQUE);
+        CREATE TABLE device_tokens(
+            token_hash TEXT COLLATE "C" PRIMARY KEY,
+            player_id TEXT COLLATE "C" NOT NULL);
+        CREATE INDEX device_tokens_by_player ON device_tokens(player_id);
+        CREATE TABLE social_challenges(
+            challenge_hash TEXT COLLATE "C" PRIMARY KEY,
+            state_hash TEXT COLLATE "C" NOT NULL UNIQUE,
+            provider TEXT COLLATE "C" NOT NULL,
+            link_player_id TEXT COLLATE "C",
+            status TEXT COLLATE "C" NOT NULL,
+            subject TEXT COLLATE "C",
+            expires BIGINT NOT NULL);
+        CREATE TABLE social_accounts(
+            provider TEXT COLLATE "C" NOT NULL,
+            subject TEXT COLLATE "C" NOT NULL,
+            player_id TEXT COLLATE "C" NOT NULL,
+            PRIMARY KEY(provider, subject));
+        CREATE INDEX social_accounts_by_player ON social_accounts(player_id);
+        """,
+    ];
+}

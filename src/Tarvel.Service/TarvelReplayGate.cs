@@ -1,0 +1,136 @@
+namespace Tarvel.Service;
+
+/// <summary>
+/// The queue in front of the replays. A replay is pure work on one core, and a 30-minute tape is
+/// thousands of times a short round's, so they are not left to the thread pool: at most one runs
+/// per slot (one slot per core), the rest wait here, and the players with waiting replays take
+/// turns, one replay each, with no player holding more than its share of the slots. One player
+/// sending heavy tapes on many connections then waits behind itself, not the others in front of it.
+///
+/// A replay asked for again while the same one (by key: player, round and tape) is still queued or
+/// running is not run twice: the second caller shares the first one's result.
+/// </summary>
+public sealed class TarvelReplayGate
+{
+    readonly int slots;
+    readonly int share;
+    readonly object gate = new();
+    readonly Dictionary<string, Queue<Job>> waiting = new(StringComparer.Ordinal);
+    readonly Queue<string> turns = new();
+    readonly Dictionary<string, int> runningBy = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Job> byKey = new(StringComparer.Ordinal);
+    int running;
+    long replays;
+
+    /// <param name="slots">replays at once</param>
+    /// <param name="share">replays at once of one player; at most the slots</param>
+    public TarvelReplayGate(int slots, int share)
+    {
+        this.slots = Math.Max(1, slots);
+        this.share = Math.Clamp(share, 1, this.slots);
+    }
+
+    /// <summary>
+    /// One slot per core; a player may hold a quarter of them. Fewer would leave one player's
+    /// upload queue slow to drain; more, and a player sending the longest tapes on many connections
+    /// takes enough of the cores that everyone else's replays run slower beside it.
+    /// </summary>
+    public static TarvelReplayGate ForThisMachine() => new(Environment.ProcessorCount, Math.Max(1, Environment.ProcessorCount / 4));
+
+    /// <summary>Replays started so far.</summary>
+    public long Replays => Interlocked.Read(ref replays);
+
+    abstract class Job(string player, string key)
+    {
+        public readonly string Player = player;
+        public readonly string Key = key;
+        public abstract void Run();
+    }
+
+    sealed class Job<T>(string player, string key, Func<T> work) : Job(player, key)
+    {
+        public readonly TaskCompletionSource<T> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public override void Run()
+        {
+            try
+            {
+                Done.SetResult(work());
+            }
+            catch (Exception e)
+            {
+                Done.SetException(e);
+            }
+        }
+    }
+
+    /// <summary>The replay's result, once a slot ran it (or the same replay already under way).</summary>
+    public Task<T> RunAsync<T>(string player, string key, Func<T> replay)
+    {
+        lock (gate)
+        {
+            if (byKey.TryGetValue(key, out var same) && same is Job<T> shared)
+                return shared.Done.Task;
+            var job = new Job<T>(player, key, replay);
+            byKey[key] = job;
+            if (!waiting.TryGetValue(player, out var queue))
+            {
+                waiting[player] = queue = new Queue<Job>();
+                turns.Enqueue(player);
+            }
+            queue.Enqueue(job);
+            Pump();
+            return job.Done.Task;
+        }
+    }
+
+    /// <summary>Under the lock: starts waiting replays while slots are free, the next player in turn first.</summary>
+    void Pump()
+    {
+        while (running < slots)
+        {
+            Job? next = null;
+            for (int tried = turns.Count; tried > 0 && next is null; tried--)
+            {
+                string player = turns.Dequeue();
+                if (runningBy.GetValueOrDefault(player) >= share)
+                {
+                    turns.Enqueue(player);
+                    continue;
+                }
+                var queue = waiting[player];
+                next = queue.Dequeue();
+                if (queue.Count > 0)
+                    turns.Enqueue(player);
+                else
+                    waiting.Remove(player);
+            }
+            if (next is null)
+                return;
+            running++;
+            runningBy[next.Player] = runningBy.GetValueOrDefault(next.Player) + 1;
+            Interlocked.Increment(ref replays);
+            ThreadPool.UnsafeQueueUserWorkItem(Start, next, preferLocal: false);
+        }
+    }
+
+    void Start(Job job)
+    {
+        try
+        {
+            job.Run();
+        }
+        finally
+        {
+            lock (gate)
+            {
+                running--;
+                if (--runningBy[job.Player] == 0)
+                    runningBy.Remove(job.Player);
+                if (byKey.TryGetValue(job.Key, out var same) && same == job)
+                    byKey.Remove(job.Key);
+                Pump();
+            }
+        }
+    }
+}

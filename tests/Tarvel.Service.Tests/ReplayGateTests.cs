@@ -1,0 +1,133 @@
+using System.Collections.Concurrent;
+using System.Net;
+
+namespace Tarvel.Service.Tests;
+
+/// <summary>Replays wait their turn, each player with its share, and one replay is never run twice.</summary>
+public sealed class ReplayGateTests
+{
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    /// <summary>Replays that run until let go, recording who ran when.</summary>
+    sealed class Held
+    {
+        public readonly ConcurrentQueue<string> Started = new();
+        readonly ConcurrentDictionary<string, SemaphoreSlim> gates = new();
+        int running, most;
+
+        public int Most => Volatile.Read(ref most);
+
+        public Func<string> Replay(string name) => () =>
+        {
+            int now = Interlocked.Increment(ref running);
+            for (int seen = most; now > seen; seen = most)
+                Interlocked.CompareExchange(ref most, now, seen);
+            Started.Enqueue(name);
+            Assert.True(gates.GetOrAdd(name, _ => new SemaphoreSlim(0)).Wait(Patience));
+            Interlocked.Decrement(ref running);
+            return name;
+        };
+
+        public void Release(string name) => gates.GetOrAdd(name, _ => new SemaphoreSlim(0)).Release();
+
+        public void WaitForStarts(int count)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (Started.Count < count)
+            {
+                Assert.True(clock.Elapsed < Patience, $"only {Started.Count} of {count} replays started");
+                Thread.Sleep(1);
+            }
+        }
+    }
+
+    [Fact]
+    [NoStore]
+    public async Task OnePlayersPileOfReplaysWaitsBehindItselfNotInFrontOfOthers()
+    {
+        var gate = new TarvelReplayGate(slots: 4, share: 2);
+        var held = new Held();
+        // the hog fills its share, then piles up twenty more
+        var hog = Enumerable.Range(0, 22).Select(i => gate.RunAsync("hog", "hog-" + i, held.Replay("hog-" + i))).ToList();
+        held.WaitForStarts(2);
+        // four others each send one; with the hog at its share, slots are free for two of them at once
+        var others = Enumerable.Range(0, 4).Select(i => gate.RunAsync("p" + i, "p" + i, held.Replay("p" + i))).ToList();
+        held.WaitForStarts(4);
+        Assert.Equal(["hog-0", "hog-1"], held.Started.Take(2).Order());
+        Assert.Equal(["p0", "p1"], held.Started.Skip(2).Order());
+        // each replay let go hands its slot on in turn: the others come first, the hog keeps no more than its share
+        foreach (var name in new[] { "p0", "hog-0", "p1", "hog-1" })
+            held.Release(name);
+        held.WaitForStarts(8);
+        Assert.Equal(4, held.Started.Skip(2).Take(6).Count(name => name.StartsWith('p')));
+        for (int i = 2; i < 4; i++)
+            held.Release("p" + i);
+        for (int i = 2; i < 22; i++)
+            held.Release("hog-" + i);
+        Assert.Equal(Enumerable.Range(0, 22).Select(i => "hog-" + i), await Task.WhenAll(hog));
+        Assert.Equal(["p0", "p1", "p2", "p3"], await Task.WhenAll(others));
+        Assert.True(held.Most <= 4, $"{held.Most} replays ran at once on 4 slots");
+        Assert.Equal(26, gate.Replays);
+    }
+
+    [Fact]
+    [NoStore]
+    public async Task TheSameReplayAskedForAgainWhileUnderWayRunsOnce()
+    {
+        var gate = new TarvelReplayGate(slots: 2, share: 2);
+        var held = new Held();
+        var first = gate.RunAsync("p", "same", held.Replay("a"));
+        var second = gate.RunAsync("p", "same", held.Replay("b"));
+        var other = gate.RunAsync("p", "other", held.Replay("c"));
+        held.WaitForStarts(2);
+        held.Release("a");
+        held.Release("c");
+        Assert.Equal(("a", "a", "c"), (await first, await second, await other));
+        Assert.Equal(2, gate.Replays);
+        // once it is done, the same key is a new replay (the store answers repeats before asking)
+        held.Release("d");
+        Assert.Equal("d", await gate.RunAsync("p", "same", held.Replay("d")));
+        Assert.Equal(3, gate.Replays);
+    }
+
+    [Fact]
+    [NoStore]
+    public async Task AReplayThatFailsFailsItsCallersAndFreesItsSlot()
+    {
+        var gate = new TarvelReplayGate(slots: 1, share: 1);
+        await Assert.ThrowsAsync<InvalidOperationException>(() => gate.RunAsync<int>("p", "k", () => throw new InvalidOperationException()));
+        Assert.Equal(7, await gate.RunAsync("p", "k", () => 7));
+    }
+
+    static TarvelOnline.RegularResultRequest Endless(GoldenTape golden, string runId) => new()
+    {
+        runId = runId, scope = "endless", routeDate = "", replay = golden.Tape,
+        rulesVersion = golden.Rules, seed = golden.Seed, loadout = golden.Loadout,
+    };
+
+    [Fact]
+    public async Task ARepeatedFinishCostsNoReplayAndAnswersTheStoredResult()
+    {
+        var golden = GoldenTape.Load("ranked-7-v18.tape");
+        await using var host = await ServiceHost.StartAsync();
+        var player = await host.Register("Powtórka");
+        var body = Endless(golden, Guid.NewGuid().ToString("N"));
+        var first = await host.Post("/v1/regular-runs/finish", body, player.token);
+        Assert.Equal(200, first.Code);
+        Assert.Equal(1, host.Service.Replays.Replays);
+        // a lost reply sent again, alone and many times at once
+        var again = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => host.Post("/v1/regular-runs/finish", body, player.token)));
+        Assert.All(again, a => Assert.Equal((HttpStatusCode.OK, first.Body), (a.Status, a.Body)));
+        Assert.Equal(1, host.Service.Replays.Replays);
+        // a fresh run id sent many times at once is replayed once
+        var fresh = Endless(golden, Guid.NewGuid().ToString("N"));
+        var together = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => host.Post("/v1/regular-runs/finish", fresh, player.token)));
+        Assert.All(together, a => Assert.Equal(200, a.Code));
+        Assert.Equal(2, host.Service.Replays.Replays);
+        // the same run id with another tape is still a conflict, and costs no replay either
+        var other = Endless(golden, body.runId!);
+        other.replay = golden.Tape[..(golden.Tape.Length / 2 & ~1)];
+        Assert.Equal("daily_attempt_conflict", (await host.Post("/v1/regular-runs/finish", other, player.token)).ErrorCode);
+        Assert.Equal(2, host.Service.Replays.Replays);
+    }
+}

@@ -1,0 +1,221 @@
+using Microsoft.Data.Sqlite;
+
+namespace Tarvel.Service.Tests;
+
+/// <summary>The embedded store under the operations: its file versions, its grouped commits, its boards and its pruning.</summary>
+[SqliteOnly]
+public sealed class StoreTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "tarvel-store-test-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    static string Id(int i) => i.ToString("x32", System.Globalization.CultureInfo.InvariantCulture);
+
+    static Task AddPlayers(TarvelSqliteStore store, int count) => store.WriteBypassingAsync(db =>
+    {
+        for (int i = 0; i < count; i++)
+            db.Exec("INSERT INTO players(id, name, name_key, skin_id, token_hash, created) VALUES($0, $1, $2, 'fox', $3, 0)",
+                Id(i), "Gracz " + i, "gracz " + i, "token-" + i);
+        return 0;
+    });
+
+    static long Count(TarvelSqliteStore store, string sql) => store.Read(db => db.Long(sql));
+
+    [Fact]
+    public void AFileOfTheFirstServiceOpensWithItsRowsAndIsBroughtUpToDate()
+    {
+        Directory.CreateDirectory(folder);
+        string file = Path.Combine(folder, TarvelSqliteStore.FileName);
+        using (var old = new SqliteConnection("Data Source=" + file))
+        {
+            old.Open();
+            using var command = old.CreateCommand();
+            // the first service wrote its tables without a version
+            command.CommandText = TarvelSqliteSchema.Versions[0]
+                + "INSERT INTO players(id, name, name_key, skin_id, token_hash, created) VALUES('p', 'Stary', 'stary', 'fox', 'h', 1);";
+            command.ExecuteNonQuery();
+        }
+        using (var store = new TarvelSqliteStore(folder))
+        {
+            Assert.Equal("Stary", store.FindPlayerByToken("h")!.Name);
+            Assert.Equal(TarvelSqliteSchema.Current, store.Read(db => (int)db.Long("PRAGMA user_version")));
+            Assert.Equal(1, Count(store, "SELECT COUNT(*) FROM sqlite_master WHERE type = 'index' AND name = 'tickets_by_expiry'"));
+        }
+        // opened again: nothing is applied twice
+        using (var again = new TarvelSqliteStore(folder))
+            Assert.Equal(TarvelSqliteSchema.Current, again.Read(db => (int)db.Long("PRAGMA user_version")));
+    }
+
+    [Fact]
+    public void AFileOfANewerServiceIsRefusedAndLeftAlone()
+    {
+        Directory.CreateDirectory(folder);
+        using (var newer = new SqliteConnection("Data Source=" + Path.Combine(folder, TarvelSqliteStore.FileName)))
+        {
+            newer.Open();
+            using var command = newer.CreateCommand();
+            command.CommandText = $"PRAGMA user_version = {TarvelSqliteSchema.Current + 1}";
+            command.ExecuteNonQuery();
+        }
+        Assert.Throws<InvalidOperationException>(() => new TarvelSqliteStore(folder));
+    }
+
+    [Fact]
+    public async Task WritesCommittedTogetherKeepEachOthersWorkWhenOneIsRefused()
+    {
+        using var store = new TarvelSqliteStore(folder);
+        // enough at once that many share a commit
+        var writes = Enumerable.Range(0, 300).Select(i => store.WriteAsync(db =>
+        {
+            db.Exec("INSERT INTO raid_rewards(player_id, route_date, coins) VALUES($0, '2026-01-01', $1)", Id(i), i);
+            if (i % 3 == 0)
+                throw new TarvelServiceRefusal(409, "refused", "refused");
+            return i;
+        })).ToArray();
+        for (int i = 0; i < writes.Length; i++)
+        {
+            if (i % 3 == 0)
+                Assert.Equal("refused", (await Assert.ThrowsAsync<TarvelServiceRefusal>(() => writes[i])).Code);
+            else
+                Assert.Equal(i, await writes[i]);
+        }
+        Assert.Equal(200, Count(store, "SELECT COUNT(*) FROM raid_rewards"));
+        Assert.Equal(0, Count(store, "SELECT COUNT(*) FROM raid_rewards WHERE coins % 3 = 0"));
+    }
+
+    [Fact]
+    public async Task AResolvedWriteIsInTheFileForAnyOtherConnection()
+    {
+        using var store = new TarvelSqliteStore(folder);
+        await store.WriteAsync(db => db.Exec("INSERT INTO raid_rewards(player_id, route_date, coins) VALUES('p', 'd', 5)"));
+        using var other = new SqliteConnection("Data Source=" + Path.Combine(folder, TarvelSqliteStore.FileName) + ";Pooling=False");
+        other.Open();
+        using var command = other.CreateCommand();
+        command.CommandText = "SELECT coins FROM raid_rewards";
+        Assert.Equal(5L, command.ExecuteScalar());
+    }
+
+    /// <summary>Rows as (points, floor, combo, updated); the players are numbered in the order given.</summary>
+    public static TheoryData<string, (int Points, int Floor, int Combo, long Updated)[]> Ties => new()
+    {
+        // the same points: the floor, then the combo decides
+        { "endless", [(100, 5, 1, 10), (100, 7, 1, 10), (100, 7, 2, 10), (90, 99, 99, 1)] },
+        // everything the same but the time: the earlier result first
+        { "endless", [(50, 5, 5, 30), (50, 5, 5, 10), (50, 5, 5, 20)] },
+        // everything the same, to the millisecond: the player id keeps the places apart
+        { "endless", [(50, 5, 5, 10), (50, 5, 5, 10), (50, 5, 5, 10), (60, 0, 0, 99)] },
+        // the weekly board ranks by combo first, the daily by floor first
+        { "weekly", [(100, 5, 3, 1), (1, 1, 9, 2), (500, 5, 3, 0), (500, 5, 3, 0)] },
+        { "daily", [(100, 5, 3, 1), (1, 9, 0, 2), (500, 5, 3, 0), (500, 6, 3, 5)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Ties))]
+    public async Task EveryPlayersRankIsItsPositionOnTheBoardPage(string scope, (int Points, int Floor, int Combo, long Updated)[] rows)
+    {
+        using var store = new TarvelSqliteStore(folder);
+        await AddPlayers(store, rows.Length);
+        await store.WriteBypassingAsync(db =>
+        {
+            for (int i = 0; i < rows.Length; i++)
+                db.Exec("INSERT INTO scores(scope, period, player_id, points, floor, combo, updated) VALUES($0, 'p', $1, $2, $3, $4, $5)",
+                    scope, Id(i), rows[i].Points, rows[i].Floor, rows[i].Combo, rows[i].Updated);
+            return 0;
+        });
+        var page = store.BoardRows(scope, "p", null, 50);
+        Assert.Equal(Enumerable.Range(1, rows.Length), page.Select(r => r.rank));
+        foreach (var row in page)
+            Assert.Equal(row.rank, store.RankOf(scope, "p", row.id!));
+        // the page's order is the boards' one order, and the podium's
+        var expected = Enumerable.Range(0, rows.Length)
+            .OrderByDescending(i => TarvelBoardIndex.RankKey(scope, rows[i].Points, rows[i].Floor, rows[i].Combo))
+            .ThenBy(i => rows[i].Updated).ThenBy(i => Id(i), StringComparer.Ordinal).Select(Id);
+        Assert.Equal(expected, page.Select(r => r.id));
+        Assert.Equal(expected.Take(3), store.Read(db => TarvelSqliteStore.SettledRows(db, scope, "p", 3)).Select(r => r.id));
+        // a player further down is shown below the page with its own place
+        var own = store.BoardRows(scope, "p", page[^1].id, 1);
+        Assert.Equal([(1, page[0].id), (rows.Length, page[^1].id)], own.Select(r => (r.rank, r.id)));
+    }
+
+    [Fact]
+    public void TheBoardIndexAgreesWithASortedListThroughInsertsImprovementsAndRemovals()
+    {
+        var index = new TarvelBoardIndex((_, _) => []);
+        var model = new Dictionary<string, TarvelBoardEntry>();
+        var random = new Random(51);
+        // a board not in memory takes no changes (the file has them); this one is read (empty) first
+        index.Apply([new TarvelBoardChange("weekly", "w", "early", new TarvelBoardEntry("early", 1, 1, 1, 1))]);
+        Assert.Equal(0, index.RankOf("weekly", "w", "early"));
+        for (int step = 0; step < 3000; step++)
+        {
+            string player = Id(random.Next(200));
+            TarvelBoardChange change = random.Next(10) == 0
+                ? new TarvelBoardChange("weekly", "w", player, null)
+                : new TarvelBoardChange("weekly", "w", player, new TarvelBoardEntry(player, random.Next(5), random.Next(3), random.Next(4), random.Next(6)));
+            if (change.Entry is { } entry)
+                model[player] = entry;
+            else
+                model.Remove(player);
+            index.Apply([change]);
+            if (step % 100 != 0)
+                continue;
+            var sorted = model.Values.ToList();
+            sorted.Sort((a, b) => TarvelBoardIndex.Compare("weekly", a, b));
+            Assert.Equal(sorted, index.Top("weekly", "w", sorted.Count + 5));
+            for (int i = 0; i < sorted.Count; i++)
+                Assert.Equal(i + 1, index.RankOf("weekly", "w", sorted[i].PlayerId));
+        }
+        // a player leaving every board at once, and one with no result
+        string gone = model.Keys.First();
+        index.Apply([new TarvelBoardChange(null, "", gone, null)]);
+        Assert.Equal(0, index.RankOf("weekly", "w", gone));
+        Assert.Equal(0, index.RankOf("weekly", "w", "nobody"));
+    }
+
+    [Fact]
+    public async Task ABoardIsReadFromTheFileOnceAndFollowsEveryCommitAfter()
+    {
+        using var store = new TarvelSqliteStore(folder);
+        await AddPlayers(store, 3);
+        var finish = (int i, int points) => new TarvelRegularFinish(Id(i), Guid.NewGuid().ToString("N"), "endless", "", 18, 7,
+            "hash-" + points, new TarvelRoundOutcome(points, 1, 1, false, 100), "2026-03-02", 1000 + points);
+        await store.FinishRegularRunAsync(finish(0, 50));
+        Assert.Equal(1, store.RankOf("endless", "all", Id(0)));
+        // the board is in memory now; later results move it
+        Assert.Equal(1, (await store.FinishRegularRunAsync(finish(1, 80))).rank);
+        Assert.Equal(2, store.RankOf("endless", "all", Id(0)));
+        // a worse result keeps the best one
+        Assert.Equal(1, (await store.FinishRegularRunAsync(finish(1, 10))).rank);
+        Assert.Equal(3, (await store.FinishRegularRunAsync(finish(2, 5))).rank);
+        Assert.True(await store.DeleteAccountAsync(Id(1), 5000));
+        Assert.Equal([Id(0), Id(2)], store.BoardRows("endless", "all", null, 50).Select(r => r.id));
+        Assert.Equal(2, store.BoardRows("weekly", TarvelWarsawCalendar.Week("2026-03-02"), null, 50).Count);
+    }
+
+    [Fact]
+    public async Task PruningRemovesOnlyRowsPastTheirTime()
+    {
+        using var store = new TarvelSqliteStore(folder);
+        await store.WriteAsync(db =>
+        {
+            foreach (var (id, created) in new[] { ("old-run", 100L), ("new-run", 900L) })
+                db.Exec("INSERT INTO regular_runs(run_id, player_id, scope, route_date, rules, created) VALUES($0, 'p', 'endless', '', 18, $1)", id, created);
+            foreach (var (id, expires) in new[] { ("old-ticket", 200L), ("new-ticket", 800L) })
+                db.Exec("INSERT INTO tickets(ticket, player_id, scope, duel_id, run_id, route_date, level, seed, goal_floor, rules, special, created, expires) "
+                    + "VALUES($0, 'p', 'raid', '', $0, 'd', 1, 1, 1, 18, 0, 0, $1)", id, expires);
+            foreach (var (hash, expires) in new[] { ("old-challenge", 999L), ("new-challenge", 1001L) })
+                db.Exec("INSERT INTO social_challenges(challenge_hash, state_hash, provider, status, expires) VALUES($0, $0, 'google', 'pending', $1)", hash, expires);
+            return 0;
+        });
+        Assert.Equal(3, await store.PruneAsync(new TarvelPruning(Now: 1000, RunsBefore: 500, TicketsBefore: 500)));
+        Assert.Equal("new-run", store.Read(db => db.One("SELECT run_id FROM regular_runs", r => r.GetString(0))));
+        Assert.Equal("new-ticket", store.Read(db => db.One("SELECT ticket FROM tickets", r => r.GetString(0))));
+        Assert.Equal("new-challenge", store.Read(db => db.One("SELECT challenge_hash FROM social_challenges", r => r.GetString(0))));
+        Assert.Equal(0, await store.PruneAsync(new TarvelPruning(1000, 500, 500)));
+    }
+}
