@@ -44,7 +44,7 @@ public sealed partial class TarvelService : IDisposable
         builder.Configuration.Sources.Clear();
         builder.Configuration.AddInMemoryCollection();
         builder.Logging.ClearProviders();
-        builder.Logging.AddSimpleConsole();
+        builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
         // standard output carries the one line saying the service is ready, nothing else
         builder.Services.Configure<ConsoleLoggerOptions>(console => console.LogToStandardErrorThreshold = LogLevel.Trace);
         // the hosting layer logs request lines at Information; nothing below a warning is written

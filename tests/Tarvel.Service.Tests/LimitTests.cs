@@ -127,7 +127,9 @@ public sealed class LimitTests
                 Assert.NotNull(await service.Ready());
                 service.Process.Kill();
                 var (_, _, errors) = await service.Exit();
-                Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), line => line.Contains("--limits off"));
+                // the whole of what it said: that one line
+                Assert.Equal(1, errors.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+                Assert.Contains("--limits off", errors);
             }
             using var wrong = ServiceProcess.Start(["--limits", "sometimes", "--data", data]);
             Assert.Equal(2, (await wrong.Exit()).Code);
