@@ -13,13 +13,17 @@ public class PreferenceStoreBench
     string recordA = "", recordB = "";
     int round;
 
+    /// <summary>False: the commit inside the flush; true: handed to the writer thread, as the game's store does.</summary>
+    [Params(false, true)]
+    public bool WriterThread;
+
     [GlobalSetup]
     public void Setup()
     {
         folder = Directory.CreateTempSubdirectory("tarvel-bench-").FullName;
         var backend = SqlitePreferenceBackend.Open(Path.Combine(folder, PreferenceStore.FileName), Log.Console(), out var error)
             ?? throw new InvalidOperationException(error);
-        store = new PreferenceStore(backend);
+        store = new PreferenceStore(WriterThread ? new BackgroundCommits(backend) : backend);
         // 108 KB of record text, two versions so each flush really changes the value
         recordA = new string('\uE041', 54 * 1024);
         recordB = new string('\uE042', 54 * 1024);
@@ -61,16 +65,21 @@ public static class FlushLatencyReport
     public static void Run(string[] args)
     {
         int flushes = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10_000;
-        Measure("one small write", flushes, (store, round) => store.SetInt("tarvel.coins", round));
-        Measure("1 000 small writes", flushes / 10, (store, round) =>
+        // side by side: the commit inside the flush (as the store used to), and the game's store handing it to its writer
+        foreach (var background in new[] { false, true })
         {
-            for (int i = 0; i < 1000; i++) store.SetInt(Keys[i], round);
-        });
+            var form = background ? "writer thread" : "inline commit";
+            Measure($"{form}: one small write", flushes, background, (store, round) => store.SetInt("tarvel.coins", round));
+            Measure($"{form}: 1 000 small writes", flushes / 10, background, (store, round) =>
+            {
+                for (int i = 0; i < 1000; i++) store.SetInt(Keys[i], round);
+            });
+        }
     }
 
     static readonly string[] Keys = Enumerable.Range(0, 1000).Select(i => "tarvel.campaign.attempt.18.zimble." + i).ToArray();
 
-    static void Measure(string name, int flushes, Action<PreferenceStore, int> write)
+    static void Measure(string name, int flushes, bool background, Action<PreferenceStore, int> write)
     {
         string folder = Directory.CreateTempSubdirectory("tarvel-flush-").FullName;
         try
@@ -78,7 +87,7 @@ public static class FlushLatencyReport
             var backend = SqlitePreferenceBackend.Open(Path.Combine(folder, PreferenceStore.FileName), Log.Console(), out var error)
                 ?? throw new InvalidOperationException(error);
             var times = new double[flushes];
-            using (var store = new PreferenceStore(backend))
+            using (var store = new PreferenceStore(background ? new BackgroundCommits(backend) : backend))
             {
                 for (int i = 0; i < flushes; i++)
                 {
@@ -91,7 +100,7 @@ public static class FlushLatencyReport
             Array.Sort(times);
             int over = times.Count(t => t > 5.0);
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"{name,-20} {flushes,6} flushes: median {times[flushes / 2]:F3} ms, p99 {times[flushes * 99 / 100]:F3} ms, max {times[^1]:F3} ms, over 5 ms: {over}"));
+                $"{name,-34} {flushes,6} flushes: median {times[flushes / 2]:F3} ms, p99 {times[flushes * 99 / 100]:F3} ms, max {times[^1]:F3} ms, over 5 ms: {over}"));
         }
         finally
         {

@@ -54,6 +54,8 @@ public static class Program
                 IHostApp app = new TarvelApp();
                 if (frames > 0)
                 {
+                    // frame N is pictured when frame N - 1 has ended; the first frame has none before it
+                    if (frames == 1 && screenshot != null) host.RequestScreenshot(screenshot);
                     app = new DevelopmentFrames(app, frame =>
                     {
                         if (frame == frames - 1 && screenshot != null) host.RequestScreenshot(screenshot);

@@ -102,6 +102,7 @@ public sealed class Platform : IDisposable
         Protected.Save();
         Preferences.Dispose();
         Protected.Dispose();
+        Network.Dispose();
     }
 }
 

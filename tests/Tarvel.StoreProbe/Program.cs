@@ -41,6 +41,7 @@ public static class Program
                 store.SetInt("n", FlushedInt);
                 store.SetString("big", Value(1));
                 store.Save();
+                Written(store);
                 store.SetInt("n", FlushedInt + 1);
                 store.SetString("extra", "never flushed");
                 store.DeleteKey("big");
@@ -54,11 +55,15 @@ public static class Program
                         store.SetString("key" + k, Value(generation));
                     store.SetInt("generation", generation);
                     store.Save();
+                    Written(store);
                     Console.WriteLine(generation);
                 }
         }
         return 2;
     }
+
+    /// <summary>The game's store writes on a thread of its own: a flush is acknowledged once it is in the file.</summary>
+    static void Written(PreferenceStore store) => ((BackgroundCommits)store.Backend).WaitUntilWritten();
 
     /// <summary>A large value that names its generation at both ends, so a torn write shows.</summary>
     public static string Value(int generation)

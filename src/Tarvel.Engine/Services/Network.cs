@@ -1,57 +1,83 @@
-using System.Diagnostics;
 using System.Net.NetworkInformation;
 
 namespace Tarvel.Engine;
 
 /// <summary>
 /// Whether the machine has a network at all: some interface other than loopback is up.
-/// It says nothing about the online service itself. The online ticks ask every frame, so the
-/// answer is kept for a second rather than walking the interfaces each time.
+/// It says nothing about the online service itself. The online ticks ask every frame, and
+/// walking the interfaces takes half a millisecond and tens of kilobytes each time, so the
+/// answer is learnt off the main thread (when the system reports a change, and every few
+/// seconds in case it does not) and asking only reads a field.
 /// </summary>
-public sealed class Network
+public sealed class Network : IDisposable
 {
-    static readonly long RecheckTicks = Stopwatch.Frequency;
+    static readonly TimeSpan DesktopRecheck = TimeSpan.FromSeconds(5);
 
-    readonly bool live;
-    long checkedAt;
-    bool reachable;
-    bool known;
+    readonly Func<bool>? probe;
+    readonly Timer? timer;
+    readonly object probing = new();
+    volatile bool reachable;
+    int probeQueued;
+    bool disposed;
 
-    Network(bool live, bool reachable)
+    Network(bool reachable)
     {
-        this.live = live;
         this.reachable = reachable;
     }
 
-    public static Network ForDesktop() => new(live: true, reachable: false);
+    /// <summary>A network that asks <paramref name="probe"/> on a background thread every <paramref name="recheck"/> and whenever the system reports a change.</summary>
+    internal Network(Func<bool> probe, TimeSpan recheck)
+    {
+        this.probe = probe;
+        // the first answer is needed before the first frame (a sync at launch asks at once)
+        reachable = probe();
+        NetworkChange.NetworkAddressChanged += OnChanged;
+        NetworkChange.NetworkAvailabilityChanged += OnChanged;
+        timer = new Timer(_ => Probe(), null, recheck, recheck);
+    }
 
-    public static Network Headless(bool reachable = true) => new(live: false, reachable);
+    public static Network ForDesktop() => new(AnyInterfaceUp, DesktopRecheck);
+
+    public static Network Headless(bool reachable = true) => new(reachable);
 
     /// <summary>Set by tests on the headless form.</summary>
     public bool Reachable
     {
         set
         {
-            if (live) throw new InvalidOperationException("only the headless network can be set");
+            if (probe != null) throw new InvalidOperationException("only the headless network can be set");
             reachable = value;
         }
     }
 
-    public bool IsReachable
+    public bool IsReachable => reachable;
+
+    void OnChanged(object? sender, EventArgs e)
     {
-        get
+        // a change often comes as a burst of events: one walk answers them all
+        if (Interlocked.Exchange(ref probeQueued, 1) == 0)
+            ThreadPool.UnsafeQueueUserWorkItem(_ => Probe(), null);
+    }
+
+    void Probe()
+    {
+        Volatile.Write(ref probeQueued, 0);
+        lock (probing)
         {
-            if (!live)
-                return reachable;
-            var now = Stopwatch.GetTimestamp();
-            if (!known || now - checkedAt >= RecheckTicks)
-            {
-                reachable = AnyInterfaceUp();
-                checkedAt = now;
-                known = true;
-            }
-            return reachable;
+            if (!disposed)
+                reachable = probe!();
         }
+    }
+
+    public void Dispose()
+    {
+        if (probe == null)
+            return;
+        NetworkChange.NetworkAddressChanged -= OnChanged;
+        NetworkChange.NetworkAvailabilityChanged -= OnChanged;
+        timer!.Dispose();
+        lock (probing)
+            disposed = true;
     }
 
     static bool AnyInterfaceUp()

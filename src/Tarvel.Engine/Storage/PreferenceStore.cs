@@ -30,7 +30,7 @@ public sealed class PreferenceStore : IDisposable
     public static PreferenceStore? Open(SaveFolder folder, Log log, out string error)
     {
         var durable = SqlitePreferenceBackend.Open(Path.Combine(folder.Path, FileName), log, out error);
-        return durable == null ? null : new PreferenceStore(durable);
+        return durable == null ? null : new PreferenceStore(new BackgroundCommits(durable));
     }
 
     public IPreferenceBackend Backend => backend;
@@ -131,7 +131,11 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>Lets the durable store tidy up what earlier flushes wrote (the game calls it when it pauses).</summary>
-    public void Checkpoint() => (backend as SqlitePreferenceBackend)?.Checkpoint();
+    public void Checkpoint()
+    {
+        if (backend is BackgroundCommits background) background.Checkpoint();
+        else (backend as SqlitePreferenceBackend)?.Checkpoint();
+    }
 
     /// <summary>Test hook: forgets every unflushed change, as a crash would.</summary>
     public void DiscardUnflushed()

@@ -128,6 +128,8 @@ public sealed partial class TarvelApp
                 heroAccent = TarvelDaily.AccentFor(accent);
                 heroAccentIndex = accent;
             }
+            // a paused or finished round repaints its playfield only when something in it moved
+            w.Still = view is View.Paused or View.Result;
             w.Draw(board, run, interpolation, skin.Id, heroAccent,
                 ghost is { } g ? new Vector2(g.x, g.y) : null, ghost?.facing ?? 1, campaignLocation, victory,
                 profile.EquippedSkinArtId);

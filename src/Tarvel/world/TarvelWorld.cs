@@ -124,6 +124,39 @@ public sealed partial class TarvelWorld : IDisposable
             run.Ticks, run.Sky, run.PreviousSky, run.SkyFadeStart, run.ReducedMotion, StormOf(run));
     }
 
+    /// <summary>
+    /// Set while the run shown does not move (paused, finished): a frame asked for from the same
+    /// state as the last one painted shows that picture again rather than painting it anew.
+    /// </summary>
+    public bool Still { get; set; }
+
+    PaintedFrame? painted;
+
+    /// <summary>Everything a playfield frame is painted from, to tell a still run's frame from the last one.</summary>
+    readonly struct PaintedFrame(in RunFrame frame, TarvelRun run, float interpolation, string? skinId, in TarvelTrailAccent accent,
+        Vector2? ghost, int ghostFacing, TarvelLocation? location, float? victory, string? artId)
+    {
+        readonly RunFrame frame = frame;
+        readonly TarvelRun run = run;
+        readonly float interpolation = interpolation;
+        readonly string? skinId = skinId, artId = artId;
+        readonly int accentIndex = accent.Index, ghostFacing = ghostFacing;
+        readonly TarvelRun.Color? accentColor = accent.Color;
+        readonly Color32 highlight = accent.Highlight;
+        readonly Vector2? ghost = ghost;
+        readonly TarvelLocation? location = location;
+        readonly float? victory = victory;
+
+        public bool Same(in PaintedFrame o) =>
+            frame.Equals(o.frame) && ReferenceEquals(run, o.run) && interpolation == o.interpolation
+            && skinId == o.skinId && artId == o.artId && accentIndex == o.accentIndex && SameColor(accentColor, o.accentColor)
+            && highlight.Equals(o.highlight) && ghost == o.ghost && ghostFacing == o.ghostFacing
+            && ReferenceEquals(location, o.location) && victory == o.victory;
+
+        static bool SameColor(TarvelRun.Color? a, TarvelRun.Color? b) =>
+            a is { } x ? b is { } y && x.R == y.R && x.G == y.G && x.B == y.B && x.A == y.A : b is null;
+    }
+
     internal void DrawFrame(in RunFrame r, TarvelRun run, Rect viewport, float interpolation, string? skinId, TarvelTrailAccent? trailAccent,
         Vector2? ghostPosition, int ghostFacing, TarvelLocation? location, float? victoryProgress, string? artId)
     {
@@ -141,63 +174,71 @@ public sealed partial class TarvelWorld : IDisposable
         var crossfading = !string.IsNullOrEmpty(r.PreviousSky) && fade < 1f;
         var drift = r.ReducedMotion ? 0f : simulationCamera;
 
-        if (location is null)
+        // a run that stands still (paused, finished) shows the frame it last painted from the same state
+        var key = new PaintedFrame(r, run, t, skinId, accent, ghostPosition, ghostFacing, location, victoryProgress, artId);
+        var reuse = Still && painted is { } last && last.Same(key);
+        var celebrating = victoryProgress.HasValue;
+        if (!reuse)
         {
-            PaintSky(crossfading ? r.PreviousSky : r.Sky, drift, true);
-        }
-        else if (!DrawCampaignBackdrop(location, drift))
-        {
-            PaintCampaignSky(location, drift);
-            DrawBatch(frame, true, Playfield);
-            batch.Clear();
-        }
-
-        var blended = location is null && crossfading && fade > 0f;
-        if (blended)
-        {
-            DrawBatch(frame, true, Playfield);
-            PaintSky(r.Sky, drift, true);
-            DrawBatch(skyLayer, true, Playfield);
-            BlendSky(fade);
-            batch.Clear();
-            PaintStormSky(r.Storm, time);
-        }
-        else
-        {
-            var storm = PaintStormSky(r.Storm, time);
-            if (location is not null)
+            if (location is null)
             {
-                if (storm)
+                PaintSky(crossfading ? r.PreviousSky : r.Sky, drift, true);
+            }
+            else if (!DrawCampaignBackdrop(location, drift))
+            {
+                PaintCampaignSky(location, drift);
+                DrawBatch(frame, true, Playfield);
+                batch.Clear();
+            }
+
+            var blended = location is null && crossfading && fade > 0f;
+            if (blended)
+            {
+                DrawBatch(frame, true, Playfield);
+                PaintSky(r.Sky, drift, true);
+                DrawBatch(skyLayer, true, Playfield);
+                BlendSky(fade);
+                batch.Clear();
+                PaintStormSky(r.Storm, time);
+            }
+            else
+            {
+                var storm = PaintStormSky(r.Storm, time);
+                if (location is not null)
                 {
-                    DrawBatch(frame, false, Playfield);
-                    batch.Clear();
-                }
-                // Outside a campaign the lanes are part of the playfield's own painting order.
-                if (PaintFocusedHazardLanes(run, camera))
-                {
-                    DrawBatch(frame, false, Playfield);
-                    batch.Clear();
+                    if (storm)
+                    {
+                        DrawBatch(frame, false, Playfield);
+                        batch.Clear();
+                    }
+                    // Outside a campaign the lanes are part of the playfield's own painting order.
+                    if (PaintFocusedHazardLanes(run, camera))
+                    {
+                        DrawBatch(frame, false, Playfield);
+                        batch.Clear();
+                    }
                 }
             }
-        }
 
-        ClearCampaignRoofSprites();
-        var skin = SkinFor(skinId);
-        var celebrating = victoryProgress.HasValue;
-        PaintPlayfield(run, t, time, camera, simulationCamera, playerX, playerY, skin, accent, location, celebrating, artId);
+            ClearCampaignRoofSprites();
+            var skin = SkinFor(skinId);
+            PaintPlayfield(run, t, time, camera, simulationCamera, playerX, playerY, skin, accent, location, celebrating, artId);
 
-        if (victoryProgress is { } progress)
-        {
-            PaintCampaignVictory(new Vector2(playerX + 12f, playerY + camera + 15f), skin, accent.Color, r.ReducedMotion, progress, artId);
-        }
-        else if (ghostPosition is { } ghost && GhostVisible(ghost.X - playerX, ghost.Y - playerY))
-        {
-            PaintGhost(ghost.X + 12f, camera + ghost.Y + 15f, ghostFacing);
-        }
+            if (victoryProgress is { } progress)
+            {
+                PaintCampaignVictory(new Vector2(playerX + 12f, playerY + camera + 15f), skin, accent.Color, r.ReducedMotion, progress, artId);
+            }
+            else if (ghostPosition is { } ghost && GhostVisible(ghost.X - playerX, ghost.Y - playerY))
+            {
+                PaintGhost(ghost.X + 12f, camera + ghost.Y + 15f, ghostFacing);
+            }
 
-        // Textured roofs go in first so the batch's geometry lies over them.
-        DrawCampaignRoofSprites(frame);
-        DrawBatch(frame, location is null && !blended, Playfield);
+            // Textured roofs go in first so the batch's geometry lies over them.
+            DrawCampaignRoofSprites(frame);
+            DrawBatch(frame, location is null && !blended, Playfield);
+
+            painted = key;
+        }
 
         if (FramePresenter is { } present) present(viewport, frame.Texture);
         else Gui?.DrawTexture(viewport, frame.Texture, ScaleMode.StretchToFill, alphaBlend: false);

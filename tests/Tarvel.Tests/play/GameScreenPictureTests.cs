@@ -169,6 +169,8 @@ public sealed class GameScreenPictureTests(WorldWindow window) : IClassFixture<W
         Begin(w, mode);
         app.SetPaused(true);
         Assert.Equal(View.Paused, app.view);
+        // a few paused frames first: the picture shows the playfield kept from the first of them
+        w.Step(3);
         var pixels = w.Picture("pause-" + mode.ToString().ToLowerInvariant() + "-" + language);
         // the resume button's mint face in the middle of the card
         float top = (app.layoutHeight - app.PauseCardHeight) / 2f;

@@ -14,8 +14,8 @@ namespace Tarvel.Tests;
 public sealed class DesktopPictureTests
 {
     const int SplashFrames = 170;
-    /// <summary>The frame pictured for the splash: the second one the program draws.</summary>
-    const int SplashShotFrames = 2;
+    /// <summary>The frame pictured for the splash: the very first one the program draws.</summary>
+    const int SplashShotFrames = 1;
 
     [DisplayTheory]
     [InlineData("fresh-save", null, null)]

@@ -239,6 +239,27 @@ public sealed class TarvelWorldPipelineTests : IDisposable
         Assert.Equal((new Rect(10f, 20f, 200f, 265f), ScaleMode.StretchToFill, false), (shown.Rect, shown.ScaleMode, shown.AlphaBlend));
     }
 
+    [Theory]
+    [InlineData(true, 100, 1f, "default", false)]   // nothing moved: the last picture is shown again
+    [InlineData(true, 101, 1f, "default", true)]    // a tick went by
+    [InlineData(true, 100, 0.5f, "default", true)]  // the same tick, caught at another moment
+    [InlineData(true, 100, 1f, "magician", true)]   // another hero on the same roofs
+    [InlineData(false, 100, 1f, "default", true)]   // a moving run paints every frame
+    public void AStillRunShowsItsLastFrameAgainUntilSomethingItWasPaintedFromChanges(bool still, int ticks, float interpolation, string skin, bool paints)
+    {
+        world.DrawFrame(Frame(), run, new Rect(0f, 0f, 400f, 530f), 1f, "default", null, null, 1, null, null, null);
+        world.Still = still;
+        device.ClearCalls();
+        world.DrawFrame(Frame(ticks: ticks), run, new Rect(0f, 0f, 400f, 530f), interpolation, skin, null, null, 1, null, null, null);
+        Assert.Equal(paints, Calls().Count > 0);
+
+        // and once painted anew, that picture is the one kept
+        device.ClearCalls();
+        world.Still = true;
+        world.DrawFrame(Frame(ticks: ticks), run, new Rect(0f, 0f, 400f, 530f), interpolation, skin, null, null, 1, null, null, null);
+        Assert.Empty(Calls());
+    }
+
     [Fact]
     public void DisposeReleasesBothFrameTargets()
     {

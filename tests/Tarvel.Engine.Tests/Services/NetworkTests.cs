@@ -1,0 +1,51 @@
+namespace Tarvel.Engine.Tests;
+
+public class NetworkTests
+{
+    [Fact]
+    public void TheAnswerIsLearntInTheBackgroundAndAskingNeitherWalksNorAllocates()
+    {
+        int testThread = Environment.CurrentManagedThreadId;
+        int walksOnTestThread = 0, walks = 0;
+        bool up = true;
+        using var network = new Network(() =>
+        {
+            Interlocked.Increment(ref walks);
+            if (Environment.CurrentManagedThreadId == testThread) walksOnTestThread++;
+            return Volatile.Read(ref up);
+        }, TimeSpan.FromMilliseconds(20));
+
+        // the first answer is there before the first frame asks
+        Assert.True(network.IsReachable);
+        Assert.Equal(1, walksOnTestThread);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool all = true;
+        for (int i = 0; i < 10_000; i++) all &= network.IsReachable;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(all);
+
+        Volatile.Write(ref up, false);
+        Assert.True(SpinWait.SpinUntil(() => !network.IsReachable, TimeSpan.FromSeconds(20)), "a lost network was never noticed");
+        Volatile.Write(ref up, true);
+        Assert.True(SpinWait.SpinUntil(() => network.IsReachable, TimeSpan.FromSeconds(20)), "a returning network was never noticed");
+        Assert.Equal(1, walksOnTestThread);
+
+        network.Dispose();
+        int afterDispose = Volatile.Read(ref walks);
+        Thread.Sleep(100);
+        Assert.Equal(afterDispose, Volatile.Read(ref walks));
+    }
+
+    [Fact]
+    public void OnlyTheHeadlessNetworkIsSetByHand()
+    {
+        var headless = Network.Headless();
+        Assert.True(headless.IsReachable);
+        headless.Reachable = false;
+        Assert.False(headless.IsReachable);
+
+        using var live = new Network(() => true, TimeSpan.FromHours(1));
+        Assert.Throws<InvalidOperationException>(() => live.Reachable = false);
+    }
+}
