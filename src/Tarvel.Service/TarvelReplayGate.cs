@@ -44,23 +44,38 @@ public sealed class TarvelReplayGate
     {
         public readonly string Player = player;
         public readonly string Key = key;
+
+        /// <summary>Runs the replay and keeps its result or its failure; never throws.</summary>
         public abstract void Run();
+
+        /// <summary>Hands the kept result to the callers.</summary>
+        public abstract void Finish();
     }
 
     sealed class Job<T>(string player, string key, Func<T> work) : Job(player, key)
     {
         public readonly TaskCompletionSource<T> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        T? result;
+        Exception? error;
 
         public override void Run()
         {
             try
             {
-                Done.SetResult(work());
+                result = work();
             }
             catch (Exception e)
             {
-                Done.SetException(e);
+                error = e;
             }
+        }
+
+        public override void Finish()
+        {
+            if (error is null)
+                Done.SetResult(result!);
+            else
+                Done.SetException(error);
         }
     }
 
@@ -116,21 +131,18 @@ public sealed class TarvelReplayGate
 
     void Start(Job job)
     {
-        try
+        job.Run();
+        lock (gate)
         {
-            job.Run();
+            running--;
+            if (--runningBy[job.Player] == 0)
+                runningBy.Remove(job.Player);
+            if (byKey.TryGetValue(job.Key, out var same) && same == job)
+                byKey.Remove(job.Key);
+            Pump();
         }
-        finally
-        {
-            lock (gate)
-            {
-                running--;
-                if (--runningBy[job.Player] == 0)
-                    runningBy.Remove(job.Player);
-                if (byKey.TryGetValue(job.Key, out var same) && same == job)
-                    byKey.Remove(job.Key);
-                Pump();
-            }
-        }
+        // only now do the callers go on: by then the slot is free and the key forgotten, so one
+        // that asks again at once gets a new replay, not this finished one
+        job.Finish();
     }
 }

@@ -80,6 +80,7 @@ public sealed class DurabilityTests
             var (process, http) = await StartProcess(folder);
             using (process)
             using (http)
+            using (KillOnExit(process))
             {
                 for (int i = 0; i < 5; i++)
                 {
@@ -96,6 +97,7 @@ public sealed class DurabilityTests
             (process, http) = await StartProcess(folder);
             using (process)
             using (http)
+            using (KillOnExit(process))
             {
                 var board = TarvelOnline.ReadJson<TarvelOnline.Board>(await Send(http, HttpMethod.Get, "/v1/boards/endless", null, tokens[0]))!;
                 Assert.Equal(5, board.rows!.Count);
@@ -111,6 +113,18 @@ public sealed class DurabilityTests
             Directory.Delete(folder, true);
         }
     }
+
+    sealed class Killer(Process process) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (!process.HasExited)
+                process.Kill();
+        }
+    }
+
+    /// <summary>Ends the process when the block is left, also by a failed assertion: no service outlives its test.</summary>
+    internal static IDisposable KillOnExit(Process process) => new Killer(process);
 
     static async Task<string> Send(HttpClient http, HttpMethod method, string path, string? body, string? token)
     {

@@ -25,8 +25,19 @@ public sealed class InstancesTests
         {
             var pair = new Pair();
             // many players from this one address within seconds: a load on the store, not a client to limit
-            var started = await Task.WhenAll(DurabilityTests.StartProcess(pair.Folder, Switches), DurabilityTests.StartProcess(pair.Folder, Switches));
-            pair.Instances.AddRange(started);
+            var starting = new[] { DurabilityTests.StartProcess(pair.Folder, Switches), DurabilityTests.StartProcess(pair.Folder, Switches) };
+            try
+            {
+                await Task.WhenAll(starting);
+            }
+            catch
+            {
+                // one that started goes down even when the other did not start
+                pair.Instances.AddRange(starting.Where(t => t.IsCompletedSuccessfully).Select(t => t.Result));
+                await pair.DisposeAsync();
+                throw;
+            }
+            pair.Instances.AddRange(starting.Select(t => t.Result));
             return pair;
         }
 
