@@ -122,7 +122,7 @@ public sealed partial class GuiContext
             if (screen.Width <= 0f || screen.Height <= 0f) return false;
         }
         if (Recording)
-            drawCalls.Add(new GuiDrawCall(kind, screen, local, text, style, color, texture, uv, mode, blend, radius, Enabled, Depth));
+            drawCalls.Add(new GuiDrawCall(kind, screen, local, text, style, color, texture, uv, mode, blend, radius, Enabled, Depth, transform));
         return true;
     }
 

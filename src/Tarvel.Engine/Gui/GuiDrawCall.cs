@@ -7,7 +7,9 @@ public enum GuiDrawKind { Texture = 0, Label = 1, Background = 2, TextField = 3 
 /// <summary>
 /// One draw of a repaint pass as a test sees it. <see cref="Rect"/> is where it lands in window
 /// pixels (the bounds of the transformed rectangle, cut to the clipping group); <see cref="Local"/>
-/// is the rectangle as the screen gave it. Draws that a clipping group hides entirely are not recorded.
+/// is the rectangle as the screen gave it, and <see cref="Transform"/> maps it to window pixels (so
+/// a test can measure a label's text in its own units and place it among the others). Draws that a
+/// clipping group hides entirely are not recorded.
 /// </summary>
 public readonly record struct GuiDrawCall(
     GuiDrawKind Kind,
@@ -22,4 +24,5 @@ public readonly record struct GuiDrawCall(
     bool AlphaBlend,
     float Radius,
     bool Enabled,
-    int Depth);
+    int Depth,
+    Affine2D Transform);

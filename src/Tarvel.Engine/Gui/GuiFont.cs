@@ -148,7 +148,8 @@ public sealed class GuiFont
 
     static string SpaceFamily(string family)
     {
-        // "GoogleSans" → "Google Sans"
+        // "GoogleSans" → "Google Sans"; a name that has its spaces already ("DejaVu Sans Mono") is kept
+        if (family.Contains(' ')) return family;
         var sb = new System.Text.StringBuilder(family.Length + 4);
         for (int i = 0; i < family.Length; i++)
         {

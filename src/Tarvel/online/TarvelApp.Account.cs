@@ -147,7 +147,7 @@ public sealed partial class TarvelApp
     void DrawAccountDeletion(float y)
     {
         bool deleting = DeletingAccount;
-        Label(new Rect(38f, y + 120f, 324f, 72f),
+        Label(new Rect(38f, y + 120f, 324f, 75f),
             "Trwale usuniesz profil, wyniki i zapis w chmurze. Na tym urządzeniu zniknie też lokalny postęp i przedmioty. Tej operacji nie można cofnąć.",
             15, Muted, Anchor.UpperLeft, false, true);
         string delete = accountDeletionError != null ? "Ponów usuwanie konta" : "Usuń konto na stałe";

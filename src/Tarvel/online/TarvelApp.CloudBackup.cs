@@ -185,14 +185,50 @@ public sealed partial class TarvelApp
         LabelRaw(r, text, 13, cloudError ? Danger : Muted, Anchor.MiddleLeft, false, true);
     }
 
-    /// <summary>The code split after its 22nd character, so the 43 characters take two lines of 22 and 21.</summary>
-    internal static string CloudCodeLines(string code) => code.Length > 22 ? code[..22] + "\n" + code[22..] : code;
+    const int CodeGroup = 4, CodeGroupsPerLine = 6;
+
+    /// <summary>
+    /// The code as it is read off the screen: groups of four split by spaces, six groups to a line,
+    /// so the 43 characters take a line of 24 and one of 19. Copying and pasting use the code itself.
+    /// </summary>
+    internal static string CloudCodeLines(string code)
+    {
+        var text = new System.Text.StringBuilder(code.Length + code.Length / CodeGroup + 1);
+        for (int i = 0; i < code.Length; i++)
+        {
+            if (i > 0 && i % CodeGroup == 0)
+                text.Append(i % (CodeGroup * CodeGroupsPerLine) == 0 ? '\n' : ' ');
+            text.Append(code[i]);
+        }
+        return text.ToString();
+    }
+
+    (string Code, string Lines) shownCloudCode = ("", "");
+
+    /// <summary>
+    /// The code's face: a monospaced one in which capital I, lower-case l and the digit 1, and capital
+    /// O and the digit 0, are all drawn differently, which the interface's face does not do. A machine
+    /// without it draws the code in the interface's face.
+    /// </summary>
+    TextStyle? cloudCodeStyle;
+
+    const string CloudCodeFontResource = "Fonts/DejaVu Sans Mono-Bold";
 
     void DrawCloudRecoveryCode(float s)
     {
         Label(new Rect(42f, s, 316f, 23f), "Kod odzyskiwania", 15, Ink, Anchor.MiddleLeft, true, false);
         DrawPanel(new Rect(42f, s + 27f, 316f, 55f));
-        LabelRaw(new Rect(42f, s + 27f, 316f, 55f), CloudCodeLines(cloudRecoveryCode), 16, Mint, Anchor.MiddleCenter, true, false);
+        if (IsRepaint)
+        {
+            if (!ReferenceEquals(shownCloudCode.Code, cloudRecoveryCode))
+                shownCloudCode = (cloudRecoveryCode, CloudCodeLines(cloudRecoveryCode));
+            if (cloudCodeStyle is null)
+            {
+                cloudCodeStyle = LabelStyle(16, Mint, Anchor.MiddleCenter, true, false).Clone();
+                cloudCodeStyle.Font = GuiFont.Load(CloudCodeFontResource, platform.Resources.Root) ?? cloudCodeStyle.Font;
+            }
+            platform.Gui.Label(new Rect(42f, s + 27f, 316f, 55f), shownCloudCode.Lines, cloudCodeStyle);
+        }
         string caption = UnscaledTime < showCloudCopiedUntil ? "Kod skopiowany" : "Kopiuj kod";
         if (Button(new Rect(42f, s + 92f, 316f, 43f), caption, ButtonTint.Standard, 15))
             CopyCloudRecoveryCode();

@@ -289,10 +289,13 @@ public sealed partial class TarvelApp
         return TarvelLocale.Format("Do {0}", instant.ToLocalTime().ToString("dd.MM, HH:mm", CultureInfo.InvariantCulture));
     }
 
-    /// <summary>A "yyyy-MM-dd" date as "dd.MM.yyyy"; anything else unchanged.</summary>
+    /// <summary>
+    /// A "yyyy-MM-dd" date as the language in use writes a short date ("dd.MM.yyyy" in Polish);
+    /// anything else unchanged.
+    /// </summary>
     internal static string FormatCardDate(string? date) =>
         DateTime.TryParseExact(date, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)
-            ? day.ToString("dd.MM.yyyy", CultureInfo.InvariantCulture)
+            ? TarvelLocale.Selected == 0 ? day.ToString("dd.MM.yyyy", CultureInfo.InvariantCulture) : day.ToString("d", TarvelLocale.Culture)
             : date ?? "";
 
     /// <summary>The podium prizes of a scope: daily and raid share one table, weekly has its own; none for any other.</summary>

@@ -79,18 +79,19 @@ public sealed partial class TarvelApp
             gui.DrawTexture(new Rect(62f, 16f, 81f, 28f), rankingLogo, ScaleMode.ScaleToFit);
             if (live)
             {
-                DrawWorkshopRounded(new Rect(336f, 72f, 12f, 12f), RankingLiveGlow, 6f);
-                DrawWorkshopRounded(new Rect(339f, 75f, 6f, 6f), RankingMint, 3f);
+                DrawWorkshopRounded(new Rect(330f, 72f, 12f, 12f), RankingLiveGlow, 6f);
+                DrawWorkshopRounded(new Rect(333f, 75f, 6f, 6f), RankingMint, 3f);
             }
         }
         DrawRankingIcon(new Rect(25.5f, 21f, 20f, 20f), RankingIcon.Back, RankingText);
         DrawRankingIcon(new Rect(310f, 24f, 15f, 15f), RankingIcon.Swords, RankingSwords);
         DrawRankingText(new Rect(328f, 15f, 56f, 33f), "Pojedynki", 11, RankingSoft, Anchor.MiddleLeft, 700, true);
 
-        DrawRankingDisplay(new Rect(17f, 55f, 235f, 51f), "RANKING", 47, RankingHeadlineShadow, Anchor.MiddleLeft, true);
-        DrawRankingDisplay(new Rect(17f, 52f, 235f, 51f), "RANKING", 47, RankingText, Anchor.MiddleLeft, true);
+        // tall enough for the breve of "РЕЙТИНГ" over its capitals; the centre line stays where it was
+        DrawRankingDisplay(new Rect(17f, 53f, 235f, 55f), "RANKING", 47, RankingHeadlineShadow, Anchor.MiddleLeft, true);
+        DrawRankingDisplay(new Rect(17f, 50f, 235f, 55f), "RANKING", 47, RankingText, Anchor.MiddleLeft, true);
         if (live)
-            DrawRankingText(new Rect(351f, 66f, 34f, 24f), "Online", 11, RankingMint, Anchor.MiddleLeft, 700, true);
+            DrawRankingText(new Rect(345f, 66f, 40f, 24f), "Online", 11, RankingMint, Anchor.MiddleLeft, 700, true);
         Fill(new Rect(17f, 154f, 366f, 1f), RankingChromeRule);
 
         for (int tab = 0; tab < OnlineTabs.Length; tab++)

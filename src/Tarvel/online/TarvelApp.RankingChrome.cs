@@ -144,7 +144,7 @@ public sealed partial class TarvelApp
         var gui = platform.Gui;
         var style = RankingLabelStyle(size, tint, anchor, weight);
         if (TarvelLocale.Selected != 0)
-            for (int s = size; s > 8 && gui.LineWidth(style, text) > r.Width;)
+            for (int s = size; s > MinimumTextSize && gui.LineWidth(style, text) > r.Width;)
                 style = RankingLabelStyle(--s, tint, anchor, weight);
         gui.Label(r, text, style);
     }

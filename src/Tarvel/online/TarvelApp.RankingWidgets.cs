@@ -47,7 +47,7 @@ public sealed partial class TarvelApp
 
     // the texts of the rows on screen are asked for on every GUI event: each is made once
     readonly Dictionary<(TarvelOnline.Row Row, int Text, int Value, int Flags), string> rankTexts = new();
-    readonly Dictionary<int, string> prizeTexts = new();
+    readonly Dictionary<(int Coins, int Language), string> prizeTexts = new();
 
     // ---- podium --------------------------------------------------------------------------------
 
@@ -100,7 +100,7 @@ public sealed partial class TarvelApp
             DrawWorkshopRounded(new Rect(x0 + 1f, y + 1f, width - 2f, 25f), PrizeChipInner, 6f);
             DrawWorkshopCoin(x0 + 13f, y + 13.5f, 14f);
         }
-        string text = Cached(prizeTexts, coins, static c => "+" + FormatScore(c));
+        string text = Cached<(int Coins, int Language)>(prizeTexts, (coins, TarvelLocale.Selected), static k => "+" + FormatScore(k.Coins));
         DrawRankingText(new Rect(x0 + 25f, y, weekly ? 43f : 44f, 27f), text, 15, p.Colour, Anchor.MiddleLeft, 800);
         if (weekly)
             DrawWeeklyMedal(new Rect(x0 + 69f, y + 6f, 15f, 15f), index + 1);

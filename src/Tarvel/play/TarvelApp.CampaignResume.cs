@@ -225,7 +225,7 @@ public sealed partial class TarvelApp
         else if (completed && !last && !campaignRaid)
             award = CachedFormat("Następna · {0}", TarvelLocale.Text(TarvelCampaignCatalog.Locations[stage].Name));
 
-        float g = campaignRaid ? 65f : 31f, h = campaignRaid ? 0f : 8f;
+        float g = campaignRaid ? 65f : 35f, h = campaignRaid ? 0f : 8f;
         float height = 127f + g + h + RoundAchievementSpace + 50f;
         if (ended) height += 28f;
         if (tip is not null) height += 22f;

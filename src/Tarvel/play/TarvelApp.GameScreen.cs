@@ -51,7 +51,7 @@ public sealed partial class TarvelApp
     /// wider than the box, never below <paramref name="minimum"/>. Scores and balances can grow past
     /// what a fixed size has room for, and a clipped number reads as a wrong one.
     /// </summary>
-    internal int FitTextSize(string text, float width, int size, bool strong, int minimum = 6)
+    internal int FitTextSize(string text, float width, int size, bool strong, int minimum = MinimumTextSize)
     {
         for (int s = size; s > minimum; s--)
         {
@@ -228,7 +228,7 @@ public sealed partial class TarvelApp
             number = Remembered(ref recordNumberText, Pair(0, points), out var known) ? known
                 : Remember(ref recordNumberText, Pair(0, points), FormatScore(points));
         }
-        LabelRaw(new Rect(228f, 31f, 158f, 27f), number, FitTextSize(number, 158f, ScoreSize(number, 158f, 24), true), Gold, Anchor.MiddleRight, true, false);
+        LabelRaw(new Rect(228f, 30f, 158f, 29f), number, FitTextSize(number, 158f, ScoreSize(number, 158f, 24), true), Gold, Anchor.MiddleRight, true, false);
 
         DrawWallet(new Rect(342f, 61f, 44f, 22f), 12);
         return false;
@@ -255,17 +255,20 @@ public sealed partial class TarvelApp
     {
         bool campaign = campaignLocation is not null;
         DrawComboBadge(new Rect(14f, 9f, 92f, 62f));
-        DrawPanel(new Rect(286f, 9f, 48f, 62f));
+        // the floor panel is wide enough for its caption in every language ("DÄCHER", "TEJADOS") inside its rim
+        DrawPanel(new Rect(280f, 9f, 54f, 62f));
 
-        Label(new Rect(116f, 10f, 168f, 16f), "PUNKTY", 11, Muted, Anchor.MiddleCenter, true, false);
+        Label(new Rect(116f, 10f, 160f, 16f), "PUNKTY", 11, Muted, Anchor.MiddleCenter, true, false);
         int points = run.Points;
         string pointsValue = Remembered(ref pointsText, points, out var p) ? p : Remember(ref pointsText, points, FormatScore(points));
-        LabelRaw(new Rect(116f, 22f, 168f, 51f), pointsValue, FitTextSize(pointsValue, 168f, ScoreSize(pointsValue, 168f, 46), true), Ink, Anchor.MiddleCenter, true, false);
+        LabelRaw(new Rect(116f, 22f, 160f, 51f), pointsValue, FitTextSize(pointsValue, 160f, ScoreSize(pointsValue, 160f, 46), true), Ink, Anchor.MiddleCenter, true, false);
 
-        Label(new Rect(286f, 15f, 48f, 17f), campaign ? "DACHY" : "POZIOM", 10, Muted, Anchor.MiddleCenter, true, false);
+        Label(new Rect(283f, 15f, 48f, 17f), campaign ? "DACHY" : "POZIOM", 10, Muted, Anchor.MiddleCenter, true, false);
         int floor = run.Floor;
         string floorValue = Remembered(ref floorText, floor, out var f) ? f : Remember(ref floorText, floor, FormatScore(floor));
-        LabelRaw(new Rect(286f, 29f, 48f, 35f), floorValue, FitTextSize(floorValue, 46f, ScoreSize(floorValue, 42f, 29), true), Ink, Anchor.MiddleCenter, true, false);
+        // a floor count past what any climb reaches may go below the size floor rather than be cut:
+        // a clipped number reads as a wrong one
+        LabelRaw(new Rect(283f, 29f, 48f, 35f), floorValue, FitTextSize(floorValue, 46f, ScoreSize(floorValue, 42f, 29), true, 6), Ink, Anchor.MiddleCenter, true, false);
 
         if (view is View.Playing or View.Paused)
         {
@@ -366,7 +369,7 @@ public sealed partial class TarvelApp
     /// <summary>"Skok ×1,0" with the multiplier written the Polish way, and the skin's bonus when it has one.</summary>
     internal static string JumpLine(float multiplier, int skinBonus)
     {
-        string text = TarvelLocale.Format("Skok ×{0}", multiplier.ToString("0.0", ScoreCulture));
+        string text = TarvelLocale.Format("Skok ×{0}", multiplier.ToString("0.0", TarvelLocale.Culture));
         return skinBonus > 0 ? text + "  ·  +" + skinBonus.ToString(CultureInfo.InvariantCulture) + "%" : text;
     }
 

@@ -151,7 +151,7 @@ public sealed partial class TarvelApp
             Fill(new Rect(x + 23f, y + 20f, 3f, 16f), Mint);
         }
         float width = content.XMax - x - 54f;
-        Label(new Rect(x + 54f, y, width, 35f), "Pauza", 30, Ink, Anchor.MiddleLeft, true, false);
+        Label(new Rect(x + 54f, y - 1f, width, 36f), "Pauza", 30, Ink, Anchor.MiddleLeft, true, false);
         LabelRaw(new Rect(x + 54f, y + 35f, width, 19f), FitName(TarvelLocale.Text(subtitle), width, 13), 13, Muted, Anchor.MiddleLeft, false, false);
         Fill(new Rect(x, y + 58f, content.Width, 1f), Edge);
     }
@@ -216,7 +216,7 @@ public sealed partial class TarvelApp
         bool share = DrawCurrentResultShare(content, run.Floor);
         DrawRoundHeading(content, onlineRound ? "Wynik próby" : "Upadek", !onlineRound, share);
         DrawRoundSummary(new Rect(content.X, content.Y + 49f, content.Width, 48f), run.Floor, 0);
-        LabelRaw(new Rect(content.X, content.Y + 102f, content.Width, 29f), ResultProgress, 13, Muted, Anchor.MiddleLeft, true, true);
+        LabelRaw(new Rect(content.X, content.Y + 102f, content.Width, 32f), ResultProgress, 13, Muted, Anchor.MiddleLeft, true, true);
 
         float y = content.Y + 139f;
         y += DrawRoundAchievements(content.X, y, content.Width);
@@ -360,22 +360,22 @@ public sealed partial class TarvelApp
 
     TextMemo roundCoins, roundCrystals, roundPoints, roundFloor;
 
-    /// <summary>One balance: its icon, its caption and the amount as large as fits, 14 down to 9, else 8.</summary>
+    /// <summary>One balance: its icon, its caption and the amount as large as fits, 14 down to the size floor.</summary>
     internal void DrawRoundBalance(Rect bounds, bool crystal)
     {
         float cy = bounds.Y + bounds.Height / 2f;
         if (crystal) DrawWorkshopCrystal(bounds.X + 14f, cy, 16f, false, 0f);
         else DrawWorkshopCoin(bounds.X + 14f, cy, 16f);
-        Label(new Rect(bounds.X + 26f, bounds.Y, 49f, bounds.Height), crystal ? "Kryształy" : "Monety", 11, Muted, Anchor.MiddleLeft, false, false);
+        Label(new Rect(bounds.X + 26f, bounds.Y, 56f, bounds.Height), crystal ? "Kryształy" : "Monety", 11, Muted, Anchor.MiddleLeft, false, false);
 
         int amount = crystal ? profile.PremiumWallet : profile.Wallet;
         string text = crystal
             ? Remembered(ref roundCrystals, amount, out var k) ? k : Remember(ref roundCrystals, amount, FormatScore(amount))
             : Remembered(ref roundCoins, amount, out var c) ? c : Remember(ref roundCoins, amount, FormatScore(amount));
-        var rect = new Rect(bounds.X + 75f, bounds.Y, bounds.Width - 83f, bounds.Height);
+        var rect = new Rect(bounds.X + 82f, bounds.Y, bounds.Width - 90f, bounds.Height);
         GuiColor tint = crystal ? CrystalInk : Gold;
-        int size = 8;
-        for (int s = 14; s >= 9; s--)
+        int size = MinimumTextSize;
+        for (int s = 14; s > MinimumTextSize; s--)
         {
             if (platform.Gui.LineWidth(LabelStyle(s, tint, Anchor.MiddleRight, true, false), text) <= rect.Width)
             {

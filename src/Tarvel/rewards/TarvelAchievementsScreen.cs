@@ -134,7 +134,7 @@ internal sealed class TarvelAchievementsScreen(ITarvelWidgetKit kit, Func<Tarvel
         float top = y + 164f, height = y + card.Height - top - 8f;
         kit.DrawAchievementTexture(new Rect(x + 8f, top, 66f, height), BadgePath(item), ScaleMode.ScaleToFit, 1f);
         kit.DrawPlayerHubFittedLabel(new Rect(x + 81f, top, w - 94f, 21f), TarvelLocale.Text(item.Name), 18, 14, Ink, Anchor.MiddleLeft);
-        kit.Label(new Rect(x + 81f, top + 22f, w - 94f, 28f), item.Description, 12, Muted, Anchor.UpperLeft, false, true);
+        kit.Label(new Rect(x + 81f, top + 22f, w - 94f, 30f), item.Description, 12, Muted, Anchor.UpperLeft, false, true);
 
         int progress = Profile.AchievementProgress(item);
         bool done = progress >= item.Target;
@@ -170,7 +170,9 @@ internal sealed class TarvelAchievementsScreen(ITarvelWidgetKit kit, Func<Tarvel
             {
                 var face = kit.DrawButtonFace(rect, shown ? Toward(PanelInk, info.Accent, 0.18f) : PanelInk,
                     shown ? info.Accent : Edge, Backdrop, held, focused);
-                kit.Label(face, info.Title, 13, shown ? info.Accent : Ink, Anchor.MiddleCenter, true, false);
+                // the caption keeps clear of the rim, which takes the accent on the shown group
+                kit.Label(new Rect(face.X + 6f, face.Y, face.Width - 12f, face.Height), info.Title, 13, shown ? info.Accent : Ink,
+                    Anchor.MiddleCenter, true, false);
             }
             if (kit.ConfirmButtonPress(pressed, true))
             {

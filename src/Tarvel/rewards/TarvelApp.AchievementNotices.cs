@@ -95,9 +95,13 @@ public sealed partial class TarvelApp
         view == View.Playing && campaignResumeTimeRemaining <= 0 && warsawTraining == WarsawTrainingStep.None
         && !trainingRound && (!showControlIntro || UnscaledTime >= controlIntroDeadline);
 
-    /// <summary>A home notice may show: Home with no package, settings or play panel over it.</summary>
+    /// <summary>
+    /// A home notice may show: Home with no package, settings or play panel over it, and no podium
+    /// prize waiting in the place under the logo that both would take.
+    /// </summary>
     internal bool CanShowHomeAchievementNotice =>
-        view == View.Home && !dailyPackageOpen && !homeSettingsOpen && homePlayPanel == HomePlayPanel.None;
+        view == View.Home && !dailyPackageOpen && !homeSettingsOpen && homePlayPanel == HomePlayPanel.None
+        && podiumRewardNotices.Count == 0;
 
     /// <summary>Nothing is shown over the splash, the language picker or the start-up cloud gate.</summary>
     bool AchievementNoticesHeld => !startupFinished || cloudStartBlocked || languageSelectionRequired || languagePickerOpen;
@@ -142,11 +146,13 @@ public sealed partial class TarvelApp
         if (!CanShowHomeAchievementNotice)
             return;
         var accent = GroupOf(item).Accent;
-        DrawRoundSheet(new Rect(58f, 68f, 284f, 72f), accent);
-        DrawAchievementTexture(new Rect(66f, 78f, 53f, 53f), BadgePath(item), ScaleMode.ScaleToFit, 1f);
-        Label(new Rect(125f, 73f, 207f, 16f), "Osiągnięcie zdobyte", 11, accent, Anchor.MiddleLeft, true, false);
-        DrawPlayerHubFittedLabel(new Rect(125f, 88f, 207f, 23f), TarvelLocale.Text(item.Name), 17, 12, Ink, Anchor.MiddleLeft);
-        DrawAchievementReward(new Rect(125f, 111f, 111f, 22f), item);
+        // under the logo, in the room Home leaves above its warning and buttons, so the logo stays whole
+        float y = HomeLogoBottom + 8f;
+        DrawRoundSheet(new Rect(58f, y, 284f, 72f), accent);
+        DrawAchievementTexture(new Rect(66f, y + 10f, 53f, 53f), BadgePath(item), ScaleMode.ScaleToFit, 1f);
+        Label(new Rect(125f, y + 5f, 207f, 16f), "Osiągnięcie zdobyte", 11, accent, Anchor.MiddleLeft, true, false);
+        DrawPlayerHubFittedLabel(new Rect(125f, y + 20f, 207f, 23f), TarvelLocale.Text(item.Name), 17, 12, Ink, Anchor.MiddleLeft);
+        DrawAchievementReward(new Rect(125f, y + 43f, 111f, 22f), item);
     }
 
     /// <summary>The compact notice near the bottom left of the board.</summary>
@@ -159,8 +165,8 @@ public sealed partial class TarvelApp
         DrawWorkshopRounded(r, RunNoticeFill, 8f);
         DrawWorkshopRounded(new Rect(r.X + 2f, r.Y + 8f, 2f, 25f), accent, 1f);
         DrawAchievementTexture(new Rect(r.X + 7f, r.Y + 4f, 33f, 33f), BadgePath(item), ScaleMode.ScaleToFit, 1f);
-        Label(new Rect(r.X + 44f, r.Y + 4f, r.Width - 49f, 13f), "Osiągnięcie zdobyte", 9, accent, Anchor.MiddleLeft, true, false);
-        DrawPlayerHubFittedLabel(new Rect(r.X + 44f, r.Y + 17f, r.Width - 49f, 19f), TarvelLocale.Text(item.Name), 13, 9, Ink, Anchor.MiddleLeft);
+        Label(new Rect(r.X + 44f, r.Y + 3f, r.Width - 49f, 14f), "Osiągnięcie zdobyte", MinimumTextSize, accent, Anchor.MiddleLeft, true, false);
+        DrawPlayerHubFittedLabel(new Rect(r.X + 44f, r.Y + 17f, r.Width - 49f, 19f), TarvelLocale.Text(item.Name), 13, MinimumTextSize, Ink, Anchor.MiddleLeft);
     }
 
     /// <summary>The room the round menus keep for the strip.</summary>

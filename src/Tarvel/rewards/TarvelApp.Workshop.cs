@@ -97,22 +97,22 @@ public sealed partial class TarvelApp
         if (WorkshopPress(new Rect(130f, 5f, 76f, b), true, true) && workshopTab != WorkshopTab.Upgrades)
             SelectWorkshopTab(WorkshopTab.Upgrades);
         DrawWorkshopCoin(145f, 5f + b / 2f, 17f);
-        string coins = PlainDigits(profile.Wallet);
-        LabelRaw(new Rect(158f, 5f, 47f, b), coins, CoinWalletSize(coins), Ink, Anchor.MiddleLeft, true, false);
+        LabelRaw(new Rect(156f, 5f, 50f, b), ScoreText(profile.Wallet), CoinWalletSize(PlainDigits(profile.Wallet)), Ink, Anchor.MiddleLeft, true, false);
 
         if (WorkshopPress(new Rect(209f, 5f, 72f, b), true, true) && workshopTab != WorkshopTab.Crystals)
             SelectWorkshopTab(WorkshopTab.Crystals);
         DrawWorkshopCrystal(224f, 5f + b / 2f, 18f, false, 0f);
-        string crystals = PlainDigits(profile.PremiumWallet);
-        LabelRaw(new Rect(237f, 5f, 44f, b), crystals, CrystalWalletSize(crystals), CrystalInk, Anchor.MiddleLeft, true, false);
+        LabelRaw(new Rect(235f, 5f, 54f, b), ScoreText(profile.PremiumWallet), CrystalWalletSize(PlainDigits(profile.PremiumWallet)),
+            CrystalInk, Anchor.MiddleLeft, true, false);
 
-        Label(new Rect(285f, 5f, 103f, b), WorkshopModeCaption(), 14, Ink, Anchor.MiddleCenter, true, false);
+        Label(new Rect(292f, 5f, 96f, b), WorkshopModeCaption(), 14, Ink, Anchor.MiddleCenter, true, false);
         Label(new Rect(12f, b + 5f, 376f, 47f + 8f * r), "Sklep", r >= 0.5f ? 31 : 29, Ink, Anchor.MiddleCenter, true, false);
 
         float tabY = b + 5f + 47f + 8f * r, t = 36f + 8f * r;
-        DrawWorkshopTab(new Rect(15f, tabY, 101f, t), WorkshopTab.Upgrades, "Ulepszenia", WorkshopStyle.Mint);
-        DrawWorkshopTab(new Rect(120f, tabY, 77f, t), WorkshopTab.Skins, "Skórki", WorkshopStyle.Violet);
-        DrawWorkshopTab(new Rect(201f, tabY, 77f, t), WorkshopTab.Powers, "Moce", WorkshopStyle.Mint);
+        // the powers tab is the one whose name runs longest in other languages ("Способности")
+        DrawWorkshopTab(new Rect(15f, tabY, 95f, t), WorkshopTab.Upgrades, "Ulepszenia", WorkshopStyle.Mint);
+        DrawWorkshopTab(new Rect(114f, tabY, 72f, t), WorkshopTab.Skins, "Skórki", WorkshopStyle.Violet);
+        DrawWorkshopTab(new Rect(190f, tabY, 88f, t), WorkshopTab.Powers, "Moce", WorkshopStyle.Mint);
         DrawWorkshopTab(new Rect(282f, tabY, 103f, t), WorkshopTab.Crystals, "Kryształy", WorkshopStyle.Crystal);
 
         float y0 = tabY + t + 7f + 4f * r;
@@ -125,7 +125,7 @@ public sealed partial class TarvelApp
         }
     }
 
-    static readonly float[] WorkshopDividers = [129f, 207f, 283f];
+    static readonly float[] WorkshopDividers = [129f, 207f, 290f];
 
     /// <summary>"Wspinaczka" when the workshop was opened from Home, else the mode of the round it was opened from.</summary>
     string WorkshopModeCaption() => returnView == View.Home ? "Wspinaczka" : ModeLabel;

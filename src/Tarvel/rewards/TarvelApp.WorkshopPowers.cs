@@ -48,7 +48,7 @@ public sealed partial class TarvelApp
             string name = TarvelLocale.Text(p.Name);
             LabelRaw(new Rect(51f, y, 334f, 30f), name, ScoreSize(name, 334f, 25), Ink, Anchor.MiddleLeft, true, false);
         }
-        Label(new Rect(15f, y + 31f, 370f, 32f), p.Description, 14, Muted, Anchor.UpperLeft, false, true);
+        Label(new Rect(15f, y + 31f, 370f, 34f), p.Description, 14, Muted, Anchor.UpperLeft, false, true);
 
         y += 65f;
         var action = new Rect(202f, y, 184f, 42f);

@@ -82,8 +82,11 @@ public sealed partial class TarvelApp
         return size < 10 ? 10 : Math.Min(size, ideal);
     }
 
-    /// <summary>The wallet texts of the workshop's top bar shrink as the amounts grow.</summary>
-    internal static int CoinWalletSize(string digits) => digits.Length >= 7 ? 9 : digits.Length < 5 ? 18 : 13;
+    /// <summary>
+    /// The wallet texts of the workshop's top bar shrink as the amounts grow, to the size floor at
+    /// seven digits (drawn grouped, which the bar's boxes hold at that size).
+    /// </summary>
+    internal static int CoinWalletSize(string digits) => digits.Length >= 7 ? MinimumTextSize : digits.Length < 5 ? 18 : 13;
 
-    internal static int CrystalWalletSize(string digits) => digits.Length >= 7 ? 8 : digits.Length < 5 ? 17 : 12;
+    internal static int CrystalWalletSize(string digits) => digits.Length >= 7 ? MinimumTextSize : digits.Length < 5 ? 17 : 12;
 }

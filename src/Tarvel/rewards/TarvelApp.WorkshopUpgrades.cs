@@ -83,8 +83,8 @@ public sealed partial class TarvelApp
     }
 
     /// <summary>
-    /// "Poz. 2/8", with what the level gives for the upgrades that say it. The crumble seconds are
-    /// written the Polish way whatever the language, like every workshop number.
+    /// "Poz. 2/8", with what the level gives for the upgrades that say it. The crumble seconds take
+    /// the decimal mark of the language in use.
     /// </summary>
     internal static string UpgradeLevelLine(TarvelUpgradeInfo info, int level)
     {
@@ -94,7 +94,7 @@ public sealed partial class TarvelApp
         {
             TarvelUpgrade.Magnet => TarvelLocale.Format("{0} · tylko Wspinaczka", line),
             TarvelUpgrade.Trampoline => TarvelLocale.Format("{0} · +{1}% wybicia", line, 10 * m),
-            TarvelUpgrade.CrumbleRoof => line + " · +" + (15.0 * m / 60.0).ToString("0.##", WorkshopCulture) + " s",
+            TarvelUpgrade.CrumbleRoof => line + " · +" + (15.0 * m / 60.0).ToString("0.##", TarvelLocale.Culture) + " s",
             _ => line,
         };
     }

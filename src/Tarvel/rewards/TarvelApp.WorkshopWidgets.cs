@@ -131,7 +131,8 @@ public sealed partial class TarvelApp
         {
             GuiColor ink = WorkshopColors(style).Ink;
             if (!enabled) ink = Toward(ink, WorkshopScreen, 0.42f);
-            Label(r, caption, fontSize, ink, Anchor.MiddleCenter, true, false);
+            // clear of the surface's rounded rim
+            Label(new Rect(r.X + 6f, r.Y, r.Width - 12f, r.Height), caption, fontSize, ink, Anchor.MiddleCenter, true, false);
         }
         return pressed;
     }

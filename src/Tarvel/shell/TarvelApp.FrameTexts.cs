@@ -27,16 +27,17 @@ public sealed partial class TarvelApp
         return texts[key] = make(key);
     }
 
-    readonly Dictionary<int, string> scoreTexts = new();
+    // numbers and dates are written the way the language in use writes them, so the language is part of the key
+    readonly Dictionary<(int Points, int Language), string> scoreTexts = new();
 
-    /// <summary><see cref="FormatScore"/>, written once per value.</summary>
-    internal string ScoreText(int points) => Cached(scoreTexts, points, static p => FormatScore(p));
+    /// <summary><see cref="FormatScore"/>, written once per value and language.</summary>
+    internal string ScoreText(int points) => Cached<(int Points, int Language)>(scoreTexts, (points, TarvelLocale.Selected), static k => FormatScore(k.Points));
 
-    readonly Dictionary<string, string> cardDateTexts = new(StringComparer.Ordinal);
+    readonly Dictionary<(string Date, int Language), string> cardDateTexts = new();
 
-    /// <summary><see cref="FormatCardDate"/>, written once per date.</summary>
+    /// <summary><see cref="FormatCardDate"/>, written once per date and language.</summary>
     internal string CardDateText(string? date) =>
-        date is null ? "" : Cached(cardDateTexts, date, static d => FormatCardDate(d));
+        date is null ? "" : Cached<(string Date, int Language)>(cardDateTexts, (date, TarvelLocale.Selected), static k => FormatCardDate(k.Date));
 
     readonly Dictionary<(int Value, int Total), string> fractionTexts = new();
 

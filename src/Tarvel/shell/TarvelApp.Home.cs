@@ -27,6 +27,9 @@ public sealed partial class TarvelApp
     /// <summary>The top of the dock, the block of buttons that ends 10 units above the bottom of the canvas.</summary>
     internal float HomeDockTop => layoutHeight - 312f;
 
+    /// <summary>Where the logo ends: it grows with the canvas from 107 to 139 units high.</summary>
+    internal float HomeLogoBottom => 67f + 107f + 32f * Math.Clamp((layoutHeight - MinCanvasHeight) / 222f, 0f, 1f);
+
     // The wallet is drawn on every GUI event; its texts are written again only when an amount changes.
     int walletCoinsShown = -1, walletCrystalsShown = -1;
     string walletCoinsText = "", walletCrystalsText = "";
@@ -78,8 +81,7 @@ public sealed partial class TarvelApp
             return true;
         }
 
-        float grow = Math.Clamp((layoutHeight - MinCanvasHeight) / 222f, 0f, 1f);
-        var logo = new Rect(12f, 67f, 376f, 107f + 32f * grow);
+        var logo = new Rect(12f, 67f, 376f, HomeLogoBottom - 67f);
         if (zimbleLogo != null)
             gui.DrawTexture(logo, zimbleLogo, ScaleMode.ScaleToFit);
         else
@@ -317,7 +319,8 @@ public sealed partial class TarvelApp
     {
         if (podiumRewardNotices.Count == 0) return;
         var grant = podiumRewardNotices.Peek();
-        float y = MathF.Min(bottomLimit - 65f, 232f);
+        // a gap of its own above the guest warning, which a short window brings close
+        float y = MathF.Min(bottomLimit - 65f - GuestWarningGap, 232f);
         DrawRoundSheet(new Rect(18f, y, 364f, 65f), Gold);
         DrawWorkshopCoin(41f, y + 32f, 19f);
         string mode = grant.scope switch { "weekly" => "Rajd tygodnia", "raid" => "Rajd dnia", _ => "Trasa dnia" };

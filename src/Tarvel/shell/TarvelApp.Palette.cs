@@ -64,8 +64,11 @@ public sealed partial class TarvelApp
         from.B + (to.B - from.B) * t,
         from.A + (to.A - from.A) * t);
 
-    /// <summary>Points grouped by thousands as Polish writes them ("1 234 567" with no-break spaces), no decimals.</summary>
-    public static string FormatScore(int points) => points.ToString("N0", ScoreCulture);
+    /// <summary>
+    /// Points grouped by thousands as the language in use writes them, no decimals: in Polish
+    /// "1 234 567" with no-break spaces, in English "1,234,567".
+    /// </summary>
+    public static string FormatScore(int points) => points.ToString("N0", TarvelLocale.Culture);
 
     // Amounts are drawn on every GUI event; each is written once and reused while it stays the same.
     readonly Dictionary<int, string> plainDigits = new();

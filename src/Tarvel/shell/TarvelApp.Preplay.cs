@@ -174,7 +174,7 @@ public sealed partial class TarvelApp
             return;
         }
         Label(new Rect(124f, y + 12f, 152f, 39f), "Samouczek", 16, Muted, Anchor.MiddleCenter, true, false);
-        if (preplayStart != null && Button(new Rect(295f, y + 12f, 77f, 39f), "Pomiń", ButtonTint.Standard, 14))
+        if (preplayStart != null && Button(new Rect(284f, y + 12f, 88f, 39f), "Pomiń", ButtonTint.Standard, 14))
         {
             ClosePreplayTutorial(true, false);
             return;
@@ -188,7 +188,7 @@ public sealed partial class TarvelApp
             DrawGuideLesson(new Rect(28f, y + 222f + (ch + 5f) * i, 344f, ch), lessons[i], accent);
 
         float row = y + 557f;
-        if (pageIndex > 0 && Button(new Rect(28f, row, 96f, 43f), "‹ Wstecz", ButtonTint.Standard, 14))
+        if (pageIndex > 0 && Button(new Rect(28f, row, 123f, 43f), "‹ Wstecz", ButtonTint.Standard, 14))
         {
             preplayPage = pageIndex - 1;
             return;

@@ -177,24 +177,53 @@ public sealed partial class TarvelApp
     /// <summary>
     /// A label drawn as given (names, numbers, server texts), clipped to its rectangle. Outside Polish,
     /// the language the layouts are made for, a text too big for its box shrinks a little first:
-    /// down to 72% of its size, never below 8.
+    /// down to 72% of its size, never below <see cref="MinimumTextSize"/>. A one-line text that still
+    /// does not fit breaks into lines at its spaces when the box is tall enough for them, at the
+    /// largest size that lets it; what fits neither way is for the catalogue to say shorter.
     /// </summary>
     public void LabelRaw(Rect r, string? text, int size, GuiColor tint, Anchor anchor, bool strong, bool wrap)
     {
         if (!IsRepaint || string.IsNullOrEmpty(text)) return;
         var gui = platform.Gui;
         var style = LabelStyle(size, tint, anchor, strong, wrap);
-        if (TarvelLocale.Selected != 0 && r.Width > 0f && r.Height > 0f)
+        if (TarvelLocale.Selected != 0 && r.Width > 0f && r.Height > 0f && !Fits(style, text, r, wrap))
         {
             int bound = ShrinkBound(size);
             for (int s = size; s > bound && !Fits(style, text, r, wrap);)
                 style = LabelStyle(--s, tint, anchor, strong, wrap);
+            if (!wrap && !Fits(style, text, r, false))
+            {
+                for (int s = size; s >= bound; s--)
+                {
+                    var lines = LabelStyle(s, tint, anchor, strong, true);
+                    if (BreaksAtSpaces(lines, text, r)) { style = lines; break; }
+                }
+            }
         }
         gui.Label(r, text, style);
     }
 
+    /// <summary>Whether a wrapped text takes the box's height and width without cutting a word.</summary>
+    bool BreaksAtSpaces(TextStyle style, string text, Rect r)
+    {
+        var font = GuiContext.FontOf(style);
+        if (font is null || platform.Gui.WrappedHeight(style, text, r.Width) > r.Height) return false;
+        float size = style.EffectiveFontSize;
+        for (int start = 0; TextLayout.NextLine(font, size, text, start, true, r.Width, out int end, out int next, out float width); start = next)
+        {
+            if (width > r.Width || next == end && end < text.Length) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The smallest text size any label is drawn at: 10 canvas units is a little over 11 pixels in the
+    /// 450-wide portrait window and about as much on a desktop, the least a player reads without effort.
+    /// </summary>
+    public const int MinimumTextSize = 10;
+
     /// <summary>The smallest size a translated label may shrink to.</summary>
-    internal static int ShrinkBound(int size) => Math.Max(8, (int)MathF.Ceiling(size * 0.72f));
+    internal static int ShrinkBound(int size) => Math.Max(MinimumTextSize, (int)MathF.Ceiling(size * 0.72f));
 
     bool Fits(TextStyle style, string text, Rect r, bool wrap) => wrap
         ? platform.Gui.WrappedHeight(style, text, r.Width) <= r.Height
@@ -236,11 +265,13 @@ public sealed partial class TarvelApp
 
     /// <summary>
     /// A name or number as big as it fits: the largest semi-bold size from <paramref name="size"/> down
-    /// to <paramref name="minimum"/> at which it takes one line, then cut to fit. Not translated.
+    /// to <paramref name="minimum"/> (never below <see cref="MinimumTextSize"/>) at which it takes one
+    /// line, then cut to fit. Not translated.
     /// </summary>
     public void DrawPlayerHubFittedLabel(Rect r, string? text, int size, int minimum, GuiColor tint, Anchor anchor)
     {
         text ??= "";
+        minimum = Math.Max(minimum, MinimumTextSize);
         int chosen = size;
         if (size > minimum)
         {

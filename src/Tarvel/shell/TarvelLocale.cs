@@ -105,6 +105,16 @@ public static class TarvelLocale
     /// <summary>The language in use, an index into <see cref="Codes"/>; 0 is Polish.</summary>
     public static int Selected => Resolve(state);
 
+    static readonly CultureInfo[] Cultures =
+        [CultureInfo.GetCultureInfo("pl-PL"), .. Codes.Skip(1).Select(CultureInfo.GetCultureInfo)];
+
+    /// <summary>
+    /// How numbers and dates are written in the language in use: Polish as the layouts were made for,
+    /// every other language its own way (decimal comma or point, thousands, day order). Only what is
+    /// drawn goes through it; what is stored or sent keeps its invariant form.
+    /// </summary>
+    public static CultureInfo Culture => Cultures[Selected];
+
     /// <summary>Chooses a language and stores it at once.</summary>
     public static void Select(int language)
     {
@@ -124,8 +134,8 @@ public static class TarvelLocale
     public static string? Text(string? polish) => Translate(state, polish);
 
     /// <summary>
-    /// The translated template formatted with the values in the device's current culture, so a score
-    /// that must be grouped the Polish way is passed in already formatted. A catalogue cell whose
+    /// The translated template formatted with the values the way the language in use writes numbers
+    /// (<see cref="Culture"/>). A catalogue cell whose
     /// placeholders do not fit the values falls back to the Polish template, and a Polish template
     /// that does not fit either is returned as it stands: a bad row must never break a repaint.
     /// </summary>
@@ -287,7 +297,7 @@ public static class TarvelLocale
             return false;
         try
         {
-            text = string.Format(CultureInfo.CurrentCulture, template, values ?? []);
+            text = string.Format(Culture, template, values ?? []);
             return true;
         }
         catch (FormatException)

@@ -104,7 +104,7 @@ public sealed class RankingPictureTests(WorldWindow window) : IClassFixture<Worl
             Assert.Contains("Łucja", texts);
             if (screen == "raid-previous")
                 // the settled day, written as on the cards
-                Assert.Contains("27.12.2026", texts);
+                Assert.Contains(TarvelApp.FormatCardDate("2026-12-27"), texts);
             if (screen is not ("weekly-previous" or "raid-previous"))
             {
                 // the player's own row, fifth, is highlighted

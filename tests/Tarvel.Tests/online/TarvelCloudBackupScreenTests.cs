@@ -149,12 +149,14 @@ public sealed class TarvelCloudBackupScreenTests
     }
 
     [Fact]
-    public void TheCodeTakesTwoLinesOf22And21()
+    public void TheCodeIsShownInGroupsOfFourSixToALine()
     {
         var code = TarvelOnline.CreateCloudCode();
         var lines = TarvelApp.CloudCodeLines(code).Split('\n');
-        Assert.Equal((22, 21), (lines[0].Length, lines[1].Length));
-        Assert.Equal(code, string.Concat(lines));
+        Assert.Equal(2, lines.Length);
+        Assert.Equal([4, 4, 4, 4, 4, 4], lines[0].Split(' ').Select(g => g.Length));
+        Assert.Equal([4, 4, 4, 4, 3], lines[1].Split(' ').Select(g => g.Length));
+        Assert.Equal(code, string.Concat(lines).Replace(" ", "", StringComparison.Ordinal));
     }
 }
 
@@ -209,8 +211,12 @@ public sealed class TarvelCloudBackupPictureTests(WorldWindow window) : IClassFi
             app.UpdateCloudBackupInfo(Saved);
             app.SetCloudMessage(TarvelApp.CloudSavedText, false);
             var withCode = Picture(app, $"backup-code-{language}", app.DrawCloudBackup);
-            // the code panel holds mint letters
+            // the code panel holds mint letters, grouped, in a face where look-alikes differ: a monospaced
+            // one (every character as wide as the next), not the interface's, where I and l are one glyph
             Assert.True(CountNear(app, withCode, new Rect(42f, c + 259f, 316f, 55f), TarvelApp.Mint) > 40);
+            var code = Assert.Single(gui.DrawCalls, d => d.Text == TarvelApp.CloudCodeLines(Code));
+            Assert.Contains("DejaVuSansMono", GuiContext.FontOf(code.Style!)!.Primary.Path, StringComparison.Ordinal);
+            Assert.Single("Il1O0Wi-_".Select(ch => gui.LineWidth(code.Style!, ch.ToString())).Distinct());
 
             app.UpdateCloudBackupInfo(null);
             app.SetCloudMessage(TarvelApp.CloudWaitingText, false);
@@ -274,6 +280,7 @@ public sealed class TarvelCloudBackupPictureTests(WorldWindow window) : IClassFi
     static Color32[] Picture(TarvelApp app, string name, Action screen)
     {
         var gui = app.platform.Gui;
+        AppWindow.AuditTexts(app.platform, app, name, screen);
         var target = Raylib.LoadRenderTexture(Width, Height);
         try
         {

@@ -86,8 +86,11 @@ public sealed class AchievementPictureTests(WorldWindow window) : IClassFixture<
         app.TickAchievementNotices();
         Assert.NotNull(app.achievementNotice);
         var pixels = w.Picture(Path.Combine(Folder(), $"notice-home-{language}.png"));
-        // the card's body beside the reward chip
-        Near(PanelInk, w.At(pixels, 300f, 128f));
+        // under the logo, which stays whole: the card's body beside the reward chip
+        float top = app.HomeLogoBottom + 8f;
+        Near(PanelInk, w.At(pixels, 300f, top + 60f));
+        var caption = Assert.Single(w.Platform.Gui.DrawCalls, c => c.Text == TarvelLocale.Text("Osiągnięcie zdobyte"));
+        Assert.True(caption.Local.Y > app.HomeLogoBottom);
     }
 
     [DisplayTheory]

@@ -125,7 +125,7 @@ public sealed class AlbumPictureTests(WorldWindow window) : IClassFixture<WorldW
                 break;
             case Screen.Partly:
             case Screen.Full:
-                Assert.Contains(TarvelLocale.Format("Zdobyta w Trasie dnia · {0}", "25.12.2026"), labels);
+                Assert.Contains(TarvelLocale.Format("Zdobyta w Trasie dnia · {0}", TarvelApp.FormatCardDate("2026-12-25")), labels);
                 // the picture of the selected postcard fills the preview: no backdrop there
                 Assert.NotEqual(Backdrop, w.At(pixels, 200f, 261f + 60f));
                 break;

@@ -35,7 +35,7 @@ public sealed class WorkshopFrameTests
             "SkinsTab" => (158f, tabY),
             "PowersTab" => (240f, tabY),
             "CrystalsTab" => (333f, tabY),
-            "Gap" => (118f, tabY),
+            "Gap" => (112f, tabY),
             "Nowhere" => (200f, 600f),
             _ => throw new ArgumentException(name),
         };

@@ -71,7 +71,7 @@ public sealed class WorkshopUpgradeTests
         Assert.Equal((level, profile.Wallet), (reloaded.GetLevel(upgrade, false), reloaded.Wallet));
         var texts = kit.Texts();
         Assert.Contains(texts, t => t.StartsWith($"Poz. {level}/{info.MaxLevel}", StringComparison.Ordinal));
-        Assert.Contains(profile.Wallet.ToString(System.Globalization.CultureInfo.InvariantCulture), texts);
+        Assert.Contains(TarvelApp.FormatScore(profile.Wallet), texts);
         Assert.Equal(bought, texts.Contains($"{info.Name} · poziom {level}"));
         // another frame charges nothing more
         kit.Step();
@@ -99,7 +99,7 @@ public sealed class WorkshopUpgradeTests
     [InlineData("pl", TarvelUpgrade.Magnet, 4, "Poz. 4/10 · tylko Wspinaczka")]
     [InlineData("pl", TarvelUpgrade.Speed, 8, "Poz. 8/8")]
     // the seconds keep the Polish comma in every language
-    [InlineData("en", TarvelUpgrade.CrumbleRoof, 2, "Lv. 2/3 · +0,5 s")]
+    [InlineData("en", TarvelUpgrade.CrumbleRoof, 2, "Lv. 2/3 · +0.5 s")]
     public void LevelLinesSayWhatTheLevelGives(string language, TarvelUpgrade upgrade, int level, string line)
     {
         using var kit = new WorkshopKit(language: language);

@@ -57,6 +57,7 @@ public sealed class AppWindow : IDisposable
     /// <summary>An app's own GUI event drawn into a picture of the given size; returns its pixels, top row first.</summary>
     public static Color32[] Capture(Platform platform, TarvelApp app, int width, int height, string path, params InputEvent[] events)
     {
+        AuditTexts(platform, app, Path.GetFileNameWithoutExtension(path));
         var target = Raylib.LoadRenderTexture(width, height);
         try
         {
@@ -87,6 +88,107 @@ public sealed class AppWindow : IDisposable
         }
         finally { Raylib.UnloadRenderTexture(target); }
     }
+
+    /// <summary>The window sizes every pictured state is also drawn at: the portrait phone and a wide desktop.</summary>
+    static readonly (int Width, int Height)[] AuditSizes = [(450, 800), (1280, 720)];
+
+    /// <summary>
+    /// Draws the app's state as it stands in every language at both audit sizes and fails with every
+    /// text that does not fit its box, falls below the size floor or meets another text, naming the
+    /// picture, the language and the size. The language, the window size and the stored preference are
+    /// put back, so the picture the test asked for is drawn from the state it arranged.
+    /// Setting TARVEL_TEXT_REPORT to a file collects the problems there instead of failing.
+    /// A test that pictures one screen's drawing rather than the app's whole GUI event passes it as
+    /// <paramref name="screen"/>; it is drawn in the canvas space, as the app draws its screens.
+    /// </summary>
+    public static void AuditTexts(Platform platform, TarvelApp app, string picture, Action? screen = null)
+    {
+        var gui = platform.Gui;
+        var pass = new GuiScreen(screen is null ? app.GuiEvent : () =>
+        {
+            app.UpdateLayout();
+            gui.Transform = Affine2D.Translation(app.originX, app.originY) * Affine2D.Scaling(app.scale, app.scale);
+            screen();
+        });
+        var prefs = platform.Preferences;
+        string? stored = prefs.HasKey(TarvelLocale.Preference) ? prefs.GetString(TarvelLocale.Preference) : null;
+        int language = TarvelLocale.Selected;
+        int width = platform.Screen.Width, height = platform.Screen.Height;
+        var safe = platform.Screen.SafeAreaOverride;
+        var problems = new List<string>();
+        // TARVEL_TEXT_PICTURES=1 keeps every audited drawing under artifacts/text-fit, to look at
+        string? pictures = Environment.GetEnvironmentVariable("TARVEL_TEXT_PICTURES") is { Length: > 0 }
+            ? Directory.CreateDirectory(Path.Combine(SourceTree.Root ?? Path.GetTempPath(), "artifacts", "text-fit")).FullName
+            : null;
+        try
+        {
+            platform.Screen.SafeAreaOverride = null;
+            foreach (var (w, h) in AuditSizes)
+            {
+                platform.Screen.Width = w;
+                platform.Screen.Height = h;
+                var target = Raylib.LoadRenderTexture(w, h);
+                try
+                {
+                    for (int l = 0; l < TarvelLocale.Codes.Count; l++)
+                    {
+                        TarvelLocale.Select(l);
+                        Raylib.BeginTextureMode(target);
+                        Raylib.ClearBackground(new Color(0, 0, 0, 255));
+                        gui.RunPasses(pass, []);
+                        Raylib.EndTextureMode();
+                        if (pictures is not null)
+                            Export(target, Path.Combine(pictures, $"{picture}-{TarvelLocale.Codes[l]}-{w}x{h}.png"));
+                        foreach (var p in TextFit.Problems(platform.Gui.DrawCalls, app.scale, w, h))
+                            problems.Add($"{picture} · {TarvelLocale.Codes[l]} · {w}x{h}: {p}");
+                    }
+                }
+                finally { Raylib.UnloadRenderTexture(target); }
+            }
+        }
+        finally
+        {
+            platform.Screen.Width = width;
+            platform.Screen.Height = height;
+            platform.Screen.SafeAreaOverride = safe;
+            TarvelLocale.Select(language);
+            if (stored is null) prefs.DeleteKey(TarvelLocale.Preference);
+            else prefs.SetString(TarvelLocale.Preference, stored);
+            app.UpdateLayout();
+        }
+        var report = Environment.GetEnvironmentVariable("TARVEL_TEXT_REPORT");
+        if (!string.IsNullOrEmpty(report))
+        {
+            lock (AuditSizes) File.AppendAllLines(report, problems.Distinct());
+            return;
+        }
+        var fresh = problems.Distinct().Where(p => !KnownTextProblems.Value.Contains(p)).ToArray();
+        Assert.True(fresh.Length == 0, "texts that do not fit:\n" + string.Join("\n", fresh));
+    }
+
+    static void Export(RenderTexture2D target, string path)
+    {
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            Raylib.ExportImage(image, path);
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>
+    /// The problems still waiting for a fix (tests/fixtures/text-fit/known.txt, one a line): they are
+    /// reported there rather than here, and a new one fails the picture that shows it.
+    /// </summary>
+    static readonly Lazy<HashSet<string>> KnownTextProblems = new(() =>
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "fixtures", "text-fit", "known.txt");
+        return File.Exists(file)
+            ? File.ReadAllLines(file).Where(l => l.Length > 0 && l[0] != '#').ToHashSet(StringComparer.Ordinal)
+            : [];
+    });
 
     /// <summary>The pixel under a canvas point.</summary>
     public Color32 At(Color32[] pixels, float x, float y)

@@ -87,13 +87,14 @@ public sealed class TarvelLocaleTests : IDisposable
     }
 
     [Theory]
-    [InlineData("en", "pl-PL", "Wynik: {0:N0}", 1234567, "Score: 1\u00A0234\u00A0567")]
+    // the language in use decides how numbers are written, whatever the device's own culture
+    [InlineData("en", "pl-PL", "Wynik: {0:N0}", 1234567, "Score: 1,234,567")]
     [InlineData("en", "en-US", "Wynik: {0:N0}", 1234567, "Score: 1,234,567")]
-    [InlineData("de", "de-DE", "Wynik: {0:N0}", 1234567, "Punkte: 1.234.567")]
-    [InlineData("pl", "en-US", "Wynik: {0:N0}", 1234567, "Wynik: 1,234,567")]
-    [InlineData("en", "pl-PL", "Czas: {0} s", 1.5, "Time: 1,5 s")]
-    [InlineData("en", "en-GB", "Czas: {0} s", 1.5, "Time: 1.5 s")]
-    public void FormatWritesValuesInTheCurrentCulture(string code, string culture, string polish, object value, string expected)
+    [InlineData("de", "en-US", "Wynik: {0:N0}", 1234567, "Punkte: 1.234.567")]
+    [InlineData("pl", "en-US", "Wynik: {0:N0}", 1234567, "Wynik: 1\u00A0234\u00A0567")]
+    [InlineData("en", "pl-PL", "Czas: {0} s", 1.5, "Time: 1.5 s")]
+    [InlineData("pl", "en-GB", "Czas: {0} s", 1.5, "Czas: 1,5 s")]
+    public void FormatWritesValuesTheWayTheLanguageInUseWritesThem(string code, string culture, string polish, object value, string expected)
     {
         Install(code);
         var previous = CultureInfo.CurrentCulture;
@@ -106,6 +107,22 @@ public sealed class TarvelLocaleTests : IDisposable
         {
             CultureInfo.CurrentCulture = previous;
         }
+    }
+
+    [Theory]
+    // language, a score, a day: Polish as the layouts were made for, each other language its own way
+    [InlineData("pl", 1350, "1\u00A0350", "27.12.2026")]
+    [InlineData("en", 1350, "1,350", "12/27/2026")]
+    [InlineData("de", 1350, "1.350", "27.12.2026")]
+    [InlineData("fr", 1234567, "1\u202F234\u202F567", "27/12/2026")]
+    [InlineData("es", 1234567, "1.234.567", "27/12/2026")]
+    [InlineData("ru", 1350, "1\u00A0350", "27.12.2026")]
+    public void ScoresAndDaysAreWrittenTheWayTheLanguageWritesThem(string code, int score, string grouped, string day)
+    {
+        Install(code);
+        Assert.Equal((grouped, day), (TarvelApp.FormatScore(score), TarvelApp.FormatCardDate("2026-12-27")));
+        // what is not a day is shown as it came
+        Assert.Equal("2026-W51", TarvelApp.FormatCardDate("2026-W51"));
     }
 
     [Theory]

@@ -49,7 +49,7 @@ public sealed class WidgetNumberTests : IDisposable
     [InlineData(1234, 18, 17)]
     [InlineData(12345, 13, 12)]
     [InlineData(999999, 13, 12)]
-    [InlineData(1234567, 9, 8)]
+    [InlineData(1234567, 10, 10)]
     public void WalletTextsShrinkAsTheAmountsGrow(int amount, int coinSize, int crystalSize)
     {
         var digits = amount.ToString(System.Globalization.CultureInfo.InvariantCulture);

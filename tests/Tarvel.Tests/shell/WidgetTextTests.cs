@@ -26,11 +26,37 @@ public sealed class WidgetTextTests
     public void ATranslatedLabelShrinksUntilItFitsButNotPastItsBound(string language, string text, int size, float width)
     {
         using var bench = new WidgetBench(language);
-        var drawn = DrawnLabel(bench, new Rect(0f, 0f, width, 30f), text, size, false).Style!.FontSize;
-        int bound = language == "pl" ? size : Math.Max(8, (int)MathF.Ceiling(size * 0.72f));
+        var style = DrawnLabel(bench, new Rect(0f, 0f, width, 20f), text, size, false).Style!;
+        var drawn = style.FontSize;
+        int bound = language == "pl" ? size : Math.Max(TarvelApp.MinimumTextSize, (int)MathF.Ceiling(size * 0.72f));
+        Assert.False(style.WordWrap);
         Assert.InRange(drawn, bound, size);
         if (drawn > bound) Assert.True(Width(bench, text, drawn, true) <= width);
         if (drawn < size) Assert.True(Width(bench, text, drawn + 1, true) > width);
+    }
+
+    [Theory]
+    // language, box height, wrapped: a translated line too long for its width takes two lines when
+    // the box holds them at a size from the floor up, and stays one line (shrunk, cut) when it does not;
+    // Polish keeps its one line as drawn
+    [InlineData("de", 40f, true)]
+    [InlineData("de", 24f, false)]
+    [InlineData("pl", 40f, false)]
+    public void ATranslatedLineTooLongForItsWidthBreaksIntoLinesWhenTheBoxHoldsThem(string language, float height, bool wrapped)
+    {
+        using var bench = new WidgetBench(language);
+        const string text = "Herausforderungen und Ziele";
+        var r = new Rect(0f, 0f, 120f, height);
+        var style = DrawnLabel(bench, r, text, 15, false).Style!;
+        Assert.Equal(wrapped, style.WordWrap);
+        if (!wrapped) return;
+        Assert.InRange(style.FontSize, TarvelApp.MinimumTextSize, 15);
+        Assert.True(bench.Gui.WrappedHeight(style, text, r.Width) <= r.Height);
+        Assert.True(bench.Gui.LineWidth(style, "Herausforderungen") <= r.Width);
+        // the largest size that holds it
+        if (style.FontSize < 15)
+            Assert.True(bench.Gui.WrappedHeight(bench.App.LabelStyle(style.FontSize + 1, TarvelApp.Ink, Anchor.MiddleLeft, true, true), text, r.Width) > r.Height
+                || bench.Gui.LineWidth(bench.App.LabelStyle(style.FontSize + 1, TarvelApp.Ink, Anchor.MiddleLeft, true, true), "Herausforderungen") > r.Width);
     }
 
     [Fact]
