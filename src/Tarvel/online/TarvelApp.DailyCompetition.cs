@@ -140,6 +140,7 @@ public sealed partial class TarvelApp
         startingDailyRoute = true;
         dailyRouteEntryError = null;
         dailyRouteStartError = null;
+        dailyAttemptInterrupted = null;
         StartOnlineOperation(ReserveDailyRoute(date, view, homePlayPanel));
     }
 
@@ -186,9 +187,11 @@ public sealed partial class TarvelApp
             }
             if (view != startView || homePlayPanel != startPanel || online.ProfileRequestsSuspended)
                 yield break;
-            ForgetDailyAttemptId(DailyScope);
             TryDismissHomePlayPanel();
             BeginRegularRound(runId, date, rules);
+            // the counted attempt is on disk as a draft before its reservation goes
+            StoreDailyAttemptInPlay();
+            ForgetDailyAttemptId(DailyScope);
         }
         finally
         {

@@ -144,6 +144,7 @@ public sealed partial class TarvelApp
         stored.entries.RemoveAll(d => d is null || string.IsNullOrEmpty(d.id) || string.IsNullOrEmpty(d.replay) || d.floor <= 0
             || (d.Scope == "daily" && string.CompareOrdinal(d.date, oldest) < 0));
         rankedQueue = stored;
+        ReportInterruptedDailyAttempt();
         needsCampaignBackfill = CampaignHasRankingProgress();
         ClearRankedResultNotice();
         nextRankedUpload = 0;

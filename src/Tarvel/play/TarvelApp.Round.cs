@@ -40,6 +40,8 @@ public sealed partial class TarvelApp
     internal void ResetRun(bool training, int climbingSeed, int dailyRules)
     {
         campaignCrystalConfirmationFloor = 0;
+        // a daily round left before its end: the player chose to give the counted attempt up
+        ForgetDailyAttemptInPlay();
         regularRun = null;
         roundMode = training ? RoundMode.Training : RoundMode.Climb;
         ghostRecording = null;

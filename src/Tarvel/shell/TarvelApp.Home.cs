@@ -289,6 +289,7 @@ public sealed partial class TarvelApp
 
         bool canPlay = board == null || HasDailyAttempt("daily", board.routeDate, board.attemptsUsed, board.attemptLimit);
         string? message = startingDailyRoute ? "Sprawdzanie dostępnych prób…"
+            : dailyAttemptInterrupted != null ? dailyAttemptInterrupted
             : !canPlay ? "Wykorzystano wszystkie próby na dziś."
             : dailyRouteStartError ?? dailyRouteEntryError;
         if (!string.IsNullOrEmpty(message))

@@ -120,10 +120,13 @@ public sealed class DailyRouteWithTheLocalServiceTests : IAsyncLifetime
         Assert.Equal(1, app.dailyRouteEntry!.attemptsUsed);
         Assert.Equal("", DailyReservation(device));
         Assert.Equal(TarvelApp.HomePlayPanel.None, app.homePlayPanel);
+        // the counted attempt is on disk as a draft while it is played, and gone once its result is queued
+        Assert.Equal(runId, TarvelOnline.ReadJson<TarvelApp.RankedDraft>(device.Platform.Preferences.GetString(app.DailyAttemptInPlayKey))!.id);
 
         PlayAndEnd(device, 4, 1800);
         var played = (app.run.Points, app.run.Floor);
         Assert.True(played.Floor > 0);
+        Assert.False(device.Platform.Preferences.HasKey(app.DailyAttemptInPlayKey));
         Assert.Equal(TarvelApp.RankedResultWaiting, app.rankedResultNotice);
         StepUntil(device, () => app.rankedQueue.entries.Count == 0 && !app.onlineBusy);
         Assert.Equal("Wynik zapisany · miejsce 1\nPodium rozliczymy o północy (Warszawa).", app.RankedResultStatus);

@@ -19,6 +19,12 @@ public sealed class DuelTests
         app.App.view = TarvelApp.View.Online;
         app.App.onlineTab = TarvelApp.DuelTab;
         app.Harness.Platform.Preferences.SetInt(app.App.PreplayTutorialKey, 1);
+        // the progress is in step with a cloud copy, so the cloud sync sends nothing beside the duel's calls
+        app.Online.StoreBackupInfo(Me, new TarvelOnline.BackupInfo
+        {
+            code = TarvelOnline.CreateCloudCode(), savedAt = "2026-12-20T10:00:00+00:00", revision = "11111111111111111111111111111111",
+            syncedGeneration = TarvelProfile.ProgressGeneration(app.Harness.Platform.Preferences),
+        });
         return app;
     }
 
@@ -123,11 +129,12 @@ public sealed class DuelTests
         app.Service.Answer = (_, _) => status == 0 ? throw new HttpRequestException("down") : Reply(status, body);
         var submission = new TarvelOnline.Submission { ticket = "t/1", replay = "AAAA", scope = "duel" };
         app.Online.SavePending(submission);
-        const string finish = "/v1/runs/t%2F1/finish";
-        app.StepUntil(() => Count(app, finish) > 0);
+        // the cloud sync may talk to the service too; only the result's uploads are counted
+        const string Finish = "/v1/runs/t%2F1/finish";
+        app.StepUntil(() => Count(app, Finish) > 0);
+        app.StepUntil(() => app.App.OnlineResultStatus != TarvelApp.OnlineResultSending);
         app.Settle();
-
-        Assert.Single(Sent(app, finish));
+        Assert.Equal(1, Count(app, Finish));
         Assert.Equal(kept, app.Online.Pending != null);
         Assert.Equal(kept, app.Harness.Platform.Preferences.HasKey(TarvelOnline.PendingKey + app.Online.keySuffix));
         Assert.Equal((text, text), (app.App.OnlineResultStatus, app.App.onlineMessage));
@@ -136,9 +143,9 @@ public sealed class DuelTests
         // tried again 15 s after the last try, not sooner
         Assert.InRange(app.App.nextOnlineSubmission - app.App.Realtime, 14, 15);
         app.Harness.Step(10f);
-        Assert.Single(Sent(app, finish));
+        Assert.Equal(1, Count(app, Finish));
         app.Harness.Step(5.5f);
-        app.StepUntil(() => Count(app, finish) == 2);
+        app.StepUntil(() => Count(app, Finish) == 2);
     }
 
     [Fact]

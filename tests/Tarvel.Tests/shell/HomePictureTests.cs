@@ -43,6 +43,15 @@ public sealed class HomePictureTests(WorldWindow window) : IClassFixture<WorldWi
                     routeDate = app.todayDate, attemptsUsed = 3, attemptLimit = 3, endsAt = app.todayDate + "T23:00:00Z", podiumCoins = [30, 20, 15],
                 };
                 break;
+            case "daily-interrupted":
+                // a round of the last start was killed: its counted attempt is reported in the panel
+                app.OpenHomeDailyPanel(HomePlayPanel.DailyRoute);
+                app.dailyRouteEntry = new TarvelOnline.Board
+                {
+                    routeDate = app.todayDate, attemptsUsed = 1, attemptLimit = 3, endsAt = app.todayDate + "T23:00:00Z", podiumCoins = [30, 20, 15],
+                };
+                app.dailyAttemptInterrupted = DailyAttemptInterrupted;
+                break;
             case "weekly-panel": app.OpenHomeDailyPanel(HomePlayPanel.WeeklyRaid); break;
             case "podium":
                 app.podiumRewardNotices.Enqueue(new TarvelOnline.RewardGrant { scope = "weekly", place = 2, amount = 80, period = "2026-W51" });
@@ -86,6 +95,10 @@ public sealed class HomePictureTests(WorldWindow window) : IClassFixture<WorldWi
                 // the shipped settings icons: the middle of the close cross, in ink
                 Near(Ink, w.At(pixels, 14f + 372f - 50f + 10.5f, card + 26f + 10.5f), 30);
                 break;
+            case "daily-interrupted":
+                Assert.Contains(w.Platform.Gui.DrawCalls, c => c.Kind == GuiDrawKind.Label && c.Text == TarvelLocale.Text(DailyAttemptInterrupted));
+                Assert.Contains(w.Platform.Gui.DrawCalls, c => c.Kind == GuiDrawKind.Label && c.Text == TarvelLocale.Format("Wykorzystane próby: {0}/{1}", 1, 3));
+                goto case "daily-panel";
             case "daily-panel":
             case "weekly-panel":
                 // the menu is dimmed under the card
@@ -101,7 +114,7 @@ public sealed class HomePictureTests(WorldWindow window) : IClassFixture<WorldWi
     public static TheoryData<string, int, int> Screens()
     {
         var data = new TheoryData<string, int, int>();
-        foreach (var screen in new[] { "splash-early", "splash-late", "splash-fade", "picker", "home", "settings", "daily-panel", "weekly-panel", "podium" })
+        foreach (var screen in new[] { "splash-early", "splash-late", "splash-fade", "picker", "home", "settings", "daily-panel", "daily-interrupted", "weekly-panel", "podium" })
         {
             data.Add(screen, 450, 800);
             data.Add(screen, 1280, 720);
