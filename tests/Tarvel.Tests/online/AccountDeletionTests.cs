@@ -18,7 +18,8 @@ public sealed class AccountDeletionTests
         device.PassStartup();
         device.SyncUntilCurrent();
         Assert.NotNull(device.Online.Player);
-        device.App.OpenAccount();
+        // the confirmation button stands disabled while other work holds the slot
+        device.WhenSlotFree(device.App.OpenAccount);
         device.App.confirmAccountDeletion = true;
         return device;
     }
@@ -58,11 +59,17 @@ public sealed class AccountDeletionTests
         secrets.Save();
         string language = store.GetString(TarvelLocale.Preference);
 
+        // nothing leaves the screen while the request is out (held, as a quick answer would end it
+        // within the press)
+        device.Transport.HoldPath = TarvelOnline.PlayerPath;
+        device.Transport.Hold = new TaskCompletionSource();
         app.BeginAccountDeletion();
+        device.StepUntil(() => device.Transport.Held > 0);
         Assert.True(app.DeletingAccount && app.AccountRequestsSuspended);
-        // nothing leaves the screen while the request is out
         app.BackFromAccount();
+        device.Step();
         Assert.Equal((TarvelApp.View.Account, true), (app.view, app.confirmAccountDeletion));
+        device.Transport.Hold.SetResult();
         device.StepUntil(() => app.view == TarvelApp.View.Profile);
 
         Assert.Contains("DELETE " + TarvelOnline.PlayerPath, device.Transport.Calls);

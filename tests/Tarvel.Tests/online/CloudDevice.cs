@@ -139,6 +139,17 @@ public sealed class CloudDevice : IDisposable
         }
     }
 
+    /// <summary>
+    /// Frames until no work holds the online slot (nor the cloud's or the profile's), then the
+    /// action in that same frame: a restore or a deletion asked for while a background check still
+    /// holds the slot is refused, as the screen's disabled button would be.
+    /// </summary>
+    public void WhenSlotFree(Action action)
+    {
+        StepUntil(() => !App.onlineBusy && !App.cloudBusy && !App.profileBusy);
+        action();
+    }
+
     /// <summary>The real time a wait on the device's online work is given, whatever its frames.</summary>
     public static readonly TimeSpan RealPatience = TimeSpan.FromSeconds(60);
 
@@ -179,8 +190,12 @@ public sealed class CutTransport : DelegatingHandler
     public string KillMethod = "PUT";
     public Action? Killed;
     public readonly List<string> Calls = [];
-    /// <summary>While set, every request waits for it before it leaves.</summary>
+    /// <summary>While set, every request (or only those to <see cref="HoldPath"/>) waits for it before it leaves.</summary>
     public TaskCompletionSource? Hold;
+    public string? HoldPath;
+    int held;
+    /// <summary>How many requests have met the hold so far.</summary>
+    public int Held => Volatile.Read(ref held);
     /// <summary>
     /// Something in between answering instead of the service: a reply it gives goes back to the app
     /// and the request never reaches the service; throwing drops the connection; null lets it through.
@@ -197,6 +212,8 @@ public sealed class CutTransport : DelegatingHandler
         cut = false;
         KillAt = Point.None;
         Stray = null;
+        Hold = null;
+        HoldPath = null;
         lock (Calls)
             Calls.Clear();
     }
@@ -204,8 +221,11 @@ public sealed class CutTransport : DelegatingHandler
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken token)
     {
         string call = request.Method + " " + request.RequestUri!.AbsolutePath;
-        if (Hold is { } hold)
+        if (Hold is { } hold && (HoldPath == null || HoldPath == request.RequestUri.AbsolutePath))
+        {
+            Interlocked.Increment(ref held);
             await hold.Task.WaitAsync(token);
+        }
         bool killHere = KillAt != Point.None && request.Method.Method == KillMethod && request.RequestUri.AbsolutePath == TarvelOnline.BackupPath;
         if (cut || (killHere && KillAt == Point.BeforeSend))
         {

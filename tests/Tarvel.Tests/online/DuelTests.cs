@@ -30,10 +30,16 @@ public sealed class DuelTests
 
     static Task<HttpResponseMessage> Reply(int status, string body) => Task.FromResult(FakeService.Json(status, body));
 
-    static int Count(OnlineApp app, string path)
+    static int Count(OnlineApp app, string path) => Sent(app, path).Length;
+
+    /// <summary>
+    /// The requests to one path. The cloud sync of the same app uploads on its own clock and its
+    /// requests land in the same window, so a test names the request it means.
+    /// </summary>
+    static FakeService.Seen[] Sent(OnlineApp app, string path)
     {
         lock (app.Service.Requests)
-            return app.Service.Requests.Count(r => new Uri(r.Url).AbsolutePath == path);
+            return [.. app.Service.Requests.Where(r => new Uri(r.Url).AbsolutePath == path)];
     }
 
     [Theory]
@@ -54,7 +60,7 @@ public sealed class DuelTests
             $"{{\"ticket\":\"{ticket}\",\"scope\":\"{scope}\",\"routeDate\":\"{date}\",\"duelId\":\"d1\",\"rulesVersion\":{rules}}}");
         app.App.StartOnlineOperation(app.App.RequestOnlineRound(app.App.onlineVisit, scope, "d1"));
         app.Settle();
-        var sent = TarvelOnline.ReadJson<TarvelOnline.RunRequest>(Assert.Single(app.Service.Requests).Body)!;
+        var sent = TarvelOnline.ReadJson<TarvelOnline.RunRequest>(Assert.Single(Sent(app, TarvelOnline.RunsPath)).Body)!;
         Assert.Equal((scope, "d1", 18), (sent.scope, sent.duelId, sent.rulesVersion));
         if (message != null)
         {
@@ -242,7 +248,7 @@ public sealed class DuelTests
             + "\",\"name\":\"Zimble\"},{\"name\":\"Bez id\"},{\"id\":\"\",\"name\":\"Puste\"},{\"id\":\"c\",\"name\":\"Cezary\"}]}");
         app.App.StartOnlineOperation(app.App.LoadOnlineDuelCandidates(app.App.onlineVisit));
         app.Settle();
-        Assert.Equal("/v1/boards/daily", new Uri(Assert.Single(app.Service.Requests).Url).AbsolutePath);
+        Assert.Single(Sent(app, "/v1/boards/daily"));
         Assert.Equal(["a", "c"], app.App.onlineDuelCandidates.Select(r => r.id));
 
         // the campaign tab's players come from the standing; a closed picker drops the reply
@@ -250,7 +256,7 @@ public sealed class DuelTests
         app.App.onlineDuelPicker = false;
         app.App.StartOnlineOperation(app.App.LoadOnlineDuelCandidates(app.App.onlineVisit));
         app.Settle();
-        Assert.Equal(TarvelOnline.CampaignPath, new Uri(app.Service.Requests[^1].Url).AbsolutePath);
+        Assert.Single(Sent(app, TarvelOnline.CampaignPath));
         Assert.Equal(["a", "c"], app.App.onlineDuelCandidates.Select(r => r.id));
     }
 

@@ -117,11 +117,13 @@ public sealed class RankedQueueTests
         Assert.Equal(notice, app.rankedResultNotice);
         if (!dropped)
         {
-            // the kept draft waits 15 s before it is tried again
-            for (int i = 0; i < 60; i++)
-                o.Harness.Step();
+            // the kept draft is tried again 15 s after its try, not sooner and not much later
+            double tried = app.Realtime;
+            while (app.Realtime - tried < 14.5)
+                o.Harness.Step(0.5f);
             Assert.Single(Finishes(o));
-            Assert.True(app.rankedQueue.entries[0]!.retryAt > app.Realtime);
+            o.StepUntil(() => Finishes(o).Count == 2);
+            Assert.InRange(app.Realtime - tried, 14.5, 20);
         }
     }
 

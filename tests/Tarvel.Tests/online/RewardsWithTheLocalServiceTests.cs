@@ -22,10 +22,20 @@ public sealed class RewardsWithTheLocalServiceTests
     {
         var app = device.App;
         device.StepUntil(() => app.dailyPackageDay == day && app.dailyPackageOpen);
+        string before = TarvelApp.FormatScore(app.profile.Wallet);
         Click(device, "Losuj nagrodę");
         Assert.True(app.dailyPackageAwaitingDraw || app.DailyPackageIsRevealing);
-        device.StepUntil(() => !app.dailyPackageAwaitingDraw && !app.DailyPackageIsRevealing);
+        // the wallet row keeps the balance from before the draw until the prize is shown
+        var shown = new List<string[]>();
+        device.StepUntil(() =>
+        {
+            shown.Add([.. device.Platform.Gui.DrawCalls.Where(c => c.Kind == GuiDrawKind.Label).Select(c => c.Text)]);
+            return !app.dailyPackageAwaitingDraw && !app.DailyPackageIsRevealing;
+        });
         Assert.Null(app.dailyPackageError);
+        string after = TarvelApp.FormatScore(app.profile.Wallet);
+        Assert.NotEqual(before, after);
+        Assert.All(shown.Skip(1).SkipLast(1), labels => Assert.True(labels.Contains(before) && !labels.Contains(after)));
         Click(device, "Graj dalej");
         Assert.False(app.dailyPackageOpen);
     }
@@ -45,7 +55,9 @@ public sealed class RewardsWithTheLocalServiceTests
         int package = TarvelAchievements.Find(TarvelAchievementKind.DailyPackage).RewardCoins;
         int podium = TarvelAchievements.Find(TarvelAchievementKind.Podium).RewardCoins;
 
-        // the first load announces today's package; its draw pays three coins
+        // the first load announces today's package; its draw pays three coins (on a wallet whose
+        // figure shows nowhere else on Home)
+        Assert.True(app.profile.ClaimReward("test-wallet", 47, 0));
         int coins = app.profile.Wallet;
         DrawPackage(anna, "2025-03-03");
         Assert.Equal(coins + 3 + package, app.profile.Wallet);

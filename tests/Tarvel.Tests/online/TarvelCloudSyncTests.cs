@@ -46,7 +46,7 @@ public sealed class TarvelCloudSyncTests
         fresh.App.OpenCloudBackup();
         fresh.Platform.Clipboard.SetText("  " + first.Backup!.code + "\n");
         fresh.App.PasteCloudRestoreCode();
-        fresh.App.RestoreCloudBackup();
+        fresh.WhenSlotFree(fresh.App.RestoreCloudBackup);
         fresh.StepUntil(() => !fresh.App.cloudBusy);
         Assert.Equal(TarvelApp.View.Home, fresh.App.view);
         Assert.Equal(played, Progress(fresh));
@@ -91,7 +91,7 @@ public sealed class TarvelCloudSyncTests
         // the backup screen: load the cloud copy, confirm, and the device holds the cloud's progress
         device.App.OpenCloudBackup();
         device.Step();
-        device.App.RestoreConflictedCloudBackup();
+        device.WhenSlotFree(device.App.RestoreConflictedCloudBackup);
         device.StepUntil(() => !device.App.cloudBusy);
         Assert.Equal(TarvelApp.View.Home, device.App.view);
         // the cloud's coins; what only this device can know (its own achievement ledger) is kept by the import
@@ -117,7 +117,7 @@ public sealed class TarvelCloudSyncTests
         using var other = new CloudDevice(service, playerName: null);
         other.PassStartup();
         other.App.cloudRestoreCode = device.Backup!.code!;
-        other.App.RestoreCloudBackup();
+        other.WhenSlotFree(other.App.RestoreCloudBackup);
         other.StepUntil(() => !other.App.cloudBusy);
 
         // the other device plays and syncs; this one, started again, takes its copy behind the gate
@@ -146,6 +146,76 @@ public sealed class TarvelCloudSyncTests
     }
 
     /// <summary>
+    /// When the uploads leave: a change waits until nothing changed for 4 s, counted from the last
+    /// change, but progress that keeps changing goes up at the latest 25 s after its first change.
+    /// </summary>
+    [Theory]
+    [InlineData(0.0, 1, 4.0)]
+    [InlineData(2.0, 3, 8.0)]
+    [InlineData(3.0, 20, 25.0)]
+    public async Task AnUploadWaitsForTheProgressToSettleButNoLongerThanItsLimit(double every, int changes, double leaves)
+    {
+        await using var service = await ServiceHost.StartAsync();
+        using var device = new CloudDevice(service);
+        device.PassStartup();
+        device.SyncUntilCurrent();
+        var app = device.App;
+        for (int i = 0; i < 8; i++)
+            device.Step(0.25f);
+        Assert.False(app.cloudBusy);
+
+        double first = app.Realtime;
+        int made = 0;
+        while (!app.cloudBusy)
+        {
+            Assert.True(app.Realtime - first < 40, "no upload left");
+            if (made < changes && app.Realtime - first >= made * every)
+            {
+                app.profile.EarnCoin();
+                made++;
+            }
+            device.Step(0.25f);
+        }
+        // the sync looks once a second, so the upload leaves within that second
+        Assert.InRange(app.Realtime - first, leaves, leaves + 1.5);
+        device.SyncUntilCurrent();
+        Assert.Equal(Progress(device), TarvelOnline.DecodeCloudProgress((await CloudCopy(service, device)).progress));
+    }
+
+    [Fact]
+    public async Task ProgressMadeWhileANewerCopyDownloadsIsKeptAndShownAsAConflict()
+    {
+        await using var service = await ServiceHost.StartAsync();
+        using var device = new CloudDevice(service);
+        device.PassStartup();
+        device.SyncUntilCurrent();
+        using var other = new CloudDevice(service, playerName: null);
+        other.PassStartup();
+        other.App.cloudRestoreCode = device.Backup!.code!;
+        other.WhenSlotFree(other.App.RestoreCloudBackup);
+        other.StepUntil(() => !other.App.cloudBusy);
+        other.App.profile.EarnCoin();
+        other.SyncUntilCurrent();
+
+        // back on Home this device checks the copy and fetches the newer one; coins come in meanwhile
+        var app = device.App;
+        device.Transport.HoldPath = TarvelOnline.BackupProgressPath;
+        device.Transport.Hold = new TaskCompletionSource();
+        device.WhenSlotFree(() => Assert.True(app.QueueCloudRefresh(false)));
+        device.StepUntil(() => device.Transport.Held == 1);
+        app.profile.EarnCoin();
+        app.profile.EarnCoin();
+        string local = Progress(device);
+        device.Transport.Hold.SetResult();
+        device.StepUntil(() => !app.cloudBusy);
+
+        Assert.Equal(local, Progress(device));
+        Assert.True(app.cloudConflict && device.Backup!.syncConflict);
+        Assert.Equal((TarvelLocale.Text(TarvelApp.CloudConflictText), true), (app.cloudMessage, app.cloudError));
+        Assert.NotEqual(other.App.profile.Wallet, app.profile.Wallet);
+    }
+
+    /// <summary>
     /// A page from something in between answers the start-up check with an HTML 404. It is a failed
     /// check, not "no copy": the device keeps the copy it knows, sends its unsent coin on it, and the
     /// other device takes that copy; no conflict, nothing lost on either side.
@@ -161,7 +231,7 @@ public sealed class TarvelCloudSyncTests
         using var other = new CloudDevice(service, playerName: null);
         other.PassStartup();
         other.App.cloudRestoreCode = device.Backup!.code!;
-        other.App.RestoreCloudBackup();
+        other.WhenSlotFree(other.App.RestoreCloudBackup);
         other.StepUntil(() => !other.App.cloudBusy);
         var known = device.Backup!;
 

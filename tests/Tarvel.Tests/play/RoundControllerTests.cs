@@ -85,6 +85,30 @@ public sealed class RoundControllerTests
         Assert.Equal(RoundMode.Climb, app.roundMode);
     }
 
+    [Theory]
+    // the floor reached, the training coin taken, the goal reached
+    [InlineData(3, false, false)]
+    [InlineData(4, false, true)]
+    [InlineData(0, true, true)]
+    public void TheTrainingRoundReachesItsGoalAboveTheThirdFloorOrWithItsCoin(int floor, bool coin, bool reached)
+    {
+        using var round = new RoundApp(trained: false);
+        TarvelApp app = round.App;
+        app.BeginRegularRound(null, null, 18);
+        Assert.True(app.trainingRound);
+        round.Step();
+        round.Run.Floor = floor;
+        round.Run.TrainingCoinCollected = coin;
+        round.Step();
+
+        // reached, the round goes on as an unranked climb and the next climb is ranked
+        Assert.Equal(!reached, app.trainingRound);
+        Assert.Equal(reached ? 1 : 0, round.Platform.Preferences.GetInt(TarvelApp.TrainingPreferenceKey));
+        // a fall before the goal saves nothing; after it the climb counts on the device
+        round.Fall(floor, 120);
+        Assert.Equal(reached ? 120 : (int?)null, app.profile.GetRecord(false, "", false)?.points);
+    }
+
     [Fact]
     public void OnlyRulesTwoScoresCombosTheOldWay()
     {

@@ -169,6 +169,35 @@ public sealed class RoundControlsTests
     }
 
     [Fact]
+    public void AOneFingerWallJumpLetsOnlyTheKeysSteerForTheNextSixTicks()
+    {
+        using var round = new RoundApp(oneFinger: true);
+        TarvelApp app = round.App;
+        app.BeginRegularRound(null, null, 18);
+        round.Step(0.001f, Press(200f, 400f));
+        round.Step(0.001f, Move(170f, 400f));
+        Assert.Equal(-1, app.DirectionFromControls());
+
+        // in the air two ticks from the left wall at full speed, a jump queued: the round's own ticks bounce off it
+        var hero = round.Run.Player;
+        hero.Ground = null;
+        (hero.X, hero.Y, hero.Vx, hero.Vy) = (3f + 6.4f * 2, hero.Y - 200f, -6.4f, 0f);
+        round.Run.QueueJump(false, round.Run.Ticks / 60.0);
+        for (int i = 0; round.Run.WallBounces == 0; i++)
+        {
+            Assert.True(i < 10, "no wall bounce");
+            round.Step(1f / 60f);
+        }
+        int bounced = round.Run.Ticks;
+        while (round.Run.Ticks < bounced + TarvelApp.WallKickReleaseTicks)
+        {
+            Assert.Equal(0, app.DirectionFromControls());
+            round.Step(1f / 60f);
+        }
+        Assert.Equal(-1, app.DirectionFromControls());
+    }
+
+    [Fact]
     public void DuringTheResumeCountdownOnlySteeringIsRead()
     {
         using var round = WithPowerReady();
