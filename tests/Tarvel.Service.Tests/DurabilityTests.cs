@@ -77,7 +77,7 @@ public sealed class DurabilityTests
         try
         {
             var tokens = new List<string>();
-            var (process, http) = await StartProcess(folder);
+            var (process, http) = await StartProcess(folder, NoLimits);
             using (process)
             using (http)
             using (KillOnExit(process))
@@ -94,7 +94,7 @@ public sealed class DurabilityTests
                 await process.WaitForExitAsync();
             }
             // the restart listens on a port of its own: the killed one's may be taken by then
-            (process, http) = await StartProcess(folder);
+            (process, http) = await StartProcess(folder, NoLimits);
             using (process)
             using (http)
             using (KillOnExit(process))
@@ -113,6 +113,10 @@ public sealed class DurabilityTests
             Directory.Delete(folder, true);
         }
     }
+
+    // what is kept across a kill is the point here, not the per-client limits: on a loaded machine the
+    // short header and keep-alive timeouts can close this test's own connection before its answer
+    static readonly string[] NoLimits = ["--limits", "off"];
 
     sealed class Killer(Process process) : IDisposable
     {
