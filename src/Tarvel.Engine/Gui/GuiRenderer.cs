@@ -171,7 +171,15 @@ internal sealed unsafe class GuiRenderer
 
     public void Emit(GuiContext gui, Texture tex, Span<GuiVertex> v, float radiusPx, Color32 c, bool blend, Rect? clip)
     {
-        uint id = ReferenceEquals(tex, gui.White) ? WhiteId : tex.GlId;
+        uint id;
+        if (ReferenceEquals(tex, gui.White))
+        {
+            // solid shapes sample the white corner of the first glyph page, so they and the text
+            // drawn between them stay in one batch without a texture switch
+            if (!WhiteTexel(out id, out float u, out float t)) return;
+            for (int i = 0; i < 4; i++) { v[i].U = u; v[i].V = t; }
+        }
+        else id = tex.GlId;
         if (id == 0) return;
         // a mirrored transform reverses the winding; keep it counter-clockwise so culling keeps the quad
         float cross = (v[1].X - v[0].X) * (v[2].Y - v[0].Y) - (v[1].Y - v[0].Y) * (v[2].X - v[0].X);
@@ -184,8 +192,21 @@ internal sealed unsafe class GuiRenderer
         });
     }
 
-    uint whiteId;
-    uint WhiteId => whiteId != 0 ? whiteId : Raylib.IsWindowReady() ? whiteId = Rlgl.GetTextureIdDefault() : 0;
+    /// <summary>Texels of white in the corner of the first glyph page; shapes sample its middle.</summary>
+    const int WhiteBlock = 4;
+
+    bool WhiteTexel(out uint page, out float u, out float v)
+    {
+        page = 0;
+        u = v = WhiteBlock * 0.5f / PageSize;
+        if (pages.Count == 0)
+        {
+            if (!Raylib.IsWindowReady()) return false;
+            NewPage();
+        }
+        page = pages[0].GlId;
+        return true;
+    }
 
     void Draw(in GuiQuad q)
     {
@@ -329,6 +350,10 @@ internal sealed unsafe class GuiRenderer
     void NewPage()
     {
         var zeros = new byte[PageSize * PageSize * 4];
+        bool first = pages.Count == 0;
+        if (first)
+            for (int y = 0; y < WhiteBlock; y++)
+                zeros.AsSpan(y * PageSize * 4, WhiteBlock * 4).Fill(255);
         uint id;
         fixed (byte* p = zeros) id = Rlgl.LoadTexture(p, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1);
         var rl = new RlTexture { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -336,6 +361,8 @@ internal sealed unsafe class GuiRenderer
         Raylib.SetTextureWrap(rl, TextureWrap.Clamp);
         pages.Add(new Texture { Width = PageSize, Height = PageSize, GlId = id, Filter = Graphics.TextureFilter.Bilinear, Name = "glyphs" });
         shelfX = shelfY = shelfHeight = 0;
+        // glyphs are packed beside the white corner, with a texel of gap
+        if (first) { shelfX = WhiteBlock + 1; shelfHeight = WhiteBlock + 1; }
     }
 
     // ---- textures -----------------------------------------------------------------------------
