@@ -21,18 +21,9 @@ public static unsafe class RoundFramesReport
         var platform = Platform.Headless();
         platform.Gui.Recording = false;
         platform.Graphics.Recording = false;
-        var store = platform.Preferences;
-        store.SetString(TarvelLocale.Preference, "pl");
-        store.SetString(TarvelProfile.PlayerKey, "Zimbel");
-        store.SetInt(TarvelApp.TrainingPreferenceKey, 1);
         var app = new TarvelApp();
         var host = new HeadlessHost(platform, app);
-        for (int i = 0; i < 400 && !app.startupFinished; i++)
-            host.Step(0.05f);
-        host.Step();
-        app.BeginRegularRound(null, null, TarvelReplay.EndlessRulesVersion);
-        if (app.view != TarvelApp.View.Playing || app.regularRun is null)
-            throw new InvalidOperationException("no ranked round started");
+        RoundFrameBench.StartRankedRound(host, app);
 
         int frames = seconds * 60;
         var cpu = new double[frames];

@@ -73,10 +73,9 @@ public class WindowClickTests
     [DllImport("libXtst.so.6")] static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
     [DllImport("libXtst.so.6")] static extern int XTestFakeButtonEvent(nint display, uint button, int pressed, nuint delay);
 
-    [DisplayFact]
-    public void APressAndReleaseInsideOneFrameAreBothSeen()
+    /// <summary>A second connection to the test display, to send it input or read what it shows.</summary>
+    internal static nint OpenDisplay()
     {
-        Gui.GuiWindow.CloseShared();
         // a busy test display may turn a connection away for a moment
         nint display = 0;
         for (int attempt = 0; attempt < 50 && display == 0; attempt++)
@@ -86,6 +85,14 @@ public class WindowClickTests
                 Thread.Sleep(100);
         }
         Assert.True(display != 0, "the test display takes no second connection");
+        return display;
+    }
+
+    [DisplayFact]
+    public void APressAndReleaseInsideOneFrameAreBothSeen()
+    {
+        Gui.GuiWindow.CloseShared();
+        nint display = OpenDisplay();
         try
         {
             var platform = Platform.Headless();
@@ -185,13 +192,7 @@ public class WindowStillFrameTests
     public void AStillScreenIsShownWithoutBeingDrawnAgain()
     {
         Gui.GuiWindow.CloseShared();
-        nint display = 0;
-        for (int attempt = 0; attempt < 50 && display == 0; attempt++)
-        {
-            display = XOpenDisplay(0);
-            if (display == 0) Thread.Sleep(100);
-        }
-        Assert.True(display != 0, "the test display takes no second connection");
+        nint display = WindowClickTests.OpenDisplay();
         try
         {
             var platform = new Platform { Info = PlatformInfo.Desktop("pl"), Preferences = new Storage.PreferenceStore(), Gui = Engine.Gui.GuiContext.CreateWindowed() };
@@ -234,7 +235,6 @@ public class WindowStillFrameTests
         return c;
     }
 
-    [DllImport("libX11.so.6")] static extern nint XOpenDisplay(nint name);
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(nint display);
     [DllImport("libX11.so.6")] static extern int XSync(nint display, int discard);
     [DllImport("libX11.so.6")] static extern nint XDefaultRootWindow(nint display);
