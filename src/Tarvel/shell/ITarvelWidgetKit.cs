@@ -37,4 +37,15 @@ internal interface ITarvelWidgetKit
     TextStyle LabelStyle(int size, GuiColor tint, Anchor anchor, bool strong, bool wrap);
     /// <summary>A picture of the game's resources; null when the game does not ship it.</summary>
     Texture? LoadResourceTexture(string path);
+
+    void WorkshopSurface(Rect r, TarvelApp.WorkshopStyle style);
+    void DrawWorkshopValue(Rect r, int price, GuiColor tint, int size, Anchor anchor, TarvelSkinCurrency currency, bool muted);
+    void DrawWorkshopCrystal(float x, float y, float size, bool sparkle, float phase);
+    bool WorkshopPriceButton(Rect r, string? action, int price, bool enabled, bool featured, TarvelSkinCurrency currency);
+
+    // the shared texts with counts and dates, each made once per value and language
+    string WorkshopFormat(string polish, long a, int b);
+    string FractionText(int value, int total);
+    string CardDateText(string? date);
+    string PlainDigits(int value);
 }

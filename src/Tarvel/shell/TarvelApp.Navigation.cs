@@ -27,11 +27,14 @@ public sealed partial class TarvelApp
             RefreshOnline();
             return;
         }
+        if (page == View.Album)
+        {
+            OpenAlbum();
+            return;
+        }
         returnView = view;
         view = page;
-        if (page == View.Album)
-            ResetAlbum();
-        else if (page == View.Shop)
+        if (page == View.Shop)
             ResetWorkshop();
     }
 
@@ -127,7 +130,6 @@ public sealed partial class TarvelApp
                     view = returnView;
                 return;
             case View.Guide:
-            case View.Album:
             case View.PlayerHub:
             case View.PersonalScores:
                 view = returnView;
@@ -208,7 +210,7 @@ public sealed partial class TarvelApp
     internal void ReloadLocalProfile()
     {
         profile = new TarvelProfile(platform.Preferences);
-        BindAchievementNotices();
+        AchievementNotices.BindAchievementNotices();
         dailyChallenges = new TarvelDaily(platform.Preferences);
         campaignStanding = null;
         campaignLevelBoards.Clear();

@@ -37,6 +37,11 @@ public sealed partial class TarvelApp : ITarvelWidgetKit
 
     Texture? ITarvelWidgetKit.LoadResourceTexture(string path) => LoadResourceTexture(path);
 
+    string ITarvelWidgetKit.WorkshopFormat(string polish, long a, int b) => WorkshopFormat(polish, a, b);
+    string ITarvelWidgetKit.FractionText(int value, int total) => FractionText(value, total);
+    string ITarvelWidgetKit.CardDateText(string? date) => CardDateText(date);
+    string ITarvelWidgetKit.PlainDigits(int value) => PlainDigits(value);
+
     void ITarvelWidgetKit.DrawAchievementTexture(Rect rect, string path, ScaleMode scaling, float opacity) =>
         DrawAchievementTexture(rect, path, scaling, opacity);
 

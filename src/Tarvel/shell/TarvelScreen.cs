@@ -11,6 +11,9 @@ internal abstract class TarvelScreen
     /// <summary>The view the app shows while this screen is on top.</summary>
     public abstract TarvelApp.View View { get; }
 
+    /// <summary>The view this screen was opened over; it shows again when the screen is left.</summary>
+    public TarvelApp.View Below { get; internal set; }
+
     /// <summary>Called as the screen is opened, before its first frame.</summary>
     public virtual void Enter() { }
 
@@ -45,6 +48,7 @@ internal sealed class TarvelScreenStack
     {
         open.RemoveAll(entry => ReferenceEquals(entry.Screen, screen));
         open.Add((screen, below));
+        screen.Below = below;
     }
 
     /// <summary>Takes the top screen off and gives the view it was opened over.</summary>

@@ -47,7 +47,7 @@ public sealed class TarvelAppNavigationTests
             a => { Assert.Equal(View.Shop, a.view); Assert.False(a.workshopJumpPreviewOpen); }),
         ["shop"] = new(a => { a.view = View.Shop; a.returnView = View.Paused; }, a => Assert.Equal(View.Paused, a.view)),
         ["guide"] = new(a => { a.view = View.Guide; a.returnView = View.Home; }, a => Assert.Equal(View.Home, a.view)),
-        ["album"] = new(a => { a.view = View.Album; a.returnView = View.Result; }, a => Assert.Equal(View.Result, a.view)),
+        ["album"] = new(a => { a.view = View.Result; a.OpenPage(View.Album); }, a => Assert.Equal(View.Result, a.view)),
         ["player hub"] = new(a => { a.view = View.PlayerHub; a.returnView = View.Home; }, a => Assert.Equal(View.Home, a.view)),
         ["personal scores"] = new(a => { a.view = View.PersonalScores; a.returnView = View.PlayerHub; }, a => Assert.Equal(View.PlayerHub, a.view)),
 
@@ -102,14 +102,13 @@ public sealed class TarvelAppNavigationTests
         h.PassStartup();
         var app = h.App;
         app.view = View.Result;
-        app.albumSelection = 4;
-        app.postcardTab = TarvelApp.PostcardTab.Rewards;
+        app.AlbumScreen.SelectPostcardTab(TarvelApp.PostcardTab.Rewards);
+        app.AlbumScreen.SelectAlbumItem(4);
         app.OpenPage(View.Album);
         Assert.Equal(View.Album, app.view);
-        Assert.Equal(View.Result, app.returnView);
-        Assert.Equal(TarvelApp.PostcardTab.Calendar, app.postcardTab);
-        Assert.Equal(0, app.albumSelection);
-        Assert.Equal(double.NegativeInfinity, app.trailPreviewStarted);
+        Assert.Equal(TarvelApp.PostcardTab.Calendar, app.AlbumScreen.postcardTab);
+        Assert.Equal(0, app.AlbumScreen.albumSelection);
+        Assert.Equal(double.NegativeInfinity, app.AlbumScreen.trailPreviewStarted);
         app.Back();
         Assert.Equal(View.Result, app.view);
     }
