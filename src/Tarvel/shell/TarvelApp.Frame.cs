@@ -402,7 +402,6 @@ public sealed partial class TarvelApp
             case View.CloudBackup: DrawCloudBackup(); break;
             case View.PlayerHub: DrawPlayerHub(); break;
             case View.PersonalScores: DrawPersonalScores(); break;
-            case View.PreplayTutorial: DrawPreplayTutorial(); break;
             case View.Account: DrawAccountScreen(); break;
             default: DrawGameScreen(); break;
         }

@@ -152,10 +152,6 @@ public sealed partial class TarvelApp
                 else
                     view = profile.HasProfile ? View.Home : View.Profile;
                 return;
-            case View.PreplayTutorial:
-                preplayStart = null;
-                view = preplayReturn;
-                return;
             case View.Account:
                 BackFromAccount();
                 return;

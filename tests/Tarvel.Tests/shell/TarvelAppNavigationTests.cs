@@ -75,8 +75,8 @@ public sealed class TarvelAppNavigationTests
         ["cloud backup"] = new(a => a.view = View.CloudBackup, a => Assert.Equal(View.Home, a.view)),
         ["cloud backup without a profile"] = new(a => { a.view = View.CloudBackup; a.profile.ResetProgress(false); a.ReloadLocalProfile(); },
             a => Assert.Equal(View.Profile, a.view)),
-        ["pre-play tutorial"] = new(a => { a.OpenCampaign(); a.view = View.PreplayTutorial; a.preplayReturn = View.Campaign; a.preplayStart = () => { }; },
-            a => { Assert.Equal(View.Campaign, a.view); Assert.Null(a.preplayStart); }),
+        ["pre-play tutorial"] = new(a => { a.OpenCampaign(); a.OpenPreplayTutorial(() => { }, "Rozegraj etap"); },
+            a => { Assert.Equal(View.Campaign, a.view); Assert.Null(a.PreplayScreen.preplayStart); }),
         ["achievements"] = new(a => { a.view = View.PlayerHub; a.OpenAchievements(); }, a => Assert.Equal(View.PlayerHub, a.view)),
         ["campaign victory"] = new(a => { a.view = View.CampaignVictory; a.campaignVictoryStarted = a.UnscaledTime; }, a => Assert.Equal(View.CampaignVictory, a.view)),
     };
