@@ -278,8 +278,8 @@ public sealed partial class TarvelApp
         ResetRun(false, 0, TarvelReplay.EndlessRulesVersion);
         if (onlineReturnView is View.Paused or View.Result)
             onlineReturnView = View.Home;
-        else if (onlineReturnView == View.PersonalScores && returnView is View.Paused or View.Result)
-            returnView = View.Home;
+        else if (onlineReturnView == View.PersonalScores && personalScoresScreen is { Below: View.Paused or View.Result } scores)
+            scores.Below = View.Home;
         onlinePage = 0;
         view = View.Online;
         RefreshOnline();

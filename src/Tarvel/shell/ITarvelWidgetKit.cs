@@ -48,4 +48,12 @@ internal interface ITarvelWidgetKit
     string FractionText(int value, int total);
     string CardDateText(string? date);
     string PlainDigits(int value);
+    string ScoreText(int points);
+
+    // the ranking pages' chrome
+    /// <summary>The full-screen ranking background, the back button (the app's back action), the title and the subtitle.</summary>
+    void DrawRankingHeader(string title, string subtitle, bool localizedSubtitle);
+    void DrawRankingText(Rect r, string? text, int size, GuiColor tint, Anchor anchor, int weight, bool localized = false);
+    void DrawRankingDisplay(Rect r, string? text, int size, GuiColor tint, Anchor anchor, bool black = false);
+    void DrawHomeIcon(System.Numerics.Vector2 center, TarvelApp.HomeIcon icon, GuiColor tint, float size);
 }

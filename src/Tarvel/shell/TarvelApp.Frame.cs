@@ -401,7 +401,6 @@ public sealed partial class TarvelApp
             case View.Competition: DrawCampaignCompetition(); break;
             case View.CloudBackup: DrawCloudBackup(); break;
             case View.PlayerHub: DrawPlayerHub(); break;
-            case View.PersonalScores: DrawPersonalScores(); break;
             case View.Account: DrawAccountScreen(); break;
             default: DrawGameScreen(); break;
         }

@@ -131,7 +131,6 @@ public sealed partial class TarvelApp
                 return;
             case View.Guide:
             case View.PlayerHub:
-            case View.PersonalScores:
                 view = returnView;
                 return;
             case View.Online:

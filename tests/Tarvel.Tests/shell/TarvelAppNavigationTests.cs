@@ -49,7 +49,7 @@ public sealed class TarvelAppNavigationTests
         ["guide"] = new(a => { a.view = View.Guide; a.returnView = View.Home; }, a => Assert.Equal(View.Home, a.view)),
         ["album"] = new(a => { a.view = View.Result; a.OpenPage(View.Album); }, a => Assert.Equal(View.Result, a.view)),
         ["player hub"] = new(a => { a.view = View.PlayerHub; a.returnView = View.Home; }, a => Assert.Equal(View.Home, a.view)),
-        ["personal scores"] = new(a => { a.view = View.PersonalScores; a.returnView = View.PlayerHub; }, a => Assert.Equal(View.PlayerHub, a.view)),
+        ["personal scores"] = new(a => { a.OpenPage(View.PlayerHub); a.OpenPersonalScores(); }, a => Assert.Equal(View.PlayerHub, a.view)),
 
         ["online board"] = new(a => { a.view = View.Online; a.onlineTab = 2; a.onlineReturnView = View.Home; a.showPreviousPodium = true; a.onlineVisit = 5; },
             a => { Assert.Equal(View.Home, a.view); Assert.Equal(6, a.onlineVisit); Assert.False(a.showPreviousPodium); }),
