@@ -53,7 +53,7 @@ public class FramePacingTests
     }
 
     [Theory]
-    [InlineData(false, new[] { 0.0, 0.1, 0.5, 1.1 }, new[] { 0.0, 0.1, 1.1 })]
+    [InlineData(false, new[] { 0.0, 0.1, 0.5, 0.95, 1.1 }, new[] { 0.0, 0.1, 1.1 })]
     [InlineData(true, new[] { 0.0, 0.1, 0.5, 1.1, 5.0 }, new[] { 0.0, 0.1 })]
     public void AWindowThatNeverSaysItsPictureWasLostIsRedrawnOnceASecond(bool refreshKnown, double[] times, double[] expected)
     {
