@@ -400,7 +400,6 @@ public sealed partial class TarvelApp
             case View.Online: DrawOnline(); break;
             case View.Competition: DrawCampaignCompetition(); break;
             case View.CloudBackup: DrawCloudBackup(); break;
-            case View.PlayerHub: DrawPlayerHub(); break;
             case View.Account: DrawAccountScreen(); break;
             default: DrawGameScreen(); break;
         }

@@ -32,6 +32,11 @@ public sealed partial class TarvelApp
             OpenAlbum();
             return;
         }
+        if (page == View.PlayerHub)
+        {
+            OpenPlayerHub();
+            return;
+        }
         returnView = view;
         view = page;
         if (page == View.Shop)
@@ -130,7 +135,6 @@ public sealed partial class TarvelApp
                     view = returnView;
                 return;
             case View.Guide:
-            case View.PlayerHub:
                 view = returnView;
                 return;
             case View.Online:

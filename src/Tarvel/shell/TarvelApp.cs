@@ -67,7 +67,7 @@ public sealed partial class TarvelApp : IHostApp
 
     // ---- navigation ---------------------------------------------------------------------------
 
-    // One return field serves Shop, Guide and PlayerHub: none of them opens
+    // One return field serves Shop and Guide: neither opens
     // another, so Back from one never lands on itself.
     internal View returnView;
     internal View onlineReturnView;

@@ -48,7 +48,7 @@ public sealed class TarvelAppNavigationTests
         ["shop"] = new(a => { a.view = View.Shop; a.returnView = View.Paused; }, a => Assert.Equal(View.Paused, a.view)),
         ["guide"] = new(a => { a.view = View.Guide; a.returnView = View.Home; }, a => Assert.Equal(View.Home, a.view)),
         ["album"] = new(a => { a.view = View.Result; a.OpenPage(View.Album); }, a => Assert.Equal(View.Result, a.view)),
-        ["player hub"] = new(a => { a.view = View.PlayerHub; a.returnView = View.Home; }, a => Assert.Equal(View.Home, a.view)),
+        ["player hub"] = new(a => a.OpenPage(View.PlayerHub), a => Assert.Equal(View.Home, a.view)),
         ["personal scores"] = new(a => { a.OpenPage(View.PlayerHub); a.OpenPersonalScores(); }, a => Assert.Equal(View.PlayerHub, a.view)),
 
         ["online board"] = new(a => { a.view = View.Online; a.onlineTab = 2; a.onlineReturnView = View.Home; a.showPreviousPodium = true; a.onlineVisit = 5; },
