@@ -396,7 +396,6 @@ public sealed partial class TarvelApp
             case View.Profile: DrawProfileScreen(); break;
             case View.Home: DrawHomeMenu(); break;
             case View.Shop: DrawShop(); break;
-            case View.Guide: DrawGuide(); break;
             case View.Online: DrawOnline(); break;
             case View.Competition: DrawCampaignCompetition(); break;
             case View.CloudBackup: DrawCloudBackup(); break;

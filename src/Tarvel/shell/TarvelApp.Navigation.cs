@@ -37,6 +37,11 @@ public sealed partial class TarvelApp
             OpenPlayerHub();
             return;
         }
+        if (page == View.Guide)
+        {
+            OpenGuide();
+            return;
+        }
         returnView = view;
         view = page;
         if (page == View.Shop)
@@ -133,9 +138,6 @@ public sealed partial class TarvelApp
                     workshopJumpPreviewOpen = false;
                 else
                     view = returnView;
-                return;
-            case View.Guide:
-                view = returnView;
                 return;
             case View.Online:
                 BackFromOnline();

@@ -344,7 +344,7 @@ public sealed class HomeScreenTests
         {
             case "close": Assert.False(app.homeSettingsOpen); Assert.Equal(View.Home, app.view); break;
             case "language": Assert.True(app.languagePickerOpen); Assert.True(app.homeSettingsOpen); break;
-            case "guide": Assert.False(app.homeSettingsOpen); Assert.Equal(View.Guide, app.view); Assert.Equal(View.Home, app.returnView); break;
+            case "guide": Assert.False(app.homeSettingsOpen); Assert.Equal(View.Guide, app.view); Assert.Equal(View.Home, app.GuideScreen.Below); break;
         }
     }
 
