@@ -16,10 +16,11 @@ public class FramePacingTests
     public void AFrameOfTheTargetRateIsSleptThroughAndNoRateDoesNotWait()
     {
         var pacer = new FramePacer();
-        pacer.Wait(50);
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        for (int i = 0; i < 3; i++) pacer.Wait(50);
-        Assert.InRange(clock.Elapsed.TotalMilliseconds, 55, 2_000);
+        // the first frame has no deadline before it; each of the next three sleeps to one 20 ms on,
+        // and a sleep to a deadline never ends before it
+        for (int i = 0; i < 4; i++) pacer.Wait(50);
+        Assert.InRange(clock.Elapsed.TotalMilliseconds, 59.9, 2_000);
         clock.Restart();
         for (int i = 0; i < 3; i++) pacer.Wait(0);
         Assert.InRange(clock.Elapsed.TotalMilliseconds, 0, 15);
