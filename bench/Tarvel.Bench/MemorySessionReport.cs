@@ -10,7 +10,7 @@ namespace Tarvel.Bench;
 /// A mixed session of the whole game on the headless host, paced in real time at 60 frames a
 /// second: ranked climbs played by a simple pilot (paused and resumed on the way), their result,
 /// and every page reached from Home, back to Home each time. It prints the resident set and the
-/// managed heap once a minute; the session must stay within 10 % of its figure at 10 minutes.
+/// managed heap (as it is and after a full collection) once a minute; the session must stay within 10 % of its figure at 10 minutes.
 /// </summary>
 public static class MemorySessionReport
 {
@@ -19,14 +19,7 @@ public static class MemorySessionReport
     public static void Run(string[] args)
     {
         double minutes = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 30;
-        var platform = Platform.Headless();
-        platform.Gui.Recording = false;
-        platform.Graphics.Recording = false;
-        platform.Screen.Width = 1080;
-        platform.Screen.Height = 1920;
-        platform.Preferences.SetString(TarvelLocale.Preference, "pl");
-        platform.Preferences.SetString(TarvelProfile.PlayerKey, "Zimble");
-        platform.Preferences.SetInt(TarvelApp.TrainingPreferenceKey, 1);
+        var platform = HeadlessGame.Platform();
         var app = new TarvelApp();
         var host = new HeadlessHost(platform, app);
         var session = new Session(app, host, platform);
@@ -36,7 +29,7 @@ public static class MemorySessionReport
         var c = CultureInfo.InvariantCulture;
         int reported = -1;
         long rssAt10 = 0;
-        Console.WriteLine("minute  rss MB  managed MB  rounds  pages");
+        Console.WriteLine("minute  rss MB  heap MB  live MB  rounds  pages");
         while (clock.Elapsed.TotalMinutes < minutes)
         {
             session.Next(clock, minutes);
@@ -45,8 +38,11 @@ public static class MemorySessionReport
             reported = minute;
             long rss = Process.GetCurrentProcess().WorkingSet64;
             if (minute == 10) rssAt10 = rss;
+            // the heap as it is, and what is still reachable after a full collection
+            long heap = GC.GetTotalMemory(false);
+            long live = GC.GetTotalMemory(true);
             Console.WriteLine(string.Create(c,
-                $"{minute,6}{rss / 1048576.0,8:F1}{GC.GetTotalMemory(false) / 1048576.0,12:F1}{session.Rounds,8}{session.Pages,7}"));
+                $"{minute,6}{rss / 1048576.0,8:F1}{heap / 1048576.0,9:F1}{live / 1048576.0,9:F1}{session.Rounds,8}{session.Pages,7}"));
         }
         long last = Process.GetCurrentProcess().WorkingSet64;
         if (rssAt10 > 0)

@@ -23,16 +23,7 @@ public static class RoundAllocationReport
 
     static void Measure(bool climbing, int frames)
     {
-        var platform = Platform.Headless();
-        platform.Gui.Recording = false;
-        // the headless device's call record is the tests' and would be counted as the frame's garbage
-        platform.Graphics.Recording = false;
-        platform.Audio.Recording = false;
-        platform.Screen.Width = 1080;
-        platform.Screen.Height = 1920;
-        platform.Preferences.SetString(TarvelLocale.Preference, "pl");
-        platform.Preferences.SetString(TarvelProfile.PlayerKey, "Zimble");
-        platform.Preferences.SetInt(TarvelApp.TrainingPreferenceKey, 1);
+        var platform = HeadlessGame.Platform();
         var app = new TarvelApp();
         var driver = new FrameDriver(platform, app, rethrow: true);
         driver.Start();
