@@ -18,9 +18,7 @@ public static unsafe class RoundFramesReport
     public static void Run(string[] args)
     {
         int seconds = args.Length > 1 && int.TryParse(args[1], out var s) && s > 1 ? s : 60;
-        var platform = Platform.Headless();
-        platform.Gui.Recording = false;
-        platform.Graphics.Recording = false;
+        var platform = HeadlessGame.Platform();
         var app = new TarvelApp();
         var host = new HeadlessHost(platform, app);
         RoundFrameBench.StartRankedRound(host, app);
