@@ -18,7 +18,8 @@ internal sealed unsafe class FramePacer
     /// nanoseconds; a frame that ends past it starts the count anew from now rather than hurrying
     /// the next ones to catch up.
     /// </summary>
-    internal static long NextDeadline(long previous, long now, long period) => Math.Max(previous + period, now);
+    internal static long NextDeadline(long previous, long now, long period) =>
+        previous + period > now ? previous + period : now;
 
     /// <summary>Sleeps until the end of this frame at <paramref name="framesPerSecond"/>; 0 or less does not wait.</summary>
     public void Wait(int framesPerSecond)
@@ -29,8 +30,9 @@ internal sealed unsafe class FramePacer
             deadline = now;
             return;
         }
-        // a deadline already reached returns at once
         deadline = NextDeadline(deadline, now, 1_000_000_000L / framesPerSecond);
+        if (deadline == now)
+            return;
         if (OperatingSystem.IsLinux())
         {
             var at = new TimeSpec { Seconds = deadline / 1_000_000_000L, Nanoseconds = deadline % 1_000_000_000L };
@@ -80,7 +82,7 @@ internal sealed class RedrawGate
     internal const double UnaskedRefreshSeconds = 1.0;
 
     int repeats;
-    int width, height;
+    int width = -1, height = -1;
     Color32 clear;
     double lastDrawn = double.NegativeInfinity;
 
