@@ -193,7 +193,11 @@ public sealed class CutTransport : DelegatingHandler
     /// <summary>While set, every request (or only those to <see cref="HoldPath"/>) waits for it before it leaves.</summary>
     public TaskCompletionSource? Hold;
     public string? HoldPath;
-    int held;
+    int held, open, answered;
+    /// <summary>Requests sent and not answered yet (their reply's headers not back).</summary>
+    public int Open => Volatile.Read(ref open);
+    /// <summary>Replies come back so far.</summary>
+    public int Answered => Volatile.Read(ref answered);
     /// <summary>How many requests have met the hold so far.</summary>
     public int Held => Volatile.Read(ref held);
     /// <summary>
@@ -237,7 +241,17 @@ public sealed class CutTransport : DelegatingHandler
             Calls.Add(call);
         if (Stray?.Invoke(request) is { } stray)
             return stray;
-        var response = await base.SendAsync(request, token);
+        HttpResponseMessage response;
+        Interlocked.Increment(ref open);
+        try
+        {
+            response = await base.SendAsync(request, token);
+            Interlocked.Increment(ref answered);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref open);
+        }
         if (killHere && KillAt == Point.AfterSend)
         {
             await response.Content.LoadIntoBufferAsync(token);

@@ -201,13 +201,25 @@ public sealed class SignInWithTheLocalServiceTests
         device.App.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
         OpenedPage(device);
         double started = device.App.Realtime;
-        device.StepUntil(() => !device.App.socialBusy, 0.5f, 2000);
+        // The service's answer takes real time, which a loaded machine stretches: frames are short
+        // while a poll is on its way (and the one its reply lands in), so the game's clock between
+        // polls is the wait between them and not how long the machine took to answer.
+        const float frame = 0.25f;
+        int answered = device.Transport.Answered;
+        for (int i = 0; device.App.socialBusy; i++)
+        {
+            Assert.True(i < 200_000, "the sign-in never ended");
+            bool replying = device.Transport.Open > 0 || device.Transport.Answered != answered;
+            answered = device.Transport.Answered;
+            device.Step(replying ? 0.001f : frame);
+        }
         double waited = device.App.Realtime - started;
-        // not before the deadline; after it, no later than the poll under way (a loaded machine's request can take a few frames)
-        Assert.InRange(waited, TarvelApp.SocialDeadline, TarvelApp.SocialDeadline + 30);
+        // not before the deadline; after it, no later than the poll under way
+        Assert.InRange(waited, TarvelApp.SocialDeadline, TarvelApp.SocialDeadline + TarvelApp.SocialPollInterval + 1);
         Assert.Equal((TarvelApp.SocialExpiredText, true), (device.App.socialStatus, device.App.socialStatusError));
-        // asked every 2 s, not more often
-        Assert.InRange(Calls(device, TarvelOnline.SocialCompletePath), 120, (int)(TarvelApp.SocialDeadline / TarvelApp.SocialPollInterval) + 1);
+        // asked again the interval after each answer (give or take the frames it lands between), not more often
+        int polls = Calls(device, TarvelOnline.SocialCompletePath);
+        Assert.InRange(polls, (int)(TarvelApp.SocialDeadline / (TarvelApp.SocialPollInterval + 2 * frame)), (int)(TarvelApp.SocialDeadline / TarvelApp.SocialPollInterval) + 1);
         Assert.False(device.App.profile.HasProfile);
     }
 
