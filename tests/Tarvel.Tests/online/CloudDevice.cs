@@ -140,6 +140,24 @@ public sealed class CloudDevice : IDisposable
     }
 
     /// <summary>
+    /// Frames until the condition holds, short ones while a request is on its way (and the one its
+    /// reply lands in): the game's clock then measures the app's own waits, not how long a loaded
+    /// machine takes to answer.
+    /// </summary>
+    public void StepUntilWithQuickReplies(Func<bool> condition, float seconds, int limit = 200_000)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int answered = Transport.Answered;
+        for (int i = 0; !condition(); i++)
+        {
+            Assert.True(i < limit || clock.Elapsed < RealPatience, "the condition never held");
+            bool replying = Transport.Open > 0 || Transport.Answered != answered;
+            answered = Transport.Answered;
+            Step(replying ? 0.001f : seconds);
+        }
+    }
+
+    /// <summary>
     /// Frames until no work holds the online slot (nor the cloud's or the profile's), then the
     /// action in that same frame: a restore or a deletion asked for while a background check still
     /// holds the slot is refused, as the screen's disabled button would be.

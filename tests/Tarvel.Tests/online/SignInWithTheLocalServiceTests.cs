@@ -201,18 +201,9 @@ public sealed class SignInWithTheLocalServiceTests
         device.App.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
         OpenedPage(device);
         double started = device.App.Realtime;
-        // The service's answer takes real time, which a loaded machine stretches: frames are short
-        // while a poll is on its way (and the one its reply lands in), so the game's clock between
-        // polls is the wait between them and not how long the machine took to answer.
+        // the game's clock between polls is the wait between them, not how long the machine took to answer
         const float frame = 0.25f;
-        int answered = device.Transport.Answered;
-        for (int i = 0; device.App.socialBusy; i++)
-        {
-            Assert.True(i < 200_000, "the sign-in never ended");
-            bool replying = device.Transport.Open > 0 || device.Transport.Answered != answered;
-            answered = device.Transport.Answered;
-            device.Step(replying ? 0.001f : frame);
-        }
+        device.StepUntilWithQuickReplies(() => !device.App.socialBusy, frame);
         double waited = device.App.Realtime - started;
         // not before the deadline; after it, no later than the poll under way
         Assert.InRange(waited, TarvelApp.SocialDeadline, TarvelApp.SocialDeadline + TarvelApp.SocialPollInterval + 1);
