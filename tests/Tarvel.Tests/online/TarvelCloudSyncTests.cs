@@ -11,6 +11,26 @@ public sealed class TarvelCloudSyncTests
 {
     static string Progress(CloudDevice device) => device.App.profile.ExportProgress()!;
 
+    /// <summary>A second device, restored from the first one's recovery code.</summary>
+    static CloudDevice RestoredElsewhere(ServiceHost service, CloudDevice device)
+    {
+        var other = new CloudDevice(service, playerName: null);
+        other.PassStartup();
+        other.App.cloudRestoreCode = device.Backup!.code!;
+        other.WhenSlotFree(other.App.RestoreCloudBackup);
+        other.StepUntil(() => !other.App.cloudBusy);
+        return other;
+    }
+
+    /// <summary>A second device restored from the first one's code, which has played and synced since.</summary>
+    static CloudDevice NewerCopyElsewhere(ServiceHost service, CloudDevice device)
+    {
+        var other = RestoredElsewhere(service, device);
+        other.App.profile.EarnCoin();
+        other.SyncUntilCurrent();
+        return other;
+    }
+
     static async Task<TarvelOnline.BackupSnapshot> CloudCopy(ServiceHost service, CloudDevice device)
     {
         var answer = await service.Get(TarvelOnline.BackupProgressPath, device.Online.Player!.token);
@@ -114,11 +134,7 @@ public sealed class TarvelCloudSyncTests
         using var device = new CloudDevice(service);
         device.PassStartup();
         device.SyncUntilCurrent();
-        using var other = new CloudDevice(service, playerName: null);
-        other.PassStartup();
-        other.App.cloudRestoreCode = device.Backup!.code!;
-        other.WhenSlotFree(other.App.RestoreCloudBackup);
-        other.StepUntil(() => !other.App.cloudBusy);
+        using var other = RestoredElsewhere(service, device);
 
         // the other device plays and syncs; this one, started again, takes its copy behind the gate
         other.App.profile.EarnCoin();
@@ -193,13 +209,7 @@ public sealed class TarvelCloudSyncTests
         using var device = new CloudDevice(service);
         device.PassStartup();
         device.SyncUntilCurrent();
-        using var other = new CloudDevice(service, playerName: null);
-        other.PassStartup();
-        other.App.cloudRestoreCode = device.Backup!.code!;
-        other.WhenSlotFree(other.App.RestoreCloudBackup);
-        other.StepUntil(() => !other.App.cloudBusy);
-        other.App.profile.EarnCoin();
-        other.SyncUntilCurrent();
+        using var other = NewerCopyElsewhere(service, device);
 
         // back on Home this device checks the copy and fetches the newer one; coins come in meanwhile
         var app = device.App;
@@ -232,11 +242,7 @@ public sealed class TarvelCloudSyncTests
         device.PassStartup();
         device.App.profile.EarnCoin();
         device.SyncUntilCurrent();
-        using var other = new CloudDevice(service, playerName: null);
-        other.PassStartup();
-        other.App.cloudRestoreCode = device.Backup!.code!;
-        other.WhenSlotFree(other.App.RestoreCloudBackup);
-        other.StepUntil(() => !other.App.cloudBusy);
+        using var other = RestoredElsewhere(service, device);
         var known = device.Backup!;
 
         // a coin not yet sent when the app dies; the next start meets the stray page once
@@ -355,18 +361,6 @@ public sealed class TarvelCloudSyncTests
         Assert.Equal(point == CutTransport.Point.BeforeSend ? 1 : 0, resent);
     }
 
-    /// <summary>A second device restored from the first one's code, which has played and synced since.</summary>
-    static CloudDevice NewerCopyElsewhere(ServiceHost service, CloudDevice device)
-    {
-        var other = new CloudDevice(service, playerName: null);
-        other.PassStartup();
-        other.App.cloudRestoreCode = device.Backup!.code!;
-        other.WhenSlotFree(other.App.RestoreCloudBackup);
-        other.StepUntil(() => !other.App.cloudBusy);
-        other.App.profile.EarnCoin();
-        other.SyncUntilCurrent();
-        return other;
-    }
 
     /// <summary>
     /// Offline, progress waits on the device and says so, and nothing is sent; once the network is
