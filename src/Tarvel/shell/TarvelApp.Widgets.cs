@@ -152,7 +152,8 @@ public sealed partial class TarvelApp
             else if (available && !platform.Info.IsMobile && r.Contains(gui.MousePosition.X, gui.MousePosition.Y))
                 face = Toward(face, GuiColor.White, 0.09f);
             var faceRect = DrawButtonFace(r, face, edgeC, depth, held, focused);
-            Label(new Rect(faceRect.X + 3f, faceRect.Y, faceRect.Width - 6f, faceRect.Height), polish, size, textC,
+            // the caption keeps clear of the rim where the face's corners curve in
+            Label(new Rect(faceRect.X + 4.5f, faceRect.Y, faceRect.Width - 9f, faceRect.Height), polish, size, textC,
                 Anchor.MiddleCenter, true, false);
         }
         return ConfirmButtonPress(pressed, audible);
