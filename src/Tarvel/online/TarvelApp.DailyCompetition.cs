@@ -283,13 +283,20 @@ public sealed partial class TarvelApp
         ? TarvelLocale.Text(DailyAttemptLoading)
         : TarvelLocale.Format("Wykorzystane próby: {0}/{1}", Math.Clamp(used, 0, limit), limit);
 
-    /// <summary>"Do dd.MM, HH:mm" in the device's time zone; empty when the timestamp is missing or unreadable.</summary>
+    /// <summary>
+    /// "Do dd.MM, HH:mm" in the device's time zone, the day and time as the language writes them
+    /// elsewhere; empty when the timestamp is missing or unreadable.
+    /// </summary>
     internal static string FormatOnlineDeadline(string? endsAt)
     {
         if (string.IsNullOrWhiteSpace(endsAt)
             || !DateTimeOffset.TryParse(endsAt, CultureInfo.InvariantCulture, DateTimeStyles.None, out var instant))
             return "";
-        return TarvelLocale.Format("Do {0}", instant.ToLocalTime().ToString("dd.MM, HH:mm", CultureInfo.InvariantCulture));
+        var local = instant.ToLocalTime();
+        string when = TarvelLocale.Selected == 0
+            ? local.ToString("dd.MM, HH:mm", CultureInfo.InvariantCulture)
+            : ShortDate(local.DateTime, false) + " " + local.ToString("t", TarvelLocale.Culture);
+        return TarvelLocale.Format("Do {0}", when);
     }
 
     /// <summary>
