@@ -9,7 +9,7 @@ namespace Tarvel.Service;
 /// One PostgreSQL connection (and, for writes, its transaction) with the same positional
 /// parameters $0, $1, ... as the SQLite side, so a statement reads alike on both stores.
 /// </summary>
-public readonly partial struct TarvelPostgresDb(NpgsqlConnection connection, NpgsqlTransaction? transaction) : ITarvelSql
+public sealed partial class TarvelPostgresDb(NpgsqlConnection connection, NpgsqlTransaction? transaction) : TarvelStoreDb
 {
     static readonly ConcurrentDictionary<string, string> rewritten = new();
 
@@ -20,7 +20,7 @@ public readonly partial struct TarvelPostgresDb(NpgsqlConnection connection, Npg
     static string Native(string sql) =>
         rewritten.GetOrAdd(sql, s => Placeholder().Replace(s, m => "$" + (int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) + 1)));
 
-    NpgsqlCommand Command(string sql, object?[] args)
+    protected override DbCommand Command(string sql, object?[] args)
     {
         var command = new NpgsqlCommand(Native(sql), connection, transaction);
         foreach (var arg in args)
@@ -38,32 +38,5 @@ public readonly partial struct TarvelPostgresDb(NpgsqlConnection connection, Npg
         return command;
     }
 
-    public int Exec(string sql, params object?[] args)
-    {
-        using var command = Command(sql, args);
-        return command.ExecuteNonQuery();
-    }
-
-    public long Long(string sql, params object?[] args)
-    {
-        using var command = Command(sql, args);
-        return command.ExecuteScalar() is { } value and not DBNull ? Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture) : 0;
-    }
-
-    public List<T> Query<T>(string sql, Func<DbDataReader, T> map, params object?[] args)
-    {
-        using var command = Command(sql, args);
-        using var reader = command.ExecuteReader();
-        var list = new List<T>();
-        while (reader.Read())
-            list.Add(map(reader));
-        return list;
-    }
-
-    public T? One<T>(string sql, Func<DbDataReader, T> map, params object?[] args) where T : class
-    {
-        using var command = Command(sql, args);
-        using var reader = command.ExecuteReader();
-        return reader.Read() ? map(reader) : null;
-    }
+    protected override void Done(DbCommand command) => command.Dispose();
 }

@@ -12,7 +12,7 @@ namespace Tarvel.Service;
 /// loser runs again from the start and then sees the winner's commit. Unique keys back the
 /// single-use rows as well, so a mistake in a check cannot make two of them.
 /// </summary>
-public sealed partial class TarvelPostgresStore : ITarvelServiceStore
+public sealed partial class TarvelPostgresStore : TarvelSqlStore
 {
     readonly NpgsqlDataSource source;
     readonly NpgsqlConnection instance;
@@ -23,7 +23,7 @@ public sealed partial class TarvelPostgresStore : ITarvelServiceStore
     /// must be the only one: it is refused while any other instance runs on the database, and
     /// every other instance is refused while it runs.
     /// </summary>
-    public TarvelPostgresStore(string connectionString, bool development)
+    public TarvelPostgresStore(string connectionString, bool development) : base(greatest: "GREATEST", rowId: "ctid")
     {
         var builder = new NpgsqlDataSourceBuilder(connectionString);
         builder.ConnectionStringBuilder.ApplicationName ??= "tarvel-service";
@@ -75,7 +75,7 @@ public sealed partial class TarvelPostgresStore : ITarvelServiceStore
     }
 
     /// <summary>Runs a read on a pooled connection; it sees what was committed when it began.</summary>
-    public T Read<T>(Func<TarvelPostgresDb, T> read)
+    public override T Read<T>(Func<TarvelStoreDb, T> read)
     {
         using var connection = source.OpenConnection();
         return read(new TarvelPostgresDb(connection, null));
@@ -89,7 +89,7 @@ public sealed partial class TarvelPostgresStore : ITarvelServiceStore
     /// is never held by a continuation waiting for a thread that is itself waiting for a
     /// connection.
     /// </summary>
-    public Task<T> WriteAsync<T>(Func<TarvelPostgresDb, T> write)
+    public override Task<T> WriteAsync<T>(Func<TarvelStoreDb, T> write)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         for (int attempt = 1; ; attempt++)
@@ -121,7 +121,7 @@ public sealed partial class TarvelPostgresStore : ITarvelServiceStore
     static bool IsRace(PostgresException e) =>
         e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.UniqueViolation;
 
-    public void Dispose()
+    public override void Dispose()
     {
         if (disposed)
             return;

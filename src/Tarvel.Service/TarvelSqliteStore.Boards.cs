@@ -10,9 +10,8 @@ public sealed partial class TarvelSqliteStore
         + "WHERE s.scope = $0 AND s.period = $1 AND p.deleted = 0",
         r => new TarvelBoardEntry(r.GetString(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt64(4)), scope, period));
 
-    /// <summary>Keeps a player's best result of a period; true when this one is the new best.</summary>
-    static bool RecordScore(TarvelServiceDb db, List<TarvelBoardChange> changes, string scope, string period, string playerId,
-        int points, int floor, int combo, long now)
+    /// <summary>The new best also goes to the board index, once the write is committed.</summary>
+    protected override bool RecordScore(TarvelStoreDb db, string scope, string period, string playerId, int points, int floor, int combo, long now)
     {
         var old = db.One("SELECT points, floor, combo FROM scores WHERE scope = $0 AND period = $1 AND player_id = $2",
             r => new[] { r.GetInt32(0), r.GetInt32(1), r.GetInt32(2) }, scope, period, playerId);
@@ -21,13 +20,13 @@ public sealed partial class TarvelSqliteStore
         db.Exec("INSERT INTO scores(scope, period, player_id, points, floor, combo, updated) VALUES($0, $1, $2, $3, $4, $5, $6) "
             + "ON CONFLICT(scope, period, player_id) DO UPDATE SET points = $3, floor = $4, combo = $5, updated = $6",
             scope, period, playerId, points, floor, combo, now);
-        changes.Add(new TarvelBoardChange(scope, period, playerId, new TarvelBoardEntry(playerId, points, floor, combo, now)));
+        db.Changes!.Add(new TarvelBoardChange(scope, period, playerId, new TarvelBoardEntry(playerId, points, floor, combo, now)));
         return true;
     }
 
-    public int RankOf(string scope, string period, string playerId) => boards.RankOf(scope, period, playerId);
+    public override int RankOf(string scope, string period, string playerId) => boards.RankOf(scope, period, playerId);
 
-    public List<TarvelOnline.Row> BoardRows(string scope, string period, string? playerId, int count)
+    public override List<TarvelOnline.Row> BoardRows(string scope, string period, string? playerId, int count)
     {
         var top = boards.Top(scope, period, count);
         var own = playerId is not null && !top.Exists(e => e.PlayerId == playerId) ? boards.Find(scope, period, playerId) : null;
@@ -54,71 +53,10 @@ public sealed partial class TarvelSqliteStore
         return rows;
     }
 
-    /// <summary>Inside a write, the first rows of a period as its transaction sees them, in the boards' order.</summary>
-    internal static List<TarvelOnline.Row> SettledRows(TarvelServiceDb db, string scope, string period, int count)
+    protected override string BestFirst(string scope) => scope switch
     {
-        string[] c = scope switch
-        {
-            "endless" => ["points", "floor", "combo"],
-            "weekly" => ["combo", "points", "floor"],
-            _ => ["floor", "points", "combo"],
-        };
-        var medals = WeeklyMedals(db);
-        var rows = db.Query(
-            $"SELECT s.player_id, p.name, p.skin_id, s.points, s.floor, s.combo FROM scores s JOIN players p ON p.id = s.player_id "
-            + $"WHERE s.scope = $0 AND s.period = $1 AND p.deleted = 0 ORDER BY s.{c[0]} DESC, s.{c[1]} DESC, s.{c[2]} DESC, s.updated ASC, s.player_id ASC LIMIT $2",
-            r => TarvelService.ScoreRow(scope, r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5), medals),
-            scope, period, count);
-        for (int i = 0; i < rows.Count; i++)
-            rows[i].rank = i + 1;
-        return rows;
-    }
-
-    /// <summary>Places 1 to 3 of the last settled week, which rows show as medals.</summary>
-    static Dictionary<string, int> WeeklyMedals(TarvelServiceDb db) =>
-        TarvelService.MedalsOf(db.One("SELECT rows FROM podiums WHERE scope = 'weekly' ORDER BY period DESC LIMIT 1", r => r.GetString(0)));
-
-    static bool IsSettled(TarvelServiceDb db, string scope, string period) =>
-        db.Long("SELECT COUNT(*) FROM podiums WHERE scope = $0 AND period = $1", scope, period) > 0;
-
-    /// <summary>
-    /// The periods of a scope before $1 that hold results and have no podium, latest first. The
-    /// periods are found by stepping down the key one period at a time, not by reading every result
-    /// of every earlier period.
-    /// </summary>
-    const string UnsettledPeriods = """
-        WITH RECURSIVE past(period) AS (
-            SELECT MAX(period) FROM scores WHERE scope = $0 AND period < $1
-            UNION ALL
-            SELECT (SELECT MAX(period) FROM scores WHERE scope = $0 AND period < past.period) FROM past WHERE past.period IS NOT NULL)
-        SELECT period FROM past
-        WHERE period IS NOT NULL AND NOT EXISTS (SELECT 1 FROM podiums p WHERE p.scope = $0 AND p.period = past.period)
-        """;
-
-    public bool PreviousPending(string scope, string current) => scope != "endless" && Read(db =>
-        db.One(UnsettledPeriods + " LIMIT 1", r => r.GetString(0), scope, current) is not null);
-
-    public string? Podium(string scope, string? period) => Read(db => string.IsNullOrEmpty(period)
-        ? db.One("SELECT rows FROM podiums WHERE scope = $0 ORDER BY period DESC LIMIT 1", r => r.GetString(0), scope)
-        : db.One("SELECT rows FROM podiums WHERE scope = $0 AND period = $1", r => r.GetString(0), scope, period));
-
-    public Task<int> SettleAsync(IReadOnlyList<(string Scope, string Current)> scopes, long now) => WriteAsync(db =>
-    {
-        int settled = 0;
-        foreach (var (scope, current) in scopes)
-        {
-            var due = db.Query(UnsettledPeriods, r => r.GetString(0), scope, current);
-            due.Reverse();
-            foreach (var period in due)
-            {
-                var podium = TarvelService.PodiumOf(scope, period, SettledRows(db, scope, period, 3));
-                db.Exec("INSERT INTO podiums(scope, period, rows, settled) VALUES($0, $1, $2, $3)",
-                    scope, period, TarvelOnline.WriteJson(podium), now);
-                foreach (var (playerId, grant) in TarvelService.PodiumGrants(podium))
-                    InsertGrant(db, playerId, grant, now);
-                settled++;
-            }
-        }
-        return settled;
-    });
+        "endless" => "s.points DESC, s.floor DESC, s.combo DESC, s.updated ASC, s.player_id ASC",
+        "weekly" => "s.combo DESC, s.points DESC, s.floor DESC, s.updated ASC, s.player_id ASC",
+        _ => "s.floor DESC, s.points DESC, s.combo DESC, s.updated ASC, s.player_id ASC",
+    };
 }

@@ -16,7 +16,7 @@ namespace Tarvel.Service;
 ///
 /// Ranks come from <see cref="TarvelBoardIndex"/>, which mirrors the committed scores in memory.
 /// </summary>
-public sealed partial class TarvelSqliteStore : ITarvelServiceStore
+public sealed partial class TarvelSqliteStore : TarvelSqlStore
 {
     public const string FileName = "tarvel-service.db";
 
@@ -31,7 +31,7 @@ public sealed partial class TarvelSqliteStore : ITarvelServiceStore
     readonly TarvelBoardIndex boards;
     bool disposed;
 
-    public TarvelSqliteStore(string folder)
+    public TarvelSqliteStore(string folder) : base(greatest: "MAX", rowId: "rowid")
     {
         TarvelServiceFiles.PrepareDatabase(folder, FileName);
         connectionString = new SqliteConnectionStringBuilder
@@ -44,7 +44,7 @@ public sealed partial class TarvelSqliteStore : ITarvelServiceStore
         var connection = new SqliteConnection(connectionString);
         connection.Open();
         writer = new TarvelServiceSession(connection);
-        var db = new TarvelServiceDb(writer, null);
+        var db = new TarvelSqliteDb(writer);
         db.Exec("PRAGMA journal_mode=WAL");
         // NORMAL in WAL mode: a commit is in the log before it returns, so only a power loss (not a
         // killed process) can take the last commits with it.
@@ -59,7 +59,7 @@ public sealed partial class TarvelSqliteStore : ITarvelServiceStore
     }
 
     /// <summary>Runs a read on a connection of its own.</summary>
-    public T Read<T>(Func<TarvelServiceDb, T> read)
+    public override T Read<T>(Func<TarvelStoreDb, T> read)
     {
         if (!readers.TryTake(out var session))
         {
@@ -69,7 +69,7 @@ public sealed partial class TarvelSqliteStore : ITarvelServiceStore
         }
         try
         {
-            return read(new TarvelServiceDb(session, null));
+            return read(new TarvelSqliteDb(session));
         }
         finally
         {
@@ -81,20 +81,10 @@ public sealed partial class TarvelSqliteStore : ITarvelServiceStore
     /// Runs one write; it resolves once the commit holding it returned, and it is taken back when
     /// the callback throws (a refusal thrown half-way leaves nothing behind).
     /// </summary>
-    public Task<T> WriteAsync<T>(Func<TarvelServiceDb, T> write) => WriteAsync((db, _) => write(db));
-
-    /// <summary>A write the board index knows nothing of: the boards are read again after it.</summary>
-    public async Task<T> WriteBypassingAsync<T>(Func<TarvelServiceDb, T> write)
+    /// <remarks>The scores it changed go to the board index once its commit returned.</remarks>
+    public override async Task<T> WriteAsync<T>(Func<TarvelStoreDb, T> write)
     {
-        var result = await WriteAsync(write).ConfigureAwait(false);
-        boards.Clear();
-        return result;
-    }
-
-    /// <summary>A write that also tells the board index which scores it changed.</summary>
-    async Task<T> WriteAsync<T>(Func<TarvelServiceDb, List<TarvelBoardChange>, T> write)
-    {
-        var job = new WriteJob((db, changes) => write(db, changes));
+        var job = new WriteJob(db => write(db));
         try
         {
             queue.Add(job);
@@ -106,9 +96,17 @@ public sealed partial class TarvelSqliteStore : ITarvelServiceStore
         return (T)(await job.Done.Task.ConfigureAwait(false))!;
     }
 
-    sealed class WriteJob(Func<TarvelServiceDb, List<TarvelBoardChange>, object?> work)
+    /// <summary>A write the board index knows nothing of: the boards are read again after it.</summary>
+    public override async Task<T> WriteBypassingAsync<T>(Func<TarvelStoreDb, T> write)
     {
-        public readonly Func<TarvelServiceDb, List<TarvelBoardChange>, object?> Work = work;
+        var result = await WriteAsync(write).ConfigureAwait(false);
+        boards.Clear();
+        return result;
+    }
+
+    sealed class WriteJob(Func<TarvelStoreDb, object?> work)
+    {
+        public readonly Func<TarvelStoreDb, object?> Work = work;
         public readonly TaskCompletionSource<object?> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         public readonly List<TarvelBoardChange> Changes = [];
         public object? Result;
@@ -137,7 +135,7 @@ public sealed partial class TarvelSqliteStore : ITarvelServiceStore
 
     void CommitBatch(List<WriteJob> batch)
     {
-        var db = new TarvelServiceDb(writer, null);
+        var db = new TarvelSqliteDb(writer);
         try
         {
             db.Exec("BEGIN IMMEDIATE");
@@ -146,7 +144,7 @@ public sealed partial class TarvelSqliteStore : ITarvelServiceStore
                 db.Exec("SAVEPOINT job");
                 try
                 {
-                    job.Result = job.Work(db, job.Changes);
+                    job.Result = job.Work(new TarvelSqliteDb(writer) { Changes = job.Changes });
                     db.Exec("RELEASE job");
                 }
                 catch (Exception e)
@@ -179,7 +177,7 @@ public sealed partial class TarvelSqliteStore : ITarvelServiceStore
         }
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         if (disposed)
             return;
@@ -222,17 +220,12 @@ public sealed class TarvelServiceSession(SqliteConnection connection) : IDisposa
     }
 }
 
-/// <summary>One session (inside a write: the open transaction) with positional parameters $0, $1, ...</summary>
-public readonly struct TarvelServiceDb(TarvelServiceSession session, SqliteTransaction? transaction) : ITarvelSql
+/// <summary>A statement on one session of the SQLite file; inside a write, within the writer's open transaction.</summary>
+public sealed class TarvelSqliteDb(TarvelServiceSession session) : TarvelStoreDb
 {
-    List<T> ITarvelSql.Query<T>(string sql, Func<System.Data.Common.DbDataReader, T> map, params object?[] args) => Query(sql, r => map(r), args);
-
-    T? ITarvelSql.One<T>(string sql, Func<System.Data.Common.DbDataReader, T> map, params object?[] args) where T : class => One(sql, r => map(r), args);
-
-    SqliteCommand Command(string sql, object?[] args)
+    protected override System.Data.Common.DbCommand Command(string sql, object?[] args)
     {
         var command = session.Statement(sql);
-        command.Transaction = transaction;
         for (int i = 0; i < args.Length; i++)
             command.Parameters.AddWithValue(ParameterNames.Of(i), args[i] switch
             {
@@ -243,67 +236,10 @@ public readonly struct TarvelServiceDb(TarvelServiceSession session, SqliteTrans
         return command;
     }
 
-    public int Exec(string sql, params object?[] args) => Command(sql, args).ExecuteNonQuery();
-
-    public long Long(string sql, params object?[] args) =>
-        Command(sql, args).ExecuteScalar() is { } value and not DBNull ? Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture) : 0;
-
-    public List<T> Query<T>(string sql, Func<SqliteDataReader, T> map, params object?[] args)
-    {
-        using var reader = Command(sql, args).ExecuteReader();
-        var list = new List<T>();
-        while (reader.Read())
-            list.Add(map(reader));
-        return list;
-    }
-
-    public T? One<T>(string sql, Func<SqliteDataReader, T> map, params object?[] args) where T : class
-    {
-        using var reader = Command(sql, args).ExecuteReader();
-        return reader.Read() ? map(reader) : null;
-    }
-
     static class ParameterNames
     {
         static readonly string[] Names = [.. Enumerable.Range(0, 32).Select(i => "$" + i.ToString(System.Globalization.CultureInfo.InvariantCulture))];
 
         public static string Of(int i) => i < Names.Length ? Names[i] : "$" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
-}
-
-/// <summary>
-/// Statements on a store's own connection, whichever engine it is: for tests and tools that look
-/// under the operations. The service itself never uses it.
-/// </summary>
-public interface ITarvelSql
-{
-    int Exec(string sql, params object?[] args);
-
-    long Long(string sql, params object?[] args);
-
-    List<T> Query<T>(string sql, Func<System.Data.Common.DbDataReader, T> map, params object?[] args);
-
-    T? One<T>(string sql, Func<System.Data.Common.DbDataReader, T> map, params object?[] args) where T : class;
-}
-
-/// <summary>
-/// Direct SQL on either store, for tests and tools that look under the operations; the service
-/// itself never uses it.
-/// </summary>
-public static class TarvelServiceStoreSql
-{
-    public static T Read<T>(this ITarvelServiceStore store, Func<ITarvelSql, T> read) => store switch
-    {
-        TarvelSqliteStore sqlite => sqlite.Read(db => read(db)),
-        TarvelPostgresStore postgres => postgres.Read(db => read(db)),
-        _ => throw new NotSupportedException("direct SQL needs one of the service's own stores"),
-    };
-
-    /// <summary>A write of any rows; on the embedded store the boards in memory are read from the file again afterwards, as the write bypassed them.</summary>
-    public static Task<T> WriteAsync<T>(this ITarvelServiceStore store, Func<ITarvelSql, T> write) => store switch
-    {
-        TarvelSqliteStore sqlite => sqlite.WriteBypassingAsync(db => write(db)),
-        TarvelPostgresStore postgres => postgres.WriteAsync(db => write(db)),
-        _ => throw new NotSupportedException("direct SQL needs one of the service's own stores"),
-    };
 }

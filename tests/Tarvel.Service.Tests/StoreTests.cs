@@ -136,7 +136,7 @@ public sealed class StoreTests : IDisposable
             .OrderByDescending(i => TarvelBoardIndex.RankKey(scope, rows[i].Points, rows[i].Floor, rows[i].Combo))
             .ThenBy(i => rows[i].Updated).ThenBy(i => Id(i), StringComparer.Ordinal).Select(Id);
         Assert.Equal(expected, page.Select(r => r.id));
-        Assert.Equal(expected.Take(3), store.Read(db => TarvelSqliteStore.SettledRows(db, scope, "p", 3)).Select(r => r.id));
+        Assert.Equal(expected.Take(3), store.Read(db => store.SettledRows(db, scope, "p", 3)).Select(r => r.id));
         // a player further down is shown below the page with its own place
         var own = store.BoardRows(scope, "p", page[^1].id, 1);
         Assert.Equal([(1, page[0].id), (rows.Length, page[^1].id)], own.Select(r => (r.rank, r.id)));

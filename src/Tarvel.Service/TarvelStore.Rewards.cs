@@ -1,10 +1,10 @@
 namespace Tarvel.Service;
 
-public sealed partial class TarvelSqliteStore
+public abstract partial class TarvelSqlStore
 {
     const string GrantColumns = "id, kind, scope, period, amount, place";
 
-    static TarvelOnline.RewardGrant ReadGrant(Microsoft.Data.Sqlite.SqliteDataReader r) => new()
+    static TarvelOnline.RewardGrant ReadGrant(System.Data.Common.DbDataReader r) => new()
     {
         id = r.GetString(0),
         kind = r.GetString(1),
@@ -30,7 +30,7 @@ public sealed partial class TarvelSqliteStore
     });
 
     /// <summary>Stores a grant once under its id; a stage pass also becomes spendable. False when the id was granted before.</summary>
-    static bool InsertGrant(TarvelServiceDb db, string playerId, TarvelOnline.RewardGrant grant, long now)
+    static bool InsertGrant(TarvelStoreDb db, string playerId, TarvelOnline.RewardGrant grant, long now)
     {
         int added = db.Exec("INSERT INTO grants(player_id, id, kind, scope, period, amount, place, created) "
             + "VALUES($0, $1, $2, $3, $4, $5, $6, $7) ON CONFLICT(player_id, id) DO NOTHING",
@@ -42,11 +42,11 @@ public sealed partial class TarvelSqliteStore
         return true;
     }
 
-    /// <summary>Rows one pruning pass removes of each kind at most, so that a first pass over an old file does not hold the writer long.</summary>
+    /// <summary>Rows one pruning pass removes of each kind at most, so that a first pass over an old database stays short.</summary>
     const int PruneBatch = 5000;
 
     public Task<int> PruneAsync(TarvelPruning p) => WriteAsync(db =>
-        db.Exec("DELETE FROM social_challenges WHERE rowid IN (SELECT rowid FROM social_challenges WHERE expires <= $0 LIMIT $1)", p.Now, PruneBatch)
-        + db.Exec("DELETE FROM tickets WHERE rowid IN (SELECT rowid FROM tickets WHERE expires < $0 LIMIT $1)", p.TicketsBefore, PruneBatch)
-        + db.Exec("DELETE FROM regular_runs WHERE rowid IN (SELECT rowid FROM regular_runs WHERE created < $0 LIMIT $1)", p.RunsBefore, PruneBatch));
+        db.Exec(pruneChallenges, p.Now, PruneBatch)
+        + db.Exec(pruneTickets, p.TicketsBefore, PruneBatch)
+        + db.Exec(pruneRuns, p.RunsBefore, PruneBatch));
 }

@@ -1,18 +1,18 @@
 namespace Tarvel.Service;
 
-public sealed partial class TarvelSqliteStore
+public abstract partial class TarvelSqlStore
 {
     const string TicketColumns = "ticket, player_id, scope, duel_id, run_id, route_date, level, seed, goal_floor, rules, special, expires, used";
 
-    static TarvelTicket ReadTicket(Microsoft.Data.Sqlite.SqliteDataReader r) => new(
+    static TarvelTicket ReadTicket(System.Data.Common.DbDataReader r) => new(
         r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5),
         r.GetInt32(6), r.GetInt32(7), r.GetInt32(8), r.GetInt32(9), r.GetInt64(10) != 0, r.GetInt64(11), r.GetInt64(12) != 0);
 
-    static void InsertTicket(TarvelServiceDb db, TarvelTicket t, long now) =>
+    static void InsertTicket(TarvelStoreDb db, TarvelTicket t, long now) =>
         db.Exec($"INSERT INTO tickets({TicketColumns}, created) VALUES($0, $1, $2, $3, $4, $5, $6, $7, $8, $9, $10, $11, 0, $12)",
             t.Ticket, t.Player, t.Scope, t.DuelId, t.RunId, t.RouteDate, t.Level, t.Seed, t.GoalFloor, t.Rules, t.Special, t.Expires, now);
 
-    static TarvelOnline.Ticket TicketRecord(TarvelServiceDb db, TarvelTicket t) =>
+    static TarvelOnline.Ticket TicketRecord(TarvelStoreDb db, TarvelTicket t) =>
         TarvelService.TicketRecord(t, t.Scope == "raid" ? DailyAttemptsUsed(db, t.Player, "raid", t.RouteDate) : 0);
 
     public TarvelTicket? FindTicket(string ticket) =>
@@ -69,7 +69,7 @@ public sealed partial class TarvelSqliteStore
 
     public async Task<TarvelOnline.RunResult> FinishTicketAsync(TarvelTicket ticket, TarvelRoundOutcome o, string replayHash, long now)
     {
-        var (result, repeat) = await WriteAsync((db, changes) =>
+        var (result, repeat) = await WriteAsync(db =>
         {
             RequireLive(db, ticket.Player);
             // two uploads of one ticket race here; only the first marks it used, the other answers as a repeat
@@ -78,13 +78,13 @@ public sealed partial class TarvelSqliteStore
             var counted = ticket.Scope switch
             {
                 "duel" => FinishDuel(db, ticket, o, now),
-                "raid" => FinishRaid(db, changes, ticket, o, now),
+                "raid" => FinishRaid(db, ticket, o, now),
                 _ => FinishCampaign(db, ticket, o, now),
             };
             db.Exec("INSERT INTO ticket_results(ticket, replay_hash, result) VALUES($0, $1, $2)", ticket.Ticket, replayHash, TarvelOnline.WriteJson(counted));
             return (counted, false);
         }).ConfigureAwait(false);
-        // places are read once the result is committed, outside the writer
+        // places are read once the result is committed, outside the write
         if (repeat)
             return Read(db => WithPlaces(db, ticket, result));
         if (ticket.Scope == "raid")
@@ -95,7 +95,7 @@ public sealed partial class TarvelSqliteStore
     public TarvelOnline.RunResult CountedTicketResult(TarvelTicket ticket, string replayHash) =>
         Read(db => WithPlaces(db, ticket, StoredTicketResult(db, ticket, replayHash)));
 
-    static TarvelOnline.RunResult StoredTicketResult(TarvelServiceDb db, TarvelTicket ticket, string replayHash)
+    static TarvelOnline.RunResult StoredTicketResult(TarvelStoreDb db, TarvelTicket ticket, string replayHash)
     {
         var stored = db.One("SELECT replay_hash, result FROM ticket_results WHERE ticket = $0",
             r => new { Hash = r.GetString(0), Result = r.GetString(1) }, ticket.Ticket);
@@ -106,7 +106,7 @@ public sealed partial class TarvelSqliteStore
     }
 
     /// <summary>A counted result with the places as they stand now.</summary>
-    TarvelOnline.RunResult WithPlaces(TarvelServiceDb db, TarvelTicket ticket, TarvelOnline.RunResult result)
+    TarvelOnline.RunResult WithPlaces(TarvelStoreDb db, TarvelTicket ticket, TarvelOnline.RunResult result)
     {
         if (ticket.Scope == "raid")
             result.rank = RankOf("raid", ticket.RouteDate, ticket.Player);
@@ -118,12 +118,12 @@ public sealed partial class TarvelSqliteStore
         return result;
     }
 
-    static TarvelOnline.RunResult FinishRaid(TarvelServiceDb db, List<TarvelBoardChange> changes, TarvelTicket ticket, TarvelRoundOutcome o, long now)
+    TarvelOnline.RunResult FinishRaid(TarvelStoreDb db, TarvelTicket ticket, TarvelRoundOutcome o, long now)
     {
         if (IsSettled(db, "raid", ticket.RouteDate))
             throw new TarvelServiceRefusal(409, TarvelOnline.DailyClosedCode, TarvelServiceTexts.DailyClosed);
         var raid = TarvelServiceRaid.Of(ticket.RouteDate);
-        RecordScore(db, changes, "raid", ticket.RouteDate, ticket.Player, o.Points, o.Floor, o.Combo, now);
+        RecordScore(db, "raid", ticket.RouteDate, ticket.Player, o.Points, o.Floor, o.Combo, now);
         bool claimed = db.Long("SELECT COUNT(*) FROM raid_rewards WHERE player_id = $0 AND route_date = $1", ticket.Player, ticket.RouteDate) > 0;
         int reward = 0;
         if (!claimed && o.Floor >= raid.TargetFloor)

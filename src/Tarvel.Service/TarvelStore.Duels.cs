@@ -1,6 +1,6 @@
 namespace Tarvel.Service;
 
-public sealed partial class TarvelPostgresStore
+public abstract partial class TarvelSqlStore
 {
     // a side whose player deleted the account has no player any more: it reads with an empty id and name
     const string DuelSelect = "SELECT d.id, d.from_id, COALESCE(f.name, ''), d.to_id, COALESCE(t.name, ''), d.state, d.route_date, d.expires, "
@@ -12,7 +12,7 @@ public sealed partial class TarvelPostgresStore
     /// stays for the opponent with the deleted side's id and name gone; a duel whose other side was
     /// deleted before goes entirely.
     /// </summary>
-    static void DeleteDuelSide(TarvelPostgresDb db, string id, long now)
+    static void DeleteDuelSide(TarvelStoreDb db, string id, long now)
     {
         db.Exec("DELETE FROM duels WHERE (from_id = $0 AND to_id = '') OR (to_id = $0 AND from_id = '')", id);
         db.Exec("UPDATE duels SET state = 'expired', expires = $1 WHERE (from_id = $0 OR to_id = $0) AND state IN ('pending', 'active')", id, now);
@@ -32,11 +32,11 @@ public sealed partial class TarvelPostgresStore
             expires, r.GetInt32(8), r.GetInt32(9), r.GetInt64(10) != 0, r.GetInt64(11) != 0, r.GetString(12));
     }
 
-    static TarvelService.DuelRow? ReadDuel(TarvelPostgresDb db, string id, long now) =>
+    static TarvelService.DuelRow? ReadDuel(TarvelStoreDb db, string id, long now) =>
         db.One(DuelSelect + " WHERE d.id = $0", r => MapDuel(r, now), id);
 
     /// <summary>Only the two players of a duel see it; to anyone else it does not exist.</summary>
-    static TarvelService.DuelRow RequireDuel(TarvelPostgresDb db, string id, string playerId, long now)
+    static TarvelService.DuelRow RequireDuel(TarvelStoreDb db, string id, string playerId, long now)
     {
         var duel = ReadDuel(db, id, now);
         if (duel is null || (duel.FromId != playerId && duel.ToId != playerId))
@@ -75,7 +75,7 @@ public sealed partial class TarvelPostgresStore
     });
 
     /// <summary>One side's re-simulated points; with both in, the duel completes (a draw has no winner).</summary>
-    static TarvelOnline.RunResult FinishDuel(TarvelPostgresDb db, TarvelTicket ticket, TarvelRoundOutcome o, long now)
+    static TarvelOnline.RunResult FinishDuel(TarvelStoreDb db, TarvelTicket ticket, TarvelRoundOutcome o, long now)
     {
         string playerId = ticket.Player;
         var d = RequireDuel(db, ticket.DuelId, playerId, now);

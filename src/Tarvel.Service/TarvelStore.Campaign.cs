@@ -1,21 +1,17 @@
 namespace Tarvel.Service;
 
-public sealed partial class TarvelSqliteStore
+public abstract partial class TarvelSqlStore
 {
     /// <summary>
     /// Records a re-simulated stage proof (best floor and completion are only ever raised) and
     /// answers the stage's result with the player's campaign level after it.
     /// </summary>
-    static TarvelOnline.RunResult FinishCampaign(TarvelServiceDb db, TarvelTicket ticket, TarvelRoundOutcome o, long now)
+    TarvelOnline.RunResult FinishCampaign(TarvelStoreDb db, TarvelTicket ticket, TarvelRoundOutcome o, long now)
     {
         string playerId = ticket.Player;
-        db.Exec("INSERT INTO campaign(player_id, level, best_floor, completed, points, updated) VALUES($0, $1, $2, $3, $4, $5) "
-            + "ON CONFLICT(player_id, level) DO UPDATE SET "
-            + "updated = CASE WHEN $2 > best_floor OR $3 > completed THEN $5 ELSE updated END, "
-            + "best_floor = MAX(best_floor, $2), completed = MAX(completed, $3), points = MAX(points, $4)",
-            playerId, ticket.Level, o.Floor, o.Completed, o.Points, now);
+        db.Exec(raiseStage, playerId, ticket.Level, o.Floor, o.Completed, o.Points, now);
         if (o.CrystalTaken)
-            db.Exec("INSERT OR IGNORE INTO campaign_crystals(player_id, level) VALUES($0, $1)", playerId, ticket.Level);
+            db.Exec("INSERT INTO campaign_crystals(player_id, level) VALUES($0, $1) ON CONFLICT DO NOTHING", playerId, ticket.Level);
         var summary = UpdateCampaignSummary(db, playerId, now);
         return new TarvelOnline.RunResult
         {
@@ -34,7 +30,7 @@ public sealed partial class TarvelSqliteStore
         (int)db.Long("SELECT best_floor FROM campaign WHERE player_id = $0 AND level = $1", playerId, level),
         false));
 
-    static TarvelCampaignSummary ReadCampaign(TarvelServiceDb db, string playerId)
+    static TarvelCampaignSummary ReadCampaign(TarvelStoreDb db, string playerId)
     {
         var stages = db.Query("SELECT level, best_floor, completed FROM campaign WHERE player_id = $0 ORDER BY level",
             r => (Level: r.GetInt32(0), Floor: r.GetInt32(1), Completed: r.GetInt64(2) != 0), playerId);
@@ -44,11 +40,12 @@ public sealed partial class TarvelSqliteStore
 
     public TarvelCampaignSummary ReadCampaign(string playerId) => Read(db => ReadCampaign(db, playerId));
 
-    static TarvelCampaignSummary UpdateCampaignSummary(TarvelServiceDb db, string playerId, long now)
+    static TarvelCampaignSummary UpdateCampaignSummary(TarvelStoreDb db, string playerId, long now)
     {
         var s = ReadCampaign(db, playerId);
         db.Exec("INSERT INTO campaign_summary(player_id, completed_level, next_floor, total_floors, reached_level, updated) VALUES($0, $1, $2, $3, $4, $5) "
-            + "ON CONFLICT(player_id) DO UPDATE SET updated = CASE WHEN completed_level <> $1 OR next_floor <> $2 THEN $5 ELSE updated END, "
+            + "ON CONFLICT(player_id) DO UPDATE SET updated = CASE WHEN campaign_summary.completed_level <> $1 OR campaign_summary.next_floor <> $2 "
+            + "THEN $5 ELSE campaign_summary.updated END, "
             + "completed_level = $1, next_floor = $2, total_floors = $3, reached_level = $4",
             playerId, s.CompletedLevel, s.NextFloor, s.TotalFloors, s.ReachedLevel, now);
         return s;
@@ -58,13 +55,13 @@ public sealed partial class TarvelSqliteStore
         "SELECT CASE WHEN m.player_id IS NULL THEN 0 ELSE 1 + (SELECT COUNT(*) FROM campaign_summary s JOIN players p ON p.id = s.player_id "
         + "WHERE p.deleted = 0 AND ((s.completed_level, s.next_floor) > (m.completed_level, m.next_floor) "
         + "OR ((s.completed_level, s.next_floor) = (m.completed_level, m.next_floor) AND s.updated < m.updated))) END "
-        + "FROM (SELECT 1) LEFT JOIN campaign_summary m ON m.player_id = $0", playerId));
+        + "FROM (SELECT 1) AS one LEFT JOIN campaign_summary m ON m.player_id = $0", playerId));
 
-    static int LevelRank(TarvelServiceDb db, int level, string playerId) => (int)db.Long(
+    static int LevelRank(TarvelStoreDb db, int level, string playerId) => (int)db.Long(
         "SELECT CASE WHEN m.player_id IS NULL THEN 0 ELSE 1 + (SELECT COUNT(*) FROM campaign s JOIN players p ON p.id = s.player_id "
         + "WHERE s.level = $0 AND p.deleted = 0 AND ((s.completed, s.best_floor) > (m.completed, m.best_floor) "
         + "OR ((s.completed, s.best_floor) = (m.completed, m.best_floor) AND s.updated < m.updated))) END "
-        + "FROM (SELECT 1) LEFT JOIN campaign m ON m.level = $0 AND m.player_id = $1", level, playerId);
+        + "FROM (SELECT 1) AS one LEFT JOIN campaign m ON m.level = $0 AND m.player_id = $1", level, playerId);
 
     public int LevelRank(int level, string playerId) => Read(db => LevelRank(db, level, playerId));
 

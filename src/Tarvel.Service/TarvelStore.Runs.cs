@@ -1,8 +1,8 @@
 namespace Tarvel.Service;
 
-public sealed partial class TarvelSqliteStore
+public abstract partial class TarvelSqlStore
 {
-    static int DailyAttemptsUsed(TarvelServiceDb db, string playerId, string scope, string date) =>
+    static int DailyAttemptsUsed(TarvelStoreDb db, string playerId, string scope, string date) =>
         (int)(scope == "raid"
             ? db.Long("SELECT COUNT(*) FROM tickets WHERE player_id = $0 AND scope = 'raid' AND route_date = $1", playerId, date)
             : db.Long("SELECT COUNT(*) FROM regular_runs WHERE player_id = $0 AND scope = 'daily' AND route_date = $1", playerId, date));
@@ -11,7 +11,7 @@ public sealed partial class TarvelSqliteStore
 
     sealed record RunRow(string Player, string Scope, string Date, int Rules, bool Finished, string ReplayHash, int Points, int Floor, int Combo);
 
-    static RunRow? FindRun(TarvelServiceDb db, string runId) =>
+    static RunRow? FindRun(TarvelStoreDb db, string runId) =>
         db.One("SELECT player_id, scope, route_date, rules, finished, replay_hash, points, floor, combo FROM regular_runs WHERE run_id = $0",
             r => new RunRow(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt32(3), r.GetInt64(4) != 0, r.GetString(5),
                 r.GetInt32(6), r.GetInt32(7), r.GetInt32(8)), runId);
@@ -76,7 +76,7 @@ public sealed partial class TarvelSqliteStore
     {
         bool daily = f.Scope == "daily";
         var o = f.Outcome;
-        var kept = await WriteAsync((db, changes) =>
+        var kept = await WriteAsync(db =>
         {
             RequireLive(db, f.PlayerId);
             var known = FindRun(db, f.RunId);
@@ -90,20 +90,20 @@ public sealed partial class TarvelSqliteStore
                     throw new TarvelServiceRefusal(409, TarvelOnline.DailyClosedCode, TarvelServiceTexts.DailyClosed);
                 db.Exec("UPDATE regular_runs SET finished = 1, replay_hash = $1, points = $2, floor = $3, combo = $4 WHERE run_id = $0",
                     f.RunId, f.ReplayHash, o.Points, o.Floor, o.Combo);
-                RecordScore(db, changes, "daily", f.Date, f.PlayerId, o.Points, o.Floor, o.Combo, f.Now);
-                RecordScore(db, changes, "weekly", TarvelWarsawCalendar.Week(f.Date), f.PlayerId, o.Points, o.Floor, o.Combo, f.Now);
+                RecordScore(db, "daily", f.Date, f.PlayerId, o.Points, o.Floor, o.Combo, f.Now);
+                RecordScore(db, "weekly", TarvelWarsawCalendar.Week(f.Date), f.PlayerId, o.Points, o.Floor, o.Combo, f.Now);
             }
             else
             {
                 db.Exec("INSERT INTO regular_runs(run_id, player_id, scope, route_date, rules, created, finished, replay_hash, seed, points, floor, combo) "
                     + "VALUES($0, $1, 'endless', '', $2, $3, 1, $4, $5, $6, $7, $8)",
                     f.RunId, f.PlayerId, f.Rules, f.Now, f.ReplayHash, f.Seed, o.Points, o.Floor, o.Combo);
-                RecordScore(db, changes, "endless", TarvelService.EndlessPeriod, f.PlayerId, o.Points, o.Floor, o.Combo, f.Now);
-                RecordScore(db, changes, "weekly", TarvelWarsawCalendar.Week(f.Today), f.PlayerId, o.Points, o.Floor, o.Combo, f.Now);
+                RecordScore(db, "endless", TarvelService.EndlessPeriod, f.PlayerId, o.Points, o.Floor, o.Combo, f.Now);
+                RecordScore(db, "weekly", TarvelWarsawCalendar.Week(f.Today), f.PlayerId, o.Points, o.Floor, o.Combo, f.Now);
             }
             return (o.Points, o.Floor, o.Combo);
         }).ConfigureAwait(false);
-        // the place is read once the result is committed, outside the writer
+        // the place is read once the result is committed, outside the write
         return RegularResult(f, kept.Points, kept.Floor, kept.Combo);
     }
 

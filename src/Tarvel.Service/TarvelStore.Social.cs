@@ -1,6 +1,6 @@
 namespace Tarvel.Service;
 
-public sealed partial class TarvelPostgresStore
+public abstract partial class TarvelSqlStore
 {
     public Task StartChallengeAsync(string? linkPlayerId, string challengeHash, string stateHash, string provider, long expires, long now) =>
         WriteAsync(db =>

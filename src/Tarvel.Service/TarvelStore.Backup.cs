@@ -1,8 +1,8 @@
 namespace Tarvel.Service;
 
-public sealed partial class TarvelSqliteStore
+public abstract partial class TarvelSqlStore
 {
-    static TarvelBackup? FindBackup(TarvelServiceDb db, string playerId) =>
+    static TarvelBackup? FindBackup(TarvelStoreDb db, string playerId) =>
         db.One("SELECT progress, revision, saved_at, code_hash FROM backups WHERE player_id = $0",
             r => new TarvelBackup(r.GetString(0), r.GetString(1), r.GetString(2), r.IsDBNull(3) ? null : r.GetString(3)), playerId);
 

@@ -1,6 +1,6 @@
 namespace Tarvel.Service;
 
-public sealed partial class TarvelSqliteStore
+public abstract partial class TarvelSqlStore
 {
     /// <summary>
     /// Names are "taken" by their folded key (<see cref="TarvelProtocol.NameKey"/>). Players registered
@@ -9,7 +9,7 @@ public sealed partial class TarvelSqliteStore
     /// file is opened. Where an older name folds to a key another player already has, it keeps its
     /// old key, so nobody's name is taken away.
     /// </summary>
-    static int RekeyNames(TarvelServiceDb db)
+    protected static int RekeyNames(TarvelStoreDb db)
     {
         var rows = db.Query("SELECT id, name, name_key FROM players WHERE name_key IS NOT NULL ORDER BY created, id",
             r => (Id: r.GetString(0), Name: r.GetString(1), Key: r.GetString(2)));
@@ -33,18 +33,22 @@ public sealed partial class TarvelSqliteStore
         "SELECT id, name, skin_id, deleted FROM players WHERE token_hash = $0 OR id = (SELECT player_id FROM device_tokens WHERE token_hash = $0)",
         r => new TarvelService.Player(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3) != 0), tokenHash));
 
-    /// <summary>Inside a write: the player must still exist (a deletion may have committed since the token was checked).</summary>
-    static void RequireLive(TarvelServiceDb db, string playerId)
+    /// <summary>
+    /// Inside a write: the player must still exist (a deletion may have committed since the token
+    /// was checked). The read also ties the write to the player's row, so a deletion committing
+    /// alongside it in another instance makes one of the two run again.
+    /// </summary>
+    static void RequireLive(TarvelStoreDb db, string playerId)
     {
         if (db.Long("SELECT deleted FROM players WHERE id = $0", playerId) != 0)
             throw new TarvelServiceRefusal(410, TarvelOnline.AccountDeletedCode, TarvelServiceTexts.AccountDeleted);
     }
 
-    static bool NameTaken(TarvelServiceDb db, string nameKey, string? except = null) => except is null
+    static bool NameTaken(TarvelStoreDb db, string nameKey, string? except = null) => except is null
         ? db.Long("SELECT COUNT(*) FROM players WHERE name_key = $0", nameKey) > 0
         : db.Long("SELECT COUNT(*) FROM players WHERE name_key = $0 AND id <> $1", nameKey, except) > 0;
 
-    static void InsertPlayer(TarvelServiceDb db, string id, string name, string nameKey, string skin, string tokenHash, long now) =>
+    static void InsertPlayer(TarvelStoreDb db, string id, string name, string nameKey, string skin, string tokenHash, long now) =>
         db.Exec("INSERT INTO players(id, name, name_key, skin_id, token_hash, created) VALUES($0, $1, $2, $3, $4, $5)",
             id, name, nameKey, skin, tokenHash, now);
 
@@ -63,6 +67,7 @@ public sealed partial class TarvelSqliteStore
                 return new TarvelOnline.Identity { id = known.Id, token = p.Token, name = known.Name, skinId = known.Skin };
             }
         }
+        // the unique name key decides between two instances registering one nickname at once
         if (NameTaken(db, p.NameKey))
             throw new TarvelServiceRefusal(409, TarvelOnline.NicknameTakenCode, TarvelServiceTexts.NicknameTaken);
         InsertPlayer(db, p.Id, p.Name, p.NameKey, p.SkinId, p.TokenHash, p.Now);
@@ -81,13 +86,14 @@ public sealed partial class TarvelSqliteStore
         return 0;
     });
 
-    public async Task<bool> DeleteAccountAsync(string playerId, long now) => await WriteAsync((db, changes) =>
+    public async Task<bool> DeleteAccountAsync(string playerId, long now) => await WriteAsync(db =>
     {
         int changed = db.Exec("UPDATE players SET deleted = 1, name_key = NULL, name = '', passes = 0 WHERE id = $0 AND deleted = 0", playerId);
         if (changed == 0)
             return false;
+        // the scores go with the account: places are counted from the scores alone
         db.Exec("DELETE FROM scores WHERE player_id = $0", playerId);
-        changes.Add(new TarvelBoardChange(null, "", playerId, null));
+        db.Changes?.Add(new TarvelBoardChange(null, "", playerId, null));
         db.Exec("DELETE FROM regular_runs WHERE player_id = $0", playerId);
         db.Exec("DELETE FROM ticket_results WHERE ticket IN (SELECT ticket FROM tickets WHERE player_id = $0)", playerId);
         db.Exec("DELETE FROM tickets WHERE player_id = $0", playerId);
@@ -105,7 +111,7 @@ public sealed partial class TarvelSqliteStore
         return true;
     }).ConfigureAwait(false);
 
-    static (bool, bool) LinkFlags(TarvelServiceDb db, string playerId, string provider) =>
+    static (bool, bool) LinkFlags(TarvelStoreDb db, string playerId, string provider) =>
         (db.Long("SELECT COUNT(*) FROM social_accounts WHERE player_id = $0", playerId) > 0,
          db.Long("SELECT COUNT(*) FROM social_accounts WHERE player_id = $0 AND provider = $1", playerId, provider) > 0);
 
