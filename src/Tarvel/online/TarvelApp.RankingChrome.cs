@@ -146,7 +146,7 @@ public sealed partial class TarvelApp
         var style = RankingLabelStyle(size, tint, anchor, weight);
         if (TarvelLocale.Selected != 0)
         {
-            int floor = (int)MathF.Ceiling(MinimumTextSize * scale / gui.Transform.UniformScale - 0.01f);
+            int floor = DrawnFloorSize();
             for (int s = size; s > floor && gui.LineWidth(style, text) > r.Width;)
                 style = RankingLabelStyle(--s, tint, anchor, weight);
         }

@@ -189,7 +189,7 @@ public sealed partial class TarvelApp
         var style = LabelStyle(size, tint, anchor, strong, wrap);
         if (TarvelLocale.Selected != 0 && r.Width > 0f && r.Height > 0f && !Fits(style, text, r, wrap))
         {
-            int bound = ShrinkBound(size);
+            int bound = Math.Max(ShrinkBound(size), DrawnFloorSize());
             for (int s = size; s > bound && !Fits(style, text, r, wrap);)
                 style = LabelStyle(--s, tint, anchor, strong, wrap);
             if (!wrap && !Fits(style, text, r, false))
@@ -225,6 +225,17 @@ public sealed partial class TarvelApp
 
     /// <summary>The smallest size a translated label may shrink to.</summary>
     internal static int ShrinkBound(int size) => Math.Max(MinimumTextSize, (int)MathF.Ceiling(size * 0.72f));
+
+    /// <summary>
+    /// The smallest size that meets <see cref="MinimumTextSize"/> where the GUI draws now: inside a
+    /// group scaled down from the canvas (the campaign map, the ranking block) a size drawn there
+    /// shows smaller, so the floor there is that much larger.
+    /// </summary>
+    internal int DrawnFloorSize()
+    {
+        float drawn = platform.Gui.Transform.UniformScale / scale;
+        return drawn >= 1f || drawn <= 0.01f ? MinimumTextSize : (int)MathF.Ceiling(MinimumTextSize / drawn - 0.01f);
+    }
 
     bool Fits(TextStyle style, string text, Rect r, bool wrap) => wrap
         ? platform.Gui.WrappedHeight(style, text, r.Width) <= r.Height
