@@ -233,7 +233,9 @@ public sealed partial class TarvelApp
     /// </summary>
     internal int DrawnFloorSize()
     {
-        float drawn = platform.Gui.Transform.UniformScale / scale;
+        // no transform at all is a widget drawn on its own, outside the canvas: unscaled
+        float current = platform.Gui.Transform.UniformScale;
+        float drawn = MathF.Abs(current - 1f) < 1e-4f ? 1f : current / scale;
         return drawn >= 1f || drawn <= 0.01f ? MinimumTextSize : (int)MathF.Ceiling(MinimumTextSize / drawn - 0.01f);
     }
 
