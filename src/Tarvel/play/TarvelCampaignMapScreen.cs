@@ -487,7 +487,7 @@ internal sealed class TarvelCampaignMapScreen(ITarvelWidgetKit kit, ITarvelCampa
         if (statusTwoLines)
             kit.LabelRaw(new Rect(card.X + a, card.Y + 3f, width, 38f), kit.FitName(name, width, size, true), size, CampaignText, Anchor.MiddleLeft, true, false);
         else if (twoLines)
-            kit.LabelRaw(new Rect(card.X + a, card.Y + 3f, width, 60f), name, size, CampaignText, Anchor.MiddleLeft, true, true);
+            kit.LabelRaw(new Rect(card.X + a, card.Y + 3f, width, 60f), BreakAfterHyphen(name), size, CampaignText, Anchor.MiddleLeft, true, true);
         else
             kit.LabelRaw(new Rect(card.X + a, card.Y + 11f, width, 43f), name, size, CampaignText, Anchor.MiddleLeft, true, false);
 
@@ -506,6 +506,22 @@ internal sealed class TarvelCampaignMapScreen(ITarvelWidgetKit kit, ITarvelCampa
             kit.LabelRaw(second, kit.FitName(line, width, lineSize, true), lineSize, location.IsSpecial ? CampaignOrange : CampaignSubtext,
                 Anchor.MiddleLeft, true, false);
         }
+    }
+
+    readonly Dictionary<string, string> hyphenBreaks = new();
+
+    /// <summary>
+    /// A one-word name joined by a hyphen ("Shackleton-Krater") broken after the hyphen, where a
+    /// wrapped label breaks only at spaces; made once per name.
+    /// </summary>
+    string BreakAfterHyphen(string name)
+    {
+        int hyphen = name.IndexOf('-');
+        if (name.Contains(' ') || hyphen <= 0 || hyphen == name.Length - 1)
+            return name;
+        if (!hyphenBreaks.TryGetValue(name, out var broken))
+            hyphenBreaks[name] = broken = name.Insert(hyphen + 1, "\n");
+        return broken;
     }
 
     float MeasureCampaign(string text, int size) => kit.Gui.LineWidth(kit.LabelStyle(size, CampaignText, Anchor.MiddleLeft, true, false), text);
