@@ -121,6 +121,7 @@ public sealed partial class TarvelApp
     /// <summary>The last step of every round start: the run begins and the Playing view shows.</summary>
     internal void BeginPlay()
     {
+        audio?.PrepareRunSounds();
         AchievementNotices.ResetRoundAchievements();
         // A postcard earned stays shown until a round starts, so Home still tells of it after the round.
         earnedThisRun = null;
