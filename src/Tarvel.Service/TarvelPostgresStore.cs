@@ -31,6 +31,13 @@ public sealed partial class TarvelPostgresStore : TarvelSqlStore
         // parsing and planning, unless the connection string says otherwise
         if (builder.ConnectionStringBuilder.MaxAutoPrepare == 0)
             builder.ConnectionStringBuilder.MaxAutoPrepare = 64;
+        // every read and write takes a pooled connection and gives it back: the reset a returned
+        // connection gets by default would run as many statements again as the operations
+        // themselves. No operation leaves anything behind on its connection (no settings,
+        // temporary tables, listeners; the transaction ends, the migration lock is let go), so
+        // none is needed, unless the connection string asks for it.
+        if (!builder.ConnectionStringBuilder.ContainsKey("No Reset On Close"))
+            builder.ConnectionStringBuilder.NoResetOnClose = true;
         source = builder.Build();
         try
         {
