@@ -3,12 +3,17 @@ namespace Tarvel.Service;
 /// <summary>
 /// The queue in front of the replays. A replay is pure work on one core, and a 30-minute tape is
 /// thousands of times a short round's, so they are not left to the thread pool: at most one runs
-/// per slot (one slot per core), the rest wait here, and the players with waiting replays take
+/// per slot (about one slot per core), the rest wait here, and the players with waiting replays take
 /// turns, one replay each, with no player holding more than its share of the slots. One player
 /// sending heavy tapes on many connections then waits behind itself, not the others in front of it.
 ///
 /// A replay asked for again while the same one (by key: player, round and tape) is still queued or
 /// running is not run twice: the second caller shares the first one's result.
+///
+/// The replays run on threads of the gate's own, never on the thread pool: a replay holds its core
+/// for milliseconds, and with every pool thread in one the requests' own short work (reading
+/// bodies, waking up after a commit, writing replies) would queue behind them until the pool grew.
+/// A thread idle for <see cref="IdleExit"/> ends, and is started again when next needed.
 /// </summary>
 public sealed class TarvelReplayGate
 {
@@ -19,8 +24,14 @@ public sealed class TarvelReplayGate
     readonly Queue<string> turns = new();
     readonly Dictionary<string, int> runningBy = new(StringComparer.Ordinal);
     readonly Dictionary<string, Job> byKey = new(StringComparer.Ordinal);
+    readonly Queue<Job> ready = new();
     int running;
+    // never fewer threads than replays started: each started replay has a thread to take it
+    int threads;
     long replays;
+
+    /// <summary>How long a replay thread waits for work before it ends.</summary>
+    static readonly TimeSpan IdleExit = TimeSpan.FromSeconds(30);
 
     /// <param name="slots">replays at once</param>
     /// <param name="share">replays at once of one player; at most the slots</param>
@@ -31,11 +42,18 @@ public sealed class TarvelReplayGate
     }
 
     /// <summary>
-    /// One slot per core; a player may hold a quarter of them. Fewer would leave one player's
+    /// A slot per core but one in six; a player may hold a quarter of the cores. Fewer would leave one player's
     /// upload queue slow to drain; more, and a player sending the longest tapes on many connections
     /// takes enough of the cores that everyone else's replays run slower beside it.
     /// </summary>
-    public static TarvelReplayGate ForThisMachine() => new(Environment.ProcessorCount, Math.Max(1, Environment.ProcessorCount / 4));
+    public static TarvelReplayGate ForThisMachine() => new(Slots(Environment.ProcessorCount), Math.Max(1, Environment.ProcessorCount / 4));
+
+    /// <summary>
+    /// Replays at once on a machine of this many cores. One core in six (at least one) is left to
+    /// everything else a finish needs (its request, the writer's commit, the collector): with a
+    /// replay on every core, each of those waited for a core and the finishes took longer.
+    /// </summary>
+    public static int Slots(int cores) => Math.Max(1, cores - Math.Max(1, cores / 6));
 
     /// <summary>Replays started so far.</summary>
     public long Replays => Interlocked.Read(ref replays);
@@ -125,11 +143,42 @@ public sealed class TarvelReplayGate
             running++;
             runningBy[next.Player] = runningBy.GetValueOrDefault(next.Player) + 1;
             Interlocked.Increment(ref replays);
-            ThreadPool.UnsafeQueueUserWorkItem(Start, next, preferLocal: false);
+            ready.Enqueue(next);
+            if (threads < running)
+            {
+                threads++;
+                new Thread(Work) { IsBackground = true, Name = "tarvel-replay" }.Start();
+            }
+            else
+            {
+                Monitor.Pulse(gate);
+            }
         }
     }
 
-    void Start(Job job)
+    /// <summary>A replay thread: runs the started replays until none came for a while.</summary>
+    void Work()
+    {
+        while (true)
+        {
+            Job job;
+            lock (gate)
+            {
+                while (ready.Count == 0)
+                {
+                    if (!Monitor.Wait(gate, IdleExit) && ready.Count == 0)
+                    {
+                        threads--;
+                        return;
+                    }
+                }
+                job = ready.Dequeue();
+            }
+            Run(job);
+        }
+    }
+
+    void Run(Job job)
     {
         job.Run();
         lock (gate)

@@ -13,15 +13,20 @@ public sealed class ReplayGateTests
     {
         public readonly ConcurrentQueue<string> Started = new();
         readonly ConcurrentDictionary<string, SemaphoreSlim> gates = new();
-        int running, most;
+        int running, most, onPool;
 
         public int Most => Volatile.Read(ref most);
+
+        /// <summary>Replays that held a thread of the pool, which the requests' own work needs.</summary>
+        public int OnPool => Volatile.Read(ref onPool);
 
         public Func<string> Replay(string name) => () =>
         {
             int now = Interlocked.Increment(ref running);
             for (int seen = most; now > seen; seen = most)
                 Interlocked.CompareExchange(ref most, now, seen);
+            if (Thread.CurrentThread.IsThreadPoolThread)
+                Interlocked.Increment(ref onPool);
             Started.Enqueue(name);
             Assert.True(gates.GetOrAdd(name, _ => new SemaphoreSlim(0)).Wait(Patience));
             Interlocked.Decrement(ref running);
@@ -68,7 +73,16 @@ public sealed class ReplayGateTests
         Assert.Equal(["p0", "p1", "p2", "p3"], await Task.WhenAll(others));
         Assert.True(held.Most <= 4, $"{held.Most} replays ran at once on 4 slots");
         Assert.Equal(26, gate.Replays);
+        Assert.Equal(0, held.OnPool);
     }
+
+    [Theory]
+    [NoStore]
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
+    [InlineData(12, 10)]
+    public void AMachineKeepsACoreInSixForTheRequestsButNeverHasNoSlot(int cores, int slots) =>
+        Assert.Equal(slots, TarvelReplayGate.Slots(cores));
 
     [Fact]
     [NoStore]

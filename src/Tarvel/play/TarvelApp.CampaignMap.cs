@@ -1,107 +1,19 @@
-using System.Globalization;
-using System.Numerics;
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
-using Tarvel.Engine.Input;
+using static Tarvel.TarvelCampaignMapScreen;
 
 namespace Tarvel;
 
-// The campaign map: the stages as one tall illustrated map in a 941-wide reference space, scrolled by
-// drag, fling, wheel and keys; the header with the chapter picker, the Standard/Hard tabs, the action
-// bar, and the restart and stage pass dialogs. Map y grows downward; a point at map y is drawn at
-// y - campaignScroll.
-public sealed partial class TarvelApp
+// The way into the campaign map and the campaign service it reads: the map itself
+// (TarvelCampaignMapScreen) keeps its own state. The restart dialog stays here: it belongs to the
+// campaign's rounds and also shows over the game screen's round menus.
+public sealed partial class TarvelApp : ITarvelCampaign
 {
-    public const float CampaignReferenceWidth = 941f;
-    public const float CampaignReferenceHeight = 1672f;
-    public const float CampaignScale = 400f / CampaignReferenceWidth;
-    public const int CampaignStagesPerPage = 5;
-    public const float CampaignMapSegmentHeight = 1275f;
-    public const float CampaignRouteX = 36f;
-    public const float CampaignHeaderBottom = 124f;
-    public const float CampaignFooterTop = 1495f;
-    public const float CampaignModeTabsHeight = 82f;
-    public const float CampaignRestartHeight = 112f;
-    public const float CampaignCheckpointErrorHeight = 88f;
-    public const string CampaignArtPath = "CampaignArt/";
-    public const string CampaignChromePath = "CampaignChrome/";
+    TarvelCampaignMapScreen? campaignMapScreen;
 
-    public static readonly float[] CampaignNodeHeights = [377f, 638f, 893f, 1154f, 1404f];
-
-    public static readonly Rect[] CampaignSceneryBounds =
-    [
-        new(60f, 132f, 514f, 308f), new(207f, 374f, 454f, 318f), new(52f, 703f, 556f, 245f),
-        new(48f, 943f, 570f, 256f), new(61f, 1199f, 535f, 267f),
-    ];
-
-    public static readonly Rect[] CampaignCardBounds =
-    [
-        new(572f, 255f, 330f, 104f), new(633f, 503f, 274f, 103f), new(612f, 778f, 284f, 98f),
-        new(626f, 1011f, 284f, 98f), new(615f, 1263f, 298f, 103f),
-    ];
-
-    public static readonly Rect CampaignHeaderArt = new(23f, 22f, 895f, 103f);
-    public static readonly Rect CampaignFooterArt = new(17f, 1475f, 909f, 180f);
-
-    public static readonly Color32 CampaignText = Color32.Hex(0xFAF9FF);
-    public static readonly Color32 CampaignSubtext = Color32.Hex(0xC2C6DA);
-    public static readonly Color32 CampaignGreen = Color32.Hex(0x8BEABE);
-    public static readonly Color32 CampaignOrange = Color32.Hex(0xFFC670);
-    public static readonly Color32 CampaignRouteOutline = Color32.Hex(0x0F142B);
-    public static readonly Color32 CampaignOpenPath = Color32.Hex(0x94F7CB);
-    public static readonly Color32 CampaignLockedPath = Color32.Hex(0xB1BFEA);
-    static readonly Color32 CampaignMapFill = Color32.Hex(0x171C3A);
-    static readonly Color32 CampaignPickerShade = Color32.HexAlpha(0x0A0E21D1);
-    static readonly Color32 CampaignDialogDim = Color32.HexAlpha(0x090E1EBE);
-    static readonly GuiColor CampaignLockedTint = new(0.43f, 0.48f, 0.66f, 0.77f);
-
-    static readonly string[] CampaignDioramaPaths = MakeDioramaPaths();
-
-    static string[] MakeDioramaPaths()
-    {
-        var paths = new string[TarvelCampaignCatalog.Count];
-        for (int i = 0; i < paths.Length; i++)
-            paths[i] = CampaignArtPath + "Dioramas/" + (i + 1).ToString("000", CultureInfo.InvariantCulture);
-        return paths;
-    }
-
-    /// <summary>The map shows the hard stages.</summary>
-    internal bool campaignMapHard;
-    internal int campaignSelection;
-    internal int campaignRankingSelection = -1;
-    internal bool campaignPicker;
-    internal int campaignSkipLevel;
-    internal string campaignSkipError = "";
-    internal bool campaignPointerDown, campaignDragging;
-    internal Vector2 campaignPointerStart;
-    internal float campaignScroll, campaignScrollTarget, campaignScrollVelocity, campaignLastPointerY;
-    internal double campaignScrollTime, campaignDragTime;
-    internal readonly Dictionary<int, Texture?> campaignScenery = new();
-    readonly List<int> campaignSceneryToUnload = new();
-    readonly bool[] campaignDioramaAbsent = new bool[TarvelCampaignCatalog.Count];
-    internal bool campaignChromeLoaded;
-    internal Texture? campaignBackdrop, campaignHeader, campaignCard, campaignSelectedCard, campaignAction, campaignLock, campaignCheck;
-
-    // ---- geometry ------------------------------------------------------------------------------
-
-    internal static float CampaignStageOffset(int index) => CampaignMapSegmentHeight * (index / CampaignStagesPerPage);
-
-    internal static float CampaignNodeHeight(int index) => CampaignStageOffset(index) + CampaignNodeHeights[index % CampaignStagesPerPage];
-
-    internal static Rect CampaignRouteNodeBounds(float y, float radius) => new(CampaignRouteX - radius, y - radius, 2f * radius, 2f * radius);
-
-    internal static float CampaignMaximumScroll(float viewportHeight, int visible)
-    {
-        int last = Math.Max(visible, 1) - 1;
-        var scenery = CampaignSceneryBounds[last % CampaignStagesPerPage];
-        return MathF.Max(0f, CampaignStageOffset(last) + scenery.YMax + 46f - CampaignHeaderBottom - viewportHeight);
-    }
-
-    /// <summary>The reference height of the canvas: the map is 941 wide whatever the canvas height.</summary>
-    internal float CampaignReferenceCanvasHeight => layoutHeight / CampaignScale;
-
-    // ---- opening and leaving -------------------------------------------------------------------
+    /// <summary>The campaign map of this app, made on first use.</summary>
+    internal TarvelCampaignMapScreen CampaignMap => campaignMapScreen ??= new(this, this, CloseCampaignMap);
 
     internal void OpenCampaign() => OpenCampaign(false);
 
@@ -110,432 +22,26 @@ public sealed partial class TarvelApp
     {
         world?.ReleaseCampaignLandmark();
         bool fromCompetition = view == View.Competition && competitionLevel > 0;
-        campaignMapHard = hard;
-        campaignSelection = !hard && fromCompetition
-            ? Math.Clamp(competitionLevel, 1, TarvelCampaignCatalog.Count) - 1
-            : Math.Min(CampaignMapUnlockedThrough, TarvelCampaignCatalog.Count - 1);
-        RevealCampaignSelection();
-        campaignPicker = false;
-        campaignRankingSelection = -1;
-        campaignSkipLevel = 0;
-        campaignPointerDown = false;
+        CampaignMap.ShowCampaign(hard, !hard && fromCompetition ? Math.Clamp(competitionLevel, 1, TarvelCampaignCatalog.Count) - 1 : null);
         campaignRestartLocation = null;
-        campaignSkipError = "";
-        view = View.Campaign;
+        // leaving the map always goes Home, whatever it was opened from
+        OpenScreen(CampaignMap, View.Home);
         // the unlocked frontier is read first: it notices a new profile and forgets its standing
         if (!hard && CampaignUnlockedThrough > CampaignCompleted && !campaignOverviewLoaded)
             SyncCampaignAttempt();
     }
 
-    /// <summary>Scrolls to the selected stage at once.</summary>
-    internal void RevealCampaignSelection()
+    void CloseCampaignMap()
     {
-        campaignScroll = campaignScrollTarget = MathF.Max(0f, CampaignNodeHeight(campaignSelection) - 720f);
-        campaignScrollVelocity = 0f;
-        campaignPointerDown = false;
-        campaignDragging = false;
+        if (screens.Shown(view) == campaignMapScreen)
+            CloseScreen();
     }
 
-    /// <summary>The back action: closes the pass dialog (unless its request runs), else the picker, else goes Home.</summary>
-    internal void BackCampaignMap()
-    {
-        campaignPointerDown = false;
-        if (campaignSkipLevel != 0)
-        {
-            if (!campaignSkipPending)
-                campaignSkipLevel = 0;
-        }
-        else if (campaignPicker)
-            campaignPicker = false;
-        else
-            view = View.Home;
-    }
+    /// <summary>The map shows the hard stages.</summary>
+    internal bool CampaignMapHard => campaignMapScreen?.campaignMapHard ?? false;
 
-    // ---- one GUI event -------------------------------------------------------------------------
-
-    /// <summary>The map, then the open dialog; the map takes no press while a dialog is open.</summary>
-    internal void DrawCampaign()
-    {
-        var gui = platform.Gui;
-        bool modal = campaignSkipLevel != 0 || campaignRestartLocation is not null;
-        bool enabled = gui.Enabled;
-        if (modal && gui.Current.Type != GuiEventType.Repaint)
-            gui.Enabled = false;
-        try { DrawCampaignMap(); }
-        finally { gui.Enabled = enabled; }
-        if (view != View.Campaign)
-            return;
-        if (campaignRestartLocation is not null)
-            DrawCampaignRestartConfirmation();
-        else if (campaignSkipLevel != 0)
-            DrawCampaignSkipConfirmation();
-    }
-
-    internal void DrawCampaignMap()
-    {
-        var gui = platform.Gui;
-        var savedTransform = gui.Transform;
-        gui.MultiplyTransform(Affine2D.Scaling(CampaignScale));
-        try
-        {
-            float height = CampaignReferenceCanvasHeight;
-            int u = CampaignMapUnlockedThrough;
-            int visible = VisibleCampaignLevels(u);
-            campaignSelection = Math.Clamp(campaignSelection, 0, visible - 1);
-            int selection = campaignSelection;
-            var location = TarvelCampaignCatalog.Locations[selection];
-            float f = height - 177f - CampaignModeTabsHeight;
-            int savedFloor = CampaignMapSavedFloor(location, u);
-            float viewport = f - CampaignViewportLoss(savedFloor) - CampaignHeaderBottom;
-            var map = new Rect(0f, CampaignHeaderBottom, CampaignReferenceWidth, viewport);
-
-            if (!campaignPicker && campaignSkipLevel == 0 && campaignRestartLocation is null)
-                CampaignMapInput(map, visible);
-            if (!campaignMapHard && campaignSelection != campaignRankingSelection)
-            {
-                campaignRankingSelection = campaignSelection;
-                RequestCampaignLevelRanking(campaignSelection + 1);
-            }
-            if (IsRepaint)
-            {
-                UpdateCampaignScroll(viewport, visible);
-                var full = new Rect(0f, 0f, CampaignReferenceWidth, height);
-                if (campaignBackdrop is { } backdrop) gui.DrawTexture(full, backdrop);
-                else Fill(full, CampaignMapFill);
-            }
-
-            int completed = campaignMapHard ? HardCampaignCompletedCount : CampaignCompletedCount;
-            if (DrawCampaignHeader(completed))
-                return;
-            DrawScrollableCampaignMap(map, visible, u);
-
-            if (campaignPicker)
-                DrawCampaignPicker(height, u, visible);
-            else if (!DrawCampaignModeTabs(f))
-            {
-                if (campaignSelection != selection)
-                {
-                    location = TarvelCampaignCatalog.Locations[campaignSelection];
-                    savedFloor = CampaignMapSavedFloor(location, u);
-                }
-                DrawCampaignAction(location, u, height - CampaignReferenceHeight, savedFloor);
-            }
-        }
-        finally { gui.Transform = savedTransform; }
-    }
-
-    /// <summary>The saved checkpoint the action bar offers: standard mode, picker closed, the stage open.</summary>
-    int CampaignMapSavedFloor(TarvelLocation location, int unlockedThrough) =>
-        !campaignMapHard && !campaignPicker && location.Number <= unlockedThrough + 1 ? SavedCampaignCheckpointFloor(location) : 0;
-
-    float CampaignViewportLoss(int savedFloor)
-    {
-        if (savedFloor <= 0) return 0f;
-        return string.IsNullOrEmpty(campaignCheckpointError) ? CampaignRestartHeight : CampaignRestartHeight + CampaignCheckpointErrorHeight;
-    }
-
-    // ---- scrolling -----------------------------------------------------------------------------
-
-    /// <summary>Press, drag, fling, wheel and key scrolling of the viewport (left button only).</summary>
-    internal void CampaignMapInput(Rect map, int visible)
-    {
-        var gui = platform.Gui;
-        var e = gui.Current;
-        float m = CampaignMaximumScroll(map.Height, visible);
-        switch (e.Type)
-        {
-            case GuiEventType.MouseDown:
-            {
-                if (e.Button != 0) return;
-                var p = e.MousePosition;
-                if (!map.Contains(p.X, p.Y))
-                {
-                    campaignPointerDown = false;
-                    return;
-                }
-                campaignPointerDown = true;
-                campaignPointerStart = p;
-                campaignLastPointerY = p.Y;
-                campaignDragTime = UnscaledTime;
-                campaignScrollTarget = campaignScroll;
-                campaignScrollVelocity = 0f;
-                campaignDragging = false;
-                return;
-            }
-            case GuiEventType.MouseDrag:
-            {
-                if (!campaignPointerDown || e.Button != 0) return;
-                var p = e.MousePosition;
-                double now = UnscaledTime;
-                if (!campaignDragging)
-                {
-                    float dy = MathF.Abs(p.Y - campaignPointerStart.Y), dx = MathF.Abs(p.X - campaignPointerStart.X);
-                    if (dy > 14f && dy > dx)
-                    {
-                        campaignDragging = true;
-                        // the press becomes a drag: no stage tap fires on its release
-                        gui.HotControl = 0;
-                    }
-                    else
-                    {
-                        campaignDragTime = now;
-                        campaignLastPointerY = p.Y;
-                        return;
-                    }
-                }
-                float step = campaignLastPointerY - p.Y;
-                float dt = (float)(now - campaignDragTime);
-                campaignScroll = Math.Clamp(campaignScroll + step, 0f, m);
-                campaignScrollTarget = campaignScroll;
-                campaignScrollVelocity += (step / MathF.Max(dt, 0.016f) - campaignScrollVelocity) * 0.55f;
-                e.Use();
-                campaignDragTime = now;
-                campaignLastPointerY = p.Y;
-                return;
-            }
-            case GuiEventType.MouseUp:
-                if (!campaignPointerDown || e.Button != 0) return;
-                campaignPointerDown = false;
-                if (!campaignDragging) return;
-                campaignDragging = false;
-                if (!run.ReducedMotion && UnscaledTime - campaignDragTime < 0.085)
-                    campaignScrollTarget = Math.Clamp(campaignScroll + Math.Clamp(campaignScrollVelocity * 0.18f, -510f, 510f), 0f, m);
-                e.Use();
-                return;
-            case GuiEventType.KeyDown:
-            {
-                float move = e.Key switch
-                {
-                    Key.Down or Key.Right => 257f,
-                    Key.Up or Key.Left => -257f,
-                    Key.PageDown => 0.8f * map.Height,
-                    Key.PageUp => -0.8f * map.Height,
-                    _ => 0f,
-                };
-                if (move == 0f) return;
-                campaignScrollTarget = Math.Clamp(campaignScrollTarget + move, 0f, m);
-                e.Use();
-                return;
-            }
-            case GuiEventType.ScrollWheel:
-            {
-                var p = e.MousePosition;
-                if (!map.Contains(p.X, p.Y)) return;
-                campaignScrollTarget = Math.Clamp(campaignScrollTarget + 53f * e.ScreenDelta.Y, 0f, m);
-                e.Use();
-                return;
-            }
-        }
-    }
-
-    /// <summary>Eases the scroll toward its target (repaint only).</summary>
-    internal void UpdateCampaignScroll(float viewportHeight, int visible)
-    {
-        double now = UnscaledTime;
-        double dt = now - campaignScrollTime;
-        campaignScrollTime = now;
-        float k = dt < 0.0 ? 0f : dt <= 0.05 ? 1f - MathF.Exp(-15f * (float)dt) : 1f - MathF.Exp(-0.75f);
-        float m = CampaignMaximumScroll(viewportHeight, visible);
-        campaignScrollTarget = Math.Clamp(campaignScrollTarget, 0f, m);
-        campaignScroll = Math.Clamp(campaignScroll, 0f, m);
-        if (campaignDragging) return;
-        if (run.ReducedMotion || MathF.Abs(campaignScrollTarget - campaignScroll) < 0.3f)
-            campaignScroll = campaignScrollTarget;
-        else
-            campaignScroll += (campaignScrollTarget - campaignScroll) * k;
-    }
-
-    // ---- the map -------------------------------------------------------------------------------
-
-    /// <summary>The route line and the stages in view, clipped to the viewport.</summary>
-    internal void DrawScrollableCampaignMap(Rect map, int visible, int unlockedThrough)
-    {
-        var gui = platform.Gui;
-        float origin = campaignScroll + CampaignHeaderBottom;
-        int first = 0;
-        while (first < visible - 1 && CampaignNodeHeight(first) + 170f < origin)
-            first++;
-        int last = first;
-        while (last + 1 < visible
-            && CampaignStageOffset(last + 1) + CampaignSceneryBounds[(last + 1) % CampaignStagesPerPage].Y < origin + map.Height + 32f)
-            last++;
-        gui.BeginClip(map);
-        try
-        {
-            if (IsRepaint)
-            {
-                LoadCampaignArt(first, last);
-                DrawCampaignPath(origin, map.Height, visible, unlockedThrough);
-            }
-            for (int i = first; i <= last; i++)
-                DrawCampaignStage(i, origin, map.Height, unlockedThrough);
-        }
-        finally { gui.EndClip(); }
-    }
-
-    internal void DrawCampaignPath(float origin, float viewportHeight, int visible, int unlockedThrough)
-    {
-        float start = CampaignNodeHeight(0) - origin, end = CampaignNodeHeight(visible - 1) - origin;
-        float frontier = CampaignNodeHeight(Math.Min(unlockedThrough, visible - 1)) - origin;
-        DrawCampaignPathStroke(start, end, 11f, CampaignRouteOutline, viewportHeight);
-        DrawCampaignPathStroke(start, frontier, 5f, CampaignOpenPath, viewportHeight);
-        DrawCampaignPathStroke(frontier, end, 5f, CampaignLockedPath, viewportHeight);
-    }
-
-    internal void DrawCampaignPathStroke(float from, float to, float width, GuiColor colour, float viewportHeight)
-    {
-        float top = Math.Clamp(MathF.Min(from, to), 3f, viewportHeight - 3f);
-        float bottom = Math.Clamp(MathF.Max(from, to), 3f, viewportHeight - 3f);
-        if (bottom > top)
-            Fill(new Rect(CampaignRouteX - width / 2f, top, width, bottom - top), colour);
-    }
-
-    internal void DrawCampaignStage(int index, float origin, float viewportHeight, int unlockedThrough)
-    {
-        int slot = index % CampaignStagesPerPage;
-        float b = CampaignStageOffset(index) - origin;
-        float node = CampaignNodeHeight(index) - origin;
-        var card = Offset(CampaignCardBounds[slot], b);
-        if (!campaignPicker)
-        {
-            // presses reach a stage only inside the viewport, never through the header or the footer
-            float top = MathF.Max(0f, MathF.Min(node - 24f, card.Y - 33f));
-            float bottom = MathF.Min(viewportHeight, MathF.Max(card.YMax + 33f, node + 24f));
-            if (bottom > top && HitButton(new Rect(12f, top, card.XMax - 12f, bottom - top), true))
-                campaignSelection = index;
-        }
-        if (!IsRepaint) return;
-        int number = index + 1;
-        var location = TarvelCampaignCatalog.Locations[index];
-        bool done = HasCompletedCampaignMapStage(number);
-        bool passed = !campaignMapHard && !done && profile.IsCampaignLevelPassed(number);
-        bool locked = number > unlockedThrough + 1;
-        bool selected = index == campaignSelection;
-        var scenery = Offset(CampaignSceneryBounds[slot], b);
-        if (campaignScenery.TryGetValue(index, out var diorama) && diorama is not null)
-            platform.Gui.DrawTexture(scenery, diorama, ScaleMode.ScaleToFit);
-        else
-            world?.DrawCampaignPreview(scenery, location);
-        DrawCampaignStageCard(card, location, selected, done, passed, locked);
-        if (selected)
-            DrawCampaignStageDetails(card, location, done);
-        DrawCampaignRouteNode(node, viewportHeight, selected, done, locked);
-    }
-
-    static Rect Offset(Rect r, float dy) => new(r.X, r.Y + dy, r.Width, r.Height);
-
-    internal void DrawCampaignStageCard(Rect card, TarvelLocation location, bool selected, bool done, bool passed, bool locked)
-    {
-        var gui = platform.Gui;
-        var face = selected ? new Rect(card.X - 13f, card.Y - 13f, card.Width + 26f, card.Height + 26f) : card;
-        var picture = selected ? campaignSelectedCard : campaignCard;
-        if (picture is not null)
-            gui.DrawTexture(face, picture);
-        else if (selected)
-        {
-            DrawWorkshopRounded(face, CampaignGreen, 16f);
-            DrawWorkshopRounded(new Rect(face.X + 4f, face.Y + 4f, face.Width - 8f, face.Height - 8f), PanelInk, 13f);
-        }
-        else
-            DrawPanel(face);
-        bool icon = done || locked;
-        if (icon)
-            DrawCampaignMark(new Rect(card.X + 20f, card.Y + card.Height / 2f - 23f, 46f, 46f), done);
-        float a = icon ? 85f : 29f;
-        float width = card.Width - a - 11f;
-
-        string name = TarvelLocale.Text(location.Name);
-        int size = 32;
-        while (size > 18 && MeasureCampaign(name, size) > width) size--;
-        if (size == 18 && MeasureCampaign(name, size) > width) size = 17;
-        LabelRaw(new Rect(card.X + a, card.Y + 11f, width, 43f), name, size, CampaignText, Anchor.MiddleLeft, true, false);
-
-        var second = new Rect(card.X + a, card.Y + 52f, width, 36f);
-        if (passed)
-            LabelRaw(second, FitName(TarvelLocale.Text("Zaliczony przepustką"), width, 23, true), 23, Violet, Anchor.MiddleLeft, true, false);
-        else
-        {
-            int lineSize = location.IsSpecial ? 23 : 27;
-            string line = CampaignMapText(location.IsSpecial ? MapText.Finale : MapText.Level, location.Number);
-            LabelRaw(second, FitName(line, width, lineSize, true), lineSize, location.IsSpecial ? CampaignOrange : CampaignSubtext,
-                Anchor.MiddleLeft, true, false);
-        }
-    }
-
-    float MeasureCampaign(string text, int size) => platform.Gui.LineWidth(LabelStyle(size, CampaignText, Anchor.MiddleLeft, true, false), text);
-
-    internal void DrawCampaignStageDetails(Rect card, TarvelLocation location, bool done)
-    {
-        bool second = campaignMapHard || location.IsSpecial;
-        var panel = new Rect(card.X, card.YMax + 12f, card.Width, second ? 68f : 40f);
-        DrawPanel(panel);
-        float width = card.Width - 24f;
-        int goal = location.GoalFloorForRules(TarvelCampaignCatalog.RulesVersion, campaignMapHard);
-        int record = 0;
-        if (!campaignMapHard && CampaignLevelLeader(location.Number) is { floor: > 0 } leader)
-            record = leader.floor;
-        string first = record > 0 ? CampaignMapText(MapText.GoalRecord, goal, record) : CampaignMapText(MapText.Goal, goal);
-        LabelRaw(new Rect(card.X + 12f, panel.Y + 5f, width, 30f), FitName(first, width, 23, true), 23, CampaignText,
-            Anchor.MiddleCenter, true, false);
-        if (!second) return;
-        string reward = campaignMapHard
-            ? done ? TarvelLocale.Text("Nagroda odebrana") : CampaignMapText(MapText.HardReward, TarvelCampaignCatalog.HardRewardCoins, TarvelCampaignCatalog.HardRewardCrystals)
-            : done ? TarvelLocale.Text("Finał ukończony") : CampaignMapText(MapText.FinaleReward, location.RewardCoins);
-        int size = 23;
-        while (size > 17 && MeasureCampaign(reward, size) > width) size--;
-        if (size == 17 && MeasureCampaign(reward, size) > width) size = 16;
-        LabelRaw(new Rect(card.X + 12f, panel.Y + 33f, width, 28f), reward, size, CampaignOrange, Anchor.MiddleCenter, true, false);
-    }
-
-    internal void DrawCampaignRouteNode(float y, float viewportHeight, bool selected, bool done, bool locked)
-    {
-        float r = selected ? 17f : 13f;
-        if (y - r < 0f || y + r > viewportHeight) return;
-        DrawWorkshopRounded(CampaignRouteNodeBounds(y, r), CampaignRouteOutline, r);
-        DrawWorkshopRounded(CampaignRouteNodeBounds(y, r - 3f), locked ? CampaignLockedPath : CampaignOpenPath, r - 3f);
-        if (!selected && !done)
-            DrawWorkshopRounded(CampaignRouteNodeBounds(y, r - 6f), CampaignRouteOutline, r - 6f);
-        if (done)
-            DrawCampaignMark(CampaignRouteNodeBounds(y, r - 5f), true);
-    }
-
-    /// <summary>The check (done) or lock picture; without it a mark drawn here.</summary>
-    void DrawCampaignMark(Rect r, bool check)
-    {
-        var gui = platform.Gui;
-        var picture = check ? campaignCheck : campaignLock;
-        if (picture is not null)
-        {
-            gui.DrawTexture(r, picture, ScaleMode.ScaleToFit);
-            return;
-        }
-        float s = MathF.Min(r.Width, r.Height);
-        float cx = r.X + r.Width / 2f, cy = r.Y + r.Height / 2f;
-        if (check)
-        {
-            DrawWorkshopRounded(new Rect(cx - s / 2f, cy - s / 2f, s, s), CampaignGreen, s / 2f);
-            float t = MathF.Max(1.5f, s * 0.13f);
-            var saved = gui.Transform;
-            // the short stroke of the tick, then the long one, each a bar turned about its corner
-            gui.RotateAroundPivot(45f, cx - s * 0.06f, cy + s * 0.2f);
-            Fill(new Rect(cx - s * 0.06f - s * 0.28f, cy + s * 0.2f - t, s * 0.28f + t / 2f, t), CampaignRouteOutline);
-            gui.Transform = saved;
-            gui.RotateAroundPivot(-45f, cx - s * 0.06f, cy + s * 0.2f);
-            Fill(new Rect(cx - s * 0.06f - t / 2f, cy + s * 0.2f - t, s * 0.52f, t), CampaignRouteOutline);
-            gui.Transform = saved;
-        }
-        else
-        {
-            float w = s * 0.62f, bodyHeight = s * 0.46f, band = MathF.Max(2f, s * 0.11f);
-            float bodyTop = cy - s * 0.04f;
-            // shackle: a rounded ring over the body
-            var ring = new Rect(cx - w * 0.36f, cy - s * 0.42f, w * 0.72f, s * 0.56f);
-            DrawWorkshopRounded(ring, CampaignLockedPath, ring.Width / 2f);
-            DrawWorkshopRounded(new Rect(ring.X + band, ring.Y + band, ring.Width - 2f * band, ring.Height), PanelInk, (ring.Width - 2f * band) / 2f);
-            DrawWorkshopRounded(new Rect(cx - w / 2f, bodyTop, w, bodyHeight), CampaignLockedPath, s * 0.08f);
-            DrawWorkshopRounded(new Rect(cx - band / 2f, bodyTop + bodyHeight * 0.3f, band, bodyHeight * 0.4f), PanelInk, band / 2f);
-        }
-    }
+    /// <summary>Unloads every cached diorama of the map.</summary>
+    internal void ReleaseCampaignScenery() => campaignMapScreen?.ReleaseCampaignScenery();
 
     /// <summary>First row of the cached ranking of a stage.</summary>
     internal TarvelOnline.Row? CampaignLevelLeader(int level)
@@ -544,185 +50,6 @@ public sealed partial class TarvelApp
             return null;
         return rows[0];
     }
-
-    // ---- header, picker, tabs ------------------------------------------------------------------
-
-    /// <summary>The header; true when it acted and the rest of the map must not be drawn.</summary>
-    internal bool DrawCampaignHeader(int completed)
-    {
-        if (HitButton(new Rect(25f, 24f, 128f, 100f), true))
-        {
-            BackCampaignMap();
-            return true;
-        }
-        if (HitButton(new Rect(634f, 24f, 283f, 100f), true))
-        {
-            campaignPointerDown = false;
-            campaignPicker = !campaignPicker;
-            return true;
-        }
-        if (IsRepaint)
-        {
-            if (campaignHeader is { } art && TarvelLocale.Selected == 0 && !campaignMapHard)
-                platform.Gui.DrawTexture(CampaignHeaderArt, art);
-            else
-            {
-                DrawPanel(CampaignHeaderArt);
-                LabelRaw(new Rect(58f, 24f, 65f, 100f), "‹", 69, CampaignText, Anchor.MiddleCenter, false, false);
-                if (campaignMapHard)
-                    Label(new Rect(195f, 24f, 430f, 100f), "Kampania Hard", 40, CampaignText, Anchor.MiddleLeft, true, false);
-                else
-                    Label(new Rect(195f, 24f, 257f, 100f), "Kampania", 48, CampaignText, Anchor.MiddleLeft, true, false);
-            }
-            string number = CampaignMapText(MapText.Number, completed);
-            string rest = CampaignMapText(MapText.CountSuffix, TarvelCampaignCatalog.Count);
-            int size = 36;
-            while (size > 26 && MeasureCampaign(number, size) + MeasureCampaign(rest, size) > 243f) size--;
-            if (size == 26 && MeasureCampaign(number, size) + MeasureCampaign(rest, size) > 243f) size = 25;
-            var count = new Rect(645f, 27f, 243f, 91f);
-            float restWidth = MeasureCampaign(rest, size);
-            LabelRaw(count, rest, size, CampaignText, Anchor.MiddleRight, true, false);
-            LabelRaw(new Rect(count.X, count.Y, count.Width - restWidth, count.Height), number, size, CampaignGreen, Anchor.MiddleRight, true, false);
-        }
-        if (!campaignMapHard && Button(new Rect(455f, 29f, 171f, 90f), "Ranking", ButtonTint.Selected, 29))
-        {
-            campaignPicker = false;
-            campaignPointerDown = false;
-            OpenOnlineRanking(CampaignTab);
-            return true;
-        }
-        return false;
-    }
-
-    /// <summary>The chapter picker over the map; <paramref name="completed"/> is the map's unlocked-through value.</summary>
-    internal void DrawCampaignPicker(float height, int completed, int visible)
-    {
-        Fill(new Rect(0f, CampaignHeaderBottom, CampaignReferenceWidth, height - CampaignHeaderBottom), CampaignPickerShade);
-        int chapters = (visible + TarvelCampaignCatalog.ChapterSize - 1) / TarvelCampaignCatalog.ChapterSize;
-        float panelHeight = 89f * chapters + 156f;
-        float y = (height - panelHeight) / 2f;
-        DrawPanel(new Rect(65f, y, 811f, panelHeight));
-        Label(new Rect(105f, y + 28f, 730f, 67f), "Rozdziały", 45, CampaignText, Anchor.MiddleLeft, true, false);
-        int current = campaignSelection / TarvelCampaignCatalog.ChapterSize;
-        for (int c = 0; c < chapters; c++)
-        {
-            float row = y + 113f + 89f * c;
-            if (Button(new Rect(105f, row, 730f, 73f), string.Empty, c == current ? ButtonTint.Selected : ButtonTint.Standard, 33))
-            {
-                SelectCampaignChapter(c, completed);
-                return;
-            }
-            Label(new Rect(125f, row, 579f, 73f), TarvelCampaignCatalog.Chapters[c], 31, CampaignText, Anchor.MiddleLeft, true, false);
-            int firstStage = 10 * c + 1, lastStage = Math.Min(10 * c + 10, visible);
-            LabelRaw(new Rect(702f, row, 109f, 73f), CampaignMapText(MapText.Range, firstStage, lastStage), 27, CampaignSubtext,
-                Anchor.MiddleRight, true, false);
-        }
-    }
-
-    /// <summary>Selects the frontier when it lies in the chapter, else the chapter's first stage, and closes the picker.</summary>
-    internal void SelectCampaignChapter(int chapter, int completed)
-    {
-        int frontier = Math.Min(completed, TarvelCampaignCatalog.Count - 1);
-        campaignSelection = frontier / TarvelCampaignCatalog.ChapterSize == chapter ? frontier : chapter * TarvelCampaignCatalog.ChapterSize;
-        campaignPicker = false;
-        RevealCampaignSelection();
-    }
-
-    /// <summary>The Standard/Hard tabs; true when the mode changed.</summary>
-    internal bool DrawCampaignModeTabs(float y)
-    {
-        bool toStandard = Button(new Rect(34f, y + 6f, 425f, 62f), "Standard", campaignMapHard ? ButtonTint.Standard : ButtonTint.Selected, 29);
-        bool toHard = Button(new Rect(477f, y + 6f, 425f, 62f), "Hard", campaignMapHard ? ButtonTint.WorkshopSkin : ButtonTint.Standard, 29);
-        bool hard = toHard || (!toStandard && campaignMapHard);
-        if (hard == campaignMapHard) return false;
-        campaignMapHard = hard;
-        campaignCheckpointError = null;
-        campaignSelection = Math.Min(CampaignMapUnlockedThrough, TarvelCampaignCatalog.Count - 1);
-        campaignRankingSelection = -1;
-        RevealCampaignSelection();
-        return true;
-    }
-
-    // ---- action bar ----------------------------------------------------------------------------
-
-    /// <summary>The action bar of the selected stage; <paramref name="extraHeight"/> is the room below the reference layout.</summary>
-    internal void DrawCampaignAction(TarvelLocation location, int unlockedThrough, float extraHeight, int savedFloor)
-    {
-        float e = extraHeight;
-        float y = e + 1505f;
-        bool done = HasCompletedCampaignMapStage(location.Number);
-        bool locked = location.Number > unlockedThrough + 1;
-        if (campaignMapHard)
-        {
-            string caption = locked ? "Ukończ poprzednią lokację" : done ? "Powtórz etap" : "Rozegraj etap";
-            if (Button(new Rect(34f, y, 868f, 112f), caption, ButtonTint.WorkshopSkin, 39, !locked))
-                BeginCampaignRound(location);
-            return;
-        }
-
-        bool offerPass = location.Number == unlockedThrough + 1 && profile.StagePasses > 0;
-        if (Button(new Rect(34f, y, 218f, 112f), "Ranking etapu", ButtonTint.Standard, 27))
-        {
-            OpenCampaignCompetition(location.Number);
-            return;
-        }
-        if (offerPass && Button(new Rect(266f, y, 210f, 112f), "Przepustka", ButtonTint.Selected, 27))
-        {
-            campaignPointerDown = false;
-            campaignSkipLevel = location.Number;
-            campaignSkipError = "";
-            return;
-        }
-        float x = offerPass ? 508f : 284f, width = 902f - x;
-        bool resume = !locked && savedFloor > 0;
-        if (resume)
-        {
-            if (Button(new Rect(x, e + 1301f, width, 96f), "Od początku", ButtonTint.Standard, 31))
-            {
-                campaignPointerDown = false;
-                RequestCampaignRestart(location, savedFloor, null);
-                return;
-            }
-            if (!string.IsNullOrEmpty(campaignCheckpointError))
-            {
-                DrawPanel(new Rect(34f, e + 1213f, 868f, 66f));
-                Label(new Rect(48f, e + 1213f, 840f, 66f), campaignCheckpointError, 26, Danger, Anchor.MiddleCenter, true, true);
-            }
-        }
-
-        var area = new Rect(x, e + 1497f, width, 135f);
-        bool pressed = ConfirmButtonPress(!locked && platform.Gui.InvisibleButton(area), true);
-        if (IsRepaint)
-        {
-            float l = offerPass ? 494f : 262f;
-            if (campaignAction is { } art)
-                platform.Gui.DrawTexture(new Rect(l, e + 1475f, 926f - l, 180f), art, ScaleMode.StretchToFill, true, 0f,
-                    locked ? CampaignLockedTint : GuiColor.White);
-            else
-                DrawPanel(area);
-            var ink = locked || campaignAction is null ? CampaignText : Backdrop;
-            int full = offerPass ? 37 : 48;
-            if (locked)
-                Label(area, "Ukończ poprzednią lokację", 36, ink, Anchor.MiddleCenter, true, false);
-            else if (resume)
-            {
-                string text = CampaignMapText(MapText.Resume, savedFloor);
-                int size = full;
-                while (size > 24 && MeasureCampaign(text, size) > width - 30f) size--;
-                if (size == 24 && MeasureCampaign(text, size) > width - 30f) size = 23;
-                LabelRaw(area, text, size, ink, Anchor.MiddleCenter, true, false);
-            }
-            else
-                Label(area, done ? "Powtórz etap" : "Rozegraj etap", full, ink, Anchor.MiddleCenter, true, false);
-        }
-        if (!pressed) return;
-        if (resume)
-            ResumeSavedCampaign(location);
-        else
-            BeginCampaignRound(location);
-    }
-
-    // ---- dialogs -------------------------------------------------------------------------------
 
     /// <summary>Confirms losing a saved checkpoint (also over the game screen's round menus).</summary>
     internal void DrawCampaignRestartConfirmation()
@@ -737,7 +64,7 @@ public sealed partial class TarvelApp
         DrawRoundSheet(card, Gold);
         var c = RoundMenuContent(card);
         Label(new Rect(c.X, c.Y, c.Width, 34f), "Zacząć etap od początku?", 22, Ink, Anchor.MiddleCenter, true, false);
-        LabelRaw(new Rect(c.X, c.Y + 35f, c.Width, 32f), CampaignMapText(MapText.Checkpoint, campaignRestartCheckpoint), 14, Muted,
+        LabelRaw(new Rect(c.X, c.Y + 35f, c.Width, 32f), CampaignMap.CampaignMapText(MapText.Checkpoint, campaignRestartCheckpoint), 14, Muted,
             Anchor.MiddleCenter, false, true);
         if (overResult && DrawRoundWallet(new Rect(c.X, c.Y + 75f, c.Width, 24f)))
             return;
@@ -756,120 +83,35 @@ public sealed partial class TarvelApp
         }
     }
 
-    /// <summary>Confirms spending a stage pass on the frontier stage.</summary>
-    internal void DrawCampaignSkipConfirmation()
+    // ---- the campaign as the map sees it ------------------------------------------------------
+
+    TarvelProfile ITarvelCampaign.Profile => profile;
+    double ITarvelCampaign.UnscaledTime => UnscaledTime;
+    bool ITarvelCampaign.ReducedMotion => run.ReducedMotion;
+    View ITarvelCampaign.View => view;
+    int ITarvelCampaign.CampaignMapUnlockedThrough => CampaignMapUnlockedThrough;
+    int ITarvelCampaign.CampaignCompletedCount => CampaignCompletedCount;
+    int ITarvelCampaign.HardCampaignCompletedCount => HardCampaignCompletedCount;
+    bool ITarvelCampaign.HasCompletedCampaignMapStage(int level) => HasCompletedCampaignMapStage(level);
+    int ITarvelCampaign.SavedCampaignCheckpointFloor(TarvelLocation location) => SavedCampaignCheckpointFloor(location);
+
+    string? ITarvelCampaign.CampaignCheckpointError
     {
-        int stage = campaignSkipLevel;
-        if (stage < 1 || stage > TarvelCampaignCatalog.Count) return;
-        float h = layoutHeight;
-        if (IsRepaint) Fill(new Rect(0f, 0f, CanvasWidth, h), CampaignDialogDim);
-        float top = (h - 228f) / 2f;
-        DrawPanel(new Rect(16f, top, 368f, 228f));
-        Label(new Rect(34f, top + 13f, 332f, 36f), "Użyć przepustki?", 23, Ink, Anchor.MiddleLeft, true, false);
-        LabelRaw(new Rect(34f, top + 49f, 332f, 26f), CampaignMapText(MapText.PassTitle, stage), 15, Violet, Anchor.MiddleLeft, true, false);
-        Label(new Rect(34f, top + 81f, 332f, 43f),
-            stage < TarvelCampaignCatalog.Count
-                ? "Odblokujesz następny etap. Ten możesz później rozegrać po wynik i nagrody."
-                : "Zaliczysz ten etap przepustką. Późniejsze rozegranie daje wynik i nagrody.",
-            13, Muted, Anchor.UpperLeft, false, true);
-        Label(new Rect(34f, top + 125f, 332f, 36f), campaignSkipError, 12, Danger, Anchor.UpperLeft, false, true);
-        if (Button(new Rect(34f, top + 169f, 108f, 44f), "Anuluj", ButtonTint.Standard, 14, !campaignSkipPending))
-        {
-            campaignSkipLevel = 0;
-            return;
-        }
-        if (Button(new Rect(151f, top + 169f, 215f, 44f), campaignSkipPending ? "Używam przepustki…" : "Użyj przepustki", ButtonTint.Mint, 14,
-            !campaignSkipPending && !onlineBusy))
-            RequestCampaignStageSkip(stage);
+        get => campaignCheckpointError;
+        set => campaignCheckpointError = value;
     }
 
-    // ---- pictures ------------------------------------------------------------------------------
-
-    /// <summary>Requests the fixed pictures once; keeps the dioramas of first − 2 .. last + 2 and loads those in view.</summary>
-    internal void LoadCampaignArt(int first, int last)
-    {
-        if (!campaignChromeLoaded)
-        {
-            campaignChromeLoaded = true;
-            campaignBackdrop = LoadResourceTexture(CampaignArtPath + "map-backdrop");
-            campaignHeader = LoadResourceTexture(CampaignChromePath + "header");
-            campaignCard = LoadResourceTexture(CampaignChromePath + "card");
-            campaignSelectedCard = LoadResourceTexture(CampaignChromePath + "card-selected");
-            campaignAction = LoadResourceTexture(CampaignChromePath + "action");
-            campaignLock = LoadResourceTexture(CampaignChromePath + "lock");
-            campaignCheck = LoadResourceTexture(CampaignChromePath + "check");
-        }
-        campaignSceneryToUnload.Clear();
-        foreach (var entry in campaignScenery)
-            if (entry.Key < first - 2 || entry.Key > last + 2)
-                campaignSceneryToUnload.Add(entry.Key);
-        foreach (int index in campaignSceneryToUnload)
-        {
-            if (campaignScenery.Remove(index, out var picture) && picture is not null)
-                platform.Gui.DestroyTexture(picture);
-        }
-        for (int i = first; i <= last; i++)
-        {
-            if (campaignScenery.ContainsKey(i)) continue;
-            // a diorama the game does not ship is looked for once: a fling past it probes no files
-            var picture = campaignDioramaAbsent[i] ? null : LoadResourceTexture(CampaignDioramaPaths[i]);
-            campaignDioramaAbsent[i] = picture is null;
-            campaignScenery[i] = picture;
-        }
-    }
-
-    /// <summary>Unloads every cached diorama; the fixed pictures stay.</summary>
-    internal void ReleaseCampaignScenery()
-    {
-        foreach (var picture in campaignScenery.Values)
-            if (picture is not null)
-                platform.Gui.DestroyTexture(picture);
-        campaignScenery.Clear();
-    }
-
-    internal void ReleaseCampaignMap()
-    {
-        campaignPointerDown = false;
-        campaignDragging = false;
-        ReleaseCampaignScenery();
-    }
-
-    // ---- texts ---------------------------------------------------------------------------------
-
-    enum MapText { Level, Finale, Goal, GoalRecord, HardReward, FinaleReward, Number, CountSuffix, Range, Resume, Checkpoint, PassTitle }
-
-    // The map's formatted texts, made once per language and value: the frame stays free of allocations.
-    readonly Dictionary<long, string> campaignMapTexts = new();
-    int campaignMapTextsLanguage = -1;
-
-    string CampaignMapText(MapText kind, int a, int b = 0)
-    {
-        if (campaignMapTextsLanguage != TarvelLocale.Selected)
-        {
-            campaignMapTexts.Clear();
-            campaignMapTextsLanguage = TarvelLocale.Selected;
-        }
-        long key = ((long)kind << 48) | ((long)(a & 0xFFFFFF) << 24) | (uint)(b & 0xFFFFFF);
-        if (campaignMapTexts.TryGetValue(key, out var known)) return known;
-        string text = kind switch
-        {
-            MapText.Level => TarvelLocale.Format("Poziom {0}", a),
-            MapText.Finale => TarvelLocale.Format("{0} · Finał", TarvelLocale.Format("Poziom {0}", a)),
-            MapText.Goal => RoofCount(a),
-            MapText.GoalRecord => TarvelLocale.Format("{0} · Rekord {1}", RoofCount(a), FormatScore(b)),
-            MapText.HardReward => TarvelLocale.Format("+{0} monet · +{1} kryształów", a, b),
-            MapText.FinaleReward => TarvelLocale.Format("Nagroda · {0} monet", a),
-            MapText.Number => FormatScore(a),
-            MapText.CountSuffix => " / " + TarvelLocale.Format("{0} lokacji", a),
-            MapText.Range => a == b
-                ? a.ToString(CultureInfo.InvariantCulture)
-                : a.ToString(CultureInfo.InvariantCulture) + "–" + b.ToString(CultureInfo.InvariantCulture),
-            MapText.Resume => TarvelLocale.Format("Wznów od {0}. dachu", FormatScore(a)),
-            MapText.Checkpoint => TarvelLocale.Format("Masz punkt zapisu na {0}. dachu.", FormatScore(a)),
-            _ => TarvelLocale.Format("Etap {0} · {1}", a, TarvelLocale.Text(TarvelCampaignCatalog.Locations[a - 1].Name)),
-        };
-        if (campaignMapTexts.Count > 1024) campaignMapTexts.Clear();
-        campaignMapTexts[key] = text;
-        return text;
-    }
+    bool ITarvelCampaign.CampaignRestartAsked => campaignRestartLocation is not null;
+    void ITarvelCampaign.DrawCampaignRestartConfirmation() => DrawCampaignRestartConfirmation();
+    bool ITarvelCampaign.CampaignSkipPending => campaignSkipPending;
+    bool ITarvelCampaign.OnlineBusy => onlineBusy;
+    void ITarvelCampaign.RequestCampaignStageSkip(int stage) => RequestCampaignStageSkip(stage);
+    void ITarvelCampaign.RequestCampaignLevelRanking(int level) => RequestCampaignLevelRanking(level);
+    TarvelOnline.Row? ITarvelCampaign.CampaignLevelLeader(int level) => CampaignLevelLeader(level);
+    void ITarvelCampaign.OpenCampaignRanking() => OpenOnlineRanking(CampaignTab);
+    void ITarvelCampaign.OpenCampaignCompetition(int level) => OpenCampaignCompetition(level);
+    void ITarvelCampaign.BeginCampaignRound(TarvelLocation location) => BeginCampaignRound(location);
+    void ITarvelCampaign.ResumeSavedCampaign(TarvelLocation location) => ResumeSavedCampaign(location);
+    void ITarvelCampaign.RequestCampaignRestart(TarvelLocation location, int checkpointFloor) => RequestCampaignRestart(location, checkpointFloor, null);
+    void ITarvelCampaign.DrawCampaignPreview(Rect scenery, TarvelLocation location) => world?.DrawCampaignPreview(scenery, location);
 }

@@ -87,20 +87,12 @@ public sealed partial class TarvelApp
         _ = VerifiedCampaignStages;
         int before = CampaignUnlockedThrough;
         profile.SetCampaignSkippedLevels(levels.ToArray());
-        int stage = campaignSkipLevel;
-        if (stage >= 1 && stage <= TarvelCampaignCatalog.Count && profile.IsCampaignLevelPassed(stage))
-        {
-            campaignSkipLevel = 0;
-            campaignSelection = Math.Min(stage, TarvelCampaignCatalog.Count - 1);
-            campaignSkipError = "";
-        }
+        CampaignMap.CloseCampaignSkipWhenPassed();
         if (view == View.Campaign && !campaignOverviewLoaded && CampaignUnlockedThrough > before)
             SyncCampaignAttempt();
     }
 
-    /// <summary>The pass dialog's error line.</summary>
-    internal void ShowCampaignSkipError(string? error) =>
-        campaignSkipError = string.IsNullOrEmpty(error) ? PassCheckConnection : error;
+    internal void ShowCampaignSkipError(string? error) => CampaignMap.ShowCampaignSkipError(error);
 
     // ---- the ticket check ------------------------------------------------------------------
 

@@ -88,10 +88,10 @@ public sealed partial class TarvelApp
 
     static string WriteHardCampaignRewardKey(int level) => "campaign-hard:" + level.ToString(CultureInfo.InvariantCulture);
 
-    internal int CampaignMapUnlockedThrough => campaignMapHard ? HardCampaignCompletedCount : CampaignUnlockedThrough;
+    internal int CampaignMapUnlockedThrough => CampaignMapHard ? HardCampaignCompletedCount : CampaignUnlockedThrough;
 
     internal bool HasCompletedCampaignMapStage(int level) =>
-        campaignMapHard ? profile.HasRewardClaim(HardCampaignRewardKey(level)) : HasCompletedCampaignStage(level);
+        CampaignMapHard ? profile.HasRewardClaim(HardCampaignRewardKey(level)) : HasCompletedCampaignStage(level);
 
     internal bool IsCampaignLocationUnlocked(TarvelLocation? location) =>
         location is not null && location.Number >= 1 && location.Number <= TarvelCampaignCatalog.Count

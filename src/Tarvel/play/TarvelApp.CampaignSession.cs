@@ -28,7 +28,7 @@ public sealed partial class TarvelApp
     {
         if (location is null || !IsCampaignLocationUnlocked(location))
             return;
-        bool hard = campaignMapHard;
+        bool hard = CampaignMapHard;
         // Standard stage 1 teaches the controls itself.
         if ((hard || location.Number != 1) && NeedsPreplayTutorial)
         {

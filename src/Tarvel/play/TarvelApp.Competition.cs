@@ -129,8 +129,7 @@ public sealed partial class TarvelApp
         if (!Button(new Rect(25f, top + 20f, 350f, 34f), "Pokaż etap na mapie", ButtonTint.Standard, 14))
             return false;
         OpenCampaign(false);
-        campaignSelection = Math.Clamp(level, 1, TarvelCampaignCatalog.Count) - 1;
-        RevealCampaignSelection();
+        CampaignMap.SelectCampaignStage(Math.Clamp(level, 1, TarvelCampaignCatalog.Count) - 1);
         return true;
     }
 

@@ -16,6 +16,8 @@ internal interface ITarvelWidgetKit
     bool GuiEnabled { get; }
     /// <summary>The canvas height in layout units; the width is always 400.</summary>
     float LayoutHeight { get; }
+    /// <summary>The GUI the widgets draw on, for a screen's own pictures, clips and transforms.</summary>
+    GuiContext Gui { get; }
 
     void Fill(Rect r, GuiColor colour);
     void DrawWorkshopRounded(Rect r, GuiColor fill, float radius);
@@ -29,4 +31,10 @@ internal interface ITarvelWidgetKit
     void DrawPlayerHubFittedLabel(Rect r, string? text, int size, int minimum, GuiColor tint, Anchor anchor);
     void DrawAchievementTexture(Rect rect, string path, ScaleMode scaling, float opacity);
     void DrawAchievementReward(Rect rect, TarvelAchievement item);
+    void DrawPanel(Rect r);
+    bool HitButton(Rect r, bool audible);
+    string FitName(string? name, float width, int fontSize, bool strong = false);
+    TextStyle LabelStyle(int size, GuiColor tint, Anchor anchor, bool strong, bool wrap);
+    /// <summary>A picture of the game's resources; null when the game does not ship it.</summary>
+    Texture? LoadResourceTexture(string path);
 }

@@ -399,7 +399,6 @@ public sealed partial class TarvelApp
             case View.Guide: DrawGuide(); break;
             case View.Album: DrawAlbum(); break;
             case View.Online: DrawOnline(); break;
-            case View.Campaign: DrawCampaign(); break;
             case View.Competition: DrawCampaignCompetition(); break;
             case View.CloudBackup: DrawCloudBackup(); break;
             case View.PlayerHub: DrawPlayerHub(); break;

@@ -135,9 +135,6 @@ public sealed partial class TarvelApp
             case View.Online:
                 BackFromOnline();
                 return;
-            case View.Campaign:
-                BackCampaignMap();
-                return;
             case View.Competition:
                 onlineVisit++;
                 if (competitionTab == 1)

@@ -12,10 +12,10 @@ public sealed partial class TarvelApp : ITarvelWidgetKit
 {
     internal readonly TarvelScreenStack screens = new();
 
-    /// <summary>Enters the screen over the view shown now.</summary>
-    internal void OpenScreen(TarvelScreen screen)
+    /// <summary>Enters the screen over the view shown now; leaving it shows that view, or <paramref name="below"/> when given.</summary>
+    internal void OpenScreen(TarvelScreen screen, View? below = null)
     {
-        screens.Push(screen, view);
+        screens.Push(screen, below ?? view);
         view = screen.View;
         screen.Enter();
     }
@@ -30,6 +30,12 @@ public sealed partial class TarvelApp : ITarvelWidgetKit
     bool ITarvelWidgetKit.IsRepaint => IsRepaint;
     bool ITarvelWidgetKit.GuiEnabled => platform.Gui.Enabled;
     float ITarvelWidgetKit.LayoutHeight => layoutHeight;
+    GuiContext ITarvelWidgetKit.Gui => platform.Gui;
+
+    TextStyle ITarvelWidgetKit.LabelStyle(int size, GuiColor tint, Anchor anchor, bool strong, bool wrap) =>
+        LabelStyle(size, tint, anchor, strong, wrap);
+
+    Texture? ITarvelWidgetKit.LoadResourceTexture(string path) => LoadResourceTexture(path);
 
     void ITarvelWidgetKit.DrawAchievementTexture(Rect rect, string path, ScaleMode scaling, float opacity) =>
         DrawAchievementTexture(rect, path, scaling, opacity);

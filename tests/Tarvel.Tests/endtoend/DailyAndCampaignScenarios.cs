@@ -71,7 +71,7 @@ public sealed class DailyAndCampaignScenarios(WorldWindow window) : IClassFixtur
     static void TapMap(CloudDevice device, float x, float y)
     {
         var app = device.App;
-        float s = TarvelApp.CampaignScale * app.scale;
+        float s = TarvelCampaignMapScreen.CampaignScale * app.scale;
         Tap(device, app.originX + x * s, app.originY + y * s);
     }
 
@@ -100,7 +100,7 @@ public sealed class DailyAndCampaignScenarios(WorldWindow window) : IClassFixtur
         Assert.Equal(TarvelApp.View.Campaign, app.view);
         Settle(device);
         Picture(device, "4-map");
-        float e = app.CampaignReferenceCanvasHeight - TarvelApp.CampaignReferenceHeight;
+        float e = app.CampaignMap.CampaignReferenceCanvasHeight - TarvelCampaignMapScreen.CampaignReferenceHeight;
         TapMap(device, 600f, e + 1560f);
         Assert.Equal(TarvelApp.View.Playing, app.view);
         Assert.Equal(1, app.campaignLocation?.Number);

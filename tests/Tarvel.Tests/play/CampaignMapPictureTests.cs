@@ -1,6 +1,7 @@
 using Tarvel.Engine;
 using Tarvel.Tests.World;
 using static Tarvel.TarvelApp;
+using static Tarvel.TarvelCampaignMapScreen;
 
 namespace Tarvel.Tests;
 
@@ -33,17 +34,16 @@ public sealed class CampaignMapPictureTests(WorldWindow window) : IClassFixture<
         {
             case "chapter-1":
                 // a finished stage selected: its card is open under the frontier
-                app.campaignSelection = 1;
+                app.CampaignMap.SelectCampaignStage(1);
                 break;
-            case "picker": app.campaignPicker = true; break;
-            case "pass": app.campaignSkipLevel = 100; break;
+            case "picker": app.CampaignMap.ToggleCampaignPicker(); break;
+            case "pass": app.CampaignMap.AskCampaignSkip(100); break;
             case "restart":
-                app.campaignSelection = 98;
+                app.CampaignMap.SelectCampaignStage(98);
                 app.campaignRestartLocation = TarvelCampaignCatalog.Locations[98];
                 app.campaignRestartCheckpoint = 75;
                 break;
         }
-        app.RevealCampaignSelection();
     }
 
     static void Check(AppWindow w, string screen, Color32[] pixels)
@@ -58,11 +58,11 @@ public sealed class CampaignMapPictureTests(WorldWindow window) : IClassFixture<
             case "checkpoint":
                 // the plain map colour beside the route, the header panel, the route outline at a node
                 Near(Color32.Hex(0x171C3A), At(8f, 600f), 8);
-                float node = CampaignNodeHeight(app.campaignSelection) - app.campaignScroll;
+                float node = CampaignNodeHeight(app.CampaignMap.campaignSelection) - app.CampaignMap.campaignScroll;
                 Near(CampaignRouteOutline, At(CampaignRouteX - 16f, node), 12);
                 // the open card wears a green rim
-                var card = CampaignCardBounds[app.campaignSelection % 5];
-                float top = CampaignStageOffset(app.campaignSelection) + card.Y - app.campaignScroll;
+                var card = CampaignCardBounds[app.CampaignMap.campaignSelection % 5];
+                float top = CampaignStageOffset(app.CampaignMap.campaignSelection) + card.Y - app.CampaignMap.campaignScroll;
                 Near(CampaignGreen, At(card.X + card.Width / 2f, top - 11f), 20);
                 break;
             case "picker":

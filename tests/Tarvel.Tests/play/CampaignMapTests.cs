@@ -2,6 +2,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using static Tarvel.TarvelApp;
+using static Tarvel.TarvelCampaignMapScreen;
 
 namespace Tarvel.Tests;
 
@@ -37,11 +38,11 @@ public sealed class CampaignMapTests
 
     static void Tap(AppHarness h, float x, float y) => h.Step(Frame, Down(h.App, x, y), Up(h.App, x, y));
 
-    static float Viewport(TarvelApp app) => app.CampaignReferenceCanvasHeight - 177f - CampaignModeTabsHeight - CampaignHeaderBottom;
+    static float Viewport(TarvelApp app) => app.CampaignMap.CampaignReferenceCanvasHeight - 177f - CampaignModeTabsHeight - CampaignHeaderBottom;
 
     /// <summary>The screen y (reference units) of the centre of a stage's card.</summary>
     static float CardY(TarvelApp app, int index) =>
-        CampaignStageOffset(index) + CampaignCardBounds[index % 5].Y + CampaignCardBounds[index % 5].Height / 2f - app.campaignScroll;
+        CampaignStageOffset(index) + CampaignCardBounds[index % 5].Y + CampaignCardBounds[index % 5].Height / 2f - app.CampaignMap.campaignScroll;
 
     static float CardX(int index) => CampaignCardBounds[index % 5].X + CampaignCardBounds[index % 5].Width / 2f;
 
@@ -71,7 +72,7 @@ public sealed class CampaignMapTests
     {
         using var h = OnMap(50);
         var app = h.App;
-        float start = app.campaignScroll;
+        float start = app.CampaignMap.campaignScroll;
         // the frontier, stage 51, is revealed with its node 720 below the top of the map
         Assert.Equal(CampaignNodeHeight(50) - 720f, start);
         float m = CampaignMaximumScroll(Viewport(app), VisibleCampaignLevels(50));
@@ -84,91 +85,96 @@ public sealed class CampaignMapTests
                 h.Step(Frame, Down(app, CardX(51), cy));
                 h.Step(Frame, Move(app, CardX(51), cy - 13f));
                 h.Step(Frame, Up(app, CardX(51), cy - 13f));
-                Assert.Equal(51, app.campaignSelection);
-                Assert.Equal(start, app.campaignScroll);
+                Assert.Equal(51, app.CampaignMap.campaignSelection);
+                Assert.Equal(start, app.CampaignMap.campaignScroll);
                 break;
             case "drag":
                 // 15 units becomes a drag: the map follows the finger and the stage under it is not tapped
                 cy = CardY(app, 51);
                 h.Step(Frame, Down(app, CardX(51), cy));
                 h.Step(Frame, Move(app, CardX(51), cy - 15f));
-                Assert.True(app.campaignDragging);
+                Assert.True(app.CampaignMap.campaignDragging);
                 h.Step(Frame, Move(app, CardX(51), cy - 215f));
-                Assert.Equal(start + 215f, app.campaignScroll, 0.01f);
-                Assert.Equal(app.campaignScroll, app.campaignScrollTarget);
+                Assert.Equal(start + 215f, app.CampaignMap.campaignScroll, 0.01f);
+                Assert.Equal(app.CampaignMap.campaignScroll, app.CampaignMap.campaignScrollTarget);
                 h.Step(0.2f, Up(app, CardX(51), cy - 215f));
-                Assert.Equal(50, app.campaignSelection);
+                Assert.Equal(50, app.CampaignMap.campaignSelection);
                 break;
             case "fling":
                 // a quick 200-unit swipe would throw the map 0.18 x 6600 units: it is held to 510
                 h.Step(Frame, Down(app, x, y));
                 h.Step(Frame, Move(app, x, y - 200f));
-                Assert.True(app.campaignScrollVelocity > 3000f);
+                Assert.True(app.CampaignMap.campaignScrollVelocity > 3000f);
                 h.Step(Frame, Up(app, x, y - 200f));
-                Assert.Equal(start + 200f + 510f, app.campaignScrollTarget, 0.01f);
-                Assert.InRange(app.campaignScroll, start + 200f, start + 709f);
+                Assert.Equal(start + 200f + 510f, app.CampaignMap.campaignScrollTarget, 0.01f);
+                Assert.InRange(app.CampaignMap.campaignScroll, start + 200f, start + 709f);
                 break;
             case "late release":
                 h.Step(Frame, Down(app, x, y));
                 h.Step(Frame, Move(app, x, y - 200f));
                 h.Step(0.09f);
                 h.Step(Frame, Up(app, x, y - 200f));
-                Assert.Equal(start + 200f, app.campaignScrollTarget, 0.01f);
-                Assert.Equal(start + 200f, app.campaignScroll, 0.01f);
+                Assert.Equal(start + 200f, app.CampaignMap.campaignScrollTarget, 0.01f);
+                Assert.Equal(start + 200f, app.CampaignMap.campaignScroll, 0.01f);
                 break;
             case "reduced motion":
                 app.run.ReducedMotion = true;
                 h.Step(Frame, Down(app, x, y));
                 h.Step(Frame, Move(app, x, y - 200f));
                 h.Step(Frame, Up(app, x, y - 200f));
-                Assert.Equal(start + 200f, app.campaignScrollTarget, 0.01f);
+                Assert.Equal(start + 200f, app.CampaignMap.campaignScrollTarget, 0.01f);
                 // and a key moves the map in one step, without easing
                 h.Press(Key.Down);
-                Assert.Equal(start + 457f, app.campaignScroll, 0.01f);
+                Assert.Equal(start + 457f, app.CampaignMap.campaignScroll, 0.01f);
                 break;
             case "top bound":
-                app.campaignScroll = app.campaignScrollTarget = 0f;
+                app.CampaignMap.SelectCampaignStage(0);
+                h.Step();
+                Assert.Equal(0f, app.CampaignMap.campaignScroll);
                 h.Step(Frame, Down(app, x, 400f));
                 h.Step(Frame, Move(app, x, 900f));
                 h.Step(0.2f, Up(app, x, 900f));
-                Assert.Equal(0f, app.campaignScroll);
+                Assert.Equal(0f, app.CampaignMap.campaignScroll);
                 break;
             case "bottom bound":
-                app.campaignScroll = app.campaignScrollTarget = m - 100f;
+                // the last stage's node lies below the end of the map: the view stops at the end
+                app.CampaignMap.SelectCampaignStage(VisibleCampaignLevels(50) - 1);
+                h.Step();
+                Assert.Equal(m, app.CampaignMap.campaignScroll);
                 h.Step(Frame, Down(app, x, y));
                 h.Step(Frame, Move(app, x, y - 600f));
                 h.Step(Frame, Up(app, x, y - 600f));
-                Assert.Equal(m, app.campaignScroll);
-                Assert.Equal(m, app.campaignScrollTarget);
+                Assert.Equal(m, app.CampaignMap.campaignScroll);
+                Assert.Equal(m, app.CampaignMap.campaignScrollTarget);
                 break;
             case "wheel":
                 var p = Pixel(app, x, y);
                 // two notches toward the player: 53 units each, later stages
                 h.Step(Frame, Move(app, x, y), new InputEvent(InputEventKind.Scroll, p.X, p.Y, ScrollY: -2f));
-                Assert.Equal(start + 106f, app.campaignScrollTarget, 0.01f);
+                Assert.Equal(start + 106f, app.CampaignMap.campaignScrollTarget, 0.01f);
                 // over the header the wheel does nothing
                 p = Pixel(app, x, 60f);
                 h.Step(Frame, Move(app, x, 60f), new InputEvent(InputEventKind.Scroll, p.X, p.Y, ScrollY: 5f));
-                Assert.Equal(start + 106f, app.campaignScrollTarget, 0.01f);
+                Assert.Equal(start + 106f, app.CampaignMap.campaignScrollTarget, 0.01f);
                 break;
             case "keys":
                 h.Press(Key.Down);
-                Assert.Equal(start + 257f, app.campaignScrollTarget, 0.01f);
+                Assert.Equal(start + 257f, app.CampaignMap.campaignScrollTarget, 0.01f);
                 h.Press(Key.PageUp);
-                Assert.Equal(start + 257f - 0.8f * Viewport(app), app.campaignScrollTarget, 0.01f);
+                Assert.Equal(start + 257f - 0.8f * Viewport(app), app.CampaignMap.campaignScrollTarget, 0.01f);
                 h.Press(Key.Right);
                 h.Press(Key.Left);
                 h.Press(Key.Up);
-                Assert.Equal(start - 0.8f * Viewport(app), app.campaignScrollTarget, 0.01f);
+                Assert.Equal(start - 0.8f * Viewport(app), app.CampaignMap.campaignScrollTarget, 0.01f);
                 break;
             case "easing":
-                app.campaignScrollTarget = start + 400f;
-                h.Step(0.1f);
+                h.Step(0.1f, new InputEvent(InputEventKind.KeyDown, Key: Key.Down));
                 // past 0.05 s a frame eases by 1 - e^-0.75 of the way
-                Assert.Equal(start + 400f * (1f - MathF.Exp(-0.75f)), app.campaignScroll, 0.05f);
+                Assert.Equal(start + 257f * (1f - MathF.Exp(-0.75f)), app.CampaignMap.campaignScroll, 0.05f);
+                h.Step(Frame, new InputEvent(InputEventKind.KeyUp, Key: Key.Down));
                 for (int i = 0; i < 120; i++) h.Step(Frame);
                 // within 0.3 units it snaps
-                Assert.Equal(start + 400f, app.campaignScroll);
+                Assert.Equal(start + 257f, app.CampaignMap.campaignScroll);
                 break;
         }
     }
@@ -180,20 +186,20 @@ public sealed class CampaignMapTests
         var app = h.App;
         // the picker area opens the list: chapters 1 to 4 (38 stages visible), the last "31–38"
         Tap(h, 770f, 70f);
-        Assert.True(app.campaignPicker);
+        Assert.True(app.CampaignMap.campaignPicker);
         Assert.Contains("31–38", Texts(h));
         Assert.Equal(4, Texts(h).Count(t => t.Contains('–')));
-        float height = app.CampaignReferenceCanvasHeight, top = (height - (89f * 4 + 156f)) / 2f;
+        float height = app.CampaignMap.CampaignReferenceCanvasHeight, top = (height - (89f * 4 + 156f)) / 2f;
         // chapter 1 holds no frontier: its first stage is selected and brought into view
         Tap(h, 470f, top + 113f + 36f);
-        Assert.False(app.campaignPicker);
-        Assert.Equal(0, app.campaignSelection);
-        Assert.Equal(0f, app.campaignScroll);
+        Assert.False(app.CampaignMap.campaignPicker);
+        Assert.Equal(0, app.CampaignMap.campaignSelection);
+        Assert.Equal(0f, app.CampaignMap.campaignScroll);
         // chapter 3 holds the frontier, stage 24
         Tap(h, 770f, 70f);
         Tap(h, 470f, top + 113f + 89f * 2 + 36f);
-        Assert.Equal(23, app.campaignSelection);
-        Assert.Equal(CampaignNodeHeight(23) - 720f, app.campaignScroll);
+        Assert.Equal(23, app.CampaignMap.campaignSelection);
+        Assert.Equal(CampaignNodeHeight(23) - 720f, app.CampaignMap.campaignScroll);
     }
 
     // ---- what a stage shows --------------------------------------------------------------------
@@ -220,8 +226,7 @@ public sealed class CampaignMapTests
             if (state == "skipped") app.profile.SetCampaignSkippedLevels([4]);
         });
         var app = h.App;
-        app.campaignSelection = stage - 1;
-        app.RevealCampaignSelection();
+        app.CampaignMap.SelectCampaignStage(stage - 1);
         h.Step();
         var texts = Texts(h).ToList();
         Assert.Contains(line, texts);
@@ -258,11 +263,11 @@ public sealed class CampaignMapTests
         using var h = OnMap(99, arrange: app => app.profile.ClaimOnlineRewards(
             [new TarvelOnline.RewardGrant { id = "test-pass", kind = "pass", amount = 1 }], new()));
         var app = h.App;
-        Assert.Equal(99, app.campaignSelection);
+        Assert.Equal(99, app.CampaignMap.campaignSelection);
         Assert.Contains("Przepustka", Texts(h));
-        float e = app.CampaignReferenceCanvasHeight - CampaignReferenceHeight;
+        float e = app.CampaignMap.CampaignReferenceCanvasHeight - CampaignReferenceHeight;
         Tap(h, 370f, e + 1560f);
-        Assert.Equal(100, app.campaignSkipLevel);
+        Assert.Equal(100, app.CampaignMap.campaignSkipLevel);
         h.Step();
         Assert.Contains("Zaliczysz ten etap przepustką. Późniejsze rozegranie daje wynik i nagrody.", Texts(h));
         Assert.Contains("Etap 100 · Księżyc", Texts(h));
@@ -270,8 +275,8 @@ public sealed class CampaignMapTests
         Tap(h, 700f, e + 1560f);
         Assert.Equal(View.Campaign, app.view);
         h.Press(Key.Escape);
-        Assert.Equal(0, app.campaignSkipLevel);
-        app.campaignSelection = 97;
+        Assert.Equal(0, app.CampaignMap.campaignSkipLevel);
+        app.CampaignMap.SelectCampaignStage(97);
         h.Step();
         Assert.DoesNotContain("Przepustka", Texts(h));
     }
@@ -286,23 +291,23 @@ public sealed class CampaignMapTests
         var app = h.App;
         HomeTap(h, 200f, app.HomeDockTop + 30f);
         Assert.Equal(View.Campaign, app.view);
-        Assert.Equal(0, app.campaignSelection);
+        Assert.Equal(0, app.CampaignMap.campaignSelection);
         h.Step();
 
         // stage 3 is locked: selecting it and pressing the action starts nothing
         Tap(h, CardX(2), CardY(app, 2));
-        Assert.Equal(2, app.campaignSelection);
-        float e = app.CampaignReferenceCanvasHeight - CampaignReferenceHeight;
+        Assert.Equal(2, app.CampaignMap.campaignSelection);
+        float e = app.CampaignMap.CampaignReferenceCanvasHeight - CampaignReferenceHeight;
         Tap(h, 600f, e + 1560f);
         Assert.Equal(View.Campaign, app.view);
         Assert.Null(app.campaignLocation);
 
         Tap(h, CardX(0), CardY(app, 0));
-        Assert.Equal(0, app.campaignSelection);
+        Assert.Equal(0, app.CampaignMap.campaignSelection);
         Tap(h, 600f, e + 1560f);
         Assert.Equal(1, app.campaignLocation?.Number);
         Assert.Equal(View.Playing, app.view);
-        Assert.Empty(app.campaignScenery);
+        Assert.Empty(app.CampaignMap.campaignScenery);
     }
 
     [Fact]
@@ -314,22 +319,22 @@ public sealed class CampaignMapTests
                 app.profile.ClaimReward(HardCampaignRewardKey(stage), TarvelCampaignCatalog.HardRewardCoins, TarvelCampaignCatalog.HardRewardCrystals);
         });
         var app = h.App;
-        Assert.Equal(12, app.campaignSelection);
-        float f = app.CampaignReferenceCanvasHeight - 177f - CampaignModeTabsHeight;
+        Assert.Equal(12, app.CampaignMap.campaignSelection);
+        float f = app.CampaignMap.CampaignReferenceCanvasHeight - 177f - CampaignModeTabsHeight;
         Tap(h, 690f, f + 37f);
-        Assert.True(app.campaignMapHard);
-        Assert.Equal(3, app.campaignSelection);
-        Assert.Equal(CampaignNodeHeight(3) - 720f, app.campaignScroll);
-        Assert.Equal(-1, app.campaignRankingSelection);
+        Assert.True(app.CampaignMap.campaignMapHard);
+        Assert.Equal(3, app.CampaignMap.campaignSelection);
+        Assert.Equal(CampaignNodeHeight(3) - 720f, app.CampaignMap.campaignScroll);
+        Assert.Equal(-1, app.CampaignMap.campaignRankingSelection);
         Tap(h, 250f, f + 37f);
-        Assert.False(app.campaignMapHard);
-        Assert.Equal(12, app.campaignSelection);
+        Assert.False(app.CampaignMap.campaignMapHard);
+        Assert.Equal(12, app.CampaignMap.campaignSelection);
 
         // back closes the picker first, then leaves for Home
         Tap(h, 770f, 70f);
-        Assert.True(app.campaignPicker);
+        Assert.True(app.CampaignMap.campaignPicker);
         Tap(h, 80f, 70f);
-        Assert.False(app.campaignPicker);
+        Assert.False(app.CampaignMap.campaignPicker);
         Assert.Equal(View.Campaign, app.view);
         Tap(h, 80f, 70f);
         Assert.Equal(View.Home, app.view);
@@ -350,7 +355,7 @@ public sealed class CampaignMapTests
         Ask();
         Assert.Contains("Masz punkt zapisu na 25. dachu.", Texts(h));
         // the map under the dialog takes no press
-        float e = app.CampaignReferenceCanvasHeight - CampaignReferenceHeight;
+        float e = app.CampaignMap.CampaignReferenceCanvasHeight - CampaignReferenceHeight;
         Tap(h, 600f, e + 1560f);
         Assert.Null(app.campaignLocation);
         HomeTap(h, 200f, Top(203f) + 80f + 22f);
@@ -369,11 +374,11 @@ public sealed class CampaignMapTests
     {
         using var h = OnMap(19, arrange: app => app.RecordCampaignBestAttempt(20, TarvelCampaignCatalog.RulesVersion, 12345, 120, "A"));
         var app = h.App;
-        Assert.Equal(19, app.campaignSelection);
+        Assert.Equal(19, app.CampaignMap.campaignSelection);
         var texts = Texts(h).ToList();
         Assert.Contains("Wznów od 100. dachu", texts);
         Assert.Contains("Od początku", texts);
-        float e = app.CampaignReferenceCanvasHeight - CampaignReferenceHeight;
+        float e = app.CampaignMap.CampaignReferenceCanvasHeight - CampaignReferenceHeight;
         Tap(h, 593f, e + 1349f);
         Assert.Equal(20, app.campaignRestartLocation?.Number);
         Assert.Equal(100, app.campaignRestartCheckpoint);
@@ -392,15 +397,15 @@ public sealed class CampaignMapTests
         Assert.Equal(CampaignTab, app.onlineTab);
         app.OpenCampaign(false);
         h.Step();
-        float e = app.CampaignReferenceCanvasHeight - CampaignReferenceHeight;
+        float e = app.CampaignMap.CampaignReferenceCanvasHeight - CampaignReferenceHeight;
         Tap(h, 143f, e + 1561f);
         Assert.Equal(View.Competition, app.view);
         Assert.Equal(5, app.competitionLevel);
         // back from the stage ranking returns to the map on that stage
-        app.campaignSelection = 0;
+        app.CampaignMap.SelectCampaignStage(0);
         h.Press(Key.Escape);
         Assert.Equal(View.Campaign, app.view);
-        Assert.Equal(4, app.campaignSelection);
+        Assert.Equal(4, app.CampaignMap.campaignSelection);
     }
 
     /// <summary>A tap at a point of the 400-wide canvas (the dialogs are drawn there).</summary>
@@ -416,15 +421,14 @@ public sealed class CampaignMapTests
     {
         using var h = OnMap(50);
         var app = h.App;
-        int[] near = app.campaignScenery.Keys.Order().ToArray();
+        int[] near = app.CampaignMap.campaignScenery.Keys.Order().ToArray();
         Assert.NotEmpty(near);
-        Assert.All(app.campaignScenery.Values, Assert.Null);
-        app.campaignSelection = 10;
-        app.RevealCampaignSelection();
+        Assert.All(app.CampaignMap.campaignScenery.Values, Assert.Null);
+        app.CampaignMap.SelectCampaignStage(10);
         h.Step();
-        Assert.DoesNotContain(app.campaignScenery.Keys, k => k > 20);
-        Assert.Contains(10, app.campaignScenery.Keys);
+        Assert.DoesNotContain(app.CampaignMap.campaignScenery.Keys, k => k > 20);
+        Assert.Contains(10, app.CampaignMap.campaignScenery.Keys);
         app.ReleaseCampaignScenery();
-        Assert.Empty(app.campaignScenery);
+        Assert.Empty(app.CampaignMap.campaignScenery);
     }
 }

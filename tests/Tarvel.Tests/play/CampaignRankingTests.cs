@@ -187,16 +187,16 @@ public sealed class CampaignRankingTests
     public void APassIsRefusedWithAMessageOfflineOrWhileOtherWorkRunsAndSendsNothing()
     {
         using var app = Campaign(0);
-        app.App.campaignSkipLevel = 1;
+        app.App.CampaignMap.AskCampaignSkip(1);
         app.Harness.Platform.Network.Reachable = false;
         app.App.RequestCampaignStageSkip(1);
-        Assert.Equal(TarvelApp.PassNeedsInternet, app.App.campaignSkipError);
+        Assert.Equal(TarvelApp.PassNeedsInternet, app.App.CampaignMap.campaignSkipError);
 
         app.Harness.Platform.Network.Reachable = true;
         bool released = false;
         app.App.StartOnlineOperation(OnlineApp.Hold(() => released));
         app.App.RequestCampaignStageSkip(1);
-        Assert.Equal(TarvelApp.PassWhileSaving, app.App.campaignSkipError);
+        Assert.Equal(TarvelApp.PassWhileSaving, app.App.CampaignMap.campaignSkipError);
         released = true;
         app.Settle();
         Assert.Empty(app.Service.Requests);

@@ -52,14 +52,14 @@ public sealed class CampaignRankingWithTheLocalServiceTests
         await using var service = await ServiceHost.StartAsync();
         using var device = Device(service);
         var app = device.App;
-        app.campaignSkipLevel = 1;
+        app.CampaignMap.AskCampaignSkip(1);
 
         app.RequestCampaignStageSkip(1);
         Assert.True(app.campaignSkipPending);
         Settle(device);
         Assert.False(app.campaignSkipPending);
-        Assert.Equal(TarvelServiceTexts.PassRequired, app.campaignSkipError);
-        Assert.Equal(1, app.campaignSkipLevel);
+        Assert.Equal(TarvelServiceTexts.PassRequired, app.CampaignMap.campaignSkipError);
+        Assert.Equal(1, app.CampaignMap.campaignSkipLevel);
         Assert.False(app.profile.IsCampaignLevelPassed(1));
 
         string id = device.Online.Player!.id!;
@@ -67,7 +67,7 @@ public sealed class CampaignRankingWithTheLocalServiceTests
         app.RequestCampaignStageSkip(1);
         Settle(device);
         Assert.True(app.profile.IsCampaignLevelPassed(1));
-        Assert.Equal((0, 1, ""), (app.campaignSkipLevel, app.campaignSelection, app.campaignSkipError));
+        Assert.Equal((0, 1, ""), (app.CampaignMap.campaignSkipLevel, app.CampaignMap.campaignSelection, app.CampaignMap.campaignSkipError));
         Assert.Equal(1, app.CampaignUnlockedThrough);
         var standing = (await service.Get(TarvelOnline.CampaignPath, device.Online.Player!.token)).Read<TarvelOnline.CampaignStanding>()!;
         Assert.Equal(1, standing.completedLevel);

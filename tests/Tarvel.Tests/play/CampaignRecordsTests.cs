@@ -173,7 +173,7 @@ public sealed class CampaignRecordsTests
     /// <summary>A stage session whose run is made to end the given way, then the session-end writes.</summary>
     static void Finish(TarvelApp app, TarvelLocation stage, bool completed, string tape, int peak = 30, bool hard = false)
     {
-        app.campaignMapHard = hard;
+        app.OpenCampaign(hard);
         app.BeginCampaignRound(stage);
         Assert.Equal(stage, app.campaignLocation);
         app.onlineReplay.Append(tape);

@@ -156,7 +156,7 @@ public sealed class CampaignResumeTests
         if (hard)
         {
             for (int n = 1; n <= 4; n++) app.profile.ClaimReward(TarvelApp.HardCampaignRewardKey(n), 1, 0);
-            app.campaignMapHard = true;
+            app.OpenCampaign(true);
         }
         app.campaignSeeds = new Random(2);
         app.BeginCampaignRound(Stage(5), sameRules > 0 ? (777, sameRules) : null);
@@ -241,7 +241,7 @@ public sealed class CampaignResumeTests
 
         // A failed hard stage starts again on its own seed.
         for (int n = 1; n <= 3; n++) app.profile.ClaimReward(TarvelApp.HardCampaignRewardKey(n), 1, 0);
-        app.campaignMapHard = true;
+        app.OpenCampaign(true);
         app.BeginCampaignRound(Stage(4));
         round.Fall(2, 10);
         app.ContinueCampaign();
@@ -268,7 +268,7 @@ public sealed class CampaignResumeTests
         app.BeginCampaignRound(Stage(1));
         Assert.Equal((TarvelApp.View.Playing, Stage(1)), (app.view, app.campaignLocation));
         app.ResetRun(false, 0, 18);
-        app.view = TarvelApp.View.Campaign;
+        app.OpenCampaign();
 
         app.BeginCampaignRound(Stage(2));
         Assert.Equal((TarvelApp.View.PreplayTutorial, "Rozegraj etap"), (app.view, app.preplayStartLabel));
@@ -279,7 +279,7 @@ public sealed class CampaignResumeTests
         // Resuming takes it too, stage 1 included.
         app.platform.Preferences.SetInt(app.PreplayTutorialKey, 0);
         app.ResetRun(false, 0, 18);
-        app.view = TarvelApp.View.Campaign;
+        app.OpenCampaign();
         var attempt = new TarvelProfile.CampaignBestAttempt { seed = 5, floor = 101, replay = "A!" };
         app.platform.Preferences.SetString(app.profile.CampaignAttemptKey(7, 18), TarvelOnline.WriteJson(attempt));
         TarvelProfile.SaveProgressChanges(app.platform.Preferences);

@@ -43,8 +43,8 @@ public sealed class CompetitionScreenTests
 
         Click(app, "Pokaż etap na mapie");
         Assert.Equal(TarvelApp.View.Campaign, app.App.view);
-        Assert.False(app.App.campaignMapHard);
-        Assert.Equal(13, app.App.campaignSelection);
+        Assert.False(app.App.CampaignMap.campaignMapHard);
+        Assert.Equal(13, app.App.CampaignMap.campaignSelection);
     }
 
     [Fact]

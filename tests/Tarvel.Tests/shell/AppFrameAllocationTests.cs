@@ -14,7 +14,8 @@ public sealed class AppFrameAllocationTests
         using var app = new AppHarness();
         app.Platform.Gui.Recording = false;
         for (int i = 0; i < 300 && !app.App.startupFinished; i++) app.Step(0.05f);
-        app.App.OpenPage(view);
+        if (view == TarvelApp.View.Campaign) app.App.OpenCampaign();
+        else app.App.OpenPage(view);
         for (int i = 0; i < 120; i++) app.Step();
         Assert.Equal(view, app.App.view);
         Assert.Equal(0, FewestBytes(app));

@@ -20,9 +20,9 @@ public sealed class ShippedArtTests
         yield return "ZimbleLogo";
         yield return "ZimbleMenuBackdrop";
         yield return "CampaignGameplay/ApprovedStages";
-        yield return TarvelApp.CampaignArtPath + "map-backdrop";
+        yield return TarvelCampaignMapScreen.CampaignArtPath + "map-backdrop";
         foreach (var id in new[] { "header", "card", "card-selected", "action", "lock", "check" })
-            yield return TarvelApp.CampaignChromePath + id;
+            yield return TarvelCampaignMapScreen.CampaignChromePath + id;
         foreach (var id in new[] { "coin", "crystal", "spark", "hero-upgrades", "hero-jump", "hero-fitting",
                      "icon-jump", "icon-speed", "icon-dash", "icon-double", "icon-magnet" })
             yield return "WorkshopArt/" + id;
