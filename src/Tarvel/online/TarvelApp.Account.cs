@@ -319,7 +319,7 @@ public sealed partial class TarvelApp
         campaignRestartLocation = null;
         campaignRestartRoute = null;
         recordBeforeRound = null;
-        preplayStart = null;
+        preplayScreen?.ForgetPreplayStart();
         onlineReplay.Clear();
 
         ReloadLocalProfile();

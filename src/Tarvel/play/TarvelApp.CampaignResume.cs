@@ -226,7 +226,7 @@ public sealed partial class TarvelApp
             award = CachedFormat("Następna · {0}", TarvelLocale.Text(TarvelCampaignCatalog.Locations[stage].Name));
 
         float g = campaignRaid ? 65f : 35f, h = campaignRaid ? 0f : 8f;
-        float height = 127f + g + h + RoundAchievementSpace + 50f;
+        float height = 127f + g + h + AchievementNotices.RoundAchievementSpace + 50f;
         if (ended) height += 28f;
         if (tip is not null) height += 22f;
         if (award is not null) height += 22f;
@@ -276,7 +276,7 @@ public sealed partial class TarvelApp
         LabelRaw(new Rect(content.X, y, content.Width, g - 3f), status, 13, completed || campaignRaid ? Mint : Muted,
             Anchor.MiddleLeft, true, true);
         y += g;
-        y += DrawRoundAchievements(content.X, y, content.Width);
+        y += AchievementNotices.DrawRoundAchievements(content.X, y, content.Width);
 
         if (tip is not null)
         {

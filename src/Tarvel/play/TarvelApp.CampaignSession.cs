@@ -167,7 +167,7 @@ public sealed partial class TarvelApp
         campaignRulesVersion = rules;
         campaignRouteSeed = attempt.seed;
         PrepareCampaignSession(location);
-        ResetRoundAchievements();
+        AchievementNotices.ResetRoundAchievements();
         resumed.ReducedMotion = run.ReducedMotion;
         run = resumed;
         run.HideCampaignGoldCoinsThrough(Math.Max(run.CampaignPeakFloor, CampaignGoldThrough(location)));

@@ -121,7 +121,7 @@ public sealed partial class TarvelApp
     /// <summary>The last step of every round start: the run begins and the Playing view shows.</summary>
     internal void BeginPlay()
     {
-        ResetRoundAchievements();
+        AchievementNotices.ResetRoundAchievements();
         // A postcard earned stays shown until a round starts, so Home still tells of it after the round.
         earnedThisRun = null;
         run.Begin();
@@ -278,8 +278,8 @@ public sealed partial class TarvelApp
         ResetRun(false, 0, TarvelReplay.EndlessRulesVersion);
         if (onlineReturnView is View.Paused or View.Result)
             onlineReturnView = View.Home;
-        else if (onlineReturnView == View.PersonalScores && returnView is View.Paused or View.Result)
-            returnView = View.Home;
+        else if (onlineReturnView == View.PersonalScores && personalScoresScreen is { Below: View.Paused or View.Result } scores)
+            scores.Below = View.Home;
         onlinePage = 0;
         view = View.Online;
         RefreshOnline();

@@ -164,9 +164,7 @@ public sealed partial class TarvelApp
         float y = layoutHeight - 101f;
         if (Button(new Rect(14f, y, 124f, 46f), "Album", ButtonTint.Selected, 14))
         {
-            returnView = view;
-            view = View.Album;
-            ResetAlbum();
+            OpenAlbum();
             return true;
         }
         if (Button(new Rect(146f, y, 112f, 46f), "Jak grać", ButtonTint.Standard, 14))
@@ -191,7 +189,7 @@ public sealed partial class TarvelApp
             bool ended = run.RoundEnded;
             bool challenge = daily && !onlineRound && dailyChallenges.RunChallenge is not null;
             bool tip = ended && !onlineRound && RecentObstacleTip is not null;
-            float a = RoundAchievementSpace + 230f + (challenge ? 61f : 0f) + (tip ? ObstacleTipSpace : 0f);
+            float a = AchievementNotices.RoundAchievementSpace + 230f + (challenge ? 61f : 0f) + (tip ? ObstacleTipSpace : 0f);
             if (onlineRound) return a + (ended ? 57f : 0f);
             return a + (ended ? 138f : 94f);
         }
@@ -219,7 +217,7 @@ public sealed partial class TarvelApp
         LabelRaw(new Rect(content.X, content.Y + 102f, content.Width, 32f), ResultProgress, 13, Muted, Anchor.MiddleLeft, true, true);
 
         float y = content.Y + 139f;
-        y += DrawRoundAchievements(content.X, y, content.Width);
+        y += AchievementNotices.DrawRoundAchievements(content.X, y, content.Width);
         if (tip is not null)
         {
             DrawObstacleTip(new Rect(content.X, y, content.Width, ObstacleTipSpace), tip);

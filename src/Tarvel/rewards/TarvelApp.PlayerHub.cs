@@ -5,9 +5,9 @@ using Tarvel.Engine.Gui;
 namespace Tarvel;
 
 // The player hub (the hero in the worn skin, the nickname, three statistics and the owned skins)
-// and the personal scores (the local records of the climb, the powered climb and the latest daily
-// route). Both only read the profile.
-public sealed partial class TarvelApp
+// and the way into the personal scores (TarvelPersonalScoresScreen), which keep their own state.
+// Both only read the profile.
+public sealed partial class TarvelApp : ITarvelPersonalScoresHost
 {
     static readonly Color32 PlayerHubHeroEdge = Color32.Hex(0x4B4F7E);
     static readonly Color32 PlayerHubEquippedFill = Color32.Hex(0x183239);
@@ -16,9 +16,6 @@ public sealed partial class TarvelApp
     /// <summary>The skins the hub shows, made again on every pass: the worn one first, then the owned ones in catalogue order.</summary>
     internal readonly List<TarvelSkin> playerHubSkins = new();
     internal int playerHubSkinPage;
-    internal TarvelScore? personalDailyRecord;
-    internal string? personalDailyDate;
-    bool personalIconsLooked;
     // the hub's counts, made again only when they change
     TextMemo playerHubCampaignText, playerHubSkinsText, playerHubPageText;
 
@@ -168,71 +165,24 @@ public sealed partial class TarvelApp
             Label(new Rect(x + 5f, y + h - 17f, w - 10f, 14f), "Założona", 10, Mint, Anchor.MiddleCenter, true, false);
     }
 
-    /// <summary>Takes the latest stored daily row with its date, remembers where to return and opens the scores.</summary>
-    internal void OpenPersonalScores()
-    {
-        personalDailyRecord = profile.GetLatestDailyRecord(out personalDailyDate);
-        if (personalDailyRecord is null)
-            personalDailyDate = null;
-        returnView = view;
-        view = View.PersonalScores;
-    }
+    TarvelPersonalScoresScreen? personalScoresScreen;
 
-    internal void DrawPersonalScores()
-    {
-        // the home screen loads the icon atlas with its backdrop; scores reached without it look once
-        if (homeIcons is null && !homeArtLoaded && !personalIconsLooked)
-        {
-            personalIconsLooked = true;
-            homeIcons = LoadResourceTexture("ZimbleMenuIcons");
-        }
-        DrawRankingHeader("Moje wyniki", profile.PlayerName, false);
-        if (view != View.PersonalScores)
-            return;
-        float s = HubScale;
-        bool sharing = CanShareResults;
-        float height = 102f + 20f * s + (sharing ? 47f : 0f);
-        float y = 78f + 22f * s;
-        DrawPersonalScore(new Rect(14f, y, 372f, height), "Wspinaczka", HomeIcon.Infinity, RankingMint, profile.GetRecord(false, null, false), null);
-        y += height + 11f;
-        DrawPersonalScore(new Rect(14f, y, 372f, height), "Wspinaczka z mocą", HomeIcon.Infinity, RankingGold, profile.GetRecord(false, null, true), null);
-        y += height + 11f;
-        DrawPersonalScore(new Rect(14f, y, 372f, height), "Trasa dnia", HomeIcon.Calendar, RankingCombo, personalDailyRecord, personalDailyDate);
-    }
+    /// <summary>The personal scores of this app, made on first use.</summary>
+    internal TarvelPersonalScoresScreen PersonalScoresScreen => personalScoresScreen ??= new(this, this);
 
-    internal void DrawPersonalScore(Rect card, string title, HomeIcon icon, GuiColor tint, TarvelScore? record, string? date)
-    {
-        float x = card.X, y = card.Y, w = card.Width, h = card.Height;
-        bool sharing = CanShareResults;
-        DrawRoundSheet(card, tint);
-        if (IsRepaint)
-        {
-            var plate = new Rect(x + 12f, y + 11f, 30f, 30f);
-            DrawWorkshopRounded(plate, RankingAvatarBackground, 8f);
-            DrawHomeIcon(new Vector2(plate.X + 15f, plate.Y + 15f), icon, tint, 17f);
-        }
-        Label(new Rect(x + 51f, y + 11f, 232f, 30f), title, 17, Ink, Anchor.MiddleLeft, true, false);
-        if (!string.IsNullOrEmpty(date))
-            LabelRaw(new Rect(x + w - 105f, y + 11f, 91f, 30f), CardDateText(date), 13, RankingSoft, Anchor.MiddleRight, true, false);
-        if (record is null)
-        {
-            Label(new Rect(x + 16f, y + 50f, w - 32f, h - 55f), "Brak zapisanego wyniku", 14, RankingSoft, Anchor.MiddleLeft, false, true);
-            return;
-        }
-        float valueTop = y + 49f;
-        float valueHeight = h - 57f - (sharing ? 47f : 0f);
-        Fill(new Rect(x + w / 2f, valueTop, 1f, valueHeight), RankingRule);
-        DrawPersonalScoreValue(new Rect(x + 16f, valueTop, 156f, valueHeight), "Rekord punktów", record.points, RankingGold);
-        DrawPersonalScoreValue(new Rect(x + w / 2f + 15f, valueTop, 156f, valueHeight), "Najwięcej dachów", record.highestFloor, RankingMint);
-        if (sharing && Button(new Rect(x + 12f, y + h - 46f, w - 24f, 36f), ShareResultLabel, ButtonTint.Standard, 13, !preparingShare))
-            ShareResult(TarvelLocale.Text(title) ?? title, profile.PlayerName, record.points, record.highestFloor, true, date);
-    }
+    /// <summary>Opens the scores over the current view; leaving them returns there.</summary>
+    internal void OpenPersonalScores() => OpenScreen(PersonalScoresScreen);
 
-    internal void DrawPersonalScoreValue(Rect bounds, string title, int value, GuiColor tint)
-    {
-        DrawRankingText(new Rect(bounds.X, bounds.Y, bounds.Width, 16f), TarvelLocale.Text(title) ?? title, 12, RankingSoft, Anchor.MiddleLeft, 600);
-        string shown = ScoreText(value);
-        DrawRankingDisplay(new Rect(bounds.X, bounds.Y + 16f, bounds.Width, bounds.Height - 16f), shown, ScoreSize(shown, bounds.Width, 28), tint,
-            Anchor.MiddleLeft);
-    }
+    // ---- what the scores read of the app ------------------------------------------------------
+
+    TarvelProfile ITarvelPersonalScoresHost.Profile => profile;
+    View ITarvelPersonalScoresHost.View => view;
+    float ITarvelPersonalScoresHost.HubScale => HubScale;
+    bool ITarvelPersonalScoresHost.HomeIconsAbsent => homeIcons is null && !homeArtLoaded;
+    void ITarvelPersonalScoresHost.LoadHomeIcons() => homeIcons = LoadResourceTexture("ZimbleMenuIcons");
+    string ITarvelPersonalScoresHost.ShareResultLabel => ShareResultLabel;
+    bool ITarvelPersonalScoresHost.PreparingShare => preparingShare;
+
+    void ITarvelPersonalScoresHost.ShareResult(string title, string detail, int points, int floor, bool record, string? date) =>
+        ShareResult(title, detail, points, floor, record, date);
 }

@@ -37,4 +37,23 @@ internal interface ITarvelWidgetKit
     TextStyle LabelStyle(int size, GuiColor tint, Anchor anchor, bool strong, bool wrap);
     /// <summary>A picture of the game's resources; null when the game does not ship it.</summary>
     Texture? LoadResourceTexture(string path);
+
+    void WorkshopSurface(Rect r, TarvelApp.WorkshopStyle style);
+    void DrawWorkshopValue(Rect r, int price, GuiColor tint, int size, Anchor anchor, TarvelSkinCurrency currency, bool muted);
+    void DrawWorkshopCrystal(float x, float y, float size, bool sparkle, float phase);
+    bool WorkshopPriceButton(Rect r, string? action, int price, bool enabled, bool featured, TarvelSkinCurrency currency);
+
+    // the shared texts with counts and dates, each made once per value and language
+    string WorkshopFormat(string polish, long a, int b);
+    string FractionText(int value, int total);
+    string CardDateText(string? date);
+    string PlainDigits(int value);
+    string ScoreText(int points);
+
+    // the ranking pages' chrome
+    /// <summary>The full-screen ranking background, the back button (the app's back action), the title and the subtitle.</summary>
+    void DrawRankingHeader(string title, string subtitle, bool localizedSubtitle);
+    void DrawRankingText(Rect r, string? text, int size, GuiColor tint, Anchor anchor, int weight, bool localized = false);
+    void DrawRankingDisplay(Rect r, string? text, int size, GuiColor tint, Anchor anchor, bool black = false);
+    void DrawHomeIcon(System.Numerics.Vector2 center, TarvelApp.HomeIcon icon, GuiColor tint, float size);
 }

@@ -75,7 +75,7 @@ public sealed partial class TarvelApp
         };
 
         profile = new TarvelProfile(preferences);
-        BindAchievementNotices();
+        AchievementNotices.BindAchievementNotices();
 
         audio = new TarvelAudio(platform);
 
@@ -316,7 +316,7 @@ public sealed partial class TarvelApp
         bool inRound = view is View.Playing or View.Paused or View.Result or View.CampaignVictory;
         audio.SetMusicTrack(inRound ? PlayTrack(campaignLocation, !campaignRaid && run.CampaignCompleted) : MenuTrack);
         Trace("TickAchievementNotices");
-        TickAchievementNotices();
+        AchievementNotices.TickAchievementNotices();
     }
 
     /// <summary>The music of a round: the chapter's track, or an encore once a chapter finale is won.</summary>
@@ -368,7 +368,7 @@ public sealed partial class TarvelApp
                     gui.Enabled = false;
                 try { DrawView(); }
                 finally { gui.Enabled = enabled; }
-                DrawAchievementNotice();
+                AchievementNotices.DrawAchievementNotice();
                 if (note && BrowserNoteShown)
                     DrawBrowserNote();
             }
@@ -397,13 +397,10 @@ public sealed partial class TarvelApp
             case View.Home: DrawHomeMenu(); break;
             case View.Shop: DrawShop(); break;
             case View.Guide: DrawGuide(); break;
-            case View.Album: DrawAlbum(); break;
             case View.Online: DrawOnline(); break;
             case View.Competition: DrawCampaignCompetition(); break;
             case View.CloudBackup: DrawCloudBackup(); break;
             case View.PlayerHub: DrawPlayerHub(); break;
-            case View.PersonalScores: DrawPersonalScores(); break;
-            case View.PreplayTutorial: DrawPreplayTutorial(); break;
             case View.Account: DrawAccountScreen(); break;
             default: DrawGameScreen(); break;
         }

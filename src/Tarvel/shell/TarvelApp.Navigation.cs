@@ -27,11 +27,14 @@ public sealed partial class TarvelApp
             RefreshOnline();
             return;
         }
+        if (page == View.Album)
+        {
+            OpenAlbum();
+            return;
+        }
         returnView = view;
         view = page;
-        if (page == View.Album)
-            ResetAlbum();
-        else if (page == View.Shop)
+        if (page == View.Shop)
             ResetWorkshop();
     }
 
@@ -127,9 +130,7 @@ public sealed partial class TarvelApp
                     view = returnView;
                 return;
             case View.Guide:
-            case View.Album:
             case View.PlayerHub:
-            case View.PersonalScores:
                 view = returnView;
                 return;
             case View.Online:
@@ -149,10 +150,6 @@ public sealed partial class TarvelApp
                     confirmCloudRestore = false;
                 else
                     view = profile.HasProfile ? View.Home : View.Profile;
-                return;
-            case View.PreplayTutorial:
-                preplayStart = null;
-                view = preplayReturn;
                 return;
             case View.Account:
                 BackFromAccount();
@@ -208,7 +205,7 @@ public sealed partial class TarvelApp
     internal void ReloadLocalProfile()
     {
         profile = new TarvelProfile(platform.Preferences);
-        BindAchievementNotices();
+        AchievementNotices.BindAchievementNotices();
         dailyChallenges = new TarvelDaily(platform.Preferences);
         campaignStanding = null;
         campaignLevelBoards.Clear();

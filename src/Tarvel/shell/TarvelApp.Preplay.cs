@@ -6,10 +6,11 @@ namespace Tarvel;
 /// <summary>
 /// The two ways the controls are taught. The pre-play tutorial is an eight-page picture book that
 /// stands once per save owner before the first daily route, verified online round or campaign
-/// round (and can be browsed from the guide); the first-stage training walks a new player over the
-/// first three roofs of campaign stage 1. Both record that the controls were learned.
+/// round (and can be browsed from the guide); its pages are here, its screen keeps its own state
+/// (<see cref="TarvelPreplayScreen"/>). The first-stage training walks a new player over the first
+/// three roofs of campaign stage 1. Both record that the controls were learned.
 /// </summary>
-public sealed partial class TarvelApp
+public sealed partial class TarvelApp : ITarvelPreplayHost
 {
     /// <summary>A page of the tutorial; pages with one-finger lessons show them while one-finger controls are on.</summary>
     public sealed record PreplayPage(string Title, GuideTab Tab, GuideLesson[] Lessons, GuideLesson[]? OneFingerLessons);
@@ -94,55 +95,32 @@ public sealed partial class TarvelApp
 
     public enum WarsawTrainingStep { None = 0, Jump = 1, Move = 2, MovingJump = 3 }
 
-    /// <summary>The page shown, 0 to 7.</summary>
-    internal int preplayPage;
-    /// <summary>What leaving by starting runs; none while browsing from the guide.</summary>
-    internal Action? preplayStart;
-    /// <summary>The caption of the last page's start button.</summary>
-    internal string preplayStartLabel = "";
     /// <summary>The training step of the running round.</summary>
     internal WarsawTrainingStep warsawTraining;
     /// <summary>The runner's x when the Move step began.</summary>
     internal float warsawTrainingStartX;
 
-    static readonly string[] PreplayCounters = Enumerable.Range(1, PreplayPages.Length).Select(n => n + " / " + PreplayPages.Length).ToArray();
-
     /// <summary>A profile exists and its owner has not passed the tutorial yet.</summary>
     internal bool NeedsPreplayTutorial => profile.HasProfile && platform.Preferences.GetInt(PreplayTutorialKey, 0) == 0;
+
+    TarvelPreplayScreen? preplayScreen;
+
+    /// <summary>The pre-play tutorial of this app, made on first use.</summary>
+    internal TarvelPreplayScreen PreplayScreen => preplayScreen ??= new(this, this, ClosePreplayScreen);
 
     /// <summary>Opens the tutorial on its first page; with a start action it stands before a round, without one it is browsed.</summary>
     internal void OpenPreplayTutorial(Action? start, string startLabel)
     {
         if (view == View.PreplayTutorial)
             return;
-        preplayStart = start;
-        preplayStartLabel = startLabel;
-        preplayPage = 0;
-        preplayReturn = view;
-        view = View.PreplayTutorial;
+        PreplayScreen.PreparePreplayTutorial(start, startLabel);
+        OpenScreen(PreplayScreen);
     }
 
-    internal void ClosePreplayTutorial(bool start) => ClosePreplayTutorial(start, false);
-
-    /// <summary>Leaves the tutorial; leaving by starting records it (and, with learnedControls, the controls too) and runs the start.</summary>
-    internal void ClosePreplayTutorial(bool start, bool learnedControls)
+    void ClosePreplayScreen()
     {
-        if (view != View.PreplayTutorial)
-            return;
-        var action = preplayStart;
-        preplayStart = null;
-        view = preplayReturn;
-        if (!start || action == null)
-            return;
-        if (learnedControls)
-            MarkControlsLearned();
-        else
-        {
-            // the tutorial's own flag is not part of the progress document
-            platform.Preferences.SetInt(PreplayTutorialKey, 1);
-            platform.Preferences.Save();
-        }
-        action();
+        if (screens.Shown(view) == preplayScreen)
+            CloseScreen();
     }
 
     /// <summary>The tutorial is passed and the controls are learned (on this device, for every profile); progress changed.</summary>
@@ -153,61 +131,6 @@ public sealed partial class TarvelApp
         preferences.SetInt(ControlIntroPreferenceKey, 1);
         TarvelProfile.SaveProgressChanges(preferences);
     }
-
-    internal void DrawPreplayTutorial()
-    {
-        float h = layoutHeight;
-        int pageIndex = Math.Clamp(preplayPage, 0, PreplayPages.Length - 1);
-        var page = PreplayPages[pageIndex];
-        var accent = GuideAccent(page.Tab);
-        Fill(new Rect(0f, 0f, 400f, h), HomeBackground);
-        float y = (h - 614f) / 2f;
-        DrawRoundSheet(new Rect(16f, y, 368f, 614f), accent);
-
-        if (Button(new Rect(28f, y + 12f, 88f, 39f), "‹ Wróć", ButtonTint.Standard, 14))
-        {
-            if (view == View.PreplayTutorial)
-            {
-                preplayStart = null;
-                view = preplayReturn;
-            }
-            return;
-        }
-        Label(new Rect(124f, y + 12f, 152f, 39f), "Samouczek", 16, Muted, Anchor.MiddleCenter, true, false);
-        if (preplayStart != null && Button(new Rect(284f, y + 12f, 88f, 39f), "Pomiń", ButtonTint.Standard, 14))
-        {
-            ClosePreplayTutorial(true, false);
-            return;
-        }
-        Label(new Rect(26f, y + 54f, 348f, 39f), page.Title, 22, Ink, Anchor.MiddleCenter, true, false);
-        DrawGuideHero(new Rect(28f, y + 96f, 344f, 114f), page.Tab);
-
-        var lessons = PreplayLessons(page);
-        float ch = lessons.Length == 3 ? 97f : 78f;
-        for (int i = 0; i < lessons.Length; i++)
-            DrawGuideLesson(new Rect(28f, y + 222f + (ch + 5f) * i, 344f, ch), lessons[i], accent);
-
-        float row = y + 557f;
-        if (pageIndex > 0 && Button(new Rect(28f, row, 123f, 43f), "‹ Wstecz", ButtonTint.Standard, 14))
-        {
-            preplayPage = pageIndex - 1;
-            return;
-        }
-        LabelRaw(new Rect(176f, row, 48f, 43f), PreplayCounters[pageIndex], 15, Muted, Anchor.MiddleCenter, true, false);
-        if (pageIndex < PreplayPages.Length - 1)
-        {
-            if (Button(new Rect(372f - 123f, row, 123f, 43f), "Dalej", ButtonTint.Mint, 14))
-                preplayPage = pageIndex + 1;
-            return;
-        }
-        string caption = preplayStart != null ? preplayStartLabel : "Gotowe";
-        if (Button(new Rect(372f - 145f, row, 145f, 43f), caption, ButtonTint.Mint, 14))
-            ClosePreplayTutorial(true, true);
-    }
-
-    /// <summary>The lessons of a page for the current control mode.</summary>
-    internal GuideLesson[] PreplayLessons(PreplayPage page) =>
-        gestures.OneFingerControls && page.OneFingerLessons != null ? page.OneFingerLessons : page.Lessons;
 
     // ---- first-stage training -----------------------------------------------------------------
 
@@ -242,4 +165,20 @@ public sealed partial class TarvelApp
                 break;
         }
     }
+
+    // ---- what the tutorial reads of the app ---------------------------------------------------
+
+    View ITarvelPreplayHost.View => view;
+    bool ITarvelPreplayHost.OneFingerControls => gestures.OneFingerControls;
+    void ITarvelPreplayHost.MarkControlsLearned() => MarkControlsLearned();
+
+    void ITarvelPreplayHost.MarkPreplayTutorialPassed()
+    {
+        // the tutorial's own flag is not part of the progress document
+        platform.Preferences.SetInt(PreplayTutorialKey, 1);
+        platform.Preferences.Save();
+    }
+
+    void ITarvelPreplayHost.DrawGuideHero(Rect r, GuideTab tab) => DrawGuideHero(r, tab);
+    void ITarvelPreplayHost.DrawGuideLesson(Rect r, GuideLesson lesson, GuiColor accent) => DrawGuideLesson(r, lesson, accent);
 }

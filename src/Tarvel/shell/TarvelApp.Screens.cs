@@ -37,6 +37,24 @@ public sealed partial class TarvelApp : ITarvelWidgetKit
 
     Texture? ITarvelWidgetKit.LoadResourceTexture(string path) => LoadResourceTexture(path);
 
+    string ITarvelWidgetKit.WorkshopFormat(string polish, long a, int b) => WorkshopFormat(polish, a, b);
+    string ITarvelWidgetKit.FractionText(int value, int total) => FractionText(value, total);
+    string ITarvelWidgetKit.CardDateText(string? date) => CardDateText(date);
+    string ITarvelWidgetKit.PlainDigits(int value) => PlainDigits(value);
+    string ITarvelWidgetKit.ScoreText(int points) => ScoreText(points);
+
+    void ITarvelWidgetKit.DrawRankingHeader(string title, string subtitle, bool localizedSubtitle) =>
+        DrawRankingHeader(title, subtitle, localizedSubtitle);
+
+    void ITarvelWidgetKit.DrawRankingText(Rect r, string? text, int size, GuiColor tint, Anchor anchor, int weight, bool localized) =>
+        DrawRankingText(r, text, size, tint, anchor, weight, localized);
+
+    void ITarvelWidgetKit.DrawRankingDisplay(Rect r, string? text, int size, GuiColor tint, Anchor anchor, bool black) =>
+        DrawRankingDisplay(r, text, size, tint, anchor, black);
+
+    void ITarvelWidgetKit.DrawHomeIcon(System.Numerics.Vector2 center, HomeIcon icon, GuiColor tint, float size) =>
+        DrawHomeIcon(center, icon, tint, size);
+
     void ITarvelWidgetKit.DrawAchievementTexture(Rect rect, string path, ScaleMode scaling, float opacity) =>
         DrawAchievementTexture(rect, path, scaling, opacity);
 

@@ -67,12 +67,11 @@ public sealed partial class TarvelApp : IHostApp
 
     // ---- navigation ---------------------------------------------------------------------------
 
-    // One return field serves Shop, Guide, Album, PlayerHub and PersonalScores: none of them opens
+    // One return field serves Shop, Guide and PlayerHub: none of them opens
     // another, so Back from one never lands on itself.
     internal View returnView;
     internal View onlineReturnView;
     internal View profileReturnView;
-    internal View preplayReturn;
 
     // ---- session ------------------------------------------------------------------------------
 

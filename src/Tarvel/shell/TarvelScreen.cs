@@ -11,6 +11,9 @@ internal abstract class TarvelScreen
     /// <summary>The view the app shows while this screen is on top.</summary>
     public abstract TarvelApp.View View { get; }
 
+    /// <summary>The view this screen was opened over; it shows again when the screen is left.</summary>
+    public TarvelApp.View Below { get; set; }
+
     /// <summary>Called as the screen is opened, before its first frame.</summary>
     public virtual void Enter() { }
 
@@ -30,12 +33,12 @@ internal abstract class TarvelScreen
 /// <summary>The open screens, each with the view it was opened over, which shows again when it is left.</summary>
 internal sealed class TarvelScreenStack
 {
-    readonly List<(TarvelScreen Screen, TarvelApp.View Below)> open = [];
+    readonly List<TarvelScreen> open = [];
 
     public int Count => open.Count;
 
     /// <summary>The screen on top, when it is what the view shows; none while an older view is shown.</summary>
-    public TarvelScreen? Shown(TarvelApp.View view) => open.Count > 0 && open[^1].Screen.View == view ? open[^1].Screen : null;
+    public TarvelScreen? Shown(TarvelApp.View view) => open.Count > 0 && open[^1].View == view ? open[^1] : null;
 
     /// <summary>
     /// Puts the screen on top over the view shown now. A screen already open further down was left
@@ -43,15 +46,16 @@ internal sealed class TarvelScreenStack
     /// </summary>
     public void Push(TarvelScreen screen, TarvelApp.View below)
     {
-        open.RemoveAll(entry => ReferenceEquals(entry.Screen, screen));
-        open.Add((screen, below));
+        open.Remove(screen);
+        open.Add(screen);
+        screen.Below = below;
     }
 
     /// <summary>Takes the top screen off and gives the view it was opened over.</summary>
     public TarvelApp.View Pop(out TarvelScreen screen)
     {
-        (screen, var below) = open[^1];
+        screen = open[^1];
         open.RemoveAt(open.Count - 1);
-        return below;
+        return screen.Below;
     }
 }

@@ -195,9 +195,9 @@ public sealed class DuelTests
 
         // the tutorial stands first, with the duel's caption; passing it starts the play
         app.App.StartVerifiedPlay(() => Marker(() => started++), "Rozegraj pojedynek");
-        Assert.Equal((TarvelApp.View.PreplayTutorial, "Rozegraj pojedynek"), (app.App.view, app.App.preplayStartLabel));
+        Assert.Equal((TarvelApp.View.PreplayTutorial, "Rozegraj pojedynek"), (app.App.view, app.App.PreplayScreen.preplayStartLabel));
         app.App.StartOnlineOperation(OnlineApp.Hold(() => released));
-        app.App.ClosePreplayTutorial(true);
+        app.App.PreplayScreen.ClosePreplayTutorial(true);
         Assert.Equal(TarvelApp.View.Online, app.App.view);
         for (int i = 0; i < 5; i++)
             app.Harness.Step();

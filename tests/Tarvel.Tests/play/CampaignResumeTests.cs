@@ -271,9 +271,9 @@ public sealed class CampaignResumeTests
         app.OpenCampaign();
 
         app.BeginCampaignRound(Stage(2));
-        Assert.Equal((TarvelApp.View.PreplayTutorial, "Rozegraj etap"), (app.view, app.preplayStartLabel));
+        Assert.Equal((TarvelApp.View.PreplayTutorial, "Rozegraj etap"), (app.view, app.PreplayScreen.preplayStartLabel));
         Assert.Null(app.campaignLocation);
-        app.ClosePreplayTutorial(true);
+        app.PreplayScreen.ClosePreplayTutorial(true);
         Assert.Equal((TarvelApp.View.Playing, Stage(2)), (app.view, app.campaignLocation));
 
         // Resuming takes it too, stage 1 included.
@@ -284,6 +284,6 @@ public sealed class CampaignResumeTests
         app.platform.Preferences.SetString(app.profile.CampaignAttemptKey(7, 18), TarvelOnline.WriteJson(attempt));
         TarvelProfile.SaveProgressChanges(app.platform.Preferences);
         app.ResumeSavedCampaign(Stage(7));
-        Assert.Equal((TarvelApp.View.PreplayTutorial, "Wznów etap"), (app.view, app.preplayStartLabel));
+        Assert.Equal((TarvelApp.View.PreplayTutorial, "Wznów etap"), (app.view, app.PreplayScreen.preplayStartLabel));
     }
 }

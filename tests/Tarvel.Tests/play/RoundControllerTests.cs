@@ -349,11 +349,22 @@ public sealed class RoundControllerTests
         TarvelApp app = round.App;
         app.BeginOnlineRound(Date, 18);
         app.onlineReturnView = onlineReturn;
-        app.returnView = returnView;
+        // the personal scores, when the Online view was opened over them, were opened over returnView
+        bool overScores = onlineReturn == TarvelApp.View.PersonalScores;
+        if (overScores)
+        {
+            var playing = app.view;
+            app.view = returnView;
+            app.OpenPersonalScores();
+            app.view = playing;
+        }
+        else
+            app.returnView = returnView;
         app.onlinePage = 3;
         app.LeaveOnlineRound();
         Assert.Equal(TarvelApp.View.Online, app.view);
-        Assert.Equal((expectedOnlineReturn, expectedReturn), (app.onlineReturnView, app.returnView));
+        Assert.Equal((expectedOnlineReturn, expectedReturn),
+            (app.onlineReturnView, overScores ? app.PersonalScoresScreen.Below : app.returnView));
         Assert.False(app.onlineRound);
         Assert.Equal(0, app.onlinePage);
         Assert.False(round.Run.Running);

@@ -30,12 +30,12 @@ public sealed class AchievementNoticeTests
     /// <summary>Steps frames until the shown notice changes; returns the new one (null at the end) and the frames it took.</summary>
     static (TarvelAchievement? Next, int Frames) RunDown(AppHarness h, int limit = 200)
     {
-        var shown = h.App.achievementNotice;
+        var shown = h.App.AchievementNotices.achievementNotice;
         for (int i = 1; i <= limit; i++)
         {
             h.Step(Frame);
-            if (h.App.achievementNotice != shown)
-                return (h.App.achievementNotice, i);
+            if (h.App.AchievementNotices.achievementNotice != shown)
+                return (h.App.AchievementNotices.achievementNotice, i);
         }
         return (shown, limit);
     }
@@ -50,12 +50,12 @@ public sealed class AchievementNoticeTests
         app.ObserveAchievementSignal(TarvelRun.AchievementSignal.WallFlip);
         app.ObserveAchievementFeedback(TarvelFeedback.JumpCoin);
         TarvelAchievement[] order = [A(TarvelAchievementKind.Dash), A(TarvelAchievementKind.WallFlip), A(TarvelAchievementKind.PurpleCoin)];
-        Assert.Equal(order, app.roundAchievements);
-        Assert.Empty(app.achievementNotices);
+        Assert.Equal(order, app.AchievementNotices.roundAchievements);
+        Assert.Empty(app.AchievementNotices.achievementNotices);
 
         h.Step(Frame);
-        Assert.Same(order[0], app.achievementNotice);
-        Assert.True(app.achievementNoticeInRun);
+        Assert.Same(order[0], app.AchievementNotices.achievementNotice);
+        Assert.True(app.AchievementNotices.achievementNoticeInRun);
         h.Step(Frame);
         Assert.True(Drawn(h, "Osiągnięcie zdobyte"));
         Assert.True(Drawn(h, "Pełny zryw"));
@@ -72,13 +72,13 @@ public sealed class AchievementNoticeTests
         Assert.Equal(order, shown);
         // 2.4 s of 0.05 s frames each
         Assert.All(lengths, n => Assert.InRange(n, 48, 49));
-        Assert.Null(app.achievementNotice);
-        Assert.Empty(app.runAchievementNotices);
+        Assert.Null(app.AchievementNotices.achievementNotice);
+        Assert.Empty(app.AchievementNotices.runAchievementNotices);
 
         // the pause menu's strip: the first of three, nothing before it
         app.SetPaused(true);
         var (back, forward) = StripButtons(h);
-        Assert.Equal(49f, app.RoundAchievementSpace);
+        Assert.Equal(49f, app.AchievementNotices.RoundAchievementSpace);
         Assert.True(Drawn(h, "1 / 3"));
         Assert.False(back);
         Assert.True(forward);
@@ -89,7 +89,7 @@ public sealed class AchievementNoticeTests
     {
         var gui = h.Platform.Gui;
         float used = 0f;
-        gui.RunPasses(new Tarvel.Testing.GuiScreen(() => used = h.App.DrawRoundAchievements(20f, 300f, 360f)), []);
+        gui.RunPasses(new Tarvel.Testing.GuiScreen(() => used = h.App.AchievementNotices.DrawRoundAchievements(20f, 300f, 360f)), []);
         Assert.Equal(49f, used);
         bool Enabled(string arrow) => gui.DrawCalls.Any(c => c.Kind == GuiDrawKind.Label && c.Text == arrow
             && c.Color == (GuiColor)ButtonColors(ButtonTint.Standard).Text);
@@ -105,29 +105,29 @@ public sealed class AchievementNoticeTests
         app.ObserveAchievementFeedback(TarvelFeedback.Dash);
         app.ObserveAchievementFeedback(TarvelFeedback.JumpCoin);
         for (int i = 0; i < 10; i++) h.Step(Frame);
-        float left = app.achievementNoticeRemaining;
+        float left = app.AchievementNotices.achievementNoticeRemaining;
         Assert.InRange(left, 1.8f, 2.0f);
 
         app.SetPaused(true);
         for (int i = 0; i < 30; i++) h.Step(Frame);
-        Assert.Equal(left, app.achievementNoticeRemaining);
+        Assert.Equal(left, app.AchievementNotices.achievementNoticeRemaining);
         Assert.False(Drawn(h, "Osiągnięcie zdobyte"));
         app.SetPaused(false);
         h.Step(Frame);
-        Assert.Equal(left - Frame, app.achievementNoticeRemaining, 4);
-        Assert.Same(A(TarvelAchievementKind.Dash), app.achievementNotice);
+        Assert.Equal(left - Frame, app.AchievementNotices.achievementNoticeRemaining, 4);
+        Assert.Same(A(TarvelAchievementKind.Dash), app.AchievementNotices.achievementNotice);
 
         app.view = View.Home;
         h.Step(Frame);
-        Assert.Null(app.achievementNotice);
-        Assert.False(app.achievementNoticeInRun);
+        Assert.Null(app.AchievementNotices.achievementNotice);
+        Assert.False(app.AchievementNotices.achievementNoticeInRun);
         for (int i = 0; i < 80; i++) h.Step(Frame);
-        Assert.Null(app.achievementNotice);
+        Assert.Null(app.AchievementNotices.achievementNotice);
         // the one still waiting for the board is dropped when the next round begins
-        Assert.Single(app.runAchievementNotices);
-        app.ResetRoundAchievements();
-        Assert.Empty(app.runAchievementNotices);
-        Assert.Empty(app.roundAchievements);
+        Assert.Single(app.AchievementNotices.runAchievementNotices);
+        app.AchievementNotices.ResetRoundAchievements();
+        Assert.Empty(app.AchievementNotices.runAchievementNotices);
+        Assert.Empty(app.AchievementNotices.roundAchievements);
     }
 
     [Fact]
@@ -137,38 +137,38 @@ public sealed class AchievementNoticeTests
         var app = h.App;
         app.homeSettingsOpen = true;
         app.profile.RecordAchievement(TarvelAchievementKind.FirstUpgrade, 1, true);
-        Assert.Equal([A(TarvelAchievementKind.FirstUpgrade)], app.achievementNotices);
-        Assert.Empty(app.roundAchievements);
+        Assert.Equal([A(TarvelAchievementKind.FirstUpgrade)], app.AchievementNotices.achievementNotices);
+        Assert.Empty(app.AchievementNotices.roundAchievements);
         for (int i = 0; i < 20; i++) h.Step(Frame);
-        Assert.Null(app.achievementNotice);
+        Assert.Null(app.AchievementNotices.achievementNotice);
 
         app.homeSettingsOpen = false;
         app.homePlayPanel = HomePlayPanel.DailyRoute;
         h.Step(Frame);
-        Assert.Null(app.achievementNotice);
+        Assert.Null(app.AchievementNotices.achievementNotice);
         app.homePlayPanel = HomePlayPanel.None;
         app.dailyPackageOpen = true;
         h.Step(Frame);
-        Assert.Null(app.achievementNotice);
+        Assert.Null(app.AchievementNotices.achievementNotice);
         app.dailyPackageOpen = false;
 
         h.Step(Frame);
-        Assert.Same(A(TarvelAchievementKind.FirstUpgrade), app.achievementNotice);
-        Assert.False(app.achievementNoticeInRun);
+        Assert.Same(A(TarvelAchievementKind.FirstUpgrade), app.AchievementNotices.achievementNotice);
+        Assert.False(app.AchievementNotices.achievementNoticeInRun);
         h.Step(Frame);
         Assert.True(Drawn(h, "Pierwsze ulepszenie"));
         Assert.True(Drawn(h, "+4 monety"));
         app.homeSettingsOpen = true;
-        float left = app.achievementNoticeRemaining;
+        float left = app.AchievementNotices.achievementNoticeRemaining;
         h.Step(Frame);
         Assert.False(Drawn(h, "Pierwsze ulepszenie"));
-        Assert.Equal(left, app.achievementNoticeRemaining);
+        Assert.Equal(left, app.AchievementNotices.achievementNoticeRemaining);
         app.homeSettingsOpen = false;
         var (next, frames) = RunDown(h);
         Assert.Null(next);
         Assert.InRange(frames + 1, 63, 65);
         for (int i = 0; i < 10; i++) h.Step(Frame);
-        Assert.Null(app.achievementNotice);
+        Assert.Null(app.AchievementNotices.achievementNotice);
     }
 
     [Theory]
@@ -188,9 +188,9 @@ public sealed class AchievementNoticeTests
         var app = h.App;
         app.profile.RecordAchievement(kind, 1, true);
         var item = A(kind);
-        Assert.Equal(inRound ? [item] : [], app.roundAchievements);
-        Assert.Equal(inRound ? [item] : [], app.runAchievementNotices);
-        Assert.Equal(inRound ? [] : [item], app.achievementNotices);
+        Assert.Equal(inRound ? [item] : [], app.AchievementNotices.roundAchievements);
+        Assert.Equal(inRound ? [item] : [], app.AchievementNotices.runAchievementNotices);
+        Assert.Equal(inRound ? [] : [item], app.AchievementNotices.achievementNotices);
     }
 
     [Fact]
@@ -203,18 +203,18 @@ public sealed class AchievementNoticeTests
         app.view = View.Result;
         old.RecordAchievement(TarvelAchievementKind.FirstPower, 1, true);
         // play begins: the run's queue and strip go, the home queue stays
-        app.ResetRoundAchievements();
-        Assert.Empty(app.roundAchievements);
-        Assert.Single(app.achievementNotices);
+        app.AchievementNotices.ResetRoundAchievements();
+        Assert.Empty(app.AchievementNotices.roundAchievements);
+        Assert.Single(app.AchievementNotices.achievementNotices);
 
         app.ReloadLocalProfile();
         Assert.NotSame(old, app.profile);
-        Assert.Empty(app.achievementNotices);
+        Assert.Empty(app.AchievementNotices.achievementNotices);
         old.RecordAchievement(TarvelAchievementKind.FirstUpgrade, 1, true);
-        Assert.Empty(app.runAchievementNotices);
-        Assert.Empty(app.achievementNotices);
+        Assert.Empty(app.AchievementNotices.runAchievementNotices);
+        Assert.Empty(app.AchievementNotices.achievementNotices);
         app.profile.RecordAchievement(TarvelAchievementKind.AccentStyle, 1, true);
-        Assert.Equal([A(TarvelAchievementKind.AccentStyle)], app.runAchievementNotices);
+        Assert.Equal([A(TarvelAchievementKind.AccentStyle)], app.AchievementNotices.runAchievementNotices);
     }
 
     [Fact]
@@ -225,16 +225,16 @@ public sealed class AchievementNoticeTests
         app.profile.RecordAchievement(TarvelAchievementKind.FirstSkin, 1, true);
         h.Step(Frame);
         Assert.False(app.startupFinished);
-        Assert.Null(app.achievementNotice);
+        Assert.Null(app.AchievementNotices.achievementNotice);
         app.languagePickerOpen = true;
         h.PassStartup();
         Assert.True(app.startupFinished);
-        Assert.Null(app.achievementNotice);
+        Assert.Null(app.AchievementNotices.achievementNotice);
         app.languagePickerOpen = false;
         h.Step(Frame);
-        Assert.Same(A(TarvelAchievementKind.FirstSkin), app.achievementNotice);
+        Assert.Same(A(TarvelAchievementKind.FirstSkin), app.AchievementNotices.achievementNotice);
 
-        float left = app.achievementNoticeRemaining;
+        float left = app.AchievementNotices.achievementNoticeRemaining;
 
         // in the first training round no notice may show: time stands still and the strip keeps the new one
         app.view = View.Playing;
@@ -242,10 +242,10 @@ public sealed class AchievementNoticeTests
         app.run.Ticks = 1;
         app.ObserveAchievementFeedback(TarvelFeedback.Dash);
         for (int i = 0; i < 60; i++) h.Step(Frame);
-        Assert.Equal(left, app.achievementNoticeRemaining);
+        Assert.Equal(left, app.AchievementNotices.achievementNoticeRemaining);
         Assert.False(Drawn(h, "Osiągnięcie zdobyte"));
-        Assert.Equal([A(TarvelAchievementKind.Dash)], app.roundAchievements);
-        Assert.Single(app.runAchievementNotices);
+        Assert.Equal([A(TarvelAchievementKind.Dash)], app.AchievementNotices.roundAchievements);
+        Assert.Single(app.AchievementNotices.runAchievementNotices);
     }
 
     [Fact]

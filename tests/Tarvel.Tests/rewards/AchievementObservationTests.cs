@@ -95,7 +95,7 @@ public sealed class AchievementObservationTests
         c.Set(app.run, item.Target);
         app.ObserveRunAchievements(true);
         Assert.Equal(counts, app.profile.HasAchievement(item));
-        Assert.Equal(counts ? 1 : 0, app.roundAchievements.Count(a => a == item));
+        Assert.Equal(counts ? 1 : 0, app.AchievementNotices.roundAchievements.Count(a => a == item));
     }
 
     [Fact]
@@ -164,13 +164,13 @@ public sealed class AchievementObservationTests
         if (kind is not { } k || !counts.Contains(round))
         {
             Assert.DoesNotContain(TarvelAchievements.All, a => app.profile.AchievementProgress(a) > 0);
-            Assert.Empty(app.roundAchievements);
+            Assert.Empty(app.AchievementNotices.roundAchievements);
             return;
         }
         var item = A(k);
         Assert.True(app.profile.HasAchievement(item));
-        Assert.Equal([item], app.roundAchievements);
-        Assert.Equal([item], app.runAchievementNotices);
+        Assert.Equal([item], app.AchievementNotices.roundAchievements);
+        Assert.Equal([item], app.AchievementNotices.runAchievementNotices);
         Assert.Equal(wallet + item.RewardCoins, app.profile.Wallet);
         Assert.Equal(crystals + item.RewardCrystals, app.profile.PremiumWallet);
     }
@@ -224,7 +224,7 @@ public sealed class AchievementObservationTests
         app.ObserveRunAchievements(false);
         app.ObserveRunAchievements(false);
         Assert.True(Extras.Where(k => app.profile.HasAchievement(A(k))).SequenceEqual(expected), name);
-        Assert.Equal(expected.Select(A), app.roundAchievements.Where(a => Extras.Contains(a.Kind)));
+        Assert.Equal(expected.Select(A), app.AchievementNotices.roundAchievements.Where(a => Extras.Contains(a.Kind)));
     }
 
     [Fact]
@@ -238,7 +238,7 @@ public sealed class AchievementObservationTests
         app.ObserveHardCampaignAchievements();
         Assert.True(app.profile.HasAchievement(A(TarvelAchievementKind.HardFirst)));
         Assert.Equal(2, app.profile.AchievementProgress(A(TarvelAchievementKind.HardTen)));
-        Assert.Equal([A(TarvelAchievementKind.HardFirst)], app.achievementNotices);
+        Assert.Equal([A(TarvelAchievementKind.HardFirst)], app.AchievementNotices.achievementNotices);
 
         for (int stage = 3; stage <= 101; stage++)
             app.profile.ClaimReward("campaign-hard:" + stage.ToString(CultureInfo.InvariantCulture), 25, 5);
@@ -289,8 +289,8 @@ public sealed class AchievementObservationTests
             Assert.True(restored.profile.HasAchievement(A(kind)), kind.ToString());
         Assert.Equal(60, restored.profile.AchievementProgress(A(TarvelAchievementKind.GalaxyClimb)));
         Assert.False(restored.profile.HasAchievement(A(TarvelAchievementKind.CampaignSixty)));
-        Assert.Empty(restored.achievementNotices);
-        Assert.Null(restored.achievementNotice);
+        Assert.Empty(restored.AchievementNotices.achievementNotices);
+        Assert.Null(restored.AchievementNotices.achievementNotice);
 
         int wallet = restored.profile.Wallet, crystals = restored.profile.PremiumWallet;
         var held = TarvelAchievements.All.Where(restored.profile.HasAchievement).ToArray();
@@ -303,7 +303,7 @@ public sealed class AchievementObservationTests
         restored.LoadAlbum();
         Assert.Equal(wallet, restored.profile.Wallet);
         Assert.Equal(crystals, restored.profile.PremiumWallet);
-        Assert.Empty(restored.achievementNotices);
+        Assert.Empty(restored.AchievementNotices.achievementNotices);
     }
 
     [Fact]
@@ -339,6 +339,6 @@ public sealed class AchievementObservationTests
         app.onlineDuels = [null!, new() { state = "complete", winnerId = me }];
         app.RecoverDuelAchievement();
         Assert.True(app.profile.HasAchievement(duel));
-        Assert.Empty(app.achievementNotices);
+        Assert.Empty(app.AchievementNotices.achievementNotices);
     }
 }

@@ -83,8 +83,8 @@ public sealed class AchievementPictureTests(WorldWindow window) : IClassFixture<
         app.startupFinished = true;
         app.view = View.Home;
         app.profile.RecordAchievement(TarvelAchievementKind.FirstPower, 1, true);
-        app.TickAchievementNotices();
-        Assert.NotNull(app.achievementNotice);
+        app.AchievementNotices.TickAchievementNotices();
+        Assert.NotNull(app.AchievementNotices.achievementNotice);
         var pixels = w.Picture(Path.Combine(Folder(), $"notice-home-{language}.png"));
         // under the logo, which stays whole: the card's body beside the reward chip
         float top = app.HomeLogoBottom + 8f;
@@ -107,9 +107,9 @@ public sealed class AchievementPictureTests(WorldWindow window) : IClassFixture<
         Assert.Equal(View.Playing, app.view);
         app.run.Ticks = 1;
         app.ObserveAchievementSignal(TarvelRun.AchievementSignal.StormSurvived);
-        app.TickAchievementNotices();
+        app.AchievementNotices.TickAchievementNotices();
         Assert.True(app.CanShowRunAchievementNotice);
-        Assert.NotNull(app.achievementNotice);
+        Assert.NotNull(app.AchievementNotices.achievementNotice);
         var pixels = w.Picture(Path.Combine(Folder(), $"notice-run-{language}.png"));
         // the accent bar at the notice's left edge
         var board = app.board;

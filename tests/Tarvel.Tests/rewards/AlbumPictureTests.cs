@@ -83,23 +83,23 @@ public sealed class AlbumPictureTests(WorldWindow window) : IClassFixture<WorldW
             {
                 case Screen.Partly:
                 case Screen.Full:
-                    app.postcardTab = PostcardTab.Collected;
-                    app.albumSelection = 1;
+                    app.AlbumScreen.SelectPostcardTab(PostcardTab.Collected);
+                    app.AlbumScreen.SelectAlbumItem(1);
                     break;
                 case Screen.Rewards:
-                    app.postcardTab = PostcardTab.Rewards;
+                    app.AlbumScreen.SelectPostcardTab(PostcardTab.Rewards);
                     app.profile.RecordPostcardAchievements(postcards);
                     break;
                 case Screen.TrailsCommon:
-                    app.showingAccents = true;
-                    app.trailRarity = TarvelTrailRarity.Common;
-                    app.albumSelection = 2;
+                    app.AlbumScreen.ShowTrails();
+                    app.AlbumScreen.SelectTrailRarity(TarvelTrailRarity.Common);
+                    app.AlbumScreen.SelectAlbumItem(2);
                     Assert.True(app.dailyChallenges.TryEquipAccent(1));
                     break;
                 case Screen.TrailsLegendary:
-                    app.showingAccents = true;
-                    app.trailRarity = TarvelTrailRarity.Legendary;
-                    app.albumSelection = 1;
+                    app.AlbumScreen.ShowTrails();
+                    app.AlbumScreen.SelectTrailRarity(TarvelTrailRarity.Legendary);
+                    app.AlbumScreen.SelectAlbumItem(1);
                     break;
             }
             w.Step(2);
@@ -113,8 +113,8 @@ public sealed class AlbumPictureTests(WorldWindow window) : IClassFixture<WorldW
             // the shown section's button has the selected tint, the other the standard one
             var (selected, _, _) = ButtonColors(ButtonTint.Selected);
             var (standard, _, _) = ButtonColors(ButtonTint.Standard);
-            Near(app.showingAccents ? standard : selected, w.At(pixels, 40f, 160f), 20);
-            Near(app.showingAccents ? selected : standard, w.At(pixels, 230f, 160f), 20);
+            Near(app.AlbumScreen.showingAccents ? standard : selected, w.At(pixels, 40f, 160f), 20);
+            Near(app.AlbumScreen.showingAccents ? selected : standard, w.At(pixels, 230f, 160f), 20);
         }
         switch (screen)
         {

@@ -191,7 +191,7 @@ public sealed class AlbumTests
 
         app.OpenPage(View.Album);
         a.Step();
-        Assert.Equal(NextDay, app.upcomingPostcards[0].Date);
+        Assert.Equal(NextDay, app.AlbumScreen.upcomingPostcards[0].Date);
         Assert.Equal(Day, app.dailyChallenges.Postcards[0].Date);
     }
 
@@ -238,19 +238,19 @@ public sealed class AlbumTests
         using var a = new AlbumApp();
         var app = a.App;
         app.OpenPage(View.Album);
-        app.postcardTab = PostcardTab.Collected;
+        app.AlbumScreen.SelectPostcardTab(PostcardTab.Collected);
         a.Step();
-        Assert.Equal(PostcardTab.Calendar, app.postcardTab);
-        Assert.Equal(31, app.upcomingPostcards.Count);
-        Assert.Equal(Day, app.upcomingPostcards[0].Date);
-        Assert.Equal("2027-01-26", app.upcomingPostcards[^1].Date);
+        Assert.Equal(PostcardTab.Calendar, app.AlbumScreen.postcardTab);
+        Assert.Equal(31, app.AlbumScreen.upcomingPostcards.Count);
+        Assert.Equal(Day, app.AlbumScreen.upcomingPostcards[0].Date);
+        Assert.Equal("2027-01-26", app.AlbumScreen.upcomingPostcards[^1].Date);
         Assert.Contains("Dzisiaj", a.Texts);
         Assert.Contains("Do zdobycia dzisiaj", a.Texts);
         Assert.Contains("Najlepsza próba · 0/8", a.Texts);
         Assert.Contains("Zobacz wyzwanie dnia", a.Texts);
         // a disabled tab does not open
         a.Tap(200f, 222f);
-        Assert.Equal(PostcardTab.Calendar, app.postcardTab);
+        Assert.Equal(PostcardTab.Calendar, app.AlbumScreen.postcardTab);
 
         // the button to today's challenge leads to Home's daily panel
         float h = Math.Clamp((app.layoutHeight - 646f) * 0.17f + 120f, 120f, 160f);
@@ -260,11 +260,11 @@ public sealed class AlbumTests
 
         // an unreadable today gives an empty calendar, rebuilt when the date becomes sound
         app.todayDate = "jutro";
-        app.PreparePostcardCalendar();
-        Assert.Empty(app.upcomingPostcards);
+        app.AlbumScreen.PreparePostcardCalendar();
+        Assert.Empty(app.AlbumScreen.upcomingPostcards);
         app.todayDate = Day;
-        app.PreparePostcardCalendar();
-        Assert.Equal(31, app.upcomingPostcards.Count);
+        app.AlbumScreen.PreparePostcardCalendar();
+        Assert.Equal(31, app.AlbumScreen.upcomingPostcards.Count);
     }
 
     [Fact]
@@ -293,9 +293,9 @@ public sealed class AlbumTests
     public void TheRareListRunsOnePastTheUnlockedTrails(int postcards, int entries)
     {
         using var a = new AlbumApp(completedDays: postcards);
-        a.App.trailRarity = TarvelTrailRarity.Rare;
-        Assert.Equal(entries, a.App.TrailEntryCount);
-        var last = a.App.TrailAccentAt(entries - 1);
+        a.App.AlbumScreen.SelectTrailRarity(TarvelTrailRarity.Rare);
+        Assert.Equal(entries, a.App.AlbumScreen.TrailEntryCount);
+        var last = a.App.AlbumScreen.TrailAccentAt(entries - 1);
         Assert.True(last.Index > a.App.dailyChallenges.UnlockedAccentCount, "the last rare trail is locked");
     }
 
@@ -309,9 +309,9 @@ public sealed class AlbumTests
         app.OpenPage(View.Album);
         a.Step();
         a.Tap(295f, 171f);
-        Assert.True(app.showingAccents);
-        Assert.Equal(TarvelTrailRarity.Common, app.trailRarity);
-        Assert.Equal(0, app.albumSelection);
+        Assert.True(app.AlbumScreen.showingAccents);
+        Assert.Equal(TarvelTrailRarity.Common, app.AlbumScreen.trailRarity);
+        Assert.Equal(0, app.AlbumScreen.albumSelection);
         Assert.Contains("Dostępna od początku", a.Texts);
 
         float h = Math.Clamp((app.layoutHeight - 646f) * 0.22f + 112f, 112f, 168f);
@@ -323,7 +323,7 @@ public sealed class AlbumTests
             a.Tap(200f, list + 47f * 3 + 20f);
         else
             a.Tap(362f, h + 375f + 18f);
-        Assert.Equal(3, app.albumSelection);
+        Assert.Equal(3, app.AlbumScreen.albumSelection);
         Assert.Contains("Zbierz pocztówki · 6/9", a.Texts);
         Assert.Contains("Zablokowana", a.Texts);
         a.Tap(284f, action);
@@ -331,7 +331,7 @@ public sealed class AlbumTests
 
         // a legendary trail above the crystals cannot be bought; with them it is bought and worn
         a.Tap(326f, 222f);
-        Assert.Equal(TarvelTrailRarity.Legendary, app.trailRarity);
+        Assert.Equal(TarvelTrailRarity.Legendary, app.AlbumScreen.trailRarity);
         Assert.Contains("Za mało kryształów", a.Texts);
         a.Tap(284f, action);
         Assert.False(app.profile.OwnsLegendaryAccent(TarvelDaily.FirstLegendaryAccent));
@@ -359,7 +359,7 @@ public sealed class AlbumTests
         // reopening the trails opens the worn one; the next round wears it, and it is stored
         a.Tap(118f, 171f);
         a.Tap(295f, 171f);
-        Assert.Equal((TarvelTrailRarity.Common, 2), (app.trailRarity, app.albumSelection));
+        Assert.Equal((TarvelTrailRarity.Common, 2), (app.AlbumScreen.trailRarity, app.AlbumScreen.albumSelection));
         a.StartDailyRound();
         Assert.Equal(TarvelDaily.AccentFor(2).Color, app.SelectedAccentColor);
         var stored = new TarvelDaily(a.Store);
@@ -377,7 +377,7 @@ public sealed class AlbumTests
         app.OpenPage(View.Album);
         a.Step();
         a.Tap(295f, 171f);
-        Assert.Equal((TarvelTrailRarity.Rare, 0), (app.trailRarity, app.albumSelection));
+        Assert.Equal((TarvelTrailRarity.Rare, 0), (app.AlbumScreen.trailRarity, app.AlbumScreen.albumSelection));
 
         a.Tap(74f, 222f);
         float h = Math.Clamp((app.layoutHeight - 646f) * 0.22f + 112f, 112f, 168f);
@@ -390,7 +390,7 @@ public sealed class AlbumTests
         app.OpenPage(View.Album);
         a.Step();
         a.Tap(295f, 171f);
-        Assert.Equal((TarvelTrailRarity.Legendary, 3), (app.trailRarity, app.albumSelection));
+        Assert.Equal((TarvelTrailRarity.Legendary, 3), (app.AlbumScreen.trailRarity, app.AlbumScreen.albumSelection));
     }
 
     [Fact]
@@ -405,9 +405,9 @@ public sealed class AlbumTests
         int rows = Math.Max(1, (int)MathF.Floor((app.layoutHeight - top - 53f) / 99f));
         Assert.Contains("Trasy dnia · 1/" + (31 + rows * 3 - 1) / (rows * 3), a.Texts);
         a.Tap(362f, top + 18f);
-        Assert.Equal(rows * 3, app.albumSelection);
+        Assert.Equal(rows * 3, app.AlbumScreen.albumSelection);
         a.Tap(38f, top + 18f);
-        Assert.Equal(0, app.albumSelection);
+        Assert.Equal(0, app.AlbumScreen.albumSelection);
 
         a.Tap(295f, 171f);
         Assert.Contains("▶ Odtwórz zryw", a.Texts);

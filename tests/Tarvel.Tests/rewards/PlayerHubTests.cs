@@ -77,7 +77,7 @@ public sealed class PlayerHubTests
         Assert.Equal(View.PersonalScores, h.App.view);
         texts = Texts(h);
         Assert.Equal(3, texts.Count(t => t == "Brak zapisanego wyniku"));
-        Assert.Null(h.App.personalDailyDate);
+        Assert.Null(h.App.PersonalScoresScreen.personalDailyDate);
         h.App.Back();
         Assert.Equal(View.PlayerHub, h.App.view);
     }
@@ -100,8 +100,8 @@ public sealed class PlayerHubTests
 
         app.OpenPersonalScores();
         h.Step();
-        Assert.Equal("2026-12-26", app.personalDailyDate);
-        Assert.Equal(4_321, app.personalDailyRecord!.points);
+        Assert.Equal("2026-12-26", app.PersonalScoresScreen.personalDailyDate);
+        Assert.Equal(4_321, app.PersonalScoresScreen.personalDailyRecord!.points);
         texts = Texts(h);
         foreach (var shown in new[] { FormatScore(12_480), "88", FormatScore(15_250), "54", FormatScore(4_321), "33", FormatCardDate("2026-12-26") })
             Assert.Contains(shown, texts);

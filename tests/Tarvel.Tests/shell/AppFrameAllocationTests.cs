@@ -25,8 +25,8 @@ public sealed class AppFrameAllocationTests
     static readonly Dictionary<string, Action<TarvelApp>> Screens = new()
     {
         ["album calendar"] = a => a.OpenPage(TarvelApp.View.Album),
-        ["album rewards"] = a => { a.OpenPage(TarvelApp.View.Album); a.postcardTab = TarvelApp.PostcardTab.Rewards; },
-        ["album trails"] = a => { a.OpenPage(TarvelApp.View.Album); a.showingAccents = true; },
+        ["album rewards"] = a => { a.OpenPage(TarvelApp.View.Album); a.AlbumScreen.SelectPostcardTab(TarvelApp.PostcardTab.Rewards); },
+        ["album trails"] = a => { a.OpenPage(TarvelApp.View.Album); a.AlbumScreen.ShowTrails(); },
         ["achievements"] = a => a.OpenAchievements(),
         ["achievements, advanced"] = a =>
         {
@@ -52,8 +52,8 @@ public sealed class AppFrameAllocationTests
         ["climb paused, with achievements"] = a =>
         {
             a.BeginRegularRound(null, null, TarvelReplay.EndlessRulesVersion);
-            a.QueueAchievementNotice(TarvelAchievements.All[0]);
-            a.QueueAchievementNotice(TarvelAchievements.All[1]);
+            a.AchievementNotices.QueueAchievementNotice(TarvelAchievements.All[0]);
+            a.AchievementNotices.QueueAchievementNotice(TarvelAchievements.All[1]);
             a.SetPaused(true);
         },
         ["daily route paused"] = a => { StartDaily(a); a.SetPaused(true); },

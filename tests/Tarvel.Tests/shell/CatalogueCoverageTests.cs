@@ -9,7 +9,10 @@ namespace Tarvel.Tests;
 /// </summary>
 public sealed partial class CatalogueCoverageTests
 {
-    /// <summary>Translating calls and the argument that holds the Polish text. Add a widget here when it translates its label.</summary>
+    /// <summary>
+    /// Translating calls and the argument that holds the Polish text. Add a widget here when it translates its label.
+    /// A screen class calls them on its widget kit (kit.Label); a raw GUI call (gui.Label) does not translate.
+    /// </summary>
     static readonly (string Call, int Argument)[] TranslatingCalls =
     [
         ("TarvelLocale.Text", 0),
@@ -32,7 +35,7 @@ public sealed partial class CatalogueCoverageTests
         ("DrawRankingNotice", 1),
     ];
 
-    [GeneratedRegex(@"(?<![\w.])(TarvelLocale\.(?:Text|Format|Status)|Label|Button|HomeModeButton|HomeDestination|DrawSettingsHeader|SettingsToggle|SettingsLink|SettingsSegment|PageHeader|DrawPostcardTab|DrawTrailRarityTab|DrawAlbumPager|DrawRankingHeader|DrawRankingNotice)\s*\(")]
+    [GeneratedRegex(@"(?<![\w.])(?:kit\.)?(TarvelLocale\.(?:Text|Format|Status)|Label|Button|HomeModeButton|HomeDestination|DrawSettingsHeader|SettingsToggle|SettingsLink|SettingsSegment|PageHeader|DrawPostcardTab|DrawTrailRarityTab|DrawAlbumPager|DrawRankingHeader|DrawRankingNotice)\s*\(")]
     private static partial Regex CallStart();
 
     [Fact]
@@ -64,6 +67,7 @@ public sealed partial class CatalogueCoverageTests
             if (Button(Row(f(1, 2), 3), "Wróć", ButtonTint.Standard, 14, true, true)) { }
             LabelRaw(r, "Zimble", 12, Ink, Anchor.MiddleLeft, false, false);
             gui.Label(r, "surowy", style);
+            kit.Label(r, "Rozdziały", 45, Ink, Anchor.MiddleLeft, true, false);
             TarvelLocale.Format("Zebrano {0} z {1}", a, b);
             HomeModeButton(r, "Trasa dnia", "Najwięcej dachów", HomeIcon.Calendar, Violet);
             TarvelLocale.Text(name);
@@ -73,7 +77,7 @@ public sealed partial class CatalogueCoverageTests
             Label(r, a == "x" ? b : c, 12, Ink, Anchor.MiddleLeft, false, false);
             """;
         var found = TranslatedLiterals(source).Select(f => f.Literal).ToArray();
-        Assert.Equal(["Sklep", "Zagraj\n dziś", "Wróć", "Zebrano {0} z {1}", "Trasa dnia", "Najwięcej dachów", "Wycisz dźwięk", "Włącz dźwięk", "Brak błędu"], found);
+        Assert.Equal(["Sklep", "Zagraj\n dziś", "Wróć", "Rozdziały", "Zebrano {0} z {1}", "Trasa dnia", "Najwięcej dachów", "Wycisz dźwięk", "Włącz dźwięk", "Brak błędu"], found);
     }
 
     /// <summary>The plain string literals passed as the text argument of a translating call, with their lines.</summary>

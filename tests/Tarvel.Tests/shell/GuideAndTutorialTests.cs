@@ -104,7 +104,7 @@ public sealed class GuideAndTutorialTests
         Assert.Contains("↑", drawn);
         Assert.Contains("ϟ", drawn);
         h.App.OpenPreplayTutorial(null, "Zagraj");
-        h.App.preplayPage = 7;
+        h.App.PreplayScreen.ShowPreplayPage(7);
         h.Step();
         Assert.Contains("∩", Texts(h));
         // every symbol a lesson uses has a glyph in the strong font the emblems are drawn in
@@ -154,7 +154,7 @@ public sealed class GuideAndTutorialTests
         float y = SheetTop(h);
         for (int page = 0; page < PreplayPages.Length; page++)
         {
-            Assert.Equal(page, app.preplayPage);
+            Assert.Equal(page, app.PreplayScreen.preplayPage);
             var texts = Texts(h);
             Assert.Contains(PreplayPages[page].Title, texts);
             Assert.Contains($"{page + 1} / 8", texts);
@@ -170,17 +170,17 @@ public sealed class GuideAndTutorialTests
         }
         Tap(h, 60f, y + 557f + 21f);
         h.Step();
-        Assert.Equal(6, app.preplayPage);
+        Assert.Equal(6, app.PreplayScreen.preplayPage);
 
         // one-finger controls change pages 2 and 3 only
         app.OneFingerControls = true;
         foreach (var (page, lesson) in new[] { (1, OneFingerJumpLesson), (2, OneFingerWallLesson) })
         {
-            app.preplayPage = page;
+            app.PreplayScreen.ShowPreplayPage(page);
             h.Step();
             Assert.Contains(lesson.DesktopBody, Texts(h));
         }
-        app.preplayPage = 0;
+        app.PreplayScreen.ShowPreplayPage(0);
         h.Step();
         Assert.Contains(PreplayPages[0].Lessons[0].DesktopBody, Texts(h));
     }
@@ -212,7 +212,7 @@ public sealed class GuideAndTutorialTests
             h.Step();
             Tap(h, 293f + 45f, 12f + 17f);
             h.Step();
-            Assert.Equal((View.PreplayTutorial, View.Guide), (app.view, app.preplayReturn));
+            Assert.Equal((View.PreplayTutorial, View.Guide), (app.view, app.PreplayScreen.Below));
             Assert.DoesNotContain("Pomiń", Texts(h));
         }
         float y = SheetTop(h);
@@ -229,7 +229,7 @@ public sealed class GuideAndTutorialTests
             case Leave.Escape: h.Press(Key.Escape); break;
         }
         Assert.Equal(withStart ? View.Home : View.Guide, app.view);
-        Assert.Null(app.preplayStart);
+        Assert.Null(app.PreplayScreen.preplayStart);
         Assert.Equal(preplay, preferences.GetInt(app.PreplayTutorialKey));
         Assert.Equal(controls, preferences.GetInt(TarvelProfile.ControlIntroPreferenceKey));
         Assert.Equal(progressChanges, TarvelProfile.ProgressGeneration(preferences) - generation);
@@ -246,14 +246,14 @@ public sealed class GuideAndTutorialTests
         var app = h.App;
         Assert.True(app.NeedsPreplayTutorial);
         app.OpenPreplayTutorial(() => { }, "Zagraj");
-        app.ClosePreplayTutorial(true, true);
+        app.PreplayScreen.ClosePreplayTutorial(true, true);
         Assert.False(app.NeedsPreplayTutorial);
         // opening it while it is shown keeps the first start
         app.OpenPreplayTutorial(() => { }, "Zagraj");
-        Action first = app.preplayStart!;
+        Action first = app.PreplayScreen.preplayStart!;
         app.OpenPreplayTutorial(null, "Zagraj");
-        Assert.Same(first, app.preplayStart);
-        app.ClosePreplayTutorial(false);
+        Assert.Same(first, app.PreplayScreen.preplayStart);
+        app.PreplayScreen.ClosePreplayTutorial(false);
         Assert.Equal(View.Home, app.view);
 
         // another owner on the device meets the tutorial again; the device's controls flag stays

@@ -447,7 +447,7 @@ public sealed class HomeScreenTests
             case "weekly raid": Assert.Equal(HomePlayPanel.WeeklyRaid, app.homePlayPanel); break;
             case "shop": Assert.Equal(View.Shop, app.view); Assert.Equal(View.Home, app.returnView); break;
             case "ranking": Assert.Equal(View.Online, app.view); Assert.Equal(0, app.onlineTab); Assert.Equal(View.Home, app.onlineReturnView); break;
-            case "album": Assert.Equal(View.Album, app.view); Assert.Equal(View.Home, app.returnView); break;
+            case "album": Assert.Equal(View.Album, app.view); Assert.Equal(View.Home, app.AlbumScreen.Below); break;
             case "player": Assert.Equal(View.PlayerHub, app.view); Assert.Equal(View.Home, app.returnView); break;
             case "settings": Assert.True(app.homeSettingsOpen); break;
             case "coins": Assert.Equal(View.Shop, app.view); Assert.Equal(WorkshopTab.Upgrades, app.workshopTab); break;

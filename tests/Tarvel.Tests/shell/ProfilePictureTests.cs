@@ -75,7 +75,7 @@ public sealed class ProfilePictureTests(WorldWindow window) : IClassFixture<Worl
             default:
                 app.view = View.Home;
                 app.OpenPreplayTutorial(() => { }, "Zagraj");
-                app.preplayPage = int.Parse(screen["preplay-".Length..]) - 1;
+                app.PreplayScreen.ShowPreplayPage(int.Parse(screen["preplay-".Length..]) - 1);
                 return (36f, (h - 614f) / 2f + 222f + 12f);
         }
     }

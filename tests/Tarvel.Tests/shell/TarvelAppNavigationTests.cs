@@ -47,9 +47,9 @@ public sealed class TarvelAppNavigationTests
             a => { Assert.Equal(View.Shop, a.view); Assert.False(a.workshopJumpPreviewOpen); }),
         ["shop"] = new(a => { a.view = View.Shop; a.returnView = View.Paused; }, a => Assert.Equal(View.Paused, a.view)),
         ["guide"] = new(a => { a.view = View.Guide; a.returnView = View.Home; }, a => Assert.Equal(View.Home, a.view)),
-        ["album"] = new(a => { a.view = View.Album; a.returnView = View.Result; }, a => Assert.Equal(View.Result, a.view)),
+        ["album"] = new(a => { a.view = View.Result; a.OpenPage(View.Album); }, a => Assert.Equal(View.Result, a.view)),
         ["player hub"] = new(a => { a.view = View.PlayerHub; a.returnView = View.Home; }, a => Assert.Equal(View.Home, a.view)),
-        ["personal scores"] = new(a => { a.view = View.PersonalScores; a.returnView = View.PlayerHub; }, a => Assert.Equal(View.PlayerHub, a.view)),
+        ["personal scores"] = new(a => { a.OpenPage(View.PlayerHub); a.OpenPersonalScores(); }, a => Assert.Equal(View.PlayerHub, a.view)),
 
         ["online board"] = new(a => { a.view = View.Online; a.onlineTab = 2; a.onlineReturnView = View.Home; a.showPreviousPodium = true; a.onlineVisit = 5; },
             a => { Assert.Equal(View.Home, a.view); Assert.Equal(6, a.onlineVisit); Assert.False(a.showPreviousPodium); }),
@@ -75,8 +75,8 @@ public sealed class TarvelAppNavigationTests
         ["cloud backup"] = new(a => a.view = View.CloudBackup, a => Assert.Equal(View.Home, a.view)),
         ["cloud backup without a profile"] = new(a => { a.view = View.CloudBackup; a.profile.ResetProgress(false); a.ReloadLocalProfile(); },
             a => Assert.Equal(View.Profile, a.view)),
-        ["pre-play tutorial"] = new(a => { a.OpenCampaign(); a.view = View.PreplayTutorial; a.preplayReturn = View.Campaign; a.preplayStart = () => { }; },
-            a => { Assert.Equal(View.Campaign, a.view); Assert.Null(a.preplayStart); }),
+        ["pre-play tutorial"] = new(a => { a.OpenCampaign(); a.OpenPreplayTutorial(() => { }, "Rozegraj etap"); },
+            a => { Assert.Equal(View.Campaign, a.view); Assert.Null(a.PreplayScreen.preplayStart); }),
         ["achievements"] = new(a => { a.view = View.PlayerHub; a.OpenAchievements(); }, a => Assert.Equal(View.PlayerHub, a.view)),
         ["campaign victory"] = new(a => { a.view = View.CampaignVictory; a.campaignVictoryStarted = a.UnscaledTime; }, a => Assert.Equal(View.CampaignVictory, a.view)),
     };
@@ -102,14 +102,13 @@ public sealed class TarvelAppNavigationTests
         h.PassStartup();
         var app = h.App;
         app.view = View.Result;
-        app.albumSelection = 4;
-        app.postcardTab = TarvelApp.PostcardTab.Rewards;
+        app.AlbumScreen.SelectPostcardTab(TarvelApp.PostcardTab.Rewards);
+        app.AlbumScreen.SelectAlbumItem(4);
         app.OpenPage(View.Album);
         Assert.Equal(View.Album, app.view);
-        Assert.Equal(View.Result, app.returnView);
-        Assert.Equal(TarvelApp.PostcardTab.Calendar, app.postcardTab);
-        Assert.Equal(0, app.albumSelection);
-        Assert.Equal(double.NegativeInfinity, app.trailPreviewStarted);
+        Assert.Equal(TarvelApp.PostcardTab.Calendar, app.AlbumScreen.postcardTab);
+        Assert.Equal(0, app.AlbumScreen.albumSelection);
+        Assert.Equal(double.NegativeInfinity, app.AlbumScreen.trailPreviewStarted);
         app.Back();
         Assert.Equal(View.Result, app.view);
     }
