@@ -61,9 +61,11 @@ public abstract partial class TarvelProtocol
 
     public const string PlayersPath = "/v1/players";
     public const string PlayerPath = "/v1/player";
-    public const string SocialStartPath = "/v1/player/social/start";
-    public const string SocialCompletePath = "/v1/player/social/complete";
-    public const string SocialCancelPath = "/v1/player/social/cancel";
+    /// <summary>The sign-in paths all start with this one.</summary>
+    public const string SocialPath = "/v1/player/social";
+    public const string SocialStartPath = SocialPath + "/start";
+    public const string SocialCompletePath = SocialPath + "/complete";
+    public const string SocialCancelPath = SocialPath + "/cancel";
     public const string RestorePath = "/v1/player/restore";
     public const string BackupPath = "/v1/player/backup";
     public const string BackupProgressPath = "/v1/player/backup/progress";

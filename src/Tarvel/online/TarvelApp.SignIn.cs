@@ -12,7 +12,6 @@ namespace Tarvel;
 // linked, but only after everything it holds is safely in the cloud copy.
 public sealed partial class TarvelApp
 {
-    public const string SocialPath = "/v1/player/social";
     public const string SocialError = TarvelOnline.SignInUnavailable;
     public const string GoogleProvider = TarvelProtocol.GoogleProvider;
     public const string AppleProvider = "apple";

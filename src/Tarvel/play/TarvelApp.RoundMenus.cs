@@ -169,8 +169,7 @@ public sealed partial class TarvelApp
         }
         if (Button(new Rect(146f, y, 112f, 46f), "Jak grać", ButtonTint.Standard, 14))
         {
-            returnView = view;
-            view = View.Guide;
+            OpenGuide();
             return true;
         }
         if (Button(new Rect(266f, y, 120f, 46f), audio.SoundEnabled ? "Wycisz dźwięk" : "Włącz dźwięk", ButtonTint.Standard, 14, true, false))

@@ -3,16 +3,28 @@ using Tarvel.Engine.Gui;
 
 namespace Tarvel;
 
-/// <summary>What the pre-play tutorial reads and records of the app, and the guide's pictures it shows.</summary>
-internal interface ITarvelPreplayHost
+/// <summary>The guide's lesson cards and hero panel, which the guide and the pre-play tutorial both show.</summary>
+internal interface ITarvelLessons
+{
+    /// <summary>The lessons follow the control mode.</summary>
+    bool OneFingerControls { get; }
+    void DrawGuideHero(Rect r, TarvelApp.GuideTab tab);
+    void DrawGuideLesson(Rect r, TarvelApp.GuideLesson lesson, GuiColor accent);
+}
+
+/// <summary>What the pre-play tutorial reads and records of the app.</summary>
+internal interface ITarvelPreplayHost : ITarvelLessons
 {
     /// <summary>The view shown now: a press of the tutorial may have left it.</summary>
     TarvelApp.View View { get; }
-    bool OneFingerControls { get; }
     /// <summary>Records the tutorial passed and the controls learned, as one progress change.</summary>
     void MarkControlsLearned();
     /// <summary>Records the tutorial passed (skipped), outside the progress document.</summary>
     void MarkPreplayTutorialPassed();
-    void DrawGuideHero(Rect r, TarvelApp.GuideTab tab);
-    void DrawGuideLesson(Rect r, TarvelApp.GuideLesson lesson, GuiColor accent);
+}
+
+/// <summary>What the guide reads of the app: the lessons and the way into the tutorial.</summary>
+internal interface ITarvelGuideHost : ITarvelLessons
+{
+    void OpenPreplayTutorial(Action? start, string startLabel);
 }

@@ -39,6 +39,7 @@ internal interface ITarvelWidgetKit
     Texture? LoadResourceTexture(string path);
 
     void WorkshopSurface(Rect r, TarvelApp.WorkshopStyle style);
+    void DrawWorkshopPortrait(Rect r, TarvelSkin skin, string? artId);
     void DrawWorkshopValue(Rect r, int price, GuiColor tint, int size, Anchor anchor, TarvelSkinCurrency currency, bool muted);
     void DrawWorkshopCrystal(float x, float y, float size, bool sparkle, float phase);
     bool WorkshopPriceButton(Rect r, string? action, int price, bool enabled, bool featured, TarvelSkinCurrency currency);

@@ -396,11 +396,9 @@ public sealed partial class TarvelApp
             case View.Profile: DrawProfileScreen(); break;
             case View.Home: DrawHomeMenu(); break;
             case View.Shop: DrawShop(); break;
-            case View.Guide: DrawGuide(); break;
             case View.Online: DrawOnline(); break;
             case View.Competition: DrawCampaignCompetition(); break;
             case View.CloudBackup: DrawCloudBackup(); break;
-            case View.PlayerHub: DrawPlayerHub(); break;
             case View.Account: DrawAccountScreen(); break;
             default: DrawGameScreen(); break;
         }

@@ -6,11 +6,11 @@ using Tarvel.Engine.Gui;
 namespace Tarvel;
 
 /// <summary>
-/// The guide: the controls, the roofs and bonuses and the game modes in three tabs of lesson cards
-/// under a picture of the hero. Its lesson cards, icons and hero panel are also the pages of the
-/// pre-play tutorial.
+/// The guide's lessons, lesson cards, icons and hero panel, shared by the guide
+/// (<see cref="TarvelGuideScreen"/>: three tabs of lesson cards under a picture of the hero) and the
+/// pages of the pre-play tutorial.
 /// </summary>
-public sealed partial class TarvelApp
+public sealed partial class TarvelApp : ITarvelGuideHost
 {
     /// <summary>One lesson card: a pictogram, a title and a text; the desktop text, when there is one, replaces it off mobile.</summary>
     public sealed record GuideLesson(GuideIcon Icon, string Title, string Body, string? DesktopBody);
@@ -27,7 +27,6 @@ public sealed partial class TarvelApp
     /// <summary>The captions of the guide's tabs; the workshop has none in the guide (it closes the tutorial).</summary>
     public static readonly string[] GuideTabs = ["Sterowanie", "Dachy i bonusy", "Tryby gry"];
 
-    internal GuideTab guideTab;
     /// <summary>Pictures of the hero panel, loaded on first use and kept.</summary>
     internal Texture? guideRoofsArt, guideRankingArt;
     bool guideArtLooked, guideIconsLooked;
@@ -93,13 +92,13 @@ public sealed partial class TarvelApp
         new(GuideIcon.Ranking, "Ranking online", "Graj w kampanię, Wspinaczkę lub Trasę dnia. Gra sama wyśle wyniki do odpowiednich tabel.", null),
     ];
 
-    /// <summary>The lessons of a guide tab; the controls follow the control mode.</summary>
-    internal GuideLesson[] GuideLessons(GuideTab tab) => tab switch
-    {
-        GuideTab.Modes => GuideModes,
-        GuideTab.Roofs => GuideRoofs,
-        _ => gestures.OneFingerControls ? GuideOneFingerControls : GuideControls,
-    };
+    TarvelGuideScreen? guideScreen;
+
+    /// <summary>The guide of this app, made on first use; it keeps its tab between visits.</summary>
+    internal TarvelGuideScreen GuideScreen => guideScreen ??= new(this, this, Back);
+
+    /// <summary>Opens the guide over the current view; leaving it returns there.</summary>
+    internal void OpenGuide() => OpenScreen(GuideScreen);
 
     /// <summary>The accent of a tab: Mint for the controls, Gold for the roofs and the workshop, Violet for the modes.</summary>
     internal static Color32 GuideAccent(GuideTab tab) => tab switch
@@ -108,68 +107,6 @@ public sealed partial class TarvelApp
         GuideTab.Roofs or GuideTab.Workshop => Gold,
         _ => Mint,
     };
-
-    /// <summary>The height of each of n cards from d down to the canvas' bottom margin; never above 112.</summary>
-    internal static float GuideCardHeight(float layoutHeight, float d, int n) =>
-        MathF.Min(112f, (layoutHeight - 14f - d - 8f * (n - 1)) / n);
-
-    internal void DrawGuide()
-    {
-        float h = layoutHeight;
-        float t = Math.Clamp((h - 646f) / 254f, 0f, 1f);
-        Fill(new Rect(0f, 0f, 400f, h), HomeBackground);
-        if (Button(new Rect(16f, 12f, 86f, 43f), "‹ Wróć", ButtonTint.Standard, 14))
-        {
-            Back();
-            return;
-        }
-        Label(new Rect(116f, 8f, 173f, 36f), "Jak grać", 30, Ink, Anchor.MiddleLeft, true, false);
-        if (Button(new Rect(293f, 12f, 91f, 34f), "Samouczek", ButtonTint.Standard, 13))
-        {
-            OpenPreplayTutorial(null, "Zagraj");
-            return;
-        }
-        Label(new Rect(116f, 44f, 268f, 20f), "Wskakuj wyżej, zanim ekran cię dogoni.", 13, Muted, Anchor.MiddleLeft, false, false);
-
-        float hh = 126f + 88f * t;
-        float y = hh + 88f;
-        for (int i = 0; i < GuideTabs.Length; i++)
-        {
-            var tab = (GuideTab)i;
-            if (Button(new Rect(16f + 125.33f * i, y, 117.33f, 42f), GuideTabs[i], guideTab == tab ? ButtonTint.Mint : ButtonTint.Standard, 14))
-                guideTab = tab;
-        }
-        DrawGuideHero(new Rect(16f, 76f, 368f, hh), guideTab);
-
-        var lessons = GuideLessons(guideTab);
-        var accent = GuideAccent(guideTab);
-        float d = y + 54f;
-        if (guideTab == GuideTab.Controls)
-        {
-            LabelRaw(new Rect(16f, d - 4f, 368f, 18f), GuideModeLine(), 13, Muted, Anchor.MiddleLeft, false, false);
-            d += 22f;
-        }
-        int n = lessons.Length;
-        float ch = GuideCardHeight(h, d, n);
-        for (int i = 0; i < n; i++)
-            DrawGuideLesson(new Rect(16f, d + (ch + 8f) * i, 368f, ch), lessons[i], accent);
-    }
-
-    // the mode line is made again only when the control mode or the language changed
-    string guideModeLine = "";
-    (bool OneFinger, int Language) guideModeLineFor = (false, -1);
-
-    string GuideModeLine()
-    {
-        var key = (gestures.OneFingerControls, TarvelLocale.Selected);
-        if (key != guideModeLineFor)
-        {
-            guideModeLineFor = key;
-            string mode = TarvelLocale.Text(key.OneFingerControls ? "Jeden palec" : "Klasyczne");
-            guideModeLine = TarvelLocale.Format("{0} · wybór trybu w Ustawieniach", mode);
-        }
-        return guideModeLine;
-    }
 
     /// <summary>The picture panel of a tab with the hero on it; a missing picture leaves a plain panel.</summary>
     internal void DrawGuideHero(Rect r, GuideTab tab)
@@ -349,4 +286,11 @@ public sealed partial class TarvelApp
             gui.Transform = saved;
         }
     }
+
+    // ---- what the guide and the tutorial read of the app --------------------------------------
+
+    bool ITarvelLessons.OneFingerControls => gestures.OneFingerControls;
+    void ITarvelLessons.DrawGuideHero(Rect r, GuideTab tab) => DrawGuideHero(r, tab);
+    void ITarvelLessons.DrawGuideLesson(Rect r, GuideLesson lesson, GuiColor accent) => DrawGuideLesson(r, lesson, accent);
+    void ITarvelGuideHost.OpenPreplayTutorial(Action? start, string startLabel) => OpenPreplayTutorial(start, startLabel);
 }

@@ -32,6 +32,16 @@ public sealed partial class TarvelApp
             OpenAlbum();
             return;
         }
+        if (page == View.PlayerHub)
+        {
+            OpenPlayerHub();
+            return;
+        }
+        if (page == View.Guide)
+        {
+            OpenGuide();
+            return;
+        }
         returnView = view;
         view = page;
         if (page == View.Shop)
@@ -128,10 +138,6 @@ public sealed partial class TarvelApp
                     workshopJumpPreviewOpen = false;
                 else
                     view = returnView;
-                return;
-            case View.Guide:
-            case View.PlayerHub:
-                view = returnView;
                 return;
             case View.Online:
                 BackFromOnline();

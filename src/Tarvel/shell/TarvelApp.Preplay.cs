@@ -169,7 +169,6 @@ public sealed partial class TarvelApp : ITarvelPreplayHost
     // ---- what the tutorial reads of the app ---------------------------------------------------
 
     View ITarvelPreplayHost.View => view;
-    bool ITarvelPreplayHost.OneFingerControls => gestures.OneFingerControls;
     void ITarvelPreplayHost.MarkControlsLearned() => MarkControlsLearned();
 
     void ITarvelPreplayHost.MarkPreplayTutorialPassed()
@@ -178,7 +177,4 @@ public sealed partial class TarvelApp : ITarvelPreplayHost
         platform.Preferences.SetInt(PreplayTutorialKey, 1);
         platform.Preferences.Save();
     }
-
-    void ITarvelPreplayHost.DrawGuideHero(Rect r, GuideTab tab) => DrawGuideHero(r, tab);
-    void ITarvelPreplayHost.DrawGuideLesson(Rect r, GuideLesson lesson, GuiColor accent) => DrawGuideLesson(r, lesson, accent);
 }

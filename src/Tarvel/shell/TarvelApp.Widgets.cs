@@ -82,7 +82,7 @@ public sealed partial class TarvelApp
     /// <summary>How far a button of this height sinks when held.</summary>
     internal static float ButtonDepth(float height) => MathF.Min(height * 0.1f, 2f);
 
-    static Rect Inset(Rect r, float by) => new(r.X + by, r.Y + by, r.Width - 2f * by, r.Height - 2f * by);
+    internal static Rect Inset(Rect r, float by) => new(r.X + by, r.Y + by, r.Width - 2f * by, r.Height - 2f * by);
 
     // ---- controls -----------------------------------------------------------------------------
 

@@ -67,8 +67,7 @@ public sealed partial class TarvelApp : IHostApp
 
     // ---- navigation ---------------------------------------------------------------------------
 
-    // One return field serves Shop, Guide and PlayerHub: none of them opens
-    // another, so Back from one never lands on itself.
+    // The workshop's return view: the other pages are screens on the stack, each with its own.
     internal View returnView;
     internal View onlineReturnView;
     internal View profileReturnView;

@@ -167,7 +167,7 @@ public sealed class AccountScreenTests
         app.BeginSocialSignIn(TarvelApp.GoogleProvider, link: true);
         online.StepUntil(() => !app.socialBusy);
         Assert.Equal((TarvelApp.SocialConflictText, true), (app.socialStatus, app.socialStatusError));
-        Assert.DoesNotContain(online.Service.Requests, r => r.Url.Contains(TarvelApp.SocialPath, StringComparison.Ordinal));
+        Assert.DoesNotContain(online.Service.Requests, r => r.Url.Contains(TarvelProtocol.SocialPath, StringComparison.Ordinal));
         Assert.False(app.profileBusy || app.onlineBusy);
     }
 

@@ -68,7 +68,7 @@ public sealed class PlayerHubTests
         Assert.Equal(2, texts.Count(t => t == "—"));
         Assert.Contains("0 / 100", texts);
         Assert.Contains("Moje skórki (1)", texts);
-        Assert.Single(h.App.playerHubSkins);
+        Assert.Single(h.App.PlayerHubScreen.playerHubSkins);
         Assert.Equal(2, texts.Count(t => t == "Założona")); // the hero's chip and the one card
         Assert.DoesNotContain("‹", texts);
 
@@ -118,23 +118,26 @@ public sealed class PlayerHubTests
         var last = TarvelProfile.Skins[6];
         OwnSkins(app.profile, 6, last);
         h.Step();
-        Assert.Equal(7, app.playerHubSkins.Count);
-        Assert.Same(last, app.playerHubSkins[0]);
-        Assert.Equal(TarvelProfile.Skins.Take(6), app.playerHubSkins.Skip(1));
+        Assert.Equal(7, app.PlayerHubScreen.playerHubSkins.Count);
+        Assert.Same(last, app.PlayerHubScreen.playerHubSkins[0]);
+        Assert.Equal(TarvelProfile.Skins.Take(6), app.PlayerHubScreen.playerHubSkins.Skip(1));
         var texts = Texts(h);
         Assert.Contains("1 / 2", texts);
 
         var (x, y) = (Label(h, "›").Local.X + 10f, Label(h, "›").Local.Y + 10f);
         Tap(h, x, y);
-        Assert.Equal(1, app.playerHubSkinPage);
+        Assert.Equal(1, app.PlayerHubScreen.playerHubSkinPage);
         Assert.Contains("2 / 2", Texts(h));
         Tap(h, x, y); // the last page's "›" is disabled
-        Assert.Equal(1, app.playerHubSkinPage);
+        Assert.Equal(1, app.PlayerHubScreen.playerHubSkinPage);
 
-        // selling skins back is not possible, so shrink the list by a page far out of range instead
-        app.playerHubSkinPage = 9;
+        // a progress reset leaves the first skin only: the hub falls back to its one page
+        app.profile.ResetProgress(false);
+        app.ReloadLocalProfile();
         h.Step();
-        Assert.Equal(1, app.playerHubSkinPage);
+        Assert.Equal(View.PlayerHub, app.view);
+        Assert.Single(app.PlayerHubScreen.playerHubSkins);
+        Assert.Equal(0, app.PlayerHubScreen.playerHubSkinPage);
     }
 
     [Fact]

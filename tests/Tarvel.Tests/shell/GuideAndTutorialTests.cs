@@ -2,6 +2,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using static Tarvel.TarvelApp;
+using static Tarvel.TarvelGuideScreen;
 
 namespace Tarvel.Tests;
 
@@ -44,7 +45,7 @@ public sealed class GuideAndTutorialTests
     {
         using var h = InGuide();
         var app = h.App;
-        Assert.Equal(GuideTab.Controls, app.guideTab);
+        Assert.Equal(GuideTab.Controls, app.GuideScreen.guideTab);
         var texts = Texts(h);
         Assert.Contains("Klasyczne · wybór trybu w Ustawieniach", texts);
         // off mobile the desktop texts are shown
@@ -65,7 +66,7 @@ public sealed class GuideAndTutorialTests
         {
             Tap(h, 16f + 125.33f * (int)tab + 58f, hh + 88f + 21f);
             h.Step();
-            Assert.Equal(tab, app.guideTab);
+            Assert.Equal(tab, app.GuideScreen.guideTab);
             texts = Texts(h);
             Assert.All(lessons, l => Assert.Contains(l.Title, texts));
             Assert.DoesNotContain(texts, t => t.Contains("wybór trybu"));
@@ -74,7 +75,7 @@ public sealed class GuideAndTutorialTests
         h.Press(Key.Escape);
         Assert.Equal(View.Home, app.view);
         app.OpenPage(View.Guide);
-        Assert.Equal(GuideTab.Modes, app.guideTab);
+        Assert.Equal(GuideTab.Modes, app.GuideScreen.guideTab);
     }
 
     [Theory]

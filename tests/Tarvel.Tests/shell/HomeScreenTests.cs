@@ -344,7 +344,7 @@ public sealed class HomeScreenTests
         {
             case "close": Assert.False(app.homeSettingsOpen); Assert.Equal(View.Home, app.view); break;
             case "language": Assert.True(app.languagePickerOpen); Assert.True(app.homeSettingsOpen); break;
-            case "guide": Assert.False(app.homeSettingsOpen); Assert.Equal(View.Guide, app.view); Assert.Equal(View.Home, app.returnView); break;
+            case "guide": Assert.False(app.homeSettingsOpen); Assert.Equal(View.Guide, app.view); Assert.Equal(View.Home, app.GuideScreen.Below); break;
         }
     }
 
@@ -448,7 +448,7 @@ public sealed class HomeScreenTests
             case "shop": Assert.Equal(View.Shop, app.view); Assert.Equal(View.Home, app.returnView); break;
             case "ranking": Assert.Equal(View.Online, app.view); Assert.Equal(0, app.onlineTab); Assert.Equal(View.Home, app.onlineReturnView); break;
             case "album": Assert.Equal(View.Album, app.view); Assert.Equal(View.Home, app.AlbumScreen.Below); break;
-            case "player": Assert.Equal(View.PlayerHub, app.view); Assert.Equal(View.Home, app.returnView); break;
+            case "player": Assert.Equal(View.PlayerHub, app.view); Assert.Equal(View.Home, app.PlayerHubScreen.Below); break;
             case "settings": Assert.True(app.homeSettingsOpen); break;
             case "coins": Assert.Equal(View.Shop, app.view); Assert.Equal(WorkshopTab.Upgrades, app.workshopTab); break;
             case "crystals": Assert.Equal(View.Shop, app.view); Assert.Equal(WorkshopTab.Crystals, app.workshopTab); break;

@@ -62,7 +62,7 @@ public sealed class ProfilePictureTests(WorldWindow window) : IClassFixture<Worl
             case "guide-roofs":
             case "guide-modes":
                 app.OpenPage(View.Guide);
-                app.guideTab = screen switch { "guide-roofs" => GuideTab.Roofs, "guide-modes" => GuideTab.Modes, _ => GuideTab.Controls };
+                app.GuideScreen.ShowGuideTab(screen switch { "guide-roofs" => GuideTab.Roofs, "guide-modes" => GuideTab.Modes, _ => GuideTab.Controls });
                 return (24f, h - 30f);
             case "training-jump":
             case "training-move":

@@ -361,7 +361,7 @@ public sealed class ProfileScreenTests
         Tap(h, 170f, y + 22f);
         Assert.NotEqual(sound, h.App.audio.SoundEnabled);
         Tap(h, 60f, y + 22f);
-        Assert.Equal((View.Guide, View.Profile), (h.App.view, h.App.returnView));
+        Assert.Equal((View.Guide, View.Profile), (h.App.view, h.App.GuideScreen.Below));
         h.Press(Tarvel.Engine.Input.Key.Escape);
         Assert.Equal(View.Profile, h.App.view);
     }

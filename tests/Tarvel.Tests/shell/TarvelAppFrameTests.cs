@@ -276,7 +276,7 @@ public sealed class TarvelAppFrameTests
         app.focusNicknameOnNextDraw = false;
         h.Step();
         Assert.False(app.focusNicknameOnNextDraw);
-        app.view = TarvelApp.View.Guide;
+        app.OpenPage(TarvelApp.View.Guide);
         h.Step();
         Assert.True(app.focusNicknameOnNextDraw);
     }

@@ -15,7 +15,7 @@ public sealed class TarvelAppNavigationTests
         // nothing may leave a screen before a language has been chosen, not even a round
         ["language required"] = new(a => { a.languageSelectionRequired = true; a.view = View.Playing; },
             a => Assert.Equal(View.Playing, a.view)),
-        ["language picker open"] = new(a => { a.languagePickerOpen = true; a.view = View.Guide; a.returnView = View.Home; },
+        ["language picker open"] = new(a => { a.OpenPage(View.Guide); a.languagePickerOpen = true; },
             a => { Assert.False(a.languagePickerOpen); Assert.Equal(View.Guide, a.view); }),
         ["crystal confirmation"] = new(a => { a.view = View.Result; a.campaignCrystalConfirmationFloor = 200; },
             a => { Assert.Equal(0, a.campaignCrystalConfirmationFloor); Assert.Equal(View.Result, a.view); }),
@@ -46,9 +46,9 @@ public sealed class TarvelAppNavigationTests
         ["shop jump preview"] = new(a => { a.view = View.Shop; a.returnView = View.Result; a.workshopJumpPreviewOpen = true; },
             a => { Assert.Equal(View.Shop, a.view); Assert.False(a.workshopJumpPreviewOpen); }),
         ["shop"] = new(a => { a.view = View.Shop; a.returnView = View.Paused; }, a => Assert.Equal(View.Paused, a.view)),
-        ["guide"] = new(a => { a.view = View.Guide; a.returnView = View.Home; }, a => Assert.Equal(View.Home, a.view)),
+        ["guide"] = new(a => a.OpenPage(View.Guide), a => Assert.Equal(View.Home, a.view)),
         ["album"] = new(a => { a.view = View.Result; a.OpenPage(View.Album); }, a => Assert.Equal(View.Result, a.view)),
-        ["player hub"] = new(a => { a.view = View.PlayerHub; a.returnView = View.Home; }, a => Assert.Equal(View.Home, a.view)),
+        ["player hub"] = new(a => a.OpenPage(View.PlayerHub), a => Assert.Equal(View.Home, a.view)),
         ["personal scores"] = new(a => { a.OpenPage(View.PlayerHub); a.OpenPersonalScores(); }, a => Assert.Equal(View.PlayerHub, a.view)),
 
         ["online board"] = new(a => { a.view = View.Online; a.onlineTab = 2; a.onlineReturnView = View.Home; a.showPreviousPodium = true; a.onlineVisit = 5; },
