@@ -24,16 +24,7 @@ public class AppFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        platform = Platform.Headless();
-        platform.Gui.Recording = false;
-        // the headless device's call record is the tests' and would be counted as the frame's garbage
-        platform.Graphics.Recording = false;
-        platform.Screen.Width = 1080;
-        platform.Screen.Height = 1920;
-        platform.Preferences.SetString(TarvelLocale.Preference, "pl");
-        platform.Preferences.SetString(TarvelProfile.PlayerKey, "Zimble");
-        // past the training round: a climb from Home is a ranked climb
-        platform.Preferences.SetInt(TarvelApp.TrainingPreferenceKey, 1);
+        platform = HeadlessGame.Platform();
         app = new TarvelApp();
         host = new HeadlessHost(platform, app);
         for (int i = 0; i < 200 && !app.startupFinished; i++)

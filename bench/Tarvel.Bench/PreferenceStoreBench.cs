@@ -97,10 +97,13 @@ public static class FlushLatencyReport
                     times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 }
             }
+            // the first flush also compiles the flush's code; the goal is every flush under 1 ms
+            double first = times[0];
+            double laterMax = times.Skip(1).Max();
             Array.Sort(times);
-            int over = times.Count(t => t > 5.0);
+            int over = times.Count(t => t > 5.0), overOne = times.Count(t => t >= 1.0);
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"{name,-34} {flushes,6} flushes: median {times[flushes / 2]:F3} ms, p99 {times[flushes * 99 / 100]:F3} ms, max {times[^1]:F3} ms, over 5 ms: {over}"));
+                $"{name,-34} {flushes,6} flushes: median {times[flushes / 2]:F3} ms, p99 {times[flushes * 99 / 100]:F3} ms, max {times[^1]:F3} ms (first {first:F3}, after it {laterMax:F3}), over 5 ms: {over}, 1 ms or more: {overOne}"));
         }
         finally
         {

@@ -19,15 +19,17 @@ public sealed partial class AudioService : IDisposable
     readonly Action<string> log;
     readonly List<AudioClip> clips = new();
     readonly List<AudioClip> played = new();
-    readonly bool recording;
     bool muted;
     bool disposed;
 
     /// <summary>The silent service.</summary>
-    public AudioService() : this(null, device: false) { recording = true; }
+    public AudioService() : this(null, device: false) { Recording = true; }
 
     /// <summary>The silent service, logging where the given sink says.</summary>
-    public AudioService(Action<string>? log) : this(log, device: false) { recording = true; }
+    public AudioService(Action<string>? log) : this(log, device: false) { Recording = true; }
+
+    /// <summary>Whether the silent service keeps each one-shot in <see cref="PlayedOneShots"/>; benchmarks turn it off.</summary>
+    public bool Recording { get; set; }
 
     AudioService(Action<string>? log, bool device)
     {
@@ -111,7 +113,7 @@ public sealed partial class AudioService : IDisposable
         if (muted || clip.Released || disposed) return;
         if (!HasDevice)
         {
-            if (recording) played.Add(clip);
+            if (Recording) played.Add(clip);
             return;
         }
         if (clip.VoiceCount == 0) return;

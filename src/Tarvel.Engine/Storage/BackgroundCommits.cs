@@ -1,8 +1,8 @@
 namespace Tarvel.Engine.Storage;
 
 /// <summary>
-/// Commits on a writer thread of its own, so a flush in the middle of a round costs the frame a
-/// copy of the changes and never the disk: a commit now and then restarts the journal and waits
+/// Commits on a writer thread of its own, so a flush in the middle of a round costs the frame the
+/// hand-over of its dictionary of changes and never the disk: a commit now and then restarts the journal and waits
 /// for its header to reach the disk, tens of milliseconds on a busy machine.
 /// Batches are written in the order they were handed over, each as one commit, so the file only
 /// ever holds some flushed state. A kill can lose the batches not yet written (a few
@@ -16,11 +16,14 @@ public sealed class BackgroundCommits : IPreferenceBackend, IDisposable
     readonly IPreferenceBackend inner;
     readonly Thread writer;
     readonly object gate = new();
-    // handed over and not yet written; the writer takes them all at once
-    Dictionary<string, PreferenceValue?> queued = new(StringComparer.Ordinal);
-    // the writer's own: what it took from the queue, and the batch being written (or refused last time)
-    Dictionary<string, PreferenceValue?> taking = new(StringComparer.Ordinal);
-    Dictionary<string, PreferenceValue?> writing = new(StringComparer.Ordinal);
+    // Batches handed over and not yet taken, oldest first; the writer takes them all at once. A
+    // flush hands over the store's own dictionary of changes and gets an empty one back from the
+    // spares, so the frame never copies a batch, however large, nor waits for the writer's copy.
+    readonly Queue<Dictionary<string, PreferenceValue?>> queued = new();
+    readonly Stack<Dictionary<string, PreferenceValue?>> spares = new();
+    // the writer's own: the batches it took, and the merged batch being written (or refused last time)
+    readonly List<Dictionary<string, PreferenceValue?>> taking = [];
+    readonly Dictionary<string, PreferenceValue?> writing = new(StringComparer.Ordinal);
     int handedOver, written, taken;
     bool checkpointDue, stopping, busy;
     Exception? failure;
@@ -44,21 +47,33 @@ public sealed class BackgroundCommits : IPreferenceBackend, IDisposable
         return inner.Load();
     }
 
-    /// <summary>Hands the changes to the writer; throws the failure of an earlier batch, which stays queued.</summary>
+    /// <summary>Hands a copy of the changes to the writer; throws the failure of an earlier batch, which stays queued.</summary>
     public void Commit(IReadOnlyDictionary<string, PreferenceValue?> changes)
+    {
+        var batch = new Dictionary<string, PreferenceValue?>(changes, StringComparer.Ordinal);
+        HandOver(ref batch);
+    }
+
+    /// <summary>
+    /// Hands the changes to the writer as they are, and puts an empty dictionary in their place.
+    /// Throws the failure of an earlier batch, which stays queued with a copy of these changes;
+    /// the caller's dictionary is then left as it was, so the changes stay pending there too.
+    /// </summary>
+    public void HandOver(ref Dictionary<string, PreferenceValue?> changes)
     {
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(stopping, this);
-            foreach (var (key, value) in changes)
-                queued[key] = value;
             handedOver++;
             Monitor.PulseAll(gate);
             if (failure is { } f)
             {
                 failure = null;
+                queued.Enqueue(new Dictionary<string, PreferenceValue?>(changes, StringComparer.Ordinal));
                 throw new IOException(f.Message, f);
             }
+            queued.Enqueue(changes);
+            changes = spares.Count > 0 ? spares.Pop() : new Dictionary<string, PreferenceValue?>(StringComparer.Ordinal);
         }
     }
 
@@ -96,24 +111,20 @@ public sealed class BackgroundCommits : IPreferenceBackend, IDisposable
                 // closing writes what is left (a refused batch gets one more try); the close checkpoints
                 if (queued.Count == 0 && writing.Count == 0 && stopping)
                     return;
-                // swapped, not copied: the flush on the main thread never waits for a copy
-                (queued, taking) = (taking, queued);
+                while (queued.Count > 0)
+                    taking.Add(queued.Dequeue());
                 batchEnd = handedOver;
                 taken = handedOver;
                 checkpoint = checkpointDue;
                 checkpointDue = false;
                 busy = true;
             }
-            // a refused batch goes first, the later values over it
-            if (writing.Count == 0)
+            // a refused batch goes first, the later values over it, in the order they were handed over
+            foreach (var batch in taking)
             {
-                (writing, taking) = (taking, writing);
-            }
-            else
-            {
-                foreach (var (key, value) in taking)
+                foreach (var (key, value) in batch)
                     writing[key] = value;
-                taking.Clear();
+                batch.Clear();
             }
             bool ok = true;
             if (writing.Count > 0)
@@ -133,6 +144,9 @@ public sealed class BackgroundCommits : IPreferenceBackend, IDisposable
                 (inner as SqlitePreferenceBackend)?.Checkpoint();
             lock (gate)
             {
+                foreach (var batch in taking)
+                    spares.Push(batch);
+                taking.Clear();
                 if (ok) written = batchEnd;
                 busy = false;
                 Monitor.PulseAll(gate);

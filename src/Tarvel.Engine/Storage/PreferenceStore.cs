@@ -10,7 +10,8 @@ namespace Tarvel.Engine.Storage;
 public sealed class PreferenceStore : IDisposable
 {
     readonly Dictionary<string, PreferenceValue> values;
-    readonly Dictionary<string, PreferenceValue?> pending = new(StringComparer.Ordinal);
+    // replaced, not cleared, by a flush that hands it to a writer thread
+    Dictionary<string, PreferenceValue?> pending = new(StringComparer.Ordinal);
     readonly IPreferenceBackend backend;
 
     /// <summary>A store that lives in memory only (tests, and the headless platform).</summary>
@@ -83,7 +84,16 @@ public sealed class PreferenceStore : IDisposable
             return;
         try
         {
-            backend.Commit(pending);
+            // the writer thread takes the dictionary itself and gives back an empty one
+            if (backend is BackgroundCommits background)
+            {
+                background.HandOver(ref pending);
+            }
+            else
+            {
+                backend.Commit(pending);
+                pending.Clear();
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException)
         {
@@ -91,7 +101,6 @@ public sealed class PreferenceStore : IDisposable
             return;
         }
         LastSaveFailed = false;
-        pending.Clear();
         FlushCount++;
     }
 

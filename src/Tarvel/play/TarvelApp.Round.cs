@@ -121,6 +121,7 @@ public sealed partial class TarvelApp
     /// <summary>The last step of every round start: the run begins and the Playing view shows.</summary>
     internal void BeginPlay()
     {
+        audio?.PrepareRunSounds();
         AchievementNotices.ResetRoundAchievements();
         // A postcard earned stays shown until a round starts, so Home still tells of it after the round.
         earnedThisRun = null;
@@ -338,7 +339,7 @@ public sealed partial class TarvelApp
         {
             ticket = onlineTicket.ticket,
             replay = replay,
-            scope = campaignRaid ? "raid" : onlineTicket.scope,
+            scope = campaignRaid ? TarvelProtocol.RaidScope : onlineTicket.scope,
         };
         PrepareOnline().SavePending(submission);
         onlineTicket = null;

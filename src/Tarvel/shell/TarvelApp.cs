@@ -45,7 +45,8 @@ public sealed partial class TarvelApp : IHostApp
     internal TarvelRun run = new();
     internal TarvelDaily dailyChallenges = null!;
     /// <summary>The current round's tape: the replay tape of a recorded round or the ranked capture.</summary>
-    internal readonly StringBuilder onlineReplay = new();
+    // room for the longest tape from the start: a round's frames never grow it
+    internal readonly StringBuilder onlineReplay = new(TarvelReplay.MaxRegularLength);
     internal TarvelGestures gestures = null!;
     internal TarvelProfile profile = null!;
     internal TarvelAudio audio = null!;

@@ -107,6 +107,17 @@ public sealed partial class TarvelAudio : IDisposable
             PlayHaptic(kind);
     }
 
+    /// <summary>
+    /// Synthesises every run event's clip that is not made yet, so that no frame of the round
+    /// makes one (and its samples) on the event's first use. Called as a round begins.
+    /// </summary>
+    public void PrepareRunSounds()
+    {
+        if (destroyed) return;
+        for (var slot = 0; slot < feedbackClips.Length; slot++)
+            feedbackClips[slot] ??= CreateFeedbackClip(audio, (TarvelFeedback)slot);
+    }
+
     /// <summary>The click of every button.</summary>
     public void ButtonClick() => PackageSound(TarvelPackageSound.Click);
 

@@ -82,6 +82,41 @@ public class BackgroundCommitsTests
     }
 
     [Fact]
+    public void AHandedOverBatchTakesNoLaterWriteAndNoWrittenBatchComesBack()
+    {
+        var slow = new SlowBackend();
+        using var background = new BackgroundCommits(slow);
+        var store = new PreferenceStore(background);
+        Dictionary<string, PreferenceValue> Committed() => slow.Committed.Load().ToDictionary(e => e.Key, e => e.Value);
+
+        store.SetInt("coins", 1);
+        store.Save();
+        // written while the writer still holds the first batch: they wait for the next flush
+        store.SetInt("coins", 2);
+        store.SetString("board", "a");
+        Assert.Equal(2, store.PendingCount);
+        slow.Gate.Set();
+        background.WaitUntilWritten();
+        Assert.Equal(PreferenceValue.Of(1), Committed()["coins"]);
+        Assert.False(Committed().ContainsKey("board"));
+
+        // the dictionaries the writer is done with come back empty: an old value never goes out again
+        for (int round = 3; round <= 6; round++)
+        {
+            store.Save();
+            Assert.Equal(0, store.PendingCount);
+            background.WaitUntilWritten();
+            store.SetInt("coins", round);
+        }
+        store.SetString("board", "b");
+        store.Save();
+        background.WaitUntilWritten();
+        Assert.Equal(PreferenceValue.Of(6), Committed()["coins"]);
+        Assert.Equal(PreferenceValue.Of("b"), Committed()["board"]);
+        Assert.Equal(store.FlushCount, background.Written);
+    }
+
+    [Fact]
     public void ARefusedBatchIsReportedByTheNextFlushAndGoesOutAgainWithIt()
     {
         var slow = new SlowBackend { Refuse = true };

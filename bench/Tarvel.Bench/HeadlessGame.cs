@@ -1,0 +1,26 @@
+using Tarvel.Engine;
+
+namespace Tarvel.Bench;
+
+/// <summary>The platform the whole-app benchmarks run the game on.</summary>
+static class HeadlessGame
+{
+    /// <summary>
+    /// A headless phone-sized platform for the profile "Zimble" in Polish, past the training round
+    /// (a climb from Home is a ranked climb), that records no calls: the headless services' call
+    /// records are the tests' and would be counted as the frame's garbage.
+    /// </summary>
+    public static Platform Platform()
+    {
+        var platform = Tarvel.Engine.Platform.Headless();
+        platform.Gui.Recording = false;
+        platform.Graphics.Recording = false;
+        platform.Audio.Recording = false;
+        platform.Screen.Width = 1080;
+        platform.Screen.Height = 1920;
+        platform.Preferences.SetString(TarvelLocale.Preference, "pl");
+        platform.Preferences.SetString(TarvelProfile.PlayerKey, "Zimble");
+        platform.Preferences.SetInt(TarvelApp.TrainingPreferenceKey, 1);
+        return platform;
+    }
+}

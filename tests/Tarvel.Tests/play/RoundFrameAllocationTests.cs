@@ -1,0 +1,52 @@
+namespace Tarvel.Tests;
+
+/// <summary>A round's frames make no garbage from the first one on: no sound made on its first use, no tape growing.</summary>
+[Collection(LocaleCollection.Name)]
+public sealed class RoundFrameAllocationTests
+{
+    static AppHarness StartRankedRound()
+    {
+        var app = new AppHarness(prepare: p =>
+        {
+            p.Preferences.SetInt(TarvelApp.TrainingPreferenceKey, 1);
+            p.Preferences.SetInt(TarvelApp.ControlIntroPreferenceKey, 1);
+        });
+        app.Platform.Gui.Recording = false;
+        app.Platform.Graphics.Recording = false;
+        app.Platform.Audio.Recording = false;
+        app.PassStartup();
+        app.App.BeginRegularRound(null, null, TarvelReplay.EndlessRulesVersion);
+        app.Step();
+        return app;
+    }
+
+    // the runtime may allocate a few bytes of its own on a busy machine; one tape growth or one made sound is far more
+    const long RuntimeNoise = 256;
+
+    [Fact]
+    public void TheTapeOfARankedRoundNeverGrowsInItsFrames()
+    {
+        using var app = StartRankedRound();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 700; frame++) app.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(TarvelApp.View.Playing, app.App.view);
+        Assert.True(app.App.onlineReplay.Length > 1000, $"a tape of {app.App.onlineReplay.Length} letters");
+        Assert.True(allocated < RuntimeNoise, $"{allocated} B over the round's frames");
+    }
+
+    [Fact]
+    public void EveryRunEventsSoundIsMadeBeforeTheRoundsFrames()
+    {
+        using var app = StartRankedRound();
+        long allocated = 0;
+        foreach (TarvelFeedback kind in Enum.GetValues<TarvelFeedback>())
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            app.App.audio.Feedback(kind);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(allocated < RuntimeNoise, $"{allocated} B for the sounds of the run's events");
+    }
+}
