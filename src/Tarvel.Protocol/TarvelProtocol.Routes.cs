@@ -57,6 +57,15 @@ public abstract partial class TarvelProtocol
     public const string UnsupportedProviderCode = "unsupported_provider";
     public const string UnsupportedRulesCode = "unsupported_rules";
 
+    // ---- scopes: the competition a board, a ticket, a run or a prize belongs to ----
+
+    public const string EndlessScope = "endless";
+    public const string DailyScope = "daily";
+    public const string WeeklyScope = "weekly";
+    public const string RaidScope = "raid";
+    public const string DuelScope = "duel";
+    public const string CampaignScope = "campaign";
+
     // ---- paths ----
 
     public const string PlayersPath = "/v1/players";

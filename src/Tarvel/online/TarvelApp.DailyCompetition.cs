@@ -21,8 +21,6 @@ public sealed partial class TarvelApp
     public const string DailyResultPlace = "Wynik zapisany · miejsce {0}";
     public const string DailyPodiumAtMidnight = "Podium rozliczymy o północy (Warszawa).";
 
-    internal const string DailyScope = "daily";
-    internal const string RaidScope = "raid";
 
     /// <summary>Seconds between entry loads: after a good board, while loading or after a failure, and offline.</summary>
     const double DailyEntryFresh = 30, DailyEntryRetry = 10, DailyEntryOffline = 8;
@@ -87,10 +85,10 @@ public sealed partial class TarvelApp
         string? playerId = player.id;
 
         var reply = new TarvelOnline.Reply<TarvelOnline.Board>();
-        yield return online.Request("GET", TarvelOnline.BoardPath(DailyScope), null, reply, true, DailyNetworkRequired);
+        yield return online.Request("GET", TarvelOnline.BoardPath(TarvelProtocol.DailyScope), null, reply, true, DailyNetworkRequired);
         if (profile != owner || online.Player?.id != playerId)
             yield break;
-        if (reply.Value is { scope: DailyScope, attemptLimit: > 0 } board && !string.IsNullOrEmpty(board.routeDate))
+        if (reply.Value is { scope: TarvelProtocol.DailyScope, attemptLimit: > 0 } board && !string.IsNullOrEmpty(board.routeDate))
         {
             dailyRouteEntry = board;
             dailyRouteEntryError = null;
@@ -129,7 +127,7 @@ public sealed partial class TarvelApp
     internal bool DailyRouteCanStart =>
         CurrentDailyEntry is { } entry && !startingDailyRoute && !onlineBusy && !profileBusy && !cloudBusy
         && onlineClient is { ProfileRequestsSuspended: false } && OnlineServiceReachable
-        && HasDailyAttempt(DailyScope, entry.routeDate, entry.attemptsUsed, entry.attemptLimit);
+        && HasDailyAttempt(TarvelProtocol.DailyScope, entry.routeDate, entry.attemptsUsed, entry.attemptLimit);
 
     /// <summary>Starts the confirmation of an attempt of today's route (the home panel or the result menu).</summary>
     internal void StartDailyRoute()
@@ -164,7 +162,7 @@ public sealed partial class TarvelApp
                 yield break;
             }
 
-            var (runId, rules) = ReserveDailyAttempt(DailyScope, date, TarvelOnline.CurrentRulesVersion);
+            var (runId, rules) = ReserveDailyAttempt(TarvelProtocol.DailyScope, date, TarvelOnline.CurrentRulesVersion);
             var request = new TarvelOnline.DailyRouteStart { runId = runId, routeDate = date, rulesVersion = rules };
             var reply = new TarvelOnline.Reply<TarvelOnline.DailyRouteAttempt>();
             yield return online.Request("POST", TarvelOnline.RegularRunStartPath, request, reply, true, DailyNetworkRequired);
@@ -172,7 +170,7 @@ public sealed partial class TarvelApp
                 yield break;
             if (reply.Value is not { } attempt)
             {
-                HandleDailyAttemptError(DailyScope, date, reply.ErrorCode, reply.Error);
+                HandleDailyAttemptError(TarvelProtocol.DailyScope, date, reply.ErrorCode, reply.Error);
                 yield break;
             }
             if (attempt.runId != runId || attempt.routeDate != date || attempt.attemptLimit <= 0)
@@ -191,7 +189,7 @@ public sealed partial class TarvelApp
             BeginRegularRound(runId, date, rules);
             // the counted attempt is on disk as a draft before its reservation goes
             StoreDailyAttemptInPlay();
-            ForgetDailyAttemptId(DailyScope);
+            ForgetDailyAttemptId(TarvelProtocol.DailyScope);
         }
         finally
         {
@@ -221,7 +219,7 @@ public sealed partial class TarvelApp
         int slash = rest.IndexOf('/');
         if (slash < 0)
             // a reservation stored before rules versions were kept with it
-            return rest.Length == 0 ? ("", 0) : (rest, scope == DailyScope ? 15 : 16);
+            return rest.Length == 0 ? ("", 0) : (rest, scope == TarvelProtocol.DailyScope ? 15 : 16);
         string runId = rest[..slash];
         string version = rest[(slash + 1)..];
         if (runId.Length == 0 || version.Length == 0 || !version.All(char.IsAsciiDigit)
@@ -261,7 +259,7 @@ public sealed partial class TarvelApp
         };
         if (code is TarvelOnline.DailyAttemptLimitCode or TarvelOnline.DailyDateChangedCode or TarvelOnline.DailyAttemptConflictCode)
             ForgetDailyAttemptId(scope);
-        if (scope != DailyScope)
+        if (scope != TarvelProtocol.DailyScope)
             return shown;
 
         dailyRouteStartError = dailyRouteEntryError = shown;
@@ -304,8 +302,8 @@ public sealed partial class TarvelApp
     /// <summary>The podium prizes of a scope: daily and raid share one table, weekly has its own; none for any other.</summary>
     internal static int[]? PodiumCoins(string? scope) => scope switch
     {
-        DailyScope or RaidScope => DailyPodiumCoins,
-        "weekly" => WeeklyPodiumCoins,
+        TarvelProtocol.DailyScope or TarvelProtocol.RaidScope => DailyPodiumCoins,
+        TarvelProtocol.WeeklyScope => WeeklyPodiumCoins,
         _ => null,
     };
 

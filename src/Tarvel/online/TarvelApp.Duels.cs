@@ -104,7 +104,7 @@ public sealed partial class TarvelApp
         }
         int rules = ticket.rulesVersion == 0 ? 2 : ticket.rulesVersion;
         bool supported = rules == TarvelOnline.CurrentRulesVersion
-            || (scope == "duel" && rules < TarvelOnline.CurrentRulesVersion && TarvelCampaignCatalog.SupportsRankedRules(rules));
+            || (scope == TarvelProtocol.DuelScope && rules < TarvelOnline.CurrentRulesVersion && TarvelCampaignCatalog.SupportsRankedRules(rules));
         if (!supported)
         {
             onlineMessage = TicketOtherRules;
@@ -166,7 +166,7 @@ public sealed partial class TarvelApp
                 online.SavePending(null);
             string scope = !string.IsNullOrEmpty(result.scope) ? result.scope : pending.scope ?? "";
             OnlineResultStatus = OnlineResultStatusOf(scope, result);
-            if (scope is "daily" or "raid")
+            if (scope is TarvelProtocol.DailyScope or TarvelProtocol.RaidScope)
                 nextRewardsRefresh = 0;
             if (refreshStandings && view is View.Online or View.Competition)
                 onlineRefreshQueued = true;
@@ -210,12 +210,12 @@ public sealed partial class TarvelApp
     /// <summary>The result line of an accepted submission, by its scope.</summary>
     internal static string OnlineResultStatusOf(string scope, TarvelOnline.RunResult result)
     {
-        if (scope == "raid")
+        if (scope == TarvelProtocol.RaidScope)
         {
             string place = DailyPlaceNotice(result);
             return RaidThresholdNotice(result) is { } threshold ? threshold + "\n" + place : place;
         }
-        if (scope == "daily")
+        if (scope == TarvelProtocol.DailyScope)
             return DailyPlaceNotice(result);
         return result.rank <= 0 ? OnlineResultSaved : TarvelLocale.Format(OnlineResultPlace, result.rank);
     }
@@ -420,7 +420,7 @@ public sealed partial class TarvelApp
             if (Button(new Rect(272f, y + 16f, 100f, 36f), "Zagraj", ButtonTint.Primary, 14, free && onlineClient?.Pending == null))
             {
                 string id = duel.id!;
-                StartVerifiedPlay(() => RequestOnlineRound(onlineVisit, "duel", id), "Rozegraj pojedynek");
+                StartVerifiedPlay(() => RequestOnlineRound(onlineVisit, TarvelProtocol.DuelScope, id), "Rozegraj pojedynek");
                 return true;
             }
         }

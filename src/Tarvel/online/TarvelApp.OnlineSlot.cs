@@ -12,7 +12,7 @@ namespace Tarvel;
 public sealed partial class TarvelApp
 {
     /// <summary>The scope words of the board tabs 0 to 2.</summary>
-    public static readonly string[] OnlineScopes = ["endless", "daily", "weekly"];
+    public static readonly string[] OnlineScopes = [TarvelProtocol.EndlessScope, TarvelProtocol.DailyScope, TarvelProtocol.WeeklyScope];
 
     public const string OnlineUnavailable = "Ranking online jest niedostępny.";
 

@@ -167,13 +167,13 @@ public sealed partial class TarvelApp
             if (podium.podiumCoins is { Count: >= 3 } own)
                 prizes = own;
         }
-        DrawRoofStandings(219f, shown.rows, RankedBoard.Score, scope == "weekly", 16f, prizes);
+        DrawRoofStandings(219f, shown.rows, RankedBoard.Score, scope == TarvelProtocol.WeeklyScope, 16f, prizes);
     }
 
     /// <summary>The podium's title, its deadline or period, and the current / previous switch; true when it switched.</summary>
     internal bool DrawOnlinePodiumControls(float top, string scope, TarvelOnline.Board current)
     {
-        Label(new Rect(17f, top + 2f, 205f, 25f), scope == "weekly" ? "Najlepsze combo" : "Najwięcej dachów", 14, Ink, Anchor.MiddleLeft, true, false);
+        Label(new Rect(17f, top + 2f, 205f, 25f), scope == TarvelProtocol.WeeklyScope ? "Najlepsze combo" : "Najwięcej dachów", 14, Ink, Anchor.MiddleLeft, true, false);
         string side;
         if (showPreviousPodium)
             side = onlinePreviousPodium?.period ?? "";

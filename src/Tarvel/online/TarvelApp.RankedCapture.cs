@@ -64,8 +64,8 @@ public sealed partial class TarvelApp
         if (draft is { id.Length: > 0 } && !rankedQueue.entries.Exists(d => d?.id == draft.id))
         {
             dailyAttemptInterrupted = DailyAttemptInterrupted;
-            if (PendingDailyAttempt(DailyScope, draft.date ?? "").runId == draft.id)
-                store.DeleteKey(profile.DailyAttemptKey(DailyScope));
+            if (PendingDailyAttempt(TarvelProtocol.DailyScope, draft.date ?? "").runId == draft.id)
+                store.DeleteKey(profile.DailyAttemptKey(TarvelProtocol.DailyScope));
         }
         store.Save();
     }

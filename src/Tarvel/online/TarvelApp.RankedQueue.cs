@@ -49,7 +49,7 @@ public sealed partial class TarvelApp
         [JsonIgnore]
         public double retryAt;
 
-        public string Scope => level > 0 ? "campaign" : string.IsNullOrEmpty(date) ? "endless" : "daily";
+        public string Scope => level > 0 ? TarvelProtocol.CampaignScope : string.IsNullOrEmpty(date) ? TarvelProtocol.EndlessScope : TarvelProtocol.DailyScope;
     }
 
     /// <summary>The stored queue of one profile.</summary>
@@ -83,7 +83,7 @@ public sealed partial class TarvelApp
         LoadRankedQueue();
         var entries = rankedQueue.entries;
         var kept = draft;
-        if (draft.Scope == "daily")
+        if (draft.Scope == TarvelProtocol.DailyScope)
         {
             entries.Add(draft);
         }
@@ -110,7 +110,7 @@ public sealed partial class TarvelApp
     {
         if (candidate.completed != current.completed)
             return candidate.completed;
-        if (candidate.Scope == "endless")
+        if (candidate.Scope == TarvelProtocol.EndlessScope)
         {
             if (candidate.points != current.points)
                 return candidate.points > current.points;
@@ -142,7 +142,7 @@ public sealed partial class TarvelApp
         stored.entries ??= [];
         string oldest = OldestKeptDailyDate();
         stored.entries.RemoveAll(d => d is null || string.IsNullOrEmpty(d.id) || string.IsNullOrEmpty(d.replay) || d.floor <= 0
-            || (d.Scope == "daily" && string.CompareOrdinal(d.date, oldest) < 0));
+            || (d.Scope == TarvelProtocol.DailyScope && string.CompareOrdinal(d.date, oldest) < 0));
         rankedQueue = stored;
         ReportInterruptedDailyAttempt();
         needsCampaignBackfill = CampaignHasRankingProgress();
@@ -234,7 +234,7 @@ public sealed partial class TarvelApp
             yield break;
 
         var reply = new TarvelOnline.Reply<TarvelOnline.RunResult>();
-        if (draft.Scope == "campaign")
+        if (draft.Scope == TarvelProtocol.CampaignScope)
         {
             yield return UploadCampaignProof(draft.level, draft.rules, draft.seed, draft.replay, owner.PlayerName, reply);
         }
@@ -259,13 +259,13 @@ public sealed partial class TarvelApp
         {
             if (result.rank > 0 && profile.AdvanceAchievement(TarvelAchievementKind.RankedResult, 1, true))
                 profile.SaveShop();
-            string notice = draft.Scope == "daily" ? DailyPlaceNotice(result)
+            string notice = draft.Scope == TarvelProtocol.DailyScope ? DailyPlaceNotice(result)
                 : result.rank <= 0 ? RankedResultLocal
                 : TarvelLocale.Format(RankedResultPlace, result.rank);
             SetRankedResultNotice(draft, notice);
             if (view is View.Online or View.Competition)
                 onlineRefreshQueued = true;
-            if (draft.Scope == "campaign")
+            if (draft.Scope == TarvelProtocol.CampaignScope)
                 campaignLevelBoards.Remove(draft.level);
             rankedQueue.entries.Remove(draft);
             SaveRankedQueue();
@@ -280,7 +280,7 @@ public sealed partial class TarvelApp
         else
         {
             draft.retryAt = Realtime + RankedRetryDelay;
-            if (draft.Scope == "campaign" && reply.Status == 409)
+            if (draft.Scope == TarvelProtocol.CampaignScope && reply.Status == 409)
                 needsCampaignBackfill = true;
         }
         nextRankedUpload = 0;
@@ -290,7 +290,7 @@ public sealed partial class TarvelApp
     {
         RankedDraft? oldest = null;
         foreach (var d in rankedQueue.entries)
-            if (d is { retryAt: var at } && at <= now && d.Scope == "daily"
+            if (d is { retryAt: var at } && at <= now && d.Scope == TarvelProtocol.DailyScope
                 && (oldest is null || string.CompareOrdinal(d.date, oldest.date) < 0))
                 oldest = d;
         return oldest;
@@ -316,7 +316,7 @@ public sealed partial class TarvelApp
         reply.ServiceRefusal && reply.Status switch
         {
             400 or 410 or 422 => true,
-            409 => draft.Scope != "campaign",
+            409 => draft.Scope != TarvelProtocol.CampaignScope,
             _ => false,
         };
 

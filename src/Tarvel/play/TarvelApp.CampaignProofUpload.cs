@@ -16,7 +16,7 @@ public sealed partial class TarvelApp
         var online = PrepareOnline();
         var request = new TarvelOnline.RunRequest
         {
-            scope = "campaign", rankingOnly = true, level = level, routeSeed = routeSeed, rulesVersion = rulesVersion,
+            scope = TarvelProtocol.CampaignScope, rankingOnly = true, level = level, routeSeed = routeSeed, rulesVersion = rulesVersion,
         };
         var ticket = new TarvelOnline.Reply<TarvelOnline.Ticket>();
         yield return online.Request("POST", TarvelOnline.RunsPath, request, ticket, true, TarvelOnline.RankingUnavailable);
@@ -28,7 +28,7 @@ public sealed partial class TarvelApp
                 (ticket.Status, ticket.Error, ticket.ErrorCode, ticket.DeletionUnconfirmed);
             yield break;
         }
-        if (!ValidCampaignTicket(issued, "campaign", level, rulesVersion, routeSeed))
+        if (!ValidCampaignTicket(issued, TarvelProtocol.CampaignScope, level, rulesVersion, routeSeed))
         {
             // the service's own ticket for another stage or route: as final as its refusal would be
             (finish.Status, finish.Error, finish.ErrorCode) = (422, CampaignRouteMismatch, CampaignRouteMismatchCode);
@@ -52,7 +52,7 @@ public sealed partial class TarvelApp
         needsCampaignBackfill = false;
         int frontier = CampaignUnlockedThrough + 1;
         if (frontier > TarvelCampaignCatalog.Count
-            || rankedQueue.entries.Exists(d => d != null && d.Scope == "campaign" && d.level == frontier)
+            || rankedQueue.entries.Exists(d => d != null && d.Scope == TarvelProtocol.CampaignScope && d.level == frontier)
             || ReadCampaignBestAttempt(frontier, out int rules) is not { replay: { Length: > 0 } replay } attempt
             || attempt.floor <= KnownCampaignRankingFloor(sync.Standing, frontier))
             yield break;

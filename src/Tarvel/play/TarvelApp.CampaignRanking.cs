@@ -106,7 +106,7 @@ public sealed partial class TarvelApp
         var location = TarvelCampaignCatalog.Locations[level - 1];
         if (ticket.special != location.IsSpecial)
             return false;
-        if (scope == "raid")
+        if (scope == TarvelProtocol.RaidScope)
             return ticket.goalFloor >= 1 && ticket.goalFloor <= location.GoalFloor && !string.IsNullOrEmpty(ticket.routeDate);
         return ticket.goalFloor == location.GoalFloorForRules(rulesVersion, false)
             && ticket.seed == (routeSeed == 0 ? location.Seed : routeSeed);
@@ -248,7 +248,7 @@ public sealed partial class TarvelApp
         if (showingRaidPodium)
         {
             var podium = new TarvelOnline.Reply<TarvelOnline.Board>();
-            yield return online.Request("GET", TarvelOnline.PreviousBoardPath("raid", raidPodiumPeriod), null, podium, true,
+            yield return online.Request("GET", TarvelOnline.PreviousBoardPath(TarvelProtocol.RaidScope, raidPodiumPeriod), null, podium, true,
                 TarvelOnline.RankingUnavailable);
             if (onlineVisit == visit && online.Player?.id == playerId)
             {
@@ -348,25 +348,25 @@ public sealed partial class TarvelApp
         }
         if (view != View.Competition || onlineVisit != visit)
             yield break;
-        if (campaignStanding?.raid is not { } raid || !HasDailyAttempt("raid", raid.routeDate, raid.attemptsUsed, raid.attemptLimit))
+        if (campaignStanding?.raid is not { } raid || !HasDailyAttempt(TarvelProtocol.RaidScope, raid.routeDate, raid.attemptsUsed, raid.attemptLimit))
             yield break;
 
         var owner = profile;
         string date = raid.routeDate ?? "";
-        var (runId, rules) = ReserveDailyAttempt("raid", date, TarvelOnline.CurrentRulesVersion);
-        var request = new TarvelOnline.RunRequest { scope = "raid", runId = runId, routeDate = date, rulesVersion = rules };
+        var (runId, rules) = ReserveDailyAttempt(TarvelProtocol.RaidScope, date, TarvelOnline.CurrentRulesVersion);
+        var request = new TarvelOnline.RunRequest { scope = TarvelProtocol.RaidScope, runId = runId, routeDate = date, rulesVersion = rules };
         var reply = new TarvelOnline.Reply<TarvelOnline.Ticket>();
         yield return online.Request("POST", TarvelOnline.RunsPath, request, reply, true, TarvelOnline.AttemptNeedsInternet);
         if (profile != owner)
             yield break;
-        if (reply.Value is { } ticket && ValidCampaignTicket(ticket, "raid", ticket.level, rules, 0) && ticket.routeDate == date
+        if (reply.Value is { } ticket && ValidCampaignTicket(ticket, TarvelProtocol.RaidScope, ticket.level, rules, 0) && ticket.routeDate == date
             && ticket.attemptLimit > 0)
         {
             raid.attemptsUsed = ticket.attemptsUsed;
             raid.attemptLimit = ticket.attemptLimit;
             if (view == View.Competition && onlineVisit == visit && !online.ProfileRequestsSuspended)
             {
-                ForgetDailyAttemptId("raid");
+                ForgetDailyAttemptId(TarvelProtocol.RaidScope);
                 BeginCampaignRaid(ticket);
             }
             yield break;
@@ -376,7 +376,7 @@ public sealed partial class TarvelApp
             onlineMessage = RaidTicketMismatch;
             yield break;
         }
-        onlineMessage = HandleDailyAttemptError("raid", date, reply.ErrorCode, reply.Error);
+        onlineMessage = HandleDailyAttemptError(TarvelProtocol.RaidScope, date, reply.ErrorCode, reply.Error);
         if (reply.ErrorCode == TarvelOnline.DailyAttemptLimitCode)
             raid.attemptsUsed = raid.attemptLimit;
         else if (reply.ErrorCode == TarvelOnline.DailyDateChangedCode)

@@ -254,7 +254,7 @@ public sealed partial class TarvelApp
         if (!ReferenceEquals(raidAttemptChecked, raid))
         {
             raidAttemptChecked = raid;
-            raidAttemptLeft = HasDailyAttempt(RaidScope, raid.routeDate, raid.attemptsUsed, raid.attemptLimit);
+            raidAttemptLeft = HasDailyAttempt(TarvelProtocol.RaidScope, raid.routeDate, raid.attemptsUsed, raid.attemptLimit);
         }
         bool attemptLeft = raidAttemptLeft;
         string? message = onlineMessage.Length > 0 ? onlineMessage : attemptLeft ? null : "Wykorzystano wszystkie próby na dziś.";
@@ -314,7 +314,7 @@ public sealed partial class TarvelApp
             LabelRaw(new Rect(16f, top + 46f, 368f, 22f), CardDateText(string.IsNullOrEmpty(podium.routeDate) ? podium.period : podium.routeDate),
                 13, Muted, Anchor.MiddleLeft, true, false);
         // a prize list shorter than the podium is no list: the raid's own table stands in
-        IReadOnlyList<int>? prizes = podium.podiumCoins is { Count: >= 3 } coins ? coins : PodiumCoins(RaidScope);
+        IReadOnlyList<int>? prizes = podium.podiumCoins is { Count: >= 3 } coins ? coins : PodiumCoins(TarvelProtocol.RaidScope);
         DrawRoofStandings(top + 73f, podium.rows, RankedBoard.Score, podium.goal == "combo", 16f, prizes);
     }
 

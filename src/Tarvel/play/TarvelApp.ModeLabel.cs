@@ -15,5 +15,5 @@ public sealed partial class TarvelApp
         : "Wspinaczka";
 
     /// <summary>The caption of an online round.</summary>
-    internal string OnlineModeTitle => lastOnlineScope == "duel" ? "Pojedynek online" : "Ranking globalny";
+    internal string OnlineModeTitle => lastOnlineScope == TarvelProtocol.DuelScope ? "Pojedynek online" : "Ranking globalny";
 }

@@ -339,7 +339,7 @@ public sealed partial class TarvelApp
         {
             ticket = onlineTicket.ticket,
             replay = replay,
-            scope = campaignRaid ? "raid" : onlineTicket.scope,
+            scope = campaignRaid ? TarvelProtocol.RaidScope : onlineTicket.scope,
         };
         PrepareOnline().SavePending(submission);
         onlineTicket = null;

@@ -108,7 +108,7 @@ public sealed partial class TarvelApp
         }
         else if (onlineRound)
         {
-            left = lastOnlineScope == "duel" ? "Pojedynki" : "Ranking";
+            left = lastOnlineScope == TarvelProtocol.DuelScope ? "Pojedynki" : "Ranking";
             leftAction = LeaveOnlineAction;
         }
         else
@@ -262,7 +262,7 @@ public sealed partial class TarvelApp
     /// <summary>Today's daily board is loaded and says no attempt is left (and none is held in reserve).</summary>
     internal bool DailyAttemptsUsedUp =>
         dailyRouteEntry is { } entry && entry.routeDate == todayDate
-        && !HasDailyAttempt("daily", entry.routeDate, entry.attemptsUsed, entry.attemptLimit);
+        && !HasDailyAttempt(TarvelProtocol.DailyScope, entry.routeDate, entry.attemptsUsed, entry.attemptLimit);
 
     /// <summary>The progress line of the result card, as shown (translated).</summary>
     internal string ResultProgress

@@ -8,9 +8,6 @@ namespace Tarvel;
 // pickups by per-device maximum, album days by union).
 public sealed partial class TarvelProfile
 {
-    const string DailyAttemptScope = "daily";
-    const string RaidAttemptScope = "raid";
-
     /// <summary>
     /// The document of this profile, read from the store as it stands (the album is taken as stored,
     /// not as held in memory); none without a nickname. Every stored part that fails its own check is
@@ -350,8 +347,8 @@ public sealed partial class TarvelProfile
     public void ResetProgress(bool deleteAccount)
     {
         ClearProgress(store, PlayerSaveName);
-        store.DeleteKey(DailyAttemptKey(DailyAttemptScope));
-        store.DeleteKey(DailyAttemptKey(RaidAttemptScope));
+        store.DeleteKey(DailyAttemptKey(TarvelProtocol.DailyScope));
+        store.DeleteKey(DailyAttemptKey(TarvelProtocol.RaidScope));
         if (deleteAccount)
             store.DeleteKey(AchievementDeviceKey);
     }

@@ -375,7 +375,7 @@ public sealed partial class TarvelProfile
     }
 
     static bool IsPodiumGrant(TarvelOnline.RewardGrant grant) =>
-        grant.place >= 1 && grant.place <= 3 && grant.scope is "daily" or "weekly" or "raid";
+        grant.place >= 1 && grant.place <= 3 && grant.scope is TarvelProtocol.DailyScope or TarvelProtocol.WeeklyScope or TarvelProtocol.RaidScope;
 
     /// <summary>Writes the main record, then announces what it stored: a notice never runs ahead of its save.</summary>
     public void SaveShop()

@@ -285,9 +285,9 @@ public sealed partial class TarvelApp
             14, Ink, Anchor.MiddleLeft, true, false);
         if (deadline)
             LabelRaw(new Rect(251f, y2, 109f, 22f), FormatOnlineDeadline(board!.endsAt), 11, Muted, Anchor.MiddleRight, false, false);
-        DrawDailyPodiumPrizes(new Rect(40f, y2 + 26f, 320f, 42f), weekly ? PodiumCoins("weekly") : board?.podiumCoins);
+        DrawDailyPodiumPrizes(new Rect(40f, y2 + 26f, 320f, 42f), weekly ? PodiumCoins(TarvelProtocol.WeeklyScope) : board?.podiumCoins);
 
-        bool canPlay = board == null || HasDailyAttempt("daily", board.routeDate, board.attemptsUsed, board.attemptLimit);
+        bool canPlay = board == null || HasDailyAttempt(TarvelProtocol.DailyScope, board.routeDate, board.attemptsUsed, board.attemptLimit);
         string? message = startingDailyRoute ? "Sprawdzanie dostępnych prób…"
             : dailyAttemptInterrupted != null ? dailyAttemptInterrupted
             : !canPlay ? "Wykorzystano wszystkie próby na dziś."
@@ -324,7 +324,7 @@ public sealed partial class TarvelApp
         float y = MathF.Min(bottomLimit - 65f - GuestWarningGap, 232f);
         DrawRoundSheet(new Rect(18f, y, 364f, 65f), Gold);
         DrawWorkshopCoin(41f, y + 32f, 19f);
-        string mode = grant.scope switch { "weekly" => "Rajd tygodnia", "raid" => "Rajd dnia", _ => "Trasa dnia" };
+        string mode = grant.scope switch { TarvelProtocol.WeeklyScope => "Rajd tygodnia", TarvelProtocol.RaidScope => "Rajd dnia", _ => "Trasa dnia" };
         if (IsRepaint)
         {
             LabelRaw(new Rect(57f, y + 7f, 172f, 23f), TarvelLocale.Format("{0}. miejsce · {1}", grant.place, TarvelLocale.Text(mode)),
@@ -335,14 +335,14 @@ public sealed partial class TarvelApp
         if (!Button(new Rect(236f, y + 12f, 132f, 41f), "Zobacz podium", ButtonTint.Mint, 13))
             return;
         podiumRewardNotices.Dequeue();
-        if (grant.scope == "raid")
+        if (grant.scope == TarvelProtocol.RaidScope)
         {
             OpenCampaignRaidLobby(grant.period);
             return;
         }
         showPreviousPodium = true;
         previousPodiumPeriod = grant.period;
-        onlineTab = onlineBoardTab = grant.scope == "weekly" ? 2 : 1;
+        onlineTab = onlineBoardTab = grant.scope == TarvelProtocol.WeeklyScope ? 2 : 1;
         onlineReturnView = view;
         view = View.Online;
         onlinePage = 0;
