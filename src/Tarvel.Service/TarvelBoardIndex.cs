@@ -1,6 +1,9 @@
 namespace Tarvel.Service;
 
-/// <summary>A player's best result of a period as a board orders it.</summary>
+/// <summary>
+/// A player's best result of a period as a board orders it. On the campaign's boards Points holds
+/// the completed level (on a stage's board: 1 for the stage completed) and Floor the floor.
+/// </summary>
 public readonly record struct TarvelBoardEntry(string PlayerId, int Points, int Floor, int Combo, long Updated);
 
 /// <summary>A committed change of a board: a player's new best, or (Entry null) the player gone; Scope null means from every board.</summary>
@@ -18,16 +21,28 @@ public readonly record struct TarvelBoardChange(string? Scope, string Period, st
 /// </summary>
 public sealed class TarvelBoardIndex(Func<string, string, List<TarvelBoardEntry>> load)
 {
-    /// <summary>Boards kept at once: the running ones and a few earlier periods.</summary>
-    public const int MaxBoards = 16;
+    /// <summary>Boards kept at once: the running ones, a few earlier periods, the campaign's and every stage's.</summary>
+    public const int MaxBoards = 16 + 1 + TarvelCampaignCatalog.Count;
+
+    /// <summary>The campaign's board (its one period is ""): players by completed level, then the next stage's floor.</summary>
+    public const string CampaignScope = "campaign";
+
+    /// <summary>A stage's board, its period the stage's number: completed first, then by floor.</summary>
+    public const string StageScope = "stage";
+
+    /// <summary>The period of a stage's board.</summary>
+    public static string StagePeriod(int level) => level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     readonly Dictionary<(string Scope, string Period), Board> boards = [];
     long uses;
 
-    /// <summary>The values a scope ranks by, most significant first: endless by points, weekly by combo, daily and raid by floor.</summary>
+    /// <summary>
+    /// The values a scope ranks by, most significant first: endless by points, weekly by combo,
+    /// daily and raid by floor, the campaign's boards by what Points holds there, then the floor.
+    /// </summary>
     public static (int, int, int) RankKey(string scope, int points, int floor, int combo) => scope switch
     {
-        "endless" => (points, floor, combo),
+        "endless" or CampaignScope or StageScope => (points, floor, combo),
         "weekly" => (combo, points, floor),
         _ => (floor, points, combo),
     };

@@ -13,7 +13,7 @@ namespace Tarvel.Service;
 /// The replays run on threads of the gate's own, never on the thread pool: a replay holds its core
 /// for milliseconds, and with every pool thread in one the requests' own short work (reading
 /// bodies, waking up after a commit, writing replies) would queue behind them until the pool grew.
-/// A thread idle for <see cref="IdleExit"/> ends, and is started again when next needed.
+/// A thread idle for a while (30 s) ends, and one is started again when next needed.
 /// </summary>
 public sealed class TarvelReplayGate
 {
@@ -31,14 +31,16 @@ public sealed class TarvelReplayGate
     long replays;
 
     /// <summary>How long a replay thread waits for work before it ends.</summary>
-    static readonly TimeSpan IdleExit = TimeSpan.FromSeconds(30);
+    readonly TimeSpan idleExit;
 
     /// <param name="slots">replays at once</param>
     /// <param name="share">replays at once of one player; at most the slots</param>
-    public TarvelReplayGate(int slots, int share)
+    /// <param name="idleExit">how long a replay thread waits for work before it ends; 30 s when not given</param>
+    public TarvelReplayGate(int slots, int share, TimeSpan? idleExit = null)
     {
         this.slots = Math.Max(1, slots);
         this.share = Math.Clamp(share, 1, this.slots);
+        this.idleExit = idleExit ?? TimeSpan.FromSeconds(30);
     }
 
     /// <summary>
@@ -166,7 +168,7 @@ public sealed class TarvelReplayGate
             {
                 while (ready.Count == 0)
                 {
-                    if (!Monitor.Wait(gate, IdleExit) && ready.Count == 0)
+                    if (!Monitor.Wait(gate, idleExit) && ready.Count == 0)
                     {
                         threads--;
                         return;

@@ -4,11 +4,37 @@ namespace Tarvel.Service;
 
 public sealed partial class TarvelSqliteStore
 {
-    /// <summary>Every live player's result of a period, for the board index.</summary>
-    List<TarvelBoardEntry> LoadBoard(string scope, string period) => Read(db => db.Query(
-        "SELECT s.player_id, s.points, s.floor, s.combo, s.updated FROM scores s JOIN players p ON p.id = s.player_id "
-        + "WHERE s.scope = $0 AND s.period = $1 AND p.deleted = 0",
-        r => new TarvelBoardEntry(r.GetString(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt64(4)), scope, period));
+    /// <summary>Every live player's result of a period, for the board index; the campaign's boards from the campaign's rows.</summary>
+    List<TarvelBoardEntry> LoadBoard(string scope, string period) => Read(db => scope switch
+    {
+        TarvelBoardIndex.CampaignScope => db.Query(CampaignEntries + "JOIN players p ON p.id = s.player_id WHERE p.deleted = 0", BoardEntry),
+        TarvelBoardIndex.StageScope => db.Query(StageEntries + "JOIN players p ON p.id = s.player_id WHERE s.level = $0 AND p.deleted = 0",
+            BoardEntry, int.Parse(period, System.Globalization.CultureInfo.InvariantCulture)),
+        _ => db.Query("SELECT s.player_id, s.points, s.floor, s.combo, s.updated FROM scores s JOIN players p ON p.id = s.player_id "
+            + "WHERE s.scope = $0 AND s.period = $1 AND p.deleted = 0", BoardEntry, scope, period),
+    });
+
+    const string CampaignEntries = "SELECT s.player_id, s.completed_level, s.next_floor, 0, s.updated FROM campaign_summary s ";
+    const string StageEntries = "SELECT s.player_id, s.completed, s.best_floor, 0, s.updated FROM campaign s ";
+
+    static TarvelBoardEntry BoardEntry(System.Data.Common.DbDataReader r) =>
+        new(r.GetString(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt64(4));
+
+    /// <summary>The standing and the stage's row as the write left them go to the board index, once it is committed.</summary>
+    protected override void CampaignChanged(TarvelStoreDb db, string playerId, int level)
+    {
+        foreach (var standing in db.Query(CampaignEntries + "WHERE s.player_id = $0", BoardEntry, playerId))
+            db.Changes!.Add(new TarvelBoardChange(TarvelBoardIndex.CampaignScope, "", playerId, standing));
+        if (level > 0)
+            foreach (var stage in db.Query(StageEntries + "WHERE s.player_id = $0 AND s.level = $1", BoardEntry, playerId, level))
+                db.Changes!.Add(new TarvelBoardChange(TarvelBoardIndex.StageScope, TarvelBoardIndex.StagePeriod(level), playerId, stage));
+    }
+
+    public override int CampaignRank(string playerId) => boards.RankOf(TarvelBoardIndex.CampaignScope, "", playerId);
+
+    public override int LevelRank(int level, string playerId) => boards.RankOf(TarvelBoardIndex.StageScope, TarvelBoardIndex.StagePeriod(level), playerId);
+
+    protected override int LevelRank(TarvelStoreDb db, int level, string playerId) => LevelRank(level, playerId);
 
     /// <summary>The new best also goes to the board index, once the write is committed.</summary>
     protected override bool RecordScore(TarvelStoreDb db, string scope, string period, string playerId, int points, int floor, int combo, long now)

@@ -4,7 +4,8 @@ public abstract partial class TarvelSqlStore
 {
     /// <summary>
     /// Records a re-simulated stage proof (best floor and completion are only ever raised) and
-    /// answers the stage's result with the player's campaign level after it.
+    /// answers the stage's result with the player's campaign level after it; its place on the
+    /// stage's board is read once the proof is committed.
     /// </summary>
     TarvelOnline.RunResult FinishCampaign(TarvelStoreDb db, TarvelTicket ticket, TarvelRoundOutcome o, long now)
     {
@@ -13,12 +14,12 @@ public abstract partial class TarvelSqlStore
         if (o.CrystalTaken)
             db.Exec("INSERT INTO campaign_crystals(player_id, level) VALUES($0, $1) ON CONFLICT DO NOTHING", playerId, ticket.Level);
         var summary = UpdateCampaignSummary(db, playerId, now);
+        CampaignChanged(db, playerId, ticket.Level);
         return new TarvelOnline.RunResult
         {
             points = o.Points,
             floor = o.Floor,
             combo = o.Combo,
-            rank = LevelRank(db, ticket.Level, playerId),
             campaignLevel = summary.CompletedLevel,
             completed = o.Completed,
             scope = "campaign",
@@ -51,26 +52,41 @@ public abstract partial class TarvelSqlStore
         return s;
     }
 
-    public int CampaignRank(string playerId) => Read(db => (int)db.Long(
+    /// <summary>
+    /// A committed change of the player's campaign standing and (level above 0) of its row of that
+    /// stage, for a store that keeps the campaign's boards in memory.
+    /// </summary>
+    protected virtual void CampaignChanged(TarvelStoreDb db, string playerId, int level)
+    {
+    }
+
+    // The campaign's boards order as the pages below: best first, then the earlier standing, then
+    // the lower player id, so no two rows share a place and a place is the row's position.
+
+    /// <summary>The player's place on the campaign's board, 0 without a standing.</summary>
+    public virtual int CampaignRank(string playerId) => Read(db => (int)db.Long(
         "SELECT CASE WHEN m.player_id IS NULL THEN 0 ELSE 1 + (SELECT COUNT(*) FROM campaign_summary s JOIN players p ON p.id = s.player_id "
         + "WHERE p.deleted = 0 AND ((s.completed_level, s.next_floor) > (m.completed_level, m.next_floor) "
-        + "OR ((s.completed_level, s.next_floor) = (m.completed_level, m.next_floor) AND s.updated < m.updated))) END "
+        + "OR ((s.completed_level, s.next_floor) = (m.completed_level, m.next_floor) "
+        + "AND (s.updated < m.updated OR (s.updated = m.updated AND s.player_id < m.player_id))))) END "
         + "FROM (SELECT 1) AS one LEFT JOIN campaign_summary m ON m.player_id = $0", playerId));
 
-    static int LevelRank(TarvelStoreDb db, int level, string playerId) => (int)db.Long(
+    /// <summary>The player's place on the stage's board, 0 without a proof of it.</summary>
+    protected virtual int LevelRank(TarvelStoreDb db, int level, string playerId) => (int)db.Long(
         "SELECT CASE WHEN m.player_id IS NULL THEN 0 ELSE 1 + (SELECT COUNT(*) FROM campaign s JOIN players p ON p.id = s.player_id "
         + "WHERE s.level = $0 AND p.deleted = 0 AND ((s.completed, s.best_floor) > (m.completed, m.best_floor) "
-        + "OR ((s.completed, s.best_floor) = (m.completed, m.best_floor) AND s.updated < m.updated))) END "
+        + "OR ((s.completed, s.best_floor) = (m.completed, m.best_floor) "
+        + "AND (s.updated < m.updated OR (s.updated = m.updated AND s.player_id < m.player_id))))) END "
         + "FROM (SELECT 1) AS one LEFT JOIN campaign m ON m.level = $0 AND m.player_id = $1", level, playerId);
 
-    public int LevelRank(int level, string playerId) => Read(db => LevelRank(db, level, playerId));
+    public virtual int LevelRank(int level, string playerId) => Read(db => LevelRank(db, level, playerId));
 
     public List<TarvelOnline.Row> CampaignRows(int count) => Read(db =>
     {
         var rows = db.Query(
             "SELECT s.player_id, p.name, p.skin_id, s.completed_level, s.next_floor, s.total_floors, s.reached_level FROM campaign_summary s "
             + "JOIN players p ON p.id = s.player_id WHERE p.deleted = 0 "
-            + "ORDER BY s.completed_level DESC, s.next_floor DESC, s.updated ASC LIMIT $0",
+            + "ORDER BY s.completed_level DESC, s.next_floor DESC, s.updated ASC, s.player_id ASC LIMIT $0",
             r => new TarvelOnline.Row
             {
                 id = r.GetString(0), name = r.GetString(1), skinId = r.GetString(2), level = r.GetInt32(3),
@@ -85,7 +101,7 @@ public abstract partial class TarvelSqlStore
     {
         var rows = db.Query(
             "SELECT s.player_id, p.name, p.skin_id, s.best_floor, s.points, s.completed FROM campaign s JOIN players p ON p.id = s.player_id "
-            + "WHERE s.level = $0 AND p.deleted = 0 ORDER BY s.completed DESC, s.best_floor DESC, s.updated ASC LIMIT $1",
+            + "WHERE s.level = $0 AND p.deleted = 0 ORDER BY s.completed DESC, s.best_floor DESC, s.updated ASC, s.player_id ASC LIMIT $1",
             r => new TarvelOnline.Row
             {
                 id = r.GetString(0), name = r.GetString(1), skinId = r.GetString(2), floor = r.GetInt32(3), points = r.GetInt32(4),
@@ -111,6 +127,7 @@ public abstract partial class TarvelSqlStore
                 throw new TarvelServiceRefusal(409, TarvelOnline.PassRequiredCode, TarvelServiceTexts.PassRequired);
             db.Exec("INSERT INTO campaign_skips(player_id, level) VALUES($0, $1)", playerId, level);
             s = UpdateCampaignSummary(db, playerId, now);
+            CampaignChanged(db, playerId, 0);
         }
         return s.Skipped;
     });

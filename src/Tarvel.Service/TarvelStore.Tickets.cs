@@ -89,6 +89,8 @@ public abstract partial class TarvelSqlStore
             return Read(db => WithPlaces(db, ticket, result));
         if (ticket.Scope == "raid")
             result.rank = RankOf("raid", ticket.RouteDate, ticket.Player);
+        else if (ticket.Scope == "campaign")
+            result.rank = LevelRank(ticket.Level, ticket.Player);
         return result;
     }
 

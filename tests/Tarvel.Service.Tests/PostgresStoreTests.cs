@@ -105,6 +105,15 @@ public sealed class PostgresStoreTests
         Assert.Equal([(1, expected[0]), (rows.Length, expected[^1])], store.BoardRows(scope, "p", expected[^1], 1).Select(r => (r.rank, r.id)));
     }
 
+    [Theory]
+    [MemberData(nameof(StoreTests.CampaignTies), MemberType = typeof(StoreTests))]
+    public async Task EveryPlayersCampaignRankIsItsPositionOnTheCampaignPages((int Level, int Floor, long Updated)[] standings, (bool Completed, int Floor, long Updated)[] stage)
+    {
+        using var store = new TarvelPostgresStore(NewDatabase(), development: false);
+        await AddPlayers(store, standings.Length);
+        await StoreTests.CampaignRanksArePositions(store, standings, stage);
+    }
+
     [Fact]
     public async Task RanksAgreeWithASortedBoardThroughFinishesThatOnlyKeepTheBest()
     {

@@ -14,11 +14,15 @@ public sealed class ReplayGateTests
         public readonly ConcurrentQueue<string> Started = new();
         readonly ConcurrentDictionary<string, SemaphoreSlim> gates = new();
         int running, most, onPool;
+        readonly ConcurrentDictionary<Thread, bool> threads = new();
 
         public int Most => Volatile.Read(ref most);
 
         /// <summary>Replays that held a thread of the pool, which the requests' own work needs.</summary>
         public int OnPool => Volatile.Read(ref onPool);
+
+        /// <summary>The threads the replays ran on, each with whether it was a background one (which never keeps the process alive).</summary>
+        public IReadOnlyDictionary<Thread, bool> Threads => threads;
 
         public Func<string> Replay(string name) => () =>
         {
@@ -27,6 +31,7 @@ public sealed class ReplayGateTests
                 Interlocked.CompareExchange(ref most, now, seen);
             if (Thread.CurrentThread.IsThreadPoolThread)
                 Interlocked.Increment(ref onPool);
+            threads[Thread.CurrentThread] = Thread.CurrentThread.IsBackground;
             Started.Enqueue(name);
             Assert.True(gates.GetOrAdd(name, _ => new SemaphoreSlim(0)).Wait(Patience));
             Interlocked.Decrement(ref running);
@@ -73,7 +78,10 @@ public sealed class ReplayGateTests
         Assert.Equal(["p0", "p1", "p2", "p3"], await Task.WhenAll(others));
         Assert.True(held.Most <= 4, $"{held.Most} replays ran at once on 4 slots");
         Assert.Equal(26, gate.Replays);
+        // on the gate's own background threads, no more of them than slots
         Assert.Equal(0, held.OnPool);
+        Assert.InRange(held.Threads.Count, 1, 4);
+        Assert.All(held.Threads.Values, Assert.True);
     }
 
     [Theory]
@@ -102,6 +110,25 @@ public sealed class ReplayGateTests
         held.Release("d");
         Assert.Equal("d", await gate.RunAsync("p", "same", held.Replay("d")));
         Assert.Equal(3, gate.Replays);
+    }
+
+    [Fact]
+    [NoStore]
+    public async Task AReplayThreadTakesTheNextReplaysAndEndsOnceIdle()
+    {
+        var gate = new TarvelReplayGate(slots: 2, share: 2, idleExit: TimeSpan.FromMilliseconds(100));
+        var held = new Held();
+        for (int i = 0; i < 20; i++)
+        {
+            held.Release("r" + i);
+            Assert.Equal("r" + i, await gate.RunAsync("p", "r" + i, held.Replay("r" + i)));
+        }
+        var first = Assert.Single(held.Threads.Keys);
+        Assert.True(first.Join(Patience), "the idle replay thread did not end");
+        // and the next replay gets a thread again
+        held.Release("later");
+        Assert.Equal("later", await gate.RunAsync("p", "later", held.Replay("later")).WaitAsync(Patience));
+        Assert.Equal(2, held.Threads.Count);
     }
 
     [Fact]

@@ -142,6 +142,81 @@ public sealed class StoreTests : IDisposable
         Assert.Equal([(1, page[0].id), (rows.Length, page[^1].id)], own.Select(r => (r.rank, r.id)));
     }
 
+    /// <summary>Campaign standings as (completed level, next floor, updated) and rows of stage 7 as (completed, best floor, updated).</summary>
+    public static TheoryData<(int Level, int Floor, long Updated)[], (bool Completed, int Floor, long Updated)[]> CampaignTies => new()
+    {
+        // the level first, then the floor, then the earlier standing; a completed stage above any floor
+        { [(3, 5, 10), (3, 9, 20), (4, 0, 30), (3, 9, 5)], [(false, 50, 1), (true, 10, 9), (false, 60, 2), (true, 10, 3)] },
+        // everything the same, to the millisecond: the player id keeps the places apart
+        { [(2, 2, 7), (2, 2, 7), (2, 2, 7)], [(true, 4, 7), (true, 4, 7), (true, 4, 7)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(CampaignTies))]
+    public async Task EveryPlayersCampaignRankIsItsPositionOnTheCampaignPages((int Level, int Floor, long Updated)[] standings, (bool Completed, int Floor, long Updated)[] stage)
+    {
+        using var store = new TarvelSqliteStore(folder);
+        await AddPlayers(store, standings.Length);
+        await CampaignRanksArePositions(store, standings, stage);
+    }
+
+    /// <summary>Writes the rows for players numbered from 0 (already registered) and checks both campaign pages and every place on them.</summary>
+    internal static async Task CampaignRanksArePositions(TarvelSqlStore store, (int Level, int Floor, long Updated)[] standings, (bool Completed, int Floor, long Updated)[] stage)
+    {
+        await store.WriteBypassingAsync(db =>
+        {
+            for (int i = 0; i < standings.Length; i++)
+            {
+                db.Exec("INSERT INTO campaign_summary(player_id, completed_level, next_floor, total_floors, reached_level, updated) VALUES($0, $1, $2, 0, 0, $3)",
+                    Id(i), standings[i].Level, standings[i].Floor, standings[i].Updated);
+                db.Exec("INSERT INTO campaign(player_id, level, best_floor, completed, points, updated) VALUES($0, 7, $1, $2, 0, $3)",
+                    Id(i), stage[i].Floor, stage[i].Completed, stage[i].Updated);
+            }
+            return 0;
+        });
+        var byStanding = Enumerable.Range(0, standings.Length).OrderByDescending(i => (standings[i].Level, standings[i].Floor))
+            .ThenBy(i => standings[i].Updated).ThenBy(i => Id(i), StringComparer.Ordinal).Select(Id);
+        var page = store.CampaignRows(50);
+        Assert.Equal(byStanding, page.Select(r => r.id));
+        Assert.Equal(page.Select(r => r.rank), page.Select(r => store.CampaignRank(r.id!)));
+        var byStage = Enumerable.Range(0, stage.Length).OrderByDescending(i => (stage[i].Completed, stage[i].Floor))
+            .ThenBy(i => stage[i].Updated).ThenBy(i => Id(i), StringComparer.Ordinal).Select(Id);
+        var stagePage = store.LevelRows(7, 50);
+        Assert.Equal(byStage, stagePage.Select(r => r.id));
+        Assert.Equal(stagePage.Select(r => r.rank), stagePage.Select(r => store.LevelRank(7, r.id!)));
+        Assert.Equal((0, 0), (store.LevelRank(8, Id(0)), store.CampaignRank("nobody")));
+    }
+
+    [Fact]
+    public async Task TheCampaignBoardsFollowEveryProofPassAndDeletionAfterTheyAreRead()
+    {
+        using var store = new TarvelSqliteStore(folder);
+        await AddPlayers(store, 3);
+        await store.WriteBypassingAsync(db => db.Exec("UPDATE players SET passes = 1"));
+        async Task<TarvelOnline.RunResult> Proof(int player, int floor, bool completed)
+        {
+            var ticket = new TarvelTicket(Guid.NewGuid().ToString("N"), Id(player), "campaign", "", "", "", 1, 7, 20, 18, false, 4_000_000_000_000, false);
+            await store.TakeCampaignTicketAsync(ticket, 0);
+            return await store.FinishTicketAsync(ticket, new TarvelRoundOutcome(floor * 10, floor, 1, completed, 100), "hash", 1000 + player);
+        }
+        Assert.Equal(1, (await Proof(0, 12, false)).rank);
+        // both boards are in memory from here on
+        Assert.Equal((1, 1), (store.LevelRank(1, Id(0)), store.CampaignRank(Id(0))));
+        Assert.Equal(2, (await Proof(1, 9, false)).rank);
+        Assert.Equal(1, (await Proof(2, 5, true)).rank);
+        Assert.Equal([2, 3, 1], Enumerable.Range(0, 3).Select(i => store.LevelRank(1, Id(i))));
+        // the completed stage puts its player first on the campaign's board too
+        Assert.Equal(1, store.CampaignRank(Id(2)));
+        // a worse proof keeps the best one and its place
+        Assert.Equal(2, (await Proof(0, 3, false)).rank);
+        // a stage pass moves its player above the one who has none
+        Assert.True(store.CampaignRank(Id(1)) > store.CampaignRank(Id(0)));
+        await store.SkipStageAsync(Id(1), 1, 5000);
+        Assert.Equal([3, 2, 1], Enumerable.Range(0, 3).Select(i => store.CampaignRank(Id(i))));
+        Assert.True(await store.DeleteAccountAsync(Id(2), 6000));
+        Assert.Equal((0, 0, 1, 1), (store.LevelRank(1, Id(2)), store.CampaignRank(Id(2)), store.LevelRank(1, Id(0)), store.CampaignRank(Id(1))));
+    }
+
     [Fact]
     public void TheBoardIndexAgreesWithASortedListThroughInsertsImprovementsAndRemovals()
     {

@@ -23,14 +23,13 @@ public sealed partial class TarvelApp
 
     internal string cloudRestoreCode = "";
     internal string cloudRecoveryCode = "";
-    internal string cloudSavedAt = "";
+    /// <summary>When the confirmed copy was saved; none before the first.</summary>
+    internal DateTimeOffset? cloudSavedAt;
     /// <summary>The on-screen keyboard open for the code; a desktop has none, so it stays empty there.</summary>
     internal object? cloudKeyboard;
     internal bool cloudRestoring;
     internal bool confirmCloudRestore;
     internal double showCloudCopiedUntil = double.NegativeInfinity;
-
-    static readonly CultureInfo PolishDates = CultureInfo.GetCultureInfo("pl-PL");
 
     /// <summary>The shown code and save time: both only once the record names a confirmed copy.</summary>
     internal void UpdateCloudBackupInfo(TarvelOnline.BackupInfo? backup)
@@ -38,12 +37,12 @@ public sealed partial class TarvelApp
         if (backup != null && DateTimeOffset.TryParse(backup.savedAt, CultureInfo.InvariantCulture, DateTimeStyles.None, out var saved))
         {
             cloudRecoveryCode = backup.code ?? "";
-            cloudSavedAt = saved.ToLocalTime().ToString("dd.MM.yyyy, HH:mm", PolishDates);
+            cloudSavedAt = saved;
         }
         else
         {
             cloudRecoveryCode = "";
-            cloudSavedAt = "";
+            cloudSavedAt = null;
         }
     }
 
@@ -153,14 +152,14 @@ public sealed partial class TarvelApp
         Label(new Rect(42f, c + 65f, 316f, 57f), "Gra zapisuje postęp automatycznie, pobiera nowszy zapis przy starcie i wysyła zmiany po grze offline.", 15, Muted,
             Anchor.UpperLeft, false, true);
         DrawPanel(new Rect(42f, c + 128f, 316f, 91f));
-        bool hasSaveTime = cloudSavedAt.Length > 0;
+        bool hasSaveTime = cloudSavedAt is not null;
         string fallback = resolving ? "W chmurze jest nowszy zapis."
             : !platform.Network.IsReachable ? "Oczekiwanie na połączenie z internetem."
             : !hasSaveTime ? "Oczekiwanie na pierwszy zapis."
             : "Postęp zapisany w chmurze.";
         DrawCloudStatus(new Rect(54f, c + 136f, 292f, 48f), cloudRestoring ? "Wczytywanie kopii z chmury…" : "Synchronizowanie postępu…", fallback);
         if (hasSaveTime)
-            LabelRaw(new Rect(54f, c + 191f, 292f, 19f), string.Format(PolishDates, TarvelLocale.Text("Ostatnia synchronizacja  {0}"), cloudSavedAt),
+            LabelRaw(new Rect(54f, c + 191f, 292f, 19f), CloudSaveLine(),
                 12, Muted, Anchor.MiddleLeft, false, false);
         if (hasCode)
             DrawCloudRecoveryCode(c + 232f);

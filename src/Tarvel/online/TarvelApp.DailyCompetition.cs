@@ -281,23 +281,67 @@ public sealed partial class TarvelApp
         ? TarvelLocale.Text(DailyAttemptLoading)
         : TarvelLocale.Format("Wykorzystane próby: {0}/{1}", Math.Clamp(used, 0, limit), limit);
 
-    /// <summary>"Do dd.MM, HH:mm" in the device's time zone; empty when the timestamp is missing or unreadable.</summary>
+    /// <summary>
+    /// "Do dd.MM, HH:mm" in the device's time zone, the day and time as the language writes them
+    /// elsewhere; empty when the timestamp is missing or unreadable.
+    /// </summary>
     internal static string FormatOnlineDeadline(string? endsAt)
     {
         if (string.IsNullOrWhiteSpace(endsAt)
             || !DateTimeOffset.TryParse(endsAt, CultureInfo.InvariantCulture, DateTimeStyles.None, out var instant))
             return "";
-        return TarvelLocale.Format("Do {0}", instant.ToLocalTime().ToString("dd.MM, HH:mm", CultureInfo.InvariantCulture));
+        var local = instant.ToLocalTime();
+        string when = TarvelLocale.Selected == 0
+            ? local.ToString("dd.MM, HH:mm", CultureInfo.InvariantCulture)
+            : ShortDate(local.DateTime, false) + " " + local.ToString("t", TarvelLocale.Culture);
+        return TarvelLocale.Format("Do {0}", when);
     }
 
     /// <summary>
-    /// A "yyyy-MM-dd" date as the language in use writes a short date ("dd.MM.yyyy" in Polish);
-    /// anything else unchanged.
+    /// A "yyyy-MM-dd" date as the language in use writes a short date ("dd.MM.yyyy" in Polish), and
+    /// a "yyyy-Www" week as its Monday to its Sunday ("14.12 – 20.12.2026"); anything else unchanged.
     /// </summary>
-    internal static string FormatCardDate(string? date) =>
-        DateTime.TryParseExact(date, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)
-            ? TarvelLocale.Selected == 0 ? day.ToString("dd.MM.yyyy", CultureInfo.InvariantCulture) : day.ToString("d", TarvelLocale.Culture)
-            : date ?? "";
+    internal static string FormatCardDate(string? date)
+    {
+        if (DateTime.TryParseExact(date, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+            return ShortDate(day, true);
+        if (!TryWeekMonday(date, out var monday))
+            return date ?? "";
+        var sunday = monday.AddDays(6);
+        return ShortDate(monday, monday.Year != sunday.Year) + " – " + ShortDate(sunday, true);
+    }
+
+    /// <summary>A day in the language's short date, with or without its year.</summary>
+    static string ShortDate(DateTime day, bool year)
+    {
+        string pattern = TarvelLocale.Selected == 0 ? "dd.MM.yyyy" : TarvelLocale.Culture.DateTimeFormat.ShortDatePattern;
+        if (!year && pattern.IndexOf("yyyy", StringComparison.Ordinal) is int at and >= 0)
+            // the year goes with the separator that joins it to the day and month
+            pattern = at > 0 ? pattern.Remove(at - 1, 5) : pattern.Remove(0, Math.Min(5, pattern.Length));
+        return day.ToString(pattern, TarvelLocale.Selected == 0 ? CultureInfo.InvariantCulture : TarvelLocale.Culture);
+    }
+
+    /// <summary>The Monday of an ISO week written "yyyy-Www", as the service names its weekly periods.</summary>
+    static bool TryWeekMonday(string? week, out DateTime monday)
+    {
+        monday = default;
+        if (week is not { Length: 8 } || week[4] != '-' || week[5] != 'W'
+            || !int.TryParse(week.AsSpan(0, 4), NumberStyles.None, CultureInfo.InvariantCulture, out int year)
+            || !int.TryParse(week.AsSpan(6, 2), NumberStyles.None, CultureInfo.InvariantCulture, out int number)
+            || year is < 1 or > 9998 || number < 1 || number > ISOWeek.GetWeeksInYear(year))
+            return false;
+        monday = ISOWeek.ToDateTime(year, number, DayOfWeek.Monday);
+        return true;
+    }
+
+    /// <summary>A saved instant in the device's time zone, as the language writes a short date and time ("27.12.2026, 15:05" in Polish).</summary>
+    internal static string FormatSaveTime(DateTimeOffset at)
+    {
+        var local = at.ToLocalTime();
+        return TarvelLocale.Selected == 0
+            ? local.ToString("dd.MM.yyyy, HH:mm", CultureInfo.InvariantCulture)
+            : local.ToString("g", TarvelLocale.Culture);
+    }
 
     /// <summary>The podium prizes of a scope: daily and raid share one table, weekly has its own; none for any other.</summary>
     internal static int[]? PodiumCoins(string? scope) => scope switch

@@ -176,7 +176,7 @@ public sealed partial class TarvelApp
         Label(new Rect(17f, top + 2f, 205f, 25f), scope == TarvelProtocol.WeeklyScope ? "Najlepsze combo" : "Najwięcej dachów", 14, Ink, Anchor.MiddleLeft, true, false);
         string side;
         if (showPreviousPodium)
-            side = onlinePreviousPodium?.period ?? "";
+            side = CardDateText(onlinePreviousPodium?.period);
         else
         {
             if (onlineDeadline.Text is null || onlineDeadline.EndsAt != current.endsAt || onlineDeadline.Language != TarvelLocale.Selected)

@@ -130,7 +130,8 @@ public sealed partial class TarvelApp
 
     /// <summary>
     /// A label in the ranking fonts, translated when <paramref name="localized"/>. Outside Polish a
-    /// text too wide for its box drops a size at a time, down to 8.
+    /// text too wide for its box drops a size at a time, down to the smallest size that meets the size
+    /// floor where it is drawn (one more inside the scaled-down block).
     /// </summary>
     internal void DrawRankingText(Rect r, string? text, int size, GuiColor tint, Anchor anchor, int weight, bool localized = false)
     {
@@ -144,8 +145,11 @@ public sealed partial class TarvelApp
         var gui = platform.Gui;
         var style = RankingLabelStyle(size, tint, anchor, weight);
         if (TarvelLocale.Selected != 0)
-            for (int s = size; s > MinimumTextSize && gui.LineWidth(style, text) > r.Width;)
+        {
+            int floor = DrawnFloorSize();
+            for (int s = size; s > floor && gui.LineWidth(style, text) > r.Width;)
                 style = RankingLabelStyle(--s, tint, anchor, weight);
+        }
         gui.Label(r, text, style);
     }
 

@@ -17,6 +17,12 @@ public sealed partial class TarvelApp
     public const float RankingRowHeight = 43f;
     public const float RankingBodyTop = 155f;
 
+    /// <summary>
+    /// The smallest size drawn in the block: the block is scaled down to fit the canvas, so a text
+    /// meets the size floor only from one size above it.
+    /// </summary>
+    public const int RankingMinimumSize = 11;
+
     /// <summary>What a ranking block ranks: points and floors, campaign totals with a stage, or one stage.</summary>
     public enum RankedBoard { Score = 0, Campaign = 1, Stage = 2 }
 
@@ -221,14 +227,14 @@ public sealed partial class TarvelApp
                 x += 17f;
             }
             if (own)
-                DrawRankingText(new Rect(x, middle - 8f, 22f, 16f), "Ty", 10, RankingMint, Anchor.MiddleLeft, 700, true);
+                DrawRankingText(new Rect(x, middle - 8f, 26f, 16f), "Ty", RankingMinimumSize, RankingMint, Anchor.MiddleLeft, 700, true);
         }
         if (detail.Length > 0)
             DrawRankingText(new Rect(59f, y + 21f, 182f, 17f), detail, 11, RankingCombo, Anchor.MiddleLeft, 500);
         string points = RankedPoints(row, kind);
-        DrawRankingText(new Rect(253f, y, 62f, height), points, ScoreSize(points, 62f, 12), RankingGold, Anchor.MiddleRight, 700);
+        DrawRankingText(new Rect(253f, y, 62f, height), points, Math.Max(RankingMinimumSize, ScoreSize(points, 62f, 12)), RankingGold, Anchor.MiddleRight, 700);
         string roofs = RankText(row, RankTextRoofNumber, kind, combo);
-        DrawRankingText(new Rect(323f, y, 47f, height), roofs, ScoreSize(roofs, 47f, 12), RankingText, Anchor.MiddleRight, 700);
+        DrawRankingText(new Rect(323f, y, 47f, height), roofs, Math.Max(RankingMinimumSize, ScoreSize(roofs, 47f, 12)), RankingText, Anchor.MiddleRight, 700);
     }
 
     /// <summary>
@@ -311,9 +317,9 @@ public sealed partial class TarvelApp
         {
             Fill(new Rect(r.X + 4f, r.Y, 3f, 5f), colour);
             Fill(new Rect(r.X + r.Width - 7f, r.Y, 3f, 5f), colour);
-            DrawWorkshopRounded(new Rect(r.X + 2f, r.Y + 3f, 11f, 11f), colour, 5.5f);
+            DrawWorkshopRounded(new Rect(r.X + 1f, r.Y + 2f, 13f, 13f), colour, 6.5f);
         }
-        DrawRankingText(new Rect(r.X, r.Y + 3f, 15f, 11f), PlaceNumbers[place - 1], 8, RankingBackground, Anchor.MiddleCenter, 800);
+        DrawRankingText(new Rect(r.X, r.Y + 2f, 15f, 13f), PlaceNumbers[place - 1], RankingMinimumSize, RankingBackground, Anchor.MiddleCenter, 800);
     }
 
     /// <summary>Points with a small "pkt" after them, the two centred together in the box.</summary>
@@ -326,10 +332,10 @@ public sealed partial class TarvelApp
         var gui = platform.Gui;
         string unit = TarvelLocale.Text("pkt") ?? "pkt";
         float pointsWidth = gui.LineWidth(RankingLabelStyle(fitted, tint, Anchor.MiddleLeft, 800), points);
-        float unitWidth = gui.LineWidth(RankingLabelStyle(10, RankingSoft, Anchor.MiddleLeft, 600), unit);
+        float unitWidth = gui.LineWidth(RankingLabelStyle(RankingMinimumSize, RankingSoft, Anchor.MiddleLeft, 600), unit);
         float x = r.X + (r.Width - pointsWidth - 4f - unitWidth) / 2f;
         DrawRankingText(new Rect(x, r.Y, pointsWidth + 1f, r.Height), points, fitted, tint, Anchor.MiddleLeft, 800);
-        DrawRankingText(new Rect(x + pointsWidth + 4f, r.Y + (fitted - 10) * 0.36f, unitWidth + 1f, r.Height), unit, 10, RankingSoft,
+        DrawRankingText(new Rect(x + pointsWidth + 4f, r.Y + (fitted - RankingMinimumSize) * 0.36f, unitWidth + 1f, r.Height), unit, RankingMinimumSize, RankingSoft,
             Anchor.MiddleLeft, 600);
     }
 

@@ -256,19 +256,19 @@ public sealed partial class TarvelApp
         bool campaign = campaignLocation is not null;
         DrawComboBadge(new Rect(14f, 9f, 92f, 62f));
         // the floor panel is wide enough for its caption in every language ("DÄCHER", "TEJADOS") inside its rim
-        DrawPanel(new Rect(280f, 9f, 54f, 62f));
+        DrawPanel(new Rect(278f, 9f, 58f, 62f));
 
         Label(new Rect(116f, 10f, 160f, 16f), "PUNKTY", 11, Muted, Anchor.MiddleCenter, true, false);
         int points = run.Points;
         string pointsValue = Remembered(ref pointsText, points, out var p) ? p : Remember(ref pointsText, points, FormatScore(points));
         LabelRaw(new Rect(116f, 22f, 160f, 51f), pointsValue, FitTextSize(pointsValue, 160f, ScoreSize(pointsValue, 160f, 46), true), Ink, Anchor.MiddleCenter, true, false);
 
-        Label(new Rect(283f, 15f, 48f, 17f), campaign ? "DACHY" : "POZIOM", 10, Muted, Anchor.MiddleCenter, true, false);
+        Label(new Rect(281f, 15f, 52f, 17f), campaign ? "DACHY" : "POZIOM", 10, Muted, Anchor.MiddleCenter, true, false);
         int floor = run.Floor;
         string floorValue = Remembered(ref floorText, floor, out var f) ? f : Remember(ref floorText, floor, FormatScore(floor));
         // a floor count past what any climb reaches may go below the size floor rather than be cut:
         // a clipped number reads as a wrong one
-        LabelRaw(new Rect(283f, 29f, 48f, 35f), floorValue, FitTextSize(floorValue, 46f, ScoreSize(floorValue, 42f, 29), true, 6), Ink, Anchor.MiddleCenter, true, false);
+        LabelRaw(new Rect(281f, 29f, 52f, 35f), floorValue, FitTextSize(floorValue, 46f, ScoreSize(floorValue, 42f, 29), true, 6), Ink, Anchor.MiddleCenter, true, false);
 
         if (view is View.Playing or View.Paused)
         {

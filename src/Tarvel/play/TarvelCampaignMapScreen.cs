@@ -18,6 +18,12 @@ internal sealed class TarvelCampaignMapScreen(ITarvelWidgetKit kit, ITarvelCampa
     public const float CampaignReferenceWidth = 941f;
     public const float CampaignReferenceHeight = 1672f;
     public const float CampaignScale = 400f / CampaignReferenceWidth;
+
+    /// <summary>
+    /// The smallest size drawn on the map: the map is scaled down to the canvas, so the size floor
+    /// there is this many of its units.
+    /// </summary>
+    public const int CampaignTextFloor = 24;
     public const int CampaignStagesPerPage = 5;
     public const float CampaignMapSegmentHeight = 1275f;
     public const float CampaignRouteX = 36f;
@@ -472,20 +478,50 @@ internal sealed class TarvelCampaignMapScreen(ITarvelWidgetKit kit, ITarvelCampa
 
         string name = TarvelLocale.Text(location.Name);
         int size = 32;
-        while (size > 18 && MeasureCampaign(name, size) > width) size--;
-        if (size == 18 && MeasureCampaign(name, size) > width) size = 17;
-        kit.LabelRaw(new Rect(card.X + a, card.Y + 11f, width, 43f), name, size, CampaignText, Anchor.MiddleLeft, true, false);
+        while (size > CampaignTextFloor && MeasureCampaign(name, size) > width) size--;
+        string? status = passed ? TarvelLocale.Text("Zaliczony przepustką") : null;
+        // a status too long for one line at the floor takes the card's lower two lines, the name the
+        // top one; else a name too long for one line takes two and the line under it moves down
+        bool statusTwoLines = status is not null && MeasureCampaign(status, CampaignTextFloor) > width;
+        bool twoLines = !statusTwoLines && MeasureCampaign(name, size) > width;
+        if (statusTwoLines)
+            kit.LabelRaw(new Rect(card.X + a, card.Y + 3f, width, 38f), kit.FitName(name, width, size, true), size, CampaignText, Anchor.MiddleLeft, true, false);
+        else if (twoLines)
+            kit.LabelRaw(new Rect(card.X + a, card.Y + 3f, width, 60f), BreakAfterHyphen(name), size, CampaignText, Anchor.MiddleLeft, true, true);
+        else
+            kit.LabelRaw(new Rect(card.X + a, card.Y + 11f, width, 43f), name, size, CampaignText, Anchor.MiddleLeft, true, false);
 
-        var second = new Rect(card.X + a, card.Y + 52f, width, 36f);
-        if (passed)
-            kit.LabelRaw(second, kit.FitName(TarvelLocale.Text("Zaliczony przepustką"), width, 23, true), 23, Violet, Anchor.MiddleLeft, true, false);
+        var second = twoLines ? new Rect(card.X + a, card.Y + 63f, width, 33f) : new Rect(card.X + a, card.Y + 52f, width, 36f);
+        if (statusTwoLines)
+            kit.LabelRaw(new Rect(card.X + a, card.Y + 39f, width, 60f), status, CampaignTextFloor, Violet, Anchor.MiddleLeft, true, true);
+        else if (status is not null)
+            kit.LabelRaw(second, status, CampaignTextFloor, Violet, Anchor.MiddleLeft, true, false);
         else
         {
-            int lineSize = location.IsSpecial ? 23 : 27;
+            int lineSize = location.IsSpecial ? CampaignTextFloor : 27;
             string line = CampaignMapText(location.IsSpecial ? MapText.Finale : MapText.Level, location.Number);
+            // the finale's line says only that where the level and the word do not fit together
+            if (location.IsSpecial && MeasureCampaign(line, lineSize) > width)
+                line = TarvelLocale.Text("Finał");
             kit.LabelRaw(second, kit.FitName(line, width, lineSize, true), lineSize, location.IsSpecial ? CampaignOrange : CampaignSubtext,
                 Anchor.MiddleLeft, true, false);
         }
+    }
+
+    readonly Dictionary<string, string> hyphenBreaks = new();
+
+    /// <summary>
+    /// A one-word name joined by a hyphen ("Shackleton-Krater") broken after the hyphen, where a
+    /// wrapped label breaks only at spaces; made once per name.
+    /// </summary>
+    string BreakAfterHyphen(string name)
+    {
+        int hyphen = name.IndexOf('-');
+        if (name.Contains(' ') || hyphen <= 0 || hyphen == name.Length - 1)
+            return name;
+        if (!hyphenBreaks.TryGetValue(name, out var broken))
+            hyphenBreaks[name] = broken = name.Insert(hyphen + 1, "\n");
+        return broken;
     }
 
     float MeasureCampaign(string text, int size) => kit.Gui.LineWidth(kit.LabelStyle(size, CampaignText, Anchor.MiddleLeft, true, false), text);
@@ -493,24 +529,25 @@ internal sealed class TarvelCampaignMapScreen(ITarvelWidgetKit kit, ITarvelCampa
     internal void DrawCampaignStageDetails(Rect card, TarvelLocation location, bool done)
     {
         bool second = campaignMapHard || location.IsSpecial;
-        var panel = new Rect(card.X, card.YMax + 12f, card.Width, second ? 68f : 40f);
-        kit.DrawPanel(panel);
         float width = card.Width - 24f;
+        string reward = !second ? ""
+            : campaignMapHard
+            ? done ? TarvelLocale.Text("Nagroda odebrana") : CampaignMapText(MapText.HardReward, TarvelCampaignCatalog.HardRewardCoins, TarvelCampaignCatalog.HardRewardCrystals)
+            : done ? TarvelLocale.Text("Finał ukończony") : CampaignMapText(MapText.FinaleReward, location.RewardCoins);
+        int size = CampaignTextFloor;
+        // a reward too long for one line at the floor takes two, and the panel grows by a line
+        bool twoLines = second && MeasureCampaign(reward, size) > width;
+        var panel = new Rect(card.X, card.YMax + 12f, card.Width, !second ? 40f : twoLines ? 97f : 68f);
+        kit.DrawPanel(panel);
         int goal = location.GoalFloorForRules(TarvelCampaignCatalog.RulesVersion, campaignMapHard);
         int record = 0;
         if (!campaignMapHard && host.CampaignLevelLeader(location.Number) is { floor: > 0 } leader)
             record = leader.floor;
         string first = record > 0 ? CampaignMapText(MapText.GoalRecord, goal, record) : CampaignMapText(MapText.Goal, goal);
-        kit.LabelRaw(new Rect(card.X + 12f, panel.Y + 5f, width, 30f), kit.FitName(first, width, 23, true), 23, CampaignText,
+        kit.LabelRaw(new Rect(card.X + 12f, panel.Y + 5f, width, 30f), kit.FitName(first, width, CampaignTextFloor, true), CampaignTextFloor, CampaignText,
             Anchor.MiddleCenter, true, false);
         if (!second) return;
-        string reward = campaignMapHard
-            ? done ? TarvelLocale.Text("Nagroda odebrana") : CampaignMapText(MapText.HardReward, TarvelCampaignCatalog.HardRewardCoins, TarvelCampaignCatalog.HardRewardCrystals)
-            : done ? TarvelLocale.Text("Finał ukończony") : CampaignMapText(MapText.FinaleReward, location.RewardCoins);
-        int size = 23;
-        while (size > 17 && MeasureCampaign(reward, size) > width) size--;
-        if (size == 17 && MeasureCampaign(reward, size) > width) size = 16;
-        kit.LabelRaw(new Rect(card.X + 12f, panel.Y + 33f, width, 28f), reward, size, CampaignOrange, Anchor.MiddleCenter, true, false);
+        kit.LabelRaw(new Rect(card.X + 12f, panel.Y + 33f, width, twoLines ? 60f : 28f), reward, size, CampaignOrange, Anchor.MiddleCenter, true, twoLines);
     }
 
     internal void DrawCampaignRouteNode(float y, float viewportHeight, bool selected, bool done, bool locked)
@@ -739,8 +776,7 @@ internal sealed class TarvelCampaignMapScreen(ITarvelWidgetKit kit, ITarvelCampa
             {
                 string text = CampaignMapText(MapText.Resume, savedFloor);
                 int size = full;
-                while (size > 24 && MeasureCampaign(text, size) > width - 30f) size--;
-                if (size == 24 && MeasureCampaign(text, size) > width - 30f) size = 23;
+                while (size > CampaignTextFloor && MeasureCampaign(text, size) > width - 30f) size--;
                 kit.LabelRaw(area, text, size, ink, Anchor.MiddleCenter, true, false);
             }
             else

@@ -158,7 +158,7 @@ internal sealed class TarvelAchievementNotices(ITarvelWidgetKit kit, ITarvelAchi
                 long key = Pair(roundAchievementIndex + 1, count);
                 string position = Remembered(ref roundAchievementPosition, key, out var known) ? known
                     : Remember(ref roundAchievementPosition, key, $"{roundAchievementIndex + 1} / {count}");
-                kit.LabelRaw(new Rect(x + width - 66f, y + 2f, 60f, 12f), position, 9, Muted, Anchor.MiddleCenter, false, false);
+                kit.LabelRaw(new Rect(x + width - 66f, y + 2f, 60f, 12f), position, 10, Muted, Anchor.MiddleCenter, false, false);
             }
             if (kit.Button(new Rect(x + width - 64f, y + 15f, 28f, 26f), "‹", ButtonTint.Standard, 15, roundAchievementIndex > 0))
                 roundAchievementIndex--;

@@ -219,7 +219,8 @@ internal sealed class TarvelAchievementsScreen(ITarvelWidgetKit kit, Func<Tarvel
                 kit.DrawWorkshopRounded(tick, Mint, 5f);
                 kit.LabelRaw(tick, "✓", 12, Backdrop, Anchor.MiddleCenter, true, false);
             }
-            kit.DrawPlayerHubFittedLabel(new Rect(f.X + 3f, f.Y + f.Height - 19f, f.Width - 6f, 16f), TarvelLocale.Text(item.Name), 12, 9,
+            // the name keeps clear of the rim where the card's corners curve in
+            kit.DrawPlayerHubFittedLabel(new Rect(f.X + 4.5f, f.Y + f.Height - 19f, f.Width - 9f, 16f), TarvelLocale.Text(item.Name), 12, MinimumTextSize,
                 selected || earned ? Ink : Muted, Anchor.MiddleCenter);
         }
         return kit.ConfirmButtonPress(pressed, true);

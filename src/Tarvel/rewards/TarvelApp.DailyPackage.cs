@@ -366,11 +366,12 @@ public sealed partial class TarvelApp
         Fill(new Rect(0f, 0f, CanvasWidth, layoutHeight), PackageShade);
         if (IsRepaint)
             DrawDailyPackageBackdrop(card);
-        // the title keeps its size where it fits and shrinks where a face or a language runs wider
+        // the title keeps its size where it fits and shrinks where a face or a language runs wider;
+        // its shadow stays on the title band
         string title = TarvelLocale.Text("PACZKA Z DACHU");
-        int titleSize = FitTextSize(title, 310f, 39, false);
-        DrawRankingDisplay(new Rect(38f, y + 15f, 324f, 43f), title, titleSize, PackageFrameShadow, Anchor.MiddleCenter);
-        DrawRankingDisplay(new Rect(38f, y + 13f, 324f, 43f), title, titleSize, PackageTitleInk, Anchor.MiddleCenter);
+        int titleSize = FitTextSize(title, 310f, 36, false);
+        DrawRankingDisplay(new Rect(38f, y + 14f, 324f, 43f), title, titleSize, PackageFrameShadow, Anchor.MiddleCenter);
+        DrawRankingDisplay(new Rect(38f, y + 12f, 324f, 43f), title, titleSize, PackageTitleInk, Anchor.MiddleCenter);
 
         bool revealing = DailyPackageIsRevealing;
         float progress = DailyPackageRevealProgress;
@@ -454,10 +455,12 @@ public sealed partial class TarvelApp
         float column = rect.Width / 2f;
         for (int i = 0; i < PackageOdds.Length; i++)
         {
-            float ox = rect.X + i % 2 * column + 4f, oy = rect.Y + i / 2 * 28f + 3f;
-            Label(new Rect(ox, oy, column - 47f, 26f), PackageOdds[i].Label, 13, Ink, Anchor.MiddleLeft, false, false);
-            LabelRaw(new Rect(ox + column - 47f, oy, 36f, 26f), PackageOdds[i].Share, 13, Gold, Anchor.MiddleRight, true, false);
-            Fill(new Rect(ox, oy + 26f, column - 11f, 1f), Edge);
+            // the left column keeps clear of the stage's rounded rim
+            float ox = rect.X + i % 2 * column + 8f - i % 2 * 4f, oy = rect.Y + i / 2 * 28f + 3f;
+            float w = column - 51f + i % 2 * 4f;
+            Label(new Rect(ox, oy, w, 26f), PackageOdds[i].Label, 13, Ink, Anchor.MiddleLeft, false, false);
+            LabelRaw(new Rect(ox + w, oy, 36f, 26f), PackageOdds[i].Share, 13, Gold, Anchor.MiddleRight, true, false);
+            Fill(new Rect(ox, oy + 26f, w + 36f, 1f), Edge);
         }
     }
 

@@ -90,7 +90,8 @@ public sealed partial class TarvelApp
             Back();
             return;
         }
-        LabelRaw(new Rect(19f, 5f, 17f, b), "‹", 29, Ink, Anchor.MiddleLeft, true, false);
+        // a size smaller in the short bar of a wide window, where the tall arrow would reach its rim
+        LabelRaw(new Rect(19f, 5f, 17f, b), "‹", r >= 0.5f ? 29 : 27, Ink, Anchor.MiddleLeft, true, false);
         Label(new Rect(47f, 5f, 71f, b), "Wróć", 16, Ink, Anchor.MiddleLeft, true, false);
         foreach (float x in WorkshopDividers) Fill(new Rect(x, 12f, 1f, b - 14f), WorkshopDivider);
 

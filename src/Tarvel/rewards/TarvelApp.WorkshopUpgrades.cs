@@ -62,7 +62,8 @@ public sealed partial class TarvelApp
                 workshopJumpPreviewOpen = true;
                 workshopJumpStarted = UnscaledTime;
             }
-            var face = new Rect(x1 + 53f, mid - 1f, tw - 56f, 20f);
+            // the pill reaches to the action's gap, the room its caption needs in German
+            var face = new Rect(x1 + 53f, mid - 1f, tw - 52f, 20f);
             WorkshopSurface(face, WorkshopStyle.Standard);
             Label(face, "▶  Zobacz skok", 11, CrystalInk, Anchor.MiddleCenter, true, false);
         }

@@ -39,6 +39,14 @@ public sealed partial class TarvelApp
     internal string CardDateText(string? date) =>
         date is null ? "" : Cached<(string Date, int Language)>(cardDateTexts, (date, TarvelLocale.Selected), static k => FormatCardDate(k.Date));
 
+    readonly Dictionary<(DateTimeOffset At, int Language), string> cloudSaveLines = new();
+
+    /// <summary>"Ostatnia synchronizacja" with the time of the confirmed copy, written once per time and language; empty without one.</summary>
+    internal string CloudSaveLine() => cloudSavedAt is { } at
+        ? Cached<(DateTimeOffset At, int Language)>(cloudSaveLines, (at, TarvelLocale.Selected),
+            static k => TarvelLocale.Format("Ostatnia synchronizacja  {0}", FormatSaveTime(k.At)))
+        : "";
+
     readonly Dictionary<(int Value, int Total), string> fractionTexts = new();
 
     /// <summary>"value/total" in plain digits, written once per pair.</summary>

@@ -152,7 +152,8 @@ public sealed partial class TarvelApp
             else if (available && !platform.Info.IsMobile && r.Contains(gui.MousePosition.X, gui.MousePosition.Y))
                 face = Toward(face, GuiColor.White, 0.09f);
             var faceRect = DrawButtonFace(r, face, edgeC, depth, held, focused);
-            Label(new Rect(faceRect.X + 3f, faceRect.Y, faceRect.Width - 6f, faceRect.Height), polish, size, textC,
+            // the caption keeps clear of the rim where the face's corners curve in
+            Label(new Rect(faceRect.X + 4.5f, faceRect.Y, faceRect.Width - 9f, faceRect.Height), polish, size, textC,
                 Anchor.MiddleCenter, true, false);
         }
         return ConfirmButtonPress(pressed, audible);
@@ -188,7 +189,7 @@ public sealed partial class TarvelApp
         var style = LabelStyle(size, tint, anchor, strong, wrap);
         if (TarvelLocale.Selected != 0 && r.Width > 0f && r.Height > 0f && !Fits(style, text, r, wrap))
         {
-            int bound = ShrinkBound(size);
+            int bound = Math.Max(ShrinkBound(size), DrawnFloorSize());
             for (int s = size; s > bound && !Fits(style, text, r, wrap);)
                 style = LabelStyle(--s, tint, anchor, strong, wrap);
             if (!wrap && !Fits(style, text, r, false))
@@ -224,6 +225,19 @@ public sealed partial class TarvelApp
 
     /// <summary>The smallest size a translated label may shrink to.</summary>
     internal static int ShrinkBound(int size) => Math.Max(MinimumTextSize, (int)MathF.Ceiling(size * 0.72f));
+
+    /// <summary>
+    /// The smallest size that meets <see cref="MinimumTextSize"/> where the GUI draws now: inside a
+    /// group scaled down from the canvas (the campaign map, the ranking block) a size drawn there
+    /// shows smaller, so the floor there is that much larger.
+    /// </summary>
+    internal int DrawnFloorSize()
+    {
+        // no transform at all is a widget drawn on its own, outside the canvas: unscaled
+        float current = platform.Gui.Transform.UniformScale;
+        float drawn = MathF.Abs(current - 1f) < 1e-4f ? 1f : current / scale;
+        return drawn >= 1f || drawn <= 0.01f ? MinimumTextSize : (int)MathF.Ceiling(MinimumTextSize / drawn - 0.01f);
+    }
 
     bool Fits(TextStyle style, string text, Rect r, bool wrap) => wrap
         ? platform.Gui.WrappedHeight(style, text, r.Width) <= r.Height

@@ -144,7 +144,7 @@ public sealed class RankingViewTests
         boards["/v1/boards/daily/previous"] = Json(podium);
         app.App.RefreshOnline();
         app.Settle();
-        Shows(app, "2026-12-26", "Wczorajsza", "+40", "+25", "+10");
+        Shows(app, "26.12.2026", "Wczorajsza", "+40", "+25", "+10");
         Assert.DoesNotContain("Kolejne miejsca", Labels(app));
 
         Click(app, "Aktualne");

@@ -100,7 +100,8 @@ public sealed class RankingsWithTheLocalServiceTests
         await service.Settle();
         app.RefreshOnline();
         DuelWithTheLocalServiceTests.Settle(device);
-        Shows(device, yesterday, "Ryszard", "Wiesława", "Ignacy", "+30");
+        // the period is shown as the day it was, written the Polish way
+        Shows(device, DateTime.ParseExact(yesterday, "yyyy-MM-dd", CultureInfo.InvariantCulture).ToString("dd.MM.yyyy", CultureInfo.InvariantCulture), "Ryszard", "Wiesława", "Ignacy", "+30");
         Assert.DoesNotContain("Kolejne miejsca", Labels(device));
 
         Click(device, "Tygodniowy");

@@ -88,7 +88,7 @@ public sealed class TarvelCloudBackupScreenTests
         device.Step();
         float c = CardTop(app);
         Assert.Equal(device.Backup!.code, app.cloudRecoveryCode);
-        Assert.Matches(@"^\d\d\.\d\d\.\d{4}, \d\d:\d\d$", app.cloudSavedAt);
+        Assert.Matches(@"^Ostatnia synchronizacja  \d\d\.\d\d\.\d{4}, \d\d:\d\d$", app.CloudSaveLine());
 
         // copy button at s + 92 with s = c + 232
         device.Platform.Clipboard.SetText("before");

@@ -6,7 +6,7 @@ namespace Tarvel.Tests;
 
 /// <summary>
 /// The achievements screen on each group, a notice over Home and one on the board of a climb, drawn
-/// for real at 450 x 800 in Polish and English and kept under artifacts/achievements for people to
+/// for real at 450 x 800 in Polish and English (the screen also in German) and kept under artifacts/achievements for people to
 /// look over. The language is process-wide: these run in the window collection.
 /// </summary>
 [Collection("Window")]
@@ -40,7 +40,8 @@ public sealed class AchievementPictureTests(WorldWindow window) : IClassFixture<
     public static TheoryData<string, int> Groups()
     {
         var data = new TheoryData<string, int>();
-        foreach (var language in new[] { "pl", "en" })
+        // German names the longest group ("Herausforderungen")
+        foreach (var language in new[] { "pl", "en", "de" })
             for (int g = 0; g < 6; g++)
                 data.Add(language, g);
         return data;
@@ -66,10 +67,10 @@ public sealed class AchievementPictureTests(WorldWindow window) : IClassFixture<
         // the earned share of the count bar, the empty rest of it
         Near(Mint, w.At(pixels, 18f, y1 + 24.5f));
         Near(Edge, w.At(pixels, 380f, y1 + 24.5f));
-        // the shown group's button takes its accent
+        // the shown group's button takes its accent, seen above its caption (a German one spans the face)
         float y2 = y1 + 37f + 242f + 28f * s + 11f + 8f * s;
         float gh = 34f + 5f * s;
-        float bx = 16f + 125.333336f * (group % 3) + 7f, by = y2 + (gh + 5f) * (group / 3) + gh / 2f - 1f;
+        float bx = 16f + 125.333336f * (group % 3) + 58f, by = y2 + (gh + 5f) * (group / 3) + 4f;
         Near(Toward(PanelInk, info.Accent, 0.18f).ToColor32(), w.At(pixels, bx, by));
     }
 

@@ -16,7 +16,8 @@ public sealed class TarvelLocaleTests : IDisposable
         "Pominięte platformy: {0}\tSkipped platforms: {0}\tÜbersprungene Plattformen: {0}\tPlateformes sautées : {0}\tPlataformas saltadas: {0}\tПропущено платформ: {0}\n" +
         "Zebrano {0} z {1}\tCollected {0} of {2}\tGesammelt: {0} von {1\t{0} sur {1}\t{0} de {1}\t{0} из {1}\n" +
         "Czas: {0} s\tTime: {0} s\tZeit: {0} s\tTemps : {0} s\tTiempo: {0} s\tВремя: {0} с\n" +
-        "Wynik: {0:N0}\tScore: {0:N0}\tPunkte: {0:N0}\tScore : {0:N0}\tPuntos: {0:N0}\tОчки: {0:N0}\n";
+        "Wynik: {0:N0}\tScore: {0:N0}\tPunkte: {0:N0}\tScore : {0:N0}\tPuntos: {0:N0}\tОчки: {0:N0}\n" +
+        "Do {0}\tUntil {0}\tBis {0}\tJusqu'au {0}\tHasta el {0}\tДо {0}\n";
 
     readonly PreferenceStore store = new();
     readonly List<string> warnings = [];
@@ -110,19 +111,26 @@ public sealed class TarvelLocaleTests : IDisposable
     }
 
     [Theory]
-    // language, a score, a day: Polish as the layouts were made for, each other language its own way
-    [InlineData("pl", 1350, "1\u00A0350", "27.12.2026")]
-    [InlineData("en", 1350, "1,350", "12/27/2026")]
-    [InlineData("de", 1350, "1.350", "27.12.2026")]
-    [InlineData("fr", 1234567, "1\u202F234\u202F567", "27/12/2026")]
-    [InlineData("es", 1234567, "1.234.567", "27/12/2026")]
-    [InlineData("ru", 1350, "1\u00A0350", "27.12.2026")]
-    public void ScoresAndDaysAreWrittenTheWayTheLanguageWritesThem(string code, int score, string grouped, string day)
+    // language, a score, a day, a week, a save time and a deadline (27.12.2026 at 15:05 on the
+    // device's clock): Polish as the layouts were made for, each other language its own way; a week
+    // runs from its Monday to its Sunday, the first day without its year unless the week crosses into the next
+    [InlineData("pl", 1350, "1\u00A0350", "27.12.2026", "2026-W51", "14.12 – 20.12.2026", "27.12.2026, 15:05", "Do 27.12, 15:05")]
+    [InlineData("en", 1350, "1,350", "12/27/2026", "2026-W53", "12/28/2026 – 1/3/2027", "12/27/2026 3:05\u202FPM", "Until 12/27 3:05\u202FPM")]
+    [InlineData("de", 1350, "1.350", "27.12.2026", "2026-W51", "14.12 – 20.12.2026", "27.12.2026 15:05", "Bis 27.12 15:05")]
+    [InlineData("fr", 1234567, "1\u202F234\u202F567", "27/12/2026", "2026-W01", "29/12/2025 – 04/01/2026", "27/12/2026 15:05", "Jusqu'au 27/12 15:05")]
+    [InlineData("es", 1234567, "1.234.567", "27/12/2026", "2026-W51", "14/12 – 20/12/2026", "27/12/2026 15:05", "Hasta el 27/12 15:05")]
+    [InlineData("ru", 1350, "1\u00A0350", "27.12.2026", "2027-W01", "04.01 – 10.01.2027", "27.12.2026 15:05", "До 27.12 15:05")]
+    public void ScoresDaysWeeksAndTimesAreWrittenTheWayTheLanguageWritesThem(string code, int score, string grouped, string day,
+        string week, string weekShown, string saved, string deadline)
     {
         Install(code);
-        Assert.Equal((grouped, day), (TarvelApp.FormatScore(score), TarvelApp.FormatCardDate("2026-12-27")));
-        // what is not a day is shown as it came
-        Assert.Equal("2026-W51", TarvelApp.FormatCardDate("2026-W51"));
+        var savedAt = new DateTimeOffset(new DateTime(2026, 12, 27, 15, 5, 0, DateTimeKind.Local));
+        Assert.Equal((grouped, day, weekShown, saved, deadline),
+            (TarvelApp.FormatScore(score), TarvelApp.FormatCardDate("2026-12-27"), TarvelApp.FormatCardDate(week), TarvelApp.FormatSaveTime(savedAt),
+                TarvelApp.FormatOnlineDeadline(savedAt.ToString("o", CultureInfo.InvariantCulture))));
+        // what is neither a day nor a week of the calendar is shown as it came
+        foreach (string other in new[] { "2026-W54", "2026-W00", "2026-w51", "2026W51x", "week 51", "" })
+            Assert.Equal(other, TarvelApp.FormatCardDate(other));
     }
 
     [Theory]

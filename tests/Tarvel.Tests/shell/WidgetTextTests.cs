@@ -36,6 +36,24 @@ public sealed class WidgetTextTests
     }
 
     [Theory]
+    // the scale of the group a translated label too long for its box is drawn in, the size asked
+    // for, the size drawn: it shrinks no further than what meets the size floor as the window shows it
+    [InlineData(1f, 24, 18)] // unscaled: to 72% of its size
+    [InlineData(0.5f, 24, 20)] // at half scale the floor is size 20
+    [InlineData(0.9756098f, 12, 11)] // the ranking block: one size above the floor
+    [InlineData(0.9756098f, 15, 11)]
+    public void ATranslatedLabelInAScaledGroupStopsShrinkingAtTheFloorAsDrawn(float group, int size, int drawn)
+    {
+        using var bench = new WidgetBench("de");
+        var style = bench.Repaint(() =>
+        {
+            bench.Gui.Transform = Affine2D.Scaling(bench.App.scale * group);
+            bench.App.LabelRaw(new Rect(0f, 0f, 30f, 20f), "Größenänderung der Fußgängerbrücke", size, TarvelApp.Ink, Anchor.MiddleLeft, true, false);
+        }).Single(c => c.Kind == GuiDrawKind.Label).Style!;
+        Assert.Equal(drawn, style.FontSize);
+    }
+
+    [Theory]
     // language, box height, wrapped: a translated line too long for its width takes two lines when
     // the box holds them at a size from the floor up, and stays one line (shrunk, cut) when it does not;
     // Polish keeps its one line as drawn
