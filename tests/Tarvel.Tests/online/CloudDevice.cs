@@ -140,6 +140,24 @@ public sealed class CloudDevice : IDisposable
     }
 
     /// <summary>
+    /// Frames until the condition holds, short ones while a request is on its way (and the one its
+    /// reply lands in): the game's clock then measures the app's own waits, not how long a loaded
+    /// machine takes to answer.
+    /// </summary>
+    public void StepUntilWithQuickReplies(Func<bool> condition, float seconds, int limit = 200_000)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int answered = Transport.Answered;
+        for (int i = 0; !condition(); i++)
+        {
+            Assert.True(i < limit || clock.Elapsed < RealPatience, "the condition never held");
+            bool replying = Transport.Open > 0 || Transport.Answered != answered;
+            answered = Transport.Answered;
+            Step(replying ? 0.001f : seconds);
+        }
+    }
+
+    /// <summary>
     /// Frames until no work holds the online slot (nor the cloud's or the profile's), then the
     /// action in that same frame: a restore or a deletion asked for while a background check still
     /// holds the slot is refused, as the screen's disabled button would be.
@@ -193,7 +211,11 @@ public sealed class CutTransport : DelegatingHandler
     /// <summary>While set, every request (or only those to <see cref="HoldPath"/>) waits for it before it leaves.</summary>
     public TaskCompletionSource? Hold;
     public string? HoldPath;
-    int held;
+    int held, open, answered;
+    /// <summary>Requests sent and not answered yet (their reply's headers not back).</summary>
+    public int Open => Volatile.Read(ref open);
+    /// <summary>Replies come back so far.</summary>
+    public int Answered => Volatile.Read(ref answered);
     /// <summary>How many requests have met the hold so far.</summary>
     public int Held => Volatile.Read(ref held);
     /// <summary>
@@ -237,7 +259,17 @@ public sealed class CutTransport : DelegatingHandler
             Calls.Add(call);
         if (Stray?.Invoke(request) is { } stray)
             return stray;
-        var response = await base.SendAsync(request, token);
+        HttpResponseMessage response;
+        Interlocked.Increment(ref open);
+        try
+        {
+            response = await base.SendAsync(request, token);
+            Interlocked.Increment(ref answered);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref open);
+        }
         if (killHere && KillAt == Point.AfterSend)
         {
             await response.Content.LoadIntoBufferAsync(token);

@@ -44,9 +44,13 @@ public sealed class RankedQueueTests
     {
         using var o = Offline();
         var app = o.App;
-        app.QueueRankedDraft(Draft("endless"));
+        var climb = Draft("endless");
+        // the service replays the tape with the loadout it was played with
+        climb.loadout = new TarvelOnline.RankedLoadout { jump = 2, magnet = 1, power = 3 };
+        app.QueueRankedDraft(climb);
         app.QueueRankedDraft(Draft("yesterday", DaysAgo(1)));
         app.QueueRankedDraft(Draft("older", DaysAgo(2)));
+        app.QueueRankedDraft(Draft("yesterday again", DaysAgo(1)));
         for (int i = 0; i < 30; i++)
             o.Harness.Step();
         Assert.Empty(Finishes(o));
@@ -55,14 +59,20 @@ public sealed class RankedQueueTests
         o.Harness.Platform.Preferences.DiscardUnflushed();
         app.rankedQueueOwner = null;
         app.LoadRankedQueue();
-        Assert.Equal(["endless", "yesterday", "older"], Ids(app));
+        Assert.Equal(["endless", "yesterday", "older", "yesterday again"], Ids(app));
 
         o.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(200, Result(2)));
         o.Harness.Platform.Network.Reachable = true;
         o.StepUntil(() => app.rankedQueue.entries.Count == 0 && !app.onlineBusy);
-        var sent = Finishes(o).Select(r => TarvelOnline.ReadJson<TarvelOnline.RegularResultRequest>(r.Body)!).ToList();
-        Assert.Equal(["older", "yesterday", "endless"], sent.Select(r => r.runId));
-        Assert.Equal([("daily", DaysAgo(2), 0), ("daily", DaysAgo(1), 0), ("endless", "", 7)], sent.Select(r => (r.scope, r.routeDate, r.seed)));
+        var seen = Finishes(o);
+        var sent = seen.Select(r => TarvelOnline.ReadJson<TarvelOnline.RegularResultRequest>(r.Body)!).ToList();
+        // the oldest day first, the attempts of one day in the order they were played
+        Assert.Equal(["older", "yesterday", "yesterday again", "endless"], sent.Select(r => r.runId));
+        Assert.Equal([("daily", DaysAgo(2), 0), ("daily", DaysAgo(1), 0), ("daily", DaysAgo(1), 0), ("endless", "", 7)],
+            sent.Select(r => (r.scope, r.routeDate, r.seed)));
+        Assert.Equal((2, 1, 3, 0), (sent[3].loadout.jump, sent[3].loadout.magnet, sent[3].loadout.power, sent[3].loadout.speed));
+        // each as the signed-in player
+        Assert.All(seen, r => Assert.Equal("Bearer tok-1", r.Headers.GetValueOrDefault("Authorization")));
         Assert.False(o.Harness.Platform.Preferences.HasKey(app.RankedQueueKey));
     }
 
@@ -115,6 +125,8 @@ public sealed class RankedQueueTests
         Assert.Equal(dropped ? [] : ["one"], Ids(app));
         Assert.Equal(!dropped, o.Harness.Platform.Preferences.HasKey(app.RankedQueueKey));
         Assert.Equal(notice, app.rankedResultNotice);
+        // only a result that took a place on a board counts for the achievement
+        Assert.Equal(code == "rank 3" ? 1 : 0, app.profile.AchievementProgress(TarvelAchievements.Find(TarvelAchievementKind.RankedResult)));
         if (!dropped)
         {
             // the kept draft is tried again 15 s after its try, not sooner and not much later
@@ -124,6 +136,35 @@ public sealed class RankedQueueTests
             Assert.Single(Finishes(o));
             o.StepUntil(() => Finishes(o).Count == 2);
             Assert.InRange(app.Realtime - tried, 14.5, 20);
+        }
+    }
+
+    /// <summary>A draft waits while a round is played or the profile screen is open, and goes up once the player is back.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void NothingGoesUpDuringARoundOrOnTheProfileScreen(bool playing)
+    {
+        using var o = Offline();
+        var app = o.App;
+        o.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(200, Result(2)));
+        app.QueueRankedDraft(Draft("one"));
+        if (playing)
+            app.BeginRegularRound(null, null, TarvelReplay.EndlessRulesVersion);
+        else
+            app.EditNickname();
+        var view = app.view;
+        o.Harness.Platform.Network.Reachable = true;
+        for (int i = 0; i < 40; i++)
+            o.Harness.Step(0.5f);
+        Assert.Equal(view, app.view);
+        Assert.Empty(Finishes(o));
+
+        if (!playing)
+        {
+            app.Back();
+            o.StepUntil(() => Finishes(o).Count == 1 && !app.onlineBusy);
+            Assert.Empty(Ids(app));
         }
     }
 

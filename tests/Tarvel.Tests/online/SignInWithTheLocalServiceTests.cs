@@ -201,13 +201,16 @@ public sealed class SignInWithTheLocalServiceTests
         device.App.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
         OpenedPage(device);
         double started = device.App.Realtime;
-        device.StepUntil(() => !device.App.socialBusy, 0.5f, 2000);
+        // the game's clock between polls is the wait between them, not how long the machine took to answer
+        const float frame = 0.25f;
+        device.StepUntilWithQuickReplies(() => !device.App.socialBusy, frame);
         double waited = device.App.Realtime - started;
-        // not before the deadline; after it, no later than the poll under way (a loaded machine's request can take a few frames)
-        Assert.InRange(waited, TarvelApp.SocialDeadline, TarvelApp.SocialDeadline + 30);
+        // not before the deadline; after it, no later than the poll under way
+        Assert.InRange(waited, TarvelApp.SocialDeadline, TarvelApp.SocialDeadline + TarvelApp.SocialPollInterval + 1);
         Assert.Equal((TarvelApp.SocialExpiredText, true), (device.App.socialStatus, device.App.socialStatusError));
-        // asked every 2 s, not more often
-        Assert.InRange(Calls(device, TarvelOnline.SocialCompletePath), 120, (int)(TarvelApp.SocialDeadline / TarvelApp.SocialPollInterval) + 1);
+        // asked again the interval after each answer (give or take the frames it lands between), not more often
+        int polls = Calls(device, TarvelOnline.SocialCompletePath);
+        Assert.InRange(polls, (int)(TarvelApp.SocialDeadline / (TarvelApp.SocialPollInterval + 2 * frame)), (int)(TarvelApp.SocialDeadline / TarvelApp.SocialPollInterval) + 1);
         Assert.False(device.App.profile.HasProfile);
     }
 

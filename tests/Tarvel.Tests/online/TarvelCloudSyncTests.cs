@@ -11,6 +11,26 @@ public sealed class TarvelCloudSyncTests
 {
     static string Progress(CloudDevice device) => device.App.profile.ExportProgress()!;
 
+    /// <summary>A second device, restored from the first one's recovery code.</summary>
+    static CloudDevice RestoredElsewhere(ServiceHost service, CloudDevice device)
+    {
+        var other = new CloudDevice(service, playerName: null);
+        other.PassStartup();
+        other.App.cloudRestoreCode = device.Backup!.code!;
+        other.WhenSlotFree(other.App.RestoreCloudBackup);
+        other.StepUntil(() => !other.App.cloudBusy);
+        return other;
+    }
+
+    /// <summary>A second device restored from the first one's code, which has played and synced since.</summary>
+    static CloudDevice NewerCopyElsewhere(ServiceHost service, CloudDevice device)
+    {
+        var other = RestoredElsewhere(service, device);
+        other.App.profile.EarnCoin();
+        other.SyncUntilCurrent();
+        return other;
+    }
+
     static async Task<TarvelOnline.BackupSnapshot> CloudCopy(ServiceHost service, CloudDevice device)
     {
         var answer = await service.Get(TarvelOnline.BackupProgressPath, device.Online.Player!.token);
@@ -99,7 +119,7 @@ public sealed class TarvelCloudSyncTests
         Assert.NotEqual(TarvelOnline.DecodeCloudProgress(cloudProgress), Progress(device));
         Assert.Equal(-1, device.Backup!.syncedGeneration);
         Assert.False(device.App.cloudConflict || device.Backup!.syncConflict);
-        Assert.Equal(TarvelLocale.Text(TarvelApp.CloudLoadedText), device.App.cloudMessage);
+        Assert.Equal((TarvelLocale.Text(TarvelApp.CloudLoadedText), false), (device.App.cloudMessage, device.App.cloudError));
 
         // playing on from there uploads on the new base again
         device.App.profile.EarnCoin();
@@ -114,11 +134,7 @@ public sealed class TarvelCloudSyncTests
         using var device = new CloudDevice(service);
         device.PassStartup();
         device.SyncUntilCurrent();
-        using var other = new CloudDevice(service, playerName: null);
-        other.PassStartup();
-        other.App.cloudRestoreCode = device.Backup!.code!;
-        other.WhenSlotFree(other.App.RestoreCloudBackup);
-        other.StepUntil(() => !other.App.cloudBusy);
+        using var other = RestoredElsewhere(service, device);
 
         // the other device plays and syncs; this one, started again, takes its copy behind the gate
         other.App.profile.EarnCoin();
@@ -178,8 +194,12 @@ public sealed class TarvelCloudSyncTests
         }
         // the sync looks once a second, so the upload leaves within that second
         Assert.InRange(app.Realtime - first, leaves, leaves + 1.5);
+        Assert.Equal((TarvelLocale.Text(TarvelApp.CloudWaitingText), false), (app.cloudMessage, app.cloudError));
         device.SyncUntilCurrent();
         Assert.Equal(Progress(device), TarvelOnline.DecodeCloudProgress((await CloudCopy(service, device)).progress));
+        device.Step(1f);
+        device.Step(1f);
+        Assert.Equal((TarvelLocale.Text(TarvelApp.CloudSavedText), false), (app.cloudMessage, app.cloudError));
     }
 
     [Fact]
@@ -189,13 +209,7 @@ public sealed class TarvelCloudSyncTests
         using var device = new CloudDevice(service);
         device.PassStartup();
         device.SyncUntilCurrent();
-        using var other = new CloudDevice(service, playerName: null);
-        other.PassStartup();
-        other.App.cloudRestoreCode = device.Backup!.code!;
-        other.WhenSlotFree(other.App.RestoreCloudBackup);
-        other.StepUntil(() => !other.App.cloudBusy);
-        other.App.profile.EarnCoin();
-        other.SyncUntilCurrent();
+        using var other = NewerCopyElsewhere(service, device);
 
         // back on Home this device checks the copy and fetches the newer one; coins come in meanwhile
         var app = device.App;
@@ -228,11 +242,7 @@ public sealed class TarvelCloudSyncTests
         device.PassStartup();
         device.App.profile.EarnCoin();
         device.SyncUntilCurrent();
-        using var other = new CloudDevice(service, playerName: null);
-        other.PassStartup();
-        other.App.cloudRestoreCode = device.Backup!.code!;
-        other.WhenSlotFree(other.App.RestoreCloudBackup);
-        other.StepUntil(() => !other.App.cloudBusy);
+        using var other = RestoredElsewhere(service, device);
         var known = device.Backup!;
 
         // a coin not yet sent when the app dies; the next start meets the stray page once
@@ -285,7 +295,7 @@ public sealed class TarvelCloudSyncTests
         double raised = device.App.Realtime;
         device.StepUntil(() => !device.App.cloudStartBlocked, 0.5f);
         Assert.InRange(device.App.Realtime - raised, TarvelApp.CloudStartupWait - 0.01, TarvelApp.CloudStartupWait + 0.6);
-        Assert.Equal(TarvelLocale.Text(TarvelApp.CloudLocalText), device.App.cloudMessage);
+        Assert.Equal((TarvelLocale.Text(TarvelApp.CloudLocalText), false), (device.App.cloudMessage, device.App.cloudError));
         await service.Send(HttpMethod.Delete, "/dev/faults");
     }
 
@@ -351,6 +361,80 @@ public sealed class TarvelCloudSyncTests
         Assert.Equal(point == CutTransport.Point.BeforeSend ? 1 : 0, resent);
     }
 
+
+    /// <summary>
+    /// Offline, progress waits on the device and says so, and nothing is sent; once the network is
+    /// back the device sends what waited, and on a later return it checks the cloud copy and takes
+    /// the newer one another device made meanwhile.
+    /// </summary>
+    [Fact]
+    public async Task OfflineProgressWaitsAndAReturningNetworkChecksTheCloudCopy()
+    {
+        await using var service = await ServiceHost.StartAsync();
+        using var device = new CloudDevice(service);
+        device.PassStartup();
+        device.SyncUntilCurrent();
+        var app = device.App;
+        int Calls() { lock (device.Transport.Calls) return device.Transport.Calls.Count(c => c.EndsWith(TarvelOnline.BackupPath, StringComparison.Ordinal)); }
+
+        device.Platform.Network.Reachable = false;
+        app.profile.EarnCoin();
+        int before = Calls();
+        for (int i = 0; i < 40; i++)
+            device.Step(1f);
+        Assert.Equal(before, Calls());
+        Assert.Equal((TarvelLocale.Text(TarvelApp.CloudOfflineText), false), (app.cloudMessage, app.cloudError));
+        device.Platform.Network.Reachable = true;
+        device.SyncUntilCurrent();
+        Assert.Equal(Progress(device), TarvelOnline.DecodeCloudProgress((await CloudCopy(service, device)).progress));
+
+        device.Platform.Network.Reachable = false;
+        for (int i = 0; i < 3; i++)
+            device.Step(1f);
+        using var other = NewerCopyElsewhere(service, device);
+        Assert.NotEqual(other.App.profile.Wallet, app.profile.Wallet);
+        device.Platform.Network.Reachable = true;
+        device.StepUntil(() => app.profile.Wallet == other.App.profile.Wallet, 0.25f);
+        Assert.Equal(Progress(other), Progress(device));
+        Assert.False(app.cloudConflict);
+    }
+
+    /// <summary>
+    /// The player leaves the start-up check for the device's own progress: the check under way is
+    /// dropped, and a newer copy it would have found does not replace what the player goes on with.
+    /// </summary>
+    [Fact]
+    public async Task ContinuingWithoutTheCloudDropsTheStartUpCheck()
+    {
+        await using var service = await ServiceHost.StartAsync();
+        using var device = new CloudDevice(service);
+        device.PassStartup();
+        device.SyncUntilCurrent();
+        int wallet = device.App.profile.Wallet;
+        using var other = NewerCopyElsewhere(service, device);
+
+        device.Kill();
+        device.Restart();
+        var hold = device.Transport.Hold = new TaskCompletionSource();
+        device.Transport.HoldPath = TarvelOnline.BackupPath;
+        var app = device.App;
+        Assert.True(app.cloudStartBlocked);
+        device.StepUntil(() => device.Transport.Held == 1 && app.startupFinished, 0.005f);
+        Assert.True(app.cloudStartBlocked);
+        device.Step(0.005f, new Engine.Input.InputEvent(Engine.Input.InputEventKind.KeyDown, Key: Engine.Input.Key.Escape));
+        device.Step(0.005f, new Engine.Input.InputEvent(Engine.Input.InputEventKind.KeyUp, Key: Engine.Input.Key.Escape));
+        Assert.False(app.cloudStartBlocked);
+        Assert.Equal((TarvelLocale.Text(TarvelApp.CloudLocalText), false), (app.cloudMessage, app.cloudError));
+
+        device.Transport.Hold = null;
+        hold.SetResult();
+        for (int i = 0; i < 30; i++)
+            device.Step(1f);
+        Assert.Equal(wallet, app.profile.Wallet);
+        lock (device.Transport.Calls)
+            Assert.DoesNotContain("GET " + TarvelOnline.BackupProgressPath, device.Transport.Calls);
+    }
+
     [Fact]
     public async Task FailedUploadsBackOffAndAReturningNetworkSendsAtOnce()
     {
@@ -366,14 +450,20 @@ public sealed class TarvelCloudSyncTests
         app.profile.EarnCoin();
         int Puts() { lock (device.Transport.Calls) return device.Transport.Calls.Count(c => c == "PUT " + TarvelOnline.BackupPath); }
         var delays = new List<double>();
+        var sent = new List<double>();
         for (int attempt = 0; attempt < 6; attempt++)
         {
             int before = Puts();
-            device.StepUntil(() => Puts() > before && !app.cloudBusy, 0.5f);
+            device.StepUntilWithQuickReplies(() => Puts() > before, 0.5f);
+            sent.Add(app.Realtime);
+            device.StepUntilWithQuickReplies(() => !app.cloudBusy, 0.5f);
             Assert.InRange(app.cloudRetryAt - app.Realtime, app.cloudRetryDelay - 0.6, app.cloudRetryDelay);
             delays.Add(app.cloudRetryDelay);
         }
         Assert.Equal([5.0, 10.0, 20.0, 40.0, 60.0, 60.0], delays);
+        // each try waits out the delay the one before it set (the sync looks once a second)
+        for (int i = 1; i < sent.Count; i++)
+            Assert.InRange(sent[i] - sent[i - 1], delays[i - 1], delays[i - 1] + 2.5);
         Assert.True(app.cloudError);
         Assert.Equal(TarvelLocale.Text(TarvelApp.CloudConnectionError) + " " + TarvelLocale.Text(TarvelApp.CloudRetryText), app.cloudMessage);
         // the failed try stays pending, to be reconciled with the server before the next one
@@ -384,7 +474,7 @@ public sealed class TarvelCloudSyncTests
         device.Platform.Network.Reachable = false;
         for (int i = 0; i < 4; i++)
             device.Step(1f);
-        Assert.Equal(TarvelLocale.Text(TarvelApp.CloudOfflineText), app.cloudMessage);
+        Assert.Equal((TarvelLocale.Text(TarvelApp.CloudOfflineText), false), (app.cloudMessage, app.cloudError));
         device.Platform.Network.Reachable = true;
         double back = app.Realtime;
         // small steps: the time that passes is the sync's own waiting, not the network's
