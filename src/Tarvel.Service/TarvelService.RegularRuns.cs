@@ -74,12 +74,14 @@ public sealed partial class TarvelService
         string replayHash = Hash(replay);
         var finish = new TarvelRegularFinish(player.Id, runId, body.scope!, date, body.rulesVersion, body.seed, replayHash,
             default, Today, Clock.NowMilliseconds);
-        if (Store.FinishedRegularRun(finish) is { } repeated)
-            return Ok(repeated);
-        // the same finish sent again while the first is still under way waits for the first's answer
+        // the same finish sent again while the first is still under way waits for the first's answer;
+        // one that comes after it finds its committed result, which is looked up inside the single
+        // finish so that no request can miss both the running finish and its result
         string key = string.Join('|', player.Id, runId, replayHash, body.scope, date, body.rulesVersion, body.seed, TarvelOnline.WriteJson(loadout));
         var result = await FinishOnce(key, async () =>
         {
+            if (Store.FinishedRegularRun(finish) is { } repeated)
+                return repeated;
             var outcome = await Replays.RunAsync(player.Id, key,
                 () => TarvelResimulation.Regular(daily, date, body.seed, body.rulesVersion, loadout, replay)).ConfigureAwait(false);
             return await Store.FinishRegularRunAsync(finish with { Outcome = outcome, Today = Today, Now = Clock.NowMilliseconds }).ConfigureAwait(false);
