@@ -6,6 +6,7 @@ namespace Tarvel.Bench;
 // dotnet run -c Release --project bench/Tarvel.Bench -- sine-accuracy [millions per range]
 // dotnet run -c Release --project bench/Tarvel.Bench -- heavy-tapes [repeats]
 // dotnet run -c Release --project bench/Tarvel.Bench -- flush-latency [flushes]
+// dotnet run -c Release --project bench/Tarvel.Bench -- round-frames [seconds]
 // dotnet run -c Release --project bench/Tarvel.Bench -- memory-session [minutes]
 // dotnet run -c Release --project bench/Tarvel.Bench -- round-alloc [frames]
 // dotnet run -c Release --project bench/Tarvel.Bench -- service-load [clients] [finishes] [seconds]
@@ -32,6 +33,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "service-load-postgres")
         {
             ServiceLoadPostgres.Run(args);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "round-frames")
+        {
+            RoundFramesReport.Run(args);
             return;
         }
         if (args.Length > 0 && args[0] == "round-alloc")

@@ -19,12 +19,17 @@ public class RoundFrameBench
     public void Setup()
     {
         platform = Platform.Headless();
-        var store = platform.Preferences;
+        app = new TarvelApp();
+        StartRankedRound(new HeadlessHost(platform, app), app);
+    }
+
+    /// <summary>A returning player past the training, on the headless host, a ranked endless round begun.</summary>
+    internal static void StartRankedRound(HeadlessHost host, TarvelApp app)
+    {
+        var store = host.Platform.Preferences;
         store.SetString(TarvelLocale.Preference, "pl");
         store.SetString(TarvelProfile.PlayerKey, "Zimbel");
         store.SetInt(TarvelApp.TrainingPreferenceKey, 1);
-        app = new TarvelApp();
-        var host = new HeadlessHost(platform, app);
         for (int i = 0; i < 400 && !app.startupFinished; i++)
             host.Step(0.05f);
         host.Step();

@@ -73,6 +73,16 @@ public sealed partial class GraphicsDevice
     }
 
     GlProgram? plainProgram, texturedProgram;
+
+    /// <summary>
+    /// Before GL work that changes what the GPU holds: the GUI's queued quads go to the batch first
+    /// (so they land in the window in the order drawn), then rlgl's batch is drawn.
+    /// </summary>
+    static void BeforeWork()
+    {
+        Gui.GuiRenderer.BeforeGpuWork();
+        Rlgl.DrawRenderBatchActive();
+    }
     int blendTouches;
 
     void InitGl()
@@ -97,7 +107,7 @@ public sealed partial class GraphicsDevice
 
     internal GlState SaveState()
     {
-        Rlgl.DrawRenderBatchActive();
+        BeforeWork();
         if (!GlQuery.Available)
         {
             var w = Raylib.GetRenderWidth();
@@ -128,7 +138,7 @@ public sealed partial class GraphicsDevice
 
     void RestoreState(in GlState s, int blendMark)
     {
-        Rlgl.DrawRenderBatchActive();
+        BeforeWork();
         Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, s.DrawFramebuffer);
         Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, s.ReadFramebuffer);
         Rlgl.Viewport(s.ViewportX, s.ViewportY, s.ViewportWidth, s.ViewportHeight);
@@ -231,7 +241,7 @@ public sealed partial class GraphicsDevice
 
     unsafe int RealGenerateMipMaps(RenderTarget target)
     {
-        Rlgl.DrawRenderBatchActive();
+        BeforeWork();
         var mipmaps = 1;
         Rlgl.GenTextureMipmaps(target.Texture.GlId, target.Width, target.Height, PixelFormat.UncompressedR8G8B8A8, &mipmaps);
         ApplyFilter(target.Texture.GlId, target.Filter, mipMaps: mipmaps > 1);
@@ -255,7 +265,7 @@ public sealed partial class GraphicsDevice
 
     unsafe uint RealCreateTexture(ReadOnlySpan<Color32> pixels, int width, int height, TextureFilter filter)
     {
-        Rlgl.DrawRenderBatchActive();
+        BeforeWork();
         uint id;
         fixed (Color32* p = pixels)
             id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
@@ -270,13 +280,13 @@ public sealed partial class GraphicsDevice
 
     void RealReleaseTexture(Texture texture)
     {
-        Rlgl.DrawRenderBatchActive();
+        BeforeWork();
         if (texture.GlId != 0) Rlgl.UnloadTexture(texture.GlId);
     }
 
     unsafe bool RealReadPixels(RenderTarget target, Span<Color32> destination)
     {
-        Rlgl.DrawRenderBatchActive();
+        BeforeWork();
         var data = Rlgl.ReadTexturePixels(target.Texture.GlId, target.Width, target.Height, PixelFormat.UncompressedR8G8B8A8);
         if (data is null) return false;
         try
@@ -404,7 +414,7 @@ public sealed partial class GraphicsDevice
 
     void RealReleaseMesh(DynamicMesh mesh)
     {
-        Rlgl.DrawRenderBatchActive();
+        BeforeWork();
         if (mesh.PositionBuffer != 0) Rlgl.UnloadVertexBuffer(mesh.PositionBuffer);
         if (mesh.ColorBuffer != 0) Rlgl.UnloadVertexBuffer(mesh.ColorBuffer);
         if (mesh.TexCoordBuffer != 0) Rlgl.UnloadVertexBuffer(mesh.TexCoordBuffer);

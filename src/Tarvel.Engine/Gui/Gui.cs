@@ -61,6 +61,25 @@ public sealed partial class GuiContext
     /// </summary>
     public static GuiContext CreateWindowed() => new(new GuiRenderer());
 
+    /// <summary>
+    /// Set by the window host: a repaint's quads are kept at the end of the pass, and the host
+    /// either shows them (<see cref="Present"/>) or keeps the picture on screen when they are the
+    /// ones shown last. Unset, a repaint draws into whatever drawing the caller has begun.
+    /// </summary>
+    internal bool DefersPresent { get; set; }
+
+    /// <summary>True when the last repaint drew exactly the quads of the picture shown last.</summary>
+    internal bool RepaintSameAsShown => renderer?.Quads.SameAsShown ?? false;
+
+    /// <summary>Draws the last repaint's remaining quads; they become the picture shown.</summary>
+    internal void Present() => renderer?.EndFrame();
+
+    /// <summary>The picture on screen is no longer known (the window was uncovered or resized).</summary>
+    internal void ForgetShown() => renderer?.Quads.ForgetShown();
+
+    /// <summary>Runs before a deferred repaint's quads go to the GPU, so the window's drawing is begun.</summary>
+    internal Action? BeforeFlush { set { if (renderer is not null) renderer.BeforeFlush = value; } }
+
     /// <summary>True when this context draws into a real window.</summary>
     public bool IsWindowed => renderer is not null;
 
@@ -341,7 +360,11 @@ public sealed partial class GuiContext
     void EndPass()
     {
         var t = current.Type;
-        if (passType == GuiEventType.Repaint) renderer?.EndRepaint();
+        if (passType == GuiEventType.Repaint && renderer is not null)
+        {
+            renderer.EndRepaint();
+            if (!DefersPresent) renderer.EndFrame();
+        }
         // a click that no control took moves keyboard focus away from the text field
         if (t == GuiEventType.MouseDown) KeyboardControl = 0;
         // a press never outlives the buttons: a control that vanished mid-press must not stay hot

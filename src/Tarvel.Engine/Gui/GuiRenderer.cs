@@ -81,11 +81,43 @@ internal sealed unsafe class GuiRenderer
     bool shaderTried, shaderOk;
     bool scissorOn;
     Rect scissor;
+    bool opaqueOn;
+    int flushed;
+
+    /// <summary>The repaint's quads, kept until the frame is shown so an unchanged frame need not be drawn.</summary>
+    internal readonly GuiQuadList Quads = new();
 
     readonly Dictionary<(FontFace, int, int), GuiGlyph> glyphs = new();
     readonly List<Texture> pages = new();
     int shelfX, shelfY, shelfHeight;
     byte[] scratch = new byte[64 * 64 * 4];
+
+    /// <summary>The renderer whose repaint pass is running: GPU work elsewhere flushes its quads first.</summary>
+    static GuiRenderer? painting;
+
+    /// <summary>Counts work that changed what the GPU holds (targets drawn, textures made or dropped).</summary>
+    internal static long GpuWork;
+
+    /// <summary>Called before quads are handed to the GPU, so the window's drawing can be begun first.</summary>
+    internal Action? BeforeFlush;
+
+    /// <summary>
+    /// Before any drawing into a target or change of textures: counts it, and hands the running
+    /// repaint's quads to the batch first, so they land in the window before the target's drawing,
+    /// in the order they were drawn.
+    /// </summary>
+    internal static void BeforeGpuWork()
+    {
+        GpuWork++;
+        if (painting is { HasUnflushed: true } r)
+        {
+            r.BeforeFlush?.Invoke();
+            r.Flush();
+        }
+    }
+
+    /// <summary>Quads of this repaint not yet handed to the GPU's batch.</summary>
+    public bool HasUnflushed => flushed < Quads.Count;
 
     public void BeginRepaint()
     {
@@ -96,35 +128,106 @@ internal sealed unsafe class GuiRenderer
             shaderOk = Raylib.IsShaderValid(shader);
             if (!shaderOk) Console.Error.WriteLine("GUI shader did not compile; corners stay square.");
         }
+        Quads.Clear();
+        flushed = 0;
         scissorOn = false;
+        opaqueOn = false;
+        painting = this;
     }
 
+    /// <summary>The repaint pass is over; its quads wait for <see cref="EndFrame"/>.</summary>
     public void EndRepaint()
     {
+        if (painting == this) painting = null;
+    }
+
+    /// <summary>
+    /// Hands the quads queued since the last flush to the GPU's batch, in order, in the window's
+    /// framebuffer (the caller has begun the window's drawing).
+    /// </summary>
+    public void Flush()
+    {
+        if (!HasUnflushed) return;
+        if (!Raylib.IsWindowReady()) { flushed = Quads.Count; return; }
+        if (shaderOk) Raylib.BeginShaderMode(shader);
+        for (; flushed < Quads.Count; flushed++) Draw(in Quads[flushed]);
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Flushes the rest and puts back the state other drawers expect; the frame's quads are now the shown ones.</summary>
+    public void EndFrame()
+    {
+        Flush();
+        Quads.MarkShown();
+        flushed = 0;
         if (!Raylib.IsWindowReady()) return;
         Rlgl.DrawRenderBatchActive();
         if (scissorOn) { Raylib.EndScissorMode(); scissorOn = false; }
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        opaqueOn = false;
         if (shaderOk) Raylib.EndShaderMode();
         Rlgl.Normal3f(0f, 0f, 1f);
     }
 
     public void Emit(GuiContext gui, Texture tex, Span<GuiVertex> v, float radiusPx, Color32 c, bool blend, Rect? clip)
     {
-        uint id = ReferenceEquals(tex, gui.White) ? Rlgl.GetTextureIdDefault() : tex.GlId;
-        if (id == 0 || !Raylib.IsWindowReady()) return;
-        if (shaderOk) Raylib.BeginShaderMode(shader);
-        SetScissor(clip);
-        if (!blend)
+        uint id;
+        if (ReferenceEquals(tex, gui.White))
         {
-            // opaque: the texture replaces what is beneath, alpha included
-            Rlgl.SetBlendFactors(1, 0, 0x8006);
-            Rlgl.SetBlendMode(BlendMode.Custom);
+            // solid shapes sample the white corner of the first glyph page, so they and the text
+            // drawn between them stay in one batch without a texture switch
+            if (!WhiteTexel(out id, out float u, out float t)) return;
+            for (int i = 0; i < 4; i++) { v[i].U = u; v[i].V = t; }
         }
+        else id = tex.GlId;
+        if (id == 0) return;
         // a mirrored transform reverses the winding; keep it counter-clockwise so culling keeps the quad
         float cross = (v[1].X - v[0].X) * (v[2].Y - v[0].Y) - (v[1].Y - v[0].Y) * (v[2].X - v[0].X);
         if (cross > 0f) (v[1], v[3]) = (v[3], v[1]);
-        Rlgl.SetTexture(id);
+        Quads.Add(new GuiQuad
+        {
+            V0 = v[0], V1 = v[1], V2 = v[2], V3 = v[3],
+            Texture = id, Radius = radiusPx, Color = c, Blend = blend ? 1 : 0,
+            HasClip = clip.HasValue ? 1 : 0, Clip = clip ?? default,
+        });
+    }
+
+    /// <summary>Texels of white in the corner of the first glyph page; shapes sample its middle.</summary>
+    const int WhiteBlock = 4;
+
+    bool WhiteTexel(out uint page, out float u, out float v)
+    {
+        page = 0;
+        u = v = WhiteBlock * 0.5f / PageSize;
+        if (pages.Count == 0)
+        {
+            if (!Raylib.IsWindowReady()) return false;
+            NewPage();
+        }
+        page = pages[0].GlId;
+        return true;
+    }
+
+    void Draw(in GuiQuad q)
+    {
+        SetScissor(q.HasClip != 0 ? q.Clip : null);
+        bool opaque = q.Blend == 0;
+        if (opaque != opaqueOn)
+        {
+            // opaque: the texture replaces what is beneath, alpha included; runs of opaque quads share one switch
+            if (opaque)
+            {
+                Rlgl.SetBlendFactors(1, 0, 0x8006);
+                Rlgl.SetBlendMode(BlendMode.Custom);
+            }
+            else Rlgl.SetBlendMode(BlendMode.Alpha);
+            opaqueOn = opaque;
+        }
+        Span<GuiVertex> v = stackalloc GuiVertex[4];
+        v[0] = q.V0; v[1] = q.V1; v[2] = q.V2; v[3] = q.V3;
+        var c = q.Color;
+        float radiusPx = q.Radius;
+        Rlgl.SetTexture(q.Texture);
         Rlgl.Begin(RlQuads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         if (radiusPx > 0f && shaderOk)
@@ -150,8 +253,6 @@ internal sealed unsafe class GuiRenderer
             }
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
-        if (!blend) Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     void SetScissor(Rect? clip)
@@ -249,6 +350,10 @@ internal sealed unsafe class GuiRenderer
     void NewPage()
     {
         var zeros = new byte[PageSize * PageSize * 4];
+        bool first = pages.Count == 0;
+        if (first)
+            for (int y = 0; y < WhiteBlock; y++)
+                zeros.AsSpan(y * PageSize * 4, WhiteBlock * 4).Fill(255);
         uint id;
         fixed (byte* p = zeros) id = Rlgl.LoadTexture(p, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1);
         var rl = new RlTexture { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -256,6 +361,8 @@ internal sealed unsafe class GuiRenderer
         Raylib.SetTextureWrap(rl, TextureWrap.Clamp);
         pages.Add(new Texture { Width = PageSize, Height = PageSize, GlId = id, Filter = Graphics.TextureFilter.Bilinear, Name = "glyphs" });
         shelfX = shelfY = shelfHeight = 0;
+        // glyphs are packed beside the white corner, with a texel of gap
+        if (first) { shelfX = WhiteBlock + 1; shelfHeight = WhiteBlock + 1; }
     }
 
     // ---- textures -----------------------------------------------------------------------------
@@ -263,6 +370,7 @@ internal sealed unsafe class GuiRenderer
     public void Upload(Texture tex, ReadOnlySpan<Color32> pixels)
     {
         if (!Raylib.IsWindowReady()) return;
+        BeforeGpuWork();
         var bytes = MemoryMarshal.AsBytes(pixels);
         uint id;
         fixed (byte* p = bytes) id = Rlgl.LoadTexture(p, tex.Width, tex.Height, PixelFormat.UncompressedR8G8B8A8, 1);
@@ -279,13 +387,16 @@ internal sealed unsafe class GuiRenderer
 
     public void Release(Texture tex)
     {
-        if (tex.GlId != 0 && Raylib.IsWindowReady()) Rlgl.UnloadTexture(tex.GlId);
+        if (tex.GlId == 0 || !Raylib.IsWindowReady()) return;
+        BeforeGpuWork();
+        Rlgl.UnloadTexture(tex.GlId);
     }
 
     public static Texture? LoadFile(string path, Graphics.TextureFilter filter, bool gpu, string name)
     {
         if (gpu && Raylib.IsWindowReady())
         {
+            BeforeGpuWork();
             var rl = Raylib.LoadTexture(path);
             if (rl.Id == 0) return null;
             Configure(rl.Id, rl.Width, rl.Height, filter);

@@ -6,8 +6,8 @@ namespace Tarvel.Engine;
 /// <summary>
 /// The desktop host: one portrait, resizable window through which it drives one app.
 /// Per frame: clock, screen and input are filled in; Focus/Paused on a change of the window's
-/// focus or minimised state; Frame; the GUI passes inside the frame's drawing; AfterFrame; the
-/// audio update. Escape belongs to the game (its back action), so only closing the window ends
+/// focus or minimised state; Frame; the GUI passes; the picture, when it differs from the one
+/// shown; a sleep to the frame's deadline; the input poll; AfterFrame; the audio update. Escape belongs to the game (its back action), so only closing the window ends
 /// the loop, and Destroy then runs once. A process can hold one window at a time.
 /// </summary>
 public sealed class Host
@@ -24,7 +24,9 @@ public sealed class Host
     readonly Stopwatch sinceStart = Stopwatch.StartNew();
     string? screenshotPath;
     volatile bool closeRequested;
-    int appliedFrameRate;
+    readonly FramePacer pacer = new();
+    readonly RedrawGate redraw = new();
+    bool drawing;
 
     public Host(Platform platform) => this.platform = platform;
 
@@ -32,6 +34,12 @@ public sealed class Host
 
     /// <summary>Where the last screenshot went, or null; set once the file was written.</summary>
     public string? LastScreenshot { get; private set; }
+
+    /// <summary>
+    /// Frames whose picture was drawn and shown. A frame that would draw exactly the picture shown
+    /// (same GUI quads, nothing drawn into a target, same window) keeps it and only polls input.
+    /// </summary>
+    public long PresentedFrames { get; private set; }
 
     /// <summary>Saves the picture of the current frame (once its GUI passes have drawn) as a PNG.</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
@@ -60,10 +68,14 @@ public sealed class Host
             platform.Audio = Audio.AudioService.OpenDevice(platform.Log.Info);
         }
         var driver = new FrameDriver(platform, app, rethrow: false);
+        var gui = platform.Gui;
+        gui.DefersPresent = true;
+        gui.BeforeFlush = BeginWindowDrawing;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
-            ApplyFrameRate();
+            // frames are paced here, by sleeping; the library's own wait spins
+            Raylib.SetTargetFPS(0);
             UpdateScreen();
             driver.Start();
             long last = sinceStart.ElapsedTicks;
@@ -79,7 +91,6 @@ public sealed class Host
                 first = false;
 
                 UpdateScreen();
-                ApplyFrameRate();
                 input.Pump(platform.Input);
 
                 bool focused = Raylib.IsWindowFocused();
@@ -88,18 +99,31 @@ public sealed class Host
                 driver.SetPaused(minimised);
                 if (focused) driver.SetFocused(true);
 
+                long gpuWork = Gui.GuiRenderer.GpuWork;
                 driver.Frame();
-                Raylib.BeginDrawing();
-                var c = platform.Screen.ClearColor;
-                Raylib.ClearBackground(new Color(c.R, c.G, c.B, c.A));
                 driver.GuiPasses();
-                SaveScreenshot();
-                Raylib.EndDrawing();
+                bool asked = screenshotPath != null || WindowButtonEvents.TakeRefresh();
+                if (drawing || redraw.ShouldDraw(gui.RepaintSameAsShown, Gui.GuiRenderer.GpuWork != gpuWork, asked,
+                        platform.Screen.Width, platform.Screen.Height, platform.Screen.ClearColor, clock.RealtimeSinceStartup,
+                        WindowButtonEvents.RefreshInstalled))
+                {
+                    BeginWindowDrawing();
+                    gui.Present();
+                    SaveScreenshot();
+                    Rlgl.DrawRenderBatchActive();
+                    Raylib.SwapScreenBuffer();
+                    drawing = false;
+                    PresentedFrames++;
+                }
+                pacer.Wait(platform.Screen.TargetFrameRate);
+                Raylib.PollInputEvents();
                 driver.AfterFrame();
             }
         }
         finally
         {
+            gui.DefersPresent = false;
+            gui.BeforeFlush = null;
             driver.Destroy();
             if (platform.OpensDevices)
             {
@@ -110,19 +134,21 @@ public sealed class Host
         }
     }
 
+    /// <summary>Begins the window's picture of this frame, once: the clear colour first, then whatever is drawn.</summary>
+    void BeginWindowDrawing()
+    {
+        if (drawing)
+            return;
+        drawing = true;
+        Raylib.BeginDrawing();
+        var c = platform.Screen.ClearColor;
+        Raylib.ClearBackground(new Color(c.R, c.G, c.B, c.A));
+    }
+
     void UpdateScreen()
     {
         platform.Screen.Width = Raylib.GetScreenWidth();
         platform.Screen.Height = Raylib.GetScreenHeight();
-    }
-
-    void ApplyFrameRate()
-    {
-        var rate = platform.Screen.TargetFrameRate;
-        if (rate == appliedFrameRate)
-            return;
-        Raylib.SetTargetFPS(rate);
-        appliedFrameRate = rate;
     }
 
     void SaveScreenshot()

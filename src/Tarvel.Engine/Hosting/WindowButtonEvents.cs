@@ -26,39 +26,75 @@ internal static unsafe class WindowButtonEvents
 
     public static bool Installed { get; private set; }
 
+    /// <summary>True when the window says whenever its picture was lost (uncovered, exposed) and must be drawn again.</summary>
+    public static bool RefreshInstalled { get; private set; }
+
+    /// <summary>True once since the window last asked for its picture to be drawn again.</summary>
+    public static bool TakeRefresh()
+    {
+        bool asked = refreshAsked;
+        refreshAsked = false;
+        return asked;
+    }
+
+    static bool refreshAsked;
+    static nint previousRefresh;
+
     public static void Clear() => count = 0;
 
-    /// <summary>Installs the callback on the window of the current GL context; false when it cannot.</summary>
+    static nint getCurrentContext, setButtonCallback, setRefreshCallback;
+
+    /// <summary>Installs the callbacks on the window of the current GL context; false when it cannot.</summary>
     public static bool TryInstall()
     {
-        if (Installed)
-            return true;
         try
         {
-            if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var library)
-                || !NativeLibrary.TryGetExport(library, "InitWindow", out var exported))
+            if (getCurrentContext == 0 && !FindFunctions())
                 return false;
-            Info info;
-            if (dladdr(exported, &info) == 0 || info.FileName == 0 || info.Base == 0)
-                return false;
-            string path = Marshal.PtrToStringUTF8(info.FileName)!;
-            var symbols = ElfSymbols.Read(path, "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback");
-            // the table must be of the very file that is loaded: its exported function sits where the table says
-            if (symbols is null || info.Base + (nint)symbols[0] != exported || symbols[1] == 0 || symbols[2] == 0)
-                return false;
-            var currentContext = (delegate* unmanaged[Cdecl]<nint>)(info.Base + (nint)symbols[1]);
-            var setCallback = (delegate* unmanaged[Cdecl]<nint, nint, nint>)(info.Base + (nint)symbols[2]);
-            nint window = currentContext();
+            nint window = ((delegate* unmanaged[Cdecl]<nint>)getCurrentContext)();
             if (window == 0)
                 return false;
-            previous = setCallback(window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnButton);
+            // installed on every window (one may open after another closed, even at the same address);
+            // ours found already in place is not chained to itself
+            count = 0;
+            refreshAsked = false;
+            nint onButton = (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnButton;
+            nint was = ((delegate* unmanaged[Cdecl]<nint, nint, nint>)setButtonCallback)(window, onButton);
+            if (was != onButton) previous = was;
             Installed = true;
+            if (setRefreshCallback != 0)
+            {
+                nint onRefresh = (nint)(delegate* unmanaged[Cdecl]<nint, void>)&OnRefresh;
+                was = ((delegate* unmanaged[Cdecl]<nint, nint, nint>)setRefreshCallback)(window, onRefresh);
+                if (was != onRefresh) previousRefresh = was;
+                RefreshInstalled = true;
+            }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             return false;
         }
+    }
+
+    /// <summary>The window library's functions, found in the symbol table of the loaded native library.</summary>
+    static bool FindFunctions()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var library)
+            || !NativeLibrary.TryGetExport(library, "InitWindow", out var exported))
+            return false;
+        Info info;
+        if (dladdr(exported, &info) == 0 || info.FileName == 0 || info.Base == 0)
+            return false;
+        string path = Marshal.PtrToStringUTF8(info.FileName)!;
+        var symbols = ElfSymbols.Read(path, "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetWindowRefreshCallback");
+        // the table must be of the very file that is loaded: its exported function sits where the table says
+        if (symbols is null || info.Base + (nint)symbols[0] != exported || symbols[1] == 0 || symbols[2] == 0)
+            return false;
+        setButtonCallback = info.Base + (nint)symbols[2];
+        setRefreshCallback = symbols[3] == 0 ? 0 : info.Base + (nint)symbols[3];
+        getCurrentContext = info.Base + (nint)symbols[1];
+        return true;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
@@ -69,6 +105,14 @@ internal static unsafe class WindowButtonEvents
             buffer[count++] = new ButtonEvent(button, action == 1);
         if (previous != 0)
             ((delegate* unmanaged[Cdecl]<nint, int, int, int, void>)previous)(window, button, action, mods);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    static void OnRefresh(nint window)
+    {
+        refreshAsked = true;
+        if (previousRefresh != 0)
+            ((delegate* unmanaged[Cdecl]<nint, void>)previousRefresh)(window);
     }
 
     [StructLayout(LayoutKind.Sequential)]

@@ -73,10 +73,9 @@ public class WindowClickTests
     [DllImport("libXtst.so.6")] static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
     [DllImport("libXtst.so.6")] static extern int XTestFakeButtonEvent(nint display, uint button, int pressed, nuint delay);
 
-    [DisplayFact]
-    public void APressAndReleaseInsideOneFrameAreBothSeen()
+    /// <summary>A second connection to the test display, to send it input or read what it shows.</summary>
+    internal static nint OpenDisplay()
     {
-        Gui.GuiWindow.CloseShared();
         // a busy test display may turn a connection away for a moment
         nint display = 0;
         for (int attempt = 0; attempt < 50 && display == 0; attempt++)
@@ -86,6 +85,14 @@ public class WindowClickTests
                 Thread.Sleep(100);
         }
         Assert.True(display != 0, "the test display takes no second connection");
+        return display;
+    }
+
+    [DisplayFact]
+    public void APressAndReleaseInsideOneFrameAreBothSeen()
+    {
+        Gui.GuiWindow.CloseShared();
+        nint display = OpenDisplay();
         try
         {
             var platform = Platform.Headless();
@@ -140,4 +147,97 @@ public class WindowClickTests
 public sealed class WindowCollection
 {
     public const string Name = "Window";
+}
+
+/// <summary>A still screen keeps its picture in the window without drawing it again; a moving one draws every frame.</summary>
+[Collection(WindowCollection.Name)]
+public class WindowStillFrameTests
+{
+    const int Box = 60;
+    static readonly Color32 Background = Color32.Hex(0x0C1425), Red = Color32.Hex(0xE03040);
+
+    /// <summary>Draws a red box, still for 20 frames, then moving one pixel a frame for 5, then still again.</summary>
+    sealed class BoxApp(Host host, Func<int, bool> look) : IHostApp
+    {
+        Platform? platform;
+        public readonly Dictionary<int, long> PresentedAfter = new();
+        public readonly List<int> LooksFailed = new();
+
+        public static float BoxX(long frame) => 100 + Math.Clamp(frame - 20, 0, 5) * 10;
+
+        public void Create(Platform p) { platform = p; p.Screen.ClearColor = Background; }
+        public void BeforeFirstFrame() { }
+        public void Frame() { }
+
+        public void GuiEvent()
+        {
+            var gui = platform!.Gui;
+            gui.DrawTexture(new Rect(BoxX(platform.Clock.FrameCount), 200, Box, Box), gui.White, color: Red);
+        }
+
+        public void AfterFrame()
+        {
+            int frame = (int)platform!.Clock.FrameCount;
+            PresentedAfter[frame] = host.PresentedFrames;
+            if (!look(frame)) LooksFailed.Add(frame);
+            if (frame >= 40) host.RequestClose();
+        }
+
+        public void Paused(bool paused) { }
+        public void Focus(bool focused) { }
+        public void Destroy() { }
+    }
+
+    [DisplayFact]
+    public void AStillScreenIsShownWithoutBeingDrawnAgain()
+    {
+        Gui.GuiWindow.CloseShared();
+        nint display = WindowClickTests.OpenDisplay();
+        try
+        {
+            var platform = new Platform { Info = PlatformInfo.Desktop("pl"), Preferences = new Storage.PreferenceStore(), Gui = Engine.Gui.GuiContext.CreateWindowed() };
+            var host = new Host(platform);
+            // what the window shows, read back from the display: the box where the frame put it, the background beside it
+            bool Look(int frame)
+            {
+                if (frame is not (19 or 30)) return true;
+                XSync(display, 0);
+                var at = Raylib.GetWindowPosition();
+                int x = (int)at.X + (int)BoxApp.BoxX(frame), y = (int)at.Y + 200;
+                return Pixel(display, x + Box / 2, y + Box / 2) == Red && Pixel(display, x - 5, y + Box / 2) == Background
+                    && Pixel(display, x + Box + 5, y + Box / 2) == Background;
+            }
+            var app = new BoxApp(host, Look);
+            host.Run(app);
+
+            var p = app.PresentedAfter;
+            // the first frame and one more (and one when the display shows the window): the rest kept it
+            Assert.InRange(p[20], 2, 3);
+            Assert.Equal(p[5], p[20]);
+            Assert.Equal(5, p[25] - p[20]); // every moving frame drawn
+            Assert.Equal(1, p[40] - p[25]); // and one more once it stood still
+            Assert.Empty(app.LooksFailed);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    static unsafe Color32 Pixel(nint display, int x, int y)
+    {
+        var image = XGetImage(display, XDefaultRootWindow(display), x, y, 1, 1, ~0UL, 2);
+        Assert.True(image != 0);
+        // a 24-bit display keeps a pixel as blue, green, red, unused
+        byte* data = *(byte**)(image + 16);
+        var c = new Color32(data[2], data[1], data[0]);
+        XDestroyImage(image);
+        return c;
+    }
+
+    [DllImport("libX11.so.6")] static extern int XCloseDisplay(nint display);
+    [DllImport("libX11.so.6")] static extern int XSync(nint display, int discard);
+    [DllImport("libX11.so.6")] static extern nint XDefaultRootWindow(nint display);
+    [DllImport("libX11.so.6")] static extern nint XGetImage(nint display, nint drawable, int x, int y, uint width, uint height, ulong planes, int format);
+    [DllImport("libX11.so.6", EntryPoint = "XDestroyImage")] static extern int XDestroyImage(nint image);
 }
