@@ -8,7 +8,9 @@ static class HeadlessGame
     /// <summary>
     /// A headless phone-sized platform for the profile "Zimble" in Polish, past the training round
     /// (a climb from Home is a ranked climb), that records no calls: the headless services' call
-    /// records are the tests' and would be counted as the frame's garbage.
+    /// records are the tests' and would be counted as the frame's garbage. No online service runs
+    /// beside a benchmark, so the network is down: the online client's failing connection attempts
+    /// on the thread pool would be counted too.
     /// </summary>
     public static Platform Platform()
     {
@@ -16,6 +18,7 @@ static class HeadlessGame
         platform.Gui.Recording = false;
         platform.Graphics.Recording = false;
         platform.Audio.Recording = false;
+        platform.Network.Reachable = false;
         platform.Screen.Width = 1080;
         platform.Screen.Height = 1920;
         platform.Preferences.SetString(TarvelLocale.Preference, "pl");

@@ -29,6 +29,10 @@ public class WorkshopFrameBench
         platform.Gui.Recording = false;
         // the headless device's call record is the tests' and would be counted as the frame's garbage
         platform.Graphics.Recording = false;
+        platform.Audio.Recording = false;
+        // no online service runs beside the benchmark: the online client's failing connection
+        // attempts on the thread pool would be counted as the frame's garbage
+        platform.Network.Reachable = false;
         platform.Preferences.SetString(TarvelLocale.Preference, Language);
         platform.Preferences.SetString(TarvelProfile.PlayerKey, "Zimble");
         app = new TarvelApp();

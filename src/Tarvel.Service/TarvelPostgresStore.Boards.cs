@@ -9,16 +9,16 @@ public sealed partial class TarvelPostgresStore
     const string BestFirstOrder = "s.rank1 DESC, s.rank2 DESC, s.rank3 DESC, s.age DESC, s.player_id ASC";
 
     /// <summary>
-    /// Keeps a player's best result of a period; true when this one is the new best. One statement
-    /// that reads only the player's own row, so finishes of different players do not meet.
+    /// One statement that reads only the player's own row, so finishes of different players do
+    /// not meet.
     /// </summary>
-    protected override bool RecordScore(TarvelStoreDb db, string scope, string period, string playerId, int points, int floor, int combo, long now)
+    protected override void RecordScore(TarvelStoreDb db, string scope, string period, string playerId, int points, int floor, int combo, long now)
     {
         var (k1, k2, k3) = TarvelBoardIndex.RankKey(scope, points, floor, combo);
-        return db.Exec("INSERT INTO scores(scope, period, player_id, points, floor, combo, updated) VALUES($0, $1, $2, $3, $4, $5, $6) "
+        db.Exec("INSERT INTO scores(scope, period, player_id, points, floor, combo, updated) VALUES($0, $1, $2, $3, $4, $5, $6) "
             + "ON CONFLICT(scope, period, player_id) DO UPDATE SET points = $3, floor = $4, combo = $5, updated = $6 "
             + "WHERE (scores.rank1, scores.rank2, scores.rank3) < ($7, $8, $9)",
-            scope, period, playerId, points, floor, combo, now, k1, k2, k3) > 0;
+            scope, period, playerId, points, floor, combo, now, k1, k2, k3);
     }
 
     // Rows ahead on the first value alone are counted on the narrow scores_by_first index, which

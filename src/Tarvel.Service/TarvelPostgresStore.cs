@@ -31,6 +31,21 @@ public sealed partial class TarvelPostgresStore : TarvelSqlStore
         // parsing and planning, unless the connection string says otherwise
         if (builder.ConnectionStringBuilder.MaxAutoPrepare == 0)
             builder.ConnectionStringBuilder.MaxAutoPrepare = 64;
+        // every read and write takes a pooled connection and gives it back: the reset a returned
+        // connection gets by default would run as many statements again as the operations
+        // themselves. No operation leaves anything behind on its connection (no settings,
+        // temporary tables, listeners; the transaction ends, the migration lock is let go), so
+        // none is needed, unless the connection string asks for it.
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        if (!given.ContainsKey("No Reset On Close") && !given.ContainsKey("NoResetOnClose"))
+            builder.ConnectionStringBuilder.NoResetOnClose = true;
+        // an operation holds its thread through its round trips (see WriteAsync): as many threads
+        // as connections may be busy at once, more than the thread pool starts with, and it only
+        // adds threads slowly, so requests would queue for a thread while connections sit idle
+        ThreadPool.GetMinThreads(out int workers, out int completions);
+        int wanted = builder.ConnectionStringBuilder.MaxPoolSize + Environment.ProcessorCount;
+        if (workers < wanted)
+            ThreadPool.SetMinThreads(wanted, completions);
         source = builder.Build();
         try
         {

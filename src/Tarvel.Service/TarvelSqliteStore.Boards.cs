@@ -37,17 +37,16 @@ public sealed partial class TarvelSqliteStore
     protected override int LevelRank(TarvelStoreDb db, int level, string playerId) => LevelRank(level, playerId);
 
     /// <summary>The new best also goes to the board index, once the write is committed.</summary>
-    protected override bool RecordScore(TarvelStoreDb db, string scope, string period, string playerId, int points, int floor, int combo, long now)
+    protected override void RecordScore(TarvelStoreDb db, string scope, string period, string playerId, int points, int floor, int combo, long now)
     {
         var old = db.One("SELECT points, floor, combo FROM scores WHERE scope = $0 AND period = $1 AND player_id = $2",
             r => new[] { r.GetInt32(0), r.GetInt32(1), r.GetInt32(2) }, scope, period, playerId);
         if (old is not null && TarvelBoardIndex.RankKey(scope, points, floor, combo).CompareTo(TarvelBoardIndex.RankKey(scope, old[0], old[1], old[2])) <= 0)
-            return false;
+            return;
         db.Exec("INSERT INTO scores(scope, period, player_id, points, floor, combo, updated) VALUES($0, $1, $2, $3, $4, $5, $6) "
             + "ON CONFLICT(scope, period, player_id) DO UPDATE SET points = $3, floor = $4, combo = $5, updated = $6",
             scope, period, playerId, points, floor, combo, now);
         db.Changes!.Add(new TarvelBoardChange(scope, period, playerId, new TarvelBoardEntry(playerId, points, floor, combo, now)));
-        return true;
     }
 
     public override int RankOf(string scope, string period, string playerId) => boards.RankOf(scope, period, playerId);

@@ -2,8 +2,8 @@ namespace Tarvel.Service;
 
 public abstract partial class TarvelSqlStore
 {
-    /// <summary>Keeps a player's best result of a period; true when this one is the new best.</summary>
-    protected abstract bool RecordScore(TarvelStoreDb db, string scope, string period, string playerId, int points, int floor, int combo, long now);
+    /// <summary>Keeps a player's best result of a period, once the write commits.</summary>
+    protected abstract void RecordScore(TarvelStoreDb db, string scope, string period, string playerId, int points, int floor, int combo, long now);
 
     public abstract int RankOf(string scope, string period, string playerId);
 

@@ -86,6 +86,24 @@ public abstract partial class TarvelSqlStore
         return 0;
     });
 
+    /// <summary>Everything else a deleted player leaves, in this order (a ticket's result before the ticket).</summary>
+    static readonly string[] LeftByAPlayer =
+    [
+        "DELETE FROM regular_runs WHERE player_id = $0",
+        "DELETE FROM ticket_results WHERE ticket IN (SELECT ticket FROM tickets WHERE player_id = $0)",
+        "DELETE FROM tickets WHERE player_id = $0",
+        "DELETE FROM raid_rewards WHERE player_id = $0",
+        "DELETE FROM registrations WHERE player_id = $0",
+        "DELETE FROM backups WHERE player_id = $0",
+        "DELETE FROM social_accounts WHERE player_id = $0",
+        "DELETE FROM social_challenges WHERE link_player_id = $0",
+        "DELETE FROM campaign WHERE player_id = $0",
+        "DELETE FROM campaign_skips WHERE player_id = $0",
+        "DELETE FROM campaign_crystals WHERE player_id = $0",
+        "DELETE FROM campaign_summary WHERE player_id = $0",
+        "DELETE FROM grants WHERE player_id = $0",
+    ];
+
     public async Task<bool> DeleteAccountAsync(string playerId, long now) => await WriteAsync(db =>
     {
         int changed = db.Exec("UPDATE players SET deleted = 1, name_key = NULL, name = '', passes = 0 WHERE id = $0 AND deleted = 0", playerId);
@@ -94,19 +112,8 @@ public abstract partial class TarvelSqlStore
         // the scores go with the account: places are counted from the scores alone
         db.Exec("DELETE FROM scores WHERE player_id = $0", playerId);
         db.Changes?.Add(new TarvelBoardChange(null, "", playerId, null));
-        db.Exec("DELETE FROM regular_runs WHERE player_id = $0", playerId);
-        db.Exec("DELETE FROM ticket_results WHERE ticket IN (SELECT ticket FROM tickets WHERE player_id = $0)", playerId);
-        db.Exec("DELETE FROM tickets WHERE player_id = $0", playerId);
-        db.Exec("DELETE FROM raid_rewards WHERE player_id = $0", playerId);
-        db.Exec("DELETE FROM registrations WHERE player_id = $0", playerId);
-        db.Exec("DELETE FROM backups WHERE player_id = $0", playerId);
-        db.Exec("DELETE FROM social_accounts WHERE player_id = $0", playerId);
-        db.Exec("DELETE FROM social_challenges WHERE link_player_id = $0", playerId);
-        db.Exec("DELETE FROM campaign WHERE player_id = $0", playerId);
-        db.Exec("DELETE FROM campaign_skips WHERE player_id = $0", playerId);
-        db.Exec("DELETE FROM campaign_crystals WHERE player_id = $0", playerId);
-        db.Exec("DELETE FROM campaign_summary WHERE player_id = $0", playerId);
-        db.Exec("DELETE FROM grants WHERE player_id = $0", playerId);
+        foreach (string sql in LeftByAPlayer)
+            db.Exec(sql, playerId);
         DeleteDuelSide(db, playerId, now);
         return true;
     }).ConfigureAwait(false);

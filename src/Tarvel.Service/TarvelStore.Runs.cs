@@ -16,11 +16,27 @@ public abstract partial class TarvelSqlStore
             r => new RunRow(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt32(3), r.GetInt64(4) != 0, r.GetString(5),
                 r.GetInt32(6), r.GetInt32(7), r.GetInt32(8)), runId);
 
+    /// <summary>
+    /// Inside a write, as <see cref="RequireLive"/> and <see cref="FindRun"/> in one statement: the
+    /// player must still exist, and the run id's row if any.
+    /// </summary>
+    static RunRow? FindRunOfLive(TarvelStoreDb db, string playerId, string runId)
+    {
+        var row = db.One("SELECT p.deleted, r.player_id, r.scope, r.route_date, r.rules, r.finished, r.replay_hash, r.points, r.floor, r.combo "
+            + "FROM (SELECT 1) AS one LEFT JOIN players p ON p.id = $0 LEFT JOIN regular_runs r ON r.run_id = $1",
+            r => new LiveRun(!r.IsDBNull(0) && r.GetInt64(0) != 0, r.IsDBNull(1) ? null : new RunRow(r.GetString(1), r.GetString(2), r.GetString(3),
+                r.GetInt32(4), r.GetInt64(5) != 0, r.GetString(6), r.GetInt32(7), r.GetInt32(8), r.GetInt32(9))), playerId, runId)!;
+        if (row.Deleted)
+            throw new TarvelServiceRefusal(410, TarvelOnline.AccountDeletedCode, TarvelServiceTexts.AccountDeleted);
+        return row.Run;
+    }
+
+    sealed record LiveRun(bool Deleted, RunRow? Run);
+
     public Task<TarvelOnline.DailyRouteAttempt> ReserveDailyAttemptAsync(string playerId, string runId, string date, int rules, string today, long now) =>
         WriteAsync(db =>
         {
-            RequireLive(db, playerId);
-            var known = FindRun(db, runId);
+            var known = FindRunOfLive(db, playerId, runId);
             if (known is not null)
             {
                 if (known.Player != playerId || known.Scope != "daily" || known.Date != date || known.Rules != rules)
@@ -78,8 +94,7 @@ public abstract partial class TarvelSqlStore
         var o = f.Outcome;
         var kept = await WriteAsync(db =>
         {
-            RequireLive(db, f.PlayerId);
-            var known = FindRun(db, f.RunId);
+            var known = FindRunOfLive(db, f.PlayerId, f.RunId);
             if (Repeated(known, f) is { } stored)
                 return stored;
             if (daily)

@@ -199,7 +199,12 @@ public sealed class InstancesTests
                 }
             }
         }).ToArray();
-        await Task.Delay(500 + Random.Shared.Next(0, 500));
+        // killed under those writes once the first was answered (on a busy machine the first
+        // replays alone may take longer than any fixed wait), a little later at random
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (acknowledged.IsEmpty && waited.Elapsed < TimeSpan.FromSeconds(60))
+            await Task.Delay(20);
+        await Task.Delay(Random.Shared.Next(0, 500));
         pair.Instances[0].Process.Kill(); // SIGKILL: no shutdown code runs, open transactions die with their connections
         await Task.WhenAll(onFirst);
         Assert.NotEmpty(acknowledged);

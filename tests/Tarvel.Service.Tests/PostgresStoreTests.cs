@@ -40,6 +40,18 @@ public sealed class PostgresStoreTests
         }
     }
 
+    [Theory]
+    [InlineData("", true)]
+    [InlineData(";No Reset On Close=false", false)]
+    [InlineData(";NoResetOnClose=false", false)]
+    public void PooledConnectionsGoBackWithoutAResetUnlessTheConnectionStringAsksForOne(string extra, bool kept)
+    {
+        using var store = new TarvelPostgresStore(NewDatabase() + extra, development: false);
+        // what one operation leaves on its connection is what a reset would take away again
+        store.Read(db => db.Exec("SET application_name = 'left-behind'"));
+        Assert.Equal(kept, store.Read(db => db.One("SHOW application_name", r => r.GetString(0))) == "left-behind");
+    }
+
     [Fact]
     public void ADevelopmentInstanceHasTheDatabaseToItself()
     {

@@ -14,6 +14,8 @@ public sealed class RoundFrameAllocationTests
         app.Platform.Gui.Recording = false;
         app.Platform.Graphics.Recording = false;
         app.Platform.Audio.Recording = false;
+        // no service answers here: a failed online request coming back mid-round would be counted
+        app.Platform.Network.Reachable = false;
         app.PassStartup();
         app.App.BeginRegularRound(null, null, TarvelReplay.EndlessRulesVersion);
         app.Step();
