@@ -71,7 +71,7 @@ public static class ServiceLoadPostgres
         {
             // the file gets its tables from a first start, then the board while no service runs
             var (first, firstHttp) = await StartInstance(["--data", folder], clients);
-            await Stop(first, firstHttp);
+            await ServiceLoadReport.Stop(first, firstHttp);
             ServiceLoadReport.Seed(folder, boardPlayers, mine.Points);
             store = ["--data", folder];
         }
@@ -140,7 +140,7 @@ public static class ServiceLoadPostgres
         finally
         {
             foreach (var (process, http) in started)
-                await Stop(process, http);
+                await ServiceLoadReport.Stop(process, http);
             if (Directory.Exists(folder))
                 Directory.Delete(folder, true);
             if (database is not null)
@@ -199,7 +199,7 @@ public static class ServiceLoadPostgres
     {
         for (int attempt = 0; ; attempt++)
         {
-            var address = new Uri($"http://127.0.0.1:{FreePort()}");
+            var address = new Uri($"http://127.0.0.1:{ServiceLoadReport.FreePort()}");
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Tarvel.Service.dll"), "--urls", address.ToString() }.Concat(store).Concat(ServiceLoadReport.ServiceSwitches))
                 start.ArgumentList.Add(arg);
@@ -226,31 +226,9 @@ public static class ServiceLoadPostgres
                     await Task.Delay(100);
                 }
             }
-            await Stop(service, http);
+            await ServiceLoadReport.Stop(service, http);
             if (attempt >= 2)
                 throw new InvalidOperationException("the service did not start");
         }
-    }
-
-    static async Task Stop(Process service, HttpClient http)
-    {
-        http.Dispose();
-        try
-        {
-            if (!service.HasExited)
-                service.Kill();
-            await service.WaitForExitAsync();
-        }
-        catch (InvalidOperationException)
-        {
-        }
-        service.Dispose();
-    }
-
-    static int FreePort()
-    {
-        using var listener = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 }

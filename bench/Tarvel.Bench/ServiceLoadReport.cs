@@ -192,7 +192,7 @@ public static class ServiceLoadReport
     /// <summary>Switches every benchmark start passes: the per-client limits would measure themselves, not the service.</summary>
     internal static readonly string[] ServiceSwitches = ["--limits", "off"];
 
-    static async Task Stop(Process service, HttpClient http)
+    internal static async Task Stop(Process service, HttpClient http)
     {
         http.Dispose();
         try
@@ -300,7 +300,7 @@ public static class ServiceLoadReport
         return (times[times.Count / 2], times[(int)Math.Ceiling(0.99 * times.Count) - 1]);
     }
 
-    static int FreePort()
+    internal static int FreePort()
     {
         using var listener = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
         listener.Start();
