@@ -29,6 +29,10 @@ public sealed class RoundFrameAllocationTests
     public void TheTapeOfARankedRoundNeverGrowsInItsFrames()
     {
         using var app = StartRankedRound();
+        // the round's first second is left out: there the process may still meet work of its own
+        // for the first time (culture data, first formatting), which says nothing of the tape; its
+        // growth, doubling as it fills, would still fall several times in the frames counted
+        for (int frame = 0; frame < 60; frame++) app.Step();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int frame = 0; frame < 700; frame++) app.Step();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
