@@ -191,6 +191,16 @@ public sealed partial class TarvelPostgresStore : TarvelSqlStore
     const long MigrationLock = 0x74617276656C;
 
     /// <summary>
+    /// Fills the empty score_counts from the scores as they are: for a tool that wrote scores in
+    /// bulk with the counting trigger off (and emptied the counts first).
+    /// </summary>
+    public const string CountScores = """
+        INSERT INTO score_counts(scope, period, level, bucket, n)
+            SELECT scope, period, 0, rank1, COUNT(*) FROM scores GROUP BY scope, period, rank1
+            UNION ALL SELECT scope, period, 1, rank1 >> 6, COUNT(*) FROM scores GROUP BY scope, period, rank1 >> 6
+        """;
+
+    /// <summary>
     /// The schema steps in order; a released step is never edited, a change is a new step. Text
     /// compares byte by byte, as in the SQLite file, whatever the database's own collation: ids
     /// break ties on the boards and periods are ordered as text.
@@ -356,7 +366,7 @@ public sealed partial class TarvelPostgresStore : TarvelSqlStore
         // how many results of a period hold each first value (level 0) and each band of 64 first
         // values (level 1), kept by the database itself on every change of a score, whatever
         // statement makes it: a place adds up the counts above instead of counting the rows ahead
-        """
+        $"""
         CREATE TABLE score_counts(
             scope TEXT COLLATE "C" NOT NULL,
             period TEXT COLLATE "C" NOT NULL,
@@ -384,9 +394,7 @@ public sealed partial class TarvelPostgresStore : TarvelSqlStore
         $body$;
         CREATE TRIGGER scores_counted AFTER INSERT OR UPDATE OR DELETE ON scores
             FOR EACH ROW EXECUTE FUNCTION score_counts_follow();
-        INSERT INTO score_counts(scope, period, level, bucket, n)
-            SELECT scope, period, 0, rank1, COUNT(*) FROM scores GROUP BY scope, period, rank1
-            UNION ALL SELECT scope, period, 1, rank1 >> 6, COUNT(*) FROM scores GROUP BY scope, period, rank1 >> 6;
+        {CountScores};
         DROP INDEX scores_by_first;
         """,
     ];
