@@ -23,12 +23,31 @@ public sealed partial class TarvelPostgresStore
     }
 
     static string RecordStatement(int boards) =>
-        "INSERT INTO scores(scope, period, player_id, points, floor, combo, updated) VALUES"
-        + string.Join(", ", Enumerable.Range(0, boards).Select(i => $"(${5 + 2 * i}, ${6 + 2 * i}, $0, $1, $2, $3, $4)"))
+        Upsert("VALUES" + string.Join(", ", Enumerable.Range(0, boards).Select(i => $"(${5 + 2 * i}, ${6 + 2 * i}, $0, $1, $2, $3, $4)")));
+
+    /// <summary>Results as the rows give them ($0 the player, $1 to $3 the values, $4 the time), each kept where it beats the kept one.</summary>
+    static string Upsert(string rows) =>
+        "INSERT INTO scores(scope, period, player_id, points, floor, combo, updated) " + rows
         + " ON CONFLICT(scope, period, player_id) DO UPDATE SET points = EXCLUDED.points, floor = EXCLUDED.floor, combo = EXCLUDED.combo, updated = EXCLUDED.updated "
         + "WHERE (scores.rank1, scores.rank2, scores.rank3) < (EXCLUDED.rank1, EXCLUDED.rank2, EXCLUDED.rank3)";
 
     static readonly string RecordOne = RecordStatement(1), RecordTwo = RecordStatement(2);
+
+    /// <summary>
+    /// The run is inserted only for a live player and a new run id, and the results only when the
+    /// run was: one statement, which reads nothing but the player's row and its own results.
+    /// </summary>
+    protected override bool FinishNewEndlessRun(TarvelStoreDb db, TarvelRegularFinish f, string week) => db.Long(FinishEndless,
+        f.PlayerId, f.Outcome.Points, f.Outcome.Floor, f.Outcome.Combo, f.Now, f.RunId, f.Rules, f.ReplayHash, f.Seed,
+        TarvelOnline.EndlessScope, TarvelService.EndlessPeriod, TarvelOnline.WeeklyScope, week) == 1;
+
+    static readonly string FinishEndless =
+        "WITH run AS (INSERT INTO regular_runs(run_id, player_id, scope, route_date, rules, created, finished, replay_hash, seed, points, floor, combo) "
+        + "SELECT $5, $0, $9, '', $6, $4, 1, $7, $8, $1, $2, $3 FROM players p WHERE p.id = $0 AND p.deleted = 0 "
+        + "ON CONFLICT(run_id) DO NOTHING RETURNING 1), "
+        + "kept AS (" + Upsert("SELECT v.scope, v.period, $0, $1, $2, $3, $4 FROM (VALUES($9, $10), ($11, $12)) AS v(scope, period) WHERE EXISTS (SELECT 1 FROM run)")
+        + " RETURNING 1) "
+        + "SELECT COUNT(*) FROM run";
 
     // The rows ahead on the first value alone are added up from score_counts: the bands of 64
     // values above the player's band, then the single values above it within its band. Only the

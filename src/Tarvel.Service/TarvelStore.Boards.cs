@@ -5,6 +5,14 @@ public abstract partial class TarvelSqlStore
     /// <summary>Keeps a player's best result on each of these boards (a scope and its period), once the write commits.</summary>
     protected abstract void RecordScores(TarvelStoreDb db, string playerId, TarvelRoundOutcome o, long now, params (string Scope, string Period)[] boards);
 
+    /// <summary>
+    /// Inside a write, an endless finish as one step where the engine can: the run kept as
+    /// finished and the result on the endless board and on the week's, when the run id is new and
+    /// the player live. False when it wrote nothing (a run id seen before, a deleted player, or an
+    /// engine without such a step): the write then checks and writes piece by piece.
+    /// </summary>
+    protected virtual bool FinishNewEndlessRun(TarvelStoreDb db, TarvelRegularFinish f, string week) => false;
+
     public abstract int RankOf(string scope, string period, string playerId);
 
     public abstract List<TarvelOnline.Row> BoardRows(string scope, string period, string? playerId, int count);

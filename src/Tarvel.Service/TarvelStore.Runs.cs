@@ -94,6 +94,9 @@ public abstract partial class TarvelSqlStore
         var o = f.Outcome;
         var kept = await WriteAsync(db =>
         {
+            // the usual endless finish, a new run of a live player, where the engine can write it at once
+            if (!daily && FinishNewEndlessRun(db, f, TarvelWarsawCalendar.Week(f.Today)))
+                return (o.Points, o.Floor, o.Combo);
             var known = FindRunOfLive(db, f.PlayerId, f.RunId);
             if (Repeated(known, f) is { } stored)
                 return stored;
