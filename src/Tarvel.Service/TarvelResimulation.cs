@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Tarvel.Service;
 
 /// <summary>What a re-simulated round really did; a stage proof also tells whether it took the stage's crystal.</summary>
@@ -22,18 +24,14 @@ public readonly record struct TarvelCampaignSetup(bool ShowCrystal, int GoldFloo
 public static class TarvelResimulation
 {
     /// <summary>A two-letter tape: 1 to 108000 frames of the regular alphabet.</summary>
-    public static bool IsRegularTape(string? tape)
-    {
-        if (string.IsNullOrEmpty(tape) || tape.Length % TarvelReplay.RegularFrameSize != 0 || tape.Length > TarvelReplay.MaxRegularLength)
-            return false;
-        foreach (char c in tape)
-            if (!IsRegularLetter(c))
-                return false;
-        return true;
-    }
+    public static bool IsRegularTape(string? tape) =>
+        !string.IsNullOrEmpty(tape) && tape.Length % TarvelReplay.RegularFrameSize == 0 && tape.Length <= TarvelReplay.MaxRegularLength
+        && !tape.AsSpan().ContainsAnyExcept(RegularLetters);
 
-    static bool IsRegularLetter(char c) =>
-        c is (>= 'A' and <= 'Z') or (>= 'a' and <= 'z') or (>= '0' and <= '9') or '-' or '_';
+    // checked many characters at a time: a letter at a time, the check of a short round's tape
+    // took as long as reading the request's whole body
+    static readonly SearchValues<char> RegularLetters =
+        SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_");
 
     /// <summary>
     /// A ranked climb (seeded route) or a daily route (the date's route), as the round controller

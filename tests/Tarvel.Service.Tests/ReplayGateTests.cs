@@ -201,4 +201,34 @@ public sealed class ReplayGateTests
         Assert.Equal("daily_attempt_conflict", (await host.Post("/v1/regular-runs/finish", other, player.token)).ErrorCode);
         Assert.Equal(2, host.Service.Replays.Replays);
     }
+
+    [Fact]
+    public async Task ARepeatedTicketUploadCostsNoReplayAndAnswersTheCountedResult()
+    {
+        var golden = GoldenTape.Load("campaign-2-v18-resumed.tape");
+        var location = golden.Round.Location;
+        await using var host = await ServiceHost.StartAsync();
+        var player = await host.Register("Dwa Razy");
+        async Task<string> Ticket() => (await host.Post("/v1/runs", new TarvelOnline.RunRequest
+        {
+            scope = "campaign", level = location.Number, routeSeed = 0, rulesVersion = golden.Rules, rankingOnly = true,
+        }, player.token)).Read<TarvelOnline.Ticket>()!.ticket!;
+        Task<ServiceHost.Answer> Upload(string ticket) =>
+            host.Post(TarvelOnline.RunFinishPath(ticket), new TarvelOnline.Submission { ticket = ticket, replay = golden.Tape, scope = "" }, player.token);
+
+        // one ticket uploaded many times at once is replayed once, and every upload hears its result
+        string first = await Ticket();
+        var together = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Upload(first)));
+        Assert.All(together, a => Assert.Equal((200, together[0].Body), (a.Code, a.Body)));
+        Assert.Equal(golden.Points, together[0].Read<TarvelOnline.RunResult>()!.points);
+        Assert.Equal(1, host.Service.Replays.Replays);
+        // sent again once it was counted: the counted result, no replay
+        Assert.Equal(together[0].Body, (await Upload(first)).Body);
+        Assert.Equal(1, host.Service.Replays.Replays);
+        // another player naming the ticket shares nothing with its owner's upload
+        var other = await host.Register("Ktoś Inny");
+        var foreign = await host.Post(TarvelOnline.RunFinishPath(first), new TarvelOnline.Submission { ticket = first, replay = golden.Tape, scope = "" }, other.token);
+        Assert.Equal((404, "unknown_ticket"), (foreign.Code, foreign.ErrorCode));
+        Assert.Equal(1, host.Service.Replays.Replays);
+    }
 }

@@ -74,6 +74,30 @@ public sealed class ResimulationTests
         Assert.Equal((location.Number, result.floor, 1), (stage.level, stage.bestFloor, stage.rank));
     }
 
+    // every letter of the two-letter alphabet passes; its neighbours in the character table, an odd
+    // length, no frame at all and a tape past the longest round do not
+    [Theory]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_", true, true)]
+    [InlineData("A@", false, false)]
+    [InlineData("[A", false, false)]
+    [InlineData("`A", false, false)]
+    [InlineData("A{", false, false)]
+    [InlineData("/A", false, false)]
+    [InlineData("A:", false, false)]
+    [InlineData("A.", false, false)]
+    [InlineData("A ", false, false)]
+    [InlineData("AÅ", false, false)]
+    [InlineData("ABC", false, true)]
+    [InlineData("", false, true)]
+    public void ATwoLetterTapeIsMadeOfTheAlphabetInWholeFrames(string tape, bool valid, bool lettersValid)
+    {
+        Assert.Equal(valid, TarvelResimulation.IsRegularTape(tape));
+        // the same characters at the end of a tape of the longest length, and that tape one frame longer
+        string longest = new string('A', TarvelReplay.MaxRegularLength - tape.Length) + tape;
+        Assert.Equal(lettersValid, TarvelResimulation.IsRegularTape(longest));
+        Assert.False(TarvelResimulation.IsRegularTape(longest + "AA"));
+    }
+
     [Fact]
     public async Task TamperedTapesAreRefusedOrScoredByWhatTheyDo()
     {
