@@ -286,6 +286,23 @@ public sealed class TarvelCloudSyncTests
         Assert.Equal(Progress(other), Progress(device));
     }
 
+    /// <summary>A recovery code damaged in storage is not sent: the device's progress still goes up on the copy it knows.</summary>
+    [Fact]
+    public async Task ADamagedStoredCodeDoesNotStopTheUploads()
+    {
+        await using var service = await ServiceHost.StartAsync();
+        using var device = new CloudDevice(service);
+        device.PassStartup();
+        device.SyncUntilCurrent();
+        var backup = device.Backup!;
+        backup.code = "damaged";
+        device.Online.StoreBackupInfo(device.Online.Player!.id!, backup);
+        device.App.profile.EarnCoin();
+        device.SyncUntilCurrent();
+        Assert.False(device.App.cloudError);
+        Assert.Equal(Progress(device), TarvelOnline.DecodeCloudProgress((await CloudCopy(service, device)).progress));
+    }
+
     /// <summary>
     /// A page from something in between answers the start-up check with an HTML 404. It is a failed
     /// check, not "no copy": the device keeps the copy it knows, sends its unsent coin on it, and the
