@@ -23,7 +23,7 @@ public sealed class DailyPackageTests
     static int Played(AppHarness h, string clip) => h.Platform.Audio.PlayedOneShots.Count(c => c.Name == clip);
 
     static GuiDrawCall? LabelOf(AppHarness h, string text) =>
-        h.Platform.Gui.DrawCalls.LastOrDefault(c => c.Kind == GuiDrawKind.Label && c.Text == text);
+        h.Platform.Gui.DrawCalls.Where(c => c.Kind == GuiDrawKind.Label && c.Text == text).Select(c => (GuiDrawCall?)c).LastOrDefault();
 
     static void Click(AppHarness h, string text)
     {
@@ -132,6 +132,55 @@ public sealed class DailyPackageTests
         h.Step();
         Assert.NotNull(LabelOf(h, "+12 monet"));
         Assert.NotNull(LabelOf(h, "Graj dalej"));
+    }
+
+    public static TheoryData<string, int> Prizes => new() { { "coins", 12 }, { "crystals", 2 } };
+
+    // The draw button asks the service; the prize is claimed when it answers, but the wallet on
+    // Home keeps the balances of before the draw until the reveal has shown what was won.
+    [Theory]
+    [MemberData(nameof(Prizes))]
+    public void TheWalletShowsThePrizeOnlyOnceTheRevealHasShownIt(string kind, int amount)
+    {
+        using var o = new OnlineApp();
+        var (app, h) = (o.App, o.Harness);
+        app.nextRewardsRefresh = double.PositiveInfinity;
+        o.Online.SavePlayer(new TarvelOnline.Identity { id = Player, token = "t", name = "Zimble", skinId = app.profile.EquippedSkin.Id }, true);
+        app.profile.ClaimOnlineReward(new TarvelOnline.RewardGrant { id = "podium:daily:2026-12-26", kind = "coins", amount = 40 });
+        app.profile.ClaimOnlineReward(new TarvelOnline.RewardGrant { id = "podium:weekly:2026-W52", kind = "crystals", amount = 3 });
+        var before = (app.profile.Wallet, app.profile.PremiumWallet);
+        var answer = new TaskCompletionSource<HttpResponseMessage>();
+        o.Service.Answer = (_, token) => answer.Task.WaitAsync(token);
+        app.SetDailyPackage("2026-12-27", Player, "", 0);
+        h.Step();
+
+        Click(h, "Losuj nagrodę");
+        o.StepUntil(() => o.Service.Requests.Count > 0);
+        Assert.EndsWith("/v1/rewards/package", o.Service.Requests[0].Url);
+        Assert.NotNull(LabelOf(h, "Losowanie…"));
+        answer.SetResult(FakeService.Json(200, TarvelOnline.WriteJson(
+            new TarvelOnline.RewardGrant { id = "package:2026-12-27", kind = kind, amount = amount })));
+        o.StepUntil(() => app.DailyPackageIsRevealing);
+        var after = (app.profile.Wallet, app.profile.PremiumWallet);
+        Assert.NotEqual(before, after);
+        for (int i = 0; app.DailyPackageIsRevealing; i++)
+        {
+            Assert.True(i < 200);
+            AssertWallet(h, before, after);
+            h.Step();
+        }
+        h.Step();
+        AssertWallet(h, after, before);
+    }
+
+    static void AssertWallet(AppHarness h, (int Coins, int Crystals) shown, (int Coins, int Crystals) hidden)
+    {
+        Assert.NotNull(LabelOf(h, TarvelApp.FormatScore(shown.Coins)));
+        Assert.NotNull(LabelOf(h, TarvelApp.FormatScore(shown.Crystals)));
+        if (hidden.Coins != shown.Coins)
+            Assert.Null(LabelOf(h, TarvelApp.FormatScore(hidden.Coins)));
+        if (hidden.Crystals != shown.Crystals)
+            Assert.Null(LabelOf(h, TarvelApp.FormatScore(hidden.Crystals)));
     }
 
     [Fact]
