@@ -173,6 +173,42 @@ public sealed class DailyPackageTests
         AssertWallet(h, after, before);
     }
 
+    public static TheoryData<string, string> Failures => new()
+    {
+        { "offline", TarvelApp.PackageNetworkRequired },
+        { "refused", "Dzisiejsza paczka została już otwarta." },
+        { "unreachable", TarvelApp.RewardsConnectionError },
+    };
+
+    // A draw that fails says why on the card, keeps the wallet as it is and leaves the draw button
+    // ready for another try.
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void AFailedDrawSaysWhyAndCanBeTriedAgain(string failure, string message)
+    {
+        using var o = new OnlineApp();
+        var (app, h) = (o.App, o.Harness);
+        app.nextRewardsRefresh = double.PositiveInfinity;
+        o.Online.SavePlayer(new TarvelOnline.Identity { id = Player, token = "t", name = "Zimble", skinId = app.profile.EquippedSkin.Id }, true);
+        h.Platform.Network.Reachable = failure != "offline";
+        o.Service.Answer = failure == "refused"
+            ? (_, _) => Task.FromResult(FakeService.Json(409, "{\"error\":\"" + message + "\",\"code\":\"package_drawn\"}"))
+            : (_, _) => throw new HttpRequestException("connection refused");
+        var before = (app.profile.Wallet, app.profile.PremiumWallet);
+        app.SetDailyPackage("2026-12-27", Player, "", 0);
+        h.Step();
+
+        Click(h, "Losuj nagrodę");
+        o.StepUntil(() => !app.dailyPackageAwaitingDraw);
+        h.Step();
+        Assert.NotNull(LabelOf(h, message));
+        Assert.NotNull(LabelOf(h, "Losuj nagrodę"));
+        Assert.Equal(before, (app.profile.Wallet, app.profile.PremiumWallet));
+        Assert.Equal(failure == "offline" ? 0 : 1, o.Service.Requests.Count(r => r.Url.EndsWith("/v1/rewards/package")));
+        Click(h, "Później");
+        Assert.False(app.dailyPackageOpen);
+    }
+
     static void AssertWallet(AppHarness h, (int Coins, int Crystals) shown, (int Coins, int Crystals) hidden)
     {
         Assert.NotNull(LabelOf(h, TarvelApp.FormatScore(shown.Coins)));
