@@ -69,6 +69,71 @@ public sealed class DailyPackageTests
         Assert.Equal(("", 0), (app.dailyPackageKind, app.dailyPackageAmount));
     }
 
+    public enum Status { None, KindWithoutAmount, SameDayPrizeWhileOpen, AnotherPlayerWhileOpen, WhileSettingsOpen, DrawnElsewhere }
+
+    // What Home shows as the service's status arrives: the entry and the card, its drop and its prize.
+    [Theory]
+    [InlineData(Status.None, null, false, 0)]
+    [InlineData(Status.KindWithoutAmount, "Otwórz", true, 1)]
+    [InlineData(Status.SameDayPrizeWhileOpen, "Odebrana", true, 1)]
+    [InlineData(Status.AnotherPlayerWhileOpen, "Otwórz", true, 2)]
+    [InlineData(Status.WhileSettingsOpen, "Otwórz", true, 1)]
+    [InlineData(Status.DrawnElsewhere, "Odebrana", true, 0)]
+    public void HomeShowsThePackageAsTheServicesStatusHasIt(Status status, string? entry, bool open, int drops)
+    {
+        const string Other = "fedcba9876543210fedcba9876543210";
+        using var h = OnHome();
+        var app = h.App;
+        string owner = Player;
+        switch (status)
+        {
+            case Status.KindWithoutAmount:
+                // a prize of nothing is no prize: the package still waits
+                app.SetDailyPackage("2026-12-27", Player, "coins", 0);
+                break;
+            case Status.SameDayPrizeWhileOpen:
+                // drawn on another device while the card waits here: the card shows the prize at once
+                app.SetDailyPackage("2026-12-27", Player, "", 0);
+                h.Step();
+                Assert.NotNull(LabelOf(h, "Losuj nagrodę"));
+                app.SetDailyPackage("2026-12-27", Player, "revives", 2);
+                break;
+            case Status.AnotherPlayerWhileOpen:
+                app.SetDailyPackage("2026-12-27", Player, "", 0);
+                h.Step();
+                app.SetDailyPackage("2026-12-27", Other, "", 0);
+                owner = Other;
+                break;
+            case Status.WhileSettingsOpen:
+                // the card waits for the settings to close
+                app.homeSettingsOpen = true;
+                app.SetDailyPackage("2026-12-27", Player, "", 0);
+                for (int i = 0; i < 3; i++) h.Step();
+                Assert.False(app.dailyPackageOpen);
+                app.Back();
+                break;
+            case Status.DrawnElsewhere:
+                // nothing drops for a prize already drawn: the entry opens the card on it
+                app.SetDailyPackage("2026-12-27", Player, "crystals", 2);
+                for (int i = 0; i < 3; i++) h.Step();
+                Assert.False(app.dailyPackageOpen);
+                Click(h, "Paczka z dachu");
+                break;
+        }
+        h.Step();
+        h.Step();
+        Assert.Equal(entry is not null, LabelOf(h, "Paczka z dachu") is not null);
+        if (entry is not null)
+            Assert.NotNull(LabelOf(h, entry));
+        Assert.Equal(open, app.dailyPackageOpen);
+        Assert.Equal(drops, Played(h, "Tarvel Package Arrival"));
+        Assert.Equal(drops > 0 ? "2026-12-27" : "", h.Platform.Preferences.GetString(TarvelApp.DailyPackageSeenKey(owner)) ?? "");
+        if (status == Status.SameDayPrizeWhileOpen)
+            Assert.NotNull(LabelOf(h, "+2 darmowe wznowienia"));
+        if (status == Status.KindWithoutAmount)
+            Assert.NotNull(LabelOf(h, "Losuj nagrodę"));
+    }
+
     [Fact]
     public void ThePackageAnnouncesItselfOncePerDayAndDeviceAndNeverAfterTheDraw()
     {
@@ -77,6 +142,8 @@ public sealed class DailyPackageTests
         Assert.True(app.dailyPackageOpen);
         Assert.Equal(1, Played(h, "Tarvel Package Arrival"));
         Assert.Equal("2026-12-27", h.Platform.Preferences.GetString(TarvelApp.DailyPackageSeenKey(Player)));
+        // written at once, so a restart does not drop the box in again
+        Assert.Contains(h.Platform.Preferences.Backend.Load(), e => e.Key == TarvelApp.DailyPackageSeenKey(Player) && e.Value.Text == "2026-12-27");
         Assert.True(app.TryDismissDailyPackage());
         // back on Home later: it stays closed and silent
         app.OpenPage(TarvelApp.View.Shop);
@@ -171,6 +238,7 @@ public sealed class DailyPackageTests
         }
         h.Step();
         AssertWallet(h, after, before);
+        Assert.Equal(1, Played(h, "Tarvel Package Reveal"));
     }
 
     public static TheoryData<string, string> Failures => new()
