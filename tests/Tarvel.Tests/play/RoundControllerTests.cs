@@ -428,5 +428,8 @@ public sealed class RoundControllerTests
         Assert.False(app.onlineRound || round.Run.Training);
         Assert.Equal(0, app.onlinePage);
         Assert.False(round.Run.Running);
+        // the view loads its board afresh, with the round's result: here, without a service, it says so
+        round.Step();
+        Assert.Contains(round.Platform.Gui.DrawCalls, c => c.Kind == Tarvel.Engine.Gui.GuiDrawKind.Label && c.Text == TarvelApp.OnlineUnavailable);
     }
 }
