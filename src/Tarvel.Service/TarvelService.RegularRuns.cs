@@ -42,17 +42,10 @@ public sealed partial class TarvelService
             && l.crumble is >= 0 and <= 3 && l.power is >= 0 and <= 5;
     }
 
-    /// <summary>
-    /// A ranked climb or daily route result. The service replays the tape itself and ranks what the
-    /// replay reached. A run id finished before answers its stored result again when the tape is the
-    /// same (a lost reply), and is a conflict when it is not. The token is looked up together with
-    /// the run id, once the body is known, so a finish asks the database once before its replay.
-    /// </summary>
-    async Task<Reply> FinishRegularRun(HttpContext context)
+    /// <summary>Refuses a finish body the service would not replay: 400 for its form, 422 for what it carries.</summary>
+    static void CheckRegularFinish(TarvelOnline.RegularResultRequest body)
     {
-        string tokenHash = BearerTokenHash(context);
-        var body = await ReadBody<TarvelOnline.RegularResultRequest>(context).ConfigureAwait(false);
-        string runId = RequireRunId(body.runId);
+        RequireRunId(body.runId);
         bool daily = body.scope == "daily";
         if (!daily && body.scope != "endless")
             throw TarvelServiceRefusal.BadRequest();
@@ -67,6 +60,35 @@ public sealed partial class TarvelService
             throw new TarvelServiceRefusal(422, TarvelOnline.InvalidLoadoutCode, TarvelServiceTexts.InvalidLoadout);
         if (!TarvelResimulation.IsRegularTape(replay))
             throw new TarvelServiceRefusal(422, TarvelOnline.InvalidReplayCode, TarvelServiceTexts.InvalidReplay);
+    }
+
+    /// <summary>
+    /// A ranked climb or daily route result. The service replays the tape itself and ranks what the
+    /// replay reached. A run id finished before answers its stored result again when the tape is the
+    /// same (a lost reply), and is a conflict when it is not. The token is looked up together with
+    /// the run id, once the body is known, so a finish asks the database once before its replay.
+    /// </summary>
+    async Task<Reply> FinishRegularRun(HttpContext context)
+    {
+        string tokenHash = BearerTokenHash(context);
+        TarvelOnline.RegularResultRequest body;
+        try
+        {
+            body = await ReadBody<TarvelOnline.RegularResultRequest>(context).ConfigureAwait(false);
+            CheckRegularFinish(body);
+        }
+        catch (Exception e) when (e is TarvelServiceRefusal or BadHttpRequestException)
+        {
+            // a token the service never issued, or a deleted account's, is refused as such whatever
+            // the body holds; the database is asked for it only on this path
+            Authenticate(context);
+            throw;
+        }
+        string runId = body.runId!.ToLowerInvariant();
+        bool daily = body.scope == "daily";
+        var loadout = body.loadout ?? new TarvelOnline.RankedLoadout();
+        string replay = body.replay ?? "";
+        string date = daily ? body.routeDate ?? "" : "";
 
         string replayHash = Hash(replay);
         // the same finish sent again while the first is still under way waits for the first's answer;

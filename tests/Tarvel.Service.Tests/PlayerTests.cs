@@ -75,6 +75,10 @@ public sealed class PlayerTests
             (HttpMethod.Get, "/v1/duels", null),
             (HttpMethod.Post, "/v1/runs", "{\"scope\":\"campaign\",\"level\":1,\"rulesVersion\":18}"),
             (HttpMethod.Post, "/v1/regular-runs/start", "{}"),
+            // a finish is refused for its token whatever its body holds: an empty one, and one
+            // that would pass every other check
+            (HttpMethod.Post, "/v1/regular-runs/finish", "{}"),
+            (HttpMethod.Post, "/v1/regular-runs/finish", "{\"runId\":\"" + new string('a', 32) + "\",\"scope\":\"endless\",\"seed\":7,\"rulesVersion\":2,\"replay\":\"\"}"),
         };
         foreach (var (method, path, body) in calls)
         {
