@@ -282,7 +282,7 @@ public sealed partial class TarvelApp
         if (samePlayer)
         {
             keyboard = null;
-            cloudKeyboard = null;
+            cloudBackupScreen?.CloseCloudKeyboard();
             online.ForgetRegistration();
             store.DeleteKey(queueKey);
             store.DeleteKey(tutorial);
@@ -300,10 +300,9 @@ public sealed partial class TarvelApp
         rankedQueue = new RankedDrafts();
         rankedQueueOwner = null;
         ClearRankedResultNotice();
-        cloudRestoreCode = "";
+        cloudBackupScreen?.ForgetRestore();
         confirmAccountDeletion = false;
         confirmProfileReset = false;
-        confirmCloudRestore = false;
         nameError = "";
         accountDeletionError = null;
         accountNotice = AccountDeletedNotice;

@@ -129,10 +129,10 @@ public sealed partial class TarvelApp
             PollNicknameKeyboard();
             return;
         }
-        if (cloudKeyboard != null)
+        if (cloudBackupScreen?.CloudKeyboardOpen == true)
         {
             Trace("PollCloudKeyboard");
-            PollCloudKeyboard();
+            cloudBackupScreen.PollCloudKeyboard();
             return;
         }
 
@@ -398,7 +398,6 @@ public sealed partial class TarvelApp
             case View.Shop: DrawShop(); break;
             case View.Online: DrawOnline(); break;
             case View.Competition: DrawCampaignCompetition(); break;
-            case View.CloudBackup: DrawCloudBackup(); break;
             case View.Account: DrawAccountScreen(); break;
             default: DrawGameScreen(); break;
         }
@@ -445,7 +444,7 @@ public sealed partial class TarvelApp
         ObserveRunAchievements(false);
         dailyChallenges.SaveRun();
         keyboard = null;
-        cloudKeyboard = null;
+        cloudBackupScreen?.CloseCloudKeyboard();
         ReleaseCampaignScenery();
         ads?.Dispose();
         ReleaseStartupArt();

@@ -149,14 +149,6 @@ public sealed partial class TarvelApp
                 else
                     OpenCampaign(false);
                 return;
-            case View.CloudBackup:
-                if (cloudRestoring)
-                    return;
-                if (confirmCloudRestore)
-                    confirmCloudRestore = false;
-                else
-                    view = profile.HasProfile ? View.Home : View.Profile;
-                return;
             case View.Account:
                 BackFromAccount();
                 return;
