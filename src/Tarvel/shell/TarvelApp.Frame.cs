@@ -398,7 +398,6 @@ public sealed partial class TarvelApp
             case View.Shop: DrawShop(); break;
             case View.Online: DrawOnline(); break;
             case View.Competition: DrawCampaignCompetition(); break;
-            case View.Account: DrawAccountScreen(); break;
             default: DrawGameScreen(); break;
         }
     }

@@ -149,9 +149,6 @@ public sealed partial class TarvelApp
                 else
                     OpenCampaign(false);
                 return;
-            case View.Account:
-                BackFromAccount();
-                return;
             default:
                 // the victory scene runs to its end
                 return;

@@ -2,6 +2,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Tests.World;
 using static Tarvel.TarvelApp;
+using static Tarvel.TarvelAccountScreen;
 
 namespace Tarvel.Tests;
 
@@ -65,21 +66,21 @@ public sealed class AccountPictureTests(WorldWindow window) : IClassFixture<Worl
                 app.SetSocialStatus(SocialReturnText, false);
                 break;
             case "account-delete":
-                app.confirmAccountDeletion = true;
+                app.AccountScreen.confirmAccountDeletion = true;
                 break;
             case "account-deleting":
-                app.confirmAccountDeletion = true;
+                app.AccountScreen.confirmAccountDeletion = true;
                 online.AccountDeletionInFlight = true;
                 break;
             case "account-delete-error":
-                app.confirmAccountDeletion = true;
-                app.accountDeletionError = DeletionNotOwner;
+                app.AccountScreen.confirmAccountDeletion = true;
+                app.AccountScreen.accountDeletionError = DeletionNotOwner;
                 break;
             case "account-no-browser":
                 app.ShowBrowserNote(app.PrivacyPolicyUrl, false);
                 break;
         }
-        float height = app.confirmAccountDeletion ? 407f : 369f + (app.HasLinkedAccount ? 0f : 40f);
+        float height = app.AccountScreen.confirmAccountDeletion ? 407f : 369f + (app.HasLinkedAccount ? 0f : 40f);
         return (app.layoutHeight - height) / 2f;
     }
 

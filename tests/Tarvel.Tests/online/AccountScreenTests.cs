@@ -50,18 +50,20 @@ public sealed class AccountScreenTests
         app.homeSettingsOpen = true;
         app.OpenAccount();
         online.Harness.Step();
-        Assert.Equal((TarvelApp.View.Account, false, true), (app.view, app.homeSettingsOpen, app.accountReturnToSettings));
+        Assert.Equal((TarvelApp.View.Account, false), (app.view, app.homeSettingsOpen));
+        Assert.Contains("Wróć do ustawień", Texts(online));
 
         Click(online, "Polityka prywatności");
         Click(online, "Usuń konto");
-        Assert.True(app.confirmAccountDeletion);
+        Assert.Contains("Usuń konto na stałe", Texts(online));
         Click(online, "Pomoc przy usuwaniu konta");
         Assert.Equal([OnlineTestKit.Address + TarvelApp.PrivacyPolicyPath, OnlineTestKit.Address + TarvelApp.AccountHelpPath],
             online.Harness.Platform.Browser.Opened);
 
         // back closes the confirmation first, then returns to the settings it came from
         online.Harness.Press(Key.Escape);
-        Assert.Equal((TarvelApp.View.Account, false), (app.view, app.confirmAccountDeletion));
+        Assert.Equal(TarvelApp.View.Account, app.view);
+        Assert.DoesNotContain("Usuń konto na stałe", Texts(online));
         Assert.Contains("Wróć do ustawień", Texts(online));
         Click(online, "Wróć do ustawień");
         Assert.Equal((TarvelApp.View.Home, true), (app.view, app.homeSettingsOpen));
@@ -92,7 +94,7 @@ public sealed class AccountScreenTests
         Assert.False(app.BrowserNoteShown);
         Assert.DoesNotContain(TarvelApp.BrowserUnavailableText, Texts(online));
         Click(online, "Usuń konto");
-        Assert.True(app.confirmAccountDeletion);
+        Assert.Contains("Usuń konto na stałe", Texts(online));
 
         // the deletion help the same way
         Click(online, "Pomoc przy usuwaniu konta");
@@ -140,7 +142,8 @@ public sealed class AccountScreenTests
         // while it is out: the back action, "Anuluj" and the frame's other work wait
         online.Harness.Press(Key.Escape);
         Click(online, "Anuluj");
-        Assert.Equal((TarvelApp.View.Account, true), (app.view, app.confirmAccountDeletion));
+        Assert.Equal(TarvelApp.View.Account, app.view);
+        Assert.Contains("Usuń konto na stałe", Texts(online));
 
         answer.SetResult(FakeService.Json(status, body));
         online.StepUntil(() => !app.DeletingAccount);
@@ -152,7 +155,8 @@ public sealed class AccountScreenTests
             Assert.Null(online.Online.Player);
             return;
         }
-        Assert.Equal((error, "Zimble"), (app.accountDeletionError, app.profile.PlayerName));
+        Assert.Equal("Zimble", app.profile.PlayerName);
+        Assert.Contains(error, Texts(online));
         Assert.Contains("Ponów usuwanie konta", Texts(online));
         Assert.NotNull(online.Online.Player);
         Assert.False(app.AccountRequestsSuspended);
