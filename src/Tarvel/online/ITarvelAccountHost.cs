@@ -20,14 +20,10 @@ internal interface ITarvelAccountHost
     bool HomeSettingsOpen { get; set; }
     void DrawHomeBackdrop(float dock);
 
-    // the sign-in flow's state, which the screen shows
+    /// <summary>The sign-in flow, whose provider buttons and status line the screen shows.</summary>
+    TarvelSignInFlow SignIn { get; }
     bool HasLinkedAccount { get; }
-    bool SocialBusy { get; }
-    string SocialStatus { get; }
-    bool SocialStatusError { get; }
     bool OnlineNameRefused { get; }
-    void SetSocialStatus(string text, bool error);
-    void DrawSocialButtons(float x, float y, float width, bool link);
 
     void OpenPrivacyPolicy();
     string AccountHelpUrl { get; }

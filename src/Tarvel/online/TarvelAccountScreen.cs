@@ -39,7 +39,7 @@ internal sealed class TarvelAccountScreen(ITarvelWidgetKit kit, ITarvelAccountHo
         confirmAccountDeletion = false;
         accountDeletionError = null;
         adPrivacyError = null;
-        host.SetSocialStatus("", false);
+        host.SignIn.SetSocialStatus("", false);
         accountReturnToSettings = host.HomeSettingsOpen;
         host.HomeSettingsOpen = false;
     }
@@ -49,7 +49,7 @@ internal sealed class TarvelAccountScreen(ITarvelWidgetKit kit, ITarvelAccountHo
     /// <summary>Nothing leads away while a deletion or a sign-in runs; the confirmation closes first; then Home (with its settings when opened there), or the profile screen without a profile.</summary>
     public override bool Back()
     {
-        if (host.DeletingAccount || host.SocialBusy)
+        if (host.DeletingAccount || host.SignIn.socialBusy)
             return true;
         if (confirmAccountDeletion)
         {
@@ -101,17 +101,17 @@ internal sealed class TarvelAccountScreen(ITarvelWidgetKit kit, ITarvelAccountHo
             return;
         }
 
-        if (!google || host.SocialBusy)
-            host.DrawSocialButtons(38f, y + 124f, 324f, true);
+        if (!google || host.SignIn.socialBusy)
+            host.SignIn.DrawSocialButtons(38f, y + 124f, 324f, true);
         else
             kit.Label(new Rect(38f, y + 124f, 324f, 42f), "Konto Google jest połączone.", 15, Mint, Anchor.MiddleLeft, true, false);
         if (!linked)
             kit.Label(new Rect(38f, y + 168f, 324f, 40f), GuestProgressWarning, 13, Gold, Anchor.MiddleLeft, false, true);
 
         var status = new Rect(38f, y + 168f + b, 324f, 36f);
-        string socialStatus = host.SocialStatus;
+        string socialStatus = host.SignIn.socialStatus;
         if (socialStatus.Length > 0)
-            kit.Label(status, socialStatus, 13, host.SocialStatusError ? Danger : Mint, Anchor.MiddleLeft, false, true);
+            kit.Label(status, socialStatus, 13, host.SignIn.socialStatusError ? Danger : Mint, Anchor.MiddleLeft, false, true);
         else if (!string.IsNullOrEmpty(adPrivacyError))
             kit.Label(status, adPrivacyError, 13, Danger, Anchor.MiddleLeft, false, true);
         else if (host.OnlineNameRefused)
@@ -119,7 +119,7 @@ internal sealed class TarvelAccountScreen(ITarvelWidgetKit kit, ITarvelAccountHo
         else if (linked && !google)
             kit.Label(status, "Konto jest już połączone z innym dostawcą.", 13, Muted, Anchor.MiddleLeft, false, true);
 
-        bool idle = !host.SocialBusy;
+        bool idle = !host.SignIn.socialBusy;
         if (kit.Button(new Rect(38f, y + 210f + b, 324f, 44f), "Polityka prywatności", ButtonTint.Standard, 15, idle))
         {
             host.OpenPrivacyPolicy();

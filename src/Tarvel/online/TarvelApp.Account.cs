@@ -45,35 +45,6 @@ public sealed partial class TarvelApp : ITarvelAccountHost
     /// <summary>Opens the account screen; leaving it goes Home (or to the profile screen without a profile).</summary>
     internal void OpenAccount() => OpenScreen(AccountScreen);
 
-    /// <summary>The provider buttons, here (linking) and on the profile screen (signing in).</summary>
-    internal void DrawSocialButtons(float x, float y, float width, bool link)
-    {
-        if (socialBusy)
-        {
-            if (Button(new Rect(x, y, width, 42f), "Anuluj logowanie", ButtonTint.Standard, 14))
-                socialCancelled = true;
-            return;
-        }
-        bool enabled = !profileBusy && !cloudBusy && !DeletingAccount;
-        if (!link && socialChallenge.Length > 0)
-        {
-            float first = 0.59f * width;
-            if (Button(new Rect(x, y, first, 42f), "Dokończ tworzenie konta", ButtonTint.Primary, 13, enabled))
-            {
-                BeginSocialSignIn(socialProvider, false);
-                return;
-            }
-            if (Button(new Rect(x + first + 7f, y, width - first - 7f, 42f), "Anuluj", ButtonTint.Standard, 13, enabled))
-            {
-                ClearSocialChallenge();
-                SetSocialStatus("", false);
-            }
-            return;
-        }
-        if (DrawGoogleSignInButton(new Rect(x, y, width, 42f), link ? "Połącz z Google" : "Kontynuuj z Google", enabled))
-            BeginSocialSignIn(GoogleProvider, link);
-    }
-
     /// <summary>First in each frame's work: true while a deletion is in flight or a confirmed one waits for busy work.</summary>
     internal bool TickAccountDeletion()
     {
@@ -129,11 +100,7 @@ public sealed partial class TarvelApp : ITarvelAccountHost
         confirmProfileReset = false;
         nameError = "";
         accountNotice = AccountDeletedNotice;
-        socialCancelled = false;
-        ClearSocialChallenge();
-        SetSocialStatus("", false);
-        linkedAccountStatusCheckedFor = "";
-        nextLinkedAccountStatusCheck = 0;
+        signIn?.ForgetPlayer();
         onlineRouteDate = "";
         routeDate = "";
         nickname = "";
@@ -162,12 +129,8 @@ public sealed partial class TarvelApp : ITarvelAccountHost
     bool ITarvelAccountHost.HomeSettingsOpen { get => homeSettingsOpen; set => homeSettingsOpen = value; }
     void ITarvelAccountHost.DrawHomeBackdrop(float dock) => DrawHomeBackdrop(dock);
     bool ITarvelAccountHost.HasLinkedAccount => HasLinkedAccount;
-    bool ITarvelAccountHost.SocialBusy => socialBusy;
-    string ITarvelAccountHost.SocialStatus => socialStatus;
-    bool ITarvelAccountHost.SocialStatusError => socialStatusError;
+    TarvelSignInFlow ITarvelAccountHost.SignIn => SignIn;
     bool ITarvelAccountHost.OnlineNameRefused => onlineNameRefused;
-    void ITarvelAccountHost.SetSocialStatus(string text, bool error) => SetSocialStatus(text, error);
-    void ITarvelAccountHost.DrawSocialButtons(float x, float y, float width, bool link) => DrawSocialButtons(x, y, width, link);
     void ITarvelAccountHost.OpenPrivacyPolicy() => OpenPrivacyPolicy();
     string ITarvelAccountHost.AccountHelpUrl => AccountHelpUrl;
     void ITarvelAccountHost.OpenInBrowser(string url) => OpenInBrowser(url);

@@ -88,7 +88,7 @@ public sealed partial class TarvelApp
             }
             cloudHasNetwork = true;
             cloudNetworkObserved = true;
-            if (TryStartCloudRefresh(now) || TryRefreshLinkedAccount(now))
+            if (TryStartCloudRefresh(now) || SignIn.TryRefreshLinkedAccount(now))
                 return;
         }
         else

@@ -450,7 +450,7 @@ public sealed partial class TarvelApp
         DisposeLanguageFlags();
         DisposeSettingsArt();
         ReleaseWidgetArt();
-        ReleaseGoogleSignInArt();
+        signIn?.ReleaseGoogleSignInArt();
         routines.StopAll();
         audio.Dispose();
         world?.Dispose();

@@ -3,6 +3,7 @@ using Tarvel.Engine.Gui;
 using Tarvel.Tests.World;
 using static Tarvel.TarvelApp;
 using static Tarvel.TarvelAccountScreen;
+using static Tarvel.TarvelSignInFlow;
 
 namespace Tarvel.Tests;
 
@@ -42,8 +43,8 @@ public sealed class AccountPictureTests(WorldWindow window) : IClassFixture<Worl
         if (screen is "profile-waiting" or "profile-no-browser")
         {
             app.view = View.Profile;
-            app.socialBusy = app.profileBusy = true;
-            app.SetSocialStatus(screen == "profile-waiting" ? SocialReturnText : SocialOpenCopiedAddressText, false);
+            app.SignIn.socialBusy = app.profileBusy = true;
+            app.SignIn.SetSocialStatus(screen == "profile-waiting" ? SocialReturnText : SocialOpenCopiedAddressText, false);
             if (screen == "profile-no-browser")
                 app.ShowBrowserNote(SignInPage, true);
             return 0f;
@@ -62,8 +63,8 @@ public sealed class AccountPictureTests(WorldWindow window) : IClassFixture<Worl
         switch (screen)
         {
             case "account-waiting":
-                app.socialBusy = true;
-                app.SetSocialStatus(SocialReturnText, false);
+                app.SignIn.socialBusy = true;
+                app.SignIn.SetSocialStatus(SocialReturnText, false);
                 break;
             case "account-delete":
                 app.AccountScreen.confirmAccountDeletion = true;

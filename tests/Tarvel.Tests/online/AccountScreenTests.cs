@@ -22,7 +22,7 @@ public sealed class AccountScreenTests
         player.hasLinkedAccount = linked;
         player.hasGoogleAccount = google;
         online.Online.SavePlayer(player, false);
-        online.App.linkedAccountStatusCheckedFor = player.id!;
+        online.App.SignIn.StoreLinkedAccountStatus(player, linked, google);
         online.App.OpenAccount();
         online.Harness.Step();
         return online;
@@ -88,7 +88,7 @@ public sealed class AccountScreenTests
 
         // the screen under the note takes no press
         Click(online, "Połącz z Google");
-        Assert.False(app.socialBusy);
+        Assert.False(app.SignIn.socialBusy);
         Assert.True(app.BrowserNoteShown);
         Click(online, TarvelApp.BrowserNoteCloseText);
         Assert.False(app.BrowserNoteShown);
@@ -168,9 +168,9 @@ public sealed class AccountScreenTests
         using var online = OnAccount();
         var app = online.App;
         online.Online.StoreBackupInfo(online.Online.Player!.id!, new TarvelOnline.BackupInfo { revision = Guid.NewGuid().ToString("N"), syncConflict = true });
-        app.BeginSocialSignIn(TarvelApp.GoogleProvider, link: true);
-        online.StepUntil(() => !app.socialBusy);
-        Assert.Equal((TarvelApp.SocialConflictText, true), (app.socialStatus, app.socialStatusError));
+        app.SignIn.BeginSocialSignIn(TarvelApp.GoogleProvider, link: true);
+        online.StepUntil(() => !app.SignIn.socialBusy);
+        Assert.Equal((TarvelSignInFlow.SocialConflictText, true), (app.SignIn.socialStatus, app.SignIn.socialStatusError));
         Assert.DoesNotContain(online.Service.Requests, r => r.Url.Contains(TarvelProtocol.SocialPath, StringComparison.Ordinal));
         Assert.False(app.profileBusy || app.onlineBusy);
     }
@@ -187,7 +187,7 @@ public sealed class AccountScreenTests
             { false, Account(other, 96), TarvelApp.SocialError, false },
             { false, Account(other, 98), TarvelApp.SocialError, false },
             { false, Account("not-an-id", 97), TarvelApp.SocialError, false },
-            { true, Account(id, 0), TarvelApp.SocialLinkedText, true },
+            { true, Account(id, 0), TarvelSignInFlow.SocialLinkedText, true },
             { true, Account(other, 0), TarvelApp.SocialError, false },
         };
     }
@@ -210,16 +210,16 @@ public sealed class AccountScreenTests
             TarvelOnline.SocialCompletePath => FakeService.Json(200, completion),
             _ => FakeService.Json(200, "{}"),
         });
-        app.BeginSocialSignIn(TarvelApp.GoogleProvider, link);
-        online.StepUntil(() => !app.socialBusy);
-        Assert.Equal(status, app.socialStatus);
+        app.SignIn.BeginSocialSignIn(TarvelApp.GoogleProvider, link);
+        online.StepUntil(() => !app.SignIn.socialBusy);
+        Assert.Equal(status, app.SignIn.socialStatus);
         if (!link)
             Assert.Equal(done, app.profile.HasProfile);
         else
         {
             Assert.Equal(done, app.HasLinkedAccount);
             // a failed link has the link state read again soon
-            Assert.Equal(done ? online.Online.Player!.id : "", app.linkedAccountStatusCheckedFor);
+            Assert.Equal(done ? online.Online.Player!.id : "", app.SignIn.linkedAccountStatusCheckedFor);
         }
         var start = online.Service.Requests.First(r => r.Url.EndsWith(TarvelOnline.SocialStartPath, StringComparison.Ordinal));
         Assert.Equal(link, start.Headers.ContainsKey("Authorization"));
@@ -230,7 +230,7 @@ public sealed class AccountScreenTests
     {
         using var online = OnAccount();
         var app = online.App;
-        app.linkedAccountStatusCheckedFor = "";
+        app.SignIn.linkedAccountStatusCheckedFor = "";
         online.Service.Answer = (r, _) => Task.FromResult(r.RequestUri!.AbsolutePath == TarvelOnline.PlayerPath && r.Method == HttpMethod.Get
             ? FakeService.Json(200, "{\"id\":\"0123456789abcdef0123456789abcdef\",\"token\":\"\",\"hasLinkedAccount\":true,\"hasGoogleAccount\":true}")
             : FakeService.Json(200, "{}"));
