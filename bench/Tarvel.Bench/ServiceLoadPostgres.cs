@@ -174,6 +174,9 @@ public static class ServiceLoadPostgres
             }
             copy.Complete();
         }
+        // written in bulk with the place counts off, then counted once
+        using (var off = new NpgsqlCommand("ALTER TABLE scores DISABLE TRIGGER scores_counted", connection))
+            off.ExecuteNonQuery();
         using (var copy = connection.BeginBinaryImport("COPY scores(scope, period, player_id, points, floor, combo, updated) FROM STDIN (FORMAT BINARY)"))
         {
             for (int i = 0; i < players; i++)
@@ -190,6 +193,8 @@ public static class ServiceLoadPostgres
                 }
             copy.Complete();
         }
+        using (var count = new NpgsqlCommand("ALTER TABLE scores ENABLE TRIGGER scores_counted; " + TarvelPostgresStore.CountScores, connection))
+            count.ExecuteNonQuery();
         using var analyze = new NpgsqlCommand("VACUUM ANALYZE", connection);
         analyze.ExecuteNonQuery();
     }

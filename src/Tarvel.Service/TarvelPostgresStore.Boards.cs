@@ -9,24 +9,54 @@ public sealed partial class TarvelPostgresStore
     const string BestFirstOrder = "s.rank1 DESC, s.rank2 DESC, s.rank3 DESC, s.age DESC, s.player_id ASC";
 
     /// <summary>
-    /// One statement that reads only the player's own row, so finishes of different players do
-    /// not meet.
+    /// One statement for all the boards, which reads only the player's own rows, so finishes of
+    /// different players do not meet; a row is written only where the result beats the kept one
+    /// on that board's own order.
     /// </summary>
-    protected override void RecordScore(TarvelStoreDb db, string scope, string period, string playerId, int points, int floor, int combo, long now)
+    protected override void RecordScores(TarvelStoreDb db, string playerId, TarvelRoundOutcome o, long now, params (string Scope, string Period)[] boards)
     {
-        var (k1, k2, k3) = TarvelBoardIndex.RankKey(scope, points, floor, combo);
-        db.Exec("INSERT INTO scores(scope, period, player_id, points, floor, combo, updated) VALUES($0, $1, $2, $3, $4, $5, $6) "
-            + "ON CONFLICT(scope, period, player_id) DO UPDATE SET points = $3, floor = $4, combo = $5, updated = $6 "
-            + "WHERE (scores.rank1, scores.rank2, scores.rank3) < ($7, $8, $9)",
-            scope, period, playerId, points, floor, combo, now, k1, k2, k3);
+        var args = new object?[5 + 2 * boards.Length];
+        (args[0], args[1], args[2], args[3], args[4]) = (playerId, o.Points, o.Floor, o.Combo, now);
+        for (int i = 0; i < boards.Length; i++)
+            (args[5 + 2 * i], args[6 + 2 * i]) = (boards[i].Scope, boards[i].Period);
+        db.Exec(boards.Length switch { 1 => RecordOne, 2 => RecordTwo, var n => RecordStatement(n) }, args);
     }
 
-    // Rows ahead on the first value alone are counted on the narrow scores_by_first index, which
-    // is several times cheaper per row than comparing all four; only the rows level on it are
-    // compared further.
+    static string RecordStatement(int boards) =>
+        Upsert("VALUES" + string.Join(", ", Enumerable.Range(0, boards).Select(i => $"(${5 + 2 * i}, ${6 + 2 * i}, $0, $1, $2, $3, $4)")));
+
+    /// <summary>Results as the rows give them ($0 the player, $1 to $3 the values, $4 the time), each kept where it beats the kept one.</summary>
+    static string Upsert(string rows) =>
+        "INSERT INTO scores(scope, period, player_id, points, floor, combo, updated) " + rows
+        + " ON CONFLICT(scope, period, player_id) DO UPDATE SET points = EXCLUDED.points, floor = EXCLUDED.floor, combo = EXCLUDED.combo, updated = EXCLUDED.updated "
+        + "WHERE (scores.rank1, scores.rank2, scores.rank3) < (EXCLUDED.rank1, EXCLUDED.rank2, EXCLUDED.rank3)";
+
+    static readonly string RecordOne = RecordStatement(1), RecordTwo = RecordStatement(2);
+
+    /// <summary>
+    /// The run is inserted only for a live player and a new run id, and the results only when the
+    /// run was: one statement, which reads nothing but the player's row and its own results.
+    /// </summary>
+    protected override bool FinishNewEndlessRun(TarvelStoreDb db, TarvelRegularFinish f, string week) => db.Long(FinishEndless,
+        f.PlayerId, f.Outcome.Points, f.Outcome.Floor, f.Outcome.Combo, f.Now, f.RunId, f.Rules, f.ReplayHash, f.Seed,
+        TarvelOnline.EndlessScope, TarvelService.EndlessPeriod, TarvelOnline.WeeklyScope, week) == 1;
+
+    static readonly string FinishEndless =
+        "WITH run AS (INSERT INTO regular_runs(run_id, player_id, scope, route_date, rules, created, finished, replay_hash, seed, points, floor, combo) "
+        + "SELECT $5, $0, $9, '', $6, $4, 1, $7, $8, $1, $2, $3 FROM players p WHERE p.id = $0 AND p.deleted = 0 "
+        + "ON CONFLICT(run_id) DO NOTHING RETURNING 1), "
+        + "kept AS (" + Upsert("SELECT v.scope, v.period, $0, $1, $2, $3, $4 FROM (VALUES($9, $10), ($11, $12)) AS v(scope, period) WHERE EXISTS (SELECT 1 FROM run)")
+        + " RETURNING 1) "
+        + "SELECT COUNT(*) FROM run";
+
+    // The rows ahead on the first value alone are added up from score_counts: the bands of 64
+    // values above the player's band, then the single values above it within its band. Only the
+    // rows level with it on that value are compared further, on the index.
     static int RankOf(TarvelStoreDb db, string scope, string period, string playerId) => (int)db.Long(
         "SELECT CASE WHEN m.player_id IS NULL THEN 0 ELSE 1 "
-        + "+ (SELECT COUNT(*) FROM scores s WHERE s.scope = $0 AND s.period = $1 AND s.rank1 > m.rank1) "
+        + "+ (SELECT COALESCE(SUM(c.n), 0) FROM score_counts c WHERE c.scope = $0 AND c.period = $1 AND c.level = 1 AND c.bucket > m.rank1 >> 6) "
+        + "+ (SELECT COALESCE(SUM(c.n), 0) FROM score_counts c WHERE c.scope = $0 AND c.period = $1 AND c.level = 0 "
+        + "AND c.bucket > m.rank1 AND c.bucket < ((m.rank1 >> 6) + 1) << 6) "
         + "+ (SELECT COUNT(*) FROM scores s WHERE s.scope = $0 AND s.period = $1 AND s.rank1 = m.rank1 "
         + "AND (s.rank2, s.rank3, s.age) > (m.rank2, m.rank3, m.age)) "
         + "+ (SELECT COUNT(*) FROM scores s WHERE s.scope = $0 AND s.period = $1 "

@@ -191,13 +191,23 @@ public sealed partial class TarvelPostgresStore : TarvelSqlStore
     const long MigrationLock = 0x74617276656C;
 
     /// <summary>
+    /// Fills the empty score_counts from the scores as they are: for a tool that wrote scores in
+    /// bulk with the counting trigger off (and emptied the counts first).
+    /// </summary>
+    public const string CountScores = """
+        INSERT INTO score_counts(scope, period, level, bucket, n)
+            SELECT scope, period, 0, rank1, COUNT(*) FROM scores GROUP BY scope, period, rank1
+            UNION ALL SELECT scope, period, 1, rank1 >> 6, COUNT(*) FROM scores GROUP BY scope, period, rank1 >> 6
+        """;
+
+    /// <summary>
     /// The schema steps in order; a released step is never edited, a change is a new step. Text
     /// compares byte by byte, as in the SQLite file, whatever the database's own collation: ids
     /// break ties on the boards and periods are ordered as text.
     /// </summary>
     static readonly string[] Migrations =
     [
-        """
+        $"""
         CREATE TABLE players(
             id TEXT COLLATE "C" PRIMARY KEY,
             name TEXT COLLATE "C" NOT NULL,
@@ -237,9 +247,9 @@ public sealed partial class TarvelPostgresStore : TarvelSqlStore
             combo BIGINT NOT NULL,
             updated BIGINT NOT NULL,
             -- the scope's values best first and the result's age, so that one index orders every board
-            rank1 BIGINT GENERATED ALWAYS AS (CASE scope WHEN 'endless' THEN points WHEN 'weekly' THEN combo ELSE floor END) STORED,
-            rank2 BIGINT GENERATED ALWAYS AS (CASE scope WHEN 'endless' THEN floor ELSE points END) STORED,
-            rank3 BIGINT GENERATED ALWAYS AS (CASE scope WHEN 'endless' THEN combo WHEN 'weekly' THEN floor ELSE combo END) STORED,
+            rank1 BIGINT GENERATED ALWAYS AS (CASE scope WHEN '{TarvelOnline.EndlessScope}' THEN points WHEN '{TarvelOnline.WeeklyScope}' THEN combo ELSE floor END) STORED,
+            rank2 BIGINT GENERATED ALWAYS AS (CASE scope WHEN '{TarvelOnline.EndlessScope}' THEN floor ELSE points END) STORED,
+            rank3 BIGINT GENERATED ALWAYS AS (CASE scope WHEN '{TarvelOnline.EndlessScope}' THEN combo WHEN '{TarvelOnline.WeeklyScope}' THEN floor ELSE combo END) STORED,
             age BIGINT GENERATED ALWAYS AS (-updated) STORED,
             PRIMARY KEY(scope, period, player_id));
         -- read backwards: best values first, then the earlier result, then the lower id
@@ -352,6 +362,40 @@ public sealed partial class TarvelPostgresStore : TarvelSqlStore
             player_id TEXT COLLATE "C" NOT NULL,
             PRIMARY KEY(provider, subject));
         CREATE INDEX social_accounts_by_player ON social_accounts(player_id);
+        """,
+        // how many results of a period hold each first value (level 0) and each band of 64 first
+        // values (level 1), kept by the database itself on every change of a score, whatever
+        // statement makes it: a place adds up the counts above instead of counting the rows ahead
+        $"""
+        CREATE TABLE score_counts(
+            scope TEXT COLLATE "C" NOT NULL,
+            period TEXT COLLATE "C" NOT NULL,
+            level BIGINT NOT NULL,
+            bucket BIGINT NOT NULL,
+            n BIGINT NOT NULL,
+            PRIMARY KEY(scope, period, level, bucket));
+        CREATE FUNCTION score_counts_follow() RETURNS trigger LANGUAGE plpgsql AS $body$
+        BEGIN
+            IF TG_OP = 'UPDATE' AND NEW.scope = OLD.scope AND NEW.period = OLD.period AND NEW.rank1 = OLD.rank1 THEN
+                RETURN NULL;
+            END IF;
+            -- one row per count, so that a move within one band leaves the band's count alone
+            INSERT INTO score_counts(scope, period, level, bucket, n)
+            SELECT c.scope, c.period, c.level, c.bucket, SUM(c.n) FROM (
+                SELECT OLD.scope, OLD.period, 0::bigint, OLD.rank1, -1::bigint WHERE TG_OP <> 'INSERT'
+                UNION ALL SELECT OLD.scope, OLD.period, 1, OLD.rank1 >> 6, -1 WHERE TG_OP <> 'INSERT'
+                UNION ALL SELECT NEW.scope, NEW.period, 0, NEW.rank1, 1 WHERE TG_OP <> 'DELETE'
+                UNION ALL SELECT NEW.scope, NEW.period, 1, NEW.rank1 >> 6, 1 WHERE TG_OP <> 'DELETE'
+            ) AS c(scope, period, level, bucket, n)
+            GROUP BY c.scope, c.period, c.level, c.bucket HAVING SUM(c.n) <> 0
+            ON CONFLICT(scope, period, level, bucket) DO UPDATE SET n = score_counts.n + EXCLUDED.n;
+            RETURN NULL;
+        END
+        $body$;
+        CREATE TRIGGER scores_counted AFTER INSERT OR UPDATE OR DELETE ON scores
+            FOR EACH ROW EXECUTE FUNCTION score_counts_follow();
+        {CountScores};
+        DROP INDEX scores_by_first;
         """,
     ];
 }

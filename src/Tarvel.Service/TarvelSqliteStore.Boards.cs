@@ -36,8 +36,14 @@ public sealed partial class TarvelSqliteStore
 
     protected override int LevelRank(TarvelStoreDb db, int level, string playerId) => LevelRank(level, playerId);
 
-    /// <summary>The new best also goes to the board index, once the write is committed.</summary>
-    protected override void RecordScore(TarvelStoreDb db, string scope, string period, string playerId, int points, int floor, int combo, long now)
+    /// <summary>The new bests also go to the board index, once the write is committed.</summary>
+    protected override void RecordScores(TarvelStoreDb db, string playerId, TarvelRoundOutcome o, long now, params (string Scope, string Period)[] boards)
+    {
+        foreach (var (scope, period) in boards)
+            RecordScore(db, scope, period, playerId, o.Points, o.Floor, o.Combo, now);
+    }
+
+    static void RecordScore(TarvelStoreDb db, string scope, string period, string playerId, int points, int floor, int combo, long now)
     {
         var old = db.One("SELECT points, floor, combo FROM scores WHERE scope = $0 AND period = $1 AND player_id = $2",
             r => new[] { r.GetInt32(0), r.GetInt32(1), r.GetInt32(2) }, scope, period, playerId);
@@ -80,8 +86,8 @@ public sealed partial class TarvelSqliteStore
 
     protected override string BestFirst(string scope) => scope switch
     {
-        "endless" => "s.points DESC, s.floor DESC, s.combo DESC, s.updated ASC, s.player_id ASC",
-        "weekly" => "s.combo DESC, s.points DESC, s.floor DESC, s.updated ASC, s.player_id ASC",
+        TarvelOnline.EndlessScope => "s.points DESC, s.floor DESC, s.combo DESC, s.updated ASC, s.player_id ASC",
+        TarvelOnline.WeeklyScope => "s.combo DESC, s.points DESC, s.floor DESC, s.updated ASC, s.player_id ASC",
         _ => "s.floor DESC, s.points DESC, s.combo DESC, s.updated ASC, s.player_id ASC",
     };
 }

@@ -2,8 +2,16 @@ namespace Tarvel.Service;
 
 public abstract partial class TarvelSqlStore
 {
-    /// <summary>Keeps a player's best result of a period, once the write commits.</summary>
-    protected abstract void RecordScore(TarvelStoreDb db, string scope, string period, string playerId, int points, int floor, int combo, long now);
+    /// <summary>Keeps a player's best result on each of these boards (a scope and its period), once the write commits.</summary>
+    protected abstract void RecordScores(TarvelStoreDb db, string playerId, TarvelRoundOutcome o, long now, params (string Scope, string Period)[] boards);
+
+    /// <summary>
+    /// Inside a write, an endless finish as one step where the engine can: the run kept as
+    /// finished and the result on the endless board and on the week's, when the run id is new and
+    /// the player live. False when it wrote nothing (a run id seen before, a deleted player, or an
+    /// engine without such a step): the write then checks and writes piece by piece.
+    /// </summary>
+    protected virtual bool FinishNewEndlessRun(TarvelStoreDb db, TarvelRegularFinish f, string week) => false;
 
     public abstract int RankOf(string scope, string period, string playerId);
 
@@ -36,7 +44,7 @@ public abstract partial class TarvelSqlStore
 
     /// <summary>Places 1 to 3 of the last settled week, which rows show as medals.</summary>
     protected static Dictionary<string, int> WeeklyMedals(TarvelStoreDb db) =>
-        TarvelService.MedalsOf(db.One("SELECT rows FROM podiums WHERE scope = 'weekly' ORDER BY period DESC LIMIT 1", r => r.GetString(0)));
+        TarvelService.MedalsOf(db.One($"SELECT rows FROM podiums WHERE scope = '{TarvelOnline.WeeklyScope}' ORDER BY period DESC LIMIT 1", r => r.GetString(0)));
 
     static bool IsSettled(TarvelStoreDb db, string scope, string period) =>
         db.Long("SELECT COUNT(*) FROM podiums WHERE scope = $0 AND period = $1", scope, period) > 0;
@@ -54,7 +62,7 @@ public abstract partial class TarvelSqlStore
         WHERE period IS NOT NULL AND NOT EXISTS (SELECT 1 FROM podiums p WHERE p.scope = $0 AND p.period = past.period)
         """;
 
-    public bool PreviousPending(string scope, string current) => scope != "endless" && Read(db =>
+    public bool PreviousPending(string scope, string current) => scope != TarvelOnline.EndlessScope && Read(db =>
         db.One(UnsettledPeriods + " LIMIT 1", r => r.GetString(0), scope, current) is not null);
 
     public string? Podium(string scope, string? period) => Read(db => string.IsNullOrEmpty(period)

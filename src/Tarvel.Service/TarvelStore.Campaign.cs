@@ -22,7 +22,7 @@ public abstract partial class TarvelSqlStore
             combo = o.Combo,
             campaignLevel = summary.CompletedLevel,
             completed = o.Completed,
-            scope = "campaign",
+            scope = TarvelOnline.CampaignScope,
         };
     }
 

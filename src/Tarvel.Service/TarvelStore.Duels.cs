@@ -98,7 +98,7 @@ public abstract partial class TarvelSqlStore
             combo = o.Combo,
             duelId = d.Id,
             routeDate = d.RouteDate,
-            scope = "duel",
+            scope = TarvelOnline.DuelScope,
         };
     }
 }

@@ -3,9 +3,9 @@ namespace Tarvel.Service;
 public abstract partial class TarvelSqlStore
 {
     static int DailyAttemptsUsed(TarvelStoreDb db, string playerId, string scope, string date) =>
-        (int)(scope == "raid"
-            ? db.Long("SELECT COUNT(*) FROM tickets WHERE player_id = $0 AND scope = 'raid' AND route_date = $1", playerId, date)
-            : db.Long("SELECT COUNT(*) FROM regular_runs WHERE player_id = $0 AND scope = 'daily' AND route_date = $1", playerId, date));
+        (int)(scope == TarvelOnline.RaidScope
+            ? db.Long($"SELECT COUNT(*) FROM tickets WHERE player_id = $0 AND scope = '{TarvelOnline.RaidScope}' AND route_date = $1", playerId, date)
+            : db.Long($"SELECT COUNT(*) FROM regular_runs WHERE player_id = $0 AND scope = '{TarvelOnline.DailyScope}' AND route_date = $1", playerId, date));
 
     public int DailyAttemptsUsed(string playerId, string scope, string date) => Read(db => DailyAttemptsUsed(db, playerId, scope, date));
 
@@ -39,23 +39,23 @@ public abstract partial class TarvelSqlStore
             var known = FindRunOfLive(db, playerId, runId);
             if (known is not null)
             {
-                if (known.Player != playerId || known.Scope != "daily" || known.Date != date || known.Rules != rules)
+                if (known.Player != playerId || known.Scope != TarvelOnline.DailyScope || known.Date != date || known.Rules != rules)
                     throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptConflictCode, TarvelServiceTexts.AttemptConflict);
             }
             else
             {
                 if (date != today)
                     throw new TarvelServiceRefusal(409, TarvelOnline.DailyDateChangedCode, TarvelServiceTexts.DateChanged);
-                if (DailyAttemptsUsed(db, playerId, "daily", date) >= TarvelService.DailyAttemptLimit)
+                if (DailyAttemptsUsed(db, playerId, TarvelOnline.DailyScope, date) >= TarvelService.DailyAttemptLimit)
                     throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptLimitCode, TarvelServiceTexts.AttemptLimit);
-                db.Exec("INSERT INTO regular_runs(run_id, player_id, scope, route_date, rules, created) VALUES($0, $1, 'daily', $2, $3, $4)",
+                db.Exec($"INSERT INTO regular_runs(run_id, player_id, scope, route_date, rules, created) VALUES($0, $1, '{TarvelOnline.DailyScope}', $2, $3, $4)",
                     runId, playerId, date, rules, now);
             }
             return new TarvelOnline.DailyRouteAttempt
             {
                 runId = runId,
                 routeDate = date,
-                attemptsUsed = DailyAttemptsUsed(db, playerId, "daily", date),
+                attemptsUsed = DailyAttemptsUsed(db, playerId, TarvelOnline.DailyScope, date),
                 attemptLimit = TarvelService.DailyAttemptLimit,
             };
         });
@@ -63,9 +63,9 @@ public abstract partial class TarvelSqlStore
     public void CheckDailyReservation(string playerId, string runId, string date, int rules) => Read(db =>
     {
         var known = FindRun(db, runId);
-        if (known is null || known.Player != playerId || known.Scope != "daily" || known.Date != date || known.Rules != rules)
+        if (known is null || known.Player != playerId || known.Scope != TarvelOnline.DailyScope || known.Date != date || known.Rules != rules)
             throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptConflictCode, TarvelServiceTexts.AttemptConflict);
-        if (IsSettled(db, "daily", date))
+        if (IsSettled(db, TarvelOnline.DailyScope, date))
             throw new TarvelServiceRefusal(409, TarvelOnline.DailyClosedCode, TarvelServiceTexts.DailyClosed);
         return 0;
     });
@@ -90,10 +90,13 @@ public abstract partial class TarvelSqlStore
 
     public async Task<TarvelOnline.RunResult> FinishRegularRunAsync(TarvelRegularFinish f)
     {
-        bool daily = f.Scope == "daily";
+        bool daily = f.Scope == TarvelOnline.DailyScope;
         var o = f.Outcome;
         var kept = await WriteAsync(db =>
         {
+            // the usual endless finish, a new run of a live player, where the engine can write it at once
+            if (!daily && FinishNewEndlessRun(db, f, TarvelWarsawCalendar.Week(f.Today)))
+                return (o.Points, o.Floor, o.Combo);
             var known = FindRunOfLive(db, f.PlayerId, f.RunId);
             if (Repeated(known, f) is { } stored)
                 return stored;
@@ -101,20 +104,18 @@ public abstract partial class TarvelSqlStore
             {
                 if (known is null)
                     throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptConflictCode, TarvelServiceTexts.AttemptConflict);
-                if (IsSettled(db, "daily", f.Date))
+                if (IsSettled(db, TarvelOnline.DailyScope, f.Date))
                     throw new TarvelServiceRefusal(409, TarvelOnline.DailyClosedCode, TarvelServiceTexts.DailyClosed);
                 db.Exec("UPDATE regular_runs SET finished = 1, replay_hash = $1, points = $2, floor = $3, combo = $4 WHERE run_id = $0",
                     f.RunId, f.ReplayHash, o.Points, o.Floor, o.Combo);
-                RecordScore(db, "daily", f.Date, f.PlayerId, o.Points, o.Floor, o.Combo, f.Now);
-                RecordScore(db, "weekly", TarvelWarsawCalendar.Week(f.Date), f.PlayerId, o.Points, o.Floor, o.Combo, f.Now);
+                RecordScores(db, f.PlayerId, o, f.Now, (TarvelOnline.DailyScope, f.Date), (TarvelOnline.WeeklyScope, TarvelWarsawCalendar.Week(f.Date)));
             }
             else
             {
                 db.Exec("INSERT INTO regular_runs(run_id, player_id, scope, route_date, rules, created, finished, replay_hash, seed, points, floor, combo) "
-                    + "VALUES($0, $1, 'endless', '', $2, $3, 1, $4, $5, $6, $7, $8)",
+                    + $"VALUES($0, $1, '{TarvelOnline.EndlessScope}', '', $2, $3, 1, $4, $5, $6, $7, $8)",
                     f.RunId, f.PlayerId, f.Rules, f.Now, f.ReplayHash, f.Seed, o.Points, o.Floor, o.Combo);
-                RecordScore(db, "endless", TarvelService.EndlessPeriod, f.PlayerId, o.Points, o.Floor, o.Combo, f.Now);
-                RecordScore(db, "weekly", TarvelWarsawCalendar.Week(f.Today), f.PlayerId, o.Points, o.Floor, o.Combo, f.Now);
+                RecordScores(db, f.PlayerId, o, f.Now, (TarvelOnline.EndlessScope, TarvelService.EndlessPeriod), (TarvelOnline.WeeklyScope, TarvelWarsawCalendar.Week(f.Today)));
             }
             return (o.Points, o.Floor, o.Combo);
         }).ConfigureAwait(false);
@@ -127,8 +128,8 @@ public abstract partial class TarvelSqlStore
         points = points,
         floor = floor,
         combo = combo,
-        rank = RankOf(f.Scope, f.Scope == "daily" ? f.Date : TarvelService.EndlessPeriod, f.PlayerId),
-        routeDate = f.Scope == "daily" ? f.Date : f.Today,
+        rank = RankOf(f.Scope, f.Scope == TarvelOnline.DailyScope ? f.Date : TarvelService.EndlessPeriod, f.PlayerId),
+        routeDate = f.Scope == TarvelOnline.DailyScope ? f.Date : f.Today,
         scope = f.Scope,
     };
 }

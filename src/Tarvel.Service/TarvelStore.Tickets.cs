@@ -13,7 +13,7 @@ public abstract partial class TarvelSqlStore
             t.Ticket, t.Player, t.Scope, t.DuelId, t.RunId, t.RouteDate, t.Level, t.Seed, t.GoalFloor, t.Rules, t.Special, t.Expires, now);
 
     static TarvelOnline.Ticket TicketRecord(TarvelStoreDb db, TarvelTicket t) =>
-        TarvelService.TicketRecord(t, t.Scope == "raid" ? DailyAttemptsUsed(db, t.Player, "raid", t.RouteDate) : 0);
+        TarvelService.TicketRecord(t, t.Scope == TarvelOnline.RaidScope ? DailyAttemptsUsed(db, t.Player, TarvelOnline.RaidScope, t.RouteDate) : 0);
 
     public TarvelTicket? FindTicket(string ticket) =>
         Read(db => db.One($"SELECT {TicketColumns} FROM tickets WHERE ticket = $0", ReadTicket, ticket));
@@ -27,11 +27,11 @@ public abstract partial class TarvelSqlStore
         bool mine = duel.FromId == playerId ? duel.FromSubmitted : duel.ToSubmitted;
         if (duel.State != "active" || mine)
             throw new TarvelServiceRefusal(409, TarvelOnline.DuelClosedCode, TarvelServiceTexts.DuelClosed);
-        var open = db.One($"SELECT {TicketColumns} FROM tickets WHERE player_id = $0 AND scope = 'duel' AND duel_id = $1 AND used = 0",
+        var open = db.One($"SELECT {TicketColumns} FROM tickets WHERE player_id = $0 AND scope = '{TarvelOnline.DuelScope}' AND duel_id = $1 AND used = 0",
             ReadTicket, playerId, duelId);
         if (open is null)
         {
-            open = new TarvelTicket(newTicket, playerId, "duel", duelId, "", duel.RouteDate, 0, 0, 0,
+            open = new TarvelTicket(newTicket, playerId, TarvelOnline.DuelScope, duelId, "", duel.RouteDate, 0, 0, 0,
                 TarvelCampaignCatalog.RulesVersion, false, duel.Expires, false);
             InsertTicket(db, open, now);
         }
@@ -45,16 +45,16 @@ public abstract partial class TarvelSqlStore
             var known = db.One($"SELECT {TicketColumns} FROM tickets WHERE run_id = $0", ReadTicket, runId);
             if (known is not null)
             {
-                if (known.Player != playerId || known.Scope != "raid" || known.RouteDate != date || known.Rules != rules || known.Used)
+                if (known.Player != playerId || known.Scope != TarvelOnline.RaidScope || known.RouteDate != date || known.Rules != rules || known.Used)
                     throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptConflictCode, TarvelServiceTexts.AttemptConflict);
                 return TicketRecord(db, known);
             }
             if (date != today)
                 throw new TarvelServiceRefusal(409, TarvelOnline.DailyDateChangedCode, TarvelServiceTexts.DateChanged);
-            if (DailyAttemptsUsed(db, playerId, "raid", date) >= TarvelService.DailyAttemptLimit)
+            if (DailyAttemptsUsed(db, playerId, TarvelOnline.RaidScope, date) >= TarvelService.DailyAttemptLimit)
                 throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptLimitCode, TarvelServiceTexts.AttemptLimit);
             var raid = TarvelServiceRaid.Of(date);
-            var ticket = new TarvelTicket(newTicket, playerId, "raid", "", runId, date, raid.Location.Number, raid.Seed, raid.GoalFloor,
+            var ticket = new TarvelTicket(newTicket, playerId, TarvelOnline.RaidScope, "", runId, date, raid.Location.Number, raid.Seed, raid.GoalFloor,
                 rules, raid.Location.IsSpecial, TarvelWarsawCalendar.DayEnd(date).ToUnixTimeMilliseconds(), false);
             InsertTicket(db, ticket, now);
             return TicketRecord(db, ticket);
@@ -77,8 +77,8 @@ public abstract partial class TarvelSqlStore
                 return (StoredTicketResult(db, ticket, replayHash), true);
             var counted = ticket.Scope switch
             {
-                "duel" => FinishDuel(db, ticket, o, now),
-                "raid" => FinishRaid(db, ticket, o, now),
+                TarvelOnline.DuelScope => FinishDuel(db, ticket, o, now),
+                TarvelOnline.RaidScope => FinishRaid(db, ticket, o, now),
                 _ => FinishCampaign(db, ticket, o, now),
             };
             db.Exec("INSERT INTO ticket_results(ticket, replay_hash, result) VALUES($0, $1, $2)", ticket.Ticket, replayHash, TarvelOnline.WriteJson(counted));
@@ -87,9 +87,9 @@ public abstract partial class TarvelSqlStore
         // places are read once the result is committed, outside the write
         if (repeat)
             return Read(db => WithPlaces(db, ticket, result));
-        if (ticket.Scope == "raid")
-            result.rank = RankOf("raid", ticket.RouteDate, ticket.Player);
-        else if (ticket.Scope == "campaign")
+        if (ticket.Scope == TarvelOnline.RaidScope)
+            result.rank = RankOf(TarvelOnline.RaidScope, ticket.RouteDate, ticket.Player);
+        else if (ticket.Scope == TarvelOnline.CampaignScope)
             result.rank = LevelRank(ticket.Level, ticket.Player);
         return result;
     }
@@ -110,9 +110,9 @@ public abstract partial class TarvelSqlStore
     /// <summary>A counted result with the places as they stand now.</summary>
     TarvelOnline.RunResult WithPlaces(TarvelStoreDb db, TarvelTicket ticket, TarvelOnline.RunResult result)
     {
-        if (ticket.Scope == "raid")
-            result.rank = RankOf("raid", ticket.RouteDate, ticket.Player);
-        else if (ticket.Scope == "campaign")
+        if (ticket.Scope == TarvelOnline.RaidScope)
+            result.rank = RankOf(TarvelOnline.RaidScope, ticket.RouteDate, ticket.Player);
+        else if (ticket.Scope == TarvelOnline.CampaignScope)
         {
             result.rank = LevelRank(db, ticket.Level, ticket.Player);
             result.campaignLevel = ReadCampaign(db, ticket.Player).CompletedLevel;
@@ -122,10 +122,10 @@ public abstract partial class TarvelSqlStore
 
     TarvelOnline.RunResult FinishRaid(TarvelStoreDb db, TarvelTicket ticket, TarvelRoundOutcome o, long now)
     {
-        if (IsSettled(db, "raid", ticket.RouteDate))
+        if (IsSettled(db, TarvelOnline.RaidScope, ticket.RouteDate))
             throw new TarvelServiceRefusal(409, TarvelOnline.DailyClosedCode, TarvelServiceTexts.DailyClosed);
         var raid = TarvelServiceRaid.Of(ticket.RouteDate);
-        RecordScore(db, "raid", ticket.RouteDate, ticket.Player, o.Points, o.Floor, o.Combo, now);
+        RecordScores(db, ticket.Player, o, now, (TarvelOnline.RaidScope, ticket.RouteDate));
         bool claimed = db.Long("SELECT COUNT(*) FROM raid_rewards WHERE player_id = $0 AND route_date = $1", ticket.Player, ticket.RouteDate) > 0;
         int reward = 0;
         if (!claimed && o.Floor >= raid.TargetFloor)
@@ -144,7 +144,7 @@ public abstract partial class TarvelSqlStore
             completed = o.Completed,
             rewardClaimed = claimed,
             routeDate = ticket.RouteDate,
-            scope = "raid",
+            scope = TarvelOnline.RaidScope,
         };
     }
 

@@ -83,7 +83,9 @@ public sealed class PostgresServer
         // the server refuses to run as root; it then runs as an unprivileged user
         string? runAs = Environment.UserName == "root" ? "nobody" : null;
         // the unprivileged user must reach the folder: /tmp, whatever TMPDIR says for root
-        string folder = Path.Combine(runAs is null ? Path.GetTempPath() : "/tmp", "tarvel-pg-" + Guid.NewGuid().ToString("N"));
+        // TARVEL_PG_LABEL names a run's server folder, so that a measurement can find its own server's processes
+        string label = Environment.GetEnvironmentVariable("TARVEL_PG_LABEL") is { Length: > 0 } l && l.All(char.IsAsciiLetterOrDigit) ? l + "-" : "";
+        string folder = Path.Combine(runAs is null ? Path.GetTempPath() : "/tmp", "tarvel-pg-" + label + Guid.NewGuid().ToString("N"));
         try
         {
             Directory.CreateDirectory(folder);

@@ -73,7 +73,8 @@ public sealed class PostgresStoreTests
         var stores = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(() => new TarvelPostgresStore(database, development: false))));
         try
         {
-            Assert.Equal((1L, 1L), stores[0].Read(db => (db.Long("SELECT COUNT(*) FROM schema_version"), db.Long("SELECT MAX(version) FROM schema_version"))));
+            // each step once, in order
+            Assert.Equal([1L, 2L], stores[0].Read(db => db.Query("SELECT version FROM schema_version ORDER BY version", r => r.GetInt64(0))));
             await stores[1].WriteAsync(db => db.Exec("INSERT INTO schema_version(version, applied) VALUES(99, 0)"));
         }
         finally
@@ -127,26 +128,71 @@ public sealed class PostgresStoreTests
     }
 
     [Fact]
-    public async Task RanksAgreeWithASortedBoardThroughFinishesThatOnlyKeepTheBest()
+    public async Task RanksAgreeWithASortedBoardThroughFinishesThatOnlyKeepTheBestAndDeletions()
     {
         using var store = new TarvelPostgresStore(NewDatabase(), development: false);
         await AddPlayers(store, 40);
         var best = new Dictionary<string, (int Points, int Floor, int Combo, long Updated)>();
+        var deleted = new HashSet<string>();
         var random = new Random(52);
         for (int step = 1; step <= 240; step++)
         {
             string player = Id(random.Next(40));
-            var o = new TarvelRoundOutcome(random.Next(6) * 10, random.Next(3), random.Next(3), false, 1);
+            if (deleted.Contains(player))
+                continue;
+            if (step % 60 == 0)
+            {
+                // an account leaves the boards with all its results
+                await store.DeleteAccountAsync(player, step);
+                deleted.Add(player);
+                best.Remove(player);
+                continue;
+            }
+            // points in steps of 50 cross the counts' bands of 64 and tie often
+            var o = new TarvelRoundOutcome(random.Next(12) * 50, random.Next(3), random.Next(3), false, 1);
             await store.FinishRegularRunAsync(new TarvelRegularFinish(player, Guid.NewGuid().ToString("N"), "endless", "", 18, 7, "h", o, "2026-12-28", step));
             if (!best.TryGetValue(player, out var kept)
                 || TarvelBoardIndex.RankKey("endless", o.Points, o.Floor, o.Combo).CompareTo(TarvelBoardIndex.RankKey("endless", kept.Points, kept.Floor, kept.Combo)) > 0)
                 best[player] = (o.Points, o.Floor, o.Combo, step);
         }
+        Assert.NotEmpty(deleted);
+        AssertRanksAreTheSortedBoard(store, best);
+        Assert.Equal(0, store.RankOf("endless", TarvelService.EndlessPeriod, "nobody"));
+        Assert.Equal(0, store.RankOf("endless", TarvelService.EndlessPeriod, deleted.First()));
+    }
+
+    static void AssertRanksAreTheSortedBoard(TarvelPostgresStore store, Dictionary<string, (int Points, int Floor, int Combo, long Updated)> best)
+    {
         var sorted = best.OrderByDescending(b => TarvelBoardIndex.RankKey("endless", b.Value.Points, b.Value.Floor, b.Value.Combo))
             .ThenBy(b => b.Value.Updated).ThenBy(b => b.Key, StringComparer.Ordinal).ToList();
         Assert.Equal(sorted.Select(b => (b.Key, b.Value.Points, b.Value.Floor, b.Value.Combo)),
             store.BoardRows("endless", TarvelService.EndlessPeriod, null, 100).Select(r => (r.id!, r.points, r.floor, r.combo)));
         Assert.Equal(Enumerable.Range(1, sorted.Count), sorted.Select(b => store.RankOf("endless", TarvelService.EndlessPeriod, b.Key)));
-        Assert.Equal(0, store.RankOf("endless", TarvelService.EndlessPeriod, "nobody"));
+    }
+
+    [Fact]
+    public async Task ADatabaseFromBeforeThePlaceCountsPlacesItsResultsOnceOpened()
+    {
+        string database = NewDatabase();
+        var best = new Dictionary<string, (int Points, int Floor, int Combo, long Updated)>();
+        using (var store = new TarvelPostgresStore(database, development: false))
+        {
+            await AddPlayers(store, 30);
+            // the database as the first schema left it, with results on the board
+            await store.WriteAsync(db =>
+            {
+                db.Exec("DROP TRIGGER scores_counted ON scores; DROP FUNCTION score_counts_follow(); DROP TABLE score_counts; "
+                    + "CREATE INDEX scores_by_first ON scores(scope, period, rank1); DELETE FROM schema_version WHERE version = 2");
+                for (int i = 0; i < 30; i++)
+                {
+                    best[Id(i)] = (i * 37 % 400, i % 4, 0, 100 - i % 3);
+                    db.Exec("INSERT INTO scores(scope, period, player_id, points, floor, combo, updated) VALUES('endless', $0, $1, $2, $3, $4, $5)",
+                        TarvelService.EndlessPeriod, Id(i), best[Id(i)].Points, best[Id(i)].Floor, 0, best[Id(i)].Updated);
+                }
+                return 0;
+            });
+        }
+        using var opened = new TarvelPostgresStore(database, development: false);
+        AssertRanksAreTheSortedBoard(opened, best);
     }
 }
