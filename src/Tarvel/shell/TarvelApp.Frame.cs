@@ -397,7 +397,6 @@ public sealed partial class TarvelApp
             case View.Home: DrawHomeMenu(); break;
             case View.Shop: DrawShop(); break;
             case View.Online: DrawOnline(); break;
-            case View.Competition: DrawCampaignCompetition(); break;
             default: DrawGameScreen(); break;
         }
     }

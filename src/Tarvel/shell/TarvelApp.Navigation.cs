@@ -142,13 +142,6 @@ public sealed partial class TarvelApp
             case View.Online:
                 BackFromOnline();
                 return;
-            case View.Competition:
-                onlineVisit++;
-                if (competitionTab == 1)
-                    ReturnToMainMenu();
-                else
-                    OpenCampaign(false);
-                return;
             default:
                 // the victory scene runs to its end
                 return;
@@ -176,6 +169,8 @@ public sealed partial class TarvelApp
         view = onlineReturnView;
         if (view == View.Competition)
         {
+            // the competition screen shows again, also when a screen opened since lies over it
+            ShowScreen(CompetitionScreen);
             onlinePage = 0;
             RefreshOnline();
         }

@@ -66,7 +66,7 @@ public sealed class TarvelAppNavigationTests
             a => { Assert.Equal(View.Campaign, a.view); Assert.False(a.CampaignMap.campaignPicker); }),
         // the map leaves for Home whatever it was opened from
         ["campaign"] = new(a => { a.view = View.Competition; a.OpenCampaign(); }, a => Assert.Equal(View.Home, a.view)),
-        ["raid lobby"] = new(a => { a.view = View.Competition; a.competitionTab = 1; a.onlineVisit = 2; },
+        ["raid lobby"] = new(a => { a.OpenCampaignRaidLobby(null); a.onlineVisit = 2; },
             a => { Assert.Equal(View.Home, a.view); Assert.Equal(3, a.onlineVisit); }),
 
         // a restore needs the service, which this harness has not: only its running flag stands for it
