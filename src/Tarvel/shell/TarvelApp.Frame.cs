@@ -62,7 +62,7 @@ public sealed partial class TarvelApp
         platform.Input.MultiTouchEnabled = true;
         platform.Input.TouchesAsMouse = true;
 
-        languageSelectionRequired = !TarvelLocale.HasExplicitSelection;
+        LanguagePicker.languageSelectionRequired = !TarvelLocale.HasExplicitSelection;
 
         var preferences = platform.Preferences;
         gestures = new TarvelGestures(time => RequestJump(true, time), RequestDash)
@@ -134,7 +134,7 @@ public sealed partial class TarvelApp
 
         var input = platform.Input;
         if (cloudStartBlocked && (Realtime >= cloudStartDeadline
-            || (startupFinished && !languageSelectionRequired && input.GetKeyDown(Key.Escape))))
+            || (startupFinished && !LanguagePicker.languageSelectionRequired && input.GetKeyDown(Key.Escape))))
         {
             Trace("ContinueWithoutCloud");
             ContinueWithoutCloud();
@@ -143,7 +143,7 @@ public sealed partial class TarvelApp
         Trace("TickCloudSync");
         TickCloudSync();
         Trace("AdvanceStartup");
-        if (AdvanceStartup() || cloudStartBlocked || languageSelectionRequired)
+        if (AdvanceStartup() || cloudStartBlocked || LanguagePicker.languageSelectionRequired)
             return;
 
         Trace("TickPendingOnlineRound");
@@ -326,8 +326,8 @@ public sealed partial class TarvelApp
         {
             if (!startupFinished && startupElapsed < StartupFadeStart)
                 DrawStartup();
-            else if (languageSelectionRequired || languagePickerOpen)
-                DrawLanguagePicker();
+            else if (LanguagePicker.Shown)
+                LanguagePicker.DrawLanguagePicker();
             else if (cloudStartBlocked)
                 DrawCloudStartupGate();
             else
@@ -418,7 +418,7 @@ public sealed partial class TarvelApp
         ReleaseCampaignScenery();
         ads?.Dispose();
         ReleaseStartupArt();
-        DisposeLanguageFlags();
+        LanguagePicker.DisposeLanguageFlags();
         DisposeSettingsArt();
         ReleaseWidgetArt();
         signIn?.ReleaseGoogleSignInArt();

@@ -67,13 +67,8 @@ public sealed partial class TarvelApp
     /// <summary>The back action: the first case that applies acts, and nothing else does.</summary>
     internal void Back()
     {
-        if (languageSelectionRequired)
+        if (LanguagePicker.Back())
             return;
-        if (languagePickerOpen)
-        {
-            languagePickerOpen = false;
-            return;
-        }
         if (cloudStartBlocked)
         {
             ContinueWithoutCloud();

@@ -87,7 +87,7 @@ public sealed partial class TarvelApp
             DrawHomeBackdrop(y + 58f);
             if (!busy && DrawLanguageEntry(new Rect(238f, 16f, 142f, 40f)))
             {
-                languagePickerOpen = true;
+                LanguagePicker.OpenLanguagePicker();
                 return;
             }
             logo = new Rect(33f, 60f + 61f * t, 334f, 62f + 37f * t);

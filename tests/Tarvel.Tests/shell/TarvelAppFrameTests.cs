@@ -90,7 +90,7 @@ public sealed class TarvelAppFrameTests
             case "cloud gate": Gate(app, h); break;
             case "cloud gate escape": Gate(app, h); events = Down(Escape); break;
             case "cloud gate deadline": Gate(app, h); app.cloudStartDeadline = 0; break;
-            case "language required escape": app.languageSelectionRequired = true; app.view = TarvelApp.View.Playing; events = Down(Escape); break;
+            case "language required escape": app.LanguagePicker.languageSelectionRequired = true; app.view = TarvelApp.View.Playing; events = Down(Escape); break;
             case "rewarded ad offer": app.observeRewardedAdOffer = () => { }; break;
             default: throw new ArgumentException(state);
         }
@@ -247,7 +247,7 @@ public sealed class TarvelAppFrameTests
             Assert.Equal("Zimble", h.App.nickname);
         }
         using (var h = new AppHarness(language: null))
-            Assert.True(h.App.languageSelectionRequired);
+            Assert.True(h.App.LanguagePicker.languageSelectionRequired);
     }
 
     [Fact]

@@ -13,10 +13,10 @@ public sealed class TarvelAppNavigationTests
     static readonly Dictionary<string, Case> Cases = new()
     {
         // nothing may leave a screen before a language has been chosen, not even a round
-        ["language required"] = new(a => { a.languageSelectionRequired = true; a.view = View.Playing; },
+        ["language required"] = new(a => { a.LanguagePicker.languageSelectionRequired = true; a.view = View.Playing; },
             a => Assert.Equal(View.Playing, a.view)),
-        ["language picker open"] = new(a => { a.OpenPage(View.Guide); a.languagePickerOpen = true; },
-            a => { Assert.False(a.languagePickerOpen); Assert.Equal(View.Guide, a.view); }),
+        ["language picker open"] = new(a => { a.OpenPage(View.Guide); a.LanguagePicker.OpenLanguagePicker(); },
+            a => { Assert.False(a.LanguagePicker.Shown); Assert.Equal(View.Guide, a.view); }),
         ["crystal confirmation"] = new(a => { a.OpenScreen(a.ResultScreen); a.campaignCrystalConfirmationFloor = 200; },
             a => { Assert.Equal(0, a.campaignCrystalConfirmationFloor); Assert.Equal(View.Result, a.view); }),
         ["restart dialog"] = new(a => { a.OpenCampaign(); a.campaignRestartLocation = TarvelCampaignCatalog.Locations[3]; },
