@@ -9,6 +9,7 @@ namespace Tarvel.Bench;
 // dotnet run -c Release --project bench/Tarvel.Bench -- round-frames [seconds]
 // dotnet run -c Release --project bench/Tarvel.Bench -- memory-session [minutes]
 // dotnet run -c Release --project bench/Tarvel.Bench -- round-alloc [frames]
+// DISPLAY=:N dotnet run -c Release --project bench/Tarvel.Bench -- window-states [seconds per state]
 // dotnet run -c Release --project bench/Tarvel.Bench -- service-load [clients] [finishes] [seconds]
 // dotnet run -c Release --project bench/Tarvel.Bench -- service-load-postgres [clients,...] [finishes] [seconds] [board] [instances,...]
 public static class Program
@@ -43,6 +44,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "round-alloc")
         {
             RoundAllocationReport.Run(args);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "window-states")
+        {
+            WindowStatesReport.Run(args);
             return;
         }
         if (args.Length > 0 && args[0] == "memory-session")

@@ -36,7 +36,8 @@ public sealed record GraphicsCall(
     string Source = "",
     Rect? SourceRect = null,
     Color32 Color = default,
-    IReadOnlyDictionary<string, MaterialValue>? Properties = null)
+    IReadOnlyDictionary<string, MaterialValue>? Properties = null,
+    int FirstIndex = 0)
 {
     public bool TryGetProperty(string name, out MaterialValue value)
     {

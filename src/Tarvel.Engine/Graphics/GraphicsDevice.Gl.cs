@@ -105,8 +105,13 @@ public sealed partial class GraphicsDevice
 
     // ---- state ----
 
-    internal GlState SaveState()
+    /// <summary>
+    /// The GL state to put back after drawing; <paramref name="window"/>: the drawing goes into the GUI's
+    /// own picture, so that picture is begun first even when no GUI quad has been queued yet.
+    /// </summary>
+    internal GlState SaveState(bool window = false)
     {
+        if (window) Gui.GuiRenderer.BeforeWindowWork();
         BeforeWork();
         if (!GlQuery.Available)
         {
@@ -169,6 +174,20 @@ public sealed partial class GraphicsDevice
         // The GUI clips with the scissor box in window pixels; it means nothing inside a target.
         Rlgl.DisableScissorTest();
         // Our primitives wind both ways.
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Draws into the framebuffer bound for the GUI, within <paramref name="box"/> (pixels, y down, of
+    /// the GUI's viewport, which covers its whole picture).
+    /// </summary>
+    static void BindScreen(in GlState gui, Rect box)
+    {
+        int x = gui.ViewportX + (int)box.X, w = (int)box.Width, h = (int)box.Height;
+        int y = gui.ViewportY + gui.ViewportHeight - (int)box.Y - h;
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.Scissor(x, y, w, h);
+        Rlgl.EnableScissorTest();
         Rlgl.DisableBackfaceCulling();
     }
 
@@ -425,7 +444,7 @@ public sealed partial class GraphicsDevice
     }
 
     unsafe void RealDraw(RenderTarget bound, DynamicMesh mesh, Material material, int pass, BlendState blend,
-        Matrix4x4 mvp, Texture? mainOverride)
+        Matrix4x4 mvp, Texture? mainOverride, int firstIndex, int indexCount)
     {
         var shader = material.Shader;
         var textured = mainOverride is not null || mesh.HasTexCoords;
@@ -473,7 +492,8 @@ public sealed partial class GraphicsDevice
         }
 
         Rlgl.EnableVertexArray(mesh.Vao);
-        Rlgl.DrawVertexArrayElements(0, mesh.IndexCount, null);
+        // with no client buffer the offset counts 16-bit indices into the mesh's own index buffer
+        Rlgl.DrawVertexArrayElements(firstIndex, indexCount, null);
         Rlgl.DisableVertexArray();
 
         for (var u = unit - 1; u >= 0; u--)

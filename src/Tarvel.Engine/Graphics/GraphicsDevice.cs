@@ -39,6 +39,7 @@ public sealed partial class GraphicsDevice : IDisposable
         this.real = real;
         this.log = log ?? (static line => Console.Error.WriteLine(line));
         Recording = !real;
+        screen = new RenderTarget(this, "screen", 1, 1, TextureFilter.Point, false);
     }
 
     /// <summary>The real device over the open Raylib window's GL context (GL 3.3 or later).</summary>
@@ -163,6 +164,36 @@ public sealed partial class GraphicsDevice : IDisposable
         return scope;
     }
 
+    /// <summary>What a scope of <see cref="BeginScreen"/> draws into: never made, never copied from.</summary>
+    readonly RenderTarget screen;
+
+    /// <summary>
+    /// Binds the picture the GUI draws into (the window) for drawing over <paramref name="pixels"/>
+    /// (GUI pixels, y down) under a y-down projection of <paramref name="crop"/>, nothing outside that
+    /// rectangle (or outside <paramref name="clip"/>) touched. The GUI's quads queued so far are drawn
+    /// first, so what is drawn here lies over them and under those queued after. It saves the software
+    /// rasteriser a target of its own and the copy of it: use it where nothing needs the picture again.
+    /// </summary>
+    public TargetScope BeginScreen(Rect pixels, Rect crop, Rect? clip = null)
+    {
+        if (!(crop.Width > 0) || !(crop.Height > 0) || !float.IsFinite(crop.X) || !float.IsFinite(crop.Y))
+            throw new ArgumentOutOfRangeException(nameof(crop), crop, "A crop needs a finite position and a positive size.");
+        // whole pixels: the rectangle's edges rounded, the crop widened or narrowed to match them
+        var area = clip is { } c ? Gui.GuiContext.Intersect(pixels, c) : pixels;
+        float x0 = MathF.Round(area.X), y0 = MathF.Round(area.Y), x1 = MathF.Round(area.XMax), y1 = MathF.Round(area.YMax);
+        if (!(pixels.Width > 0) || !(pixels.Height > 0) || !(x1 > x0) || !(y1 > y0) || !float.IsFinite(x1 + y1))
+            return new TargetScope(this, screen, crop, false);
+        float ux = crop.Width / pixels.Width, uy = crop.Height / pixels.Height;
+        var projection = new Rect(crop.X + (x0 - pixels.X) * ux, crop.Y + (y0 - pixels.Y) * uy, (x1 - x0) * ux, (y1 - y0) * uy);
+        var box = new Rect(x0, y0, x1 - x0, y1 - y0);
+
+        var saved = real ? SaveState(window: true) : default;
+        if (real) BindScreen(saved, box);
+        screen.OpenScopes++;
+        if (Recording) Record(new GraphicsCall(GraphicsCallKind.BeginTarget, screen.Name, (int)box.Width, (int)box.Height, false, projection));
+        return new TargetScope(this, screen, projection, true) { Saved = saved, BlendMark = blendTouches };
+    }
+
     internal void EndScope(RenderTarget target, in GlState saved, int blendMark)
     {
         target.OpenScopes--;
@@ -194,19 +225,26 @@ public sealed partial class GraphicsDevice : IDisposable
         return scope.Copy(source, material, pass, sourceRect);
     }
 
-    internal bool DrawInScope(RenderTarget target, Rect projection, DynamicMesh mesh, Material material, int pass)
+    internal bool DrawInScope(RenderTarget target, Rect projection, DynamicMesh mesh, Material material, int pass,
+        int firstIndex, int indexCount, bool opaque)
     {
         Own(mesh.Device);
         Own(material.Device);
         if (mesh.Released || material.Released || material.Shader.Released || (uint)pass >= (uint)material.PassCount) return false;
-        var blend = material.BlendOf(pass);
+        ArgumentOutOfRangeException.ThrowIfNegative(firstIndex);
+        ArgumentOutOfRangeException.ThrowIfNegative(indexCount);
+        // whole triangles inside the mesh: a range past its end draws what is there
+        int first = Math.Min(firstIndex - firstIndex % 3, mesh.IndexCount);
+        int count = (int)Math.Min((long)indexCount, mesh.IndexCount - first);
+        count -= count % 3;
+        var blend = opaque ? BlendState.Off : material.BlendOf(pass);
         if (Recording)
             Record(new GraphicsCall(GraphicsCallKind.DrawMesh, target.Name, target.Width, target.Height,
-                Crop: projection, Mesh: mesh.Name, VertexCount: mesh.VertexCount, IndexCount: mesh.IndexCount,
+                Crop: projection, Mesh: mesh.Name, VertexCount: mesh.VertexCount, IndexCount: count,
                 Material: material.Name, Pass: pass, Fallback: material.Shader.IsFallback(pass), Blend: blend,
-                Properties: material.Snapshot()));
-        if (real && mesh.IndexCount > 0)
-            RealDraw(target, mesh, material, pass, blend, OrthoFor(projection), null);
+                Properties: material.Snapshot(), FirstIndex: first));
+        if (real && count > 0)
+            RealDraw(target, mesh, material, pass, blend, OrthoFor(projection), null, first, count);
         return true;
     }
 
@@ -233,7 +271,7 @@ public sealed partial class GraphicsDevice : IDisposable
             Record(new GraphicsCall(GraphicsCallKind.Copy, target.Name, target.Width, target.Height,
                 Material: material.Name, Pass: pass, Fallback: material.Shader.IsFallback(pass), Blend: blend,
                 Source: source.Name, SourceRect: sourceRect, Properties: material.Snapshot()));
-        if (real) RealDraw(target, copyQuad, material, pass, blend, OrthoFor(new Rect(0, 0, w, h)), source);
+        if (real) RealDraw(target, copyQuad, material, pass, blend, OrthoFor(new Rect(0, 0, w, h)), source, 0, copyQuad.IndexCount);
         return true;
     }
 

@@ -32,7 +32,15 @@ public ref struct TargetScope
 
     /// <summary>Draws the mesh with one pass of the material; false when the pass cannot be set.</summary>
     public readonly bool Draw(DynamicMesh mesh, Material material, int pass) =>
-        open && device!.DrawInScope(target!, projection, mesh, material, pass);
+        open && device!.DrawInScope(target!, projection, mesh, material, pass, 0, int.MaxValue, false);
+
+    /// <summary>
+    /// Draws the triangles of indices <paramref name="firstIndex"/> on (at most <paramref name="indexCount"/>
+    /// of them) with one pass; <paramref name="opaque"/> writes them without blending, for triangles
+    /// whose every vertex is fully opaque: the same picture, at less cost to a software rasteriser.
+    /// </summary>
+    public readonly bool Draw(DynamicMesh mesh, Material material, int pass, int firstIndex, int indexCount, bool opaque) =>
+        open && device!.DrawInScope(target!, projection, mesh, material, pass, firstIndex, indexCount, opaque);
 
     /// <summary>
     /// Covers the whole target with <paramref name="source"/> drawn through a pass (as <c>_MainTex</c>);

@@ -116,6 +116,20 @@ internal sealed unsafe class GuiRenderer
         }
     }
 
+    /// <summary>
+    /// Before drawing straight into the window's picture: as <see cref="BeforeGpuWork"/>, and the
+    /// window's drawing is begun (cleared) now even when no quad is waiting, so it cannot wipe that drawing.
+    /// </summary>
+    internal static void BeforeWindowWork()
+    {
+        if (painting is { } r)
+        {
+            r.BeforeFlush?.Invoke();
+            r.Flush();
+        }
+        GpuWork++;
+    }
+
     /// <summary>Quads of this repaint not yet handed to the GPU's batch.</summary>
     public bool HasUnflushed => flushed < Quads.Count;
 
@@ -163,6 +177,7 @@ internal sealed unsafe class GuiRenderer
         if (!Raylib.IsWindowReady()) return;
         Rlgl.DrawRenderBatchActive();
         if (scissorOn) { Raylib.EndScissorMode(); scissorOn = false; }
+        Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         opaqueOn = false;
         if (shaderOk) Raylib.EndShaderMode();
@@ -214,13 +229,12 @@ internal sealed unsafe class GuiRenderer
         bool opaque = q.Blend == 0;
         if (opaque != opaqueOn)
         {
-            // opaque: the texture replaces what is beneath, alpha included; runs of opaque quads share one switch
-            if (opaque)
-            {
-                Rlgl.SetBlendFactors(1, 0, 0x8006);
-                Rlgl.SetBlendMode(BlendMode.Custom);
-            }
-            else Rlgl.SetBlendMode(BlendMode.Alpha);
+            // opaque: the texture replaces what is beneath, alpha included; runs of opaque quads share one
+            // switch. Blending is switched off rather than set to (One, Zero): a software rasteriser then
+            // skips reading the pixels beneath, and drops what was drawn under a tile the quad covers.
+            Rlgl.DrawRenderBatchActive();
+            if (opaque) Rlgl.DisableColorBlend();
+            else Rlgl.EnableColorBlend();
             opaqueOn = opaque;
         }
         Span<GuiVertex> v = stackalloc GuiVertex[4];

@@ -21,6 +21,7 @@ public sealed partial class TarvelWorld
         readonly List<Vector3> vertices = new(3200);
         readonly List<Color32> colors = new(3200);
         readonly List<int> triangles = new(6000);
+        readonly List<DrawRun> runs = new(16);
 
         public MeshBatch(GraphicsDevice device)
         {
@@ -38,6 +39,21 @@ public sealed partial class TarvelWorld
 
         internal DynamicMesh Mesh => mesh;
 
+        /// <summary>
+        /// A stretch of the painting order drawn at once: opaque ones are written without blending, which
+        /// gives the same pixels (every vertex has full alpha) at less cost to a software rasteriser.
+        /// </summary>
+        public readonly record struct DrawRun(int FirstIndex, int IndexCount, bool Opaque);
+
+        /// <summary>
+        /// Opaque stretches smaller than this (in square units: a tenth of the playfield) stay in the
+        /// blended draw around them: another draw would cost more than blending them.
+        /// </summary>
+        public const float OpaqueRunArea = Width * Height / 10f;
+
+        /// <summary>The draws of the batch as last uploaded, in painting order.</summary>
+        public ReadOnlySpan<DrawRun> Runs => CollectionsMarshal.AsSpan(runs);
+
         public void Clear()
         {
             vertices.Clear();
@@ -51,7 +67,43 @@ public sealed partial class TarvelWorld
             var m = target ?? mesh;
             m.Clear();
             m.Upload(CollectionsMarshal.AsSpan(vertices), CollectionsMarshal.AsSpan(colors), CollectionsMarshal.AsSpan(triangles));
+            PlanRuns();
             return m;
+        }
+
+        /// <summary>Splits the painting order into blended stretches and opaque ones of at least <see cref="OpaqueRunArea"/>.</summary>
+        void PlanRuns()
+        {
+            runs.Clear();
+            var t = CollectionsMarshal.AsSpan(triangles);
+            var v = CollectionsMarshal.AsSpan(vertices);
+            var c = CollectionsMarshal.AsSpan(colors);
+            int blended = 0, opaqueStart = -1;
+            float area = 0f;
+            for (var i = 0; i + 2 < t.Length; i += 3)
+            {
+                if (c[t[i]].A == 255 && c[t[i + 1]].A == 255 && c[t[i + 2]].A == 255)
+                {
+                    if (opaqueStart < 0) { opaqueStart = i; area = 0f; }
+                    Vector3 a = v[t[i]], b = v[t[i + 1]], d = v[t[i + 2]];
+                    area += MathF.Abs((b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X)) * 0.5f;
+                }
+                else if (opaqueStart >= 0)
+                {
+                    EndOpaque(ref blended, opaqueStart, i, area);
+                    opaqueStart = -1;
+                }
+            }
+            if (opaqueStart >= 0) EndOpaque(ref blended, opaqueStart, t.Length, area);
+            if (blended < t.Length) runs.Add(new DrawRun(blended, t.Length - blended, false));
+        }
+
+        void EndOpaque(ref int blended, int start, int end, float area)
+        {
+            if (area < OpaqueRunArea) return;
+            if (start > blended) runs.Add(new DrawRun(blended, start - blended, false));
+            runs.Add(new DrawRun(start, end - start, true));
+            blended = end;
         }
 
         /// <summary>Multiplies the alpha of everything painted so far by the opacity clamped to 0..1.</summary>

@@ -8,8 +8,8 @@ namespace Tarvel;
 /// <summary>
 /// The world renderer: paints every frame of a run and the procedural menu pictures. Painters append
 /// vertex-coloured triangles to one shared batch in playfield units (400 by 530, y down) and the batch
-/// is drawn into off-screen targets at two pixels per unit. It only reads the run: nothing here may
-/// change the simulation, its random draws or its tape.
+/// is drawn into off-screen targets of as many pixels as the board covers on screen, at most two per
+/// unit. It only reads the run: nothing here may change the simulation, its random draws or its tape.
 /// </summary>
 public sealed partial class TarvelWorld : IDisposable
 {
@@ -28,7 +28,8 @@ public sealed partial class TarvelWorld : IDisposable
 
     /// <summary>The sky blend, a full-target copy with an opacity.</summary>
     const int SkyBlendPass = 1;
-    const int FramePixelsWide = 800, FramePixelsHigh = 1060;
+    /// <summary>The playfield's pixels where the board covers more of the screen than that, or no GUI shows it.</summary>
+    internal const int FramePixelsWide = 800, FramePixelsHigh = 1060;
 
     static readonly Vector2[] avatarUv = [new(0f, 1f), new(1f, 1f), new(1f, 0f), new(0f, 0f)];
     static readonly Color32[] avatarColors = [Color32.White, Color32.White, Color32.White, Color32.White];
@@ -62,8 +63,8 @@ public sealed partial class TarvelWorld : IDisposable
     readonly MeshBatch batch;
     readonly Shader shader;
     readonly Material material;
-    readonly RenderTarget frame;
-    readonly RenderTarget skyLayer;
+    RenderTarget frame;
+    RenderTarget skyLayer;
     bool disposed;
 
     /// <summary>
@@ -174,10 +175,16 @@ public sealed partial class TarvelWorld : IDisposable
         var crossfading = !string.IsNullOrEmpty(r.PreviousSky) && fade < 1f;
         var drift = r.ReducedMotion ? 0f : simulationCamera;
 
+        FitTargets(viewport);
         // a run that stands still (paused, finished) shows the frame it last painted from the same state
         var key = new PaintedFrame(r, run, t, skinId, accent, ghostPosition, ghostFacing, location, victoryProgress, artId);
         var reuse = Still && painted is { } last && last.Same(key);
         var celebrating = victoryProgress.HasValue;
+        // A moving endless frame is shown once, so it goes straight into the board on screen; a still
+        // one, a sky crossfade and a campaign's layers are painted into the playfield target.
+        var blended = location is null && crossfading && fade > 0f;
+        Rect screenArea = default;
+        var onScreen = !reuse && !Still && location is null && !blended && ScreenArea(viewport, out screenArea);
         if (!reuse)
         {
             if (location is null)
@@ -191,7 +198,6 @@ public sealed partial class TarvelWorld : IDisposable
                 batch.Clear();
             }
 
-            var blended = location is null && crossfading && fade > 0f;
             if (blended)
             {
                 DrawBatch(frame, true, Playfield);
@@ -233,16 +239,58 @@ public sealed partial class TarvelWorld : IDisposable
                 PaintGhost(ghost.X + 12f, camera + ghost.Y + 15f, ghostFacing);
             }
 
-            // Textured roofs go in first so the batch's geometry lies over them.
-            DrawCampaignRoofSprites(frame);
-            DrawBatch(frame, location is null && !blended, Playfield);
-
-            painted = key;
+            if (onScreen)
+            {
+                DrawBatchOnScreen(screenArea);
+                // nothing is kept to show again: a still frame after this one is painted anew
+                painted = null;
+            }
+            else
+            {
+                // Textured roofs go in first so the batch's geometry lies over them.
+                DrawCampaignRoofSprites(frame);
+                DrawBatch(frame, location is null && !blended, Playfield);
+                painted = key;
+            }
         }
 
-        if (FramePresenter is { } present) present(viewport, frame.Texture);
-        else Gui?.DrawTexture(viewport, frame.Texture, ScaleMode.StretchToFill, alphaBlend: false);
+        if (!onScreen)
+        {
+            if (FramePresenter is { } present) present(viewport, frame.Texture);
+            else Gui?.DrawTexture(viewport, frame.Texture, ScaleMode.StretchToFill, alphaBlend: false);
+        }
         if (!celebrating) DrawWorldStatusPopups(viewport, run, camera, playerX, playerY);
+    }
+
+    /// <summary>
+    /// Gives the playfield targets the pixels of the board on screen (no more than two per unit): a
+    /// playfield painted finer than it is shown costs the software rasteriser its time over pixels the
+    /// copy to the screen then averages away. A change of size drops the last painted frame.
+    /// </summary>
+    void FitTargets(Rect viewport)
+    {
+        var (width, height) = Gui is { } gui ? TargetPixels(viewport, gui.Transform) : (FramePixelsWide, FramePixelsHigh);
+        if (width == frame.Width && height == frame.Height) return;
+        frame.Release();
+        skyLayer.Release();
+        frame = CreateTarget("Tarvel playfield", width, height);
+        skyLayer = CreateTarget("Tarvel sky transition", width, height);
+        painted = null;
+    }
+
+    /// <summary>
+    /// The pixels a viewport (in GUI units) covers under the GUI's transform, rounded up, each side
+    /// between one pixel and two per playfield unit.
+    /// </summary>
+    internal static (int Width, int Height) TargetPixels(Rect viewport, in Affine2D transform)
+    {
+        float across = MathF.Sqrt(transform.A * transform.A + transform.B * transform.B) * viewport.Width;
+        float down = MathF.Sqrt(transform.C * transform.C + transform.D * transform.D) * viewport.Height;
+        return (Side(across, FramePixelsWide), Side(down, FramePixelsHigh));
+
+        // a hair of rounding error must not add a whole row
+        static int Side(float pixels, int most) =>
+            float.IsFinite(pixels) ? Math.Clamp((int)MathF.Ceiling(pixels - 0.01f), 1, most) : most;
     }
 
     /// <summary>Smoothstep over the 56 ticks after the band change.</summary>
@@ -268,9 +316,55 @@ public sealed partial class TarvelWorld : IDisposable
         return l * 0.85f * (l / (l + 40f)) * (1f - s);
     }
 
-    /// <summary>Uploads the batch into its mesh and draws it with pass 0; the batch is left as it is.</summary>
-    public void DrawBatch(RenderTarget target, bool clear, Rect? crop = null) =>
-        DrawGeometry(target, batch.Upload(), clear, crop);
+    /// <summary>
+    /// Uploads the batch into its mesh and draws it with pass 0, its large opaque stretches without
+    /// blending (the same pixels, cheaper); the batch is left as it is.
+    /// </summary>
+    public void DrawBatch(RenderTarget target, bool clear, Rect? crop = null)
+    {
+        var mesh = batch.Upload();
+        using var scope = device.Begin(target, clear, crop);
+        DrawRuns(scope, mesh);
+    }
+
+    /// <summary>The batch drawn over the playfield straight into the GUI's picture, at <paramref name="pixels"/>.</summary>
+    void DrawBatchOnScreen(Rect pixels)
+    {
+        var mesh = batch.Upload();
+        using var scope = device.BeginScreen(pixels, Playfield, Gui?.ClipRect);
+        DrawRuns(scope, mesh);
+    }
+
+    void DrawRuns(in TargetScope scope, DynamicMesh mesh)
+    {
+        if (!scope.IsOpen) return;
+        if (batch.Runs.IsEmpty) scope.Draw(mesh, material, 0);
+        foreach (var run in batch.Runs)
+            scope.Draw(mesh, material, 0, run.FirstIndex, run.IndexCount, run.Opaque);
+        DrawQueuedAvatarArtwork(scope);
+    }
+
+    /// <summary>
+    /// Whether moving frames are drawn straight into the board on screen rather than into the playfield
+    /// target and then copied; by default where the GUI draws into a real window.
+    /// </summary>
+    public bool DrawsOnScreen
+    {
+        get => drawsOnScreen ?? (Gui is { IsWindowed: true } && !device.IsHeadless);
+        set => drawsOnScreen = value;
+    }
+    bool? drawsOnScreen;
+
+    /// <summary>The viewport in the GUI's pixels, where frames may be drawn on screen and the GUI's transform keeps it upright.</summary>
+    bool ScreenArea(Rect viewport, out Rect pixels)
+    {
+        pixels = default;
+        if (!DrawsOnScreen || Gui is not { } gui) return false;
+        var m = gui.Transform;
+        if (m.B != 0f || m.C != 0f || !(m.A > 0f) || !(m.D > 0f)) return false;
+        pixels = new Rect(m.A * viewport.X + m.Tx, m.D * viewport.Y + m.Ty, m.A * viewport.Width, m.D * viewport.Height);
+        return true;
+    }
 
     /// <summary>
     /// Draws one mesh with pass 0 into a target (its pixels made first when missing), then any queued

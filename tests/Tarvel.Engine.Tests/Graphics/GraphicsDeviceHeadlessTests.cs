@@ -276,4 +276,78 @@ public sealed class GraphicsDeviceHeadlessTests
         Assert.True(device.Copy(other.Texture, target, material, 2, new Rect(0.5f, 0, 0.5f, 1)));
         Assert.Equal(new Rect(0.5f, 0, 0.5f, 1), device.Calls.Single(c => c.Kind == GraphicsCallKind.Copy).SourceRect);
     }
+    static readonly Vector2[] TwoSquares = [new(0, 0), new(4, 0), new(4, 4), new(0, 4), new(8, 0), new(12, 0), new(12, 4), new(8, 4)];
+    static readonly Color32[] White8 = [.. White4, .. White4];
+    static readonly int[] TwoSquareIndices = [0, 1, 2, 0, 2, 3, 4, 5, 6, 4, 6, 7];
+
+    [Theory]
+    [InlineData(0, int.MaxValue, false, 0, 12, true)]
+    [InlineData(6, 6, true, 6, 6, false)]       // opaque: written without blending
+    [InlineData(7, 6, false, 6, 6, true)]       // from the start of the triangle the index is in
+    [InlineData(6, 100, false, 6, 6, true)]     // no further than the mesh
+    [InlineData(0, 7, false, 0, 6, true)]       // whole triangles only
+    [InlineData(20, 3, false, 12, 0, true)]     // past the end: nothing
+    public void ARangedDrawTakesWholeTrianglesOfTheMesh(int first, int count, bool opaque, int drawnFirst, int drawnCount, bool blended)
+    {
+        var device = new GraphicsDevice(_ => { });
+        var target = device.CreateTarget("picture", 16, 16);
+        var mesh = device.CreateMesh("mesh");
+        var material = device.CreateMaterial(device.LoadShader("plain", Shader.PlainPassesSource, 2));
+        Assert.True(mesh.Upload(TwoSquares, White8, TwoSquareIndices));
+        using (var scope = device.Begin(target, clear: false))
+            Assert.True(scope.Draw(mesh, material, 0, first, count, opaque));
+        var draw = Assert.Single(device.Calls, c => c.Kind == GraphicsCallKind.DrawMesh);
+        Assert.Equal((drawnFirst, drawnCount, blended ? material.BlendOf(0) : BlendState.Off), (draw.FirstIndex, draw.IndexCount, draw.Blend));
+        Assert.True(material.BlendOf(0).Enabled);
+
+        foreach (var (badFirst, badCount) in new[] { (-1, 3), (0, -3) })
+            Assert.Throws<ArgumentOutOfRangeException>(() =>
+            {
+                using var again = device.Begin(target, clear: false);
+                again.Draw(mesh, material, 0, badFirst, badCount, false);
+            });
+    }
+
+    /// <summary>Rectangles in GUI pixels (x, y, width, height), an optional clip, and what is drawn over.</summary>
+    [Theory]
+    // the edges rounded to whole pixels, the crop moved and stretched to match them
+    [InlineData(new[] { 0.4f, 10.6f, 100f, 50f }, null, 100, 50, new[] { -1.6f, 4.24f, 400f, 530f })]
+    [InlineData(new[] { 0f, 0f, 100f, 50f }, null, 100, 50, new[] { 0f, 0f, 400f, 530f })]
+    // a clip cuts the area, and the crop with it
+    [InlineData(new[] { 0.4f, 10.6f, 100f, 50f }, new[] { 50f, 0f, 100f, 100f }, 50, 50, new[] { 198.4f, 4.24f, 200f, 530f })]
+    [InlineData(new[] { 0f, 0f, 100f, 50f }, new[] { 0f, 20f, 100f, 10f }, 100, 10, new[] { 0f, 212f, 400f, 106f })]
+    // nothing left to draw over: the scope is closed and nothing is recorded
+    [InlineData(new[] { 0f, 0f, 100f, 50f }, new[] { 200f, 200f, 10f, 10f }, 0, 0, null)]
+    [InlineData(new[] { 0f, 0f, 0.4f, 50f }, null, 0, 0, null)]
+    [InlineData(new[] { 0f, 0f, 0f, 50f }, null, 0, 0, null)]
+    public void TheScreenIsDrawnOverWholePixelsOfTheRectangle(float[] pixels, float[]? clip, int width, int height, float[]? crop)
+    {
+        var device = new GraphicsDevice(_ => { });
+        var mesh = device.CreateMesh("mesh");
+        var material = device.CreateMaterial(device.LoadShader("plain", Shader.PlainPassesSource, 2));
+        Assert.True(mesh.Upload(Square, White4, SquareIndices));
+        Rect? clipRect = clip is null ? null : new Rect(clip[0], clip[1], clip[2], clip[3]);
+        using (var scope = device.BeginScreen(new Rect(pixels[0], pixels[1], pixels[2], pixels[3]), new Rect(0f, 0f, 400f, 530f), clipRect))
+        {
+            Assert.Equal(crop is not null, scope.IsOpen);
+            Assert.Equal(crop is not null, scope.Draw(mesh, material, 0));
+        }
+        if (crop is null)
+        {
+            Assert.Empty(device.Calls);
+            return;
+        }
+        var begin = device.Calls[0];
+        Assert.Equal(("screen", width, height, false), (begin.Target, begin.Width, begin.Height, begin.ClearTarget));
+        var c = begin.Crop!.Value;
+        Assert.Equal(crop, [c.X, c.Y, c.Width, c.Height], new FloatTolerance(1e-3f));
+        Assert.Equal(["screen", "screen"], device.Calls.Skip(1).Select(x => x.Target));
+        Assert.Equal(begin.Crop, device.Calls[1].Crop);
+    }
+
+    sealed class FloatTolerance(float tolerance) : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => MathF.Abs(a - b) <= tolerance;
+        public int GetHashCode(float value) => 0;
+    }
 }

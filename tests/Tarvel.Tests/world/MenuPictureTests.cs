@@ -198,7 +198,7 @@ public sealed class MenuPictureTests : IDisposable
     public void SkyPostcardsAreKeyedBySkyAndVariantAndPaintTheirWindow(string? sky, int variant, string key, int keyVariant, float top, float height)
     {
         Show(() => world.DrawPostcard(View, sky, variant));
-        var paint = Assert.Single(device.Calls, c => c.Kind == GraphicsCallKind.DrawMesh);
+        var paint = Assert.Single(device.Calls, c => c.Kind == GraphicsCallKind.BeginTarget);
         Assert.Equal("Tarvel postcard " + key, paint.Target);
         Assert.Equal(new Rect(0f, top, 400f, height), paint.Crop);
         Assert.Equal((240, 144), (paint.Width, paint.Height));
@@ -216,13 +216,13 @@ public sealed class MenuPictureTests : IDisposable
     public void ACardWithoutAStageIsItsSkyPostcardAndAStageCardPaintsItsStage()
     {
         Show(() => world.DrawPostcard(View, new TarvelPostcard("2025-01-02", "t", "c", "galaxy", 4, null)));
-        Assert.Equal("Tarvel postcard galaxy", Assert.Single(device.Calls, c => c.Kind == GraphicsCallKind.DrawMesh).Target);
+        Assert.Equal("Tarvel postcard galaxy", Assert.Single(device.Calls, c => c.Kind == GraphicsCallKind.BeginTarget).Target);
 
         foreach (var (stage, top) in new[] { (7, 184f), (93, 243f) })
         {
             var location = TarvelCampaignCatalog.Locations[stage - 1];
             Show(() => world.DrawPostcard(View, new TarvelPostcard("2025-01-03", "t", "c", null, 0, location)));
-            var paint = Assert.Single(device.Calls, c => c.Kind == GraphicsCallKind.DrawMesh);
+            var paint = Assert.Single(device.Calls, c => c.Kind == GraphicsCallKind.BeginTarget);
             Assert.Equal("Tarvel postcard " + location.Name, paint.Target);
             Assert.Equal(new Rect(0f, top, 400f, 200f), paint.Crop);
             Assert.Equal((640, 320), (paint.Width, paint.Height));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
+using Tarvel.Testing;
 using static Tarvel.TarvelWorld;
 
 namespace Tarvel.Tests.World;
@@ -39,7 +40,10 @@ public sealed class TarvelWorldPipelineTests : IDisposable
     void Draw(in RunFrame frame, float interpolation = 1f, TarvelLocation? location = null, float? victory = null) =>
         world.DrawFrame(frame, run, new Rect(0f, 0f, 400f, 530f), interpolation, "default", null, null, 1, location, victory, null);
 
-    /// <summary>The recorded draws and copies, one line each, without the scope bookkeeping.</summary>
+    /// <summary>
+    /// The recorded draws and copies, one line each, without the scope bookkeeping; the draws of one
+    /// upload's stretches (blended and opaque) are one line.
+    /// </summary>
     List<string> Calls()
     {
         var lines = new List<string>();
@@ -51,7 +55,8 @@ public sealed class TarvelWorldPipelineTests : IDisposable
                     lines.Add($"begin {call.Target}{(call.ClearTarget ? " clear" : "")}{(call.Crop == Playfield ? " playfield" : "")}");
                     break;
                 case GraphicsCallKind.DrawMesh:
-                    lines.Add($"mesh {call.Mesh} pass {call.Pass} vertices {call.VertexCount}");
+                    var line = $"mesh {call.Mesh} pass {call.Pass} vertices {call.VertexCount}";
+                    if (call.FirstIndex == 0 || lines.Count == 0 || lines[^1] != line) lines.Add(line);
                     break;
                 case GraphicsCallKind.Copy:
                     call.TryGetProperty("_Opacity", out var opacity);
@@ -185,9 +190,9 @@ public sealed class TarvelWorldPipelineTests : IDisposable
         using var plain = new TarvelWorld(other, Path.Combine(Path.GetTempPath(), "no-such-shader-" + Guid.NewGuid().ToString("N") + ".glsl"));
         Assert.Single(lines);
         plain.DrawFrame(Frame(), run, default, 1f, null, null, null, 1, null, null, null);
-        var draw = Assert.Single(other.Calls, c => c.Kind == GraphicsCallKind.DrawMesh);
-        Assert.True(draw.Fallback);
-        Assert.Equal(Street + Hero, draw.VertexCount);
+        var draws = other.Calls.Where(c => c.Kind == GraphicsCallKind.DrawMesh).ToList();
+        Assert.All(draws, draw => Assert.True(draw.Fallback));
+        Assert.All(draws, draw => Assert.Equal(Street + Hero, draw.VertexCount));
     }
 
     [Fact]
@@ -304,4 +309,129 @@ public sealed class TarvelWorldPipelineTests : IDisposable
         world.Draw(new Rect(0f, 0f, 400f, 530f), played, 0.5f, "default", null, new Vector2(30f, 40f), -1);
         Assert.Equal(before, (played.Ticks, played.Camera, played.Player.X, played.Player.Y, played.Points, played.Sky, played.Platforms.Count));
     }
+    /// <summary>
+    /// Shapes over the playfield, in painting order: O a fully opaque band of exactly a tenth of the
+    /// playfield (400 by 53), R the same band wound the other way, o an opaque band just under a tenth
+    /// (400 by 52), a a translucent band, g a band fading from opaque to translucent.
+    /// </summary>
+    [Theory]
+    [InlineData("O", "0+6 opaque")]
+    [InlineData("R", "0+6 opaque")]
+    [InlineData("o", "0+6 blended")]
+    [InlineData("g", "0+6 blended")]
+    [InlineData("Oa", "0+6 opaque, 6+6 blended")]
+    [InlineData("aO", "0+6 blended, 6+6 opaque")]
+    [InlineData("aOaO", "0+6 blended, 6+6 opaque, 12+6 blended, 18+6 opaque")]
+    [InlineData("aoa", "0+18 blended")]
+    [InlineData("oao", "0+18 blended")]       // a translucent shape between ends the stretch
+    [InlineData("ooa", "0+12 opaque, 12+6 blended")]  // small opaque shapes add up
+    [InlineData("", "0+0 blended")]
+    public void LargeOpaqueStretchesOfTheBatchAreDrawnWithoutBlending(string shapes, string draws)
+    {
+        var batch = world.Batch;
+        batch.Clear();
+        var opaque = new Color32(40, 60, 90, 255);
+        var translucent = new Color32(40, 60, 90, 254);
+        float y = 0f;
+        foreach (var shape in shapes)
+        {
+            switch (shape)
+            {
+                case 'O': batch.Rect(0f, y, 400f, 53f, opaque); break;
+                case 'R': batch.Quad(new Vector2(0f, y), new Vector2(0f, y + 53f), new Vector2(400f, y + 53f), new Vector2(400f, y), opaque); break;
+                case 'o': batch.Rect(0f, y, 400f, 52f, opaque); break;
+                case 'a': batch.Rect(0f, y, 400f, 53f, translucent); break;
+                case 'g': batch.Gradient(0f, y, 400f, 53f, opaque, translucent); break;
+            }
+            y += 53f;
+        }
+        world.DrawBatch(world.FrameTarget, true, Playfield);
+        var recorded = device.Calls.Where(c => c.Kind == GraphicsCallKind.DrawMesh)
+            .Select(c => $"{c.FirstIndex}+{c.IndexCount} {(c.Blend.Enabled ? "blended" : "opaque")}");
+        Assert.Equal(draws, string.Join(", ", recorded));
+        Assert.All(device.Calls.Where(c => c.Kind == GraphicsCallKind.DrawMesh), c =>
+            Assert.Equal(c.Blend.Enabled ? world.WorldMaterial.BlendOf(0) : BlendState.Off, c.Blend));
+    }
+
+    /// <summary>Draws one frame inside a GUI repaint, the GUI scaled (and turned) as given.</summary>
+    void DrawInGui(GuiContext gui, Affine2D transform, Rect viewport, bool still = false, int ticks = 100)
+    {
+        world.Gui = gui;
+        world.Still = still;
+        gui.RunPasses(new GuiScreen(() =>
+        {
+            gui.Transform = transform;
+            world.DrawFrame(Frame(ticks: ticks), run, viewport, 1f, "default", null, null, 1, null, null, null);
+        }), []);
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, 530f, 400, 530)]
+    [InlineData(1.125f, 0f, 530f, 450, 597)]    // 596.25 rows: the last one partly covered
+    [InlineData(1.125f, 0f, 556f, 450, 626)]    // a board taller than the playfield's shape
+    [InlineData(1.125f, 90f, 530f, 450, 597)]   // turned, the sides keep their lengths
+    [InlineData(1.0000001f, 0f, 530f, 400, 530)] // a rounding hair adds no row
+    [InlineData(2f, 0f, 530f, 800, 1060)]
+    [InlineData(3f, 0f, 530f, 800, 1060)]       // never more than two pixels per unit
+    [InlineData(0.001f, 0f, 530f, 1, 1)]
+    public void ThePlayfieldHasThePixelsTheBoardCoversOnScreen(float scale, float degrees, float height, int width, int rows)
+    {
+        DrawInGui(new GuiContext(), Affine2D.Rotation(degrees) * Affine2D.Scaling(scale), new Rect(0f, 0f, 400f, height));
+        Assert.Equal((width, rows), (world.FrameTarget.Width, world.FrameTarget.Height));
+        var begin = Assert.Single(device.Calls, c => c.Kind == GraphicsCallKind.BeginTarget);
+        Assert.Equal(("Tarvel playfield", width, rows, Playfield), (begin.Target, begin.Width, begin.Height, begin.Crop));
+    }
+
+    [Fact]
+    public void AStillFrameIsPaintedAgainWhenTheBoardChangesSize()
+    {
+        var gui = new GuiContext();
+        DrawInGui(gui, Affine2D.Scaling(1.125f), Playfield, still: true);
+        device.ClearCalls();
+        DrawInGui(gui, Affine2D.Scaling(1.125f), Playfield, still: true);
+        Assert.Empty(Calls());
+
+        DrawInGui(gui, Affine2D.Scaling(1.5f), Playfield, still: true);
+        Assert.Equal(["begin Tarvel playfield clear playfield", $"mesh Tarvel geometry pass 0 vertices {Street + Hero}"], Calls());
+        Assert.Equal((600, 795), (world.FrameTarget.Width, world.FrameTarget.Height));
+        // the pixels of the smaller picture are given back (the sky layer was never made)
+        Assert.Equal(["Tarvel playfield"], device.Calls.Where(c => c.Kind == GraphicsCallKind.ReleaseTarget).Select(c => c.Target));
+    }
+
+    [Theory]
+    [InlineData(false, 100, "street", true)]
+    [InlineData(true, 100, "street", false)]   // a still frame is kept in the target to be shown again
+    [InlineData(false, 128, "roofs", false)]   // a crossfade blends two targets
+    [InlineData(false, 156, "roofs", true)]    // the fade is over: the new sky alone
+    public void AMovingEndlessFrameIsDrawnStraightIntoTheBoardOnScreen(bool still, int ticks, string sky, bool onScreen)
+    {
+        var gui = new GuiContext();
+        world.DrawsOnScreen = true;
+        var shown = 0;
+        world.FramePresenter = (_, _) => shown++;
+        world.Gui = gui;
+        world.Still = still;
+        gui.RunPasses(new GuiScreen(() =>
+        {
+            gui.Transform = Affine2D.Translation(0f, 100f) * Affine2D.Scaling(1.125f);
+            world.DrawFrame(Frame(ticks: ticks, sky: sky, previousSky: "street", skyFadeStart: 100), run,
+                new Rect(0f, 40f, 400f, 530f), 1f, "default", null, null, 1, null, null, null);
+        }), []);
+
+        var begins = device.Calls.Where(c => c.Kind == GraphicsCallKind.BeginTarget).ToList();
+        if (onScreen)
+        {
+            var begin = Assert.Single(begins);
+            Assert.Equal(("screen", 450, 596, false), (begin.Target, begin.Width, begin.Height, begin.ClearTarget));
+            Assert.Equal(0, shown);
+            Assert.DoesNotContain(device.Calls, c => c.Kind == GraphicsCallKind.CreateTarget);
+            Assert.All(device.Calls.Where(c => c.Kind == GraphicsCallKind.DrawMesh), c => Assert.Equal("screen", c.Target));
+        }
+        else
+        {
+            Assert.DoesNotContain(begins, c => c.Target == "screen");
+            Assert.Equal(1, shown);
+        }
+    }
 }
+
