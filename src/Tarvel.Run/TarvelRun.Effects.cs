@@ -59,13 +59,15 @@ public sealed partial class TarvelRun
         int kept = 0;
         for (int i = 0; i < sparks.Length; i++)
         {
-            if (!(sparks[i].Life - 1f > 0f)) continue;
-            if (kept != i) sparks[kept] = sparks[i];
-            ref Particle p = ref sparks[kept++];
+            // moved in a copy and written back whole: reading fields back out of a spark just
+            // moved down the list would wait on that wide store
+            Particle p = sparks[i];
+            if (!(p.Life - 1f > 0f)) continue;
             p.X += p.Vx;
             p.Y += p.Vy;
             p.Vy += ParticleGravity;
             p.Life -= 1f;
+            sparks[kept++] = p;
         }
         if (kept < sparks.Length) particles.RemoveRange(kept, sparks.Length - kept);
 
@@ -154,7 +156,7 @@ public sealed partial class TarvelRun
         float nearBottom = Math.Max(fromY, player.Y) + 15f + FarAway;
 
         // A pickup only takes a coin off its roof and reports it; no roof joins or leaves the list.
-        ReadOnlySpan<Platform> roofs = CollectionsMarshal.AsSpan(platforms);
+        ReadOnlySpan<Platform> roofs = platforms.AsSpan();
         for (int i = FirstRoofReaching(nearBottom, storedItemTop); i < roofs.Length; i++)
         {
             Platform roof = roofs[i];

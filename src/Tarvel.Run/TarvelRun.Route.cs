@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Tarvel;
 
 // Route planning is double throughout and converted to float only where a roof's drawn geometry
@@ -171,29 +173,30 @@ public sealed partial class TarvelRun
         double r2 = NextRouteValue();
         double r3 = NextRouteValue();
         // The choices below are coin flips no branch predictor can learn, so both sides are worked
-        // out and one is picked by its bits: the same value the branch would give, since nothing
-        // here has a side effect (and both comparisons of the turn are evaluated, which changes
-        // nothing either: a comparison of doubles never throws).
+        // out and one is picked by a comparison mask: the same value the branch would give, since
+        // nothing here has a side effect (and both comparisons of the turn are evaluated, which
+        // changes nothing either: a comparison of doubles never throws). The masks and the picks
+        // stay in the floating-point registers, off the slow moves to the integer ones.
         double shortChance = specialCampaign ? 0.12 : 0.22;
-        double f = Pick(r1 < shortChance, r2 * 0.32 + 0.12, r2 * 0.38 + 0.62);
+        double f = Pick(Below(r1, shortChance), r2 * 0.32 + 0.12, r2 * 0.38 + 0.62);
         double step = f * reach;
-        bool leftward = r3 < 0.5;
+        Vector128<double> leftward = Below(r3, 0.5);
         double sign = Pick(leftward, -1.0, 1.0);
         double leftRoom = previousCenter - left, rightRoom = right - previousCenter;
         double room = Pick(leftward, leftRoom, rightRoom);
         double other = Pick(leftward, rightRoom, leftRoom);
-        bool turn = (other > room) & (room < step * 0.56);
+        Vector128<double> turn = Below(room, other) & Below(room, step * 0.56);
         sign = Pick(turn, -sign, sign);
         return Math.Max(left, Math.Min(right, step * sign + previousCenter));
     }
 
-    /// <summary><paramref name="yes"/> when the condition holds, else <paramref name="no"/>, bit for bit and without a branch.</summary>
-    static double Pick(bool condition, double yes, double no)
-    {
-        long all = -(long)(condition ? 1 : 0);
-        return BitConverter.Int64BitsToDouble(
-            (BitConverter.DoubleToInt64Bits(yes) & all) | (BitConverter.DoubleToInt64Bits(no) & ~all));
-    }
+    /// <summary>All bits set where <paramref name="a"/> &lt; <paramref name="b"/> (never for a NaN), else none.</summary>
+    static Vector128<double> Below(double a, double b) =>
+        Vector128.LessThan(Vector128.CreateScalarUnsafe(a), Vector128.CreateScalarUnsafe(b));
+
+    /// <summary><paramref name="yes"/> under an all-bits mask, <paramref name="no"/> under none, bit for bit and without a branch.</summary>
+    static double Pick(Vector128<double> mask, double yes, double no) =>
+        Vector128.ConditionalSelect(mask, Vector128.CreateScalarUnsafe(yes), Vector128.CreateScalarUnsafe(no)).ToScalar();
 
     /// <summary>Puts the due gold and jump coins on a roof and advances the coin floors.</summary>
     internal void PlaceCoins(Platform platform, double center)

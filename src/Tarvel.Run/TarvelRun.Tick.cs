@@ -137,7 +137,7 @@ public sealed partial class TarvelRun
         if (culled > 0)
         {
             for (int i = 0; i < culled; i++) RetireRoof(platforms[i]);
-            platforms.RemoveRange(0, culled);
+            platforms.RemoveFirst(culled);
             ForgetStoredRoofs();
         }
         // Elsewhere the pass above stops at the first roof still on the screen, or at the last
@@ -270,7 +270,7 @@ public sealed partial class TarvelRun
         if (!clocked) quietStoredRoofs = 0;
 
         // Moving a roof (or letting the runner off a crumbled one) adds no roof to the list and removes none.
-        ReadOnlySpan<Platform> roofs = CollectionsMarshal.AsSpan(platforms);
+        ReadOnlySpan<Platform> roofs = platforms.AsSpan();
         for (int i = clocked ? quietStoredRoofs : 0; i < roofs.Length; i++)
         {
             Platform roof = roofs[i];

@@ -74,7 +74,7 @@ public sealed partial class TarvelRun
 
     // ---- the roofs and the effect lists -------------------------------------------------------
 
-    internal readonly List<Platform> platforms = new(RoofPoolSize);
+    internal readonly RoofList platforms = new(RoofPoolSize);
     internal readonly List<Particle> particles = new(EffectCapacity);
     internal readonly List<Popup> popups = new(64);
     internal readonly List<CoinPull> coinPulls = new(32);

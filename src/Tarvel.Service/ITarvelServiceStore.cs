@@ -63,15 +63,17 @@ public interface ITarvelServiceStore : IDisposable
     void CheckDailyReservation(string playerId, string runId, string date, int rules);
 
     /// <summary>
-    /// The stored result of a run id finished before with the same tape (its reply was lost), so
-    /// no replay is spent on it; null when the run id is not finished. 409 "daily_attempt_conflict"
-    /// when it was finished by another player, scope, date, rules or tape.
+    /// In one read, the player of a token hash (as <see cref="FindPlayerByToken"/>) and, for a
+    /// live player, the stored result of a run id finished before with the same tape (its reply
+    /// was lost), so no replay is spent on it: none when the run id is not finished. The finish's
+    /// player is the token's. Null for a token never issued. 409 "daily_attempt_conflict" when the
+    /// run id was finished by another player, scope, date, rules or tape.
     /// </summary>
-    TarvelOnline.RunResult? FinishedRegularRun(TarvelRegularFinish finish);
+    TarvelFinisher? FindFinisher(string tokenHash, TarvelRegularFinish finish);
 
     /// <summary>
     /// Records a replayed ranked climb or daily route: the run, and the best result of each board
-    /// it counts on. A run id finished before answers as <see cref="FinishedRegularRun"/>.
+    /// it counts on. A run id finished before answers as <see cref="FindFinisher"/>.
     /// </summary>
     Task<TarvelOnline.RunResult> FinishRegularRunAsync(TarvelRegularFinish finish);
 
@@ -227,6 +229,9 @@ public sealed record TarvelNewPlayer(string Id, string Name, string NameKey, str
 /// <summary>A replayed regular round to record.</summary>
 public sealed record TarvelRegularFinish(string PlayerId, string RunId, string Scope, string Date, int Rules, int Seed,
     string ReplayHash, TarvelRoundOutcome Outcome, string Today, long Now);
+
+/// <summary>The player of a token, and the stored result a finish of theirs answers again if any.</summary>
+public sealed record TarvelFinisher(TarvelService.Player Player, TarvelOnline.RunResult? Repeated);
 
 /// <summary>A verified round the service handed out.</summary>
 public sealed record TarvelTicket(string Ticket, string Player, string Scope, string DuelId, string RunId, string RouteDate,

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Tarvel.Service;
 
 /// <summary>What a re-simulated round really did; a stage proof also tells whether it took the stage's crystal.</summary>
@@ -22,27 +24,22 @@ public readonly record struct TarvelCampaignSetup(bool ShowCrystal, int GoldFloo
 public static class TarvelResimulation
 {
     /// <summary>A two-letter tape: 1 to 108000 frames of the regular alphabet.</summary>
-    public static bool IsRegularTape(string? tape)
-    {
-        if (string.IsNullOrEmpty(tape) || tape.Length % TarvelReplay.RegularFrameSize != 0 || tape.Length > TarvelReplay.MaxRegularLength)
-            return false;
-        foreach (char c in tape)
-            if (!IsRegularLetter(c))
-                return false;
-        return true;
-    }
+    public static bool IsRegularTape(string? tape) =>
+        !string.IsNullOrEmpty(tape) && tape.Length % TarvelReplay.RegularFrameSize == 0 && tape.Length <= TarvelReplay.MaxRegularLength
+        && !tape.AsSpan().ContainsAnyExcept(RegularLetters);
 
-    static bool IsRegularLetter(char c) =>
-        c is (>= 'A' and <= 'Z') or (>= 'a' and <= 'z') or (>= '0' and <= '9') or '-' or '_';
+    // checked many characters at a time: a letter at a time, the check of a short round's tape
+    // took as long as reading the request's whole body
+    static readonly SearchValues<char> RegularLetters =
+        SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_");
 
     /// <summary>
     /// A ranked climb (seeded route) or a daily route (the date's route), as the round controller
     /// starts them: reset, the loadout's upgrades, the power, then the frames.
     /// </summary>
     public static TarvelRoundOutcome Regular(bool daily, string date, int seed, int rulesVersion,
-        TarvelOnline.RankedLoadout loadout, string tape)
+        TarvelOnline.RankedLoadout loadout, string tape) => OnQuietRun(run =>
     {
-        var run = QuietRun();
         TarvelOnline.SetUpRegularRound(run, daily, date, seed, rulesVersion, loadout);
         run.Begin();
         int index = 0;
@@ -50,17 +47,16 @@ public static class TarvelResimulation
             if (!TarvelReplay.StepRegular(run, tape, ref index))
                 index += TarvelReplay.RegularFrameSize;
         return new TarvelRoundOutcome(run.Points, run.Floor, run.RoundBestCombo, false, run.Ticks);
-    }
+    });
 
     /// <summary>A duel round: the date's route under the ticket's rules, every upgrade at 0, no power.</summary>
-    public static TarvelRoundOutcome Duel(string date, int rulesVersion, string tape)
+    public static TarvelRoundOutcome Duel(string date, int rulesVersion, string tape) => OnQuietRun(run =>
     {
-        var run = QuietRun();
         TarvelOnline.SetUpOnlineRound(run, date, rulesVersion);
         run.Begin();
         StepAll(run, tape, 0);
         return new TarvelRoundOutcome(run.Points, run.Floor, run.RoundBestCombo, false, run.Ticks);
-    }
+    });
 
     /// <summary>
     /// A campaign stage proof, set up as the device set up the round: the stage's course under the
@@ -70,9 +66,9 @@ public static class TarvelResimulation
     /// resumes, the end mark). The floor is the stage's highest floor over every resume. Null when
     /// the tape's header is one the run refuses.
     /// </summary>
-    public static TarvelRoundOutcome? Campaign(TarvelLocation location, int seed, int rulesVersion, string tape, TarvelCampaignSetup setup)
+    public static TarvelRoundOutcome? Campaign(TarvelLocation location, int seed, int rulesVersion, string tape, TarvelCampaignSetup setup) =>
+        OnQuietRun<TarvelRoundOutcome?>(run =>
     {
-        var run = QuietRun();
         run.ResetCampaign(location, setup.Hard ? location.Seed : seed, null, false, rulesVersion, setup.ShowCrystal, null, setup.Hard);
         bool crystalOffered = run.CampaignCrystalAvailable;
         if (!TarvelReplay.TryApplyCampaignUpgradeHeader(run, tape, out int start))
@@ -88,24 +84,37 @@ public static class TarvelResimulation
         }
         return new TarvelRoundOutcome(run.Points, Math.Max(run.Floor, run.CampaignPeakFloor), run.RoundBestCombo,
             run.CampaignCompleted, run.Ticks, crystalOffered && !run.CampaignCrystalAvailable);
-    }
+    });
 
     /// <summary>A raid: the ticket's stage, seed and goal on course version 3 under the ticket's rules.</summary>
-    public static TarvelRoundOutcome Raid(TarvelLocation location, int seed, int goalFloor, int rulesVersion, string tape)
+    public static TarvelRoundOutcome Raid(TarvelLocation location, int seed, int goalFloor, int rulesVersion, string tape) => OnQuietRun(run =>
     {
-        var run = QuietRun();
         TarvelOnline.SetUpRaidRound(run, location, seed, goalFloor, rulesVersion);
         run.Begin();
         StepAll(run, tape, 0);
         return new TarvelRoundOutcome(run.Points, Math.Max(run.Floor, run.CampaignPeakFloor), run.RoundBestCombo,
             run.CampaignCompleted, run.Ticks);
-    }
+    });
 
     /// <summary>
-    /// A run for re-simulation. The service draws nothing, so the run keeps no sparks, impact rings,
-    /// magnet trails or dash traces; they are decoration only and never feed back into the round.
+    /// The replay on a run of this thread's, which every round's set-up resets in place: a reset
+    /// lays out afresh everything a round reads (the game reuses its run across rounds the same
+    /// way), so the replay is the one on a new run, without a run with its roof pool and buffers
+    /// made and dropped per upload. A replay that throws leaves its run behind. The service draws
+    /// nothing, so the run keeps no sparks, impact rings, magnet trails or dash traces; they are
+    /// decoration only and never feed back into the round.
     /// </summary>
-    static TarvelRun QuietRun() => new() { ReducedMotion = true };
+    static T OnQuietRun<T>(Func<TarvelRun, T> replay)
+    {
+        var run = spare ?? new TarvelRun { ReducedMotion = true };
+        spare = null;
+        var result = replay(run);
+        spare = run;
+        return result;
+    }
+
+    [ThreadStatic]
+    static TarvelRun? spare;
 
     static void StepAll(TarvelRun run, string tape, int start)
     {

@@ -45,11 +45,12 @@ public sealed partial class TarvelService
     /// <summary>
     /// A ranked climb or daily route result. The service replays the tape itself and ranks what the
     /// replay reached. A run id finished before answers its stored result again when the tape is the
-    /// same (a lost reply), and is a conflict when it is not.
+    /// same (a lost reply), and is a conflict when it is not. The token is looked up together with
+    /// the run id, once the body is known, so a finish asks the database once before its replay.
     /// </summary>
     async Task<Reply> FinishRegularRun(HttpContext context)
     {
-        var player = Authenticate(context);
+        string tokenHash = BearerTokenHash(context);
         var body = await ReadBody<TarvelOnline.RegularResultRequest>(context).ConfigureAwait(false);
         string runId = RequireRunId(body.runId);
         bool daily = body.scope == "daily";
@@ -67,20 +68,23 @@ public sealed partial class TarvelService
         if (!TarvelResimulation.IsRegularTape(replay))
             throw new TarvelServiceRefusal(422, TarvelOnline.InvalidReplayCode, TarvelServiceTexts.InvalidReplay);
 
-        // a daily result needs its reservation, and a run finished before answers its stored
-        // result: both are known before a replay is spent on the tape
-        if (daily)
-            Store.CheckDailyReservation(player.Id, runId, date, body.rulesVersion);
         string replayHash = Hash(replay);
-        var finish = new TarvelRegularFinish(player.Id, runId, body.scope!, date, body.rulesVersion, body.seed, replayHash,
-            default, Today, Clock.NowMilliseconds);
         // the same finish sent again while the first is still under way waits for the first's answer;
         // one that comes after it finds its committed result, which is looked up inside the single
         // finish so that no request can miss both the running finish and its result
-        string key = string.Join('|', player.Id, runId, replayHash, body.scope, date, body.rulesVersion, body.seed, TarvelOnline.WriteJson(loadout));
+        string key = string.Join('|', tokenHash, runId, replayHash, body.scope, date, body.rulesVersion, body.seed, TarvelOnline.WriteJson(loadout));
         var result = await FinishOnce(key, async () =>
         {
-            if (Store.FinishedRegularRun(finish) is { } repeated)
+            var finish = new TarvelRegularFinish("", runId, body.scope!, date, body.rulesVersion, body.seed, replayHash,
+                default, Today, Clock.NowMilliseconds);
+            var finisher = Store.FindFinisher(tokenHash, finish);
+            var player = Live(finisher?.Player);
+            finish = finish with { PlayerId = player.Id };
+            // a daily result needs its reservation, and a run finished before answers its stored
+            // result: both are known before a replay is spent on the tape
+            if (daily)
+                Store.CheckDailyReservation(player.Id, runId, date, body.rulesVersion);
+            if (finisher!.Repeated is { } repeated)
                 return repeated;
             var outcome = await Replays.RunAsync(player.Id, key,
                 () => TarvelResimulation.Regular(daily, date, body.seed, body.rulesVersion, loadout, replay)).ConfigureAwait(false);
@@ -89,15 +93,15 @@ public sealed partial class TarvelService
         return Ok(result);
     }
 
-    readonly Dictionary<string, Task<TarvelOnline.RunResult>> finishing = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Task> finishing = new(StringComparer.Ordinal);
 
     /// <summary>The finish of this key under way, or this one started; it is forgotten once its result is committed.</summary>
-    Task<TarvelOnline.RunResult> FinishOnce(string key, Func<Task<TarvelOnline.RunResult>> finish)
+    Task<T> FinishOnce<T>(string key, Func<Task<T>> finish)
     {
         lock (finishing)
         {
             if (finishing.TryGetValue(key, out var running))
-                return running;
+                return (Task<T>)running;
             // started off this thread, so that it can only end (and forget itself) after it is listed
             var task = Task.Run(async () =>
             {

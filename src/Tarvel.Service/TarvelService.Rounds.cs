@@ -101,30 +101,36 @@ public sealed partial class TarvelService
         var body = await ReadBody<TarvelOnline.Submission>(context).ConfigureAwait(false);
         if (!string.IsNullOrEmpty(body.ticket) && body.ticket != id)
             throw TarvelServiceRefusal.BadRequest();
-        var ticket = Store.FindTicket(id);
-        if (ticket is null || ticket.Player != player.Id)
-            throw new TarvelServiceRefusal(404, TarvelOnline.UnknownTicketCode, TarvelServiceTexts.UnknownTicket);
         string replay = body.replay ?? "";
         string replayHash = Hash(replay);
-        if (ticket.Used)
-            return Ok(Store.CountedTicketResult(ticket, replayHash));
-        long now = Clock.NowMilliseconds;
-        if (now >= ticket.Expires)
-            throw Expired(ticket);
-        if (!TarvelOnline.IsCampaignTape(replay, 0, ticket.Rules))
-            throw new TarvelServiceRefusal(422, TarvelOnline.InvalidReplayCode, TarvelServiceTexts.InvalidReplay);
-        var location = ticket.Level is >= 1 and <= TarvelCampaignCatalog.Count ? TarvelCampaignCatalog.Locations[ticket.Level - 1] : null;
-        var setup = ticket.Scope == "campaign" ? Store.CampaignSetup(player.Id, ticket.Level) : TarvelCampaignSetup.Fresh;
-        // a second upload of the ticket while the first is still replayed shares that replay
-        TarvelRoundOutcome? outcome = await Replays.RunAsync<TarvelRoundOutcome?>(player.Id, "ticket:" + id + ":" + replayHash, () => ticket.Scope switch
+        // the same upload sent again while the first is still under way waits for the first's
+        // answer; one that comes after it finds the ticket used, as the ticket is read inside the
+        // single finish: no upload can miss both the running finish and the result it counted
+        string key = string.Join(':', "ticket", player.Id, id, replayHash);
+        var result = await FinishOnce(key, async () =>
         {
-            "duel" => TarvelResimulation.Duel(ticket.RouteDate, ticket.Rules, replay),
-            "raid" => TarvelResimulation.Raid(location!, ticket.Seed, ticket.GoalFloor, ticket.Rules, replay),
-            _ => TarvelResimulation.Campaign(location!, ticket.Seed, ticket.Rules, replay, setup),
+            var ticket = Store.FindTicket(id);
+            if (ticket is null || ticket.Player != player.Id)
+                throw new TarvelServiceRefusal(404, TarvelOnline.UnknownTicketCode, TarvelServiceTexts.UnknownTicket);
+            if (ticket.Used)
+                return Store.CountedTicketResult(ticket, replayHash);
+            long now = Clock.NowMilliseconds;
+            if (now >= ticket.Expires)
+                throw Expired(ticket);
+            if (!TarvelOnline.IsCampaignTape(replay, 0, ticket.Rules))
+                throw new TarvelServiceRefusal(422, TarvelOnline.InvalidReplayCode, TarvelServiceTexts.InvalidReplay);
+            var location = ticket.Level is >= 1 and <= TarvelCampaignCatalog.Count ? TarvelCampaignCatalog.Locations[ticket.Level - 1] : null;
+            var setup = ticket.Scope == "campaign" ? Store.CampaignSetup(player.Id, ticket.Level) : TarvelCampaignSetup.Fresh;
+            TarvelRoundOutcome? outcome = await Replays.RunAsync<TarvelRoundOutcome?>(player.Id, key, () => ticket.Scope switch
+            {
+                "duel" => TarvelResimulation.Duel(ticket.RouteDate, ticket.Rules, replay),
+                "raid" => TarvelResimulation.Raid(location!, ticket.Seed, ticket.GoalFloor, ticket.Rules, replay),
+                _ => TarvelResimulation.Campaign(location!, ticket.Seed, ticket.Rules, replay, setup),
+            }).ConfigureAwait(false);
+            if (outcome is not { } o)
+                throw new TarvelServiceRefusal(422, TarvelOnline.InvalidReplayCode, TarvelServiceTexts.InvalidReplay);
+            return await Store.FinishTicketAsync(ticket, o, replayHash, now).ConfigureAwait(false);
         }).ConfigureAwait(false);
-        if (outcome is not { } o)
-            throw new TarvelServiceRefusal(422, TarvelOnline.InvalidReplayCode, TarvelServiceTexts.InvalidReplay);
-        var result = await Store.FinishTicketAsync(ticket, o, replayHash, now).ConfigureAwait(false);
         return Ok(result);
     }
 

@@ -284,7 +284,10 @@ public sealed partial class TarvelService : IDisposable
     /// The player of the bearer token: 401 without a token or for one the service never issued,
     /// 410 "account_deleted" for the token of a deleted account.
     /// </summary>
-    Player Authenticate(HttpContext context)
+    Player Authenticate(HttpContext context) => Live(Store.FindPlayerByToken(BearerTokenHash(context)));
+
+    /// <summary>The stored form of the request's bearer token; 401 without one of the tokens' form.</summary>
+    static string BearerTokenHash(HttpContext context)
     {
         string header = context.Request.Headers.Authorization.ToString();
         const string scheme = "Bearer ";
@@ -293,8 +296,12 @@ public sealed partial class TarvelService : IDisposable
         string token = header[scheme.Length..].Trim();
         if (token.Length != TokenLength)
             throw new TarvelServiceRefusal(401, TarvelOnline.UnauthorizedCode, TarvelServiceTexts.Unauthorized);
-        string hash = Hash(token);
-        var player = Store.FindPlayerByToken(hash);
+        return Hash(token);
+    }
+
+    /// <summary>The player a token hash was found for: 401 when none was, 410 when the account is deleted.</summary>
+    static Player Live(Player? player)
+    {
         if (player is null)
             throw new TarvelServiceRefusal(401, TarvelOnline.UnauthorizedCode, TarvelServiceTexts.Unauthorized);
         if (player.Deleted)

@@ -84,10 +84,23 @@ public abstract partial class TarvelSqlStore
         return (known.Points, known.Floor, known.Combo);
     }
 
-    public TarvelOnline.RunResult? FinishedRegularRun(TarvelRegularFinish f)
+    sealed record PlayerRun(TarvelService.Player Player, RunRow? Run);
+
+    public TarvelFinisher? FindFinisher(string tokenHash, TarvelRegularFinish f)
     {
-        var stored = Read(db => Repeated(FindRun(db, f.RunId), f));
-        return stored is { } s ? RegularResult(f, s.Points, s.Floor, s.Combo) : null;
+        var found = Read(db => db.One("SELECT p.id, p.name, p.skin_id, p.deleted, r.player_id, r.scope, r.route_date, r.rules, r.finished, r.replay_hash, r.points, r.floor, r.combo "
+            + "FROM players p LEFT JOIN regular_runs r ON r.run_id = $1 "
+            + "WHERE p.token_hash = $0 OR p.id = (SELECT player_id FROM device_tokens WHERE token_hash = $0)",
+            r => new PlayerRun(new TarvelService.Player(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3) != 0),
+                r.IsDBNull(4) ? null : new RunRow(r.GetString(4), r.GetString(5), r.GetString(6), r.GetInt32(7), r.GetInt64(8) != 0,
+                    r.GetString(9), r.GetInt32(10), r.GetInt32(11), r.GetInt32(12))), tokenHash, f.RunId));
+        if (found is not { } row)
+            return null;
+        if (row.Player.Deleted)
+            return new TarvelFinisher(row.Player, null);
+        var mine = f with { PlayerId = row.Player.Id };
+        var stored = Repeated(row.Run, mine);
+        return new TarvelFinisher(row.Player, stored is { } s ? RegularResult(mine, s.Points, s.Floor, s.Combo) : null);
     }
 
     public async Task<TarvelOnline.RunResult> FinishRegularRunAsync(TarvelRegularFinish f)

@@ -93,6 +93,15 @@ static class RunStateHash
             inRoofList = false;
         }
 
+        public void RoofList(TarvelRun.RoofList? list)
+        {
+            if (list is null) { Null(); return; }
+            Mix((ulong)list.Count);
+            inRoofList = ReferenceEquals(list, roofs);
+            for (int i = 0; i < list.Count; i++) Roof(list[i]);
+            inRoofList = false;
+        }
+
         public void Array<T>(T[]? array)
         {
             if (array is null) { Null(); return; }
@@ -146,7 +155,7 @@ static class RunStateHash
         }
 
         static bool IsSpecial(Type t) =>
-            t == typeof(string) || t == typeof(TarvelRun.Platform) || t.IsPrimitive || t.IsEnum
+            t == typeof(string) || t == typeof(TarvelRun.Platform) || t == typeof(TarvelRun.RoofList) || t.IsPrimitive || t.IsEnum
             || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) || t.IsArray;
 
         static Expression Fields(Expression target, Type type, ParameterExpression w, bool topLevel)
@@ -187,6 +196,7 @@ static class RunStateHash
                     Expression.Block(Expression.Call(w, nameof(Writer.Mix), null, Expression.Constant(1UL)),
                         Value(Expression.Property(value, "Value"), inner, w, inner)),
                     Expression.Call(w, nameof(Writer.Null), null));
+            if (type == typeof(TarvelRun.RoofList)) return Expression.Call(w, nameof(Writer.RoofList), null, value);
             if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
                 return Expression.Call(w, nameof(Writer.List), type.GetGenericArguments(), value);
             if (type.IsArray && type.GetArrayRank() == 1)

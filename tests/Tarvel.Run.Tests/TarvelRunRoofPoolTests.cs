@@ -58,6 +58,65 @@ public class TarvelRunRoofPoolTests
         return run.platforms.Select(r => new WeakReference(r)).ToArray();
     }
 
+    // The roof list slides up its array as roofs leave from the bottom, moves back to the start
+    // when it reaches the end and doubles when more than half full; the order holds throughout.
+    [Fact]
+    public void TheRoofListKeepsItsOrderAsItSlidesAndGrows()
+    {
+        var list = new TarvelRun.RoofList(4);
+        var roofs = Enumerable.Range(0, 10).Select(n => new TarvelRun.Platform { Number = n }).ToArray();
+        int[] Numbers() => list.Select(r => r.Number).ToArray();
+
+        list.Add(roofs[0]); list.Add(roofs[1]); list.Add(roofs[2]);
+        list.RemoveFirst(2);
+        list.Add(roofs[3]); list.Add(roofs[4]); // reaches the end: back to the start
+        list.Add(roofs[5]);
+        Assert.Equal(new[] { 2, 3, 4, 5 }, Numbers());
+        list.Add(roofs[6]); // full: doubles
+        list.Insert(1, roofs[9]);
+        Assert.Equal(new[] { 2, 9, 3, 4, 5, 6 }, Numbers());
+        Assert.Equal(new[] { 2, 9, 3, 4, 5, 6 }, list.AsSpan().ToArray().Select(r => r.Number));
+        Assert.Same(roofs[6], list[^1]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => list[6]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => list.RemoveFirst(7));
+
+        list.RemoveFirst(6);
+        list.Add(roofs[7]);
+        Assert.Equal(new[] { 7 }, Numbers());
+        list.Clear();
+        Assert.Empty(list);
+    }
+
+    // Slots outside the window hold nothing: a roof that left the list is not kept alive by it.
+    [Fact]
+    public void TheRoofListLetsGoOfTheRoofsThatLeft()
+    {
+        var list = new TarvelRun.RoofList(4);
+        (WeakReference dropped, WeakReference moved) = FillAndDrop(list);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(dropped.IsAlive);
+        Assert.False(moved.IsAlive);
+        Assert.Equal(new[] { 4 }, list.Select(r => r.Number));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static (WeakReference, WeakReference) FillAndDrop(TarvelRun.RoofList list)
+    {
+        var first = new TarvelRun.Platform { Number = 0 };
+        list.Add(first);
+        list.Add(new TarvelRun.Platform { Number = 1 });
+        var third = new TarvelRun.Platform { Number = 2 };
+        list.Add(third);
+        list.RemoveFirst(2);
+        var fourth = new TarvelRun.Platform { Number = 3 };
+        list.Add(fourth);
+        list.Add(new TarvelRun.Platform { Number = 4 }); // back to the start: the third and fourth roofs move down
+        list.RemoveFirst(2);
+        return (new WeakReference(first), new WeakReference(fourth));
+    }
+
     static void Hold(TarvelRun run, string holder, TarvelRun.Platform roof)
     {
         run.Player.Ground = holder == "ground" ? roof : null;

@@ -140,6 +140,36 @@ public sealed class ReplayGateTests
         Assert.Equal(7, await gate.RunAsync("p", "k", () => 7));
     }
 
+    /// <summary>A thread's nice value, from its stat line (the 19th field).</summary>
+    static int Nice(string stat)
+    {
+        string text = File.ReadAllText(stat);
+        return int.Parse(text[(text.LastIndexOf(')') + 2)..].Split(' ')[16], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [Fact]
+    [NoStore]
+    public async Task ReplaysRunBelowTheProcessWhileTheirCallersGoOnAtItsPriority()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        int process = Nice("/proc/self/stat");
+        var gate = new TarvelReplayGate(slots: 2, share: 2);
+        // more replays than slots, so that threads are also started from replay threads
+        var replayed = await Task.WhenAll(Enumerable.Range(0, 8).Select(i => gate.RunAsync("p" + i % 3, "k" + i, () =>
+        {
+            Thread.Sleep(5);
+            return Nice("/proc/thread-self/stat");
+        })));
+        Assert.All(replayed, nice => Assert.Equal(Math.Min(19, process + TarvelReplayGate.ReplayNiceness), nice));
+        var callers = await Task.WhenAll(Enumerable.Range(0, 8).Select(async i =>
+        {
+            await gate.RunAsync("p", "c" + i, () => i);
+            return Nice("/proc/thread-self/stat");
+        }));
+        Assert.All(callers, nice => Assert.Equal(process, nice));
+    }
+
     static TarvelOnline.RegularResultRequest Endless(GoldenTape golden, string runId) => new()
     {
         runId = runId, scope = "endless", routeDate = "", replay = golden.Tape,
@@ -170,5 +200,35 @@ public sealed class ReplayGateTests
         other.replay = golden.Tape[..(golden.Tape.Length / 2 & ~1)];
         Assert.Equal("daily_attempt_conflict", (await host.Post("/v1/regular-runs/finish", other, player.token)).ErrorCode);
         Assert.Equal(2, host.Service.Replays.Replays);
+    }
+
+    [Fact]
+    public async Task ARepeatedTicketUploadCostsNoReplayAndAnswersTheCountedResult()
+    {
+        var golden = GoldenTape.Load("campaign-2-v18-resumed.tape");
+        var location = golden.Round.Location;
+        await using var host = await ServiceHost.StartAsync();
+        var player = await host.Register("Dwa Razy");
+        async Task<string> Ticket() => (await host.Post("/v1/runs", new TarvelOnline.RunRequest
+        {
+            scope = "campaign", level = location.Number, routeSeed = 0, rulesVersion = golden.Rules, rankingOnly = true,
+        }, player.token)).Read<TarvelOnline.Ticket>()!.ticket!;
+        Task<ServiceHost.Answer> Upload(string ticket) =>
+            host.Post(TarvelOnline.RunFinishPath(ticket), new TarvelOnline.Submission { ticket = ticket, replay = golden.Tape, scope = "" }, player.token);
+
+        // one ticket uploaded many times at once is replayed once, and every upload hears its result
+        string first = await Ticket();
+        var together = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Upload(first)));
+        Assert.All(together, a => Assert.Equal((200, together[0].Body), (a.Code, a.Body)));
+        Assert.Equal(golden.Points, together[0].Read<TarvelOnline.RunResult>()!.points);
+        Assert.Equal(1, host.Service.Replays.Replays);
+        // sent again once it was counted: the counted result, no replay
+        Assert.Equal(together[0].Body, (await Upload(first)).Body);
+        Assert.Equal(1, host.Service.Replays.Replays);
+        // another player naming the ticket shares nothing with its owner's upload
+        var other = await host.Register("Ktoś Inny");
+        var foreign = await host.Post(TarvelOnline.RunFinishPath(first), new TarvelOnline.Submission { ticket = first, replay = golden.Tape, scope = "" }, other.token);
+        Assert.Equal((404, "unknown_ticket"), (foreign.Code, foreign.ErrorCode));
+        Assert.Equal(1, host.Service.Replays.Replays);
     }
 }

@@ -74,6 +74,73 @@ public sealed class ResimulationTests
         Assert.Equal((location.Number, result.floor, 1), (stage.level, stage.bestFloor, stage.rank));
     }
 
+    // A replay thread keeps its run from one upload to the next. Every kind of round, after every
+    // other kind (a stage with its gold hidden, a loadout, a legacy rules version), replays as on a
+    // run that never played before.
+    [Fact]
+    public void ARunKeptAcrossReplaysScoresEachRoundAsAFreshRunDoes()
+    {
+        GoldenTape ranked = GoldenTape.Load("ranked-7-v18.tape"), daily = GoldenTape.Load("daily-2-v17.tape"),
+            stage = GoldenTape.Load("campaign-2-v18-resumed.tape"), stopped = GoldenTape.Load("campaign-11-v14-stopped.tape"),
+            legacy = GoldenTape.Load("online-3-v2.tape");
+        var goldTaken = new TarvelCampaignSetup(false, 40, false);
+        var replays = new Func<TarvelRoundOutcome?>[]
+        {
+            () => TarvelResimulation.Regular(false, "", ranked.Seed, ranked.Rules, ranked.Loadout, ranked.Tape),
+            () => TarvelResimulation.Campaign(stage.Round.Location, stage.Round.Location.Seed, stage.Rules, stage.Tape, goldTaken),
+            () => TarvelResimulation.Regular(true, daily.Round.Date, 0, daily.Rules, new TarvelOnline.RankedLoadout(), daily.Tape),
+            () => TarvelResimulation.Campaign(stage.Round.Location, stage.Round.Location.Seed, stage.Rules, stage.Tape, TarvelCampaignSetup.Fresh),
+            () => TarvelResimulation.Duel(legacy.Round.Date, legacy.Rules, legacy.Tape),
+            () => TarvelResimulation.Raid(stopped.Round.Location, 99, 120, stopped.Rules, stopped.Tape),
+            () => TarvelResimulation.Campaign(stopped.Round.Location, stopped.Round.Location.Seed, stopped.Rules, stopped.Tape, TarvelCampaignSetup.Fresh),
+        };
+        // each on a thread of its own, so on a run of its own
+        var fresh = replays.Select(replay =>
+        {
+            TarvelRoundOutcome? outcome = null;
+            var thread = new Thread(() => outcome = replay());
+            thread.Start();
+            thread.Join();
+            return outcome;
+        }).ToArray();
+        Assert.Equal((ranked.Points, ranked.Floor), (fresh[0]!.Value.Points, fresh[0]!.Value.Floor));
+        Assert.Equal((daily.Points, daily.Floor), (fresh[2]!.Value.Points, fresh[2]!.Value.Floor));
+        Assert.Equal(stage.Points, fresh[3]!.Value.Points);
+        Assert.Equal(legacy.Points, fresh[4]!.Value.Points);
+        // all on this one thread, forwards and backwards
+        int[] order = [.. Enumerable.Range(0, replays.Length), .. Enumerable.Range(0, replays.Length).Reverse()];
+        foreach (int i in order)
+            Assert.Equal(fresh[i], replays[i]());
+        // and the kept run is what it replays on: no run of its own (some 75 KB with its roof pool) per upload
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(fresh[0], replays[0]());
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 16 * 1024);
+    }
+
+    // every letter of the two-letter alphabet passes; its neighbours in the character table, an odd
+    // length, no frame at all and a tape past the longest round do not
+    [Theory]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_", true, true)]
+    [InlineData("A@", false, false)]
+    [InlineData("[A", false, false)]
+    [InlineData("`A", false, false)]
+    [InlineData("A{", false, false)]
+    [InlineData("/A", false, false)]
+    [InlineData("A:", false, false)]
+    [InlineData("A.", false, false)]
+    [InlineData("A ", false, false)]
+    [InlineData("AÅ", false, false)]
+    [InlineData("ABC", false, true)]
+    [InlineData("", false, true)]
+    public void ATwoLetterTapeIsMadeOfTheAlphabetInWholeFrames(string tape, bool valid, bool lettersValid)
+    {
+        Assert.Equal(valid, TarvelResimulation.IsRegularTape(tape));
+        // the same characters at the end of a tape of the longest length, and that tape one frame longer
+        string longest = new string('A', TarvelReplay.MaxRegularLength - tape.Length) + tape;
+        Assert.Equal(lettersValid, TarvelResimulation.IsRegularTape(longest));
+        Assert.False(TarvelResimulation.IsRegularTape(longest + "AA"));
+    }
+
     [Fact]
     public async Task TamperedTapesAreRefusedOrScoredByWhatTheyDo()
     {

@@ -105,9 +105,26 @@ public sealed partial class TarvelApp
 
     internal void DrawGameScreen()
     {
+        if (DrawRoundBoard())
+            return;
+        switch (view)
+        {
+            case View.CampaignVictory:
+                return;
+            case View.Playing:
+                DrawGameplayOverlay();
+                if (view == View.Playing && PoweredRun)
+                    DrawRunPower();
+                return;
+        }
+    }
+
+    /// <summary>The header and the board with the round on it; true when the header's pause button changed the view.</summary>
+    internal bool DrawRoundBoard()
+    {
         PrepareWorldRenderer();
         if (DrawHeader())
-            return;
+            return true;
         Fill(new Rect(board.X - 1f, board.Y - 1f, board.Width + 2f, board.Height + 2f), Edge);
 
         float interpolation = view switch
@@ -134,33 +151,7 @@ public sealed partial class TarvelApp
                 ghost is { } g ? new Vector2(g.x, g.y) : null, ghost?.facing ?? 1, campaignLocation, victory,
                 profile.EquippedSkinArtId);
         }
-
-        switch (view)
-        {
-            case View.CampaignVictory:
-                return;
-            case View.Paused:
-                DrawPauseMenu();
-                if (view == View.Paused && campaignLocation is null && !onlineRound)
-                    DrawMenuFooter();
-                return;
-            case View.Playing:
-                DrawGameplayOverlay();
-                if (view == View.Playing && PoweredRun)
-                    DrawRunPower();
-                return;
-            case View.Result:
-                if (campaignLocation is not null)
-                {
-                    if (campaignRestartLocation is not null) DrawCampaignRestartConfirmation();
-                    else DrawCampaignRoundMenu();
-                }
-                else
-                {
-                    DrawRoundMenu();
-                }
-                return;
-        }
+        return false;
     }
 
     /// <summary>

@@ -243,11 +243,12 @@ public sealed partial class TarvelApp
         if (paused && view == View.Playing)
         {
             pausedInterpolation = (float)Math.Clamp(accumulator / Tick, 0.0, 1.0);
-            view = View.Paused;
+            OpenScreen(PauseScreen);
         }
         else if (!paused && view == View.Paused)
         {
-            view = View.Playing;
+            // the pause menu was opened over the playing round, which leaving it shows again
+            CloseScreen();
         }
         else
         {
@@ -300,7 +301,7 @@ public sealed partial class TarvelApp
     /// <summary>Ends the round, saves what its mode saves and shows the result.</summary>
     internal void FinishRound()
     {
-        view = View.Result;
+        OpenScreen(ResultScreen);
         ObserveRunAchievements(false);
         if (campaignLocation is not null)
         {

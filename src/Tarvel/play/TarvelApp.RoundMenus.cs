@@ -3,11 +3,9 @@ using Tarvel.Engine.Gui;
 
 namespace Tarvel;
 
-// The pause card and the result card of the climb, the daily route and online rounds, with the
-// menu footer under them; and the round-menu blocks (card, content, button pair, link, wallet row,
-// stat columns, heading, fall picture, obstacle tip, stage strip) that the campaign round menu and
-// the restart confirmation are built from. The menus keep no state: every GUI event draws them
-// again from the round's fields, and a press that changes the view ends the pass.
+// The round-menu blocks (card, content, button pair, link, wallet row, stat columns, heading, fall
+// picture, obstacle tip, stage strip) that the pause and result screens, the campaign round menu
+// and the restart confirmation are built from, and the ways on from a round's menu.
 public sealed partial class TarvelApp
 {
     /// <summary>Dims the board under a round menu.</summary>
@@ -29,17 +27,11 @@ public sealed partial class TarvelApp
     internal double shareRetryUntil = double.NegativeInfinity;
 
     // The actions the menus bind to their buttons, made once so a drawn menu allocates nothing for them.
-    Action? leaveCampaignAction, leaveOnlineAction, openRoundShopAction, openRoofRankingAction, switchModeAction,
-        editNicknameAction, returnToMainMenuAction, returnHomeFromPauseAction;
+    Action? leaveCampaignAction, openRoundShopAction, returnToMainMenuAction;
 
     Action LeaveCampaignAction => leaveCampaignAction ??= LeaveCampaignRound;
-    Action LeaveOnlineAction => leaveOnlineAction ??= LeaveOnlineRound;
     Action OpenRoundShopAction => openRoundShopAction ??= OpenRoundShop;
-    Action OpenRoofRankingAction => openRoofRankingAction ??= OpenRoofRanking;
-    Action SwitchModeAction => switchModeAction ??= SwitchMode;
-    Action EditNicknameAction => editNicknameAction ??= EditNickname;
     Action ReturnToMainMenuAction => returnToMainMenuAction ??= ReturnToMainMenu;
-    Action ReturnHomeFromPauseAction => returnHomeFromPauseAction ??= ReturnHomeFromPause;
 
     /// <summary>The workshop from a round menu; Back returns to the menu.</summary>
     internal void OpenRoundShop()
@@ -49,258 +41,10 @@ public sealed partial class TarvelApp
         ResetWorkshop();
     }
 
-    // ---- pause --------------------------------------------------------------------------------
-
-    /// <summary>The card height of the pause menu: the rows its round shows, 13 units of margin above and below.</summary>
-    internal float PauseCardHeight =>
-        campaignLocation is not null || onlineRound ? 191f
-        : daily && dailyChallenges.RunChallenge is not null ? 306f
-        : 243f;
-
-    // the pause card's lines, made again only when the round they tell of changes
-    TextMemo pauseSubtitleText, pauseResumeText;
-
-    string CampaignPauseSubtitle(TarvelLocation location)
-    {
-        string place = TarvelLocale.Text(location.Name);
-        return campaignRaid ? TarvelLocale.Format("{0} · Rajd dnia", place) : TarvelLocale.Format("{0} · Etap {1}", place, location.Number);
-    }
-
-    internal void DrawPauseMenu()
-    {
-        bool campaign = campaignLocation is not null;
-        float height = PauseCardHeight;
-        Fill(board, RoundMenuDim);
-        var card = new Rect(24f, (layoutHeight - height) / 2f, 352f, height);
-        DrawRoundSheet(card, Mint);
-        var content = RoundMenuContent(card);
-
-        string subtitle;
-        if (campaignLocation is { } location)
-        {
-            subtitle = Remembered(ref pauseSubtitleText, campaignRaid ? 1 : 0, location, out var known) ? known
-                : Remember(ref pauseSubtitleText, campaignRaid ? 1 : 0, location, CampaignPauseSubtitle(location));
-        }
-        else
-        {
-            subtitle = TarvelLocale.Text(ModeLabel);
-        }
-        DrawPauseHeading(content, subtitle);
-
-        string resume = campaign ? campaignRaid ? "Wznów rajd" : "Wznów etap" : "Wznów grę";
-        string resumeCaption = Remembered(ref pauseResumeText, 0, resume, out var caption) ? caption
-            : Remember(ref pauseResumeText, 0, resume, "▶  " + TarvelLocale.Text(resume));
-        if (Button(new Rect(content.X, content.Y + 65f, content.Width, 48f), resumeCaption, ButtonTint.Mint, 18)
-            && view == View.Paused)
-        {
-            accumulator = 0;
-            view = View.Playing;
-            ClearControls();
-            return;
-        }
-
-        string left;
-        Action leftAction;
-        if (campaign)
-        {
-            left = campaignRaid ? "Panel rajdu" : "Mapa kampanii";
-            leftAction = LeaveCampaignAction;
-        }
-        else if (onlineRound)
-        {
-            left = lastOnlineScope == TarvelProtocol.DuelScope ? "Pojedynki" : "Ranking";
-            leftAction = LeaveOnlineAction;
-        }
-        else
-        {
-            left = "Sklep";
-            leftAction = OpenRoundShopAction;
-        }
-        if (RoundMenuPair(new Rect(content.X, content.Y + 121f, content.Width, RoundButtonHeight), left, leftAction, "Menu główne",
-                ReturnHomeFromPauseAction))
-            return;
-        if (campaign || onlineRound)
-            return;
-
-        var row = new Rect(content.X, content.Y + 173f, content.Width, RoundButtonHeight);
-        if (daily)
-        {
-            if (Button(new Rect(row.X, row.Y, 110f, row.Height), "Ranking", ButtonTint.Standard, 14))
-            {
-                OpenOnlineRanking();
-                return;
-            }
-            DrawGhostToggle(new Rect(row.X + 118f, row.Y, row.Width - 118f, row.Height));
-            if (dailyChallenges.RunChallenge is not null)
-                DrawChallengeForMenu(new Rect(content.X, content.Y + 225f, content.Width, 55f));
-        }
-        else if (Button(row, "Ranking", ButtonTint.Standard, 14))
-        {
-            OpenOnlineRanking();
-        }
-    }
-
-    /// <summary>The pause badge, "Pauza", the translated subtitle under it and a rule.</summary>
-    internal void DrawPauseHeading(Rect content, string subtitle)
-    {
-        float x = content.X, y = content.Y;
-        if (IsRepaint)
-        {
-            DrawWorkshopRounded(new Rect(x, y + 7f, 42f, 42f), RoundPauseBadge, 10f);
-            Fill(new Rect(x + 16f, y + 20f, 3f, 16f), Mint);
-            Fill(new Rect(x + 23f, y + 20f, 3f, 16f), Mint);
-        }
-        float width = content.XMax - x - 54f;
-        Label(new Rect(x + 54f, y - 1f, width, 36f), "Pauza", 30, Ink, Anchor.MiddleLeft, true, false);
-        LabelRaw(new Rect(x + 54f, y + 35f, width, 19f), FitName(TarvelLocale.Text(subtitle), width, 13), 13, Muted, Anchor.MiddleLeft, false, false);
-        Fill(new Rect(x, y + 58f, content.Width, 1f), Edge);
-    }
-
-    // ---- footer -------------------------------------------------------------------------------
-
-    /// <summary>Album, the guide, the sound switch and the accessibility row under the card; true when it changed the view.</summary>
-    internal bool DrawMenuFooter()
-    {
-        float y = layoutHeight - 101f;
-        if (Button(new Rect(14f, y, 124f, 46f), "Album", ButtonTint.Selected, 14))
-        {
-            OpenAlbum();
-            return true;
-        }
-        if (Button(new Rect(146f, y, 112f, 46f), "Jak grać", ButtonTint.Standard, 14))
-        {
-            OpenGuide();
-            return true;
-        }
-        if (Button(new Rect(266f, y, 120f, 46f), audio.SoundEnabled ? "Wycisz dźwięk" : "Włącz dźwięk", ButtonTint.Standard, 14, true, false))
-            audio.ToggleSound();
-        DrawAccessibilityButtons(y + 53f);
-        return false;
-    }
-
-    // ---- result -------------------------------------------------------------------------------
-
-    /// <summary>The height of the result card for this round (see <see cref="DrawRoundMenu"/>).</summary>
-    internal float RoundMenuHeight
-    {
-        get
-        {
-            bool ended = run.RoundEnded;
-            bool challenge = daily && !onlineRound && dailyChallenges.RunChallenge is not null;
-            bool tip = ended && !onlineRound && RecentObstacleTip is not null;
-            float a = AchievementNotices.RoundAchievementSpace + 230f + (challenge ? 61f : 0f) + (tip ? ObstacleTipSpace : 0f);
-            if (onlineRound) return a + (ended ? 57f : 0f);
-            return a + (ended ? 138f : 94f);
-        }
-    }
-
-    /// <summary>The result card of the climb, the daily route and online rounds.</summary>
-    internal void DrawRoundMenu()
-    {
-        bool ended = run.RoundEnded;
-        bool challenge = daily && !onlineRound && dailyChallenges.RunChallenge is not null;
-        string? tip = ended && !onlineRound ? RecentObstacleTip : null;
-        var card = RoundMenuCard(RoundMenuHeight);
-
-        if (!onlineRound && layoutHeight - 101f >= card.YMax + 8f && DrawMenuFooter())
-            return;
-
-        Fill(board, RoundMenuDim);
-        if (!onlineRound) DrawFallPreview(card);
-        DrawRoundSheet(card, onlineRound ? Mint : RoundFall);
-        var content = RoundMenuContent(card);
-
-        bool share = DrawCurrentResultShare(content, run.Floor);
-        DrawRoundHeading(content, onlineRound ? "Wynik próby" : "Upadek", !onlineRound, share);
-        DrawRoundSummary(new Rect(content.X, content.Y + 49f, content.Width, 48f), run.Floor, 0);
-        LabelRaw(new Rect(content.X, content.Y + 102f, content.Width, 32f), ResultProgress, 13, Muted, Anchor.MiddleLeft, true, true);
-
-        float y = content.Y + 139f;
-        y += AchievementNotices.DrawRoundAchievements(content.X, y, content.Width);
-        if (tip is not null)
-        {
-            DrawObstacleTip(new Rect(content.X, y, content.Width, ObstacleTipSpace), tip);
-            y += ObstacleTipSpace;
-        }
-        if (challenge)
-        {
-            DrawChallengeForMenu(new Rect(content.X, y, content.Width, 55f));
-            y += 61f;
-        }
-        if (DrawRoundWallet(new Rect(content.X, y, content.Width, RoundWalletHeight)))
-            return;
-
-        var main = new Rect(content.X, y + RoundWalletSpace, content.Width, RoundButtonHeight);
-        if (onlineRound)
-        {
-            if (Button(main, "Wróć do rywalizacji", ButtonTint.Mint, 17))
-            {
-                LeaveOnlineRound();
-                return;
-            }
-            if (ended)
-                RoundMenuPair(new Rect(content.X, y + 78f, content.Width, RoundButtonHeight), "Sklep", OpenRoundShopAction, "Menu główne",
-                    ReturnToMainMenuAction);
-            return;
-        }
-
-        string again = daily && DailyAttemptsUsedUp ? "Limit prób na dziś" : "Zagraj ponownie";
-        if (Button(main, again, ButtonTint.Mint, 17, !daily || DailyRouteCanStart))
-        {
-            StartRound();
-            return;
-        }
-        if (RoundMenuPair(new Rect(content.X, y + 78f, content.Width, 39f), "Sklep", OpenRoundShopAction, "Ranking", OpenRoofRankingAction))
-            return;
-        if (RoundMenuPair(new Rect(content.X, y + 122f, content.Width, 39f), daily ? "Wspinaczka" : "Trasa dnia", SwitchModeAction,
-                "Zmień nick", EditNicknameAction))
-            return;
-        if (ended && Button(new Rect(content.X, y + 166f, content.Width, RoundButtonHeight), "Menu główne", ButtonTint.Standard, 14))
-            ReturnToMainMenu();
-    }
-
     /// <summary>Today's daily board is loaded and says no attempt is left (and none is held in reserve).</summary>
     internal bool DailyAttemptsUsedUp =>
         dailyRouteEntry is { } entry && entry.routeDate == todayDate
         && !HasDailyAttempt(TarvelProtocol.DailyScope, entry.routeDate, entry.attemptsUsed, entry.attemptLimit);
-
-    /// <summary>The progress line of the result card, as shown (translated).</summary>
-    internal string ResultProgress
-    {
-        get
-        {
-            if (onlineRound) return TarvelLocale.Text(OnlineResultStatus) ?? "";
-            string? notice = rankedResultNotice;
-            if (daily)
-            {
-                if (startingDailyRoute) return TarvelLocale.Text("Sprawdzanie dostępnych prób…");
-                if (!string.IsNullOrEmpty(dailyRouteStartError)) return TarvelLocale.Text(dailyRouteStartError);
-                return string.IsNullOrEmpty(notice) ? "" : TarvelLocale.Text(notice);
-            }
-            string local = LocalResultProgress;
-            return string.IsNullOrEmpty(notice) ? local : JoinLines(local, TarvelLocale.Text(notice));
-        }
-    }
-
-    /// <summary>How the round compares with the local record as it stood when the round began, translated.</summary>
-    internal string LocalResultProgress
-    {
-        get
-        {
-            if (trainingRound) return TarvelLocale.Text("Powtórz trening, aby przećwiczyć sterowanie");
-            int points = run.Points, floor = run.Floor;
-            if (recordBeforeRound is not { } best)
-                return TarvelLocale.Text(points > 0 || floor > 0 ? "Pierwszy wynik zapisany" : "Wskocz na pierwszy dach");
-            if (points > best.points) return TarvelLocale.Text("Nowy rekord punktowy");
-            if (floor > best.highestFloor) return TarvelLocale.Text("Nowy rekord wysokości");
-            int d = best.highestFloor - floor;
-            if (d == 1) return WorkshopFormat("Do rekordu zabrakło {0} poziomu", d);
-            if (d > 1) return CachedFormat("Do rekordu zabrakło {0} poziomów", ScoreText(d));
-            int p = best.points - points;
-            if (p <= 0) return TarvelLocale.Text("Rekord wyrównany");
-            return CachedFormat("Do rekordu zabrakło {0} pkt", ScoreText(p));
-        }
-    }
 
     // ---- blocks -------------------------------------------------------------------------------
 

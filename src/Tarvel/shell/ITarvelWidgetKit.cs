@@ -45,7 +45,12 @@ internal interface ITarvelWidgetKit
     bool WorkshopPriceButton(Rect r, string? action, int price, bool enabled, bool featured, TarvelSkinCurrency currency);
 
     // the shared texts with counts and dates, each made once per value and language
+    string WorkshopFormat(string polish, long a);
     string WorkshopFormat(string polish, long a, int b);
+    /// <summary>A template with one or two texts (numbers already written, names already translated).</summary>
+    string CachedFormat(string polish, string a, string? b = null);
+    /// <summary>Two lines as one text, made again only when either changes.</summary>
+    string JoinLines(string first, string second);
     string FractionText(int value, int total);
     string CardDateText(string? date);
     string PlainDigits(int value);

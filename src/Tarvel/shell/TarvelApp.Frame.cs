@@ -14,9 +14,6 @@ public sealed partial class TarvelApp
     /// <summary>Ticks a one-finger wall kick keeps its steering after the bounce.</summary>
     public const int WallKickReleaseTicks = 6;
 
-    /// <summary>A Space press on the result screen counts only this long after it opened.</summary>
-    public const double ResultSpaceDelay = 0.4;
-
     /// <summary>The menu's music.</summary>
     public const string MenuTrack = "TarvelNight";
 
@@ -32,9 +29,8 @@ public sealed partial class TarvelApp
     const int NeverSleep = -1;
 
     bool created, destroyed;
-    /// <summary>The view as last seen by the frame driver, to notice when the result screen opens.</summary>
+    /// <summary>The view as last seen by the frame driver, to tell a screen when the view turns to it.</summary>
     View observedView = (View)(-1);
-    double resultEnteredAt;
 
     /// <summary>Unscaled game-clock seconds since start-up.</summary>
     internal double UnscaledTime => platform.Clock.RealtimeSinceStartup;
@@ -167,7 +163,7 @@ public sealed partial class TarvelApp
             if (CampaignVictoryProgress >= 1f)
             {
                 Trace("VictoryEnds");
-                view = View.Result;
+                OpenScreen(ResultScreen);
                 audio.Tone(880f, 0.16f);
             }
             return;
@@ -182,31 +178,8 @@ public sealed partial class TarvelApp
             return;
         }
 
-        if (view == View.Result && input.GetKeyDown(Key.Space))
-        {
-            // Space is also the jump key: a jump pressed as the hero fell must not spend a daily
-            // attempt or restart the round, so only a press made once the screen has been up counts.
-            if (UnscaledTime - resultEnteredAt < ResultSpaceDelay)
-                return;
-            if (CampaignVictoryScene || campaignRestartLocation != null || campaignCrystalConfirmationFloor > 0)
-                return;
-            if (campaignLocation != null)
-            {
-                Trace("ContinueCampaign");
-                ContinueCampaign();
-            }
-            else if (onlineRound)
-            {
-                Trace("LeaveOnlineRound");
-                LeaveOnlineRound();
-            }
-            else
-            {
-                Trace("StartRound");
-                StartRound();
-            }
+        if (input.GetKeyDown(Key.Space) && screens.Shown(view) is { } keyed && keyed.TakeKey(Key.Space))
             return;
-        }
 
         if (view != View.Playing)
         {
@@ -295,14 +268,13 @@ public sealed partial class TarvelApp
         }
     }
 
-    /// <summary>Remembers when the result screen opened, whichever code opened it.</summary>
+    /// <summary>Tells the shown screen when the view turned to it, whichever code turned it.</summary>
     void NoteViewChange()
     {
         if (view == observedView)
             return;
-        if (view == View.Result)
-            resultEnteredAt = UnscaledTime;
         observedView = view;
+        screens.Shown(view)?.Appear();
     }
 
     // ---- after each frame ---------------------------------------------------------------------

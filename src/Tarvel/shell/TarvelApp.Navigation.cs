@@ -123,16 +123,6 @@ public sealed partial class TarvelApp
             case View.Playing:
                 SetPaused(true);
                 return;
-            case View.Paused:
-                accumulator = 0;
-                view = View.Playing;
-                ClearControls();
-                return;
-            case View.Result:
-                if (campaignLocation != null) LeaveCampaignRound();
-                else if (onlineRound) LeaveOnlineRound();
-                else ReturnToMainMenu();
-                return;
             case View.Shop:
                 if (workshopJumpPreviewOpen)
                     workshopJumpPreviewOpen = false;

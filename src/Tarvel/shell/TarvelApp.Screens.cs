@@ -37,7 +37,10 @@ public sealed partial class TarvelApp : ITarvelWidgetKit
 
     Texture? ITarvelWidgetKit.LoadResourceTexture(string path) => LoadResourceTexture(path);
 
+    string ITarvelWidgetKit.WorkshopFormat(string polish, long a) => WorkshopFormat(polish, a);
     string ITarvelWidgetKit.WorkshopFormat(string polish, long a, int b) => WorkshopFormat(polish, a, b);
+    string ITarvelWidgetKit.CachedFormat(string polish, string a, string? b) => CachedFormat(polish, a, b);
+    string ITarvelWidgetKit.JoinLines(string first, string second) => JoinLines(first, second);
     string ITarvelWidgetKit.FractionText(int value, int total) => FractionText(value, total);
     string ITarvelWidgetKit.CardDateText(string? date) => CardDateText(date);
     string ITarvelWidgetKit.PlainDigits(int value) => PlainDigits(value);

@@ -1,3 +1,5 @@
+using Tarvel.Engine.Input;
+
 namespace Tarvel;
 
 /// <summary>
@@ -17,8 +19,14 @@ internal abstract class TarvelScreen
     /// <summary>Called as the screen is opened, before its first frame.</summary>
     public virtual void Enter() { }
 
+    /// <summary>Each time the view turns to this screen: as it opens, and again as a view opened over it is left.</summary>
+    public virtual void Appear() { }
+
     /// <summary>Once a frame, while the screen is shown, before that frame's GUI events.</summary>
     public virtual void Frame() { }
+
+    /// <summary>A key pressed this frame, offered after the back key: true when the screen took it, which ends the frame.</summary>
+    public virtual bool TakeKey(Key key) => false;
 
     /// <summary>Each GUI event while the screen is shown: draws it and reads its widgets.</summary>
     public abstract void Draw();

@@ -173,7 +173,7 @@ public sealed class GameScreenPictureTests(WorldWindow window) : IClassFixture<W
         w.Step(3);
         var pixels = w.Picture("pause-" + mode.ToString().ToLowerInvariant() + "-" + language);
         // the resume button's mint face in the middle of the card
-        float top = (app.layoutHeight - app.PauseCardHeight) / 2f;
+        float top = (app.layoutHeight - app.PauseScreen.PauseCardHeight) / 2f;
         Near(Mint, w.At(pixels, 100f, top + 13f + 65f + 20f), 20);
     }
 
@@ -199,7 +199,7 @@ public sealed class GameScreenPictureTests(WorldWindow window) : IClassFixture<W
         Assert.Equal(View.Result, app.view);
         var pixels = w.Picture("result-" + mode.ToString().ToLowerInvariant() + "-" + language);
         // the heading's badge: the fall's for the climb and the daily route, the success badge online
-        var card = app.RoundMenuCard(app.RoundMenuHeight);
+        var card = app.RoundMenuCard(app.ResultScreen.RoundMenuHeight);
         var content = RoundMenuContent(card);
         Near(mode == Mode.Online ? RoundPauseBadge : RoundFallBadge, w.At(pixels, content.X + 4f, content.Y + 8f), 20);
     }

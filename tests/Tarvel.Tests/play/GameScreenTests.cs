@@ -97,7 +97,7 @@ public sealed class GameScreenTests
         round.Step();
         Press(round, Key.Escape);
         round.Step();
-        Assert.Equal(height, app.PauseCardHeight);
+        Assert.Equal(height, app.PauseScreen.PauseCardHeight);
         var texts = Texts(round);
         // an online round offers no workshop, ranking or footer from its pause card
         Assert.Equal(!online, texts.Contains("Sklep"));
@@ -144,7 +144,7 @@ public sealed class GameScreenTests
         Assert.Equal(mode == Mode.Online, texts.Contains("Wróć do rywalizacji"));
         Assert.Equal(mode != Mode.Online, texts.Contains("Zagraj ponownie"));
         // the card stays inside the board, whatever its rows
-        var card = app.RoundMenuCard(app.RoundMenuHeight);
+        var card = app.RoundMenuCard(app.ResultScreen.RoundMenuHeight);
         Assert.True(card.Y >= app.board.Y && card.Y + card.Height <= app.board.Y + app.board.Height);
     }
 
@@ -167,14 +167,14 @@ public sealed class GameScreenTests
         app.recordBeforeRound = recordPoints is int p ? new TarvelScore("Zimble", p, recordFloor, recordHighest, null) : null;
         round.Run.Points = points;
         round.Run.Floor = floor;
-        Assert.Equal(expected, app.LocalResultProgress);
+        Assert.Equal(expected, app.ResultScreen.LocalResultProgress);
         // a ranked notice goes on a second line; on the daily route it is the whole line
         app.rankedResultNotice = "Wynik czeka na synchronizację";
-        Assert.Equal(app.LocalResultProgress + "\nWynik czeka na synchronizację", app.ResultProgress);
+        Assert.Equal(app.ResultScreen.LocalResultProgress + "\nWynik czeka na synchronizację", app.ResultScreen.ResultProgress);
         app.daily = true;
-        Assert.Equal("Wynik czeka na synchronizację", app.ResultProgress);
+        Assert.Equal("Wynik czeka na synchronizację", app.ResultScreen.ResultProgress);
         app.startingDailyRoute = true;
-        Assert.Equal("Sprawdzanie dostępnych prób…", app.ResultProgress);
+        Assert.Equal("Sprawdzanie dostępnych prób…", app.ResultScreen.ResultProgress);
     }
 
     public enum Button { PlayAgain, MainMenu, DailyRoute, Shop, Space, BackToCompetition }

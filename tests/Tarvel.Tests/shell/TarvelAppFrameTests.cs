@@ -50,10 +50,10 @@ public sealed class TarvelAppFrameTests
         {
             case "home": break;
             case "home escape": events = Down(Escape); break;
-            case "paused": app.view = TarvelApp.View.Paused; break;
+            case "paused": StartPlaying(app); app.SetPaused(true); break;
             case "victory escape": app.view = TarvelApp.View.CampaignVictory; app.campaignVictoryStarted = app.UnscaledTime; events = Down(Escape); break;
             case "result space":
-                app.view = TarvelApp.View.Result;
+                app.OpenScreen(app.ResultScreen);
                 h.Step();
                 h.Step(0.5f);
                 events = Down(Space);
@@ -156,14 +156,14 @@ public sealed class TarvelAppFrameTests
         int ticks = 0;
         app.trace = step => { if (step == "Tick") ticks++; };
 
-        app.view = TarvelApp.View.Paused;
+        app.SetPaused(true);
         app.accumulator = 0.01;
         h.Step(0.2f);
         Assert.Equal(0, ticks);
         Assert.Equal(0.01, app.accumulator);
 
         // a run that is not running keeps its time unstepped
-        app.view = TarvelApp.View.Playing;
+        app.SetPaused(false);
         app.run.Reset(false, "", null, false, 0, 0, false, 18);
         h.Step(0.05f);
         Assert.Equal(0, ticks);
@@ -179,7 +179,7 @@ public sealed class TarvelAppFrameTests
         using var h = new AppHarness();
         h.PassStartup();
         var app = h.App;
-        app.view = TarvelApp.View.Result;
+        app.OpenScreen(app.ResultScreen);
         h.Step();
         var steps = new List<string>();
         app.trace = steps.Add;
@@ -196,7 +196,7 @@ public sealed class TarvelAppFrameTests
         using var h = new AppHarness();
         h.PassStartup();
         var app = h.App;
-        app.view = TarvelApp.View.Result;
+        app.OpenScreen(app.ResultScreen);
         app.roundMode = RoundMode.Stage(TarvelCampaignCatalog.Locations[4]);
         if (dialog == "restart dialog") app.campaignRestartLocation = app.campaignLocation;
         else app.campaignCrystalConfirmationFloor = 120;
@@ -230,7 +230,7 @@ public sealed class TarvelAppFrameTests
         h.PassStartup();
         var app = h.App;
         Assert.Equal(TarvelApp.MenuTrack, app.audio.RequestedTrack);
-        app.view = TarvelApp.View.Result;
+        app.OpenScreen(app.ResultScreen);
         app.roundMode = RoundMode.Raid(TarvelCampaignCatalog.Locations[9]);
         h.Step();
         Assert.Equal("TarvelRush01", app.audio.RequestedTrack);
