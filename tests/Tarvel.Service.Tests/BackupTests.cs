@@ -34,6 +34,13 @@ public sealed class BackupTests
         var repeated = await Put(host, player.token!, new() { code = code, progress = Payload, writeRevision = first });
         Assert.Equal(TarvelOnline.WriteJson(receipt), repeated.Body);
 
+        // a device that knows the copy only by its save time replaces it by naming that
+        first = Revision();
+        var bySavedAt = await Put(host, player.token!, new() { progress = Payload, expectedSavedAt = receipt.savedAt, writeRevision = first });
+        Assert.Equal(200, bySavedAt.Code);
+        receipt = bySavedAt.Read<TarvelOnline.BackupReceipt>()!;
+        Assert.Equal(first, receipt.revision);
+
         // another device wrote meanwhile: every write on the old base is refused, whichever base it names
         var other = await host.Send(HttpMethod.Post, $"/dev/players/{player.id}/backup", TarvelOnline.WriteJson(new TarvelOnline.BackupSnapshot { progress = OtherPayload }));
         string otherRevision = other.Read<TarvelOnline.BackupReceipt>()!.revision!;
@@ -98,6 +105,8 @@ public sealed class BackupTests
         var writes = new (TarvelOnline.BackupRequest Request, int Status, string Code)[]
         {
             (new() { progress = oversize, writeRevision = Revision() }, 413, "backup_too_large"),
+            // the longest payload taken is unpacked (and this one is no packed document)
+            (new() { progress = new string('A', TarvelOnline.CloudPayloadLength), writeRevision = Revision() }, 400, "invalid_backup"),
             (new() { progress = "", writeRevision = Revision() }, 400, "invalid_backup"),
             (new() { progress = "bm90IGd6aXA=", writeRevision = Revision() }, 400, "invalid_backup"),
             // packed well, but not a document the game would import
@@ -109,6 +118,7 @@ public sealed class BackupTests
             (new() { progress = Payload, writeRevision = "" }, 400, "bad_request"),
             (new() { progress = Payload, writeRevision = Guid.NewGuid().ToString() }, 400, "bad_request"),
             (new() { progress = Payload, writeRevision = Revision(), code = "short" }, 400, "bad_request"),
+            (new() { progress = Payload, writeRevision = Revision(), expectedRevision = "not-a-revision" }, 400, "bad_request"),
         };
         foreach (var (request, status, code) in writes)
         {

@@ -36,6 +36,27 @@ public sealed class PlayerTests
         Assert.Equal((410, "account_deleted"), (expired.Code, expired.ErrorCode));
     }
 
+    /// <summary>A registration key is 43 characters of the Base64 URL alphabet, each end of each range included; anything else is refused.</summary>
+    [Fact]
+    public async Task ARegistrationKeyIsFortyThreeCharactersOfTheUrlAlphabet()
+    {
+        await using var host = await ServiceHost.StartAsync();
+        static string Key(string start) => start + new string('k', 43 - start.Length);
+        var cases = new (string Key, int Status)[]
+        {
+            (Key("AZaz09-_"), 200), (new string('z', 43), 200), (new string('0', 43), 200),
+            (Key("") + "k", 400), (Key("")[1..], 400),
+            (Key("+"), 400), (Key("/"), 400), (Key(":"), 400), (Key("@"), 400), (Key("["), 400), (Key("`"), 400),
+            (Key("{"), 400), (Key("="), 400), (Key(" "), 400), (Key("ż"), 400),
+        };
+        int n = 0;
+        foreach (var (key, status) in cases)
+        {
+            var answer = await host.Post("/v1/players", new TarvelOnline.Registration { name = "Gracz " + n++, skinId = "", registrationKey = key });
+            Assert.True(status == 200 ? answer.Code == 200 : (answer.Code, answer.ErrorCode) == (400, TarvelOnline.BadRequestCode), $"{key}: {answer.Code} {answer.Body}");
+        }
+    }
+
     [Fact]
     public async Task EveryCallChecksItsTokenAndADeletedAccountOnlyGets410()
     {

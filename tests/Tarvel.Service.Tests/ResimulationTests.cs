@@ -181,6 +181,69 @@ public sealed class ResimulationTests
         Assert.Equal(Math.Max(TapeKit.ReadRegular(golden.Round, changed).Points, TapeKit.ReadRegular(golden.Round, refusedFrame).Points), board.rows![0].points);
     }
 
+    /// <summary>The workshop's highest level of each loadout member; the daily route is played with none.</summary>
+    static readonly (string Member, int Most)[] LoadoutRanges =
+    [
+        ("jump", 15), ("speed", 8), ("dash", 8), ("magnet", 10), ("doubleJump", 3), ("skinBonus", 70), ("trampoline", 3), ("crumble", 3), ("power", 5),
+    ];
+
+    static TarvelOnline.RankedLoadout Loadout(params (string Member, int Level)[] levels) =>
+        TarvelOnline.ReadJson<TarvelOnline.RankedLoadout>("{" + string.Join(",", levels.Select(l => $"\"{l.Member}\":{l.Level}")) + "}")!;
+
+    /// <summary>
+    /// A finish outside what a device can send is refused with its code before any replay: the
+    /// scope, the seed of each scope, the route date, the rules version and every loadout member's
+    /// range, each end of it taken.
+    /// </summary>
+    [Fact]
+    public async Task AFinishOutsideWhatADeviceSendsIsRefusedAndEachEndOfARangeIsTaken()
+    {
+        var golden = GoldenTape.Load("ranked-7-v18.tape");
+        await using var host = await ServiceHost.StartAsync();
+        var player = await host.Register("Sprawdzacz");
+        TarvelOnline.RegularResultRequest With(Action<TarvelOnline.RegularResultRequest> change)
+        {
+            var request = Endless(golden, golden.Tape);
+            change(request);
+            return request;
+        }
+        TarvelOnline.RegularResultRequest Daily(TarvelOnline.RankedLoadout loadout, string date = "2026-12-27", int seed = 0) =>
+            With(r => (r.scope, r.routeDate, r.seed, r.loadout) = ("daily", date, seed, loadout));
+
+        var refused = new List<(TarvelOnline.RegularResultRequest Request, int Status, string Code)>
+        {
+            (With(r => r.scope = "weekly"), 400, TarvelOnline.BadRequestCode),
+            (With(r => r.seed = 0), 422, TarvelOnline.BadRequestCode),
+            (With(r => r.seed = 2147483647), 422, TarvelOnline.BadRequestCode),
+            (With(r => r.rulesVersion = 13), 422, TarvelOnline.UnsupportedRulesCode),
+            (Daily(new(), seed: 5), 422, TarvelOnline.BadRequestCode),
+            (Daily(new(), date: "2026-13-01"), 422, TarvelOnline.BadRequestCode),
+        };
+        foreach (var (member, most) in LoadoutRanges)
+        {
+            refused.Add((With(r => r.loadout = Loadout((member, most + 1))), 422, TarvelOnline.InvalidLoadoutCode));
+            refused.Add((With(r => r.loadout = Loadout((member, -1))), 422, TarvelOnline.InvalidLoadoutCode));
+            refused.Add((Daily(Loadout((member, 1))), 422, TarvelOnline.InvalidLoadoutCode));
+        }
+        foreach (var (request, status, code) in refused)
+        {
+            var answer = await host.Post(TarvelOnline.RegularRunFinishPath, request, player.token);
+            Assert.True((status, code) == (answer.Code, answer.ErrorCode), $"{request.scope} {request.routeDate} {request.seed} {TarvelOnline.WriteJson(request.loadout)}: {answer.Code} {answer.Body}");
+        }
+        Assert.Empty((await host.Get("/v1/boards/endless", player.token)).Read<TarvelOnline.Board>()!.rows ?? []);
+
+        // the ends of every range are a device's own: each is replayed and ranked
+        foreach (var request in new[]
+        {
+            With(r => (r.seed, r.loadout) = (1, Loadout())),
+            With(r => (r.seed, r.loadout) = (2147483646, Loadout([.. LoadoutRanges]))),
+        })
+        {
+            var answer = await host.Post(TarvelOnline.RegularRunFinishPath, request, player.token);
+            Assert.True(answer.Code == 200, $"{TarvelOnline.WriteJson(request.loadout)} seed {request.seed}: {answer.Code} {answer.Body}");
+        }
+    }
+
     [Fact]
     public async Task DuelAndRaidTapesScoreAsOnTheDeviceAndATicketIsUsedOnce()
     {

@@ -57,9 +57,10 @@ public sealed class RankedQueueTests
 
         // the app dies before any upload: the queue was flushed when each draft came in
         o.Harness.Platform.Preferences.DiscardUnflushed();
-        app.rankedQueueOwner = null;
-        app.LoadRankedQueue();
-        Assert.Equal(["endless", "yesterday", "older", "yesterday again"], Ids(app));
+        (app.rankedQueueOwner, app.rankedQueue) = (null, new());
+        // the started-again app finishes a round before anything read the queue: it joins the stored drafts
+        app.QueueRankedDraft(Draft("today", DaysAgo(0)));
+        Assert.Equal(["endless", "yesterday", "older", "yesterday again", "today"], Ids(app));
 
         o.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(200, Result(2)));
         o.Harness.Platform.Network.Reachable = true;
@@ -67,10 +68,10 @@ public sealed class RankedQueueTests
         var seen = Finishes(o);
         var sent = seen.Select(r => TarvelOnline.ReadJson<TarvelOnline.RegularResultRequest>(r.Body)!).ToList();
         // the oldest day first, the attempts of one day in the order they were played
-        Assert.Equal(["older", "yesterday", "yesterday again", "endless"], sent.Select(r => r.runId));
-        Assert.Equal([("daily", DaysAgo(2), 0), ("daily", DaysAgo(1), 0), ("daily", DaysAgo(1), 0), ("endless", "", 7)],
+        Assert.Equal(["older", "yesterday", "yesterday again", "today", "endless"], sent.Select(r => r.runId));
+        Assert.Equal([("daily", DaysAgo(2), 0), ("daily", DaysAgo(1), 0), ("daily", DaysAgo(1), 0), ("daily", DaysAgo(0), 0), ("endless", "", 7)],
             sent.Select(r => (r.scope, r.routeDate, r.seed)));
-        Assert.Equal((2, 1, 3, 0), (sent[3].loadout.jump, sent[3].loadout.magnet, sent[3].loadout.power, sent[3].loadout.speed));
+        Assert.Equal((2, 1, 3, 0), (sent[4].loadout.jump, sent[4].loadout.magnet, sent[4].loadout.power, sent[4].loadout.speed));
         // each as the signed-in player
         Assert.All(seen, r => Assert.Equal("Bearer tok-1", r.Headers.GetValueOrDefault("Authorization")));
         Assert.False(o.Harness.Platform.Preferences.HasKey(app.RankedQueueKey));
@@ -166,6 +167,50 @@ public sealed class RankedQueueTests
             o.StepUntil(() => Finishes(o).Count == 1 && !app.onlineBusy);
             Assert.Empty(Ids(app));
         }
+    }
+
+    /// <summary>
+    /// The held identity shows another nickname, and the service refuses the profile's one: nothing
+    /// goes up under the other name, and the queue tries the rename again only after its delay.
+    /// Once the service takes the name the draft goes up.
+    /// </summary>
+    [Fact]
+    public void ADraftWaitsWhileTheHeldIdentityShowsAnotherNameAndTriesAgainOnlyAfterTheDelay()
+    {
+        using var o = Offline();
+        var app = o.App;
+        var held = o.Online.Player!;
+        held.name = "Gorp";
+        o.Online.SavePlayer(held, true);
+        bool taken = false;
+        o.Service.Answer = (request, _) => Task.FromResult(request.RequestUri!.AbsolutePath switch
+        {
+            TarvelOnline.PlayerPath when !taken => FakeService.Json(409,
+                TarvelOnline.WriteJson(new TarvelOnline.ErrorReply { error = "Zajęte.", code = TarvelOnline.NicknameTakenCode })),
+            TarvelOnline.PlayerPath => FakeService.Json(200, TarvelOnline.WriteJson(new TarvelOnline.Identity
+            {
+                id = held.id, name = app.profile.PlayerName, skinId = app.profile.EquippedSkin.Id,
+            })),
+            _ => FakeService.Json(200, Result(2)),
+        });
+        int Renames() { lock (o.Service.Requests) return o.Service.Requests.Count(r => r.Method == "PUT" && r.Url.EndsWith(TarvelOnline.PlayerPath, StringComparison.Ordinal)); }
+        app.QueueRankedDraft(Draft("one"));
+        o.Harness.Platform.Network.Reachable = true;
+        double start = app.Realtime;
+        while (app.Realtime - start < 40)
+        {
+            Thread.Sleep(1);
+            o.Harness.Step(0.25f);
+        }
+        Assert.Empty(Finishes(o));
+        // the queue, the cloud sync and the appearance sync each try again on their own delay; none every frame
+        Assert.InRange(Renames(), 3, 16);
+        Assert.Equal(["one"], Ids(app));
+
+        taken = true;
+        o.StepUntil(() => Finishes(o).Count == 1 && !app.onlineBusy, 6000);
+        Assert.Equal("Bearer tok-1", Finishes(o)[0].Headers.GetValueOrDefault("Authorization"));
+        Assert.Empty(Ids(app));
     }
 
     [Fact]

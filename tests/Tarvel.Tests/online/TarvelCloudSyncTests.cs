@@ -202,8 +202,14 @@ public sealed class TarvelCloudSyncTests
         Assert.Equal((TarvelLocale.Text(TarvelApp.CloudSavedText), false), (app.cloudMessage, app.cloudError));
     }
 
-    [Fact]
-    public async Task ProgressMadeWhileANewerCopyDownloadsIsKeptAndShownAsAConflict()
+    /// <summary>
+    /// Progress made while a newer copy downloads: coins, or the daily challenge's best of a round
+    /// under way, which only the next save writes; either way it is kept and shown as a conflict.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task ProgressMadeWhileANewerCopyDownloadsIsKeptAndShownAsAConflict(bool challengeRound)
     {
         await using var service = await ServiceHost.StartAsync();
         using var device = new CloudDevice(service);
@@ -217,16 +223,84 @@ public sealed class TarvelCloudSyncTests
         device.Transport.Hold = new TaskCompletionSource();
         device.WhenSlotFree(() => Assert.True(app.QueueCloudRefresh(false)));
         device.StepUntil(() => device.Transport.Held == 1);
-        app.profile.EarnCoin();
-        app.profile.EarnCoin();
+        string today = TarvelProfile.TodayInWarsaw();
+        if (challengeRound)
+        {
+            app.dailyChallenges.StartRun(today);
+            Assert.Null(app.dailyChallenges.TrackRun(1, 1, 1, 1));
+        }
+        else
+        {
+            app.profile.EarnCoin();
+            app.profile.EarnCoin();
+        }
         string local = Progress(device);
         device.Transport.Hold.SetResult();
         device.StepUntil(() => !app.cloudBusy);
 
-        Assert.Equal(local, Progress(device));
+        if (challengeRound)
+        {
+            app.SaveChallengeAttempt();
+            Assert.Equal(1, app.dailyChallenges.BestProgress(today));
+        }
+        else
+            Assert.Equal(local, Progress(device));
         Assert.True(app.cloudConflict && device.Backup!.syncConflict);
         Assert.Equal((TarvelLocale.Text(TarvelApp.CloudConflictText), true), (app.cloudMessage, app.cloudError));
         Assert.NotEqual(other.App.profile.Wallet, app.profile.Wallet);
+    }
+
+    /// <summary>
+    /// The newer copy arrives damaged: the device keeps its own progress, says it could not read the
+    /// copy, and checks again after its wait, taking the copy once it reads.
+    /// </summary>
+    [Fact]
+    public async Task ADamagedNewerCopyLeavesTheLocalProgressAndIsCheckedAgainLater()
+    {
+        await using var service = await ServiceHost.StartAsync();
+        using var device = new CloudDevice(service);
+        device.PassStartup();
+        device.SyncUntilCurrent();
+        using var other = NewerCopyElsewhere(service, device);
+        var damaged = await CloudCopy(service, other);
+        damaged.progress = Convert.ToBase64String("not a packed document"u8.ToArray());
+        var app = device.App;
+        int wallet = app.profile.Wallet;
+        device.Transport.Stray = request => request.RequestUri!.AbsolutePath == TarvelOnline.BackupProgressPath
+            ? new HttpResponseMessage(System.Net.HttpStatusCode.OK)
+            {
+                Content = new StringContent(TarvelOnline.WriteJson(damaged), System.Text.Encoding.UTF8, "application/json"),
+            }
+            : null;
+
+        device.WhenSlotFree(() => Assert.True(app.QueueCloudRefresh(false)));
+        device.StepUntil(() => app.cloudError, 0.25f);
+        Assert.Equal((TarvelLocale.Text(TarvelApp.CloudUnreadableText), true), (app.cloudMessage, app.cloudError));
+        Assert.Equal(wallet, app.profile.Wallet);
+        Assert.False(app.cloudConflict);
+
+        device.Transport.Stray = null;
+        double failed = app.Realtime;
+        device.StepUntil(() => app.profile.Wallet == other.App.profile.Wallet, 0.25f);
+        Assert.InRange(app.Realtime - failed, 14, 20);
+        Assert.Equal(Progress(other), Progress(device));
+    }
+
+    /// <summary>A recovery code damaged in storage is not sent: the device's progress still goes up on the copy it knows.</summary>
+    [Fact]
+    public async Task ADamagedStoredCodeDoesNotStopTheUploads()
+    {
+        await using var service = await ServiceHost.StartAsync();
+        using var device = new CloudDevice(service);
+        device.PassStartup();
+        device.SyncUntilCurrent();
+        var backup = device.Backup!;
+        backup.code = "damaged";
+        device.Online.StoreBackupInfo(device.Online.Player!.id!, backup);
+        device.App.profile.EarnCoin();
+        device.SyncUntilCurrent();
+        Assert.False(device.App.cloudError);
+        Assert.Equal(Progress(device), TarvelOnline.DecodeCloudProgress((await CloudCopy(service, device)).progress));
     }
 
     /// <summary>
