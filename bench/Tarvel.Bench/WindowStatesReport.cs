@@ -92,8 +92,8 @@ public static unsafe class WindowStatesReport
             {
                 case "Home":
                     TarvelLocale.Select(0);
-                    app.languageSelectionRequired = false;
-                    app.languagePickerOpen = false;
+                    app.LanguagePicker.languageSelectionRequired = false;
+                    app.LanguagePicker.languagePickerOpen = false;
                     break;
                 case "round":
                     app.BeginRegularRound(null, null, TarvelReplay.EndlessRulesVersion);
