@@ -67,13 +67,8 @@ public sealed partial class TarvelApp
     /// <summary>The back action: the first case that applies acts, and nothing else does.</summary>
     internal void Back()
     {
-        if (languageSelectionRequired)
+        if (LanguagePicker.Back())
             return;
-        if (languagePickerOpen)
-        {
-            languagePickerOpen = false;
-            return;
-        }
         if (cloudStartBlocked)
         {
             ContinueWithoutCloud();
@@ -132,24 +127,6 @@ public sealed partial class TarvelApp
             case View.Online:
                 BackFromOnline();
                 return;
-            case View.Competition:
-                onlineVisit++;
-                if (competitionTab == 1)
-                    ReturnToMainMenu();
-                else
-                    OpenCampaign(false);
-                return;
-            case View.CloudBackup:
-                if (cloudRestoring)
-                    return;
-                if (confirmCloudRestore)
-                    confirmCloudRestore = false;
-                else
-                    view = profile.HasProfile ? View.Home : View.Profile;
-                return;
-            case View.Account:
-                BackFromAccount();
-                return;
             default:
                 // the victory scene runs to its end
                 return;
@@ -177,6 +154,8 @@ public sealed partial class TarvelApp
         view = onlineReturnView;
         if (view == View.Competition)
         {
+            // the competition screen shows again, also when a screen opened since lies over it
+            ShowScreen(CompetitionScreen);
             onlinePage = 0;
             RefreshOnline();
         }

@@ -132,6 +132,8 @@ public sealed class RoundControllerTests
         Assert.False(app.daily);
         Assert.Equal("", app.routeDate);
         Assert.False(round.Run.Daily);
+        // Home shows the mode's own route, never the training roofs
+        Assert.False(round.Run.Training);
         Assert.Equal(TarvelApp.View.Home, app.view);
     }
 
@@ -246,6 +248,64 @@ public sealed class RoundControllerTests
         Assert.Null(app.profile.GetRecord(true, Date, false));
         Assert.Equal("", draft!.replay);
         Assert.False(round.Platform.Preferences.HasKey(app.profile.GhostProgressKey));
+    }
+
+    public enum Left { DailyRoute, Stage, Raid, Online }
+
+    // "Menu główne" from the pause card ends the round without a result, but what the round reached
+    // still counts: the achievements' progress, the daily challenge's best and a stage's attempt.
+    [Theory]
+    [InlineData(Left.DailyRoute)]
+    [InlineData(Left.Stage)]
+    [InlineData(Left.Raid)]
+    [InlineData(Left.Online)]
+    public void LeavingFromThePauseCardKeepsWhatTheRoundReached(Left mode)
+    {
+        using var round = CampaignPlay.Round();
+        TarvelApp app = round.App;
+        // a day whose challenge counts the floors reached, and more of them than the round reaches
+        string date = Enumerable.Range(1, 28).Select(d => $"2026-11-{d:00}")
+            .First(d => TarvelDaily.ChallengeFor(d) is { Goal: TarvelDailyGoal.ReachFloor, Target: >= 10 });
+        switch (mode)
+        {
+            case Left.DailyRoute:
+                app.daily = true;
+                app.BeginRegularRound(RunId, date, 18);
+                break;
+            case Left.Stage:
+                app.BeginCampaignRound(CampaignPlay.Stage(1));
+                break;
+            case Left.Raid:
+                app.onlineTicket = new TarvelOnline.Ticket { ticket = "t", level = 2, seed = 42, goalFloor = 30, rulesVersion = 18, routeDate = Date };
+                app.BeginCampaignRaid(app.onlineTicket);
+                break;
+            case Left.Online:
+                app.onlineTicket = new TarvelOnline.Ticket { ticket = "t", scope = "duel" };
+                app.BeginOnlineRound(Date, 18);
+                break;
+        }
+        round.Play(4, mode == Left.Raid ? 200 : 120);
+        Assert.True(round.Run.Running);
+        int floor = Math.Max(round.Run.Floor, round.Run.CampaignPeakFloor);
+        Assert.InRange(floor, 1, 9);
+        string tape = round.Tape;
+        var firstRoofs = TarvelAchievements.Find(TarvelAchievementKind.FirstRoofs);
+
+        round.Step(1f / 60f, Down(Key.Escape), Up(Key.Escape));
+        round.Step();
+        var menu = round.Platform.Gui.DrawCalls.Last(c => c.Kind == Tarvel.Engine.Gui.GuiDrawKind.Label && c.Text == "Menu główne").Rect;
+        float x = menu.X + menu.Width / 2f, y = menu.Y + menu.Height / 2f;
+        round.Step(1f / 60f, new InputEvent(InputEventKind.PointerDown, x, y, 0), new InputEvent(InputEventKind.PointerUp, x, y, 0));
+
+        Assert.Equal(TarvelApp.View.Home, app.view);
+        Assert.Equal(floor, app.profile.AchievementProgress(firstRoofs));
+        var album = new TarvelDaily(round.Platform.Preferences);
+        album.SelectPlayer(app.profile.PlayerSaveName);
+        Assert.Equal(mode == Left.DailyRoute ? floor : 0, album.BestProgress(date));
+        var attempt = app.ReadCampaignBestAttempt(mode == Left.Raid ? 2 : 1, out _);
+        Assert.Equal(mode == Left.Stage ? tape + "!" : null, attempt?.replay);
+        Assert.Null(app.PrepareOnline().Pending);
+        Assert.Null(app.profile.GetRecord(true, date, false));
     }
 
     [Fact]
@@ -365,8 +425,11 @@ public sealed class RoundControllerTests
         Assert.Equal(TarvelApp.View.Online, app.view);
         Assert.Equal((expectedOnlineReturn, expectedReturn),
             (app.onlineReturnView, overScores ? app.PersonalScoresScreen.Below : app.returnView));
-        Assert.False(app.onlineRound);
+        Assert.False(app.onlineRound || round.Run.Training);
         Assert.Equal(0, app.onlinePage);
         Assert.False(round.Run.Running);
+        // the view loads its board afresh, with the round's result: here, without a service, it says so
+        round.Step();
+        Assert.Contains(round.Platform.Gui.DrawCalls, c => c.Kind == Tarvel.Engine.Gui.GuiDrawKind.Label && c.Text == TarvelApp.OnlineUnavailable);
     }
 }

@@ -168,6 +168,43 @@ public sealed class RoundControlsTests
         Assert.Equal(1, app.DirectionFromControls());
     }
 
+    // With one finger, turning the finger away from the wall the hero slides on is the wall kick:
+    // the round asks for the jump itself and steers into the wall for that tick, so it becomes a
+    // wall jump off it. A turn back toward the wall kicks nothing.
+    [Theory]
+    [InlineData(230f, 1)]
+    [InlineData(150f, 0)]
+    public void TurningTheOneFingerAwayFromTheWallInTheAirKicksOffIt(float turnTo, int bounces)
+    {
+        using var round = new RoundApp(oneFinger: true);
+        TarvelApp app = round.App;
+        app.BeginRegularRound(null, null, 18);
+        round.Step(0.001f, Press(200f, 400f));
+        round.Step(0.001f, Move(170f, 400f));
+        Assert.Equal(-1, app.DirectionFromControls());
+
+        // the jump of the press is spent first
+        for (int i = 0; i < 90; i++) round.Step(1f / 60f);
+        var hero = round.Run.Player;
+        int before = round.Run.WallBounces;
+        // sliding down the left wall, the finger still steering into it
+        hero.Ground = null;
+        (hero.X, hero.Y, hero.Vx, hero.Vy) = (1f, hero.Y - 200f, -6.4f, 0f);
+        for (int i = 0; hero.Wall == 0; i++)
+        {
+            Assert.True(i < 10, "the hero never reached the wall");
+            round.Step(1f / 60f);
+        }
+        Assert.Equal(before, round.Run.WallBounces);
+        if (turnTo < 170f)
+            round.Step(0.001f, Move(200f, 400f));
+        round.Step(0.001f, Move(turnTo, 400f));
+        for (int i = 0; i < 3; i++) round.Step(1f / 60f);
+        Assert.Equal(bounces, round.Run.WallBounces - before);
+        if (bounces > 0)
+            Assert.True(hero.Vx > 0f, "the kick throws the hero off the wall");
+    }
+
     [Fact]
     public void AOneFingerWallJumpLetsOnlyTheKeysSteerForTheNextSixTicks()
     {

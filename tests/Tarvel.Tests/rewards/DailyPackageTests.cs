@@ -23,7 +23,7 @@ public sealed class DailyPackageTests
     static int Played(AppHarness h, string clip) => h.Platform.Audio.PlayedOneShots.Count(c => c.Name == clip);
 
     static GuiDrawCall? LabelOf(AppHarness h, string text) =>
-        h.Platform.Gui.DrawCalls.LastOrDefault(c => c.Kind == GuiDrawKind.Label && c.Text == text);
+        h.Platform.Gui.DrawCalls.Where(c => c.Kind == GuiDrawKind.Label && c.Text == text).Select(c => (GuiDrawCall?)c).LastOrDefault();
 
     static void Click(AppHarness h, string text)
     {
@@ -69,6 +69,71 @@ public sealed class DailyPackageTests
         Assert.Equal(("", 0), (app.dailyPackageKind, app.dailyPackageAmount));
     }
 
+    public enum Status { None, KindWithoutAmount, SameDayPrizeWhileOpen, AnotherPlayerWhileOpen, WhileSettingsOpen, DrawnElsewhere }
+
+    // What Home shows as the service's status arrives: the entry and the card, its drop and its prize.
+    [Theory]
+    [InlineData(Status.None, null, false, 0)]
+    [InlineData(Status.KindWithoutAmount, "Otwórz", true, 1)]
+    [InlineData(Status.SameDayPrizeWhileOpen, "Odebrana", true, 1)]
+    [InlineData(Status.AnotherPlayerWhileOpen, "Otwórz", true, 2)]
+    [InlineData(Status.WhileSettingsOpen, "Otwórz", true, 1)]
+    [InlineData(Status.DrawnElsewhere, "Odebrana", true, 0)]
+    public void HomeShowsThePackageAsTheServicesStatusHasIt(Status status, string? entry, bool open, int drops)
+    {
+        const string Other = "fedcba9876543210fedcba9876543210";
+        using var h = OnHome();
+        var app = h.App;
+        string owner = Player;
+        switch (status)
+        {
+            case Status.KindWithoutAmount:
+                // a prize of nothing is no prize: the package still waits
+                app.SetDailyPackage("2026-12-27", Player, "coins", 0);
+                break;
+            case Status.SameDayPrizeWhileOpen:
+                // drawn on another device while the card waits here: the card shows the prize at once
+                app.SetDailyPackage("2026-12-27", Player, "", 0);
+                h.Step();
+                Assert.NotNull(LabelOf(h, "Losuj nagrodę"));
+                app.SetDailyPackage("2026-12-27", Player, "revives", 2);
+                break;
+            case Status.AnotherPlayerWhileOpen:
+                app.SetDailyPackage("2026-12-27", Player, "", 0);
+                h.Step();
+                app.SetDailyPackage("2026-12-27", Other, "", 0);
+                owner = Other;
+                break;
+            case Status.WhileSettingsOpen:
+                // the card waits for the settings to close
+                app.homeSettingsOpen = true;
+                app.SetDailyPackage("2026-12-27", Player, "", 0);
+                for (int i = 0; i < 3; i++) h.Step();
+                Assert.False(app.dailyPackageOpen);
+                app.Back();
+                break;
+            case Status.DrawnElsewhere:
+                // nothing drops for a prize already drawn: the entry opens the card on it
+                app.SetDailyPackage("2026-12-27", Player, "crystals", 2);
+                for (int i = 0; i < 3; i++) h.Step();
+                Assert.False(app.dailyPackageOpen);
+                Click(h, "Paczka z dachu");
+                break;
+        }
+        h.Step();
+        h.Step();
+        Assert.Equal(entry is not null, LabelOf(h, "Paczka z dachu") is not null);
+        if (entry is not null)
+            Assert.NotNull(LabelOf(h, entry));
+        Assert.Equal(open, app.dailyPackageOpen);
+        Assert.Equal(drops, Played(h, "Tarvel Package Arrival"));
+        Assert.Equal(drops > 0 ? "2026-12-27" : "", h.Platform.Preferences.GetString(TarvelApp.DailyPackageSeenKey(owner)) ?? "");
+        if (status == Status.SameDayPrizeWhileOpen)
+            Assert.NotNull(LabelOf(h, "+2 darmowe wznowienia"));
+        if (status == Status.KindWithoutAmount)
+            Assert.NotNull(LabelOf(h, "Losuj nagrodę"));
+    }
+
     [Fact]
     public void ThePackageAnnouncesItselfOncePerDayAndDeviceAndNeverAfterTheDraw()
     {
@@ -77,6 +142,8 @@ public sealed class DailyPackageTests
         Assert.True(app.dailyPackageOpen);
         Assert.Equal(1, Played(h, "Tarvel Package Arrival"));
         Assert.Equal("2026-12-27", h.Platform.Preferences.GetString(TarvelApp.DailyPackageSeenKey(Player)));
+        // written at once, so a restart does not drop the box in again
+        Assert.Contains(h.Platform.Preferences.Backend.Load(), e => e.Key == TarvelApp.DailyPackageSeenKey(Player) && e.Value.Text == "2026-12-27");
         Assert.True(app.TryDismissDailyPackage());
         // back on Home later: it stays closed and silent
         app.OpenPage(TarvelApp.View.Shop);
@@ -132,6 +199,92 @@ public sealed class DailyPackageTests
         h.Step();
         Assert.NotNull(LabelOf(h, "+12 monet"));
         Assert.NotNull(LabelOf(h, "Graj dalej"));
+    }
+
+    public static TheoryData<string, int> Prizes => new() { { "coins", 12 }, { "crystals", 2 } };
+
+    // The draw button asks the service; the prize is claimed when it answers, but the wallet on
+    // Home keeps the balances of before the draw until the reveal has shown what was won.
+    [Theory]
+    [MemberData(nameof(Prizes))]
+    public void TheWalletShowsThePrizeOnlyOnceTheRevealHasShownIt(string kind, int amount)
+    {
+        using var o = new OnlineApp();
+        var (app, h) = (o.App, o.Harness);
+        app.nextRewardsRefresh = double.PositiveInfinity;
+        o.Online.SavePlayer(new TarvelOnline.Identity { id = Player, token = "t", name = "Zimble", skinId = app.profile.EquippedSkin.Id }, true);
+        app.profile.ClaimOnlineReward(new TarvelOnline.RewardGrant { id = "podium:daily:2026-12-26", kind = "coins", amount = 40 });
+        app.profile.ClaimOnlineReward(new TarvelOnline.RewardGrant { id = "podium:weekly:2026-W52", kind = "crystals", amount = 3 });
+        var before = (app.profile.Wallet, app.profile.PremiumWallet);
+        var answer = new TaskCompletionSource<HttpResponseMessage>();
+        o.Service.Answer = (_, token) => answer.Task.WaitAsync(token);
+        app.SetDailyPackage("2026-12-27", Player, "", 0);
+        h.Step();
+
+        Click(h, "Losuj nagrodę");
+        o.StepUntil(() => o.Service.Requests.Count > 0);
+        Assert.EndsWith("/v1/rewards/package", o.Service.Requests[0].Url);
+        Assert.NotNull(LabelOf(h, "Losowanie…"));
+        answer.SetResult(FakeService.Json(200, TarvelOnline.WriteJson(
+            new TarvelOnline.RewardGrant { id = "package:2026-12-27", kind = kind, amount = amount })));
+        o.StepUntil(() => app.DailyPackageIsRevealing);
+        var after = (app.profile.Wallet, app.profile.PremiumWallet);
+        Assert.NotEqual(before, after);
+        for (int i = 0; app.DailyPackageIsRevealing; i++)
+        {
+            Assert.True(i < 200);
+            AssertWallet(h, before, after);
+            h.Step();
+        }
+        h.Step();
+        AssertWallet(h, after, before);
+        Assert.Equal(1, Played(h, "Tarvel Package Reveal"));
+    }
+
+    public static TheoryData<string, string> Failures => new()
+    {
+        { "offline", TarvelApp.PackageNetworkRequired },
+        { "refused", "Dzisiejsza paczka została już otwarta." },
+        { "unreachable", TarvelApp.RewardsConnectionError },
+    };
+
+    // A draw that fails says why on the card, keeps the wallet as it is and leaves the draw button
+    // ready for another try.
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void AFailedDrawSaysWhyAndCanBeTriedAgain(string failure, string message)
+    {
+        using var o = new OnlineApp();
+        var (app, h) = (o.App, o.Harness);
+        app.nextRewardsRefresh = double.PositiveInfinity;
+        o.Online.SavePlayer(new TarvelOnline.Identity { id = Player, token = "t", name = "Zimble", skinId = app.profile.EquippedSkin.Id }, true);
+        h.Platform.Network.Reachable = failure != "offline";
+        o.Service.Answer = failure == "refused"
+            ? (_, _) => Task.FromResult(FakeService.Json(409, "{\"error\":\"" + message + "\",\"code\":\"package_drawn\"}"))
+            : (_, _) => throw new HttpRequestException("connection refused");
+        var before = (app.profile.Wallet, app.profile.PremiumWallet);
+        app.SetDailyPackage("2026-12-27", Player, "", 0);
+        h.Step();
+
+        Click(h, "Losuj nagrodę");
+        o.StepUntil(() => !app.dailyPackageAwaitingDraw);
+        h.Step();
+        Assert.NotNull(LabelOf(h, message));
+        Assert.NotNull(LabelOf(h, "Losuj nagrodę"));
+        Assert.Equal(before, (app.profile.Wallet, app.profile.PremiumWallet));
+        Assert.Equal(failure == "offline" ? 0 : 1, o.Service.Requests.Count(r => r.Url.EndsWith("/v1/rewards/package")));
+        Click(h, "Później");
+        Assert.False(app.dailyPackageOpen);
+    }
+
+    static void AssertWallet(AppHarness h, (int Coins, int Crystals) shown, (int Coins, int Crystals) hidden)
+    {
+        Assert.NotNull(LabelOf(h, TarvelApp.FormatScore(shown.Coins)));
+        Assert.NotNull(LabelOf(h, TarvelApp.FormatScore(shown.Crystals)));
+        if (hidden.Coins != shown.Coins)
+            Assert.Null(LabelOf(h, TarvelApp.FormatScore(hidden.Coins)));
+        if (hidden.Crystals != shown.Crystals)
+            Assert.Null(LabelOf(h, TarvelApp.FormatScore(hidden.Crystals)));
     }
 
     [Fact]
