@@ -19,18 +19,28 @@ public sealed class BackgroundCommits : IPreferenceBackend, IDisposable
     // Batches handed over and not yet taken, oldest first; the writer takes them all at once. A
     // flush hands over the store's own dictionary of changes and gets an empty one back from the
     // spares, so the frame never copies a batch, however large, nor waits for the writer's copy.
-    readonly Queue<Dictionary<string, PreferenceValue?>> queued = new();
-    readonly Stack<Dictionary<string, PreferenceValue?>> spares = new();
+    readonly Queue<Dictionary<string, PreferenceValue?>> queued = new(SpareBatches);
+    readonly Stack<Dictionary<string, PreferenceValue?>> spares = new(SpareBatches);
     // the writer's own: the batches it took, and the merged batch being written (or refused last time)
-    readonly List<Dictionary<string, PreferenceValue?>> taking = [];
+    readonly List<Dictionary<string, PreferenceValue?>> taking = new(SpareBatches);
     readonly Dictionary<string, PreferenceValue?> writing = new(StringComparer.Ordinal);
     int handedOver, written, taken;
     bool checkpointDue, stopping, busy;
     Exception? failure;
 
+    /// <summary>
+    /// Empty batches made up front: a writer held up by a slow disk (or a busy machine) keeps the
+    /// batches it was handed for a while, and a flush then takes one of these, with room for a
+    /// frame's changes, instead of making one in the frame.
+    /// </summary>
+    public const int SpareBatches = 8;
+    const int SpareBatchRoom = 32;
+
     public BackgroundCommits(IPreferenceBackend inner)
     {
         this.inner = inner;
+        for (int i = 0; i < SpareBatches; i++)
+            spares.Push(new Dictionary<string, PreferenceValue?>(SpareBatchRoom, StringComparer.Ordinal));
         writer = new Thread(Run) { IsBackground = true, Name = "preference writer" };
         writer.Start();
     }

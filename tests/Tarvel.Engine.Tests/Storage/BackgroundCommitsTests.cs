@@ -46,6 +46,43 @@ public class BackgroundCommitsTests
     }
 
     [Fact]
+    public void FlushesWhileTheWriterIsHeldUpMakeNothingOnTheFramesThread()
+    {
+        var slow = new SlowBackend();
+        using var background = new BackgroundCommits(slow);
+        var store = new PreferenceStore(background);
+        // one flush that is written, so that the keys and the store's own first use are behind us
+        slow.Gate.Set();
+        for (int key = 0; key < 4; key++)
+            store.SetInt(KeyNames[key], 0);
+        store.Save();
+        background.WaitUntilWritten();
+        slow.Gate.Reset();
+
+        long allocated;
+        try
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int flush = 1; flush < BackgroundCommits.SpareBatches; flush++)
+            {
+                for (int key = 0; key < 4; key++)
+                    store.SetInt(KeyNames[key], flush);
+                store.Save();
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        finally
+        {
+            slow.Gate.Set();
+        }
+        Assert.Equal(0, allocated);
+        background.WaitUntilWritten();
+        Assert.Equal(PreferenceValue.Of(BackgroundCommits.SpareBatches - 1), slow.Committed.Load().Single(e => e.Key == "progress.3").Value);
+    }
+
+    static readonly string[] KeyNames = ["progress.0", "progress.1", "progress.2", "progress.3"];
+
+    [Fact]
     public void AFlushHandsItsChangesOverWithoutWaitingAndTheyAreWrittenInOrder()
     {
         var slow = new SlowBackend();
