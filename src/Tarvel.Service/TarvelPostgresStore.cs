@@ -397,6 +397,13 @@ public sealed partial class TarvelPostgresStore : TarvelSqlStore
         DELETE FROM score_counts;
         {CountScores};
         """,
+        // what an account's deletion removes a player's rows by: without these its deletes read the
+        // whole board, and a serializable read of every score makes the finishes beside it retry
+        """
+        CREATE INDEX IF NOT EXISTS scores_by_player ON scores(player_id);
+        CREATE INDEX IF NOT EXISTS registrations_by_player ON registrations(player_id);
+        CREATE INDEX IF NOT EXISTS social_challenges_by_link ON social_challenges(link_player_id);
+        """,
     ];
 
     /// <summary>

@@ -165,6 +165,13 @@ public static class TarvelSqliteSchema
         CREATE INDEX IF NOT EXISTS social_challenges_by_expiry ON social_challenges(expires);
         CREATE INDEX IF NOT EXISTS registrations_by_expiry ON registrations(expires);
         """,
+        // 3: what a player's rows are found by when the account goes, so that its deletion never reads a whole board
+        """
+        CREATE INDEX IF NOT EXISTS scores_by_player ON scores(player_id);
+        CREATE INDEX IF NOT EXISTS registrations_by_player ON registrations(player_id);
+        CREATE INDEX IF NOT EXISTS social_challenges_by_link ON social_challenges(link_player_id);
+        CREATE INDEX IF NOT EXISTS device_tokens_by_player ON device_tokens(player_id);
+        """,
     ];
 
     public static int Current => Versions.Length;

@@ -74,7 +74,7 @@ public sealed class PostgresStoreTests
         try
         {
             // each step once, in order
-            Assert.Equal([1L, 2L, 3L], stores[0].Read(db => db.Query("SELECT version FROM schema_version ORDER BY version", r => r.GetInt64(0))));
+            Assert.Equal([1L, 2L, 3L, 4L], stores[0].Read(db => db.Query("SELECT version FROM schema_version ORDER BY version", r => r.GetInt64(0))));
             await stores[1].WriteAsync(db => db.Exec("INSERT INTO schema_version(version, applied) VALUES(99, 0)"));
         }
         finally

@@ -52,6 +52,22 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void EveryTableAPlayersRowsAreRemovedFromIsSearchedByThePlayer()
+    {
+        using var store = new TarvelSqliteStore(folder);
+        var columns = store.Read(db => db.Query(
+            "SELECT m.name, c.name FROM sqlite_master m JOIN pragma_table_info(m.name) c WHERE m.type = 'table' AND c.name IN ('player_id', 'link_player_id')",
+            r => (Table: r.GetString(0), Column: r.GetString(1))));
+        Assert.Contains(("scores", "player_id"), columns);
+        foreach (var (table, column) in columns)
+        {
+            // an account's deletion removes its rows from each of these: a scan would read a whole board
+            var plan = store.Read(db => db.Query($"EXPLAIN QUERY PLAN DELETE FROM {table} WHERE {column} = 'p'", r => r.GetString(3)));
+            Assert.True(plan.All(step => !step.StartsWith("SCAN", StringComparison.Ordinal)), $"{table}.{column}: {string.Join(" / ", plan)}");
+        }
+    }
+
+    [Fact]
     public void AFileOfANewerServiceIsRefusedAndLeftAlone()
     {
         Directory.CreateDirectory(folder);
