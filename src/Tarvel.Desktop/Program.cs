@@ -21,6 +21,23 @@ public static class Program
             frames = 10;
 #endif
 
+        // A terminated game ends its loop like a closed window, so the shutdown saves run on the
+        // main thread before the stores are flushed and closed. The signal is taken from the very
+        // start: one that comes while the game is still opening its stores and window ends it the
+        // same way, as soon as its loop would begin.
+        var terminating = new object();
+        bool terminated = false;
+        Host? host = null;
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            lock (terminating)
+            {
+                terminated = true;
+                host?.RequestClose();
+            }
+        });
+
         var log = Log.Console();
         var savePath = SaveFolder.DefaultPath();
         switch (SaveFolder.TryOpen(savePath, out var folder, out var error))
@@ -43,27 +60,26 @@ public static class Program
             }
             using (platform)
             {
-                var host = new Host(platform);
-                // A terminated game ends its loop like a closed window, so the shutdown saves run
-                // on the main thread before the stores are flushed and closed.
-                using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+                var window = new Host(platform);
+                lock (terminating)
                 {
-                    context.Cancel = true;
-                    host.RequestClose();
-                });
+                    host = window;
+                    if (terminated)
+                        window.RequestClose();
+                }
                 IHostApp app = new TarvelApp();
                 if (frames > 0)
                 {
                     // frame N is pictured when frame N - 1 has ended; the first frame has none before it
-                    if (frames == 1 && screenshot != null) host.RequestScreenshot(screenshot);
+                    if (frames == 1 && screenshot != null) window.RequestScreenshot(screenshot);
                     app = new DevelopmentFrames(app, frame =>
                     {
-                        if (frame == frames - 1 && screenshot != null) host.RequestScreenshot(screenshot);
-                        if (frame >= frames) host.RequestClose();
+                        if (frame == frames - 1 && screenshot != null) window.RequestScreenshot(screenshot);
+                        if (frame >= frames) window.RequestClose();
                     });
                 }
-                host.Run(app);
-                if (screenshot != null && host.LastScreenshot == null)
+                window.Run(app);
+                if (screenshot != null && window.LastScreenshot == null)
                     return 1;
             }
         }
