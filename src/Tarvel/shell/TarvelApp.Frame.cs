@@ -125,10 +125,10 @@ public sealed partial class TarvelApp
             PollNicknameKeyboard();
             return;
         }
-        if (cloudKeyboard != null)
+        if (cloudBackupScreen?.CloudKeyboardOpen == true)
         {
             Trace("PollCloudKeyboard");
-            PollCloudKeyboard();
+            cloudBackupScreen.PollCloudKeyboard();
             return;
         }
 
@@ -369,9 +369,6 @@ public sealed partial class TarvelApp
             case View.Home: DrawHomeMenu(); break;
             case View.Shop: DrawShop(); break;
             case View.Online: DrawOnline(); break;
-            case View.Competition: DrawCampaignCompetition(); break;
-            case View.CloudBackup: DrawCloudBackup(); break;
-            case View.Account: DrawAccountScreen(); break;
             default: DrawGameScreen(); break;
         }
     }
@@ -417,14 +414,14 @@ public sealed partial class TarvelApp
         ObserveRunAchievements(false);
         dailyChallenges.SaveRun();
         keyboard = null;
-        cloudKeyboard = null;
+        cloudBackupScreen?.CloseCloudKeyboard();
         ReleaseCampaignScenery();
         ads?.Dispose();
         ReleaseStartupArt();
         LanguagePicker.DisposeLanguageFlags();
         DisposeSettingsArt();
         ReleaseWidgetArt();
-        ReleaseGoogleSignInArt();
+        signIn?.ReleaseGoogleSignInArt();
         routines.StopAll();
         audio.Dispose();
         world?.Dispose();

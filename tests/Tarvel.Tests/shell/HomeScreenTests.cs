@@ -443,7 +443,7 @@ public sealed class HomeScreenTests
                 Assert.NotNull(app.regularRun);   // the ranked endless climb
                 break;
             case "daily route": Assert.Equal(HomePlayPanel.DailyRoute, app.homePlayPanel); Assert.Equal(View.Home, app.view); break;
-            case "daily raid": Assert.Equal(View.Competition, app.view); Assert.Equal(1, app.competitionTab); break;
+            case "daily raid": Assert.Equal(View.Competition, app.view); Assert.Equal(1, app.CompetitionScreen.competitionTab); break;
             case "weekly raid": Assert.Equal(HomePlayPanel.WeeklyRaid, app.homePlayPanel); break;
             case "shop": Assert.Equal(View.Shop, app.view); Assert.Equal(View.Home, app.returnView); break;
             case "ranking": Assert.Equal(View.Online, app.view); Assert.Equal(0, app.onlineTab); Assert.Equal(View.Home, app.onlineReturnView); break;

@@ -86,7 +86,7 @@ public sealed class TarvelAppFrameTests
                 app.campaignResumeTimeRemaining = 3;
                 break;
             case "nickname keyboard": app.keyboard = new object(); break;
-            case "cloud keyboard": app.cloudKeyboard = new object(); break;
+            case "cloud keyboard": app.CloudBackupScreen.cloudKeyboard = new object(); break;
             case "cloud gate": Gate(app, h); break;
             case "cloud gate escape": Gate(app, h); events = Down(Escape); break;
             case "cloud gate deadline": Gate(app, h); app.cloudStartDeadline = 0; break;
