@@ -38,6 +38,20 @@ public class RoundFrameBench
             throw new InvalidOperationException("no ranked round started");
     }
 
+    /// <summary>
+    /// This frame's keys of a pilot that walks the hero back and forth on the street, short of the
+    /// walls, so the chase never starts, with a press every few frames.
+    /// </summary>
+    internal static void PaceTheStreet(InputState input, TarvelRun.Runner player, int frame)
+    {
+        Key steer = player.X < 80f ? Key.Right : player.X > 300f ? Key.Left : player.Vx >= 0f ? Key.Right : Key.Left;
+        Key other = steer == Key.Right ? Key.Left : Key.Right;
+        if (input.GetKey(other)) input.Push(new InputEvent(InputEventKind.KeyUp, Key: other));
+        if (!input.GetKey(steer)) input.Push(new InputEvent(InputEventKind.KeyDown, Key: steer));
+        if (frame % 7 == 0) input.Push(new InputEvent(InputEventKind.KeyDown, Key: Key.LeftShift));
+        else if (input.GetKey(Key.LeftShift)) input.Push(new InputEvent(InputEventKind.KeyUp, Key: Key.LeftShift));
+    }
+
     /// <summary>One frame of 1/60 s: the hero paces the street with the keys, with a press every few frames.</summary>
     [Benchmark]
     public void RankedFrame()
@@ -47,15 +61,7 @@ public class RoundFrameBench
         clock.UnscaledDeltaTime = 1f / 60f;
         clock.RealtimeSinceStartup += 1.0 / 60.0;
         input.BeginFrame();
-        int f = frame++;
-        TarvelRun.Runner player = app.run.Player;
-        // Back and forth on the street, short of the walls, so the chase never starts.
-        Key steer = player.X < 80f ? Key.Right : player.X > 300f ? Key.Left : player.Vx >= 0f ? Key.Right : Key.Left;
-        Key other = steer == Key.Right ? Key.Left : Key.Right;
-        if (input.GetKey(other)) input.Push(new InputEvent(InputEventKind.KeyUp, Key: other));
-        if (!input.GetKey(steer)) input.Push(new InputEvent(InputEventKind.KeyDown, Key: steer));
-        if (f % 7 == 0) input.Push(new InputEvent(InputEventKind.KeyDown, Key: Key.LeftShift));
-        else if (input.GetKey(Key.LeftShift)) input.Push(new InputEvent(InputEventKind.KeyUp, Key: Key.LeftShift));
+        PaceTheStreet(input, app.run.Player, frame++);
         app.Frame();
         if (!app.run.Running)
             throw new InvalidOperationException($"the round ended at tick {app.run.Ticks}");

@@ -16,7 +16,11 @@ namespace Tarvel.Bench;
 /// SQLite file under one process with the same board. The PostgreSQL server is a private one of
 /// this run (initdb into a temporary folder, 127.0.0.1 only, as the service tests start it).
 ///
-///     dotnet run -c Release --project bench/Tarvel.Bench -- service-load-postgres [clients,...] [finishes] [seconds] [board] [instances,...]
+///     dotnet run -c Release --project bench/Tarvel.Bench -- service-load-postgres [clients,...] [finishes] [seconds] [board] [instances,...] [cores]
+///
+/// With [cores], each service process (the SQLite one and every instance) runs on that many
+/// cores of its own, from the top of the cores this run may use, as on machines of its own; the
+/// database server and the clients keep the rest. Without it, every process shares every core.
 /// </summary>
 public static class ServiceLoadPostgres
 {
@@ -27,6 +31,14 @@ public static class ServiceLoadPostgres
         int seconds = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 15;
         int board = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 100_000;
         int[] instances = args.Length > 5 ? [.. args[5].Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture))] : [1, 2];
+        int own = args.Length > 6 ? int.Parse(args[6], CultureInfo.InvariantCulture) : 0;
+        var usable = UsableCores();
+        if (own > 0 && own * instances.Max() >= usable.Count)
+        {
+            Console.WriteLine($"{instances.Max()} instances of {own} cores each leave none of the {usable.Count} usable cores to the database");
+            return;
+        }
+        coreSets = own > 0 ? [.. Enumerable.Range(0, instances.Max()).Select(i => string.Join(',', usable.Skip(usable.Count - own * (i + 1)).Take(own)))] : [];
         if (PostgresServer.Unavailable is { } reason)
         {
             Console.WriteLine("no PostgreSQL server: " + reason);
@@ -46,7 +58,9 @@ public static class ServiceLoadPostgres
             rows.Add("| " + string.Join(" | ", cells) + " |");
         }
         Console.WriteLine();
-        Console.WriteLine($"{Environment.ProcessorCount} cores, {board.ToString("N0", CultureInfo.InvariantCulture)} players on the board, finishes/s and p99:");
+        Console.WriteLine(own > 0
+            ? $"{usable.Count} cores, each service process on {own} of its own, {board.ToString("N0", CultureInfo.InvariantCulture)} players on the board, finishes/s and p99:"
+            : $"{usable.Count} cores, {board.ToString("N0", CultureInfo.InvariantCulture)} players on the board, finishes/s and p99:");
         Console.WriteLine("| clients | SQLite, 1 process | " + string.Join(" | ", instances.Select(n => $"PostgreSQL, {n} instance{(n == 1 ? "" : "s")}")) + " |");
         Console.WriteLine("|---|---|" + string.Concat(instances.Select(_ => "---|")));
         foreach (var row in rows)
@@ -70,7 +84,7 @@ public static class ServiceLoadPostgres
         if (instances == 0)
         {
             // the file gets its tables from a first start, then the board while no service runs
-            var (first, firstHttp) = await StartInstance(["--data", folder], clients);
+            var (first, firstHttp) = await StartInstance(["--data", folder], clients, 0);
             await ServiceLoadReport.Stop(first, firstHttp);
             ServiceLoadReport.Seed(folder, boardPlayers, mine.Points);
             store = ["--data", folder];
@@ -85,7 +99,7 @@ public static class ServiceLoadPostgres
         }
         string what = instances == 0 ? "SQLite, 1 process" : $"PostgreSQL, {instances} instance(s)";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what}: {boardPlayers} players written to the board in {seeding.Elapsed.TotalSeconds:F1} s"));
-        var started = await Task.WhenAll(Enumerable.Range(0, Math.Max(1, instances)).Select(_ => StartInstance(store, clients)));
+        var started = await Task.WhenAll(Enumerable.Range(0, Math.Max(1, instances)).Select(i => StartInstance(store, clients, i)));
         try
         {
             // each client registers on, and keeps to, one instance
@@ -199,14 +213,34 @@ public static class ServiceLoadPostgres
         analyze.ExecuteNonQuery();
     }
 
+    /// <summary>The cores this process may run on, in order (all of them where the system does not say).</summary>
+    static List<int> UsableCores()
+    {
+        var line = File.Exists("/proc/self/status") ? File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("Cpus_allowed_list:", StringComparison.Ordinal)) : null;
+        if (line is null)
+            return [.. Enumerable.Range(0, Environment.ProcessorCount)];
+        var cores = new List<int>();
+        foreach (var part in line["Cpus_allowed_list:".Length..].Trim().Split(','))
+        {
+            var ends = part.Split('-').Select(p => int.Parse(p, CultureInfo.InvariantCulture)).ToArray();
+            for (int c = ends[0]; c <= ends[^1]; c++)
+                cores.Add(c);
+        }
+        return cores;
+    }
+
+    /// <summary>The cores of each service process by its number, when they have cores of their own.</summary>
+    static string[] coreSets = [];
+
     /// <summary>One service process over the store, once it answers, with a client for it.</summary>
-    static async Task<(Process Process, HttpClient Http)> StartInstance(string[] store, int clients)
+    static async Task<(Process Process, HttpClient Http)> StartInstance(string[] store, int clients, int number)
     {
         for (int attempt = 0; ; attempt++)
         {
             var address = new Uri($"http://127.0.0.1:{ServiceLoadReport.FreePort()}");
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Tarvel.Service.dll"), "--urls", address.ToString() }.Concat(store).Concat(ServiceLoadReport.ServiceSwitches))
+            var start = new ProcessStartInfo(coreSets.Length > 0 ? "taskset" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            string[] pinned = coreSets.Length > 0 ? ["-c", coreSets[number], "dotnet"] : [];
+            foreach (var arg in pinned.Concat([Path.Combine(AppContext.BaseDirectory, "Tarvel.Service.dll"), "--urls", address.ToString()]).Concat(store).Concat(ServiceLoadReport.ServiceSwitches))
                 start.ArgumentList.Add(arg);
             var service = Process.Start(start)!;
             service.OutputDataReceived += (_, _) => { };

@@ -80,7 +80,7 @@ public static unsafe class WindowStatesReport
                 if (state + 1 == States.Length) host.RequestClose();
                 else Enter(state + 1);
             }
-            if (state == 2 && app.view == TarvelApp.View.Playing) Pilot();
+            if (state == 2 && app.view == TarvelApp.View.Playing) RoundFrameBench.PaceTheStreet(platform.Input, app.run.Player, frame);
             app.Frame();
         }
 
@@ -92,8 +92,8 @@ public static unsafe class WindowStatesReport
             {
                 case "Home":
                     TarvelLocale.Select(0);
-                    app.languageSelectionRequired = false;
-                    app.languagePickerOpen = false;
+                    app.LanguagePicker.languageSelectionRequired = false;
+                    app.LanguagePicker.languagePickerOpen = false;
                     break;
                 case "round":
                     app.BeginRegularRound(null, null, TarvelReplay.EndlessRulesVersion);
@@ -106,19 +106,6 @@ public static unsafe class WindowStatesReport
                     app.FinishRound();
                     break;
             }
-        }
-
-        /// <summary>Back and forth on the street, short of the walls, with a jump every few frames.</summary>
-        void Pilot()
-        {
-            var input = platform.Input;
-            TarvelRun.Runner player = app.run.Player;
-            Key steer = player.X < 80f ? Key.Right : player.X > 300f ? Key.Left : player.Vx >= 0f ? Key.Right : Key.Left;
-            Key other = steer == Key.Right ? Key.Left : Key.Right;
-            if (input.GetKey(other)) input.Push(new InputEvent(InputEventKind.KeyUp, Key: other));
-            if (!input.GetKey(steer)) input.Push(new InputEvent(InputEventKind.KeyDown, Key: steer));
-            if (frame % 7 == 0) input.Push(new InputEvent(InputEventKind.KeyDown, Key: Key.LeftShift));
-            else if (input.GetKey(Key.LeftShift)) input.Push(new InputEvent(InputEventKind.KeyUp, Key: Key.LeftShift));
         }
 
         void Begin()

@@ -27,6 +27,22 @@ public sealed partial class TarvelRun
         return factors;
     }
 
+    /// <summary>
+    /// Every tone a round can ask for, as its frequency and duration exactly as it is asked: the
+    /// combo's rising steps, the encounter's warning and the storm's, so a player can make them all
+    /// before the round's first frame.
+    /// </summary>
+    public static IReadOnlyList<(float Frequency, float Duration)> Tones { get; } = BuildTones();
+
+    static (float, float)[] BuildTones()
+    {
+        var tones = new (float, float)[ComboToneSteps + 3];
+        for (int m = 0; m <= ComboToneSteps; m++) tones[m] = (comboToneFactors[m] * ComboToneBase, ComboToneDuration);
+        tones[ComboToneSteps + 1] = (EncounterToneFrequency, EncounterToneDuration);
+        tones[ComboToneSteps + 2] = (StormToneFrequency, StormToneDuration);
+        return tones;
+    }
+
     /// <summary>The combo tier of a multiplier: 3 from 8, 2 from 4, 1 from 2, else 0.</summary>
     public static int ComboTierFor(int multiplier) => multiplier >= 8 ? 3 : multiplier >= 4 ? 2 : multiplier >= 2 ? 1 : 0;
 

@@ -5,6 +5,9 @@ namespace Tarvel;
 // elapsed time below is a clock difference halved.
 public sealed partial class TarvelRun
 {
+    // the warning tone as an encounter begins
+    const float EncounterToneFrequency = 185f, EncounterToneDuration = 0.1f;
+
     /// <summary>Focused kinds wait after their warning until the runner comes close.</summary>
     bool UsesFocusedEncounter(HazardKind kind) =>
         tarvelHazardRules ? kind != HazardKind.None
@@ -94,7 +97,7 @@ public sealed partial class TarvelRun
                     : (obstacleAlertShown ? EncounterWarningTicks : FirstEncounterWarningTicks);
                 obstacleAlertShown = true;
             }
-            RaiseTone(185f, 0.1f);
+            RaiseTone(EncounterToneFrequency, EncounterToneDuration);
             return;
         }
     }

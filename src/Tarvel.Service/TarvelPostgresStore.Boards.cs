@@ -3,9 +3,9 @@ namespace Tarvel.Service;
 public sealed partial class TarvelPostgresStore
 {
     // Every board is read through scores_by_place, backwards: the scope's values best first, then
-    // the earlier result, then the lower player id, so no two rows share a place. A place is a
-    // count of the rows ahead on the indexes, as committed; no instance keeps a board of its own in
-    // memory, which another instance's commits would leave behind.
+    // the earlier result, then the lower player id, so no two rows share a place. A place is
+    // counted from what is committed (score_counts and the index); no instance keeps a board of
+    // its own in memory, which another instance's commits would leave behind.
     const string BestFirstOrder = "s.rank1 DESC, s.rank2 DESC, s.rank3 DESC, s.age DESC, s.player_id ASC";
 
     /// <summary>
@@ -49,14 +49,14 @@ public sealed partial class TarvelPostgresStore
         + " RETURNING 1) "
         + "SELECT COUNT(*) FROM run";
 
-    // The rows ahead on the first value alone are added up from score_counts: the bands of 64
-    // values above the player's band, then the single values above it within its band. Only the
-    // rows level with it on that value are compared further, on the index.
+    // The rows ahead on the first value alone are added up from score_counts: on each level, the
+    // buckets above the player's own within the same bucket of the next level (on the top level,
+    // all above). Only the rows level with it on that value are compared further, on the index.
     static int RankOf(TarvelStoreDb db, string scope, string period, string playerId) => (int)db.Long(
         "SELECT CASE WHEN m.player_id IS NULL THEN 0 ELSE 1 "
-        + "+ (SELECT COALESCE(SUM(c.n), 0) FROM score_counts c WHERE c.scope = $0 AND c.period = $1 AND c.level = 1 AND c.bucket > m.rank1 >> 6) "
-        + "+ (SELECT COALESCE(SUM(c.n), 0) FROM score_counts c WHERE c.scope = $0 AND c.period = $1 AND c.level = 0 "
-        + "AND c.bucket > m.rank1 AND c.bucket < ((m.rank1 >> 6) + 1) << 6) "
+        + "+ (SELECT COALESCE(SUM(c.n), 0) FROM generate_series(0, 7) AS l(level) JOIN score_counts c "
+        + "ON c.scope = $0 AND c.period = $1 AND c.level = l.level AND c.bucket > m.rank1 >> (4 * l.level) "
+        + "AND c.bucket < CASE WHEN l.level = 7 THEN 9223372036854775807 ELSE ((m.rank1 >> (4 * l.level + 4)) + 1) << 4 END) "
         + "+ (SELECT COUNT(*) FROM scores s WHERE s.scope = $0 AND s.period = $1 AND s.rank1 = m.rank1 "
         + "AND (s.rank2, s.rank3, s.age) > (m.rank2, m.rank3, m.age)) "
         + "+ (SELECT COUNT(*) FROM scores s WHERE s.scope = $0 AND s.period = $1 "

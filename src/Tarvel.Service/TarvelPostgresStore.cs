@@ -196,8 +196,8 @@ public sealed partial class TarvelPostgresStore : TarvelSqlStore
     /// </summary>
     public const string CountScores = """
         INSERT INTO score_counts(scope, period, level, bucket, n)
-            SELECT scope, period, 0, rank1, COUNT(*) FROM scores GROUP BY scope, period, rank1
-            UNION ALL SELECT scope, period, 1, rank1 >> 6, COUNT(*) FROM scores GROUP BY scope, period, rank1 >> 6
+            SELECT s.scope, s.period, l.level, s.rank1 >> (4 * l.level), COUNT(*) FROM scores s CROSS JOIN generate_series(0, 7) AS l(level)
+            GROUP BY s.scope, s.period, l.level, s.rank1 >> (4 * l.level)
         """;
 
     /// <summary>
@@ -366,7 +366,7 @@ public sealed partial class TarvelPostgresStore : TarvelSqlStore
         // how many results of a period hold each first value (level 0) and each band of 64 first
         // values (level 1), kept by the database itself on every change of a score, whatever
         // statement makes it: a place adds up the counts above instead of counting the rows ahead
-        $"""
+        """
         CREATE TABLE score_counts(
             scope TEXT COLLATE "C" NOT NULL,
             period TEXT COLLATE "C" NOT NULL,
@@ -374,28 +374,53 @@ public sealed partial class TarvelPostgresStore : TarvelSqlStore
             bucket BIGINT NOT NULL,
             n BIGINT NOT NULL,
             PRIMARY KEY(scope, period, level, bucket));
-        CREATE FUNCTION score_counts_follow() RETURNS trigger LANGUAGE plpgsql AS $body$
-        BEGIN
-            IF TG_OP = 'UPDATE' AND NEW.scope = OLD.scope AND NEW.period = OLD.period AND NEW.rank1 = OLD.rank1 THEN
-                RETURN NULL;
-            END IF;
-            -- one row per count, so that a move within one band leaves the band's count alone
-            INSERT INTO score_counts(scope, period, level, bucket, n)
-            SELECT c.scope, c.period, c.level, c.bucket, SUM(c.n) FROM (
+        """ + CountsFollowScores("CREATE", """
                 SELECT OLD.scope, OLD.period, 0::bigint, OLD.rank1, -1::bigint WHERE TG_OP <> 'INSERT'
                 UNION ALL SELECT OLD.scope, OLD.period, 1, OLD.rank1 >> 6, -1 WHERE TG_OP <> 'INSERT'
                 UNION ALL SELECT NEW.scope, NEW.period, 0, NEW.rank1, 1 WHERE TG_OP <> 'DELETE'
                 UNION ALL SELECT NEW.scope, NEW.period, 1, NEW.rank1 >> 6, 1 WHERE TG_OP <> 'DELETE'
+        """) + """
+        CREATE TRIGGER scores_counted AFTER INSERT OR UPDATE OR DELETE ON scores
+            FOR EACH ROW EXECUTE FUNCTION score_counts_follow();
+        INSERT INTO score_counts(scope, period, level, bucket, n)
+            SELECT scope, period, 0, rank1, COUNT(*) FROM scores GROUP BY scope, period, rank1
+            UNION ALL SELECT scope, period, 1, rank1 >> 6, COUNT(*) FROM scores GROUP BY scope, period, rank1 >> 6;
+        DROP INDEX scores_by_first;
+        """,
+        // the counts in levels of 16: level L counts the results whose first value shifted right
+        // by 4 L bits is the bucket, so a place adds up at most 15 buckets of each of the 8 levels
+        // however wide the values spread
+        CountsFollowScores("CREATE OR REPLACE", """
+                SELECT OLD.scope, OLD.period, l, OLD.rank1 >> (4 * l), -1 FROM generate_series(0, 7) AS l WHERE TG_OP <> 'INSERT'
+                UNION ALL SELECT NEW.scope, NEW.period, l, NEW.rank1 >> (4 * l), 1 FROM generate_series(0, 7) AS l WHERE TG_OP <> 'DELETE'
+        """) + $"""
+        DELETE FROM score_counts;
+        {CountScores};
+        """,
+    ];
+
+    /// <summary>
+    /// The trigger function that keeps score_counts with every change of a score: the changes give
+    /// the counts a change takes one from (OLD) and adds one to (NEW) as (scope, period, level,
+    /// bucket, n) rows; a count the change leaves as it was (a move within one bucket) is not written.
+    /// </summary>
+    static string CountsFollowScores(string create, string changes) => create + """
+         FUNCTION score_counts_follow() RETURNS trigger LANGUAGE plpgsql AS $body$
+        BEGIN
+            IF TG_OP = 'UPDATE' AND NEW.scope = OLD.scope AND NEW.period = OLD.period AND NEW.rank1 = OLD.rank1 THEN
+                RETURN NULL;
+            END IF;
+            INSERT INTO score_counts(scope, period, level, bucket, n)
+            SELECT c.scope, c.period, c.level, c.bucket, SUM(c.n) FROM (
+
+        """ + changes + """
+
             ) AS c(scope, period, level, bucket, n)
             GROUP BY c.scope, c.period, c.level, c.bucket HAVING SUM(c.n) <> 0
             ON CONFLICT(scope, period, level, bucket) DO UPDATE SET n = score_counts.n + EXCLUDED.n;
             RETURN NULL;
         END
         $body$;
-        CREATE TRIGGER scores_counted AFTER INSERT OR UPDATE OR DELETE ON scores
-            FOR EACH ROW EXECUTE FUNCTION score_counts_follow();
-        {CountScores};
-        DROP INDEX scores_by_first;
-        """,
-    ];
+
+        """;
 }

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Tarvel.Service;
 
 /// <summary>
@@ -15,9 +13,7 @@ namespace Tarvel.Service;
 /// The replays run on threads of the gate's own, never on the thread pool: a replay holds its core
 /// for milliseconds, and with every pool thread in one the requests' own short work (reading
 /// bodies, waking up after a commit, writing replies) would queue behind them until the pool grew.
-/// A thread idle for a while (30 s) ends, and one is started again when next needed. The threads
-/// run below the process's priority, so that the requests' short work never waits for a replay's
-/// time slice.
+/// A thread idle for a while (30 s) ends, and one is started again when next needed.
 /// </summary>
 public sealed class TarvelReplayGate
 {
@@ -111,7 +107,6 @@ public sealed class TarvelReplayGate
             if (byKey.TryGetValue(key, out var same) && same is Job<T> shared)
                 return shared.Done.Task;
             var job = new Job<T>(player, key, replay);
-            ExpectResult();
             byKey[key] = job;
             if (!waiting.TryGetValue(player, out var queue))
             {
@@ -166,7 +161,6 @@ public sealed class TarvelReplayGate
     /// <summary>A replay thread: runs the started replays until none came for a while.</summary>
     void Work()
     {
-        RunBelowRequests();
         while (true)
         {
             Job job;
@@ -186,46 +180,6 @@ public sealed class TarvelReplayGate
         }
     }
 
-    /// <summary>How much lower than the process a replay thread runs, in nice steps.</summary>
-    public const int ReplayNiceness = 10;
-
-    /// <summary>
-    /// Puts this thread below the process's own priority. A replay can wait a moment without
-    /// anyone noticing; a request being read, a commit or a reply being written cannot, and with
-    /// a replay on nearly every core they waited for a time slice: the writer's commits, the wake-up
-    /// after a replay and the reply together took longer than the replay itself. Below the
-    /// replays, they take a core the moment they have work. Linux keeps a priority per thread;
-    /// elsewhere the threads stay as they are.
-    /// </summary>
-    static void RunBelowRequests()
-    {
-        if (!OperatingSystem.IsLinux())
-            return;
-        try
-        {
-            // relative to the process's main thread, since a replay thread may be started from another replay thread
-            int process = getpriority(PriorityOfProcess, Environment.ProcessId);
-            if (process == -1 && Marshal.GetLastPInvokeError() != 0)
-                return;
-            setpriority(PriorityOfProcess, gettid(), Math.Min(MaxNice, process + ReplayNiceness));
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // a C library without them: the thread keeps the process's priority
-        }
-    }
-
-    const int PriorityOfProcess = 0, MaxNice = 19;
-
-    [DllImport("libc", SetLastError = true)]
-    static extern int getpriority(int which, int who);
-
-    [DllImport("libc", SetLastError = true)]
-    static extern int setpriority(int which, int who, int priority);
-
-    [DllImport("libc")]
-    static extern int gettid();
-
     void Run(Job job)
     {
         job.Run();
@@ -240,62 +194,6 @@ public sealed class TarvelReplayGate
         }
         // only now do the callers go on: by then the slot is free and the key forgotten, so one
         // that asks again at once gets a new replay, not this finished one
-        HandOver(job);
-    }
-
-    // ---- handing results over -----------------------------------------------------------------
-    // A replay thread does not wake its callers itself: their continuations go to the thread pool,
-    // and a pool thread that the pool started from a replay thread would inherit the replay's
-    // lowered priority for as long as it lives. A thread at the process's own priority hands the
-    // results over instead. It is started by a caller, never by a replay thread, and it ends only
-    // once every replay asked for was handed over and none came for a while.
-
-    readonly object handing = new();
-    readonly Queue<Job> finished = new();
-    // replays asked for whose callers were not woken yet
-    int outstanding;
-    bool handerRunning;
-
-    void ExpectResult()
-    {
-        lock (handing)
-        {
-            outstanding++;
-            if (handerRunning)
-                return;
-            handerRunning = true;
-            new Thread(HandOverLoop) { IsBackground = true, Name = "tarvel-replay-results" }.Start();
-        }
-    }
-
-    void HandOver(Job job)
-    {
-        lock (handing)
-        {
-            finished.Enqueue(job);
-            Monitor.Pulse(handing);
-        }
-    }
-
-    void HandOverLoop()
-    {
-        while (true)
-        {
-            Job job;
-            lock (handing)
-            {
-                while (finished.Count == 0)
-                {
-                    if (!Monitor.Wait(handing, idleExit) && finished.Count == 0 && outstanding == 0)
-                    {
-                        handerRunning = false;
-                        return;
-                    }
-                }
-                job = finished.Dequeue();
-                outstanding--;
-            }
-            job.Finish();
-        }
+        job.Finish();
     }
 }

@@ -17,26 +17,28 @@ public abstract partial class TarvelSqlStore
                 r.GetInt32(6), r.GetInt32(7), r.GetInt32(8)), runId);
 
     /// <summary>
-    /// Inside a write, as <see cref="RequireLive"/> and <see cref="FindRun"/> in one statement: the
-    /// player must still exist, and the run id's row if any.
+    /// Inside a write, as <see cref="RequireLive"/>, <see cref="FindRun"/> and <see cref="IsSettled"/>
+    /// in one statement: the player must still exist; the run id's row if any, and whether the daily
+    /// route of <paramref name="day"/> is settled (never for "", which is no day).
     /// </summary>
-    static RunRow? FindRunOfLive(TarvelStoreDb db, string playerId, string runId)
+    static (RunRow? Run, bool Settled) FindRunOfLive(TarvelStoreDb db, string playerId, string runId, string day = "")
     {
-        var row = db.One("SELECT p.deleted, r.player_id, r.scope, r.route_date, r.rules, r.finished, r.replay_hash, r.points, r.floor, r.combo "
+        var row = db.One("SELECT p.deleted, r.player_id, r.scope, r.route_date, r.rules, r.finished, r.replay_hash, r.points, r.floor, r.combo, "
+            + $"(SELECT COUNT(*) FROM podiums d WHERE d.scope = '{TarvelOnline.DailyScope}' AND d.period = $2) "
             + "FROM (SELECT 1) AS one LEFT JOIN players p ON p.id = $0 LEFT JOIN regular_runs r ON r.run_id = $1",
             r => new LiveRun(!r.IsDBNull(0) && r.GetInt64(0) != 0, r.IsDBNull(1) ? null : new RunRow(r.GetString(1), r.GetString(2), r.GetString(3),
-                r.GetInt32(4), r.GetInt64(5) != 0, r.GetString(6), r.GetInt32(7), r.GetInt32(8), r.GetInt32(9))), playerId, runId)!;
+                r.GetInt32(4), r.GetInt64(5) != 0, r.GetString(6), r.GetInt32(7), r.GetInt32(8), r.GetInt32(9)), r.GetInt64(10) > 0), playerId, runId, day)!;
         if (row.Deleted)
             throw new TarvelServiceRefusal(410, TarvelOnline.AccountDeletedCode, TarvelServiceTexts.AccountDeleted);
-        return row.Run;
+        return (row.Run, row.Settled);
     }
 
-    sealed record LiveRun(bool Deleted, RunRow? Run);
+    sealed record LiveRun(bool Deleted, RunRow? Run, bool Settled);
 
     public Task<TarvelOnline.DailyRouteAttempt> ReserveDailyAttemptAsync(string playerId, string runId, string date, int rules, string today, long now) =>
         WriteAsync(db =>
         {
-            var known = FindRunOfLive(db, playerId, runId);
+            var (known, _) = FindRunOfLive(db, playerId, runId);
             if (known is not null)
             {
                 if (known.Player != playerId || known.Scope != TarvelOnline.DailyScope || known.Date != date || known.Rules != rules)
@@ -110,14 +112,14 @@ public abstract partial class TarvelSqlStore
             // the usual endless finish, a new run of a live player, where the engine can write it at once
             if (!daily && FinishNewEndlessRun(db, f, TarvelWarsawCalendar.Week(f.Today)))
                 return (o.Points, o.Floor, o.Combo);
-            var known = FindRunOfLive(db, f.PlayerId, f.RunId);
+            var (known, settled) = FindRunOfLive(db, f.PlayerId, f.RunId, daily ? f.Date : "");
             if (Repeated(known, f) is { } stored)
                 return stored;
             if (daily)
             {
                 if (known is null)
                     throw new TarvelServiceRefusal(409, TarvelOnline.DailyAttemptConflictCode, TarvelServiceTexts.AttemptConflict);
-                if (IsSettled(db, TarvelOnline.DailyScope, f.Date))
+                if (settled)
                     throw new TarvelServiceRefusal(409, TarvelOnline.DailyClosedCode, TarvelServiceTexts.DailyClosed);
                 db.Exec("UPDATE regular_runs SET finished = 1, replay_hash = $1, points = $2, floor = $3, combo = $4 WHERE run_id = $0",
                     f.RunId, f.ReplayHash, o.Points, o.Floor, o.Combo);

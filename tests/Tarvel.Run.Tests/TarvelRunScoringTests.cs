@@ -79,6 +79,27 @@ public class TarvelRunScoringTests
         }
     }
 
+    // The player makes every tone of the list before a round, so a tone asked for outside it would
+    // be made, samples and all, in a round's frame.
+    [Fact]
+    public void EveryToneARoundAsksForIsInItsToneList()
+    {
+        var asked = new HashSet<(float, float)>();
+        for (int before = 0; before <= 20; before++)
+        {
+            var run = RunScene.Empty();
+            run.ComboMultiplier = before;
+            run.ComboTime = 10;
+            run.Charge = 3;
+            run.ToneRequested += (f, d) => asked.Add((f, d));
+            run.AddTrick("Przewrót od ściany", 20, 1, false);
+        }
+        Assert.Equal(13, asked.Count); // one per combo step from 1 to 16, less the three that raise the tier (2, 4, 8)
+        asked.Add((185f, 0.1f)); // the encounter's warning
+        asked.Add((370f, 0.16f)); // the storm's
+        Assert.Subset(TarvelRun.Tones.ToHashSet(), asked);
+    }
+
     [Fact]
     public void ThirdTrickFillsTheChargeAndSilencesTheTierSound()
     {

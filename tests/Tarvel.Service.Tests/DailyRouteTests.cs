@@ -33,6 +33,11 @@ public sealed class DailyRouteTests
             Assert.Equal((409, code), (answer.Code, answer.ErrorCode));
         }
         Assert.Equal(422, (await host.Post("/v1/regular-runs/start", Start(NewRunId(), "2026-12-27", 16), player.token)).Code);
+        foreach (var date in new[] { "2026-13-01", "27.12.2026", "" })
+        {
+            var refused = await host.Post("/v1/regular-runs/start", Start(NewRunId(), date), player.token);
+            Assert.Equal((400, TarvelOnline.BadRequestCode), (refused.Code, refused.ErrorCode));
+        }
         for (int i = 2; i <= 3; i++)
             Assert.Equal(i, (await host.Post("/v1/regular-runs/start", Start(NewRunId(), "2026-12-27"), player.token)).Read<TarvelOnline.DailyRouteAttempt>()!.attemptsUsed);
         Assert.Equal("daily_attempt_limit", (await host.Post("/v1/regular-runs/start", Start(NewRunId(), "2026-12-27"), player.token)).ErrorCode);

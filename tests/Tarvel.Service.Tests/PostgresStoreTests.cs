@@ -74,7 +74,7 @@ public sealed class PostgresStoreTests
         try
         {
             // each step once, in order
-            Assert.Equal([1L, 2L], stores[0].Read(db => db.Query("SELECT version FROM schema_version ORDER BY version", r => r.GetInt64(0))));
+            Assert.Equal([1L, 2L, 3L], stores[0].Read(db => db.Query("SELECT version FROM schema_version ORDER BY version", r => r.GetInt64(0))));
             await stores[1].WriteAsync(db => db.Exec("INSERT INTO schema_version(version, applied) VALUES(99, 0)"));
         }
         finally
@@ -148,8 +148,8 @@ public sealed class PostgresStoreTests
                 best.Remove(player);
                 continue;
             }
-            // points in steps of 50 cross the counts' bands of 64 and tie often
-            var o = new TarvelRoundOutcome(random.Next(12) * 50, random.Next(3), random.Next(3), false, 1);
+            // points near values from one to ten digits: every level of the counts, and frequent ties
+            var o = new TarvelRoundOutcome(Spread[random.Next(Spread.Length)] + random.Next(3) * 17, random.Next(3), random.Next(3), false, 1);
             await store.FinishRegularRunAsync(new TarvelRegularFinish(player, Guid.NewGuid().ToString("N"), "endless", "", 18, 7, "h", o, "2026-12-28", step));
             if (!best.TryGetValue(player, out var kept)
                 || TarvelBoardIndex.RankKey("endless", o.Points, o.Floor, o.Combo).CompareTo(TarvelBoardIndex.RankKey("endless", kept.Points, kept.Floor, kept.Combo)) > 0)
@@ -160,6 +160,8 @@ public sealed class PostgresStoreTests
         Assert.Equal(0, store.RankOf("endless", TarvelService.EndlessPeriod, "nobody"));
         Assert.Equal(0, store.RankOf("endless", TarvelService.EndlessPeriod, deleted.First()));
     }
+
+    static readonly int[] Spread = [0, 50, 100, 550, 4_000, 70_000, 1_200_000, 300_000_000, 2_000_000_000];
 
     static void AssertRanksAreTheSortedBoard(TarvelPostgresStore store, Dictionary<string, (int Points, int Floor, int Combo, long Updated)> best)
     {
@@ -182,10 +184,10 @@ public sealed class PostgresStoreTests
             await store.WriteAsync(db =>
             {
                 db.Exec("DROP TRIGGER scores_counted ON scores; DROP FUNCTION score_counts_follow(); DROP TABLE score_counts; "
-                    + "CREATE INDEX scores_by_first ON scores(scope, period, rank1); DELETE FROM schema_version WHERE version = 2");
+                    + "CREATE INDEX scores_by_first ON scores(scope, period, rank1); DELETE FROM schema_version WHERE version > 1");
                 for (int i = 0; i < 30; i++)
                 {
-                    best[Id(i)] = (i * 37 % 400, i % 4, 0, 100 - i % 3);
+                    best[Id(i)] = (Spread[i % Spread.Length] + i % 4 * 33, i % 4, 0, 100 - i % 3);
                     db.Exec("INSERT INTO scores(scope, period, player_id, points, floor, combo, updated) VALUES('endless', $0, $1, $2, $3, $4, $5)",
                         TarvelService.EndlessPeriod, Id(i), best[Id(i)].Points, best[Id(i)].Floor, 0, best[Id(i)].Updated);
                 }

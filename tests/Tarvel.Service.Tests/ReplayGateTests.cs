@@ -140,36 +140,6 @@ public sealed class ReplayGateTests
         Assert.Equal(7, await gate.RunAsync("p", "k", () => 7));
     }
 
-    /// <summary>A thread's nice value, from its stat line (the 19th field).</summary>
-    static int Nice(string stat)
-    {
-        string text = File.ReadAllText(stat);
-        return int.Parse(text[(text.LastIndexOf(')') + 2)..].Split(' ')[16], System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    [Fact]
-    [NoStore]
-    public async Task ReplaysRunBelowTheProcessWhileTheirCallersGoOnAtItsPriority()
-    {
-        if (!OperatingSystem.IsLinux())
-            return;
-        int process = Nice("/proc/self/stat");
-        var gate = new TarvelReplayGate(slots: 2, share: 2);
-        // more replays than slots, so that threads are also started from replay threads
-        var replayed = await Task.WhenAll(Enumerable.Range(0, 8).Select(i => gate.RunAsync("p" + i % 3, "k" + i, () =>
-        {
-            Thread.Sleep(5);
-            return Nice("/proc/thread-self/stat");
-        })));
-        Assert.All(replayed, nice => Assert.Equal(Math.Min(19, process + TarvelReplayGate.ReplayNiceness), nice));
-        var callers = await Task.WhenAll(Enumerable.Range(0, 8).Select(async i =>
-        {
-            await gate.RunAsync("p", "c" + i, () => i);
-            return Nice("/proc/thread-self/stat");
-        }));
-        Assert.All(callers, nice => Assert.Equal(process, nice));
-    }
-
     static TarvelOnline.RegularResultRequest Endless(GoldenTape golden, string runId) => new()
     {
         runId = runId, scope = "endless", routeDate = "", replay = golden.Tape,

@@ -6,7 +6,7 @@ public sealed class StoreWriteTests
     static readonly TarvelRoundOutcome Climb = new(120, 9, 3, false, 600);
 
     [Fact]
-    public async Task ARegularRunOfAPlayerDeletedSinceTheTokenWasCheckedIsRefusedAndAnotherPlayersRunIdIsAConflict()
+    public async Task ARegularRunOfAPlayerDeletedSinceTheTokenWasCheckedIsRefusedAndAnotherPlayersRunIdIsAConflictOrOfASettledDayClosed()
     {
         await using var host = await ServiceHost.StartAsync();
         var store = host.Service.Store;
@@ -16,6 +16,8 @@ public sealed class StoreWriteTests
         string ownersRun = Guid.NewGuid().ToString("N");
         await store.ReserveDailyAttemptAsync(owner.id!, ownersRun, today, 18, today, 1);
         Assert.True(await store.DeleteAccountAsync(gone.id!, 2));
+        // the day is settled after the owner's reservation was checked
+        await store.WriteAsync(db => db.Exec("INSERT INTO podiums(scope, period, rows, settled) VALUES('daily', $0, '[]', 2)", today));
         TarvelRegularFinish Endless(string player, string runId) =>
             new(player, runId, "endless", "", 18, 7, "hash", Climb, today, 3);
 
@@ -27,6 +29,7 @@ public sealed class StoreWriteTests
             (() => store.ReserveDailyAttemptAsync(gone.id!, ownersRun, today, 18, today, 3), 410, "account_deleted"),
             // a live player's write meets the run id's row in the same read
             (() => store.FinishRegularRunAsync(Endless(owner.id!, ownersRun)), 409, "daily_attempt_conflict"),
+            (() => store.FinishRegularRunAsync(new(owner.id!, ownersRun, "daily", today, 18, 0, "hash", Climb, today, 3)), 409, "daily_closed"),
         };
         foreach (var (write, status, code) in cases)
         {

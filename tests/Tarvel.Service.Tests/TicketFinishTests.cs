@@ -35,6 +35,48 @@ public sealed class TicketFinishTests
     static Task<ServiceHost.Answer> Finish(ServiceHost host, TarvelOnline.Identity player, TarvelOnline.Ticket ticket, string tape) =>
         host.Post(TarvelOnline.RunFinishPath(ticket.ticket!), new TarvelOnline.Submission { ticket = ticket.ticket, replay = tape, scope = ticket.scope }, player.token);
 
+    /// <summary>
+    /// A competition attempt's run id stays bound to its player and day, only today's route is
+    /// handed out, and a day gives its three attempts and no fourth.
+    /// </summary>
+    [Fact]
+    public async Task RaidTicketsAreBoundToTheirRunIdAndTodayAndTheDaysAttempts()
+    {
+        await using var host = await ServiceHost.StartAsync();
+        await host.SetClock(Noon);
+        var player = await host.Register("Rajdowiec");
+        var other = await host.Register("Obcy");
+        string today = TarvelWarsawCalendar.Date(Noon);
+        string yesterday = TarvelWarsawCalendar.Date(Noon.AddDays(-1)), tomorrow = TarvelWarsawCalendar.Date(Noon.AddDays(1));
+        static string NewRunId() => Guid.NewGuid().ToString("N");
+        TarvelOnline.RunRequest Raid(string runId, string date) => new() { scope = "raid", runId = runId, routeDate = date, rulesVersion = 18 };
+
+        string first = NewRunId();
+        var ticket = (await host.Post("/v1/runs", Raid(first, today), player.token)).Read<TarvelOnline.Ticket>()!;
+        // a lost reply: the same run id is the same ticket and counts nothing new
+        var again = (await host.Post("/v1/runs", Raid(first, today), player.token)).Read<TarvelOnline.Ticket>()!;
+        Assert.Equal((ticket.ticket, 1), (again.ticket, again.attemptsUsed));
+
+        var refused = new (TarvelOnline.RunRequest Request, string? Token, string Code)[]
+        {
+            (Raid(first, today), other.token, TarvelOnline.DailyAttemptConflictCode),
+            (Raid(first, yesterday), player.token, TarvelOnline.DailyAttemptConflictCode),
+            (Raid(NewRunId(), yesterday), player.token, TarvelOnline.DailyDateChangedCode),
+            (Raid(NewRunId(), tomorrow), player.token, TarvelOnline.DailyDateChangedCode),
+        };
+        foreach (var (request, token, code) in refused)
+        {
+            var answer = await host.Post("/v1/runs", request, token);
+            Assert.True((409, code) == (answer.Code, answer.ErrorCode), $"{request.routeDate}: {answer.Code} {answer.Body}");
+        }
+        for (int used = 2; used <= TarvelService.DailyAttemptLimit; used++)
+            Assert.Equal(used, (await host.Post("/v1/runs", Raid(NewRunId(), today), player.token)).Read<TarvelOnline.Ticket>()!.attemptsUsed);
+        var fourth = await host.Post("/v1/runs", Raid(NewRunId(), today), player.token);
+        Assert.Equal((409, TarvelOnline.DailyAttemptLimitCode), (fourth.Code, fourth.ErrorCode));
+        // the other player's day is their own
+        Assert.Equal(1, (await host.Post("/v1/runs", Raid(NewRunId(), today), other.token)).Read<TarvelOnline.Ticket>()!.attemptsUsed);
+    }
+
     [Theory]
     [InlineData("duel")]
     [InlineData("raid")]
@@ -56,6 +98,12 @@ public sealed class TicketFinishTests
 
         var refused = await Finish(host, player, ticket, other);
         Assert.Equal((409, "ticket_used"), (refused.Code, refused.ErrorCode));
+        if (scope == "duel")
+        {
+            // the inviter's result counted: the duel hands them no second round while the rival still plays
+            var second = await host.Post("/v1/runs", new TarvelOnline.RunRequest { scope = "duel", duelId = ticket.duelId }, player.token);
+            Assert.Equal((409, TarvelOnline.DuelClosedCode), (second.Code, second.ErrorCode));
+        }
 
         // counted once: one side of the duel, one raid payment, one stage row
         host.Service.Store.Read(db =>

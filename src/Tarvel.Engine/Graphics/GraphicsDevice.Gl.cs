@@ -29,6 +29,7 @@ public sealed partial class GraphicsDevice
     const int GL_TEXTURE_MAG_FILTER = 0x2800, GL_TEXTURE_MIN_FILTER = 0x2801, GL_TEXTURE_WRAP_S = 0x2802, GL_TEXTURE_WRAP_T = 0x2803;
     const int GL_NEAREST = 0x2600, GL_LINEAR = 0x2601, GL_NEAREST_MIPMAP_NEAREST = 0x2700, GL_LINEAR_MIPMAP_LINEAR = 0x2703;
     const int GL_CLAMP_TO_EDGE = 0x812F;
+    const uint GL_COLOR_BUFFER_BIT = 0x4000;
     const int MaxTextureUnits = 8;
 
     // Attribute locations rlgl binds by name when it links a program.
@@ -189,6 +190,18 @@ public sealed partial class GraphicsDevice
         Rlgl.Scissor(x, y, w, h);
         Rlgl.EnableScissorTest();
         Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Clears the colour of the bound framebuffer and leaves its depth: nothing here draws with a
+    /// depth test, and a software rasteriser would otherwise pass over the whole window's depth
+    /// buffer on every frame. False (nothing done) where GL could not be reached for it.
+    /// </summary>
+    internal static bool ClearColorOnly(Color32 color)
+    {
+        if (!GlQuery.Available) return false;
+        Rlgl.ClearColor(color.R, color.G, color.B, color.A);
+        return GlQuery.ClearColor();
     }
 
     static void ClearBound(Color32 color)
@@ -534,6 +547,7 @@ public sealed partial class GraphicsDevice
         static delegate* unmanaged<uint, byte> isEnabled;
         static delegate* unmanaged<uint, int*, void> getIntegerv;
         static delegate* unmanaged<uint, float*, void> getFloatv;
+        static delegate* unmanaged<uint, void> clear;
         static bool tried;
 
         public static bool Available => isEnabled != null && getIntegerv != null && getFloatv != null;
@@ -547,6 +561,7 @@ public sealed partial class GraphicsDevice
                 isEnabled = (delegate* unmanaged<uint, byte>)FromGladSlot(raylib, "glad_glIsEnabled");
                 getIntegerv = (delegate* unmanaged<uint, int*, void>)FromGladSlot(raylib, "glad_glGetIntegerv");
                 getFloatv = (delegate* unmanaged<uint, float*, void>)FromGladSlot(raylib, "glad_glGetFloatv");
+                clear = (delegate* unmanaged<uint, void>)FromGladSlot(raylib, "glad_glClear");
             }
             if (Available) return true;
             string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
@@ -562,6 +577,7 @@ public sealed partial class GraphicsDevice
                     isEnabled = (delegate* unmanaged<uint, byte>)a;
                     getIntegerv = (delegate* unmanaged<uint, int*, void>)b;
                     getFloatv = (delegate* unmanaged<uint, float*, void>)c;
+                    if (NativeLibrary.TryGetExport(gl, "glClear", out var d)) clear = (delegate* unmanaged<uint, void>)d;
                     return true;
                 }
             }
@@ -572,6 +588,14 @@ public sealed partial class GraphicsDevice
             NativeLibrary.TryGetExport(library, name, out var slot) ? *(nint*)slot : 0;
 
         public static bool IsEnabled(int capability) => isEnabled((uint)capability) != 0;
+
+        /// <summary>glClear of the colour buffer alone; false where it could not be had.</summary>
+        public static bool ClearColor()
+        {
+            if (clear == null) return false;
+            clear(GL_COLOR_BUFFER_BIT);
+            return true;
+        }
 
         public static int Integer(int name)
         {

@@ -142,7 +142,8 @@ public sealed class Host
         drawing = true;
         Raylib.BeginDrawing();
         var c = platform.Screen.ClearColor;
-        Raylib.ClearBackground(new Color(c.R, c.G, c.B, c.A));
+        if (!Graphics.GraphicsDevice.ClearColorOnly(c))
+            Raylib.ClearBackground(new Color(c.R, c.G, c.B, c.A));
     }
 
     void UpdateScreen()

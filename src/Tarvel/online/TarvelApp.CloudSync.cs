@@ -88,7 +88,7 @@ public sealed partial class TarvelApp
             }
             cloudHasNetwork = true;
             cloudNetworkObserved = true;
-            if (TryStartCloudRefresh(now) || TryRefreshLinkedAccount(now))
+            if (TryStartCloudRefresh(now) || SignIn.TryRefreshLinkedAccount(now))
                 return;
         }
         else
@@ -203,7 +203,7 @@ public sealed partial class TarvelApp
         cloudRetryAt = 0;
         cloudRetryDelay = 0;
         SetCloudMessage("", false);
-        UpdateCloudBackupInfo(PrepareOnline().LoadBackupInfo());
+        CloudBackupScreen.UpdateCloudBackupInfo(PrepareOnline().LoadBackupInfo());
         nextCloudPoll = 0;
     }
 
@@ -222,7 +222,6 @@ public sealed partial class TarvelApp
         finally
         {
             cloudBusy = false;
-            cloudRestoring = false;
         }
     }
 
@@ -253,7 +252,7 @@ public sealed partial class TarvelApp
         var online = PrepareOnline();
         online.StoreBackupInfo(playerId, backup);
         online.Flush();
-        UpdateCloudBackupInfo(backup);
+        CloudBackupScreen.UpdateCloudBackupInfo(backup);
     }
 
     internal void MarkCloudConflict(string playerId, TarvelOnline.BackupInfo backup)

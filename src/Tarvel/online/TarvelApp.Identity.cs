@@ -126,7 +126,7 @@ public sealed partial class TarvelApp
     }
 
     /// <summary>A player id as the service writes it: a GUID of 32 hexadecimal digits.</summary>
-    static bool IsPlayerId(string? id) => id is { Length: 32 } && Guid.TryParseExact(id, "N", out _);
+    internal static bool IsPlayerId(string? id) => id is { Length: 32 } && Guid.TryParseExact(id, "N", out _);
 
     /// <summary>
     /// Creates or updates the online name and skin when they differ from the profile's. Runs inside
@@ -213,10 +213,8 @@ public sealed partial class TarvelApp
     internal void OpenNewProfileHome()
     {
         onlineNameRefused = false;
-        socialProvider = "";
-        socialChallenge = "";
-        socialStatus = "";
-        socialStatusError = false;
+        SignIn.ClearSocialChallenge();
+        SignIn.SetSocialStatus("", false);
         nickname = profile.PlayerName;
         accountNotice = "";
         daily = false;

@@ -101,13 +101,13 @@ public sealed partial class TarvelApp
             if (onlineTab == CampaignTab)
                 campaignStanding = null;
         }
-        else if (competitionLevel <= 0)
+        else if (CompetitionScreen.competitionLevel <= 0)
         {
             campaignStanding = null;
         }
         else
         {
-            campaignLevelBoards.Remove(competitionLevel);
+            campaignLevelBoards.Remove(CompetitionScreen.competitionLevel);
         }
         if (online.Endpoint.Length == 0)
         {

@@ -21,8 +21,9 @@ public sealed partial class TarvelApp : ITarvelCampaign
     internal void OpenCampaign(bool hard)
     {
         world?.ReleaseCampaignLandmark();
-        bool fromCompetition = view == View.Competition && competitionLevel > 0;
-        CampaignMap.ShowCampaign(hard, !hard && fromCompetition ? Math.Clamp(competitionLevel, 1, TarvelCampaignCatalog.Count) - 1 : null);
+        int shownLevel = competitionScreen?.competitionLevel ?? 0;
+        bool fromCompetition = view == View.Competition && shownLevel > 0;
+        CampaignMap.ShowCampaign(hard, !hard && fromCompetition ? Math.Clamp(shownLevel, 1, TarvelCampaignCatalog.Count) - 1 : null);
         campaignRestartLocation = null;
         // leaving the map always goes Home, whatever it was opened from
         OpenScreen(CampaignMap, View.Home);

@@ -173,7 +173,7 @@ public sealed partial class TarvelApp
     /// </summary>
     internal IEnumerator LoadCampaignCompetition()
     {
-        if (view == View.Competition && competitionTab == 1)
+        if (view == View.Competition && CompetitionScreen.competitionTab == 1)
         {
             yield return LoadCampaignRaidLobby();
             yield break;
@@ -198,7 +198,7 @@ public sealed partial class TarvelApp
             yield break;
 
         int shown = view == View.Online ? 0
-            : view == View.Competition ? competitionLevel
+            : view == View.Competition ? CompetitionScreen.competitionLevel
             : campaignLocation is { } location && !campaignRaid ? location.Number : 0;
         int frontier = CampaignUnlockedThrough + 1;
         if (shown > 0 && shown <= frontier && !HasCompletedCampaignStage(shown))
@@ -245,14 +245,14 @@ public sealed partial class TarvelApp
             yield break;
         string? playerId = online.Player!.id;
 
-        if (showingRaidPodium)
+        if (CompetitionScreen.showingRaidPodium)
         {
             var podium = new TarvelOnline.Reply<TarvelOnline.Board>();
-            yield return online.Request("GET", TarvelOnline.PreviousBoardPath(TarvelProtocol.RaidScope, raidPodiumPeriod), null, podium, true,
+            yield return online.Request("GET", TarvelOnline.PreviousBoardPath(TarvelProtocol.RaidScope, CompetitionScreen.raidPodiumPeriod), null, podium, true,
                 TarvelOnline.RankingUnavailable);
             if (onlineVisit == visit && online.Player?.id == playerId)
             {
-                raidPreviousPodium = podium.Value;
+                CompetitionScreen.ShowRaidPreviousPodium(podium.Value);
                 onlineMessage = podium.Success ? "" : podium.Error ?? TarvelOnline.RankingUnavailable;
             }
             yield break;
@@ -294,7 +294,7 @@ public sealed partial class TarvelApp
             yield break;
         if (reply.Value is { } board && board.level == level)
             campaignLevelBoards[level] = board;
-        else if (view == View.Competition && competitionLevel == level)
+        else if (view == View.Competition && CompetitionScreen.competitionLevel == level)
             onlineMessage = reply.Value == null ? reply.Error ?? TarvelOnline.RankingUnavailable : CampaignLevelBoardMissing;
     }
 

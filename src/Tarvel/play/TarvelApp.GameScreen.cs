@@ -125,7 +125,12 @@ public sealed partial class TarvelApp
         PrepareWorldRenderer();
         if (DrawHeader())
             return true;
-        Fill(new Rect(board.X - 1f, board.Y - 1f, board.Width + 2f, board.Height + 2f), Edge);
+        // the board's one-unit edge, and not the board under it: the playfield covers all of that,
+        // and a fill beneath it would cost the software rasteriser the whole board again
+        Fill(new Rect(board.X - 1f, board.Y - 1f, board.Width + 2f, 1f), Edge);
+        Fill(new Rect(board.X - 1f, board.YMax, board.Width + 2f, 1f), Edge);
+        Fill(new Rect(board.X - 1f, board.Y, 1f, board.Height), Edge);
+        Fill(new Rect(board.XMax, board.Y, 1f, board.Height), Edge);
 
         float interpolation = view switch
         {

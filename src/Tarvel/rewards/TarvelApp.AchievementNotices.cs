@@ -55,7 +55,7 @@ public sealed partial class TarvelApp : ITarvelAchievementNoticeHost
         && podiumRewardNotices.Count == 0;
 
     /// <summary>Nothing is shown over the splash, the language picker or the start-up cloud gate.</summary>
-    internal bool AchievementNoticesHeld => !startupFinished || cloudStartBlocked || languageSelectionRequired || languagePickerOpen;
+    internal bool AchievementNoticesHeld => !startupFinished || cloudStartBlocked || LanguagePicker.Shown;
 
     /// <summary>A badge or scene picture, loaded on first use; a missing one draws nothing and is not looked up again.</summary>
     internal void DrawAchievementTexture(Rect rect, string path, ScaleMode scaling, float opacity)

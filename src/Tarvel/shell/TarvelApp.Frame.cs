@@ -62,7 +62,7 @@ public sealed partial class TarvelApp
         platform.Input.MultiTouchEnabled = true;
         platform.Input.TouchesAsMouse = true;
 
-        languageSelectionRequired = !TarvelLocale.HasExplicitSelection;
+        LanguagePicker.languageSelectionRequired = !TarvelLocale.HasExplicitSelection;
 
         var preferences = platform.Preferences;
         gestures = new TarvelGestures(time => RequestJump(true, time), RequestDash)
@@ -125,16 +125,16 @@ public sealed partial class TarvelApp
             PollNicknameKeyboard();
             return;
         }
-        if (cloudKeyboard != null)
+        if (cloudBackupScreen?.CloudKeyboardOpen == true)
         {
             Trace("PollCloudKeyboard");
-            PollCloudKeyboard();
+            cloudBackupScreen.PollCloudKeyboard();
             return;
         }
 
         var input = platform.Input;
         if (cloudStartBlocked && (Realtime >= cloudStartDeadline
-            || (startupFinished && !languageSelectionRequired && input.GetKeyDown(Key.Escape))))
+            || (startupFinished && !LanguagePicker.languageSelectionRequired && input.GetKeyDown(Key.Escape))))
         {
             Trace("ContinueWithoutCloud");
             ContinueWithoutCloud();
@@ -143,7 +143,7 @@ public sealed partial class TarvelApp
         Trace("TickCloudSync");
         TickCloudSync();
         Trace("AdvanceStartup");
-        if (AdvanceStartup() || cloudStartBlocked || languageSelectionRequired)
+        if (AdvanceStartup() || cloudStartBlocked || LanguagePicker.languageSelectionRequired)
             return;
 
         Trace("TickPendingOnlineRound");
@@ -326,8 +326,8 @@ public sealed partial class TarvelApp
         {
             if (!startupFinished && startupElapsed < StartupFadeStart)
                 DrawStartup();
-            else if (languageSelectionRequired || languagePickerOpen)
-                DrawLanguagePicker();
+            else if (LanguagePicker.Shown)
+                LanguagePicker.DrawLanguagePicker();
             else if (cloudStartBlocked)
                 DrawCloudStartupGate();
             else
@@ -369,9 +369,6 @@ public sealed partial class TarvelApp
             case View.Home: DrawHomeMenu(); break;
             case View.Shop: DrawShop(); break;
             case View.Online: DrawOnline(); break;
-            case View.Competition: DrawCampaignCompetition(); break;
-            case View.CloudBackup: DrawCloudBackup(); break;
-            case View.Account: DrawAccountScreen(); break;
             default: DrawGameScreen(); break;
         }
     }
@@ -417,14 +414,14 @@ public sealed partial class TarvelApp
         ObserveRunAchievements(false);
         dailyChallenges.SaveRun();
         keyboard = null;
-        cloudKeyboard = null;
+        cloudBackupScreen?.CloseCloudKeyboard();
         ReleaseCampaignScenery();
         ads?.Dispose();
         ReleaseStartupArt();
-        DisposeLanguageFlags();
+        LanguagePicker.DisposeLanguageFlags();
         DisposeSettingsArt();
         ReleaseWidgetArt();
-        ReleaseGoogleSignInArt();
+        signIn?.ReleaseGoogleSignInArt();
         routines.StopAll();
         audio.Dispose();
         world?.Dispose();

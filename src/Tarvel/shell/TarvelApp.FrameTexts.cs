@@ -20,7 +20,7 @@ public sealed partial class TarvelApp
     }
 
     /// <summary>The text kept for a key, or the one made for it; a table past 256 texts starts afresh.</summary>
-    static string Cached<TKey>(Dictionary<TKey, string> texts, TKey key, Func<TKey, string> make) where TKey : notnull
+    internal static string Cached<TKey>(Dictionary<TKey, string> texts, TKey key, Func<TKey, string> make) where TKey : notnull
     {
         if (texts.TryGetValue(key, out var text)) return text;
         if (texts.Count >= 256) texts.Clear();
@@ -38,14 +38,6 @@ public sealed partial class TarvelApp
     /// <summary><see cref="FormatCardDate"/>, written once per date and language.</summary>
     internal string CardDateText(string? date) =>
         date is null ? "" : Cached<(string Date, int Language)>(cardDateTexts, (date, TarvelLocale.Selected), static k => FormatCardDate(k.Date));
-
-    readonly Dictionary<(DateTimeOffset At, int Language), string> cloudSaveLines = new();
-
-    /// <summary>"Ostatnia synchronizacja" with the time of the confirmed copy, written once per time and language; empty without one.</summary>
-    internal string CloudSaveLine() => cloudSavedAt is { } at
-        ? Cached<(DateTimeOffset At, int Language)>(cloudSaveLines, (at, TarvelLocale.Selected),
-            static k => TarvelLocale.Format("Ostatnia synchronizacja  {0}", FormatSaveTime(k.At)))
-        : "";
 
     readonly Dictionary<(int Value, int Total), string> fractionTexts = new();
 

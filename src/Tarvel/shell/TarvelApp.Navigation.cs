@@ -67,21 +67,11 @@ public sealed partial class TarvelApp
     /// <summary>The back action: the first case that applies acts, and nothing else does.</summary>
     internal void Back()
     {
-        if (languageSelectionRequired)
+        if (LanguagePicker.Back())
             return;
-        if (languagePickerOpen)
-        {
-            languagePickerOpen = false;
-            return;
-        }
         if (cloudStartBlocked)
         {
             ContinueWithoutCloud();
-            return;
-        }
-        if (campaignCrystalConfirmationFloor != 0)
-        {
-            campaignCrystalConfirmationFloor = 0;
             return;
         }
         if (campaignRestartLocation != null)
@@ -132,24 +122,6 @@ public sealed partial class TarvelApp
             case View.Online:
                 BackFromOnline();
                 return;
-            case View.Competition:
-                onlineVisit++;
-                if (competitionTab == 1)
-                    ReturnToMainMenu();
-                else
-                    OpenCampaign(false);
-                return;
-            case View.CloudBackup:
-                if (cloudRestoring)
-                    return;
-                if (confirmCloudRestore)
-                    confirmCloudRestore = false;
-                else
-                    view = profile.HasProfile ? View.Home : View.Profile;
-                return;
-            case View.Account:
-                BackFromAccount();
-                return;
             default:
                 // the victory scene runs to its end
                 return;
@@ -177,6 +149,8 @@ public sealed partial class TarvelApp
         view = onlineReturnView;
         if (view == View.Competition)
         {
+            // the competition screen shows again, also when a screen opened since lies over it
+            ShowScreen(CompetitionScreen);
             onlinePage = 0;
             RefreshOnline();
         }

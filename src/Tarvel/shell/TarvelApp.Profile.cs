@@ -87,7 +87,7 @@ public sealed partial class TarvelApp
             DrawHomeBackdrop(y + 58f);
             if (!busy && DrawLanguageEntry(new Rect(238f, 16f, 142f, 40f)))
             {
-                languagePickerOpen = true;
+                LanguagePicker.OpenLanguagePicker();
                 return;
             }
             logo = new Rect(33f, 60f + 61f * t, 334f, 62f + 37f * t);
@@ -114,7 +114,7 @@ public sealed partial class TarvelApp
         var main = new Rect(42f, y + 237f, 316f, 49f);
         bool pressed = hasProfile
             ? Button(main, "Zmień nick i zacznij od nowa", ButtonTint.Danger, 16, !busy)
-            : Button(main, "Zapisz profil", ButtonTint.Primary, 16, !busy && socialChallenge.Length == 0);
+            : Button(main, "Zapisz profil", ButtonTint.Primary, 16, !busy && SignIn.socialChallenge.Length == 0);
         if (pressed)
         {
             SaveNickname();
@@ -128,7 +128,7 @@ public sealed partial class TarvelApp
             OpenCloudBackup();
             return;
         }
-        DrawSocialButtons(42f, y + 341f, 316f, false);
+        SignIn.DrawSocialButtons(42f, y + 341f, 316f, false);
         DrawProfileFooter();
     }
 
@@ -150,12 +150,12 @@ public sealed partial class TarvelApp
     {
         string text;
         bool guestWarning = false;
-        if (socialBusy) text = socialStatus;
+        if (SignIn.socialBusy) text = SignIn.socialStatus;
         else if (busy) text = CheckingNickname;
         else if (nameError.Length > 0) text = nameError;
         else if (hasProfile && onlineNameRefused) text = NicknameRefusedOnline;
         else if (hasProfile) text = "Nowy nick musi być wolny. Sprawdzimy go online.";
-        else if (socialStatus.Length > 0) text = socialStatus;
+        else if (SignIn.socialStatus.Length > 0) text = SignIn.socialStatus;
         else if (accountNotice.Length > 0) text = accountNotice;
         else
         {
@@ -164,7 +164,7 @@ public sealed partial class TarvelApp
         }
 
         GuiColor colour;
-        if (nameError.Length > 0 || (!hasProfile && socialStatusError) || (hasProfile && onlineNameRefused && !socialBusy))
+        if (nameError.Length > 0 || (!hasProfile && SignIn.socialStatusError) || (hasProfile && onlineNameRefused && !SignIn.socialBusy))
             colour = busy ? Mint : Danger;
         else if (busy || accountNotice.Length > 0)
             colour = Mint;
@@ -270,8 +270,8 @@ public sealed partial class TarvelApp
         nameError = "";
         if (!profile.HasProfile)
         {
-            if (socialChallenge.Length > 0)
-                BeginSocialSignIn(socialProvider, false);
+            if (SignIn.socialChallenge.Length > 0)
+                SignIn.BeginSocialSignIn(SignIn.socialProvider, false);
             else
                 BeginProfileRegistration(name);
             return;

@@ -20,6 +20,13 @@ public sealed partial class TarvelApp : ITarvelWidgetKit
         screen.Enter();
     }
 
+    /// <summary>Opens the screen unless it is what the view shows already, so showing it again keeps the view it was opened over.</summary>
+    internal void ShowScreen(TarvelScreen screen)
+    {
+        if (screens.Shown(view) != screen)
+            OpenScreen(screen);
+    }
+
     /// <summary>Leaves the screen on top and shows again the view it was opened over.</summary>
     internal void CloseScreen()
     {

@@ -308,7 +308,7 @@ public sealed partial class TarvelApp
         if (SettingsLink(new Rect(32f, y4, 336f, SettingsRow), "Język", SettingsIcon.Language, SettingsLavender,
                 TarvelLocale.Names[TarvelLocale.Selected], false))
         {
-            languagePickerOpen = true;
+            LanguagePicker.OpenLanguagePicker();
             return true;
         }
         if (SettingsLink(new Rect(32f, y4 + 44f, 336f, SettingsRow), "Jak grać", SettingsIcon.Guide, SettingsLavender, null, true))

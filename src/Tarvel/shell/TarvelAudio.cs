@@ -82,14 +82,20 @@ public sealed partial class TarvelAudio : IDisposable
     public void Tone(float frequency, float duration)
     {
         if (!SoundEnabled || applicationPaused || destroyed) return;
+        if (ToneClip(frequency, duration) is { } clip) audio.PlayOneShot(clip);
+    }
+
+    /// <summary>The clip of a tone, made on its first use; none for a duration under one sample.</summary>
+    AudioClip? ToneClip(float frequency, float duration)
+    {
         var count = SampleCount(duration);
-        if (count <= 0) return;
+        if (count <= 0) return null;
         if (!tones.TryGetValue((frequency, count), out var clip))
         {
             clip = CreateTone(audio, frequency, count);
             tones.Add((frequency, count), clip);
         }
-        audio.PlayOneShot(clip);
+        return clip;
     }
 
     /// <summary>The sound of a run event, and for a wall bounce, a ready dash and a dash a haptic pulse, even with sound off.</summary>
@@ -108,14 +114,17 @@ public sealed partial class TarvelAudio : IDisposable
     }
 
     /// <summary>
-    /// Synthesises every run event's clip that is not made yet, so that no frame of the round
-    /// makes one (and its samples) on the event's first use. Called as a round begins.
+    /// Synthesises every run event's clip and every tone of the run that is not made yet, so that no
+    /// frame of the round makes one (and its samples) on its first use. Called as a round begins.
     /// </summary>
     public void PrepareRunSounds()
     {
         if (destroyed) return;
         for (var slot = 0; slot < feedbackClips.Length; slot++)
             feedbackClips[slot] ??= CreateFeedbackClip(audio, (TarvelFeedback)slot);
+        // the run's tones are made only while sound is on, as a tone asked for is
+        if (SoundEnabled)
+            foreach (var (frequency, duration) in TarvelRun.Tones) ToneClip(frequency, duration);
     }
 
     /// <summary>The click of every button.</summary>

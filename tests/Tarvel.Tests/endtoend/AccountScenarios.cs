@@ -30,7 +30,7 @@ public sealed class AccountScenarios(WorldWindow window) : IClassFixture<WorldWi
         Assert.Equal(TarvelApp.View.Account, app.view);
         Picture(device, "8-account", "Usuń konto");
         Click(device, "Usuń konto");
-        Assert.True(app.confirmAccountDeletion);
+        Assert.Contains("Usunąć konto?", Texts(device));
         Picture(device, "8-confirm", "Usuń konto na stałe");
         Click(device, "Usuń konto na stałe");
         device.StepUntil(() => app.view == TarvelApp.View.Profile && !app.DeletingAccount);

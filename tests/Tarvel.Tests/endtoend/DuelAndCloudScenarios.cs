@@ -114,7 +114,7 @@ public sealed class DuelAndCloudScenarios(WorldWindow window) : IClassFixture<Wo
         Settle(owner);
         owner.Step();
         string code = owner.Backup!.code!;
-        Assert.Contains(TarvelApp.CloudCodeLines(code), Texts(owner));
+        Assert.Contains(TarvelCloudBackupScreen.CloudCodeLines(code), Texts(owner));
         Picture(owner, "6-backup", "Kopia w chmurze");
         string document = app.profile.ExportProgress()!;
         Assert.Contains("Anna", document);
@@ -126,13 +126,13 @@ public sealed class DuelAndCloudScenarios(WorldWindow window) : IClassFixture<Wo
         Click(fresh, "Odzyskaj profil");
         Assert.Equal(TarvelApp.View.CloudBackup, fresh.App.view);
         // the field takes the keys at once (a desktop has no on-screen keyboard)
-        Assert.Equal(TarvelApp.RecoveryCodeControl, fresh.Platform.Gui.FocusedControlName);
+        Assert.Equal(TarvelCloudBackupScreen.RecoveryCodeControl, fresh.Platform.Gui.FocusedControlName);
         Type(fresh, code);
-        Assert.Equal(code, fresh.App.cloudRestoreCode);
+        Assert.Equal(code, fresh.App.CloudBackupScreen.cloudRestoreCode);
         Picture(fresh, "6-restore-form", "Przywróć kopię");
         fresh.Step(1f / 60f, new InputEvent(InputEventKind.KeyDown, Key: Key.Enter));
         fresh.Step(1f / 60f, new InputEvent(InputEventKind.KeyUp, Key: Key.Enter));
-        fresh.StepUntil(() => !fresh.App.cloudBusy && !fresh.App.cloudRestoring);
+        fresh.StepUntil(() => !fresh.App.cloudBusy && !fresh.App.CloudBackupScreen.cloudRestoring);
         Assert.Equal(TarvelApp.View.Home, fresh.App.view);
         Assert.Equal("Anna", fresh.App.profile.PlayerName);
         Assert.Equal(document, fresh.App.profile.ExportProgress());

@@ -21,13 +21,13 @@ public sealed class FirstStartAndClimbScenarios(WorldWindow window) : IClassFixt
         Picture(device, "1-splash");
 
         device.PassStartup();
-        Assert.True(app.languageSelectionRequired);
+        Assert.True(app.LanguagePicker.languageSelectionRequired);
         Assert.Contains("Wybierz język gry", Texts(device));
         Picture(device, "1-language", "Wybierz język gry", "English");
 
         // English: every later text is the catalogue's
         Click(device, "English");
-        Assert.False(app.languageSelectionRequired);
+        Assert.False(app.LanguagePicker.languageSelectionRequired);
         Assert.Equal("en", device.Platform.Preferences.GetString(TarvelLocale.Preference));
         device.Step();
         Assert.Equal(TarvelApp.View.Profile, app.view);

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Tarvel.Service.Tests;
+using Tarvel.Tests.EndToEnd;
 
 namespace Tarvel.Tests;
 
@@ -20,7 +21,7 @@ public sealed class AccountDeletionTests
         Assert.NotNull(device.Online.Player);
         // the confirmation button stands disabled while other work holds the slot
         device.WhenSlotFree(device.App.OpenAccount);
-        device.App.confirmAccountDeletion = true;
+        Scenario.Click(device, "Usuń konto");
         return device;
     }
 
@@ -63,12 +64,13 @@ public sealed class AccountDeletionTests
         // within the press)
         device.Transport.HoldPath = TarvelOnline.PlayerPath;
         device.Transport.Hold = new TaskCompletionSource();
-        app.BeginAccountDeletion();
+        app.AccountScreen.BeginAccountDeletion();
         device.StepUntil(() => device.Transport.Held > 0);
         Assert.True(app.DeletingAccount && app.AccountRequestsSuspended);
-        app.BackFromAccount();
+        app.AccountScreen.BackFromAccount();
         device.Step();
-        Assert.Equal((TarvelApp.View.Account, true), (app.view, app.confirmAccountDeletion));
+        Assert.Equal(TarvelApp.View.Account, app.view);
+        Assert.Contains("Usuń konto na stałe", Scenario.Texts(device));
         device.Transport.Hold.SetResult();
         device.StepUntil(() => app.view == TarvelApp.View.Profile);
 
@@ -101,10 +103,11 @@ public sealed class AccountDeletionTests
         device.Online.SavePlayer(forged, replace: false);
         string progress = app.profile.ExportProgress()!;
 
-        app.BeginAccountDeletion();
+        app.AccountScreen.BeginAccountDeletion();
         device.StepUntil(() => !app.DeletingAccount);
-        Assert.Equal(TarvelApp.DeletionNotOwner, app.accountDeletionError);
-        Assert.Equal((TarvelApp.View.Account, true), (app.view, app.confirmAccountDeletion));
+        Assert.Equal(TarvelAccountScreen.DeletionNotOwner, app.AccountScreen.accountDeletionError);
+        Assert.Equal(TarvelApp.View.Account, app.view);
+        Assert.Contains("Usuń konto na stałe", Scenario.Texts(device));
         Assert.Equal(progress, app.profile.ExportProgress());
         Assert.Equal(forged.token, device.Online.Player?.token);
         Assert.False(app.AccountRequestsSuspended);
@@ -113,11 +116,11 @@ public sealed class AccountDeletionTests
         device.Transport.Calls.Clear();
         device.Online.SavePlayer(player, replace: false);
         app.profile.SetPlayerName("Ola", save: false);
-        app.BeginAccountDeletion();
-        Assert.Equal(TarvelApp.DeletionNeedsVerification, app.accountDeletionError);
+        app.AccountScreen.BeginAccountDeletion();
+        Assert.Equal(TarvelAccountScreen.DeletionNeedsVerification, app.AccountScreen.accountDeletionError);
         ((Engine.Network)device.Platform.Network).Reachable = false;
-        app.BeginAccountDeletion();
-        Assert.Equal(TarvelApp.DeletionNeedsInternet, app.accountDeletionError);
+        app.AccountScreen.BeginAccountDeletion();
+        Assert.Equal(TarvelAccountScreen.DeletionNeedsInternet, app.AccountScreen.accountDeletionError);
         Assert.DoesNotContain(device.Transport.Calls, c => c.StartsWith("DELETE", StringComparison.Ordinal));
     }
 
@@ -128,8 +131,8 @@ public sealed class AccountDeletionTests
         using var device = Registered(service);
         var app = device.App;
         var player = device.Online.Player!;
-        app.BackFromAccount();
-        app.BackFromAccount();
+        app.AccountScreen.BackFromAccount();
+        app.AccountScreen.BackFromAccount();
         Assert.Equal(TarvelApp.View.Home, app.view);
         string progress = app.profile.ExportProgress()!;
 

@@ -2,6 +2,8 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Tests.World;
 using static Tarvel.TarvelApp;
+using static Tarvel.TarvelAccountScreen;
+using static Tarvel.TarvelSignInFlow;
 
 namespace Tarvel.Tests;
 
@@ -41,8 +43,8 @@ public sealed class AccountPictureTests(WorldWindow window) : IClassFixture<Worl
         if (screen is "profile-waiting" or "profile-no-browser")
         {
             app.view = View.Profile;
-            app.socialBusy = app.profileBusy = true;
-            app.SetSocialStatus(screen == "profile-waiting" ? SocialReturnText : SocialOpenCopiedAddressText, false);
+            app.SignIn.socialBusy = app.profileBusy = true;
+            app.SignIn.SetSocialStatus(screen == "profile-waiting" ? SocialReturnText : SocialOpenCopiedAddressText, false);
             if (screen == "profile-no-browser")
                 app.ShowBrowserNote(SignInPage, true);
             return 0f;
@@ -61,25 +63,25 @@ public sealed class AccountPictureTests(WorldWindow window) : IClassFixture<Worl
         switch (screen)
         {
             case "account-waiting":
-                app.socialBusy = true;
-                app.SetSocialStatus(SocialReturnText, false);
+                app.SignIn.socialBusy = true;
+                app.SignIn.SetSocialStatus(SocialReturnText, false);
                 break;
             case "account-delete":
-                app.confirmAccountDeletion = true;
+                app.AccountScreen.confirmAccountDeletion = true;
                 break;
             case "account-deleting":
-                app.confirmAccountDeletion = true;
+                app.AccountScreen.confirmAccountDeletion = true;
                 online.AccountDeletionInFlight = true;
                 break;
             case "account-delete-error":
-                app.confirmAccountDeletion = true;
-                app.accountDeletionError = DeletionNotOwner;
+                app.AccountScreen.confirmAccountDeletion = true;
+                app.AccountScreen.accountDeletionError = DeletionNotOwner;
                 break;
             case "account-no-browser":
                 app.ShowBrowserNote(app.PrivacyPolicyUrl, false);
                 break;
         }
-        float height = app.confirmAccountDeletion ? 407f : 369f + (app.HasLinkedAccount ? 0f : 40f);
+        float height = app.AccountScreen.confirmAccountDeletion ? 407f : 369f + (app.HasLinkedAccount ? 0f : 40f);
         return (app.layoutHeight - height) / 2f;
     }
 

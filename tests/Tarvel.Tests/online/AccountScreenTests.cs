@@ -22,7 +22,7 @@ public sealed class AccountScreenTests
         player.hasLinkedAccount = linked;
         player.hasGoogleAccount = google;
         online.Online.SavePlayer(player, false);
-        online.App.linkedAccountStatusCheckedFor = player.id!;
+        online.App.SignIn.StoreLinkedAccountStatus(player, linked, google);
         online.App.OpenAccount();
         online.Harness.Step();
         return online;
@@ -50,18 +50,20 @@ public sealed class AccountScreenTests
         app.homeSettingsOpen = true;
         app.OpenAccount();
         online.Harness.Step();
-        Assert.Equal((TarvelApp.View.Account, false, true), (app.view, app.homeSettingsOpen, app.accountReturnToSettings));
+        Assert.Equal((TarvelApp.View.Account, false), (app.view, app.homeSettingsOpen));
+        Assert.Contains("Wróć do ustawień", Texts(online));
 
         Click(online, "Polityka prywatności");
         Click(online, "Usuń konto");
-        Assert.True(app.confirmAccountDeletion);
+        Assert.Contains("Usuń konto na stałe", Texts(online));
         Click(online, "Pomoc przy usuwaniu konta");
         Assert.Equal([OnlineTestKit.Address + TarvelApp.PrivacyPolicyPath, OnlineTestKit.Address + TarvelApp.AccountHelpPath],
             online.Harness.Platform.Browser.Opened);
 
         // back closes the confirmation first, then returns to the settings it came from
         online.Harness.Press(Key.Escape);
-        Assert.Equal((TarvelApp.View.Account, false), (app.view, app.confirmAccountDeletion));
+        Assert.Equal(TarvelApp.View.Account, app.view);
+        Assert.DoesNotContain("Usuń konto na stałe", Texts(online));
         Assert.Contains("Wróć do ustawień", Texts(online));
         Click(online, "Wróć do ustawień");
         Assert.Equal((TarvelApp.View.Home, true), (app.view, app.homeSettingsOpen));
@@ -86,13 +88,13 @@ public sealed class AccountScreenTests
 
         // the screen under the note takes no press
         Click(online, "Połącz z Google");
-        Assert.False(app.socialBusy);
+        Assert.False(app.SignIn.socialBusy);
         Assert.True(app.BrowserNoteShown);
         Click(online, TarvelApp.BrowserNoteCloseText);
         Assert.False(app.BrowserNoteShown);
         Assert.DoesNotContain(TarvelApp.BrowserUnavailableText, Texts(online));
         Click(online, "Usuń konto");
-        Assert.True(app.confirmAccountDeletion);
+        Assert.Contains("Usuń konto na stałe", Texts(online));
 
         // the deletion help the same way
         Click(online, "Pomoc przy usuwaniu konta");
@@ -140,7 +142,8 @@ public sealed class AccountScreenTests
         // while it is out: the back action, "Anuluj" and the frame's other work wait
         online.Harness.Press(Key.Escape);
         Click(online, "Anuluj");
-        Assert.Equal((TarvelApp.View.Account, true), (app.view, app.confirmAccountDeletion));
+        Assert.Equal(TarvelApp.View.Account, app.view);
+        Assert.Contains("Usuń konto na stałe", Texts(online));
 
         answer.SetResult(FakeService.Json(status, body));
         online.StepUntil(() => !app.DeletingAccount);
@@ -152,7 +155,8 @@ public sealed class AccountScreenTests
             Assert.Null(online.Online.Player);
             return;
         }
-        Assert.Equal((error, "Zimble"), (app.accountDeletionError, app.profile.PlayerName));
+        Assert.Equal("Zimble", app.profile.PlayerName);
+        Assert.Contains(error, Texts(online));
         Assert.Contains("Ponów usuwanie konta", Texts(online));
         Assert.NotNull(online.Online.Player);
         Assert.False(app.AccountRequestsSuspended);
@@ -164,9 +168,9 @@ public sealed class AccountScreenTests
         using var online = OnAccount();
         var app = online.App;
         online.Online.StoreBackupInfo(online.Online.Player!.id!, new TarvelOnline.BackupInfo { revision = Guid.NewGuid().ToString("N"), syncConflict = true });
-        app.BeginSocialSignIn(TarvelApp.GoogleProvider, link: true);
-        online.StepUntil(() => !app.socialBusy);
-        Assert.Equal((TarvelApp.SocialConflictText, true), (app.socialStatus, app.socialStatusError));
+        app.SignIn.BeginSocialSignIn(TarvelApp.GoogleProvider, link: true);
+        online.StepUntil(() => !app.SignIn.socialBusy);
+        Assert.Equal((TarvelSignInFlow.SocialConflictText, true), (app.SignIn.socialStatus, app.SignIn.socialStatusError));
         Assert.DoesNotContain(online.Service.Requests, r => r.Url.Contains(TarvelProtocol.SocialPath, StringComparison.Ordinal));
         Assert.False(app.profileBusy || app.onlineBusy);
     }
@@ -183,7 +187,7 @@ public sealed class AccountScreenTests
             { false, Account(other, 96), TarvelApp.SocialError, false },
             { false, Account(other, 98), TarvelApp.SocialError, false },
             { false, Account("not-an-id", 97), TarvelApp.SocialError, false },
-            { true, Account(id, 0), TarvelApp.SocialLinkedText, true },
+            { true, Account(id, 0), TarvelSignInFlow.SocialLinkedText, true },
             { true, Account(other, 0), TarvelApp.SocialError, false },
         };
     }
@@ -206,16 +210,16 @@ public sealed class AccountScreenTests
             TarvelOnline.SocialCompletePath => FakeService.Json(200, completion),
             _ => FakeService.Json(200, "{}"),
         });
-        app.BeginSocialSignIn(TarvelApp.GoogleProvider, link);
-        online.StepUntil(() => !app.socialBusy);
-        Assert.Equal(status, app.socialStatus);
+        app.SignIn.BeginSocialSignIn(TarvelApp.GoogleProvider, link);
+        online.StepUntil(() => !app.SignIn.socialBusy);
+        Assert.Equal(status, app.SignIn.socialStatus);
         if (!link)
             Assert.Equal(done, app.profile.HasProfile);
         else
         {
             Assert.Equal(done, app.HasLinkedAccount);
             // a failed link has the link state read again soon
-            Assert.Equal(done ? online.Online.Player!.id : "", app.linkedAccountStatusCheckedFor);
+            Assert.Equal(done ? online.Online.Player!.id : "", app.SignIn.linkedAccountStatusCheckedFor);
         }
         var start = online.Service.Requests.First(r => r.Url.EndsWith(TarvelOnline.SocialStartPath, StringComparison.Ordinal));
         Assert.Equal(link, start.Headers.ContainsKey("Authorization"));
@@ -226,7 +230,7 @@ public sealed class AccountScreenTests
     {
         using var online = OnAccount();
         var app = online.App;
-        app.linkedAccountStatusCheckedFor = "";
+        app.SignIn.linkedAccountStatusCheckedFor = "";
         online.Service.Answer = (r, _) => Task.FromResult(r.RequestUri!.AbsolutePath == TarvelOnline.PlayerPath && r.Method == HttpMethod.Get
             ? FakeService.Json(200, "{\"id\":\"0123456789abcdef0123456789abcdef\",\"token\":\"\",\"hasLinkedAccount\":true,\"hasGoogleAccount\":true}")
             : FakeService.Json(200, "{}"));

@@ -60,23 +60,25 @@ public sealed class RankingPictureTests(WorldWindow window) : IClassFixture<Worl
                 app.campaignStanding = full ? RankingFixtures.Standing(rows) : null;
                 break;
             case "stage":
-                app.view = View.Competition;
-                app.competitionLevel = 14;
+                // shown as loaded: opening the screen would start its loader
+                app.ShowScreen(app.CompetitionScreen);
+                app.CompetitionScreen.competitionLevel = 14;
                 app.campaignLevelBoards[14] = full
                     ? new TarvelOnline.CampaignLevelStanding { level = 14, bestFloor = 96, rank = 5, rows = RankingFixtures.Rows(rows) }
                     : new TarvelOnline.CampaignLevelStanding { level = 14, rows = [] };
                 break;
             case "raid":
-                app.view = View.Competition;
-                app.competitionTab = 1;
+                app.ShowScreen(app.CompetitionScreen);
+                app.CompetitionScreen.competitionTab = 1;
                 app.campaignStanding = full ? RankingFixtures.Standing(rows) : null;
                 break;
             case "raid-previous":
-                app.view = View.Competition;
-                app.competitionTab = 1;
-                app.showingRaidPodium = true;
-                app.raidPreviousPodium = full ? RankingFixtures.Board("daily", 7) : null;
-                if (full) app.raidPreviousPodium!.podiumCoins = [];
+                app.ShowScreen(app.CompetitionScreen);
+                app.CompetitionScreen.competitionTab = 1;
+                app.CompetitionScreen.showingRaidPodium = true;
+                var podium = full ? RankingFixtures.Board("daily", 7) : null;
+                if (podium != null) podium.podiumCoins = [];
+                app.CompetitionScreen.ShowRaidPreviousPodium(podium);
                 break;
         }
         var pixels = w.Picture(Path.Combine(folder, $"{screen}-{(full ? "full" : "empty")}-{language}.png"));

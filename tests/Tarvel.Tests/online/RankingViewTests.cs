@@ -320,10 +320,14 @@ public sealed class RankingViewTests
         {
             case "campaign": (a.view, a.onlineTab, a.campaignStanding) = (TarvelApp.View.Online, TarvelApp.CampaignTab, Standing(10)); break;
             case "stage":
-                (a.view, a.competitionLevel) = (TarvelApp.View.Competition, 14);
+                a.ShowScreen(a.CompetitionScreen);
+                a.CompetitionScreen.competitionLevel = 14;
                 a.campaignLevelBoards[14] = new TarvelOnline.CampaignLevelStanding { level = 14, bestFloor = 40, rank = 2, rows = Rows(10) };
                 break;
-            case "raid": (a.view, a.competitionTab, a.campaignStanding) = (TarvelApp.View.Competition, 1, Standing(10)); break;
+            case "raid":
+                a.ShowScreen(a.CompetitionScreen);
+                (a.CompetitionScreen.competitionTab, a.campaignStanding) = (1, Standing(10));
+                break;
             default:
                 a.view = TarvelApp.View.Online;
                 a.onlineTab = Array.IndexOf(TarvelApp.OnlineScopes, screen);

@@ -135,7 +135,7 @@ public sealed class RankingsWithTheLocalServiceTests
         DuelWithTheLocalServiceTests.Settle(device);
         Shows(device, "Rajd dnia", "Rozegraj rajd", "Wykorzystane próby: 0/3", "Ranking czeka na pierwsze wyniki.");
         Click(device, "Poprzednie podium");
-        Assert.True(app.showingRaidPodium);
+        Assert.True(app.CompetitionScreen.showingRaidPodium);
         // the raid loader keeps the service's own words for its 404
         Shows(device, TarvelServiceTexts.NoPodium);
     }

@@ -1,6 +1,7 @@
 using System.Net;
 using Tarvel.Service;
 using Tarvel.Service.Tests;
+using Tarvel.Tests.EndToEnd;
 
 namespace Tarvel.Tests;
 
@@ -14,15 +15,15 @@ public sealed class SignInWithTheLocalServiceTests
     /// <summary>The page the flow opened in the browser, once it did.</summary>
     static Uri OpenedPage(CloudDevice device, int before = 0)
     {
-        device.StepUntil(() => device.Platform.Browser.Opened.Count > before || !device.App.socialBusy);
-        Assert.True(device.Platform.Browser.Opened.Count > before, device.App.socialStatus);
+        device.StepUntil(() => device.Platform.Browser.Opened.Count > before || !device.App.SignIn.socialBusy);
+        Assert.True(device.Platform.Browser.Opened.Count > before, device.App.SignIn.socialStatus);
         var page = new Uri(device.Platform.Browser.Opened[^1]);
-        Assert.True(TarvelApp.IsProviderSignInPage(page.AbsoluteUri));
-        Assert.Equal(TarvelApp.SocialReturnText, device.App.socialStatus);
+        Assert.True(TarvelSignInFlow.IsProviderSignInPage(page.AbsoluteUri));
+        Assert.Equal(TarvelSignInFlow.SocialReturnText, device.App.SignIn.socialStatus);
         return page;
     }
 
-    static void Finish(CloudDevice device) => device.StepUntil(() => !device.App.socialBusy, 0.25f);
+    static void Finish(CloudDevice device) => device.StepUntil(() => !device.App.SignIn.socialBusy, 0.25f);
 
     static long OpenChallenges(ServiceHost service) => service.Service.Store.Read(db => db.Long("SELECT COUNT(*) FROM social_challenges"));
 
@@ -33,29 +34,30 @@ public sealed class SignInWithTheLocalServiceTests
         using var device = new CloudDevice(service, playerName: null) { NoBrowser = true };
         device.Restart();
         device.PassStartup();
-        device.App.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
-        device.StepUntil(() => device.App.BrowserNoteShown || !device.App.socialBusy);
+        device.App.SignIn.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
+        device.StepUntil(() => device.App.BrowserNoteShown || !device.App.SignIn.socialBusy);
         // said plainly, not "temporarily unavailable", and the flow waits for the page opened by hand
-        Assert.Equal((TarvelApp.SocialOpenCopiedAddressText, false), (device.App.socialStatus, device.App.socialStatusError));
-        Assert.True(device.App.socialBusy);
+        Assert.Equal((TarvelApp.SocialOpenCopiedAddressText, false), (device.App.SignIn.socialStatus, device.App.SignIn.socialStatusError));
+        Assert.True(device.App.SignIn.socialBusy);
         string address = device.App.browserFallbackAddress;
-        Assert.True(TarvelApp.IsProviderSignInPage(address));
+        Assert.True(TarvelSignInFlow.IsProviderSignInPage(address));
         Assert.Equal(address, device.Platform.Clipboard.GetText());
         Assert.Empty(device.Platform.Browser.Opened);
         Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(new Uri(address), "tester-3"));
         Finish(device);
-        Assert.Equal(SocialTexts.NicknameRequired, device.App.socialStatus);
+        Assert.Equal(SocialTexts.NicknameRequired, device.App.SignIn.socialStatus);
         Assert.False(device.App.BrowserNoteShown);
 
         // given up instead: nothing stays open on the service
-        device.App.ClearSocialChallenge();
+        device.App.SignIn.ClearSocialChallenge();
         long before = OpenChallenges(service);
-        device.App.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
-        device.StepUntil(() => device.App.BrowserNoteShown || !device.App.socialBusy);
+        device.App.SignIn.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
+        device.StepUntil(() => device.App.BrowserNoteShown || !device.App.SignIn.socialBusy);
         Assert.Equal(before + 1, OpenChallenges(service));
-        device.App.socialCancelled = true;
+        // the note of the copied address covers the screen; the flow is given up all the same
+        device.App.SignIn.CancelSocialSignIn();
         Finish(device);
-        Assert.Equal(TarvelApp.SocialCancelledText, device.App.socialStatus);
+        Assert.Equal(TarvelSignInFlow.SocialCancelledText, device.App.SignIn.socialStatus);
         Assert.Equal(before, OpenChallenges(service));
         Assert.False(device.App.BrowserNoteShown);
     }
@@ -79,13 +81,13 @@ public sealed class SignInWithTheLocalServiceTests
         for (int i = 0; i < 3; i++)
             first.App.profile.EarnCoin();
         first.App.OpenAccount();
-        first.App.BeginSocialSignIn(TarvelApp.GoogleProvider, link: true);
-        Assert.True(first.App.socialBusy && first.App.profileBusy);
+        first.App.SignIn.BeginSocialSignIn(TarvelApp.GoogleProvider, link: true);
+        Assert.True(first.App.SignIn.socialBusy && first.App.profileBusy);
         var page = OpenedPage(first);
         Assert.True(TarvelApp.IsCloudProgressCurrent(first.Backup, TarvelProfile.ProgressGeneration(first.Platform.Preferences)));
         Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(page, "tester-1"));
         Finish(first);
-        Assert.Equal((TarvelApp.SocialLinkedText, false), (first.App.socialStatus, first.App.socialStatusError));
+        Assert.Equal((TarvelSignInFlow.SocialLinkedText, false), (first.App.SignIn.socialStatus, first.App.SignIn.socialStatusError));
         Assert.True(first.App.HasLinkedAccount && first.Online.Player!.hasGoogleAccount);
         Assert.False(first.App.profileBusy || first.App.onlineBusy);
         string progress = first.App.profile.ExportProgress()!;
@@ -93,7 +95,7 @@ public sealed class SignInWithTheLocalServiceTests
         using var fresh = new CloudDevice(service, playerName: null);
         fresh.PassStartup();
         Assert.Equal(TarvelApp.View.Profile, fresh.App.view);
-        fresh.App.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
+        fresh.App.SignIn.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
         Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(OpenedPage(fresh), "tester-1"));
         Finish(fresh);
         Assert.Equal(TarvelApp.View.Home, fresh.App.view);
@@ -112,19 +114,19 @@ public sealed class SignInWithTheLocalServiceTests
         await service.Register("Zajęty");
         using var device = new CloudDevice(service, playerName: null);
         device.PassStartup();
-        device.App.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
+        device.App.SignIn.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
         Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(OpenedPage(device), "tester-2"));
         Finish(device);
-        Assert.Equal((SocialTexts.NicknameRequired, true), (device.App.socialStatus, device.App.socialStatusError));
-        Assert.True(TarvelOnline.IsCloudCode(device.App.socialChallenge));
+        Assert.Equal((SocialTexts.NicknameRequired, true), (device.App.SignIn.socialStatus, device.App.SignIn.socialStatusError));
+        Assert.True(TarvelOnline.IsCloudCode(device.App.SignIn.socialChallenge));
         Assert.False(device.App.profile.HasProfile);
 
         // a taken nickname: the challenge stays for the next one
         device.App.nickname = "zajęty";
         device.App.SaveNickname();
         Finish(device);
-        Assert.Equal(TarvelServiceTexts.NicknameTaken, device.App.socialStatus);
-        Assert.NotEqual("", device.App.socialChallenge);
+        Assert.Equal(TarvelServiceTexts.NicknameTaken, device.App.SignIn.socialStatus);
+        Assert.NotEqual("", device.App.SignIn.socialChallenge);
 
         device.App.nickname = " Nowa  Wspinaczka";
         device.App.SaveNickname();
@@ -132,7 +134,7 @@ public sealed class SignInWithTheLocalServiceTests
         Assert.Equal(TarvelApp.View.Home, device.App.view);
         Assert.Equal("Nowa Wspinaczka", device.App.profile.PlayerName);
         Assert.True(device.App.HasLinkedAccount);
-        Assert.Equal(("", ""), (device.App.socialChallenge, device.App.socialStatus));
+        Assert.Equal(("", ""), (device.App.SignIn.socialChallenge, device.App.SignIn.socialStatus));
         // one authorisation page for the whole account creation
         Assert.Equal(1, Calls(device, TarvelOnline.SocialStartPath));
         Assert.Single(device.Platform.Browser.Opened);
@@ -145,19 +147,19 @@ public sealed class SignInWithTheLocalServiceTests
         using var device = new CloudDevice(service, playerName: null);
         device.PassStartup();
 
-        device.App.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
+        device.App.SignIn.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
         OpenedPage(device);
-        device.App.socialCancelled = true;
+        Scenario.Click(device, "Anuluj logowanie");
         Finish(device);
-        Assert.Equal((TarvelApp.SocialCancelledText, false), (device.App.socialStatus, device.App.socialStatusError));
+        Assert.Equal((TarvelSignInFlow.SocialCancelledText, false), (device.App.SignIn.socialStatus, device.App.SignIn.socialStatusError));
         // the challenge is dropped on the service too: its page can no longer be finished
         Assert.Equal(0, OpenChallenges(service));
 
-        device.App.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
+        device.App.SignIn.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
         Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(OpenedPage(device, 1), "", "cancel"));
         Finish(device);
         // the service's own text, not in error colour
-        Assert.Equal((SocialTexts.Cancelled, false), (device.App.socialStatus, device.App.socialStatusError));
+        Assert.Equal((SocialTexts.Cancelled, false), (device.App.SignIn.socialStatus, device.App.SignIn.socialStatusError));
         Assert.False(device.App.profile.HasProfile || device.App.profileBusy || device.App.onlineBusy);
         Assert.Null(device.Online.Player);
         Assert.Equal(TarvelApp.View.Profile, device.App.view);
@@ -170,7 +172,7 @@ public sealed class SignInWithTheLocalServiceTests
         await using var service = await ServiceHost.StartAsync();
         using var device = new CloudDevice(service, playerName: null);
         device.PassStartup();
-        device.App.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
+        device.App.SignIn.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
         var page = OpenedPage(device);
         var faults = new Queue<int>([500, 429, 0, 503]);
         device.Transport.Stray = request =>
@@ -182,14 +184,14 @@ public sealed class SignInWithTheLocalServiceTests
                 ? throw new HttpRequestException("connection dropped")
                 : new HttpResponseMessage((HttpStatusCode)status) { Content = new StringContent("<html>busy</html>") };
         };
-        device.StepUntil(() => faults.Count == 0 || !device.App.socialBusy, 0.25f);
-        Assert.True(device.App.socialBusy, device.App.socialStatus);
-        Assert.Equal(TarvelApp.SocialReturnText, device.App.socialStatus);
+        device.StepUntil(() => faults.Count == 0 || !device.App.SignIn.socialBusy, 0.25f);
+        Assert.True(device.App.SignIn.socialBusy, device.App.SignIn.socialStatus);
+        Assert.Equal(TarvelSignInFlow.SocialReturnText, device.App.SignIn.socialStatus);
 
         Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(page, "tester-3"));
-        device.StepUntil(() => !device.App.socialBusy, 0.25f);
-        Assert.Equal((SocialTexts.NicknameRequired, true), (device.App.socialStatus, device.App.socialStatusError));
-        Assert.True(TarvelOnline.IsCloudCode(device.App.socialChallenge));
+        device.StepUntil(() => !device.App.SignIn.socialBusy, 0.25f);
+        Assert.Equal((SocialTexts.NicknameRequired, true), (device.App.SignIn.socialStatus, device.App.SignIn.socialStatusError));
+        Assert.True(TarvelOnline.IsCloudCode(device.App.SignIn.socialChallenge));
     }
 
     [Fact]
@@ -198,19 +200,19 @@ public sealed class SignInWithTheLocalServiceTests
         await using var service = await ServiceHost.StartAsync();
         using var device = new CloudDevice(service, playerName: null);
         device.PassStartup();
-        device.App.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
+        device.App.SignIn.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
         OpenedPage(device);
         double started = device.App.Realtime;
         // the game's clock between polls is the wait between them, not how long the machine took to answer
         const float frame = 0.25f;
-        device.StepUntilWithQuickReplies(() => !device.App.socialBusy, frame);
+        device.StepUntilWithQuickReplies(() => !device.App.SignIn.socialBusy, frame);
         double waited = device.App.Realtime - started;
         // not before the deadline; after it, no later than the poll under way
-        Assert.InRange(waited, TarvelApp.SocialDeadline, TarvelApp.SocialDeadline + TarvelApp.SocialPollInterval + 1);
-        Assert.Equal((TarvelApp.SocialExpiredText, true), (device.App.socialStatus, device.App.socialStatusError));
+        Assert.InRange(waited, TarvelSignInFlow.SocialDeadline, TarvelSignInFlow.SocialDeadline + TarvelSignInFlow.SocialPollInterval + 1);
+        Assert.Equal((TarvelSignInFlow.SocialExpiredText, true), (device.App.SignIn.socialStatus, device.App.SignIn.socialStatusError));
         // asked again the interval after each answer (give or take the frames it lands between), not more often
         int polls = Calls(device, TarvelOnline.SocialCompletePath);
-        Assert.InRange(polls, (int)(TarvelApp.SocialDeadline / (TarvelApp.SocialPollInterval + 2 * frame)), (int)(TarvelApp.SocialDeadline / TarvelApp.SocialPollInterval) + 1);
+        Assert.InRange(polls, (int)(TarvelSignInFlow.SocialDeadline / (TarvelSignInFlow.SocialPollInterval + 2 * frame)), (int)(TarvelSignInFlow.SocialDeadline / TarvelSignInFlow.SocialPollInterval) + 1);
         Assert.False(device.App.profile.HasProfile);
     }
 
@@ -228,5 +230,5 @@ public sealed class SignInWithTheLocalServiceTests
     [InlineData("javascript:alert(1)", false)]
     [InlineData("/o/oauth2/v2/auth", false)]
     public void OnlyTheProvidersPageIsOpened(string url, bool accepted) =>
-        Assert.Equal(accepted, TarvelApp.IsProviderSignInPage(url));
+        Assert.Equal(accepted, TarvelSignInFlow.IsProviderSignInPage(url));
 }

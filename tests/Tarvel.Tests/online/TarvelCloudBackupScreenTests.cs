@@ -5,6 +5,7 @@ using Tarvel.Engine.Input;
 using Tarvel.Engine.Storage;
 using Tarvel.Service.Tests;
 using Tarvel.Tests.World;
+using Screen = Tarvel.TarvelCloudBackupScreen;
 
 namespace Tarvel.Tests;
 
@@ -22,6 +23,15 @@ public sealed class TarvelCloudBackupScreenTests
         device.Step(1f / 60f, new InputEvent(InputEventKind.PointerUp, sx, sy));
     }
 
+    static bool Shows(CloudDevice device, string polish)
+    {
+        device.Step();
+        return device.Platform.Gui.DrawCalls.Any(c => c.Kind == GuiDrawKind.Label && c.Text == TarvelLocale.Text(polish));
+    }
+
+    static void Type(CloudDevice device, string text) =>
+        device.Step(1f / 60f, text.Select(c => new InputEvent(InputEventKind.Character, Character: c)).ToArray());
+
     [Fact]
     public async Task TheRestoreFormTakesAPastedCodeAndRefusesAnIncompleteOne()
     {
@@ -37,19 +47,22 @@ public sealed class TarvelCloudBackupScreenTests
         device.App.OpenCloudBackup();
         device.Step();
         var app = device.App;
+        var screen = app.CloudBackupScreen;
         float c = CardTop(app);
 
-        // an incomplete code: a clear error, no request
+        // an incomplete code: a clear error, no request, whether pasted or typed
         device.Platform.Clipboard.SetText(owner.Backup!.code![..42]);
         Click(device, 315f, c + 168f);
-        Assert.Equal((TarvelLocale.Text(TarvelApp.CloudPasteError), true), (app.cloudMessage, app.cloudError));
-        app.cloudRestoreCode = owner.Backup!.code![..42];
+        Assert.Equal((TarvelLocale.Text(Screen.CloudPasteError), true), (app.cloudMessage, app.cloudError));
+        Click(device, 150f, c + 168f);
+        Type(device, owner.Backup!.code![..42]);
         Click(device, 200f, c + 231f);
-        Assert.Equal(TarvelLocale.Text(TarvelApp.CloudRestoreCodeError), app.cloudMessage);
+        Assert.Equal(TarvelLocale.Text(Screen.CloudRestoreCodeError), app.cloudMessage);
         Assert.DoesNotContain(device.Transport.Calls, call => call.Contains(TarvelOnline.RestorePath, StringComparison.Ordinal));
 
-        // an unknown code: the server's words, and nothing changes on the device
-        app.cloudRestoreCode = TarvelOnline.CreateCloudCode();
+        // an unknown code, pasted over the typed one: the server's words, and nothing changes on the device
+        device.Platform.Clipboard.SetText(TarvelOnline.CreateCloudCode());
+        Click(device, 315f, c + 168f);
         Click(device, 200f, c + 231f);
         device.StepUntil(() => !app.cloudBusy);
         Assert.Equal((TarvelLocale.Text(Tarvel.Service.BackupTexts.UnknownCode), true), (app.cloudMessage, app.cloudError));
@@ -59,12 +72,12 @@ public sealed class TarvelCloudBackupScreenTests
         // the real code pasted with white space around it, then restored with Return in the field
         device.Platform.Clipboard.SetText("\t" + owner.Backup!.code + " \n");
         Click(device, 315f, c + 168f);
-        Assert.Equal(owner.Backup!.code, app.cloudRestoreCode);
+        Assert.Equal(owner.Backup!.code, screen.cloudRestoreCode);
         Click(device, 150f, c + 168f);
-        Assert.Equal(TarvelApp.RecoveryCodeControl, device.Platform.Gui.FocusedControlName);
+        Assert.Equal(Screen.RecoveryCodeControl, device.Platform.Gui.FocusedControlName);
         device.Transport.Hold = new TaskCompletionSource();
         device.Step(1f / 60f, new InputEvent(InputEventKind.KeyDown, Key: Key.Enter));
-        Assert.True(app.cloudRestoring);
+        Assert.True(screen.cloudRestoring);
         // without a profile nothing leads away while the restore runs
         Click(device, 73f, 38f);
         Assert.Equal(TarvelApp.View.CloudBackup, app.view);
@@ -73,7 +86,7 @@ public sealed class TarvelCloudBackupScreenTests
         device.StepUntil(() => !app.cloudBusy);
         Assert.Equal(TarvelApp.View.Home, app.view);
         Assert.Equal(owner.App.profile.Wallet, app.profile.Wallet);
-        Assert.Equal("", app.cloudRestoreCode);
+        Assert.Equal("", screen.cloudRestoreCode);
     }
 
     [Fact]
@@ -84,22 +97,23 @@ public sealed class TarvelCloudBackupScreenTests
         device.PassStartup();
         device.SyncUntilCurrent();
         var app = device.App;
+        var screen = app.CloudBackupScreen;
         app.OpenCloudBackup();
         device.Step();
         float c = CardTop(app);
-        Assert.Equal(device.Backup!.code, app.cloudRecoveryCode);
-        Assert.Matches(@"^Ostatnia synchronizacja  \d\d\.\d\d\.\d{4}, \d\d:\d\d$", app.CloudSaveLine());
+        Assert.Equal(device.Backup!.code, screen.cloudRecoveryCode);
+        Assert.Matches(@"^Ostatnia synchronizacja  \d\d\.\d\d\.\d{4}, \d\d:\d\d$", screen.CloudSaveLine());
 
-        // copy button at s + 92 with s = c + 232
+        // copy button at s + 92 with s = c + 232; a record holding a malformed code copies nothing
         device.Platform.Clipboard.SetText("before");
-        app.cloudRecoveryCode = app.cloudRecoveryCode[..40] + "+/=";
+        screen.UpdateCloudBackupInfo(new TarvelOnline.BackupInfo { code = device.Backup!.code![..40] + "+/=", savedAt = device.Backup!.savedAt });
         Click(device, 200f, c + 345f);
         Assert.Equal("before", device.Platform.Clipboard.GetText());
-        Assert.True(app.showCloudCopiedUntil < app.UnscaledTime);
-        app.UpdateCloudBackupInfo(device.Backup);
+        Assert.True(Shows(device, "Kopiuj kod"));
+        screen.UpdateCloudBackupInfo(device.Backup);
         Click(device, 200f, c + 345f);
         Assert.Equal(device.Backup!.code, device.Platform.Clipboard.GetText());
-        Assert.True(app.showCloudCopiedUntil > app.UnscaledTime);
+        Assert.True(Shows(device, "Kod skopiowany"));
 
         // another device writes; this one plays: the conflict shows its load button under the code
         Assert.True((await service.Send(HttpMethod.Post, $"/dev/players/{device.Online.Player!.id}/backup", "{}")).Code == 200);
@@ -107,11 +121,12 @@ public sealed class TarvelCloudBackupScreenTests
         int wallet = app.profile.Wallet;
         device.StepUntil(() => app.cloudConflict, 0.25f);
         device.Step();
+        const string Confirmation = "Wczytać kopię z chmury?";
         Click(device, 200f, c + 435f);
-        Assert.True(app.confirmCloudRestore);
+        Assert.True(Shows(device, Confirmation));
         // "Anuluj" closes the confirmation; the load button opens it again; "Wczytaj kopię" loads
         Click(device, 200f, c + 224f);
-        Assert.False(app.confirmCloudRestore);
+        Assert.False(Shows(device, Confirmation));
         Assert.Equal(TarvelApp.View.CloudBackup, app.view);
         Click(device, 200f, c + 435f);
         Click(device, 200f, c + 166f);
@@ -132,11 +147,13 @@ public sealed class TarvelCloudBackupScreenTests
         using var device = new CloudDevice(service, playerName: null);
         device.PassStartup();
         var app = device.App;
+        var screen = app.CloudBackupScreen;
         app.OpenCloudBackup();
-        app.cloudRestoreCode = owner.Backup!.code!;
+        device.Platform.Clipboard.SetText(owner.Backup!.code!);
+        screen.PasteCloudRestoreCode();
         device.Transport.Hold = new TaskCompletionSource();
-        app.RestoreCloudBackup();
-        Assert.True(app.cloudRestoring);
+        screen.RestoreCloudBackup();
+        Assert.True(screen.cloudRestoring);
         // the player makes a profile of their own while the answer is on its way
         Assert.True(app.profile.SetPlayerName("Inna", save: true));
         string own = app.profile.ExportProgress()!;
@@ -152,7 +169,7 @@ public sealed class TarvelCloudBackupScreenTests
     public void TheCodeIsShownInGroupsOfFourSixToALine()
     {
         var code = TarvelOnline.CreateCloudCode();
-        var lines = TarvelApp.CloudCodeLines(code).Split('\n');
+        var lines = Screen.CloudCodeLines(code).Split('\n');
         Assert.Equal(2, lines.Length);
         Assert.Equal([4, 4, 4, 4, 4, 4], lines[0].Split(' ').Select(g => g.Length));
         Assert.Equal([4, 4, 4, 4, 3], lines[1].Split(' ').Select(g => g.Length));
@@ -203,46 +220,49 @@ public sealed class TarvelCloudBackupPictureTests(WorldWindow window) : IClassFi
             app.PrepareStyles();
             app.UpdateLayout();
             float c = 102f + 66f * Math.Clamp((app.layoutHeight - 646f) / 254f, 0f, 1f);
+            var screen = app.CloudBackupScreen;
 
             app.SetCloudMessage(TarvelApp.CloudCheckingText, false);
             var gate = Picture(app, $"gate-{language}", app.DrawCloudStartupGate);
             AssertDrawn(app, gate, 200f, 279f + 94f * Math.Clamp((app.layoutHeight - 646f) / 254f, 0f, 1f) + 139f);
 
-            app.UpdateCloudBackupInfo(Saved);
+            screen.UpdateCloudBackupInfo(Saved);
             app.SetCloudMessage(TarvelApp.CloudSavedText, false);
-            var withCode = Picture(app, $"backup-code-{language}", app.DrawCloudBackup);
+            var withCode = Picture(app, $"backup-code-{language}", screen.DrawCloudBackup);
             // the code panel holds mint letters, grouped, in a face where look-alikes differ: a monospaced
             // one (every character as wide as the next), not the interface's, where I and l are one glyph
             Assert.True(CountNear(app, withCode, new Rect(42f, c + 259f, 316f, 55f), TarvelApp.Mint) > 40);
-            var code = Assert.Single(gui.DrawCalls, d => d.Text == TarvelApp.CloudCodeLines(Code));
+            var code = Assert.Single(gui.DrawCalls, d => d.Text == Screen.CloudCodeLines(Code));
             Assert.Contains("DejaVuSansMono", GuiContext.FontOf(code.Style!)!.Primary.Path, StringComparison.Ordinal);
             Assert.Single("Il1O0Wi-_".Select(ch => gui.LineWidth(code.Style!, ch.ToString())).Distinct());
 
-            app.UpdateCloudBackupInfo(null);
+            screen.UpdateCloudBackupInfo(null);
             app.SetCloudMessage(TarvelApp.CloudWaitingText, false);
-            var noCode = Picture(app, $"backup-no-code-{language}", app.DrawCloudBackup);
+            var noCode = Picture(app, $"backup-no-code-{language}", screen.DrawCloudBackup);
             Assert.Equal(0, CountNear(app, noCode, new Rect(42f, c + 259f, 316f, 55f), TarvelApp.Mint));
 
-            app.UpdateCloudBackupInfo(Saved);
+            screen.UpdateCloudBackupInfo(Saved);
             app.cloudConflict = true;
             app.SetCloudMessage(TarvelApp.CloudConflictText, true);
-            var conflict = Picture(app, $"backup-conflict-{language}", app.DrawCloudBackup);
+            var conflict = Picture(app, $"backup-conflict-{language}", screen.DrawCloudBackup);
             Assert.True(CountNear(app, conflict, new Rect(54f, c + 136f, 292f, 48f), TarvelApp.Danger) > 40);
             AssertDrawn(app, conflict, 200f, c + 435f);
 
-            app.confirmCloudRestore = true;
-            Picture(app, $"backup-confirm-{language}", app.DrawCloudBackup);
-            app.confirmCloudRestore = false;
+            // the load button opens the confirmation
+            Press(app, 200f, c + 435f, screen.DrawCloudBackup);
+            Picture(app, $"backup-confirm-{language}", screen.DrawCloudBackup);
+            Assert.Contains(gui.DrawCalls, d => d.Text == TarvelLocale.Text("Wczytać kopię z chmury?"));
             app.cloudConflict = false;
 
             // the restore form is what a device without a profile sees
             platform.Preferences.DeleteKey(TarvelProfile.PlayerKey);
             app.ReloadLocalProfile();
-            app.SetCloudMessage(TarvelApp.CloudRestoreCodeError, true);
-            Picture(app, $"restore-empty-{language}", app.DrawCloudBackup);
-            app.cloudRestoreCode = Code;
+            app.SetCloudMessage(TarvelCloudBackupScreen.CloudRestoreCodeError, true);
+            Picture(app, $"restore-empty-{language}", screen.DrawCloudBackup);
+            platform.Clipboard.SetText(Code);
+            screen.PasteCloudRestoreCode();
             app.SetCloudMessage("", false);
-            var typed = Picture(app, $"restore-code-{language}", app.DrawCloudBackup);
+            var typed = Picture(app, $"restore-code-{language}", screen.DrawCloudBackup);
             Assert.True(CountNear(app, typed, new Rect(53f, c + 144f, 200f, 48f), TarvelApp.Ink) > 20);
         }
         finally
@@ -275,6 +295,26 @@ public sealed class TarvelCloudBackupPictureTests(WorldWindow window) : IClassFi
                 count++;
         }
         return count;
+    }
+
+    /// <summary>A press and release at a point of the canvas, in passes drawn off screen.</summary>
+    static void Press(TarvelApp app, float x, float y, Action screen)
+    {
+        var gui = app.platform.Gui;
+        float px = app.originX + x * app.scale, py = app.originY + y * app.scale;
+        var target = Raylib.LoadRenderTexture(Width, Height);
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            gui.RunPasses(new GuiScreen(() =>
+            {
+                gui.Transform = Affine2D.Translation(app.originX, app.originY) * Affine2D.Scaling(app.scale, app.scale);
+                screen();
+            }), [new InputEvent(InputEventKind.PointerDown, px, py), new InputEvent(InputEventKind.PointerUp, px, py)]);
+            Raylib.EndTextureMode();
+            Assert.Null(gui.LastPassError);
+        }
+        finally { Raylib.UnloadRenderTexture(target); }
     }
 
     static Color32[] Picture(TarvelApp app, string name, Action screen)

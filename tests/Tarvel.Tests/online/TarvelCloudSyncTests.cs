@@ -16,8 +16,9 @@ public sealed class TarvelCloudSyncTests
     {
         var other = new CloudDevice(service, playerName: null);
         other.PassStartup();
-        other.App.cloudRestoreCode = device.Backup!.code!;
-        other.WhenSlotFree(other.App.RestoreCloudBackup);
+        other.Platform.Clipboard.SetText(device.Backup!.code!);
+        other.App.CloudBackupScreen.PasteCloudRestoreCode();
+        other.WhenSlotFree(other.App.CloudBackupScreen.RestoreCloudBackup);
         other.StepUntil(() => !other.App.cloudBusy);
         return other;
     }
@@ -47,7 +48,7 @@ public sealed class TarvelCloudSyncTests
         first.SyncUntilCurrent();
         var start = first.Backup!;
         Assert.True(TarvelOnline.IsCloudCode(start.code));
-        Assert.Equal(start.code, first.App.cloudRecoveryCode);
+        Assert.Equal(start.code, first.App.CloudBackupScreen.cloudRecoveryCode);
 
         // a few coins, one second apart: one upload once they settle, on the copy the device knows
         for (int i = 0; i < 5; i++)
@@ -65,8 +66,8 @@ public sealed class TarvelCloudSyncTests
         fresh.PassStartup();
         fresh.App.OpenCloudBackup();
         fresh.Platform.Clipboard.SetText("  " + first.Backup!.code + "\n");
-        fresh.App.PasteCloudRestoreCode();
-        fresh.WhenSlotFree(fresh.App.RestoreCloudBackup);
+        fresh.App.CloudBackupScreen.PasteCloudRestoreCode();
+        fresh.WhenSlotFree(fresh.App.CloudBackupScreen.RestoreCloudBackup);
         fresh.StepUntil(() => !fresh.App.cloudBusy);
         Assert.Equal(TarvelApp.View.Home, fresh.App.view);
         Assert.Equal(played, Progress(fresh));
@@ -111,7 +112,7 @@ public sealed class TarvelCloudSyncTests
         // the backup screen: load the cloud copy, confirm, and the device holds the cloud's progress
         device.App.OpenCloudBackup();
         device.Step();
-        device.WhenSlotFree(device.App.RestoreConflictedCloudBackup);
+        device.WhenSlotFree(device.App.CloudBackupScreen.RestoreConflictedCloudBackup);
         device.StepUntil(() => !device.App.cloudBusy);
         Assert.Equal(TarvelApp.View.Home, device.App.view);
         // the cloud's coins; what only this device can know (its own achievement ledger) is kept by the import
@@ -339,7 +340,7 @@ public sealed class TarvelCloudSyncTests
 
         device.SyncUntilCurrent();
         Assert.False(device.App.cloudConflict || device.Backup!.syncConflict);
-        Assert.Equal(known.code, device.App.cloudRecoveryCode);
+        Assert.Equal(known.code, device.App.CloudBackupScreen.cloudRecoveryCode);
         Assert.Equal(wallet, device.App.profile.Wallet);
         Assert.Equal(Progress(device), TarvelOnline.DecodeCloudProgress((await CloudCopy(service, device)).progress));
 

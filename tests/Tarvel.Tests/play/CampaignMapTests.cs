@@ -400,7 +400,7 @@ public sealed class CampaignMapTests
         float e = app.CampaignMap.CampaignReferenceCanvasHeight - CampaignReferenceHeight;
         Tap(h, 143f, e + 1561f);
         Assert.Equal(View.Competition, app.view);
-        Assert.Equal(5, app.competitionLevel);
+        Assert.Equal(5, app.CompetitionScreen.competitionLevel);
         // back from the stage ranking returns to the map on that stage
         app.CampaignMap.SelectCampaignStage(0);
         h.Press(Key.Escape);

@@ -168,8 +168,8 @@ public sealed class CampaignRankingTests
     public void AStageRankingForAnotherStageIsNotKeptAndSaysSo()
     {
         using var app = Campaign();
-        app.App.view = TarvelApp.View.Competition;
-        app.App.competitionLevel = 7;
+        app.App.ShowScreen(app.App.CompetitionScreen);
+        app.App.CompetitionScreen.competitionLevel = 7;
         app.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(200, "{\"level\":8,\"bestFloor\":90}"));
         app.App.StartOnlineOperation(app.App.LoadCampaignLevelRanking(7, app.App.onlineVisit));
         app.Settle();

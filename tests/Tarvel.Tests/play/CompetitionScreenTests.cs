@@ -104,11 +104,11 @@ public sealed class CompetitionScreenTests
         Shows(app, "27.12.2026", "Łucja", "+30", "+20", "+15", "Do podium: 19 dachów");
 
         Click(app, "Aktualne");
-        Assert.False(app.App.showingRaidPodium);
+        Assert.False(app.App.CompetitionScreen.showingRaidPodium);
         Shows(app, "Rozegraj rajd");
         Click(app, "Poprzednie podium");
-        Assert.True(app.App.showingRaidPodium);
-        Assert.Null(app.App.raidPodiumPeriod);
+        Assert.True(app.App.CompetitionScreen.showingRaidPodium);
+        Assert.Null(app.App.CompetitionScreen.raidPodiumPeriod);
         Assert.EndsWith("/v1/boards/raid/previous", app.Service.Requests[^1].Url);
     }
 }

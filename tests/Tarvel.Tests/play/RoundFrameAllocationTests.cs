@@ -43,7 +43,7 @@ public sealed class RoundFrameAllocationTests
     }
 
     [Fact]
-    public void EveryRunEventsSoundIsMadeBeforeTheRoundsFrames()
+    public void EveryRunEventsSoundAndToneIsMadeBeforeTheRoundsFrames()
     {
         using var app = StartRankedRound();
         long allocated = 0;
@@ -53,6 +53,12 @@ public sealed class RoundFrameAllocationTests
             app.App.audio.Feedback(kind);
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        Assert.True(allocated < RuntimeNoise, $"{allocated} B for the sounds of the run's events");
+        foreach (var (frequency, duration) in TarvelRun.Tones)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            app.App.audio.Tone(frequency, duration);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(allocated < RuntimeNoise, $"{allocated} B for the sounds and tones of the run's events");
     }
 }

@@ -226,11 +226,11 @@ public sealed class AchievementNoticeTests
         h.Step(Frame);
         Assert.False(app.startupFinished);
         Assert.Null(app.AchievementNotices.achievementNotice);
-        app.languagePickerOpen = true;
+        app.LanguagePicker.OpenLanguagePicker();
         h.PassStartup();
         Assert.True(app.startupFinished);
         Assert.Null(app.AchievementNotices.achievementNotice);
-        app.languagePickerOpen = false;
+        app.Back();
         h.Step(Frame);
         Assert.Same(A(TarvelAchievementKind.FirstSkin), app.AchievementNotices.achievementNotice);
 

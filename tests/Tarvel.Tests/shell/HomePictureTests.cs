@@ -31,7 +31,7 @@ public sealed class HomePictureTests(WorldWindow window) : IClassFixture<WorldWi
             case "splash-early": app.startupFinished = false; app.startupElapsed = 0.45f; break;
             case "splash-late": app.startupFinished = false; app.startupElapsed = 1.9f; break;
             case "splash-fade": app.startupFinished = false; app.startupElapsed = 2.48f; break;
-            case "picker": app.languageSelectionRequired = true; break;
+            case "picker": app.LanguagePicker.languageSelectionRequired = true; break;
             case "home":
                 Assert.True(app.profile.ClaimReward("test:wallet", 12480, 36));
                 break;

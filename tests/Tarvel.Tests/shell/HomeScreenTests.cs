@@ -57,7 +57,7 @@ public sealed class HomeScreenTests
         using (var h = new AppHarness(language: null, catalogue: true))
         {
             var app = h.App;
-            Assert.True(app.languageSelectionRequired);
+            Assert.True(app.LanguagePicker.languageSelectionRequired);
             h.Step(0.05f);
             Assert.Contains("Uruchamianie gry", Texts(h));
             h.PassStartup();
@@ -68,11 +68,11 @@ public sealed class HomeScreenTests
             Assert.Equal(TarvelLocale.Names, titles.Where(TarvelLocale.Names.Contains));
             Assert.DoesNotContain(h.Platform.Gui.DrawCalls, c => c.Kind == GuiDrawKind.Label && c.Text == "Polski" && c.Color == (GuiColor)Mint);
             h.Press(Key.Escape);
-            Assert.True(app.languageSelectionRequired);
+            Assert.True(app.LanguagePicker.languageSelectionRequired);
 
             int flushes = h.Platform.Preferences.FlushCount;
             Tap(h, 200f, (app.layoutHeight - 379f) / 2f + 76f + 47f * 5 + 22f);
-            Assert.False(app.languageSelectionRequired);
+            Assert.False(app.LanguagePicker.languageSelectionRequired);
             Assert.Equal(5, TarvelLocale.Selected);
             stored = h.Platform.Preferences.GetString(TarvelLocale.Preference);
             Assert.Equal("ru", stored);
@@ -83,7 +83,7 @@ public sealed class HomeScreenTests
         }
         using (var later = new AppHarness(language: stored, catalogue: true))
         {
-            Assert.False(later.App.languageSelectionRequired);
+            Assert.False(later.App.LanguagePicker.languageSelectionRequired);
             later.PassStartup();
             Assert.Contains("Кампания", Texts(later));
             Assert.DoesNotContain("Выбери язык игры", Texts(later));
@@ -95,19 +95,19 @@ public sealed class HomeScreenTests
     {
         using var h = OnHome();
         var app = h.App;
-        app.languagePickerOpen = true;
+        app.LanguagePicker.OpenLanguagePicker();
         h.Step();
         Assert.Equal((GuiColor)Mint, LabelOf(h, "Polski").Color);
         Assert.Contains("Język gry", Texts(h));
         Tap(h, 200f, (app.layoutHeight - 379f) / 2f + 76f + 22f);
-        Assert.False(app.languagePickerOpen);
+        Assert.False(app.LanguagePicker.Shown);
         Assert.Equal("pl", h.Platform.Preferences.GetString(TarvelLocale.Preference));
 
         // the close button leaves the language as it was
-        app.languagePickerOpen = true;
+        app.LanguagePicker.OpenLanguagePicker();
         h.Step();
         Tap(h, 14f + 372f - 40f, (app.layoutHeight - 379f) / 2f + 37f);
-        Assert.False(app.languagePickerOpen);
+        Assert.False(app.LanguagePicker.Shown);
         Assert.Equal(0, TarvelLocale.Selected);
     }
 
@@ -133,10 +133,10 @@ public sealed class HomeScreenTests
     [InlineData(9, 0.5f, 0.1f, 0xFFFFFF)]
     public void FlagsHaveTheirColoursWithYFromTheBottom(int language, float x, float y, int rgb)
     {
-        Assert.Equal(Color32.Hex((uint)rgb), LanguageFlagColor(language, x, y));
+        Assert.Equal(Color32.Hex((uint)rgb), TarvelLanguagePicker.LanguageFlagColor(language, x, y));
         // the texture's row 0 is the bottom row: the Polish flag's last row is its white top
-        Span<Color32> pixels = new Color32[LanguageFlagWidth * LanguageFlagHeight];
-        LanguageFlagPixels(0, pixels);
+        Span<Color32> pixels = new Color32[TarvelLanguagePicker.LanguageFlagWidth * TarvelLanguagePicker.LanguageFlagHeight];
+        TarvelLanguagePicker.LanguageFlagPixels(0, pixels);
         Assert.Equal(Color32.Hex(0xDC143C), pixels[0]);
         Assert.Equal(Color32.Hex(0xFFFFFF), pixels[^1]);
     }
@@ -343,7 +343,7 @@ public sealed class HomeScreenTests
         switch (link)
         {
             case "close": Assert.False(app.homeSettingsOpen); Assert.Equal(View.Home, app.view); break;
-            case "language": Assert.True(app.languagePickerOpen); Assert.True(app.homeSettingsOpen); break;
+            case "language": Assert.True(app.LanguagePicker.Shown); Assert.True(app.homeSettingsOpen); break;
             case "guide": Assert.False(app.homeSettingsOpen); Assert.Equal(View.Guide, app.view); Assert.Equal(View.Home, app.GuideScreen.Below); break;
         }
     }
@@ -443,7 +443,7 @@ public sealed class HomeScreenTests
                 Assert.NotNull(app.regularRun);   // the ranked endless climb
                 break;
             case "daily route": Assert.Equal(HomePlayPanel.DailyRoute, app.homePlayPanel); Assert.Equal(View.Home, app.view); break;
-            case "daily raid": Assert.Equal(View.Competition, app.view); Assert.Equal(1, app.competitionTab); break;
+            case "daily raid": Assert.Equal(View.Competition, app.view); Assert.Equal(1, app.CompetitionScreen.competitionTab); break;
             case "weekly raid": Assert.Equal(HomePlayPanel.WeeklyRaid, app.homePlayPanel); break;
             case "shop": Assert.Equal(View.Shop, app.view); Assert.Equal(View.Home, app.returnView); break;
             case "ranking": Assert.Equal(View.Online, app.view); Assert.Equal(0, app.onlineTab); Assert.Equal(View.Home, app.onlineReturnView); break;

@@ -202,8 +202,7 @@ public sealed class ProfileScreenTests
         using var h = new AppHarness(playerName: hasProfile ? "Zimble" : null);
         var app = h.App;
         app.nameError = error;
-        app.socialStatus = social;
-        app.socialStatusError = socialError;
+        app.SignIn.SetSocialStatus(social, socialError);
         app.accountNotice = notice;
         var expected = colour switch { "Gold" => Gold, "Mint" => Mint, "Danger" => Danger, _ => Muted };
         Assert.Equal((text, (GuiColor)expected), app.ProfileStatus(hasProfile, busy));

@@ -86,11 +86,11 @@ public sealed class TarvelAppFrameTests
                 app.campaignResumeTimeRemaining = 3;
                 break;
             case "nickname keyboard": app.keyboard = new object(); break;
-            case "cloud keyboard": app.cloudKeyboard = new object(); break;
+            case "cloud keyboard": app.CloudBackupScreen.cloudKeyboard = new object(); break;
             case "cloud gate": Gate(app, h); break;
             case "cloud gate escape": Gate(app, h); events = Down(Escape); break;
             case "cloud gate deadline": Gate(app, h); app.cloudStartDeadline = 0; break;
-            case "language required escape": app.languageSelectionRequired = true; app.view = TarvelApp.View.Playing; events = Down(Escape); break;
+            case "language required escape": app.LanguagePicker.languageSelectionRequired = true; app.view = TarvelApp.View.Playing; events = Down(Escape); break;
             case "rewarded ad offer": app.observeRewardedAdOffer = () => { }; break;
             default: throw new ArgumentException(state);
         }
@@ -247,7 +247,7 @@ public sealed class TarvelAppFrameTests
             Assert.Equal("Zimble", h.App.nickname);
         }
         using (var h = new AppHarness(language: null))
-            Assert.True(h.App.languageSelectionRequired);
+            Assert.True(h.App.LanguagePicker.languageSelectionRequired);
     }
 
     [Fact]

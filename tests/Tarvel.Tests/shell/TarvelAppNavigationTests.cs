@@ -13,10 +13,10 @@ public sealed class TarvelAppNavigationTests
     static readonly Dictionary<string, Case> Cases = new()
     {
         // nothing may leave a screen before a language has been chosen, not even a round
-        ["language required"] = new(a => { a.languageSelectionRequired = true; a.view = View.Playing; },
+        ["language required"] = new(a => { a.LanguagePicker.languageSelectionRequired = true; a.view = View.Playing; },
             a => Assert.Equal(View.Playing, a.view)),
-        ["language picker open"] = new(a => { a.OpenPage(View.Guide); a.languagePickerOpen = true; },
-            a => { Assert.False(a.languagePickerOpen); Assert.Equal(View.Guide, a.view); }),
+        ["language picker open"] = new(a => { a.OpenPage(View.Guide); a.LanguagePicker.OpenLanguagePicker(); },
+            a => { Assert.False(a.LanguagePicker.Shown); Assert.Equal(View.Guide, a.view); }),
         ["crystal confirmation"] = new(a => { a.OpenScreen(a.ResultScreen); a.campaignCrystalConfirmationFloor = 200; },
             a => { Assert.Equal(0, a.campaignCrystalConfirmationFloor); Assert.Equal(View.Result, a.view); }),
         ["restart dialog"] = new(a => { a.OpenCampaign(); a.campaignRestartLocation = TarvelCampaignCatalog.Locations[3]; },
@@ -66,14 +66,16 @@ public sealed class TarvelAppNavigationTests
             a => { Assert.Equal(View.Campaign, a.view); Assert.False(a.CampaignMap.campaignPicker); }),
         // the map leaves for Home whatever it was opened from
         ["campaign"] = new(a => { a.view = View.Competition; a.OpenCampaign(); }, a => Assert.Equal(View.Home, a.view)),
-        ["raid lobby"] = new(a => { a.view = View.Competition; a.competitionTab = 1; a.onlineVisit = 2; },
+        ["raid lobby"] = new(a => { a.OpenCampaignRaidLobby(null); a.onlineVisit = 2; },
             a => { Assert.Equal(View.Home, a.view); Assert.Equal(3, a.onlineVisit); }),
 
-        ["cloud restore running"] = new(a => { a.view = View.CloudBackup; a.cloudRestoring = true; }, a => Assert.Equal(View.CloudBackup, a.view)),
-        ["cloud restore confirmation"] = new(a => { a.view = View.CloudBackup; a.confirmCloudRestore = true; },
-            a => { Assert.Equal(View.CloudBackup, a.view); Assert.False(a.confirmCloudRestore); }),
-        ["cloud backup"] = new(a => a.view = View.CloudBackup, a => Assert.Equal(View.Home, a.view)),
-        ["cloud backup without a profile"] = new(a => { a.view = View.CloudBackup; a.profile.ResetProgress(false); a.ReloadLocalProfile(); },
+        // a restore needs the service, which this harness has not: only its running flag stands for it
+        ["cloud restore running"] = new(a => { a.OpenCloudBackup(); a.CloudBackupScreen.cloudRestoring = true; }, a => Assert.Equal(View.CloudBackup, a.view)),
+        ["cloud restore confirmation"] = new(a => { a.OpenCloudBackup(); a.cloudConflict = true; a.CloudBackupScreen.confirmCloudRestore = true; },
+            a => { Assert.Equal(View.CloudBackup, a.view); Assert.False(a.CloudBackupScreen.confirmCloudRestore); }),
+        // the backup screen leaves for Home whatever it was opened from
+        ["cloud backup"] = new(a => { a.view = View.Result; a.OpenCloudBackup(); }, a => Assert.Equal(View.Home, a.view)),
+        ["cloud backup without a profile"] = new(a => { a.profile.ResetProgress(false); a.ReloadLocalProfile(); a.OpenCloudBackup(); },
             a => Assert.Equal(View.Profile, a.view)),
         ["pre-play tutorial"] = new(a => { a.OpenCampaign(); a.OpenPreplayTutorial(() => { }, "Rozegraj etap"); },
             a => { Assert.Equal(View.Campaign, a.view); Assert.Null(a.PreplayScreen.preplayStart); }),

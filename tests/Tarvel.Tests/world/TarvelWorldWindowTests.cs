@@ -1,3 +1,6 @@
+using Tarvel.Testing;
+using Tarvel.Engine.Gui;
+using Raylib_cs;
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using static Tarvel.TarvelWorld;
@@ -94,4 +97,63 @@ public sealed class TarvelWorldWindowTests : IClassFixture<WorldWindow>
         var sky = At(after, 615, 167);
         Assert.True(bolt.B > sky.B + 60 && bolt.G > sky.G + 60, $"bolt {bolt} over sky {sky}");
     }
+    /// <summary>
+    /// One climbing frame with its roofs, drawn inside a GUI repaint scaled as a 450-pixel-wide window
+    /// shows the board (45 pixels below the top), into a picture of 450 by 700; its pixels, rows as GL holds them.
+    /// </summary>
+    Color32[] BoardPicture(bool onScreen)
+    {
+        var climb = new TarvelRun();
+        climb.ResetRankedClimb(4242, 18);
+        var gui = GuiContext.CreateWindowed();
+        using var world = new TarvelWorld(window.Device!) { Gui = gui, DrawsOnScreen = onScreen };
+        var picture = Raylib.LoadRenderTexture(450, 700);
+        try
+        {
+            Raylib.BeginTextureMode(picture);
+            Raylib.ClearBackground(new Color(0, 0, 0, 255));
+            gui.RunPasses(new GuiScreen(() =>
+            {
+                gui.Transform = Affine2D.Scaling(1.125f);
+                world.DrawFrame(Climb("street", 40f), climb, new Rect(0f, 40f, 400f, 530f), 0.5f, "default", null, null, 1, null, null, null);
+            }), []);
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(picture.Texture);
+            try
+            {
+                var pixels = new Color32[450 * 700];
+                for (int y = 0; y < 700; y++)
+                for (int x = 0; x < 450; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    pixels[y * 450 + x] = new Color32(c.R, c.G, c.B, 255);
+                }
+                return pixels;
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+        finally { Raylib.UnloadRenderTexture(picture); }
+    }
+
+    [DisplayFact]
+    public void AFrameDrawnStraightOnScreenShowsWhatTheCopiedPlayfieldShows()
+    {
+        var direct = BoardPicture(onScreen: true);
+        var copied = BoardPicture(onScreen: false);
+        // the copy resamples the target onto a board of 596.25 rows: edges may differ a little, nothing more
+        long total = 0;
+        int far = 0, sky = 0;
+        for (int i = 0; i < direct.Length; i++)
+        {
+            int d = Math.Max(Math.Abs(direct[i].R - copied[i].R), Math.Max(Math.Abs(direct[i].G - copied[i].G), Math.Abs(direct[i].B - copied[i].B)));
+            total += d;
+            if (d > 48) far++;
+            if (direct[i].R + direct[i].G + direct[i].B > 60) sky++;
+        }
+        Assert.True(total / (double)direct.Length < 3.0, $"mean difference {total / (double)direct.Length:F2}");
+        Assert.True(far < direct.Length / 100, $"{far} pixels differ by more than 48");
+        // and it is a picture of the playfield, not an empty board
+        Assert.True(sky > direct.Length / 2, $"{sky} lit pixels");
+    }
 }
+
