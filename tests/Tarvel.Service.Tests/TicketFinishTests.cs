@@ -98,6 +98,12 @@ public sealed class TicketFinishTests
 
         var refused = await Finish(host, player, ticket, other);
         Assert.Equal((409, "ticket_used"), (refused.Code, refused.ErrorCode));
+        if (scope == "duel")
+        {
+            // the inviter's result counted: the duel hands them no second round while the rival still plays
+            var second = await host.Post("/v1/runs", new TarvelOnline.RunRequest { scope = "duel", duelId = ticket.duelId }, player.token);
+            Assert.Equal((409, TarvelOnline.DuelClosedCode), (second.Code, second.ErrorCode));
+        }
 
         // counted once: one side of the duel, one raid payment, one stage row
         host.Service.Store.Read(db =>

@@ -48,6 +48,7 @@ public sealed partial class TarvelApp : ITarvelRoundSession, ITarvelRoundCards
         else DrawCampaignRoundMenu();
     }
 
+    bool ITarvelRoundSession.DismissCampaignCrystalConfirmation() => DismissCampaignCrystalConfirmation();
     void ITarvelRoundSession.Resume() => SetPaused(false);
     void ITarvelRoundSession.StartRound() => StartRound();
     void ITarvelRoundSession.ContinueCampaign() => ContinueCampaign();

@@ -7,7 +7,7 @@ namespace Tarvel;
 
 // The result of a round: the card of the climb, the daily route and online rounds with the menu
 // footer under it, or the campaign's own card. Space plays on as the card's main button does, once
-// the screen has been up a moment; Back leaves the round.
+// the screen has been up a moment; Back closes the crystal revive dialog, else leaves the round.
 internal sealed class TarvelResultScreen(ITarvelWidgetKit kit, ITarvelRoundSession round, ITarvelRoundCards cards)
     : TarvelRoundMenuScreen(kit, round, cards)
 {
@@ -39,6 +39,8 @@ internal sealed class TarvelResultScreen(ITarvelWidgetKit kit, ITarvelRoundSessi
 
     public override bool Back()
     {
+        if (round.DismissCampaignCrystalConfirmation())
+            return true;
         if (round.CampaignLocation != null) round.LeaveCampaignRound();
         else if (round.OnlineRound) round.LeaveOnlineRound();
         else round.ReturnToMainMenu();

@@ -74,11 +74,6 @@ public sealed partial class TarvelApp
             ContinueWithoutCloud();
             return;
         }
-        if (campaignCrystalConfirmationFloor != 0)
-        {
-            campaignCrystalConfirmationFloor = 0;
-            return;
-        }
         if (campaignRestartLocation != null)
         {
             campaignRestartLocation = null;

@@ -31,6 +31,17 @@ public sealed class RoundControlsTests
         return round;
     }
 
+    /// <summary>A ranked climb with one-finger controls, the finger held and dragged to steer left.</summary>
+    static RoundApp OneFingerSteeringLeft()
+    {
+        var round = new RoundApp(oneFinger: true);
+        round.App.BeginRegularRound(null, null, 18);
+        round.Step(0.001f, Press(200f, 400f));
+        round.Step(0.001f, Move(170f, 400f));
+        Assert.Equal(-1, round.App.DirectionFromControls());
+        return round;
+    }
+
     public enum Place { Header, Board, PowerButton, OutsideSafeArea }
 
     [Theory]
@@ -176,12 +187,8 @@ public sealed class RoundControlsTests
     [InlineData(150f, 0)]
     public void TurningTheOneFingerAwayFromTheWallInTheAirKicksOffIt(float turnTo, int bounces)
     {
-        using var round = new RoundApp(oneFinger: true);
+        using var round = OneFingerSteeringLeft();
         TarvelApp app = round.App;
-        app.BeginRegularRound(null, null, 18);
-        round.Step(0.001f, Press(200f, 400f));
-        round.Step(0.001f, Move(170f, 400f));
-        Assert.Equal(-1, app.DirectionFromControls());
 
         // the jump of the press is spent first
         for (int i = 0; i < 90; i++) round.Step(1f / 60f);
@@ -208,12 +215,8 @@ public sealed class RoundControlsTests
     [Fact]
     public void AOneFingerWallJumpLetsOnlyTheKeysSteerForTheNextSixTicks()
     {
-        using var round = new RoundApp(oneFinger: true);
+        using var round = OneFingerSteeringLeft();
         TarvelApp app = round.App;
-        app.BeginRegularRound(null, null, 18);
-        round.Step(0.001f, Press(200f, 400f));
-        round.Step(0.001f, Move(170f, 400f));
-        Assert.Equal(-1, app.DirectionFromControls());
 
         // in the air two ticks from the left wall at full speed, a jump queued: the round's own ticks bounce off it
         var hero = round.Run.Player;

@@ -20,6 +20,15 @@ public sealed class DailyPackageTests
         return h;
     }
 
+    /// <summary>Home with a signed-in player whose service is scripted; no rewards load of its own.</summary>
+    static OnlineApp SignedOnHome()
+    {
+        var o = new OnlineApp();
+        o.App.nextRewardsRefresh = double.PositiveInfinity;
+        o.Online.SavePlayer(new TarvelOnline.Identity { id = Player, token = "t", name = "Zimble", skinId = o.App.profile.EquippedSkin.Id }, true);
+        return o;
+    }
+
     static int Played(AppHarness h, string clip) => h.Platform.Audio.PlayedOneShots.Count(c => c.Name == clip);
 
     static GuiDrawCall? LabelOf(AppHarness h, string text) =>
@@ -209,10 +218,8 @@ public sealed class DailyPackageTests
     [MemberData(nameof(Prizes))]
     public void TheWalletShowsThePrizeOnlyOnceTheRevealHasShownIt(string kind, int amount)
     {
-        using var o = new OnlineApp();
+        using var o = SignedOnHome();
         var (app, h) = (o.App, o.Harness);
-        app.nextRewardsRefresh = double.PositiveInfinity;
-        o.Online.SavePlayer(new TarvelOnline.Identity { id = Player, token = "t", name = "Zimble", skinId = app.profile.EquippedSkin.Id }, true);
         app.profile.ClaimOnlineReward(new TarvelOnline.RewardGrant { id = "podium:daily:2026-12-26", kind = "coins", amount = 40 });
         app.profile.ClaimOnlineReward(new TarvelOnline.RewardGrant { id = "podium:weekly:2026-W52", kind = "crystals", amount = 3 });
         var before = (app.profile.Wallet, app.profile.PremiumWallet);
@@ -254,10 +261,8 @@ public sealed class DailyPackageTests
     [MemberData(nameof(Failures))]
     public void AFailedDrawSaysWhyAndCanBeTriedAgain(string failure, string message)
     {
-        using var o = new OnlineApp();
+        using var o = SignedOnHome();
         var (app, h) = (o.App, o.Harness);
-        app.nextRewardsRefresh = double.PositiveInfinity;
-        o.Online.SavePlayer(new TarvelOnline.Identity { id = Player, token = "t", name = "Zimble", skinId = app.profile.EquippedSkin.Id }, true);
         h.Platform.Network.Reachable = failure != "offline";
         o.Service.Answer = failure == "refused"
             ? (_, _) => Task.FromResult(FakeService.Json(409, "{\"error\":\"" + message + "\",\"code\":\"package_drawn\"}"))
