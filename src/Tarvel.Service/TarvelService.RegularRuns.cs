@@ -42,10 +42,13 @@ public sealed partial class TarvelService
             && l.crumble is >= 0 and <= 3 && l.power is >= 0 and <= 5;
     }
 
-    /// <summary>Refuses a finish body the service would not replay: 400 for its form, 422 for what it carries.</summary>
-    static void CheckRegularFinish(TarvelOnline.RegularResultRequest body)
+    /// <summary>A finish body as the service replays it.</summary>
+    readonly record struct RegularFinishBody(string RunId, bool Daily, TarvelOnline.RankedLoadout Loadout, string Replay, string Date);
+
+    /// <summary>What a finish body carries; refused when the service would not replay it: 400 for its form, 422 for its content.</summary>
+    static RegularFinishBody CheckRegularFinish(TarvelOnline.RegularResultRequest body)
     {
-        RequireRunId(body.runId);
+        string runId = RequireRunId(body.runId);
         bool daily = body.scope == "daily";
         if (!daily && body.scope != "endless")
             throw TarvelServiceRefusal.BadRequest();
@@ -60,6 +63,7 @@ public sealed partial class TarvelService
             throw new TarvelServiceRefusal(422, TarvelOnline.InvalidLoadoutCode, TarvelServiceTexts.InvalidLoadout);
         if (!TarvelResimulation.IsRegularTape(replay))
             throw new TarvelServiceRefusal(422, TarvelOnline.InvalidReplayCode, TarvelServiceTexts.InvalidReplay);
+        return new(runId, daily, loadout, replay, date);
     }
 
     /// <summary>
@@ -72,10 +76,11 @@ public sealed partial class TarvelService
     {
         string tokenHash = BearerTokenHash(context);
         TarvelOnline.RegularResultRequest body;
+        RegularFinishBody checkedBody;
         try
         {
             body = await ReadBody<TarvelOnline.RegularResultRequest>(context).ConfigureAwait(false);
-            CheckRegularFinish(body);
+            checkedBody = CheckRegularFinish(body);
         }
         catch (Exception e) when (e is TarvelServiceRefusal or BadHttpRequestException)
         {
@@ -84,11 +89,7 @@ public sealed partial class TarvelService
             Authenticate(context);
             throw;
         }
-        string runId = body.runId!.ToLowerInvariant();
-        bool daily = body.scope == "daily";
-        var loadout = body.loadout ?? new TarvelOnline.RankedLoadout();
-        string replay = body.replay ?? "";
-        string date = daily ? body.routeDate ?? "" : "";
+        var (runId, daily, loadout, replay, date) = checkedBody;
 
         string replayHash = Hash(replay);
         // the same finish sent again while the first is still under way waits for the first's answer;
