@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Tarvel;
@@ -176,7 +177,9 @@ public sealed partial class TarvelRun
         for (int i = FirstRoofReaching(nearBottom, storedItemTop); i < roofs.Length; i++)
         {
             Platform roof = roofs[i];
-            if (!CarriesNear(roof, nearTop, nearBottom)) continue;
+            // most roofs carry nothing: one test of all three, instead of a branch for each
+            if (!(roof.Coin.HasValue | roof.JumpCoin.HasValue | roof.Crystal.HasValue)
+                || !CarriesNear(roof, nearTop, nearBottom)) continue;
             if (!Daily && roof.Coin is Coin coin
                 && CollectCoin(roof.Number, coin, false, fromX, fromY, stepX, stepY, distanceSquared, reach))
             {
@@ -192,6 +195,7 @@ public sealed partial class TarvelRun
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool CarriesNear(Platform roof, float top, float bottom) =>
         (roof.Coin is Coin coin && coin.Y > top && coin.Y < bottom)
         || (roof.JumpCoin is Coin jump && jump.Y > top && jump.Y < bottom)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Tarvel;
 
@@ -22,10 +23,14 @@ public sealed partial class TarvelRun
         {
             get
             {
-                if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
+                // the throw stays in a helper of its own, so the read inlines into the passes over the roofs
+                if ((uint)index >= (uint)Count) ThrowIndexOutOfRange();
                 return items[start + index];
             }
         }
+
+        [DoesNotReturn]
+        static void ThrowIndexOutOfRange() => throw new ArgumentOutOfRangeException("index");
 
         /// <summary>The roofs as they stand; valid until the list next changes.</summary>
         internal ReadOnlySpan<Platform> AsSpan() => new(items, start, Count);

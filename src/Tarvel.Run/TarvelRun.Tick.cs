@@ -274,8 +274,10 @@ public sealed partial class TarvelRun
         for (int i = clocked ? quietStoredRoofs : 0; i < roofs.Length; i++)
         {
             Platform roof = roofs[i];
-            if (roof.Crumbled) continue;
-            if (clocked && roof.CrumbleTick is null && !roof.PowerWide)
+            // one test for the common roof, that neither crumbles nor widens (all three read, no branch between)
+            bool plain = !(roof.Crumbled | roof.CrumbleTick.HasValue | roof.PowerWide);
+            if (!plain && roof.Crumbled) continue;
+            if (clocked && plain)
             {
                 // a still roof has nothing to do on such a tick (and is never left to the clock)
                 if (!(roof.Travel > 0f)) continue;
