@@ -172,14 +172,16 @@ public sealed partial class TarvelRun
         float nearTop = Math.Min(fromY, player.Y) + 15f - FarAway;
         float nearBottom = Math.Max(fromY, player.Y) + 15f + FarAway;
 
-        // A pickup only takes a coin off its roof and reports it; no roof joins or leaves the list.
-        ReadOnlySpan<Platform> roofs = platforms.AsSpan();
-        for (int i = FirstRoofReaching(nearBottom, storedItemTop); i < roofs.Length; i++)
+        // A pickup only takes a coin off its roof and reports it; no roof joins or leaves the list
+        // and nothing is put on a roof, so the slots stay valid through the pass. A roof that
+        // carries nothing has nothing to take: only the roofs that carry something are visited,
+        // in the order of the list.
+        int lowest = platforms.FirstSlot + FirstRoofReaching(nearBottom, storedItemTop);
+        foreach (int slot in platforms.ItemSlots())
         {
-            Platform roof = roofs[i];
-            // most roofs carry nothing: one test of all three, instead of a branch for each
-            if (!(roof.Coin.HasValue | roof.JumpCoin.HasValue | roof.Crystal.HasValue)
-                || !CarriesNear(roof, nearTop, nearBottom)) continue;
+            if (slot < lowest) continue;
+            Platform roof = platforms.AtSlot(slot);
+            if (!CarriesNear(roof, nearTop, nearBottom)) continue;
             if (!Daily && roof.Coin is Coin coin
                 && CollectCoin(roof.Number, coin, false, fromX, fromY, stepX, stepY, distanceSquared, reach))
             {

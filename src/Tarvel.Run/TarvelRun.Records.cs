@@ -56,7 +56,7 @@ public sealed partial class TarvelRun
         public int? CrumbleTick;
         public int? SpringContactTick;
         public BonusKind Bonus;
-        public Coin? Coin, JumpCoin, Crystal;
+        internal Coin? coin, jumpCoin, crystal;
         public double RouteX, RouteY, RouteW, RouteTravel;
         internal double phase;
         public double SwingSpeed;
@@ -69,6 +69,33 @@ public sealed partial class TarvelRun
         // to date; −1 while the run moves the roof itself.
         internal SwingClock? swingClock;
         internal int swingSince = -1;
+
+        // The list that last took this roof, and whether the roof is still in it: the list keeps
+        // track of where the roofs carrying something stand, so it is told whenever something is
+        // put on a roof it holds (a roof joining it with something on it is seen as it joins).
+        internal RoofList? roofList;
+        internal bool inRoofList;
+
+        public Coin? Coin
+        {
+            get => coin;
+            set { coin = value; if (value.HasValue && inRoofList) roofList?.ItemPlaced(); }
+        }
+
+        public Coin? JumpCoin
+        {
+            get => jumpCoin;
+            set { jumpCoin = value; if (value.HasValue && inRoofList) roofList?.ItemPlaced(); }
+        }
+
+        public Coin? Crystal
+        {
+            get => crystal;
+            set { crystal = value; if (value.HasValue && inRoofList) roofList?.ItemPlaced(); }
+        }
+
+        /// <summary>Whether a coin, a jump coin or a crystal is on the roof (all three read, one branch for the caller).</summary>
+        internal bool CarriesItem => coin.HasValue | jumpCoin.HasValue | crystal.HasValue;
 
         public float X
         {
@@ -129,7 +156,7 @@ public sealed partial class TarvelRun
             RiskRewardClaimed = PowerWide = PowerSpring = CampaignResumeRoof = false;
             CrumbleTick = SpringContactTick = null;
             Bonus = BonusKind.None;
-            Coin = JumpCoin = Crystal = null;
+            coin = jumpCoin = crystal = null;
             RouteX = RouteY = RouteW = RouteTravel = phase = SwingSpeed = 0.0;
             DroneBroken = DebrisBroken = false;
             Obstacle = HazardKind.None;

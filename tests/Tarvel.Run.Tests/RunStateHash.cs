@@ -21,6 +21,8 @@ static class RunStateHash
         "effectsRandom", "particles", "roofPool", "retiredRoofs", "storedRoofs", "storedRoofTop", "storedItemTop",
         // The swing clock's bookkeeping: a swinging roof is brought up to date before it is written.
         "swingClock", "quietStoredRoofs", "swingSince", "movesEveryRoof",
+        // A roof's way back to the list that holds it, which keeps track of the roofs carrying something.
+        "roofList", "inRoofList",
         // The wind of the last zone band, worked out again from the floor whenever the band changes.
         "windBand", "windBlows", "windPace", "windStrength",
     };
