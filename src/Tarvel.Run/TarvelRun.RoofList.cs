@@ -18,16 +18,15 @@ public sealed partial class TarvelRun
         int start;
 
         // The slots of the array holding the roofs that carry a coin, a jump coin or a crystal,
-        // lowest first, so the pickup pass visits those few instead of every roof. Every such roof
-        // in the window is among them (a roof that has given up its items may stay listed). A roof
-        // joining at the top with something on it takes the next slot, the highest; roofs leaving
-        // from the bottom leave slots below the window behind, which a reader skips. Anything else
-        // that could add such a roof or move the slots (an item put on a roof in the window, a
-        // roof put in between, the window moving back to the array's start) has them worked out
-        // afresh when next read.
-        int[] itemSlots = new int[16];
-        int itemSlotFirst, itemSlotCount;
-        bool itemsStale = true;
+        // and those holding the roofs that may move (see Platform.MayMove), lowest first, so the
+        // pickup pass and the full-speed move visit those few instead of every roof. Every such
+        // roof in the window is among them (one that has given up its items or stopped may stay
+        // listed). A roof joining at the top takes the next slot, the highest; roofs leaving from
+        // the bottom leave slots below the window behind, which a reader skips. Anything else that
+        // could add such a roof or move the slots (a roof in the window taking an item or starting
+        // to move, a roof put in between, the window moving back to the array's start) has them
+        // worked out afresh when next read.
+        readonly RoofSlots itemRoofs = new(), movingRoofs = new();
 
         public int Count { get; private set; }
 
@@ -54,25 +53,22 @@ public sealed partial class TarvelRun
             Count++;
             roof.roofList = this;
             roof.inRoofList = true;
-            if (roof.CarriesItem && !itemsStale) AddItemSlot(start + Count - 1);
-        }
-
-        void AddItemSlot(int slot)
-        {
-            if (itemSlotCount == itemSlots.Length)
-            {
-                // the slots left behind go first; the array grows only when most slots are live
-                int live = itemSlotCount - itemSlotFirst;
-                if (live * 2 > itemSlots.Length) Array.Resize(ref itemSlots, itemSlots.Length * 2);
-                Array.Copy(itemSlots, itemSlotFirst, itemSlots, 0, live);
-                itemSlotFirst = 0;
-                itemSlotCount = live;
-            }
-            itemSlots[itemSlotCount++] = slot;
+            int slot = start + Count - 1;
+            if (roof.CarriesItem && !itemRoofs.Stale) itemRoofs.Add(slot);
+            if (roof.MayMove && !movingRoofs.Stale) movingRoofs.Add(slot);
         }
 
         /// <summary>Something was put on a roof in the window.</summary>
-        internal void ItemPlaced() => itemsStale = true;
+        internal void ItemPlaced() => itemRoofs.Stale = true;
+
+        /// <summary>A roof in the window started to swing, crumble or widen.</summary>
+        internal void MoverChanged() => movingRoofs.Stale = true;
+
+        void SlotsMoved()
+        {
+            itemRoofs.Stale = true;
+            movingRoofs.Stale = true;
+        }
 
         /// <summary>The first slot of the window: the slot of the roof at index i is this plus i.</summary>
         internal int FirstSlot => start;
@@ -85,20 +81,65 @@ public sealed partial class TarvelRun
         /// </summary>
         internal ReadOnlySpan<int> ItemSlots()
         {
-            if (itemsStale) FindItemSlots();
-            // the slots only grow and the window's start only moves up until they are next
-            // worked out afresh, so the slots left behind are the first ones
-            while (itemSlotFirst < itemSlotCount && itemSlots[itemSlotFirst] < start) itemSlotFirst++;
-            return new ReadOnlySpan<int>(itemSlots, itemSlotFirst, itemSlotCount - itemSlotFirst);
+            if (itemRoofs.Stale)
+            {
+                itemRoofs.Clear();
+                for (int slot = start; slot < start + Count; slot++)
+                    if (items[slot].CarriesItem) itemRoofs.Add(slot);
+            }
+            return itemRoofs.From(start);
         }
 
-        void FindItemSlots()
+        /// <summary>
+        /// The slots that may hold a roof that may move, lowest first; those below
+        /// <see cref="FirstSlot"/> have left. Valid until the list next changes.
+        /// </summary>
+        internal ReadOnlySpan<int> MovingSlots()
         {
-            itemSlotFirst = 0;
-            itemSlotCount = 0;
-            for (int slot = start; slot < start + Count; slot++)
-                if (items[slot].CarriesItem) AddItemSlot(slot);
-            itemsStale = false;
+            if (movingRoofs.Stale)
+            {
+                movingRoofs.Clear();
+                for (int slot = start; slot < start + Count; slot++)
+                    if (items[slot].MayMove) movingRoofs.Add(slot);
+            }
+            return movingRoofs.From(start);
+        }
+
+        /// <summary>Ascending slots of the roof array, and whether they must be worked out afresh.</summary>
+        sealed class RoofSlots
+        {
+            int[] slots = new int[16];
+            int first, count;
+            internal bool Stale = true;
+
+            internal void Clear()
+            {
+                first = count = 0;
+                Stale = false;
+            }
+
+            internal void Add(int slot)
+            {
+                if (count == slots.Length)
+                {
+                    // the slots left behind go first; the array grows only when most slots are live
+                    int live = count - first;
+                    if (live * 2 > slots.Length) Array.Resize(ref slots, slots.Length * 2);
+                    Array.Copy(slots, first, slots, 0, live);
+                    first = 0;
+                    count = live;
+                }
+                slots[count++] = slot;
+            }
+
+            /// <summary>The slots from the window's start up.</summary>
+            internal ReadOnlySpan<int> From(int start)
+            {
+                // the slots only grow and the window's start only moves up until they are next
+                // worked out afresh, so the slots left behind are the first ones
+                while (first < count && slots[first] < start) first++;
+                return new ReadOnlySpan<int>(slots, first, count - first);
+            }
         }
 
         /// <summary>Drops the lowest roofs.</summary>
@@ -112,7 +153,7 @@ public sealed partial class TarvelRun
             }
             Count -= count;
             start = Count == 0 ? 0 : start + count;
-            if (Count == 0) itemsStale = true;
+            if (Count == 0) SlotsMoved();
         }
 
         internal void Insert(int index, Platform roof)
@@ -121,7 +162,7 @@ public sealed partial class TarvelRun
             Add(roof);
             Array.Copy(items, start + index, items, start + index + 1, Count - 1 - index);
             items[start + index] = roof;
-            itemsStale = true;
+            SlotsMoved();
         }
 
         internal void Clear()
@@ -130,12 +171,12 @@ public sealed partial class TarvelRun
             Array.Clear(items, start, Count);
             start = 0;
             Count = 0;
-            itemsStale = true;
+            SlotsMoved();
         }
 
         void MakeRoom()
         {
-            itemsStale = true;
+            SlotsMoved();
             if (Count * 2 > items.Length)
             {
                 var larger = new Platform[items.Length * 2];

@@ -259,7 +259,6 @@ public sealed partial class TarvelRun
     {
         double phaseScale = EquippedPower == TarvelPower.TimeStop && Ticks < powerEndTick ? 0.5 : 1.0;
         bool widening = EquippedPower == TarvelPower.WideRoofs && Ticks < powerEndTick;
-        Runner player = Player;
 
         // At full swing speed with no roof widening, a swinging roof that nothing stands on and that
         // does not crumble moves by the one rule the swing clock replays, so it is left to the clock
@@ -269,80 +268,96 @@ public sealed partial class TarvelRun
         int step = clock.Steps;
         if (!clocked) quietStoredRoofs = 0;
 
-        // Moving a roof (or letting the runner off a crumbled one) adds no roof to the list and removes none.
-        ReadOnlySpan<Platform> roofs = platforms.AsSpan();
-        for (int i = clocked ? quietStoredRoofs : 0; i < roofs.Length; i++)
+        // Moving a roof (or letting the runner off a crumbled one) adds no roof to the list and
+        // removes none, and on a tick left to the clock it starts no roof moving, so the slots
+        // stay valid through the pass.
+        if (clocked)
         {
-            Platform roof = roofs[i];
-            // one test for the common roof, that neither crumbles nor widens (all three read, no branch between)
-            bool plain = !(roof.Crumbled | roof.CrumbleTick.HasValue | roof.PowerWide);
-            if (!plain && roof.Crumbled) continue;
-            if (clocked && plain)
-            {
-                // a still roof has nothing to do on such a tick (and is never left to the clock)
-                if (!(roof.Travel > 0f)) continue;
-                if (player.Ground != roof && roof.swingClock == clock)
-                {
-                    if (roof.swingSince < 0) roof.swingSince = step;
-                    continue;
-                }
-            }
-            roof.LeaveSwingClock();
+            // a roof that neither swings, crumbles nor widens has nothing to do on such a tick:
+            // only the roofs that may move are visited, in the order of the list
+            int lowest = platforms.FirstSlot + quietStoredRoofs;
+            foreach (int slot in platforms.MovingSlots())
+                if (slot >= lowest) MoveRoof(platforms.AtSlot(slot), true, widening, phaseScale, clock, step);
+        }
+        else
+        {
+            ReadOnlySpan<Platform> roofs = platforms.AsSpan();
+            for (int i = 0; i < roofs.Length; i++) MoveRoof(roofs[i], false, widening, phaseScale, clock, step);
+        }
+        if (clocked) clock.Steps = step + 1;
+    }
 
-            if (roof.CrumbleTick is int crumbleTick)
+    /// <summary>One roof's move on a tick; see <see cref="MovePlatforms"/>.</summary>
+    void MoveRoof(Platform roof, bool clocked, bool widening, double phaseScale, SwingClock clock, int step)
+    {
+        Runner player = Player;
+        // one test for the common roof, that neither crumbles nor widens (all three read, no branch between)
+        bool plain = !(roof.Crumbled | roof.CrumbleTick.HasValue | roof.PowerWide);
+        if (!plain && roof.Crumbled) return;
+        if (clocked && plain)
+        {
+            // a still roof has nothing to do on such a tick (and is never left to the clock)
+            if (!(roof.Travel > 0f)) return;
+            if (player.Ground != roof && roof.swingClock == clock)
             {
-                int life = CrumbleDurationTicks + crumbleTick - Ticks;
-                if (life <= 0)
-                {
-                    roof.Crumbled = true;
-                    if (player.Ground == roof) LeaveGround();
-                    continue;
-                }
-                if (life == 18 || life == 8) Burst(roof.X + roof.W * 0.5f, roof.Y, BrickColor, 8, life);
+                if (roof.swingSince < 0) roof.swingSince = step;
+                return;
             }
+        }
+        roof.LeaveSwingClock();
 
-            if (widening && !roof.PowerWide && IsVisiblePowerRoof(roof))
+        if (roof.CrumbleTick is int crumbleTick)
+        {
+            int life = CrumbleDurationTicks + crumbleTick - Ticks;
+            if (life <= 0)
             {
-                WidenRoof(roof, roof.X);
-                roof.PreviousX = roof.X;
+                roof.Crumbled = true;
+                if (player.Ground == roof) LeaveGround();
+                return;
             }
+            if (life == 18 || life == 8) Burst(roof.X + roof.W * 0.5f, roof.Y, BrickColor, 8, life);
+        }
 
-            float from;
-            if (roof.Travel > 0f)
+        if (widening && !roof.PowerWide && IsVisiblePowerRoof(roof))
+        {
+            WidenRoof(roof, roof.X);
+            roof.PreviousX = roof.X;
+        }
+
+        float from;
+        if (roof.Travel > 0f)
+        {
+            roof.PreviousX = roof.X;
+            from = roof.PowerWide ? MovingRoofBaseX(roof) : roof.X;
+        }
+        else
+        {
+            if (!(roof.PowerWide && !widening)) return;
+            roof.PreviousX = roof.X;
+            from = MovingRoofBaseX(roof);
+        }
+
+        roof.Phase += phaseScale * roof.SwingSpeed;
+        float to = MovingRoofBaseX(roof);
+        if (player.Ground == roof) player.X = (to - from) + player.X;
+        roof.X = to;
+
+        if (roof.PowerWide)
+        {
+            // The ground never narrows away under a runner standing outside the planned span.
+            bool stayWide = widening
+                || (player.Ground == roof && (player.X + PlayerWidth <= to || player.X >= to + (float)roof.RouteW));
+            if (stayWide)
             {
-                roof.PreviousX = roof.X;
-                from = roof.PowerWide ? MovingRoofBaseX(roof) : roof.X;
+                WidenRoof(roof, to);
             }
             else
             {
-                if (!(roof.PowerWide && !widening)) continue;
-                roof.PreviousX = roof.X;
-                from = MovingRoofBaseX(roof);
-            }
-
-            roof.Phase += phaseScale * roof.SwingSpeed;
-            float to = MovingRoofBaseX(roof);
-            if (player.Ground == roof) player.X = (to - from) + player.X;
-            roof.X = to;
-
-            if (roof.PowerWide)
-            {
-                // The ground never narrows away under a runner standing outside the planned span.
-                bool stayWide = widening
-                    || (player.Ground == roof && (player.X + PlayerWidth <= to || player.X >= to + (float)roof.RouteW));
-                if (stayWide)
-                {
-                    WidenRoof(roof, to);
-                }
-                else
-                {
-                    roof.PowerWide = false;
-                    roof.W = (float)roof.RouteW;
-                    roof.PreviousX = from;
-                }
+                roof.PowerWide = false;
+                roof.W = (float)roof.RouteW;
+                roof.PreviousX = from;
             }
         }
-        if (clocked) clock.Steps = step + 1;
     }
 
     void MovePlayer(int d)
