@@ -124,6 +124,7 @@ public sealed partial class TarvelRun
 
     internal void AddPopup(float x, float y, RunText text, int life, Color color, PopupKind kind, int points, int scoreTier)
     {
+        if (Unwatched) return;
         popups.Add(new Popup
         {
             X = x, Y = y, text = text, Life = life, Color = color, Kind = kind,

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 
 namespace Tarvel;
 
@@ -79,30 +80,36 @@ public sealed partial class TarvelRun
         /// The slots that may hold a roof carrying something, lowest first; those below
         /// <see cref="FirstSlot"/> have left. Valid until the list next changes.
         /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         internal ReadOnlySpan<int> ItemSlots()
         {
-            if (itemRoofs.Stale)
-            {
-                itemRoofs.Clear();
-                for (int slot = start; slot < start + Count; slot++)
-                    if (items[slot].CarriesItem) itemRoofs.Add(slot);
-            }
+            if (itemRoofs.Stale) FindItemRoofs();
             return itemRoofs.From(start);
+        }
+
+        void FindItemRoofs()
+        {
+            itemRoofs.Clear();
+            for (int slot = start; slot < start + Count; slot++)
+                if (items[slot].CarriesItem) itemRoofs.Add(slot);
         }
 
         /// <summary>
         /// The slots that may hold a roof that may move, lowest first; those below
         /// <see cref="FirstSlot"/> have left. Valid until the list next changes.
         /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         internal ReadOnlySpan<int> MovingSlots()
         {
-            if (movingRoofs.Stale)
-            {
-                movingRoofs.Clear();
-                for (int slot = start; slot < start + Count; slot++)
-                    if (items[slot].MayMove) movingRoofs.Add(slot);
-            }
+            if (movingRoofs.Stale) FindMovingRoofs();
             return movingRoofs.From(start);
+        }
+
+        void FindMovingRoofs()
+        {
+            movingRoofs.Clear();
+            for (int slot = start; slot < start + Count; slot++)
+                if (items[slot].MayMove) movingRoofs.Add(slot);
         }
 
         /// <summary>Ascending slots of the roof array, and whether they must be worked out afresh.</summary>
@@ -133,6 +140,7 @@ public sealed partial class TarvelRun
             }
 
             /// <summary>The slots from the window's start up.</summary>
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
             internal ReadOnlySpan<int> From(int start)
             {
                 // the slots only grow and the window's start only moves up until they are next

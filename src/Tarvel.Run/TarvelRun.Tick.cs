@@ -98,7 +98,7 @@ public sealed partial class TarvelRun
         Scroll();
         ExtendRoute(0);
         CullRoofs();
-        BuildHazards();
+        if (!Unwatched) BuildHazards();
 
         if (player.Y + Camera > 550f)
         {
@@ -637,20 +637,12 @@ public sealed partial class TarvelRun
         Runner player = Player;
         if (Scrolling)
         {
-            float f = (float)Floor;
-            float target = (f * 1.22f) / (f + 85f) + 1.02f;
-            if (balancedCampaign)
+            if (Floor != chaseTargetFloor)
             {
-                float q = specialCampaign ? 0.42f : 0.29f;
-                float cap = specialCampaign ? 2.16f : 2.0f;
-                target = Math.Min(target + (q + (float)campaignDifficultyBias * 0.004f), cap);
+                chaseTarget = ChaseTarget(ease, accessibleChase);
+                chaseTargetFloor = Floor;
             }
-            target = target * ((float)ease * -0.38f + 1f);
-            if (accessibleChase)
-                target = target * 0.78f;
-            else if (runwayRules)
-                target = target * (Clamp((float)(Floor - 6) / 12f, 0f, 1f) * 0.38f + 0.62f);
-            scrollSpeed = scrollSpeed + (target - scrollSpeed) * 0.045f;
+            scrollSpeed = scrollSpeed + (chaseTarget - scrollSpeed) * 0.045f;
         }
 
         float advance = Math.Max(scrollSpeed, ((CameraFollowY - player.Y) - Camera) * 0.23f);
@@ -670,6 +662,30 @@ public sealed partial class TarvelRun
 
         Camera = Camera + advance;
         if (campaignFinishY is float finishY) Camera = Math.Min(Camera, 275f - finishY);
+    }
+
+    // The chase's target speed at the floor it was last worked out for. Within a round it depends
+    // on the floor alone (everything else it reads is fixed by the reset), so it is worked out
+    // once per floor instead of once per tick; a reset and new rules forget it.
+    int chaseTargetFloor = int.MinValue;
+    float chaseTarget;
+
+    float ChaseTarget(double ease, bool accessibleChase)
+    {
+        float f = (float)Floor;
+        float target = (f * 1.22f) / (f + 85f) + 1.02f;
+        if (balancedCampaign)
+        {
+            float q = specialCampaign ? 0.42f : 0.29f;
+            float cap = specialCampaign ? 2.16f : 2.0f;
+            target = Math.Min(target + (q + (float)campaignDifficultyBias * 0.004f), cap);
+        }
+        target = target * ((float)ease * -0.38f + 1f);
+        if (accessibleChase)
+            target = target * 0.78f;
+        else if (runwayRules)
+            target = target * (Clamp((float)(Floor - 6) / 12f, 0f, 1f) * 0.38f + 0.62f);
+        return target;
     }
 
     /// <summary>Keeps the roof two floors below the runner at or above screen y 506 on the runway.</summary>
