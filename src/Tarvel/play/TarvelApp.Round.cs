@@ -124,6 +124,7 @@ public sealed partial class TarvelApp
     internal void BeginPlay()
     {
         audio?.PrepareRunSounds();
+        profile.PrepareShopSave();
         AchievementNotices.ResetRoundAchievements();
         // A postcard earned stays shown until a round starts, so Home still tells of it after the round.
         earnedThisRun = null;

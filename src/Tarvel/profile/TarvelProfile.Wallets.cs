@@ -384,6 +384,21 @@ public sealed partial class TarvelProfile
         NotifySavedAchievements();
     }
 
+    static bool shopSaveWritten;
+
+    /// <summary>
+    /// Writes the main record once in the process without storing it, so the JSON writer has built
+    /// its picture of the record (some 300 KB the first time) before a round saves it in the middle
+    /// of play; the round starts call it.
+    /// </summary>
+    public void PrepareShopSave()
+    {
+        if (shopSaveWritten)
+            return;
+        shopSaveWritten = true;
+        _ = TarvelOnline.WriteJson(CaptureShop());
+    }
+
     /// <summary>The profile as its main record. Sets are written in a fixed order so equal profiles give equal text.</summary>
     public ShopSave CaptureShop() => new()
     {
