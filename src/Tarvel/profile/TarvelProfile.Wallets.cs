@@ -396,7 +396,7 @@ public sealed partial class TarvelProfile
         if (shopSaveWritten)
             return;
         shopSaveWritten = true;
-        _ = TarvelOnline.WriteJson(CaptureShop());
+        _ = TarvelProtocol.WriteJson(CaptureShop());
     }
 
     /// <summary>The profile as its main record. Sets are written in a fixed order so equal profiles give equal text.</summary>
