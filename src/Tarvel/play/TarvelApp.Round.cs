@@ -126,6 +126,7 @@ public sealed partial class TarvelApp
     internal void BeginPlay()
     {
         audio?.PrepareRunSounds();
+        profile.PrepareShopSave();
         AchievementNotices.ResetRoundAchievements();
         // A postcard earned stays shown until a round starts, so Home still tells of it after the round.
         earnedThisRun = null;
@@ -312,8 +313,7 @@ public sealed partial class TarvelApp
             FinishCampaignSession();
             if (!campaignRaid && run.CampaignCompleted)
             {
-                campaignVictoryStarted = UnscaledTime;
-                view = View.CampaignVictory;
+                OpenScreen(CampaignVictoryScreen);
             }
         }
         else if (onlineRound)

@@ -380,9 +380,16 @@ public sealed partial class TarvelProfile
     /// <summary>Writes the main record, then announces what it stored: a notice never runs ahead of its save.</summary>
     public void SaveShop()
     {
-        WriteSave(store, ShopKey, CaptureShop());
+        store.SetUtf8(ShopKey, WriteShopJson());
+        SaveProgressChanges(store);
         NotifySavedAchievements();
     }
+
+    /// <summary>
+    /// Writes the main record once without storing it, so its writer and buffers are made (and grown
+    /// to the record) before a round saves it in the middle of play; the round starts call it.
+    /// </summary>
+    public void PrepareShopSave() => WriteShopJson();
 
     /// <summary>The profile as its main record. Sets are written in a fixed order so equal profiles give equal text.</summary>
     public ShopSave CaptureShop() => new()

@@ -68,6 +68,23 @@ public sealed class TarvelWorldWindowTests : IClassFixture<WorldWindow>
     }
 
     [DisplayFact]
+    public void ACitySkyLeavesOutOnlyWhatItsBuildingsHide()
+    {
+        // Climbs through the street and the roofs: the skyline sinks and the near facades with it.
+        foreach (var (sky, camera) in new[] { ("street", 0f), ("street", 700f), ("roofs", 1400f), ("roofs", 9000f) })
+        {
+            World.CoversHiddenBuildings = false;
+            var whole = Render($"city-{sky}-{camera}-whole", Climb(sky, camera));
+            World.CoversHiddenBuildings = true;
+            var covered = Render($"city-{sky}-{camera}", Climb(sky, camera));
+            for (var i = 0; i < whole.Length; i++)
+                if (Math.Abs(whole[i].R - covered[i].R) > 2 || Math.Abs(whole[i].G - covered[i].G) > 2 || Math.Abs(whole[i].B - covered[i].B) > 2)
+                    Assert.Fail($"{sky} at {camera}: pixel ({i % 800}, {i / 800}) is {covered[i]}, painted whole {whole[i]}");
+        }
+        Assert.Empty(window.Log);
+    }
+
+    [DisplayFact]
     public void ACrossfadeShowsBothSkiesHalfAndHalf()
     {
         var old = Render("crossfade-start", Climb("space", 13000f, ticks: 100, previousSky: "clouds", skyFadeStart: 100));
