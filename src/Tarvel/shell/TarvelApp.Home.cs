@@ -236,15 +236,8 @@ public sealed partial class TarvelApp
         if (!ReadPaintedButton(bounds, live, out _, out _, false))
             return false;
         audio.ButtonClick();
-        returnView = view;
-        view = View.Shop;
-        ResetWorkshop();
-        var tab = currency == TarvelSkinCurrency.Crystals ? WorkshopTab.Crystals : WorkshopTab.Upgrades;
-        if (tab != workshopTab)
-        {
-            workshopTab = tab;
-            workshopSuccessAt = double.NegativeInfinity;
-        }
+        OpenShop();
+        ShopScreen.SelectWorkshopTab(currency == TarvelSkinCurrency.Crystals ? WorkshopTab.Crystals : WorkshopTab.Upgrades);
         return true;
     }
 

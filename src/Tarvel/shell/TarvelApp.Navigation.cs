@@ -42,10 +42,12 @@ public sealed partial class TarvelApp
             OpenGuide();
             return;
         }
-        returnView = view;
-        view = page;
         if (page == View.Shop)
-            ResetWorkshop();
+        {
+            OpenShop();
+            return;
+        }
+        view = page;
     }
 
     /// <summary>Opens the online view on a tab; without one, on the board of the home screen's mode.</summary>
@@ -112,12 +114,6 @@ public sealed partial class TarvelApp
                 return;
             case View.Playing:
                 SetPaused(true);
-                return;
-            case View.Shop:
-                if (workshopJumpPreviewOpen)
-                    workshopJumpPreviewOpen = false;
-                else
-                    view = returnView;
                 return;
             case View.Online:
                 BackFromOnline();

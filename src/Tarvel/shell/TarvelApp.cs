@@ -67,8 +67,6 @@ public sealed partial class TarvelApp : IHostApp
 
     // ---- navigation ---------------------------------------------------------------------------
 
-    // The workshop's return view: the other pages are screens on the stack, each with its own.
-    internal View returnView;
     internal View onlineReturnView;
     internal View profileReturnView;
 

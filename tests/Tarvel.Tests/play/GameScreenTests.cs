@@ -223,7 +223,7 @@ public sealed class GameScreenTests
                 Assert.True(app.daily);
                 break;
             case Button.Shop:
-                Assert.Equal(TarvelApp.View.Result, app.returnView);
+                Assert.Equal(TarvelApp.View.Result, app.ShopScreen.Below);
                 break;
         }
     }

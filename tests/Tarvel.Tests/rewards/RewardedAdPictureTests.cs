@@ -69,7 +69,7 @@ public sealed class RewardedAdPictureTests(WorldWindow window) : IClassFixture<W
         shopApp.startupFinished = true;
         OfferAds(shopApp, shop.Platform);
         shopApp.OpenPage(View.Shop);
-        shopApp.workshopTab = WorkshopTab.Crystals;
+        shopApp.ShopScreen.SelectWorkshopTab(WorkshopTab.Crystals);
         if (scene == "confirming")
         {
             shopApp.rewardedAdInProgress = true;

@@ -15,7 +15,7 @@ public sealed class RewardedAdsTests
         if (placement == Placement.Crystals)
         {
             app.OpenPage(TarvelApp.View.Shop);
-            app.workshopTab = TarvelApp.WorkshopTab.Crystals;
+            app.ShopScreen.SelectWorkshopTab(TarvelApp.WorkshopTab.Crystals);
         }
         if (placement == Placement.BonusPackage)
         {
@@ -222,7 +222,7 @@ public sealed class RewardedAdsTests
         if (situation == "left while loading")
         {
             kit.StepUntil(() => sdk.HeldCount == 1);
-            app.workshopTab = TarvelApp.WorkshopTab.Skins;
+            app.ShopScreen.SelectWorkshopTab(TarvelApp.WorkshopTab.Skins);
             kit.Step();
             sdk.Release("load");
         }
@@ -351,7 +351,7 @@ public sealed class RewardedAdsTests
 
         kit.Sdk.AdEnding = Ending.Closed;
         app.OpenPage(TarvelApp.View.Shop);
-        app.workshopTab = TarvelApp.WorkshopTab.Crystals;
+        app.ShopScreen.SelectWorkshopTab(TarvelApp.WorkshopTab.Crystals);
         app.RequestRewardedCrystals();
         kit.Finish();
         Assert.Equal("Reklama została pominięta", app.RewardedAdStatus);
