@@ -1,3 +1,5 @@
+using Tarvel.Profile;
+
 namespace Tarvel;
 
 // The round controller: sets a round up in each mode, advances it in fixed ticks while the
@@ -309,8 +311,7 @@ public sealed partial class TarvelApp
             FinishCampaignSession();
             if (!campaignRaid && run.CampaignCompleted)
             {
-                campaignVictoryStarted = UnscaledTime;
-                view = View.CampaignVictory;
+                OpenScreen(CampaignVictoryScreen);
             }
         }
         else if (onlineRound)
