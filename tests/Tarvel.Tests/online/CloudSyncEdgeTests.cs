@@ -1,3 +1,5 @@
+using Tarvel.Locale;
+using Tarvel.Profile;
 using static Tarvel.Tests.OnlineTestKit;
 
 namespace Tarvel.Tests;
