@@ -380,24 +380,16 @@ public sealed partial class TarvelProfile
     /// <summary>Writes the main record, then announces what it stored: a notice never runs ahead of its save.</summary>
     public void SaveShop()
     {
-        WriteSave(store, ShopKey, CaptureShop());
+        store.SetUtf8(ShopKey, WriteShopJson());
+        SaveProgressChanges(store);
         NotifySavedAchievements();
     }
 
-    static bool shopSaveWritten;
-
     /// <summary>
-    /// Writes the main record once in the process without storing it, so the JSON writer has built
-    /// its picture of the record (some 300 KB the first time) before a round saves it in the middle
-    /// of play; the round starts call it.
+    /// Writes the main record once without storing it, so its writer and buffers are made (and grown
+    /// to the record) before a round saves it in the middle of play; the round starts call it.
     /// </summary>
-    public void PrepareShopSave()
-    {
-        if (shopSaveWritten)
-            return;
-        shopSaveWritten = true;
-        _ = TarvelOnline.WriteJson(CaptureShop());
-    }
+    public void PrepareShopSave() => WriteShopJson();
 
     /// <summary>The profile as its main record. Sets are written in a fixed order so equal profiles give equal text.</summary>
     public ShopSave CaptureShop() => new()
