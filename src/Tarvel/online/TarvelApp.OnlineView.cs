@@ -2,6 +2,7 @@ using System.Collections;
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
+using Tarvel.Online;
 
 namespace Tarvel;
 

@@ -1,5 +1,6 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
+using Tarvel.Online;
 using Tarvel.Locale;
 using static Tarvel.TarvelApp;
 

@@ -3,6 +3,7 @@ using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Locale;
 using Tarvel.Profile;
+using Tarvel.Shell;
 using Tarvel.World;
 
 namespace Tarvel;

@@ -1,6 +1,9 @@
 using System.Text;
 using Tarvel.Engine;
+using Tarvel.Online;
+using Tarvel.Play;
 using Tarvel.Profile;
+using Tarvel.Shell;
 using Tarvel.World;
 
 namespace Tarvel;

@@ -42,7 +42,7 @@ public sealed class DuelAndCloudScenarios(WorldWindow window) : IClassFixture<Wo
         using var bartek = Device(window, service, "Bartek");
         // Bartek's climb puts him on the ranking the new-duel list is drawn from
         StartRound(bartek, "Wspinaczka");
-        Play(bartek, 2, 300);
+        Scenario.Play(bartek, 2, 300);
         LetFall(bartek);
         bartek.StepUntil(() => bartek.App.rankedQueue.entries.Count == 0 && !bartek.App.onlineBusy);
         Click(bartek, "Menu główne");
@@ -72,7 +72,7 @@ public sealed class DuelAndCloudScenarios(WorldWindow window) : IClassFixture<Wo
             OpenDuels(device);
             StartRound(device, "Zagraj");
             Assert.Equal("duel", device.App.lastOnlineScope);
-            Play(device, (uint)(11 + i * 7), 300 + i * 1500);
+            Scenario.Play(device, (uint)(11 + i * 7), 300 + i * 1500);
             LetFall(device);
             points[i] = device.App.run.Points;
             device.StepUntil(() => device.Online.Pending == null && !device.App.onlineBusy);
@@ -101,7 +101,7 @@ public sealed class DuelAndCloudScenarios(WorldWindow window) : IClassFixture<Wo
 
         // some progress worth keeping: a climb's coins, record and achievements
         StartRound(owner, "Wspinaczka");
-        Play(owner, 7, 900);
+        Scenario.Play(owner, 7, 900);
         LetFall(owner);
         owner.StepUntil(() => app.rankedQueue.entries.Count == 0 && !app.onlineBusy);
         Click(owner, "Menu główne");

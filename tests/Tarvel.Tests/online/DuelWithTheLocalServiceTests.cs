@@ -1,5 +1,6 @@
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
+using Tarvel.Online;
 using Tarvel.Service;
 using Tarvel.Service.Tests;
 

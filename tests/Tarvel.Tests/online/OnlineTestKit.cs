@@ -3,6 +3,7 @@ using System.Net;
 using System.Text;
 using Tarvel.Engine;
 using Tarvel.Engine.Storage;
+using Tarvel.Online;
 
 namespace Tarvel.Tests;
 

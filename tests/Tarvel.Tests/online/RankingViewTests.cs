@@ -1,6 +1,7 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
+using Tarvel.Online;
 using static Tarvel.Tests.OnlineTestKit;
 using static Tarvel.Tests.RankingFixtures;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
+using Tarvel.Online;
 using Tarvel.Service;
 using Tarvel.Service.Tests;
 

@@ -1,4 +1,6 @@
 using Tarvel.Engine.Input;
+using Tarvel.Online;
+using Tarvel.Play;
 using Tarvel.Profile;
 using static Tarvel.Tests.RoundApp;
 

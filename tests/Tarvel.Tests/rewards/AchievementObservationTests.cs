@@ -1,5 +1,7 @@
 using System.Globalization;
 using Tarvel.Engine.Storage;
+using Tarvel.Online;
+using Tarvel.Play;
 using Tarvel.Profile;
 using static Tarvel.TarvelApp;
 

@@ -3,6 +3,8 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Locale;
+using Tarvel.Online;
+using Tarvel.Shell;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel.Tests;

@@ -1,5 +1,7 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Input;
+using Tarvel.Online;
+using Tarvel.Play;
 using Tarvel.Profile;
 using View = Tarvel.TarvelApp.View;
 
