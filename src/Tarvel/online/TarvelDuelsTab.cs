@@ -1,8 +1,8 @@
 using System.Collections;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
-using Tarvel.Online;
 using Tarvel.Locale;
+using Tarvel.Online;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel;

@@ -1,7 +1,7 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
-using Tarvel.Online;
 using Tarvel.Locale;
+using Tarvel.Online;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel;
