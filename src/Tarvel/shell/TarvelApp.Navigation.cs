@@ -84,7 +84,7 @@ public sealed partial class TarvelApp
                 view = profileReturnView;
                 return;
             case View.Home:
-                if (TryDismissDailyPackage())
+                if (DailyPackage.TryDismissDailyPackage())
                     return;
                 if (homePlayPanel != HomePlayPanel.None)
                     homePlayPanel = HomePlayPanel.None;
