@@ -2,6 +2,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Input;
+using Tarvel.Profile;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel;
