@@ -3,6 +3,7 @@ using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Locale;
 using Tarvel.Profile;
+using Tarvel.Shell;
 using Tarvel.World;
 
 namespace Tarvel;
@@ -366,7 +367,6 @@ public sealed partial class TarvelApp
         switch (view)
         {
             case View.Home: DrawHomeMenu(); break;
-            case View.Online: DrawOnline(); break;
             default: DrawGameScreen(); break;
         }
     }

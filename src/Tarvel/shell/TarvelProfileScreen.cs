@@ -1,8 +1,9 @@
 using Tarvel.Engine;
-using Tarvel.Engine.Gui;
 using Tarvel.Engine.Graphics;
+using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Profile;
+using Tarvel.Shell;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel;
