@@ -105,8 +105,7 @@ public sealed partial class TarvelApp : ITarvelAccountHost
         routeDate = "";
         nickname = "";
         daily = false;
-        campaignRestartLocation = null;
-        campaignRestartRoute = null;
+        campaignRestart?.Close();
         recordBeforeRound = null;
         preplayScreen?.ForgetPreplayStart();
         onlineReplay.Clear();

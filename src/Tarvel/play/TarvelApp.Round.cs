@@ -309,8 +309,7 @@ public sealed partial class TarvelApp
             FinishCampaignSession();
             if (!campaignRaid && run.CampaignCompleted)
             {
-                campaignVictoryStarted = UnscaledTime;
-                view = View.CampaignVictory;
+                OpenScreen(CampaignVictoryScreen);
             }
         }
         else if (onlineRound)

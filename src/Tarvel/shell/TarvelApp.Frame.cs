@@ -157,19 +157,11 @@ public sealed partial class TarvelApp
         Trace("TickRewardedAds");
         TickRewardedAds();
 
-        // The victory scene reads no key: it turns into the result screen once its flight is over.
-        if (view == View.CampaignVictory)
-        {
-            if (CampaignVictoryProgress >= 1f)
-            {
-                Trace("VictoryEnds");
-                OpenScreen(ResultScreen);
-                audio.Tone(880f, 0.16f);
-            }
+        var shown = screens.Shown(view);
+        shown?.Frame();
+        // the victory scene reads no key: it turns into the result screen once its flight is over
+        if (shown is { ReadsKeys: false })
             return;
-        }
-
-        screens.Shown(view)?.Frame();
 
         if (input.GetKeyDown(Key.Escape))
         {

@@ -76,11 +76,10 @@ public sealed partial class TarvelApp
             ContinueWithoutCloud();
             return;
         }
-        if (campaignRestartLocation != null)
-        {
-            campaignRestartLocation = null;
+        // the restart dialog only where it shows: under the workshop opened from its wallet row the
+        // back action leaves the workshop, and the dialog shows again
+        if (view is View.Campaign or View.Result && campaignRestart?.Back() == true)
             return;
-        }
         if (screens.Shown(view) is { } screen)
         {
             if (!screen.Back())
