@@ -1,3 +1,5 @@
+using Tarvel.Profile;
+
 namespace Tarvel;
 
 // One session on a campaign stage: a standard stage (a new layout on every fresh start), a hard

@@ -1,3 +1,5 @@
+using Tarvel.Profile;
+
 namespace Tarvel;
 
 // The round controller: sets a round up in each mode, advances it in fixed ticks while the

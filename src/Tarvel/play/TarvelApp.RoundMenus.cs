@@ -1,5 +1,8 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
+using Tarvel.Locale;
+using Tarvel.Profile;
+using Tarvel.World;
 
 namespace Tarvel;
 

@@ -1,6 +1,6 @@
 using Tarvel.Engine.Storage;
 
-namespace Tarvel;
+namespace Tarvel.Profile;
 
 // Achievement progress, the reward funds it pays into and the per-device ledger of what was spent of them.
 // The funds themselves are never stored: every load rebuilds them from the reward claims, so a claim that

@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Text.Json;
 
-namespace Tarvel;
+namespace Tarvel.Profile;
 
 // The main record written straight from the profile into a reused buffer, member for member as the
 // JSON form of ShopSave writes it (fields in declaration order, an absent text as "", an absent list

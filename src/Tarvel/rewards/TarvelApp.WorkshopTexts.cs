@@ -1,3 +1,6 @@
+using Tarvel.Locale;
+using Tarvel.Profile;
+
 namespace Tarvel;
 
 // Texts of the workshop tabs that carry numbers (levels, prices, what is missing). Each is drawn on

@@ -1,6 +1,9 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
+using Tarvel.Locale;
+using Tarvel.Profile;
+using Tarvel.World;
 
 namespace Tarvel;
 

@@ -1,5 +1,7 @@
 using System.Text;
 using Tarvel.Engine;
+using Tarvel.Profile;
+using Tarvel.World;
 
 namespace Tarvel;
 

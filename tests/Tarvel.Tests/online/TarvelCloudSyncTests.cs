@@ -1,3 +1,5 @@
+using Tarvel.Locale;
+using Tarvel.Profile;
 using Tarvel.Service.Tests;
 
 namespace Tarvel.Tests;

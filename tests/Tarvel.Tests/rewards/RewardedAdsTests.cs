@@ -1,4 +1,5 @@
 using Tarvel.Engine;
+using Tarvel.Locale;
 using Ending = Tarvel.Tests.FakeAdsSdk.Ending;
 using Placement = Tarvel.TarvelApp.AdRewardPlacement;
 

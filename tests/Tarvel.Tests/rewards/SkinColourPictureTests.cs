@@ -1,5 +1,6 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
+using Tarvel.Profile;
 using Tarvel.Tests.World;
 using static Tarvel.TarvelApp;
 

@@ -1,6 +1,7 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
+using Tarvel.Profile;
 using static Tarvel.TarvelApp;
 using static Tarvel.TarvelWorkshopScreen;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
+using Tarvel.Locale;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel.Tests;

@@ -1,5 +1,6 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Input;
+using Tarvel.Profile;
 using View = Tarvel.TarvelApp.View;
 
 namespace Tarvel.Tests;

@@ -3,7 +3,10 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Engine.Storage;
+using Tarvel.Locale;
+using Tarvel.Profile;
 using Tarvel.Tests.World;
+using Tarvel.World;
 using static Tarvel.TarvelApp;
 using static Tarvel.TarvelWorkshopScreen;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
-using static Tarvel.TarvelWorld;
+using static Tarvel.World.TarvelWorld;
 
 namespace Tarvel.Tests.World;
 
