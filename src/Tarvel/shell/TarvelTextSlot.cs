@@ -1,3 +1,5 @@
+using Tarvel.Locale;
+
 namespace Tarvel;
 
 /// <summary>

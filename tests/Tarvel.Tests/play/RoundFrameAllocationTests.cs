@@ -1,3 +1,5 @@
+using Tarvel.Profile;
+
 namespace Tarvel.Tests;
 
 /// <summary>A round's frames make no garbage from the first one on: no sound made on its first use, no tape growing.</summary>

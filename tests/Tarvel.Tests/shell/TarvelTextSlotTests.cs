@@ -1,3 +1,5 @@
+using Tarvel.Locale;
+
 namespace Tarvel.Tests;
 
 /// <summary>A count's text kept in a buffer reads as the string the locale would make, in every language, and costs nothing to write again.</summary>
