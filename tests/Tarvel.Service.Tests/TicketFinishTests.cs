@@ -1,3 +1,5 @@
+using Tarvel.Online;
+
 namespace Tarvel.Service.Tests;
 
 /// <summary>Finishing the verified rounds the service hands out: a repeat after a lost reply, and tickets past their time.</summary>

@@ -1,4 +1,5 @@
 using Tarvel.Engine.Input;
+using Tarvel.Online;
 using Tarvel.Profile;
 using static Tarvel.Tests.CampaignPlay;
 
