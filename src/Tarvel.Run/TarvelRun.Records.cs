@@ -81,28 +81,28 @@ public sealed partial class TarvelRun
         public float Travel
         {
             get => travel;
-            set { bool was = MayMove; travel = value; if (!was && inRoofList && MayMove) roofList?.MoverChanged(); }
+            set { bool was = inRoofList && MayMove; travel = value; if (inRoofList && !was && MayMove) roofList?.MoverChanged(); }
         }
 
         /// <summary>Crumbles away a while after the runner first lands on it.</summary>
         public bool Crumble
         {
             get => crumble;
-            set { bool was = MayMove; crumble = value; if (!was && inRoofList && MayMove) roofList?.MoverChanged(); }
+            set { bool was = inRoofList && MayMove; crumble = value; if (inRoofList && !was && MayMove) roofList?.MoverChanged(); }
         }
 
         /// <summary>Widened by the wide-roofs power, until it narrows back.</summary>
         public bool PowerWide
         {
             get => powerWide;
-            set { bool was = MayMove; powerWide = value; if (!was && inRoofList && MayMove) roofList?.MoverChanged(); }
+            set { bool was = inRoofList && MayMove; powerWide = value; if (inRoofList && !was && MayMove) roofList?.MoverChanged(); }
         }
 
         /// <summary>The tick the runner first landed on a crumbling roof; it crumbles away a while after.</summary>
         public int? CrumbleTick
         {
             get => crumbleTick;
-            set { bool was = MayMove; crumbleTick = value; if (!was && inRoofList && MayMove) roofList?.MoverChanged(); }
+            set { bool was = inRoofList && MayMove; crumbleTick = value; if (inRoofList && !was && MayMove) roofList?.MoverChanged(); }
         }
 
         /// <summary>
@@ -115,19 +115,19 @@ public sealed partial class TarvelRun
         public Coin? Coin
         {
             get => coin;
-            set { bool had = CarriesItem; coin = value; if (!had && inRoofList && CarriesItem) roofList?.ItemPlaced(); }
+            set { bool had = inRoofList && CarriesItem; coin = value; if (inRoofList && !had && CarriesItem) roofList?.ItemPlaced(); }
         }
 
         public Coin? JumpCoin
         {
             get => jumpCoin;
-            set { bool had = CarriesItem; jumpCoin = value; if (!had && inRoofList && CarriesItem) roofList?.ItemPlaced(); }
+            set { bool had = inRoofList && CarriesItem; jumpCoin = value; if (inRoofList && !had && CarriesItem) roofList?.ItemPlaced(); }
         }
 
         public Coin? Crystal
         {
             get => crystal;
-            set { bool had = CarriesItem; crystal = value; if (!had && inRoofList && CarriesItem) roofList?.ItemPlaced(); }
+            set { bool had = inRoofList && CarriesItem; crystal = value; if (inRoofList && !had && CarriesItem) roofList?.ItemPlaced(); }
         }
 
         /// <summary>Whether a coin, a jump coin or a crystal is on the roof (all three read, one branch for the caller).</summary>

@@ -27,7 +27,8 @@ public sealed partial class TarvelRun
         // could add such a roof or move the slots (a roof in the window taking an item or starting
         // to move, a roof put in between, the window moving back to the array's start) has them
         // worked out afresh when next read.
-        readonly RoofSlots itemRoofs = new(), movingRoofs = new();
+        // Both start as large as the array, so a campaign's window of kept roofs never grows them.
+        readonly RoofSlots itemRoofs = new(capacity), movingRoofs = new(capacity);
 
         public int Count { get; private set; }
 
@@ -81,41 +82,33 @@ public sealed partial class TarvelRun
         /// <see cref="FirstSlot"/> have left. Valid until the list next changes.
         /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        internal ReadOnlySpan<int> ItemSlots()
-        {
-            if (itemRoofs.Stale) FindItemRoofs();
-            return itemRoofs.From(start);
-        }
-
-        void FindItemRoofs()
-        {
-            itemRoofs.Clear();
-            for (int slot = start; slot < start + Count; slot++)
-                if (items[slot].CarriesItem) itemRoofs.Add(slot);
-        }
+        internal ReadOnlySpan<int> ItemSlots() => Live(itemRoofs, moving: false);
 
         /// <summary>
         /// The slots that may hold a roof that may move, lowest first; those below
         /// <see cref="FirstSlot"/> have left. Valid until the list next changes.
         /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        internal ReadOnlySpan<int> MovingSlots()
+        internal ReadOnlySpan<int> MovingSlots() => Live(movingRoofs, moving: true);
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        ReadOnlySpan<int> Live(RoofSlots slots, bool moving)
         {
-            if (movingRoofs.Stale) FindMovingRoofs();
-            return movingRoofs.From(start);
+            if (slots.Stale) Find(slots, moving);
+            return slots.From(start);
         }
 
-        void FindMovingRoofs()
+        void Find(RoofSlots slots, bool moving)
         {
-            movingRoofs.Clear();
+            slots.Clear();
             for (int slot = start; slot < start + Count; slot++)
-                if (items[slot].MayMove) movingRoofs.Add(slot);
+                if (moving ? items[slot].MayMove : items[slot].CarriesItem) slots.Add(slot);
         }
 
         /// <summary>Ascending slots of the roof array, and whether they must be worked out afresh.</summary>
-        sealed class RoofSlots
+        sealed class RoofSlots(int capacity)
         {
-            int[] slots = new int[16];
+            int[] slots = new int[capacity];
             int first, count;
             internal bool Stale = true;
 
