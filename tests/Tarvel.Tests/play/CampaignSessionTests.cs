@@ -129,12 +129,28 @@ public sealed class CampaignSessionTests(ITestOutputHelper output)
             saved = app.platform.Preferences.Backend.Load().ToArray();
         }
 
-        using var again = new RoundApp(prepare: store =>
+        RoundApp Reopen() => new(prepare: store =>
         {
             store.SetInt(TutorialSeenKey, 1);
             foreach (var (key, value) in saved)
                 if (value.IsInt) store.SetInt(key, value.Int); else store.SetString(key, value.Text ?? "");
         });
+
+        // The same tape stored with another peak floor is refused: it no longer replays to what it claims.
+        using (var forged = Reopen())
+        {
+            string key = forged.App.profile.CampaignAttemptKey(7, 18);
+            var attempt = TarvelProtocol.ReadJson<TarvelProfile.CampaignBestAttempt>(forged.Platform.Preferences.GetString(key))!;
+            attempt.floor = attempt.floor == 102 ? 101 : attempt.floor + 1;
+            forged.Platform.Preferences.SetString(key, TarvelOnline.WriteJson(attempt));
+            TarvelProfile.SaveProgressChanges(forged.Platform.Preferences);
+            Assert.Equal(100, forged.App.SavedCampaignCheckpointFloor(stage));
+            forged.App.ResumeSavedCampaign(stage);
+            Assert.Equal((TarvelApp.View.Home, TarvelApp.CampaignCheckpointUnreadable),
+                (forged.App.view, forged.App.campaignCheckpointError));
+        }
+
+        using var again = Reopen();
         TarvelApp resumed = again.App;
         Assert.Equal(100, resumed.SavedCampaignCheckpointFloor(stage));
         resumed.ResumeSavedCampaign(stage);
@@ -149,8 +165,10 @@ public sealed class CampaignSessionTests(ITestOutputHelper output)
         Assert.Equal(expected, RunStateHash.Of(resumed.run));
         resumed.run.GoldCoins = gold;
 
-        // Play goes on after the countdown, on the same tape.
+        // Play goes on after the countdown, on the same tape, with no control intro over it.
         Countdown(again);
+        again.Step();
+        Assert.DoesNotContain(again.Platform.Gui.DrawCalls, c => c.Text?.StartsWith("Strzałki lub") == true);
         int ticks = resumed.run.Ticks;
         again.Play(9, ticks + 120);
         Assert.True(resumed.run.Ticks > ticks);
