@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Tarvel.Engine;
+using Tarvel.Locale;
 
 namespace Tarvel.Bench;
 

@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Tarvel.Engine;
 using Tarvel.Engine.Input;
+using Tarvel.Locale;
+using Tarvel.Profile;
 
 namespace Tarvel.Bench;
 

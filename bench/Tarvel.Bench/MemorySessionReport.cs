@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Tarvel.Engine;
 using Tarvel.Engine.Input;
+using Tarvel.Locale;
 
 namespace Tarvel.Bench;
 

@@ -1,35 +1,72 @@
 using System.Globalization;
 using Tarvel.Engine;
 using Tarvel.Engine.Input;
+using Tarvel.Locale;
 
 namespace Tarvel.Bench;
 
 /// <summary>
-/// dotnet run -c Release --project bench/Tarvel.Bench -- round-alloc [frames]
-/// What whole frames allocate from the first frame of a ranked round on: a fresh app on the
-/// headless host, each frame's update, GUI passes and after-frame counted apart with the thread's
-/// allocation counter. Two pilots: one paces the street with the keys (the round never ends), one
-/// climbs, jumping as it lands and steering for the next roof, round after round until the frames
-/// are done. Goal: 0 B in every frame.
+/// dotnet run -c Release --project bench/Tarvel.Bench -- round-alloc [frames] [modes]
+/// What whole frames allocate from the first frame of a round on: a fresh app on the headless
+/// host, each frame's update, GUI passes and after-frame counted apart with the thread's
+/// allocation counter. Modes (comma-separated, all by default): street, a ranked climb whose pilot
+/// paces the street with the keys (the round never ends); climb, a pilot that climbs, jumping as
+/// it lands and steering for the next roof, round after round until the frames are done; daily,
+/// campaign (the first stage), online (today's route as a ticket starts it) and training, each with the
+/// climbing pilot. Goal: 0 B in every frame.
 /// </summary>
 public static class RoundAllocationReport
 {
+    static readonly string[] Modes = ["street", "climb", "daily", "campaign", "online", "training"];
+
     public static void Run(string[] args)
     {
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10_000;
-        foreach (bool climbing in new[] { false, true })
-            Measure(climbing, frames);
+        var modes = args.Length > 2 ? args[2].Split(',') : Modes;
+        foreach (var mode in modes)
+        {
+            if (!Modes.Contains(mode)) throw new ArgumentException($"no mode {mode}: one of {string.Join(", ", Modes)}");
+            Measure(mode, frames);
+        }
     }
 
-    static void Measure(bool climbing, int frames)
+    /// <summary>Starts the mode's next round, as the shell would from Home.</summary>
+    static void Begin(TarvelApp app, Platform platform, string mode)
     {
+        app.daily = mode == "daily";
+        switch (mode)
+        {
+            case "campaign":
+                app.BeginCampaignRound(TarvelCampaignCatalog.Locations[0]);
+                break;
+            case "online":
+                app.BeginOnlineRound(app.todayDate, TarvelOnline.CurrentRulesVersion);
+                break;
+            case "training":
+                platform.Preferences.SetInt(TarvelApp.TrainingPreferenceKey, 0);
+                app.BeginRegularRound(null, null, TarvelReplay.EndlessRulesVersion);
+                break;
+            default:
+                if (app.daily) app.routeDate = app.todayDate;
+                app.BeginRegularRound(null, app.daily ? app.todayDate : null, TarvelReplay.EndlessRulesVersion);
+                break;
+        }
+    }
+
+    static void Measure(string mode, int frames)
+    {
+        bool climbing = mode != "street";
         var platform = HeadlessGame.Platform();
+        // the tutorial and the control card before a first round are no round's frames
+        platform.Preferences.SetInt(TarvelApp.ControlIntroPreferenceKey, 1);
         var app = new TarvelApp();
         var driver = new FrameDriver(platform, app, rethrow: true);
         driver.Start();
         var events = new List<InputEvent>(8);
         // what each traced step of the update allocated, summed over the round frames
         var bySteps = new Dictionary<string, long>();
+        // the same for the frame being counted, shown with the first frames that allocate
+        var frameSteps = new Dictionary<string, long>();
         string step = "before the first step";
         long mark = 0;
         bool counting = false;
@@ -40,11 +77,14 @@ public static class RoundAllocationReport
             {
                 bySteps.TryGetValue(step, out long sum);
                 bySteps[step] = sum + (now - mark);
+                frameSteps.TryGetValue(step, out sum);
+                frameSteps[step] = sum + (now - mark);
             }
             step = next;
             mark = GC.GetAllocatedBytesForCurrentThread();
         }
         for (int i = 0; i < 400 && !app.startupFinished; i++) Step(platform, driver, events, 0.05f);
+        platform.Preferences.SetInt(app.PreplayTutorialKey, 1);
         Step(platform, driver, events, 1f / 60f);
 
         long update = 0, gui = 0, after = 0, worst = 0, ended = 0;
@@ -57,13 +97,14 @@ public static class RoundAllocationReport
                 if (rounds > 0 && !climbing) throw new InvalidOperationException($"the round ended at tick {app.run.Ticks}");
                 floors += app.run.Floor;
                 if (rounds > 0) app.ReturnToMainMenu();
-                app.daily = false;
-                app.BeginRegularRound(null, null, TarvelReplay.EndlessRulesVersion);
+                Begin(app, platform, mode);
+                if (app.view != TarvelApp.View.Playing) throw new InvalidOperationException($"no {mode} round started: the view is {app.view}");
                 rounds++;
             }
             Pilot(platform.Input, app.run, f, climbing, events);
             int flushes = platform.Preferences.FlushCount;
             app.trace = Note;
+            frameSteps.Clear();
             Note("before the first step");
             counting = true;
             var (u, g, a) = Step(platform, driver, events, 1f / 60f);
@@ -84,12 +125,14 @@ public static class RoundAllocationReport
             if (all == 0) continue;
             allocating++;
             if (all > worst) (worst, worstFrame) = (all, f);
-            if (first.Count < 40) first.Add(string.Create(CultureInfo.InvariantCulture, $"#{f} tick {app.run.Ticks} floor {app.run.Floor}: {u}+{g}+{a} B{(saved ? ", saved" : "")}"));
+            if (first.Count < 40)
+                first.Add(string.Create(CultureInfo.InvariantCulture, $"#{f} tick {app.run.Ticks} floor {app.run.Floor}: {u}+{g}+{a} B{(saved ? ", saved" : "")}") +
+                    string.Concat(frameSteps.Select(e => string.Create(CultureInfo.InvariantCulture, $"; after {e.Key} {e.Value} B"))));
         }
         floors += app.run.Floor;
         long total = update + gui + after;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{(climbing ? "climbing" : "street"),-9} {frames} frames, {rounds} rounds, {floors} floors: {(double)total / frames:F2} B/frame " +
+            $"{mode,-9} {frames} frames, {rounds} rounds, {floors} floors: {(double)total / frames:F2} B/frame " +
             $"(update {update} B, GUI {gui} B, after-frame {after} B), {allocating} frames allocate, the most {worst} B (frame {worstFrame}); the frames that end a round {ended} B"));
         foreach (var line in first) Console.WriteLine("    " + line);
         foreach (var (name, bytes) in bySteps.OrderByDescending(e => e.Value))

@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Tarvel.Engine;
+using Tarvel.Locale;
+using Tarvel.Profile;
 
 namespace Tarvel.Bench;
 

@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Tarvel.Engine;
 using Tarvel.Engine.Input;
+using Tarvel.Locale;
+using Tarvel.Profile;
 
 namespace Tarvel.Bench;
 

@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Tarvel.Engine;
+using Tarvel.Locale;
+using Tarvel.Profile;
 
 namespace Tarvel.Bench;
 
@@ -43,8 +45,8 @@ public class WorkshopFrameBench
         app.profile.TrySelectSkinVariant(app.profile.EquippedSkin, TarvelSkinVariant.Dusk);
         app.view = TarvelApp.View.Home;
         app.OpenPage(TarvelApp.View.Shop);
-        app.workshopTab = (TarvelApp.WorkshopTab)Math.Max(0, Tab);
-        app.workshopJumpPreviewOpen = Tab < 0;
+        app.ShopScreen.SelectWorkshopTab((TarvelApp.WorkshopTab)Math.Max(0, Tab));
+        if (Tab < 0) app.ShopScreen.OpenWorkshopJumpPreview();
         for (int i = 0; i < 120; i++)
             Frame();
     }

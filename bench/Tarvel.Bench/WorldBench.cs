@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
+using Tarvel.World;
 
 namespace Tarvel.Bench;
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Tarvel.Profile;
 
 namespace Tarvel.Service.Tests;
 

@@ -57,6 +57,13 @@ public sealed class DynamicMesh
         return Uploaded(positions.Length, indices.Length, !texCoords.IsEmpty);
     }
 
+    /// <summary>Makes room for uploads of up to this many indices, so that none of them grows the buffer.</summary>
+    public void ReserveIndices(int count)
+    {
+        if (Indices16.Length < count)
+            Indices16 = new ushort[count];
+    }
+
     /// <summary>Empties the mesh; drawing it then draws nothing.</summary>
     public void Clear()
     {

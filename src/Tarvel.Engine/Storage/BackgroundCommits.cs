@@ -60,8 +60,17 @@ public sealed class BackgroundCommits : IPreferenceBackend, IDisposable
     /// <summary>Hands a copy of the changes to the writer; throws the failure of an earlier batch, which stays queued.</summary>
     public void Commit(IReadOnlyDictionary<string, PreferenceValue?> changes)
     {
-        var batch = new Dictionary<string, PreferenceValue?>(changes, StringComparer.Ordinal);
+        var batch = CopyWithStrings(changes);
         HandOver(ref batch);
+    }
+
+    // a copy holds no document: the store that lent one keeps count only of its own holders
+    static Dictionary<string, PreferenceValue?> CopyWithStrings(IReadOnlyDictionary<string, PreferenceValue?> changes)
+    {
+        var copy = new Dictionary<string, PreferenceValue?>(changes.Count, StringComparer.Ordinal);
+        foreach (var (key, value) in changes)
+            copy[key] = value?.AsString();
+        return copy;
     }
 
     /// <summary>
@@ -79,7 +88,7 @@ public sealed class BackgroundCommits : IPreferenceBackend, IDisposable
             if (failure is { } f)
             {
                 failure = null;
-                queued.Enqueue(new Dictionary<string, PreferenceValue?>(changes, StringComparer.Ordinal));
+                queued.Enqueue(CopyWithStrings(changes));
                 throw new IOException(f.Message, f);
             }
             queued.Enqueue(changes);
@@ -132,8 +141,12 @@ public sealed class BackgroundCommits : IPreferenceBackend, IDisposable
             // a refused batch goes first, the later values over it, in the order they were handed over
             foreach (var batch in taking)
             {
+                // a document's string is made here, off the frame, and the document goes back to its store
                 foreach (var (key, value) in batch)
-                    writing[key] = value;
+                {
+                    writing[key] = value?.AsString();
+                    value?.Document?.Release();
+                }
                 batch.Clear();
             }
             bool ok = true;

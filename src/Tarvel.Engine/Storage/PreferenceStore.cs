@@ -64,10 +64,30 @@ public sealed class PreferenceStore : IDisposable
 
     public void SetString(string key, string value) => Put(key, PreferenceValue.Of(value ?? ""));
 
+    /// <summary>
+    /// Stores a text given as UTF-8 (a JSON record written into a reused buffer) without making a
+    /// string of it: the store keeps the bytes in a document of its own, the writer thread makes the
+    /// string the file takes, and a read makes it only when asked. What is stored and read back is
+    /// exactly the text these bytes encode.
+    /// </summary>
+    public void SetUtf8(string key, ReadOnlySpan<byte> utf8)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (values.TryGetValue(key, out var old) && !old.IsInt && old.SameText(utf8))
+            return;
+        Put(key, PreferenceValue.Of(documents.Rent(utf8)));
+    }
+
+    // documents whose bytes the store, a batch or the writer no longer holds, ready for the next text
+    readonly PreferenceDocuments documents = new();
+
     public void DeleteKey(string key)
     {
-        if (values.Remove(key))
-            pending[key] = null;
+        if (values.Remove(key, out var old))
+        {
+            old.Document?.Release();
+            SetPending(key, null);
+        }
     }
 
     /// <summary>True when the last flush could not be written (disk full, file gone); its changes are still pending.</summary>
@@ -91,7 +111,14 @@ public sealed class PreferenceStore : IDisposable
             }
             else
             {
+                // the memory form copies a document's bytes; any other keeps what it is given, so it gets strings
+                if (backend is not MemoryPreferenceBackend)
+                    foreach (var (key, value) in pending)
+                        if (value?.Document is { } document)
+                            pending[key] = PreferenceValue.Of(document.Text);
                 backend.Commit(pending);
+                foreach (var (_, value) in pending)
+                    value?.Document?.Release();
                 pending.Clear();
             }
         }
@@ -122,9 +149,17 @@ public sealed class PreferenceStore : IDisposable
     /// Everything the store holds now, flushed or not, for <see cref="Restore"/> to put back when a
     /// change of many keys cannot be finished: half of such a change is worse than none.
     /// </summary>
-    public PreferenceSnapshot TakeSnapshot() =>
-        new(new Dictionary<string, PreferenceValue>(values, StringComparer.Ordinal),
-            new Dictionary<string, PreferenceValue?>(pending, StringComparer.Ordinal), FlushCount);
+    public PreferenceSnapshot TakeSnapshot()
+    {
+        // a snapshot keeps strings: the documents go back to be written over once the store lets them go
+        var kept = new Dictionary<string, PreferenceValue>(values.Count, StringComparer.Ordinal);
+        foreach (var (key, value) in values)
+            kept[key] = value.AsString();
+        var unflushed = new Dictionary<string, PreferenceValue?>(pending.Count, StringComparer.Ordinal);
+        foreach (var (key, value) in pending)
+            unflushed[key] = value?.AsString();
+        return new(kept, unflushed, FlushCount);
+    }
 
     /// <summary>Puts back every value as it was when the snapshot was taken.</summary>
     public void Restore(PreferenceSnapshot snapshot)
@@ -171,13 +206,35 @@ public sealed class PreferenceStore : IDisposable
         pending.Clear();
     }
 
+    // A document is held once by the values, once by the pending changes and once by a batch on
+    // its way to the writer, and goes back to be written over when the last of them lets it go.
+    // Where holders are dropped wholesale (a restore, a discard) the documents are simply left to
+    // the collector: one more is made later, and none is written over while something still reads it.
     void Put(string key, PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
         // a write that changes nothing costs nothing, not even a pending entry
-        if (values.TryGetValue(key, out var old) && old.Equals(value))
-            return;
+        if (values.TryGetValue(key, out var old))
+        {
+            if (old.Equals(value))
+            {
+                value.Document?.Release();
+                return;
+            }
+            old.Document?.Release();
+        }
         values[key] = value;
+        value.Document?.Hold();
+        SetPending(key, value);
+        // the document came with one hold, for the caller that rented it: now the values and the pending changes hold it
+        value.Document?.Release();
+    }
+
+    void SetPending(string key, PreferenceValue? value)
+    {
+        if (pending.TryGetValue(key, out var before))
+            before?.Document?.Release();
+        value?.Document?.Hold();
         pending[key] = value;
     }
 
@@ -188,14 +245,44 @@ public sealed class PreferenceStore : IDisposable
 public sealed class MemoryPreferenceBackend : IPreferenceBackend
 {
     readonly Dictionary<string, PreferenceValue> committed = new(StringComparer.Ordinal);
+    // a committed document is copied into one of these, kept per key and written over by the next
+    readonly Dictionary<string, PreferenceDocument> copies = new(StringComparer.Ordinal);
 
-    public IEnumerable<KeyValuePair<string, PreferenceValue>> Load() => committed.ToArray();
+    public IEnumerable<KeyValuePair<string, PreferenceValue>> Load()
+    {
+        var entries = new KeyValuePair<string, PreferenceValue>[committed.Count];
+        int i = 0;
+        foreach (var (key, value) in committed)
+            entries[i++] = new(key, value.AsString());
+        return entries;
+    }
 
     public void Commit(IReadOnlyDictionary<string, PreferenceValue?> changes)
     {
-        foreach (var (key, value) in changes)
-            if (value is { } v) committed[key] = v;
-            else committed.Remove(key);
+        // the store hands over its own dictionary, walked without boxing its enumerator
+        if (changes is Dictionary<string, PreferenceValue?> batch)
+            foreach (var (key, value) in batch)
+                Commit(key, value);
+        else
+            foreach (var (key, value) in changes)
+                Commit(key, value);
+    }
+
+    void Commit(string key, PreferenceValue? value)
+    {
+        if (value is not { } v)
+        {
+            committed.Remove(key);
+            return;
+        }
+        if (v.Document is { } document)
+        {
+            if (!copies.TryGetValue(key, out var copy))
+                copies[key] = copy = new PreferenceDocument(document.Utf8.Length);
+            copy.Write(document.Utf8);
+            v = PreferenceValue.Of(copy);
+        }
+        committed[key] = v;
     }
 }
 
@@ -214,11 +301,53 @@ public sealed class PreferenceSnapshot
     internal int FlushCount { get; }
 }
 
-/// <summary>One stored value: an integer or a text.</summary>
-public readonly record struct PreferenceValue(bool IsInt, int Int, string? Text)
+/// <summary>One stored value: an integer or a text (held as a string, or as the UTF-8 of a store's document).</summary>
+public readonly struct PreferenceValue : IEquatable<PreferenceValue>
 {
-    public static PreferenceValue Of(int value) => new(true, value, null);
-    public static PreferenceValue Of(string value) => new(false, 0, value);
+    readonly string? text;
+    readonly PreferenceDocument? document;
+
+    PreferenceValue(bool isInt, int value, string? text, PreferenceDocument? document)
+    {
+        IsInt = isInt;
+        Int = value;
+        this.text = text;
+        this.document = document;
+    }
+
+    public static PreferenceValue Of(int value) => new(true, value, null, null);
+    public static PreferenceValue Of(string value) => new(false, 0, value, null);
+    internal static PreferenceValue Of(PreferenceDocument document) => new(false, 0, null, document);
+
+    public bool IsInt { get; }
+    public int Int { get; }
+
+    /// <summary>The text; a document's is made into a string on first read.</summary>
+    public string? Text => document is { } d ? d.Text : text;
+
+    internal PreferenceDocument? Document => document;
+
+    /// <summary>The same value with a document's text as a string, for a holder the store does not track.</summary>
+    internal PreferenceValue AsString() => document is { } d ? Of(d.Text) : this;
+
+    /// <summary>True when this is a text equal to the one the UTF-8 encodes.</summary>
+    internal bool SameText(ReadOnlySpan<byte> utf8) =>
+        !IsInt && (document is { } d ? d.Utf8.SequenceEqual(utf8) : text is not null && PreferenceDocument.SameText(text, utf8));
+
+    public bool Equals(PreferenceValue other)
+    {
+        if (IsInt != other.IsInt || Int != other.Int) return false;
+        if (IsInt) return true;
+        if (other.document is { } d) return SameText(d.Utf8);
+        if (document is { } own) return other.SameText(own.Utf8);
+        return string.Equals(text, other.text, StringComparison.Ordinal);
+    }
+
+    public override bool Equals(object? obj) => obj is PreferenceValue other && Equals(other);
+    public override int GetHashCode() => HashCode.Combine(IsInt, Int, IsInt ? null : Text);
+    public static bool operator ==(PreferenceValue a, PreferenceValue b) => a.Equals(b);
+    public static bool operator !=(PreferenceValue a, PreferenceValue b) => !a.Equals(b);
+    public override string ToString() => IsInt ? $"PreferenceValue {{ Int = {Int} }}" : $"PreferenceValue {{ Text = {Text} }}";
 }
 
 /// <summary>Durable form behind a <see cref="PreferenceStore"/>.</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
+using Tarvel.Profile;
 
 namespace Tarvel;
 
@@ -105,8 +106,7 @@ public sealed partial class TarvelApp : ITarvelAccountHost
         routeDate = "";
         nickname = "";
         daily = false;
-        campaignRestartLocation = null;
-        campaignRestartRoute = null;
+        campaignRestart?.Close();
         recordBeforeRound = null;
         preplayScreen?.ForgetPreplayStart();
         onlineReplay.Clear();

@@ -2,6 +2,8 @@ using System.Collections;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Storage;
+using Tarvel.Locale;
+using Tarvel.Profile;
 
 namespace Tarvel;
 

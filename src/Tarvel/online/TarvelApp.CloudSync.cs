@@ -1,4 +1,6 @@
 using System.Collections;
+using Tarvel.Locale;
+using Tarvel.Profile;
 
 namespace Tarvel;
 

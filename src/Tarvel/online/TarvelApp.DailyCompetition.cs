@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
+using Tarvel.Locale;
 
 namespace Tarvel;
 

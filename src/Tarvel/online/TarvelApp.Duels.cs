@@ -2,6 +2,8 @@ using System.Collections;
 using System.Globalization;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
+using Tarvel.Locale;
+using Tarvel.Profile;
 
 namespace Tarvel;
 

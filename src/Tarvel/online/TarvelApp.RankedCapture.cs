@@ -1,3 +1,5 @@
+using Tarvel.Profile;
+
 namespace Tarvel;
 
 // The capture of a ranked climb or daily-route round: its draft starts with the round, every tick

@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Text.Json.Serialization;
+using Tarvel.Locale;
+using Tarvel.Profile;
 
 namespace Tarvel;
 

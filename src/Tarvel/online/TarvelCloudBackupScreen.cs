@@ -3,6 +3,8 @@ using System.Globalization;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
+using Tarvel.Locale;
+using Tarvel.Profile;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel;

@@ -2,6 +2,8 @@ using System.Collections;
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
+using Tarvel.Locale;
+using Tarvel.Profile;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel;

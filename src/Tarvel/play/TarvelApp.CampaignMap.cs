@@ -1,14 +1,16 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
+using Tarvel.Profile;
 using static Tarvel.TarvelCampaignMapScreen;
 
 namespace Tarvel;
 
 // The way into the campaign map and the campaign service it reads: the map itself
-// (TarvelCampaignMapScreen) keeps its own state. The restart dialog stays here: it belongs to the
-// campaign's rounds and also shows over the game screen's round menus.
-public sealed partial class TarvelApp : ITarvelCampaign
+// (TarvelCampaignMapScreen) keeps its own state, and so does the restart dialog
+// (TarvelCampaignRestartDialog), which belongs to the campaign's rounds and also shows over the game
+// screen's round menus.
+public sealed partial class TarvelApp : ITarvelCampaign, ITarvelCampaignRestartHost
 {
     TarvelCampaignMapScreen? campaignMapScreen;
 
@@ -24,7 +26,7 @@ public sealed partial class TarvelApp : ITarvelCampaign
         int shownLevel = competitionScreen?.competitionLevel ?? 0;
         bool fromCompetition = view == View.Competition && shownLevel > 0;
         CampaignMap.ShowCampaign(hard, !hard && fromCompetition ? Math.Clamp(shownLevel, 1, TarvelCampaignCatalog.Count) - 1 : null);
-        campaignRestartLocation = null;
+        campaignRestart?.Close();
         // leaving the map always goes Home, whatever it was opened from
         OpenScreen(CampaignMap, View.Home);
         // the unlocked frontier is read first: it notices a new profile and forgets its standing
@@ -52,37 +54,21 @@ public sealed partial class TarvelApp : ITarvelCampaign
         return rows[0];
     }
 
+    TarvelCampaignRestartDialog? campaignRestart;
+
+    /// <summary>The restart dialog of this app, made on first use.</summary>
+    internal TarvelCampaignRestartDialog CampaignRestart => campaignRestart ??= new(this, this);
+
     /// <summary>Confirms losing a saved checkpoint (also over the game screen's round menus).</summary>
-    internal void DrawCampaignRestartConfirmation()
-    {
-        if (campaignRestartLocation is null) return;
-        float h = layoutHeight;
-        if (IsRepaint) Fill(new Rect(0f, 0f, CanvasWidth, h), CampaignDialogDim);
-        bool overResult = view == View.Result && run.RoundEnded;
-        float lower = overResult ? 28f : 0f;
-        float height = 203f + lower;
-        var card = new Rect(16f, (h - height) / 2f, 368f, height);
-        DrawRoundSheet(card, Gold);
-        var c = RoundMenuContent(card);
-        Label(new Rect(c.X, c.Y, c.Width, 34f), "Zacząć etap od początku?", 22, Ink, Anchor.MiddleCenter, true, false);
-        LabelRaw(new Rect(c.X, c.Y + 35f, c.Width, 32f), CampaignMap.CampaignMapText(MapText.Checkpoint, campaignRestartCheckpoint), 14, Muted,
-            Anchor.MiddleCenter, false, true);
-        if (overResult && DrawRoundWallet(new Rect(c.X, c.Y + 75f, c.Width, 24f)))
-            return;
-        if (Button(new Rect(c.X, c.Y + 80f + lower, c.Width, 44f), "Wróć", ButtonTint.Mint, 16))
-        {
-            campaignRestartLocation = null;
-            return;
-        }
-        if (RoundMenuLink(new Rect(c.X, c.Y + 132f + lower, c.Width, 36f),
-            campaignRestartRoute is not null ? "Powtórz ten sam układ" : "Zagraj od początku"))
-        {
-            var location = campaignRestartLocation;
-            var route = campaignRestartRoute;
-            campaignRestartLocation = null;
-            BeginCampaignRound(location, route);
-        }
-    }
+    internal void DrawCampaignRestartConfirmation() => CampaignRestart.DrawCampaignRestartConfirmation();
+
+    bool ITarvelCampaignRestartHost.OverRoundResult => view == View.Result && run.RoundEnded;
+    string ITarvelCampaignRestartHost.CheckpointText(int floor) => CampaignMap.CampaignMapText(MapText.Checkpoint, floor);
+    bool ITarvelCampaignRestartHost.DrawRoundWallet(Rect bounds) => DrawRoundWallet(bounds);
+    bool ITarvelCampaignRestartHost.RoundMenuLink(Rect rect, string value) => RoundMenuLink(rect, value);
+
+    void ITarvelCampaignRestartHost.BeginCampaignRound(TarvelLocation? location, (int Seed, int Rules)? sameRoute) =>
+        BeginCampaignRound(location, sameRoute);
 
     // ---- the campaign as the map sees it ------------------------------------------------------
 
@@ -102,7 +88,7 @@ public sealed partial class TarvelApp : ITarvelCampaign
         set => campaignCheckpointError = value;
     }
 
-    bool ITarvelCampaign.CampaignRestartAsked => campaignRestartLocation is not null;
+    bool ITarvelCampaign.CampaignRestartAsked => CampaignRestartAsked;
     void ITarvelCampaign.DrawCampaignRestartConfirmation() => DrawCampaignRestartConfirmation();
     bool ITarvelCampaign.CampaignSkipPending => campaignSkipPending;
     bool ITarvelCampaign.OnlineBusy => onlineBusy;

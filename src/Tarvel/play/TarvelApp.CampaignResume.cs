@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
+using Tarvel.Locale;
 
 namespace Tarvel;
 
@@ -91,7 +92,7 @@ public sealed partial class TarvelApp
 
     internal bool CanOfferRewardedCampaignRevive =>
         view == View.Result && campaignLocation is not null && !campaignRaid && !run.CampaignHard
-        && campaignRestartLocation is null && campaignCrystalConfirmationFloor == 0
+        && !CampaignRestartAsked && campaignCrystalConfirmationFloor == 0
         && CanContinueCampaign && run.CanResumeCampaignWithCrystal;
 
     /// <summary>The revive button: a free revive at once, else the crystal dialog first.</summary>

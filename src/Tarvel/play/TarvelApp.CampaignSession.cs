@@ -1,22 +1,19 @@
+using Tarvel.Profile;
+
 namespace Tarvel;
 
 // One session on a campaign stage: a standard stage (a new layout on every fresh start), a hard
 // stage (the stage's own seed) or a raid (stage, seed and goal from the service's ticket). It
 // writes the head of the session's tape, resumes a stage from its saved checkpoint by replaying
 // the stored attempt, shows the victory scene and leaves or continues.
-public sealed partial class TarvelApp
+public sealed partial class TarvelApp : ITarvelCampaignVictoryHost
 {
-    public const double CampaignVictorySeconds = 2.45;
-    public const double CampaignVictoryReducedSeconds = 0.7;
     public const string CampaignCheckpointUnreadable = "Nie udało się odczytać punktu zapisu.";
 
-    /// <summary>A restart waiting for the player to give up the saved checkpoint.</summary>
-    internal TarvelLocation? campaignRestartLocation;
-    internal int campaignRestartCheckpoint;
-    internal (int Seed, int Rules)? campaignRestartRoute;
+    /// <summary>A restart waits for the player to give up the saved checkpoint.</summary>
+    internal bool CampaignRestartAsked => campaignRestart?.IsOpen == true;
     /// <summary>The raid's target floor from the current standing; 0 when none.</summary>
     internal int campaignRaidTarget;
-    internal double campaignVictoryStarted;
 
     /// <summary>Where fresh layouts draw their route seeds; a test gives it a fixed stream.</summary>
     internal Random campaignSeeds = Random.Shared;
@@ -97,9 +94,8 @@ public sealed partial class TarvelApp
         roundMode = raid ? RoundMode.Raid(location) : RoundMode.Stage(location);
         campaignAward = 0;
         campaignCheckpointError = null;
-        campaignRestartLocation = null;
+        campaignRestart?.Close();
         recordBeforeRound = null;
-        campaignRestartRoute = null;
         campaignCrystalConfirmationFloor = 0;
         record = null;
         ghostRecording = null;
@@ -119,9 +115,7 @@ public sealed partial class TarvelApp
             BeginCampaignRound(location, sameRoute);
             return;
         }
-        campaignRestartLocation = location;
-        campaignRestartCheckpoint = checkpointFloor;
-        campaignRestartRoute = sameRoute;
+        CampaignRestart.Ask(location, checkpointFloor, sameRoute);
     }
 
     /// <summary>
@@ -207,13 +201,23 @@ public sealed partial class TarvelApp
     internal bool CampaignVictoryScene =>
         campaignLocation is not null && !campaignRaid && run.CampaignCompleted && view is View.Result or View.CampaignVictory;
 
-    internal float CampaignVictoryProgress
+    /// <summary>How far the victory flight is, 0 to 1.</summary>
+    internal float CampaignVictoryProgress => CampaignVictoryScreen.CampaignVictoryProgress;
+
+    TarvelCampaignVictoryScreen? campaignVictoryScreen;
+
+    /// <summary>The victory scene of this app, made on first use.</summary>
+    internal TarvelCampaignVictoryScreen CampaignVictoryScreen => campaignVictoryScreen ??= new(this);
+
+    double ITarvelCampaignVictoryHost.UnscaledTime => UnscaledTime;
+    bool ITarvelCampaignVictoryHost.ReducedMotion => run.ReducedMotion;
+    bool ITarvelCampaignVictoryHost.DrawRoundBoard() => DrawRoundBoard();
+
+    void ITarvelCampaignVictoryHost.EndCampaignVictory()
     {
-        get
-        {
-            double duration = run.ReducedMotion ? CampaignVictoryReducedSeconds : CampaignVictorySeconds;
-            return (float)Math.Clamp((UnscaledTime - campaignVictoryStarted) / duration, 0.0, 1.0);
-        }
+        Trace("VictoryEnds");
+        OpenScreen(ResultScreen);
+        audio.Tone(880f, 0.16f);
     }
 
     /// <summary>The result menu's main action.</summary>

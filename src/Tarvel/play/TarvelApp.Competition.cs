@@ -1,5 +1,7 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
+using Tarvel.Locale;
+using Tarvel.Profile;
 
 namespace Tarvel;
 

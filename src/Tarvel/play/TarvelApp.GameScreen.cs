@@ -3,6 +3,9 @@ using System.Numerics;
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
+using Tarvel.Locale;
+using Tarvel.Profile;
+using Tarvel.World;
 
 namespace Tarvel;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Tarvel.Engine;
+using Tarvel.Locale;
+using Tarvel.Profile;
 
 namespace Tarvel;
 

@@ -1,3 +1,5 @@
+using Tarvel.Profile;
+
 namespace Tarvel;
 
 // The round controller: sets a round up in each mode, advances it in fixed ticks while the
@@ -122,6 +124,7 @@ public sealed partial class TarvelApp
     internal void BeginPlay()
     {
         audio?.PrepareRunSounds();
+        profile.PrepareShopSave();
         AchievementNotices.ResetRoundAchievements();
         // A postcard earned stays shown until a round starts, so Home still tells of it after the round.
         earnedThisRun = null;
@@ -308,8 +311,7 @@ public sealed partial class TarvelApp
             FinishCampaignSession();
             if (!campaignRaid && run.CampaignCompleted)
             {
-                campaignVictoryStarted = UnscaledTime;
-                view = View.CampaignVictory;
+                OpenScreen(CampaignVictoryScreen);
             }
         }
         else if (onlineRound)

@@ -1,5 +1,8 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
+using Tarvel.Locale;
+using Tarvel.Profile;
+using Tarvel.World;
 
 namespace Tarvel;
 
@@ -34,12 +37,7 @@ public sealed partial class TarvelApp
     Action ReturnToMainMenuAction => returnToMainMenuAction ??= ReturnToMainMenu;
 
     /// <summary>The workshop from a round menu; Back returns to the menu.</summary>
-    internal void OpenRoundShop()
-    {
-        returnView = view;
-        view = View.Shop;
-        ResetWorkshop();
-    }
+    internal void OpenRoundShop() => OpenShop();
 
     /// <summary>Today's daily board is loaded and says no attempt is left (and none is held in reserve).</summary>
     internal bool DailyAttemptsUsedUp =>

@@ -1,4 +1,5 @@
 using Tarvel.Engine;
+using Tarvel.Profile;
 
 namespace Tarvel;
 
@@ -38,13 +39,13 @@ public sealed partial class TarvelApp : ITarvelRoundSession, ITarvelRoundCards
     bool ITarvelRoundSession.DailyAttemptsUsedUp => DailyAttemptsUsedUp;
     bool ITarvelRoundSession.DailyRouteCanStart => DailyRouteCanStart;
     bool ITarvelRoundSession.CampaignResultHeld =>
-        CampaignVictoryScene || campaignRestartLocation != null || campaignCrystalConfirmationFloor > 0;
+        CampaignVictoryScene || CampaignRestartAsked || campaignCrystalConfirmationFloor > 0;
 
     bool ITarvelRoundSession.DrawRoundBoard() => DrawRoundBoard();
 
     void ITarvelRoundSession.DrawCampaignResult()
     {
-        if (campaignRestartLocation is not null) DrawCampaignRestartConfirmation();
+        if (CampaignRestartAsked) DrawCampaignRestartConfirmation();
         else DrawCampaignRoundMenu();
     }
 

@@ -4,6 +4,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
+using Tarvel.Locale;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel;

@@ -1,4 +1,4 @@
-namespace Tarvel;
+namespace Tarvel.Profile;
 
 public enum TarvelAchievementGroup
 {

@@ -1,4 +1,4 @@
-namespace Tarvel;
+namespace Tarvel.Profile;
 
 /// <summary>
 /// Every achievement of the game. The value indexes <see cref="TarvelAchievements.ByKind"/> and the

@@ -1,4 +1,4 @@
-namespace Tarvel;
+namespace Tarvel.Profile;
 
 /// <summary>The fixed catalogue of the 62 achievements; it holds no progress.</summary>
 public static class TarvelAchievements

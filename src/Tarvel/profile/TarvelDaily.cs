@@ -2,8 +2,9 @@ using System.Collections.ObjectModel;
 using System.Globalization;
 using System.Text;
 using Tarvel.Engine.Storage;
+using Tarvel.Locale;
 
-namespace Tarvel;
+namespace Tarvel.Profile;
 
 /// <summary>
 /// The album of one save owner: each date's progress toward its challenge, the postcards of the
@@ -262,7 +263,7 @@ public sealed class TarvelDaily
     /// </summary>
     public static AlbumSave? ReadValidSave(string? json)
     {
-        var save = TarvelOnline.ReadJson<AlbumSave>(json);
+        var save = TarvelProtocol.ReadJson<AlbumSave>(json);
         if (save?.days is null || save.equippedAccent < 0)
             return null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -319,7 +320,7 @@ public sealed class TarvelDaily
             }
         }
         if (changed)
-            incoming = TarvelOnline.WriteJson(merged);
+            incoming = TarvelProtocol.WriteJson(merged);
         return changed;
     }
 
@@ -452,7 +453,7 @@ public sealed class TarvelDaily
     static bool TryReadDays(string? json, OrderedDictionary<string, DayProgress> into, out int equippedAccent)
     {
         equippedAccent = 0;
-        var save = TarvelOnline.ReadJson<AlbumSave>(json);
+        var save = TarvelProtocol.ReadJson<AlbumSave>(json);
         if (save?.days is null)
             return false;
         foreach (var stored in save.days)
@@ -480,5 +481,5 @@ public sealed class TarvelDaily
     }
 
     static string WriteAlbum(OrderedDictionary<string, DayProgress> days, int equippedAccent) =>
-        TarvelOnline.WriteJson(new AlbumSave { days = [.. days.Values], equippedAccent = equippedAccent });
+        TarvelProtocol.WriteJson(new AlbumSave { days = [.. days.Values], equippedAccent = equippedAccent });
 }

@@ -1,4 +1,4 @@
-namespace Tarvel;
+namespace Tarvel.Profile;
 
 /// <summary>What a date's challenge asks of a daily-route round.</summary>
 public enum TarvelDailyGoal

@@ -1,4 +1,4 @@
-namespace Tarvel;
+namespace Tarvel.Profile;
 
 /// <summary>
 /// The postcard a completed date earns: either a painted sky of a theme (<see cref="Sky"/> set) or the

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tarvel;
+namespace Tarvel.Profile;
 
 /// <summary>Collecting this many postcards pays the coins and crystals once, as achievement reward funds.</summary>
 public readonly record struct TarvelPostcardMilestone(int Postcards, int Coins, int Crystals)

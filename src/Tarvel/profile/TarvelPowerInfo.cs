@@ -1,6 +1,6 @@
 using Tarvel.Engine;
 
-namespace Tarvel;
+namespace Tarvel.Profile;
 
 /// <summary>A power sold in the workshop.</summary>
 public sealed class TarvelPowerInfo

@@ -1,6 +1,6 @@
 using Tarvel.Engine.Storage;
 
-namespace Tarvel;
+namespace Tarvel.Profile;
 
 // Achievement progress, the reward funds it pays into and the per-device ledger of what was spent of them.
 // The funds themselves are never stored: every load rebuilds them from the reward claims, so a claim that
@@ -115,6 +115,52 @@ public sealed partial class TarvelProfile
             return changed;
         }
 
+        /// <summary>The record <see cref="Capture"/> makes, written as its JSON without making it.</summary>
+        public void WriteJson(System.Text.Json.Utf8JsonWriter w)
+        {
+            bool any = goldByDevice.Count > 0;
+            foreach (var achievement in TarvelAchievements.ByKind)
+                any |= Saved(achievement);
+            if (!any)
+            {
+                w.WriteNullValue();
+                return;
+            }
+            w.WriteStartObject();
+            foreach (bool advanced in stackalloc[] { false, true })
+            {
+                w.WriteStartArray(advanced ? "advancedProgress" : "progress");
+                var all = TarvelAchievements.All;
+                for (int i = 0; i < all.Count; i++)
+                {
+                    if (all[i].IsAdvanced != advanced || !Saved(all[i]))
+                        continue;
+                    w.WriteStartObject();
+                    w.WriteString("id", all[i].Id ?? "");
+                    w.WriteNumber("value", Progress(all[i]));
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+            }
+            w.WriteStartArray("gold");
+            foreach (var (device, count) in goldByDevice)
+            {
+                w.WriteStartObject();
+                w.WriteString("id", device);
+                w.WriteNumber("value", count);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+
+        // an unfinished gold count lives in the per-device list, where it can merge without double counting
+        bool Saved(TarvelAchievement achievement)
+        {
+            int value = Progress(achievement);
+            return value != 0 && !(achievement.Kind == TarvelAchievementKind.GoldCollector && value < achievement.Target);
+        }
+
         /// <summary>The state as a record to save, in group order; null when there is nothing to save.</summary>
         public AchievementSave? Capture()
         {
@@ -194,6 +240,21 @@ public sealed partial class TarvelProfile
                 }
             }
             return raised;
+        }
+
+        /// <summary>The entries <see cref="Capture"/> copies, written as their JSON list without copying them.</summary>
+        public void WriteJson(System.Text.Json.Utf8JsonWriter w)
+        {
+            w.WriteStartArray();
+            foreach (var (_, entry) in byDevice)
+            {
+                w.WriteStartObject();
+                w.WriteString("device", entry.device ?? "");
+                w.WriteNumber("coins", entry.coins);
+                w.WriteNumber("crystals", entry.crystals);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
         }
 
         /// <summary>The entries to save, copied, in the order the devices first spent; null when nothing was spent.</summary>
@@ -506,15 +567,34 @@ public sealed partial class TarvelProfile
     /// Announces what finished since the last save, after that save is on disk. The queue is emptied first,
     /// so an achievement a handler finishes waits for the next save instead of joining this round.
     /// </summary>
+    TarvelAchievement[] announced = new TarvelAchievement[8];
+    bool announcing;
+
     public void NotifySavedAchievements()
     {
-        if (newAchievements.Count == 0)
+        int count = newAchievements.Count;
+        if (count == 0)
             return;
-        var finished = newAchievements.ToArray();
+        // the outermost announcement copies into a reused buffer; a save made by a handler copies its own
+        bool outermost = !announcing;
+        var finished = outermost ? Room(ref announced, count) : new TarvelAchievement[count];
+        newAchievements.CopyTo(finished);
         newAchievements.Clear();
         var handlers = AchievementUnlocked;
-        foreach (var achievement in finished)
-            handlers?.Invoke(achievement);
+        announcing = true;
+        try
+        {
+            for (int i = 0; i < count; i++)
+                handlers?.Invoke(finished[i]);
+        }
+        finally
+        {
+            if (outermost)
+            {
+                announcing = false;
+                Array.Clear(finished, 0, count);
+            }
+        }
     }
 
     /// <summary>
@@ -579,8 +659,14 @@ public sealed partial class TarvelProfile
     }
 
     /// <summary>Exactly 32 lower-case hexadecimal digits.</summary>
-    public static bool IsAchievementDeviceId(string? text) =>
-        text is not null && Guid.TryParseExact(text, "N", out var guid) && string.Equals(guid.ToString("N"), text, StringComparison.Ordinal);
+    public static bool IsAchievementDeviceId(string? text)
+    {
+        // every coin picked up asks: the id's own spelling is compared without writing it out as a new string
+        if (text is null || !Guid.TryParseExact(text, "N", out var guid))
+            return false;
+        Span<char> spelled = stackalloc char[32];
+        return guid.TryFormat(spelled, out int written, "N") && spelled[..written].SequenceEqual(text);
+    }
 
     /// <summary>
     /// Saved spending a load may take: missing, or at most one entry per possible unit spent, each of a

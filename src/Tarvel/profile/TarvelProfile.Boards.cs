@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tarvel.Engine.Storage;
 
-namespace Tarvel;
+namespace Tarvel.Profile;
 
 // Local boards: the endless climb, the endless climb with a power, and one board per daily-route date.
 // A board holds one row per save owner, so every profile used on this device shares them.
@@ -187,7 +187,7 @@ public sealed partial class TarvelProfile
         if (entries.Count == 0)
             store.DeleteKey(key);
         else
-            store.SetString(key, TarvelOnline.WriteJson(save));
+            store.SetString(key, TarvelProtocol.WriteJson(save));
     }
 
     /// <summary>The save owner's row of the newest daily board that has one.</summary>
@@ -251,6 +251,6 @@ public sealed partial class TarvelProfile
     public static void StageDailyBoardDates(PreferenceStore store, List<string> dates)
     {
         dates.Sort(StringComparer.Ordinal);
-        store.SetString(DailyBoardIndexKey, TarvelOnline.WriteJson(new DailyBoardIndex { dates = [.. dates] }));
+        store.SetString(DailyBoardIndexKey, TarvelProtocol.WriteJson(new DailyBoardIndex { dates = [.. dates] }));
     }
 }

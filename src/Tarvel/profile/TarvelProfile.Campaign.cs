@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tarvel;
+namespace Tarvel.Profile;
 
 // Campaign progress: the per-owner keys the campaign screens write, and the profile's own skip set and gold floors.
 public sealed partial class TarvelProfile

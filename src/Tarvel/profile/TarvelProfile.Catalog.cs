@@ -2,7 +2,7 @@ using System.Collections.ObjectModel;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
-namespace Tarvel;
+namespace Tarvel.Profile;
 
 public sealed partial class TarvelProfile
 {

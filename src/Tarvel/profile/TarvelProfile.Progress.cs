@@ -1,6 +1,6 @@
 using Tarvel.Engine.Storage;
 
-namespace Tarvel;
+namespace Tarvel.Profile;
 
 // The whole progress as one document: export, import with the same-owner merge, and the wipes.
 // An import either takes the whole document or changes nothing; a merge never loses what the device
@@ -65,7 +65,7 @@ public sealed partial class TarvelProfile
         foreach (var date in ReadDailyBoardDates(store).Distinct(StringComparer.Ordinal))
             AddRecord(document, date, false);
 
-        return TarvelOnline.WriteJson(document);
+        return TarvelProtocol.WriteJson(document);
     }
 
     public static bool TryImportProgress(PreferenceStore store, string? json) => TryImportProgress(store, json, out _);
@@ -81,7 +81,7 @@ public sealed partial class TarvelProfile
     public static bool TryImportProgress(PreferenceStore store, string? json, out bool retainedProgress)
     {
         retainedProgress = false;
-        var document = TarvelOnline.ReadJson<ProgressSave>(json);
+        var document = TarvelProtocol.ReadJson<ProgressSave>(json);
         if (!IsValidProgress(document))
             return false;
         // The wipe comes before the writes: an import that stopped between them would leave the
@@ -118,7 +118,7 @@ public sealed partial class TarvelProfile
             if (ReadSave<ShopSave>(store, ShopKey) is null)
                 KeepUnreadable(store, ShopKey);
             var albumKey = TarvelDaily.SaveKeyFor(owner)!;
-            if (TarvelOnline.ReadJson<TarvelDaily.AlbumSave>(store.GetString(albumKey))?.days is null)
+            if (TarvelProtocol.ReadJson<TarvelDaily.AlbumSave>(store.GetString(albumKey))?.days is null)
                 KeepUnreadable(store, albumKey);
 
             // both merges always run: each keeps local data the other knows nothing about
@@ -135,7 +135,7 @@ public sealed partial class TarvelProfile
 
         store.SetString(PlayerKey, name);
         store.SetString(PlayerSaveNameKey, owner);
-        store.SetString(ShopKey, TarvelOnline.WriteJson(document.shop));
+        store.SetString(ShopKey, TarvelProtocol.WriteJson(document.shop));
         store.SetInt(CampaignProgressKeyFor(owner), document.campaignCompleted);
         store.SetInt(TrainingPreferenceKey, document.trainingCompleted ? 1 : 0);
         store.SetInt(ControlIntroPreferenceKey, document.controlsLearned ? 1 : 0);
@@ -161,7 +161,7 @@ public sealed partial class TarvelProfile
             var score = record.score!;
             // the board reader ranks and bounds the rows; the stored board keeps them as they came
             rows.Add(new TarvelScore(name, score.Points, score.Floor, score.HighestFloor, owner));
-            store.SetString(key, TarvelOnline.WriteJson(new BoardSave { entries = rows }));
+            store.SetString(key, TarvelProtocol.WriteJson(new BoardSave { entries = rows }));
             if (daily && !dates.Contains(record.date!, StringComparer.Ordinal))
                 dates.Add(record.date!);
         }

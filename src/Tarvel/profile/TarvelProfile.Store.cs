@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tarvel.Engine.Storage;
 
-namespace Tarvel;
+namespace Tarvel.Profile;
 
 public sealed partial class TarvelProfile
 {
@@ -12,7 +12,7 @@ public sealed partial class TarvelProfile
     public static T? ReadSave<T>(PreferenceStore store, string key) where T : class
     {
         var text = store.GetString(key);
-        return text.Length == 0 ? null : TarvelOnline.ReadJson<T>(text);
+        return text.Length == 0 ? null : TarvelProtocol.ReadJson<T>(text);
     }
 
     /// <summary>The ending of the key that keeps an unreadable record's text: the record's own key and this.</summary>
@@ -35,7 +35,7 @@ public sealed partial class TarvelProfile
     /// <summary>Stores a record as JSON and commits it as a progress change.</summary>
     public static void WriteSave<T>(PreferenceStore store, string key, T record) where T : class
     {
-        store.SetString(key, TarvelOnline.WriteJson(record));
+        store.SetString(key, TarvelProtocol.WriteJson(record));
         SaveProgressChanges(store);
     }
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tarvel;
+namespace Tarvel.Profile;
 
 // Checks of stored records; the loader takes a record only when its check passes.
 public sealed partial class TarvelProfile
@@ -206,12 +206,12 @@ public sealed partial class TarvelProfile
 
     /// <summary>A stored best attempt: a seed and a floor above 0 and a tape of the rules version.</summary>
     public static bool IsCampaignAttempt(string? json, int rulesVersion) =>
-        TarvelOnline.ReadJson<CampaignBestAttempt>(json) is { seed: > 0, floor: > 0 } attempt
+        TarvelProtocol.ReadJson<CampaignBestAttempt>(json) is { seed: > 0, floor: > 0 } attempt
         && IsReplay(attempt.replay, 0, rulesVersion);
 
     /// <summary>A stored ghost within its bounds and dated; its rules version is the ghost loader's business.</summary>
     public static bool IsGhostProgress(string? json) =>
-        TarvelOnline.ReadJson<TarvelGhost>(json) is { } ghost && TarvelGhost.IsValidSave(ghost) && IsSaveDate(ghost.date);
+        TarvelProtocol.ReadJson<TarvelGhost>(json) is { } ghost && TarvelGhost.IsValidSave(ghost) && IsSaveDate(ghost.date);
 
     /// <summary>A date in exactly the stored form "yyyy-MM-dd", invariant digits, nothing around it.</summary>
     public static bool IsSaveDate(string? text) =>

@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 
-namespace Tarvel;
+namespace Tarvel.Profile;
 
 // Balances, purchases and one-time claims. Every refusal changes nothing; every change ends with SaveShop.
 // A one-time grant is recorded as a claim before any balance moves, so granting it again does nothing.
@@ -308,7 +308,7 @@ public sealed partial class TarvelProfile
     }
 
     /// <summary>Applies a server grant once and saves; false when it was refused or claimed before.</summary>
-    public bool ClaimOnlineReward(TarvelOnline.RewardGrant? grant)
+    public bool ClaimOnlineReward(TarvelProtocol.RewardGrant? grant)
     {
         if (!ApplyOnlineReward(grant))
             return false;
@@ -320,7 +320,7 @@ public sealed partial class TarvelProfile
     /// Applies grants in order and saves once. Each applied podium prize is added to the caller's queue,
     /// from which the screens announce it.
     /// </summary>
-    public void ClaimOnlineRewards(TarvelOnline.RewardGrant?[]? grants, Queue<TarvelOnline.RewardGrant> podiumQueue)
+    public void ClaimOnlineRewards(TarvelProtocol.RewardGrant?[]? grants, Queue<TarvelProtocol.RewardGrant> podiumQueue)
     {
         if (grants is null)
             return;
@@ -341,10 +341,10 @@ public sealed partial class TarvelProfile
     /// A grant the profile can take: an id, a positive amount and a kind it knows. An unknown kind is
     /// not recorded, so a later version that knows it can still apply the grant.
     /// </summary>
-    public static bool CanTakeOnlineReward([NotNullWhen(true)] TarvelOnline.RewardGrant? grant) =>
+    public static bool CanTakeOnlineReward([NotNullWhen(true)] TarvelProtocol.RewardGrant? grant) =>
         grant is { id.Length: > 0, amount: > 0, kind: "coins" or "crystals" or "revives" or "pass" };
 
-    bool ApplyOnlineReward(TarvelOnline.RewardGrant? grant)
+    bool ApplyOnlineReward(TarvelProtocol.RewardGrant? grant)
     {
         if (!CanTakeOnlineReward(grant))
             return false;
@@ -374,15 +374,22 @@ public sealed partial class TarvelProfile
         return true;
     }
 
-    static bool IsPodiumGrant(TarvelOnline.RewardGrant grant) =>
+    static bool IsPodiumGrant(TarvelProtocol.RewardGrant grant) =>
         grant.place >= 1 && grant.place <= 3 && grant.scope is TarvelProtocol.DailyScope or TarvelProtocol.WeeklyScope or TarvelProtocol.RaidScope;
 
     /// <summary>Writes the main record, then announces what it stored: a notice never runs ahead of its save.</summary>
     public void SaveShop()
     {
-        WriteSave(store, ShopKey, CaptureShop());
+        store.SetUtf8(ShopKey, WriteShopJson());
+        SaveProgressChanges(store);
         NotifySavedAchievements();
     }
+
+    /// <summary>
+    /// Writes the main record once without storing it, so its writer and buffers are made (and grown
+    /// to the record) before a round saves it in the middle of play; the round starts call it.
+    /// </summary>
+    public void PrepareShopSave() => WriteShopJson();
 
     /// <summary>The profile as its main record. Sets are written in a fixed order so equal profiles give equal text.</summary>
     public ShopSave CaptureShop() => new()

@@ -1,7 +1,8 @@
 using System.Text;
 using Tarvel.Engine.Storage;
+using Tarvel.Locale;
 
-namespace Tarvel;
+namespace Tarvel.Profile;
 
 /// <summary>
 /// The player's profile: the nickname, the save owner whose name ends every per-owner key,

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Tarvel;
+namespace Tarvel.Profile;
 
 /// <summary>
 /// One row of a local board: a save owner's best round on it. The public fields, in this order, are

@@ -1,6 +1,6 @@
 using Tarvel.Engine;
 
-namespace Tarvel;
+namespace Tarvel.Profile;
 
 public enum TarvelTrailRarity
 {

@@ -1,4 +1,4 @@
-namespace Tarvel;
+namespace Tarvel.Profile;
 
 /// <summary>The workshop upgrades; the value indexes the profile's levels and the upgrade catalogue.</summary>
 public enum TarvelUpgrade

@@ -1,3 +1,5 @@
+using Tarvel.Profile;
+
 namespace Tarvel;
 
 /// <summary>What the personal scores read of the app: the profile's records, the layout, the menu icons and sharing.</summary>

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
+using Tarvel.Locale;
+using Tarvel.Profile;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel;

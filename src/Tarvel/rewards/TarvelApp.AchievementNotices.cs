@@ -1,6 +1,8 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
+using Tarvel.Locale;
+using Tarvel.Profile;
 
 namespace Tarvel;
 

@@ -1,3 +1,5 @@
+using Tarvel.Profile;
+
 namespace Tarvel;
 
 // Between the round and the profile: which run values and run events count toward which

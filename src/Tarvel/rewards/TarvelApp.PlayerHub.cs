@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
+using Tarvel.Profile;
 
 namespace Tarvel;
 

@@ -1,5 +1,7 @@
 using System.Collections;
 using Tarvel.Engine;
+using Tarvel.Locale;
+using Tarvel.Profile;
 
 namespace Tarvel;
 
@@ -205,7 +207,7 @@ public sealed partial class TarvelApp
 
     /// <summary>Crystals: offered while the workshop shows its Crystals tab.</summary>
     internal void RequestRewardedCrystals() =>
-        RequestRewardedAd(AdRewardPlacement.Crystals, () => view == View.Shop && workshopTab == WorkshopTab.Crystals && !workshopJumpPreviewOpen);
+        RequestRewardedAd(AdRewardPlacement.Crystals, () => view == View.Shop && ShopScreen.ShowsCrystals);
 
     /// <summary>Starts one ad when it may start now and the player is at its offer.</summary>
     internal void RequestRewardedAd(AdRewardPlacement placement, Func<bool> offer)

@@ -1,151 +1,19 @@
 using Tarvel.Engine;
-using Tarvel.Engine.Gui;
+using Tarvel.Profile;
 
 namespace Tarvel;
 
-// The workshop view: opening it, its frame (top bar with back, the two wallets and the mode caption;
-// the title; the tab row) and the switch to the shown tab, whose content lives in its own file.
-public sealed partial class TarvelApp
+// The way into the workshop (TarvelWorkshopScreen) and what it is handed: the profile, the clock,
+// the round it may be opened from, the rewarded crystals offer and the audio.
+public sealed partial class TarvelApp : ITarvelWorkshopHost, ITarvelWorkshopAds
 {
-    // Reset on every opening of the workshop, never on leaving it.
-    internal WorkshopTab workshopTab;
-    internal bool workshopJumpPreviewOpen;
-    internal double workshopJumpStarted = double.NegativeInfinity;
-    internal TarvelSkin workshopFitting = TarvelProfile.Skins[0];
-    internal TarvelSkinVariant workshopSkinVariant;
-    internal double workshopFittingJumpStarted = double.NegativeInfinity;
-    internal int workshopSkinPage;
-    internal string workshopMessage = "";
-    internal double workshopMessageUntil;
-    internal TarvelPowerInfo? workshopPowerChoice;
+    TarvelWorkshopScreen? shopScreen;
 
-    /// <summary>Prepares the workshop each time it opens: the Upgrades tab, the worn skin on the fitting and its page, no message, no flash.</summary>
-    public void ResetWorkshop()
-    {
-        workshopTab = WorkshopTab.Upgrades;
-        workshopJumpPreviewOpen = false;
-        FitWorkshopSkin(profile.EquippedSkin);
-        int index = IndexOfSkin(WorkshopSkins, workshopFitting);
-        workshopSkinPage = index < 0 ? 0 : index / WorkshopSkinsPerPage;
-        workshopMessageUntil = 0;
-        workshopJumpStarted = double.NegativeInfinity;
-        workshopSuccessAt = double.NegativeInfinity;
-        ResetWorkshopPowers();
-    }
+    /// <summary>The workshop, made on first use and kept: its tab and fitting are set anew on each opening.</summary>
+    internal TarvelWorkshopScreen ShopScreen => shopScreen ??= new(this, this, this, () => audio, Back);
 
-    static int IndexOfSkin(IReadOnlyList<TarvelSkin> skins, TarvelSkin skin)
-    {
-        for (int i = 0; i < skins.Count; i++)
-            if (ReferenceEquals(skins[i], skin)) return i;
-        return -1;
-    }
-
-    /// <summary>Puts a skin on the fitting: the worn variant when it is the equipped skin, else its original; its jump cleared.</summary>
-    public void FitWorkshopSkin(TarvelSkin skin)
-    {
-        workshopFitting = skin;
-        workshopSkinVariant = ReferenceEquals(skin, profile.EquippedSkin) ? profile.EquippedSkinVariant : TarvelSkinVariant.Original;
-        workshopFittingJumpStarted = double.NegativeInfinity;
-    }
-
-    /// <summary>The extra canvas room, 0 on the shortest canvas (646) to 1 from 900 units, that the frame and tabs grow with.</summary>
-    public float WorkshopSpace() => Math.Clamp((layoutHeight - 646f) / 254f, 0f, 1f);
-
-    /// <summary>
-    /// The workshop view. The shared press control is reserved first on every event, so its id is
-    /// the same on every pass; a press whose widget vanished or moved is let go on the release.
-    /// </summary>
-    public void DrawShop()
-    {
-        var gui = platform.Gui;
-        var e = gui.Current;
-        bool primaryUp = e.Type == GuiEventType.MouseUp && e.Button == 0;
-        workshopPressControl = gui.ControlId(FocusKind.Passive, WorkshopPressHint);
-        try
-        {
-            DrawShopContent();
-            DrawWorkshopSuccess();
-        }
-        finally
-        {
-            if (primaryUp && gui.HotControl == workshopPressControl) gui.HotControl = 0;
-        }
-    }
-
-    /// <summary>The frame and the shown tab.</summary>
-    public void DrawShopContent()
-    {
-        float r = WorkshopSpace();
-        Fill(new Rect(0f, 0f, 400f, layoutHeight), WorkshopScreen);
-        if (workshopJumpPreviewOpen)
-        {
-            DrawWorkshopUpgradePreview(r);
-            return;
-        }
-
-        float b = 33f + 6f * r;
-        WorkshopSurface(new Rect(4f, 5f, 392f, b), WorkshopStyle.Standard);
-        if (WorkshopPress(new Rect(8f, 5f, 117f, b), true, true))
-        {
-            Back();
-            return;
-        }
-        // a size smaller in the short bar of a wide window, where the tall arrow would reach its rim
-        LabelRaw(new Rect(19f, 5f, 17f, b), "‹", r >= 0.5f ? 29 : 27, Ink, Anchor.MiddleLeft, true, false);
-        Label(new Rect(47f, 5f, 71f, b), "Wróć", 16, Ink, Anchor.MiddleLeft, true, false);
-        foreach (float x in WorkshopDividers) Fill(new Rect(x, 12f, 1f, b - 14f), WorkshopDivider);
-
-        if (WorkshopPress(new Rect(130f, 5f, 76f, b), true, true) && workshopTab != WorkshopTab.Upgrades)
-            SelectWorkshopTab(WorkshopTab.Upgrades);
-        DrawWorkshopCoin(145f, 5f + b / 2f, 17f);
-        LabelRaw(new Rect(156f, 5f, 50f, b), ScoreText(profile.Wallet), CoinWalletSize(PlainDigits(profile.Wallet)), Ink, Anchor.MiddleLeft, true, false);
-
-        if (WorkshopPress(new Rect(209f, 5f, 72f, b), true, true) && workshopTab != WorkshopTab.Crystals)
-            SelectWorkshopTab(WorkshopTab.Crystals);
-        DrawWorkshopCrystal(224f, 5f + b / 2f, 18f, false, 0f);
-        LabelRaw(new Rect(235f, 5f, 54f, b), ScoreText(profile.PremiumWallet), CrystalWalletSize(PlainDigits(profile.PremiumWallet)),
-            CrystalInk, Anchor.MiddleLeft, true, false);
-
-        Label(new Rect(292f, 5f, 96f, b), WorkshopModeCaption(), 14, Ink, Anchor.MiddleCenter, true, false);
-        Label(new Rect(12f, b + 5f, 376f, 47f + 8f * r), "Sklep", r >= 0.5f ? 31 : 29, Ink, Anchor.MiddleCenter, true, false);
-
-        float tabY = b + 5f + 47f + 8f * r, t = 36f + 8f * r;
-        // the powers tab is the one whose name runs longest in other languages ("Способности")
-        DrawWorkshopTab(new Rect(15f, tabY, 95f, t), WorkshopTab.Upgrades, "Ulepszenia", WorkshopStyle.Mint);
-        DrawWorkshopTab(new Rect(114f, tabY, 72f, t), WorkshopTab.Skins, "Skórki", WorkshopStyle.Violet);
-        DrawWorkshopTab(new Rect(190f, tabY, 88f, t), WorkshopTab.Powers, "Moce", WorkshopStyle.Mint);
-        DrawWorkshopTab(new Rect(282f, tabY, 103f, t), WorkshopTab.Crystals, "Kryształy", WorkshopStyle.Crystal);
-
-        float y0 = tabY + t + 7f + 4f * r;
-        switch (workshopTab)
-        {
-            case WorkshopTab.Skins: DrawWorkshopFitting(new Rect(0f, y0, 400f, 157f + 93f * r), r); break;
-            case WorkshopTab.Powers: DrawWorkshopPowers(y0); break;
-            case WorkshopTab.Crystals: DrawWorkshopCrystals(y0, r); break;
-            default: DrawWorkshopUpgrades(y0, r); break;
-        }
-    }
-
-    static readonly float[] WorkshopDividers = [129f, 207f, 290f];
-
-    /// <summary>"Wspinaczka" when the workshop was opened from Home, else the mode of the round it was opened from.</summary>
-    string WorkshopModeCaption() => returnView == View.Home ? "Wspinaczka" : ModeLabel;
-
-    /// <summary>One tab button: in its own style while shown, Standard otherwise; a press on another tab switches to it.</summary>
-    public void DrawWorkshopTab(Rect r, WorkshopTab tab, string title, WorkshopStyle selectedStyle)
-    {
-        bool shown = workshopTab == tab;
-        if (WorkshopButton(r, title, shown ? selectedStyle : WorkshopStyle.Standard, 15, true, true) && !shown)
-            SelectWorkshopTab(tab);
-    }
-
-    /// <summary>Shows another tab and clears the success flash; the shown tab changes nothing.</summary>
-    public void SelectWorkshopTab(WorkshopTab tab)
-    {
-        if (workshopTab == tab) return;
-        workshopTab = tab;
-        workshopSuccessAt = double.NegativeInfinity;
-    }
+    /// <summary>Opens the workshop over the view shown now; Back returns to it.</summary>
+    internal void OpenShop() => OpenScreen(ShopScreen);
 
     /// <summary>Copies the bought levels into the run, except into a round that is recorded or ranked.</summary>
     internal void ApplyUpgrades()
@@ -154,4 +22,25 @@ public sealed partial class TarvelApp
             return;
         TarvelProtocol.ApplyLoadout(run, ReadRankedLoadout());
     }
+
+    TarvelProfile ITarvelWorkshopHost.Profile => profile;
+    double ITarvelWorkshopHost.UnscaledTime => UnscaledTime;
+    bool ITarvelWorkshopHost.ReducedMotion => run.ReducedMotion;
+    string ITarvelWorkshopHost.ModeLabel => ModeLabel;
+    void ITarvelWorkshopHost.ApplyUpgrades() => ApplyUpgrades();
+    void ITarvelWorkshopHost.SyncOnlineAppearance() => SyncOnlineAppearance();
+
+    void ITarvelWorkshopHost.RefreshHomeRecord() =>
+        record = profile.GetRecord(daily, routeDate, profile.EquippedPower != TarvelPower.None && !daily);
+
+    void ITarvelWorkshopHost.DrawShopSkin(Rect viewport, string? skinId, string? artId) => world?.DrawShopSkin(viewport, skinId, artId);
+
+    void ITarvelWorkshopHost.DrawShopJump(Rect viewport, string? skinId, float progress, bool reducedMotion, string? artId) =>
+        world?.DrawShopJump(viewport, skinId, progress, reducedMotion, artId);
+
+    bool ITarvelWorkshopAds.RewardedAdsAvailable => RewardedAdsAvailable;
+    bool ITarvelWorkshopAds.RewardedAdEnabled(AdRewardPlacement placement) => RewardedAdEnabled(placement);
+    void ITarvelWorkshopAds.RequestRewardedCrystals() => RequestRewardedCrystals();
+    string? ITarvelWorkshopAds.RewardedAdStatus => RewardedAdStatus;
+    string ITarvelWorkshopAds.RewardedAdsRemainingLabel => RewardedAdsRemainingLabel;
 }

@@ -1,3 +1,6 @@
+using Tarvel.Locale;
+using Tarvel.Profile;
+
 namespace Tarvel;
 
 // Texts of the workshop tabs that carry numbers (levels, prices, what is missing). Each is drawn on
@@ -65,7 +68,7 @@ public sealed partial class TarvelApp
     static string WriteWorkshopText(string polish, long a, int b, WorkshopTextKind kind) => kind switch
     {
         WorkshopTextKind.Grouped => TarvelLocale.Format(polish, FormatScore((int)a)),
-        WorkshopTextKind.LevelLine => UpgradeLevelLine(TarvelProfile.Upgrades.First(u => ReferenceEquals(u.Name, polish)), (int)a),
+        WorkshopTextKind.LevelLine => TarvelWorkshopScreen.UpgradeLevelLine(TarvelProfile.Upgrades.First(u => ReferenceEquals(u.Name, polish)), (int)a),
         _ => b == int.MinValue ? TarvelLocale.Format(polish, a) : TarvelLocale.Format(polish, a, b),
     };
 }

@@ -2,6 +2,8 @@ using System.Numerics;
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
+using Tarvel.Locale;
+using Tarvel.Profile;
 
 namespace Tarvel;
 
@@ -11,14 +13,6 @@ namespace Tarvel;
 public sealed partial class TarvelApp
 {
     static readonly GuiColor MutedCurrency = new(0.76f, 0.81f, 0.88f, 0.46f);
-    static readonly GuiColor SuccessGlow = new(0.62f, 1f, 0.83f, 1f);
-    static readonly GuiColor SuccessSpark = new(1f, 0.94f, 0.65f, 1f);
-
-    /// <summary>How long the success flash over a bought or chosen item lasts, in seconds.</summary>
-    public const double WorkshopSuccessSeconds = 0.58;
-
-    internal double workshopSuccessAt = double.NegativeInfinity;
-    internal Rect workshopSuccessBounds;
     /// <summary>The one control every press of the workshop screen shares, reserved anew on every GUI event.</summary>
     internal int workshopPressControl;
     /// <summary>The rectangle the current press started on.</summary>
@@ -284,37 +278,26 @@ public sealed partial class TarvelApp
             ScaleMode.StretchToFill, alphaBlend: true, color: tint);
     }
 
-    // ---- success flash --------------------------------------------------------------------------
+    // ---- power emblems, shared with the round's power button ----------------------------------
 
-    /// <summary>Starts the success flash over a rectangle with its sound: the reveal when something was bought, else a short tone.</summary>
-    public void WorkshopSuccess(Rect r, bool purchased)
+    // picture ids built once, so the tab builds no text per GUI event
+    internal static readonly Dictionary<string, (string Picture, string Icon)> PowerPictureIds =
+        TarvelProfile.Powers.ToDictionary(p => p.Id, p => ("power-" + p.Id, "power-icon-" + p.Id), StringComparer.Ordinal);
+
+    /// <summary>A power's emblem: its picture, or its glyph.</summary>
+    public void DrawPowerIcon(Rect r, TarvelPowerInfo power, bool framed)
     {
-        workshopSuccessBounds = r;
-        workshopSuccessAt = UnscaledTime;
-        if (purchased) audio.PackageSound(TarvelPackageSound.Reveal);
-        else audio.Tone(590f, 0.1f);
+        string id = PowerPictureIds.TryGetValue(power.Id, out var ids) ? ids.Icon : "power-icon-" + power.Id;
+        DrawWorkshopEmblem(r, id, PowerGlyph(power), framed);
     }
 
-    /// <summary>The running success flash: a fading glow with six sparks flying up, or a check mark with reduced motion.</summary>
-    public void DrawWorkshopSuccess()
+    /// <summary>The glyph that stands for a power when its picture is missing.</summary>
+    internal static string PowerGlyph(TarvelPowerInfo power) => power.Power switch
     {
-        if (view != View.Shop || !IsRepaint) return;
-        double elapsed = UnscaledTime - workshopSuccessAt;
-        if (!(elapsed <= WorkshopSuccessSeconds)) return;
-        float p = Math.Clamp((float)(elapsed / WorkshopSuccessSeconds), 0f, 1f);
-        var r = workshopSuccessBounds;
-        if (run.ReducedMotion)
-        {
-            LabelRaw(new Rect(r.XMax - 23f, r.Y, 20f, r.Height), "✓", 14, Mint, Anchor.MiddleCenter, true, false);
-            return;
-        }
-        DrawWorkshopRounded(r, SuccessGlow.WithAlpha(0.34f * (1f - p) * 0.78f), 12f);
-        for (int i = 0; i < 6; i++)
-        {
-            float theta = (i - 2.5f) * 0.64f;
-            var centre = new Vector2(r.CenterX + (18f + 94f * p) * MathF.Sin(theta), r.Y - (4f + 27f * p) * MathF.Cos(theta));
-            float half = (1f - p) * (i % 2 == 1 ? 7f : 4f);
-            DrawWorkshopSpark(centre, half, SuccessSpark.WithAlpha((1f - p) * 0.78f));
-        }
-    }
+        TarvelPower.Rocket => "↑",
+        TarvelPower.TimeStop => "◷",
+        TarvelPower.WideRoofs => "↔",
+        TarvelPower.Trampolines => "⇡",
+        _ => "◈",
+    };
 }

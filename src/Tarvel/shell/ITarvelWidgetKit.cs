@@ -1,6 +1,7 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
+using Tarvel.Profile;
 
 namespace Tarvel;
 
@@ -43,10 +44,25 @@ internal interface ITarvelWidgetKit
     void DrawWorkshopValue(Rect r, int price, GuiColor tint, int size, Anchor anchor, TarvelSkinCurrency currency, bool muted);
     void DrawWorkshopCrystal(float x, float y, float size, bool sparkle, float phase);
     bool WorkshopPriceButton(Rect r, string? action, int price, bool enabled, bool featured, TarvelSkinCurrency currency);
+    /// <summary>Reserves the workshop's one shared press control for this GUI event and gives its id.</summary>
+    int ReserveWorkshopPress();
+    bool WorkshopPress(Rect bounds, bool enabled, bool audible);
+    bool WorkshopButton(Rect r, string? caption, TarvelApp.WorkshopStyle style, int fontSize, bool enabled, bool audible);
+    void DrawWorkshopCoin(float x, float y, float size);
+    void DrawWorkshopEmblem(Rect r, string id, string fallback, bool framed);
+    /// <summary>A workshop picture; null when the game does not ship it.</summary>
+    Texture? WorkshopPicture(string id);
+    bool DrawWorkshopPicture(Rect r, string id, ScaleMode mode);
+    void DrawWorkshopSpark(System.Numerics.Vector2 point, float size, GuiColor tint);
+    void DrawPowerIcon(Rect r, TarvelPowerInfo power, bool framed);
+    string WorkshopArtId(TarvelSkin skin, TarvelSkinVariant variant);
+    bool WorkshopOwnsVariant(TarvelSkin skin, TarvelSkinVariant variant);
 
     // the shared texts with counts and dates, each made once per value and language
     string WorkshopFormat(string polish, long a);
     string WorkshopFormat(string polish, long a, int b);
+    string WorkshopFormatGrouped(string polish, int a);
+    string WorkshopLevelLine(TarvelUpgradeInfo info, int level);
     /// <summary>A template with one or two texts (numbers already written, names already translated).</summary>
     string CachedFormat(string polish, string a, string? b = null);
     /// <summary>Two lines as one text, made again only when either changes.</summary>

@@ -1,6 +1,9 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
+using Tarvel.Locale;
+using Tarvel.Profile;
+using Tarvel.World;
 
 namespace Tarvel;
 
@@ -157,19 +160,11 @@ public sealed partial class TarvelApp
         Trace("TickRewardedAds");
         TickRewardedAds();
 
-        // The victory scene reads no key: it turns into the result screen once its flight is over.
-        if (view == View.CampaignVictory)
-        {
-            if (CampaignVictoryProgress >= 1f)
-            {
-                Trace("VictoryEnds");
-                OpenScreen(ResultScreen);
-                audio.Tone(880f, 0.16f);
-            }
+        var shown = screens.Shown(view);
+        shown?.Frame();
+        // the victory scene reads no key: it turns into the result screen once its flight is over
+        if (shown is { ReadsKeys: false })
             return;
-        }
-
-        screens.Shown(view)?.Frame();
 
         if (input.GetKeyDown(Key.Escape))
         {
@@ -367,7 +362,6 @@ public sealed partial class TarvelApp
         {
             case View.Profile: DrawProfileScreen(); break;
             case View.Home: DrawHomeMenu(); break;
-            case View.Shop: DrawShop(); break;
             case View.Online: DrawOnline(); break;
             default: DrawGameScreen(); break;
         }

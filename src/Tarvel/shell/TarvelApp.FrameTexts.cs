@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tarvel.Locale;
 
 namespace Tarvel;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
+using Tarvel.Locale;
+using Tarvel.Profile;
 
 namespace Tarvel;
 
@@ -236,15 +238,8 @@ public sealed partial class TarvelApp
         if (!ReadPaintedButton(bounds, live, out _, out _, false))
             return false;
         audio.ButtonClick();
-        returnView = view;
-        view = View.Shop;
-        ResetWorkshop();
-        var tab = currency == TarvelSkinCurrency.Crystals ? WorkshopTab.Crystals : WorkshopTab.Upgrades;
-        if (tab != workshopTab)
-        {
-            workshopTab = tab;
-            workshopSuccessAt = double.NegativeInfinity;
-        }
+        OpenShop();
+        ShopScreen.SelectWorkshopTab(currency == TarvelSkinCurrency.Crystals ? WorkshopTab.Crystals : WorkshopTab.Upgrades);
         return true;
     }
 

@@ -1,3 +1,5 @@
+using Tarvel.Profile;
+
 namespace Tarvel;
 
 /// <summary>
@@ -42,10 +44,12 @@ public sealed partial class TarvelApp
             OpenGuide();
             return;
         }
-        returnView = view;
-        view = page;
         if (page == View.Shop)
-            ResetWorkshop();
+        {
+            OpenShop();
+            return;
+        }
+        view = page;
     }
 
     /// <summary>Opens the online view on a tab; without one, on the board of the home screen's mode.</summary>
@@ -74,11 +78,10 @@ public sealed partial class TarvelApp
             ContinueWithoutCloud();
             return;
         }
-        if (campaignRestartLocation != null)
-        {
-            campaignRestartLocation = null;
+        // the restart dialog only where it shows: under the workshop opened from its wallet row the
+        // back action leaves the workshop, and the dialog shows again
+        if (view is View.Campaign or View.Result && campaignRestart?.Back() == true)
             return;
-        }
         if (screens.Shown(view) is { } screen)
         {
             if (!screen.Back())
@@ -112,12 +115,6 @@ public sealed partial class TarvelApp
                 return;
             case View.Playing:
                 SetPaused(true);
-                return;
-            case View.Shop:
-                if (workshopJumpPreviewOpen)
-                    workshopJumpPreviewOpen = false;
-                else
-                    view = returnView;
                 return;
             case View.Online:
                 BackFromOnline();

@@ -1,6 +1,7 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
+using Tarvel.Profile;
 
 namespace Tarvel;
 

@@ -1,6 +1,7 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
+using Tarvel.Profile;
 
 namespace Tarvel;
 
@@ -46,6 +47,12 @@ public sealed partial class TarvelApp : ITarvelWidgetKit
 
     string ITarvelWidgetKit.WorkshopFormat(string polish, long a) => WorkshopFormat(polish, a);
     string ITarvelWidgetKit.WorkshopFormat(string polish, long a, int b) => WorkshopFormat(polish, a, b);
+    string ITarvelWidgetKit.WorkshopFormatGrouped(string polish, int a) => WorkshopFormatGrouped(polish, a);
+    string ITarvelWidgetKit.WorkshopLevelLine(TarvelUpgradeInfo info, int level) => WorkshopLevelLine(info, level);
+    string ITarvelWidgetKit.WorkshopArtId(TarvelSkin skin, TarvelSkinVariant variant) => WorkshopArtId(skin, variant);
+    bool ITarvelWidgetKit.WorkshopOwnsVariant(TarvelSkin skin, TarvelSkinVariant variant) => WorkshopOwnsVariant(skin, variant);
+
+    int ITarvelWidgetKit.ReserveWorkshopPress() => workshopPressControl = platform.Gui.ControlId(FocusKind.Passive, WorkshopPressHint);
     string ITarvelWidgetKit.CachedFormat(string polish, string a, string? b) => CachedFormat(polish, a, b);
     string ITarvelWidgetKit.JoinLines(string first, string second) => JoinLines(first, second);
     string ITarvelWidgetKit.FractionText(int value, int total) => FractionText(value, total);

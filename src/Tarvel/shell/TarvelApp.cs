@@ -1,5 +1,7 @@
 using System.Text;
 using Tarvel.Engine;
+using Tarvel.Profile;
+using Tarvel.World;
 
 namespace Tarvel;
 
@@ -67,8 +69,6 @@ public sealed partial class TarvelApp : IHostApp
 
     // ---- navigation ---------------------------------------------------------------------------
 
-    // The workshop's return view: the other pages are screens on the stack, each with its own.
-    internal View returnView;
     internal View onlineReturnView;
     internal View profileReturnView;
 

@@ -1,5 +1,6 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
+using Tarvel.Locale;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel;

@@ -25,6 +25,12 @@ internal abstract class TarvelScreen
     /// <summary>Once a frame, while the screen is shown, before that frame's GUI events.</summary>
     public virtual void Frame() { }
 
+    /// <summary>
+    /// False for a scene that only runs its course: the frame ends after its <see cref="Frame"/>,
+    /// before the back key and the other keys are read, also on the frame it gives way to another screen.
+    /// </summary>
+    public virtual bool ReadsKeys => true;
+
     /// <summary>A key pressed this frame, offered after the back key: true when the screen took it, which ends the frame.</summary>
     public virtual bool TakeKey(Key key) => false;
 

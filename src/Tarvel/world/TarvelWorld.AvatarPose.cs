@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tarvel;
+namespace Tarvel.World;
 
 public sealed partial class TarvelWorld
 {

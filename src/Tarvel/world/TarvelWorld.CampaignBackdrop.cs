@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 
-namespace Tarvel;
+namespace Tarvel.World;
 
 public sealed partial class TarvelWorld
 {

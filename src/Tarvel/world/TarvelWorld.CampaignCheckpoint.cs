@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tarvel.Engine;
 
-namespace Tarvel;
+namespace Tarvel.World;
 
 public sealed partial class TarvelWorld
 {

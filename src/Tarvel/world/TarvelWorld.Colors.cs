@@ -1,6 +1,6 @@
 using Tarvel.Engine;
 
-namespace Tarvel;
+namespace Tarvel.World;
 
 public sealed partial class TarvelWorld
 {

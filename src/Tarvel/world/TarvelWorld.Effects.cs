@@ -1,7 +1,8 @@
 using System.Numerics;
 using Tarvel.Engine;
+using Tarvel.Profile;
 
-namespace Tarvel;
+namespace Tarvel.World;
 
 public sealed partial class TarvelWorld
 {

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 
-namespace Tarvel;
+namespace Tarvel.World;
 
 public sealed partial class TarvelWorld
 {
@@ -17,15 +17,23 @@ public sealed partial class TarvelWorld
 
         static readonly Vector2[] unitCircle = CreateCircle();
 
+        /// <summary>
+        /// Room made up front for the busiest frames of a round (about 4 700 vertices and 9 500
+        /// indices were the most seen over thousands of frames of every mode), so that no frame in
+        /// the middle of a round grows the lists or the mesh's index buffer.
+        /// </summary>
+        public const int ReservedVertices = 8192, ReservedIndices = 16384;
+
         readonly DynamicMesh mesh;
-        readonly List<Vector3> vertices = new(3200);
-        readonly List<Color32> colors = new(3200);
-        readonly List<int> triangles = new(6000);
+        readonly List<Vector3> vertices = new(ReservedVertices);
+        readonly List<Color32> colors = new(ReservedVertices);
+        readonly List<int> triangles = new(ReservedIndices);
         readonly List<DrawRun> runs = new(16);
 
         public MeshBatch(GraphicsDevice device)
         {
             mesh = device.CreateMesh("Tarvel geometry");
+            mesh.ReserveIndices(ReservedIndices);
         }
 
         /// <summary>(cos θ, sin θ) for θ = i × 2π / 48; with y down, growing i runs clockwise on screen.</summary>

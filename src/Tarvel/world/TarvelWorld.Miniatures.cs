@@ -3,7 +3,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 
-namespace Tarvel;
+namespace Tarvel.World;
 
 public sealed partial class TarvelWorld
 {

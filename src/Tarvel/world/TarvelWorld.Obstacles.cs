@@ -2,7 +2,7 @@ using System.Numerics;
 using Tarvel.Engine;
 using HazardKind = Tarvel.TarvelRun.HazardKind;
 
-namespace Tarvel;
+namespace Tarvel.World;
 
 public sealed partial class TarvelWorld
 {

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
+using Tarvel.Locale;
 
-namespace Tarvel;
+namespace Tarvel.World;
 
 public sealed partial class TarvelWorld
 {

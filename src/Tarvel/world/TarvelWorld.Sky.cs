@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tarvel.Engine;
 
-namespace Tarvel;
+namespace Tarvel.World;
 
 public sealed partial class TarvelWorld
 {
@@ -52,14 +52,17 @@ public sealed partial class TarvelWorld
             default: top = streetTop; bottom = streetBottom; light = streetLight; break;
         }
 
+        // A city sky is painted only down to where its buildings hide it.
+        var city = sky is not ("clouds" or "stratosphere" or "space" or "galaxy");
+        if (city) LaySkyline(drift, sky == "roofs", 1f, 0f, 530f, includeWalls);
         if (band is { } b)
         {
             batch.Gradient(0f, 0f, 400f, 212f, top, b);
-            batch.Gradient(0f, 212f, 400f, 318f, b, bottom);
+            PaintSkyDown(212f, b, bottom, city);
         }
         else
         {
-            batch.Gradient(0f, 0f, 400f, 530f, top, bottom);
+            PaintSkyDown(0f, top, bottom, city);
         }
 
         switch (sky)
@@ -88,7 +91,7 @@ public sealed partial class TarvelWorld
             default:
                 PaintStars(23, drift * 0.045f, light, 530f);
                 PaintCityMoon(290f, MathF.Sin(drift / 760f) * 9f + 91f, light);
-                PaintSkyline(drift, sky == "roofs", 1f, 0f, 530f);
+                PaintLaidSkyline(530f);
                 if (includeWalls) PaintSkylineEdges(drift);
                 break;
         }
@@ -170,7 +173,7 @@ public sealed partial class TarvelWorld
     /// <summary>The two near facades framing the playfield; they sink by up to 32 units as the climb goes on.</summary>
     public void PaintSkylineEdges(float drift)
     {
-        var e = (1f - MathF.Exp(drift / -515f)) * 32f;
+        var e = SkylineEdgeSink(drift);
         PaintCityFacade(-40f, e + 203f, 75f, 12f, 530f, Rgb(0x282A42), Rgb(0x211F36), Rgb(0x212238), Rgb(0x35364E));
         PaintCityFacade(356f, e + 151f, 61f, 10f, 530f, Rgb(0x26283F), Rgb(0x201F35), Rgb(0x1B1D31), Rgb(0x373950));
         PaintCityAntenna(381f, e + 151f, 15f, Rgb(0x373950), true);
@@ -184,40 +187,137 @@ public sealed partial class TarvelWorld
     /// </summary>
     public void PaintSkyline(float drift, bool higherBase, float verticalScale, float offsetY, float height)
     {
-        var p = 1f - MathF.Exp(-drift / 620f);
-        var baseLine = higherBase ? 284f : 318f;
-        for (var b = 0; b < 3; b++)
+        LaySkyline(drift, higherBase, verticalScale, offsetY, height, false);
+        PaintLaidSkyline(height);
+    }
+
+    const int SkylineLayers = 3;
+    static int SkylineSpacing(int layer) => 27 + 12 * layer;
+    static int SkylineCount(int layer) => 400 / SkylineSpacing(layer) + 2;
+
+    readonly SkylineCover skylineCover = new();
+
+    /// <summary>Whether a city sky leaves out what its nearer buildings hide (off only to compare pictures).</summary>
+    internal bool CoversHiddenBuildings { get; set; } = true;
+    float skylineParallax, skylineBaseLine, skylineScale, skylineOffsetY;
+    bool skylineCovers;
+
+    /// <summary>
+    /// Places the skyline's facades (and, with <paramref name="edges"/>, the two near ones) and finds
+    /// where nearer ones hide farther ones and the sky; a bottom line above the roofs hides nothing.
+    /// </summary>
+    void LaySkyline(float drift, bool higherBase, float verticalScale, float offsetY, float height, bool edges)
+    {
+        skylineParallax = 1f - MathF.Exp(-drift / 620f);
+        skylineBaseLine = higherBase ? 284f : 318f;
+        skylineScale = verticalScale;
+        skylineOffsetY = offsetY;
+        skylineCover.Clear();
+        skylineCovers = CoversHiddenBuildings;
+        for (var b = 0; b < SkylineLayers; b++)
         {
-            var spacing = 27 + 12 * b;
-            var count = 400 / spacing + 2;
-            var firstX = -18 + 7 * b;
-            var baseWidth = 19 + 13 * b;
-            var modulus = 75 + 19 * b;
-            var seed = 1457 * b;
-            var depth = (2 * b + 3) * verticalScale;
-            var antenna = (2 * b + 4) * verticalScale;
+            for (var c = 0; c < SkylineCount(b); c++)
+            {
+                var (x, y, width, depth) = SkylineFacade(b, c);
+                if (y < height) skylineCovers &= skylineCover.Add(b, x, x + width + depth, y);
+            }
+        }
+        if (edges)
+        {
+            var e = SkylineEdgeSink(drift);
+            if (e + 203f < height) skylineCovers &= skylineCover.Add(SkylineCover.EdgeLayer, -40f, -40f + 75f + 12f, e + 203f);
+            if (e + 151f < height) skylineCovers &= skylineCover.Add(SkylineCover.EdgeLayer, 356f, 356f + 61f + 10f, e + 151f);
+        }
+        skylineCover.Build();
+    }
+
+    /// <summary>Where facade <paramref name="c"/> of layer <paramref name="b"/> of the laid skyline stands.</summary>
+    (float X, float Y, float Width, float Depth) SkylineFacade(int b, int c)
+    {
+        var spacing = SkylineSpacing(b);
+        var firstX = -18 + 7 * b;
+        var baseWidth = 19 + 13 * b;
+        var modulus = 75 + 19 * b;
+        var seed = 1457 * b;
+        float x = firstX + spacing * c;
+        float width = baseWidth + (b + 7 * c) % 11 - b;
+        var y = (skylineParallax * (29 + 20 * b) + skylineBaseLine + 47 * b - 45 - (7 * c * c + 47 * c + seed) % modulus) * skylineScale + skylineOffsetY;
+        return (x, y, width, (2 * b + 3) * skylineScale);
+    }
+
+    /// <summary>Below this line of a facade of layer <paramref name="b"/> over [x0, x1] nearer ones cover it all.</summary>
+    float SkylineHiddenBelow(int b, float x0, float x1, float height) =>
+        skylineCovers ? skylineCover.HiddenBelow(b, x0, x1, height) : height;
+
+    /// <summary>The laid skyline's three layers, far to near, each facade down to where nearer ones hide it.</summary>
+    void PaintLaidSkyline(float height)
+    {
+        for (var b = 0; b < SkylineLayers; b++)
+        {
+            var antenna = (2 * b + 4) * skylineScale;
             var windowSeed = 31 * b;
             Color32 front = skylineColors[b, 0], bottom = skylineColors[b, 1], side = skylineColors[b, 2],
                 roof = skylineColors[b, 3], amber = skylineColors[b, 4];
-            for (var c = 0; c < count; c++)
+            for (var c = 0; c < SkylineCount(b); c++)
             {
-                float x = firstX + spacing * c;
-                float width = baseWidth + (b + 7 * c) % 11 - b;
-                var y = (p * (29 + 20 * b) + baseLine + 47 * b - 45 - (7 * c * c + 47 * c + seed) % modulus) * verticalScale + offsetY;
-                PaintCityFacade(x, y, width, depth, height, front, bottom, side, roof);
+                var (x, y, width, depth) = SkylineFacade(b, c);
+                var hidden = SkylineHiddenBelow(b, x, x + width + depth, height);
+                PaintCityFacade(x, y, width, depth, height, front, bottom, side, roof, hidden);
                 if (7 * c == 7 - 14 * b + 35 * ((2 * b + c) / 5))
                     PaintCityAntenna(x + 0.53f * width, y, antenna, roof, b > 0);
-                PaintCityWindows(x, y, width, height, spacing, verticalScale, windowSeed + c, amber);
+                PaintCityWindows(x, y, width, height, SkylineSpacing(b), skylineScale, windowSeed + c, amber, hidden);
             }
         }
     }
 
-    public void PaintCityFacade(float x, float y, float w, float depth, float height,
-        Color32 front, Color32 baseColor, Color32 side, Color32 roof)
+    /// <summary>
+    /// The sky's gradient from <paramref name="y"/> to the bottom, in strips that stop where a laid
+    /// city's buildings hide the rest of them; the colours are those the whole gradient has there.
+    /// </summary>
+    void PaintSkyDown(float y, Color32 top, Color32 bottom, bool city)
     {
-        batch.Gradient(x, y, w, height - y, front, baseColor);
+        const int Strips = 8;
+        const float Strip = 400f / Strips;
+        if (!city || !skylineCovers)
+        {
+            batch.Gradient(0f, y, 400f, 530f - y, top, bottom);
+            return;
+        }
+        for (var i = 0; i < Strips; i++)
+        {
+            var x = i * Strip;
+            var hidden = MathF.Max(y, skylineCover.HiddenBelow(-1, x, x + Strip, 530f));
+            if (hidden > y) batch.Gradient(x, y, Strip, hidden - y, top, Between(top, bottom, (hidden - y) / (530f - y)));
+        }
+    }
+
+    /// <summary>A colour t of the way to another, per channel, rounded: where a gradient cut short ends.</summary>
+    internal static Color32 Between(Color32 from, Color32 to, float t) => t >= 1f ? to : new(
+        (byte)MathF.Round(from.R + (to.R - from.R) * t),
+        (byte)MathF.Round(from.G + (to.G - from.G) * t),
+        (byte)MathF.Round(from.B + (to.B - from.B) * t),
+        (byte)MathF.Round(from.A + (to.A - from.A) * t));
+
+    /// <summary>How far the two near facades have sunk at this drift.</summary>
+    static float SkylineEdgeSink(float drift) => (1f - MathF.Exp(drift / -515f)) * 32f;
+
+    /// <summary>
+    /// A facade from its roof down to <paramref name="height"/>, or only down to <paramref name="hidden"/>
+    /// where nearer buildings cover the rest (its front's gradient keeps its colours there).
+    /// </summary>
+    public void PaintCityFacade(float x, float y, float w, float depth, float height,
+        Color32 front, Color32 baseColor, Color32 side, Color32 roof, float hidden = float.PositiveInfinity)
+    {
+        var bottom = height;
+        var bottomColor = baseColor;
+        if (hidden < height && height > y)
+        {
+            bottom = MathF.Max(y, hidden);
+            bottomColor = Between(front, baseColor, (bottom - y) / (height - y));
+        }
+        if (bottom != y) batch.Gradient(x, y, w, bottom - y, front, bottomColor);
         var lift = y - 0.52f * depth;
-        batch.Quad(new Vector2(x + w, y), new Vector2(x + w + depth, lift), new Vector2(x + w + depth, height), new Vector2(x + w, height), side);
+        batch.Quad(new Vector2(x + w, y), new Vector2(x + w + depth, lift), new Vector2(x + w + depth, bottom), new Vector2(x + w, bottom), side);
         batch.Quad(new Vector2(x, y), new Vector2(x + depth, lift), new Vector2(x + w + depth, lift), new Vector2(x + w, y), roof);
     }
 
@@ -229,8 +329,12 @@ public sealed partial class TarvelWorld
         if (beacon) batch.Rect(x, y - size - t, t, t, antennaBeacon);
     }
 
-    /// <summary>Up to five rows of one or two windows; a seeded key decides which are lit, unlit ones draw nothing.</summary>
-    public void PaintCityWindows(float x, float y, float width, float height, int spacing, float scale, int seed, Color32 amber)
+    /// <summary>
+    /// Up to five rows of one or two windows; a seeded key decides which are lit, unlit ones draw nothing.
+    /// Rows whose frames begin below <paramref name="hidden"/> are behind nearer buildings and are left out.
+    /// </summary>
+    public void PaintCityWindows(float x, float y, float width, float height, int spacing, float scale, int seed, Color32 amber,
+        float hidden = float.PositiveInfinity)
     {
         var columns = width >= 38f ? 2 : 1;
         var c = (spacing * 0.045f + 3f) * scale;
@@ -239,7 +343,7 @@ public sealed partial class TarvelWorld
         for (var i = 0; i < 5; i++)
         {
             var rowY = ((spacing * 0.2f + 10f) * i + 13f) * scale + y;
-            if (rowY >= height) break;
+            if (rowY >= height || rowY - scale >= hidden) break;
             for (var j = 1; j <= columns; j++)
             {
                 var key = seed * 7 + i * 11 + 5 * (j - 1);

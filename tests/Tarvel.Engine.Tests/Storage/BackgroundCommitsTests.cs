@@ -193,4 +193,48 @@ public class BackgroundCommitsTests
         store.Dispose();
         Assert.DoesNotContain(slow.Committed.Load(), e => e.Key == "c");
     }
+
+    [Fact]
+    public void Utf8TextsReachTheFileAsWrittenWhileTheWriterIsHeldUpAndMakeNothingOnTheFramesThreadOnceWarm()
+    {
+        var slow = new SlowBackend();
+        using var background = new BackgroundCommits(slow);
+        var store = new PreferenceStore(background);
+        string Text(int i) => $"{{\"wallet\":{i},\"name\":\"Żaneta\",\"pad\":\"{new string('x', 2000)}\"}}";
+        var texts = Enumerable.Range(0, 40).Select(i => System.Text.Encoding.UTF8.GetBytes(Text(i))).ToArray();
+
+        // the writer held up: each flush leaves its text in a batch, and the key moves on to the next
+        for (int i = 0; i < 12; i++)
+        {
+            store.SetUtf8("shop", texts[i]);
+            store.SetUtf8("shop." + i, texts[i]);
+            store.Save();
+            Assert.Equal(Text(i), store.GetString("shop"));
+        }
+        slow.Gate.Set();
+        background.WaitUntilWritten();
+        var committed = slow.Committed.Load().ToDictionary(e => e.Key, e => e.Value.Text);
+        Assert.Equal(Text(11), committed["shop"]);
+        for (int i = 0; i < 12; i++)
+            Assert.Equal(Text(i), committed["shop." + i]);
+
+        // a writer that keeps up hands every document back before the next save needs one
+        void Rewrite(int from, int to)
+        {
+            for (int i = from; i < to; i++)
+            {
+                store.SetUtf8("shop", texts[i]);
+                Assert.True(store.SaveAndWait());
+            }
+        }
+        Rewrite(12, 16);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Rewrite(16, texts.Length);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(Text(texts.Length - 1), store.GetString("shop"));
+        Assert.Equal(Text(texts.Length - 1), slow.Committed.Load().Single(e => e.Key == "shop").Value.Text);
+        // the documents the writer let go were written over; those the store still holds were not
+        for (int i = 0; i < 12; i++)
+            Assert.Equal(Text(i), store.GetString("shop." + i));
+    }
 }

@@ -94,4 +94,68 @@ public class PreferenceStoreTests
         Assert.Equal(["changed", "deleted", "kept", "unflushed"], stored.Keys.Order(StringComparer.Ordinal));
         Assert.Equal(PreferenceValue.Of("old"), stored["changed"]);
     }
+
+    public static TheoryData<string, string> Utf8Texts => new()
+    {
+        // text, and another of the same length in UTF-8 that differs only at its end
+        { "{\"wallet\":12}", "{\"wallet\":13}" },
+        { "Żółć \u00e9 \U0001F600 koniec", "Żółć \u00e9 \U0001F600 konieC" },
+        // longer than the comparison's chunk, a pair of surrogates across its edge
+        { new string('a', 255) + "\U0001F600" + new string('ż', 300), new string('a', 255) + "\U0001F600" + new string('ż', 299) + "ź" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Utf8Texts))]
+    public void AUtf8TextIsStoredAsItsStringAndAnEqualRewriteInEitherFormCostsNothing(string text, string other)
+    {
+        var store = new PreferenceStore();
+        store.SetUtf8("shop", System.Text.Encoding.UTF8.GetBytes(text));
+        Assert.Equal(text, store.GetString("shop"));
+        store.Save();
+        Assert.Equal(PreferenceValue.Of(text), Assert.Single(store.Backend.Load()).Value);
+
+        store.SetUtf8("shop", System.Text.Encoding.UTF8.GetBytes(text));
+        store.SetString("shop", text);
+        Assert.Equal(0, store.PendingCount);
+        store.SetString("shop", text + "");
+        store.SetUtf8("shop", System.Text.Encoding.UTF8.GetBytes(text));
+        Assert.Equal(0, store.PendingCount);
+
+        store.SetUtf8("shop", System.Text.Encoding.UTF8.GetBytes(other));
+        Assert.Equal(1, store.PendingCount);
+        Assert.Equal(other, store.GetString("shop"));
+        var snapshot = store.TakeSnapshot();
+        store.SetString("shop", text);
+        store.Restore(snapshot);
+        Assert.Equal(other, store.GetString("shop"));
+        store.Save();
+        Assert.Equal(PreferenceValue.Of(other), Assert.Single(store.Backend.Load()).Value);
+        store.DeleteKey("shop");
+        store.Save();
+        Assert.Empty(store.Backend.Load());
+    }
+
+    [Fact]
+    public void AUtf8TextRewrittenAndFlushedOverAndOverMakesNothingOnceWarm()
+    {
+        var store = new PreferenceStore();
+        var texts = new byte[4][];
+        for (int i = 0; i < texts.Length; i++)
+            texts[i] = System.Text.Encoding.UTF8.GetBytes($"{{\"wallet\":{i},\"name\":\"Żaneta\",\"pad\":\"{new string('x', 3000)}\"}}");
+        void Rewrite(int times)
+        {
+            for (int i = 0; i < times; i++)
+            {
+                store.SetUtf8("shop", texts[i % texts.Length]);
+                store.SetInt("generation", i);
+                store.Save();
+            }
+        }
+        Rewrite(8);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Rewrite(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(texts[99 % texts.Length]), store.GetString("shop"));
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(texts[99 % texts.Length]), store.Backend.Load().Single(e => e.Key == "shop").Value.Text);
+    }
 }

@@ -1,4 +1,5 @@
 using Tarvel.Engine.Input;
+using Tarvel.Locale;
 using Tarvel.Tests.World;
 using static Tarvel.Tests.EndToEnd.Scenario;
 

@@ -1,3 +1,4 @@
+using Tarvel.Profile;
 using Tarvel.Tests.World;
 using static Tarvel.Tests.EndToEnd.Scenario;
 

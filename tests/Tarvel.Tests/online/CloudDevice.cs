@@ -2,8 +2,11 @@ using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Storage;
+using Tarvel.Locale;
+using Tarvel.Profile;
 using Tarvel.Service.Tests;
 using Tarvel.Tests.World;
+using Tarvel.World;
 
 namespace Tarvel.Tests;
 

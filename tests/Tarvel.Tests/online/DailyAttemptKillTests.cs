@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Storage;
+using Tarvel.Locale;
 using Tarvel.Tests.EndToEnd;
 using Probe = Tarvel.GameProbe.Program;
 

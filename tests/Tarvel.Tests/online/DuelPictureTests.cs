@@ -1,5 +1,6 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
+using Tarvel.Locale;
 using Tarvel.Tests.World;
 using static Tarvel.TarvelApp;
 

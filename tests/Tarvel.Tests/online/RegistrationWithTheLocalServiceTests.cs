@@ -1,3 +1,4 @@
+using Tarvel.Profile;
 using Tarvel.Service;
 
 namespace Tarvel.Tests;

@@ -1,4 +1,5 @@
 using System.Net;
+using Tarvel.Profile;
 using Tarvel.Service;
 using Tarvel.Service.Tests;
 using Tarvel.Tests.EndToEnd;

@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Globalization;
+using Tarvel.Locale;
+using Tarvel.Profile;
 using static Tarvel.Tests.OnlineTestKit;
 
 namespace Tarvel.Tests;

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Tarvel.Locale;
+using Tarvel.Profile;
 using static Tarvel.Tests.OnlineTestKit;
 
 namespace Tarvel.Tests;

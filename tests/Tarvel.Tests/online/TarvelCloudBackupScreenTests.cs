@@ -3,8 +3,11 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Engine.Storage;
+using Tarvel.Locale;
+using Tarvel.Profile;
 using Tarvel.Service.Tests;
 using Tarvel.Tests.World;
+using Tarvel.World;
 using Screen = Tarvel.TarvelCloudBackupScreen;
 
 namespace Tarvel.Tests;

@@ -1,3 +1,5 @@
+using Tarvel.Locale;
+using Tarvel.Profile;
 using Tarvel.Service.Tests;
 
 namespace Tarvel.Tests;
@@ -385,14 +387,15 @@ public sealed class TarvelCloudSyncTests
         device.Transport.Hold = new TaskCompletionSource();
         Assert.True(app.QueueCloudRefresh(false));
         device.StepUntil(() => app.cloudBusy);
-        app.view = TarvelApp.View.Shop;
+        app.OpenPage(TarvelApp.View.Shop);
         device.StepUntil(() => !app.cloudBusy);
         Assert.True(app.cloudRefreshQueued);
         Assert.False(app.onlineBusy);
 
         device.Transport.Hold.SetResult();
         device.Transport.Hold = null;
-        app.view = TarvelApp.View.Home;
+        app.Back();
+        Assert.Equal(TarvelApp.View.Home, app.view);
         device.StepUntil(() => !app.cloudRefreshQueued);
         Assert.Contains("GET " + TarvelOnline.BackupPath, device.Transport.Calls);
         Assert.False(app.cloudConflict);

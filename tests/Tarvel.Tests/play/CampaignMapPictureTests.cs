@@ -40,8 +40,7 @@ public sealed class CampaignMapPictureTests(WorldWindow window) : IClassFixture<
             case "pass": app.CampaignMap.AskCampaignSkip(100); break;
             case "restart":
                 app.CampaignMap.SelectCampaignStage(98);
-                app.campaignRestartLocation = TarvelCampaignCatalog.Locations[98];
-                app.campaignRestartCheckpoint = 75;
+                app.RequestCampaignRestart(TarvelCampaignCatalog.Locations[98], 75, null);
                 break;
         }
     }

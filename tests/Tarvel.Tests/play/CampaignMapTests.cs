@@ -348,8 +348,7 @@ public sealed class CampaignMapTests
         float Top(float height) => (app.layoutHeight - height) / 2f + 13f;
         void Ask()
         {
-            app.campaignRestartLocation = TarvelCampaignCatalog.Locations[0];
-            app.campaignRestartCheckpoint = 25;
+            app.RequestCampaignRestart(TarvelCampaignCatalog.Locations[0], 25, null);
             h.Step();
         }
         Ask();
@@ -359,12 +358,12 @@ public sealed class CampaignMapTests
         Tap(h, 600f, e + 1560f);
         Assert.Null(app.campaignLocation);
         HomeTap(h, 200f, Top(203f) + 80f + 22f);
-        Assert.Null(app.campaignRestartLocation);
+        Assert.Null(app.CampaignRestart.campaignRestartLocation);
         Assert.Equal(View.Campaign, app.view);
 
         Ask();
         HomeTap(h, 200f, Top(203f) + 132f + 18f);
-        Assert.Null(app.campaignRestartLocation);
+        Assert.Null(app.CampaignRestart.campaignRestartLocation);
         Assert.Equal(1, app.campaignLocation?.Number);
         Assert.Equal(View.Playing, app.view);
     }
@@ -380,9 +379,9 @@ public sealed class CampaignMapTests
         Assert.Contains("Od początku", texts);
         float e = app.CampaignMap.CampaignReferenceCanvasHeight - CampaignReferenceHeight;
         Tap(h, 593f, e + 1349f);
-        Assert.Equal(20, app.campaignRestartLocation?.Number);
-        Assert.Equal(100, app.campaignRestartCheckpoint);
-        Assert.Null(app.campaignRestartRoute);
+        Assert.Equal(20, app.CampaignRestart.campaignRestartLocation?.Number);
+        Assert.Equal(100, app.CampaignRestart.campaignRestartCheckpoint);
+        Assert.Null(app.CampaignRestart.campaignRestartRoute);
         h.Step();
         Assert.Contains("Masz punkt zapisu na 100. dachu.", Texts(h));
     }

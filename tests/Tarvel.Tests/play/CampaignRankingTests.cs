@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tarvel.Profile;
 using static Tarvel.Tests.OnlineTestKit;
 
 namespace Tarvel.Tests;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tarvel.Locale;
 using Tarvel.Service;
 using Tarvel.Service.Tests;
 

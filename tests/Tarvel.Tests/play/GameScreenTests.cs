@@ -1,6 +1,7 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
+using Tarvel.Profile;
 using static Tarvel.Tests.RoundApp;
 
 namespace Tarvel.Tests;
@@ -223,7 +224,7 @@ public sealed class GameScreenTests
                 Assert.True(app.daily);
                 break;
             case Button.Shop:
-                Assert.Equal(TarvelApp.View.Result, app.returnView);
+                Assert.Equal(TarvelApp.View.Result, app.ShopScreen.Below);
                 break;
         }
     }

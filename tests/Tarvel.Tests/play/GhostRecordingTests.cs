@@ -1,3 +1,5 @@
+using Tarvel.Profile;
+
 namespace Tarvel.Tests;
 
 /// <summary>The daily-route ghost: which recording is kept, what a stored one shows, and the splits.</summary>

@@ -1,4 +1,5 @@
 using Tarvel.Engine.Input;
+using Tarvel.Profile;
 using static Tarvel.Tests.RoundApp;
 
 namespace Tarvel.Tests;
@@ -451,13 +452,11 @@ public sealed class RoundControllerTests
             app.OpenPersonalScores();
             app.view = playing;
         }
-        else
-            app.returnView = returnView;
         app.onlinePage = 3;
         app.LeaveOnlineRound();
         Assert.Equal(TarvelApp.View.Online, app.view);
-        Assert.Equal((expectedOnlineReturn, expectedReturn),
-            (app.onlineReturnView, overScores ? app.PersonalScoresScreen.Below : app.returnView));
+        Assert.Equal(expectedOnlineReturn, app.onlineReturnView);
+        if (overScores) Assert.Equal(expectedReturn, app.PersonalScoresScreen.Below);
         Assert.False(app.onlineRound || round.Run.Training);
         Assert.Equal(0, app.onlinePage);
         Assert.False(round.Run.Running);

@@ -1,6 +1,7 @@
 using Tarvel.Engine.Storage;
-using Kind = Tarvel.TarvelAchievementKind;
-using Spend = Tarvel.TarvelProfile.AchievementSpend;
+using Tarvel.Profile;
+using Kind = Tarvel.Profile.TarvelAchievementKind;
+using Spend = Tarvel.Profile.TarvelProfile.AchievementSpend;
 
 namespace Tarvel.Tests.profile;
 

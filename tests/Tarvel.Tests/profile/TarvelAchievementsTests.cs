@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Tarvel.Profile;
 
 namespace Tarvel.Tests.profile;
 

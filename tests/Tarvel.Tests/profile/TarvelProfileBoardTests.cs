@@ -1,4 +1,5 @@
 using Tarvel.Engine.Storage;
+using Tarvel.Profile;
 
 namespace Tarvel.Tests.profile;
 

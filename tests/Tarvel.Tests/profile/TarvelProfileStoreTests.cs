@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Tarvel.Engine.Storage;
+using Tarvel.Profile;
 
 namespace Tarvel.Tests.profile;
 
@@ -305,5 +306,42 @@ public class TarvelProfileStoreTests
         {
             CultureInfo.CurrentCulture = saved;
         }
+    }
+
+    [Fact]
+    public void TheShopRecordIsWrittenStraightFromTheProfileAsItsCaptureWritesIt()
+    {
+        var profiles = new List<TarvelProfile> { new(new PreferenceStore()) };
+        for (int seed = 1; seed <= 40; seed++)
+            profiles.Add(ProgressGenerator.Device(seed, seed % 3));
+        // texts the escaping changes: quotes, a backslash, a control character, markup, Polish letters, a private-use character
+        var odd = ProgressGenerator.Device(41, 0);
+        Assert.True(odd.ClaimReward("online:\"a\\b\" <i>&</i> \u0001 zażółć \uE123", 1, 0));
+        profiles.Add(odd);
+        foreach (var profile in profiles)
+            Assert.Equal(TarvelOnline.WriteJson(profile.CaptureShop()), System.Text.Encoding.UTF8.GetString(profile.WriteShopJson()));
+        Assert.Contains(profiles, p => p.CaptureShop().achievements is null);
+        Assert.Contains(profiles, p => p.CaptureShop().legendaryTrails is not null);
+    }
+
+    [Fact]
+    public void CoinsSavedOneByOneInARoundMakeNothingOnceTheRecordIsPrepared()
+    {
+        var store = new PreferenceStore();
+        var profile = ProgressGenerator.Device(7, 0, into: store);
+        profile.PrepareShopSave();
+        profile.EarnCoin();
+        // the runtime tiers up the save's methods after their first calls: a coin that allocates shows in every window
+        long fewest = long.MaxValue;
+        for (int window = 0; window < 3 && fewest > 0; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++)
+                profile.EarnCoin();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(TarvelOnline.WriteJson(profile.CaptureShop()), store.GetString(TarvelProfile.ShopKey));
+        Assert.Equal(TarvelOnline.WriteJson(profile.CaptureShop()), store.Backend.Load().Single(e => e.Key == TarvelProfile.ShopKey).Value.Text);
+        Assert.Equal(0, fewest);
     }
 }

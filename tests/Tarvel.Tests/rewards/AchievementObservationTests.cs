@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tarvel.Engine.Storage;
+using Tarvel.Profile;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel.Tests;

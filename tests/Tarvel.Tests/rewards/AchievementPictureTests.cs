@@ -1,4 +1,6 @@
 using Tarvel.Engine;
+using Tarvel.Locale;
+using Tarvel.Profile;
 using Tarvel.Tests.World;
 using static Tarvel.TarvelApp;
 

@@ -1,5 +1,6 @@
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
+using Tarvel.Profile;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel.Tests;

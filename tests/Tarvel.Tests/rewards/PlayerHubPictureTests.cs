@@ -1,4 +1,5 @@
 using Tarvel.Engine;
+using Tarvel.Profile;
 using Tarvel.Tests.World;
 using static Tarvel.TarvelApp;
 

@@ -1,5 +1,6 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
+using Tarvel.Locale;
 using Tarvel.Tests.World;
 using static Tarvel.TarvelApp;
 
@@ -69,7 +70,7 @@ public sealed class RewardedAdPictureTests(WorldWindow window) : IClassFixture<W
         shopApp.startupFinished = true;
         OfferAds(shopApp, shop.Platform);
         shopApp.OpenPage(View.Shop);
-        shopApp.workshopTab = WorkshopTab.Crystals;
+        shopApp.ShopScreen.SelectWorkshopTab(WorkshopTab.Crystals);
         if (scene == "confirming")
         {
             shopApp.rewardedAdInProgress = true;

@@ -1,4 +1,5 @@
 using Tarvel.Engine;
+using Tarvel.Locale;
 using Ending = Tarvel.Tests.FakeAdsSdk.Ending;
 using Placement = Tarvel.TarvelApp.AdRewardPlacement;
 
@@ -15,7 +16,7 @@ public sealed class RewardedAdsTests
         if (placement == Placement.Crystals)
         {
             app.OpenPage(TarvelApp.View.Shop);
-            app.workshopTab = TarvelApp.WorkshopTab.Crystals;
+            app.ShopScreen.SelectWorkshopTab(TarvelApp.WorkshopTab.Crystals);
         }
         if (placement == Placement.BonusPackage)
         {
@@ -222,7 +223,7 @@ public sealed class RewardedAdsTests
         if (situation == "left while loading")
         {
             kit.StepUntil(() => sdk.HeldCount == 1);
-            app.workshopTab = TarvelApp.WorkshopTab.Skins;
+            app.ShopScreen.SelectWorkshopTab(TarvelApp.WorkshopTab.Skins);
             kit.Step();
             sdk.Release("load");
         }
@@ -351,7 +352,7 @@ public sealed class RewardedAdsTests
 
         kit.Sdk.AdEnding = Ending.Closed;
         app.OpenPage(TarvelApp.View.Shop);
-        app.workshopTab = TarvelApp.WorkshopTab.Crystals;
+        app.ShopScreen.SelectWorkshopTab(TarvelApp.WorkshopTab.Crystals);
         app.RequestRewardedCrystals();
         kit.Finish();
         Assert.Equal("Reklama została pominięta", app.RewardedAdStatus);

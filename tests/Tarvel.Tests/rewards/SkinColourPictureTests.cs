@@ -1,5 +1,6 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
+using Tarvel.Profile;
 using Tarvel.Tests.World;
 using static Tarvel.TarvelApp;
 
@@ -55,17 +56,17 @@ public sealed class SkinColourPictureTests(WorldWindow window) : IClassFixture<W
             {
                 case "powers":
                     app.OpenPage(View.Shop);
-                    app.workshopTab = WorkshopTab.Powers;
+                    app.ShopScreen.SelectWorkshopTab(WorkshopTab.Powers);
                     break;
                 case "fitting":
                     app.OpenPage(View.Shop);
-                    app.workshopTab = WorkshopTab.Skins;
-                    app.workshopSkinVariant = colour;
+                    app.ShopScreen.SelectWorkshopTab(WorkshopTab.Skins);
+                    app.ShopScreen.SelectWorkshopSkinVariant(colour);
                     break;
                 case "jump":
                     app.OpenPage(View.Shop);
-                    app.workshopJumpPreviewOpen = true;
-                    app.workshopJumpStarted = app.UnscaledTime - 0.6;
+                    app.ShopScreen.OpenWorkshopJumpPreview();
+                    app.ShopScreen.workshopJumpStarted = app.UnscaledTime - 0.6;
                     break;
                 case "hub":
                     app.OpenPage(View.PlayerHub);

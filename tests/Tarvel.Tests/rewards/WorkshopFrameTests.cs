@@ -1,7 +1,9 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
+using Tarvel.Profile;
 using static Tarvel.TarvelApp;
+using static Tarvel.TarvelWorkshopScreen;
 
 namespace Tarvel.Tests;
 
@@ -24,7 +26,7 @@ public sealed class WorkshopFrameTests
     /// <summary>The centres of the frame's press areas, in canvas units.</summary>
     static (float X, float Y) Spot(TarvelApp app, string name)
     {
-        float r = app.WorkshopSpace(), b = 33f + 6f * r;
+        float r = app.ShopScreen.WorkshopSpace(), b = 33f + 6f * r;
         float tabY = b + 5f + 47f + 8f * r + (36f + 8f * r) / 2f;
         return name switch
         {
@@ -81,7 +83,7 @@ public sealed class WorkshopFrameTests
     {
         using var harness = OpenWorkshop();
         Play(harness, script);
-        Assert.Equal(tab, harness.App.workshopTab);
+        Assert.Equal(tab, harness.App.ShopScreen.workshopTab);
         Assert.Equal(View.Shop, harness.App.view);
         Assert.Equal(clicks, Clicks(harness));
         Assert.Equal(0, harness.Platform.Gui.HotControl);
@@ -92,13 +94,13 @@ public sealed class WorkshopFrameTests
     {
         using var harness = OpenWorkshop();
         var app = harness.App;
-        app.workshopSuccessAt = app.UnscaledTime;
+        app.ShopScreen.WorkshopSuccess(new Rect(0f, 0f, 10f, 10f), false);
         Play(harness, "down UpgradesTab, up UpgradesTab");
         Assert.Equal(1, Clicks(harness));
-        Assert.Equal(WorkshopTab.Upgrades, app.workshopTab);
-        Assert.NotEqual(double.NegativeInfinity, app.workshopSuccessAt);
+        Assert.Equal(WorkshopTab.Upgrades, app.ShopScreen.workshopTab);
+        Assert.NotEqual(double.NegativeInfinity, app.ShopScreen.workshopSuccessAt);
         Play(harness, "down PowersTab, up PowersTab");
-        Assert.Equal(double.NegativeInfinity, app.workshopSuccessAt);
+        Assert.Equal(double.NegativeInfinity, app.ShopScreen.workshopSuccessAt);
     }
 
     [Fact]
@@ -118,12 +120,12 @@ public sealed class WorkshopFrameTests
         Play(harness, "down SkinsTab");
         Assert.NotEqual(0, harness.Platform.Gui.HotControl);
         // the jump preview takes the whole screen while the press is held
-        app.workshopJumpPreviewOpen = true;
+        app.ShopScreen.OpenWorkshopJumpPreview();
         Play(harness, "up SkinsTab");
         Assert.Equal(0, harness.Platform.Gui.HotControl);
-        app.workshopJumpPreviewOpen = false;
+        app.Back();
         Play(harness, "down PowersTab, up PowersTab");
-        Assert.Equal(WorkshopTab.Powers, app.workshopTab);
+        Assert.Equal(WorkshopTab.Powers, app.ShopScreen.workshopTab);
         Assert.Equal(1, Clicks(harness));
     }
 
@@ -177,20 +179,26 @@ public sealed class WorkshopFrameTests
         var skin = WorkshopSkins[9];
         Assert.True(profile.ClaimReward("test:skin", skin.Price + 100, 0));
         Assert.True(profile.TrySelectSkin(skin, TarvelSkinCurrency.Coins));
-        app.workshopTab = WorkshopTab.Crystals;
-        app.workshopMessageUntil = 99;
-        app.workshopJumpPreviewOpen = true;
+        Assert.True(profile.ClaimReward("test:upgrade", profile.GetPrice(TarvelUpgrade.Jump), 0));
+        app.ShopScreen.BuyWorkshopUpgrade(TarvelProfile.Upgrades[(int)TarvelUpgrade.Jump], new Rect(0f, 0f, 10f, 10f));
+        Assert.NotEqual(0, app.ShopScreen.workshopMessageUntil);
+        app.ShopScreen.SelectWorkshopTab(WorkshopTab.Crystals);
+        app.ShopScreen.OpenWorkshopJumpPreview();
+        // the workshop is left, then opened again
+        app.Back();
+        app.Back();
+        Assert.Equal(View.Home, app.view);
         app.OpenPage(View.Shop);
-        Assert.Equal(WorkshopTab.Upgrades, app.workshopTab);
-        Assert.False(app.workshopJumpPreviewOpen);
-        Assert.Same(skin, app.workshopFitting);
-        Assert.Equal(TarvelSkinVariant.Original, app.workshopSkinVariant);
-        Assert.Equal(2, app.workshopSkinPage);
-        Assert.Equal(0, app.workshopMessageUntil);
-        Assert.Same(TarvelProfile.Powers[0], app.workshopPowerChoice);
+        Assert.Equal(WorkshopTab.Upgrades, app.ShopScreen.workshopTab);
+        Assert.False(app.ShopScreen.workshopJumpPreviewOpen);
+        Assert.Same(skin, app.ShopScreen.workshopFitting);
+        Assert.Equal(TarvelSkinVariant.Original, app.ShopScreen.workshopSkinVariant);
+        Assert.Equal(2, app.ShopScreen.workshopSkinPage);
+        Assert.Equal(0, app.ShopScreen.workshopMessageUntil);
+        Assert.Same(TarvelProfile.Powers[0], app.ShopScreen.workshopPowerChoice);
         // another skin on the fitting shows its original, the worn one its worn variant
-        app.FitWorkshopSkin(WorkshopSkins[0]);
-        Assert.Equal(TarvelSkinVariant.Original, app.workshopSkinVariant);
+        app.ShopScreen.FitWorkshopSkin(WorkshopSkins[0]);
+        Assert.Equal(TarvelSkinVariant.Original, app.ShopScreen.workshopSkinVariant);
     }
 
     [Theory]
@@ -202,6 +210,6 @@ public sealed class WorkshopFrameTests
     {
         using var harness = OpenWorkshop();
         harness.App.layoutHeight = canvasHeight;
-        Assert.Equal(room, harness.App.WorkshopSpace(), 4);
+        Assert.Equal(room, harness.App.ShopScreen.WorkshopSpace(), 4);
     }
 }

@@ -2,6 +2,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Engine.Storage;
+using Tarvel.Profile;
 
 namespace Tarvel.Tests;
 
@@ -18,7 +19,7 @@ sealed class WorkshopKit : IDisposable
         if (coins > 0) Assert.True(App.profile.ClaimReward("test:funds", coins, crystals));
         App.view = from;
         App.OpenPage(TarvelApp.View.Shop);
-        App.workshopTab = tab;
+        App.ShopScreen.SelectWorkshopTab(tab);
         Step();
     }
 
@@ -62,7 +63,7 @@ sealed class WorkshopKit : IDisposable
     {
         get
         {
-            float r = App.WorkshopSpace(), b = 33f + 6f * r, tabY = b + 5f + 47f + 8f * r;
+            float r = App.ShopScreen.WorkshopSpace(), b = 33f + 6f * r, tabY = b + 5f + 47f + 8f * r;
             return tabY + 36f + 8f * r + 7f + 4f * r;
         }
     }

@@ -1,5 +1,7 @@
 using Tarvel.Engine;
+using Tarvel.Profile;
 using static Tarvel.TarvelApp;
+using static Tarvel.TarvelWorkshopScreen;
 
 namespace Tarvel.Tests;
 
@@ -61,10 +63,10 @@ public sealed class WorkshopLoadoutTests
 
         app.OpenPage(View.Shop);
         round.Step();
-        app.BuyWorkshopUpgrade(TarvelProfile.Upgrades[(int)TarvelUpgrade.Jump], Flash);
-        app.BuyWorkshopUpgrade(TarvelProfile.Upgrades[(int)TarvelUpgrade.DoubleJump], Flash);
-        app.EquipWorkshopSkin(bonusSkin, TarvelSkinVariant.Original, TarvelSkinCurrency.Coins, Flash);
-        app.SelectWorkshopPower(TarvelPower.WideRoofs);
+        app.ShopScreen.BuyWorkshopUpgrade(TarvelProfile.Upgrades[(int)TarvelUpgrade.Jump], Flash);
+        app.ShopScreen.BuyWorkshopUpgrade(TarvelProfile.Upgrades[(int)TarvelUpgrade.DoubleJump], Flash);
+        app.ShopScreen.EquipWorkshopSkin(bonusSkin, TarvelSkinVariant.Original, TarvelSkinCurrency.Coins, Flash);
+        app.ShopScreen.SelectWorkshopPower(TarvelPower.WideRoofs);
         for (int i = 0; i < 30; i++) round.Step();
 
         // the profile has it all, except the power that cannot be put on mid-round
@@ -91,7 +93,7 @@ public sealed class WorkshopLoadoutTests
         app.ReturnHomeFromPause();
         app.view = View.Home;
         app.OpenPage(View.Shop);
-        app.SelectWorkshopPower(TarvelPower.WideRoofs);
+        app.ShopScreen.SelectWorkshopPower(TarvelPower.WideRoofs);
         Assert.Equal(TarvelPower.WideRoofs, profile.EquippedPower);
         app.Back();
         app.BeginRegularRound(null, null, 18);

@@ -1,5 +1,7 @@
 using Tarvel.Engine;
+using Tarvel.Profile;
 using static Tarvel.TarvelApp;
+using static Tarvel.TarvelWorkshopScreen;
 
 namespace Tarvel.Tests;
 
@@ -34,17 +36,17 @@ public sealed class WorkshopShopTabTests
         using var kit = new WorkshopKit(tab: WorkshopTab.Skins);
         var app = kit.App;
         for (int page = 0; page < 4; page++) kit.PressText("›");
-        Assert.Equal(4, app.workshopSkinPage);
-        Assert.Same(WorkshopSkins[16], app.workshopFitting);
+        Assert.Equal(4, app.ShopScreen.workshopSkinPage);
+        Assert.Same(WorkshopSkins[16], app.ShopScreen.workshopFitting);
         Assert.Contains("5 / 5", kit.Texts());
         // three cards: their names, and no fourth
         foreach (var skin in WorkshopSkins.Skip(16)) Assert.Contains(skin.Name, kit.Texts());
         kit.PressText("›");
-        Assert.Equal(4, app.workshopSkinPage);
+        Assert.Equal(4, app.ShopScreen.workshopSkinPage);
         // (the first "‹" is the top bar's way back)
         kit.PressText("‹", 1);
-        Assert.Equal(3, app.workshopSkinPage);
-        Assert.Same(WorkshopSkins[12], app.workshopFitting);
+        Assert.Equal(3, app.ShopScreen.workshopSkinPage);
+        Assert.Same(WorkshopSkins[12], app.ShopScreen.workshopFitting);
     }
 
     static int IndexIn(TarvelSkin skin) => TarvelProfile.Skins.ToList().IndexOf(skin);
@@ -70,12 +72,12 @@ public sealed class WorkshopShopTabTests
         }
         Fund(profile, coins, crystals);
         if (expected == "Brakuje {0} monet") expected = $"Brakuje {skin.Price - coins} monet";
-        Assert.Equal(expected, kit.App.WorkshopSkinAvailability(skin, variant, owned));
+        Assert.Equal(expected, kit.App.ShopScreen.WorkshopSkinAvailability(skin, variant, owned));
         if (skin.CrystalPrice > 0 && !owned)
         {
             // either balance alone that reaches its price is enough
             Fund(profile, 0, skin.CrystalPrice);
-            Assert.Null(kit.App.WorkshopSkinAvailability(skin, variant, owned));
+            Assert.Null(kit.App.ShopScreen.WorkshopSkinAvailability(skin, variant, owned));
         }
     }
 
@@ -87,13 +89,14 @@ public sealed class WorkshopShopTabTests
         var profile = kit.Profile;
         var skin = SkinById("rivet");
         Fund(profile, skin.Price, 0);
-        app.FitWorkshopSkin(skin);
+        app.ShopScreen.FitWorkshopSkin(skin);
         kit.Step();
         kit.PressText("Zmierzch");
-        Assert.Equal(TarvelSkinVariant.Dusk, app.workshopSkinVariant);
+        Assert.Equal(TarvelSkinVariant.Dusk, app.ShopScreen.workshopSkinVariant);
         Assert.Contains("Najpierw kup podstawową skórkę", kit.Texts());
         Assert.Contains("35", kit.Texts());
-        app.workshopFittingJumpStarted = app.UnscaledTime;
+        kit.PressText("▶  Zobacz skok");
+        Assert.False(double.IsNegativeInfinity(app.ShopScreen.workshopFittingJumpStarted));
 
         var twin = kit.Twin();
         Assert.True(twin.TrySelectSkin(skin, TarvelSkinCurrency.Coins));
@@ -101,8 +104,8 @@ public sealed class WorkshopShopTabTests
         Assert.True(profile.OwnsSkin(skin));
         Assert.Same(skin, profile.EquippedSkin);
         Assert.Equal(TarvelSkinVariant.Original, profile.EquippedSkinVariant);
-        Assert.Equal(TarvelSkinVariant.Original, app.workshopSkinVariant);
-        Assert.True(double.IsNegativeInfinity(app.workshopFittingJumpStarted));
+        Assert.Equal(TarvelSkinVariant.Original, app.ShopScreen.workshopSkinVariant);
+        Assert.True(double.IsNegativeInfinity(app.ShopScreen.workshopFittingJumpStarted));
         Assert.Equal(twin.Wallet, profile.Wallet);
         Assert.Equal(1, kit.Reveals);
         var reloaded = kit.Reloaded();
@@ -150,7 +153,7 @@ public sealed class WorkshopShopTabTests
         var profile = kit.Profile;
         var skin = WorkshopSkins.Last(s => s.CrystalPrice > 0);
         Fund(profile, 0, skin.CrystalPrice);
-        kit.App.FitWorkshopSkin(skin);
+        kit.App.ShopScreen.FitWorkshopSkin(skin);
         kit.Step();
         // two buttons: coins (locked) on the left, crystals on the right
         kit.PressText("Kup i załóż", 0);
@@ -172,7 +175,7 @@ public sealed class WorkshopShopTabTests
         var wide = TarvelProfile.FindPower(TarvelPower.WideRoofs)!;
         Fund(profile, wide.Price, 0);
         kit.PressText(wide.Name);
-        Assert.Same(wide, app.workshopPowerChoice);
+        Assert.Same(wide, app.ShopScreen.workshopPowerChoice);
         kit.PressText("Odblokuj");
         Assert.True(profile.OwnsPower(wide));
         Assert.Equal(TarvelPower.None, profile.EquippedPower);
@@ -181,7 +184,7 @@ public sealed class WorkshopShopTabTests
         Assert.Contains("Wyposażysz przed kolejną rundą", kit.Texts());
         kit.PressText("Wyposaż");
         Assert.Equal(TarvelPower.None, profile.EquippedPower);
-        app.SelectWorkshopPower(TarvelPower.WideRoofs);
+        app.ShopScreen.SelectWorkshopPower(TarvelPower.WideRoofs);
         Assert.Equal(TarvelPower.None, profile.EquippedPower);
         Assert.Equal(0, kit.Tones);
     }
@@ -199,7 +202,7 @@ public sealed class WorkshopShopTabTests
         kit.PressText(phase.Name);
         kit.PressText("Odblokuj");
         // buying keeps the power looked at, now with the action that equips it
-        Assert.Same(phase, app.workshopPowerChoice);
+        Assert.Same(phase, app.ShopScreen.workshopPowerChoice);
         kit.PressText("Wyposaż");
         Assert.Equal(TarvelPower.Phase, profile.EquippedPower);
         Assert.Equal(1, kit.Tones);
@@ -218,7 +221,7 @@ public sealed class WorkshopShopTabTests
     public void AShortWalletLocksThePowerAndSaysHowMuchIsMissing()
     {
         using var kit = new WorkshopKit(coins: 100, tab: WorkshopTab.Powers);
-        Assert.Same(TarvelProfile.Powers[0], kit.App.workshopPowerChoice);
+        Assert.Same(TarvelProfile.Powers[0], kit.App.ShopScreen.workshopPowerChoice);
         Assert.Contains("Brakuje 260 monet", kit.Texts());
         kit.PressText("Odblokuj");
         Assert.False(kit.Profile.OwnsPower(TarvelProfile.Powers[0]));
@@ -239,13 +242,13 @@ public sealed class WorkshopShopTabTests
         Assert.True(balance.Style!.FontSize <= 44);
         // without rewarded ads the packs follow the text straight away
         Assert.DoesNotContain("Obejrzyj reklamę · 2 kryształy", kit.Texts());
-        float r = app.WorkshopSpace(), h = 105f + 43f * r;
+        float r = app.ShopScreen.WorkshopSpace(), h = 105f + 43f * r;
         Assert.Equal(kit.ContentTop + h + 66f, kit.Label("Pakiety kryształów").Local.Y, 3);
         foreach (var (_, crystals) in CrystalPacks) Assert.Contains($"{crystals} kryształów", kit.Texts());
         Assert.Contains(CrystalStoreUnavailable, kit.Texts());
 
         kit.PressText("15 kryształów");
         Assert.Equal((1234567, 0, 0), (kit.Profile.PremiumWallet, kit.Clicks, kit.Reveals));
-        Assert.Equal(WorkshopTab.Crystals, app.workshopTab);
+        Assert.Equal(WorkshopTab.Crystals, app.ShopScreen.workshopTab);
     }
 }

@@ -1,6 +1,9 @@
 using Tarvel.Engine;
+using Tarvel.Locale;
+using Tarvel.Profile;
 using Tarvel.Tests.World;
 using static Tarvel.TarvelApp;
+using static Tarvel.TarvelWorkshopScreen;
 
 namespace Tarvel.Tests;
 
@@ -25,7 +28,7 @@ public sealed class WorkshopTabPictureTests(WorldWindow window) : IClassFixture<
 
     static float ContentTop(TarvelApp app)
     {
-        float r = app.WorkshopSpace(), b = 33f + 6f * r, tabY = b + 5f + 47f + 8f * r;
+        float r = app.ShopScreen.WorkshopSpace(), b = 33f + 6f * r, tabY = b + 5f + 47f + 8f * r;
         return tabY + 36f + 8f * r + 7f + 4f * r;
     }
 
@@ -81,11 +84,11 @@ public sealed class WorkshopTabPictureTests(WorldWindow window) : IClassFixture<
                 Raise(profile, TarvelUpgrade.CrumbleRoof, 1);
                 Fund(profile, 20, 0);
                 app.OpenPage(View.Shop);
-                app.workshopMessage = TarvelLocale.Format("{0} · poziom {1}", TarvelLocale.Text("Wyższy skok"), 2);
-                app.workshopMessageUntil = app.UnscaledTime + 60;
+                app.ShopScreen.workshopMessage = TarvelLocale.Format("{0} · poziom {1}", TarvelLocale.Text("Wyższy skok"), 2);
+                app.ShopScreen.workshopMessageUntil = app.UnscaledTime + 60;
                 var pixels = Picture(w, $"workshop-upgrades-{language}");
                 top = ContentTop(app);
-                float r = app.WorkshopSpace(), g = 6f + 3f * r, h = (app.layoutHeight - top - 34f - 6f * g) / 7f;
+                float r = app.ShopScreen.WorkshopSpace(), g = 6f + 3f * r, h = (app.layoutHeight - top - 34f - 6f * g) / 7f;
                 float Mid(TarvelUpgrade u) => top + (int)u * (h + g) + h / 2f;
                 // affordable: Mint; short: Locked; the top level: Owned
                 Near(WorkshopFaceMint, w.At(pixels, 15f + 229f + 4f, Mid(TarvelUpgrade.Jump)));
@@ -112,23 +115,24 @@ public sealed class WorkshopTabPictureTests(WorldWindow window) : IClassFixture<
                     Fund(profile, 900, 3);
                 }
                 app.OpenPage(View.Shop);
-                app.workshopTab = WorkshopTab.Skins;
+                app.ShopScreen.SelectWorkshopTab(WorkshopTab.Skins);
                 if (scene == "skins-owned")
                 {
-                    app.workshopSkinVariant = TarvelSkinVariant.Dawn;
+                    app.ShopScreen.SelectWorkshopSkinVariant(TarvelSkinVariant.Dawn);
                 }
                 else if (scene == "skins-affordable")
                 {
-                    app.FitWorkshopSkin(TarvelProfile.FindSkin("sunset")!);
+                    app.ShopScreen.FitWorkshopSkin(TarvelProfile.FindSkin("sunset")!);
                 }
                 else
                 {
                     var astral = TarvelProfile.FindSkin("astral")!;
-                    app.workshopSkinPage = WorkshopSkins.ToList().IndexOf(astral) / WorkshopSkinsPerPage;
-                    app.FitWorkshopSkin(astral);
+                    for (int page = WorkshopSkins.ToList().IndexOf(astral) / WorkshopSkinsPerPage; page > 0; page--)
+                        app.ShopScreen.ChangeWorkshopSkinPage(1);
+                    app.ShopScreen.FitWorkshopSkin(astral);
                 }
                 pixels = Picture(w, $"workshop-{scene}-{language}");
-                r = app.WorkshopSpace();
+                r = app.ShopScreen.WorkshopSpace();
                 top = ContentTop(app);
                 float y1 = top + 157f + 93f * r + 7f + 5f * r, y2 = y1 + 63f + 14f * r + 33f + 6f * r + 5f, a = 44f + 12f * r;
                 // the action: two locked buttons for the mythic skin, the crystal one for the dawn variant
@@ -148,11 +152,11 @@ public sealed class WorkshopTabPictureTests(WorldWindow window) : IClassFixture<
                     Assert.True(profile.TrySelectPower(TarvelPower.Phase));
                 }
                 app.OpenPage(View.Shop);
-                app.workshopTab = WorkshopTab.Powers;
-                if (scene == "powers-paused") app.workshopPowerChoice = TarvelProfile.FindPower(TarvelPower.WideRoofs);
+                app.ShopScreen.SelectWorkshopTab(WorkshopTab.Powers);
+                if (scene == "powers-paused") app.ShopScreen.workshopPowerChoice = TarvelProfile.FindPower(TarvelPower.WideRoofs);
                 pixels = Picture(w, $"workshop-{scene}-{language}");
                 top = ContentTop(app);
-                r = app.WorkshopSpace();
+                r = app.ShopScreen.WorkshopSpace();
                 float y = top + 63f + 8f * r + 9f;
                 float side = Math.Clamp(app.layoutHeight - y - 298f, 11f, 372f);
                 // no artwork is shipped: the big card shows the looked-at power's glyph in its colour
@@ -169,10 +173,10 @@ public sealed class WorkshopTabPictureTests(WorldWindow window) : IClassFixture<
             case "crystals":
                 Fund(profile, 0, 1234567);
                 app.OpenPage(View.Shop);
-                app.workshopTab = WorkshopTab.Crystals;
+                app.ShopScreen.SelectWorkshopTab(WorkshopTab.Crystals);
                 pixels = Picture(w, $"workshop-crystals-{language}");
                 top = ContentTop(app);
-                r = app.WorkshopSpace();
+                r = app.ShopScreen.WorkshopSpace();
                 Near(CardFace, w.At(pixels, 360f, top + 6f));
                 // the first pack card right under the heading: no ad row on a desktop
                 Near(CardFace, w.At(pixels, 360f, top + 105f + 43f * r + 66f + 39f + 5f));
@@ -181,10 +185,10 @@ public sealed class WorkshopTabPictureTests(WorldWindow window) : IClassFixture<
             case "jump":
                 Raise(profile, TarvelUpgrade.DoubleJump, 1);
                 app.OpenPage(View.Shop);
-                app.workshopJumpPreviewOpen = true;
-                app.workshopJumpStarted = app.UnscaledTime - 0.6;
+                app.ShopScreen.OpenWorkshopJumpPreview();
+                app.ShopScreen.workshopJumpStarted = app.UnscaledTime - 0.6;
                 pixels = Picture(w, $"workshop-jump-{language}");
-                r = app.WorkshopSpace();
+                r = app.ShopScreen.WorkshopSpace();
                 float art = 178f + 54f * r, panel = (app.layoutHeight - art - 158f) / 2f;
                 // the world's night city fills the art; the panel around it is Standard
                 Near(Color32.Hex(0x152036), w.At(pixels, 20f, panel + 20f));

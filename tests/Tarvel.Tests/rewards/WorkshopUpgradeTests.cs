@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
+using Tarvel.Profile;
 using static Tarvel.TarvelApp;
+using static Tarvel.TarvelWorkshopScreen;
 
 namespace Tarvel.Tests;
 
@@ -13,7 +15,7 @@ public sealed class WorkshopUpgradeTests
     static (float X, float Y) ActionSpot(WorkshopKit kit, TarvelUpgrade upgrade)
     {
         var app = kit.App;
-        float r = app.WorkshopSpace(), top = kit.ContentTop, g = 6f + 3f * r;
+        float r = app.ShopScreen.WorkshopSpace(), top = kit.ContentTop, g = 6f + 3f * r;
         int n = TarvelProfile.Upgrades.Count;
         float h = (app.layoutHeight - top - 34f - g * (n - 1)) / n;
         return (15f + 370f - 141f + 65.5f, top + (int)upgrade * (h + g) + h / 2f);
@@ -118,23 +120,23 @@ public sealed class WorkshopUpgradeTests
         Raise(kit.Profile, TarvelUpgrade.DoubleJump, level);
         kit.Step();
         kit.PressText("▶  Zobacz skok");
-        Assert.True(app.workshopJumpPreviewOpen);
-        Assert.InRange(app.UnscaledTime - app.workshopJumpStarted, 0.0, 0.1);
+        Assert.True(app.ShopScreen.workshopJumpPreviewOpen);
+        Assert.InRange(app.UnscaledTime - app.ShopScreen.workshopJumpStarted, 0.0, 0.1);
         // the preview replaces the frame: its title and buttons, the world's jump scene over the art
         var texts = kit.Texts();
         Assert.Contains("Podwójny skok", texts);
         Assert.Contains("▶  Powtórz skok", texts);
         Assert.DoesNotContain("Sklep", texts);
-        float a = 178f + 54f * app.WorkshopSpace(), y = (app.layoutHeight - a - 158f) / 2f;
+        float a = 178f + 54f * app.ShopScreen.WorkshopSpace(), y = (app.layoutHeight - a - 158f) / 2f;
         Assert.Contains(kit.Harness.Platform.Gui.DrawCalls, c => c.Kind == GuiDrawKind.Texture
             && Near(c.Local, new Rect(23f, y + 79f, 354f, a)));
 
         // a replay during the jump starts it again from take-off
         kit.Step(0.5f);
         kit.PressText("▶  Powtórz skok");
-        Assert.InRange(app.UnscaledTime - app.workshopJumpStarted, 0.0, 0.1);
+        Assert.InRange(app.UnscaledTime - app.ShopScreen.workshopJumpStarted, 0.0, 0.1);
         kit.PressText("Wróć");
-        Assert.False(app.workshopJumpPreviewOpen);
+        Assert.False(app.ShopScreen.workshopJumpPreviewOpen);
         Assert.Equal(View.Shop, app.view);
         // bought levels are untouched by watching
         Assert.Equal(level, kit.Profile.GetLevel(TarvelUpgrade.DoubleJump, false));
@@ -144,9 +146,9 @@ public sealed class WorkshopUpgradeTests
     public void TheBackActionClosesThePreviewBeforeTheWorkshop()
     {
         using var kit = new WorkshopKit();
-        kit.App.workshopJumpPreviewOpen = true;
+        kit.App.ShopScreen.OpenWorkshopJumpPreview();
         kit.App.Back();
-        Assert.False(kit.App.workshopJumpPreviewOpen);
+        Assert.False(kit.App.ShopScreen.workshopJumpPreviewOpen);
         Assert.Equal(View.Shop, kit.App.view);
     }
 
@@ -165,7 +167,7 @@ public sealed class WorkshopUpgradeTests
     {
         using var kit = new WorkshopKit();
         kit.App.run.ReducedMotion = reduced;
-        Assert.Equal(progress, kit.App.WorkshopJumpProgress(elapsed), 5);
+        Assert.Equal(progress, kit.App.ShopScreen.WorkshopJumpProgress(elapsed), 5);
     }
 
     [Fact]
@@ -214,14 +216,14 @@ public sealed class WorkshopUpgradeTests
         kit.Harness.Platform.Gui.RunPasses(new Tarvel.Testing.GuiScreen(() =>
         {
             gui.Transform = Affine2D.Identity;
-            app.DrawWorkshopJumpPreview(art, skin, elapsed, skin.Id);
+            app.ShopScreen.DrawWorkshopJumpPreview(art, skin, elapsed, skin.Id);
         }), []);
         calls.AddRange(gui.DrawCalls);
         Assert.Equal(marks, TrailMarks(kit, art));
 
         // the figure's square stands with its foot line on the feet
         float k = MathF.Max(354f / 400f, 178f / 200f), size = k * 200f * 0.27f;
-        var feet = WorkshopArtPoint(art, app.workshopPictures["hero-jump"]!, WorkshopJumpFeet(app.WorkshopJumpProgress(elapsed)));
+        var feet = WorkshopArtPoint(art, app.workshopPictures["hero-jump"]!, WorkshopJumpFeet(app.ShopScreen.WorkshopJumpProgress(elapsed)));
         var figure = new Rect(feet.X - art.X - size / 2f, feet.Y - art.Y - WorkshopPortraitFoot * size, size, size);
         // (the 2:1 test picture is fitted into the middle of the square)
         Assert.Contains(calls, c => c.Kind == GuiDrawKind.Texture && MathF.Abs(c.Local.Width - size) < 0.01f

@@ -1,5 +1,7 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
+using Tarvel.Locale;
+using Tarvel.Profile;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel.Tests;
@@ -186,12 +188,11 @@ public sealed class WorkshopSuccessTests
     {
         using var bench = new WidgetBench();
         var app = bench.App;
-        app.view = View.Shop;
         app.run.ReducedMotion = reduced;
         var r = new Rect(40f, 200f, 200f, 60f);
-        app.WorkshopSuccess(r, purchased: true);
+        app.ShopScreen.WorkshopSuccess(r, purchased: true);
         bench.Harness.Platform.Clock.RealtimeSinceStartup += elapsed;
-        var calls = bench.Repaint(app.DrawWorkshopSuccess);
+        var calls = bench.Repaint(app.ShopScreen.DrawWorkshopSuccess);
         switch (shown)
         {
             case "":
@@ -220,11 +221,24 @@ public sealed class WorkshopSuccessTests
         using var bench = new WidgetBench();
         var app = bench.App;
         var played = bench.Harness.Platform.Audio.PlayedOneShots;
-        app.WorkshopSuccess(new Rect(0f, 0f, 10f, 10f), purchased: true);
+        app.ShopScreen.WorkshopSuccess(new Rect(0f, 0f, 10f, 10f), purchased: true);
         Assert.Equal("Tarvel Package Reveal", played[^1].Name);
-        app.WorkshopSuccess(new Rect(0f, 0f, 10f, 10f), purchased: false);
+        app.ShopScreen.WorkshopSuccess(new Rect(0f, 0f, 10f, 10f), purchased: false);
         Assert.Equal("Tarvel tone", played[^1].Name);
-        app.view = View.Home;
-        Assert.Empty(bench.Repaint(app.DrawWorkshopSuccess));
+
+        // a flash started just before the workshop is left is not drawn over the view it returns to
+        using var harness = new AppHarness(catalogue: true);
+        harness.PassStartup();
+        var shop = harness.App;
+        shop.view = View.Home;
+        shop.OpenPage(View.Shop);
+        var flash = new Rect(40f, 200f, 200f, 60f);
+        shop.ShopScreen.WorkshopSuccess(flash, purchased: true);
+        harness.Step();
+        Assert.Contains(harness.Platform.Gui.DrawCalls, c => c.Local == flash);
+        shop.Back();
+        harness.Step();
+        Assert.Equal(View.Home, shop.view);
+        Assert.DoesNotContain(harness.Platform.Gui.DrawCalls, c => c.Local == flash);
     }
 }

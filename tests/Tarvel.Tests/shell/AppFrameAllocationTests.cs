@@ -1,3 +1,5 @@
+using Tarvel.Profile;
+
 namespace Tarvel.Tests;
 
 /// <summary>Once a screen is warm, a whole app frame on it makes no garbage: a frame runs 60 times a second.</summary>

@@ -1,5 +1,7 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Input;
+using Tarvel.Locale;
+using Tarvel.Profile;
 
 namespace Tarvel.Tests;
 

@@ -3,8 +3,11 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Storage;
 using Tarvel.Engine.Input;
+using Tarvel.Locale;
+using Tarvel.Profile;
 using Tarvel.Testing;
 using Tarvel.Tests.World;
+using Tarvel.World;
 
 namespace Tarvel.Tests;
 

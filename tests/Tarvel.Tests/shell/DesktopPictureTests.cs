@@ -2,6 +2,8 @@ using System.Diagnostics;
 using Raylib_cs;
 using Tarvel.Engine;
 using Tarvel.Engine.Storage;
+using Tarvel.Locale;
+using Tarvel.Profile;
 
 namespace Tarvel.Tests;
 

@@ -1,6 +1,8 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
+using Tarvel.Locale;
+using Tarvel.Profile;
 using static Tarvel.TarvelApp;
 using static Tarvel.TarvelGuideScreen;
 

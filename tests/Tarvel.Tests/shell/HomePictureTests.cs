@@ -2,6 +2,7 @@ using Raylib_cs;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Storage;
+using Tarvel.Locale;
 using Tarvel.Testing;
 using Tarvel.Tests.World;
 using static Tarvel.TarvelApp;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
+using Tarvel.Locale;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel.Tests;
@@ -445,13 +446,13 @@ public sealed class HomeScreenTests
             case "daily route": Assert.Equal(HomePlayPanel.DailyRoute, app.homePlayPanel); Assert.Equal(View.Home, app.view); break;
             case "daily raid": Assert.Equal(View.Competition, app.view); Assert.Equal(1, app.CompetitionScreen.competitionTab); break;
             case "weekly raid": Assert.Equal(HomePlayPanel.WeeklyRaid, app.homePlayPanel); break;
-            case "shop": Assert.Equal(View.Shop, app.view); Assert.Equal(View.Home, app.returnView); break;
+            case "shop": Assert.Equal(View.Shop, app.view); Assert.Equal(View.Home, app.ShopScreen.Below); break;
             case "ranking": Assert.Equal(View.Online, app.view); Assert.Equal(0, app.onlineTab); Assert.Equal(View.Home, app.onlineReturnView); break;
             case "album": Assert.Equal(View.Album, app.view); Assert.Equal(View.Home, app.AlbumScreen.Below); break;
             case "player": Assert.Equal(View.PlayerHub, app.view); Assert.Equal(View.Home, app.PlayerHubScreen.Below); break;
             case "settings": Assert.True(app.homeSettingsOpen); break;
-            case "coins": Assert.Equal(View.Shop, app.view); Assert.Equal(WorkshopTab.Upgrades, app.workshopTab); break;
-            case "crystals": Assert.Equal(View.Shop, app.view); Assert.Equal(WorkshopTab.Crystals, app.workshopTab); break;
+            case "coins": Assert.Equal(View.Shop, app.view); Assert.Equal(WorkshopTab.Upgrades, app.ShopScreen.workshopTab); break;
+            case "crystals": Assert.Equal(View.Shop, app.view); Assert.Equal(WorkshopTab.Crystals, app.ShopScreen.workshopTab); break;
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Tarvel.Locale;
 
 namespace Tarvel.Tests;
 

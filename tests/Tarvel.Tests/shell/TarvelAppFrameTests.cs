@@ -21,6 +21,8 @@ public sealed class TarvelAppFrameTests
         { "home escape", Online + " Back" },
         { "paused", Online + " RefreshMenuDate" },
         { "victory escape", Online },
+        // the flight's end opens the result, and the same frame's Escape does not leave it
+        { "victory end escape", Online + " VictoryEnds" },
         { "result space", Online + " StartRound" },
         { "playing two ticks", Online + " PollControls Tick Tick " + Observers + " ObserveChallenge" },
         { "playing ended round", Online + " PollControls " + Observers + " ObserveChallenge FinishRound" },
@@ -51,7 +53,12 @@ public sealed class TarvelAppFrameTests
             case "home": break;
             case "home escape": events = Down(Escape); break;
             case "paused": StartPlaying(app); app.SetPaused(true); break;
-            case "victory escape": app.view = TarvelApp.View.CampaignVictory; app.campaignVictoryStarted = app.UnscaledTime; events = Down(Escape); break;
+            case "victory escape": app.OpenScreen(app.CampaignVictoryScreen); events = Down(Escape); break;
+            case "victory end escape":
+                app.OpenScreen(app.CampaignVictoryScreen);
+                h.Platform.Clock.RealtimeSinceStartup += TarvelCampaignVictoryScreen.CampaignVictorySeconds;
+                events = Down(Escape);
+                break;
             case "result space":
                 app.OpenScreen(app.ResultScreen);
                 h.Step();
@@ -99,6 +106,7 @@ public sealed class TarvelAppFrameTests
         app.trace = steps.Add;
         h.Step(seconds, events);
         Assert.Equal(expected + " " + AfterFrame, string.Join(' ', steps));
+        if (state == "victory end escape") Assert.Equal(TarvelApp.View.Result, app.view);
     }
 
     static InputEvent[] Down(KeyDownFrame key) => [new(InputEventKind.KeyDown, Key: key.Key)];
@@ -198,7 +206,7 @@ public sealed class TarvelAppFrameTests
         var app = h.App;
         app.OpenScreen(app.ResultScreen);
         app.roundMode = RoundMode.Stage(TarvelCampaignCatalog.Locations[4]);
-        if (dialog == "restart dialog") app.campaignRestartLocation = app.campaignLocation;
+        if (dialog == "restart dialog") app.RequestCampaignRestart(app.campaignLocation, 25, null);
         else app.campaignCrystalConfirmationFloor = 120;
         h.Step(1f);
         var steps = new List<string>();

@@ -1,5 +1,6 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Input;
+using Tarvel.Profile;
 using View = Tarvel.TarvelApp.View;
 
 namespace Tarvel.Tests;
@@ -19,8 +20,16 @@ public sealed class TarvelAppNavigationTests
             a => { Assert.False(a.LanguagePicker.Shown); Assert.Equal(View.Guide, a.view); }),
         ["crystal confirmation"] = new(a => { a.OpenScreen(a.ResultScreen); a.campaignCrystalConfirmationFloor = 200; },
             a => { Assert.Equal(0, a.campaignCrystalConfirmationFloor); Assert.Equal(View.Result, a.view); }),
-        ["restart dialog"] = new(a => { a.OpenCampaign(); a.campaignRestartLocation = TarvelCampaignCatalog.Locations[3]; },
-            a => { Assert.Null(a.campaignRestartLocation); Assert.Equal(View.Campaign, a.view); }),
+        ["restart dialog"] = new(a => { a.OpenCampaign(); a.RequestCampaignRestart(TarvelCampaignCatalog.Locations[3], 25, null); },
+            a => { Assert.False(a.CampaignRestartAsked); Assert.Equal(View.Campaign, a.view); }),
+        ["workshop over the restart dialog"] = new(a =>
+            {
+                a.OpenScreen(a.ResultScreen);
+                a.roundMode = RoundMode.Stage(TarvelCampaignCatalog.Locations[4]);
+                a.RequestCampaignRestart(a.campaignLocation, 25, null);
+                a.OpenPage(View.Shop);
+            },
+            a => { Assert.Equal(View.Result, a.view); Assert.True(a.CampaignRestartAsked); }),
 
         ["profile without a profile"] = new(a => { a.view = View.Profile; a.profileReturnView = View.Home; a.profile.ResetProgress(false); a.ReloadLocalProfile(); },
             a => Assert.Equal(View.Profile, a.view)),
@@ -43,9 +52,9 @@ public sealed class TarvelAppNavigationTests
             a => { Assert.Equal(View.Playing, a.view); Assert.Equal(0, a.accumulator); }),
         ["result of a climb"] = new(a => { a.OpenScreen(a.ResultScreen); a.homeSettingsOpen = true; },
             a => { Assert.Equal(View.Home, a.view); Assert.False(a.homeSettingsOpen); }),
-        ["shop jump preview"] = new(a => { a.view = View.Shop; a.returnView = View.Result; a.workshopJumpPreviewOpen = true; },
-            a => { Assert.Equal(View.Shop, a.view); Assert.False(a.workshopJumpPreviewOpen); }),
-        ["shop"] = new(a => { a.view = View.Shop; a.returnView = View.Paused; }, a => Assert.Equal(View.Paused, a.view)),
+        ["shop jump preview"] = new(a => { a.OpenScreen(a.ResultScreen); a.OpenPage(View.Shop); a.ShopScreen.OpenWorkshopJumpPreview(); },
+            a => { Assert.Equal(View.Shop, a.view); Assert.False(a.ShopScreen.workshopJumpPreviewOpen); }),
+        ["shop"] = new(a => { a.OpenScreen(a.PauseScreen); a.OpenPage(View.Shop); }, a => Assert.Equal(View.Paused, a.view)),
         ["guide"] = new(a => a.OpenPage(View.Guide), a => Assert.Equal(View.Home, a.view)),
         ["album"] = new(a => { a.OpenScreen(a.ResultScreen); a.OpenPage(View.Album); }, a => Assert.Equal(View.Result, a.view)),
         ["player hub"] = new(a => a.OpenPage(View.PlayerHub), a => Assert.Equal(View.Home, a.view)),
@@ -80,7 +89,7 @@ public sealed class TarvelAppNavigationTests
         ["pre-play tutorial"] = new(a => { a.OpenCampaign(); a.OpenPreplayTutorial(() => { }, "Rozegraj etap"); },
             a => { Assert.Equal(View.Campaign, a.view); Assert.Null(a.PreplayScreen.preplayStart); }),
         ["achievements"] = new(a => { a.view = View.PlayerHub; a.OpenAchievements(); }, a => Assert.Equal(View.PlayerHub, a.view)),
-        ["campaign victory"] = new(a => { a.view = View.CampaignVictory; a.campaignVictoryStarted = a.UnscaledTime; }, a => Assert.Equal(View.CampaignVictory, a.view)),
+        ["campaign victory"] = new(a => a.OpenScreen(a.CampaignVictoryScreen), a => Assert.Equal(View.CampaignVictory, a.view)),
     };
 
     public static TheoryData<string> CaseNames => new(Cases.Keys);

@@ -3,8 +3,12 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Engine.Storage;
+using Tarvel.Locale;
+using Tarvel.Profile;
 using Tarvel.Tests.World;
+using Tarvel.World;
 using static Tarvel.TarvelApp;
+using static Tarvel.TarvelWorkshopScreen;
 
 namespace Tarvel.Tests;
 
@@ -211,7 +215,7 @@ public sealed class WidgetContactSheetTests(WorldWindow window) : IClassFixture<
         Assert.True(app.profile.ClaimReward("sheet:funds", 12345, 87));
         app.view = View.Home;
         app.OpenPage(View.Shop);
-        app.workshopTab = WorkshopTab.Skins;
+        app.ShopScreen.SelectWorkshopTab(WorkshopTab.Skins);
         var pixels = w.Picture("workshop-frame-" + language, () =>
         {
             app.GuiEvent();
@@ -243,7 +247,7 @@ public sealed class WidgetContactSheetTests(WorldWindow window) : IClassFixture<
             app.DrawWorkshopValue(new Rect(140f, y + 256f, 248f, 24f), 5, CrystalInk, 15, Anchor.MiddleCenter, TarvelSkinCurrency.Crystals, false);
         });
 
-        float r = app.WorkshopSpace(), b = 33f + 6f * r, tabY = b + 5f + 47f + 8f * r;
+        float r = app.ShopScreen.WorkshopSpace(), b = 33f + 6f * r, tabY = b + 5f + 47f + 8f * r;
         Near(WorkshopScreen, At(w, pixels, 200f, 705f));
         // the shown tab (Skins) wears Violet, the others Standard
         Near(WorkshopFaceViolet, At(w, pixels, 124f, tabY + 6f));

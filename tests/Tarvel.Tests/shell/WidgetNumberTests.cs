@@ -1,3 +1,5 @@
+using Tarvel.Locale;
+
 namespace Tarvel.Tests;
 
 /// <summary>The number texts and number sizes every screen shares.</summary>

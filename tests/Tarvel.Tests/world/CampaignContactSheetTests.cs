@@ -1,4 +1,5 @@
 using Tarvel.Engine;
+using Tarvel.World;
 using Xunit.Abstractions;
 
 namespace Tarvel.Tests.World;

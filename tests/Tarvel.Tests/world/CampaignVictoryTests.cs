@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarvel.Engine;
-using static Tarvel.TarvelWorld;
+using Tarvel.Profile;
+using static Tarvel.World.TarvelWorld;
 
 namespace Tarvel.Tests.World;
 

@@ -2,7 +2,9 @@ using System.Numerics;
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
-using static Tarvel.TarvelWorld;
+using Tarvel.Profile;
+using Tarvel.World;
+using static Tarvel.World.TarvelWorld;
 
 namespace Tarvel.Tests.World;
 

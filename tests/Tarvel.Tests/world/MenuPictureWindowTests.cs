@@ -1,6 +1,8 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
-using static Tarvel.TarvelWorld;
+using Tarvel.Profile;
+using Tarvel.World;
+using static Tarvel.World.TarvelWorld;
 
 namespace Tarvel.Tests.World;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
-using static Tarvel.TarvelWorld;
+using static Tarvel.World.TarvelWorld;
 
 namespace Tarvel.Tests.World;
 
@@ -236,5 +236,25 @@ public sealed class MeshBatchTests
         Assert.Equal(new Vector2(1f, 0f), circle[0]);
         Near(new Vector2(0f, 1f), circle[12], 1e-6f);
         Near(new Vector2(-1f, 0f), circle[24], 1e-6f);
+    }
+
+    [Fact]
+    public void AFrameAsBusyAsARoundsBusiestFillsAndUploadsWithoutGrowingAnything()
+    {
+        using var batch = NewBatch();
+        void Paint(int rects)
+        {
+            batch.Clear();
+            for (int i = 0; i < rects; i++) batch.Rect(i % 400, i / 400, 1f, 1f, i % 2 == 0 ? A : B);
+            batch.Upload();
+        }
+        Paint(4);
+        // more than the busiest frames seen in rounds: 7 200 vertices and 10 800 indices
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Paint(1800);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(7200, batch.Mesh.VertexCount);
+        Assert.Equal(10800, batch.Mesh.IndexCount);
+        Assert.Equal(0, allocated);
     }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
-using static Tarvel.TarvelWorld;
+using Tarvel.Profile;
+using Tarvel.World;
+using static Tarvel.World.TarvelWorld;
 
 namespace Tarvel.Tests.World;
 

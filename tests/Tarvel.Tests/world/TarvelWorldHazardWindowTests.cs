@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarvel.Engine;
-using static Tarvel.TarvelWorld;
+using Tarvel.World;
+using static Tarvel.World.TarvelWorld;
 using Kind = Tarvel.TarvelRun.HazardKind;
 
 namespace Tarvel.Tests.World;

@@ -3,13 +3,14 @@ using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Testing;
-using static Tarvel.TarvelWorld;
+using Tarvel.World;
+using static Tarvel.World.TarvelWorld;
 
 namespace Tarvel.Tests.World;
 
 public sealed class TarvelWorldPipelineTests : IDisposable
 {
-    const int Street = 1704, Roofs = 1704, StormWarning = 454;
+    const int Street = 1416, Roofs = 1416, StormWarning = 454;
 
     /// <summary>The playfield of these frames: the default hero alone, its roofs and coins hidden.</summary>
     const int Hero = 108;

@@ -1,7 +1,8 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Storage;
-using static Tarvel.TarvelWorld;
+using Tarvel.Locale;
+using static Tarvel.World.TarvelWorld;
 
 namespace Tarvel.Tests.World;
 

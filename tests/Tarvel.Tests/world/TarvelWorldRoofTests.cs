@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tarvel.Engine;
-using static Tarvel.TarvelWorld;
+using static Tarvel.World.TarvelWorld;
 
 namespace Tarvel.Tests.World;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
-using static Tarvel.TarvelWorld;
+using Tarvel.World;
+using static Tarvel.World.TarvelWorld;
 
 namespace Tarvel.Tests.World;
 
@@ -29,10 +30,12 @@ public sealed class TarvelWorldSkyTests : IDisposable
     //   stratosphere: 4 + 47 stars x 4 + Earth 3 x 49 + the same clouds 710 + 144
     //   space:        4 + 72 x 4 + halo 25 + disc 49 + ring 96 + moon 17 + 144
     //   galaxy:       4 + 4 arms x (5 x 25 + 20 x 17) + core 25 + 17 + 86 x 4 + 144
-    //   street/roofs: 8 + 23 x 4 + moon 84 + skyline 1268 + near facades 108 + 144
+    //   street/roofs: upper band 4 + strips of sky down to the buildings (street 7 x 4 and roofs 6 x 4:
+    //                 the others lie wholly behind them) + 23 x 4 + moon 84 + the skyline without the windows
+    //                 nearer buildings hide (street 956, roofs 960) + near facades 108 + 144
     [Theory]
-    [InlineData("street", 1704, 0x181D34u, 167, 290f, 91f, 0xFFE1A4u)]
-    [InlineData("roofs", 1704, 0x181E38u, 167, 290f, 91f, 0xFFE2A7u)]
+    [InlineData("street", 1416, 0x181D34u, 191, 290f, 91f, 0xFFE1A4u)]
+    [InlineData("roofs", 1416, 0x181E38u, 187, 290f, 91f, 0xFFE2A7u)]
     [InlineData("clouds", 908, 0x284E87u, 29, 303f, 121f, 0xFFF2C3u)]
     [InlineData("stratosphere", 1193, 0x101632u, 290, 200f, 696f, 0x284770u)]
     [InlineData("space", 623, 0x070D25u, 317, 286f, 186f, 0x6D57A2u)]
@@ -90,8 +93,9 @@ public sealed class TarvelWorldSkyTests : IDisposable
     {
         world.PaintSky("clouds", 0f, false);
         Assert.Equal(764, Batch.VertexCount);
+        // without the near facades more of the skyline and the sky shows
         world.PaintSky("street", 0f, false);
-        Assert.Equal(1704 - 144 - 108, Batch.VertexCount);
+        Assert.Equal(1236, Batch.VertexCount);
     }
 
     [Fact]
@@ -100,10 +104,13 @@ public sealed class TarvelWorldSkyTests : IDisposable
         world.PaintSky("street", 0f, true);
         var street = Snapshot();
         world.PaintSky("harbour", 0f, true);
-        Assert.Equal(street.Vertices.Length - 4, Batch.VertexCount);
-        Assert.Equal([Rgb(0x181D34), Rgb(0x181D34), Rgb(0x63506E), Rgb(0x63506E)], Batch.Colors[..4].ToArray());
-        Assert.Equal(new Vector3(400f, 530f, 0f), Batch.Vertices[2]);
-        Assert.Equal(street.Vertices[8..], Batch.Vertices[4..].ToArray());
+        // eight strips of one gradient from the street's top to its bottom, cut where buildings hide them
+        Assert.Equal([Rgb(0x181D34), Rgb(0x181D34)], Batch.Colors[..2].ToArray());
+        Assert.Equal(new Vector3(50f, 0f, 0f), Batch.Vertices[1]);
+        var cut = Batch.Vertices[2].Y;
+        Assert.InRange(cut, 212f, 529f);
+        Assert.Equal(Between(Rgb(0x181D34), Rgb(0x63506E), cut / 530f), Batch.Colors[2]);
+        Assert.Equal(street.Vertices[32..], Batch.Vertices[32..].ToArray());
 
         // The street itself splits its gradient at the upper band.
         Assert.Equal(new Vector3(400f, 212f, 0f), street.Vertices[2]);
@@ -165,5 +172,63 @@ public sealed class TarvelWorldSkyTests : IDisposable
         Assert.Equal(8, Batch.VertexCount);
         // Frame first, then a pane from the amber to the amber at 0.56 of its alpha.
         Assert.Equal(Gold with { A = 143 }, Batch.Colors[^1]);
+    }
+
+    // Spans are (layer, left, right, top); layers 0 to 2 are the skyline far to near, 3 the near facades, -1 the sky.
+    [Theory]
+    [InlineData("1 0 100 200", 0, 10f, 50f, 200f)]                 // a nearer facade hides what is below its top
+    [InlineData("0 0 100 200", 0, 10f, 50f, 530f)]                 // one of the same layer does not
+    [InlineData("0 0 100 200", 1, 10f, 50f, 530f)]                 // nor a farther one
+    [InlineData("0 0 100 200", -1, 0f, 100f, 200f)]                // any building hides the sky
+    [InlineData("1 0 100 200", 3, 10f, 50f, 530f)]                 // nothing is nearer than the near facades
+    [InlineData("1 0 50 200;2 50 100 250", 0, 10f, 90f, 250f)]     // edge to edge: hidden under the lower top
+    [InlineData("1 0 49 200;2 50 100 250", 0, 10f, 90f, 530f)]     // a gap shows it
+    [InlineData("1 20 100 200", 0, 10f, 50f, 530f)]                // its left end shows
+    [InlineData("1 0 40 200", 0, 10f, 50f, 530f)]                  // its right end shows
+    [InlineData("1 0 100 300;2 0 60 200", 0, 10f, 50f, 200f)]      // the highest top over each point counts
+    [InlineData("1 0 100 300;2 0 60 200", 0, 10f, 80f, 300f)]
+    [InlineData("1 0 100 600", 0, 10f, 50f, 530f)]                 // a top below the bottom line hides nothing
+    [InlineData("1 0 100 200", 0, 50f, 50f, 530f)]                 // an empty span
+    public void NearerFacadesHideWhatIsBehindThemOnlyWhereTheyCoverAllOfIt(string spans, int layer, float x0, float x1, float hidden)
+    {
+        var cover = new SkylineCover();
+        foreach (var span in spans.Split(';'))
+        {
+            var f = span.Split(' ');
+            Assert.True(cover.Add(int.Parse(f[0]), float.Parse(f[1]), float.Parse(f[2]), float.Parse(f[3])));
+        }
+        cover.Build();
+        Assert.Equal(hidden, cover.HiddenBelow(layer, x0, x1, 530f));
+    }
+
+    /// <summary>The area of every triangle of the batch, in playfields.</summary>
+    double FilledArea()
+    {
+        var t = Batch.Triangles;
+        var v = Batch.Vertices;
+        double area = 0;
+        for (var i = 0; i < t.Length; i += 3)
+        {
+            Vector3 a = v[t[i]], b = v[t[i + 1]], c = v[t[i + 2]];
+            area += Math.Abs((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X)) / 2.0;
+        }
+        return area / (Width * Height);
+    }
+
+    [Theory]
+    [InlineData("street", 0f, true)]
+    [InlineData("street", 900f, true)]
+    [InlineData("roofs", 1400f, true)]
+    [InlineData("roofs", 20000f, true)]
+    [InlineData("street", 0f, false)]
+    public void ACitySkyFillsLittleMoreThanTheBoardOnce(string sky, float drift, bool walls)
+    {
+        world.CoversHiddenBuildings = false;
+        world.PaintSky(sky, drift, walls);
+        var whole = FilledArea();
+        world.CoversHiddenBuildings = true;
+        world.PaintSky(sky, drift, walls);
+        var covered = FilledArea();
+        Assert.True(covered < 0.6 * whole && covered < 1.7, $"{covered:F2} of {whole:F2} playfields filled");
     }
 }

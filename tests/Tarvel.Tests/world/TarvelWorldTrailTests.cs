@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tarvel.Engine;
-using static Tarvel.TarvelWorld;
+using Tarvel.Profile;
+using Tarvel.World;
+using static Tarvel.World.TarvelWorld;
 
 namespace Tarvel.Tests.World;
 

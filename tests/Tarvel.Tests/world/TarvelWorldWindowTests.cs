@@ -3,7 +3,8 @@ using Tarvel.Engine.Gui;
 using Raylib_cs;
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
-using static Tarvel.TarvelWorld;
+using Tarvel.World;
+using static Tarvel.World.TarvelWorld;
 
 namespace Tarvel.Tests.World;
 
@@ -62,6 +63,23 @@ public sealed class TarvelWorldWindowTests : IClassFixture<WorldWindow>
             // The left strip, #111A30 at 217 of 255, leaves a sixth of the sky showing through.
             var strip = At(pixels, 10, 1000);
             Assert.True(strip.R < 60 && strip.G < 60 && strip.B < 80, $"{sky}: wall strip shows {strip}");
+        }
+        Assert.Empty(window.Log);
+    }
+
+    [DisplayFact]
+    public void ACitySkyLeavesOutOnlyWhatItsBuildingsHide()
+    {
+        // Climbs through the street and the roofs: the skyline sinks and the near facades with it.
+        foreach (var (sky, camera) in new[] { ("street", 0f), ("street", 700f), ("roofs", 1400f), ("roofs", 9000f) })
+        {
+            World.CoversHiddenBuildings = false;
+            var whole = Render($"city-{sky}-{camera}-whole", Climb(sky, camera));
+            World.CoversHiddenBuildings = true;
+            var covered = Render($"city-{sky}-{camera}", Climb(sky, camera));
+            for (var i = 0; i < whole.Length; i++)
+                if (Math.Abs(whole[i].R - covered[i].R) > 2 || Math.Abs(whole[i].G - covered[i].G) > 2 || Math.Abs(whole[i].B - covered[i].B) > 2)
+                    Assert.Fail($"{sky} at {camera}: pixel ({i % 800}, {i / 800}) is {covered[i]}, painted whole {whole[i]}");
         }
         Assert.Empty(window.Log);
     }

@@ -1,5 +1,6 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
+using Tarvel.World;
 
 namespace Tarvel.Tests.World;
 

@@ -2,12 +2,15 @@ using System.Numerics;
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
+using Tarvel.Locale;
+using Tarvel.Profile;
+using static Tarvel.TarvelApp;
 
 namespace Tarvel;
 
 // The workshop's Upgrades tab and its full-screen jump preview. The jump scene (a picture with the
 // hero jumping on it, or the world's drawing of it) also serves the fitting of the Skins tab.
-public sealed partial class TarvelApp
+internal sealed partial class TarvelWorkshopScreen
 {
     /// <summary>How long the preview's double jump takes, in seconds.</summary>
     public const double WorkshopJumpDuration = 1.32;
@@ -33,53 +36,50 @@ public sealed partial class TarvelApp
         var upgrades = TarvelProfile.Upgrades;
         int n = upgrades.Count;
         float g = 6f + 3f * room;
-        float h = (layoutHeight - top - 34f - g * (n - 1)) / n;
+        float h = (kit.LayoutHeight - top - 34f - g * (n - 1)) / n;
         for (int i = 0; i < n; i++)
             DrawWorkshopUpgradeCard(upgrades[i], new Rect(15f, top + i * (h + g), 370f, h), room);
-        if (UnscaledTime < workshopMessageUntil)
-            LabelRaw(new Rect(15f, layoutHeight - 34f, 370f, 34f), workshopMessage, 14, Mint, Anchor.MiddleCenter, true, false);
+        if (host.UnscaledTime < workshopMessageUntil)
+            kit.LabelRaw(new Rect(15f, kit.LayoutHeight - 34f, 370f, 34f), workshopMessage, 14, Mint, Anchor.MiddleCenter, true, false);
     }
 
     /// <summary>One upgrade: icon, name, level line and bar, and the action that buys the next level.</summary>
     public void DrawWorkshopUpgradeCard(TarvelUpgradeInfo info, Rect r, float room)
     {
         float mid = r.Y + r.Height / 2f;
-        WorkshopSurface(r, WorkshopStyle.Card);
+        kit.WorkshopSurface(r, WorkshopStyle.Card);
         float s = 33f + 5f * room;
         DrawWorkshopUpgradeIcon(new Rect(r.X + 29f - s / 2f, mid - s / 2f, s, s), info.Id);
-        Fill(new Rect(r.X + 54f, r.Y + 12f, 1f, r.Height - 24f), WorkshopDivider);
+        kit.Fill(new Rect(r.X + 54f, r.Y + 12f, 1f, r.Height - 24f), WorkshopDivider);
 
         float x1 = r.X + 62f, x2 = r.XMax - 141f, tw = x2 - x1 - 6f;
-        int level = profile.GetLevel(info.Id, false);
-        Label(new Rect(x1, mid - 24f, tw, 23f), info.Name, room >= 0.5f ? 17 : 16, Ink, Anchor.MiddleLeft, true, false);
-        if (IsRepaint)
-            LabelRaw(new Rect(x1, mid, tw, 17f), WorkshopLevelLine(info, level), 11, WorkshopMuted, Anchor.MiddleLeft, false, false);
+        int level = Profile.GetLevel(info.Id, false);
+        kit.Label(new Rect(x1, mid - 24f, tw, 23f), info.Name, room >= 0.5f ? 17 : 16, Ink, Anchor.MiddleLeft, true, false);
+        if (kit.IsRepaint)
+            kit.LabelRaw(new Rect(x1, mid, tw, 17f), kit.WorkshopLevelLine(info, level), 11, WorkshopMuted, Anchor.MiddleLeft, false, false);
 
         if (info.Id == TarvelUpgrade.DoubleJump)
         {
-            if (WorkshopPress(new Rect(x1 + 50f, mid - 13f, tw - 50f, 44f), true, true))
-            {
-                workshopJumpPreviewOpen = true;
-                workshopJumpStarted = UnscaledTime;
-            }
+            if (kit.WorkshopPress(new Rect(x1 + 50f, mid - 13f, tw - 50f, 44f), true, true))
+                OpenWorkshopJumpPreview();
             // the pill reaches to the action's gap, the room its caption needs in German
             var face = new Rect(x1 + 53f, mid - 1f, tw - 52f, 20f);
-            WorkshopSurface(face, WorkshopStyle.Standard);
-            Label(face, "▶  Zobacz skok", 11, CrystalInk, Anchor.MiddleCenter, true, false);
+            kit.WorkshopSurface(face, WorkshopStyle.Standard);
+            kit.Label(face, "▶  Zobacz skok", 11, CrystalInk, Anchor.MiddleCenter, true, false);
         }
 
-        if (IsRepaint)
+        if (kit.IsRepaint)
         {
-            DrawWorkshopRounded(new Rect(x1, mid + 19f, 45f, 3f), WorkshopDivider, 1.5f);
+            kit.DrawWorkshopRounded(new Rect(x1, mid + 19f, 45f, 3f), WorkshopDivider, 1.5f);
             if (level > 0)
             {
                 float fill = 45f * Math.Min(level, info.MaxLevel) / info.MaxLevel;
-                DrawWorkshopRounded(new Rect(x1, mid + 19f, fill, 3f), Mint, MathF.Min(1.5f, fill / 2f));
+                kit.DrawWorkshopRounded(new Rect(x1, mid + 19f, fill, 3f), Mint, MathF.Min(1.5f, fill / 2f));
             }
         }
 
         var action = new Rect(x2, r.Y + 8f, 131f, r.Height - 16f);
-        if (DrawWorkshopUpgradeAction(action, level, profile.GetPrice(info.Id)))
+        if (DrawWorkshopUpgradeAction(action, level, Profile.GetPrice(info.Id)))
             BuyWorkshopUpgrade(info, action);
     }
 
@@ -105,13 +105,13 @@ public sealed partial class TarvelApp
     {
         switch (upgrade)
         {
-            case TarvelUpgrade.Jump: DrawWorkshopEmblem(r, "icon-jump", "↑", false); break;
-            case TarvelUpgrade.Speed: DrawWorkshopEmblem(r, "icon-speed", "»", false); break;
-            case TarvelUpgrade.Dash: DrawWorkshopEmblem(r, "icon-dash", "ϟ", false); break;
-            case TarvelUpgrade.DoubleJump: DrawWorkshopEmblem(r, "icon-double", "↑", false); break;
-            case TarvelUpgrade.Magnet: DrawWorkshopEmblem(r, "icon-magnet", "∩", false); break;
+            case TarvelUpgrade.Jump: kit.DrawWorkshopEmblem(r, "icon-jump", "↑", false); break;
+            case TarvelUpgrade.Speed: kit.DrawWorkshopEmblem(r, "icon-speed", "»", false); break;
+            case TarvelUpgrade.Dash: kit.DrawWorkshopEmblem(r, "icon-dash", "ϟ", false); break;
+            case TarvelUpgrade.DoubleJump: kit.DrawWorkshopEmblem(r, "icon-double", "↑", false); break;
+            case TarvelUpgrade.Magnet: kit.DrawWorkshopEmblem(r, "icon-magnet", "∩", false); break;
             case TarvelUpgrade.Trampoline:
-                if (!IsRepaint) return;
+                if (!kit.IsRepaint) return;
                 IconBlock(r, 1, 8, 22, 4, WorkshopFaceMint);
                 IconBlock(r, 4, 12, 16, 7, TrampolineDark);
                 IconBlock(r, 7, 13, 10, 2, WorkshopFaceMint);
@@ -119,7 +119,7 @@ public sealed partial class TarvelApp
                 IconBlock(r, 10, 2, 4, 4, WorkshopFaceMint);
                 break;
             case TarvelUpgrade.CrumbleRoof:
-                if (!IsRepaint) return;
+                if (!kit.IsRepaint) return;
                 IconBlock(r, 1, 8, 22, 4, Gold);
                 IconBlock(r, 4, 12, 16, 7, CrumbleDark);
                 IconBlock(r, 11, 10, 2, 5, WorkshopScreen);
@@ -132,13 +132,13 @@ public sealed partial class TarvelApp
     void IconBlock(Rect r, float x, float y, float w, float h, GuiColor colour)
     {
         float u = r.Width / 24f;
-        Fill(new Rect(r.X + x * u, r.Y + y * u, w * u, h * u), colour);
+        kit.Fill(new Rect(r.X + x * u, r.Y + y * u, w * u, h * u), colour);
     }
 
     /// <summary>The buy button of an upgrade card; true on a completed press.</summary>
     public bool DrawWorkshopUpgradeAction(Rect r, int level, int price)
     {
-        int wallet = profile.Wallet;
+        int wallet = Profile.Wallet;
         WorkshopStyle style;
         bool enabled;
         string text;
@@ -148,18 +148,18 @@ public sealed partial class TarvelApp
         else (style, enabled, text, size) = (WorkshopStyle.Locked, false, "Brakuje {0} monet", 12);
 
         // the purchase sound of the success flash takes the click's place
-        bool pressed = WorkshopButton(r, null, style, size, enabled, false);
-        if (!IsRepaint) return pressed;
+        bool pressed = kit.WorkshopButton(r, null, style, size, enabled, false);
+        if (!kit.IsRepaint) return pressed;
         GuiColor ink = WorkshopColors(style).Ink;
         float mid = r.Y + r.Height / 2f;
         if (price <= 0)
         {
-            Label(new Rect(r.X + 4f, mid - 21f, r.Width - 8f, 42f), text, size, ink, Anchor.MiddleCenter, true, false);
+            kit.Label(new Rect(r.X + 4f, mid - 21f, r.Width - 8f, 42f), text, size, ink, Anchor.MiddleCenter, true, false);
             return pressed;
         }
-        string caption = enabled ? TarvelLocale.Text(text) : WorkshopFormat(text, price - wallet);
-        LabelRaw(new Rect(r.X + 4f, mid - 21f, r.Width - 8f, 23f), caption, size, ink, Anchor.MiddleCenter, true, false);
-        DrawWorkshopValue(new Rect(r.X, mid + 2f, r.Width, 18f), price, ink, 13, Anchor.MiddleCenter, TarvelSkinCurrency.Coins, !enabled);
+        string caption = enabled ? TarvelLocale.Text(text) : kit.WorkshopFormat(text, price - wallet);
+        kit.LabelRaw(new Rect(r.X + 4f, mid - 21f, r.Width - 8f, 23f), caption, size, ink, Anchor.MiddleCenter, true, false);
+        kit.DrawWorkshopValue(new Rect(r.X, mid + 2f, r.Width, 18f), price, ink, 13, Anchor.MiddleCenter, TarvelSkinCurrency.Coins, !enabled);
         return pressed;
     }
 
@@ -169,32 +169,39 @@ public sealed partial class TarvelApp
     /// </summary>
     public void BuyWorkshopUpgrade(TarvelUpgradeInfo info, Rect action)
     {
-        if (!profile.TryBuyUpgrade(info.Id)) return;
-        if (returnView != View.Paused) ApplyUpgrades();
+        if (!Profile.TryBuyUpgrade(info.Id)) return;
+        if (Below != View.Paused) host.ApplyUpgrades();
         WorkshopSuccess(action, true);
-        workshopMessage = TarvelLocale.Format("{0} · poziom {1}", TarvelLocale.Text(info.Name), profile.GetLevel(info.Id, false));
-        workshopMessageUntil = UnscaledTime + 2.0;
+        workshopMessage = TarvelLocale.Format("{0} · poziom {1}", TarvelLocale.Text(info.Name), Profile.GetLevel(info.Id, false));
+        workshopMessageUntil = host.UnscaledTime + 2.0;
     }
 
     // ---- the jump preview ----------------------------------------------------------------------
+
+    /// <summary>Opens the full-screen preview of the double jump, its jump starting now.</summary>
+    public void OpenWorkshopJumpPreview()
+    {
+        workshopJumpPreviewOpen = true;
+        workshopJumpStarted = host.UnscaledTime;
+    }
 
     /// <summary>The full-screen jump preview that replaces the frame while open.</summary>
     public void DrawWorkshopUpgradePreview(float room)
     {
         float a = 178f + 54f * room;
-        float y = (layoutHeight - a - 158f) / 2f;
-        WorkshopSurface(new Rect(15f, y, 370f, a + 158f), WorkshopStyle.Standard);
-        Label(new Rect(27f, y + 12f, 346f, 35f), "Podwójny skok", 25, Ink, Anchor.MiddleCenter, true, false);
-        Label(new Rect(27f, y + 47f, 346f, 27f), "Odbij się w locie", 14, WorkshopMuted, Anchor.MiddleCenter, false, false);
+        float y = (kit.LayoutHeight - a - 158f) / 2f;
+        kit.WorkshopSurface(new Rect(15f, y, 370f, a + 158f), WorkshopStyle.Standard);
+        kit.Label(new Rect(27f, y + 12f, 346f, 35f), "Podwójny skok", 25, Ink, Anchor.MiddleCenter, true, false);
+        kit.Label(new Rect(27f, y + 47f, 346f, 27f), "Odbij się w locie", 14, WorkshopMuted, Anchor.MiddleCenter, false, false);
 
-        double elapsed = UnscaledTime - workshopJumpStarted;
+        double elapsed = host.UnscaledTime - workshopJumpStarted;
         if (!(elapsed < WorkshopJumpScene)) elapsed = 0;
         var art = new Rect(23f, y + 79f, 354f, a);
-        DrawWorkshopJumpPreview(art, profile.EquippedSkin, elapsed, WorkshopArtId(profile.EquippedSkin, profile.EquippedSkinVariant));
+        DrawWorkshopJumpPreview(art, Profile.EquippedSkin, elapsed, kit.WorkshopArtId(Profile.EquippedSkin, Profile.EquippedSkinVariant));
         // here the button always offers the replay
         if (DrawWorkshopPreviewButton(art, true, false))
-            workshopJumpStarted = UnscaledTime;
-        if (WorkshopButton(new Rect(27f, y + 79f + a + 14f, 346f, 47f), "Wróć", WorkshopStyle.Standard, 16, true, true))
+            workshopJumpStarted = host.UnscaledTime;
+        if (kit.WorkshopButton(new Rect(27f, y + 79f + a + 14f, 346f, 47f), "Wróć", WorkshopStyle.Standard, 16, true, true))
             workshopJumpPreviewOpen = false;
     }
 
@@ -202,14 +209,14 @@ public sealed partial class TarvelApp
     public void DrawWorkshopJumpPreview(Rect art, TarvelSkin skin, double elapsed, string? artId)
     {
         float p = WorkshopJumpProgress(elapsed);
-        var picture = WorkshopPicture("hero-jump");
+        var picture = kit.WorkshopPicture("hero-jump");
         if (picture is null)
         {
-            world?.DrawShopJump(art, skin.Id, p, run.ReducedMotion, artId);
+            host.DrawShopJump(art, skin.Id, p, host.ReducedMotion, artId);
             return;
         }
-        if (IsRepaint) platform.Gui.DrawTexture(art, picture, ScaleMode.ScaleAndCrop);
-        if (!run.ReducedMotion && skin.Trail is { } trail)
+        if (kit.IsRepaint) kit.Gui.DrawTexture(art, picture, ScaleMode.ScaleAndCrop);
+        if (!host.ReducedMotion && skin.Trail is { } trail)
             DrawWorkshopJumpTrail(art, picture, trail, p);
         DrawWorkshopFigure(art, skin, artId, picture, WorkshopJumpFeet(p), 0.27f, p == 0f || p == 1f);
     }
@@ -218,13 +225,13 @@ public sealed partial class TarvelApp
     public bool DrawWorkshopPreviewButton(Rect art, bool played, bool showTrail)
     {
         string caption = showTrail ? "▶  Zobacz efekt" : played ? "▶  Powtórz skok" : "▶  Zobacz skok";
-        return WorkshopButton(new Rect(art.XMax - 161f, art.YMax - 38f, 148f, 29f), caption, WorkshopStyle.Preview, 13, true, true);
+        return kit.WorkshopButton(new Rect(art.XMax - 161f, art.YMax - 38f, 148f, 29f), caption, WorkshopStyle.Preview, 13, true, true);
     }
 
     /// <summary>The jump's progress 0..1; with reduced motion a started jump shows its landing at once.</summary>
     public float WorkshopJumpProgress(double elapsed)
     {
-        if (run.ReducedMotion && elapsed > 0) return 1f;
+        if (host.ReducedMotion && elapsed > 0) return 1f;
         return (float)Math.Clamp(elapsed / WorkshopJumpDuration, 0.0, 1.0);
     }
 
@@ -255,17 +262,17 @@ public sealed partial class TarvelApp
     /// <summary>The hero standing (with a shadow when grounded) or flying with the feet on a picture point.</summary>
     public void DrawWorkshopFigure(Rect art, TarvelSkin skin, string? artId, Texture picture, Vector2 feet, float relativeSize, bool grounded)
     {
-        if (!IsRepaint) return;
+        if (!kit.IsRepaint) return;
         var f = WorkshopArtPoint(art, picture, feet);
         float size = CoverScale(art, picture) * picture.Height * relativeSize;
-        var gui = platform.Gui;
+        var gui = kit.Gui;
         gui.BeginClip(art);
         try
         {
             float x = f.X - art.X, y = f.Y - art.Y;
             if (grounded)
-                DrawWorkshopRounded(new Rect(x - 0.25f * size, y - 2f, 0.5f * size, 0.07f * size), FigureShadow, 6f);
-            DrawWorkshopPortrait(new Rect(x - size / 2f, y - WorkshopPortraitFoot * size, size, size), skin, artId);
+                kit.DrawWorkshopRounded(new Rect(x - 0.25f * size, y - 2f, 0.5f * size, 0.07f * size), FigureShadow, 6f);
+            kit.DrawWorkshopPortrait(new Rect(x - size / 2f, y - WorkshopPortraitFoot * size, size, size), skin, artId);
         }
         finally
         {
@@ -276,8 +283,8 @@ public sealed partial class TarvelApp
     /// <summary>Nine fading marks of the skin's trail behind the flying hero, oldest first.</summary>
     public void DrawWorkshopJumpTrail(Rect art, Texture picture, TarvelSkinTrail trail, float progress)
     {
-        if (!IsRepaint || !(progress > 0f && progress < 1f)) return;
-        var gui = platform.Gui;
+        if (!kit.IsRepaint || !(progress > 0f && progress < 1f)) return;
+        var gui = kit.Gui;
         gui.BeginClip(art);
         try
         {
@@ -296,13 +303,13 @@ public sealed partial class TarvelApp
                 {
                     case TarvelTrailMark.Spark:
                     case TarvelTrailMark.Star:
-                        DrawWorkshopSpark(c, e, colour);
+                        kit.DrawWorkshopSpark(c, e, colour);
                         break;
                     case TarvelTrailMark.Pixel:
-                        DrawWorkshopRounded(mark, colour, 0f);
+                        kit.DrawWorkshopRounded(mark, colour, 0f);
                         break;
                     default:
-                        DrawWorkshopRounded(mark, colour, 0.6f * e);
+                        kit.DrawWorkshopRounded(mark, colour, 0.6f * e);
                         break;
                 }
             }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tarvel.Engine;
 using Tarvel.Engine.Storage;
+using Tarvel.Locale;
 
 namespace Tarvel.Tests;
 

@@ -1,10 +1,13 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
+using Tarvel.Locale;
+using Tarvel.Profile;
+using static Tarvel.TarvelApp;
 
 namespace Tarvel;
 
 // The workshop's Skins tab: the fitting, the variants and the paged catalogue.
-public sealed partial class TarvelApp
+internal sealed partial class TarvelWorkshopScreen
 {
     /// <summary>The skins in the workshop's order: by coin price, catalogue order among equal prices.</summary>
     public static readonly IReadOnlyList<TarvelSkin> WorkshopSkins =
@@ -32,37 +35,37 @@ public sealed partial class TarvelApp
     {
         var s = workshopFitting;
         var v = workshopSkinVariant;
-        string artId = WorkshopArtId(s, v);
-        bool equipped = ReferenceEquals(s, profile.EquippedSkin) && v == profile.EquippedSkinVariant;
-        bool baseOwned = profile.OwnsSkin(s);
+        string artId = kit.WorkshopArtId(s, v);
+        bool equipped = ReferenceEquals(s, Profile.EquippedSkin) && v == Profile.EquippedSkinVariant;
+        bool baseOwned = Profile.OwnsSkin(s);
 
-        double elapsed = UnscaledTime - workshopFittingJumpStarted;
+        double elapsed = host.UnscaledTime - workshopFittingJumpStarted;
         if (elapsed < WorkshopJumpScene) DrawWorkshopJumpPreview(art, s, elapsed, artId);
         else DrawWorkshopFittingPortrait(art, s, artId);
         if (DrawWorkshopPreviewButton(art, !double.IsNegativeInfinity(workshopFittingJumpStarted), s.Trail is not null))
-            workshopFittingJumpStarted = UnscaledTime;
+            workshopFittingJumpStarted = host.UnscaledTime;
 
         var badge = new Rect(15f, art.YMax - 36f, 103f, 25f);
-        WorkshopSurface(badge, WorkshopStyle.Preview);
-        Label(badge, s.TierLabel, 13, WorkshopSkinTone(s), Anchor.MiddleCenter, true, false);
+        kit.WorkshopSurface(badge, WorkshopStyle.Preview);
+        kit.Label(badge, s.TierLabel, 13, WorkshopSkinTone(s), Anchor.MiddleCenter, true, false);
 
         // info row: portrait, name, trail or bonus, what is missing to buy
         float y1 = art.YMax + 7f + 5f * room, q = 44f + 17f * room;
         var frame = new Rect(20f, y1 + 1f, q, q);
-        WorkshopSurface(frame, WorkshopStyle.Standard);
-        DrawWorkshopPortrait(Inset(frame, 4f), s, artId);
-        Fill(new Rect(q + 27f, y1 + 2f, 1f, q - 4f), WorkshopDivider);
+        kit.WorkshopSurface(frame, WorkshopStyle.Standard);
+        kit.DrawWorkshopPortrait(Inset(frame, 4f), s, artId);
+        kit.Fill(new Rect(q + 27f, y1 + 2f, 1f, q - 4f), WorkshopDivider);
         float x = q + 36f;
-        if (IsRepaint)
+        if (kit.IsRepaint)
         {
             string name = TarvelLocale.Text(s.Name);
             int nameSize = name.Length <= 20 ? room >= 0.5f ? 26 : 23 : 18;
-            LabelRaw(new Rect(x, y1 - 1f, 384f - x, 32f), name, nameSize, Ink, Anchor.MiddleLeft, true, false);
-            string? bonus = s.JumpBonus > 0 ? WorkshopFormat("Skok +{0}% we Wspinaczce", s.JumpBonus) : null;
+            kit.LabelRaw(new Rect(x, y1 - 1f, 384f - x, 32f), name, nameSize, Ink, Anchor.MiddleLeft, true, false);
+            string? bonus = s.JumpBonus > 0 ? kit.WorkshopFormat("Skok +{0}% we Wspinaczce", s.JumpBonus) : null;
             string? second = s.Trail is { } trail ? TarvelLocale.Text(trail.Name) : bonus;
-            LabelRaw(new Rect(x + 1f, y1 + 27f, 383f - x, 21f), second, 14, WorkshopMuted, Anchor.MiddleLeft, true, false);
+            kit.LabelRaw(new Rect(x + 1f, y1 + 27f, 383f - x, 21f), second, 14, WorkshopMuted, Anchor.MiddleLeft, true, false);
             string? third = WorkshopSkinAvailability(s, v, baseOwned) ?? (s.Trail is not null ? bonus : null);
-            LabelRaw(new Rect(x + 1f, y1 + 46f, 383f - x, 16f), third, 11, Gold, Anchor.MiddleLeft, false, false);
+            kit.LabelRaw(new Rect(x + 1f, y1 + 46f, 383f - x, 16f), third, 11, Gold, Anchor.MiddleLeft, false, false);
         }
 
         var variants = new Rect(15f, y1 + 63f + 14f * room, 370f, 33f + 6f * room);
@@ -75,78 +78,83 @@ public sealed partial class TarvelApp
     /// <summary>The still fitting: the hero standing on the workshop picture, or the world's drawing of the fitting.</summary>
     public void DrawWorkshopFittingPortrait(Rect art, TarvelSkin skin, string? artId)
     {
-        var picture = WorkshopPicture("hero-fitting");
+        var picture = kit.WorkshopPicture("hero-fitting");
         if (picture is null)
         {
-            world?.DrawShopSkin(art, skin.Id, artId);
+            host.DrawShopSkin(art, skin.Id, artId);
             return;
         }
-        if (IsRepaint) platform.Gui.DrawTexture(art, picture, ScaleMode.ScaleAndCrop);
+        if (kit.IsRepaint) kit.Gui.DrawTexture(art, picture, ScaleMode.ScaleAndCrop);
         DrawWorkshopFigure(art, skin, artId, picture, new System.Numerics.Vector2(0.55f, 0.706f), 0.36f, true);
     }
 
     /// <summary>What the player lacks to buy the shown skin or variant, translated; null when nothing is missing.</summary>
     public string? WorkshopSkinAvailability(TarvelSkin skin, TarvelSkinVariant variant, bool baseOwned)
     {
-        int coins = profile.Wallet, crystals = profile.PremiumWallet;
+        int coins = Profile.Wallet, crystals = Profile.PremiumWallet;
         if (baseOwned)
         {
-            if (WorkshopOwnsVariant(skin, variant)) return null;
+            if (kit.WorkshopOwnsVariant(skin, variant)) return null;
             bool crystal = TarvelProfile.SkinVariantCurrency(variant) == TarvelSkinCurrency.Crystals;
             long missing = (long)TarvelProfile.SkinVariantPrice(variant) - (crystal ? crystals : coins);
             if (missing < 1) return null;
-            return WorkshopFormat(crystal ? "Brakuje {0} kryształów" : "Brakuje {0} monet", missing);
+            return kit.WorkshopFormat(crystal ? "Brakuje {0} kryształów" : "Brakuje {0} monet", missing);
         }
         if (variant != TarvelSkinVariant.Original) return TarvelLocale.Text("Najpierw kup podstawową skórkę");
         if (coins >= skin.Price || (skin.CrystalPrice > 0 && crystals >= skin.CrystalPrice)) return null;
         if (skin.CrystalPrice > 0) return TarvelLocale.Text("Brakuje środków na zakup");
-        return WorkshopFormat("Brakuje {0} monet", (long)skin.Price - coins);
+        return kit.WorkshopFormat("Brakuje {0} monet", (long)skin.Price - coins);
     }
 
     /// <summary>The three variant buttons: the shown one selected, the price under one not yet bought, a mark under the worn one.</summary>
     public void DrawWorkshopSkinVariants(Rect r, TarvelSkin skin)
     {
         float width = (r.Width - 14f) / 3f;
-        bool skinWorn = ReferenceEquals(skin, profile.EquippedSkin);
+        bool skinWorn = ReferenceEquals(skin, Profile.EquippedSkin);
         for (int i = 0; i < WorkshopSkinVariants.Count; i++)
         {
             var (w, label) = WorkshopSkinVariants[i];
             var b = new Rect(r.X + i * (width + 7f), r.Y, width, r.Height);
-            bool owned = WorkshopOwnsVariant(skin, w);
-            bool worn = skinWorn && w == profile.EquippedSkinVariant;
+            bool owned = kit.WorkshopOwnsVariant(skin, w);
+            bool worn = skinWorn && w == Profile.EquippedSkinVariant;
             var style = w == workshopSkinVariant ? WorkshopStyle.SelectedCard : owned ? WorkshopStyle.Owned : WorkshopStyle.Card;
-            if (WorkshopButton(b, null, style, 16, true, true) && w != workshopSkinVariant)
-            {
-                workshopSkinVariant = w;
-                workshopFittingJumpStarted = double.NegativeInfinity;
-            }
+            if (kit.WorkshopButton(b, null, style, 16, true, true))
+                SelectWorkshopSkinVariant(w);
             bool whole = (owned || w == TarvelSkinVariant.Original) && !worn;
             float labelHeight = whole ? b.Height - 1f : 0.58f * b.Height - 1f;
-            Label(new Rect(b.X + 3f, b.Y + 1f, b.Width - 6f, labelHeight), label, 13, Ink, Anchor.MiddleCenter, true, false);
+            kit.Label(new Rect(b.X + 3f, b.Y + 1f, b.Width - 6f, labelHeight), label, 13, Ink, Anchor.MiddleCenter, true, false);
             var under = new Rect(b.X + 3f, b.Y + 0.58f * b.Height - 2f, b.Width - 6f, 0.42f * b.Height);
             if (!owned && w != TarvelSkinVariant.Original)
-                DrawWorkshopValue(under, TarvelProfile.SkinVariantPrice(w), WorkshopMuted, 11, Anchor.MiddleCenter,
+                kit.DrawWorkshopValue(under, TarvelProfile.SkinVariantPrice(w), WorkshopMuted, 11, Anchor.MiddleCenter,
                     TarvelProfile.SkinVariantCurrency(w), false);
             else if (worn)
-                Label(under, "✓  Założona", 10, Mint, Anchor.MiddleCenter, true, false);
+                kit.Label(under, "✓  Założona", 10, Mint, Anchor.MiddleCenter, true, false);
         }
+    }
+
+    /// <summary>Shows the fitting skin in another variant, its jump cleared; the shown variant changes nothing.</summary>
+    public void SelectWorkshopSkinVariant(TarvelSkinVariant variant)
+    {
+        if (variant == workshopSkinVariant) return;
+        workshopSkinVariant = variant;
+        workshopFittingJumpStarted = double.NegativeInfinity;
     }
 
     /// <summary>The action for the shown skin and variant: wear it, buy the variant, or buy the skin with coins or crystals.</summary>
     public void DrawWorkshopSkinPurchase(Rect r, TarvelSkin skin, TarvelSkinVariant variant, bool equipped, bool baseOwned)
     {
         var currency = TarvelProfile.SkinVariantCurrency(variant);
-        if (WorkshopOwnsVariant(skin, variant))
+        if (kit.WorkshopOwnsVariant(skin, variant))
         {
-            if (WorkshopButton(r, equipped ? "Założona" : "Załóż", WorkshopStyle.Owned, 19, !equipped, false))
+            if (kit.WorkshopButton(r, equipped ? "Założona" : "Załóż", WorkshopStyle.Owned, 19, !equipped, false))
                 EquipWorkshopSkin(skin, variant, currency, r);
             return;
         }
         if (baseOwned)
         {
             int price = TarvelProfile.SkinVariantPrice(variant);
-            int balance = currency == TarvelSkinCurrency.Crystals ? profile.PremiumWallet : profile.Wallet;
-            if (WorkshopPriceButton(r, "Kup i załóż", price, balance >= price, true, currency))
+            int balance = currency == TarvelSkinCurrency.Crystals ? Profile.PremiumWallet : Profile.Wallet;
+            if (kit.WorkshopPriceButton(r, "Kup i załóż", price, balance >= price, true, currency))
                 EquipWorkshopSkin(skin, variant, currency, r);
             return;
         }
@@ -157,27 +165,27 @@ public sealed partial class TarvelApp
             float half = (r.Width - 8f) / 2f;
             coins = new Rect(r.X, r.Y, half, r.Height);
             var crystals = new Rect(r.X + half + 8f, r.Y, half, r.Height);
-            if (WorkshopPriceButton(coins, caption, skin.Price, profile.Wallet >= skin.Price, true, TarvelSkinCurrency.Coins))
+            if (kit.WorkshopPriceButton(coins, caption, skin.Price, Profile.Wallet >= skin.Price, true, TarvelSkinCurrency.Coins))
                 EquipWorkshopSkin(skin, TarvelSkinVariant.Original, TarvelSkinCurrency.Coins, coins);
-            if (WorkshopPriceButton(crystals, caption, skin.CrystalPrice, profile.PremiumWallet >= skin.CrystalPrice, true, TarvelSkinCurrency.Crystals))
+            if (kit.WorkshopPriceButton(crystals, caption, skin.CrystalPrice, Profile.PremiumWallet >= skin.CrystalPrice, true, TarvelSkinCurrency.Crystals))
                 EquipWorkshopSkin(skin, TarvelSkinVariant.Original, TarvelSkinCurrency.Crystals, crystals);
             return;
         }
-        if (WorkshopPriceButton(coins, caption, skin.Price, profile.Wallet >= skin.Price, true, TarvelSkinCurrency.Coins))
+        if (kit.WorkshopPriceButton(coins, caption, skin.Price, Profile.Wallet >= skin.Price, true, TarvelSkinCurrency.Coins))
             EquipWorkshopSkin(skin, TarvelSkinVariant.Original, TarvelSkinCurrency.Coins, coins);
     }
 
     /// <summary>The paged catalogue, four skins to a page, from which a skin is put on the fitting.</summary>
     public void DrawWorkshopSkinCatalog(float top, float room)
     {
-        Label(new Rect(15f, top, 249f, 33f), "Przymierz skórkę", room >= 0.5f ? 22 : 18, Ink, Anchor.MiddleLeft, true, false);
+        kit.Label(new Rect(15f, top, 249f, 33f), "Przymierz skórkę", room >= 0.5f ? 22 : 18, Ink, Anchor.MiddleLeft, true, false);
         int pages = (WorkshopSkins.Count + WorkshopSkinsPerPage - 1) / WorkshopSkinsPerPage;
-        if (WorkshopButton(new Rect(267f, top + 3f, 28f, 27f), "‹", WorkshopStyle.Standard, 22, workshopSkinPage > 0, true))
+        if (kit.WorkshopButton(new Rect(267f, top + 3f, 28f, 27f), "‹", WorkshopStyle.Standard, 22, workshopSkinPage > 0, true))
             ChangeWorkshopSkinPage(-1);
-        if (WorkshopButton(new Rect(356f, top + 3f, 28f, 27f), "›", WorkshopStyle.Standard, 22, workshopSkinPage + 1 < pages, true))
+        if (kit.WorkshopButton(new Rect(356f, top + 3f, 28f, 27f), "›", WorkshopStyle.Standard, 22, workshopSkinPage + 1 < pages, true))
             ChangeWorkshopSkinPage(1);
-        if (IsRepaint)
-            LabelRaw(new Rect(296f, top + 3f, 58f, 27f), WorkshopFormat("{0} / {1}", workshopSkinPage + 1, pages), 12,
+        if (kit.IsRepaint)
+            kit.LabelRaw(new Rect(296f, top + 3f, 58f, 27f), kit.WorkshopFormat("{0} / {1}", workshopSkinPage + 1, pages), 12,
                 WorkshopMuted, Anchor.MiddleCenter, false, false);
 
         float c = 78f + 34f * room;
@@ -194,35 +202,35 @@ public sealed partial class TarvelApp
     void DrawWorkshopSkinCard(Rect card, TarvelSkin skin, float room)
     {
         float x = card.X, y = card.Y, c = card.Height;
-        if (WorkshopButton(card, null, ReferenceEquals(skin, workshopFitting) ? WorkshopStyle.SelectedCard : WorkshopStyle.Card, 16, true, true))
+        if (kit.WorkshopButton(card, null, ReferenceEquals(skin, workshopFitting) ? WorkshopStyle.SelectedCard : WorkshopStyle.Card, 16, true, true))
             FitWorkshopSkin(skin);
-        Fill(new Rect(x + 11f, y + 9f, 15f, 2f), WorkshopSkinTone(skin));
+        kit.Fill(new Rect(x + 11f, y + 9f, 15f, 2f), WorkshopSkinTone(skin));
         float p = c - 39f;
-        DrawWorkshopPortrait(new Rect(x + 90.5f - p / 2f, y + 2f, p, p), skin, null);
-        if (IsRepaint)
+        kit.DrawWorkshopPortrait(new Rect(x + 90.5f - p / 2f, y + 2f, p, p), skin, null);
+        if (kit.IsRepaint)
         {
             string name = TarvelLocale.Text(skin.Name);
             int size = name.Length > 16 ? 12 : room >= 0.5f ? 16 : 14;
-            LabelRaw(new Rect(x + 5f, y + p, 171f, 20f), name, size, Ink, Anchor.MiddleCenter, true, false);
+            kit.LabelRaw(new Rect(x + 5f, y + p, 171f, 20f), name, size, Ink, Anchor.MiddleCenter, true, false);
         }
 
         var strip = new Rect(x + 19f, y + c - 19f, 143f, 16f);
-        if (profile.OwnsSkin(skin))
+        if (Profile.OwnsSkin(skin))
         {
-            WorkshopSurface(strip, WorkshopStyle.Owned);
-            Label(strip, skin.Id == profile.EquippedSkin.Id ? "✓  Założona" : "W kolekcji", 12, Mint, Anchor.MiddleCenter, true, false);
+            kit.WorkshopSurface(strip, WorkshopStyle.Owned);
+            kit.Label(strip, skin.Id == Profile.EquippedSkin.Id ? "✓  Założona" : "W kolekcji", 12, Mint, Anchor.MiddleCenter, true, false);
             return;
         }
-        WorkshopSurface(strip, WorkshopStyle.Standard);
+        kit.WorkshopSurface(strip, WorkshopStyle.Standard);
         if (skin.CrystalPrice <= 0)
         {
-            DrawWorkshopValue(strip, skin.Price, Ink, 13, Anchor.MiddleCenter, TarvelSkinCurrency.Coins, false);
+            kit.DrawWorkshopValue(strip, skin.Price, Ink, 13, Anchor.MiddleCenter, TarvelSkinCurrency.Coins, false);
             return;
         }
         float half = strip.Width / 2f;
-        DrawWorkshopValue(new Rect(strip.X, strip.Y, half, strip.Height), skin.Price, Ink, 12, Anchor.MiddleCenter, TarvelSkinCurrency.Coins, false);
-        Fill(new Rect(strip.CenterX, strip.Y + 3f, 1f, 10f), WorkshopDivider);
-        DrawWorkshopValue(new Rect(strip.CenterX, strip.Y, half, strip.Height), skin.CrystalPrice, CrystalInk, 12, Anchor.MiddleCenter,
+        kit.DrawWorkshopValue(new Rect(strip.X, strip.Y, half, strip.Height), skin.Price, Ink, 12, Anchor.MiddleCenter, TarvelSkinCurrency.Coins, false);
+        kit.Fill(new Rect(strip.CenterX, strip.Y + 3f, 1f, 10f), WorkshopDivider);
+        kit.DrawWorkshopValue(new Rect(strip.CenterX, strip.Y, half, strip.Height), skin.CrystalPrice, CrystalInk, 12, Anchor.MiddleCenter,
             TarvelSkinCurrency.Crystals, false);
     }
 
@@ -242,24 +250,21 @@ public sealed partial class TarvelApp
     /// </summary>
     public void EquipWorkshopSkin(TarvelSkin skin, TarvelSkinVariant variant, TarvelSkinCurrency currency, Rect action)
     {
-        bool skinOwned = profile.OwnsSkin(skin);
-        bool variantOwned = WorkshopOwnsVariant(skin, variant);
+        bool skinOwned = Profile.OwnsSkin(skin);
+        bool variantOwned = kit.WorkshopOwnsVariant(skin, variant);
         if (!skinOwned)
         {
             // only the original comes with the skin
-            if (variant != TarvelSkinVariant.Original || !profile.TrySelectSkin(skin, currency)) return;
-            if (ReferenceEquals(skin, workshopFitting) && workshopSkinVariant != TarvelSkinVariant.Original)
-            {
-                workshopSkinVariant = TarvelSkinVariant.Original;
-                workshopFittingJumpStarted = double.NegativeInfinity;
-            }
+            if (variant != TarvelSkinVariant.Original || !Profile.TrySelectSkin(skin, currency)) return;
+            if (ReferenceEquals(skin, workshopFitting))
+                SelectWorkshopSkinVariant(TarvelSkinVariant.Original);
         }
-        else if (!profile.TrySelectSkinVariant(skin, variant))
+        else if (!Profile.TrySelectSkinVariant(skin, variant))
         {
             return;
         }
-        if (returnView != View.Paused) ApplyUpgrades();
+        if (Below != View.Paused) host.ApplyUpgrades();
         WorkshopSuccess(action, !variantOwned);
-        SyncOnlineAppearance();
+        host.SyncOnlineAppearance();
     }
 }

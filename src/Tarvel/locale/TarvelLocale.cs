@@ -3,7 +3,7 @@ using System.Globalization;
 using Tarvel.Engine;
 using Tarvel.Engine.Storage;
 
-namespace Tarvel;
+namespace Tarvel.Locale;
 
 /// <summary>
 /// The selected interface language and the catalogue that maps every Polish source text to its

@@ -1,0 +1,171 @@
+using System.Reflection;
+using System.Reflection.Emit;
+using System.Text.RegularExpressions;
+using Tarvel.World;
+
+namespace Tarvel.Tests;
+
+// The game's folders are namespaces stacked one way: the text catalogue at the bottom, the profile
+// and the world above it, the screens and the app on top. A type may use the game's types of its own
+// layer and of the layers below, never one above; what it borrows from the run core, the protocol,
+// the engine or the runtime is not the game's and is always allowed.
+public class LayerTests
+{
+    // Rank of each namespace of the game; a namespace not listed sits on top and may use everything.
+    // What the compiler adds to the assembly (outside the game's namespaces) ranks below them all.
+    static readonly Dictionary<string, int> Layers = new()
+    {
+        ["Tarvel.Locale"] = 0,
+        ["Tarvel.Profile"] = 1,
+        ["Tarvel.World"] = 1,
+    };
+
+    // The source folder of each ranked namespace, for the names the compiler folds away (constants).
+    static readonly Dictionary<string, string> Folders = new()
+    {
+        ["Tarvel.Locale"] = "locale",
+        ["Tarvel.Profile"] = "profile",
+        ["Tarvel.World"] = "world",
+    };
+
+    static readonly Assembly Game = typeof(TarvelWorld).Assembly;
+
+    static int Rank(Type type) =>
+        type.Namespace is not { } ns || !ns.StartsWith("Tarvel") ? -1
+        : Layers.TryGetValue(ns, out int rank) ? rank : int.MaxValue;
+
+    [Fact]
+    public void EveryNamespaceOfTheGameHasItsFolder()
+    {
+        var root = SourceTree.Root ?? throw new InvalidOperationException("no source tree");
+        foreach (var (ns, folder) in Folders)
+        {
+            var files = Directory.GetFiles(Path.Combine(root, "src", "Tarvel", folder), "*.cs");
+            Assert.NotEmpty(files);
+            Assert.All(files, file => Assert.Matches($@"(?m)^namespace {Regex.Escape(ns)};", File.ReadAllText(file)));
+            Assert.Contains(Game.GetTypes(), type => type.Namespace == ns);
+        }
+    }
+
+    [Fact]
+    public void NoTypeOfALowerLayerUsesOneAbove()
+    {
+        var faults = new List<string>();
+        foreach (var type in Game.GetTypes().Where(t => Layers.ContainsKey(t.Namespace ?? "")))
+            foreach (var used in Uses(type).Distinct())
+                if (used.Assembly == Game && Rank(used) > Rank(type))
+                    faults.Add($"{type.FullName} uses {used.FullName}");
+        Assert.Empty(faults.Distinct());
+    }
+
+    [Fact]
+    public void NoSourceOfALowerLayerNamesATypeAbove()
+    {
+        // Constants and enum values are copied into the code that uses them and leave no trace in the
+        // compiled types, so the sources are read for the names of the types above as well.
+        var root = SourceTree.Root ?? throw new InvalidOperationException("no source tree");
+        var faults = new List<string>();
+        foreach (var (ns, folder) in Folders)
+        {
+            var above = Game.GetTypes()
+                .Where(t => !t.IsNested && Rank(t) > Layers[ns])
+                .Select(t => t.Name.Split('`')[0]).Distinct().ToArray();
+            var names = new Regex(@"(?<![\w.])(?:global::)?(?:Tarvel\.)?(" + string.Join("|", above) + @")\b");
+            foreach (var file in Directory.GetFiles(Path.Combine(root, "src", "Tarvel", folder), "*.cs"))
+            {
+                var code = Regex.Replace(File.ReadAllText(file), @"//.*", "");
+                foreach (Match match in names.Matches(code))
+                    faults.Add($"{Path.GetFileName(file)} names {match.Value}");
+            }
+        }
+        Assert.Empty(faults.Distinct());
+    }
+
+    // Every type the given one reaches: its base and interfaces, its members' signatures and
+    // attributes, and every type, method and field its method bodies touch.
+    static IEnumerable<Type> Uses(Type type)
+    {
+        const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance
+            | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        var found = new List<Type>();
+        if (type.BaseType != null) found.Add(type.BaseType);
+        found.AddRange(type.GetInterfaces());
+        found.AddRange(type.GetCustomAttributesData().Select(a => a.AttributeType));
+        foreach (var field in type.GetFields(All)) found.Add(field.FieldType);
+        foreach (var property in type.GetProperties(All)) found.Add(property.PropertyType);
+        foreach (var evt in type.GetEvents(All)) found.Add(evt.EventHandlerType!);
+        foreach (var method in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
+        {
+            found.AddRange(method.GetParameters().Select(p => p.ParameterType));
+            if (method is MethodInfo info) found.Add(info.ReturnType);
+            if (method.GetMethodBody() is not { } body) continue;
+            found.AddRange(body.LocalVariables.Select(l => l.LocalType));
+            foreach (var member in Touched(method, body.GetILAsByteArray()!))
+                found.Add(member as Type ?? member.DeclaringType!);
+        }
+        return found.Where(t => t != null).SelectMany(Parts);
+    }
+
+    // A type with what it is built of: the element of an array or reference, the arguments of a generic.
+    static IEnumerable<Type> Parts(Type type)
+    {
+        if (type.HasElementType)
+            return Parts(type.GetElementType()!);
+        if (type.IsGenericParameter)
+            return [];
+        if (type.IsGenericType)
+            return type.GetGenericArguments().SelectMany(Parts).Prepend(type.GetGenericTypeDefinition());
+        return [type];
+    }
+
+    static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
+        .GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Select(f => (OpCode)f.GetValue(null)!)
+        .ToDictionary(op => op.Value);
+
+    // The members named by the tokens of one method body's instructions.
+    static IEnumerable<MemberInfo> Touched(MethodBase method, byte[] il)
+    {
+        var module = method.Module;
+        var typeArguments = method.DeclaringType is { IsGenericType: true } owner ? owner.GetGenericArguments() : null;
+        var methodArguments = method.IsGenericMethod ? method.GetGenericArguments() : null;
+        for (int at = 0; at < il.Length;)
+        {
+            short value = il[at] == 0xFE ? (short)(0xFE00 | il[at + 1]) : il[at];
+            var op = OpCodesByValue[value];
+            at += op.Size;
+            switch (op.OperandType)
+            {
+                case OperandType.InlineField:
+                case OperandType.InlineMethod:
+                case OperandType.InlineTok:
+                case OperandType.InlineType:
+                    yield return module.ResolveMember(BitConverter.ToInt32(il, at), typeArguments, methodArguments)!;
+                    at += 4;
+                    break;
+                case OperandType.InlineSwitch:
+                    at += 4 + 4 * BitConverter.ToInt32(il, at);
+                    break;
+                case OperandType.InlineI8:
+                case OperandType.InlineR:
+                    at += 8;
+                    break;
+                case OperandType.InlineBrTarget:
+                case OperandType.InlineI:
+                case OperandType.InlineSig:
+                case OperandType.InlineString:
+                case OperandType.ShortInlineR:
+                    at += 4;
+                    break;
+                case OperandType.InlineVar:
+                    at += 2;
+                    break;
+                case OperandType.ShortInlineBrTarget:
+                case OperandType.ShortInlineI:
+                case OperandType.ShortInlineVar:
+                    at += 1;
+                    break;
+            }
+        }
+    }
+}
