@@ -266,7 +266,7 @@ public sealed class CampaignResumeTests
         TarvelApp app = round.App;
         int seed = app.campaignRouteSeed;
         TapLabel(round, "Losuj nowy układ");
-        Assert.Null(app.campaignRestartLocation);
+        Assert.False(app.CampaignRestart.IsOpen);
         Assert.Equal((Stage(1), TarvelApp.View.Playing), (app.campaignLocation, app.view));
         Assert.NotEqual(seed, app.campaignRouteSeed);
     }
