@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Tarvel.Engine;
 using Tarvel.Engine.Audio;
+using Tarvel.Shell;
 
 namespace Tarvel.Bench;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Tarvel.Engine;
 using Tarvel.Engine.Input;
 using Tarvel.Locale;
+using Tarvel.Online;
 
 namespace Tarvel.Bench;
 

@@ -4,6 +4,7 @@ using System.Net;
 using System.Text;
 using Npgsql;
 using NpgsqlTypes;
+using Tarvel.Online;
 using Tarvel.Service;
 using Tarvel.Service.Tests;
 

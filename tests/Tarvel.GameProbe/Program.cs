@@ -2,6 +2,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Storage;
 using Tarvel.Locale;
+using Tarvel.Online;
 
 namespace Tarvel.GameProbe;
 

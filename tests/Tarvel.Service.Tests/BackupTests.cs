@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Http.Headers;
+using Tarvel.Online;
 using Tarvel.Profile;
 
 namespace Tarvel.Service.Tests;

@@ -1,3 +1,4 @@
+using Tarvel.Online;
 using Xunit.Abstractions;
 
 namespace Tarvel.Service.Tests;

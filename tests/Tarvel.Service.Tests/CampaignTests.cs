@@ -1,3 +1,5 @@
+using Tarvel.Online;
+
 namespace Tarvel.Service.Tests;
 
 /// <summary>The campaign standing the service builds from verified proofs and stage passes.</summary>

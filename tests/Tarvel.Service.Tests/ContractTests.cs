@@ -1,6 +1,7 @@
 using System.Collections;
 using Tarvel.Engine;
 using Tarvel.Engine.Storage;
+using Tarvel.Online;
 using Tarvel.Profile;
 
 namespace Tarvel.Service.Tests;

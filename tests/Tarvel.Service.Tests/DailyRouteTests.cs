@@ -1,3 +1,5 @@
+using Tarvel.Online;
+
 namespace Tarvel.Service.Tests;
 
 /// <summary>Attempt reservations on the Warsaw calendar, and the podiums settled at its boundaries.</summary>

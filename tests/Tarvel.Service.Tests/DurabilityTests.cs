@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Tarvel.Online;
 
 namespace Tarvel.Service.Tests;
 

@@ -1,3 +1,5 @@
+using Tarvel.Online;
+
 namespace Tarvel.Service.Tests;
 
 /// <summary>Bad input gets a clear {error, code} reply with a 4xx status, never a 500 or a stack trace.</summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Text;
+using Tarvel.Online;
 
 namespace Tarvel.Service.Tests;
 

@@ -1,5 +1,6 @@
 using System.Net.Sockets;
 using System.Text;
+using Tarvel.Online;
 
 namespace Tarvel.Service.Tests;
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Tarvel.Online;
 
 namespace Tarvel.Service.Tests;
 

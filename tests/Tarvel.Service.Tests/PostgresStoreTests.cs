@@ -1,3 +1,5 @@
+using Tarvel.Online;
+
 namespace Tarvel.Service.Tests;
 
 /// <summary>

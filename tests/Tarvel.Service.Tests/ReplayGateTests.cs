@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net;
+using Tarvel.Online;
 
 namespace Tarvel.Service.Tests;
 

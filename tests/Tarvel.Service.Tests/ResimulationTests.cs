@@ -1,4 +1,5 @@
 using System.Net;
+using Tarvel.Online;
 
 namespace Tarvel.Service.Tests;
 

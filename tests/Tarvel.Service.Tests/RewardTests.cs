@@ -1,3 +1,5 @@
+using Tarvel.Online;
+
 namespace Tarvel.Service.Tests;
 
 /// <summary>Podium prizes made at settlement and the daily package, each granted once under a stable id.</summary>

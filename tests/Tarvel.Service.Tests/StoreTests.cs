@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Tarvel.Online;
 
 namespace Tarvel.Service.Tests;
 

@@ -1,3 +1,5 @@
+using Tarvel.Online;
+
 namespace Tarvel.Service.Tests;
 
 /// <summary>What a store's writes check again inside their transaction, whatever the handler checked before.</summary>

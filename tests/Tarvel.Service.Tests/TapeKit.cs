@@ -1,4 +1,6 @@
 using System.Text;
+using Tarvel.Online;
+using Tarvel.Play;
 using Tarvel.Profile;
 
 namespace Tarvel.Service.Tests;

@@ -11,40 +11,46 @@ namespace Tarvel.Tests;
 // the engine or the runtime is not the game's and is always allowed.
 public class LayerTests
 {
-    // Rank of each namespace of the game; a namespace not listed sits on top and may use everything.
-    // What the compiler adds to the assembly (outside the game's namespaces) ranks below them all.
+    // Rank of each namespace below the app; the app's own namespace sits on top and may use
+    // everything. What the compiler adds to the assembly (outside the game's namespaces) ranks below
+    // them all.
     static readonly Dictionary<string, int> Layers = new()
     {
         ["Tarvel.Locale"] = 0,
         ["Tarvel.Profile"] = 1,
         ["Tarvel.World"] = 1,
+        ["Tarvel.Online"] = 2,
+        ["Tarvel.Play"] = 2,
+        ["Tarvel.Rewards"] = 2,
+        ["Tarvel.Shell"] = 2,
     };
 
-    // The source folder of each ranked namespace, for the names the compiler folds away (constants).
-    static readonly Dictionary<string, string> Folders = new()
-    {
-        ["Tarvel.Locale"] = "locale",
-        ["Tarvel.Profile"] = "profile",
-        ["Tarvel.World"] = "world",
-    };
+    const string App = "Tarvel";
 
     static readonly Assembly Game = typeof(TarvelWorld).Assembly;
 
-    static int Rank(Type type) =>
-        type.Namespace is not { } ns || !ns.StartsWith("Tarvel") ? -1
-        : Layers.TryGetValue(ns, out int rank) ? rank : int.MaxValue;
+    static int Rank(string? ns) =>
+        ns is null || !ns.StartsWith(App) ? -1 : Layers.TryGetValue(ns, out int rank) ? rank : int.MaxValue;
+
+    static string Source => Path.Combine(SourceTree.Root ?? throw new InvalidOperationException("no source tree"), "src", "Tarvel");
+
+    static IEnumerable<(string File, string Namespace)> Files() =>
+        Directory.GetDirectories(Source).Where(d => Path.GetFileName(d) != "Resources" && Path.GetFileName(d) != "bin" && Path.GetFileName(d) != "obj")
+            .SelectMany(d => Directory.GetFiles(d, "*.cs", SearchOption.AllDirectories))
+            .Select(f => (f, Regex.Match(File.ReadAllText(f), @"(?m)^namespace ([\w.]+);").Groups[1].Value));
 
     [Fact]
-    public void EveryNamespaceOfTheGameHasItsFolder()
+    public void EveryFileIsInTheNamespaceOfItsFolderOrTheApp()
     {
-        var root = SourceTree.Root ?? throw new InvalidOperationException("no source tree");
-        foreach (var (ns, folder) in Folders)
+        var files = Files().ToArray();
+        Assert.NotEmpty(files);
+        foreach (var (file, ns) in files)
         {
-            var files = Directory.GetFiles(Path.Combine(root, "src", "Tarvel", folder), "*.cs");
-            Assert.NotEmpty(files);
-            Assert.All(files, file => Assert.Matches($@"(?m)^namespace {Regex.Escape(ns)};", File.ReadAllText(file)));
-            Assert.Contains(Game.GetTypes(), type => type.Namespace == ns);
+            var folder = Path.GetFileName(Path.GetDirectoryName(file))!;
+            var own = App + "." + char.ToUpperInvariant(folder[0]) + folder[1..];
+            Assert.True(ns == own && Layers.ContainsKey(own) || ns == App && Rank(own) == 2, $"{file} is in {ns}");
         }
+        Assert.All(Layers.Keys, ns => Assert.Contains(Game.GetTypes(), type => type.Namespace == ns));
     }
 
     [Fact]
@@ -53,7 +59,7 @@ public class LayerTests
         var faults = new List<string>();
         foreach (var type in Game.GetTypes().Where(t => Layers.ContainsKey(t.Namespace ?? "")))
             foreach (var used in Uses(type).Distinct())
-                if (used.Assembly == Game && Rank(used) > Rank(type))
+                if (used.Assembly == Game && Rank(used.Namespace) > Rank(type.Namespace))
                     faults.Add($"{type.FullName} uses {used.FullName}");
         Assert.Empty(faults.Distinct());
     }
@@ -63,20 +69,14 @@ public class LayerTests
     {
         // Constants and enum values are copied into the code that uses them and leave no trace in the
         // compiled types, so the sources are read for the names of the types above as well.
-        var root = SourceTree.Root ?? throw new InvalidOperationException("no source tree");
         var faults = new List<string>();
-        foreach (var (ns, folder) in Folders)
+        foreach (var (file, ns) in Files().Where(f => Layers.ContainsKey(f.Namespace)))
         {
-            var above = Game.GetTypes()
-                .Where(t => !t.IsNested && Rank(t) > Layers[ns])
-                .Select(t => t.Name.Split('`')[0]).Distinct().ToArray();
+            var above = Game.GetTypes().Where(t => !t.IsNested && Rank(t.Namespace) > Rank(ns))
+                .Select(t => t.Name.Split('`')[0]).Distinct();
             var names = new Regex(@"(?<![\w.])(?:global::)?(?:Tarvel\.)?(" + string.Join("|", above) + @")\b");
-            foreach (var file in Directory.GetFiles(Path.Combine(root, "src", "Tarvel", folder), "*.cs"))
-            {
-                var code = Regex.Replace(File.ReadAllText(file), @"//.*", "");
-                foreach (Match match in names.Matches(code))
-                    faults.Add($"{Path.GetFileName(file)} names {match.Value}");
-            }
+            foreach (Match match in names.Matches(Regex.Replace(File.ReadAllText(file), @"//.*", "")))
+                faults.Add($"{Path.GetFileName(file)} names {match.Value}");
         }
         Assert.Empty(faults.Distinct());
     }

@@ -1,5 +1,7 @@
 using System.Collections;
+using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Rewards;
 
 namespace Tarvel;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine;
 using Tarvel.Engine.Storage;
+using Tarvel.Online;
 using Tarvel.Profile;
 
 namespace Tarvel;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tarvel.Engine.Storage;
+using Tarvel.Online;
 using Tarvel.Profile;
 
 namespace Tarvel;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
+using Tarvel.Online;
 using Tarvel.Profile;
 using static Tarvel.TarvelApp;
 

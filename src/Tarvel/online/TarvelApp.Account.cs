@@ -1,7 +1,9 @@
 using System.Collections;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
+using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Rewards;
 
 namespace Tarvel;
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
+using Tarvel.Online;
 
 namespace Tarvel;
 

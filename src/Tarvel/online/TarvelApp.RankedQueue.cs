@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text.Json.Serialization;
 using Tarvel.Locale;
+using Tarvel.Online;
 using Tarvel.Profile;
 
 namespace Tarvel;

@@ -4,6 +4,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Locale;
+using Tarvel.Online;
 using Tarvel.Profile;
 using static Tarvel.TarvelApp;
 

@@ -1,4 +1,4 @@
-namespace Tarvel;
+namespace Tarvel.Online;
 
 public sealed partial class TarvelOnline
 {

@@ -1,4 +1,4 @@
-namespace Tarvel;
+namespace Tarvel.Online;
 
 // The connection errors the callers of the online service show when the service gives no text of
 // its own. The paths, codes and records of those calls are the protocol's (TarvelProtocol).

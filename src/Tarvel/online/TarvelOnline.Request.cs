@@ -3,7 +3,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 
-namespace Tarvel;
+namespace Tarvel.Online;
 
 public sealed partial class TarvelOnline
 {

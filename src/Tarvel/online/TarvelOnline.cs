@@ -4,7 +4,7 @@ using System.Text;
 using Tarvel.Engine;
 using Tarvel.Engine.Storage;
 
-namespace Tarvel;
+namespace Tarvel.Online;
 
 /// <summary>
 /// The one client of the online service: it decides the service's address, keeps per server the

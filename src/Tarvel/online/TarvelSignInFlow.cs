@@ -3,6 +3,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
+using Tarvel.Online;
 using Tarvel.Profile;
 using static Tarvel.TarvelApp;
 

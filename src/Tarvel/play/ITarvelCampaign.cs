@@ -1,4 +1,5 @@
 using Tarvel.Engine;
+using Tarvel.Online;
 using Tarvel.Profile;
 
 namespace Tarvel;

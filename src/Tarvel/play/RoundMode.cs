@@ -1,4 +1,4 @@
-namespace Tarvel;
+namespace Tarvel.Play;
 
 /// <summary>The kinds of round: what a round records, ranks and returns to follows from its kind.</summary>
 internal enum RoundKind

@@ -1,6 +1,7 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
+using Tarvel.Online;
 using Tarvel.Profile;
 using static Tarvel.TarvelCampaignMapScreen;
 

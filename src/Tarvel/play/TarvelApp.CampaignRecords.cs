@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tarvel.Online;
 using Tarvel.Profile;
 
 namespace Tarvel;

@@ -4,7 +4,9 @@ using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
+using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Shell;
 using Tarvel.World;
 
 namespace Tarvel;

@@ -1,6 +1,7 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
+using Tarvel.Online;
 using Tarvel.Profile;
 using static Tarvel.TarvelApp;
 

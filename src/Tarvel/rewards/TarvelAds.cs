@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Tarvel.Engine;
 
-namespace Tarvel;
+namespace Tarvel.Rewards;
 
 /// <summary>
 /// The rewarded ad unit ids, read from the "ZimbleAds" text resource: one JSON object with

@@ -3,6 +3,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
+using Tarvel.Shell;
 using Tarvel.World;
 
 namespace Tarvel;

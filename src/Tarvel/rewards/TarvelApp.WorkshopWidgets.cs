@@ -4,6 +4,7 @@ using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
 using Tarvel.Profile;
+using Tarvel.Shell;
 
 namespace Tarvel;
 

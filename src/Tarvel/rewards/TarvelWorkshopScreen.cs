@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Profile;
+using Tarvel.Shell;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel;

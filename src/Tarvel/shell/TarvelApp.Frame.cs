@@ -3,6 +3,7 @@ using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Locale;
 using Tarvel.Profile;
+using Tarvel.Shell;
 using Tarvel.World;
 
 namespace Tarvel;
@@ -362,7 +363,6 @@ public sealed partial class TarvelApp
         {
             case View.Profile: DrawProfileScreen(); break;
             case View.Home: DrawHomeMenu(); break;
-            case View.Online: DrawOnline(); break;
             default: DrawGameScreen(); break;
         }
     }

@@ -335,14 +335,7 @@ public sealed partial class TarvelApp
             OpenCampaignRaidLobby(grant.period);
             return;
         }
-        showPreviousPodium = true;
-        previousPodiumPeriod = grant.period;
-        onlineTab = onlineBoardTab = grant.scope == TarvelProtocol.WeeklyScope ? 2 : 1;
-        onlineReturnView = view;
-        view = View.Online;
-        onlinePage = 0;
-        onlineDuelPicker = false;
-        RefreshOnline();
+        OnlineScreen.OpenPreviousPodium(grant.scope == TarvelProtocol.WeeklyScope ? 2 : 1, grant.period);
     }
 
     /// <summary>Chooses the mode of the next round and starts it.</summary>

@@ -3,7 +3,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 
-namespace Tarvel;
+namespace Tarvel.Shell;
 
 /// <summary>
 /// Scores, combo counters, earned points and the resume countdown in big arcade digits cut from a

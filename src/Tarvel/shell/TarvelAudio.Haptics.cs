@@ -1,4 +1,4 @@
-namespace Tarvel;
+namespace Tarvel.Shell;
 
 /// <summary>
 /// A phone's vibration: its system level and one pulse of a system haptic effect. A failing pulse

@@ -1,7 +1,7 @@
 using System.Buffers;
 using Tarvel.Engine.Audio;
 
-namespace Tarvel;
+namespace Tarvel.Shell;
 
 // Every effect is made here from its formula, in single precision, as one channel at SampleRate.
 // The arithmetic is written in the order the sounds were tuned in: a reordered product can move a

@@ -2,7 +2,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Audio;
 using Tarvel.Engine.Storage;
 
-namespace Tarvel;
+namespace Tarvel.Shell;
 
 /// <summary>
 /// Sound effects, music and haptic pulses. Every effect is synthesised in code on first use and

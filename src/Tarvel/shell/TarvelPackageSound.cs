@@ -1,4 +1,4 @@
-namespace Tarvel;
+namespace Tarvel.Shell;
 
 /// <summary>The daily package's sounds; Click is also the button click of the whole interface.</summary>
 public enum TarvelPackageSound

@@ -1,3 +1,4 @@
+using Tarvel.Online;
 using Tarvel.Tests.World;
 using static Tarvel.Tests.EndToEnd.Scenario;
 
@@ -17,7 +18,7 @@ public sealed class AccountScenarios(WorldWindow window) : IClassFixture<WorldWi
 
         // something to lose: a ranked climb and its cloud copy
         StartRound(device, "Wspinaczka");
-        Play(device, 5, 600);
+        Scenario.Play(device, 5, 600);
         LetFall(device);
         device.StepUntil(() => app.rankedQueue.entries.Count == 0 && !app.onlineBusy);
         Click(device, "Menu główne");

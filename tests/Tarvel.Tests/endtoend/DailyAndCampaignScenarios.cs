@@ -1,4 +1,5 @@
 using Tarvel.Engine.Input;
+using Tarvel.Online;
 using Tarvel.Tests.World;
 using static Tarvel.Tests.EndToEnd.Scenario;
 
@@ -33,7 +34,7 @@ public sealed class DailyAndCampaignScenarios(WorldWindow window) : IClassFixtur
         StartRound(device, "Zagraj trasę dnia");
         Assert.True(app.daily);
         Assert.Null(app.dailyGhost);
-        Play(device, 4, 1200);
+        Scenario.Play(device, 4, 1200);
         LetFall(device);
         var first = (app.run.Points, app.run.Floor);
         device.StepUntil(() => app.rankedQueue.entries.Count == 0 && !app.onlineBusy);
@@ -47,11 +48,11 @@ public sealed class DailyAndCampaignScenarios(WorldWindow window) : IClassFixtur
         StartRound(device, "Zagraj trasę dnia");
         Assert.NotNull(app.dailyGhost);
         Assert.Equal(first.Points, app.dailyGhost!.points);
-        Play(device, 9, 150);
+        Scenario.Play(device, 9, 150);
         Assert.Equal(TarvelApp.View.Playing, app.view);
         Assert.NotNull(app.GhostFrame(1f));
         Picture(device, "3-daily-ghost");
-        Play(device, 10, 900);
+        Scenario.Play(device, 10, 900);
         LetFall(device);
         var second = (app.run.Points, app.run.Floor);
         device.StepUntil(() => app.rankedQueue.entries.Count == 0 && !app.onlineBusy);
@@ -106,7 +107,7 @@ public sealed class DailyAndCampaignScenarios(WorldWindow window) : IClassFixtur
         Assert.Equal(1, app.campaignLocation?.Number);
 
         // a first fall, then the revive from the result
-        Play(device, 3, 240);
+        Scenario.Play(device, 3, 240);
         LetFall(device);
         Assert.Equal(TarvelApp.View.Result, app.view);
         Assert.False(app.run.CampaignCompleted);
@@ -117,7 +118,7 @@ public sealed class DailyAndCampaignScenarios(WorldWindow window) : IClassFixtur
 
         for (int life = 0; life < 8 && !app.run.CampaignCompleted; life++)
         {
-            Play(device, 11u + (uint)life, 20000);
+            Scenario.Play(device, 11u + (uint)life, 20000);
             if (app.view == TarvelApp.View.Result && !app.run.CampaignCompleted)
                 Revive(device);
         }

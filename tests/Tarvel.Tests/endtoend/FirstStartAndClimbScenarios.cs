@@ -1,5 +1,6 @@
 using Tarvel.Engine.Input;
 using Tarvel.Locale;
+using Tarvel.Online;
 using Tarvel.Tests.World;
 using static Tarvel.Tests.EndToEnd.Scenario;
 
@@ -66,7 +67,7 @@ public sealed class FirstStartAndClimbScenarios(WorldWindow window) : IClassFixt
 
         StartRound(device, "Wspinaczka");
         Assert.NotNull(app.regularRun);
-        Play(device, 3, 1500);
+        Scenario.Play(device, 3, 1500);
         Picture(device, "2-climb");
         LetFall(device);
         Assert.Equal(TarvelApp.View.Result, app.view);

@@ -1,3 +1,4 @@
+using Tarvel.Online;
 using Tarvel.Profile;
 using Tarvel.Tests.World;
 using static Tarvel.Tests.EndToEnd.Scenario;
@@ -77,7 +78,7 @@ public sealed class RewardScenarios(WorldWindow window) : IClassFixture<WorldWin
         // the next climb carries it, and the service's replay with that loadout ranks it
         StartRound(device, "Zagraj ponownie");
         Assert.Equal(1, app.regularRun!.loadout!.jump);
-        Play(device, 22, 1500);
+        Scenario.Play(device, 22, 1500);
         LetFall(device);
         int points = app.run.Points;
         Uploaded(device);
@@ -92,7 +93,7 @@ public sealed class RewardScenarios(WorldWindow window) : IClassFixture<WorldWin
             Click(device, "Trasa dnia");
             device.StepUntil(() => app.CurrentDailyEntry != null && !app.onlineBusy && app.DailyRouteCanStart);
             StartRound(device, "Zagraj trasę dnia");
-            Play(device, 30u + (uint)attempt, 3000);
+            Scenario.Play(device, 30u + (uint)attempt, 3000);
             if (app.earnedThisRun != null && app.view == TarvelApp.View.Playing)
                 Picture(device, "7-postcard-in-run");
             LetFall(device);

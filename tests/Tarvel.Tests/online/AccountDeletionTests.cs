@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Tarvel.Locale;
+using Tarvel.Online;
 using Tarvel.Profile;
 using Tarvel.Service.Tests;
 using Tarvel.Tests.EndToEnd;

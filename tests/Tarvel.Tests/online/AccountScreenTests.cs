@@ -1,5 +1,6 @@
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
+using Tarvel.Online;
 using Tarvel.Profile;
 
 namespace Tarvel.Tests;

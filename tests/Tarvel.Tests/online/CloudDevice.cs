@@ -3,6 +3,7 @@ using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Storage;
 using Tarvel.Locale;
+using Tarvel.Online;
 using Tarvel.Profile;
 using Tarvel.Service.Tests;
 using Tarvel.Tests.World;

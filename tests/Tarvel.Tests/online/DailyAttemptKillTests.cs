@@ -3,6 +3,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Storage;
 using Tarvel.Locale;
+using Tarvel.Online;
 using Tarvel.Tests.EndToEnd;
 using Probe = Tarvel.GameProbe.Program;
 

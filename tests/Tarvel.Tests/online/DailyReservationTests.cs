@@ -1,3 +1,5 @@
+using Tarvel.Online;
+
 namespace Tarvel.Tests;
 
 /// <summary>The stored attempt reservation, the refusal texts and the small formatters of the daily route.</summary>

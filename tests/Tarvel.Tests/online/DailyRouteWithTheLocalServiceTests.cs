@@ -1,3 +1,4 @@
+using Tarvel.Online;
 using Tarvel.Service;
 
 namespace Tarvel.Tests;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Tarvel.Online;
 using Tarvel.Profile;
 
 namespace Tarvel.Tests;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net.Http;
+using Tarvel.Online;
 using Tarvel.Profile;
 
 namespace Tarvel.Tests;

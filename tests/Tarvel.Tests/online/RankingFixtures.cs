@@ -1,3 +1,5 @@
+using Tarvel.Online;
+
 namespace Tarvel.Tests;
 
 /// <summary>Boards and standings as the service sends them, for the rankings' tests and pictures.</summary>

@@ -1,3 +1,4 @@
+using Tarvel.Online;
 using Tarvel.Profile;
 using Tarvel.Service;
 

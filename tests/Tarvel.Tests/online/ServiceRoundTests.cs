@@ -1,5 +1,6 @@
 using System.Net.Http.Headers;
 using System.Text;
+using Tarvel.Online;
 using Tarvel.Service;
 
 namespace Tarvel.Tests;

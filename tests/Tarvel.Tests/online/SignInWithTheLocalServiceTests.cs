@@ -1,4 +1,5 @@
 using System.Net;
+using Tarvel.Online;
 using Tarvel.Profile;
 using Tarvel.Service;
 using Tarvel.Service.Tests;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Tarvel.Locale;
+using Tarvel.Online;
 using Tarvel.Profile;
 using static Tarvel.Tests.OnlineTestKit;
 

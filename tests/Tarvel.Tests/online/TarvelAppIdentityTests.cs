@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tarvel.Locale;
+using Tarvel.Online;
 using Tarvel.Profile;
 using static Tarvel.Tests.OnlineTestKit;
 

@@ -4,6 +4,7 @@ using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Engine.Storage;
 using Tarvel.Locale;
+using Tarvel.Online;
 using Tarvel.Profile;
 using Tarvel.Service.Tests;
 using Tarvel.Tests.World;

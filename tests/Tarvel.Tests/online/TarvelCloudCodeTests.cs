@@ -1,3 +1,5 @@
+using Tarvel.Online;
+
 namespace Tarvel.Tests;
 
 public sealed class TarvelCloudCodeTests

@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text;
+using Tarvel.Online;
 
 namespace Tarvel.Tests;
 

@@ -1,4 +1,5 @@
 using Tarvel.Locale;
+using Tarvel.Online;
 using Tarvel.Profile;
 using Tarvel.Service.Tests;
 

@@ -1,4 +1,5 @@
 using Tarvel.Engine.Storage;
+using Tarvel.Online;
 using static Tarvel.Tests.OnlineTestKit;
 
 namespace Tarvel.Tests;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Reflection;
 using System.Text;
+using Tarvel.Online;
 
 namespace Tarvel.Tests;
 

@@ -1,4 +1,5 @@
 using Tarvel.Engine;
+using Tarvel.Online;
 using Tarvel.Tests.World;
 using static Tarvel.TarvelApp;
 using static Tarvel.TarvelCampaignMapScreen;

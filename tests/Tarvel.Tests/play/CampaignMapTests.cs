@@ -1,6 +1,7 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
+using Tarvel.Online;
 using static Tarvel.TarvelApp;
 using static Tarvel.TarvelCampaignMapScreen;
 
@@ -393,7 +394,7 @@ public sealed class CampaignMapTests
         var app = h.App;
         Tap(h, 540f, 74f);
         Assert.Equal(View.Online, app.view);
-        Assert.Equal(CampaignTab, app.onlineTab);
+        Assert.Equal(CampaignTab, app.OnlineScreen.onlineTab);
         app.OpenCampaign(false);
         h.Step();
         float e = app.CampaignMap.CampaignReferenceCanvasHeight - CampaignReferenceHeight;

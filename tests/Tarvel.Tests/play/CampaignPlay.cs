@@ -1,5 +1,6 @@
 using Tarvel.Engine.Input;
 using Tarvel.Engine.Storage;
+using Tarvel.Online;
 using Tarvel.Profile;
 
 namespace Tarvel.Tests;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tarvel.Locale;
+using Tarvel.Online;
 using Tarvel.Service;
 using Tarvel.Service.Tests;
 

@@ -1,4 +1,5 @@
 using Tarvel.Engine.Storage;
+using Tarvel.Online;
 using Tarvel.Profile;
 using static Tarvel.Tests.CampaignPlay;
 

@@ -1,4 +1,5 @@
 using Tarvel.Engine.Gui;
+using Tarvel.Online;
 using static Tarvel.Tests.RankingFixtures;
 using static Tarvel.Tests.RankingViewTests;
 

@@ -1,6 +1,8 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
+using Tarvel.Online;
+using Tarvel.Play;
 using Tarvel.Profile;
 using static Tarvel.Tests.RoundApp;
 

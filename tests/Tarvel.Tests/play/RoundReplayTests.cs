@@ -1,3 +1,5 @@
+using Tarvel.Online;
+using Tarvel.Play;
 using Xunit.Abstractions;
 
 namespace Tarvel.Tests;

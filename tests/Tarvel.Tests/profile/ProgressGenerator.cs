@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Tarvel.Engine.Storage;
+using Tarvel.Online;
 using Tarvel.Profile;
 
 namespace Tarvel.Tests.profile;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Tarvel.Engine.Storage;
+using Tarvel.Online;
 using Tarvel.Profile;
 using static Tarvel.Tests.profile.ProgressGenerator;
 

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Tarvel.Engine.Storage;
+using Tarvel.Online;
 using Tarvel.Profile;
 using static Tarvel.Tests.profile.ProgressGenerator;
 

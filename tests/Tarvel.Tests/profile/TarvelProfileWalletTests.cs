@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tarvel.Engine.Storage;
+using Tarvel.Online;
 using Tarvel.Profile;
 
 namespace Tarvel.Tests.profile;

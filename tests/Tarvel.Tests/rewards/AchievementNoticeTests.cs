@@ -1,5 +1,6 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
+using Tarvel.Play;
 using Tarvel.Profile;
 using static Tarvel.TarvelApp;
 

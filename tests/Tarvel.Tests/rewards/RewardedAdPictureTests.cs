@@ -1,6 +1,8 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
+using Tarvel.Online;
+using Tarvel.Rewards;
 using Tarvel.Tests.World;
 using static Tarvel.TarvelApp;
 

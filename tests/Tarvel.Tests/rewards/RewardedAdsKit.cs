@@ -1,5 +1,7 @@
 using System.Net;
 using Tarvel.Engine;
+using Tarvel.Online;
+using Tarvel.Rewards;
 
 namespace Tarvel.Tests;
 

@@ -1,5 +1,7 @@
 using Tarvel.Engine;
 using Tarvel.Locale;
+using Tarvel.Online;
+using Tarvel.Rewards;
 using Ending = Tarvel.Tests.FakeAdsSdk.Ending;
 using Placement = Tarvel.TarvelApp.AdRewardPlacement;
 

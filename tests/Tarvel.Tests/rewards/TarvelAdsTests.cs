@@ -1,4 +1,5 @@
 using Tarvel.Engine;
+using Tarvel.Rewards;
 using Ending = Tarvel.Tests.FakeAdsSdk.Ending;
 
 namespace Tarvel.Tests;

@@ -2,6 +2,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
 using Tarvel.Profile;
+using Tarvel.Shell;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel.Tests;

@@ -2,6 +2,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Locale;
+using Tarvel.Play;
 using Tarvel.Profile;
 using static Tarvel.TarvelApp;
 using static Tarvel.TarvelGuideScreen;

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
+using Tarvel.Play;
 using Tarvel.Tests.World;
 using static Tarvel.TarvelApp;
 

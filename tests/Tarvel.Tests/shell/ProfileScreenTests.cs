@@ -2,6 +2,7 @@ using System.Text.Json;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
+using Tarvel.Online;
 using Tarvel.Service;
 using static Tarvel.TarvelApp;
 

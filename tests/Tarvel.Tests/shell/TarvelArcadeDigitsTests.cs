@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
-using static Tarvel.TarvelArcadeDigits;
+using static Tarvel.Shell.TarvelArcadeDigits;
 
 namespace Tarvel.Tests;
 

@@ -1,4 +1,5 @@
 using Tarvel.Engine.Audio;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests.Shell;
 

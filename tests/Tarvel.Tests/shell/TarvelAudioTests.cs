@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using Tarvel.Engine;
 using Tarvel.Engine.Audio;
 using Tarvel.Engine.Storage;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests.Shell;
 

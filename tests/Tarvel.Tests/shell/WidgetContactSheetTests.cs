@@ -5,6 +5,7 @@ using Tarvel.Engine.Input;
 using Tarvel.Engine.Storage;
 using Tarvel.Locale;
 using Tarvel.Profile;
+using Tarvel.Shell;
 using Tarvel.Tests.World;
 using Tarvel.World;
 using static Tarvel.TarvelApp;
