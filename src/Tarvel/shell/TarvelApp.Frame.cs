@@ -362,7 +362,7 @@ public sealed partial class TarvelApp
         switch (view)
         {
             case View.Profile: DrawProfileScreen(); break;
-            case View.Home: DrawHomeMenu(); break;
+            case View.Home: Home.Draw(); break;
             case View.Online: DrawOnline(); break;
             default: DrawGameScreen(); break;
         }

@@ -106,12 +106,8 @@ public sealed partial class TarvelApp
                 view = profileReturnView;
                 return;
             case View.Home:
-                if (TryDismissDailyPackage())
-                    return;
-                if (homePlayPanel != HomePlayPanel.None)
-                    homePlayPanel = HomePlayPanel.None;
-                else
-                    homeSettingsOpen = false;
+                if (!TryDismissDailyPackage())
+                    Home.Back();
                 return;
             case View.Playing:
                 SetPaused(true);
@@ -158,7 +154,7 @@ public sealed partial class TarvelApp
     {
         if (campaignLocation != null)
             world?.ReleaseCampaignLandmark();
-        homePlayPanel = HomePlayPanel.None;
+        Home.TryDismissHomePlayPanel();
         homeSettingsOpen = false;
         view = View.Home;
         ResetRun(false, 0, TarvelCampaignCatalog.RulesVersion);
