@@ -117,6 +117,55 @@ public sealed class TicketFinishTests
         });
     }
 
+    /// <summary>
+    /// The raid's coins are paid for the first climb past its target on a day and never again that
+    /// day; a run id already finished reserves nothing new; a round finished after the day was
+    /// settled (on an instance whose clock lags behind the one that settled it) counts nothing.
+    /// </summary>
+    [Fact]
+    public async Task TheRaidPaysOncePerDayAndAFinishedRunIdOrASettledDayCountsNothing()
+    {
+        await using var host = await ServiceHost.StartAsync();
+        await host.SetClock(Noon);
+        var player = await host.Register("Jednorazowy");
+        TarvelOnline.RunRequest Raid(string runId) => new() { scope = "raid", runId = runId, routeDate = TarvelWarsawCalendar.Date(Noon), rulesVersion = 18 };
+        async Task<(TarvelOnline.Ticket Ticket, TarvelOnline.RunRequest Request)> Take()
+        {
+            var request = Raid(Guid.NewGuid().ToString("N"));
+            return ((await host.Post("/v1/runs", request, player.token)).Read<TarvelOnline.Ticket>()!, request);
+        }
+        async Task<bool> Claimed() => (await host.Get(TarvelOnline.CampaignPath, player.token)).Read<TarvelOnline.CampaignStanding>()!.raid!.rewardClaimed;
+
+        var (first, firstRequest) = await Take();
+        string climb = TapeKit.RecordRaidTo(first, first.goalFloor * 3 / 5).Tape;
+        Assert.False(await Claimed());
+        var paid = (await Finish(host, player, first, climb)).Read<TarvelOnline.RunResult>()!;
+        Assert.Equal((paid.thresholdCoins, false), (paid.rewardCoins, paid.rewardClaimed));
+        Assert.True(paid.rewardCoins > 0 && await Claimed());
+
+        // the finished attempt's run id asked for again: no second ticket on it
+        var reused = await host.Post("/v1/runs", firstRequest, player.token);
+        Assert.Equal((409, TarvelOnline.DailyAttemptConflictCode), (reused.Code, reused.ErrorCode));
+
+        // a second climb past the target the same day: on the board, no coins
+        var (second, _) = await Take();
+        var unpaid = (await Finish(host, player, second, climb)).Read<TarvelOnline.RunResult>()!;
+        Assert.Equal((0, true, paid.floor), (unpaid.rewardCoins, unpaid.rewardClaimed, unpaid.floor));
+
+        var (late, _) = await Take();
+        await host.SetClock(Noon.AddDays(1));
+        await host.Settle();
+        await host.SetClock(Noon.AddHours(6));
+        var closed = await Finish(host, player, late, climb);
+        Assert.Equal((409, TarvelOnline.DailyClosedCode), (closed.Code, closed.ErrorCode));
+        host.Service.Store.Read(db =>
+        {
+            Assert.Equal(1, db.Long("SELECT COUNT(*) FROM raid_rewards WHERE player_id = $0", player.id));
+            Assert.Equal(0, db.Long("SELECT COUNT(*) FROM tickets WHERE ticket = $0 AND used = 1", late.ticket!));
+            return 0;
+        });
+    }
+
     [Fact]
     public async Task ARepeatAfterAnotherPlayerOvertookTellsTheRankAsItStandsNow()
     {

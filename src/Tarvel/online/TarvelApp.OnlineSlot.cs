@@ -96,10 +96,8 @@ public sealed partial class TarvelApp
         onlineVisit++;
         if (view == View.Online)
         {
-            onlineBoard = null;
-            onlinePreviousPodium = null;
-            onlineDuels = [];
-            if (onlineTab == CampaignTab)
+            OnlineScreen.ForgetLoaded();
+            if (OnlineScreen.onlineTab == CampaignTab)
                 campaignStanding = null;
         }
         else if (CompetitionScreen.competitionLevel <= 0)
@@ -124,12 +122,13 @@ public sealed partial class TarvelApp
     }
 
     /// <summary>The reply guard of the online view: still there, on the same visit and tab.</summary>
-    internal bool CurrentOnlinePage(int visit, int tab) => view == View.Online && onlineVisit == visit && onlineTab == tab;
+    internal bool CurrentOnlinePage(int visit, int tab) => view == View.Online && onlineVisit == visit && OnlineScreen.onlineTab == tab;
 
     /// <summary>The online page loader: the identity, a waiting round result, then the duels or the tab's board.</summary>
     internal IEnumerator LoadOnlinePage()
     {
-        int visit = onlineVisit, tab = onlineTab;
+        var screen = OnlineScreen;
+        int visit = onlineVisit, tab = screen.onlineTab;
         if (tab == CampaignTab)
         {
             yield return LoadCampaignCompetition();
@@ -155,8 +154,9 @@ public sealed partial class TarvelApp
                 yield break;
             if (duels.Value is { } list)
             {
-                onlineDuels = list.duels is { } d ? [.. d.Where(x => x != null)] : [];
-                RecoverDuelAchievement();
+                TarvelOnline.Duel[] loaded = list.duels is { } d ? [.. d.Where(x => x != null)] : [];
+                screen.Duels.ShowDuels(loaded);
+                RecoverDuelAchievement(loaded);
             }
             else
             {
@@ -166,7 +166,7 @@ public sealed partial class TarvelApp
         }
 
         var scope = OnlineScopes[tab];
-        bool wantPrevious = showPreviousPodium && PodiumCoins(scope) != null;
+        bool wantPrevious = screen.showPreviousPodium && PodiumCoins(scope) != null;
         var board = new TarvelOnline.Reply<TarvelOnline.Board>();
         yield return online.Request("GET", TarvelOnline.BoardPath(scope), null, board, true, TarvelOnline.RankingUnavailable);
         if (!CurrentOnlinePage(visit, tab))
@@ -176,20 +176,20 @@ public sealed partial class TarvelApp
             onlineMessage = board.Error ?? TarvelOnline.RankingUnavailable;
             yield break;
         }
-        onlineBoard = current;
+        screen.ShowBoard(current);
         RecoverRankedAchievement(current.rows?.ToArray());
 
         // while the last period is still being settled only a period asked for by name can be shown
-        if (!wantPrevious || (current.previousPending && string.IsNullOrEmpty(previousPodiumPeriod)))
+        if (!wantPrevious || (current.previousPending && string.IsNullOrEmpty(screen.previousPodiumPeriod)))
             yield break;
         var previous = new TarvelOnline.Reply<TarvelOnline.Board>();
-        yield return online.Request("GET", TarvelOnline.PreviousBoardPath(scope, previousPodiumPeriod), null, previous, true,
+        yield return online.Request("GET", TarvelOnline.PreviousBoardPath(scope, screen.previousPodiumPeriod), null, previous, true,
             TarvelOnline.RankingUnavailable);
         if (!CurrentOnlinePage(visit, tab))
             yield break;
         if (previous.Value is { } podium)
         {
-            onlinePreviousPodium = podium;
+            screen.ShowPreviousPodium(podium);
             RecoverRankedAchievement(podium.rows?.ToArray());
         }
         else if (previous.Status != 404)

@@ -10,7 +10,7 @@ namespace Tarvel;
 // The ranking block's pieces, drawn in its 410-unit design space: the three podium places with
 // their prize chips, the list of the places after the podium with its scrolling, the rows with
 // avatars and medals, and the texts of a row. The online view, the competition screens and the
-// duel screens draw with them; the duel lists also page with the pager here.
+// duel screens draw with them.
 public sealed partial class TarvelApp
 {
     public const float RankingDesignWidth = 410f;
@@ -386,37 +386,5 @@ public sealed partial class TarvelApp
             rankTexts.Clear();
         rankTexts[key] = made;
         return made;
-    }
-
-    // ---- paging of the duel lists ----------------------------------------------------------------
-
-    /// <summary>Whole rows of that height between the top and 110 above the canvas bottom; at least 1.</summary>
-    internal int OnlineRowsPerPage(float top, float rowHeight) => Math.Max(1, (int)MathF.Floor((layoutHeight - 110f - top) / rowHeight));
-
-    /// <summary>The page at most the last one.</summary>
-    internal void ClampOnlinePage(int count, int rows) => onlinePage = Math.Clamp(onlinePage, 0, Math.Max(0, (count - 1) / rows));
-
-    /// <summary>Previous / next buttons and the page number, from two pages on.</summary>
-    internal void DrawOnlinePager(int count, int rows)
-    {
-        int pages = (count + rows - 1) / rows;
-        if (pages < 2)
-            return;
-        float y = layoutHeight - 53f;
-        if (Button(new Rect(14f, y, 94f, 40f), "Poprzednia", ButtonTint.Standard, 12, onlinePage > 0))
-            onlinePage--;
-        if (Button(new Rect(292f, y, 94f, 40f), "Następna", ButtonTint.Standard, 12, onlinePage < pages - 1))
-            onlinePage++;
-        if (IsRepaint)
-            LabelRaw(new Rect(122f, y, 156f, 40f), PageCaption(onlinePage + 1, pages), 13, Muted, Anchor.MiddleCenter, false, false);
-    }
-
-    TextMemo pageCaption;
-
-    string PageCaption(int page, int pages)
-    {
-        long key = Pair(page, pages);
-        return Remembered(ref pageCaption, key, out var known) ? known
-            : Remember(ref pageCaption, key, page.ToString(ScoreCulture) + " / " + pages.ToString(ScoreCulture));
     }
 }

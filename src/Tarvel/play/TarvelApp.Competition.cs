@@ -168,7 +168,7 @@ public sealed partial class TarvelApp : ITarvelCompetitionHost
     string ITarvelCompetitionHost.OnlineMessage => onlineMessage;
     bool ITarvelCompetitionHost.HasOnlinePlayer => onlineClient?.Player != null;
     void ITarvelCompetitionHost.RefreshOnline() => RefreshOnline();
-    void ITarvelCompetitionHost.ResetOnlinePage() => onlinePage = 0;
+    void ITarvelCompetitionHost.ResetOnlinePage() => onlineScreen?.Duels.ResetPage();
     TarvelOnline.CampaignStanding? ITarvelCompetitionHost.CampaignStanding => campaignStanding;
     int ITarvelCompetitionHost.CampaignCompleted => CampaignCompleted;
     bool ITarvelCompetitionHost.HasCompletedCampaignStage(int level) => HasCompletedCampaignStage(level);

@@ -283,12 +283,15 @@ public sealed partial class TarvelApp
     internal void LeaveOnlineRound()
     {
         ResetRun(false, 0, TarvelReplay.EndlessRulesVersion);
-        if (onlineReturnView is View.Paused or View.Result)
-            onlineReturnView = View.Home;
-        else if (onlineReturnView == View.PersonalScores && personalScoresScreen is { Below: View.Paused or View.Result } scores)
+        // the view shows again over what it was opened over, never back into the round
+        var online = OnlineScreen;
+        var below = online.Below;
+        if (below is View.Paused or View.Result)
+            below = View.Home;
+        else if (below == View.PersonalScores && personalScoresScreen is { Below: View.Paused or View.Result } scores)
             scores.Below = View.Home;
-        onlinePage = 0;
-        view = View.Online;
+        OpenScreen(online, below);
+        online.Duels.onlinePage = 0;
         RefreshOnline();
     }
 

@@ -126,11 +126,11 @@ public sealed partial class TarvelApp
     }
 
     /// <summary>A loaded duel that is finished and won by the stored player: the duel win, without a notice.</summary>
-    internal void RecoverDuelAchievement()
+    internal void RecoverDuelAchievement(TarvelOnline.Duel?[] duels)
     {
         if (onlineClient?.Player?.id is not { Length: > 0 } id)
             return;
-        foreach (var duel in onlineDuels)
+        foreach (var duel in duels)
             if (duel is not null && duel.state == "complete" && string.Equals(duel.winnerId, id, StringComparison.Ordinal))
             {
                 profile.RecordAchievement(TarvelAchievementKind.DuelWin, 1, false);

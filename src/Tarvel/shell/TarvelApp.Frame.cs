@@ -363,7 +363,6 @@ public sealed partial class TarvelApp
         {
             case View.Profile: DrawProfileScreen(); break;
             case View.Home: Home.Draw(); break;
-            case View.Online: DrawOnline(); break;
             default: DrawGameScreen(); break;
         }
     }

@@ -96,17 +96,7 @@ public sealed partial class TarvelApp : ITarvelHomeHost, ITarvelHomeDaily
     void ITarvelHomeHost.OpenOnlineRanking(int? tab) => OpenOnlineRanking(tab);
     bool ITarvelHomeHost.OpenWalletShop(Rect bounds, TarvelSkinCurrency currency) => OpenWalletShop(bounds, currency);
 
-    void ITarvelHomeHost.OpenPreviousPodium(int tab, string? period)
-    {
-        showPreviousPodium = true;
-        previousPodiumPeriod = period;
-        onlineTab = onlineBoardTab = tab;
-        onlineReturnView = view;
-        view = View.Online;
-        onlinePage = 0;
-        onlineDuelPicker = false;
-        RefreshOnline();
-    }
+    void ITarvelHomeHost.OpenPreviousPodium(int tab, string? period) => OnlineScreen.OpenPreviousPodium(tab, period);
 
     void ITarvelHomeHost.StartHomeRound(bool dailyRoute)
     {

@@ -20,13 +20,7 @@ public sealed partial class TarvelApp
     {
         if (page == View.Online)
         {
-            onlineReturnView = view;
-            view = View.Online;
-            onlinePage = 0;
-            onlineDuelPicker = false;
-            if (onlineTab != DuelTab)
-                onlineBoardTab = onlineTab;
-            RefreshOnline();
+            OnlineScreen.OpenOnline();
             return;
         }
         if (page == View.Album)
@@ -50,22 +44,6 @@ public sealed partial class TarvelApp
             return;
         }
         view = page;
-    }
-
-    /// <summary>Opens the online view on a tab; without one, on the board of the home screen's mode.</summary>
-    internal void OpenOnlineRanking(int? tab = null)
-    {
-        int chosen = tab ?? (daily ? 1 : 0);
-        onlineTab = chosen;
-        showPreviousPodium = false;
-        previousPodiumPeriod = null;
-        onlineReturnView = view;
-        view = View.Online;
-        onlinePage = 0;
-        onlineDuelPicker = false;
-        if (chosen != DuelTab)
-            onlineBoardTab = chosen;
-        RefreshOnline();
     }
 
     /// <summary>The back action: the first case that applies acts, and nothing else does.</summary>
@@ -112,40 +90,9 @@ public sealed partial class TarvelApp
             case View.Playing:
                 SetPaused(true);
                 return;
-            case View.Online:
-                BackFromOnline();
-                return;
             default:
                 // the victory scene runs to its end
                 return;
-        }
-    }
-
-    void BackFromOnline()
-    {
-        if (onlineTab == DuelTab)
-        {
-            if (onlineDuelPicker)
-            {
-                onlineDuelPicker = false;
-                onlinePage = 0;
-                RefreshOnline();
-            }
-            else
-                SelectOnlineTab(onlineBoardTab);
-            return;
-        }
-        // a reply still on its way belongs to the visit being left
-        onlineVisit++;
-        showPreviousPodium = false;
-        previousPodiumPeriod = null;
-        view = onlineReturnView;
-        if (view == View.Competition)
-        {
-            // the competition screen shows again, also when a screen opened since lies over it
-            ShowScreen(CompetitionScreen);
-            onlinePage = 0;
-            RefreshOnline();
         }
     }
 
@@ -172,14 +119,9 @@ public sealed partial class TarvelApp
         dailyChallenges = new TarvelDaily(platform.Preferences);
         campaignStanding = null;
         campaignLevelBoards.Clear();
-        onlineBoard = null;
-        onlinePreviousPodium = null;
-        showPreviousPodium = false;
-        previousPodiumPeriod = null;
+        onlineScreen?.ForgetPlayer();
         ResetOnlineRewards();
         ResetDailyCompetition();
-        onlineDuels = [];
-        onlineDuelCandidates = [];
         onlineTicket = null;
         OnlineResultStatus = "";
     }

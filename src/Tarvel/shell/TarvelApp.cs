@@ -72,7 +72,6 @@ public sealed partial class TarvelApp : IHostApp
 
     // ---- navigation ---------------------------------------------------------------------------
 
-    internal View onlineReturnView;
     internal View profileReturnView;
 
     // ---- session ------------------------------------------------------------------------------
@@ -139,19 +138,6 @@ public sealed partial class TarvelApp : IHostApp
     /// <summary>Raised on every page refresh and on leaving the online view: replies of an older visit are stale.</summary>
     internal int onlineVisit;
     internal string onlineMessage = "";
-    /// <summary>Tab of the online view: 0 climb, 1 daily, 2 weekly, 3 campaign, 4 duels.</summary>
-    internal int onlineTab;
-    /// <summary>The board tab (0 to 3) shown before the duels tab was opened.</summary>
-    internal int onlineBoardTab;
-    internal bool showPreviousPodium;
-    /// <summary>Period of the previous podium to load; null means the latest settled one.</summary>
-    internal string? previousPodiumPeriod;
-    /// <summary>The loaded board of the current tab and the loaded previous podium; null until loaded.</summary>
-    internal TarvelOnline.Board? onlineBoard, onlinePreviousPodium;
-    /// <summary>Loaded duels and invitable players; empty (never null) when none are loaded.</summary>
-    internal TarvelOnline.Duel[] onlineDuels = [];
-    internal TarvelOnline.Row[] onlineDuelCandidates = [];
-
     /// <summary>The one tab of the online view that is not a board.</summary>
     public const int DuelTab = 4;
 

@@ -19,7 +19,7 @@ public sealed class DuelAndCloudScenarios(WorldWindow window) : IClassFixture<Wo
         var app = device.App;
         if (app.view == TarvelApp.View.Online)
         {
-            if (app.onlineTab == TarvelApp.DuelTab)
+            if (app.OnlineScreen.onlineTab == TarvelApp.DuelTab)
                 Click(device, "‹ Wróć");
             device.Step();
             TapCanvas(device, 35.5f, 31f); // the ranking header's back arrow
@@ -29,7 +29,7 @@ public sealed class DuelAndCloudScenarios(WorldWindow window) : IClassFixture<Wo
             Click(device, "Menu główne");
         Assert.Equal(TarvelApp.View.Home, app.view);
         ClickUntil(device, "Ranking", () => app.view == TarvelApp.View.Online);
-        ClickUntil(device, "Pojedynki", () => app.onlineTab == TarvelApp.DuelTab);
+        ClickUntil(device, "Pojedynki", () => app.OnlineScreen.onlineTab == TarvelApp.DuelTab);
         Settle(device);
         device.Step();
     }
@@ -49,19 +49,19 @@ public sealed class DuelAndCloudScenarios(WorldWindow window) : IClassFixture<Wo
 
         // Anna picks Bartek from the new-duel list and invites him
         OpenDuels(anna);
-        ClickUntil(anna, "Nowy pojedynek", () => anna.App.onlineDuelPicker);
+        ClickUntil(anna, "Nowy pojedynek", () => anna.App.OnlineScreen.Duels.onlineDuelPicker);
         Settle(anna);
         anna.Step();
         Assert.Contains("Bartek", Texts(anna));
         Picture(anna, "5-duel-picker", "Bartek", "Zaproś");
-        ClickUntil(anna, "Zaproś", () => !anna.App.onlineDuelPicker);
+        ClickUntil(anna, "Zaproś", () => !anna.App.OnlineScreen.Duels.onlineDuelPicker);
         Settle(anna);
         anna.Step();
         Assert.Contains("Czeka na przyjęcie", Texts(anna));
 
         OpenDuels(bartek);
-        ClickUntil(bartek, "Przyjmij", () => bartek.App.onlineDuels.Any(d => d.state == "active"));
-        Assert.Equal("active", Assert.Single(bartek.App.onlineDuels).state);
+        ClickUntil(bartek, "Przyjmij", () => bartek.App.OnlineScreen.Duels.onlineDuels.Any(d => d.state == "active"));
+        Assert.Equal("active", Assert.Single(bartek.App.OnlineScreen.Duels.onlineDuels).state);
 
         // each plays the duel's route from "Zagraj": Bartek a short round, Anna a longer one
         int[] points = new int[2];
@@ -81,7 +81,7 @@ public sealed class DuelAndCloudScenarios(WorldWindow window) : IClassFixture<Wo
         Assert.NotEqual(points[0], points[1]);
 
         OpenDuels(anna);
-        var done = Assert.Single(anna.App.onlineDuels);
+        var done = Assert.Single(anna.App.OnlineScreen.Duels.onlineDuels);
         Assert.Equal("complete", done.state);
         Assert.Equal((points[1], points[0]), (done.fromPoints, done.toPoints));
         bool annaWon = points[1] > points[0];

@@ -58,12 +58,11 @@ public sealed class DuelPictureTests(WorldWindow window) : IClassFixture<WorldWi
         app.startupFinished = true;
         app.onlineClient = OnlineTestKit.Client(new FakeService(), w.Platform.Preferences, w.Platform.Protected);
         app.onlineClient.SavePlayer(OnlineTestKit.Player(Me), false);
-        app.view = View.Online;
-        app.onlineTab = DuelTab;
+        var duels = OnlineTestKit.ShowOnline(app, DuelTab).Duels;
         switch (screen)
         {
             case "duels-list":
-                app.onlineDuels =
+                duels.ShowDuels(
                 [
                     Duel("pending", true, "Łucja Wiśniewska"),
                     Duel("active", true, "Bartłomiej Szczęsny-Wróblewski"),
@@ -74,12 +73,13 @@ public sealed class DuelPictureTests(WorldWindow window) : IClassFixture<WorldWi
                     Duel("pending", false, "Ola"),
                     Duel("declined", false, "Piotr"),
                     Duel("expired", true, "Marek"),
-                ];
+                ]);
                 app.onlineMessage = "Zaproszenie do pojedynku wysłane.";
                 break;
             case "duels-picker":
-                app.onlineDuelPicker = true;
-                app.onlineDuelCandidates =
+                // the players as the picker's loader leaves them
+                duels.onlineDuelPicker = true;
+                duels.onlineDuelCandidates =
                 [
                     new() { id = "a", name = "Łucja", skinId = "courier" },
                     new() { id = "b", name = "Bartłomiej Szczęsny-Wróblewski", skinId = "fox" },

@@ -18,8 +18,7 @@ public sealed class DuelTests
         app.Online.SavePlayer(Player(Me), false);
         // the held identity already shows the profile, so nothing else is sent
         app.Online.Player!.skinId = app.App.profile.EquippedSkin.Id;
-        app.App.view = TarvelApp.View.Online;
-        app.App.onlineTab = TarvelApp.DuelTab;
+        ShowOnline(app.App, TarvelApp.DuelTab);
         app.Harness.Platform.Preferences.SetInt(app.App.PreplayTutorialKey, 1);
         // the progress is in step with a cloud copy, so the cloud sync sends nothing beside the duel's calls
         app.Online.StoreBackupInfo(Me, new TarvelOnline.BackupInfo
@@ -244,22 +243,24 @@ public sealed class DuelTests
     public void CandidatesAreTheBoardsPlayersButTheSelfAndRowsWithoutAnId()
     {
         using var app = DuelsTab();
-        app.App.onlineBoardTab = 1;
-        app.App.onlineDuelPicker = true;
+        var screen = app.App.OnlineScreen;
+        // the duels tab was opened from the daily board
+        screen.onlineBoardTab = 1;
         app.Service.Answer = (_, _) => Reply(200, "{\"rows\":[{\"id\":\"a\",\"name\":\"Ala\"},{\"id\":\"" + Me
             + "\",\"name\":\"Zimble\"},{\"name\":\"Bez id\"},{\"id\":\"\",\"name\":\"Puste\"},{\"id\":\"c\",\"name\":\"Cezary\"}]}");
-        app.App.StartOnlineOperation(app.App.LoadOnlineDuelCandidates(app.App.onlineVisit));
+        screen.Duels.OpenDuelPicker();
         app.Settle();
         Assert.Single(Sent(app, "/v1/boards/daily"));
-        Assert.Equal(["a", "c"], app.App.onlineDuelCandidates.Select(r => r.id));
+        Assert.Equal(["a", "c"], screen.Duels.onlineDuelCandidates.Select(r => r.id));
 
-        // the campaign tab's players come from the standing; a closed picker drops the reply
-        app.App.onlineBoardTab = TarvelApp.CampaignTab;
-        app.App.onlineDuelPicker = false;
-        app.App.StartOnlineOperation(app.App.LoadOnlineDuelCandidates(app.App.onlineVisit));
+        // the campaign tab's players come from the standing; a picker closed meanwhile drops the reply
+        screen.onlineBoardTab = TarvelApp.CampaignTab;
+        // (closed on the same visit: back would start a new one, which drops the reply anyway)
+        screen.Duels.onlineDuelPicker = false;
+        app.App.StartOnlineOperation(screen.Duels.LoadOnlineDuelCandidates(app.App.onlineVisit));
         app.Settle();
         Assert.Single(Sent(app, TarvelOnline.CampaignPath));
-        Assert.Equal(["a", "c"], app.App.onlineDuelCandidates.Select(r => r.id));
+        Assert.Equal(["a", "c"], screen.Duels.onlineDuelCandidates.Select(r => r.id));
     }
 
     public static TheoryData<string, string, bool, string> StateLines => new()
@@ -290,6 +291,6 @@ public sealed class DuelTests
         bool invited = duel.toId == Me;
         int mine = invited ? duel.toPoints : duel.fromPoints, theirs = invited ? duel.fromPoints : duel.toPoints;
         string expected = line.Replace("1 234", TarvelApp.FormatScore(1234));
-        Assert.Equal(expected, TarvelApp.DuelStateLine(duel, invited, submitted, mine, theirs, Me));
+        Assert.Equal(expected, TarvelDuelsTab.DuelStateLine(duel, invited, submitted, mine, theirs, Me));
     }
 }

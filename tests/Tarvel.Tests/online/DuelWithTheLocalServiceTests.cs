@@ -76,12 +76,15 @@ public sealed class DuelWithTheLocalServiceTests
 
         // Anna invites Bartek from the duels tab
         OpenDuels(anna);
-        anna.App.onlineDuelPicker = true;
-        anna.App.StartOnlineOperation(anna.App.InviteOnlinePlayer(bartek.Online.Player!.id!));
+        var annasDuels = anna.App.OnlineScreen.Duels;
+        annasDuels.OpenDuelPicker();
         Settle(anna);
-        Assert.False(anna.App.onlineDuelPicker);
-        Assert.Equal(TarvelApp.DuelInviteSent, anna.App.onlineMessage);
-        var sent = Assert.Single(anna.App.onlineDuels);
+        // Bartek has no score on a board yet, so the picker does not list him: he is invited by his id
+        anna.App.StartOnlineOperation(annasDuels.InviteOnlinePlayer(bartek.Online.Player!.id!));
+        Settle(anna);
+        Assert.False(annasDuels.onlineDuelPicker);
+        Assert.Equal(TarvelDuelsTab.DuelInviteSent, anna.App.onlineMessage);
+        var sent = Assert.Single(annasDuels.onlineDuels);
         anna.Step();
         LabelOf(anna, "Czeka na przyjęcie");
 
@@ -91,7 +94,7 @@ public sealed class DuelWithTheLocalServiceTests
         LabelOf(bartek, "Zaproszenie");
         Click(bartek, "Przyjmij");
         Settle(bartek);
-        Assert.Equal("active", Assert.Single(bartek.App.onlineDuels).state);
+        Assert.Equal("active", Assert.Single(bartek.App.OnlineScreen.Duels.onlineDuels).state);
 
         // each plays the duel's route from "Zagraj"; the result waits, is sent and settled
         int[] points = new int[2];
@@ -113,7 +116,7 @@ public sealed class DuelWithTheLocalServiceTests
 
         // back in the tab the duel is complete; the winner is the one with the replayed points
         OpenDuels(anna);
-        var done = Assert.Single(anna.App.onlineDuels);
+        var done = Assert.Single(anna.App.OnlineScreen.Duels.onlineDuels);
         Assert.Equal("complete", done.state);
         Assert.Equal((points[1], points[0]), (done.fromPoints, done.toPoints));
         bool annaWon = points[1] > points[0];

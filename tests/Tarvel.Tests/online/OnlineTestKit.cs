@@ -45,6 +45,20 @@ public static class OnlineTestKit
 {
     public const string Address = "https://tarvel.test";
 
+    /// <summary>
+    /// The online view on a tab as its loader leaves it, with the board handed over when given.
+    /// Opening the view would start the loader, which a test of what is drawn does not want.
+    /// </summary>
+    internal static TarvelOnlineScreen ShowOnline(TarvelApp app, int tab, TarvelOnline.Board? board = null)
+    {
+        var screen = app.OnlineScreen;
+        app.ShowScreen(screen);
+        screen.onlineTab = tab;
+        if (board != null)
+            screen.ShowBoard(board);
+        return screen;
+    }
+
     public static TarvelOnline Client(HttpMessageHandler transport, PreferenceStore? preferences = null, ProtectedStore? secrets = null,
         string? address = Address, bool developmentBuild = true) =>
         new(preferences ?? new PreferenceStore(), secrets ?? new ProtectedStore(), address, developmentBuild, transport);

@@ -46,19 +46,21 @@ public sealed class RankingPictureTests(WorldWindow window) : IClassFixture<Worl
         switch (screen)
         {
             case "endless" or "daily" or "weekly" or "weekly-previous":
-                app.view = View.Online;
-                app.onlineTab = Array.IndexOf(OnlineScopes, screen.Split('-')[0]);
-                app.onlineBoard = RankingFixtures.Board(OnlineScopes[app.onlineTab], rows, screen.StartsWith("weekly"));
+                int tab = Array.IndexOf(OnlineScopes, screen.Split('-')[0]);
+                var online = OnlineTestKit.ShowOnline(app, tab, RankingFixtures.Board(OnlineScopes[tab], rows, screen.StartsWith("weekly")));
                 if (screen == "weekly-previous")
                 {
-                    app.showPreviousPodium = true;
-                    app.onlinePreviousPodium = full ? RankingFixtures.Board("weekly", 3, true) : null;
-                    if (full) app.onlinePreviousPodium!.period = "2026-W51";
+                    online.showPreviousPodium = true;
+                    if (full)
+                    {
+                        var previous = RankingFixtures.Board("weekly", 3, true);
+                        previous.period = "2026-W51";
+                        online.ShowPreviousPodium(previous);
+                    }
                 }
                 break;
             case "campaign":
-                app.view = View.Online;
-                app.onlineTab = CampaignTab;
+                OnlineTestKit.ShowOnline(app, CampaignTab);
                 app.campaignStanding = full ? RankingFixtures.Standing(rows) : null;
                 break;
             case "stage":
@@ -100,7 +102,7 @@ public sealed class RankingPictureTests(WorldWindow window) : IClassFixture<Worl
         var texts = labels.Select(l => l.Text).ToArray();
         if (app.view == View.Online)
             // the selected tab's underline
-            Near(RankingMint, w.At(pixels, 16f + 92f * app.onlineTab + 46f, 153.5f));
+            Near(RankingMint, w.At(pixels, 16f + 92f * app.OnlineScreen.onlineTab + 46f, 153.5f));
         else
             Near(ButtonColors(ButtonTint.Standard).Face, w.At(pixels, 20f, 36f));
         if (full)

@@ -79,17 +79,17 @@ public sealed class RankingViewTests
         Assert.DoesNotContain("+30", Labels(app));
 
         Click(app, "Dzienny");
-        Assert.Equal((1, 1), (app.App.onlineTab, app.App.onlineBoardTab));
+        Assert.Equal((1, 1), (app.App.OnlineScreen.onlineTab, app.App.OnlineScreen.onlineBoardTab));
         Shows(app, "Najwięcej dachów", "+30", "+20", "+15", "Aktualne", "Poprzednie podium");
 
         Click(app, "Tygodniowy");
         Shows(app, "Najlepsze combo", "+120", "+80", "+50", "Combo ×41");
 
         Click(app, "Pojedynki");
-        Assert.Equal((TarvelApp.DuelTab, 2), (app.App.onlineTab, app.App.onlineBoardTab));
+        Assert.Equal((TarvelApp.DuelTab, 2), (app.App.OnlineScreen.onlineTab, app.App.OnlineScreen.onlineBoardTab));
         app.App.Back();
         app.Settle();
-        Assert.Equal(2, app.App.onlineTab);
+        Assert.Equal(2, app.App.OnlineScreen.onlineTab);
         Assert.Equal(1, Asked(app, "/v1/duels"));
 
         Click(app, "Moje wyniki");
@@ -106,12 +106,11 @@ public sealed class RankingViewTests
     [InlineData("weekly", "200,100,50,25", "+200")]
     public void APodiumShowsTheBoardsPrizesOrTheScopesOwn(string scope, string coins, string first)
     {
-        using var app = Rankings([]);
         var board = Board(scope, 5);
         board.podiumCoins = coins.Length == 0 ? [] : [.. coins.Split(',').Select(int.Parse)];
-        app.App.view = TarvelApp.View.Online;
-        app.App.onlineTab = Array.IndexOf(TarvelApp.OnlineScopes, scope);
-        app.App.onlineBoard = board;
+        using var app = Rankings(new() { ["/v1/boards/" + scope] = Json(board) });
+        app.App.OpenOnlineRanking(Array.IndexOf(TarvelApp.OnlineScopes, scope));
+        app.Settle();
         Shows(app, first);
         Assert.Equal(3, Labels(app).Count(l => l.StartsWith('+')));
     }
@@ -126,7 +125,7 @@ public sealed class RankingViewTests
         app.App.OpenOnlineRanking(1);
         app.Settle();
         Click(app, "Poprzednie podium");
-        Assert.True(app.App.showPreviousPodium);
+        Assert.True(app.App.OnlineScreen.showPreviousPodium);
         Shows(app, "Trwa rozliczanie wyników.");
         Assert.Equal(0, Asked(app, "/v1/boards/daily/previous"));
 
@@ -149,19 +148,18 @@ public sealed class RankingViewTests
         Assert.DoesNotContain("Kolejne miejsca", Labels(app));
 
         Click(app, "Aktualne");
-        Assert.False(app.App.showPreviousPodium);
+        Assert.False(app.App.OnlineScreen.showPreviousPodium);
         Shows(app, "Łucja", "+30");
     }
 
     [Fact]
     public void TheListScrollsByDragAndWheelWithinItsLimitAndANewVisitStartsAtTheTop()
     {
-        using var app = Rankings([]);
-        app.App.view = TarvelApp.View.Online;
-        app.App.onlineTab = 0;
         var board = Board("endless", 10);
         board.rows![3].rank = 0;
-        app.App.onlineBoard = board;
+        using var app = Rankings(new() { ["/v1/boards/endless"] = Json(board) });
+        app.App.OpenOnlineRanking(0);
+        app.Settle();
         Shows(app, "4", "Grzegorz");
         Assert.DoesNotContain("Zoë", Labels(app));
 
@@ -180,7 +178,7 @@ public sealed class RankingViewTests
         Assert.True(thumb.Local.Height >= 12f);
 
         app.App.RefreshOnline();
-        app.App.onlineBoard = board;
+        app.Settle();
         app.Harness.Step();
         Assert.Equal(0f, app.App.rankingScroll);
     }
@@ -202,12 +200,11 @@ public sealed class RankingViewTests
     [Fact]
     public void ThePlayersOwnRowIsHighlightedAndMarkedAndLongNamesAreCut()
     {
-        using var app = Rankings([]);
-        app.App.view = TarvelApp.View.Online;
-        app.App.onlineTab = 1;
         var board = Board("daily", 6);
         board.rows![3].name = new string('W', 80);
-        app.App.onlineBoard = board;
+        using var app = Rankings(new() { ["/v1/boards/daily"] = Json(board) });
+        app.App.OpenOnlineRanking(1);
+        app.Settle();
         Shows(app, "Ty", "Zimble", "Do podium: 19 dachów");
         var labels = Labels(app);
         Assert.Contains(labels, l => l.StartsWith("WWW") && l.EndsWith('…'));
@@ -252,7 +249,7 @@ public sealed class RankingViewTests
         Shows(app, "6");
 
         Click(app, "Dzienny");
-        Assert.Null(app.App.onlineBoard);
+        Assert.Null(app.App.OnlineScreen.onlineBoard);
         Shows(app, TarvelOnline.UnreadableReply, "Odśwież ranking");
         boards["/v1/boards/daily"] = Json(Board("daily", 2));
         Click(app, "Odśwież ranking");
@@ -292,8 +289,7 @@ public sealed class RankingViewTests
         var app = h.App;
         h.Platform.Gui.Recording = true;
         app.onlineClient = Client(new FakeService(), h.Platform.Preferences, h.Platform.Protected);
-        app.view = TarvelApp.View.Online;
-        app.onlineBoard = Board("endless", 3);
+        ShowOnline(app, 0, Board("endless", 3));
         h.Step();
         var label = h.Platform.Gui.DrawCalls.Last(c => c.Kind == GuiDrawKind.Label && c.Text == headline);
         Assert.InRange(label.Style!.FontSize, smallest, largest);
@@ -319,7 +315,10 @@ public sealed class RankingViewTests
         app.Harness.Platform.Gui.Recording = false;
         switch (screen)
         {
-            case "campaign": (a.view, a.onlineTab, a.campaignStanding) = (TarvelApp.View.Online, TarvelApp.CampaignTab, Standing(10)); break;
+            case "campaign":
+                ShowOnline(a, TarvelApp.CampaignTab);
+                a.campaignStanding = Standing(10);
+                break;
             case "stage":
                 a.ShowScreen(a.CompetitionScreen);
                 a.CompetitionScreen.competitionLevel = 14;
@@ -330,9 +329,7 @@ public sealed class RankingViewTests
                 (a.CompetitionScreen.competitionTab, a.campaignStanding) = (1, Standing(10));
                 break;
             default:
-                a.view = TarvelApp.View.Online;
-                a.onlineTab = Array.IndexOf(TarvelApp.OnlineScopes, screen);
-                a.onlineBoard = Board(screen, 10, medals: true);
+                ShowOnline(a, Array.IndexOf(TarvelApp.OnlineScopes, screen), Board(screen, 10, medals: true));
                 break;
         }
         for (int i = 0; i < 120; i++) app.Harness.Step();

@@ -106,7 +106,7 @@ public sealed class RankingsWithTheLocalServiceTests
         Assert.DoesNotContain("Kolejne miejsca", Labels(device));
 
         Click(device, "Tygodniowy");
-        Assert.False(app.showPreviousPodium);
+        Assert.False(app.OnlineScreen.showPreviousPodium);
         Shows(device, "Najlepsze combo", "+120", "Combo ×60", "Do podium: combo ×57");
         // the service never settled a week: its 404 is no podium, not an error
         Click(device, "Poprzednie podium");

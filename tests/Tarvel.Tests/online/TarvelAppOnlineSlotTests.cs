@@ -14,8 +14,9 @@ public sealed class TarvelAppOnlineSlotTests
         // the held identity already shows the profile, so the loader sends no update first
         app.Online.Player!.name = "Zimble";
         app.Online.Player.skinId = app.App.profile.EquippedSkin.Id;
-        app.App.view = TarvelApp.View.Online;
-        app.App.onlineTab = tab;
+        // shown on the tab without loading: each test starts the loader itself
+        app.App.ShowScreen(app.App.OnlineScreen);
+        app.App.OnlineScreen.onlineTab = tab;
         return app;
     }
 
@@ -69,7 +70,7 @@ public sealed class TarvelAppOnlineSlotTests
 
         board.SetResult(FakeService.Json(200, Board));
         app.Settle();
-        Assert.Equal("Ala", app.App.onlineBoard!.rows![0].name);
+        Assert.Equal("Ala", app.App.OnlineScreen.onlineBoard!.rows![0].name);
         Assert.False(app.App.campaignSyncQueued);
         Assert.Equal(0, app.App.queuedCampaignRanking);
     }
@@ -118,11 +119,10 @@ public sealed class TarvelAppOnlineSlotTests
         app.App.RefreshOnline();
         app.StepUntil(() => app.Service.Requests.Count == 1);
 
-        app.App.onlineTab = 1;
-        app.App.RefreshOnline(); // queued behind the old tab's load
+        app.App.OnlineScreen.SelectOnlineTab(1); // its load queued behind the old tab's
         first.SetResult(FakeService.Json(200, Board));
         app.Settle();
-        Assert.Equal("daily", app.App.onlineBoard!.scope);
+        Assert.Equal("daily", app.App.OnlineScreen.onlineBoard!.scope);
         Assert.Equal(["/v1/boards/endless", "/v1/boards/daily"], app.Service.Requests.Select(r => new Uri(r.Url).AbsolutePath));
         Assert.Equal("", app.App.onlineMessage);
     }
@@ -137,16 +137,14 @@ public sealed class TarvelAppOnlineSlotTests
     public void PreviousPodiumIsAskedOnlyWhenItCanBeShown(bool pending, string? period, int previousStatus, string[] paths, bool loaded, string message)
     {
         using var app = OnlineView(tab: 1);
-        app.App.showPreviousPodium = true;
-        app.App.previousPodiumPeriod = period;
         app.Service.Answer = (r, _) => Task.FromResult(r.RequestUri!.AbsolutePath.EndsWith("/previous")
             ? FakeService.Json(previousStatus, previousStatus == 200 ? "{\"period\":\"2026-12-01\"}" : "")
             : FakeService.Json(200, "{\"scope\":\"daily\",\"previousPending\":" + (pending ? "true" : "false") + "}"));
-        app.App.RefreshOnline();
+        app.App.OnlineScreen.OpenPreviousPodium(1, period);
         app.Settle();
         Assert.Equal(paths, app.Service.Requests.Select(r => new Uri(r.Url).PathAndQuery));
-        Assert.NotNull(app.App.onlineBoard);
-        Assert.Equal(loaded, app.App.onlinePreviousPodium != null);
+        Assert.NotNull(app.App.OnlineScreen.onlineBoard);
+        Assert.Equal(loaded, app.App.OnlineScreen.onlinePreviousPodium != null);
         Assert.Equal(message, app.App.onlineMessage);
     }
 
@@ -154,17 +152,15 @@ public sealed class TarvelAppOnlineSlotTests
     public void EndlessBoardHasNoPreviousPodiumAndDuelsLoadTheirList()
     {
         using var app = OnlineView(tab: 0);
-        app.App.showPreviousPodium = true;
         app.Service.Answer = (r, _) => Task.FromResult(FakeService.Json(200,
             r.RequestUri!.AbsolutePath == "/v1/duels" ? "{\"duels\":[{\"id\":\"d1\",\"state\":\"pending\"}]}" : Board));
-        app.App.RefreshOnline();
+        app.App.OnlineScreen.OpenPreviousPodium(0, null);
         app.Settle();
         Assert.Single(app.Service.Requests);
 
-        app.App.onlineTab = TarvelApp.DuelTab;
-        app.App.RefreshOnline();
+        app.App.OnlineScreen.SelectOnlineTab(TarvelApp.DuelTab);
         app.Settle();
-        Assert.Equal("d1", Assert.Single(app.App.onlineDuels).id);
+        Assert.Equal("d1", Assert.Single(app.App.OnlineScreen.Duels.onlineDuels).id);
     }
 
     [Fact]
@@ -174,7 +170,7 @@ public sealed class TarvelAppOnlineSlotTests
         app.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(503, "{\"error\":\"Przerwa techniczna.\"}"));
         app.App.RefreshOnline();
         app.Settle();
-        Assert.Null(app.App.onlineBoard);
+        Assert.Null(app.App.OnlineScreen.onlineBoard);
         Assert.Equal("Przerwa techniczna.", app.App.onlineMessage);
 
         app.Online.LoadEndpoint("");

@@ -394,7 +394,7 @@ public sealed class CampaignMapTests
         var app = h.App;
         Tap(h, 540f, 74f);
         Assert.Equal(View.Online, app.view);
-        Assert.Equal(CampaignTab, app.onlineTab);
+        Assert.Equal(CampaignTab, app.OnlineScreen.onlineTab);
         app.OpenCampaign(false);
         h.Step();
         float e = app.CampaignMap.CampaignReferenceCanvasHeight - CampaignReferenceHeight;

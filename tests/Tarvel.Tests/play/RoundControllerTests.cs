@@ -410,24 +410,24 @@ public sealed class RoundControllerTests
     {
         using var round = new RoundApp();
         TarvelApp app = round.App;
-        app.BeginOnlineRound(Date, 18);
-        app.onlineReturnView = onlineReturn;
         // the personal scores, when the Online view was opened over them, were opened over returnView
         bool overScores = onlineReturn == TarvelApp.View.PersonalScores;
         if (overScores)
         {
-            var playing = app.view;
             app.view = returnView;
             app.OpenPersonalScores();
-            app.view = playing;
         }
-        app.onlinePage = 3;
+        else
+            app.view = onlineReturn;
+        app.OpenOnlineRanking(TarvelApp.DuelTab);
+        app.OnlineScreen.Duels.onlinePage = 3;
+        app.BeginOnlineRound(Date, 18);
         app.LeaveOnlineRound();
         Assert.Equal(TarvelApp.View.Online, app.view);
-        Assert.Equal(expectedOnlineReturn, app.onlineReturnView);
+        Assert.Equal(expectedOnlineReturn, app.OnlineScreen.Below);
         if (overScores) Assert.Equal(expectedReturn, app.PersonalScoresScreen.Below);
         Assert.False(app.onlineRound || round.Run.Training);
-        Assert.Equal(0, app.onlinePage);
+        Assert.Equal(0, app.OnlineScreen.Duels.onlinePage);
         Assert.False(round.Run.Running);
         // the view loads its board afresh, with the round's result: here, without a service, it says so
         round.Step();

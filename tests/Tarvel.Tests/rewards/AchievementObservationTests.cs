@@ -321,8 +321,7 @@ public sealed class AchievementObservationTests
 
         // without a stored player nothing happens
         app.RecoverRankedAchievement(rows);
-        app.onlineDuels = [new() { state = "complete", winnerId = me }];
-        app.RecoverDuelAchievement();
+        app.RecoverDuelAchievement([new() { state = "complete", winnerId = me }]);
         Assert.False(app.profile.HasAchievement(ranked) || app.profile.HasAchievement(duel));
 
         app.onlineClient = new TarvelOnline(h.Platform.Preferences, new ProtectedStore(), "http://127.0.0.1:8781", true);
@@ -335,12 +334,10 @@ public sealed class AchievementObservationTests
 
         foreach (var (state, winner) in new[] { ("Complete", me), ("active", me), ("complete", other), ("complete ", me) })
         {
-            app.onlineDuels = [null!, new() { state = state, winnerId = winner }];
-            app.RecoverDuelAchievement();
+            app.RecoverDuelAchievement([null, new() { state = state, winnerId = winner }]);
             Assert.False(app.profile.HasAchievement(duel), state + " " + winner);
         }
-        app.onlineDuels = [null!, new() { state = "complete", winnerId = me }];
-        app.RecoverDuelAchievement();
+        app.RecoverDuelAchievement([null, new() { state = "complete", winnerId = me }]);
         Assert.True(app.profile.HasAchievement(duel));
         Assert.Empty(app.AchievementNotices.achievementNotices);
     }

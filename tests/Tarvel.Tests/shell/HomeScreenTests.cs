@@ -449,7 +449,7 @@ public sealed class HomeScreenTests
             case "daily raid": Assert.Equal(View.Competition, app.view); Assert.Equal(1, app.CompetitionScreen.competitionTab); break;
             case "weekly raid": Assert.Equal(HomePlayPanel.WeeklyRaid, app.Home.homePlayPanel); break;
             case "shop": Assert.Equal(View.Shop, app.view); Assert.Equal(View.Home, app.ShopScreen.Below); break;
-            case "ranking": Assert.Equal(View.Online, app.view); Assert.Equal(0, app.onlineTab); Assert.Equal(View.Home, app.onlineReturnView); break;
+            case "ranking": Assert.Equal(View.Online, app.view); Assert.Equal(0, app.OnlineScreen.onlineTab); Assert.Equal(View.Home, app.OnlineScreen.Below); break;
             case "album": Assert.Equal(View.Album, app.view); Assert.Equal(View.Home, app.AlbumScreen.Below); break;
             case "player": Assert.Equal(View.PlayerHub, app.view); Assert.Equal(View.Home, app.PlayerHubScreen.Below); break;
             case "settings": Assert.True(app.homeSettingsOpen); break;
@@ -543,9 +543,9 @@ public sealed class HomeScreenTests
         Assert.Contains("+80 monet", Texts(h));
         Tap(h, 300f, top + 32f);
         Assert.Equal(View.Online, app.view);
-        Assert.True(app.showPreviousPodium);
-        Assert.Equal("2026-W51", app.previousPodiumPeriod);
-        Assert.Equal(2, app.onlineTab);
+        Assert.True(app.OnlineScreen.showPreviousPodium);
+        Assert.Equal("2026-W51", app.OnlineScreen.previousPodiumPeriod);
+        Assert.Equal(2, app.OnlineScreen.onlineTab);
         Assert.Single(app.podiumRewardNotices);
     }
 

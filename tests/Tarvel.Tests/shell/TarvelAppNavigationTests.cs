@@ -48,8 +48,9 @@ public sealed class TarvelAppNavigationTests
             a => { Assert.False(a.homeSettingsOpen); Assert.Equal(View.Home, a.view); }),
         ["playing"] = new(a => { a.view = View.Playing; a.accumulator = TarvelApp.Tick / 2; },
             a => { Assert.Equal(View.Paused, a.view); Assert.Equal(0.5f, a.pausedInterpolation, 3); Assert.Equal(0, a.accumulator); }),
-        ["result of an online round"] = new(a => { a.roundMode = RoundMode.Online; a.OpenScreen(a.ResultScreen); a.onlineReturnView = View.Result; },
-            a => { Assert.Equal(View.Online, a.view); Assert.Equal(View.Home, a.onlineReturnView); Assert.False(a.onlineRound); }),
+        // the online view was opened over an earlier result, and its round has ended
+        ["result of an online round"] = new(a => { a.OpenScreen(a.ResultScreen); a.OpenOnlineRanking(); a.roundMode = RoundMode.Online; a.OpenScreen(a.ResultScreen); },
+            a => { Assert.Equal(View.Online, a.view); Assert.Equal(View.Home, a.OnlineScreen.Below); Assert.False(a.onlineRound); }),
         ["paused"] = new(a => { a.view = View.Playing; a.SetPaused(true); a.accumulator = 0.01; },
             a => { Assert.Equal(View.Playing, a.view); Assert.Equal(0, a.accumulator); }),
         ["result of a climb"] = new(a => { a.OpenScreen(a.ResultScreen); a.homeSettingsOpen = true; },
@@ -62,12 +63,12 @@ public sealed class TarvelAppNavigationTests
         ["player hub"] = new(a => a.OpenPage(View.PlayerHub), a => Assert.Equal(View.Home, a.view)),
         ["personal scores"] = new(a => { a.OpenPage(View.PlayerHub); a.OpenPersonalScores(); }, a => Assert.Equal(View.PlayerHub, a.view)),
 
-        ["online board"] = new(a => { a.view = View.Online; a.onlineTab = 2; a.onlineReturnView = View.Home; a.showPreviousPodium = true; a.onlineVisit = 5; },
-            a => { Assert.Equal(View.Home, a.view); Assert.Equal(6, a.onlineVisit); Assert.False(a.showPreviousPodium); }),
-        ["online duel picker"] = new(a => { a.view = View.Online; a.onlineTab = TarvelApp.DuelTab; a.onlineDuelPicker = true; a.onlinePage = 3; a.onlineReturnView = View.Home; },
-            a => { Assert.Equal(View.Online, a.view); Assert.False(a.onlineDuelPicker); Assert.Equal(0, a.onlinePage); }),
-        ["online duels"] = new(a => { a.view = View.Online; a.onlineTab = TarvelApp.DuelTab; a.onlineBoardTab = 2; a.onlineReturnView = View.Home; a.onlineVisit = 5; },
-            a => { Assert.Equal(View.Online, a.view); Assert.Equal((2, 2), (a.onlineTab, a.onlineBoardTab)); Assert.Equal(6, a.onlineVisit); }),
+        ["online board"] = new(a => { a.OnlineScreen.OpenPreviousPodium(2, null); a.onlineVisit = 5; },
+            a => { Assert.Equal(View.Home, a.view); Assert.Equal(6, a.onlineVisit); Assert.False(a.OnlineScreen.showPreviousPodium); }),
+        ["online duel picker"] = new(a => { a.OpenOnlineRanking(TarvelApp.DuelTab); a.OnlineScreen.Duels.OpenDuelPicker(); a.OnlineScreen.Duels.onlinePage = 3; },
+            a => { Assert.Equal(View.Online, a.view); Assert.False(a.OnlineScreen.Duels.onlineDuelPicker); Assert.Equal(0, a.OnlineScreen.Duels.onlinePage); }),
+        ["online duels"] = new(a => { a.OpenOnlineRanking(2); a.OnlineScreen.SelectOnlineTab(TarvelApp.DuelTab); a.onlineVisit = 5; },
+            a => { Assert.Equal(View.Online, a.view); Assert.Equal((2, 2), (a.OnlineScreen.onlineTab, a.OnlineScreen.onlineBoardTab)); Assert.Equal(6, a.onlineVisit); }),
 
         ["campaign pass dialog"] = new(a => { a.OpenCampaign(); a.CampaignMap.ToggleCampaignPicker(); a.CampaignMap.AskCampaignSkip(7); },
             a => { Assert.Equal(View.Campaign, a.view); Assert.Equal(0, a.CampaignMap.campaignSkipLevel); Assert.True(a.CampaignMap.campaignPicker); }),
@@ -127,7 +128,7 @@ public sealed class TarvelAppNavigationTests
     }
 
     [Theory]
-    // the duels tab leaves the remembered board tab alone
+    // the page opens on the tab left last; the duels tab leaves the remembered board tab alone
     [InlineData(2, null, false, 2, 2)]
     [InlineData(TarvelApp.DuelTab, null, false, TarvelApp.DuelTab, 1)]
     // the ranking opens on the board of the home screen's mode
@@ -138,24 +139,23 @@ public sealed class TarvelAppNavigationTests
         using var h = new AppHarness();
         h.PassStartup();
         var app = h.App;
-        app.onlineBoardTab = 1;
+        var screen = app.OnlineScreen;
+        app.OpenOnlineRanking(1);
+        screen.SelectOnlineTab(pageTab ?? rankingTab!.Value);
+        if (screen.onlineTab == TarvelApp.DuelTab)
+            screen.Duels.OpenDuelPicker();
+        // another view takes over without the view's back action, Home opens it again
+        app.ReturnToMainMenu();
         app.daily = daily;
-        app.onlineDuelPicker = true;
-        if (pageTab is int t)
-        {
-            app.onlineTab = t;
+        if (pageTab != null)
             app.OpenPage(View.Online);
-        }
         else
-        {
-            app.onlineTab = rankingTab!.Value;
             app.OpenOnlineRanking();
-        }
         Assert.Equal(View.Online, app.view);
-        Assert.Equal(View.Home, app.onlineReturnView);
-        Assert.Equal(tab, app.onlineTab);
-        Assert.Equal(boardTab, app.onlineBoardTab);
-        Assert.False(app.onlineDuelPicker);
+        Assert.Equal(View.Home, screen.Below);
+        Assert.Equal(tab, screen.onlineTab);
+        Assert.Equal(boardTab, screen.onlineBoardTab);
+        Assert.False(screen.Duels.onlineDuelPicker);
     }
 
     [Fact]
@@ -192,20 +192,20 @@ public sealed class TarvelAppNavigationTests
         var before = app.profile;
         app.campaignStanding = new TarvelOnline.CampaignStanding();
         app.campaignLevelBoards[3] = new TarvelOnline.CampaignLevelStanding();
-        app.onlineBoard = new TarvelOnline.Board();
-        app.onlineDuels = [new TarvelOnline.Duel()];
+        app.OnlineScreen.OpenPreviousPodium(2, "2026-W51");
+        app.OnlineScreen.ShowBoard(new TarvelOnline.Board());
+        app.OnlineScreen.Duels.ShowDuels([new TarvelOnline.Duel()]);
         app.onlineTicket = new TarvelOnline.Ticket();
-        app.showPreviousPodium = true;
         app.OnlineResultStatus = "Wysłano";
         app.ReloadLocalProfile();
         Assert.NotSame(before, app.profile);
         Assert.Equal("Zimble", app.profile.PlayerName);
         Assert.Null(app.campaignStanding);
         Assert.Empty(app.campaignLevelBoards);
-        Assert.Null(app.onlineBoard);
-        Assert.Empty(app.onlineDuels);
+        Assert.Null(app.OnlineScreen.onlineBoard);
+        Assert.Empty(app.OnlineScreen.Duels.onlineDuels);
         Assert.Null(app.onlineTicket);
-        Assert.False(app.showPreviousPodium);
+        Assert.False(app.OnlineScreen.showPreviousPodium);
         Assert.Equal("", app.OnlineResultStatus);
     }
 }
