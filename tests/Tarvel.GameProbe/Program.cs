@@ -57,7 +57,7 @@ public static class Program
             app.BeginProfileRegistration(PlayerName);
             if (!Until(host, () => !app.profileBusy, "registration") || !app.profile.HasProfile)
             {
-                Console.WriteLine("failed registration " + app.nameError);
+                Console.WriteLine("failed registration " + app.ProfileScreen.nameError);
                 return 5;
             }
         }

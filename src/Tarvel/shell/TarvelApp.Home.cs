@@ -74,8 +74,8 @@ public sealed partial class TarvelApp : ITarvelHomeHost, ITarvelHomeDaily
 
     TarvelProfile ITarvelHomeHost.Profile => profile;
     View ITarvelHomeHost.View => view;
-    int ITarvelHomeHost.ShownCoins => DailyPackageKeepsPreviousBalance ? dailyPackageCoinsBeforeDraw : profile.Wallet;
-    int ITarvelHomeHost.ShownCrystals => DailyPackageKeepsPreviousBalance ? dailyPackageCrystalsBeforeDraw : profile.PremiumWallet;
+    int ITarvelHomeHost.ShownCoins => DailyPackage.DailyPackageKeepsPreviousBalance ? DailyPackage.dailyPackageCoinsBeforeDraw : profile.Wallet;
+    int ITarvelHomeHost.ShownCrystals => DailyPackage.DailyPackageKeepsPreviousBalance ? DailyPackage.dailyPackageCrystalsBeforeDraw : profile.PremiumWallet;
     bool ITarvelHomeHost.HasLinkedAccount => HasLinkedAccount;
     void ITarvelHomeHost.DrawHomeBackdrop(float dock) => DrawHomeBackdrop(dock);
     Texture? ITarvelHomeHost.Logo => zimbleLogo;
@@ -83,10 +83,10 @@ public sealed partial class TarvelApp : ITarvelHomeHost, ITarvelHomeDaily
     bool ITarvelHomeHost.HomeSettingsOpen { get => homeSettingsOpen; set => homeSettingsOpen = value; }
     bool ITarvelHomeHost.DrawHomeSettings() => DrawHomeSettings();
     bool ITarvelHomeHost.DrawHomeAchievementTile(Rect card) => DrawHomeAchievementTile(card);
-    void ITarvelHomeHost.PrepareDailyPackageHome() => PrepareDailyPackageHome();
-    bool ITarvelHomeHost.DailyPackageBlocksHomeInput => DailyPackageBlocksHomeInput;
-    void ITarvelHomeHost.DrawDailyPackageEntry(float walletRight) => DrawDailyPackageEntry(walletRight);
-    void ITarvelHomeHost.DrawDailyPackageModal() => DrawDailyPackageModal();
+    void ITarvelHomeHost.PrepareDailyPackageHome() => DailyPackage.PrepareDailyPackageHome();
+    bool ITarvelHomeHost.DailyPackageBlocksHomeInput => DailyPackage.DailyPackageBlocksHomeInput;
+    void ITarvelHomeHost.DrawDailyPackageEntry(float walletRight) => DailyPackage.DrawDailyPackageEntry(walletRight);
+    void ITarvelHomeHost.DrawDailyPackageModal() => DailyPackage.DrawDailyPackageModal();
     Queue<TarvelOnline.RewardGrant> ITarvelHomeHost.PodiumRewardNotices => podiumRewardNotices;
     void ITarvelHomeHost.OpenAccount() => OpenAccount();
     void ITarvelHomeHost.OpenCampaign(bool hard) => OpenCampaign(hard);

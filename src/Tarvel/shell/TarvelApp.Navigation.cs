@@ -69,22 +69,8 @@ public sealed partial class TarvelApp
 
         switch (view)
         {
-            case View.Profile:
-                if (profileBusy)
-                    return;
-                if (confirmProfileReset)
-                {
-                    confirmProfileReset = false;
-                    nameError = "";
-                    return;
-                }
-                // without a profile there is nowhere to go back to
-                if (profile.PlayerName.Length == 0)
-                    return;
-                view = profileReturnView;
-                return;
             case View.Home:
-                if (!TryDismissDailyPackage())
+                if (!DailyPackage.TryDismissDailyPackage())
                     Home.Back();
                 return;
             case View.Playing:

@@ -1,3 +1,6 @@
+using Tarvel.Online;
+using Tarvel.Profile;
+
 namespace Tarvel.Tests;
 
 /// <summary>A round's frames make no garbage from the first one on: no sound made on its first use, no tape growing.</summary>
@@ -60,5 +63,35 @@ public sealed class RoundFrameAllocationTests
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         Assert.True(allocated < RuntimeNoise, $"{allocated} B for the sounds and tones of the run's events");
+    }
+
+    [Fact]
+    public void CountsThatChangeEveryFrameAreDrawnAndCoinsSavedWithoutGarbage()
+    {
+        using var app = StartRankedRound();
+        var run = app.App.run;
+        // points and charge move, a coin is picked up and saved with the shop record, each frame
+        void Frames(int count)
+        {
+            for (int frame = 0; frame < count; frame++)
+            {
+                run.Points += 13;
+                run.Charge = (run.Charge + 1) % 3;
+                app.App.profile.EarnCoin();
+                app.Step();
+            }
+        }
+        Frames(60);
+        long fewest = long.MaxValue;
+        for (int window = 0; window < 3 && fewest > 0; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(100);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(TarvelApp.View.Playing, app.App.view);
+        Assert.True(run.Points > 2000, $"{run.Points} points");
+        Assert.Equal(TarvelOnline.WriteJson(app.App.profile.CaptureShop()), app.Platform.Preferences.GetString(TarvelProfile.ShopKey));
+        Assert.Equal(0, fewest);
     }
 }
