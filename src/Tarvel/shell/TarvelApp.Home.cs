@@ -24,7 +24,6 @@ public sealed partial class TarvelApp
     static readonly Color32 PlayPanelDim = Color32.HexAlpha(0x070C1BD6);
 
     internal HomePlayPanel homePlayPanel;
-    internal bool homeSettingsOpen;
 
     /// <summary>The top of the dock, the block of buttons that ends 10 units above the bottom of the canvas.</summary>
     internal float HomeDockTop => layoutHeight - 312f;
@@ -63,7 +62,7 @@ public sealed partial class TarvelApp
     internal bool DrawHomeMenuContent()
     {
         if (homeSettingsOpen)
-            return DrawHomeSettings();
+            return HomeSettings.DrawHomeSettings();
         var gui = platform.Gui;
         float d = HomeDockTop;
         DrawHomeBackdrop(d);
@@ -79,7 +78,7 @@ public sealed partial class TarvelApp
         DrawSettingsIcon(new Rect(348f, 28f, 22f, 22f), SettingsIcon.Sliders, SettingsSky);
         if (openSettings)
         {
-            homeSettingsOpen = true;
+            HomeSettings.Open();
             return true;
         }
 

@@ -75,7 +75,7 @@ public sealed partial class TarvelApp
                 if (homePlayPanel != HomePlayPanel.None)
                     homePlayPanel = HomePlayPanel.None;
                 else
-                    homeSettingsOpen = false;
+                    homeSettings?.Close();
                 return;
             case View.Playing:
                 SetPaused(true);
@@ -92,7 +92,7 @@ public sealed partial class TarvelApp
         if (campaignLocation != null)
             world?.ReleaseCampaignLandmark();
         homePlayPanel = HomePlayPanel.None;
-        homeSettingsOpen = false;
+        homeSettings?.Close();
         view = View.Home;
         ResetRun(false, 0, TarvelCampaignCatalog.RulesVersion);
     }
