@@ -37,10 +37,11 @@ public sealed partial class TarvelApp
 
     internal void DrawHomeMenu()
     {
+        var package = DailyPackage;
         if (homePlayPanel == HomePlayPanel.None)
-            PrepareDailyPackageHome();
+            package.PrepareDailyPackageHome();
         var gui = platform.Gui;
-        bool modal = DailyPackageBlocksHomeInput || homePlayPanel != HomePlayPanel.None;
+        bool modal = package.DailyPackageBlocksHomeInput || homePlayPanel != HomePlayPanel.None;
         bool enabled = gui.Enabled;
         bool ended;
         // under an overlay the menu is drawn but takes no press
@@ -50,8 +51,8 @@ public sealed partial class TarvelApp
         finally { gui.Enabled = enabled; }
         if (ended || view != View.Home)
             return;
-        if (DailyPackageBlocksHomeInput)
-            DrawDailyPackageModal();
+        if (package.DailyPackageBlocksHomeInput)
+            package.DrawDailyPackageModal();
         else if (homePlayPanel != HomePlayPanel.None)
             DrawHomePlayPanel();
         else if (!homeSettingsOpen)
@@ -88,8 +89,8 @@ public sealed partial class TarvelApp
         else
             LabelRaw(logo, platform.Info.ProductName, 54, Mint, Anchor.MiddleCenter, true, false);
 
-        DrawDailyPackageEntry(walletRight);
-        if (view != View.Home || DailyPackageBlocksHomeInput && gui.Current.Type != GuiEventType.Repaint && gui.Enabled)
+        DailyPackage.DrawDailyPackageEntry(walletRight);
+        if (view != View.Home || DailyPackage.DailyPackageBlocksHomeInput && gui.Current.Type != GuiEventType.Repaint && gui.Enabled)
             return true;
 
         if (!HasLinkedAccount)
@@ -205,10 +206,10 @@ public sealed partial class TarvelApp
     {
         int coins = profile.Wallet, crystals = profile.PremiumWallet;
         // while a package draw is on its way or being revealed, the prize must not show early
-        if (DailyPackageKeepsPreviousBalance)
+        if (DailyPackage.DailyPackageKeepsPreviousBalance)
         {
-            coins = dailyPackageCoinsBeforeDraw;
-            crystals = dailyPackageCrystalsBeforeDraw;
+            coins = DailyPackage.dailyPackageCoinsBeforeDraw;
+            crystals = DailyPackage.dailyPackageCrystalsBeforeDraw;
         }
         if (coins != walletCoinsShown) { walletCoinsShown = coins; walletCoinsText = FormatScore(coins); }
         if (crystals != walletCrystalsShown) { walletCrystalsShown = crystals; walletCrystalsText = FormatScore(crystals); }

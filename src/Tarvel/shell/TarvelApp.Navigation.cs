@@ -70,7 +70,7 @@ public sealed partial class TarvelApp
         switch (view)
         {
             case View.Home:
-                if (TryDismissDailyPackage())
+                if (DailyPackage.TryDismissDailyPackage())
                     return;
                 if (homePlayPanel != HomePlayPanel.None)
                     homePlayPanel = HomePlayPanel.None;

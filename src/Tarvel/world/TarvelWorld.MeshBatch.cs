@@ -25,8 +25,12 @@ public sealed partial class TarvelWorld
         public const int ReservedVertices = 8192, ReservedIndices = 16384;
 
         readonly DynamicMesh mesh;
-        readonly List<Vector3> vertices = new(ReservedVertices);
-        readonly List<Color32> colors = new(ReservedVertices);
+        List<Vector3> vertices = new(ReservedVertices);
+        List<Color32> colors = new(ReservedVertices);
+        // a cover renumbers the vertices into these, swapped with the batch's own
+        List<Vector3> keptVertices = new(ReservedVertices);
+        List<Color32> keptColors = new(ReservedVertices);
+        int[] renumbered = new int[ReservedVertices];
         List<int> triangles = new(ReservedIndices);
         // the triangles being rewritten by a cover, swapped with the batch's own
         List<int> uncovered = new(ReservedIndices);
@@ -145,6 +149,35 @@ public sealed partial class TarvelWorld
                 if (low > bottom) KeepBeside(a, b, c, bottom, false);
             }
             (triangles, uncovered) = (uncovered, triangles);
+            Renumber();
+        }
+
+        /// <summary>
+        /// Numbers the vertices in the order the triangles first use them, and drops those none uses:
+        /// the parts a cover keeps then lie beside the rest of their shape, so each draw of the batch
+        /// spans only its own vertices (a rasteriser may shade every vertex between a draw's lowest
+        /// and highest index).
+        /// </summary>
+        void Renumber()
+        {
+            if (renumbered.Length < vertices.Count) renumbered = new int[vertices.Count * 2];
+            Array.Fill(renumbered, -1, 0, vertices.Count);
+            keptVertices.Clear();
+            keptColors.Clear();
+            var t = CollectionsMarshal.AsSpan(triangles);
+            for (var i = 0; i < t.Length; i++)
+            {
+                ref var number = ref renumbered[t[i]];
+                if (number < 0)
+                {
+                    number = keptVertices.Count;
+                    keptVertices.Add(vertices[t[i]]);
+                    keptColors.Add(colors[t[i]]);
+                }
+                t[i] = number;
+            }
+            (vertices, keptVertices) = (keptVertices, vertices);
+            (colors, keptColors) = (keptColors, colors);
         }
 
         /// <summary>The part of a triangle above (or below) a row, as a fan of the triangles kept.</summary>

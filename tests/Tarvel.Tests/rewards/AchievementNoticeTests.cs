@@ -149,10 +149,10 @@ public sealed class AchievementNoticeTests
         h.Step(Frame);
         Assert.Null(app.AchievementNotices.achievementNotice);
         app.homePlayPanel = HomePlayPanel.None;
-        app.dailyPackageOpen = true;
+        app.DailyPackage.OpenDailyPackage();
         h.Step(Frame);
         Assert.Null(app.AchievementNotices.achievementNotice);
-        app.dailyPackageOpen = false;
+        Assert.True(app.DailyPackage.TryDismissDailyPackage());
 
         h.Step(Frame);
         Assert.Same(A(TarvelAchievementKind.FirstUpgrade), app.AchievementNotices.achievementNotice);

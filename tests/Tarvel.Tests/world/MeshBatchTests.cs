@@ -210,6 +210,24 @@ public sealed class MeshBatchTests
     }
 
     [Fact]
+    public void AfterACoverEachShapesVerticesLieTogetherAndNoneIsLeftUnused()
+    {
+        var batch = NewBatch();
+        batch.Gradient(0f, 0f, 10f, 100f, A, B);   // each of its triangles cut in two: 12 corners in 6 triangles
+        batch.Rect(0f, 45f, 10f, 5f, C);           // wholly covered
+        batch.Rect(20f, 0f, 10f, 30f, D);          // above the cover
+        batch.Cover(40f, 60f);
+        var t = batch.Triangles.ToArray();
+        Assert.Equal(8 * 3, t.Length);
+        // a draw of the cut gradient spans its own twelve vertices, the rectangle after it the next four
+        Assert.All(t[..18], i => Assert.InRange(i, 0, 11));
+        Assert.All(t[18..], i => Assert.InRange(i, 12, 15));
+        Assert.Equal(16, batch.VertexCount);
+        Assert.Equal(D, batch.Colors[12]);
+        Assert.Equal(new Vector3(20f, 0f, 0f), batch.Vertices[t[18]]);
+    }
+
+    [Fact]
     public void ThePartsACoverLeavesEndOnItsRowsWithTheColoursOfTheWholeGradient()
     {
         var batch = NewBatch();
