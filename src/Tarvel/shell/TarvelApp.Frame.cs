@@ -366,7 +366,7 @@ public sealed partial class TarvelApp
         }
         switch (view)
         {
-            case View.Home: DrawHomeMenu(); break;
+            case View.Home: Home.Draw(); break;
             default: DrawGameScreen(); break;
         }
     }

@@ -70,12 +70,8 @@ public sealed partial class TarvelApp
         switch (view)
         {
             case View.Home:
-                if (DailyPackage.TryDismissDailyPackage())
-                    return;
-                if (homePlayPanel != HomePlayPanel.None)
-                    homePlayPanel = HomePlayPanel.None;
-                else
-                    homeSettings?.Close();
+                if (!DailyPackage.TryDismissDailyPackage())
+                    Home.Back();
                 return;
             case View.Playing:
                 SetPaused(true);
@@ -91,7 +87,7 @@ public sealed partial class TarvelApp
     {
         if (campaignLocation != null)
             world?.ReleaseCampaignLandmark();
-        homePlayPanel = HomePlayPanel.None;
+        Home.TryDismissHomePlayPanel();
         homeSettings?.Close();
         view = View.Home;
         ResetRun(false, 0, TarvelCampaignCatalog.RulesVersion);

@@ -145,10 +145,10 @@ public sealed class AchievementNoticeTests
         Assert.Null(app.AchievementNotices.achievementNotice);
 
         app.HomeSettings.Close();
-        app.homePlayPanel = HomePlayPanel.DailyRoute;
+        app.Home.homePlayPanel = HomePlayPanel.DailyRoute;
         h.Step(Frame);
         Assert.Null(app.AchievementNotices.achievementNotice);
-        app.homePlayPanel = HomePlayPanel.None;
+        app.Home.homePlayPanel = HomePlayPanel.None;
         app.DailyPackage.OpenDailyPackage();
         h.Step(Frame);
         Assert.Null(app.AchievementNotices.achievementNotice);

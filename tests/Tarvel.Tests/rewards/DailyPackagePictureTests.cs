@@ -67,7 +67,7 @@ public sealed class DailyPackagePictureTests(WorldWindow window) : IClassFixture
         float y = (app.layoutHeight - 424f) / 2f;
         if (screen == "podium")
         {
-            float notice = MathF.Min(app.HomeDockTop - 76f - 65f, 232f);
+            float notice = MathF.Min(app.Home.HomeDockTop - 76f - 65f, 232f);
             // the mint "see the podium" button on the gold-edged sheet
             Near(ButtonColors(ButtonTint.Mint).Face, w.At(pixels, 300f, notice + 22f), 30);
             Assert.Single(app.podiumRewardNotices);

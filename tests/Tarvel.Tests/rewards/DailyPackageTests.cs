@@ -326,7 +326,7 @@ public sealed class DailyPackageTests
         var app = h.App;
         Assert.True(app.DailyPackage.DailyPackageBlocksHomeInput);
         // the campaign button lies under the card's shade: a press there opens nothing
-        float y = app.HomeDockTop + 30f;
+        float y = app.Home.HomeDockTop + 30f;
         h.Step(1f / 60f, new InputEvent(InputEventKind.PointerDown, app.originX + 200f * app.scale, app.originY + y * app.scale, 0),
             new InputEvent(InputEventKind.PointerUp, app.originX + 200f * app.scale, app.originY + y * app.scale, 0));
         h.Step();

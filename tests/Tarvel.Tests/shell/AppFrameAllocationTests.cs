@@ -49,7 +49,7 @@ public sealed class AppFrameAllocationTests
             a.DailyPackage.OpenDailyPackage();
             a.DailyPackage.TryDismissDailyPackage();
         },
-        ["home raid panel"] = a => a.OpenHomeDailyPanel(TarvelApp.HomePlayPanel.WeeklyRaid),
+        ["home raid panel"] = a => a.Home.OpenHomeDailyPanel(TarvelApp.HomePlayPanel.WeeklyRaid),
         ["hard campaign map"] = a => a.OpenCampaign(true),
         ["climb paused, with achievements"] = a =>
         {

@@ -49,8 +49,8 @@ public sealed class TarvelAppNavigationTests
         ["profile"] = new(a => a.EditNickname(),
             a => Assert.Equal(View.Home, a.view)),
 
-        ["home play panel and settings"] = new(a => { a.homePlayPanel = TarvelApp.HomePlayPanel.DailyRoute; a.HomeSettings.Open(); },
-            a => { Assert.Equal(TarvelApp.HomePlayPanel.None, a.homePlayPanel); Assert.True(a.homeSettingsOpen); }),
+        ["home play panel and settings"] = new(a => { a.Home.homePlayPanel = TarvelApp.HomePlayPanel.DailyRoute; a.HomeSettings.Open(); },
+            a => { Assert.Equal(TarvelApp.HomePlayPanel.None, a.Home.homePlayPanel); Assert.True(a.homeSettingsOpen); }),
         ["home settings"] = new(a => a.HomeSettings.Open(),
             a => { Assert.False(a.homeSettingsOpen); Assert.Equal(View.Home, a.view); }),
         ["playing"] = new(a => { a.view = View.Playing; a.accumulator = TarvelApp.Tick / 2; },
