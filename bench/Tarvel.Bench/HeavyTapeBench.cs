@@ -96,7 +96,7 @@ public static class HeavyTapeReport
             Console.WriteLine(string.Create(c, $"{tape.Name}: generating and culling its {tape.Floor} floors' roofs alone takes {best:F1} ms ({best / idleMs:F2} x the idle tape)"));
         }
         Console.WriteLine(string.Create(c, $"heaviest tape / idle tape: {heaviestMs / idleMs:F2} (goal at most 1.5), heaviest {heaviestMs:F1} ms (goal under 50)"));
-        // The service replays with reduced motion: it draws nothing, so it keeps no decoration.
+        // The service replays with reduced motion and unwatched: it draws nothing, so it keeps no decoration.
         double quietIdle = 0, quietHeaviest = 0;
         foreach (var tape in HeavyTapes.All)
         {
@@ -111,7 +111,7 @@ public static class HeavyTapeReport
             if (tape.Name == "daily-idle") quietIdle = best;
             quietHeaviest = Math.Max(quietHeaviest, best);
         }
-        Console.WriteLine(string.Create(c, $"as the service replays them (reduced motion): idle {quietIdle:F1} ms, heaviest {quietHeaviest:F1} ms, {quietHeaviest / quietIdle:F2} x idle"));
+        Console.WriteLine(string.Create(c, $"as the service replays them (reduced motion, unwatched): idle {quietIdle:F1} ms, heaviest {quietHeaviest:F1} ms, {quietHeaviest / quietIdle:F2} x idle"));
         Console.WriteLine(string.Create(c, $"most allocated per tick: {worstBytes:F2} B (goal 0)"));
         Console.WriteLine(string.Create(c, $"most held after the next reset beyond a fresh run ({fresh / 1024.0:F0} KB): {worstHeld / 1024.0:F1} KB (goal under 1 MB)"));
         Console.WriteLine(string.Create(c, $"campaign cost per tick / hard mode: {worstCampaignNs / hardNs:F2} (goal at most 1.5)"));
@@ -120,7 +120,7 @@ public static class HeavyTapeReport
     // One replay on a fresh run: its time and what the ticks allocated (construction and reset not counted).
     static (double Ms, long Bytes, TarvelRun Run) ReplayOnce(HeavyTapes.Tape tape, string text, bool reducedMotion)
     {
-        var run = new TarvelRun { ReducedMotion = reducedMotion };
+        var run = new TarvelRun { ReducedMotion = reducedMotion, Unwatched = reducedMotion };
         tape.Reset(run);
         run.Begin();
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tarvel;
 
 /// <summary>
@@ -129,6 +131,7 @@ public static class TarvelMath
     }
 
     // ax (finite, > π/4) = n·π/2 + (hi + lo) with |hi + lo| ≤ π/4 (up to rounding of the quotient).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static int Reduce(double ax, out double hi, out double lo)
     {
         if (ax < CodyWaiteLimit)
@@ -267,6 +270,9 @@ public static class TarvelMath
 
     static double PowerOfTwo(int e) => BitConverter.Int64BitsToDouble((long)(1023 + e) << 52);
 
+    // The helpers are inlined into their callers so that their parts stay in registers; inlining
+    // changes no operation and no order, and the JIT never fuses a product into a sum.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void TwoSum(double a, double b, out double s, out double e)
     {
         s = a + b;
@@ -274,6 +280,7 @@ public static class TarvelMath
         e = (a - (s - bb)) + (b - bb);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void TwoProduct(double a, double b, out double p, out double e)
     {
         p = a * b;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Tarvel;
@@ -123,6 +124,7 @@ public sealed partial class TarvelRun
 
     internal void AddPopup(float x, float y, RunText text, int life, Color color, PopupKind kind, int points, int scoreTier)
     {
+        if (Unwatched) return;
         popups.Add(new Popup
         {
             X = x, Y = y, text = text, Life = life, Color = color, Kind = kind,
@@ -171,11 +173,15 @@ public sealed partial class TarvelRun
         float nearTop = Math.Min(fromY, player.Y) + 15f - FarAway;
         float nearBottom = Math.Max(fromY, player.Y) + 15f + FarAway;
 
-        // A pickup only takes a coin off its roof and reports it; no roof joins or leaves the list.
-        ReadOnlySpan<Platform> roofs = platforms.AsSpan();
-        for (int i = FirstRoofReaching(nearBottom, storedItemTop); i < roofs.Length; i++)
+        // A pickup only takes a coin off its roof and reports it; no roof joins or leaves the list
+        // and nothing is put on a roof, so the slots stay valid through the pass. A roof that
+        // carries nothing has nothing to take: only the roofs that carry something are visited,
+        // in the order of the list.
+        int lowest = platforms.FirstSlot + FirstRoofReaching(nearBottom, storedItemTop);
+        foreach (int slot in platforms.ItemSlots())
         {
-            Platform roof = roofs[i];
+            if (slot < lowest) continue;
+            Platform roof = platforms.AtSlot(slot);
             if (!CarriesNear(roof, nearTop, nearBottom)) continue;
             if (!Daily && roof.Coin is Coin coin
                 && CollectCoin(roof.Number, coin, false, fromX, fromY, stepX, stepY, distanceSquared, reach))
@@ -192,6 +198,7 @@ public sealed partial class TarvelRun
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool CarriesNear(Platform roof, float top, float bottom) =>
         (roof.Coin is Coin coin && coin.Y > top && coin.Y < bottom)
         || (roof.JumpCoin is Coin jump && jump.Y > top && jump.Y < bottom)

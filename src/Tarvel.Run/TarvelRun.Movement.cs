@@ -39,8 +39,12 @@ public sealed partial class TarvelRun
         }
 
         float push = 0f;
-        int band = ZoneFor(Floor);
-        if (band != windBand) SetWindBand(band);
+        if (Floor != windFloor)
+        {
+            int band = ZoneFor(Floor);
+            if (band != windBand) SetWindBand(band);
+            windFloor = Floor;
+        }
         if (windBlows && player.Ground is null && !player.SpringFlight)
         {
             double argument = windPace * (double)Ticks / 43.0;
@@ -72,6 +76,9 @@ public sealed partial class TarvelRun
 
     // The wind of the last zone band the runner was in: the band's rules and the factors taken
     // from its pressure, each computed as the tick above computes it, so they are the same values.
+    // The band is looked up again only when the floor changes (the floor's band is fixed by the
+    // reset); a reset and new rules forget the floor.
+    int windFloor = int.MinValue;
     int windBand = int.MinValue;
     bool windBlows;
     double windPace;

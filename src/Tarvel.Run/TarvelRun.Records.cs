@@ -39,24 +39,24 @@ public sealed partial class TarvelRun
         internal float x;
         public float Y, W;
         public float BaseX;
-        public float Travel;
+        internal float travel;
         internal float previousX;
         /// <summary>Floor number; a risky or recovery roof shares the number of the roof it stands beside.</summary>
         public int Number;
         public bool SpringRoof;
-        public bool Crumble;
+        internal bool crumble;
         public bool Ice;
         public bool Crumbled;
         public bool Risky;
         public bool RecoveryRoof;
         public bool RiskRewardClaimed;
-        public bool PowerWide;
+        internal bool powerWide;
         public bool PowerSpring;
         public bool CampaignResumeRoof;
-        public int? CrumbleTick;
+        internal int? crumbleTick;
         public int? SpringContactTick;
         public BonusKind Bonus;
-        public Coin? Coin, JumpCoin, Crystal;
+        internal Coin? coin, jumpCoin, crystal;
         public double RouteX, RouteY, RouteW, RouteTravel;
         internal double phase;
         public double SwingSpeed;
@@ -69,6 +69,69 @@ public sealed partial class TarvelRun
         // to date; −1 while the run moves the roof itself.
         internal SwingClock? swingClock;
         internal int swingSince = -1;
+
+        // The list that last took this roof, and whether the roof is still in it: the list keeps
+        // track of where the roofs carrying something and the roofs that may move stand, so it is
+        // told whenever a roof it holds takes something or starts to swing, crumble or widen (a
+        // roof joining it so is seen as it joins).
+        internal RoofList? roofList;
+        internal bool inRoofList;
+
+        /// <summary>How far the roof swings to either side of its planned place; 0 for a still roof.</summary>
+        public float Travel
+        {
+            get => travel;
+            set { bool was = MayMove; travel = value; if (!was && inRoofList && MayMove) roofList?.MoverChanged(); }
+        }
+
+        /// <summary>Crumbles away a while after the runner first lands on it.</summary>
+        public bool Crumble
+        {
+            get => crumble;
+            set { bool was = MayMove; crumble = value; if (!was && inRoofList && MayMove) roofList?.MoverChanged(); }
+        }
+
+        /// <summary>Widened by the wide-roofs power, until it narrows back.</summary>
+        public bool PowerWide
+        {
+            get => powerWide;
+            set { bool was = MayMove; powerWide = value; if (!was && inRoofList && MayMove) roofList?.MoverChanged(); }
+        }
+
+        /// <summary>The tick the runner first landed on a crumbling roof; it crumbles away a while after.</summary>
+        public int? CrumbleTick
+        {
+            get => crumbleTick;
+            set { bool was = MayMove; crumbleTick = value; if (!was && inRoofList && MayMove) roofList?.MoverChanged(); }
+        }
+
+        /// <summary>
+        /// Whether the roof may have anything to do on a tick at full swing speed with no roof
+        /// widening: a still roof that neither crumbles nor is widened has not. A crumbling roof
+        /// counts from the start, so a landing on it changes nothing here.
+        /// </summary>
+        internal bool MayMove => travel > 0f | crumble | crumbleTick.HasValue | powerWide;
+
+        public Coin? Coin
+        {
+            get => coin;
+            set { bool had = CarriesItem; coin = value; if (!had && inRoofList && CarriesItem) roofList?.ItemPlaced(); }
+        }
+
+        public Coin? JumpCoin
+        {
+            get => jumpCoin;
+            set { bool had = CarriesItem; jumpCoin = value; if (!had && inRoofList && CarriesItem) roofList?.ItemPlaced(); }
+        }
+
+        public Coin? Crystal
+        {
+            get => crystal;
+            set { bool had = CarriesItem; crystal = value; if (!had && inRoofList && CarriesItem) roofList?.ItemPlaced(); }
+        }
+
+        /// <summary>Whether a coin, a jump coin or a crystal is on the roof (all three read, one branch for the caller).</summary>
+        internal bool CarriesItem => coin.HasValue | jumpCoin.HasValue | crystal.HasValue;
 
         public float X
         {
@@ -123,13 +186,13 @@ public sealed partial class TarvelRun
         internal void Recycle()
         {
             swingSince = -1;
-            x = Y = W = BaseX = Travel = previousX = 0f;
+            x = Y = W = BaseX = travel = previousX = 0f;
             Number = 0;
-            SpringRoof = Crumble = Ice = Crumbled = Risky = RecoveryRoof = false;
-            RiskRewardClaimed = PowerWide = PowerSpring = CampaignResumeRoof = false;
-            CrumbleTick = SpringContactTick = null;
+            SpringRoof = crumble = Ice = Crumbled = Risky = RecoveryRoof = false;
+            RiskRewardClaimed = powerWide = PowerSpring = CampaignResumeRoof = false;
+            crumbleTick = SpringContactTick = null;
             Bonus = BonusKind.None;
-            Coin = JumpCoin = Crystal = null;
+            coin = jumpCoin = crystal = null;
             RouteX = RouteY = RouteW = RouteTravel = phase = SwingSpeed = 0.0;
             DroneBroken = DebrisBroken = false;
             Obstacle = HazardKind.None;

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 
 namespace Tarvel;
 
@@ -16,16 +18,31 @@ public sealed partial class TarvelRun
         Platform[] items = new Platform[capacity];
         int start;
 
+        // The slots of the array holding the roofs that carry a coin, a jump coin or a crystal,
+        // and those holding the roofs that may move (see Platform.MayMove), lowest first, so the
+        // pickup pass and the full-speed move visit those few instead of every roof. Every such
+        // roof in the window is among them (one that has given up its items or stopped may stay
+        // listed). A roof joining at the top takes the next slot, the highest; roofs leaving from
+        // the bottom leave slots below the window behind, which a reader skips. Anything else that
+        // could add such a roof or move the slots (a roof in the window taking an item or starting
+        // to move, a roof put in between, the window moving back to the array's start) has them
+        // worked out afresh when next read.
+        readonly RoofSlots itemRoofs = new(), movingRoofs = new();
+
         public int Count { get; private set; }
 
         public Platform this[int index]
         {
             get
             {
-                if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
+                // the throw stays in a helper of its own, so the read inlines into the passes over the roofs
+                if ((uint)index >= (uint)Count) ThrowIndexOutOfRange();
                 return items[start + index];
             }
         }
+
+        [DoesNotReturn]
+        static void ThrowIndexOutOfRange() => throw new ArgumentOutOfRangeException("index");
 
         /// <summary>The roofs as they stand; valid until the list next changes.</summary>
         internal ReadOnlySpan<Platform> AsSpan() => new(items, start, Count);
@@ -35,15 +52,116 @@ public sealed partial class TarvelRun
             if (start + Count == items.Length) MakeRoom();
             items[start + Count] = roof;
             Count++;
+            roof.roofList = this;
+            roof.inRoofList = true;
+            int slot = start + Count - 1;
+            if (roof.CarriesItem && !itemRoofs.Stale) itemRoofs.Add(slot);
+            if (roof.MayMove && !movingRoofs.Stale) movingRoofs.Add(slot);
+        }
+
+        /// <summary>Something was put on a roof in the window.</summary>
+        internal void ItemPlaced() => itemRoofs.Stale = true;
+
+        /// <summary>A roof in the window started to swing, crumble or widen.</summary>
+        internal void MoverChanged() => movingRoofs.Stale = true;
+
+        void SlotsMoved()
+        {
+            itemRoofs.Stale = true;
+            movingRoofs.Stale = true;
+        }
+
+        /// <summary>The first slot of the window: the slot of the roof at index i is this plus i.</summary>
+        internal int FirstSlot => start;
+
+        internal Platform AtSlot(int slot) => items[slot];
+
+        /// <summary>
+        /// The slots that may hold a roof carrying something, lowest first; those below
+        /// <see cref="FirstSlot"/> have left. Valid until the list next changes.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        internal ReadOnlySpan<int> ItemSlots()
+        {
+            if (itemRoofs.Stale) FindItemRoofs();
+            return itemRoofs.From(start);
+        }
+
+        void FindItemRoofs()
+        {
+            itemRoofs.Clear();
+            for (int slot = start; slot < start + Count; slot++)
+                if (items[slot].CarriesItem) itemRoofs.Add(slot);
+        }
+
+        /// <summary>
+        /// The slots that may hold a roof that may move, lowest first; those below
+        /// <see cref="FirstSlot"/> have left. Valid until the list next changes.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        internal ReadOnlySpan<int> MovingSlots()
+        {
+            if (movingRoofs.Stale) FindMovingRoofs();
+            return movingRoofs.From(start);
+        }
+
+        void FindMovingRoofs()
+        {
+            movingRoofs.Clear();
+            for (int slot = start; slot < start + Count; slot++)
+                if (items[slot].MayMove) movingRoofs.Add(slot);
+        }
+
+        /// <summary>Ascending slots of the roof array, and whether they must be worked out afresh.</summary>
+        sealed class RoofSlots
+        {
+            int[] slots = new int[16];
+            int first, count;
+            internal bool Stale = true;
+
+            internal void Clear()
+            {
+                first = count = 0;
+                Stale = false;
+            }
+
+            internal void Add(int slot)
+            {
+                if (count == slots.Length)
+                {
+                    // the slots left behind go first; the array grows only when most slots are live
+                    int live = count - first;
+                    if (live * 2 > slots.Length) Array.Resize(ref slots, slots.Length * 2);
+                    Array.Copy(slots, first, slots, 0, live);
+                    first = 0;
+                    count = live;
+                }
+                slots[count++] = slot;
+            }
+
+            /// <summary>The slots from the window's start up.</summary>
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            internal ReadOnlySpan<int> From(int start)
+            {
+                // the slots only grow and the window's start only moves up until they are next
+                // worked out afresh, so the slots left behind are the first ones
+                while (first < count && slots[first] < start) first++;
+                return new ReadOnlySpan<int>(slots, first, count - first);
+            }
         }
 
         /// <summary>Drops the lowest roofs.</summary>
         internal void RemoveFirst(int count)
         {
             if ((uint)count > (uint)Count) throw new ArgumentOutOfRangeException(nameof(count));
-            for (int i = 0; i < count; i++) items[start + i] = null!;
+            for (int i = 0; i < count; i++)
+            {
+                items[start + i].inRoofList = false;
+                items[start + i] = null!;
+            }
             Count -= count;
             start = Count == 0 ? 0 : start + count;
+            if (Count == 0) SlotsMoved();
         }
 
         internal void Insert(int index, Platform roof)
@@ -52,17 +170,21 @@ public sealed partial class TarvelRun
             Add(roof);
             Array.Copy(items, start + index, items, start + index + 1, Count - 1 - index);
             items[start + index] = roof;
+            SlotsMoved();
         }
 
         internal void Clear()
         {
+            for (int i = 0; i < Count; i++) items[start + i].inRoofList = false;
             Array.Clear(items, start, Count);
             start = 0;
             Count = 0;
+            SlotsMoved();
         }
 
         void MakeRoom()
         {
+            SlotsMoved();
             if (Count * 2 > items.Length)
             {
                 var larger = new Platform[items.Length * 2];

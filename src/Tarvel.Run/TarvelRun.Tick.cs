@@ -98,7 +98,7 @@ public sealed partial class TarvelRun
         Scroll();
         ExtendRoute(0);
         CullRoofs();
-        BuildHazards();
+        if (!Unwatched) BuildHazards();
 
         if (player.Y + Camera > 550f)
         {
@@ -259,7 +259,6 @@ public sealed partial class TarvelRun
     {
         double phaseScale = EquippedPower == TarvelPower.TimeStop && Ticks < powerEndTick ? 0.5 : 1.0;
         bool widening = EquippedPower == TarvelPower.WideRoofs && Ticks < powerEndTick;
-        Runner player = Player;
 
         // At full swing speed with no roof widening, a swinging roof that nothing stands on and that
         // does not crumble moves by the one rule the swing clock replays, so it is left to the clock
@@ -269,78 +268,96 @@ public sealed partial class TarvelRun
         int step = clock.Steps;
         if (!clocked) quietStoredRoofs = 0;
 
-        // Moving a roof (or letting the runner off a crumbled one) adds no roof to the list and removes none.
-        ReadOnlySpan<Platform> roofs = platforms.AsSpan();
-        for (int i = clocked ? quietStoredRoofs : 0; i < roofs.Length; i++)
+        // Moving a roof (or letting the runner off a crumbled one) adds no roof to the list and
+        // removes none, and on a tick left to the clock it starts no roof moving, so the slots
+        // stay valid through the pass.
+        if (clocked)
         {
-            Platform roof = roofs[i];
-            if (roof.Crumbled) continue;
-            if (clocked && roof.CrumbleTick is null && !roof.PowerWide)
-            {
-                // a still roof has nothing to do on such a tick (and is never left to the clock)
-                if (!(roof.Travel > 0f)) continue;
-                if (player.Ground != roof && roof.swingClock == clock)
-                {
-                    if (roof.swingSince < 0) roof.swingSince = step;
-                    continue;
-                }
-            }
-            roof.LeaveSwingClock();
+            // a roof that neither swings, crumbles nor widens has nothing to do on such a tick:
+            // only the roofs that may move are visited, in the order of the list
+            int lowest = platforms.FirstSlot + quietStoredRoofs;
+            foreach (int slot in platforms.MovingSlots())
+                if (slot >= lowest) MoveRoof(platforms.AtSlot(slot), true, widening, phaseScale, clock, step);
+        }
+        else
+        {
+            ReadOnlySpan<Platform> roofs = platforms.AsSpan();
+            for (int i = 0; i < roofs.Length; i++) MoveRoof(roofs[i], false, widening, phaseScale, clock, step);
+        }
+        if (clocked) clock.Steps = step + 1;
+    }
 
-            if (roof.CrumbleTick is int crumbleTick)
+    /// <summary>One roof's move on a tick; see <see cref="MovePlatforms"/>.</summary>
+    void MoveRoof(Platform roof, bool clocked, bool widening, double phaseScale, SwingClock clock, int step)
+    {
+        Runner player = Player;
+        // one test for the common roof, that neither crumbles nor widens (all three read, no branch between)
+        bool plain = !(roof.Crumbled | roof.CrumbleTick.HasValue | roof.PowerWide);
+        if (!plain && roof.Crumbled) return;
+        if (clocked && plain)
+        {
+            // a still roof has nothing to do on such a tick (and is never left to the clock)
+            if (!(roof.Travel > 0f)) return;
+            if (player.Ground != roof && roof.swingClock == clock)
             {
-                int life = CrumbleDurationTicks + crumbleTick - Ticks;
-                if (life <= 0)
-                {
-                    roof.Crumbled = true;
-                    if (player.Ground == roof) LeaveGround();
-                    continue;
-                }
-                if (life == 18 || life == 8) Burst(roof.X + roof.W * 0.5f, roof.Y, BrickColor, 8, life);
+                if (roof.swingSince < 0) roof.swingSince = step;
+                return;
             }
+        }
+        roof.LeaveSwingClock();
 
-            if (widening && !roof.PowerWide && IsVisiblePowerRoof(roof))
+        if (roof.CrumbleTick is int crumbleTick)
+        {
+            int life = CrumbleDurationTicks + crumbleTick - Ticks;
+            if (life <= 0)
             {
-                WidenRoof(roof, roof.X);
-                roof.PreviousX = roof.X;
+                roof.Crumbled = true;
+                if (player.Ground == roof) LeaveGround();
+                return;
             }
+            if (life == 18 || life == 8) Burst(roof.X + roof.W * 0.5f, roof.Y, BrickColor, 8, life);
+        }
 
-            float from;
-            if (roof.Travel > 0f)
+        if (widening && !roof.PowerWide && IsVisiblePowerRoof(roof))
+        {
+            WidenRoof(roof, roof.X);
+            roof.PreviousX = roof.X;
+        }
+
+        float from;
+        if (roof.Travel > 0f)
+        {
+            roof.PreviousX = roof.X;
+            from = roof.PowerWide ? MovingRoofBaseX(roof) : roof.X;
+        }
+        else
+        {
+            if (!(roof.PowerWide && !widening)) return;
+            roof.PreviousX = roof.X;
+            from = MovingRoofBaseX(roof);
+        }
+
+        roof.Phase += phaseScale * roof.SwingSpeed;
+        float to = MovingRoofBaseX(roof);
+        if (player.Ground == roof) player.X = (to - from) + player.X;
+        roof.X = to;
+
+        if (roof.PowerWide)
+        {
+            // The ground never narrows away under a runner standing outside the planned span.
+            bool stayWide = widening
+                || (player.Ground == roof && (player.X + PlayerWidth <= to || player.X >= to + (float)roof.RouteW));
+            if (stayWide)
             {
-                roof.PreviousX = roof.X;
-                from = roof.PowerWide ? MovingRoofBaseX(roof) : roof.X;
+                WidenRoof(roof, to);
             }
             else
             {
-                if (!(roof.PowerWide && !widening)) continue;
-                roof.PreviousX = roof.X;
-                from = MovingRoofBaseX(roof);
-            }
-
-            roof.Phase += phaseScale * roof.SwingSpeed;
-            float to = MovingRoofBaseX(roof);
-            if (player.Ground == roof) player.X = (to - from) + player.X;
-            roof.X = to;
-
-            if (roof.PowerWide)
-            {
-                // The ground never narrows away under a runner standing outside the planned span.
-                bool stayWide = widening
-                    || (player.Ground == roof && (player.X + PlayerWidth <= to || player.X >= to + (float)roof.RouteW));
-                if (stayWide)
-                {
-                    WidenRoof(roof, to);
-                }
-                else
-                {
-                    roof.PowerWide = false;
-                    roof.W = (float)roof.RouteW;
-                    roof.PreviousX = from;
-                }
+                roof.PowerWide = false;
+                roof.W = (float)roof.RouteW;
+                roof.PreviousX = from;
             }
         }
-        if (clocked) clock.Steps = step + 1;
     }
 
     void MovePlayer(int d)
@@ -620,20 +637,12 @@ public sealed partial class TarvelRun
         Runner player = Player;
         if (Scrolling)
         {
-            float f = (float)Floor;
-            float target = (f * 1.22f) / (f + 85f) + 1.02f;
-            if (balancedCampaign)
+            if (Floor != chaseTargetFloor)
             {
-                float q = specialCampaign ? 0.42f : 0.29f;
-                float cap = specialCampaign ? 2.16f : 2.0f;
-                target = Math.Min(target + (q + (float)campaignDifficultyBias * 0.004f), cap);
+                chaseTarget = ChaseTarget(ease, accessibleChase);
+                chaseTargetFloor = Floor;
             }
-            target = target * ((float)ease * -0.38f + 1f);
-            if (accessibleChase)
-                target = target * 0.78f;
-            else if (runwayRules)
-                target = target * (Clamp((float)(Floor - 6) / 12f, 0f, 1f) * 0.38f + 0.62f);
-            scrollSpeed = scrollSpeed + (target - scrollSpeed) * 0.045f;
+            scrollSpeed = scrollSpeed + (chaseTarget - scrollSpeed) * 0.045f;
         }
 
         float advance = Math.Max(scrollSpeed, ((CameraFollowY - player.Y) - Camera) * 0.23f);
@@ -653,6 +662,30 @@ public sealed partial class TarvelRun
 
         Camera = Camera + advance;
         if (campaignFinishY is float finishY) Camera = Math.Min(Camera, 275f - finishY);
+    }
+
+    // The chase's target speed at the floor it was last worked out for. Within a round it depends
+    // on the floor alone (everything else it reads is fixed by the reset), so it is worked out
+    // once per floor instead of once per tick; a reset and new rules forget it.
+    int chaseTargetFloor = int.MinValue;
+    float chaseTarget;
+
+    float ChaseTarget(double ease, bool accessibleChase)
+    {
+        float f = (float)Floor;
+        float target = (f * 1.22f) / (f + 85f) + 1.02f;
+        if (balancedCampaign)
+        {
+            float q = specialCampaign ? 0.42f : 0.29f;
+            float cap = specialCampaign ? 2.16f : 2.0f;
+            target = Math.Min(target + (q + (float)campaignDifficultyBias * 0.004f), cap);
+        }
+        target = target * ((float)ease * -0.38f + 1f);
+        if (accessibleChase)
+            target = target * 0.78f;
+        else if (runwayRules)
+            target = target * (Clamp((float)(Floor - 6) / 12f, 0f, 1f) * 0.38f + 0.62f);
+        return target;
     }
 
     /// <summary>Keeps the roof two floors below the runner at or above screen y 506 on the runway.</summary>

@@ -141,6 +141,12 @@ public sealed partial class TarvelRun
     public bool Scrolling { get; internal set; }
     /// <summary>The player's reduced-motion setting; it suppresses decorative effects only.</summary>
     public bool ReducedMotion { get; set; }
+    /// <summary>
+    /// Nothing draws this run (a re-simulation that only reads the result): it keeps no popups and
+    /// does not build the hazards again for the picture after a tick. Neither feeds back into the
+    /// round (each tick builds its hazards afresh before anything reads them), so it plays the same.
+    /// </summary>
+    public bool Unwatched { get; set; }
     public int RulesVersion => simulationRulesVersion;
     public bool LimitsWallJumpHeight { get; internal set; }
 
@@ -216,6 +222,7 @@ public sealed partial class TarvelRun
 
     public void SetSimulationRules(bool legacyCombo, int rulesVersion)
     {
+        ForgetFloorLookups();
         simulationRulesVersion = rulesVersion;
         legacyComboRules = legacyCombo;
         legacyHazardRules = rulesVersion < 5;
@@ -315,6 +322,7 @@ public sealed partial class TarvelRun
 
         RetireAllRoofs();
         ForgetStoredRoofs();
+        ForgetFloorLookups();
         particles.Clear();
         popups.Clear();
         coinPulls.Clear();
@@ -398,6 +406,13 @@ public sealed partial class TarvelRun
         }
 
         ExtendRoute(0);
+    }
+
+    /// <summary>The wind band and the chase's target speed are looked up again for the next floor.</summary>
+    void ForgetFloorLookups()
+    {
+        windFloor = int.MinValue;
+        chaseTargetFloor = int.MinValue;
     }
 
     /// <summary>

@@ -101,12 +101,12 @@ public static class TarvelResimulation
     /// lays out afresh everything a round reads (the game reuses its run across rounds the same
     /// way), so the replay is the one on a new run, without a run with its roof pool and buffers
     /// made and dropped per upload. A replay that throws leaves its run behind. The service draws
-    /// nothing, so the run keeps no sparks, impact rings, magnet trails or dash traces; they are
-    /// decoration only and never feed back into the round.
+    /// nothing, so the run keeps no sparks, impact rings, magnet trails, dash traces or popups, nor
+    /// the hazards built for a picture; they never feed back into the round.
     /// </summary>
     static T OnQuietRun<T>(Func<TarvelRun, T> replay)
     {
-        var run = spare ?? new TarvelRun { ReducedMotion = true };
+        var run = spare ?? new TarvelRun { ReducedMotion = true, Unwatched = true };
         spare = null;
         var result = replay(run);
         spare = run;

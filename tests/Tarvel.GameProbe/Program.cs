@@ -57,7 +57,7 @@ public static class Program
             app.BeginProfileRegistration(PlayerName);
             if (!Until(host, () => !app.profileBusy, "registration") || !app.profile.HasProfile)
             {
-                Console.WriteLine("failed registration " + app.nameError);
+                Console.WriteLine("failed registration " + app.ProfileScreen.nameError);
                 return 5;
             }
         }
@@ -65,7 +65,7 @@ public static class Program
         app.nextRewardsRefresh = double.PositiveInfinity;
         app.daily = true;
         app.routeDate = app.todayDate;
-        app.OpenHomeDailyPanel(TarvelApp.HomePlayPanel.DailyRoute);
+        app.Home.OpenHomeDailyPanel(TarvelApp.HomePlayPanel.DailyRoute);
         if (!Until(host, () => app.CurrentDailyEntry != null && !app.onlineBusy, "daily entry"))
             return 5;
         app.StartDailyRoute();

@@ -21,8 +21,13 @@ static class RunStateHash
         "effectsRandom", "particles", "roofPool", "retiredRoofs", "storedRoofs", "storedRoofTop", "storedItemTop",
         // The swing clock's bookkeeping: a swinging roof is brought up to date before it is written.
         "swingClock", "quietStoredRoofs", "swingSince", "movesEveryRoof",
-        // The wind of the last zone band, worked out again from the floor whenever the band changes.
-        "windBand", "windBlows", "windPace", "windStrength",
+        // Whether anything draws the run: it drops only what the picture reads, never a result.
+        "<Unwatched>k__BackingField",
+        // A roof's way back to the list that holds it, which keeps track of the roofs carrying something.
+        "roofList", "inRoofList",
+        // The wind of the last zone band and the chase's target speed, worked out again from the floor
+        // whenever it changes.
+        "windFloor", "windBand", "windBlows", "windPace", "windStrength", "chaseTargetFloor", "chaseTarget",
     };
 
     public static ulong Of(TarvelRun run)

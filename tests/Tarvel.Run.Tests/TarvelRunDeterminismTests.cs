@@ -69,6 +69,36 @@ public class TarvelRunDeterminismTests
         Assert.NotEqual(before, RunStateHash.Of(run));
     }
 
+    // The chase's target speed and the wind's zone band are looked up once per floor; a reset
+    // forgets them, so a run reused for a round of other rules meets each floor as a fresh run does.
+    [Theory]
+    [InlineData("ranked", "stage")]
+    [InlineData("stage", "ranked")]
+    [InlineData("hard", "daily")]
+    public void AReusedRunLooksUpItsFloorAfresh(string before, string after)
+    {
+        foreach (int floor in new[] { 20, 40, 60 })
+        {
+            var used = new TarvelRun();
+            ClimbingAt(used, before, floor);
+            ClimbingAt(used, after, floor);
+            var fresh = new TarvelRun();
+            ClimbingAt(fresh, after, floor);
+            Assert.Equal(RunStateHash.Of(fresh), RunStateHash.Of(used));
+        }
+    }
+
+    // A few chased ticks in the air at the floor, rising clear of every roof.
+    static void ClimbingAt(TarvelRun run, string round, int floor)
+    {
+        ResetAs(run, round);
+        run.Begin();
+        run.Floor = floor;
+        run.Scrolling = true;
+        RunScene.Airborne(run, 150f, 200f, 0f, -6f);
+        for (int i = 0; i < 3; i++) run.Step(0, false, false);
+    }
+
     static void ResetAs(TarvelRun run, string round)
     {
         switch (round)

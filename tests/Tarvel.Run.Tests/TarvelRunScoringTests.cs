@@ -222,6 +222,29 @@ public class TarvelRunScoringTests
         }
     }
 
+    // The pickup pass visits only the roofs known to carry something; an item put on a roof in
+    // play after an earlier pass, or a roof joining the top with one, is still taken.
+    [Theory]
+    [InlineData("coin on a roof in play", false, false)]
+    [InlineData("jump coin on a roof in play", true, false)]
+    [InlineData("coin on a roof joining the top", false, true)]
+    public void AnItemArrivingAfterAnEarlierPassIsTaken(string _, bool jumpCoin, bool joining)
+    {
+        var run = RunScene.Empty();
+        var roof = joining ? new TarvelRun.Platform { Number = 7, Y = 400f, W = 50f } : RunScene.Roof(run, 7, 0f, 400f, 50f);
+        RunScene.Airborne(run, 100f, 200f, 0f, 0f);
+        run.CollectCoins(100f, 200f);
+
+        var coin = new TarvelRun.Coin(112f, 215f);
+        if (jumpCoin) roof.JumpCoin = coin;
+        else roof.Coin = coin;
+        if (joining) run.platforms.Add(roof);
+        run.CollectCoins(100f, 200f);
+
+        Assert.Equal((jumpCoin ? 0 : 1, jumpCoin ? 1 : 0), (run.GoldCoins, run.PurpleCoins));
+        Assert.Null(jumpCoin ? roof.JumpCoin : roof.Coin);
+    }
+
     [Fact]
     public void DailyRunTakesJumpCoinsButNeverGold()
     {

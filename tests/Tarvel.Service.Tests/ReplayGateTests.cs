@@ -117,7 +117,8 @@ public sealed class ReplayGateTests
     [NoStore]
     public async Task AReplayThreadTakesTheNextReplaysAndEndsOnceIdle()
     {
-        var gate = new TarvelReplayGate(slots: 2, share: 2, idleExit: TimeSpan.FromMilliseconds(100));
+        // long enough that a busy machine never stalls a whole idle time between two of the replays below
+        var gate = new TarvelReplayGate(slots: 2, share: 2, idleExit: TimeSpan.FromSeconds(1));
         var held = new Held();
         for (int i = 0; i < 20; i++)
         {

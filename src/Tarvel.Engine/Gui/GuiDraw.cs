@@ -234,20 +234,20 @@ public sealed partial class GuiContext
     public static GuiFont? FontOf(TextStyle style) => style.Font ?? GuiFont.Default;
 
     /// <summary>One-line width of a text in a style (the widest line when it has line breaks), padding included.</summary>
-    public float LineWidth(TextStyle style, string text)
+    public float LineWidth(TextStyle style, ReadOnlySpan<char> text)
     {
         var font = FontOf(style);
-        if (font is null || string.IsNullOrEmpty(text)) return style.Padding.Horizontal;
+        if (font is null || text.IsEmpty) return style.Padding.Horizontal;
         return TextLayout.LineWidth(font, style.EffectiveFontSize, text) + style.Padding.Horizontal;
     }
 
     /// <summary>Height of a text drawn at a width in a style (wrapped when the style wraps), padding included.</summary>
-    public float WrappedHeight(TextStyle style, string text, float width)
+    public float WrappedHeight(TextStyle style, ReadOnlySpan<char> text, float width)
     {
         var font = FontOf(style);
         if (font is null) return style.Padding.Vertical;
         float size = style.EffectiveFontSize;
-        int lines = TextLayout.LineCount(font, size, text ?? "", style.WordWrap, width - style.Padding.Horizontal);
+        int lines = TextLayout.LineCount(font, size, text, style.WordWrap, width - style.Padding.Horizontal);
         return lines * TextLayout.LineHeight(font, size) + style.Padding.Vertical;
     }
 
@@ -268,10 +268,22 @@ public sealed partial class GuiContext
     }
 
     /// <summary>
+    /// A label from characters the caller keeps in a buffer of its own (a count written again when it
+    /// changes), drawn without a string; only a recording GUI makes one, for its draw list.
+    /// </summary>
+    public void Label(Rect r, ReadOnlySpan<char> text, TextStyle style)
+    {
+        if (!IsRepaint || text.IsEmpty) return;
+        var col = Tint * style.NormalText;
+        if (!Record(GuiDrawKind.Label, r, Recording ? text.ToString() : null, style, col, null, default, ScaleMode.StretchToFill, true, 0f)) return;
+        DrawText(r, text, style, col, style.Clip, 0f);
+    }
+
+    /// <summary>
     /// Lays the text out in the rectangle exactly as <see cref="LineWidth"/> and
     /// <see cref="WrappedHeight"/> measure it and sends its glyphs to the GPU.
     /// </summary>
-    void DrawText(in Rect r, string text, TextStyle style, GuiColor color, bool clipToRect, float scrollX)
+    void DrawText(in Rect r, ReadOnlySpan<char> text, TextStyle style, GuiColor color, bool clipToRect, float scrollX)
     {
         if (renderer is null) return;
         var font = FontOf(style);

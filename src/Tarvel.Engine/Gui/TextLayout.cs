@@ -13,7 +13,7 @@ public static class TextLayout
     const float FitTolerance = 1e-3f;
 
     /// <summary>Reads one code point; surrogate pairs count as one, a lone surrogate as itself.</summary>
-    internal static int CodepointAt(string text, int i, out int length)
+    internal static int CodepointAt(ReadOnlySpan<char> text, int i, out int length)
     {
         char c = text[i];
         if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
@@ -34,7 +34,7 @@ public static class TextLayout
     /// <paramref name="maxWidth"/> (the breaking spaces are not part of either line), or inside a word
     /// too long for a line of its own. Returns false once the text is used up.
     /// </summary>
-    public static bool NextLine(GuiFont font, float size, string text, int start, bool wrap, float maxWidth,
+    public static bool NextLine(GuiFont font, float size, ReadOnlySpan<char> text, int start, bool wrap, float maxWidth,
         out int end, out int next, out float width)
     {
         width = 0f;
@@ -86,7 +86,7 @@ public static class TextLayout
     }
 
     /// <summary>Width of the widest line without wrapping, in GUI units (no padding).</summary>
-    public static float LineWidth(GuiFont font, float size, string text)
+    public static float LineWidth(GuiFont font, float size, ReadOnlySpan<char> text)
     {
         float widest = 0f;
         int start = 0;
@@ -99,7 +99,7 @@ public static class TextLayout
     }
 
     /// <summary>Number of lines the text takes at a content width (an empty text is one line).</summary>
-    public static int LineCount(GuiFont font, float size, string text, bool wrap, float maxWidth)
+    public static int LineCount(GuiFont font, float size, ReadOnlySpan<char> text, bool wrap, float maxWidth)
     {
         int lines = 0, start = 0;
         while (NextLine(font, size, text, start, wrap, maxWidth, out _, out int next, out _))

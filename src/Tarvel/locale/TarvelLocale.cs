@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Text;
 using Tarvel.Engine;
 using Tarvel.Engine.Storage;
 
@@ -147,6 +148,117 @@ public static class TarvelLocale
         if (!ReferenceEquals(template, polish) && TryFormat(polish, values, out text))
             return text;
         return polish ?? "";
+    }
+
+    /// <summary>
+    /// <see cref="Format(string, object?[])"/> written into a buffer the caller keeps, without a
+    /// string or a boxed value: the same text, with the same fallbacks, for the counts a round
+    /// writes again as they change. <paramref name="count"/> is how many of the two values are
+    /// meant. False only when the buffer is too small for the text.
+    /// </summary>
+    public static bool TryFormat<T0, T1>(Span<char> destination, out int written, string polish, int count, T0 a, T1 b)
+        where T0 : ISpanFormattable where T1 : ISpanFormattable
+    {
+        var template = Text(polish);
+        if (Parsed(template, count) is { } format)
+            return format.TryWrite(destination, out written, a, b);
+        if (!ReferenceEquals(template, polish) && Parsed(polish, count) is { } own)
+            return own.TryWrite(destination, out written, a, b);
+        written = polish.Length;
+        return polish.TryCopyTo(destination);
+    }
+
+    // each template parsed once; a template that cannot take the values is remembered as unusable
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Template?> templates = new(StringComparer.Ordinal);
+
+    static Template? Parsed(string text, int count)
+    {
+        if (!templates.TryGetValue(text, out var template))
+        {
+            try { template = new Template(text); }
+            catch (FormatException) { template = null; }
+            templates[text] = template;
+        }
+        return template is not null && template.Format.MinimumArgumentCount <= count ? template : null;
+    }
+
+    /// <summary>
+    /// A template split at its placeholders. The values are written by their own span formatting,
+    /// called directly: the runtime's composite formatting asks each value for its interfaces, which
+    /// boxes a value of our own until the method is compiled again with optimisations, and a count's
+    /// text is written too seldom for that. A placeholder with an alignment or a format of its own
+    /// goes through the runtime's formatting.
+    /// </summary>
+    sealed class Template
+    {
+        public readonly CompositeFormat Format;
+        readonly string[]? literals;
+        readonly int[]? indices;
+
+        public Template(string text)
+        {
+            Format = CompositeFormat.Parse(text);
+            var parts = new List<string>();
+            var args = new List<int>();
+            var literal = new StringBuilder();
+            for (int i = 0; i < text.Length; i++)
+            {
+                char c = text[i];
+                if ((c == '{' || c == '}') && i + 1 < text.Length && text[i + 1] == c)
+                {
+                    literal.Append(c);
+                    i++;
+                    continue;
+                }
+                if (c != '{')
+                {
+                    literal.Append(c);
+                    continue;
+                }
+                int close = text.IndexOf('}', i);
+                if (close < 0 || !int.TryParse(text.AsSpan(i + 1, close - i - 1), NumberStyles.None, CultureInfo.InvariantCulture, out int index))
+                    return;
+                parts.Add(literal.ToString());
+                literal.Clear();
+                args.Add(index);
+                i = close;
+            }
+            parts.Add(literal.ToString());
+            literals = [.. parts];
+            indices = [.. args];
+        }
+
+        public bool TryWrite<T0, T1>(Span<char> destination, out int written, T0 a, T1 b)
+            where T0 : ISpanFormattable where T1 : ISpanFormattable
+        {
+            if (literals is null || indices is null)
+                return destination.TryWrite(Culture, Format, out written, a, b);
+            written = 0;
+            var culture = Culture;
+            for (int i = 0; ; i++)
+            {
+                if (!literals[i].TryCopyTo(destination[written..]))
+                    return false;
+                written += literals[i].Length;
+                if (i == indices.Length)
+                    return true;
+                int n;
+                bool fits = indices[i] == 0 ? a.TryFormat(destination[written..], out n, default, culture)
+                    : b.TryFormat(destination[written..], out n, default, culture);
+                if (!fits)
+                    return false;
+                written += n;
+            }
+        }
+    }
+
+    /// <summary>A whole number written as <see cref="TarvelApp.FormatScore"/> writes it (grouped), as a value of a template.</summary>
+    public readonly struct Score(int value) : ISpanFormattable
+    {
+        public bool TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider) =>
+            value.TryFormat(destination, out charsWritten, "N0", provider);
+
+        public string ToString(string? format, IFormatProvider? provider) => value.ToString("N0", provider);
     }
 
     /// <summary>Translation of the run's status texts, two of which embed a number.</summary>

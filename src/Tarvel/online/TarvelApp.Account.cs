@@ -100,13 +100,10 @@ public sealed partial class TarvelApp : ITarvelAccountHost
         ClearRankedResultNotice();
         cloudBackupScreen?.ForgetRestore();
         accountScreen?.ForgetDeletion();
-        confirmProfileReset = false;
-        nameError = "";
-        accountNotice = AccountDeletedNotice;
+        ProfileScreen.ForgetDraft(AccountDeletedNotice);
         signIn?.ForgetPlayer();
         onlineRouteDate = "";
         routeDate = "";
-        nickname = "";
         daily = false;
         campaignRestart?.Close();
         recordBeforeRound = null;
@@ -118,7 +115,7 @@ public sealed partial class TarvelApp : ITarvelAccountHost
         ReturnToMainMenu();
         LoadAlbum();
         RefreshToday();
-        view = View.Profile;
+        OpenProfileScreen();
     }
 
     // ---- what the account screen reads of the app ----

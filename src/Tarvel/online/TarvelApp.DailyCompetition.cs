@@ -50,7 +50,7 @@ public sealed partial class TarvelApp
     /// <summary>Keeps the entry fresh while a home play panel or a daily route's result is shown.</summary>
     internal void TickDailyCompetition()
     {
-        bool panel = view == View.Home && homePlayPanel != HomePlayPanel.None;
+        bool panel = view == View.Home && Home.homePlayPanel != HomePlayPanel.None;
         bool dailyResult = view == View.Result && daily && !onlineRound && campaignLocation is null;
         if (!panel && !dailyResult)
             return;
@@ -103,11 +103,10 @@ public sealed partial class TarvelApp
         }
     }
 
-    /// <summary>Opens a home play panel with today's date and makes its entry due at once.</summary>
-    internal void OpenHomeDailyPanel(HomePlayPanel panel)
+    /// <summary>As a home play panel opens: today's date again, no error, and the entry due at once.</summary>
+    void ITarvelHomeDaily.RenewDailyEntry()
     {
         RefreshToday();
-        homePlayPanel = panel;
         dailyRouteEntryError = null;
         dailyRouteStartError = null;
         nextDailyEntryRefresh = 0;
@@ -141,7 +140,7 @@ public sealed partial class TarvelApp
         dailyRouteEntryError = null;
         dailyRouteStartError = null;
         dailyAttemptInterrupted = null;
-        StartOnlineOperation(ReserveDailyRoute(date, view, homePlayPanel));
+        StartOnlineOperation(ReserveDailyRoute(date, view, Home.homePlayPanel));
     }
 
     /// <summary>
@@ -156,7 +155,7 @@ public sealed partial class TarvelApp
             var owner = profile;
             yield return EnsureOnlineIdentity(false);
             var online = onlineClient;
-            if (view != startView || homePlayPanel != startPanel || profile != owner || online is null)
+            if (view != startView || Home.homePlayPanel != startPanel || profile != owner || online is null)
                 yield break;
             if (!OnlineAppearanceMatches(online.Player))
             {
@@ -185,9 +184,9 @@ public sealed partial class TarvelApp
                 entry.attemptsUsed = attempt.attemptsUsed;
                 entry.attemptLimit = attempt.attemptLimit;
             }
-            if (view != startView || homePlayPanel != startPanel || online.ProfileRequestsSuspended)
+            if (view != startView || Home.homePlayPanel != startPanel || online.ProfileRequestsSuspended)
                 yield break;
-            TryDismissHomePlayPanel();
+            Home.TryDismissHomePlayPanel();
             BeginRegularRound(runId, date, rules);
             // the counted attempt is on disk as a draft before its reservation goes
             StoreDailyAttemptInPlay();

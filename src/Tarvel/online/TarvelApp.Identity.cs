@@ -47,8 +47,7 @@ public sealed partial class TarvelApp
             StartRoutine(RegisterProfile(name));
             return;
         }
-        confirmProfileReset = false;
-        nameError = RegistrationNeedsInternet;
+        ProfileScreen.EndRegistration(RegistrationNeedsInternet);
     }
 
     /// <summary>Waits for the online slot, then registers inside it.</summary>
@@ -80,19 +79,19 @@ public sealed partial class TarvelApp
 
         var reply = new TarvelOnline.Reply<TarvelOnline.Identity>();
         yield return online.Request("POST", TarvelOnline.PlayersPath, registration, reply, false, TarvelOnline.NicknameCheckFailed);
-        confirmProfileReset = false;
+        ProfileScreen.EndRegistration();
         if (online.ProfileRequestsSuspended)
             yield break;
         if (reply.Status == 410 && reply.ErrorCode == TarvelOnline.AccountDeletedCode)
         {
             online.ForgetRegistration();
             online.Flush();
-            nameError = RegistrationKeyExpired;
+            ProfileScreen.EndRegistration(RegistrationKeyExpired);
             yield break;
         }
         if (reply.Value is not { } identity || !IsPlayerId(identity.id) || string.IsNullOrEmpty(identity.token))
         {
-            nameError = reply.Error ?? RegistrationNotConfirmed;
+            ProfileScreen.EndRegistration(reply.Error ?? RegistrationNotConfirmed);
             yield break;
         }
 
@@ -217,8 +216,7 @@ public sealed partial class TarvelApp
         onlineNameRefused = false;
         SignIn.ClearSocialChallenge();
         SignIn.SetSocialStatus("", false);
-        nickname = profile.PlayerName;
-        accountNotice = "";
+        ProfileScreen.TakeProfileName();
         daily = false;
         routeDate = "";
         LoadAlbum();

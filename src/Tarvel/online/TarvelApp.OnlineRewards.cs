@@ -34,7 +34,7 @@ public sealed partial class TarvelApp
             StartOnlineOperation(DrawOnlinePackage(day));
             // a slot that refuses work (a deleted account) must not leave the package waiting on a draw
             if (!onlineBusy)
-                FinishDailyPackageDraw("", 0, PackageNetworkRequired);
+                DailyPackage.FinishDailyPackageDraw("", 0, PackageNetworkRequired);
             return;
         }
         if (view is not (View.Home or View.Online) || Realtime < nextRewardsRefresh)
@@ -67,7 +67,7 @@ public sealed partial class TarvelApp
         var package = IsPackageReward(rewards.package) ? rewards.package : null;
         if (package != null)
             profile.ClaimOnlineReward(package);
-        SetDailyPackage(rewards.day, playerId, package?.kind ?? "", package?.amount ?? 0);
+        DailyPackage.SetDailyPackage(rewards.day, playerId, package?.kind ?? "", package?.amount ?? 0);
         ScheduleRewardsRefresh(RewardsFresh);
     }
 
@@ -83,7 +83,7 @@ public sealed partial class TarvelApp
             var online = onlineClient;
             if (online is not { Endpoint.Length: > 0 } || !platform.Network.IsReachable || online.Player is not { id: { } playerId })
             {
-                FinishDailyPackageDraw("", 0, PackageNetworkRequired);
+                DailyPackage.FinishDailyPackageDraw("", 0, PackageNetworkRequired);
                 yield break;
             }
             var reply = new TarvelOnline.Reply<TarvelOnline.RewardGrant>();
@@ -93,17 +93,17 @@ public sealed partial class TarvelApp
             {
                 var grant = reply.Value!;
                 profile.ClaimOnlineReward(grant);
-                FinishDailyPackageDraw(grant.kind!, grant.amount, "");
+                DailyPackage.FinishDailyPackageDraw(grant.kind!, grant.amount, "");
                 nextRewardedAdsRefresh = 0;
                 yield break;
             }
-            FinishDailyPackageDraw("", 0, string.IsNullOrEmpty(reply.Error) ? RewardsConnectionError : reply.Error);
+            DailyPackage.FinishDailyPackageDraw("", 0, string.IsNullOrEmpty(reply.Error) ? RewardsConnectionError : reply.Error);
             if (reply.Status is 401 or 409 or 410)
                 nextRewardsRefresh = 0;
         }
         finally
         {
-            FinishDailyPackageDraw("", 0, RewardsConnectionError);
+            DailyPackage.FinishDailyPackageDraw("", 0, RewardsConnectionError);
         }
     }
 
@@ -113,7 +113,7 @@ public sealed partial class TarvelApp
         queuedPackageDay = null;
         podiumRewardNotices.Clear();
         ResetDailyCompetition();
-        ResetDailyPackage();
+        DailyPackage.ResetDailyPackage();
         nextRewardsRefresh = 0;
     }
 }

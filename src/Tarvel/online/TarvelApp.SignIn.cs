@@ -39,8 +39,8 @@ public sealed partial class TarvelApp : ITarvelSignInHost
     bool ITarvelSignInHost.OnlineBusy => onlineBusy;
     bool ITarvelSignInHost.AccountRequestsSuspended => AccountRequestsSuspended;
     bool ITarvelSignInHost.DeletingAccount => DeletingAccount;
-    void ITarvelSignInHost.ClearNameError() => nameError = "";
-    string ITarvelSignInHost.Nickname => nickname;
+    void ITarvelSignInHost.ClearNameError() => ProfileScreen.nameError = "";
+    string ITarvelSignInHost.Nickname => ProfileScreen.nickname;
     string ITarvelSignInHost.OnlineMessage { get => onlineMessage; set => onlineMessage = value; }
     void ITarvelSignInHost.StartRoutine(IEnumerator routine) => StartRoutine(routine);
     void ITarvelSignInHost.StartOnlineOperation(IEnumerator operation) => StartOnlineOperation(operation);

@@ -56,7 +56,7 @@ public sealed partial class TarvelApp
     /// wider than the box, never below <paramref name="minimum"/>. Scores and balances can grow past
     /// what a fixed size has room for, and a clipped number reads as a wrong one.
     /// </summary>
-    internal int FitTextSize(string text, float width, int size, bool strong, int minimum = MinimumTextSize)
+    internal int FitTextSize(ReadOnlySpan<char> text, float width, int size, bool strong, int minimum = MinimumTextSize)
     {
         for (int s = size; s > minimum; s--)
         {
@@ -87,8 +87,11 @@ public sealed partial class TarvelApp
         return memo.Text = template is null ? TarvelLocale.Text(ModeLabel) + "  ·  " + date : TarvelLocale.Format(template, date);
     }
 
-    TextMemo pointsText, floorText, coinsText, dashText, recordLineText, jumpLineText, goalLineText, doubleText,
-        stageLineText, stageNumberText, recordNumberText, walletText, powerStatusText, leaderText;
+    TextMemo jumpLineText, stageLineText, recordNumberText, walletText;
+
+    // the counts of a round, written again into their own buffers as they change
+    readonly TarvelTextSlot pointsText = new(), floorText = new(), coinsText = new(), dashText = new(), recordLineText = new(),
+        goalLineText = new(), doubleText = new(), stageNumberText = new(), powerStatusText = new(), leaderText = new();
 
     static readonly string[] ComboTexts = MakeComboTexts();
 
@@ -260,13 +263,11 @@ public sealed partial class TarvelApp
         DrawPanel(new Rect(278f, 9f, 58f, 62f));
 
         Label(new Rect(116f, 10f, 160f, 16f), "PUNKTY", 11, Muted, Anchor.MiddleCenter, true, false);
-        int points = run.Points;
-        string pointsValue = Remembered(ref pointsText, points, out var p) ? p : Remember(ref pointsText, points, FormatScore(points));
+        var pointsValue = pointsText.Score(run.Points);
         LabelRaw(new Rect(116f, 22f, 160f, 51f), pointsValue, FitTextSize(pointsValue, 160f, ScoreSize(pointsValue, 160f, 46), true), Ink, Anchor.MiddleCenter, true, false);
 
         Label(new Rect(281f, 15f, 52f, 17f), campaign ? "DACHY" : "POZIOM", 10, Muted, Anchor.MiddleCenter, true, false);
-        int floor = run.Floor;
-        string floorValue = Remembered(ref floorText, floor, out var f) ? f : Remember(ref floorText, floor, FormatScore(floor));
+        var floorValue = floorText.Score(run.Floor);
         // a floor count past what any climb reaches may go below the size floor rather than be cut:
         // a clipped number reads as a wrong one
         LabelRaw(new Rect(281f, 29f, 52f, 35f), floorValue, FitTextSize(floorValue, 46f, ScoreSize(floorValue, 42f, 29), true, 6), Ink, Anchor.MiddleCenter, true, false);
@@ -282,14 +283,12 @@ public sealed partial class TarvelApp
         }
 
         int wallet = profile.Wallet;
-        string coins = Remembered(ref coinsText, wallet, out var c) ? c
-            : Remember(ref coinsText, wallet, TarvelLocale.Format("Monety {0}", FormatScore(wallet)));
+        var coins = coinsText.Format(wallet, "Monety {0}", new TarvelLocale.Score(wallet));
         LabelRaw(new Rect(16f, 71f, 176f, 21f), coins, FitTextSize(coins, 176f, 15, true), Gold, Anchor.MiddleRight, true, false);
         Fill(new Rect(200f, 77f, 1f, 10f), Edge);
         int charge = run.Charge;
         bool dashReady = charge == 3;
-        string dash = Remembered(ref dashText, charge, out var d) ? d
-            : Remember(ref dashText, charge, dashReady ? TarvelLocale.Text("Zryw gotowy") : TarvelLocale.Format("Zryw {0}/{1}", charge, 3));
+        var dash = dashReady ? TarvelLocale.Text("Zryw gotowy") : dashText.Format(charge, "Zryw {0}/{1}", charge, 3);
         LabelRaw(new Rect(209f, 71f, 175f, 21f), dash, 15, dashReady ? Mint : Ink, Anchor.MiddleLeft, true, false);
 
         DrawRunHeaderLines(campaign);
@@ -312,8 +311,7 @@ public sealed partial class TarvelApp
             TarvelOnline.Row? leader = !campaignRaid && !run.CampaignHard ? CampaignLevelLeader(location.Number) : null;
             if (leader is not null)
             {
-                string prefix = Remembered(ref leaderText, leader.floor, out var known) ? known
-                    : Remember(ref leaderText, leader.floor, TarvelLocale.Format("Rekord {0} ·", FormatScore(leader.floor)) + " ");
+                var prefix = leaderText.FormatThen(leader.floor, "Rekord {0} ·", new TarvelLocale.Score(leader.floor), " ");
                 var style = LabelStyle(12, Muted, Anchor.MiddleLeft, false, false);
                 float used = MathF.Min(line2Left.Width, MathF.Ceiling(platform.Gui.LineWidth(style, prefix)));
                 LabelRaw(new Rect(line2Left.X, line2Left.Y, used + 1f, line2Left.Height), prefix, 12, Muted, Anchor.MiddleLeft, false, false);
@@ -329,8 +327,7 @@ public sealed partial class TarvelApp
                 Label(line1Right, "Wspólna trasa", 13, Ink, Anchor.MiddleRight, true, false);
             else
             {
-                string stage = Remembered(ref stageNumberText, location.Number, out var known) ? known
-                    : Remember(ref stageNumberText, location.Number, TarvelLocale.Format("Poziom {0} / {1}", location.Number, TarvelCampaignCatalog.Count));
+                var stage = stageNumberText.Format(location.Number, "Poziom {0} / {1}", location.Number, TarvelCampaignCatalog.Count);
                 LabelRaw(line1Right, stage, 13, Ink, Anchor.MiddleRight, true, false);
                 if (location.IsSpecial)
                     Label(line2Right, "Finał rozdziału", 12, Gold, Anchor.MiddleRight, true, false);
@@ -346,8 +343,7 @@ public sealed partial class TarvelApp
         {
             int best = Math.Max(record?.points ?? 0, run.Points);
             int high = Math.Max(record?.highestFloor ?? 0, run.Floor);
-            string line = Remembered(ref recordLineText, Pair(best, high), out var known) ? known
-                : Remember(ref recordLineText, Pair(best, high), TarvelLocale.Format("Rekord  {0} · poziom {1}", FormatScore(best), FormatScore(high)));
+            var line = recordLineText.Format(Pair(best, high), "Rekord  {0} · poziom {1}", new TarvelLocale.Score(best), new TarvelLocale.Score(high));
             LabelRaw(line1Left, line, FitTextSize(line, line1Left.Width, 12, false), Muted, Anchor.MiddleLeft, false, false);
         }
 
@@ -383,19 +379,17 @@ public sealed partial class TarvelApp
             Fill(new Rect(15f, 130f, 110f, 5f), Track);
             float share = goal > 0 ? Math.Clamp((float)floor / goal, 0f, 1f) : 0f;
             if (share > 0f) Fill(new Rect(15f, 130f, 110f * share, 5f), Mint);
-            string text;
+            ReadOnlySpan<char> text;
             if (campaignRaid)
             {
                 bool bonus = campaignRaidTarget > 0 && floor < campaignRaidTarget;
                 long key = Pair(bonus ? campaignRaidTarget : goal, bonus ? 1 : 2);
-                text = Remembered(ref goalLineText, key, out var known) ? known
-                    : Remember(ref goalLineText, key, bonus ? TarvelLocale.Format("Bonus · {0} dachów", FormatScore(campaignRaidTarget))
-                        : TarvelLocale.Format("Meta · {0} dachów", FormatScore(goal)));
+                text = bonus ? goalLineText.Format(key, "Bonus · {0} dachów", new TarvelLocale.Score(campaignRaidTarget))
+                    : goalLineText.Format(key, "Meta · {0} dachów", new TarvelLocale.Score(goal));
             }
             else
             {
-                text = Remembered(ref goalLineText, Pair(floor, goal), out var known) ? known
-                    : Remember(ref goalLineText, Pair(floor, goal), TarvelLocale.Format("{0} / {1} dachów", FormatScore(floor), FormatScore(goal)));
+                text = goalLineText.Format(Pair(floor, goal), "{0} / {1} dachów", new TarvelLocale.Score(floor), new TarvelLocale.Score(goal));
             }
             LabelRaw(rect, text, 12, Gold, Anchor.MiddleRight, true, false);
             return;
@@ -419,8 +413,7 @@ public sealed partial class TarvelApp
             else
             {
                 int next = run.Floor / 30 * 30 + 30;
-                string text = Remembered(ref doubleText, next, out var known) ? known
-                    : Remember(ref doubleText, next, TarvelLocale.Format("Podwójny skok · poziom {0}", FormatScore(next)));
+                var text = doubleText.Format(next, "Podwójny skok · poziom {0}", new TarvelLocale.Score(next));
                 LabelRaw(rect, text, 12, Violet, Anchor.MiddleRight, false, false);
             }
         }
@@ -594,8 +587,7 @@ public sealed partial class TarvelApp
         if (active)
         {
             int seconds = (int)MathF.Ceiling(run.PowerTimeRemaining);
-            string text = Remembered(ref powerStatusText, Pair(1, seconds), out var known) ? known
-                : Remember(ref powerStatusText, Pair(1, seconds), TarvelLocale.Format("Aktywna · {0} s", seconds));
+            var text = powerStatusText.Format(Pair(1, seconds), "Aktywna · {0} s", seconds);
             LabelRaw(statusRect, text, 12, Mint, Anchor.MiddleLeft, false, false);
         }
         else if (ready)
@@ -606,8 +598,7 @@ public sealed partial class TarvelApp
         {
             int earned = run.PowerChargeEarnedFloors, required = run.PowerChargeRequiredFloors;
             long key = Pair(2 + earned, required);
-            string text = Remembered(ref powerStatusText, key, out var known) ? known
-                : Remember(ref powerStatusText, key, TarvelLocale.Format("{0} / {1} pięter", earned, required));
+            var text = powerStatusText.Format(key, "{0} / {1} pięter", earned, required);
             LabelRaw(statusRect, text, 12, Muted, Anchor.MiddleLeft, false, false);
         }
 

@@ -20,6 +20,7 @@ public sealed partial class TarvelApp
     internal TarvelGhost? ghostRecording;
     /// <summary>Today's stored best, shown as the ghost.</summary>
     internal TarvelGhost? dailyGhost;
+    List<TarvelGhost.Sample>? ghostSamples;
     /// <summary>Highest floor of this round with a split computed.</summary>
     internal int ghostSplitFloor;
     /// <summary>The split text shows while the run's tick is below this.</summary>
@@ -38,7 +39,11 @@ public sealed partial class TarvelApp
     {
         var store = platform.Preferences;
         dailyGhost = TarvelGhost.Load(key => store.GetString(key), GhostSaveKey, routeDate);
-        ghostRecording = new TarvelGhost { date = routeDate, rulesVersion = run.RulesVersion };
+        // the path goes into one list kept from round to round with room for the longest round, so no
+        // frame of a round grows it; the recording of the round before was written out or dropped
+        ghostSamples ??= new List<TarvelGhost.Sample>(TarvelGhost.MaxSamples);
+        ghostSamples.Clear();
+        ghostRecording = new TarvelGhost { date = routeDate, rulesVersion = run.RulesVersion, samples = ghostSamples };
         ghostRecording.Capture(run);
         ghostSplitFloor = 0;
         ghostSplitUntil = 0;

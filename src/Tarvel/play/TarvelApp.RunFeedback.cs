@@ -29,7 +29,8 @@ public sealed partial class TarvelApp
 
     static readonly GuiColor FeedbackShadow = new(0.05f, 0.09f, 0.16f);
 
-    TextMemo feedbackTrick, feedbackPoints, feedbackCoins, feedbackJump, feedbackUnits, feedbackDash, feedbackCoinUnit;
+    TextMemo feedbackTrick, feedbackUnits, feedbackDash, feedbackCoinUnit;
+    readonly TarvelTextSlot feedbackPoints = new(), feedbackCoins = new(), feedbackJump = new();
 
     /// <summary>What one repaint found in the popup list.</summary>
     internal struct FeedbackStack
@@ -141,11 +142,11 @@ public sealed partial class TarvelApp
         run.ReducedMotion ? 1f : Math.Clamp((tick - run.Ticks + FeedbackStart) / FeedbackFadeTicks, 0f, 1f);
 
     /// <summary>The width of a text in the centred semi-bold style, rounded up, plus 2.</summary>
-    internal float FeedbackTextWidth(string text, int size) =>
+    internal float FeedbackTextWidth(ReadOnlySpan<char> text, int size) =>
         MathF.Ceiling(platform.Gui.LineWidth(LabelStyle(size, Ink, Anchor.MiddleCenter, true, false), text)) + 2f;
 
     /// <summary>A centred semi-bold text with a dark outline of four shifted copies, faded by the opacity. Drawn as given.</summary>
-    internal void DrawOutlinedFeedback(Rect rect, string text, int size, GuiColor colour, float opacity)
+    internal void DrawOutlinedFeedback(Rect rect, ReadOnlySpan<char> text, int size, GuiColor colour, float opacity)
     {
         var gui = platform.Gui;
         var tint = gui.Tint;
@@ -186,7 +187,7 @@ public sealed partial class TarvelApp
     internal void DrawEarnedPoints(float top, int points, int tick, int tier)
     {
         string unit = Remembered(ref feedbackUnits, 0, out var u) ? u : Remember(ref feedbackUnits, 0, TarvelLocale.Text("pkt").ToUpperInvariant());
-        string value = Remembered(ref feedbackPoints, points, out var v) ? v : Remember(ref feedbackPoints, points, "+" + FormatScore(points));
+        var value = feedbackPoints.Score(points, "+");
         float opacity = FeedbackOpacity(tick);
         float a = run.ReducedMotion ? 1f : Math.Clamp((run.Ticks - tick) / FeedbackFadeTicks, 0f, 1f);
         float height = 41f + 5f * MathF.Sin(a * MathF.PI);
@@ -210,11 +211,12 @@ public sealed partial class TarvelApp
     internal void DrawCoinAndDashFeedback(float top, int coins, int coinTick, int dashTick)
     {
         string dash = Remembered(ref feedbackDash, 0, out var d) ? d : Remember(ref feedbackDash, 0, TarvelLocale.Text("Zryw gotowy").ToUpperInvariant());
-        string value = "", unit = "";
+        ReadOnlySpan<char> value = "";
+        string unit = "";
         float digitsWidth = 0f, unitWidth = 0f, coinBlock = 0f, gap = 0f, dashWidth = 0f, dashBlock = 0f;
         if (coins > 0)
         {
-            value = Remembered(ref feedbackCoins, coins, out var v) ? v : Remember(ref feedbackCoins, coins, "+" + FormatScore(coins));
+            value = feedbackCoins.Score(coins, "+");
             unit = Remembered(ref feedbackCoinUnit, coins, out var n) ? n : Remember(ref feedbackCoinUnit, coins, TarvelLocale.Text(EarnedCoinUnit(coins)));
             digitsWidth = TarvelArcadeDigits.Measure(value, 30f);
             unitWidth = FeedbackTextWidth(unit, 13);
@@ -251,8 +253,7 @@ public sealed partial class TarvelApp
     internal void DrawJumpCoinFeedback(float top, int tick)
     {
         int pct = (int)MathF.Round((run.JumpHeightMultiplier - 1f) * 100f, MidpointRounding.ToEven);
-        string text = Remembered(ref feedbackJump, pct, out var t) ? t
-            : Remember(ref feedbackJump, pct, TarvelLocale.Format("WYSOKOŚĆ SKOKU +{0}%", FormatScore(pct)));
+        var text = feedbackJump.Format(pct, "WYSOKOŚĆ SKOKU +{0}%", new TarvelLocale.Score(pct));
         float width = FeedbackTextWidth(text, 16);
         float opacity = FeedbackOpacity(tick);
         float x = 200f - (width + 30f) / 2f;

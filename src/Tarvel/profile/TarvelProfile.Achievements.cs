@@ -554,7 +554,7 @@ public sealed partial class TarvelProfile
     /// </summary>
     public void FinishAchievement(TarvelAchievement achievement, bool notify)
     {
-        if (rewardClaims.Add(AchievementRewardPrefix + achievement.Id))
+        if (rewardClaims.Add(RewardClaimId(achievement)))
         {
             achievementCoins += achievement.RewardCoins;
             achievementCrystals += achievement.RewardCrystals;
@@ -567,6 +567,11 @@ public sealed partial class TarvelProfile
     /// Announces what finished since the last save, after that save is on disk. The queue is emptied first,
     /// so an achievement a handler finishes waits for the next save instead of joining this round.
     /// </summary>
+    // each achievement's reward claim, spelled once: one finished in the middle of a round makes no new text
+    static readonly string[] RewardClaimIds = TarvelAchievements.ByKind.Select(a => AchievementRewardPrefix + a.Id).ToArray();
+
+    static string RewardClaimId(TarvelAchievement achievement) => RewardClaimIds[(int)achievement.Kind];
+
     TarvelAchievement[] announced = new TarvelAchievement[8];
     bool announcing;
 
@@ -608,7 +613,7 @@ public sealed partial class TarvelProfile
         bool added = false;
         foreach (var achievement in TarvelAchievements.All)
         {
-            var claim = AchievementRewardPrefix + achievement.Id;
+            var claim = RewardClaimId(achievement);
             if (!rewardClaims.Contains(claim) && !(HasProfile && HasAchievement(achievement)))
                 continue;
             added |= rewardClaims.Add(claim);

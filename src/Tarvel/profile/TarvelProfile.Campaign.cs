@@ -161,5 +161,10 @@ public sealed partial class TarvelProfile
             SaveShop();
     }
 
-    public bool HasCampaignCrystal(int stage) => HasPremiumClaim(CampaignCrystalId(stage));
+    public bool HasCampaignCrystal(int stage) =>
+        stage >= 1 && stage <= CampaignCrystalClaims.Length ? rewardClaims.Contains(CampaignCrystalClaims[stage - 1]) : HasPremiumClaim(CampaignCrystalId(stage));
+
+    // the claim of each stage's crystal, spelled once: the crystal achievements ask after every stage's
+    static readonly string[] CampaignCrystalClaims =
+        Enumerable.Range(1, TarvelCampaignCatalog.Count).Select(stage => PremiumClaimPrefix + CampaignCrystalId(stage)).ToArray();
 }

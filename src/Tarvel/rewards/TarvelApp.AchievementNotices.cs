@@ -53,7 +53,7 @@ public sealed partial class TarvelApp : ITarvelAchievementNoticeHost
     /// prize waiting in the place under the logo that both would take.
     /// </summary>
     internal bool CanShowHomeAchievementNotice =>
-        view == View.Home && !dailyPackageOpen && !homeSettingsOpen && homePlayPanel == HomePlayPanel.None
+        view == View.Home && !DailyPackage.dailyPackageOpen && !homeSettingsOpen && Home.homePlayPanel == HomePlayPanel.None
         && podiumRewardNotices.Count == 0;
 
     /// <summary>Nothing is shown over the splash, the language picker or the start-up cloud gate.</summary>
@@ -112,5 +112,5 @@ public sealed partial class TarvelApp : ITarvelAchievementNoticeHost
     bool ITarvelAchievementNoticeHost.CanShowHomeAchievementNotice => CanShowHomeAchievementNotice;
     float ITarvelAchievementNoticeHost.FrameTime => FrameTime;
     Rect ITarvelAchievementNoticeHost.Board => board;
-    float ITarvelAchievementNoticeHost.HomeLogoBottom => HomeLogoBottom;
+    float ITarvelAchievementNoticeHost.HomeLogoBottom => Home.HomeLogoBottom;
 }

@@ -135,7 +135,7 @@ public sealed partial class TarvelApp : ITarvelAlbum
     void ITarvelAlbum.ShowDailyChallenge()
     {
         ReturnToMainMenu();
-        OpenHomeDailyPanel(HomePlayPanel.DailyRoute);
+        Home.OpenHomeDailyPanel(HomePlayPanel.DailyRoute);
     }
 
     void ITarvelAlbum.DrawPostcard(Rect viewport, TarvelPostcard card) => world?.DrawPostcard(viewport, card);

@@ -202,9 +202,10 @@ public sealed partial class TarvelApp
     /// <summary>The second package: offered while the same day's drawn package is open on Home.</summary>
     internal void RequestRewardedDailyPackage()
     {
-        var day = dailyPackageDay;
-        RequestRewardedAd(AdRewardPlacement.BonusPackage, () => view == View.Home && dailyPackageOpen && !dailyPackageOddsOpen
-            && dailyPackageDay == day && !string.IsNullOrEmpty(dailyPackageKind) && dailyPackageAmount > 0);
+        var package = DailyPackage;
+        var day = package.dailyPackageDay;
+        RequestRewardedAd(AdRewardPlacement.BonusPackage, () => view == View.Home && package.dailyPackageOpen && !package.dailyPackageOddsOpen
+            && package.dailyPackageDay == day && !string.IsNullOrEmpty(package.dailyPackageKind) && package.dailyPackageAmount > 0);
     }
 
     /// <summary>Crystals: offered while the workshop shows its Crystals tab.</summary>

@@ -75,9 +75,9 @@ public sealed partial class TarvelApp
     /// below 10 (a long number may then overflow a little rather than turn unreadable), never above
     /// the size the screen would like.
     /// </summary>
-    public static int ScoreSize(string? number, float width, int ideal)
+    public static int ScoreSize(ReadOnlySpan<char> number, float width, int ideal)
     {
-        int characters = Math.Max(1, number?.Length ?? 0);
+        int characters = Math.Max(1, number.Length);
         int size = (int)MathF.Floor(width / (characters * 0.64f));
         return size < 10 ? 10 : Math.Min(size, ideal);
     }

@@ -89,8 +89,13 @@ public sealed partial class TarvelApp
         LoadAlbum();
         RefreshToday();
 
-        nickname = profile.PlayerName;
-        view = profile.HasProfile ? View.Home : View.Profile;
+        if (profile.HasProfile)
+        {
+            ProfileScreen.TakeProfileName();
+            view = View.Home;
+        }
+        else
+            OpenProfileScreen();
         ResetRun(false, 0, TarvelCampaignCatalog.RulesVersion);
     }
 
@@ -329,7 +334,7 @@ public sealed partial class TarvelApp
             else
             {
                 if (view != View.Profile)
-                    focusNicknameOnNextDraw = true;
+                    profileScreen?.FocusNicknameWhenShown();
                 // under the note of a page the browser could not open, the screen takes no press
                 bool note = BrowserNoteShown, enabled = gui.Enabled;
                 if (note && gui.Current.Type != GuiEventType.Repaint)
@@ -361,8 +366,7 @@ public sealed partial class TarvelApp
         }
         switch (view)
         {
-            case View.Profile: DrawProfileScreen(); break;
-            case View.Home: DrawHomeMenu(); break;
+            case View.Home: Home.Draw(); break;
             default: DrawGameScreen(); break;
         }
     }

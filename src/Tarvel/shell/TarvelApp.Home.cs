@@ -1,17 +1,16 @@
 using System.Numerics;
 using Tarvel.Engine;
+using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
-using Tarvel.Locale;
+using Tarvel.Online;
 using Tarvel.Profile;
 
 namespace Tarvel;
 
-// The home screen, the main menu: the wallet, the settings button, the logo, the daily package
-// entry, the warning for players without a linked account, the campaign, the four modes, the
-// achievements tile and four destinations; above them at most one overlay (the daily package, a
-// play panel or the podium reward notice). The settings panel replaces the whole content while open.
-// Every press runs its action and ends the pass, so no widget of the old screen reads the same event.
-public sealed partial class TarvelApp
+// The way into Home (TarvelHomeScreen) and what it is handed: the profile and its wallet, the
+// pieces of other screens it draws, the daily competition of its play panel and the ways on. The
+// menu's icons and the wallet's press into the workshop stay the app's: the other screens use them too.
+public sealed partial class TarvelApp : ITarvelHomeHost, ITarvelHomeDaily
 {
     internal enum HomePlayPanel { None = 0, DailyRoute = 1, WeeklyRaid = 2 }
 
@@ -19,173 +18,11 @@ public sealed partial class TarvelApp
     public enum HomeIcon { Map = 0, Arrow = 1, Infinity = 2, Calendar = 3, Workshop = 4, Ranking = 5, Album = 6, Settings = 7, Player = 8 }
 
     public const string GuestProgressWarning = "Bez połączonego konta możesz utracić postęp po ponownej instalacji gry.";
-    public const float GuestWarningHeight = 60f, GuestWarningGap = 8f;
 
-    static readonly Color32 PlayPanelDim = Color32.HexAlpha(0x070C1BD6);
+    TarvelHomeScreen? homeScreen;
+    internal TarvelHomeScreen Home => homeScreen ??= new(this, this, this, this, this);
 
-    internal HomePlayPanel homePlayPanel;
     internal bool homeSettingsOpen;
-
-    /// <summary>The top of the dock, the block of buttons that ends 10 units above the bottom of the canvas.</summary>
-    internal float HomeDockTop => layoutHeight - 312f;
-
-    /// <summary>Where the logo ends: it grows with the canvas from 107 to 139 units high.</summary>
-    internal float HomeLogoBottom => 67f + 107f + 32f * Math.Clamp((layoutHeight - MinCanvasHeight) / 222f, 0f, 1f);
-
-    // The wallet is drawn on every GUI event; its texts are written again only when an amount changes.
-    int walletCoinsShown = -1, walletCrystalsShown = -1;
-    string walletCoinsText = "", walletCrystalsText = "";
-
-    internal void DrawHomeMenu()
-    {
-        if (homePlayPanel == HomePlayPanel.None)
-            PrepareDailyPackageHome();
-        var gui = platform.Gui;
-        bool modal = DailyPackageBlocksHomeInput || homePlayPanel != HomePlayPanel.None;
-        bool enabled = gui.Enabled;
-        bool ended;
-        // under an overlay the menu is drawn but takes no press
-        if (modal && gui.Current.Type != GuiEventType.Repaint)
-            gui.Enabled = false;
-        try { ended = DrawHomeMenuContent(); }
-        finally { gui.Enabled = enabled; }
-        if (ended || view != View.Home)
-            return;
-        if (DailyPackageBlocksHomeInput)
-            DrawDailyPackageModal();
-        else if (homePlayPanel != HomePlayPanel.None)
-            DrawHomePlayPanel();
-        else if (!homeSettingsOpen)
-            DrawPodiumRewardNotice(HasLinkedAccount ? HomeDockTop : HomeDockTop - GuestWarningHeight - 2f * GuestWarningGap);
-    }
-
-    /// <summary>The menu under the overlays; true when a press ended the pass.</summary>
-    internal bool DrawHomeMenuContent()
-    {
-        if (homeSettingsOpen)
-            return DrawHomeSettings();
-        var gui = platform.Gui;
-        float d = HomeDockTop;
-        DrawHomeBackdrop(d);
-
-        float walletRight = DrawHomeWallet();
-        if (view != View.Home)
-            return true;
-
-        var settings = new Rect(336f, 17f, 46f, 44f);
-        bool held = false;
-        bool openSettings = SettingsPress(settings, ref held, true, true);
-        DrawSettingsSurface(settings, held ? SettingsSurface.Selected : SettingsSurface.Button);
-        DrawSettingsIcon(new Rect(348f, 28f, 22f, 22f), SettingsIcon.Sliders, SettingsSky);
-        if (openSettings)
-        {
-            homeSettingsOpen = true;
-            return true;
-        }
-
-        var logo = new Rect(12f, 67f, 376f, HomeLogoBottom - 67f);
-        if (zimbleLogo != null)
-            gui.DrawTexture(logo, zimbleLogo, ScaleMode.ScaleToFit);
-        else
-            LabelRaw(logo, platform.Info.ProductName, 54, Mint, Anchor.MiddleCenter, true, false);
-
-        DrawDailyPackageEntry(walletRight);
-        if (view != View.Home || DailyPackageBlocksHomeInput && gui.Current.Type != GuiEventType.Repaint && gui.Enabled)
-            return true;
-
-        if (!HasLinkedAccount)
-        {
-            DrawRoundSheet(new Rect(18f, d - 68f, 364f, 60f), Gold);
-            Label(new Rect(30f, d - 64f, 211f, 52f), GuestProgressWarning, 13, Gold, Anchor.MiddleLeft, false, true);
-            if (Button(new Rect(249f, d - 59f, 123f, 42f), "Zabezpiecz postęp", ButtonTint.Mint, 12))
-            {
-                OpenAccount();
-                return true;
-            }
-        }
-
-        bool campaign = WorkshopButton(new Rect(18f, d, 364f, 60f), string.Empty, WorkshopStyle.Gold, 16, true, true);
-        DrawHomeIcon(new Vector2(41f, d + 28f), HomeIcon.Map, Backdrop, 23f);
-        DrawHomeIcon(new Vector2(359f, d + 28f), HomeIcon.Arrow, Backdrop, 22f);
-        Label(new Rect(62f, d - 2f, 284f, 60f), "Kampania", 24, Backdrop, Anchor.MiddleLeft, true, false);
-        if (campaign)
-        {
-            OpenCampaign(false);
-            return true;
-        }
-
-        bool powered = TarvelProfile.FindPower(profile.EquippedPower) != null;
-        if (HomeModeButton(new Rect(18f, d + 70f, 177f, 52f), "Wspinaczka", powered ? "Bez końca · z mocą" : "Tryb bez końca", HomeIcon.Infinity, Mint))
-        {
-            StartHomeRun(false);
-            return true;
-        }
-        if (HomeModeButton(new Rect(205f, d + 70f, 177f, 52f), "Trasa dnia", "Najwięcej dachów", HomeIcon.Calendar, Violet))
-        {
-            OpenHomeDailyPanel(HomePlayPanel.DailyRoute);
-            return true;
-        }
-        if (HomeModeButton(new Rect(18f, d + 130f, 177f, 52f), "Rajd dnia", "Nagroda za cel", HomeIcon.Map, Gold))
-        {
-            OpenCampaignRaidLobby(null);
-            return true;
-        }
-        if (HomeModeButton(new Rect(205f, d + 130f, 177f, 52f), "Rajd tygodnia", "Combo z Tras dnia", HomeIcon.Ranking, Violet))
-        {
-            OpenHomeDailyPanel(HomePlayPanel.WeeklyRaid);
-            return true;
-        }
-
-        if (DrawHomeAchievementTile(new Rect(18f, d + 190f, 364f, 44f)))
-        {
-            OpenAchievements();
-            return true;
-        }
-
-        Fill(new Rect(18f, d + 242f, 364f, 1f), Edge);
-
-        float y = d + 247f;
-        if (HomeDestination(new Rect(18f, y, 91f, 55f), "Sklep", HomeIcon.Workshop))
-        {
-            OpenPage(View.Shop);
-            return true;
-        }
-        if (HomeDestination(new Rect(109f, y, 91f, 55f), "Ranking", HomeIcon.Ranking))
-        {
-            OpenOnlineRanking();
-            return true;
-        }
-        if (HomeDestination(new Rect(200f, y, 91f, 55f), "Album", HomeIcon.Album))
-        {
-            OpenPage(View.Album);
-            return true;
-        }
-        if (HomeDestination(new Rect(291f, y, 91f, 55f), "Gracz", HomeIcon.Player))
-        {
-            OpenPage(View.PlayerHub);
-            return true;
-        }
-        return false;
-    }
-
-    /// <summary>A mode: icon, title and detail on a standard button; true on its press.</summary>
-    internal bool HomeModeButton(Rect r, string title, string detail, HomeIcon icon, GuiColor tint)
-    {
-        bool pressed = Button(r, string.Empty, ButtonTint.Standard, 16);
-        DrawHomeIcon(new Vector2(r.X + 22f, r.Y + r.Height / 2f - 1f), icon, tint, 20f);
-        Label(new Rect(r.X + 41f, r.Y + 4f, r.Width - 47f, 24f), title, 15, Ink, Anchor.MiddleLeft, true, false);
-        Label(new Rect(r.X + 41f, r.Y + 28f, r.Width - 47f, 17f), detail, 11, Muted, Anchor.MiddleLeft, false, false);
-        return pressed;
-    }
-
-    /// <summary>A destination of the bottom row: an icon over its name.</summary>
-    internal bool HomeDestination(Rect r, string title, HomeIcon icon)
-    {
-        bool pressed = HitButton(r, true);
-        DrawHomeIcon(new Vector2(r.X + r.Width / 2f, r.Y + 17f), icon, Ink, 21f);
-        Label(new Rect(r.X, r.Y + 30f, r.Width, 22f), title, 13, Muted, Anchor.MiddleCenter, true, false);
-        return pressed;
-    }
 
     /// <summary>A home icon centred on the point; the player's is the worn skin at 24 units whatever the size.</summary>
     internal void DrawHomeIcon(Vector2 center, HomeIcon icon, GuiColor tint, float size)
@@ -201,36 +38,6 @@ public sealed partial class TarvelApp
             new Rect((int)icon / 8f, 0f, 1f / 8f, 1f), true, tint);
     }
 
-    /// <summary>The wallet row at the top left; returns its right edge.</summary>
-    internal float DrawHomeWallet()
-    {
-        int coins = profile.Wallet, crystals = profile.PremiumWallet;
-        // while a package draw is on its way or being revealed, the prize must not show early
-        if (DailyPackageKeepsPreviousBalance)
-        {
-            coins = dailyPackageCoinsBeforeDraw;
-            crystals = dailyPackageCrystalsBeforeDraw;
-        }
-        if (coins != walletCoinsShown) { walletCoinsShown = coins; walletCoinsText = FormatScore(coins); }
-        if (crystals != walletCrystalsShown) { walletCrystalsShown = crystals; walletCrystalsText = FormatScore(crystals); }
-
-        var gui = platform.Gui;
-        var style = LabelStyle(15, Ink, Anchor.MiddleLeft, true, false);
-        float wc = gui.LineWidth(style, walletCoinsText), wk = gui.LineWidth(style, walletCrystalsText);
-        float right = 18f + wc + 84f + wk;
-        DrawPanel(new Rect(18f, 19f, wc + 84f + wk, 40f));
-        DrawWorkshopCoin(38f, 39f, 17f);
-        LabelRaw(new Rect(51f, 19f, wc + 3f, 40f), walletCoinsText, 15, Gold, Anchor.MiddleLeft, true, false);
-        float x = wc + 61f;
-        Fill(new Rect(x, 29f, 1f, 20f), Edge);
-        DrawWorkshopCrystal(x + 16f, 39f, 19f, false, 0f);
-        LabelRaw(new Rect(x + 30f, 19f, wk + 3f, 40f), walletCrystalsText, 15, CrystalInk, Anchor.MiddleLeft, true, false);
-
-        if (!OpenWalletShop(new Rect(18f, 19f, x - 18f, 40f), TarvelSkinCurrency.Coins))
-            OpenWalletShop(new Rect(x, 19f, right - x, 40f), TarvelSkinCurrency.Crystals);
-        return right;
-    }
-
     /// <summary>An invisible press area that opens the workshop on the tab of a currency (Home and Result only).</summary>
     internal bool OpenWalletShop(Rect bounds, TarvelSkinCurrency currency)
     {
@@ -241,111 +48,6 @@ public sealed partial class TarvelApp
         OpenShop();
         ShopScreen.SelectWorkshopTab(currency == TarvelSkinCurrency.Crystals ? WorkshopTab.Crystals : WorkshopTab.Upgrades);
         return true;
-    }
-
-    /// <summary>The card of the daily route or of the weekly raid, over the dimmed menu.</summary>
-    internal void DrawHomePlayPanel()
-    {
-        bool weekly = homePlayPanel == HomePlayPanel.WeeklyRaid;
-        GuiColor tint = weekly ? Violet : Mint;
-        Fill(new Rect(0f, 0f, CanvasWidth, layoutHeight), PlayPanelDim);
-        float height = weekly ? 382f : 372f;
-        float y = (layoutHeight - height) / 2f;
-        DrawRoundSheet(new Rect(24f, y, 352f, height), tint);
-        DrawHomeIcon(new Vector2(59f, y + 34f), weekly ? HomeIcon.Ranking : HomeIcon.Calendar, tint, 24f);
-        Label(new Rect(82f, y + 13f, 218f, 29f), weekly ? "Rajd tygodnia" : "Trasa dnia", 22, Ink, Anchor.MiddleLeft, true, false);
-        Label(new Rect(82f, y + 44f, 226f, 19f), weekly ? "Najlepsze combo z Tras dnia" : "Najwięcej dachów dziś", 13, tint, Anchor.MiddleLeft, true, false);
-        if (Button(new Rect(317f, y + 12f, 44f, 44f), "×", ButtonTint.Standard, 22))
-        {
-            homePlayPanel = HomePlayPanel.None;
-            return;
-        }
-
-        if (weekly)
-        {
-            DrawPanel(new Rect(40f, y + 78f, 320f, 65f));
-            Label(new Rect(51f, y + 85f, 298f, 51f), "Każda Trasa dnia w tym tygodniu liczy się do rankingu combo.", 14, Ink, Anchor.MiddleCenter, false, true);
-        }
-        else
-        {
-            DrawChallengeForMenu(new Rect(40f, y + 76f, 320f, 55f));
-            DrawGhostToggle(new Rect(40f, y + 138f, 320f, 43f));
-        }
-
-        // an entry of another day says nothing about today's attempts
-        var board = dailyRouteEntry is { } entry && entry.routeDate == todayDate ? entry : null;
-        float y2 = weekly ? y + 150f : y + 190f;
-        bool deadline = !weekly && board != null;
-        LabelRaw(new Rect(40f, y2, deadline ? 207f : 320f, 22f), DailyAttemptCaption(board?.attemptsUsed ?? 0, board?.attemptLimit ?? 0),
-            14, Ink, Anchor.MiddleLeft, true, false);
-        if (deadline)
-            LabelRaw(new Rect(251f, y2, 109f, 22f), FormatOnlineDeadline(board!.endsAt), 11, Muted, Anchor.MiddleRight, false, false);
-        DrawDailyPodiumPrizes(new Rect(40f, y2 + 26f, 320f, 42f), weekly ? PodiumCoins(TarvelProtocol.WeeklyScope) : board?.podiumCoins);
-
-        bool canPlay = board == null || HasDailyAttempt(TarvelProtocol.DailyScope, board.routeDate, board.attemptsUsed, board.attemptLimit);
-        string? message = startingDailyRoute ? "Sprawdzanie dostępnych prób…"
-            : dailyAttemptInterrupted != null ? dailyAttemptInterrupted
-            : !canPlay ? "Wykorzystano wszystkie próby na dziś."
-            : dailyRouteStartError ?? dailyRouteEntryError;
-        if (!string.IsNullOrEmpty(message))
-            Label(new Rect(40f, y2 + 72f, 320f, 28f), message, 12, canPlay ? Muted : Gold, Anchor.MiddleCenter, true, true);
-
-        var main = new Rect(40f, y2 + 108f, 320f, 48f);
-        if (board != null || string.IsNullOrEmpty(dailyRouteEntryError))
-        {
-            // the weekly raid is played through daily routes too
-            if (Button(main, "Zagraj trasę dnia", ButtonTint.Mint, 17, DailyRouteCanStart))
-            {
-                StartHomeRun(true);
-                return;
-            }
-        }
-        else if (Button(main, "Odśwież", ButtonTint.Mint, 17, !onlineBusy))
-        {
-            nextDailyEntryRefresh = 0;
-            return;
-        }
-
-        if (weekly && Button(new Rect(40f, y2 + 165f, 320f, 44f), "Ranking tygodnia", ButtonTint.Standard, 15))
-            OpenOnlineRanking(2);
-    }
-
-    /// <summary>The first podium prize not yet shown, above the dock; it stays until its podium is looked at.</summary>
-    internal void DrawPodiumRewardNotice(float bottomLimit)
-    {
-        if (podiumRewardNotices.Count == 0) return;
-        var grant = podiumRewardNotices.Peek();
-        // a gap of its own above the guest warning, which a short window brings close
-        float y = MathF.Min(bottomLimit - 65f - GuestWarningGap, 232f);
-        DrawRoundSheet(new Rect(18f, y, 364f, 65f), Gold);
-        DrawWorkshopCoin(41f, y + 32f, 19f);
-        string mode = grant.scope switch { TarvelProtocol.WeeklyScope => "Rajd tygodnia", TarvelProtocol.RaidScope => "Rajd dnia", _ => "Trasa dnia" };
-        if (IsRepaint)
-        {
-            LabelRaw(new Rect(57f, y + 7f, 172f, 23f), TarvelLocale.Format("{0}. miejsce · {1}", grant.place, TarvelLocale.Text(mode)),
-                12, Ink, Anchor.MiddleLeft, true, false);
-            LabelRaw(new Rect(57f, y + 29f, 180f, 26f), TarvelLocale.Format("+{0} monet", FormatScore(grant.amount)),
-                17, Gold, Anchor.MiddleLeft, true, false);
-        }
-        if (!Button(new Rect(236f, y + 12f, 132f, 41f), "Zobacz podium", ButtonTint.Mint, 13))
-            return;
-        podiumRewardNotices.Dequeue();
-        if (grant.scope == TarvelProtocol.RaidScope)
-        {
-            OpenCampaignRaidLobby(grant.period);
-            return;
-        }
-        OnlineScreen.OpenPreviousPodium(grant.scope == TarvelProtocol.WeeklyScope ? 2 : 1, grant.period);
-    }
-
-    /// <summary>Chooses the mode of the next round and starts it.</summary>
-    internal void StartHomeRun(bool dailyRoute)
-    {
-        if (!dailyRoute)
-            homePlayPanel = HomePlayPanel.None;
-        daily = dailyRoute;
-        routeDate = dailyRoute ? todayDate : "";
-        StartRound();
     }
 
     /// <summary>
@@ -367,14 +69,51 @@ public sealed partial class TarvelApp
         BeginRegularRound(null, null, TarvelCampaignCatalog.RulesVersion);
     }
 
-    /// <summary>Closes the play panel; true when one was open.</summary>
-    internal bool TryDismissHomePlayPanel()
-    {
-        if (homePlayPanel == HomePlayPanel.None) return false;
-        homePlayPanel = HomePlayPanel.None;
-        return true;
-    }
-
     /// <summary>The roof ranking, as the Ranking destination opens it.</summary>
     internal void OpenRoofRanking() => OpenOnlineRanking();
+
+    TarvelProfile ITarvelHomeHost.Profile => profile;
+    View ITarvelHomeHost.View => view;
+    int ITarvelHomeHost.ShownCoins => DailyPackage.DailyPackageKeepsPreviousBalance ? DailyPackage.dailyPackageCoinsBeforeDraw : profile.Wallet;
+    int ITarvelHomeHost.ShownCrystals => DailyPackage.DailyPackageKeepsPreviousBalance ? DailyPackage.dailyPackageCrystalsBeforeDraw : profile.PremiumWallet;
+    bool ITarvelHomeHost.HasLinkedAccount => HasLinkedAccount;
+    void ITarvelHomeHost.DrawHomeBackdrop(float dock) => DrawHomeBackdrop(dock);
+    Texture? ITarvelHomeHost.Logo => zimbleLogo;
+    string ITarvelHomeHost.ProductName => platform.Info.ProductName;
+    bool ITarvelHomeHost.HomeSettingsOpen { get => homeSettingsOpen; set => homeSettingsOpen = value; }
+    bool ITarvelHomeHost.DrawHomeSettings() => DrawHomeSettings();
+    bool ITarvelHomeHost.DrawHomeAchievementTile(Rect card) => DrawHomeAchievementTile(card);
+    void ITarvelHomeHost.PrepareDailyPackageHome() => DailyPackage.PrepareDailyPackageHome();
+    bool ITarvelHomeHost.DailyPackageBlocksHomeInput => DailyPackage.DailyPackageBlocksHomeInput;
+    void ITarvelHomeHost.DrawDailyPackageEntry(float walletRight) => DailyPackage.DrawDailyPackageEntry(walletRight);
+    void ITarvelHomeHost.DrawDailyPackageModal() => DailyPackage.DrawDailyPackageModal();
+    Queue<TarvelOnline.RewardGrant> ITarvelHomeHost.PodiumRewardNotices => podiumRewardNotices;
+    void ITarvelHomeHost.OpenAccount() => OpenAccount();
+    void ITarvelHomeHost.OpenCampaign(bool hard) => OpenCampaign(hard);
+    void ITarvelHomeHost.OpenCampaignRaidLobby(string? previous) => OpenCampaignRaidLobby(previous);
+    void ITarvelHomeHost.OpenAchievements() => OpenAchievements();
+    void ITarvelHomeHost.OpenPage(View page) => OpenPage(page);
+    void ITarvelHomeHost.OpenOnlineRanking(int? tab) => OpenOnlineRanking(tab);
+    bool ITarvelHomeHost.OpenWalletShop(Rect bounds, TarvelSkinCurrency currency) => OpenWalletShop(bounds, currency);
+
+    void ITarvelHomeHost.OpenPreviousPodium(int tab, string? period) => OnlineScreen.OpenPreviousPodium(tab, period);
+
+    void ITarvelHomeHost.StartHomeRound(bool dailyRoute)
+    {
+        daily = dailyRoute;
+        routeDate = dailyRoute ? todayDate : "";
+        StartRound();
+    }
+
+    TarvelOnline.Board? ITarvelHomeDaily.DailyRouteEntry => dailyRouteEntry;
+    string ITarvelHomeDaily.TodayDate => todayDate;
+    bool ITarvelHomeDaily.StartingDailyRoute => startingDailyRoute;
+    string? ITarvelHomeDaily.DailyAttemptInterrupted => dailyAttemptInterrupted;
+    string? ITarvelHomeDaily.DailyRouteStartError => dailyRouteStartError;
+    string? ITarvelHomeDaily.DailyRouteEntryError => dailyRouteEntryError;
+    bool ITarvelHomeDaily.DailyRouteCanStart => DailyRouteCanStart;
+    bool ITarvelHomeDaily.OnlineBusy => onlineBusy;
+    bool ITarvelHomeDaily.HasDailyAttempt(string scope, string? date, int used, int limit) => HasDailyAttempt(scope, date, used, limit);
+    void ITarvelHomeDaily.DrawDailyPodiumPrizes(Rect box, IReadOnlyList<int>? coins) => DrawDailyPodiumPrizes(box, coins);
+    void ITarvelHomeDaily.RefreshDailyEntryNow() => nextDailyEntryRefresh = 0;
 }

@@ -69,27 +69,9 @@ public sealed partial class TarvelApp
 
         switch (view)
         {
-            case View.Profile:
-                if (profileBusy)
-                    return;
-                if (confirmProfileReset)
-                {
-                    confirmProfileReset = false;
-                    nameError = "";
-                    return;
-                }
-                // without a profile there is nowhere to go back to
-                if (profile.PlayerName.Length == 0)
-                    return;
-                view = profileReturnView;
-                return;
             case View.Home:
-                if (TryDismissDailyPackage())
-                    return;
-                if (homePlayPanel != HomePlayPanel.None)
-                    homePlayPanel = HomePlayPanel.None;
-                else
-                    homeSettingsOpen = false;
+                if (!DailyPackage.TryDismissDailyPackage())
+                    Home.Back();
                 return;
             case View.Playing:
                 SetPaused(true);
@@ -105,7 +87,7 @@ public sealed partial class TarvelApp
     {
         if (campaignLocation != null)
             world?.ReleaseCampaignLandmark();
-        homePlayPanel = HomePlayPanel.None;
+        Home.TryDismissHomePlayPanel();
         homeSettingsOpen = false;
         view = View.Home;
         ResetRun(false, 0, TarvelCampaignCatalog.RulesVersion);

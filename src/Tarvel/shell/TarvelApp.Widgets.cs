@@ -186,7 +186,18 @@ public sealed partial class TarvelApp
     public void LabelRaw(Rect r, string? text, int size, GuiColor tint, Anchor anchor, bool strong, bool wrap)
     {
         if (!IsRepaint || string.IsNullOrEmpty(text)) return;
-        var gui = platform.Gui;
+        platform.Gui.Label(r, text, FittedLabelStyle(r, text, size, tint, anchor, strong, wrap));
+    }
+
+    /// <summary><see cref="LabelRaw(Rect, string?, int, GuiColor, Anchor, bool, bool)"/> for characters kept in a buffer (a count written again when it changes).</summary>
+    internal void LabelRaw(Rect r, ReadOnlySpan<char> text, int size, GuiColor tint, Anchor anchor, bool strong, bool wrap)
+    {
+        if (!IsRepaint || text.IsEmpty) return;
+        platform.Gui.Label(r, text, FittedLabelStyle(r, text, size, tint, anchor, strong, wrap));
+    }
+
+    TextStyle FittedLabelStyle(Rect r, ReadOnlySpan<char> text, int size, GuiColor tint, Anchor anchor, bool strong, bool wrap)
+    {
         var style = LabelStyle(size, tint, anchor, strong, wrap);
         if (TarvelLocale.Selected != 0 && r.Width > 0f && r.Height > 0f && !Fits(style, text, r, wrap))
         {
@@ -202,11 +213,11 @@ public sealed partial class TarvelApp
                 }
             }
         }
-        gui.Label(r, text, style);
+        return style;
     }
 
     /// <summary>Whether a wrapped text takes the box's height and width without cutting a word.</summary>
-    bool BreaksAtSpaces(TextStyle style, string text, Rect r)
+    bool BreaksAtSpaces(TextStyle style, ReadOnlySpan<char> text, Rect r)
     {
         var font = GuiContext.FontOf(style);
         if (font is null || platform.Gui.WrappedHeight(style, text, r.Width) > r.Height) return false;
@@ -240,7 +251,7 @@ public sealed partial class TarvelApp
         return drawn >= 1f || drawn <= 0.01f ? MinimumTextSize : (int)MathF.Ceiling(MinimumTextSize / drawn - 0.01f);
     }
 
-    bool Fits(TextStyle style, string text, Rect r, bool wrap) => wrap
+    bool Fits(TextStyle style, ReadOnlySpan<char> text, Rect r, bool wrap) => wrap
         ? platform.Gui.WrappedHeight(style, text, r.Width) <= r.Height
         : platform.Gui.LineWidth(style, text) <= r.Width;
 

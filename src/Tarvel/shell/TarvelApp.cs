@@ -65,14 +65,6 @@ public sealed partial class TarvelApp : IHostApp
     internal float pausedInterpolation;
     /// <summary>Run tick at which the one-finger wall-kick steering window ends.</summary>
     internal int wallKickSteeringUntil;
-    /// <summary>Set whenever a view other than Profile is drawn; the profile screen focuses its field once.</summary>
-    internal bool focusNicknameOnNextDraw = true;
-    /// <summary>The nickname being edited, first taken from the profile.</summary>
-    internal string nickname = "";
-
-    // ---- navigation ---------------------------------------------------------------------------
-
-    internal View profileReturnView;
 
     // ---- session ------------------------------------------------------------------------------
 

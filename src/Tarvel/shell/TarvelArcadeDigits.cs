@@ -45,16 +45,15 @@ public static class TarvelArcadeDigits
         _ => 23f,
     };
 
-    public static float Advance(string? text)
+    public static float Advance(ReadOnlySpan<char> text)
     {
         float sum = 0f;
-        if (text is null) return sum;
         foreach (char c in text) sum += Advance(c);
         return sum;
     }
 
     /// <summary>The drawn width of a value at a glyph height, its margin included.</summary>
-    public static float Measure(string? value, float height) => (Advance(value) + Margin) * height / CellHeight;
+    public static float Measure(ReadOnlySpan<char> value, float height) => (Advance(value) + Margin) * height / CellHeight;
 
     /// <summary>The palette of a combo tier: 1 Mint, 2 Flame, 3 and up Neon, anything else Score.</summary>
     public static Palette ComboPalette(int tier) => tier switch
@@ -77,11 +76,11 @@ public static class TarvelArcadeDigits
     /// and never wider than the bounds with its margin; centred in both directions. The GUI tint's
     /// alpha is multiplied by <paramref name="opacity"/> for the draw and put back afterwards.
     /// </summary>
-    public static void Draw(GuiContext gui, Resources resources, Rect bounds, string? value, float height, Palette palette, float opacity)
+    public static void Draw(GuiContext gui, Resources resources, Rect bounds, ReadOnlySpan<char> value, float height, Palette palette, float opacity)
     {
         if (gui.Current.Type != GuiEventType.Repaint) return;
         var atlas = Atlas(gui, resources);
-        if (string.IsNullOrEmpty(value)) return;
+        if (value.IsEmpty) return;
         float advance = Advance(value);
         var tint = gui.Tint;
         gui.Tint = tint.WithAlpha(tint.A * opacity);

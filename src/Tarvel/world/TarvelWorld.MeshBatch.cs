@@ -25,9 +25,15 @@ public sealed partial class TarvelWorld
         public const int ReservedVertices = 8192, ReservedIndices = 16384;
 
         readonly DynamicMesh mesh;
-        readonly List<Vector3> vertices = new(ReservedVertices);
-        readonly List<Color32> colors = new(ReservedVertices);
-        readonly List<int> triangles = new(ReservedIndices);
+        List<Vector3> vertices = new(ReservedVertices);
+        List<Color32> colors = new(ReservedVertices);
+        // a cover renumbers the vertices into these, swapped with the batch's own
+        List<Vector3> keptVertices = new(ReservedVertices);
+        List<Color32> keptColors = new(ReservedVertices);
+        int[] renumbered = new int[ReservedVertices];
+        List<int> triangles = new(ReservedIndices);
+        // the triangles being rewritten by a cover, swapped with the batch's own
+        List<int> uncovered = new(ReservedIndices);
         readonly List<DrawRun> runs = new(16);
 
         public MeshBatch(GraphicsDevice device)
@@ -112,6 +118,96 @@ public sealed partial class TarvelWorld
             if (start > blended) runs.Add(new DrawRun(blended, start - blended, false));
             runs.Add(new DrawRun(start, end - start, true));
             blended = end;
+        }
+
+        /// <summary>
+        /// Says that what is painted next covers the rows from <paramref name="top"/> to <paramref name="bottom"/>
+        /// across the whole playfield with opaque colour: every triangle painted so far loses its part
+        /// between them, and one wholly inside is left out, so the rasteriser never fills pixels that are
+        /// painted over anyway. Kept parts end exactly on those rows, with the colours the whole
+        /// triangle has there. The batch paints the playfield, so what lies beyond its sides is never seen.
+        /// </summary>
+        public void Cover(float top, float bottom)
+        {
+            if (!(bottom > top)) return;
+            var t = CollectionsMarshal.AsSpan(triangles);
+            uncovered.Clear();
+            for (var i = 0; i + 2 < t.Length; i += 3)
+            {
+                int a = t[i], b = t[i + 1], c = t[i + 2];
+                float ya = vertices[a].Y, yb = vertices[b].Y, yc = vertices[c].Y;
+                var high = MathF.Min(ya, MathF.Min(yb, yc));
+                var low = MathF.Max(ya, MathF.Max(yb, yc));
+                if (low <= top || high >= bottom)
+                {
+                    uncovered.Add(a);
+                    uncovered.Add(b);
+                    uncovered.Add(c);
+                    continue;
+                }
+                if (high < top) KeepBeside(a, b, c, top, true);
+                if (low > bottom) KeepBeside(a, b, c, bottom, false);
+            }
+            (triangles, uncovered) = (uncovered, triangles);
+            Renumber();
+        }
+
+        /// <summary>
+        /// Numbers the vertices in the order the triangles first use them, and drops those none uses:
+        /// the parts a cover keeps then lie beside the rest of their shape, so each draw of the batch
+        /// spans only its own vertices (a rasteriser may shade every vertex between a draw's lowest
+        /// and highest index).
+        /// </summary>
+        void Renumber()
+        {
+            if (renumbered.Length < vertices.Count) renumbered = new int[vertices.Count * 2];
+            Array.Fill(renumbered, -1, 0, vertices.Count);
+            keptVertices.Clear();
+            keptColors.Clear();
+            var t = CollectionsMarshal.AsSpan(triangles);
+            for (var i = 0; i < t.Length; i++)
+            {
+                ref var number = ref renumbered[t[i]];
+                if (number < 0)
+                {
+                    number = keptVertices.Count;
+                    keptVertices.Add(vertices[t[i]]);
+                    keptColors.Add(colors[t[i]]);
+                }
+                t[i] = number;
+            }
+            (vertices, keptVertices) = (keptVertices, vertices);
+            (colors, keptColors) = (keptColors, colors);
+        }
+
+        /// <summary>The part of a triangle above (or below) a row, as a fan of the triangles kept.</summary>
+        void KeepBeside(int a, int b, int c, float row, bool above)
+        {
+            Span<int> corners = stackalloc int[4];
+            var n = 0;
+            ReadOnlySpan<int> triangle = [a, b, c];
+            for (var k = 0; k < 3; k++)
+            {
+                int p = triangle[k], q = triangle[(k + 1) % 3];
+                float py = vertices[p].Y, qy = vertices[q].Y;
+                var pIn = above ? py <= row : py >= row;
+                var qIn = above ? qy <= row : qy >= row;
+                if (pIn) corners[n++] = p;
+                if (pIn != qIn && py != row && qy != row)
+                {
+                    var s = (row - py) / (qy - py);
+                    Vector3 from = vertices[p], to = vertices[q];
+                    vertices.Add(new Vector3(from.X + (to.X - from.X) * s, row, 0f));
+                    colors.Add(Between(colors[p], colors[q], s));
+                    corners[n++] = vertices.Count - 1;
+                }
+            }
+            for (var k = 2; k < n; k++)
+            {
+                uncovered.Add(corners[0]);
+                uncovered.Add(corners[k - 1]);
+                uncovered.Add(corners[k]);
+            }
         }
 
         /// <summary>Multiplies the alpha of everything painted so far by the opacity clamped to 0..1.</summary>

@@ -325,12 +325,16 @@ public sealed partial class TarvelWorld
     /// <summary>The street under the first roofs: a kerb with joints, the road and its lane marks.</summary>
     public void PaintSidewalk(float y, float opacity)
     {
+        var road = MathF.Max(25f, 530f - y - 19f);
+        // an opaque street hides everything painted before it under its kerb and road
+        if (PaintsOnlyWhatShows && Fade(Kerb, opacity).A == 255 && Fade(KerbShadow, opacity).A == 255 && Fade(StreetBottom, opacity).A == 255)
+            batch.Cover(y, y + 19f + road);
         var shadow = Fade(KerbShadow, opacity);
         batch.Rect(0f, y, 400f, 17f, Fade(Kerb, opacity));
         batch.Rect(0f, y, 400f, 3f, Fade(KerbTop, opacity));
         batch.Rect(0f, y + 15f, 400f, 4f, shadow);
         for (var j = 24f; j <= 398f; j += 34f) batch.Rect(j, y + 4f, 1f, 11f, shadow);
-        batch.Gradient(0f, y + 19f, 400f, MathF.Max(25f, 530f - y - 19f), Fade(StreetTop, opacity), Fade(StreetBottom, opacity));
+        batch.Gradient(0f, y + 19f, 400f, road, Fade(StreetTop, opacity), Fade(StreetBottom, opacity));
         var lane = Fade(LaneMark, opacity);
         for (var m = 9f; m <= 359f; m += 50f) batch.Rect(m, y + 33f, 26f, 2f, lane);
     }

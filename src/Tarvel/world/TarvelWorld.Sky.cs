@@ -197,8 +197,12 @@ public sealed partial class TarvelWorld
 
     readonly SkylineCover skylineCover = new();
 
-    /// <summary>Whether a city sky leaves out what its nearer buildings hide (off only to compare pictures).</summary>
-    internal bool CoversHiddenBuildings { get; set; } = true;
+    /// <summary>
+    /// Whether a frame leaves out what is painted over later (a city's hidden buildings and sky, what
+    /// the street hides), and paints each skyline layer's opaque buildings before its lit windows;
+    /// off only to compare pictures with those painted whole, in the plain painting order.
+    /// </summary>
+    internal bool PaintsOnlyWhatShows { get; set; } = true;
     float skylineParallax, skylineBaseLine, skylineScale, skylineOffsetY;
     bool skylineCovers;
 
@@ -213,7 +217,7 @@ public sealed partial class TarvelWorld
         skylineScale = verticalScale;
         skylineOffsetY = offsetY;
         skylineCover.Clear();
-        skylineCovers = CoversHiddenBuildings;
+        skylineCovers = PaintsOnlyWhatShows;
         for (var b = 0; b < SkylineLayers; b++)
         {
             for (var c = 0; c < SkylineCount(b); c++)
@@ -249,26 +253,43 @@ public sealed partial class TarvelWorld
     float SkylineHiddenBelow(int b, float x0, float x1, float height) =>
         skylineCovers ? skylineCover.HiddenBelow(b, x0, x1, height) : height;
 
-    /// <summary>The laid skyline's three layers, far to near, each facade down to where nearer ones hide it.</summary>
+    /// <summary>
+    /// The laid skyline's three layers, far to near, each facade down to where nearer ones hide it.
+    /// A layer's lit windows and beacons never lie under another facade of that layer (each sits in
+    /// the left part of its own front, short of where the next one begins), so with covering they are
+    /// painted after all the layer's facades: the facades then make one opaque draw, which a software
+    /// rasteriser writes without reading the pixels beneath.
+    /// </summary>
     void PaintLaidSkyline(float height)
     {
+        var grouped = skylineCovers;
         for (var b = 0; b < SkylineLayers; b++)
         {
-            var antenna = (2 * b + 4) * skylineScale;
-            var windowSeed = 31 * b;
             Color32 front = skylineColors[b, 0], bottom = skylineColors[b, 1], side = skylineColors[b, 2],
-                roof = skylineColors[b, 3], amber = skylineColors[b, 4];
+                roof = skylineColors[b, 3];
             for (var c = 0; c < SkylineCount(b); c++)
             {
                 var (x, y, width, depth) = SkylineFacade(b, c);
                 var hidden = SkylineHiddenBelow(b, x, x + width + depth, height);
                 PaintCityFacade(x, y, width, depth, height, front, bottom, side, roof, hidden);
-                if (7 * c == 7 - 14 * b + 35 * ((2 * b + c) / 5))
-                    PaintCityAntenna(x + 0.53f * width, y, antenna, roof, b > 0);
-                PaintCityWindows(x, y, width, height, SkylineSpacing(b), skylineScale, windowSeed + c, amber, hidden);
+                if (SkylineMast(b, c)) PaintCityAntenna(x + 0.53f * width, y, SkylineMastHeight(b), roof, b > 0 && !grouped);
+                if (!grouped) PaintSkylineWindows(b, c, x, y, width, height, hidden);
+            }
+            if (!grouped) continue;
+            for (var c = 0; c < SkylineCount(b); c++)
+            {
+                var (x, y, width, depth) = SkylineFacade(b, c);
+                if (b > 0 && SkylineMast(b, c)) PaintCityBeacon(x + 0.53f * width, y, SkylineMastHeight(b));
+                PaintSkylineWindows(b, c, x, y, width, height, SkylineHiddenBelow(b, x, x + width + depth, height));
             }
         }
     }
+
+    static bool SkylineMast(int b, int c) => 7 * c == 7 - 14 * b + 35 * ((2 * b + c) / 5);
+    float SkylineMastHeight(int b) => (2 * b + 4) * skylineScale;
+
+    void PaintSkylineWindows(int b, int c, float x, float y, float width, float height, float hidden) =>
+        PaintCityWindows(x, y, width, height, SkylineSpacing(b), skylineScale, 31 * b + c, skylineColors[b, 4], hidden);
 
     /// <summary>
     /// The sky's gradient from <paramref name="y"/> to the bottom, in strips that stop where a laid
@@ -323,11 +344,20 @@ public sealed partial class TarvelWorld
 
     public void PaintCityAntenna(float x, float y, float size, Color32 metal, bool beacon)
     {
-        var t = MathF.Max(0.6f, 0.13f * size);
+        var t = AntennaThickness(size);
         batch.Rect(x, y - size, t, size, metal);
         batch.Rect(x - 0.38f * size, y - 0.67f * size, 0.85f * size, t, metal);
-        if (beacon) batch.Rect(x, y - size - t, t, t, antennaBeacon);
+        if (beacon) PaintCityBeacon(x, y, size);
     }
+
+    /// <summary>The light on top of an antenna's mast.</summary>
+    void PaintCityBeacon(float x, float y, float size)
+    {
+        var t = AntennaThickness(size);
+        batch.Rect(x, y - size - t, t, t, antennaBeacon);
+    }
+
+    static float AntennaThickness(float size) => MathF.Max(0.6f, 0.13f * size);
 
     /// <summary>
     /// Up to five rows of one or two windows; a seeded key decides which are lit, unlit ones draw nothing.

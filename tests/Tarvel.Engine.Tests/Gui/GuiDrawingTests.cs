@@ -116,6 +116,51 @@ public sealed class GuiDrawingTests(GuiWindow window) : IClassFixture<GuiWindow>
         }
     }
 
+    [Theory, MemberData(nameof(All), MemberType = typeof(GuiForms))]
+    public void ALabelOfCharactersInABufferDrawsExactlyAsItsString(string form)
+    {
+        var gui = Create(form, window);
+        var style = new TextStyle { Font = Regular, FontSize = 20, WordWrap = true, NormalText = GuiColor.White, Alignment = Anchor.MiddleCenter };
+        const string text = "Monety 12 345 · żółw\ndruga linia";
+        var buffer = new char[64];
+        text.CopyTo(buffer);
+        var rect = new Rect(40, 40, 300, 80);
+        var drawn = Frame(gui, g => g.Label(rect, text, style), capture: true);
+        var asString = gui.DrawCalls.Single();
+        var fromBuffer = Frame(gui, g => g.Label(rect, buffer.AsSpan(0, text.Length), style), capture: true);
+        Assert.Equal(asString, gui.DrawCalls.Single() with { Text = asString.Text });
+        Assert.Equal(text, gui.DrawCalls.Single().Text);
+        Assert.Equal(gui.LineWidth(style, text), gui.LineWidth(style, buffer.AsSpan(0, text.Length)));
+        Assert.Equal(gui.WrappedHeight(style, text, 100f), gui.WrappedHeight(style, buffer.AsSpan(0, text.Length), 100f));
+        if (drawn is Image a && fromBuffer is Image b)
+        {
+            int lit = 0;
+            for (int y = 0; y < 200; y++)
+            for (int x = 0; x < 400; x++)
+            {
+                Assert.Equal(Raylib.GetImageColor(a, x, y).R, Raylib.GetImageColor(b, x, y).R);
+                if (Raylib.GetImageColor(a, x, y).R > 40) lit++;
+            }
+            Assert.True(lit > 50);
+            Raylib.UnloadImage(a);
+            Raylib.UnloadImage(b);
+        }
+        // a GUI that records nothing draws a buffer's label without making a string of it
+        gui.Recording = false;
+        bool label = true;
+        Action<GuiContext> onGui = g => { if (label) g.Label(rect, buffer.AsSpan(0, text.Length), style); };
+        long Cost()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frame(gui, onGui);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Cost();
+        long withLabel = Cost();
+        label = false;
+        Assert.Equal(Cost(), withLabel);
+    }
+
     [Fact]
     public void WrapBreaksAtSpacesAndInsideWordsTooLongForALine()
     {

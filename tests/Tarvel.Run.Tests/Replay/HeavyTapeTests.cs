@@ -33,23 +33,27 @@ public class HeavyTapeTests
         Assert.Equal($"{name} {floor} {points} {ticks} {digest}", actual);
     }
 
-    // The service replays every tape with reduced motion (it draws nothing), and a player may have
-    // it switched on: the decoration it drops must not move any result of the round.
+    // The service replays every tape with reduced motion and unwatched (it draws nothing), and a
+    // player may have reduced motion switched on: what they drop must not move any result of the round.
     [Theory]
     [MemberData(nameof(Results))]
-    public void ReducedMotionChangesNoResult(string name, int floor, int points, int ticks, string digest)
+    public void ReducedMotionAndUnwatchedChangeNoResult(string name, int floor, int points, int ticks, string digest)
     {
         _ = digest;
         var tape = HeavyTapes.Named(name);
         string text = tape.Text;
         var run = new TarvelRun { ReducedMotion = true };
         HeavyTapes.Replay(run, tape, text);
+        var unwatched = new TarvelRun { ReducedMotion = true, Unwatched = true };
+        HeavyTapes.Replay(unwatched, tape, text);
         var plain = new TarvelRun();
         HeavyTapes.Replay(plain, tape, text);
 
         Assert.Equal((floor, points, ticks), (run.Floor, run.Points, run.Ticks));
         Assert.Equal(Outcome(plain), Outcome(run));
+        Assert.Equal(Outcome(plain), Outcome(unwatched));
         Assert.Empty(run.Particles);
+        Assert.Empty(unwatched.Popups);
     }
 
     static string Outcome(TarvelRun run) => string.Create(CultureInfo.InvariantCulture,

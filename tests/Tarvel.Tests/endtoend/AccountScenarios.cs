@@ -40,7 +40,7 @@ public sealed class AccountScenarios(WorldWindow window) : IClassFixture<WorldWi
         Assert.False(app.profile.HasProfile);
         Assert.Null(device.Online.Player);
         Assert.Equal(0, app.profile.Wallet);
-        Assert.Equal(TarvelApp.AccountDeletedNotice, app.accountNotice);
+        Assert.Equal(TarvelApp.AccountDeletedNotice, app.ProfileScreen.accountNotice);
         Picture(device, "8-wiped", "Konto zostało usunięte.");
 
         // the service: the old token is answered 410, and the recovery code restores nothing

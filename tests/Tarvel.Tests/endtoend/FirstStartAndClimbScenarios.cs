@@ -42,7 +42,7 @@ public sealed class FirstStartAndClimbScenarios(WorldWindow window) : IClassFixt
         Picture(device, "1-nickname-en", "Save profile");
         Press(device, Key.Enter);
         device.StepUntil(() => !app.profileBusy);
-        Assert.Equal("", app.nameError);
+        Assert.Equal("", app.ProfileScreen.nameError);
         Assert.Equal(TarvelApp.View.Home, app.view);
         Assert.Equal("Łucja", app.profile.PlayerName);
         Settle(device);

@@ -39,11 +39,11 @@ static class Scenario
             // on the first Home visit the day's package announces itself: put it aside, as a player would
             if (device.App.view == TarvelApp.View.Home)
             {
-                device.StepUntil(() => device.App.dailyPackageDay != null && !device.App.onlineBusy);
+                device.StepUntil(() => device.App.DailyPackage.dailyPackageDay != null && !device.App.onlineBusy);
                 device.Step();
-                if (device.App.dailyPackageOpen)
+                if (device.App.DailyPackage.dailyPackageOpen)
                     Click(device, TarvelLocale.Text("Później"));
-                Assert.False(device.App.dailyPackageOpen);
+                Assert.False(device.App.DailyPackage.dailyPackageOpen);
                 // from here on no rewards load takes the online slot between a scenario's steps
                 device.App.nextRewardsRefresh = double.PositiveInfinity;
             }

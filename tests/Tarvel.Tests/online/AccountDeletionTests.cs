@@ -78,7 +78,7 @@ public sealed class AccountDeletionTests
         device.StepUntil(() => app.view == TarvelApp.View.Profile);
 
         Assert.Contains("DELETE " + TarvelOnline.PlayerPath, device.Transport.Calls);
-        Assert.Equal(TarvelApp.AccountDeletedNotice, app.accountNotice);
+        Assert.Equal(TarvelApp.AccountDeletedNotice, app.ProfileScreen.accountNotice);
         Assert.False(app.profile.HasProfile || app.DeletingAccount || app.AccountRequestsSuspended);
         Assert.Null(device.Online.Player);
         Assert.Equal(0, app.profile.Wallet);
@@ -158,6 +158,6 @@ public sealed class AccountDeletionTests
         Assert.NotNull(device.Online.DeletedPlayer);
         device.StepUntil(() => app.view == TarvelApp.View.Profile);
         Assert.False(app.profile.HasProfile);
-        Assert.Equal(TarvelApp.AccountDeletedNotice, app.accountNotice);
+        Assert.Equal(TarvelApp.AccountDeletedNotice, app.ProfileScreen.accountNotice);
     }
 }

@@ -43,7 +43,7 @@ public sealed class AccountPictureTests(WorldWindow window) : IClassFixture<Worl
         app.onlineClient = online;
         if (screen is "profile-waiting" or "profile-no-browser")
         {
-            app.view = View.Profile;
+            app.OpenProfileScreen();
             app.SignIn.socialBusy = app.profileBusy = true;
             app.SignIn.SetSocialStatus(screen == "profile-waiting" ? SocialReturnText : SocialOpenCopiedAddressText, false);
             if (screen == "profile-no-browser")

@@ -152,7 +152,7 @@ public sealed class AccountScreenTests
         online.Harness.Step();
         if (error == null)
         {
-            Assert.Equal((TarvelApp.View.Profile, TarvelApp.AccountDeletedNotice), (app.view, app.accountNotice));
+            Assert.Equal((TarvelApp.View.Profile, TarvelApp.AccountDeletedNotice), (app.view, app.ProfileScreen.accountNotice));
             Assert.False(app.profile.HasProfile);
             Assert.Null(online.Online.Player);
             return;

@@ -124,7 +124,7 @@ public sealed class DailyAttemptKillTests
             // the daily panel says so beside the service's count of the day's attempts
             app.daily = true;
             app.routeDate = app.todayDate;
-            app.OpenHomeDailyPanel(TarvelApp.HomePlayPanel.DailyRoute);
+            app.Home.OpenHomeDailyPanel(TarvelApp.HomePlayPanel.DailyRoute);
             next.StepUntil(() => app.CurrentDailyEntry != null && !app.onlineBusy);
             Assert.Equal((1, 3), (app.CurrentDailyEntry!.attemptsUsed, app.CurrentDailyEntry.attemptLimit));
             next.Host.Step(1f / 60f);

@@ -64,7 +64,7 @@ public sealed class DailyRouteWithTheLocalServiceTests : IAsyncLifetime
         var app = device.App;
         app.daily = true;
         app.routeDate = app.todayDate;
-        app.OpenHomeDailyPanel(TarvelApp.HomePlayPanel.DailyRoute);
+        app.Home.OpenHomeDailyPanel(TarvelApp.HomePlayPanel.DailyRoute);
         StepUntil(device, () => app.CurrentDailyEntry != null && !app.onlineBusy);
         return app.CurrentDailyEntry!;
     }
@@ -105,7 +105,7 @@ public sealed class DailyRouteWithTheLocalServiceTests : IAsyncLifetime
         Assert.True(app.startingDailyRoute);
         string reserved = DailyReservation(device);
         Assert.Matches("^" + app.todayDate + "/[0-9a-f]{32}/18$", reserved);
-        app.homePlayPanel = TarvelApp.HomePlayPanel.None;
+        app.Home.homePlayPanel = TarvelApp.HomePlayPanel.None;
         Settle(device);
         Assert.Equal(TarvelApp.View.Home, app.view);
         Assert.False(app.startingDailyRoute);
@@ -120,7 +120,7 @@ public sealed class DailyRouteWithTheLocalServiceTests : IAsyncLifetime
         Assert.Equal((runId, app.todayDate, 0), (app.regularRun!.id, app.regularRun.date, app.regularRun.seed));
         Assert.Equal(1, app.dailyRouteEntry!.attemptsUsed);
         Assert.Equal("", DailyReservation(device));
-        Assert.Equal(TarvelApp.HomePlayPanel.None, app.homePlayPanel);
+        Assert.Equal(TarvelApp.HomePlayPanel.None, app.Home.homePlayPanel);
         // the counted attempt is on disk as a draft while it is played, and gone once its result is queued
         Assert.Equal(runId, TarvelOnline.ReadJson<TarvelApp.RankedDraft>(device.Platform.Preferences.GetString(app.DailyAttemptInPlayKey))!.id);
 
@@ -204,7 +204,7 @@ public sealed class DailyRouteWithTheLocalServiceTests : IAsyncLifetime
         // an entry loaded just before midnight: its start is for a date that is no longer the service's
         app.ReturnToMainMenu();
         Settle(device);
-        app.homePlayPanel = TarvelApp.HomePlayPanel.DailyRoute;
+        app.Home.homePlayPanel = TarvelApp.HomePlayPanel.DailyRoute;
         app.nextDailyEntryRefresh = double.MaxValue;
         app.dailyRouteEntry = new TarvelOnline.Board { scope = "daily", routeDate = app.todayDate, attemptsUsed = 1, attemptLimit = 3 };
         app.StartDailyRoute();

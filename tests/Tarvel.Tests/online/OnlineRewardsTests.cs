@@ -53,7 +53,7 @@ public sealed class OnlineRewardsTests
             Assert.Equal(revives + 2, app.profile.FreeRevives);
             var notice = Assert.Single(app.podiumRewardNotices);
             Assert.Equal(("daily", 1), (notice.scope, notice.place));
-            Assert.Equal(("2026-12-27", Me, "revives", 2), (app.dailyPackageDay, app.dailyPackagePlayer, app.dailyPackageKind, app.dailyPackageAmount));
+            Assert.Equal(("2026-12-27", Me, "revives", 2), (app.DailyPackage.dailyPackageDay, app.DailyPackage.dailyPackagePlayer, app.DailyPackage.dailyPackageKind, app.DailyPackage.dailyPackageAmount));
             Assert.InRange(app.nextRewardsRefresh - app.Realtime, 40, 45);
         }
         // the kinds it does not know are left unclaimed for a later version
@@ -74,25 +74,24 @@ public sealed class OnlineRewardsTests
     {
         using var o = Signed();
         var app = o.App;
-        app.SetDailyPackage("2026-12-27", Me, "", 0);
+        app.DailyPackage.SetDailyPackage("2026-12-27", Me, "", 0);
         o.Harness.Step();
-        Assert.True(app.dailyPackageOpen);
+        Assert.True(app.DailyPackage.dailyPackageOpen);
         o.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(409, "{\"error\":\"Dzisiejsza paczka została już otwarta.\",\"code\":\"package_drawn\"}"));
         bool released = false;
         app.StartOnlineOperation(OnlineApp.Hold(() => released));
         app.nextRewardsRefresh = 0;
-        app.dailyPackageAwaitingDraw = true;
-        app.RequestDailyPackageDraw("2026-12-27");
+        app.DailyPackage.BeginDailyPackageDraw();
         for (int i = 0; i < 5; i++) o.Harness.Step();
         Assert.Empty(o.Service.Requests);
-        Assert.True(app.TryDismissDailyPackage());
-        Assert.True(app.dailyPackageOpen);
+        Assert.True(app.DailyPackage.TryDismissDailyPackage());
+        Assert.True(app.DailyPackage.dailyPackageOpen);
         released = true;
         o.StepUntil(() => o.Service.Requests.Count > 0);
         Assert.EndsWith("/v1/rewards/package", o.Service.Requests[0].Url);
         Assert.Contains("\"day\":\"2026-12-27\"", o.Service.Requests[0].Body);
-        o.StepUntil(() => !app.dailyPackageAwaitingDraw);
-        Assert.Equal("Dzisiejsza paczka została już otwarta.", app.dailyPackageError);
+        o.StepUntil(() => !app.DailyPackage.dailyPackageAwaitingDraw);
+        Assert.Equal("Dzisiejsza paczka została już otwarta.", app.DailyPackage.dailyPackageError);
         // the refused draw made the load due: it follows at once
         o.StepUntil(() => o.Service.Requests.Count > 1);
         Assert.EndsWith("/v1/rewards", o.Service.Requests[1].Url);
@@ -106,7 +105,7 @@ public sealed class OnlineRewardsTests
     {
         using var o = Signed();
         var app = o.App;
-        app.SetDailyPackage("2026-12-27", Me, "", 0);
+        app.DailyPackage.SetDailyPackage("2026-12-27", Me, "", 0);
         o.Harness.Step();
         var never = new TaskCompletionSource<HttpResponseMessage>();
         o.Service.Answer = ending == "failed"
@@ -114,18 +113,17 @@ public sealed class OnlineRewardsTests
             : (_, token) => never.Task.WaitAsync(token);
         if (ending == "dropped slot")
             app.onlineClient!.AccountDeletionInFlight = true;
-        app.dailyPackageAwaitingDraw = true;
-        app.RequestDailyPackageDraw("2026-12-27");
+        app.DailyPackage.BeginDailyPackageDraw();
         if (ending == "stopped")
         {
             o.StepUntil(() => o.Service.Requests.Count > 0);
-            Assert.True(app.dailyPackageAwaitingDraw);
+            Assert.True(app.DailyPackage.dailyPackageAwaitingDraw);
             app.routines.StopAll();
         }
-        o.StepUntil(() => !app.dailyPackageAwaitingDraw);
-        Assert.False(string.IsNullOrEmpty(app.dailyPackageError));
-        Assert.True(app.TryDismissDailyPackage());
-        Assert.False(app.dailyPackageOpen);
+        o.StepUntil(() => !app.DailyPackage.dailyPackageAwaitingDraw);
+        Assert.False(string.IsNullOrEmpty(app.DailyPackage.dailyPackageError));
+        Assert.True(app.DailyPackage.TryDismissDailyPackage());
+        Assert.False(app.DailyPackage.dailyPackageOpen);
     }
 
     [Fact]
@@ -133,11 +131,11 @@ public sealed class OnlineRewardsTests
     {
         using var o = Signed();
         var app = o.App;
-        app.SetDailyPackage("2026-12-27", Me, "coins", 3);
+        app.DailyPackage.SetDailyPackage("2026-12-27", Me, "coins", 3);
         app.queuedPackageDay = "2026-12-27";
         app.podiumRewardNotices.Enqueue(Grant("podium:daily:x", "coins", 30, "daily", 1));
         app.nextRewardsRefresh = 99;
         app.ReloadLocalProfile();
-        Assert.Equal((null, 0, null, 0.0), (app.queuedPackageDay, app.podiumRewardNotices.Count, app.dailyPackageDay, app.nextRewardsRefresh));
+        Assert.Equal((null, 0, null, 0.0), (app.queuedPackageDay, app.podiumRewardNotices.Count, app.DailyPackage.dailyPackageDay, app.nextRewardsRefresh));
     }
 }

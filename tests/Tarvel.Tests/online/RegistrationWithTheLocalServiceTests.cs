@@ -58,7 +58,7 @@ public sealed class RegistrationWithTheLocalServiceTests : IAsyncLifetime
     {
         using var first = Device();
         Register(first, "Łucja");
-        Assert.Equal("", first.App.nameError);
+        Assert.Equal("", first.App.ProfileScreen.nameError);
         Assert.Equal("Łucja", first.App.profile.PlayerName);
         Assert.Equal(TarvelApp.View.Home, first.App.CurrentView);
         var player = first.App.onlineClient!.Player!;
@@ -67,7 +67,7 @@ public sealed class RegistrationWithTheLocalServiceTests : IAsyncLifetime
         using var second = Device();
         Register(second, "ŁUCJA");
         Assert.False(second.App.profile.HasProfile);
-        Assert.NotEqual("", second.App.nameError);
+        Assert.NotEqual("", second.App.ProfileScreen.nameError);
         Assert.Null(second.App.onlineClient!.Player);
 
         // the first device's identity works for authenticated calls
@@ -89,7 +89,7 @@ public sealed class RegistrationWithTheLocalServiceTests : IAsyncLifetime
         Assert.True(lost.Success);
 
         Register(device, "Zimble");
-        Assert.Equal("", device.App.nameError);
+        Assert.Equal("", device.App.ProfileScreen.nameError);
         Assert.Equal(lost.Value!.id, online.Player!.id);
         Assert.Equal("Zimble", device.App.profile.PlayerName);
     }
@@ -106,7 +106,7 @@ public sealed class RegistrationWithTheLocalServiceTests : IAsyncLifetime
         service.Clock.Advance(TimeSpan.FromDays(2));
 
         Register(device, "Zimble");
-        Assert.Equal("Poprzedni klucz rejestracji wygasł. Zapisz profil ponownie.", device.App.nameError);
+        Assert.Equal("Poprzedni klucz rejestracji wygasł. Zapisz profil ponownie.", device.App.ProfileScreen.nameError);
         Assert.Null(online.LoadRegistration());
         Assert.False(device.App.profile.HasProfile);
     }

@@ -23,23 +23,23 @@ public sealed class RewardsWithTheLocalServiceTests
     static void DrawPackage(CloudDevice device, string day)
     {
         var app = device.App;
-        device.StepUntil(() => app.dailyPackageDay == day && app.dailyPackageOpen);
+        device.StepUntil(() => app.DailyPackage.dailyPackageDay == day && app.DailyPackage.dailyPackageOpen);
         string before = TarvelApp.FormatScore(app.profile.Wallet);
         Click(device, "Losuj nagrodę");
-        Assert.True(app.dailyPackageAwaitingDraw || app.DailyPackageIsRevealing);
+        Assert.True(app.DailyPackage.dailyPackageAwaitingDraw || app.DailyPackage.DailyPackageIsRevealing);
         // the wallet row keeps the balance from before the draw until the prize is shown
         var shown = new List<string[]>();
         device.StepUntil(() =>
         {
             shown.Add([.. device.Platform.Gui.DrawCalls.Where(c => c.Kind == GuiDrawKind.Label).Select(c => c.Text)]);
-            return !app.dailyPackageAwaitingDraw && !app.DailyPackageIsRevealing;
+            return !app.DailyPackage.dailyPackageAwaitingDraw && !app.DailyPackage.DailyPackageIsRevealing;
         });
-        Assert.Null(app.dailyPackageError);
+        Assert.Null(app.DailyPackage.dailyPackageError);
         string after = TarvelApp.FormatScore(app.profile.Wallet);
         Assert.NotEqual(before, after);
         Assert.All(shown.Skip(1).SkipLast(1), labels => Assert.True(labels.Contains(before) && !labels.Contains(after)));
         Click(device, "Graj dalej");
-        Assert.False(app.dailyPackageOpen);
+        Assert.False(app.DailyPackage.dailyPackageOpen);
     }
 
     [Fact]
@@ -97,15 +97,15 @@ public sealed class RewardsWithTheLocalServiceTests
         }
         Assert.Equal(coins + 30 + podium + 7, app.profile.Wallet);
         Assert.Single(app.podiumRewardNotices);
-        Assert.False(app.dailyPackageOpen);
+        Assert.False(app.DailyPackage.dailyPackageOpen);
 
         // asking the service for the same day's package again is refused, and the card says why
-        app.dailyPackageOpen = true;
-        app.dailyPackageKind = null;
-        app.dailyPackageAwaitingDraw = true;
-        app.RequestDailyPackageDraw("2025-03-04");
-        anna.StepUntil(() => !app.dailyPackageAwaitingDraw);
-        Assert.Equal("Dzisiejsza paczka została już otwarta.", app.dailyPackageError);
+        app.DailyPackage.dailyPackageOpen = true;
+        app.DailyPackage.dailyPackageKind = null;
+        app.DailyPackage.dailyPackageAwaitingDraw = true;
+        app.DailyPackage.RequestDailyPackageDraw("2025-03-04");
+        anna.StepUntil(() => !app.DailyPackage.dailyPackageAwaitingDraw);
+        Assert.Equal("Dzisiejsza paczka została już otwarta.", app.DailyPackage.dailyPackageError);
         Assert.Equal(coins + 30 + podium + 7, app.profile.Wallet);
     }
 }

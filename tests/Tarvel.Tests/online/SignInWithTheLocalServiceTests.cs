@@ -124,14 +124,14 @@ public sealed class SignInWithTheLocalServiceTests
         Assert.False(device.App.profile.HasProfile);
 
         // a taken nickname: the challenge stays for the next one
-        device.App.nickname = "zajęty";
-        device.App.SaveNickname();
+        device.App.ProfileScreen.UpdateNicknameDraft("zajęty");
+        device.App.ProfileScreen.SaveNickname();
         Finish(device);
         Assert.Equal(TarvelServiceTexts.NicknameTaken, device.App.SignIn.socialStatus);
         Assert.NotEqual("", device.App.SignIn.socialChallenge);
 
-        device.App.nickname = " Nowa  Wspinaczka";
-        device.App.SaveNickname();
+        device.App.ProfileScreen.UpdateNicknameDraft(" Nowa  Wspinaczka");
+        device.App.ProfileScreen.SaveNickname();
         Finish(device);
         Assert.Equal(TarvelApp.View.Home, device.App.view);
         Assert.Equal("Nowa Wspinaczka", device.App.profile.PlayerName);

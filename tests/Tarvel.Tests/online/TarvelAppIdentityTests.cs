@@ -27,10 +27,10 @@ public sealed class TarvelAppIdentityTests
 
         app.App.BeginProfileRegistration("Nowy");
         app.Settle();
-        Assert.Equal("Nie udało się sprawdzić nicku. Spróbuj ponownie.", app.App.nameError);
+        Assert.Equal("Nie udało się sprawdzić nicku. Spróbuj ponownie.", app.App.ProfileScreen.nameError);
         app.App.BeginProfileRegistration("Nowy");
         app.Settle();
-        Assert.Equal("Ten nick jest zajęty.", app.App.nameError);
+        Assert.Equal("Ten nick jest zajęty.", app.App.ProfileScreen.nameError);
         app.App.BeginProfileRegistration("Inny");
         app.Settle();
 
@@ -53,7 +53,7 @@ public sealed class TarvelAppIdentityTests
     {
         using var app = new OnlineApp(playerName: null);
         app.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(201, IdentityJson()));
-        app.App.view = TarvelApp.View.Profile;
+        app.App.OpenProfileScreen();
         app.App.BeginProfileRegistration("Nowy");
         app.Settle();
 
@@ -62,7 +62,7 @@ public sealed class TarvelAppIdentityTests
         Assert.Equal(("tok-new", NewId), (app.Online.Player!.token, app.Online.Player.id));
         Assert.Null(app.Online.LoadRegistration());
         Assert.Equal(TarvelApp.View.Home, app.App.CurrentView);
-        Assert.Equal("Nowy", app.App.nickname);
+        Assert.Equal("Nowy", app.App.ProfileScreen.nickname);
         Assert.False(app.App.profileBusy);
     }
 
@@ -81,7 +81,10 @@ public sealed class TarvelAppIdentityTests
         var queueKey = app.App.RankedQueueKey;
 
         app.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(409, "{\"error\":\"Ten nick jest zajęty.\",\"code\":\"nickname_taken\"}"));
-        app.App.confirmProfileReset = true;
+        app.App.EditNickname();
+        app.App.ProfileScreen.UpdateNicknameDraft("Nowy");
+        app.App.ProfileScreen.SaveNickname();
+        Assert.True(app.App.ProfileScreen.confirmProfileReset);
         app.App.BeginProfileRegistration("Nowy");
         app.Settle();
         Assert.Same(oldProfile, app.App.profile);
@@ -89,7 +92,7 @@ public sealed class TarvelAppIdentityTests
         Assert.Equal("tok-1", app.Online.Player!.token);
         Assert.Equal("old-code", app.Online.LoadBackupInfo()!.code);
         Assert.True(preferences.HasKey(queueKey));
-        Assert.False(app.App.confirmProfileReset);
+        Assert.False(app.App.ProfileScreen.confirmProfileReset);
 
         app.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(200, IdentityJson()));
         app.App.BeginProfileRegistration("Nowy");
@@ -117,7 +120,7 @@ public sealed class TarvelAppIdentityTests
         app.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(status, body));
         app.App.BeginProfileRegistration("Nowy");
         app.Settle();
-        Assert.Equal(error, app.App.nameError);
+        Assert.Equal(error, app.App.ProfileScreen.nameError);
         Assert.False(app.App.profile.HasProfile);
         Assert.Null(app.Online.Player);
         // only an expired key is forgotten; every other failure keeps it for the retry
@@ -128,17 +131,17 @@ public sealed class TarvelAppIdentityTests
     public void WithoutAnAddressOrANetworkTheNicknameCannotBeChecked()
     {
         using var app = new OnlineApp(playerName: null);
-        app.App.confirmProfileReset = true;
+        app.App.ProfileScreen.confirmProfileReset = true;
         app.Harness.Platform.Network.Reachable = false;
         app.App.BeginProfileRegistration("Nowy");
         Assert.Equal(("Połącz się z internetem, aby sprawdzić dostępność nicku.", false, false),
-            (app.App.nameError, app.App.confirmProfileReset, app.App.profileBusy));
+            (app.App.ProfileScreen.nameError, app.App.ProfileScreen.confirmProfileReset, app.App.profileBusy));
 
         app.Harness.Platform.Network.Reachable = true;
         app.Online.LoadEndpoint("");
-        app.App.nameError = "";
+        app.App.ProfileScreen.nameError = "";
         app.App.BeginProfileRegistration("Nowy");
-        Assert.Equal("Połącz się z internetem, aby sprawdzić dostępność nicku.", app.App.nameError);
+        Assert.Equal("Połącz się z internetem, aby sprawdzić dostępność nicku.", app.App.ProfileScreen.nameError);
         Assert.Empty(app.Service.Requests);
     }
 
@@ -286,7 +289,7 @@ public sealed class TarvelAppIdentityTests
         Assert.Equal("Stary", app.Online.Player!.name);
         app.App.OpenAccount();
         app.App.EditNickname();
-        Assert.Equal(refused, app.App.ProfileStatus(true, false) == (TarvelApp.NicknameRefusedOnline, TarvelApp.Danger));
+        Assert.Equal(refused, app.App.ProfileScreen.ProfileStatus(true, false) == (TarvelApp.NicknameRefusedOnline, TarvelApp.Danger));
 
         nameAccepted = true;
         OnlineTestKit.Run(app.App.EnsureOnlineIdentity(false));

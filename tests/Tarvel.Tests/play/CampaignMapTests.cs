@@ -290,7 +290,7 @@ public sealed class CampaignMapTests
         using var h = new AppHarness(prepare: p => p.Preferences.SetInt(TrainingPreferenceKey, 1));
         h.PassStartup();
         var app = h.App;
-        HomeTap(h, 200f, app.HomeDockTop + 30f);
+        HomeTap(h, 200f, app.Home.HomeDockTop + 30f);
         Assert.Equal(View.Campaign, app.view);
         Assert.Equal(0, app.CampaignMap.campaignSelection);
         h.Step();

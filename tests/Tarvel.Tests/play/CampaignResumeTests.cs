@@ -1,3 +1,4 @@
+using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Online;
 using Tarvel.Profile;
@@ -194,6 +195,103 @@ public sealed class CampaignResumeTests
         Assert.Equal((Stage(3), 0), (app.campaignLocation, app.campaignRaidTarget));
     }
 
+    // Tickets come from the service: one for a stage outside the campaign starts nothing.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(100, true)]
+    [InlineData(101, false)]
+    public void ARaidStartsOnlyOnAStageOfTheCampaignWithNoStatusOfTheRoundBefore(int level, bool started)
+    {
+        using var round = Round();
+        TarvelApp app = round.App;
+        app.OnlineResultStatus = "Wynik zapisany";
+        app.BeginCampaignRaid(new TarvelOnline.Ticket { ticket = "t", level = level, seed = 9, goalFloor = 60, rulesVersion = 18, routeDate = "2026-12-27" });
+        Assert.Equal(started ? Stage(level) : null, app.campaignLocation);
+        Assert.Equal(started ? TarvelApp.View.Playing : TarvelApp.View.Home, app.view);
+        Assert.Equal(started ? "" : "Wynik zapisany", app.OnlineResultStatus);
+    }
+
+    static void TapLabel(RoundApp round, string text)
+    {
+        round.Step();
+        var r = Assert.Single(round.Platform.Gui.DrawCalls, c => c.Kind == GuiDrawKind.Label && c.Text == text).Rect;
+        float x = r.X + r.Width / 2f, y = r.Y + r.Height / 2f;
+        round.Step(1f / 60f, new InputEvent(InputEventKind.PointerDown, x, y));
+        round.Step(1f / 60f, new InputEvent(InputEventKind.PointerUp, x, y));
+    }
+
+    public enum Left { Stage, HardStage, Raid }
+
+    // A fallen stage's result leads to the map on the stage's own tab, a raid's to the raid lobby;
+    // behind either, Home's run is the climb again, never the training roofs.
+    [Theory]
+    [InlineData(Left.Stage, "Mapa kampanii", TarvelApp.View.Campaign, false)]
+    [InlineData(Left.HardStage, "Mapa kampanii", TarvelApp.View.Campaign, true)]
+    [InlineData(Left.Raid, "Ranking rajdu", TarvelApp.View.Competition, false)]
+    public void LeavingAResultOpensTheStagesMapTabOrTheRaidLobby(Left left, string button, TarvelApp.View shown, bool hard)
+    {
+        using var round = Round(6);
+        TarvelApp app = round.App;
+        switch (left)
+        {
+            case Left.Stage:
+                app.BeginCampaignRound(Stage(3));
+                break;
+            case Left.HardStage:
+                for (int n = 1; n <= 3; n++) app.profile.ClaimReward(TarvelApp.HardCampaignRewardKey(n), 1, 0);
+                app.OpenCampaign(true);
+                app.BeginCampaignRound(Stage(4));
+                break;
+            case Left.Raid:
+                app.BeginCampaignRaid(new TarvelOnline.Ticket { ticket = "t", level = 3, seed = 9, goalFloor = 60, rulesVersion = 18, routeDate = "2026-12-27" });
+                break;
+        }
+        Assert.Equal((left == Left.Raid, left == Left.HardStage), (app.campaignRaid, app.run.CampaignHard));
+        round.Fall(2, 10);
+        Assert.Equal(TarvelApp.View.Result, app.view);
+
+        TapLabel(round, button);
+        Assert.Equal(shown, app.view);
+        Assert.Null(app.campaignLocation);
+        if (shown == TarvelApp.View.Campaign)
+            Assert.Equal(hard, app.CampaignMapHard);
+        Assert.False(app.run.Training);
+    }
+
+    // Without a checkpoint nothing can be lost: a fresh layout starts at once, with no question.
+    [Fact]
+    public void ANewLayoutWithoutACheckpointStartsAtOnce()
+    {
+        using var round = Fallen();
+        TarvelApp app = round.App;
+        int seed = app.campaignRouteSeed;
+        TapLabel(round, "Losuj nowy układ");
+        Assert.False(app.CampaignRestart.IsOpen);
+        Assert.Equal((Stage(1), TarvelApp.View.Playing), (app.campaignLocation, app.view));
+        Assert.NotEqual(seed, app.campaignRouteSeed);
+    }
+
+    // A checkpoint can only be taken up on an open stage that has one; anything else leaves all as it was.
+    [Theory]
+    [InlineData(9, true)]  // shut: stage 7 is the frontier
+    [InlineData(7, false)] // open, no attempt stored
+    public void NoCheckpointIsResumedOnAShutStageOrOneWithoutIt(int stage, bool stored)
+    {
+        using var round = Round(6);
+        TarvelApp app = round.App;
+        if (stored)
+        {
+            var attempt = new TarvelProfile.CampaignBestAttempt { seed = 5, floor = 101, replay = "A!" };
+            app.platform.Preferences.SetString(app.profile.CampaignAttemptKey(stage, 18), TarvelOnline.WriteJson(attempt));
+            TarvelProfile.SaveProgressChanges(app.platform.Preferences);
+        }
+        TarvelRun before = app.run;
+        app.ResumeSavedCampaign(Stage(stage));
+        Assert.Equal((TarvelApp.View.Home, null, null), (app.view, app.campaignLocation, app.campaignCheckpointError));
+        Assert.Same(before, app.run);
+    }
+
     sealed class Draws(params int[] values) : Random
     {
         int next;
@@ -287,5 +385,7 @@ public sealed class CampaignResumeTests
         TarvelProfile.SaveProgressChanges(app.platform.Preferences);
         app.ResumeSavedCampaign(Stage(7));
         Assert.Equal((TarvelApp.View.PreplayTutorial, "Wznów etap"), (app.view, app.PreplayScreen.preplayStartLabel));
+        // the attempt is read only once the tutorial lets the resume go on
+        Assert.Null(app.campaignCheckpointError);
     }
 }

@@ -83,8 +83,15 @@ public sealed class CampaignSessionTests(ITestOutputHelper output)
             (replayed.CampaignPeakFloor, replayed.Points, replayed.Ticks));
     }
 
-    [Fact]
-    public void ASavedCheckpointSurvivesQuittingMidStageAndResumesToTheSameState()
+    [Theory]
+    // the rules the attempt was played under, a power equipped when it is taken up, whether that
+    // moves it to the recharge rules, the resume mark
+    [InlineData(18, false, false, '.')]
+    [InlineData(18, true, false, '.')]  // a power equipped later stays out of a layout of today's rules
+    [InlineData(12, false, false, '.')]
+    [InlineData(11, false, false, '~')] // before the wall release the resume lets go of the wall
+    [InlineData(13, true, true, '.')]   // the opening layout taken up with a power: the recharge rules, the power's mark first
+    public void ASavedCheckpointSurvivesQuittingMidStageAndResumesToTheSameState(int rules, bool power, bool upgraded, char mark)
     {
         var stage = Stage(7);
         Assert.Equal(103, stage.GoalFloorForRules(18, false));
@@ -97,7 +104,7 @@ public sealed class CampaignSessionTests(ITestOutputHelper output)
             TarvelApp app = round.App;
             app.campaignSeeds = new Random(8);
             Grant(app, "crystals", 20);
-            app.BeginCampaignRound(stage);
+            app.BeginCampaignRound(stage, rules == TarvelCampaignCatalog.RulesVersion ? null : (4242, rules));
             for (int life = 0; life < 20 && app.run.CampaignCheckpointFloor < 100; life++)
             {
                 var pilot = new RoundPilot(40u + (uint)life);
@@ -122,7 +129,7 @@ public sealed class CampaignSessionTests(ITestOutputHelper output)
 
             // What the stored attempt stands for: this run stopped here and taken up at its checkpoint.
             Assert.True(TarvelReplay.Step(app.run, TarvelReplay.EndCampaign));
-            Assert.True(TarvelReplay.Step(app.run, TarvelReplay.ResumeCheckpoint));
+            Assert.True(TarvelReplay.Step(app.run, mark));
             // Gold already taken on this stage stays off the roofs it was on.
             app.run.HideCampaignGoldCoinsThrough(Math.Max(app.run.CampaignPeakFloor, app.CampaignGoldThrough(stage)));
             expected = RunStateHash.Of(app.run);
@@ -131,32 +138,60 @@ public sealed class CampaignSessionTests(ITestOutputHelper output)
             saved = app.platform.Preferences.Backend.Load().ToArray();
         }
 
-        using var again = new RoundApp(prepare: store =>
+        RoundApp Reopen() => new(prepare: store =>
         {
             store.SetInt(TutorialSeenKey, 1);
             foreach (var (key, value) in saved)
                 if (value.IsInt) store.SetInt(key, value.Int); else store.SetString(key, value.Text ?? "");
         });
+
+        // The same tape stored with another peak floor is refused: it no longer replays to what it claims.
+        using (var forged = Reopen())
+        {
+            string key = forged.App.profile.CampaignAttemptKey(7, rules);
+            var attempt = TarvelProtocol.ReadJson<TarvelProfile.CampaignBestAttempt>(forged.Platform.Preferences.GetString(key))!;
+            attempt.floor = attempt.floor == 102 ? 101 : attempt.floor + 1;
+            forged.Platform.Preferences.SetString(key, TarvelOnline.WriteJson(attempt));
+            TarvelProfile.SaveProgressChanges(forged.Platform.Preferences);
+            Assert.Equal(100, forged.App.SavedCampaignCheckpointFloor(stage));
+            forged.App.ResumeSavedCampaign(stage);
+            Assert.Equal((TarvelApp.View.Home, TarvelApp.CampaignCheckpointUnreadable),
+                (forged.App.view, forged.App.campaignCheckpointError));
+        }
+
+        using var again = Reopen();
         TarvelApp resumed = again.App;
+        string head = "";
+        if (power)
+        {
+            Grant(resumed, "coins", 100000);
+            Assert.True(resumed.profile.TryBuyPower(TarvelPower.Phase) && resumed.profile.TrySelectPower(TarvelPower.Phase));
+            if (upgraded) head = TarvelReplay.EncodeCampaignPower(TarvelPower.Phase).ToString();
+        }
         Assert.Equal(100, resumed.SavedCampaignCheckpointFloor(stage));
         resumed.ResumeSavedCampaign(stage);
         Assert.Null(resumed.campaignCheckpointError);
         Assert.Equal(TarvelApp.View.Playing, resumed.view);
         Assert.Equal(3.0, resumed.campaignResumeTimeRemaining);
-        Assert.Equal(tape + "!.", again.Tape);
+        Assert.Equal(upgraded ? TarvelCampaignCatalog.PowerRechargeRulesVersion : rules, resumed.campaignRulesVersion);
+        Assert.Equal(upgraded ? TarvelPower.Phase : TarvelPower.None, resumed.run.EquippedPower);
+        Assert.Equal(head + tape + "!" + mark, again.Tape);
         // Gold coins are outside the simulation: the replay took the ones the live run had hidden
-        // after its revives. Everything else is the state the live run stood in.
+        // after its revives. Everything else is the state the live run stood in (a power aside).
         int gold = resumed.run.GoldCoins;
         resumed.run.GoldCoins = liveGold;
-        Assert.Equal(expected, RunStateHash.Of(resumed.run));
+        if (!upgraded)
+            Assert.Equal(expected, RunStateHash.Of(resumed.run));
         resumed.run.GoldCoins = gold;
 
-        // Play goes on after the countdown, on the same tape.
+        // Play goes on after the countdown, on the same tape, with no control intro over it.
         Countdown(again);
+        again.Step();
+        Assert.DoesNotContain(again.Platform.Gui.DrawCalls, c => c.Text?.StartsWith("Strzałki lub") == true);
         int ticks = resumed.run.Ticks;
         again.Play(9, ticks + 120);
         Assert.True(resumed.run.Ticks > ticks);
-        Assert.StartsWith(tape + "!.", again.Tape);
+        Assert.StartsWith(head + tape + "!" + mark, again.Tape);
     }
 
     [Fact]

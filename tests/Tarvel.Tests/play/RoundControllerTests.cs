@@ -104,9 +104,12 @@ public sealed class RoundControllerTests
         round.Run.TrainingCoinCollected = coin;
         round.Step();
 
-        // reached, the round goes on as an unranked climb and the next climb is ranked
+        // reached, the round goes on as an unranked climb and the next climb is ranked; the controls
+        // count as learned, so neither the control intro nor the pre-play lesson comes up again
         Assert.Equal(!reached, app.trainingRound);
         Assert.Equal(reached ? 1 : 0, round.Platform.Preferences.GetInt(TarvelApp.TrainingPreferenceKey));
+        Assert.Equal(reached ? 1 : 0, round.Platform.Preferences.GetInt(TarvelProfile.ControlIntroPreferenceKey));
+        Assert.Equal(!reached, app.NeedsPreplayTutorial);
         // a fall before the goal saves nothing; after it the climb counts on the device
         round.Fall(floor, 120);
         Assert.Equal(reached ? 120 : (int?)null, app.profile.GetRecord(false, "", false)?.points);
@@ -127,9 +130,12 @@ public sealed class RoundControllerTests
     {
         using var round = new RoundApp();
         TarvelApp app = round.App;
+        // midnight passed since the last date check: the daily route is the new day's
+        string tomorrow = DateOnly.ParseExact(app.todayDate, "yyyy-MM-dd").AddDays(1).ToString("yyyy-MM-dd");
+        app.TodayInWarsaw = () => tomorrow;
         app.SwitchMode();
         Assert.True(app.daily);
-        Assert.Equal(app.todayDate, app.routeDate);
+        Assert.Equal((tomorrow, tomorrow, tomorrow), (app.todayDate, app.routeDate, round.Run.DailyDate));
         Assert.True(round.Run.Daily);
         app.SwitchMode();
         Assert.False(app.daily);
@@ -228,6 +234,9 @@ public sealed class RoundControllerTests
             Assert.Equal((1234, floor), (captured.points, captured.floor));
         }
         Assert.Equal(achieved + (dailyAchievement ? 1 : 0), app.profile.AchievementProgress(achievement));
+        // and the result board announces it
+        round.Step();
+        Assert.Equal(dailyAchievement, app.AchievementNotices.roundAchievements.Contains(achievement));
         if (ending is Ending.TrainingFalls or Ending.TrainingPassed)
             Assert.Equal("", round.Tape); // stepped directly, never recorded
         if (ending == Ending.TrainingFalls)
@@ -309,6 +318,30 @@ public sealed class RoundControllerTests
         Assert.Equal(mode == Left.Stage ? tape + "!" : null, attempt?.replay);
         Assert.Null(app.PrepareOnline().Pending);
         Assert.Null(app.profile.GetRecord(true, date, false));
+    }
+
+    // A duel may start while a jump of the round before is still latched: it never reaches the
+    // duel's tape.
+    [Fact]
+    public void AnOnlineRoundStartsWithNoControlOfTheRoundBefore()
+    {
+        static string OnlineTape(RoundApp round)
+        {
+            round.App.BeginOnlineRound(Date, 18);
+            for (int i = 0; i < 5; i++) round.Step();
+            return round.Tape;
+        }
+        string clean;
+        using (var fresh = new RoundApp())
+            clean = OnlineTape(fresh);
+
+        using var round = new RoundApp();
+        TarvelApp app = round.App;
+        app.SwitchMode();
+        app.BeginRegularRound(RunId, app.todayDate, 18);
+        round.Step(0.001f, Down(Key.Space), Up(Key.Space)); // latched; the frame is too short for a tick
+        Assert.Equal("", round.Tape);
+        Assert.Equal(clean, OnlineTape(round));
     }
 
     [Fact]

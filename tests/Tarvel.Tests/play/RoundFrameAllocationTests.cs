@@ -1,10 +1,13 @@
+using Tarvel.Online;
+using Tarvel.Profile;
+
 namespace Tarvel.Tests;
 
 /// <summary>A round's frames make no garbage from the first one on: no sound made on its first use, no tape growing.</summary>
 [Collection(LocaleCollection.Name)]
 public sealed class RoundFrameAllocationTests
 {
-    static AppHarness StartRankedRound()
+    static AppHarness StartRankedRound(bool daily = false)
     {
         var app = new AppHarness(prepare: p =>
         {
@@ -17,7 +20,10 @@ public sealed class RoundFrameAllocationTests
         // no service answers here: a failed online request coming back mid-round would be counted
         app.Platform.Network.Reachable = false;
         app.PassStartup();
-        app.App.BeginRegularRound(null, null, TarvelReplay.EndlessRulesVersion);
+        app.App.daily = daily;
+        if (daily)
+            app.App.routeDate = app.App.todayDate;
+        app.App.BeginRegularRound(null, daily ? app.App.todayDate : null, TarvelReplay.EndlessRulesVersion);
         app.Step();
         return app;
     }
@@ -25,10 +31,12 @@ public sealed class RoundFrameAllocationTests
     // the runtime may allocate a few bytes of its own on a busy machine; one tape growth or one made sound is far more
     const long RuntimeNoise = 256;
 
-    [Fact]
-    public void TheTapeOfARankedRoundNeverGrowsInItsFrames()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheTapeOfARankedRoundAndTheDailyGhostsPathNeverGrowInItsFrames(bool daily)
     {
-        using var app = StartRankedRound();
+        using var app = StartRankedRound(daily);
         // the round's first second is left out: there the process may still meet work of its own
         // for the first time (culture data, first formatting), which says nothing of the tape; its
         // growth, doubling as it fills, would still fall several times in the frames counted
@@ -39,6 +47,8 @@ public sealed class RoundFrameAllocationTests
 
         Assert.Equal(TarvelApp.View.Playing, app.App.view);
         Assert.True(app.App.onlineReplay.Length > 1000, $"a tape of {app.App.onlineReplay.Length} letters");
+        if (daily)
+            Assert.True(app.App.ghostRecording!.samples.Count > 100, $"a path of {app.App.ghostRecording.samples.Count} samples");
         Assert.True(allocated < RuntimeNoise, $"{allocated} B over the round's frames");
     }
 
@@ -60,5 +70,35 @@ public sealed class RoundFrameAllocationTests
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         Assert.True(allocated < RuntimeNoise, $"{allocated} B for the sounds and tones of the run's events");
+    }
+
+    [Fact]
+    public void CountsThatChangeEveryFrameAreDrawnAndCoinsSavedWithoutGarbage()
+    {
+        using var app = StartRankedRound();
+        var run = app.App.run;
+        // points and charge move, a coin is picked up and saved with the shop record, each frame
+        void Frames(int count)
+        {
+            for (int frame = 0; frame < count; frame++)
+            {
+                run.Points += 13;
+                run.Charge = (run.Charge + 1) % 3;
+                app.App.profile.EarnCoin();
+                app.Step();
+            }
+        }
+        Frames(60);
+        long fewest = long.MaxValue;
+        for (int window = 0; window < 3 && fewest > 0; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(100);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(TarvelApp.View.Playing, app.App.view);
+        Assert.True(run.Points > 2000, $"{run.Points} points");
+        Assert.Equal(TarvelOnline.WriteJson(app.App.profile.CaptureShop()), app.Platform.Preferences.GetString(TarvelProfile.ShopKey));
+        Assert.Equal(0, fewest);
     }
 }

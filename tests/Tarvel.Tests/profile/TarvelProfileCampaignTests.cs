@@ -189,5 +189,15 @@ public class TarvelProfileCampaignTests
         Assert.True(profile.HasCampaignCrystal(12));
         Assert.False(profile.HasCampaignCrystal(13));
         Assert.Equal(1, profile.PremiumWallet);
+        // the crystal achievements ask after every stage each time a crystal is taken: asking makes nothing
+        Assert.True(profile.TryClaimCampaignCrystal(TarvelCampaignCatalog.Count));
+        int found = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int stage = 1; stage <= TarvelCampaignCatalog.Count; stage++)
+            if (profile.HasCampaignCrystal(stage)) found++;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, found);
+        Assert.False(profile.HasCampaignCrystal(0) || profile.HasCampaignCrystal(TarvelCampaignCatalog.Count + 1));
+        Assert.Equal(profile.HasCampaignCrystal(1), profile.HasPremiumClaim(TarvelProfile.CampaignCrystalId(1)));
     }
 }

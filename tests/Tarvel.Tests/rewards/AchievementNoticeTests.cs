@@ -145,14 +145,14 @@ public sealed class AchievementNoticeTests
         Assert.Null(app.AchievementNotices.achievementNotice);
 
         app.homeSettingsOpen = false;
-        app.homePlayPanel = HomePlayPanel.DailyRoute;
+        app.Home.homePlayPanel = HomePlayPanel.DailyRoute;
         h.Step(Frame);
         Assert.Null(app.AchievementNotices.achievementNotice);
-        app.homePlayPanel = HomePlayPanel.None;
-        app.dailyPackageOpen = true;
+        app.Home.homePlayPanel = HomePlayPanel.None;
+        app.DailyPackage.OpenDailyPackage();
         h.Step(Frame);
         Assert.Null(app.AchievementNotices.achievementNotice);
-        app.dailyPackageOpen = false;
+        Assert.True(app.DailyPackage.TryDismissDailyPackage());
 
         h.Step(Frame);
         Assert.Same(A(TarvelAchievementKind.FirstUpgrade), app.AchievementNotices.achievementNotice);

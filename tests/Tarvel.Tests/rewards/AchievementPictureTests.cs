@@ -90,10 +90,10 @@ public sealed class AchievementPictureTests(WorldWindow window) : IClassFixture<
         Assert.NotNull(app.AchievementNotices.achievementNotice);
         var pixels = w.Picture(Path.Combine(Folder(), $"notice-home-{language}.png"));
         // under the logo, which stays whole: the card's body beside the reward chip
-        float top = app.HomeLogoBottom + 8f;
+        float top = app.Home.HomeLogoBottom + 8f;
         Near(PanelInk, w.At(pixels, 300f, top + 60f));
         var caption = Assert.Single(w.Platform.Gui.DrawCalls, c => c.Text == TarvelLocale.Text("Osiągnięcie zdobyte"));
-        Assert.True(caption.Local.Y > app.HomeLogoBottom);
+        Assert.True(caption.Local.Y > app.Home.HomeLogoBottom);
     }
 
     [DisplayTheory]

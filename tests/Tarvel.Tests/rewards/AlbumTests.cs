@@ -258,7 +258,7 @@ public sealed class AlbumTests
         float h = Math.Clamp((app.layoutHeight - 646f) * 0.17f + 120f, 120f, 160f);
         a.Tap(286f, h + 264f + 76f);
         Assert.Equal(View.Home, app.view);
-        Assert.Equal(HomePlayPanel.DailyRoute, app.homePlayPanel);
+        Assert.Equal(HomePlayPanel.DailyRoute, app.Home.homePlayPanel);
 
         // an unreadable today gives an empty calendar, rebuilt when the date becomes sound
         app.todayDate = "jutro";

@@ -3,6 +3,7 @@ using Tarvel.Online;
 using Tarvel.Testing;
 using Tarvel.Tests.World;
 using static Tarvel.TarvelApp;
+using static Tarvel.TarvelDailyPackage;
 
 namespace Tarvel.Tests;
 
@@ -29,33 +30,33 @@ public sealed class DailyPackagePictureTests(WorldWindow window) : IClassFixture
                 { id = "podium:daily:2026-12-26", kind = "coins", scope = "daily", period = "2026-12-26", amount = 30, place = 1 }], app.podiumRewardNotices);
             return;
         }
-        app.SetDailyPackage("2026-12-27", Player, "", 0);
-        app.OpenDailyPackage();
+        app.DailyPackage.SetDailyPackage("2026-12-27", Player, "", 0);
+        app.DailyPackage.OpenDailyPackage();
         double now = app.UnscaledTime;
         switch (screen)
         {
             case "arrival":
-                app.dailyPackageArrivalStart = now - 0.3;
+                app.DailyPackage.dailyPackageArrivalStart = now - 0.3;
                 break;
             case "draw":
-                app.dailyPackageArrivalStart = double.NegativeInfinity;
-                app.dailyPackageAwaitingDraw = true;
+                app.DailyPackage.dailyPackageArrivalStart = double.NegativeInfinity;
+                app.DailyPackage.dailyPackageAwaitingDraw = true;
                 break;
             case "reveal":
-                app.dailyPackageAwaitingDraw = true;
-                app.FinishDailyPackageDraw("coins", 12, "");
-                app.dailyPackageAnimationStart = now - 0.8 * DailyPackageRevealSeconds;
-                app.dailyPackagePrizeSoundPlayed = true;
-                app.dailyPackageSoundStep = 4;
+                app.DailyPackage.dailyPackageAwaitingDraw = true;
+                app.DailyPackage.FinishDailyPackageDraw("coins", 12, "");
+                app.DailyPackage.dailyPackageAnimationStart = now - 0.8 * DailyPackageRevealSeconds;
+                app.DailyPackage.dailyPackagePrizeSoundPlayed = true;
+                app.DailyPackage.dailyPackageSoundStep = 4;
                 break;
             case "prize":
-                app.dailyPackageArrivalStart = double.NegativeInfinity;
-                app.dailyPackageAwaitingDraw = true;
-                app.FinishDailyPackageDraw("revives", 2, "");
-                app.TryDismissDailyPackage();
+                app.DailyPackage.dailyPackageArrivalStart = double.NegativeInfinity;
+                app.DailyPackage.dailyPackageAwaitingDraw = true;
+                app.DailyPackage.FinishDailyPackageDraw("revives", 2, "");
+                app.DailyPackage.TryDismissDailyPackage();
                 break;
             case "odds":
-                app.dailyPackageOddsOpen = true;
+                app.DailyPackage.dailyPackageOddsOpen = true;
                 break;
         }
     }
@@ -66,7 +67,7 @@ public sealed class DailyPackagePictureTests(WorldWindow window) : IClassFixture
         float y = (app.layoutHeight - 424f) / 2f;
         if (screen == "podium")
         {
-            float notice = MathF.Min(app.HomeDockTop - 76f - 65f, 232f);
+            float notice = MathF.Min(app.Home.HomeDockTop - 76f - 65f, 232f);
             // the mint "see the podium" button on the gold-edged sheet
             Near(ButtonColors(ButtonTint.Mint).Face, w.At(pixels, 300f, notice + 22f), 30);
             Assert.Single(app.podiumRewardNotices);

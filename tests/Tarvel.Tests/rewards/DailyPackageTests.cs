@@ -50,33 +50,32 @@ public sealed class DailyPackageTests
         using var h = OnHome();
         var app = h.App;
         // a status of nobody, or of no day, changes nothing
-        app.SetDailyPackage("", Player, "coins", 3);
-        app.SetDailyPackage("2026-12-27", "", "coins", 3);
-        Assert.Null(app.dailyPackageDay);
+        app.DailyPackage.SetDailyPackage("", Player, "coins", 3);
+        app.DailyPackage.SetDailyPackage("2026-12-27", "", "coins", 3);
+        Assert.Null(app.DailyPackage.dailyPackageDay);
 
         // the same day without a prize while one is known locally is ignored
-        app.SetDailyPackage("2026-12-27", Player, "", 0);
-        app.dailyPackageKind = "crystals";
-        app.dailyPackageAmount = 2;
-        app.SetDailyPackage("2026-12-27", Player, "", 0);
-        Assert.Equal(("crystals", 2), (app.dailyPackageKind, app.dailyPackageAmount));
+        app.DailyPackage.SetDailyPackage("2026-12-27", Player, "", 0);
+        app.DailyPackage.SetDailyPackage("2026-12-27", Player, "crystals", 2);
+        app.DailyPackage.SetDailyPackage("2026-12-27", Player, "", 0);
+        Assert.Equal(("crystals", 2), (app.DailyPackage.dailyPackageKind, app.DailyPackage.dailyPackageAmount));
 
         // a new day while the card shows a prize waits until the card closes, then closes nothing
-        app.dailyPackageOpen = true;
-        app.SetDailyPackage("2026-12-28", Player, "", 0);
-        Assert.Equal(("2026-12-27", true), (app.dailyPackageDay, app.dailyPackageOpen));
-        Assert.NotNull(app.dailyPackageQueuedStatus);
-        Assert.True(app.TryDismissDailyPackage());
-        h.Platform.Preferences.SetString(TarvelApp.DailyPackageSeenKey(Player), "2026-12-28");
+        app.DailyPackage.OpenDailyPackage();
+        app.DailyPackage.SetDailyPackage("2026-12-28", Player, "", 0);
+        Assert.Equal(("2026-12-27", true), (app.DailyPackage.dailyPackageDay, app.DailyPackage.dailyPackageOpen));
+        Assert.NotNull(app.DailyPackage.dailyPackageQueuedStatus);
+        Assert.True(app.DailyPackage.TryDismissDailyPackage());
+        h.Platform.Preferences.SetString(TarvelDailyPackage.DailyPackageSeenKey(Player), "2026-12-28");
         h.Step();
-        Assert.Equal(("2026-12-28", "", false), (app.dailyPackageDay, app.dailyPackageKind, app.dailyPackageOpen));
+        Assert.Equal(("2026-12-28", "", false), (app.DailyPackage.dailyPackageDay, app.DailyPackage.dailyPackageKind, app.DailyPackage.dailyPackageOpen));
 
         // a prize for a day nothing is known of shows at once, without a reveal
-        app.SetDailyPackage("2026-12-29", Player, "revives", 2);
-        Assert.Equal(("revives", 2, false), (app.dailyPackageKind, app.dailyPackageAmount, app.DailyPackageIsRevealing));
+        app.DailyPackage.SetDailyPackage("2026-12-29", Player, "revives", 2);
+        Assert.Equal(("revives", 2, false), (app.DailyPackage.dailyPackageKind, app.DailyPackage.dailyPackageAmount, app.DailyPackage.DailyPackageIsRevealing));
         // another player starts from nothing
-        app.SetDailyPackage("2026-12-29", "fedcba9876543210fedcba9876543210", "", 0);
-        Assert.Equal(("", 0), (app.dailyPackageKind, app.dailyPackageAmount));
+        app.DailyPackage.SetDailyPackage("2026-12-29", "fedcba9876543210fedcba9876543210", "", 0);
+        Assert.Equal(("", 0), (app.DailyPackage.dailyPackageKind, app.DailyPackage.dailyPackageAmount));
     }
 
     public enum Status { None, KindWithoutAmount, SameDayPrizeWhileOpen, AnotherPlayerWhileOpen, WhileSettingsOpen, DrawnElsewhere }
@@ -99,34 +98,34 @@ public sealed class DailyPackageTests
         {
             case Status.KindWithoutAmount:
                 // a prize of nothing is no prize: the package still waits
-                app.SetDailyPackage("2026-12-27", Player, "coins", 0);
+                app.DailyPackage.SetDailyPackage("2026-12-27", Player, "coins", 0);
                 break;
             case Status.SameDayPrizeWhileOpen:
                 // drawn on another device while the card waits here: the card shows the prize at once
-                app.SetDailyPackage("2026-12-27", Player, "", 0);
+                app.DailyPackage.SetDailyPackage("2026-12-27", Player, "", 0);
                 h.Step();
                 Assert.NotNull(LabelOf(h, "Losuj nagrodę"));
-                app.SetDailyPackage("2026-12-27", Player, "revives", 2);
+                app.DailyPackage.SetDailyPackage("2026-12-27", Player, "revives", 2);
                 break;
             case Status.AnotherPlayerWhileOpen:
-                app.SetDailyPackage("2026-12-27", Player, "", 0);
+                app.DailyPackage.SetDailyPackage("2026-12-27", Player, "", 0);
                 h.Step();
-                app.SetDailyPackage("2026-12-27", Other, "", 0);
+                app.DailyPackage.SetDailyPackage("2026-12-27", Other, "", 0);
                 owner = Other;
                 break;
             case Status.WhileSettingsOpen:
                 // the card waits for the settings to close
                 app.homeSettingsOpen = true;
-                app.SetDailyPackage("2026-12-27", Player, "", 0);
+                app.DailyPackage.SetDailyPackage("2026-12-27", Player, "", 0);
                 for (int i = 0; i < 3; i++) h.Step();
-                Assert.False(app.dailyPackageOpen);
+                Assert.False(app.DailyPackage.dailyPackageOpen);
                 app.Back();
                 break;
             case Status.DrawnElsewhere:
                 // nothing drops for a prize already drawn: the entry opens the card on it
-                app.SetDailyPackage("2026-12-27", Player, "crystals", 2);
+                app.DailyPackage.SetDailyPackage("2026-12-27", Player, "crystals", 2);
                 for (int i = 0; i < 3; i++) h.Step();
-                Assert.False(app.dailyPackageOpen);
+                Assert.False(app.DailyPackage.dailyPackageOpen);
                 Click(h, "Paczka z dachu");
                 break;
         }
@@ -135,9 +134,9 @@ public sealed class DailyPackageTests
         Assert.Equal(entry is not null, LabelOf(h, "Paczka z dachu") is not null);
         if (entry is not null)
             Assert.NotNull(LabelOf(h, entry));
-        Assert.Equal(open, app.dailyPackageOpen);
+        Assert.Equal(open, app.DailyPackage.dailyPackageOpen);
         Assert.Equal(drops, Played(h, "Tarvel Package Arrival"));
-        Assert.Equal(drops > 0 ? "2026-12-27" : "", h.Platform.Preferences.GetString(TarvelApp.DailyPackageSeenKey(owner)) ?? "");
+        Assert.Equal(drops > 0 ? "2026-12-27" : "", h.Platform.Preferences.GetString(TarvelDailyPackage.DailyPackageSeenKey(owner)) ?? "");
         if (status == Status.SameDayPrizeWhileOpen)
             Assert.NotNull(LabelOf(h, "+2 darmowe wznowienia"));
         if (status == Status.KindWithoutAmount)
@@ -147,29 +146,29 @@ public sealed class DailyPackageTests
     [Fact]
     public void ThePackageAnnouncesItselfOncePerDayAndDeviceAndNeverAfterTheDraw()
     {
-        using var h = OnHome(app => app.SetDailyPackage("2026-12-27", Player, "", 0));
+        using var h = OnHome(app => app.DailyPackage.SetDailyPackage("2026-12-27", Player, "", 0));
         var app = h.App;
-        Assert.True(app.dailyPackageOpen);
+        Assert.True(app.DailyPackage.dailyPackageOpen);
         Assert.Equal(1, Played(h, "Tarvel Package Arrival"));
-        Assert.Equal("2026-12-27", h.Platform.Preferences.GetString(TarvelApp.DailyPackageSeenKey(Player)));
+        Assert.Equal("2026-12-27", h.Platform.Preferences.GetString(TarvelDailyPackage.DailyPackageSeenKey(Player)));
         // written at once, so a restart does not drop the box in again
-        Assert.Contains(h.Platform.Preferences.Backend.Load(), e => e.Key == TarvelApp.DailyPackageSeenKey(Player) && e.Value.Text == "2026-12-27");
-        Assert.True(app.TryDismissDailyPackage());
+        Assert.Contains(h.Platform.Preferences.Backend.Load(), e => e.Key == TarvelDailyPackage.DailyPackageSeenKey(Player) && e.Value.Text == "2026-12-27");
+        Assert.True(app.DailyPackage.TryDismissDailyPackage());
         // back on Home later: it stays closed and silent
         app.OpenPage(TarvelApp.View.Shop);
         h.Step();
         app.Back();
         for (int i = 0; i < 5; i++) h.Step();
-        Assert.Equal((TarvelApp.View.Home, false, 1), (app.view, app.dailyPackageOpen, Played(h, "Tarvel Package Arrival")));
+        Assert.Equal((TarvelApp.View.Home, false, 1), (app.view, app.DailyPackage.dailyPackageOpen, Played(h, "Tarvel Package Arrival")));
         // the entry opens it again, without a second drop
         Click(h, "Paczka z dachu");
-        Assert.True(app.dailyPackageOpen);
+        Assert.True(app.DailyPackage.dailyPackageOpen);
         Assert.Equal(1, Played(h, "Tarvel Package Arrival"));
         // the next day is announced again, unless its prize is already known
-        app.TryDismissDailyPackage();
-        app.SetDailyPackage("2026-12-28", Player, "coins", 7);
+        app.DailyPackage.TryDismissDailyPackage();
+        app.DailyPackage.SetDailyPackage("2026-12-28", Player, "coins", 7);
         for (int i = 0; i < 3; i++) h.Step();
-        Assert.False(app.dailyPackageOpen);
+        Assert.False(app.DailyPackage.dailyPackageOpen);
     }
 
     public static TheoryData<float, string[]> RevealFrames => new()
@@ -184,27 +183,27 @@ public sealed class DailyPackageTests
     [MemberData(nameof(RevealFrames))]
     public void TheRevealPlaysItsSoundsOverTimeAndHoldsTheWalletUntilItEnds(float frame, string[] sounds)
     {
-        using var h = OnHome(app => app.SetDailyPackage("2026-12-27", Player, "", 0));
+        using var h = OnHome(app => app.DailyPackage.SetDailyPackage("2026-12-27", Player, "", 0));
         var app = h.App;
         int coins = app.profile.Wallet;
-        app.dailyPackageCoinsBeforeDraw = coins;
-        app.dailyPackageAwaitingDraw = true;
+        app.DailyPackage.dailyPackageCoinsBeforeDraw = coins;
+        app.DailyPackage.dailyPackageAwaitingDraw = true;
         app.profile.ClaimOnlineReward(new TarvelOnline.RewardGrant { id = "package:2026-12-27", kind = "coins", amount = 12 });
-        Assert.True(app.DailyPackageKeepsPreviousBalance);
+        Assert.True(app.DailyPackage.DailyPackageKeepsPreviousBalance);
         int before = h.Platform.Audio.PlayedOneShots.Count;
-        app.FinishDailyPackageDraw("coins", 12, "");
-        Assert.True(app.DailyPackageIsRevealing);
+        app.DailyPackage.FinishDailyPackageDraw("coins", 12, "");
+        Assert.True(app.DailyPackage.DailyPackageIsRevealing);
         double start = app.UnscaledTime;
-        for (int i = 0; app.DailyPackageIsRevealing; i++)
+        for (int i = 0; app.DailyPackage.DailyPackageIsRevealing; i++)
         {
             Assert.True(i < 400);
-            Assert.True(app.DailyPackageKeepsPreviousBalance);
+            Assert.True(app.DailyPackage.DailyPackageKeepsPreviousBalance);
             h.Step(frame);
             if (i == 0)
                 Assert.NotNull(LabelOf(h, "Paczka się otwiera…"));
         }
         Assert.InRange(app.UnscaledTime - start, 1.64, 1.64 + frame + 0.02);
-        Assert.False(app.DailyPackageKeepsPreviousBalance);
+        Assert.False(app.DailyPackage.DailyPackageKeepsPreviousBalance);
         Assert.Equal(sounds.Select(s => "Tarvel Package " + s), h.Platform.Audio.PlayedOneShots.Skip(before).Select(c => c.Name).Where(n => n.StartsWith("Tarvel Package")));
         h.Step();
         Assert.NotNull(LabelOf(h, "+12 monet"));
@@ -226,7 +225,7 @@ public sealed class DailyPackageTests
         var before = (app.profile.Wallet, app.profile.PremiumWallet);
         var answer = new TaskCompletionSource<HttpResponseMessage>();
         o.Service.Answer = (_, token) => answer.Task.WaitAsync(token);
-        app.SetDailyPackage("2026-12-27", Player, "", 0);
+        app.DailyPackage.SetDailyPackage("2026-12-27", Player, "", 0);
         h.Step();
 
         Click(h, "Losuj nagrodę");
@@ -235,10 +234,10 @@ public sealed class DailyPackageTests
         Assert.NotNull(LabelOf(h, "Losowanie…"));
         answer.SetResult(FakeService.Json(200, TarvelOnline.WriteJson(
             new TarvelOnline.RewardGrant { id = "package:2026-12-27", kind = kind, amount = amount })));
-        o.StepUntil(() => app.DailyPackageIsRevealing);
+        o.StepUntil(() => app.DailyPackage.DailyPackageIsRevealing);
         var after = (app.profile.Wallet, app.profile.PremiumWallet);
         Assert.NotEqual(before, after);
-        for (int i = 0; app.DailyPackageIsRevealing; i++)
+        for (int i = 0; app.DailyPackage.DailyPackageIsRevealing; i++)
         {
             Assert.True(i < 200);
             AssertWallet(h, before, after);
@@ -269,18 +268,18 @@ public sealed class DailyPackageTests
             ? (_, _) => Task.FromResult(FakeService.Json(409, "{\"error\":\"" + message + "\",\"code\":\"package_drawn\"}"))
             : (_, _) => throw new HttpRequestException("connection refused");
         var before = (app.profile.Wallet, app.profile.PremiumWallet);
-        app.SetDailyPackage("2026-12-27", Player, "", 0);
+        app.DailyPackage.SetDailyPackage("2026-12-27", Player, "", 0);
         h.Step();
 
         Click(h, "Losuj nagrodę");
-        o.StepUntil(() => !app.dailyPackageAwaitingDraw);
+        o.StepUntil(() => !app.DailyPackage.dailyPackageAwaitingDraw);
         h.Step();
         Assert.NotNull(LabelOf(h, message));
         Assert.NotNull(LabelOf(h, "Losuj nagrodę"));
         Assert.Equal(before, (app.profile.Wallet, app.profile.PremiumWallet));
         Assert.Equal(failure == "offline" ? 0 : 1, o.Service.Requests.Count(r => r.Url.EndsWith("/v1/rewards/package")));
         Click(h, "Później");
-        Assert.False(app.dailyPackageOpen);
+        Assert.False(app.DailyPackage.dailyPackageOpen);
     }
 
     static void AssertWallet(AppHarness h, (int Coins, int Crystals) shown, (int Coins, int Crystals) hidden)
@@ -296,44 +295,44 @@ public sealed class DailyPackageTests
     [Fact]
     public void ReducedMotionShowsThePrizeAtOnceAndBackSkipsARevealButNotADraw()
     {
-        using var h = OnHome(app => app.SetDailyPackage("2026-12-27", Player, "", 0));
+        using var h = OnHome(app => app.DailyPackage.SetDailyPackage("2026-12-27", Player, "", 0));
         var app = h.App;
-        app.dailyPackageAwaitingDraw = true;
-        Assert.True(app.TryDismissDailyPackage());
-        Assert.True(app.dailyPackageOpen);
-        app.FinishDailyPackageDraw("pass", 1, "");
+        app.DailyPackage.dailyPackageAwaitingDraw = true;
+        Assert.True(app.DailyPackage.TryDismissDailyPackage());
+        Assert.True(app.DailyPackage.dailyPackageOpen);
+        app.DailyPackage.FinishDailyPackageDraw("pass", 1, "");
         h.Step(0.3f);
-        Assert.True(app.DailyPackageIsRevealing);
+        Assert.True(app.DailyPackage.DailyPackageIsRevealing);
         app.Back();
-        Assert.Equal((false, true), (app.DailyPackageIsRevealing, app.dailyPackageOpen));
+        Assert.Equal((false, true), (app.DailyPackage.DailyPackageIsRevealing, app.DailyPackage.dailyPackageOpen));
         Assert.Equal(1, Played(h, "Tarvel Package Reveal"));
         app.Back();
-        Assert.False(app.dailyPackageOpen);
+        Assert.False(app.DailyPackage.dailyPackageOpen);
 
         app.run.ReducedMotion = true;
-        app.SetDailyPackage("2026-12-28", Player, "", 0);
+        app.DailyPackage.SetDailyPackage("2026-12-28", Player, "", 0);
         h.Step();
-        Assert.Equal(double.NegativeInfinity, app.dailyPackageArrivalStart);
+        Assert.Equal(double.NegativeInfinity, app.DailyPackage.dailyPackageArrivalStart);
         Assert.Equal(2, Played(h, "Tarvel Package Arrival"));
-        (app.dailyPackageAwaitingDraw, app.dailyPackagePrizeSoundPlayed) = (true, false);
-        app.FinishDailyPackageDraw("crystals", 1, "");
-        Assert.Equal((false, 2, 1), (app.DailyPackageIsRevealing, Played(h, "Tarvel Package Reveal"), Played(h, "Tarvel Package DrawStart")));
+        (app.DailyPackage.dailyPackageAwaitingDraw, app.DailyPackage.dailyPackagePrizeSoundPlayed) = (true, false);
+        app.DailyPackage.FinishDailyPackageDraw("crystals", 1, "");
+        Assert.Equal((false, 2, 1), (app.DailyPackage.DailyPackageIsRevealing, Played(h, "Tarvel Package Reveal"), Played(h, "Tarvel Package DrawStart")));
     }
 
     [Fact]
     public void TheCardHoldsHomesInputOnlyWhileItIsOpen()
     {
-        using var h = OnHome(app => app.SetDailyPackage("2026-12-27", Player, "", 0));
+        using var h = OnHome(app => app.DailyPackage.SetDailyPackage("2026-12-27", Player, "", 0));
         var app = h.App;
-        Assert.True(app.DailyPackageBlocksHomeInput);
+        Assert.True(app.DailyPackage.DailyPackageBlocksHomeInput);
         // the campaign button lies under the card's shade: a press there opens nothing
-        float y = app.HomeDockTop + 30f;
+        float y = app.Home.HomeDockTop + 30f;
         h.Step(1f / 60f, new InputEvent(InputEventKind.PointerDown, app.originX + 200f * app.scale, app.originY + y * app.scale, 0),
             new InputEvent(InputEventKind.PointerUp, app.originX + 200f * app.scale, app.originY + y * app.scale, 0));
         h.Step();
         Assert.Equal(TarvelApp.View.Home, app.view);
         Click(h, "Później");
-        Assert.False(app.DailyPackageBlocksHomeInput);
+        Assert.False(app.DailyPackage.DailyPackageBlocksHomeInput);
         h.Step(1f / 60f, new InputEvent(InputEventKind.PointerDown, app.originX + 200f * app.scale, app.originY + y * app.scale, 0),
             new InputEvent(InputEventKind.PointerUp, app.originX + 200f * app.scale, app.originY + y * app.scale, 0));
         h.Step();
@@ -343,15 +342,15 @@ public sealed class DailyPackageTests
     [Fact]
     public void TheOddsTableAndThePrizeTextsReadAsPublished()
     {
-        using var h = OnHome(app => app.SetDailyPackage("2026-12-27", Player, "", 0));
+        using var h = OnHome(app => app.DailyPackage.SetDailyPackage("2026-12-27", Player, "", 0));
         var app = h.App;
         Click(h, "Szanse");
-        foreach (var (label, share) in TarvelApp.PackageOdds)
+        foreach (var (label, share) in TarvelDailyPackage.PackageOdds)
         {
             Assert.NotNull(LabelOf(h, label));
             Assert.NotNull(LabelOf(h, share));
         }
-        Assert.Equal(100, TarvelApp.PackageOdds.Sum(o => int.Parse(o.Share.TrimEnd('%'))));
+        Assert.Equal(100, TarvelDailyPackage.PackageOdds.Sum(o => int.Parse(o.Share.TrimEnd('%'))));
         Click(h, "Wróć do paczki");
         Assert.NotNull(LabelOf(h, "Losuj nagrodę"));
 
@@ -366,13 +365,14 @@ public sealed class DailyPackageTests
             ("pass", 1, "Przepustka na etap", "Zaliczysz nią dostępny etap kampanii."),
             ("gems", 4, "Nagroda odebrana", "Dodano do portfela."),
         };
+        int day = 0;
         foreach (var (kind, amount, title, description) in cases)
         {
-            app.dailyPackageKind = kind;
-            app.dailyPackageAmount = amount;
-            Assert.Equal(title, app.DailyPackagePrizeTitle());
-            Assert.Equal(description + "\nKolejna paczka jutro.", app.DailyPackagePrizeDescription(false));
-            Assert.Equal(description, app.DailyPackagePrizeDescription(true));
+            // each prize as the service's status of another day hands it over
+            app.DailyPackage.SetDailyPackage($"2027-01-{++day:00}", Player, kind, amount);
+            Assert.Equal(title, app.DailyPackage.DailyPackagePrizeTitle());
+            Assert.Equal(description + "\nKolejna paczka jutro.", app.DailyPackage.DailyPackagePrizeDescription(false));
+            Assert.Equal(description, app.DailyPackage.DailyPackagePrizeDescription(true));
         }
     }
 }

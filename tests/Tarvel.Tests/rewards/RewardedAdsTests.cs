@@ -22,10 +22,9 @@ public sealed class RewardedAdsTests
         }
         if (placement == Placement.BonusPackage)
         {
-            app.dailyPackageOpen = true;
-            app.dailyPackageDay = app.TodayInWarsaw();
-            app.dailyPackageKind = "coins";
-            app.dailyPackageAmount = 3;
+            // today's package drawn, its card open
+            app.DailyPackage.SetDailyPackage(app.TodayInWarsaw(), "player", "coins", 3);
+            app.DailyPackage.OpenDailyPackage();
         }
         kit.ReadStatus();
         return kit;
@@ -337,10 +336,8 @@ public sealed class RewardedAdsTests
         app.ads = new TarvelAds(kit.Sdk, kit.Platform.Log, TarvelAds.SampleRewardedUnit, true);
         string day = "2026-12-27";
         app.TodayInWarsaw = () => day;
-        app.dailyPackageOpen = true;
-        app.dailyPackageDay = day;
-        app.dailyPackageKind = "coins";
-        app.dailyPackageAmount = 3;
+        app.DailyPackage.SetDailyPackage(day, "player", "coins", 3);
+        app.DailyPackage.OpenDailyPackage();
         kit.Step();
         int coins = app.profile.Wallet;
         Assert.True(app.RewardedAdsAvailable);

@@ -45,11 +45,11 @@ public sealed class AppFrameAllocationTests
         },
         ["home, package put aside"] = a =>
         {
-            a.SetDailyPackage(a.todayDate, "0123456789abcdef0123456789abcdef", "", 0);
-            a.OpenDailyPackage();
-            a.TryDismissDailyPackage();
+            a.DailyPackage.SetDailyPackage(a.todayDate, "0123456789abcdef0123456789abcdef", "", 0);
+            a.DailyPackage.OpenDailyPackage();
+            a.DailyPackage.TryDismissDailyPackage();
         },
-        ["home raid panel"] = a => a.OpenHomeDailyPanel(TarvelApp.HomePlayPanel.WeeklyRaid),
+        ["home raid panel"] = a => a.Home.OpenHomeDailyPanel(TarvelApp.HomePlayPanel.WeeklyRaid),
         ["hard campaign map"] = a => a.OpenCampaign(true),
         ["climb paused, with achievements"] = a =>
         {

@@ -39,7 +39,7 @@ public sealed class HomePictureTests(WorldWindow window) : IClassFixture<WorldWi
                 break;
             case "settings": app.homeSettingsOpen = true; break;
             case "daily-panel":
-                app.OpenHomeDailyPanel(HomePlayPanel.DailyRoute);
+                app.Home.OpenHomeDailyPanel(HomePlayPanel.DailyRoute);
                 app.dailyRouteEntry = new TarvelOnline.Board
                 {
                     routeDate = app.todayDate, attemptsUsed = 3, attemptLimit = 3, endsAt = app.todayDate + "T23:00:00Z", podiumCoins = [30, 20, 15],
@@ -47,14 +47,14 @@ public sealed class HomePictureTests(WorldWindow window) : IClassFixture<WorldWi
                 break;
             case "daily-interrupted":
                 // a round of the last start was killed: its counted attempt is reported in the panel
-                app.OpenHomeDailyPanel(HomePlayPanel.DailyRoute);
+                app.Home.OpenHomeDailyPanel(HomePlayPanel.DailyRoute);
                 app.dailyRouteEntry = new TarvelOnline.Board
                 {
                     routeDate = app.todayDate, attemptsUsed = 1, attemptLimit = 3, endsAt = app.todayDate + "T23:00:00Z", podiumCoins = [30, 20, 15],
                 };
                 app.dailyAttemptInterrupted = DailyAttemptInterrupted;
                 break;
-            case "weekly-panel": app.OpenHomeDailyPanel(HomePlayPanel.WeeklyRaid); break;
+            case "weekly-panel": app.Home.OpenHomeDailyPanel(HomePlayPanel.WeeklyRaid); break;
             case "podium":
                 app.podiumRewardNotices.Enqueue(new TarvelOnline.RewardGrant { scope = "weekly", place = 2, amount = 80, period = "2026-W51" });
                 break;
@@ -76,7 +76,7 @@ public sealed class HomePictureTests(WorldWindow window) : IClassFixture<WorldWi
                 break;
             case "splash-fade":
                 // Home under the last quarter of the night colour
-                Assert.True(w.At(pixels, 200f, app.HomeDockTop + 30f).R > 120, "the campaign button does not show through");
+                Assert.True(w.At(pixels, 200f, app.Home.HomeDockTop + 30f).R > 120, "the campaign button does not show through");
                 break;
             case "picker":
                 float top = (h - 379f) / 2f;
@@ -85,10 +85,10 @@ public sealed class HomePictureTests(WorldWindow window) : IClassFixture<WorldWi
                 Near(Color32.Hex(0xD52B1E), w.At(pixels, 65f, top + 76f + 47f * 5 + 29f));
                 break;
             case "home":
-                Near(Color32.Hex(0xFFD276), w.At(pixels, 30f, app.HomeDockTop + 8f), 40);
-                Near(Edge, w.At(pixels, 200f, app.HomeDockTop + 242.5f), 12);
+                Near(Color32.Hex(0xFFD276), w.At(pixels, 30f, app.Home.HomeDockTop + 8f), 40);
+                Near(Edge, w.At(pixels, 200f, app.Home.HomeDockTop + 242.5f), 12);
                 // the shipped menu icons: the shaft of the campaign arrow, dark on the gold face
-                Near(Backdrop, w.At(pixels, 355f, app.HomeDockTop + 28f), 40);
+                Near(Backdrop, w.At(pixels, 355f, app.Home.HomeDockTop + 28f), 40);
                 break;
             case "settings":
                 float card = (h - (462f + 44f * 3)) / 2f;
@@ -104,10 +104,10 @@ public sealed class HomePictureTests(WorldWindow window) : IClassFixture<WorldWi
             case "daily-panel":
             case "weekly-panel":
                 // the menu is dimmed under the card
-                Assert.True(w.At(pixels, 30f, app.HomeDockTop + 8f).R < 110, "the menu is not dimmed");
+                Assert.True(w.At(pixels, 30f, app.Home.HomeDockTop + 8f).R < 110, "the menu is not dimmed");
                 break;
             case "podium":
-                float notice = MathF.Min(app.HomeDockTop - 76f - 65f, 232f);
+                float notice = MathF.Min(app.Home.HomeDockTop - 76f - 65f, 232f);
                 Near(Mint, w.At(pixels, 300f, notice + 20f), 40);
                 break;
         }

@@ -436,7 +436,7 @@ public sealed class HomeScreenTests
         using var h = OnHome();
         var app = h.App;
         h.Platform.Preferences.SetInt(TrainingPreferenceKey, 1);
-        Tap(h, x, dockY < 0 ? dockY + 312f : app.HomeDockTop + dockY);
+        Tap(h, x, dockY < 0 ? dockY + 312f : app.Home.HomeDockTop + dockY);
         switch (button)
         {
             case "climb":
@@ -445,9 +445,9 @@ public sealed class HomeScreenTests
                 Assert.Equal("", app.routeDate);
                 Assert.NotNull(app.regularRun);   // the ranked endless climb
                 break;
-            case "daily route": Assert.Equal(HomePlayPanel.DailyRoute, app.homePlayPanel); Assert.Equal(View.Home, app.view); break;
+            case "daily route": Assert.Equal(HomePlayPanel.DailyRoute, app.Home.homePlayPanel); Assert.Equal(View.Home, app.view); break;
             case "daily raid": Assert.Equal(View.Competition, app.view); Assert.Equal(1, app.CompetitionScreen.competitionTab); break;
-            case "weekly raid": Assert.Equal(HomePlayPanel.WeeklyRaid, app.homePlayPanel); break;
+            case "weekly raid": Assert.Equal(HomePlayPanel.WeeklyRaid, app.Home.homePlayPanel); break;
             case "shop": Assert.Equal(View.Shop, app.view); Assert.Equal(View.Home, app.ShopScreen.Below); break;
             case "ranking": Assert.Equal(View.Online, app.view); Assert.Equal(0, app.OnlineScreen.onlineTab); Assert.Equal(View.Home, app.OnlineScreen.Below); break;
             case "album": Assert.Equal(View.Album, app.view); Assert.Equal(View.Home, app.AlbumScreen.Below); break;
@@ -478,14 +478,14 @@ public sealed class HomeScreenTests
     {
         using var h = OnHome();
         var app = h.App;
-        app.OpenHomeDailyPanel(HomePlayPanel.WeeklyRaid);
+        app.Home.OpenHomeDailyPanel(HomePlayPanel.WeeklyRaid);
         h.Step();
-        Tap(h, 60f, app.HomeDockTop + 274f);
+        Tap(h, 60f, app.Home.HomeDockTop + 274f);
         Assert.Equal(View.Home, app.view);
         float top = (app.layoutHeight - 382f) / 2f;
         Tap(h, 339f, top + 34f);
-        Assert.Equal(HomePlayPanel.None, app.homePlayPanel);
-        Tap(h, 60f, app.HomeDockTop + 274f);
+        Assert.Equal(HomePlayPanel.None, app.Home.homePlayPanel);
+        Tap(h, 60f, app.Home.HomeDockTop + 274f);
         Assert.Equal(View.Shop, app.view);
     }
 
@@ -506,7 +506,7 @@ public sealed class HomeScreenTests
     {
         using var h = OnHome();
         var app = h.App;
-        app.OpenHomeDailyPanel(HomePlayPanel.DailyRoute);
+        app.Home.OpenHomeDailyPanel(HomePlayPanel.DailyRoute);
         // the entry is the test's own: the entry tick must not load (or fail to load) another
         app.nextDailyEntryRefresh = double.PositiveInfinity;
         var entry = new TarvelOnline.Board { routeDate = app.todayDate, attemptsUsed = 1, attemptLimit = 3, endsAt = "" };
@@ -538,7 +538,7 @@ public sealed class HomeScreenTests
         app.podiumRewardNotices.Enqueue(new TarvelOnline.RewardGrant { scope = "daily", place = 1, amount = 30, period = "2026-12-26" });
         h.Step();
         var title = LabelOf(h, "2. miejsce · Rajd tygodnia");
-        float top = MathF.Min(app.HomeDockTop - 76f - 65f, 232f);
+        float top = MathF.Min(app.Home.HomeDockTop - 76f - 65f, 232f);
         Assert.Equal(top + 7f, title.Local.Y, 3);
         Assert.Contains("+80 monet", Texts(h));
         Tap(h, 300f, top + 32f);

@@ -44,20 +44,20 @@ public sealed class ProfilePictureTests(WorldWindow window) : IClassFixture<Worl
             case "profile-empty":
                 return (30f, 124f + 110f * t + 110f);
             case "profile-typing":
-                app.nickname = "Łucja Nowak";
+                app.ProfileScreen.UpdateNicknameDraft("Łucja Nowak");
                 return (30f, 124f + 110f * t + 110f);
             case "profile-error":
-                app.nickname = "Bartłomiej Szczęsny-Wróblewski";
-                app.SaveNickname();
+                app.ProfileScreen.UpdateNicknameDraft("Bartłomiej Szczęsny-Wróblewski");
+                app.ProfileScreen.SaveNickname();
                 return (30f, 124f + 110f * t + 110f);
             case "profile-change":
                 app.EditNickname();
                 return (30f, 218f + 132f * t + 110f);
             case "profile-reset":
                 app.EditNickname();
-                app.nickname = "Zimble Nowy";
-                app.SaveNickname();
-                Assert.True(app.confirmProfileReset);
+                app.ProfileScreen.UpdateNicknameDraft("Zimble Nowy");
+                app.ProfileScreen.SaveNickname();
+                Assert.True(app.ProfileScreen.confirmProfileReset);
                 return (30f, (h - 361f) / 2f + 100f);
             case "guide-controls":
             case "guide-roofs":

@@ -5,6 +5,7 @@ using Tarvel.Engine.Input;
 using Tarvel.Online;
 using Tarvel.Service;
 using static Tarvel.TarvelApp;
+using static Tarvel.TarvelProfileScreen;
 
 namespace Tarvel.Tests;
 
@@ -108,7 +109,7 @@ public sealed class ProfileScreenTests
             h.Platform.Gui.Clipboard.SetText(c.Pasted);
             Key(h, Tarvel.Engine.Input.Key.V, KeyModifiers.Control);
         }
-        Assert.True(app.App.nickname.Length <= NicknameFieldLimit);
+        Assert.True(app.App.ProfileScreen.nickname.Length <= NicknameFieldLimit);
         Assert.Equal(c.Counter, Counter(h));
         var counter = Labels(h).Single(l => l.Text == c.Counter);
         Assert.Equal(int.Parse(c.Counter.Split('/')[0]) > 20 ? (GuiColor)Danger : Muted, counter.Color);
@@ -119,7 +120,7 @@ public sealed class ProfileScreenTests
         if (c.Error != null)
         {
             Assert.Equal(View.Profile, app.App.view);
-            Assert.Equal(c.Error, app.App.nameError);
+            Assert.Equal(c.Error, app.App.ProfileScreen.nameError);
             Assert.Equal((c.Error, (GuiColor)Danger), (Status(h).Text, Status(h).Color));
             Assert.Empty(app.Service.Requests);
         }
@@ -141,27 +142,27 @@ public sealed class ProfileScreenTests
         Key(h, Tarvel.Engine.Input.Key.Backspace);
         Key(h, Tarvel.Engine.Input.Key.Backspace);
         Type(h, "le");
-        Assert.Equal("Zimble", app.App.nickname);
+        Assert.Equal("Zimble", app.App.ProfileScreen.nickname);
         Key(h, Tarvel.Engine.Input.Key.Home);
         Key(h, Tarvel.Engine.Input.Key.Delete);
         Type(h, "z");
         Key(h, Tarvel.Engine.Input.Key.End);
         Type(h, "!");
-        Assert.Equal("zimble!", app.App.nickname);
+        Assert.Equal("zimble!", app.App.ProfileScreen.nickname);
         // copy out and paste back doubles the text through the platform clipboard
         Key(h, Tarvel.Engine.Input.Key.A, KeyModifiers.Control);
         Key(h, Tarvel.Engine.Input.Key.C, KeyModifiers.Control);
         Assert.Equal("zimble!", h.Platform.Gui.Clipboard.GetText());
         Key(h, Tarvel.Engine.Input.Key.End);
         Key(h, Tarvel.Engine.Input.Key.V, KeyModifiers.Control);
-        Assert.Equal("zimble!zimble!", app.App.nickname);
+        Assert.Equal("zimble!zimble!", app.App.ProfileScreen.nickname);
 
-        app.App.nameError = "Ten nick jest zajęty.";
-        app.App.accountNotice = "Konto zostało usunięte.";
+        app.App.ProfileScreen.ForgetDraft("Konto zostało usunięte.");
+        app.App.ProfileScreen.EndRegistration("Ten nick jest zajęty.");
         h.Step();
         Assert.Equal("Ten nick jest zajęty.", Status(h).Text);
         Type(h, "x");
-        Assert.Equal(("", ""), (app.App.nameError, app.App.accountNotice));
+        Assert.Equal(("", ""), (app.App.ProfileScreen.nameError, app.App.ProfileScreen.accountNotice));
     }
 
     [Fact]
@@ -175,11 +176,11 @@ public sealed class ProfileScreenTests
         h.Step();
         Assert.Contains(Labels(h), l => l.Text == "Wpisz nick");
         Type(h, "a");
-        Assert.Equal("", app.App.nickname);
+        Assert.Equal("", app.App.ProfileScreen.nickname);
         float y = PanelTop(h, false) + 144f;
         Tap(h, 100f, y + 25f);
         Type(h, "a");
-        Assert.Equal("a", app.App.nickname);
+        Assert.Equal("a", app.App.ProfileScreen.nickname);
         Assert.DoesNotContain(Labels(h), l => l.Text == "Wpisz nick");
     }
 
@@ -202,11 +203,11 @@ public sealed class ProfileScreenTests
     {
         using var h = new AppHarness(playerName: hasProfile ? "Zimble" : null);
         var app = h.App;
-        app.nameError = error;
+        app.ProfileScreen.ForgetDraft(notice);
+        app.ProfileScreen.EndRegistration(error);
         app.SignIn.SetSocialStatus(social, socialError);
-        app.accountNotice = notice;
         var expected = colour switch { "Gold" => Gold, "Mint" => Mint, "Danger" => Danger, _ => Muted };
-        Assert.Equal((text, (GuiColor)expected), app.ProfileStatus(hasProfile, busy));
+        Assert.Equal((text, (GuiColor)expected), app.ProfileScreen.ProfileStatus(hasProfile, busy));
     }
 
     [Fact]
@@ -231,7 +232,7 @@ public sealed class ProfileScreenTests
         Key(h, Tarvel.Engine.Input.Key.Enter);
         Key(h, Tarvel.Engine.Input.Key.Escape);
         Tap(h, 60f, h.App.layoutHeight - 84f);
-        Assert.Equal(("Łucja", View.Profile), (app.App.nickname, app.App.view));
+        Assert.Equal(("Łucja", View.Profile), (app.App.ProfileScreen.nickname, app.App.view));
         Assert.Single(app.Service.Requests);
 
         answer.SetResult(FakeService.Json(201, IdentityJson("Łucja")));
@@ -298,7 +299,7 @@ public sealed class ProfileScreenTests
         for (int i = 0; i < 3; i++) app.App.profile.EarnCoin();
         app.App.profile.SaveShop();
         app.App.EditNickname();
-        Assert.Equal((View.Profile, View.Home, "Zimble"), (app.App.view, app.App.profileReturnView, app.App.nickname));
+        Assert.Equal((View.Profile, View.Home, "Zimble"), (app.App.view, app.App.ProfileScreen.Below, app.App.ProfileScreen.nickname));
         h.Step();
         Assert.Equal("Nowy nick musi być wolny. Sprawdzimy go online.", Status(h, true).Text);
 
@@ -311,13 +312,13 @@ public sealed class ProfileScreenTests
         Type(h, "E");
         Key(h, Tarvel.Engine.Input.Key.Enter);
         h.Step();
-        Assert.Equal((CaseOnlyNicknameChange, false), (Status(h, true).Text, app.App.confirmProfileReset));
+        Assert.Equal((CaseOnlyNicknameChange, false), (Status(h, true).Text, app.App.ProfileScreen.confirmProfileReset));
 
         Key(h, Tarvel.Engine.Input.Key.Backspace);
         Type(h, "x");
         float y = PanelTop(h, true);
         Tap(h, 200f, y + 260f);
-        Assert.True(app.App.confirmProfileReset);
+        Assert.True(app.App.ProfileScreen.confirmProfileReset);
         h.Step();
         Assert.Contains(Labels(h), l => l.Text == "Zacząć od nowa?");
         Assert.Contains(Labels(h), l => l.Text == "Zimble");
@@ -325,13 +326,13 @@ public sealed class ProfileScreenTests
         // the keyboard: Tab moves to "Zacznij od nowa", Return confirms it
         app.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(409, Taken));
         Key(h, Tarvel.Engine.Input.Key.Tab);
-        Assert.True(app.App.resetChoiceFocused);
+        Assert.True(app.App.ProfileScreen.resetChoiceFocused);
         Key(h, Tarvel.Engine.Input.Key.Enter);
         app.Settle();
         h.Step();
         Assert.Equal("Zimblx", SentName(Assert.Single(app.Service.Requests)));
         // the reply closed the confirmation: editing again, with the error, nothing lost
-        Assert.False(app.App.confirmProfileReset);
+        Assert.False(app.App.ProfileScreen.confirmProfileReset);
         Assert.Equal("Ten nick jest zajęty.", Status(h, true).Text);
         Assert.Equal((3, "Zimble", "tok-1"), (app.App.profile.Wallet, app.App.profile.PlayerName, online.Player!.token));
 
@@ -340,10 +341,10 @@ public sealed class ProfileScreenTests
         h.Step();
         Key(h, Tarvel.Engine.Input.Key.Down);
         Key(h, Tarvel.Engine.Input.Key.Up);
-        Assert.False(app.App.resetChoiceFocused);
-        app.App.nameError = "Ten nick jest zajęty.";
+        Assert.False(app.App.ProfileScreen.resetChoiceFocused);
+        app.App.ProfileScreen.nameError = "Ten nick jest zajęty.";
         Key(h, Tarvel.Engine.Input.Key.Enter);
-        Assert.Equal((false, "", View.Profile), (app.App.confirmProfileReset, app.App.nameError, app.App.view));
+        Assert.Equal((false, "", View.Profile), (app.App.ProfileScreen.confirmProfileReset, app.App.ProfileScreen.nameError, app.App.view));
         Assert.Single(app.Service.Requests);
 
         // "‹ Anuluj" returns where the screen was opened from
@@ -411,8 +412,8 @@ public sealed class ProfileScreenTests
             Assert.Equal(View.Profile, second.App.view);
             Assert.False(second.App.profile.HasProfile);
             Assert.Null(second.App.onlineClient!.Player);
-            Assert.NotEqual("", second.App.nameError);
-            Assert.Equal((second.App.nameError, (GuiColor)Danger), (Status(second).Text, Status(second).Color));
+            Assert.NotEqual("", second.App.ProfileScreen.nameError);
+            Assert.Equal((second.App.ProfileScreen.nameError, (GuiColor)Danger), (Status(second).Text, Status(second).Color));
             Assert.Equal("ŁUCJA NOWAK", second.App.onlineClient.LoadRegistration()?.name);
         }
         finally

@@ -253,7 +253,7 @@ public sealed class TarvelAppFrameTests
         using (var h = new AppHarness())
         {
             Assert.Equal(TarvelApp.View.Home, h.App.view);
-            Assert.Equal("Zimble", h.App.nickname);
+            Assert.Equal("Zimble", h.App.ProfileScreen.nickname);
         }
         using (var h = new AppHarness(language: null))
             Assert.True(h.App.LanguagePicker.languageSelectionRequired);
@@ -281,13 +281,13 @@ public sealed class TarvelAppFrameTests
         using var h = new AppHarness();
         h.PassStartup();
         var app = h.App;
-        app.view = TarvelApp.View.Profile;
-        app.focusNicknameOnNextDraw = false;
+        app.EditNickname();
+        app.ProfileScreen.focusNicknameOnNextDraw = false;
         h.Step();
-        Assert.False(app.focusNicknameOnNextDraw);
+        Assert.False(app.ProfileScreen.focusNicknameOnNextDraw);
         app.OpenPage(TarvelApp.View.Guide);
         h.Step();
-        Assert.True(app.focusNicknameOnNextDraw);
+        Assert.True(app.ProfileScreen.focusNicknameOnNextDraw);
     }
 
     [Fact]

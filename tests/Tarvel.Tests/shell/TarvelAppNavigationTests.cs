@@ -33,17 +33,24 @@ public sealed class TarvelAppNavigationTests
             },
             a => { Assert.Equal(View.Result, a.view); Assert.True(a.CampaignRestartAsked); }),
 
-        ["profile without a profile"] = new(a => { a.view = View.Profile; a.profileReturnView = View.Home; a.profile.ResetProgress(false); a.ReloadLocalProfile(); },
+        ["profile without a profile"] = new(a => { a.EditNickname(); a.profile.ResetProgress(false); a.ReloadLocalProfile(); },
             a => Assert.Equal(View.Profile, a.view)),
-        ["profile while busy"] = new(a => { a.view = View.Profile; a.profileReturnView = View.Home; a.profileBusy = true; },
+        ["profile while busy"] = new(a => { a.EditNickname(); a.profileBusy = true; },
             a => Assert.Equal(View.Profile, a.view)),
-        ["profile reset confirmation"] = new(a => { a.view = View.Profile; a.profileReturnView = View.Home; a.confirmProfileReset = true; a.nameError = "x"; },
-            a => { Assert.Equal(View.Profile, a.view); Assert.False(a.confirmProfileReset); Assert.Equal("", a.nameError); }),
-        ["profile"] = new(a => { a.view = View.Profile; a.profileReturnView = View.Home; },
+        ["profile reset confirmation"] = new(a =>
+            {
+                a.EditNickname();
+                a.ProfileScreen.UpdateNicknameDraft("Nowy");
+                a.ProfileScreen.SaveNickname();
+                Assert.True(a.ProfileScreen.confirmProfileReset);
+                a.ProfileScreen.nameError = "x";
+            },
+            a => { Assert.Equal(View.Profile, a.view); Assert.False(a.ProfileScreen.confirmProfileReset); Assert.Equal("", a.ProfileScreen.nameError); }),
+        ["profile"] = new(a => a.EditNickname(),
             a => Assert.Equal(View.Home, a.view)),
 
-        ["home play panel and settings"] = new(a => { a.homePlayPanel = TarvelApp.HomePlayPanel.DailyRoute; a.homeSettingsOpen = true; },
-            a => { Assert.Equal(TarvelApp.HomePlayPanel.None, a.homePlayPanel); Assert.True(a.homeSettingsOpen); }),
+        ["home play panel and settings"] = new(a => { a.Home.homePlayPanel = TarvelApp.HomePlayPanel.DailyRoute; a.homeSettingsOpen = true; },
+            a => { Assert.Equal(TarvelApp.HomePlayPanel.None, a.Home.homePlayPanel); Assert.True(a.homeSettingsOpen); }),
         ["home settings"] = new(a => a.homeSettingsOpen = true,
             a => { Assert.False(a.homeSettingsOpen); Assert.Equal(View.Home, a.view); }),
         ["playing"] = new(a => { a.view = View.Playing; a.accumulator = TarvelApp.Tick / 2; },

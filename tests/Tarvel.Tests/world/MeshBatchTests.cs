@@ -168,6 +168,89 @@ public sealed class MeshBatchTests
         Assert.Equal(new Color32(9, 99, 199, 128), batch.Colors[0]);
     }
 
+    /// <summary>Twice the area of every triangle of the batch, and whether any has a part strictly between two rows.</summary>
+    static (float Area, bool InBand) Shape(MeshBatch batch, float top, float bottom)
+    {
+        float area = 0f;
+        var inBand = false;
+        var t = batch.Triangles;
+        for (var i = 0; i < t.Length; i += 3)
+        {
+            Vector2 a = At(batch, t[i]), b = At(batch, t[i + 1]), c = At(batch, t[i + 2]);
+            area += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X)) / 2f;
+            inBand |= MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) > top && MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) < bottom;
+        }
+        return (area, inBand);
+    }
+
+    // A 10 wide shape from row y0 to y1 (a rectangle, or a triangle with its point at the top) under a cover of rows 40 to 60.
+    [Theory]
+    [InlineData(false, 0f, 100f, 800f)]    // through the cover: the parts above and below stay
+    [InlineData(false, 45f, 55f, 0f)]      // wholly under it: gone
+    [InlineData(false, 0f, 40f, 400f)]     // touching it from above: as it was
+    [InlineData(false, 60f, 80f, 200f)]    // and from below
+    [InlineData(false, 30f, 50f, 100f)]    // into it from above
+    [InlineData(false, 50f, 70f, 100f)]    // and from below
+    [InlineData(true, 0f, 100f, 400f)]     // a triangle keeps its tip and its foot: 80 + 320
+    public void ACoverTakesOutWhatLiesUnderItOfEverythingPaintedBefore(bool triangle, float y0, float y1, float kept)
+    {
+        var batch = NewBatch();
+        if (triangle) batch.Tri(new(5f, y0), new(10f, y1), new(0f, y1), A);
+        else batch.Gradient(0f, y0, 10f, y1 - y0, A, B);
+        var before = batch.Triangles.ToArray();
+        batch.Cover(40f, 60f);
+        var (area, inBand) = Shape(batch, 40f, 60f);
+        Assert.False(inBand);
+        Assert.Equal(kept, area, 3);
+        if (y1 <= 40f || y0 >= 60f) Assert.Equal(before, batch.Triangles.ToArray());
+
+        // what is painted after the cover is the cover: it stays whole
+        batch.Rect(0f, 40f, 10f, 20f, C);
+        Assert.Equal(kept + 200f, Shape(batch, 40f, 60f).Area, 3);
+    }
+
+    [Fact]
+    public void AfterACoverEachShapesVerticesLieTogetherAndNoneIsLeftUnused()
+    {
+        var batch = NewBatch();
+        batch.Gradient(0f, 0f, 10f, 100f, A, B);   // each of its triangles cut in two: 12 corners in 6 triangles
+        batch.Rect(0f, 45f, 10f, 5f, C);           // wholly covered
+        batch.Rect(20f, 0f, 10f, 30f, D);          // above the cover
+        batch.Cover(40f, 60f);
+        var t = batch.Triangles.ToArray();
+        Assert.Equal(8 * 3, t.Length);
+        // a draw of the cut gradient spans its own twelve vertices, the rectangle after it the next four
+        Assert.All(t[..18], i => Assert.InRange(i, 0, 11));
+        Assert.All(t[18..], i => Assert.InRange(i, 12, 15));
+        Assert.Equal(16, batch.VertexCount);
+        Assert.Equal(D, batch.Colors[12]);
+        Assert.Equal(new Vector3(20f, 0f, 0f), batch.Vertices[t[18]]);
+    }
+
+    [Fact]
+    public void ThePartsACoverLeavesEndOnItsRowsWithTheColoursOfTheWholeGradient()
+    {
+        var batch = NewBatch();
+        batch.Gradient(0f, 0f, 10f, 100f, A, B);
+        batch.Cover(40f, 60f);
+        var t = batch.Triangles;
+        var rows = new Dictionary<float, HashSet<Color32>>();
+        for (var i = 0; i < t.Length; i++)
+        {
+            var y = batch.Vertices[t[i]].Y;
+            if (!rows.TryGetValue(y, out var set)) rows[y] = set = new HashSet<Color32>();
+            set.Add(batch.Colors[t[i]]);
+        }
+        Assert.Equal([0f, 40f, 60f, 100f], rows.Keys.Order().ToArray());
+        Assert.Equal([Between(A, B, 0.4f)], rows[40f]);
+        Assert.Equal([Between(A, B, 0.6f)], rows[60f]);
+        Assert.Equal(new Color32(22, 32, 42, 233), Between(A, B, 0.4f));
+        // a cover of no height takes nothing
+        var whole = batch.Triangles.ToArray();
+        batch.Cover(70f, 70f);
+        Assert.Equal(whole, batch.Triangles.ToArray());
+    }
+
     [Fact]
     public void ClearKeepsNothingAndAnUploadAfterItDrawsNothing()
     {

@@ -223,10 +223,10 @@ public sealed class TarvelWorldSkyTests : IDisposable
     [InlineData("street", 0f, false)]
     public void ACitySkyFillsLittleMoreThanTheBoardOnce(string sky, float drift, bool walls)
     {
-        world.CoversHiddenBuildings = false;
+        world.PaintsOnlyWhatShows = false;
         world.PaintSky(sky, drift, walls);
         var whole = FilledArea();
-        world.CoversHiddenBuildings = true;
+        world.PaintsOnlyWhatShows = true;
         world.PaintSky(sky, drift, walls);
         var covered = FilledArea();
         Assert.True(covered < 0.6 * whole && covered < 1.7, $"{covered:F2} of {whole:F2} playfields filled");

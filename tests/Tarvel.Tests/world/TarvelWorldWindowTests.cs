@@ -28,9 +28,9 @@ public sealed class TarvelWorldWindowTests : IClassFixture<WorldWindow>
         new(camera - 2f, camera, 188f, 190f, 300f - camera, 298f - camera, ticks, sky, previousSky, skyFadeStart, false, storm);
 
     /// <summary>Draws the frame, keeps it as a picture under artifacts/world and returns its pixels, top row first.</summary>
-    Color32[] Render(string name, in RunFrame frame)
+    Color32[] Render(string name, in RunFrame frame, TarvelRun? on = null)
     {
-        World.DrawFrame(frame, run, Playfield, 0.5f, "default", null, null, 1, null, null, null);
+        World.DrawFrame(frame, on ?? run, Playfield, 0.5f, "default", null, null, 1, null, null, null);
         var target = World.FrameTarget;
         var pixels = window.Read(target);
         Png.Write(Png.ArtifactPath(name + ".png"), target.Width, target.Height, pixels);
@@ -68,15 +68,19 @@ public sealed class TarvelWorldWindowTests : IClassFixture<WorldWindow>
     }
 
     [DisplayFact]
-    public void ACitySkyLeavesOutOnlyWhatItsBuildingsHide()
+    public void AFrameLeavesOutOnlyWhatIsPaintedOver()
     {
-        // Climbs through the street and the roofs: the skyline sinks and the near facades with it.
-        foreach (var (sky, camera) in new[] { ("street", 0f), ("street", 700f), ("roofs", 1400f), ("roofs", 9000f) })
+        // The first roofs over the street, then climbs through the street and the roofs skies, where
+        // the skyline sinks and the near facades with it.
+        var street = new TarvelRun();
+        street.ResetRankedClimb(4242, 18);
+        foreach (var (sky, camera, on) in new[] { ("street", 0f, street), ("street", 0f, run), ("street", 700f, run), ("roofs", 1400f, run), ("roofs", 9000f, run) })
         {
-            World.CoversHiddenBuildings = false;
-            var whole = Render($"city-{sky}-{camera}-whole", Climb(sky, camera));
-            World.CoversHiddenBuildings = true;
-            var covered = Render($"city-{sky}-{camera}", Climb(sky, camera));
+            World.PaintsOnlyWhatShows = false;
+            var name = $"city-{sky}-{camera}{(on == street ? "-roofs" : "")}";
+            var whole = Render(name + "-whole", Climb(sky, camera), on);
+            World.PaintsOnlyWhatShows = true;
+            var covered = Render(name, Climb(sky, camera), on);
             for (var i = 0; i < whole.Length; i++)
                 if (Math.Abs(whole[i].R - covered[i].R) > 2 || Math.Abs(whole[i].G - covered[i].G) > 2 || Math.Abs(whole[i].B - covered[i].B) > 2)
                     Assert.Fail($"{sky} at {camera}: pixel ({i % 800}, {i / 800}) is {covered[i]}, painted whole {whole[i]}");
