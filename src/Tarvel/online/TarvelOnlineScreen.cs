@@ -15,9 +15,6 @@ internal sealed class TarvelOnlineScreen(ITarvelWidgetKit kit, ITarvelOnlineHost
     /// <summary>The captions of tabs 0 to 3; tab 4 is the duels.</summary>
     public static readonly string[] OnlineTabs = ["Wspinaczka", "Dzienny", "Tygodniowy", "Kampania"];
 
-    public const int WeeklyRankingTab = 2;
-    public const int CampaignRankingTab = 3;
-
     static readonly Color32 RankingBackFrame = Color32.Hex(0x484E6F);
     static readonly Color32 RankingBackFace = Color32.Hex(0x232A43);
     static readonly Color32 RankingLiveGlow = Color32.HexAlpha(0x8EF5C21B);

@@ -397,8 +397,8 @@ public sealed partial class TarvelApp
 
         if (daily && !onlineRound)
         {
-            if (GhostEnabled && run.Ticks < ghostSplitUntil && !string.IsNullOrEmpty(ghostSplit))
-                LabelRaw(rect, ghostSplit, 12, Violet, Anchor.MiddleRight, true, false);
+            if (GhostEnabled && run.Ticks < ghostSplitUntil && ghostSplitShown)
+                LabelRaw(rect, ghostSplitText.Text, 12, Violet, Anchor.MiddleRight, true, false);
             else
                 DrawChallengeInRun(rect);
             return;

@@ -25,7 +25,23 @@ public sealed partial class TarvelApp
     internal int ghostSplitFloor;
     /// <summary>The split text shows while the run's tick is below this.</summary>
     internal int ghostSplitUntil;
-    internal string? ghostSplit;
+    // the split is written into its own buffer at each new floor, not made as a string in the round's frame
+    readonly TarvelTextSlot ghostSplitText = new();
+    bool ghostSplitShown;
+
+    /// <summary>The split as it is drawn; none before the first one of the round.</summary>
+    internal string? ghostSplit => ghostSplitShown ? ghostSplitText.Text.ToString() : null;
+
+    /// <summary>Seconds behind (+) or ahead of (-) the ghost, written the Polish way whatever the language.</summary>
+    readonly struct GhostSplitSeconds(double seconds) : ISpanFormattable
+    {
+        const string Format = "+0.0;-0.0;0.0";
+
+        public bool TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider) =>
+            seconds.TryFormat(destination, out charsWritten, Format, GhostCulture);
+
+        public string ToString(string? format, IFormatProvider? provider) => seconds.ToString(Format, GhostCulture);
+    }
 
     internal bool GhostEnabled => platform.Preferences.GetInt(GhostEnabledPreferenceKey, 1) != 0;
 
@@ -47,7 +63,7 @@ public sealed partial class TarvelApp
         ghostRecording.Capture(run);
         ghostSplitFloor = 0;
         ghostSplitUntil = 0;
-        ghostSplit = null;
+        ghostSplitShown = false;
     }
 
     /// <summary>After every unrecorded tick: samples the path, and at each new floor the split against the stored ghost.</summary>
@@ -63,7 +79,8 @@ public sealed partial class TarvelApp
             return; // the previous split simply runs out
         // Positive: behind the ghost. The division is in seconds, not whole seconds.
         double seconds = (run.Ticks - t) / 60.0;
-        ghostSplit = TarvelLocale.Format(GhostSplitText, seconds.ToString("+0.0;-0.0;0.0", GhostCulture));
+        ghostSplitText.Format(BitConverter.DoubleToInt64Bits(seconds), GhostSplitText, new GhostSplitSeconds(seconds));
+        ghostSplitShown = true;
         ghostSplitUntil = run.Ticks + GhostSplitTicks;
     }
 

@@ -28,11 +28,16 @@ public sealed partial class TarvelApp : ITarvelWidgetKit
             OpenScreen(screen);
     }
 
-    /// <summary>Leaves the screen on top and shows again the view it was opened over.</summary>
+    /// <summary>
+    /// Leaves the screen on top and shows again the view it was opened over. When that view is a
+    /// screen that another one has since been opened over (a round's result over the scores the
+    /// online view was opened from), that screen comes back on top, as it was left.
+    /// </summary>
     internal void CloseScreen()
     {
         view = screens.Pop(out var screen);
         screen.Leave();
+        screens.Raise(view);
     }
 
     bool ITarvelWidgetKit.IsRepaint => IsRepaint;

@@ -65,6 +65,17 @@ internal sealed class TarvelScreenStack
         screen.Below = below;
     }
 
+    /// <summary>Brings the newest open screen of that view to the top, keeping the view it was opened over.</summary>
+    public void Raise(TarvelApp.View view)
+    {
+        int i = open.FindLastIndex(s => s.View == view);
+        if (i < 0 || i == open.Count - 1)
+            return;
+        var screen = open[i];
+        open.RemoveAt(i);
+        open.Add(screen);
+    }
+
     /// <summary>Takes the top screen off and gives the view it was opened over.</summary>
     public TarvelApp.View Pop(out TarvelScreen screen)
     {

@@ -41,6 +41,25 @@ public sealed class DuelWithTheLocalServiceTests
         device.Step(1f / 60f, new InputEvent(InputEventKind.PointerDown, x, y, 0), new InputEvent(InputEventKind.PointerUp, x, y, 0));
     }
 
+    /// <summary>
+    /// Presses a button of the duels tab until its work is done. The tab's buttons are disabled while
+    /// any work holds the online slot, and the frame's background work (the rewards refresh, a
+    /// waiting upload) may take the slot just before a press lands, greying the button out under it
+    /// as it would under a player's tap: then the press is made again once the slot is free.
+    /// </summary>
+    static void Press(CloudDevice device, string text, Func<bool> done)
+    {
+        for (int presses = 0; ; presses++)
+        {
+            Assert.True(presses < 10, $"\"{text}\" never took a press; message: {device.App.onlineMessage}");
+            device.StepUntil(() => !device.App.onlineBusy);
+            Click(device, text);
+            device.StepUntil(() => done() || (!device.App.onlineBusy && device.App.routines.Count == 0));
+            if (done())
+                return;
+        }
+    }
+
     static void OpenDuels(CloudDevice device)
     {
         device.App.OpenOnlineRanking(TarvelApp.DuelTab);
@@ -92,9 +111,8 @@ public sealed class DuelWithTheLocalServiceTests
         OpenDuels(bartek);
         bartek.Step();
         LabelOf(bartek, "Zaproszenie");
-        Click(bartek, "Przyjmij");
+        Press(bartek, "Przyjmij", () => bartek.App.OnlineScreen.Duels.onlineDuels is [{ state: "active" }]);
         Settle(bartek);
-        Assert.Equal("active", Assert.Single(bartek.App.OnlineScreen.Duels.onlineDuels).state);
 
         // each plays the duel's route from "Zagraj"; the result waits, is sent and settled
         int[] points = new int[2];
@@ -104,8 +122,7 @@ public sealed class DuelWithTheLocalServiceTests
             var device = players[i];
             if (device == anna)
                 OpenDuels(anna);
-            Click(device, "Zagraj");
-            device.StepUntil(() => device.App.view == TarvelApp.View.Playing);
+            Press(device, "Zagraj", () => device.App.view == TarvelApp.View.Playing);
             Assert.Equal("duel", device.App.lastOnlineScope);
             Assert.Equal(sent.id, device.App.onlineTicket!.duelId);
             points[i] = PlayAndEnd(device, (uint)(11 + i * 7), 900 + i * 600);
@@ -139,8 +156,7 @@ public sealed class DuelWithTheLocalServiceTests
 
         // the round ends while the service cannot be reached; the app dies before the upload
         OpenDuels(anna);
-        Click(anna, "Zagraj");
-        anna.StepUntil(() => anna.App.view == TarvelApp.View.Playing);
+        Press(anna, "Zagraj", () => anna.App.view == TarvelApp.View.Playing);
         anna.Transport.Hold = new TaskCompletionSource();
         PlayAndEnd(anna, 5, 1200);
         var pending = anna.Online.Pending!;

@@ -104,10 +104,31 @@ public sealed class GhostRecordingTests
         Assert.Equal(floor, app.ghostSplitFloor);
 
         // The same floor again gives no new split.
-        app.ghostSplit = null;
+        int until = app.ghostSplitUntil;
         run.Ticks = tick + 1;
         app.ObserveGhost();
-        Assert.Null(app.ghostSplit);
+        Assert.Equal(until, app.ghostSplitUntil);
+        Assert.Equal(split, app.ghostSplit);
+    }
+
+    [Fact]
+    public void ASplitAtEachNewFloorIsWrittenWithoutGarbage()
+    {
+        using var round = Daily(Ghost().ToJson());
+        TarvelApp app = round.App;
+        TarvelRun run = round.Run;
+        void SplitAt(int tick, int floor)
+        {
+            run.Ticks = tick;
+            run.Floor = floor;
+            app.ObserveGhost();
+        }
+        SplitAt(150, 1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        SplitAt(90, 2);
+        SplitAt(180, 3);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("Duch rekordu  ·  0,0 s", app.ghostSplit);
     }
 
     [Fact]

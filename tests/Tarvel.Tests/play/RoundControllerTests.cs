@@ -466,4 +466,38 @@ public sealed class RoundControllerTests
         round.Step();
         Assert.Contains(round.Platform.Gui.DrawCalls, c => c.Kind == Tarvel.Engine.Gui.GuiDrawKind.Label && c.Text == TarvelApp.OnlineUnavailable);
     }
+
+    // the scores were opened over a climb's result and the rankings over them; the online round's own
+    // result opens over both. Back from the rankings shows the scores again, not the game under them
+    [Fact]
+    public void BackFromTheRankingsAfterAnOnlineRoundShowsTheScoresTheyWereOpenedOver()
+    {
+        using var round = new RoundApp();
+        TarvelApp app = round.App;
+        round.Platform.Gui.Recording = true;
+        app.BeginRegularRound(null, null, 18);
+        round.Fall(4, 80);
+        Assert.Equal(TarvelApp.View.Result, app.view);
+        app.OpenPersonalScores();
+        app.OpenOnlineRanking(0);
+        app.BeginOnlineRound(Date, 18);
+        round.Fall(3, 50);
+        Assert.Equal(TarvelApp.View.Result, app.view);
+
+        void Escape()
+        {
+            round.Step(1f / 60f, new InputEvent(InputEventKind.KeyDown, Key: Key.Escape));
+            round.Step(1f / 60f, new InputEvent(InputEventKind.KeyUp, Key: Key.Escape));
+        }
+        bool Shows(string text) => round.Platform.Gui.DrawCalls.Any(c => c.Kind == Tarvel.Engine.Gui.GuiDrawKind.Label && c.Text == text);
+
+        Escape();
+        Assert.Equal(TarvelApp.View.Online, app.view);
+        Escape();
+        Assert.Equal(TarvelApp.View.PersonalScores, app.view);
+        Assert.True(Shows("Wspinaczka z mocą"), "the scores are not drawn");
+        Escape();
+        Assert.Equal(TarvelApp.View.Home, app.view);
+        Assert.False(Shows("Wspinaczka z mocą"));
+    }
 }
