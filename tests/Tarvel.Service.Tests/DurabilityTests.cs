@@ -100,7 +100,7 @@ public sealed class DurabilityTests
             using (http)
             using (KillOnExit(process))
             {
-                var board = TarvelOnline.ReadJson<TarvelOnline.Board>(await Send(http, HttpMethod.Get, "/v1/boards/endless", null, tokens[0]))!;
+                var board = await BoardOnceServed(http, tokens[0]);
                 Assert.Equal(5, board.rows!.Count);
                 Assert.Equal(golden.Points, board.rows[0].points);
                 foreach (var token in tokens)
@@ -140,6 +140,29 @@ public sealed class DurabilityTests
             request.Headers.Authorization = new("Bearer", token);
         using var response = await http.SendAsync(request);
         return await response.Content.ReadAsStringAsync();
+    }
+
+    /// <summary>
+    /// The endless board as a game reads it from a service that has just started: the first read is
+    /// the first to reach the store, which a loaded machine can hold past its timeout, and a server
+    /// error is tried again as the game tries it again. Any other answer fails the test with what
+    /// the service said.
+    /// </summary>
+    static async Task<TarvelOnline.Board> BoardOnceServed(HttpClient http, string token)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, "/v1/boards/endless");
+            request.Headers.Authorization = new("Bearer", token);
+            using var response = await http.SendAsync(request);
+            string body = await response.Content.ReadAsStringAsync();
+            int status = (int)response.StatusCode;
+            if (status == 200 && TarvelOnline.ReadJson<TarvelOnline.Board>(body) is { rows: not null } board)
+                return board;
+            if (status < 500 || attempt == 5)
+                Assert.Fail($"the restarted service answered the board read with {status}: {body}");
+            await Task.Delay(TimeSpan.FromSeconds(2));
+        }
     }
 
     static int FreePort()

@@ -31,6 +31,24 @@ public sealed class WorkshopLoadoutTests
         return fresh;
     }
 
+    // From Home the run behind the workshop is the next round's: it takes each purchase at once.
+    [Fact]
+    public void ShoppingFromHomeReachesTheRunBehindTheWorkshopAtOnce()
+    {
+        using var round = new RoundApp();
+        var app = round.App;
+        Assert.True(app.profile.ClaimReward("test:funds", 50000, 50));
+        var bonusSkin = WorkshopSkins.First(s => s.JumpBonus > 0 && s.Price > 0);
+        app.OpenPage(View.Shop);
+        round.Step();
+        Assert.Equal((0, 0), (app.run.jumpLevel, app.run.skinJumpBonus));
+        app.ShopScreen.BuyWorkshopUpgrade(TarvelProfile.Upgrades[(int)TarvelUpgrade.Jump], Flash);
+        Assert.Equal(1, app.run.jumpLevel);
+        app.ShopScreen.EquipWorkshopSkin(bonusSkin, TarvelSkinVariant.Original, TarvelSkinCurrency.Coins, Flash);
+        Assert.Same(bonusSkin, app.profile.EquippedSkin);
+        Assert.NotEqual(0, app.run.skinJumpBonus);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
