@@ -125,7 +125,15 @@ public sealed partial class TarvelApp : ITarvelAccountHost
     TarvelOnline ITarvelAccountHost.PrepareOnline() => PrepareOnline();
     bool ITarvelAccountHost.NetworkReachable => platform.Network.IsReachable;
     TarvelAds? ITarvelAccountHost.Ads => ads;
-    bool ITarvelAccountHost.HomeSettingsOpen { get => homeSettingsOpen; set => homeSettingsOpen = value; }
+    bool ITarvelAccountHost.HomeSettingsOpen
+    {
+        get => homeSettingsOpen;
+        set
+        {
+            if (value) HomeSettings.Open();
+            else homeSettings?.Close();
+        }
+    }
     void ITarvelAccountHost.DrawHomeBackdrop(float dock) => DrawHomeBackdrop(dock);
     bool ITarvelAccountHost.HasLinkedAccount => HasLinkedAccount;
     TarvelSignInFlow ITarvelAccountHost.SignIn => SignIn;

@@ -19,7 +19,7 @@ public sealed partial class TarvelApp : ITarvelCloudBackupHost
 
     internal void OpenCloudBackup()
     {
-        homeSettingsOpen = false;
+        homeSettings?.Close();
         OpenScreen(CloudBackupScreen);
     }
 

@@ -221,7 +221,7 @@ public sealed partial class TarvelApp
         routeDate = "";
         LoadAlbum();
         RefreshToday();
-        homeSettingsOpen = false;
+        homeSettings?.Close();
         view = View.Home;
         ResetRun(false, 0, TarvelCampaignCatalog.RulesVersion);
         ResetCloudSchedule();

@@ -22,7 +22,6 @@ public sealed partial class TarvelApp : ITarvelHomeHost, ITarvelHomeDaily
     TarvelHomeScreen? homeScreen;
     internal TarvelHomeScreen Home => homeScreen ??= new(this, this, this, this, this);
 
-    internal bool homeSettingsOpen;
 
     /// <summary>A home icon centred on the point; the player's is the worn skin at 24 units whatever the size.</summary>
     internal void DrawHomeIcon(Vector2 center, HomeIcon icon, GuiColor tint, float size)
@@ -80,8 +79,17 @@ public sealed partial class TarvelApp : ITarvelHomeHost, ITarvelHomeDaily
     void ITarvelHomeHost.DrawHomeBackdrop(float dock) => DrawHomeBackdrop(dock);
     Texture? ITarvelHomeHost.Logo => zimbleLogo;
     string ITarvelHomeHost.ProductName => platform.Info.ProductName;
-    bool ITarvelHomeHost.HomeSettingsOpen { get => homeSettingsOpen; set => homeSettingsOpen = value; }
-    bool ITarvelHomeHost.DrawHomeSettings() => DrawHomeSettings();
+    bool ITarvelHomeHost.HomeSettingsOpen
+    {
+        get => homeSettingsOpen;
+        set
+        {
+            if (value) HomeSettings.Open();
+            else homeSettings?.Close();
+        }
+    }
+
+    bool ITarvelHomeHost.DrawHomeSettings() => HomeSettings.DrawHomeSettings();
     bool ITarvelHomeHost.DrawHomeAchievementTile(Rect card) => DrawHomeAchievementTile(card);
     void ITarvelHomeHost.PrepareDailyPackageHome() => DailyPackage.PrepareDailyPackageHome();
     bool ITarvelHomeHost.DailyPackageBlocksHomeInput => DailyPackage.DailyPackageBlocksHomeInput;

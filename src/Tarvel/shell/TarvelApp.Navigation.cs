@@ -88,7 +88,7 @@ public sealed partial class TarvelApp
         if (campaignLocation != null)
             world?.ReleaseCampaignLandmark();
         Home.TryDismissHomePlayPanel();
-        homeSettingsOpen = false;
+        homeSettings?.Close();
         view = View.Home;
         ResetRun(false, 0, TarvelCampaignCatalog.RulesVersion);
     }

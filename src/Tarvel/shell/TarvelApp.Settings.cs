@@ -2,15 +2,16 @@ using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
+using Tarvel.Profile;
 
 namespace Tarvel;
 
-// The settings panel over the home screen and the small kit it is built from: rounded surfaces
-// made in code, the settings icon atlas, press areas, rows, switches, links and segments. The
-// language picker and the home settings button use the same kit. The device switches that other
+// The kit the settings panel over the home screen (TarvelSettingsPanel) is built from: rounded
+// surfaces made in code, the settings icon atlas, press areas, rows, switches, links and segments.
+// The language picker and the home settings button use the same kit. The device switches that other
 // screens offer too (one-finger controls, vibration, reduced motion) live here with their stored
 // preferences; every change is stored and flushed at once, so a crash right after keeps it.
-public sealed partial class TarvelApp
+public sealed partial class TarvelApp : ITarvelSettingsHost
 {
     public enum SettingsSurface
     {
@@ -259,98 +260,6 @@ public sealed partial class TarvelApp
         return pressed;
     }
 
-    // ---- the panel ----------------------------------------------------------------------------
-
-    /// <summary>The settings card in place of the home content. Returns true when a press ended the pass.</summary>
-    internal bool DrawHomeSettings()
-    {
-        int n = OffersVibration ? 4 : 3;
-        float height = 462f + SettingsRow * n;
-        float y = (layoutHeight - height) / 2f;
-        var card = new Rect(14f, y, 372f, height);
-
-        DrawSettingsBackdrop(card);
-        if (DrawSettingsHeader(card, "Ustawienia", SettingsIcon.Sliders, Mint, true))
-        {
-            homeSettingsOpen = false;
-            return true;
-        }
-
-        Label(new Rect(32f, y + 71f, 336f, 20f), "Sterowanie", 14, Mint, Anchor.MiddleLeft, true, false);
-        DrawSettingsSurface(new Rect(32f, y + 97f, 336f, 48f), SettingsSurface.Group);
-        bool oneFinger = OneFingerControls;
-        if (SettingsSegment(new Rect(36f, y + 101f, 163f, 40f), "Klasyczne", SettingsIcon.Classic, !oneFinger))
-            OneFingerControls = false;
-        if (SettingsSegment(new Rect(201f, y + 101f, 163f, 40f), "Jeden palec", SettingsIcon.OneFinger, oneFinger))
-            OneFingerControls = true;
-
-        Label(new Rect(32f, y + 159f, 336f, 20f), "Dźwięk i efekty", 14, SettingsSky, Anchor.MiddleLeft, true, false);
-        DrawSettingsSurface(new Rect(32f, y + 184f, 336f, SettingsRow * n), SettingsSurface.Group);
-        float rowY = y + 184f;
-        bool sound = audio.SoundEnabled;
-        if (SettingsToggle(new Rect(32f, rowY, 336f, SettingsRow), "Dźwięk", SettingsIcon.Sound, sound, SettingsSky, true, false))
-            audio.ToggleSound();
-        rowY += SettingsRow;
-        // with sound off the music cannot play, so its switch shows off whatever is stored
-        if (SettingsToggle(new Rect(32f, rowY, 336f, SettingsRow), "Muzyka", SettingsIcon.Music, sound && audio.MusicEnabled, SettingsSky, sound, true))
-            audio.ToggleMusic();
-        rowY += SettingsRow;
-        if (OffersVibration)
-        {
-            if (SettingsToggle(new Rect(32f, rowY, 336f, SettingsRow), "Wibracje", SettingsIcon.Vibration, audio.HapticsEnabled, SettingsSky, true, true))
-                ToggleHaptics();
-            rowY += SettingsRow;
-        }
-        if (SettingsToggle(new Rect(32f, rowY, 336f, SettingsRow), "Pełne efekty", SettingsIcon.Effects, !run.ReducedMotion, SettingsSky, true, true))
-            ToggleMotionEffects();
-
-        float y4 = y + 184f + SettingsRow * n + 13f;
-        DrawSettingsSurface(new Rect(32f, y4, 336f, 88f), SettingsSurface.Group);
-        if (SettingsLink(new Rect(32f, y4, 336f, SettingsRow), "Język", SettingsIcon.Language, SettingsLavender,
-                TarvelLocale.Names[TarvelLocale.Selected], false))
-        {
-            LanguagePicker.OpenLanguagePicker();
-            return true;
-        }
-        if (SettingsLink(new Rect(32f, y4 + 44f, 336f, SettingsRow), "Jak grać", SettingsIcon.Guide, SettingsLavender, null, true))
-        {
-            homeSettingsOpen = false;
-            OpenPage(View.Guide);
-            return true;
-        }
-
-        float y5 = y4 + 101f;
-        DrawSettingsSurface(new Rect(32f, y5, 336f, 147f), SettingsSurface.Group);
-        DrawSettingsSurface(new Rect(44f, y5 + 9f, 41f, 41f), SettingsSurface.Selected);
-        DrawWorkshopPortrait(new Rect(47f, y5 + 12f, 35f, 35f), profile.EquippedSkin, null);
-        Label(new Rect(95f, y5 + 9f, 142f, 17f), "Profil gracza", 11, Muted, Anchor.MiddleLeft, false, false);
-        LabelRaw(new Rect(95f, y5 + 26f, 142f, 23f), FitName(profile.PlayerName, 142f, 15, strong: true), 15, Ink,
-            Anchor.MiddleLeft, true, false);
-        var rename = new Rect(247f, y5 + 9f, 109f, 41f);
-        bool renameHeld = false;
-        bool renamePressed = SettingsPress(rename, ref renameHeld, true, true);
-        DrawSettingsSurface(rename, renameHeld ? SettingsSurface.Selected : SettingsSurface.Button);
-        Label(rename, "Zmień nick", 13, renameHeld ? Mint : Ink, Anchor.MiddleCenter, true, false);
-        if (renamePressed)
-        {
-            homeSettingsOpen = false;
-            EditNickname();
-            return true;
-        }
-
-        if (SettingsLink(new Rect(32f, y5 + 59f, 336f, SettingsRow), "Kopia w chmurze", SettingsIcon.Backup, Mint, null, true))
-        {
-            OpenCloudBackup();
-            return true;
-        }
-        if (SettingsLink(new Rect(32f, y5 + 103f, 336f, SettingsRow), "Prywatność i konto", SettingsIcon.Privacy, Mint, null, true))
-        {
-            OpenAccount();
-            return true;
-        }
-        return false;
-    }
-
     /// <summary>The vibration (Android only) and effects buttons of the profile footer and the round menus.</summary>
     internal void DrawAccessibilityButtons(float y)
     {
@@ -361,4 +270,47 @@ public sealed partial class TarvelApp
         if (Button(effects, run.ReducedMotion ? "Włącz pełne efekty" : "Ogranicz efekty", ButtonTint.Standard, 14))
             ToggleMotionEffects();
     }
+
+    // ---- the panel ----------------------------------------------------------------------------
+
+    TarvelSettingsPanel? homeSettings;
+
+    /// <summary>The settings panel over Home, made on first use.</summary>
+    internal TarvelSettingsPanel HomeSettings => homeSettings ??= new(this, this, () => audio);
+
+    /// <summary>The settings panel is open over Home.</summary>
+    internal bool homeSettingsOpen => homeSettings?.homeSettingsOpen == true;
+
+    TarvelProfile ITarvelSettingsHost.Profile => profile;
+    bool ITarvelSettingsHost.OffersVibration => OffersVibration;
+
+    bool ITarvelSettingsHost.OneFingerControls
+    {
+        get => OneFingerControls;
+        set => OneFingerControls = value;
+    }
+
+    bool ITarvelSettingsHost.ReducedMotion => run.ReducedMotion;
+    void ITarvelSettingsHost.ToggleHaptics() => ToggleHaptics();
+    void ITarvelSettingsHost.ToggleMotionEffects() => ToggleMotionEffects();
+    void ITarvelSettingsHost.DrawSettingsBackdrop(Rect card) => DrawSettingsBackdrop(card);
+
+    bool ITarvelSettingsHost.DrawSettingsHeader(Rect card, string title, SettingsIcon icon, GuiColor accent, bool canClose) =>
+        DrawSettingsHeader(card, title, icon, accent, canClose);
+
+    void ITarvelSettingsHost.DrawSettingsSurface(Rect r, SettingsSurface kind, GuiColor? colour) => DrawSettingsSurface(r, kind, colour);
+    bool ITarvelSettingsHost.SettingsPress(Rect r, ref bool held, bool enabled, bool audible) => SettingsPress(r, ref held, enabled, audible);
+
+    bool ITarvelSettingsHost.SettingsToggle(Rect r, string title, SettingsIcon icon, bool on, GuiColor accent, bool enabled, bool divided) =>
+        SettingsToggle(r, title, icon, on, accent, enabled, divided);
+
+    bool ITarvelSettingsHost.SettingsLink(Rect r, string title, SettingsIcon icon, GuiColor accent, string? value, bool divided) =>
+        SettingsLink(r, title, icon, accent, value, divided);
+
+    bool ITarvelSettingsHost.SettingsSegment(Rect r, string title, SettingsIcon icon, bool selected) => SettingsSegment(r, title, icon, selected);
+    void ITarvelSettingsHost.OpenLanguagePicker() => LanguagePicker.OpenLanguagePicker();
+    void ITarvelSettingsHost.OpenGuide() => OpenPage(View.Guide);
+    void ITarvelSettingsHost.EditNickname() => EditNickname();
+    void ITarvelSettingsHost.OpenCloudBackup() => OpenCloudBackup();
+    void ITarvelSettingsHost.OpenAccount() => OpenAccount();
 }

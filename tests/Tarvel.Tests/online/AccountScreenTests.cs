@@ -49,7 +49,7 @@ public sealed class AccountScreenTests
         using var online = OnAccount();
         var app = online.App;
         app.view = TarvelApp.View.Home;
-        app.homeSettingsOpen = true;
+        app.HomeSettings.Open();
         app.OpenAccount();
         online.Harness.Step();
         Assert.Equal((TarvelApp.View.Account, false), (app.view, app.homeSettingsOpen));

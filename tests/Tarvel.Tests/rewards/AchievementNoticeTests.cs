@@ -137,14 +137,14 @@ public sealed class AchievementNoticeTests
     {
         using var h = Started(View.Home);
         var app = h.App;
-        app.homeSettingsOpen = true;
+        app.HomeSettings.Open();
         app.profile.RecordAchievement(TarvelAchievementKind.FirstUpgrade, 1, true);
         Assert.Equal([A(TarvelAchievementKind.FirstUpgrade)], app.AchievementNotices.achievementNotices);
         Assert.Empty(app.AchievementNotices.roundAchievements);
         for (int i = 0; i < 20; i++) h.Step(Frame);
         Assert.Null(app.AchievementNotices.achievementNotice);
 
-        app.homeSettingsOpen = false;
+        app.HomeSettings.Close();
         app.Home.homePlayPanel = HomePlayPanel.DailyRoute;
         h.Step(Frame);
         Assert.Null(app.AchievementNotices.achievementNotice);
@@ -160,12 +160,12 @@ public sealed class AchievementNoticeTests
         h.Step(Frame);
         Assert.True(Drawn(h, "Pierwsze ulepszenie"));
         Assert.True(Drawn(h, "+4 monety"));
-        app.homeSettingsOpen = true;
+        app.HomeSettings.Open();
         float left = app.AchievementNotices.achievementNoticeRemaining;
         h.Step(Frame);
         Assert.False(Drawn(h, "Pierwsze ulepszenie"));
         Assert.Equal(left, app.AchievementNotices.achievementNoticeRemaining);
-        app.homeSettingsOpen = false;
+        app.HomeSettings.Close();
         var (next, frames) = RunDown(h);
         Assert.Null(next);
         Assert.InRange(frames + 1, 63, 65);

@@ -115,7 +115,7 @@ public sealed class DailyPackageTests
                 break;
             case Status.WhileSettingsOpen:
                 // the card waits for the settings to close
-                app.homeSettingsOpen = true;
+                app.HomeSettings.Open();
                 app.DailyPackage.SetDailyPackage("2026-12-27", Player, "", 0);
                 for (int i = 0; i < 3; i++) h.Step();
                 Assert.False(app.DailyPackage.dailyPackageOpen);

@@ -37,7 +37,7 @@ public sealed class HomePictureTests(WorldWindow window) : IClassFixture<WorldWi
             case "home":
                 Assert.True(app.profile.ClaimReward("test:wallet", 12480, 36));
                 break;
-            case "settings": app.homeSettingsOpen = true; break;
+            case "settings": app.HomeSettings.Open(); break;
             case "daily-panel":
                 app.Home.OpenHomeDailyPanel(HomePlayPanel.DailyRoute);
                 app.dailyRouteEntry = new TarvelOnline.Board

@@ -250,7 +250,7 @@ public sealed class HomeScreenTests
     {
         var h = new AppHarness(prepare: prepare);
         h.PassStartup();
-        h.App.homeSettingsOpen = true;
+        h.App.HomeSettings.Open();
         h.Step();
         return h;
     }
@@ -359,7 +359,7 @@ public sealed class HomeScreenTests
         using var phone = new AppHarness(info: new PlatformInfo(PlatformKind.Android, "pl", PlatformInfo.Product, false));
         phone.PassStartup();
         var app = phone.App;
-        app.homeSettingsOpen = true;
+        app.HomeSettings.Open();
         phone.Step();
         Assert.Contains("Wibracje", Texts(phone));
         // the card is one row taller; vibration is the third switch
