@@ -13,21 +13,12 @@ namespace Tarvel.Tests;
 [Collection(LocaleCollection.Name)]
 public sealed class CloudSyncEdgeTests
 {
-    const string Me = "0123456789abcdef0123456789abcdef";
+    /// <summary>The player the app holds at first.</summary>
+    static readonly string Me = Player().id!;
     const string Other = "fedcba9876543210fedcba9876543210";
     const string Revision = "11111111111111111111111111111111";
     const string Newer = "33333333333333333333333333333333";
     const string SavedAt = "2026-12-20T10:00:00+00:00";
-
-    static OnlineApp Signed(string? playerName = "Zimble")
-    {
-        var app = new OnlineApp(playerName);
-        var player = Player(Me);
-        player.name = app.App.profile.PlayerName;
-        player.skinId = app.App.profile.EquippedSkin.Id;
-        app.Online.SavePlayer(player, false);
-        return app;
-    }
 
     /// <summary>A record of a confirmed copy the device is in step with.</summary>
     static TarvelOnline.BackupInfo InStep(OnlineApp app) => new()
@@ -57,7 +48,7 @@ public sealed class CloudSyncEdgeTests
     [Fact]
     public void AConflictTheCheckFindsUnfoundedClearsAndTheUploadsGoOn()
     {
-        using var app = Signed();
+        using var app = OnlineApp.Signed();
         Store(app, Me, InStep(app));
         app.App.profile.EarnCoin();
         app.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(409,
@@ -89,7 +80,7 @@ public sealed class CloudSyncEdgeTests
     [Fact]
     public void ProgressThatCannotBePackedSendsNothingAndIsRetried()
     {
-        using var app = Signed("Zim\u0007ble");
+        using var app = OnlineApp.Signed("Zim\u0007ble");
         Assert.True(app.App.profile.HasProfile && app.App.profile.ExportProgress() == null, "the stored nickname no longer validates");
         var known = InStep(app);
         known.syncedGeneration = -1;
@@ -110,7 +101,7 @@ public sealed class CloudSyncEdgeTests
     [Fact]
     public void AnAccountSwitchDuringTheCheckDropsItsAnswer()
     {
-        using var app = Signed();
+        using var app = OnlineApp.Signed();
         var mine = InStep(app);
         var theirs = InStep(app);
         Store(app, Me, mine);

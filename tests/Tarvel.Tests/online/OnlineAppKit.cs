@@ -19,6 +19,17 @@ public sealed class OnlineApp : IDisposable
 
     public TarvelOnline Online => App.onlineClient!;
 
+    /// <summary>An app holding the test player, its name and skin the profile's, so no update goes out first.</summary>
+    public static OnlineApp Signed(string? playerName = "Zimble")
+    {
+        var app = new OnlineApp(playerName);
+        var player = OnlineTestKit.Player();
+        player.name = app.App.profile.PlayerName;
+        player.skinId = app.App.profile.EquippedSkin.Id;
+        app.Online.SavePlayer(player, false);
+        return app;
+    }
+
     /// <summary>Frames until the condition holds (a real millisecond between frames, for the HTTP client's threads).</summary>
     public void StepUntil(Func<bool> condition, int limit = 3000)
     {

@@ -21,15 +21,6 @@ public sealed class StrayReplyTests
     const string SavedAt = "2026-12-20T10:00:00+00:00";
     const string Html = "<!DOCTYPE html><html><body><h1>404 Not Found</h1></body></html>";
 
-    static OnlineApp Signed()
-    {
-        var app = new OnlineApp();
-        var player = Player(Me);
-        player.skinId = app.App.profile.EquippedSkin.Id;
-        app.Online.SavePlayer(player, false);
-        return app;
-    }
-
     static Task<HttpResponseMessage> Answer(int status, string body) =>
         status == 0 ? throw new HttpRequestException("connection dropped") : Task.FromResult(FakeService.Json(status, body));
 
@@ -71,7 +62,7 @@ public sealed class StrayReplyTests
     [MemberData(nameof(CloudChecks))]
     public void OnlyTheServicesNoBackupAnswerForgetsTheCloudCopy(string path, int status, string body, bool noCopy)
     {
-        using var app = Signed();
+        using var app = OnlineApp.Signed();
         var backup = KnownCopy(app);
         app.Service.Answer = (_, _) => Answer(status, body);
         app.App.view = TarvelApp.View.Home;
@@ -118,7 +109,7 @@ public sealed class StrayReplyTests
     [MemberData(nameof(Confirmations))]
     public void ADeletionThePlayersOwnReadDoesNotBearOutDropsNothing(string path, int confirm)
     {
-        using var app = Signed();
+        using var app = OnlineApp.Signed();
         var identity = TarvelOnline.WriteJson(app.Online.Player!);
         app.Service.Answer = (request, _) => request.Method == HttpMethod.Get && request.RequestUri!.AbsolutePath == TarvelOnline.PlayerPath
             ? Answer(confirm, confirm == 200 ? identity : Error(TarvelOnline.AccountDeletedCode))

@@ -111,6 +111,7 @@ public sealed class TarvelAppIdentityTests
     [InlineData(200, "{\"id\":\"not-a-player-id\",\"token\":\"t\"}", "Nie udało się potwierdzić profilu. Spróbuj ponownie.")]
     [InlineData(200, "{\"id\":\"" + NewId + "\",\"token\":\"\"}", "Nie udało się potwierdzić profilu. Spróbuj ponownie.")]
     [InlineData(200, "{\"id\":\"fedcba98-7654-3210-fedc-ba9876543210\",\"token\":\"t\"}", "Nie udało się potwierdzić profilu. Spróbuj ponownie.")]
+    [InlineData(200, "{\"id\":\"zzzzzzzzzzzzzzzzzzzzzzzzzzzzzzzz\",\"token\":\"t\"}", "Nie udało się potwierdzić profilu. Spróbuj ponownie.")]
     [InlineData(204, "", "Nie udało się potwierdzić profilu. Spróbuj ponownie.")]
     [InlineData(500, "", "Nie udało się sprawdzić nicku. Spróbuj ponownie.")]
     public void UnusableAnswerLeavesTheDeviceAsItWas(int status, string body, string error)

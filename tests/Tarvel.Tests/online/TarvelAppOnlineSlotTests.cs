@@ -1,3 +1,4 @@
+using Tarvel.Online;
 using static Tarvel.Tests.OnlineTestKit;
 
 namespace Tarvel.Tests;
@@ -73,6 +74,13 @@ public sealed class TarvelAppOnlineSlotTests
         Assert.Equal("Ala", app.App.OnlineScreen.onlineBoard!.rows![0].name);
         Assert.False(app.App.campaignSyncQueued);
         Assert.Equal(0, app.App.queuedCampaignRanking);
+        // and the queued work ran behind it: the campaign standing, then the later stage's ranking
+        lock (app.Service.Requests)
+        {
+            var paths = app.Service.Requests.Select(r => new Uri(r.Url).AbsolutePath).ToList();
+            Assert.Contains(TarvelOnline.CampaignPath, paths);
+            Assert.Equal(TarvelOnline.CampaignLevelPath(12), paths[^1]);
+        }
     }
 
     [Fact]

@@ -39,6 +39,8 @@ public sealed class TarvelOnlineRequestTests
             { 404, "{}", null, Fallback, null },
             { 502, "<html>Bad gateway</html>", null, Fallback, null },
             { 500, "", null, Fallback, null },
+            { 500, "{\"error\":\"Awaria.\",\"code\":\"internal\"}", null, "Awaria.", "internal" },
+            { 300, "{\"name\":\"Nowy\"}", null, Fallback, null },
             { 302, "{\"error\":\"Przeniesiono.\"}", null, "Przeniesiono.", null },
             { 410, "{\"error\":\"Konto usunięte.\",\"code\":\"account_deleted\"}", null, "Konto usunięte.", "account_deleted" },
         };
@@ -52,6 +54,8 @@ public sealed class TarvelOnlineRequestTests
         var reply = Ask(Client(service), authenticate: false);
         Assert.Equal((name, error, code, (long)status), (reply.Value?.name, reply.Error, reply.ErrorCode, reply.Status));
         Assert.Equal(name != null, reply.Success);
+        // only the service's own word on a 4xx settles anything: a fault (5xx) with a code is retried
+        Assert.Equal(status is >= 400 and < 500 && code != null, reply.ServiceRefusal);
     }
 
     [Fact]
