@@ -530,6 +530,7 @@ public sealed class TarvelCloudSyncTests
         int Puts() { lock (device.Transport.Calls) return device.Transport.Calls.Count(c => c == "PUT " + TarvelOnline.BackupPath); }
         var delays = new List<double>();
         var sent = new List<double>();
+        var due = new List<double>();
         for (int attempt = 0; attempt < 6; attempt++)
         {
             int before = Puts();
@@ -538,11 +539,13 @@ public sealed class TarvelCloudSyncTests
             device.StepUntilWithQuickReplies(() => !app.cloudBusy, 0.5f);
             Assert.InRange(app.cloudRetryAt - app.Realtime, app.cloudRetryDelay - 0.6, app.cloudRetryDelay);
             delays.Add(app.cloudRetryDelay);
+            due.Add(app.cloudRetryAt);
         }
         Assert.Equal([5.0, 10.0, 20.0, 40.0, 60.0, 60.0], delays);
-        // each try waits out the delay the one before it set (the sync looks once a second)
+        // each try waits out the delay the failure before it set, counted from that failure's answer
+        // (however long the answer took), and goes on the sync's next look, once a second, after it
         for (int i = 1; i < sent.Count; i++)
-            Assert.InRange(sent[i] - sent[i - 1], delays[i - 1], delays[i - 1] + 2.5);
+            Assert.InRange(sent[i], due[i - 1], due[i - 1] + 2.0);
         Assert.True(app.cloudError);
         Assert.Equal(TarvelLocale.Text(TarvelApp.CloudConnectionError) + " " + TarvelLocale.Text(TarvelApp.CloudRetryText), app.cloudMessage);
         // the failed try stays pending, to be reconciled with the server before the next one
