@@ -115,7 +115,11 @@ public sealed class PreferenceStore : IDisposable
                 if (backend is not MemoryPreferenceBackend)
                     foreach (var (key, value) in pending)
                         if (value?.Document is { } document)
+                        {
                             pending[key] = PreferenceValue.Of(document.Text);
+                            // the pending changes no longer hold it: it may go back to be written over
+                            document.Release();
+                        }
                 backend.Commit(pending);
                 foreach (var (_, value) in pending)
                     value?.Document?.Release();
