@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Tarvel.Engine;
 using Tarvel.Engine.Storage;
+using static Tarvel.Shell.TarvelText;
 
 namespace Tarvel.Locale;
 
@@ -252,7 +253,7 @@ public static class TarvelLocale
         }
     }
 
-    /// <summary>A whole number written as <see cref="TarvelApp.FormatScore"/> writes it (grouped), as a value of a template.</summary>
+    /// <summary>A whole number written as <see cref="TarvelText.FormatScore"/> writes it (grouped), as a value of a template.</summary>
     public readonly struct Score(int value) : ISpanFormattable
     {
         public bool TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider) =>

@@ -2,7 +2,11 @@ using System.Globalization;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
+using Tarvel.Rewards;
 using Tarvel.Shell;
+using static Tarvel.Play.TarvelRoundMenuScreen;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelText;
 
 namespace Tarvel;
 

@@ -8,6 +8,10 @@ using Tarvel.Online;
 using Tarvel.Profile;
 using Tarvel.Shell;
 using Tarvel.World;
+using static Tarvel.Shell.TarvelLayout;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelText;
+using static Tarvel.Shell.TarvelWorkshopLook;
 
 namespace Tarvel;
 
@@ -24,32 +28,6 @@ public sealed partial class TarvelApp
 
     /// <summary>The run carries a power.</summary>
     internal bool PoweredRun => run.EquippedPower != TarvelPower.None;
-
-    // The header is drawn on every GUI event; each text is made again only when what it shows changes.
-    internal struct TextMemo
-    {
-        public long Key;
-        public int Language;
-        public string? Text;
-        /// <summary>The object the text was made from (a card, a title) when the key alone does not say it.</summary>
-        public object? Source;
-    }
-
-    internal static bool Remembered(ref TextMemo memo, long key, out string text)
-    {
-        text = memo.Text!;
-        return memo.Text != null && memo.Key == key && memo.Language == TarvelLocale.Selected;
-    }
-
-    internal static string Remember(ref TextMemo memo, long key, string text)
-    {
-        memo.Key = key;
-        memo.Language = TarvelLocale.Selected;
-        memo.Text = text;
-        return text;
-    }
-
-    internal static long Pair(int a, int b) => ((long)a << 32) | (uint)b;
 
     /// <summary>
     /// The size at which a number fits its box: at most <paramref name="size"/>, smaller while it is

@@ -2,6 +2,7 @@ using System.Globalization;
 using Tarvel.Engine;
 using Tarvel.Locale;
 using Tarvel.Profile;
+using Tarvel.Shell;
 
 namespace Tarvel;
 

@@ -1,5 +1,6 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Input;
+using Tarvel.Shell;
 
 namespace Tarvel;
 

@@ -4,6 +4,9 @@ using Tarvel.Engine.Gui;
 using Tarvel.Locale;
 using Tarvel.Shell;
 using Tarvel.World;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelText;
+using static Tarvel.Shell.TarvelWorkshopLook;
 
 namespace Tarvel;
 

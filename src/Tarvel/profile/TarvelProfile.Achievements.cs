@@ -1,4 +1,5 @@
 using Tarvel.Engine.Storage;
+using static Tarvel.Shell.TarvelPalette;
 
 namespace Tarvel.Profile;
 

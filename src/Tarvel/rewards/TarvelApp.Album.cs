@@ -3,6 +3,10 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
 using Tarvel.Profile;
+using Tarvel.Rewards;
+using Tarvel.Shell;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelText;
 
 namespace Tarvel;
 
@@ -13,8 +17,6 @@ namespace Tarvel;
 /// </summary>
 public sealed partial class TarvelApp : ITarvelAlbum
 {
-    internal enum PostcardTab { Calendar = 0, Collected = 1, Rewards = 2 }
-
     // the challenge's lines with counts, made again only when what they show changes
     TextMemo challengeRunText, challengeMissingText;
 

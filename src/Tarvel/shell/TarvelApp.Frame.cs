@@ -5,6 +5,7 @@ using Tarvel.Locale;
 using Tarvel.Profile;
 using Tarvel.Shell;
 using Tarvel.World;
+using static Tarvel.Shell.TarvelPalette;
 
 namespace Tarvel;
 

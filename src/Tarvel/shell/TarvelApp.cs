@@ -35,14 +35,6 @@ public sealed partial class TarvelApp : IHostApp
     public const string HapticsPreferenceKey = "tarvel.haptics.v1";
     public const string MotionPreferenceKey = "tarvel.motion.reduced.v1";
 
-    /// <summary>The screens of the app; stored in <see cref="view"/>.</summary>
-    public enum View
-    {
-        Profile = 0, Home = 1, Playing = 2, Paused = 3, Result = 4, Shop = 5, Guide = 6, Album = 7,
-        Online = 8, Campaign = 9, Competition = 10, CloudBackup = 11, CampaignVictory = 12,
-        PlayerHub = 13, PersonalScores = 14, PreplayTutorial = 15, Achievements = 16, Account = 17,
-    }
-
     // ---- owned parts --------------------------------------------------------------------------
 
     internal Platform platform = null!;
@@ -130,8 +122,6 @@ public sealed partial class TarvelApp : IHostApp
     /// <summary>Raised on every page refresh and on leaving the online view: replies of an older visit are stale.</summary>
     internal int onlineVisit;
     internal string onlineMessage = "";
-    /// <summary>The one tab of the online view that is not a board.</summary>
-    public const int DuelTab = 4;
 
     /// <summary>The view now shown.</summary>
     public View CurrentView => view;

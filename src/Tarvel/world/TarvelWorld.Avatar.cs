@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Profile;
+using static Tarvel.Shell.TarvelPalette;
 
 namespace Tarvel.World;
 

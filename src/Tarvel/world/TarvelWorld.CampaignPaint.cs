@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarvel.Engine;
+using static Tarvel.Shell.TarvelPalette;
 
 namespace Tarvel.World;
 

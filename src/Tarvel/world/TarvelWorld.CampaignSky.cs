@@ -1,4 +1,5 @@
 using Tarvel.Engine;
+using static Tarvel.Shell.TarvelPalette;
 
 namespace Tarvel.World;
 

@@ -3,6 +3,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Profile;
+using static Tarvel.Shell.TarvelPalette;
 
 namespace Tarvel.World;
 

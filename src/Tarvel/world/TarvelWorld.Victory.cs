@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarvel.Engine;
 using Tarvel.Profile;
+using static Tarvel.Shell.TarvelPalette;
 
 namespace Tarvel.World;
 

@@ -1,5 +1,6 @@
 using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -45,7 +46,7 @@ public sealed class RoundFrameAllocationTests
         for (int frame = 0; frame < 700; frame++) app.Step();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(TarvelApp.View.Playing, app.App.view);
+        Assert.Equal(View.Playing, app.App.view);
         Assert.True(app.App.onlineReplay.Length > 1000, $"a tape of {app.App.onlineReplay.Length} letters");
         if (daily)
             Assert.True(app.App.ghostRecording!.samples.Count > 100, $"a path of {app.App.ghostRecording.samples.Count} samples");
@@ -96,7 +97,7 @@ public sealed class RoundFrameAllocationTests
             Frames(100);
             fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Assert.Equal(TarvelApp.View.Playing, app.App.view);
+        Assert.Equal(View.Playing, app.App.view);
         Assert.True(run.Points > 2000, $"{run.Points} points");
         Assert.Equal(TarvelOnline.WriteJson(app.App.profile.CaptureShop()), app.Platform.Preferences.GetString(TarvelProfile.ShopKey));
         Assert.Equal(0, fewest);

@@ -1,6 +1,8 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Profile;
+using Tarvel.Rewards;
+using Tarvel.Shell;
 using Tarvel.Tests.World;
 using static Tarvel.TarvelApp;
 
