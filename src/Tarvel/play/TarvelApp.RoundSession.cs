@@ -41,7 +41,7 @@ public sealed partial class TarvelApp : ITarvelRoundSession, ITarvelRoundCards
     bool ITarvelRoundSession.CampaignResultHeld =>
         CampaignVictoryScene || CampaignRestartAsked || campaignCrystalConfirmationFloor > 0;
 
-    bool ITarvelRoundSession.DrawRoundBoard() => DrawRoundBoard();
+    bool ITarvelRoundSession.DrawRoundBoard() => RoundScreen.DrawRoundBoard();
 
     void ITarvelRoundSession.DrawCampaignResult()
     {

@@ -13,6 +13,9 @@ public sealed partial class TarvelApp : ITarvelWidgetKit
 {
     internal readonly TarvelScreenStack screens = new();
 
+    /// <summary>The screen the view shows: an open one, else the round's, which draws its board under every view without a screen of its own.</summary>
+    internal TarvelScreen ShownScreen => screens.Shown(view) ?? RoundScreen;
+
     /// <summary>Enters the screen over the view shown now; leaving it shows that view, or <paramref name="below"/> when given.</summary>
     internal void OpenScreen(TarvelScreen screen, View? below = null)
     {
@@ -47,6 +50,9 @@ public sealed partial class TarvelApp : ITarvelWidgetKit
 
     TextStyle ITarvelWidgetKit.LabelStyle(int size, GuiColor tint, Anchor anchor, bool strong, bool wrap) =>
         LabelStyle(size, tint, anchor, strong, wrap);
+
+    void ITarvelWidgetKit.LabelRaw(Rect r, ReadOnlySpan<char> text, int size, GuiColor tint, Anchor anchor, bool strong, bool wrap) =>
+        LabelRaw(r, text, size, tint, anchor, strong, wrap);
 
     Texture? ITarvelWidgetKit.LoadResourceTexture(string path) => LoadResourceTexture(path);
 

@@ -34,6 +34,12 @@ internal abstract class TarvelScreen
     /// <summary>A key pressed this frame, offered after the back key: true when the screen took it, which ends the frame.</summary>
     public virtual bool TakeKey(Key key) => false;
 
+    /// <summary>
+    /// Once a frame after the keys, when none of them ended the frame: a screen that moves with the
+    /// frame's time (the playing round's ticks) does so here and says true.
+    /// </summary>
+    public virtual bool Step() => false;
+
     /// <summary>Each GUI event while the screen is shown: draws it and reads its widgets.</summary>
     public abstract void Draw();
 
