@@ -338,19 +338,7 @@ public sealed partial class TarvelApp
         }
     }
 
-    void DrawView()
-    {
-        if (screens.Shown(view) is { } screen)
-        {
-            screen.Draw();
-            return;
-        }
-        switch (view)
-        {
-            case View.Home: Home.Draw(); break;
-            default: RoundScreen.Draw(); break;
-        }
-    }
+    void DrawView() => ShownScreen.Draw();
 
     // ---- pause, focus and destruction ---------------------------------------------------------
 
