@@ -3,6 +3,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Input;
 using Tarvel.Locale;
 using Tarvel.Online;
+using Tarvel.Play;
 using Tarvel.Shell;
 
 namespace Tarvel.Bench;
@@ -60,7 +61,7 @@ public static class RoundAllocationReport
         bool climbing = mode != "street";
         var platform = HeadlessGame.Platform();
         // the tutorial and the control card before a first round are no round's frames
-        platform.Preferences.SetInt(TarvelApp.ControlIntroPreferenceKey, 1);
+        platform.Preferences.SetInt(TarvelRoundScreen.ControlIntroPreferenceKey, 1);
         var app = new TarvelApp();
         var driver = new FrameDriver(platform, app, rethrow: true);
         driver.Start();

@@ -5,6 +5,7 @@ using Tarvel.Profile;
 using Tarvel.Shell;
 using Tarvel.World;
 using static Tarvel.Play.TarvelRoundMenuScreen;
+using static Tarvel.Play.TarvelRoundScreen;
 using static Tarvel.Rewards.TarvelPersonalScoresScreen;
 using static Tarvel.Shell.TarvelLayout;
 using static Tarvel.Shell.TarvelPalette;

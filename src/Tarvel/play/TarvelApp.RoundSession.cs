@@ -44,7 +44,7 @@ public sealed partial class TarvelApp : ITarvelRoundSession, ITarvelRoundCards
     bool ITarvelRoundSession.CampaignResultHeld =>
         CampaignVictoryScene || CampaignRestartAsked || campaignCrystalConfirmationFloor > 0;
 
-    bool ITarvelRoundSession.DrawRoundBoard() => DrawRoundBoard();
+    bool ITarvelRoundSession.DrawRoundBoard() => RoundScreen.DrawRoundBoard();
 
     void ITarvelRoundSession.DrawCampaignResult()
     {
@@ -52,6 +52,7 @@ public sealed partial class TarvelApp : ITarvelRoundSession, ITarvelRoundCards
         else DrawCampaignRoundMenu();
     }
 
+    bool ITarvelRoundSession.CloseCampaignRestart() => campaignRestart?.Back() == true;
     bool ITarvelRoundSession.DismissCampaignCrystalConfirmation() => DismissCampaignCrystalConfirmation();
     void ITarvelRoundSession.Resume() => SetPaused(false);
     void ITarvelRoundSession.StartRound() => StartRound();

@@ -2,6 +2,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
+using Tarvel.Play;
 using Tarvel.Profile;
 using Tarvel.Rewards;
 using Tarvel.Shell;

@@ -5,6 +5,7 @@ using Tarvel.Locale;
 using Tarvel.Profile;
 using Tarvel.Shell;
 using Tarvel.World;
+using static Tarvel.Play.TarvelRoundScreen;
 using static Tarvel.Shell.TarvelPalette;
 
 namespace Tarvel;
@@ -167,10 +168,10 @@ public sealed partial class TarvelApp
         Trace("TickRewardedAds");
         TickRewardedAds();
 
-        var shown = screens.Shown(view);
-        shown?.Frame();
+        var shown = ShownScreen;
+        shown.Frame();
         // the victory scene reads no key: it turns into the result screen once its flight is over
-        if (shown is { ReadsKeys: false })
+        if (!shown.ReadsKeys)
             return;
 
         if (input.GetKeyDown(Key.Escape))
@@ -180,32 +181,13 @@ public sealed partial class TarvelApp
             return;
         }
 
-        if (input.GetKeyDown(Key.Space) && screens.Shown(view) is { } keyed && keyed.TakeKey(Key.Space))
+        if (input.GetKeyDown(Key.Space) && ShownScreen.TakeKey(Key.Space))
             return;
 
-        if (view != View.Playing)
-        {
-            Trace("RefreshMenuDate");
-            RefreshMenuDate();
+        if (ShownScreen.Step())
             return;
-        }
-
-        if (campaignResumeTimeRemaining > 0)
-        {
-            Trace("AdvanceCampaignResume");
-            AdvanceCampaignResume(FrameTime);
-            return;
-        }
-
-        Trace("PollControls");
-        PollControls(false);
-        accumulator += MathF.Min(FrameTime, MaxFrameTime);
-
-        int direction = DirectionFromControls();
-        int checkpointBefore = run.CampaignCheckpointFloor;
-        bool jumpHeld = gestures.JumpHeld || input.GetKey(Key.Space) || input.GetKey(Key.Up);
-        RunTicks(ref direction, jumpHeld);
-        AfterTicks(direction, checkpointBefore);
+        Trace("RefreshMenuDate");
+        RefreshMenuDate();
     }
 
     /// <summary>
@@ -233,7 +215,7 @@ public sealed partial class TarvelApp
                 if (run.WallBounces != wallBouncesBefore)
                     wallKickSteeringUntil = run.Ticks + WallKickReleaseTicks;
                 if (accumulator >= Tick)
-                    direction = DirectionFromControls();
+                    direction = RoundScreen.DirectionFromControls();
             }
         }
         return ticks;
@@ -276,7 +258,7 @@ public sealed partial class TarvelApp
         if (view == observedView)
             return;
         observedView = view;
-        screens.Shown(view)?.Appear();
+        ShownScreen.Appear();
     }
 
     // ---- after each frame ---------------------------------------------------------------------
@@ -358,19 +340,7 @@ public sealed partial class TarvelApp
         }
     }
 
-    void DrawView()
-    {
-        if (screens.Shown(view) is { } screen)
-        {
-            screen.Draw();
-            return;
-        }
-        switch (view)
-        {
-            case View.Home: Home.Draw(); break;
-            default: DrawGameScreen(); break;
-        }
-    }
+    void DrawView() => ShownScreen.Draw();
 
     // ---- pause, focus and destruction ---------------------------------------------------------
 

@@ -1,7 +1,9 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
+using Tarvel.Play;
 using Tarvel.Profile;
 using Tarvel.Shell;
+using static Tarvel.Play.TarvelRoundScreen;
 
 namespace Tarvel;
 
@@ -16,8 +18,6 @@ public sealed partial class TarvelApp : ITarvelPreplayHost
 {
     /// <summary>The first-stage training asks for a step of at least this many units while steering.</summary>
     public const float WarsawTrainingMove = 14f;
-
-    public enum WarsawTrainingStep { None = 0, Jump = 1, Move = 2, MovingJump = 3 }
 
     /// <summary>The training step of the running round.</summary>
     internal WarsawTrainingStep warsawTraining;

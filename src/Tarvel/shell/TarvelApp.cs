@@ -22,12 +22,6 @@ namespace Tarvel;
 /// </summary>
 public sealed partial class TarvelApp : IHostApp
 {
-    /// <summary>The fixed simulation step: 60 ticks per second.</summary>
-    public const double Tick = 1.0 / 60.0;
-
-    /// <summary>The longest frame time the round catches up on; the rest is lost.</summary>
-    public const float MaxFrameTime = 0.05f;
-
     /// <summary>A recorded round's tape stops growing here (ticks past it are refused by the run).</summary>
     public const int MaxRecordedTape = TarvelReplay.MaxTicks;
 

@@ -70,4 +70,6 @@ internal static class TarvelPalette
     public static readonly Color32 CrystalInk = Color32.Hex(0x99EDFF);
     public static readonly Color32 SettingsSky = Color32.Hex(0x90C6F6);
     public static readonly Color32 SettingsLavender = Color32.Hex(0xC2AAF1);
+    /// <summary>Progress tracks: the combo timer, the power charge, the campaign goal.</summary>
+    public static readonly Color32 Track = Color32.Hex(0x202E46);
 }

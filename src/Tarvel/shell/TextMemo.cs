@@ -1,6 +1,6 @@
 namespace Tarvel.Shell;
 
-// The header is drawn on every GUI event; each text is made again only when what it shows changes.
+// Each card is drawn on every GUI event; each text is made again only when what it shows changes.
 internal struct TextMemo
 {
     public long Key;

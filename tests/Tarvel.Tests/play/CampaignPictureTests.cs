@@ -7,6 +7,7 @@ using Tarvel.Online;
 using Tarvel.Shell;
 using Tarvel.Tests.World;
 using static Tarvel.Play.TarvelRoundMenuScreen;
+using static Tarvel.Play.TarvelRoundScreen;
 using static Tarvel.Shell.TarvelPalette;
 using static Tarvel.TarvelApp;
 

@@ -255,7 +255,7 @@ public sealed class GameScreenTests
     [Fact]
     public void TheControlIntroShowsForSixSecondsFromItsFirstFrameOncePerDevice()
     {
-        using var round = new RoundApp(prepare: store => store.SetInt(TarvelApp.ControlIntroPreferenceKey, 0));
+        using var round = new RoundApp(prepare: store => store.SetInt(TarvelRoundScreen.ControlIntroPreferenceKey, 0));
         var app = round.App;
         app.BeginRegularRound(null, null, TarvelReplay.EndlessRulesVersion);
         Assert.True(app.showControlIntro);
@@ -264,8 +264,8 @@ public sealed class GameScreenTests
         round.Step();
         const string card = "Strzałki lub przeciągnięcie myszą · ruch\nSpacja lub kliknięcie · skok";
         Assert.Contains(card, Texts(round));
-        Assert.Equal(app.UnscaledTime + TarvelApp.ControlIntroDuration, app.controlIntroDeadline, 1);
-        Assert.Equal(1, round.Platform.Preferences.GetInt(TarvelApp.ControlIntroPreferenceKey));
+        Assert.Equal(app.UnscaledTime + TarvelRoundScreen.ControlIntroDuration, app.controlIntroDeadline, 1);
+        Assert.Equal(1, round.Platform.Preferences.GetInt(TarvelRoundScreen.ControlIntroPreferenceKey));
 
         // it goes once its time is up, while the round plays on
         double deadline = app.controlIntroDeadline;

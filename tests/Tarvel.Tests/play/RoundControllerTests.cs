@@ -185,7 +185,7 @@ public sealed class RoundControllerTests
         round.Step(0.2f);
         Assert.Equal(3, round.Run.Ticks);
         Assert.Equal(3, round.Tape.Length);
-        Assert.InRange(app.accumulator, 0.0, TarvelApp.Tick);
+        Assert.InRange(app.accumulator, 0.0, TarvelRoundScreen.Tick);
         round.Step(1f / 60f, Down(Key.Escape), Up(Key.Escape));
         round.Step(0.2f);
         Assert.Equal(3, round.Run.Ticks);

@@ -1,4 +1,5 @@
 using Tarvel.Online;
+using Tarvel.Play;
 using Tarvel.Profile;
 using Tarvel.Shell;
 
@@ -13,7 +14,7 @@ public sealed class RoundFrameAllocationTests
         var app = new AppHarness(prepare: p =>
         {
             p.Preferences.SetInt(TarvelApp.TrainingPreferenceKey, 1);
-            p.Preferences.SetInt(TarvelApp.ControlIntroPreferenceKey, 1);
+            p.Preferences.SetInt(TarvelRoundScreen.ControlIntroPreferenceKey, 1);
         });
         app.Platform.Gui.Recording = false;
         app.Platform.Graphics.Recording = false;

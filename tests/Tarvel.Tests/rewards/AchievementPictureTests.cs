@@ -3,6 +3,7 @@ using Tarvel.Locale;
 using Tarvel.Profile;
 using Tarvel.Shell;
 using Tarvel.Tests.World;
+using static Tarvel.Play.TarvelRoundScreen;
 using static Tarvel.Rewards.TarvelAchievementArt;
 using static Tarvel.Shell.TarvelPalette;
 using static Tarvel.TarvelApp;

@@ -4,6 +4,7 @@ using Tarvel.Profile;
 using Tarvel.Rewards;
 using Tarvel.Shell;
 using Tarvel.Tests.World;
+using static Tarvel.Play.TarvelRoundScreen;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel.Tests;

@@ -1,3 +1,4 @@
+using Tarvel.Play;
 using Tarvel.Profile;
 using Tarvel.Rewards;
 using Tarvel.Shell;
@@ -110,7 +111,7 @@ public sealed class AppFrameAllocationTests
         using var app = new AppHarness(language, catalogue: true, prepare: p =>
         {
             p.Preferences.SetInt(TarvelApp.TrainingPreferenceKey, 1);
-            p.Preferences.SetInt(TarvelApp.ControlIntroPreferenceKey, 1);
+            p.Preferences.SetInt(TarvelRoundScreen.ControlIntroPreferenceKey, 1);
         });
         app.Platform.Gui.Recording = false;
         app.Platform.Graphics.Recording = false;

@@ -6,6 +6,7 @@ using Tarvel.Locale;
 using Tarvel.Online;
 using Tarvel.Rewards;
 using Tarvel.Shell;
+using static Tarvel.Play.TarvelRoundScreen;
 using static Tarvel.Shell.TarvelPalette;
 using static Tarvel.Shell.TarvelText;
 using static Tarvel.TarvelApp;

@@ -150,10 +150,10 @@ public sealed class TarvelAppFrameTests
             app.trace = step => { if (step == "Tick") n++; };
             h.Step(float.Parse(text, System.Globalization.CultureInfo.InvariantCulture));
             counted.Add(n);
-            Assert.InRange(app.accumulator, 0.0, TarvelApp.Tick);
+            Assert.InRange(app.accumulator, 0.0, TarvelRoundScreen.Tick);
         }
         Assert.Equal(ticks, string.Join(' ', counted));
-        Assert.Equal(interpolation, app.accumulator / TarvelApp.Tick, 4);
+        Assert.Equal(interpolation, app.accumulator / TarvelRoundScreen.Tick, 4);
     }
 
     [Fact]

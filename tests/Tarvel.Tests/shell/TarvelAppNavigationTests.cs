@@ -26,6 +26,13 @@ public sealed class TarvelAppNavigationTests
             a => { Assert.Equal(0, a.campaignCrystalConfirmationFloor); Assert.Equal(View.Result, a.view); }),
         ["restart dialog"] = new(a => { a.OpenCampaign(); a.RequestCampaignRestart(TarvelCampaignCatalog.Locations[3], 25, null); },
             a => { Assert.False(a.CampaignRestartAsked); Assert.Equal(View.Campaign, a.view); }),
+        ["restart dialog over the result"] = new(a =>
+            {
+                a.OpenScreen(a.ResultScreen);
+                a.roundMode = RoundMode.Stage(TarvelCampaignCatalog.Locations[4]);
+                a.RequestCampaignRestart(a.campaignLocation, 25, null);
+            },
+            a => { Assert.False(a.CampaignRestartAsked); Assert.Equal(View.Result, a.view); }),
         ["workshop over the restart dialog"] = new(a =>
             {
                 a.OpenScreen(a.ResultScreen);
@@ -55,7 +62,7 @@ public sealed class TarvelAppNavigationTests
             a => { Assert.Equal(HomePlayPanel.None, a.Home.homePlayPanel); Assert.True(a.homeSettingsOpen); }),
         ["home settings"] = new(a => a.HomeSettings.Open(),
             a => { Assert.False(a.homeSettingsOpen); Assert.Equal(View.Home, a.view); }),
-        ["playing"] = new(a => { a.view = View.Playing; a.accumulator = TarvelApp.Tick / 2; },
+        ["playing"] = new(a => { a.view = View.Playing; a.accumulator = TarvelRoundScreen.Tick / 2; },
             a => { Assert.Equal(View.Paused, a.view); Assert.Equal(0.5f, a.pausedInterpolation, 3); Assert.Equal(0, a.accumulator); }),
         // the online view was opened over an earlier result, and its round has ended
         ["result of an online round"] = new(a => { a.OpenScreen(a.ResultScreen); a.OpenOnlineRanking(); a.roundMode = RoundMode.Online; a.OpenScreen(a.ResultScreen); },
