@@ -87,10 +87,30 @@ public sealed partial class TarvelApp
         return memo.Text = template is null ? TarvelLocale.Text(ModeLabel) + "  ·  " + date : TarvelLocale.Format(template, date);
     }
 
-    TextMemo jumpLineText, stageLineText, recordNumberText, walletText;
+    TextMemo jumpBonusText, stageLineText, recordNumberText, walletText;
+
+    // the templates the counts of a round are written with, parsed before the round's frames
+    internal const string CoinsTemplate = "Monety {0}";
+    internal const string DashChargeTemplate = "Zryw {0}/{1}";
+    internal const string LeaderTemplate = "Rekord {0} ·";
+    internal const string StageNumberTemplate = "Poziom {0} / {1}";
+    internal const string RecordLineTemplate = "Rekord  {0} · poziom {1}";
+    internal const string BonusGoalTemplate = "Bonus · {0} dachów";
+    internal const string GoalTemplate = "Meta · {0} dachów";
+    internal const string GoalProgressTemplate = "{0} / {1} dachów";
+    internal const string DoubleJumpTemplate = "Podwójny skok · poziom {0}";
+    internal const string PowerActiveTemplate = "Aktywna · {0} s";
+    internal const string PowerChargeTemplate = "{0} / {1} pięter";
+    internal const string JumpTemplate = "Skok ×{0}";
+    internal static readonly string[] RoundTemplates =
+    [
+        CoinsTemplate, DashChargeTemplate, LeaderTemplate, StageNumberTemplate, RecordLineTemplate, BonusGoalTemplate,
+        GoalTemplate, GoalProgressTemplate, DoubleJumpTemplate, PowerActiveTemplate, PowerChargeTemplate, JumpTemplate,
+        GhostSplitText, ChallengeRunTemplate,
+    ];
 
     // the counts of a round, written again into their own buffers as they change
-    readonly TarvelTextSlot pointsText = new(), floorText = new(), coinsText = new(), dashText = new(), recordLineText = new(),
+    readonly TarvelTextSlot jumpLineText = new(), pointsText = new(), floorText = new(), coinsText = new(), dashText = new(), recordLineText = new(),
         goalLineText = new(), doubleText = new(), stageNumberText = new(), powerStatusText = new(), leaderText = new();
 
     static readonly string[] ComboTexts = MakeComboTexts();
@@ -283,12 +303,12 @@ public sealed partial class TarvelApp
         }
 
         int wallet = profile.Wallet;
-        var coins = coinsText.Format(wallet, "Monety {0}", new TarvelLocale.Score(wallet));
+        var coins = coinsText.Format(wallet, CoinsTemplate, new TarvelLocale.Score(wallet));
         LabelRaw(new Rect(16f, 71f, 176f, 21f), coins, FitTextSize(coins, 176f, 15, true), Gold, Anchor.MiddleRight, true, false);
         Fill(new Rect(200f, 77f, 1f, 10f), Edge);
         int charge = run.Charge;
         bool dashReady = charge == 3;
-        var dash = dashReady ? TarvelLocale.Text("Zryw gotowy") : dashText.Format(charge, "Zryw {0}/{1}", charge, 3);
+        var dash = dashReady ? TarvelLocale.Text("Zryw gotowy") : dashText.Format(charge, DashChargeTemplate, charge, 3);
         LabelRaw(new Rect(209f, 71f, 175f, 21f), dash, 15, dashReady ? Mint : Ink, Anchor.MiddleLeft, true, false);
 
         DrawRunHeaderLines(campaign);
@@ -311,7 +331,7 @@ public sealed partial class TarvelApp
             TarvelOnline.Row? leader = !campaignRaid && !run.CampaignHard ? CampaignLevelLeader(location.Number) : null;
             if (leader is not null)
             {
-                var prefix = leaderText.FormatThen(leader.floor, "Rekord {0} ·", new TarvelLocale.Score(leader.floor), " ");
+                var prefix = leaderText.FormatThen(leader.floor, LeaderTemplate, new TarvelLocale.Score(leader.floor), " ");
                 var style = LabelStyle(12, Muted, Anchor.MiddleLeft, false, false);
                 float used = MathF.Min(line2Left.Width, MathF.Ceiling(platform.Gui.LineWidth(style, prefix)));
                 LabelRaw(new Rect(line2Left.X, line2Left.Y, used + 1f, line2Left.Height), prefix, 12, Muted, Anchor.MiddleLeft, false, false);
@@ -327,7 +347,7 @@ public sealed partial class TarvelApp
                 Label(line1Right, "Wspólna trasa", 13, Ink, Anchor.MiddleRight, true, false);
             else
             {
-                var stage = stageNumberText.Format(location.Number, "Poziom {0} / {1}", location.Number, TarvelCampaignCatalog.Count);
+                var stage = stageNumberText.Format(location.Number, StageNumberTemplate, location.Number, TarvelCampaignCatalog.Count);
                 LabelRaw(line1Right, stage, 13, Ink, Anchor.MiddleRight, true, false);
                 if (location.IsSpecial)
                     Label(line2Right, "Finał rozdziału", 12, Gold, Anchor.MiddleRight, true, false);
@@ -343,7 +363,7 @@ public sealed partial class TarvelApp
         {
             int best = Math.Max(record?.points ?? 0, run.Points);
             int high = Math.Max(record?.highestFloor ?? 0, run.Floor);
-            var line = recordLineText.Format(Pair(best, high), "Rekord  {0} · poziom {1}", new TarvelLocale.Score(best), new TarvelLocale.Score(high));
+            var line = recordLineText.Format(Pair(best, high), RecordLineTemplate, new TarvelLocale.Score(best), new TarvelLocale.Score(high));
             LabelRaw(line1Left, line, FitTextSize(line, line1Left.Width, 12, false), Muted, Anchor.MiddleLeft, false, false);
         }
 
@@ -358,16 +378,25 @@ public sealed partial class TarvelApp
 
         int tenths = (int)MathF.Round(run.JumpHeightMultiplier * 10f);
         int bonus = run.SkinJumpBonus;
-        string jump = Remembered(ref jumpLineText, Pair(tenths, bonus), out var j) ? j
-            : Remember(ref jumpLineText, Pair(tenths, bonus), JumpLine(run.JumpHeightMultiplier, bonus));
+        var jump = jumpLineText.FormatThen(Pair(tenths, bonus), JumpTemplate, new OneDecimal(run.JumpHeightMultiplier), JumpBonusText(bonus));
         LabelRaw(line2Right, jump, 12, Violet, Anchor.MiddleRight, false, false);
     }
 
-    /// <summary>"Skok ×1,0" with the multiplier written the Polish way, and the skin's bonus when it has one.</summary>
-    internal static string JumpLine(float multiplier, int skinBonus)
+    /// <summary>After "Skok ×1,0", the skin's bonus when it has one; made once per bonus, which a round never changes.</summary>
+    string JumpBonusText(int skinBonus)
     {
-        string text = TarvelLocale.Format("Skok ×{0}", multiplier.ToString("0.0", TarvelLocale.Culture));
-        return skinBonus > 0 ? text + "  ·  +" + skinBonus.ToString(CultureInfo.InvariantCulture) + "%" : text;
+        if (skinBonus <= 0) return "";
+        return Remembered(ref jumpBonusText, skinBonus, out var known) ? known
+            : Remember(ref jumpBonusText, skinBonus, "  ·  +" + skinBonus.ToString(CultureInfo.InvariantCulture) + "%");
+    }
+
+    /// <summary>A multiplier with one decimal, written the way the language writes it ("1,2" in Polish).</summary>
+    readonly struct OneDecimal(float value) : ISpanFormattable
+    {
+        public bool TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider) =>
+            value.TryFormat(destination, out charsWritten, "0.0", provider);
+
+        public string ToString(string? format, IFormatProvider? provider) => value.ToString("0.0", provider);
     }
 
     void DrawRunHeaderLine3(bool campaign)
@@ -384,12 +413,12 @@ public sealed partial class TarvelApp
             {
                 bool bonus = campaignRaidTarget > 0 && floor < campaignRaidTarget;
                 long key = Pair(bonus ? campaignRaidTarget : goal, bonus ? 1 : 2);
-                text = bonus ? goalLineText.Format(key, "Bonus · {0} dachów", new TarvelLocale.Score(campaignRaidTarget))
-                    : goalLineText.Format(key, "Meta · {0} dachów", new TarvelLocale.Score(goal));
+                text = bonus ? goalLineText.Format(key, BonusGoalTemplate, new TarvelLocale.Score(campaignRaidTarget))
+                    : goalLineText.Format(key, GoalTemplate, new TarvelLocale.Score(goal));
             }
             else
             {
-                text = goalLineText.Format(Pair(floor, goal), "{0} / {1} dachów", new TarvelLocale.Score(floor), new TarvelLocale.Score(goal));
+                text = goalLineText.Format(Pair(floor, goal), GoalProgressTemplate, new TarvelLocale.Score(floor), new TarvelLocale.Score(goal));
             }
             LabelRaw(rect, text, 12, Gold, Anchor.MiddleRight, true, false);
             return;
@@ -413,7 +442,7 @@ public sealed partial class TarvelApp
             else
             {
                 int next = run.Floor / 30 * 30 + 30;
-                var text = doubleText.Format(next, "Podwójny skok · poziom {0}", new TarvelLocale.Score(next));
+                var text = doubleText.Format(next, DoubleJumpTemplate, new TarvelLocale.Score(next));
                 LabelRaw(rect, text, 12, Violet, Anchor.MiddleRight, false, false);
             }
         }
@@ -587,7 +616,7 @@ public sealed partial class TarvelApp
         if (active)
         {
             int seconds = (int)MathF.Ceiling(run.PowerTimeRemaining);
-            var text = powerStatusText.Format(Pair(1, seconds), "Aktywna · {0} s", seconds);
+            var text = powerStatusText.Format(Pair(1, seconds), PowerActiveTemplate, seconds);
             LabelRaw(statusRect, text, 12, Mint, Anchor.MiddleLeft, false, false);
         }
         else if (ready)
@@ -598,7 +627,7 @@ public sealed partial class TarvelApp
         {
             int earned = run.PowerChargeEarnedFloors, required = run.PowerChargeRequiredFloors;
             long key = Pair(2 + earned, required);
-            var text = powerStatusText.Format(key, "{0} / {1} pięter", earned, required);
+            var text = powerStatusText.Format(key, PowerChargeTemplate, earned, required);
             LabelRaw(statusRect, text, 12, Muted, Anchor.MiddleLeft, false, false);
         }
 
