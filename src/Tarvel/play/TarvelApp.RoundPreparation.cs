@@ -6,8 +6,9 @@ using Tarvel.Shell;
 
 namespace Tarvel;
 
-// What a round's frames would otherwise make the first time they meet it: label styles, parsed
-// templates, the feedback pictures, the renderer's hooks and types the process has not used yet.
+// What a round's frames would otherwise make the first time they meet it: label styles in reserve,
+// the round screen's templates and pictures, the hero's artwork, the playfield's targets, the music
+// and types the process has not used yet.
 // Made when the round starts, so every frame of the round, the first one too, makes no garbage.
 public sealed partial class TarvelApp
 {
@@ -17,23 +18,16 @@ public sealed partial class TarvelApp
     /// <summary>Keys a round may store for the first time (progress marks, the device's gold count).</summary>
     const int RoundNewKeys = 32;
 
-    // the pictures of the run's feedback, by their workshop ids
-    static readonly string[] RoundFeedbackPictures = ["spark", "coin", "icon-dash"];
-
     /// <summary>Blank styles for <see cref="LabelStyle"/> to fill, topped up as each round starts.</summary>
     readonly Stack<TextStyle> spareLabelStyles = new(RoundLabelStyleReserve);
 
     void PrepareRoundFrames()
     {
-        PrepareWorldRenderer();
+        RoundScreen.PrepareRound();
         labels.EnsureCapacity(labels.Count + RoundLabelStyleReserve);
         while (spareLabelStyles.Count < RoundLabelStyleReserve)
             spareLabelStyles.Push(TextStyle.Plain());
         fittedNames.EnsureCapacity(fittedNames.Count + 64);
-        TarvelLocale.PrepareTemplates(RoundTemplates);
-        JumpBonusText(run.SkinJumpBonus);
-        foreach (var id in RoundFeedbackPictures)
-            WorkshopPicture(id);
         TarvelArcadeDigits.Atlas(platform.Gui, platform.Resources);
         platform.Preferences.ReserveKeys(RoundNewKeys);
         RuntimeHelpers.RunClassConstructor(typeof(TarvelReplay).TypeHandle);
