@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Text;
 using Tarvel.Engine;
 using Tarvel.Engine.Storage;
-using static Tarvel.Shell.TarvelText;
 
 namespace Tarvel.Locale;
 
@@ -169,6 +168,19 @@ public static class TarvelLocale
         return polish.TryCopyTo(destination);
     }
 
+    /// <summary>
+    /// Parses the templates, as translated now and in Polish, ahead of their first use: a round
+    /// prepares the ones its counts are written with, so its frames parse nothing.
+    /// </summary>
+    public static void PrepareTemplates(ReadOnlySpan<string> polish)
+    {
+        foreach (var text in polish)
+        {
+            Parsed(Text(text), 0);
+            Parsed(text, 0);
+        }
+    }
+
     // each template parsed once; a template that cannot take the values is remembered as unusable
     static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Template?> templates = new(StringComparer.Ordinal);
 
@@ -253,7 +265,7 @@ public static class TarvelLocale
         }
     }
 
-    /// <summary>A whole number written as <see cref="TarvelText.FormatScore"/> writes it (grouped), as a value of a template.</summary>
+    /// <summary>A whole number written as <see cref="TarvelApp.FormatScore"/> writes it (grouped), as a value of a template.</summary>
     public readonly struct Score(int value) : ISpanFormattable
     {
         public bool TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider) =>

@@ -7,6 +7,7 @@ using Tarvel.Online;
 using Tarvel.Profile;
 using Tarvel.Shell;
 using Tarvel.World;
+using static Tarvel.Play.TarvelRoundScreen;
 
 namespace Tarvel.Play;
 

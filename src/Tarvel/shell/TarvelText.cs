@@ -134,4 +134,7 @@ internal static class TarvelText
             ? local.ToString("dd.MM.yyyy, HH:mm", CultureInfo.InvariantCulture)
             : local.ToString("g", TarvelLocale.Culture);
     }
+
+    /// <summary>The daily challenge's progress line, shown in the round and the album.</summary>
+    internal const string ChallengeRunTemplate = "Wyzwanie dnia  ·  {0}/{1}";
 }

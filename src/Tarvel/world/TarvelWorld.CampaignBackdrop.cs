@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
-using static Tarvel.Shell.TarvelPalette;
 
 namespace Tarvel.World;
 

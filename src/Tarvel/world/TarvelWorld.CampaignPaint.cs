@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tarvel.Engine;
-using static Tarvel.Shell.TarvelPalette;
 
 namespace Tarvel.World;
 

@@ -1,5 +1,4 @@
 using Tarvel.Engine;
-using static Tarvel.Shell.TarvelPalette;
 
 namespace Tarvel.World;
 

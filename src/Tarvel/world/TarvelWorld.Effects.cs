@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tarvel.Engine;
 using Tarvel.Profile;
-using static Tarvel.Shell.TarvelPalette;
 
 namespace Tarvel.World;
 

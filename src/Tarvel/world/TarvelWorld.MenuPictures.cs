@@ -3,7 +3,6 @@ using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Profile;
-using static Tarvel.Shell.TarvelPalette;
 
 namespace Tarvel.World;
 

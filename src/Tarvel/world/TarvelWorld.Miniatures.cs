@@ -2,7 +2,6 @@ using System.Globalization;
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
-using static Tarvel.Shell.TarvelPalette;
 
 namespace Tarvel.World;
 
