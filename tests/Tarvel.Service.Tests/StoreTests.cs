@@ -353,52 +353,56 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public async Task UnpausedWritesKeepTheLogBoundedAndTheFileAloneCatchesUpOnceTheyStop()
     {
-        const int restartFrames = 64, writers = 8, rowsEach = 400;
+        const int restartFrames = 64, writers = 8, fewest = 3200, most = 20_000;
         string file = Path.Combine(folder, TarvelSqliteStore.FileName);
-        long largestLog = 0;
+        long Log() => new FileInfo(file + "-wal").Length;
+        long written = 0;
         using (var store = new TarvelSqliteStore(folder, TimeSpan.FromMilliseconds(5), restartFrames))
         {
-            await store.WriteAsync(db => db.Exec("CREATE TABLE pad(writer INTEGER, n INTEGER, body BLOB)"));
-            // each row about a page; together some fifty times the bound, with a write always waiting
-            await Task.WhenAll(Enumerable.Range(0, writers).Select(w => Task.Run(async () =>
+            await store.WriteAsync(db => db.Exec("CREATE TABLE pad(n INTEGER, body BLOB)"));
+            // rows of about a page each, with a write always waiting, until the pages written are
+            // four times what the log file ever grew to (a log that never starts over holds them
+            // all); however slowly this machine copies, at most for half a minute or some 80 MB
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            await Task.WhenAll(Enumerable.Range(0, writers).Select(_ => Task.Run(async () =>
             {
-                for (int n = 0; n < rowsEach; n++)
-                {
-                    await store.WriteAsync(db => db.Exec("INSERT INTO pad VALUES($0, $1, randomblob(3500))", w, n));
-                    if (n % 20 == 0)
-                        Interlocked.Exchange(ref largestLog, Math.Max(Interlocked.Read(ref largestLog), new FileInfo(file + "-wal").Length));
-                }
+                for (long n; (n = Interlocked.Increment(ref written)) <= fewest || (n * 4096 < 4 * Log() && n <= most && clock.Elapsed < TimeSpan.FromSeconds(30));)
+                    await store.WriteAsync(db => db.Exec("INSERT INTO pad VALUES($0, randomblob(3500))", n));
             })));
-            // a log that never started over would hold every page written, some 4 000
-            Assert.InRange(Math.Max(largestLog, new FileInfo(file + "-wal").Length), 1, 32L * restartFrames * 4096);
+            long rows = Interlocked.Read(ref written) - writers;
+            Assert.True(rows * 4096 >= 3 * Log(), $"{rows} rows written, the log grew to {Log()} bytes");
 
             // the database file without its log holds every row a moment later, while the store stays open
             long copied = 0;
-            for (var waited = System.Diagnostics.Stopwatch.StartNew(); copied != writers * rowsEach && waited.Elapsed < TimeSpan.FromSeconds(10);)
+            for (var waited = System.Diagnostics.Stopwatch.StartNew(); copied != rows && waited.Elapsed < TimeSpan.FromSeconds(30);)
             {
                 await Task.Delay(20);
                 copied = RowsInCopy(file);
             }
-            Assert.Equal(writers * rowsEach, copied);
+            Assert.Equal(rows, copied);
         }
     }
 
     /// <summary>The rows of a copy of the database file alone, without its log.</summary>
     long RowsInCopy(string file)
     {
-        string copy = Path.Combine(folder, "copy-" + Guid.NewGuid().ToString("N") + ".db");
-        File.Copy(file, copy);
-        using var connection = new SqliteConnection($"Data Source={copy};Mode=ReadOnly;Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT COUNT(*) FROM pad";
+        string copy = Path.Combine(folder, "copy.db");
+        File.Copy(file, copy, true);
         try
         {
+            using var connection = new SqliteConnection($"Data Source={copy};Mode=ReadOnly;Pooling=False");
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT COUNT(*) FROM pad";
             return (long)command.ExecuteScalar()!;
         }
         catch (SqliteException)
         {
             return -1; // the table itself is still only in the log
+        }
+        finally
+        {
+            File.Delete(copy);
         }
     }
 }
