@@ -204,6 +204,8 @@ public sealed partial class TarvelRun
         || (roof.JumpCoin is Coin jump && jump.Y > top && jump.Y < bottom)
         || (roof.Crystal is Coin crystal && crystal.Y > top && crystal.Y < bottom);
 
+    // The contact test is inlined into the coin pass; taking the coin, the rare part, is not.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool CollectCoin(int roofFloor, Coin coin, bool isJumpCoin, float fromX, float fromY,
         float stepX, float stepY, float distanceSquared, float reach)
     {
@@ -224,7 +226,13 @@ public sealed partial class TarvelRun
             if (reach == 0f || !(closestX * closestX + closestY * closestY <= reach * reach)) return false;
             magnet = true;
         }
+        TakeCoin(roofFloor, coin, isJumpCoin, magnet);
+        return true;
+    }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void TakeCoin(int roofFloor, Coin coin, bool isJumpCoin, bool magnet)
+    {
         RunText text;
         if (isJumpCoin)
         {
@@ -248,7 +256,6 @@ public sealed partial class TarvelRun
         AddPopup(coin.X, coin.Y - 7f, text, ScorePopupTicks, color, isJumpCoin ? PopupKind.JumpBonus : PopupKind.Coin, 0, 0);
         Burst(coin.X, coin.Y, color, 9);
         RaiseFeedback(isJumpCoin ? TarvelFeedback.JumpCoin : TarvelFeedback.Coin);
-        return true;
     }
 
     /// <summary>
