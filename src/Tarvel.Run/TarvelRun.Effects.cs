@@ -76,10 +76,21 @@ public sealed partial class TarvelRun
         int kept = 0;
         for (int i = 0; i < sparks.Length; i++)
         {
+            ref Particle s = ref sparks[i];
+            if (!(s.Life - 1f > 0f)) continue;
+            if (kept == i)
+            {
+                // nothing has died below it yet: aged where it stands
+                s.X += s.Vx;
+                s.Y += s.Vy;
+                s.Vy += ParticleGravity;
+                s.Life -= 1f;
+                kept++;
+                continue;
+            }
             // moved in a copy and written back whole: reading fields back out of a spark just
             // moved down the list would wait on that wide store
-            Particle p = sparks[i];
-            if (!(p.Life - 1f > 0f)) continue;
+            Particle p = s;
             p.X += p.Vx;
             p.Y += p.Vy;
             p.Vy += ParticleGravity;
