@@ -351,12 +351,18 @@ public class TarvelRunScoringTests
 
     // ---- effects ------------------------------------------------------------------------------
 
+    /// <summary>A run whose runner stands still on a roof as wide as the screen.</summary>
+    static TarvelRun StandingStill()
+    {
+        var run = RunScene.Empty();
+        RunScene.StandOn(run, RunScene.Roof(run, 1, 0f, 400f, 400f), 100f);
+        return run;
+    }
+
     [Fact]
     public void EffectsAgeAndExpire()
     {
-        var run = RunScene.Empty();
-        var roof = RunScene.Roof(run, 1, 0f, 400f, 400f);
-        RunScene.StandOn(run, roof, 100f);
+        var run = StandingStill();
         run.Burst(50f, 60f, TarvelRun.Gold, 3, 5f);
         run.AddPopup(10f, 20f, "Zryw!", 45, TarvelRun.Gold, TarvelRun.PopupKind.WorldStatus, 0, 0);
         run.AddImpact(TarvelFeedback.Landing, 1f, 2f, 0, 0.5f);
@@ -387,9 +393,7 @@ public class TarvelRunScoringTests
     [Fact]
     public void SparksOutlivingAnEarlierOneMoveDownInOrderAndKeepAging()
     {
-        var run = RunScene.Empty();
-        var roof = RunScene.Roof(run, 1, 0f, 400f, 400f);
-        RunScene.StandOn(run, roof, 100f);
+        var run = StandingStill();
         run.Burst(50f, 60f, TarvelRun.Gold, 1, 2f);
         run.Burst(70f, 80f, TarvelRun.Mint, 2, 5f);
         var survivors = run.Particles.Skip(1).ToArray();
