@@ -45,8 +45,7 @@ public static class Program
             Resources = new Resources(null),
             Log = log,
         };
-        var app = new TarvelApp();
-        app.onlineClient = new TarvelOnline(preferences, secrets, args[2], developmentBuild: true);
+        var app = new TarvelApp(new TarvelAppOptions { Online = p => new TarvelOnline(p.Preferences, p.Protected, args[2], developmentBuild: true) });
         var host = new HeadlessHost(platform, app);
         host.Start();
 

@@ -91,8 +91,7 @@ public sealed class CloudDevice : IDisposable
             Resources = new Resources(window != null ? Path.Combine(AppContext.BaseDirectory, "Resources") : null),
             Browser = NoBrowser ? new Browser(_ => false) : Browser.Headless(),
         };
-        App = new TarvelApp();
-        App.onlineClient = new TarvelOnline(Platform.Preferences, Platform.Protected, Address.AbsoluteUri, true, Transport);
+        App = new TarvelApp(new TarvelAppOptions { Online = p => new TarvelOnline(p.Preferences, p.Protected, Address.AbsoluteUri, true, Transport) });
         host = new HeadlessHost(Platform, App);
         host.Start();
         if (window != null)

@@ -22,7 +22,7 @@ public sealed class DailyAttemptKillTests
     {
         public readonly SaveFolder Folder;
         public readonly Platform Platform;
-        public readonly TarvelApp App = new();
+        public readonly TarvelApp App;
         public readonly HeadlessHost Host;
 
         public NextStart(string path, Uri service)
@@ -37,7 +37,7 @@ public sealed class DailyAttemptKillTests
             {
                 Info = PlatformInfo.Desktop("pl"), Preferences = preferences!, Protected = secrets!, Gui = new GuiContext(), Resources = new Resources(null),
             };
-            App.onlineClient = new TarvelOnline(preferences!, secrets!, service.ToString(), developmentBuild: true);
+            App = new TarvelApp(OnlineTestKit.At(service));
             Host = new HeadlessHost(Platform, App);
             Host.Start();
         }

@@ -34,10 +34,9 @@ public sealed class DailyRouteWithTheLocalServiceTests : IAsyncLifetime
     /// <summary>A trained device registered as the given player, on Home.</summary>
     AppHarness Device(string name)
     {
-        var device = new AppHarness(playerName: null, prepare: p => p.Preferences.SetInt(TarvelApp.TrainingPreferenceKey, 1));
+        var device = new AppHarness(playerName: null, prepare: p => p.Preferences.SetInt(TarvelApp.TrainingPreferenceKey, 1),
+            options: OnlineTestKit.At(address));
         device.PassStartup();
-        var platform = device.Platform;
-        device.App.onlineClient = new TarvelOnline(platform.Preferences, platform.Protected, address.ToString(), developmentBuild: true);
         device.App.BeginProfileRegistration(name);
         StepUntil(device, () => !device.App.profileBusy);
         Assert.Equal(TarvelApp.View.Home, device.App.view);

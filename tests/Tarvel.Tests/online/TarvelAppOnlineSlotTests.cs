@@ -90,7 +90,8 @@ public sealed class TarvelAppOnlineSlotTests
         bool released = false;
         app.App.StartOnlineOperation(OnlineApp.Hold(() => released));
         app.App.RefreshOnline();
-        app.App.view = TarvelApp.View.Home;
+        app.App.Back();
+        Assert.Equal(TarvelApp.View.Home, app.App.view);
         released = true;
         app.Settle();
         Assert.False(app.App.onlineRefreshQueued);

@@ -33,7 +33,7 @@ public sealed class CampaignPictureTests(WorldWindow window) : IClassFixture<Wor
                 store.SetInt(ControlIntroPreferenceKey, 1);
                 store.SetInt(CampaignPlay.TutorialSeenKey, 1);
             });
-            App.startupFinished = true;
+            window.PassStartup();
             App.profile.ClaimReward("test:wallet", 1250, 0);
             App.campaignSeeds = new Random(5);
         }

@@ -33,7 +33,7 @@ public sealed class GameScreenPictureTests(WorldWindow window) : IClassFixture<W
                 store.SetInt(TrainingPreferenceKey, 1);
                 store.SetInt(ControlIntroPreferenceKey, 1);
             });
-            App.startupFinished = true;
+            window.PassStartup();
             App.profile.ClaimReward("test:wallet", 1250, 12);
         }
 

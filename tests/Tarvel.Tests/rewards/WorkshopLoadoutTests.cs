@@ -110,7 +110,7 @@ public sealed class WorkshopLoadoutTests
 
         // the next round is played with the new levels and skin bonus (and the power, equipped between rounds)
         app.ReturnHomeFromPause();
-        app.view = View.Home;
+        Assert.Equal(View.Home, app.view);
         app.OpenPage(View.Shop);
         app.ShopScreen.SelectWorkshopPower(TarvelPower.WideRoofs);
         Assert.Equal(TarvelPower.WideRoofs, profile.EquippedPower);

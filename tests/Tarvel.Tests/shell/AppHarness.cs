@@ -20,8 +20,10 @@ public sealed class AppHarness : IDisposable
     /// <param name="playerName">The stored nickname; null starts without a profile.</param>
     /// <param name="catalogue">Reads the game's catalogue files (needed to see other languages).</param>
     /// <param name="info">The kind of device; a desktop by default.</param>
+    /// <param name="options">What the app takes in place of its own online client and seed generators.</param>
     public AppHarness(string? language = "pl", string? playerName = "Zimble", bool catalogue = false,
-        int width = 450, int height = 800, Action<Platform>? prepare = null, PlatformInfo? info = null)
+        int width = 450, int height = 800, Action<Platform>? prepare = null, PlatformInfo? info = null,
+        TarvelAppOptions? options = null)
     {
         Platform = Platform.Headless(info, catalogue ? Path.Combine(AppContext.BaseDirectory, "Resources") : null);
         Platform.Screen.Width = width;
@@ -31,7 +33,7 @@ public sealed class AppHarness : IDisposable
         if (playerName != null)
             Platform.Preferences.SetString(TarvelProfile.PlayerKey, playerName);
         prepare?.Invoke(Platform);
-        App = new TarvelApp();
+        App = new TarvelApp(options ?? new TarvelAppOptions());
         Host = new HeadlessHost(Platform, App);
         Host.Start();
     }
@@ -40,11 +42,14 @@ public sealed class AppHarness : IDisposable
     public void Step(float seconds = 1f / 60f, params ReadOnlySpan<InputEvent> events) => Host.Step(seconds, events);
 
     /// <summary>Frames until the splash is over (or the given count ran).</summary>
-    public void PassStartup(int limit = 400)
+    public void PassStartup(int limit = 400) => PassStartup(Host, App, limit);
+
+    /// <summary>Frames of the host until the app's splash is over (or the given count ran), and one more.</summary>
+    public static void PassStartup(HeadlessHost host, TarvelApp app, int limit = 400)
     {
-        for (int i = 0; i < limit && !App.startupFinished; i++)
-            Step(0.05f);
-        Step();
+        for (int i = 0; i < limit && !app.startupFinished; i++)
+            host.Step(0.05f, []);
+        host.Step(1f / 60f, []);
     }
 
     /// <summary>A frame in which a key goes down (and, by default, up again next frame).</summary>

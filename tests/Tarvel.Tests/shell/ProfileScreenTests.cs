@@ -384,9 +384,8 @@ public sealed class ProfileScreenTests
         {
             AppHarness Device()
             {
-                var device = new AppHarness(playerName: null);
+                var device = new AppHarness(playerName: null, options: OnlineTestKit.At(address));
                 device.PassStartup();
-                device.App.onlineClient = new TarvelOnline(device.Platform.Preferences, device.Platform.Protected, address.ToString(), developmentBuild: true);
                 return device;
             }
             static void Submit(AppHarness device)
@@ -411,10 +410,10 @@ public sealed class ProfileScreenTests
             Submit(second);
             Assert.Equal(View.Profile, second.App.view);
             Assert.False(second.App.profile.HasProfile);
-            Assert.Null(second.App.onlineClient!.Player);
+            Assert.Null(second.App.PrepareOnline().Player);
             Assert.NotEqual("", second.App.ProfileScreen.nameError);
             Assert.Equal((second.App.ProfileScreen.nameError, (GuiColor)Danger), (Status(second).Text, Status(second).Color));
-            Assert.Equal("ŁUCJA NOWAK", second.App.onlineClient.LoadRegistration()?.name);
+            Assert.Equal("ŁUCJA NOWAK", second.App.PrepareOnline().LoadRegistration()?.name);
         }
         finally
         {

@@ -91,10 +91,10 @@ public sealed class TarvelAppCanvasTests
         app.PassStartup();
         app.App.run.SetPower(TarvelPower.Rocket);
         Assert.Equal(TarvelPower.Rocket, app.App.run.EquippedPower);
-        app.App.view = TarvelApp.View.Playing;
+        app.App.BeginRegularRound(null, null, TarvelCampaignCatalog.RulesVersion);
         app.Step();
         Assert.Equal(504.1f, app.App.board.Height, 1);
-        app.App.view = TarvelApp.View.Home;
+        app.App.ReturnHomeFromPause();
         app.Step();
         Assert.Equal(91f, app.App.board.Y, 1);
         Assert.Equal(500.1f, app.App.board.Height, 1);
