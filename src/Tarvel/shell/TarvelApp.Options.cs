@@ -24,9 +24,7 @@ public sealed partial class TarvelApp
 {
     readonly Func<Platform, TarvelOnline> makeOnline = platform => TarvelOnline.ForPlatform(platform);
 
-    public TarvelApp() { }
-
-    public TarvelApp(TarvelAppOptions options)
+    public TarvelApp(TarvelAppOptions options) : this()
     {
         if (options.Online is { } online)
             makeOnline = online;
