@@ -62,8 +62,7 @@ public static class Program
         }
         // the daily route's flow alone: no rewards load takes the slot between its steps
         app.nextRewardsRefresh = double.PositiveInfinity;
-        app.daily = true;
-        app.routeDate = app.todayDate;
+        app.SwitchMode();
         app.Home.OpenHomeDailyPanel(TarvelApp.HomePlayPanel.DailyRoute);
         if (!Until(host, () => app.CurrentDailyEntry != null && !app.onlineBusy, "daily entry"))
             return 5;

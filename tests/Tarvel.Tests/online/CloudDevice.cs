@@ -55,10 +55,12 @@ public sealed class CloudDevice : IDisposable
     /// <param name="address">The service the device talks to.</param>
     /// <param name="language">The stored language; null leaves the choice to the player.</param>
     /// <param name="window">Draws through the test window (and reads the game's catalogue), so <see cref="Picture"/> works.</param>
-    public CloudDevice(Uri address, string? playerName = "Zimble", string? language = "pl", WorldWindow? window = null)
+    /// <param name="seeds">Draws the climbs' and the stages' route seeds, so a pilot meets the same roofs on every run.</param>
+    public CloudDevice(Uri address, string? playerName = "Zimble", string? language = "pl", WorldWindow? window = null, Random? seeds = null)
     {
         Address = address;
         this.window = window;
+        this.seeds = seeds;
         Transport = new CutTransport();
         var seed = new PreferenceStore(Preferences);
         if (language != null)
@@ -68,6 +70,9 @@ public sealed class CloudDevice : IDisposable
         seed.Save();
         Restart();
     }
+
+    /// <summary>The route seeds' generator, kept across restarts (none: the game's own).</summary>
+    readonly Random? seeds;
 
     public void Restart()
     {
@@ -91,7 +96,12 @@ public sealed class CloudDevice : IDisposable
             Resources = new Resources(window != null ? Path.Combine(AppContext.BaseDirectory, "Resources") : null),
             Browser = NoBrowser ? new Browser(_ => false) : Browser.Headless(),
         };
-        App = new TarvelApp(new TarvelAppOptions { Online = p => new TarvelOnline(p.Preferences, p.Protected, Address.AbsoluteUri, true, Transport) });
+        App = new TarvelApp(new TarvelAppOptions
+        {
+            Online = p => new TarvelOnline(p.Preferences, p.Protected, Address.AbsoluteUri, true, Transport),
+            ClimbSeeds = seeds,
+            CampaignSeeds = seeds,
+        });
         host = new HeadlessHost(Platform, App);
         host.Start();
         if (window != null)

@@ -122,8 +122,7 @@ public sealed class DailyAttemptKillTests
             Assert.Equal("", app.PendingDailyAttempt("daily", app.todayDate).runId);
 
             // the daily panel says so beside the service's count of the day's attempts
-            app.daily = true;
-            app.routeDate = app.todayDate;
+            app.SwitchMode();
             app.Home.OpenHomeDailyPanel(TarvelApp.HomePlayPanel.DailyRoute);
             next.StepUntil(() => app.CurrentDailyEntry != null && !app.onlineBusy);
             Assert.Equal((1, 3), (app.CurrentDailyEntry!.attemptsUsed, app.CurrentDailyEntry.attemptLimit));

@@ -61,8 +61,8 @@ public sealed class DailyRouteWithTheLocalServiceTests : IAsyncLifetime
     static TarvelOnline.Board OpenDailyPanel(AppHarness device)
     {
         var app = device.App;
-        app.daily = true;
-        app.routeDate = app.todayDate;
+        if (!app.daily)
+            app.SwitchMode();
         app.Home.OpenHomeDailyPanel(TarvelApp.HomePlayPanel.DailyRoute);
         StepUntil(device, () => app.CurrentDailyEntry != null && !app.onlineBusy);
         return app.CurrentDailyEntry!;
@@ -224,7 +224,7 @@ public sealed class DailyRouteWithTheLocalServiceTests : IAsyncLifetime
         var points = new List<int>();
         for (uint round = 0; round < 2; round++)
         {
-            app.daily = false;
+            Assert.False(app.daily);
             app.BeginRegularRound(null, null, 18);
             PlayAndEnd(device, 10 + round, 900 + 300 * (int)round);
             points.Add(app.run.Points);

@@ -130,7 +130,7 @@ public sealed class GameScreenPictureTests(WorldWindow window) : IClassFixture<W
                 app.BeginRegularRound(null, null, TarvelReplay.EndlessRulesVersion);
                 break;
             case Mode.Daily:
-                app.daily = true;
+                app.SwitchMode();
                 app.BeginRegularRound("0123456789abcdef0123456789abcdef", Date, TarvelReplay.EndlessRulesVersion);
                 break;
             case Mode.Online:

@@ -65,9 +65,8 @@ public sealed class AlbumTests
         /// <summary>A daily-route round of today's route, started the way the round controller starts one.</summary>
         public void StartDailyRound()
         {
-            App.RefreshToday();
-            App.daily = true;
-            App.routeDate = App.todayDate;
+            App.SwitchMode();
+            Assert.True(App.daily);
             App.ResetRun(false, 0, TarvelCampaignCatalog.RulesVersion);
             App.BeginPlay();
             Step();
@@ -154,7 +153,7 @@ public sealed class AlbumTests
         using var a = new AlbumApp();
         var app = a.App;
         // an endless climb tracks nothing and shows no card
-        app.daily = false;
+        Assert.False(app.daily);
         app.ResetRun(false, 0, TarvelCampaignCatalog.RulesVersion);
         app.BeginPlay();
         app.run.Floor = 12;

@@ -1,4 +1,5 @@
 using Tarvel.Engine;
+using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Locale;
 using Tarvel.Profile;
@@ -50,6 +51,26 @@ public sealed class AppHarness : IDisposable
         for (int i = 0; i < limit && !app.startupFinished; i++)
             host.Step(0.05f, []);
         host.Step(1f / 60f, []);
+    }
+
+    /// <summary>The labels the last repaint drew.</summary>
+    public IEnumerable<GuiDrawCall> Labels() => Platform.Gui.DrawCalls.Where(c => c.Kind == GuiDrawKind.Label);
+
+    /// <summary>The one label of the last repaint that reads the text.</summary>
+    public GuiDrawCall Label(string text) => Assert.Single(Labels(), c => c.Text == text);
+
+    /// <summary>A tap at a canvas point: the press and its release in one frame.</summary>
+    public void Tap(float x, float y)
+    {
+        float px = App.originX + x * App.scale, py = App.originY + y * App.scale;
+        Step(1f / 60f, new InputEvent(InputEventKind.PointerDown, px, py, 0), new InputEvent(InputEventKind.PointerUp, px, py, 0));
+    }
+
+    /// <summary>A tap on the middle of the label that reads the text, where the last repaint drew it.</summary>
+    public void TapLabel(string text)
+    {
+        var r = Label(text).Local;
+        Tap(r.X + r.Width / 2f, r.Y + r.Height / 2f);
     }
 
     /// <summary>A frame in which a key goes down (and, by default, up again next frame).</summary>

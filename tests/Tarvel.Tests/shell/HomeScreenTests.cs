@@ -74,7 +74,7 @@ public sealed class HomeScreenTests
             Assert.True(app.LanguagePicker.languageSelectionRequired);
 
             int flushes = h.Platform.Preferences.FlushCount;
-            Tap(h, 200f, (app.layoutHeight - 379f) / 2f + 76f + 47f * 5 + 22f);
+            h.TapLabel(TarvelLocale.Names[5]);
             Assert.False(app.LanguagePicker.languageSelectionRequired);
             Assert.Equal(5, TarvelLocale.Selected);
             stored = h.Platform.Preferences.GetString(TarvelLocale.Preference);
@@ -102,7 +102,7 @@ public sealed class HomeScreenTests
         h.Step();
         Assert.Equal((GuiColor)Mint, LabelOf(h, "Polski").Color);
         Assert.Contains("Język gry", Texts(h));
-        Tap(h, 200f, (app.layoutHeight - 379f) / 2f + 76f + 22f);
+        h.TapLabel("Polski");
         Assert.False(app.LanguagePicker.Shown);
         Assert.Equal("pl", h.Platform.Preferences.GetString(TarvelLocale.Preference));
 

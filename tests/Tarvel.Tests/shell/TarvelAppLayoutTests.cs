@@ -87,11 +87,14 @@ public sealed class TarvelAppCanvasTests
     [Fact]
     public void BoardMakesRoomForThePowerButtonInPlay()
     {
-        using var app = new AppHarness(width: 1080, height: 1920);
+        using var app = new AppHarness(width: 1080, height: 1920,
+            prepare: p => p.Preferences.SetInt(TarvelApp.TrainingPreferenceKey, 1));
         app.PassStartup();
-        app.App.run.SetPower(TarvelPower.Rocket);
-        Assert.Equal(TarvelPower.Rocket, app.App.run.EquippedPower);
+        var profile = app.App.profile;
+        Assert.True(profile.ClaimReward("test:funds", 100000, 0));
+        Assert.True(profile.TryBuyPower(TarvelPower.Rocket) && profile.TrySelectPower(TarvelPower.Rocket));
         app.App.BeginRegularRound(null, null, TarvelCampaignCatalog.RulesVersion);
+        Assert.Equal(TarvelPower.Rocket, app.App.run.EquippedPower);
         app.Step();
         Assert.Equal(504.1f, app.App.board.Height, 1);
         app.App.ReturnHomeFromPause();
