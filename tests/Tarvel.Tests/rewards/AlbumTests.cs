@@ -65,8 +65,11 @@ public sealed class AlbumTests
         /// <summary>A daily-route round of today's route, started the way the round controller starts one.</summary>
         public void StartDailyRound()
         {
+            // Home's mode switched to today's daily route (off and on again when it was on an older day's)
+            if (App.daily)
+                App.SwitchMode();
             App.SwitchMode();
-            Assert.True(App.daily);
+            Assert.Equal((true, App.todayDate), (App.daily, App.routeDate));
             App.ResetRun(false, 0, TarvelCampaignCatalog.RulesVersion);
             App.BeginPlay();
             Step();
