@@ -255,25 +255,25 @@ public sealed class HomeScreenTests
         return h;
     }
 
-    public static TheoryData<string, float, string, int> Switches => new()
+    public static TheoryData<string, string, string, int> Switches => new()
     {
-        // row, its y below the card's top, key, the value stored after one press
-        { "sound", 184f + 22f, TarvelAudio.SoundPreferenceKey, 0 },
-        { "music", 228f + 22f, TarvelAudio.MusicPreferenceKey, 0 },
-        { "effects", 272f + 22f, MotionPreferenceKey, 1 },
-        { "one finger", 121f, OneFingerControlsPreferenceKey, 1 },
+        // row, its title, key, the value stored after one press
+        { "sound", "Dźwięk", TarvelAudio.SoundPreferenceKey, 0 },
+        { "music", "Muzyka", TarvelAudio.MusicPreferenceKey, 0 },
+        { "effects", "Pełne efekty", MotionPreferenceKey, 1 },
+        { "one finger", "Jeden palec", OneFingerControlsPreferenceKey, 1 },
     };
 
     [Theory]
     [MemberData(nameof(Switches))]
-    public void EachSwitchChangesStoresAndFlushesAndTakesEffect(string row, float y, string key, int stored)
+    public void EachSwitchChangesStoresAndFlushesAndTakesEffect(string row, string title, string key, int stored)
     {
         using var h = InSettings();
         var app = h.App;
         var music = h.Platform.Audio.Music;
         app.onlineJumpPressed = true;
         int flushes = h.Platform.Preferences.FlushCount;
-        Tap(h, row == "one finger" ? 280f : 200f, CardTop(app) + y);
+        h.TapLabel(title);
         Assert.Equal(stored, h.Platform.Preferences.GetInt(key, -1));
         Assert.True(h.Platform.Preferences.FlushCount > flushes, "the change was not flushed");
         Assert.True(app.homeSettingsOpen);
@@ -309,15 +309,15 @@ public sealed class HomeScreenTests
     {
         using var h = InSettings();
         var app = h.App;
-        Tap(h, 200f, CardTop(app) + 206f);
+        h.TapLabel("Dźwięk");
         Assert.False(app.audio.SoundEnabled);
         int flushes = h.Platform.Preferences.FlushCount;
-        Tap(h, 200f, CardTop(app) + 250f);
+        h.TapLabel("Muzyka");
         Assert.True(app.audio.MusicEnabled);
         Assert.Equal(flushes, h.Platform.Preferences.FlushCount);
         h.Step();
         Assert.Equal("Settings ThumbOff", h.Platform.Gui.DrawCalls.Where(c => c.Texture?.Name.StartsWith("Settings Thumb") == true).ElementAt(1).Texture!.Name);
-        Tap(h, 200f, CardTop(app) + 206f);
+        h.TapLabel("Dźwięk");
         Assert.True(app.audio.CanPlayMusic);
     }
 
@@ -328,7 +328,7 @@ public sealed class HomeScreenTests
         var app = h.App;
         app.onlineJumpPressed = true;
         int flushes = h.Platform.Preferences.FlushCount;
-        Tap(h, 120f, CardTop(app) + 121f);
+        h.TapLabel("Klasyczne");
         Assert.True(app.onlineJumpPressed);
         Assert.False(h.Platform.Preferences.HasKey(OneFingerControlsPreferenceKey));
         Assert.Equal(flushes, h.Platform.Preferences.FlushCount);

@@ -218,8 +218,7 @@ public sealed class ProfileScreenTests
         var answer = new TaskCompletionSource<HttpResponseMessage>();
         app.Service.Answer = (_, _) => answer.Task;
         Type(h, "Łucja");
-        float y = PanelTop(h, false);
-        Tap(h, 200f, y + 260f);
+        h.TapLabel("Zapisz profil");
         Assert.True(app.App.profileBusy);
         h.Step();
         Assert.Equal((CheckingNickname, (GuiColor)Mint), (Status(h).Text, Status(h).Color));
@@ -231,7 +230,7 @@ public sealed class ProfileScreenTests
         Type(h, "x");
         Key(h, Tarvel.Engine.Input.Key.Enter);
         Key(h, Tarvel.Engine.Input.Key.Escape);
-        Tap(h, 60f, h.App.layoutHeight - 84f);
+        h.TapLabel("Jak grać");
         Assert.Equal(("Łucja", View.Profile), (app.App.ProfileScreen.nickname, app.App.view));
         Assert.Single(app.Service.Requests);
 
@@ -279,7 +278,7 @@ public sealed class ProfileScreenTests
         var kept = online.LoadRegistration();
         Assert.Equal("Łucja", kept?.name);
 
-        Tap(h, 200f, PanelTop(h, false) + 260f);
+        h.TapLabel("Zapisz profil");
         app.Settle();
         var keys = app.Service.Requests.Where(r => r.Body.Contains("registrationKey")).Select(r => JsonDocument.Parse(r.Body).RootElement.GetProperty("registrationKey").GetString()).ToArray();
         Assert.Equal(3, keys.Length);
@@ -317,7 +316,7 @@ public sealed class ProfileScreenTests
         Key(h, Tarvel.Engine.Input.Key.Backspace);
         Type(h, "x");
         float y = PanelTop(h, true);
-        Tap(h, 200f, y + 260f);
+        h.TapLabel("Zmień nick i zacznij od nowa");
         Assert.True(app.App.ProfileScreen.confirmProfileReset);
         h.Step();
         Assert.Contains(Labels(h), l => l.Text == "Zacząć od nowa?");
@@ -348,7 +347,7 @@ public sealed class ProfileScreenTests
         Assert.Single(app.Service.Requests);
 
         // "‹ Anuluj" returns where the screen was opened from
-        Tap(h, 60f, 38f);
+        h.TapLabel("‹ Anuluj");
         Assert.Equal(View.Home, app.App.view);
     }
 
@@ -357,11 +356,10 @@ public sealed class ProfileScreenTests
     {
         using var h = new AppHarness(playerName: null);
         h.PassStartup();
-        float y = h.App.layoutHeight - 106f;
         bool sound = h.App.audio.SoundEnabled;
-        Tap(h, 170f, y + 22f);
+        h.TapLabel(sound ? "Wycisz dźwięk" : "Włącz dźwięk");
         Assert.NotEqual(sound, h.App.audio.SoundEnabled);
-        Tap(h, 60f, y + 22f);
+        h.TapLabel("Jak grać");
         Assert.Equal((View.Guide, View.Profile), (h.App.view, h.App.GuideScreen.Below));
         h.Press(Tarvel.Engine.Input.Key.Escape);
         Assert.Equal(View.Profile, h.App.view);
