@@ -1,4 +1,5 @@
 using Tarvel.Online;
+using Tarvel.Shell;
 using static Tarvel.Tests.OnlineTestKit;
 
 namespace Tarvel.Tests;
@@ -91,7 +92,7 @@ public sealed class TarvelAppOnlineSlotTests
         app.App.StartOnlineOperation(OnlineApp.Hold(() => released));
         app.App.RefreshOnline();
         app.App.Back();
-        Assert.Equal(TarvelApp.View.Home, app.App.view);
+        Assert.Equal(View.Home, app.App.view);
         released = true;
         app.Settle();
         Assert.False(app.App.onlineRefreshQueued);
@@ -167,7 +168,7 @@ public sealed class TarvelAppOnlineSlotTests
         app.Settle();
         Assert.Single(app.Service.Requests);
 
-        app.App.OnlineScreen.SelectOnlineTab(TarvelApp.DuelTab);
+        app.App.OnlineScreen.SelectOnlineTab(TarvelOnlineScreen.DuelTab);
         app.Settle();
         Assert.Equal("d1", Assert.Single(app.App.OnlineScreen.Duels.onlineDuels).id);
     }

@@ -2,6 +2,9 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Play;
 using Tarvel.Profile;
+using Tarvel.Shell;
+using static Tarvel.Rewards.TarvelAchievementArt;
+using static Tarvel.Shell.TarvelPalette;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel.Tests;
@@ -22,8 +25,8 @@ public sealed class AchievementNoticeTests
     {
         var h = new AppHarness(catalogue: true, prepare: p =>
         {
-            p.Preferences.SetInt(TrainingPreferenceKey, 1);
-            p.Preferences.SetInt(ControlIntroPreferenceKey, 1);
+            p.Preferences.SetInt(TarvelProfile.TrainingPreferenceKey, 1);
+            p.Preferences.SetInt(TarvelProfile.ControlIntroPreferenceKey, 1);
         });
         h.PassStartup();
         var app = h.App;
