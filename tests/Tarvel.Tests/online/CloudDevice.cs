@@ -8,6 +8,7 @@ using Tarvel.Profile;
 using Tarvel.Service.Tests;
 using Tarvel.Tests.World;
 using Tarvel.World;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 

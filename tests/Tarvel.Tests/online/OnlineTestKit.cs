@@ -4,6 +4,7 @@ using System.Text;
 using Tarvel.Engine;
 using Tarvel.Engine.Storage;
 using Tarvel.Online;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 

@@ -2,7 +2,9 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Locale;
+using Tarvel.Play;
 using Tarvel.Profile;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -51,6 +53,21 @@ public sealed class AppHarness : IDisposable
         for (int i = 0; i < limit && !app.startupFinished; i++)
             host.Step(0.05f, []);
         host.Step(1f / 60f, []);
+    }
+
+    /// <summary>Frames of the splash until its clock has run the given time, none longer than a frame the app takes whole.</summary>
+    public void RunSplash(float seconds) => RunSplash(Host, App, seconds);
+
+    /// <summary>Frames of the host until the app's splash clock has run the given time (or the splash is over).</summary>
+    public static void RunSplash(HeadlessHost host, TarvelApp app, float seconds)
+    {
+        for (int i = 0; i < 1000 && !app.startupFinished; i++)
+        {
+            float left = seconds - app.startupElapsed;
+            if (left <= 1e-6f)
+                break;
+            host.Step(MathF.Min(left, TarvelRoundScreen.MaxFrameTime), []);
+        }
     }
 
     /// <summary>The labels the last repaint drew.</summary>

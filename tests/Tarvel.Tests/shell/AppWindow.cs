@@ -8,6 +8,7 @@ using Tarvel.Profile;
 using Tarvel.Testing;
 using Tarvel.Tests.World;
 using Tarvel.World;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -57,6 +58,9 @@ public sealed class AppWindow : IDisposable
 
     /// <summary>Frames until the splash is over, as the host runs them.</summary>
     public void PassStartup() => AppHarness.PassStartup(host, App);
+
+    /// <summary>Frames of the splash until its clock has run the given time.</summary>
+    public void RunSplash(float seconds) => AppHarness.RunSplash(host, App, seconds);
 
     /// <summary>The app's own GUI event drawn into a picture; returns its pixels, top row first.</summary>
     public Color32[] Picture(string path, params InputEvent[] events) => Capture(Platform, App, Width, Height, path, events);

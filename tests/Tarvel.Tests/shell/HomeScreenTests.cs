@@ -195,24 +195,23 @@ public sealed class HomeScreenTests
         Assert.Equal(202f, gone.X, 3);
         Assert.Equal(app.StartupScreen.Y - 45f, gone.Y, 3);
 
-        // the night colour covers the splash from 2.02 to 2.26 s and clears from Home by 2.60 s
+        // the night colour covers the splash from 2.02 to 2.26 s and clears from Home by 2.60 s,
+        // seen on the frame that brings the splash's clock to each time
         float Fade(float t)
         {
-            app.startupElapsed = t;
-            app.startupFinished = false;
-            h.Platform.Gui.RunPasses(new Tarvel.Testing.GuiScreen(app.GuiEvent), []);
+            h.RunSplash(t);
             var night = h.Platform.Gui.DrawCalls.LastOrDefault(c => c.Kind == GuiDrawKind.Texture
                 && c.Local == app.StartupScreen && c.Color.R == ((GuiColor)StartupNight).R && c.Color.B == ((GuiColor)StartupNight).B);
             return night == default ? 0f : night.Color.A;
         }
         Assert.Equal(1f, Fade(0.5f));   // the first fill is the night itself
-        Assert.Equal(1f, Fade(2.26f), 3);
-        Assert.Equal(0.5f, Fade(2.26f + 0.17f), 2);
-        Assert.Equal(0f, Fade(2.6f), 3);
         Assert.Equal(0.5f, Fade(2.02f + 0.12f), 2);
+        Assert.Equal(1f, Fade(2.26f), 3);
         // Home is drawn under the fade
         Fade(2.4f);
         Assert.Contains("Kampania", Texts(h));
+        Assert.Equal(0.5f, Fade(2.26f + 0.17f), 2);
+        Assert.Equal(0f, Fade(2.6f), 3);
     }
 
     [Fact]
