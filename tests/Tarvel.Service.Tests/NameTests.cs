@@ -55,6 +55,9 @@ public sealed class NameTests
             ("\u0915\u093Fx", mixed), ("\u0915\u093F\u0924\u093E\u092C", null),
             ("\u0141\u00F3d\u017A\u1E61\u0250\uA7FD", null), ("\u03B1\u1F00\u03C9", null), ("\u0436\u1C80\uA641", null),
             ("\u3072\u3089\u30AB\u30BF\u6F22\uD55C", null),
+            // the length counts the compacted name; control characters of both ranges are invalid, their neighbours are not
+            ("  Dwadzie\u015Bcia   znak\u00F3w!!\t", null), ("Dwadzie\u015Bcia znak\u00F3w!!!", TarvelOnline.NameTooLongError), (" \t\u00A0\uFEFF ", TarvelOnline.EmptyNameError),
+            ("Fala~ \u00A1Hola!", null), ("Nul\u0001x", invalid), ("Us\u001Fx", invalid), ("Del\u007Fx", invalid), ("Pad\u0080x", invalid), ("Apc\u009Fx", invalid),
             ("Z\u03B1", mixed), ("Z\u0436", mixed), ("Z\u0561", mixed), ("Z\u05D0", mixed), ("Z\u0628", mixed), ("Z\u0915", mixed),
             ("Z\u0E01", mixed), ("Z\u10D0", mixed), ("Z\u6F22", mixed), ("Z\u1200", mixed), ("\u03B1\u0436", mixed), ("\u05D0\u0628", mixed),
         };
