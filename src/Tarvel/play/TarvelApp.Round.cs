@@ -160,7 +160,7 @@ public sealed partial class TarvelApp
     internal void ClearControls()
     {
         gestures.Reset();
-        hadTouches = false;
+        RoundScreen.ForgetTouches();
         wallKickSteeringUntil = 0;
         onlineJumpPressed = false;
         onlineDashPressed = false;
