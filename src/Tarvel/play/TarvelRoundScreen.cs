@@ -49,10 +49,30 @@ internal sealed class TarvelRoundScreen(ITarvelWidgetKit kit, ITarvelRoundSessio
         return memo.Text = template is null ? TarvelLocale.Text(round.ModeLabel) + "  ·  " + date : TarvelLocale.Format(template, date);
     }
 
-    TextMemo jumpLineText, stageLineText, recordNumberText, walletText;
+    TextMemo jumpBonusText, stageLineText, recordNumberText, walletText;
+
+    // the templates the counts of a round are written with, parsed before the round's frames
+    internal const string CoinsTemplate = "Monety {0}";
+    internal const string DashChargeTemplate = "Zryw {0}/{1}";
+    internal const string LeaderTemplate = "Rekord {0} ·";
+    internal const string StageNumberTemplate = "Poziom {0} / {1}";
+    internal const string RecordLineTemplate = "Rekord  {0} · poziom {1}";
+    internal const string BonusGoalTemplate = "Bonus · {0} dachów";
+    internal const string GoalTemplate = "Meta · {0} dachów";
+    internal const string GoalProgressTemplate = "{0} / {1} dachów";
+    internal const string DoubleJumpTemplate = "Podwójny skok · poziom {0}";
+    internal const string PowerActiveTemplate = "Aktywna · {0} s";
+    internal const string PowerChargeTemplate = "{0} / {1} pięter";
+    internal const string JumpTemplate = "Skok ×{0}";
+    static readonly string[] RoundTemplates =
+    [
+        CoinsTemplate, DashChargeTemplate, LeaderTemplate, StageNumberTemplate, RecordLineTemplate, BonusGoalTemplate,
+        GoalTemplate, GoalProgressTemplate, DoubleJumpTemplate, PowerActiveTemplate, PowerChargeTemplate, JumpTemplate,
+        GhostSplitText, ChallengeRunTemplate,
+    ];
 
     // the counts of a round, written again into their own buffers as they change
-    readonly TarvelTextSlot pointsText = new(), floorText = new(), coinsText = new(), dashText = new(), recordLineText = new(),
+    readonly TarvelTextSlot jumpLineText = new(), pointsText = new(), floorText = new(), coinsText = new(), dashText = new(), recordLineText = new(),
         goalLineText = new(), doubleText = new(), stageNumberText = new(), powerStatusText = new(), leaderText = new();
 
     int heroAccentIndex = int.MinValue;
@@ -160,6 +180,22 @@ internal sealed class TarvelRoundScreen(ITarvelWidgetKit kit, ITarvelRoundSessio
     /// The renderer draws through the app's GUI, finds its pictures among the game's resources and
     /// writes its popups in the semi-bold font; the board shows its frame opaque.
     /// </summary>
+    // the pictures of the run's feedback, by their workshop ids
+    static readonly string[] FeedbackPictures = ["spark", "coin", "icon-dash"];
+
+    /// <summary>
+    /// As a round starts: what its first frames would otherwise make on first use, the renderer's
+    /// hooks, the count templates parsed, the jump line's bonus and the feedback pictures.
+    /// </summary>
+    internal void PrepareRound()
+    {
+        PrepareWorldRenderer();
+        TarvelLocale.PrepareTemplates(RoundTemplates);
+        JumpBonusText(round.Run.SkinJumpBonus);
+        foreach (var id in FeedbackPictures)
+            kit.WorkshopPicture(id);
+    }
+
     void PrepareWorldRenderer()
     {
         if (host.World is not { } w) return;
@@ -272,12 +308,12 @@ internal sealed class TarvelRoundScreen(ITarvelWidgetKit kit, ITarvelRoundSessio
         }
 
         int wallet = host.Profile.Wallet;
-        var coins = coinsText.Format(wallet, "Monety {0}", new TarvelLocale.Score(wallet));
+        var coins = coinsText.Format(wallet, CoinsTemplate, new TarvelLocale.Score(wallet));
         kit.LabelRaw(new Rect(16f, 71f, 176f, 21f), coins, host.FitTextSize(coins, 176f, 15, true), Gold, Anchor.MiddleRight, true, false);
         kit.Fill(new Rect(200f, 77f, 1f, 10f), Edge);
         int charge = round.Run.Charge;
         bool dashReady = charge == 3;
-        var dash = dashReady ? TarvelLocale.Text("Zryw gotowy") : dashText.Format(charge, "Zryw {0}/{1}", charge, 3);
+        var dash = dashReady ? TarvelLocale.Text("Zryw gotowy") : dashText.Format(charge, DashChargeTemplate, charge, 3);
         kit.LabelRaw(new Rect(209f, 71f, 175f, 21f), dash, 15, dashReady ? Mint : Ink, Anchor.MiddleLeft, true, false);
 
         DrawRunHeaderLines(campaign);
@@ -300,7 +336,7 @@ internal sealed class TarvelRoundScreen(ITarvelWidgetKit kit, ITarvelRoundSessio
             TarvelOnline.Row? leader = !round.CampaignRaid && !round.Run.CampaignHard ? host.CampaignLevelLeader(location.Number) : null;
             if (leader is not null)
             {
-                var prefix = leaderText.FormatThen(leader.floor, "Rekord {0} ·", new TarvelLocale.Score(leader.floor), " ");
+                var prefix = leaderText.FormatThen(leader.floor, LeaderTemplate, new TarvelLocale.Score(leader.floor), " ");
                 var style = kit.LabelStyle(12, Muted, Anchor.MiddleLeft, false, false);
                 float used = MathF.Min(line2Left.Width, MathF.Ceiling(kit.Gui.LineWidth(style, prefix)));
                 kit.LabelRaw(new Rect(line2Left.X, line2Left.Y, used + 1f, line2Left.Height), prefix, 12, Muted, Anchor.MiddleLeft, false, false);
@@ -316,7 +352,7 @@ internal sealed class TarvelRoundScreen(ITarvelWidgetKit kit, ITarvelRoundSessio
                 kit.Label(line1Right, "Wspólna trasa", 13, Ink, Anchor.MiddleRight, true, false);
             else
             {
-                var stage = stageNumberText.Format(location.Number, "Poziom {0} / {1}", location.Number, TarvelCampaignCatalog.Count);
+                var stage = stageNumberText.Format(location.Number, StageNumberTemplate, location.Number, TarvelCampaignCatalog.Count);
                 kit.LabelRaw(line1Right, stage, 13, Ink, Anchor.MiddleRight, true, false);
                 if (location.IsSpecial)
                     kit.Label(line2Right, "Finał rozdziału", 12, Gold, Anchor.MiddleRight, true, false);
@@ -332,7 +368,7 @@ internal sealed class TarvelRoundScreen(ITarvelWidgetKit kit, ITarvelRoundSessio
         {
             int best = Math.Max(host.Record?.points ?? 0, round.Run.Points);
             int high = Math.Max(host.Record?.highestFloor ?? 0, round.Run.Floor);
-            var line = recordLineText.Format(Pair(best, high), "Rekord  {0} · poziom {1}", new TarvelLocale.Score(best), new TarvelLocale.Score(high));
+            var line = recordLineText.Format(Pair(best, high), RecordLineTemplate, new TarvelLocale.Score(best), new TarvelLocale.Score(high));
             kit.LabelRaw(line1Left, line, host.FitTextSize(line, line1Left.Width, 12, false), Muted, Anchor.MiddleLeft, false, false);
         }
 
@@ -347,16 +383,25 @@ internal sealed class TarvelRoundScreen(ITarvelWidgetKit kit, ITarvelRoundSessio
 
         int tenths = (int)MathF.Round(round.Run.JumpHeightMultiplier * 10f);
         int bonus = round.Run.SkinJumpBonus;
-        string jump = Remembered(ref jumpLineText, Pair(tenths, bonus), out var j) ? j
-            : Remember(ref jumpLineText, Pair(tenths, bonus), JumpLine(round.Run.JumpHeightMultiplier, bonus));
+        var jump = jumpLineText.FormatThen(Pair(tenths, bonus), JumpTemplate, new OneDecimal(round.Run.JumpHeightMultiplier), JumpBonusText(bonus));
         kit.LabelRaw(line2Right, jump, 12, Violet, Anchor.MiddleRight, false, false);
     }
 
-    /// <summary>"Skok ×1,0" with the multiplier written the Polish way, and the skin's bonus when it has one.</summary>
-    internal static string JumpLine(float multiplier, int skinBonus)
+    /// <summary>After "Skok ×1,0", the skin's bonus when it has one; made once per bonus, which a round never changes.</summary>
+    string JumpBonusText(int skinBonus)
     {
-        string text = TarvelLocale.Format("Skok ×{0}", multiplier.ToString("0.0", TarvelLocale.Culture));
-        return skinBonus > 0 ? text + "  ·  +" + skinBonus.ToString(CultureInfo.InvariantCulture) + "%" : text;
+        if (skinBonus <= 0) return "";
+        return Remembered(ref jumpBonusText, skinBonus, out var known) ? known
+            : Remember(ref jumpBonusText, skinBonus, "  ·  +" + skinBonus.ToString(CultureInfo.InvariantCulture) + "%");
+    }
+
+    /// <summary>A multiplier with one decimal, written the way the language writes it ("1,2" in Polish).</summary>
+    readonly struct OneDecimal(float value) : ISpanFormattable
+    {
+        public bool TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider) =>
+            value.TryFormat(destination, out charsWritten, "0.0", provider);
+
+        public string ToString(string? format, IFormatProvider? provider) => value.ToString("0.0", provider);
     }
 
     void DrawRunHeaderLine3(bool campaign)
@@ -373,12 +418,12 @@ internal sealed class TarvelRoundScreen(ITarvelWidgetKit kit, ITarvelRoundSessio
             {
                 bool bonus = host.CampaignRaidTarget > 0 && floor < host.CampaignRaidTarget;
                 long key = Pair(bonus ? host.CampaignRaidTarget : goal, bonus ? 1 : 2);
-                text = bonus ? goalLineText.Format(key, "Bonus · {0} dachów", new TarvelLocale.Score(host.CampaignRaidTarget))
-                    : goalLineText.Format(key, "Meta · {0} dachów", new TarvelLocale.Score(goal));
+                text = bonus ? goalLineText.Format(key, BonusGoalTemplate, new TarvelLocale.Score(host.CampaignRaidTarget))
+                    : goalLineText.Format(key, GoalTemplate, new TarvelLocale.Score(goal));
             }
             else
             {
-                text = goalLineText.Format(Pair(floor, goal), "{0} / {1} dachów", new TarvelLocale.Score(floor), new TarvelLocale.Score(goal));
+                text = goalLineText.Format(Pair(floor, goal), GoalProgressTemplate, new TarvelLocale.Score(floor), new TarvelLocale.Score(goal));
             }
             kit.LabelRaw(rect, text, 12, Gold, Anchor.MiddleRight, true, false);
             return;
@@ -402,7 +447,7 @@ internal sealed class TarvelRoundScreen(ITarvelWidgetKit kit, ITarvelRoundSessio
             else
             {
                 int next = round.Run.Floor / 30 * 30 + 30;
-                var text = doubleText.Format(next, "Podwójny skok · poziom {0}", new TarvelLocale.Score(next));
+                var text = doubleText.Format(next, DoubleJumpTemplate, new TarvelLocale.Score(next));
                 kit.LabelRaw(rect, text, 12, Violet, Anchor.MiddleRight, false, false);
             }
         }
@@ -576,7 +621,7 @@ internal sealed class TarvelRoundScreen(ITarvelWidgetKit kit, ITarvelRoundSessio
         if (active)
         {
             int seconds = (int)MathF.Ceiling(round.Run.PowerTimeRemaining);
-            var text = powerStatusText.Format(Pair(1, seconds), "Aktywna · {0} s", seconds);
+            var text = powerStatusText.Format(Pair(1, seconds), PowerActiveTemplate, seconds);
             kit.LabelRaw(statusRect, text, 12, Mint, Anchor.MiddleLeft, false, false);
         }
         else if (ready)
@@ -587,7 +632,7 @@ internal sealed class TarvelRoundScreen(ITarvelWidgetKit kit, ITarvelRoundSessio
         {
             int earned = round.Run.PowerChargeEarnedFloors, required = round.Run.PowerChargeRequiredFloors;
             long key = Pair(2 + earned, required);
-            var text = powerStatusText.Format(key, "{0} / {1} pięter", earned, required);
+            var text = powerStatusText.Format(key, PowerChargeTemplate, earned, required);
             kit.LabelRaw(statusRect, text, 12, Muted, Anchor.MiddleLeft, false, false);
         }
 
