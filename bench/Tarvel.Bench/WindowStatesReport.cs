@@ -5,6 +5,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Input;
 using Tarvel.Locale;
 using Tarvel.Profile;
+using Tarvel.Shell;
 
 namespace Tarvel.Bench;
 
@@ -83,7 +84,7 @@ public static unsafe class WindowStatesReport
                 if (state + 1 == States.Length) host.RequestClose();
                 else Enter(state + 1);
             }
-            if (States[state] is "round" or "campaign" && app.view == TarvelApp.View.Playing)
+            if (States[state] is "round" or "campaign" && app.view == View.Playing)
                 RoundFrameBench.PaceTheStreet(platform.Input, app.run.Player, frame);
             app.Frame();
         }
