@@ -24,23 +24,16 @@ public sealed class PlayCommandTests
         string home = Directory.CreateTempSubdirectory("tarvel-play-").FullName;
         try
         {
-            var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = home };
-            start.ArgumentList.Add(Path.Combine(RepositoryRoot(), "tools", "play"));
-            // the test run's own build settings must not reach the build the command may run
-            foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("MSBUILD", StringComparison.OrdinalIgnoreCase) || k.StartsWith("VSTEST", StringComparison.OrdinalIgnoreCase)).ToList())
-                start.Environment.Remove(key);
-            start.Environment["TARVEL_PLAY_PORT"] = port.ToString();
-            start.Environment["XDG_DATA_HOME"] = home;
-            using var play = Process.Start(start)!;
-            var output = play.StandardOutput.ReadToEndAsync();
-            var errors = play.StandardError.ReadToEndAsync();
-            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(4));
-            await play.WaitForExitAsync(limit.Token);
-
-            Assert.NotEqual(0, play.ExitCode);
-            var lines = (await errors).Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            Assert.True(lines.Length == 1 && lines[0].Contains("address already in use") && lines[0].Contains($"127.0.0.1:{port}"),
-                await errors + await output);
+            // two starts at once (a double click): the second waits for the first one's build
+            // instead of building into the same folder beside it, and both say the same one line
+            var plays = await Task.WhenAll(Play(port, home), Play(port, home));
+            foreach (var (exitCode, output, errors) in plays)
+            {
+                Assert.NotEqual(0, exitCode);
+                var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+                Assert.True(lines.Length == 1 && lines[0].Contains("address already in use") && lines[0].Contains($"127.0.0.1:{port}"),
+                    errors + output);
+            }
             // the game keeps its saves here once it starts: it never did
             Assert.False(Directory.Exists(Path.Combine(home, "tarvel")));
             // and the stranger's port is still the stranger's
@@ -50,5 +43,22 @@ public sealed class PlayCommandTests
         {
             Directory.Delete(home, true);
         }
+    }
+
+    static async Task<(int ExitCode, string Output, string Errors)> Play(int port, string home)
+    {
+        var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = home };
+        start.ArgumentList.Add(Path.Combine(RepositoryRoot(), "tools", "play"));
+        // the test run's own build settings must not reach the build the command may run
+        foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("MSBUILD", StringComparison.OrdinalIgnoreCase) || k.StartsWith("VSTEST", StringComparison.OrdinalIgnoreCase)).ToList())
+            start.Environment.Remove(key);
+        start.Environment["TARVEL_PLAY_PORT"] = port.ToString();
+        start.Environment["XDG_DATA_HOME"] = home;
+        using var play = Process.Start(start)!;
+        var output = play.StandardOutput.ReadToEndAsync();
+        var errors = play.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(4));
+        await play.WaitForExitAsync(limit.Token);
+        return (play.ExitCode, await output, await errors);
     }
 }
