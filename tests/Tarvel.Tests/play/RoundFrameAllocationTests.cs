@@ -77,13 +77,49 @@ public sealed class RoundFrameAllocationTests
     // the round starts; a translated header shrinks its texts into sizes Home never drew.
     [Theory]
     [InlineData("pl", "climb")]
-    [InlineData("en", "climb")]
+    [InlineData("en", "daily")]
+    [InlineData("de", "campaign")]
+    [InlineData("ru", "online")]
     public void ARoundsFirstFramesMakeNothing(string language, string mode)
     {
         using var app = BeginRound(language, mode);
         long allocated = Allocated(app, 30);
         Assert.Equal(TarvelApp.View.Playing, app.App.view);
         Assert.True(allocated < FirstUseNoise, $"{allocated} B over the first frames of a {mode} round in {language}");
+    }
+
+    // A notice's badge not loaded before the round is read into the round's one badge texture, and
+    // its name was fitted as the round began: showing it mid-round makes nothing.
+    [Theory]
+    [InlineData("pl")]
+    [InlineData("es")]
+    public void AnAchievementNoticeMidRoundShowsItsBadgeWithoutGarbage(string language)
+    {
+        using var app = BeginRound(language, "climb");
+        var notices = app.App.AchievementNotices;
+        var badges = TarvelAchievements.ByKind;
+        app.Step();
+        long allocated = 0;
+        // two notices in a row: the second badge is read over the first
+        foreach (var item in new[] { badges[3], badges[^1] })
+        {
+            // the shown notice's time runs out before the next
+            if (notices.achievementNotice is not null)
+                allocated += Allocated(app, (int)(TarvelAchievementNotices.RunNoticeSeconds * 60f));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            notices.QueueAchievementNotice(item);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += Allocated(app, 20);
+            Assert.Same(item, notices.achievementNotice);
+        }
+        Assert.True(allocated < FirstUseNoise, $"{allocated} B for two notices");
+
+        // the notice draws the badge through the round's texture, read from the badge's file
+        app.Platform.Gui.Recording = true;
+        app.Step();
+        var badge = Assert.Single(app.Platform.Gui.DrawCalls, c => c.Texture?.Name == "round badge");
+        Assert.Equal((TarvelApp.BadgeSize, TarvelApp.BadgeSize), (badge.Texture!.Width, badge.Texture.Height));
+        Assert.False(badge.Texture.RowsBottomUp);
     }
 
     [Theory]
