@@ -9,21 +9,7 @@ public sealed class RoundFrameAllocationTests
 {
     static AppHarness StartRankedRound(bool daily = false)
     {
-        var app = new AppHarness(prepare: p =>
-        {
-            p.Preferences.SetInt(TarvelApp.TrainingPreferenceKey, 1);
-            p.Preferences.SetInt(TarvelApp.ControlIntroPreferenceKey, 1);
-        });
-        app.Platform.Gui.Recording = false;
-        app.Platform.Graphics.Recording = false;
-        app.Platform.Audio.Recording = false;
-        // no service answers here: a failed online request coming back mid-round would be counted
-        app.Platform.Network.Reachable = false;
-        app.PassStartup();
-        app.App.daily = daily;
-        if (daily)
-            app.App.routeDate = app.App.todayDate;
-        app.App.BeginRegularRound(null, daily ? app.App.todayDate : null, TarvelReplay.EndlessRulesVersion);
+        var app = BeginRound("pl", daily ? "daily" : "climb");
         app.Step();
         return app;
     }
