@@ -1,7 +1,10 @@
 using Tarvel.Engine;
 using Tarvel.Profile;
+using Tarvel.Rewards;
+using Tarvel.Shell;
+using static Tarvel.Rewards.TarvelWorkshopScreen;
+using static Tarvel.Shell.TarvelText;
 using static Tarvel.TarvelApp;
-using static Tarvel.TarvelWorkshopScreen;
 
 namespace Tarvel.Tests;
 
