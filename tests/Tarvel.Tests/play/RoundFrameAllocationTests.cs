@@ -46,9 +46,10 @@ public sealed class RoundFrameAllocationTests
                 a.BeginOnlineRound(a.todayDate, TarvelOnline.CurrentRulesVersion);
                 break;
             default:
-                a.daily = mode == "daily";
-                if (a.daily) a.routeDate = a.todayDate;
-                a.BeginRegularRound(null, a.daily ? a.todayDate : null, TarvelReplay.EndlessRulesVersion);
+                bool daily = mode == "daily";
+                if (daily)
+                    a.SwitchMode();
+                a.BeginRegularRound(null, daily ? a.todayDate : null, TarvelReplay.EndlessRulesVersion);
                 break;
         }
         Assert.Equal(View.Playing, a.view);
