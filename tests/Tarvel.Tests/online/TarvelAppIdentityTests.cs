@@ -319,4 +319,34 @@ public sealed class TarvelAppIdentityTests
         Assert.False(app.App.onlineBusy);
         Assert.Single(app.Service.Requests);
     }
+
+    public enum Blocker { None, NoAddress, NoNetwork, NoProfile, DeletionUnderWay }
+
+    [Theory]
+    // what the held identity shows against the profile, what stands in the way, whether an update goes out
+    [InlineData("Zimble", false, Blocker.None, false)]
+    [InlineData("ZIMBLE", false, Blocker.None, false)]  // letter case alone names the same player
+    [InlineData("Zimble", true, Blocker.None, true)]
+    [InlineData("Inny", false, Blocker.None, true)]
+    [InlineData("Inny", true, Blocker.NoAddress, false)]
+    [InlineData("Inny", true, Blocker.NoNetwork, false)]
+    [InlineData("Inny", true, Blocker.NoProfile, false)]
+    [InlineData("Inny", true, Blocker.DeletionUnderWay, false)]
+    public void BackgroundSyncSendsAnUpdateOnlyWhenTheNameOrSkinDiffersAndTheServiceCanBeReached(
+        string heldName, bool otherSkin, Blocker blocker, bool sent)
+    {
+        using var app = OnlineApp.Signed(blocker == Blocker.NoProfile ? null : "Zimble");
+        app.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(200, IdentityJson(id: Player().id!, name: "Zimble")));
+        app.Online.Player!.name = heldName;
+        if (otherSkin) app.Online.Player.skinId = "other";
+        switch (blocker)
+        {
+            case Blocker.NoAddress: app.Online.LoadEndpoint(""); break;
+            case Blocker.NoNetwork: app.Harness.Platform.Network.Reachable = false; break;
+            case Blocker.DeletionUnderWay: app.Online.AccountDeletionInFlight = true; break;
+        }
+        app.App.SyncOnlineAppearance();
+        app.Settle();
+        Assert.Equal(sent ? ["PUT"] : [], app.Service.Requests.Select(r => r.Method));
+    }
 }

@@ -98,7 +98,7 @@ public sealed class CampaignSessionTests(ITestOutputHelper output)
         IEnumerable<KeyValuePair<string, PreferenceValue>> saved;
         string tape;
         ulong expected;
-        int liveGold;
+        int liveGold, goldThrough;
         using (var round = Round(6))
         {
             TarvelApp app = round.App;
@@ -130,8 +130,12 @@ public sealed class CampaignSessionTests(ITestOutputHelper output)
             // What the stored attempt stands for: this run stopped here and taken up at its checkpoint.
             Assert.True(TarvelReplay.Step(app.run, TarvelReplay.EndCampaign));
             Assert.True(TarvelReplay.Step(app.run, mark));
-            // Gold already taken on this stage stays off the roofs it was on.
-            app.run.HideCampaignGoldCoinsThrough(Math.Max(app.run.CampaignPeakFloor, app.CampaignGoldThrough(stage)));
+            // Gold already taken on this stage stays off the roofs it was on, here a few roofs past
+            // the attempt's peak (taken on a run of other rules).
+            goldThrough = app.run.CampaignPeakFloor + 4;
+            app.profile.TrackCampaignGoldFloor(7, goldThrough);
+            Assert.Equal(goldThrough, app.CampaignGoldThrough(stage));
+            app.run.HideCampaignGoldCoinsThrough(goldThrough);
             expected = RunStateHash.Of(app.run);
             liveGold = app.run.GoldCoins;
             // Quitting keeps only what reached the disk.
@@ -176,6 +180,8 @@ public sealed class CampaignSessionTests(ITestOutputHelper output)
         Assert.Equal(upgraded ? TarvelCampaignCatalog.PowerRechargeRulesVersion : rules, resumed.campaignRulesVersion);
         Assert.Equal(upgraded ? TarvelPower.Phase : TarvelPower.None, resumed.run.EquippedPower);
         Assert.Equal(head + tape + "!" + mark, again.Tape);
+        Assert.Contains(resumed.run.Platforms, r => r.Number == goldThrough);
+        Assert.DoesNotContain(resumed.run.Platforms, r => r.Number <= goldThrough && r.Coin is not null);
         // Gold coins are outside the simulation: the replay took the ones the live run had hidden
         // after its revives. Everything else is the state the live run stood in (a power aside).
         int gold = resumed.run.GoldCoins;
