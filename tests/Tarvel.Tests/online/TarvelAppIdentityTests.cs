@@ -146,10 +146,11 @@ public sealed class TarvelAppIdentityTests
     }
 
     [Fact]
-    public void RegistrationWaitsForTheSlot()
+    public void RegistrationWaitsForTheSlotAndHoldsItUntilAnswered()
     {
         using var app = new OnlineApp(playerName: null);
-        app.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(200, IdentityJson()));
+        var answer = new TaskCompletionSource<HttpResponseMessage>();
+        app.Service.Answer = (_, _) => answer.Task;
         bool released = false;
         app.App.StartOnlineOperation(OnlineApp.Hold(() => released));
         app.App.BeginProfileRegistration("Nowy");
@@ -157,6 +158,14 @@ public sealed class TarvelAppIdentityTests
         Assert.Empty(app.Service.Requests);
         Assert.True(app.App.profileBusy);
         released = true;
+        app.StepUntil(() => app.Service.Requests.Count == 1);
+
+        // while its answer is out no other online work gets the slot
+        bool other = false;
+        app.App.StartOnlineOperation(OnlineApp.Hold(() => other = true));
+        for (int i = 0; i < 5; i++) app.Harness.Step();
+        Assert.False(other);
+        answer.SetResult(FakeService.Json(200, IdentityJson()));
         app.Settle();
         Assert.Equal("Nowy", app.App.profile.PlayerName);
     }
