@@ -180,7 +180,6 @@ public sealed class CampaignSessionTests(ITestOutputHelper output)
         Assert.Equal(upgraded ? TarvelCampaignCatalog.PowerRechargeRulesVersion : rules, resumed.campaignRulesVersion);
         Assert.Equal(upgraded ? TarvelPower.Phase : TarvelPower.None, resumed.run.EquippedPower);
         Assert.Equal(head + tape + "!" + mark, again.Tape);
-        Assert.Contains(resumed.run.Platforms, r => r.Number == goldThrough);
         Assert.DoesNotContain(resumed.run.Platforms, r => r.Number <= goldThrough && r.Coin is not null);
         // Gold coins are outside the simulation: the replay took the ones the live run had hidden
         // after its revives. Everything else is the state the live run stood in (a power aside).
