@@ -9,8 +9,9 @@ namespace Tarvel.Bench;
 /// <summary>
 /// dotnet run -c Release --project bench/Tarvel.Bench -- memory-session [minutes]
 /// A mixed session of the whole game on the headless host, paced in real time at 60 frames a
-/// second: ranked climbs played by a simple pilot (paused and resumed on the way), their result,
-/// and every page reached from Home, back to Home each time. It prints the resident set and the
+/// second: rounds of each mode in turn (a ranked climb, the daily route, the first campaign stage,
+/// today's online route, training) played by a simple pilot (paused and resumed on the way), their
+/// result, and every page reached from Home, back to Home each time. It prints the resident set and the
 /// managed heap (as it is and after a full collection) once a minute; the session must stay within 10 % of its figure at 10 minutes.
 /// </summary>
 public static class MemorySessionReport
@@ -62,7 +63,7 @@ public static class MemorySessionReport
         /// <summary>One stop of the tour, then back to Home.</summary>
         public void Next(Stopwatch clock, double minutes)
         {
-            switch (step++ % 8)
+            switch (step++ % 12)
             {
                 case 0: PlayRound(clock, minutes); break;
                 case 1: Visit(() => app.OpenPage(TarvelApp.View.Shop)); break;
@@ -71,6 +72,10 @@ public static class MemorySessionReport
                 case 4: Visit(app.OpenAchievements); break;
                 case 5: Visit(app.OpenCampaign); break;
                 case 6: Visit(() => app.OpenPage(TarvelApp.View.Guide)); break;
+                case 7: Visit(() => app.OpenOnlineRanking()); break;
+                case 8: Visit(app.OpenCloudBackup); break;
+                case 9: Visit(app.OpenAccount); break;
+                case 10: Visit(() => app.OpenCampaignCompetition(0)); break;
                 default: Visit(app.OpenPersonalScores); break;
             }
             Frames(60);
@@ -91,8 +96,11 @@ public static class MemorySessionReport
 
         void PlayRound(Stopwatch clock, double minutes)
         {
-            app.daily = false;
-            app.BeginRegularRound(null, null, TarvelReplay.EndlessRulesVersion);
+            // the street mode is the ranked climb's: the pilot below climbs in every mode
+            string mode = RoundAllocationReport.Modes[1 + Rounds % (RoundAllocationReport.Modes.Length - 1)];
+            RoundAllocationReport.Begin(app, platform, mode);
+            // training is played once per turn; the climb after it is ranked again
+            platform.Preferences.SetInt(TarvelApp.TrainingPreferenceKey, 1);
             Rounds++;
             var input = platform.Input;
             for (int f = 0; f < 60 * 90 && app.view is TarvelApp.View.Playing or TarvelApp.View.Paused; f++)

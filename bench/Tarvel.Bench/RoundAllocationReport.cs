@@ -18,7 +18,7 @@ namespace Tarvel.Bench;
 /// </summary>
 public static class RoundAllocationReport
 {
-    static readonly string[] Modes = ["street", "climb", "daily", "campaign", "online", "training"];
+    internal static readonly string[] Modes = ["street", "climb", "daily", "campaign", "online", "training"];
 
     public static void Run(string[] args)
     {
@@ -32,7 +32,7 @@ public static class RoundAllocationReport
     }
 
     /// <summary>Starts the mode's next round, as the shell would from Home.</summary>
-    static void Begin(TarvelApp app, Platform platform, string mode)
+    internal static void Begin(TarvelApp app, Platform platform, string mode)
     {
         app.daily = mode == "daily";
         switch (mode)
@@ -57,7 +57,8 @@ public static class RoundAllocationReport
     static void Measure(string mode, int frames)
     {
         bool climbing = mode != "street";
-        var platform = HeadlessGame.Platform();
+        // the game's own resources: the first frames load fonts and pictures, and measure translated texts with them
+        var platform = HeadlessGame.Platform(resources: true);
         // the tutorial and the control card before a first round are no round's frames
         platform.Preferences.SetInt(TarvelApp.ControlIntroPreferenceKey, 1);
         var app = new TarvelApp();
@@ -108,7 +109,7 @@ public static class RoundAllocationReport
             frameSteps.Clear();
             Note("before the first step");
             counting = true;
-            var (u, g, a) = Step(platform, driver, events, 1f / 60f);
+            var (u, g, a) = CountedStep(platform, driver, events);
             Note("GUI passes");
             counting = false;
             app.trace = null;
@@ -169,6 +170,11 @@ public static class RoundAllocationReport
         if (press) events.Add(new InputEvent(InputEventKind.KeyDown, Key: jump));
         else if (input.GetKey(jump)) events.Add(new InputEvent(InputEventKind.KeyUp, Key: jump));
     }
+
+    // its own frame on the stack, so an allocation trace can tell a round's frames from the set-up's
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static (long Update, long Gui, long After) CountedStep(Platform platform, FrameDriver driver, List<InputEvent> events) =>
+        Step(platform, driver, events, 1f / 60f);
 
     // The GUI passes trace no step of their own: what they allocate shows after the update's last step.
     /// <summary>One frame as the headless host makes it, with what each of its three parts allocated.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Tarvel;
 
@@ -77,6 +78,7 @@ public sealed partial class TarvelRun
         SoloCampaignRoute && !CampaignHard && 0 < floor && floor < CampaignGoalFloor && floor % CampaignCheckpointInterval == 0;
 
     /// <summary>The weather band of a floor.</summary>
+[MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int ZoneFor(int number)
     {
         int z = Math.Max(0, (specialCampaign ? 10 : 0) + number - (int)(campaignEase * 12.0)) / 20;
@@ -94,6 +96,8 @@ public sealed partial class TarvelRun
     /// A small ledge at a screen edge between two roofs that catches a falling runner; it draws
     /// nothing from the route generator.
     /// </summary>
+    // The tests that turn most roofs away are inlined into the route's planning; the ledge itself is not.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void AddRecoveryRoof(Platform previous, Platform next)
     {
         if (simulationRulesVersion < TarvelCampaignCatalog.AccessibleCampaignRulesVersion || Daily || Training) return;
@@ -107,7 +111,12 @@ public sealed partial class TarvelRun
         else if (SoloCampaignRoute) { spacing = 5; q = k / 5; }
         else { spacing = 6; q = k / 6; }
         if (q * spacing != k) return;
+        PlaceRecoveryLedge(previous, next, q);
+    }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void PlaceRecoveryLedge(Platform previous, Platform next, int q)
+    {
         double lo = Math.Min(previous.RouteX - previous.RouteTravel, next.RouteX - next.RouteTravel);
         double hi = Math.Max(previous.RouteX + previous.RouteW + previous.RouteTravel, next.RouteX + next.RouteW + next.RouteTravel);
         bool leftFree = lo >= 83.0;
@@ -237,9 +246,15 @@ public sealed partial class TarvelRun
     /// Hangs the one crystal of the run beside the anchor roof once the route reaches the crystal
     /// floor, on a still, plain roof, on the side away from the next roof.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void PlaceCampaignCrystal(Platform anchor, Platform next)
     {
-        if (anchor.Number < campaignCrystalFloor) return;
+        if (anchor.Number >= campaignCrystalFloor) HangCampaignCrystal(anchor, next);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void HangCampaignCrystal(Platform anchor, Platform next)
+    {
         if (anchor.Travel > 0f || anchor.Crumble || anchor.SpringRoof || anchor.Ice || anchor.Bonus == BonusKind.Spring) return;
         if (IsCampaignCheckpoint(anchor.Number)) return;
 

@@ -255,6 +255,7 @@ public sealed partial class TarvelRun
     /// Whether the runner's centre, moving by the step from the given offset to the coin, passes
     /// within the pickup radii of it: the overlap of the two axes' entry and exit times.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool CrossesCoinPickup(float offsetX, float offsetY, float stepX, float stepY)
     {
         float enter = 0f, exit = 1f;
@@ -262,6 +263,7 @@ public sealed partial class TarvelRun
             && ClipCoinAxis(offsetY, stepY, CoinPickupRadiusY, ref enter, ref exit);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool ClipCoinAxis(float offset, float step, float radius, ref float enter, ref float exit)
     {
         if (step == 0f) return radius >= Math.Abs(offset);

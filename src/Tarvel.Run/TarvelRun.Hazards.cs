@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tarvel;
 
 // Hazards never draw from a random generator and all of their times run on the obstacle clock,
@@ -69,8 +71,11 @@ public sealed partial class TarvelRun
     public bool RocketFlight => rocketThrusting || Ticks < rocketHoverUntil;
 
     /// <summary>No encounter runs during a spring or rocket flight, a storm, or the grace after a storm.</summary>
-    public bool ObstaclesSuspended =>
-        Player.SpringFlight || RocketFlight || StormInProgress || (improvedHazardRules && Ticks < stormObstacleGraceUntil);
+    public bool ObstaclesSuspended
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Player.SpringFlight || RocketFlight || StormInProgress || (improvedHazardRules && Ticks < stormObstacleGraceUntil);
+    }
 
     // ---- reset ---------------------------------------------------------------------------------
 
@@ -131,12 +136,18 @@ public sealed partial class TarvelRun
     // ---- planning ------------------------------------------------------------------------------
 
     /// <summary>Decides whether a freshly generated roof carries an obstacle.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void PlanObstacle(Platform previous, Platform roof)
     {
-        if (legacyHazardRules) return;
+        // most roofs come before the next planned floor: that test is inlined into the route's planning
+        if (!legacyHazardRules && roof.Number >= nextObstaclePlanFloor) PlanDueObstacle(previous, roof);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void PlanDueObstacle(Platform previous, Platform roof)
+    {
         int n = roof.Number;
         int goal = CampaignGoalFloor;
-        if (n < nextObstaclePlanFloor) return;
         if (goal > 0 && n >= goal - 1) return;
         if (roof.Crumble || roof.Ice || roof.SpringRoof || roof.Travel > 0f || roof.Bonus != BonusKind.None) return;
         // only a solo campaign route has checkpoints; elsewhere both tests are false without a call

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tarvel;
 
 public sealed partial class TarvelRun
@@ -110,7 +112,10 @@ public sealed partial class TarvelRun
         /// widening: a still roof that neither crumbles nor is widened has not. A crumbling roof
         /// counts from the start, so a landing on it changes nothing here.
         /// </summary>
-        internal bool MayMove => travel > 0f | crumble | crumbleTick.HasValue | powerWide;
+        internal bool MayMove
+        {
+            [MethodImpl(MethodImplOptions.AggressiveInlining)] get => travel > 0f | crumble | crumbleTick.HasValue | powerWide;
+        }
 
         public Coin? Coin
         {
@@ -131,7 +136,10 @@ public sealed partial class TarvelRun
         }
 
         /// <summary>Whether a coin, a jump coin or a crystal is on the roof (all three read, one branch for the caller).</summary>
-        internal bool CarriesItem => coin.HasValue | jumpCoin.HasValue | crystal.HasValue;
+        internal bool CarriesItem
+        {
+            [MethodImpl(MethodImplOptions.AggressiveInlining)] get => coin.HasValue | jumpCoin.HasValue | crystal.HasValue;
+        }
 
         public float X
         {
@@ -183,6 +191,7 @@ public sealed partial class TarvelRun
             swingSince = -1;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         internal void Recycle()
         {
             swingSince = -1;
@@ -212,12 +221,14 @@ public sealed partial class TarvelRun
 
         internal int Count { get; private set; }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         internal void Push(Platform roof)
         {
             if (Count == items.Length) Array.Resize(ref items, items.Length * 2);
             items[Count++] = roof;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         internal Platform Pop()
         {
             Platform roof = items[--Count]!;
@@ -411,6 +422,7 @@ public sealed partial class TarvelRun
         public readonly bool Wind, Drones, Ice, Debris;
         public readonly float Pressure;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public ZoneRules(int band)
         {
             Wind = band == 1 || band > 4;

@@ -48,6 +48,7 @@ public sealed partial class TarvelRun
         /// <summary>The roofs as they stand; valid until the list next changes.</summary>
         internal ReadOnlySpan<Platform> AsSpan() => new(items, start, Count);
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         internal void Add(Platform roof)
         {
             if (start + Count == items.Length) MakeRoom();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Tarvel;
@@ -8,6 +9,8 @@ namespace Tarvel;
 public sealed partial class TarvelRun
 {
     /// <summary>Appends roofs until the route reaches above the screen and up to the given floor.</summary>
+    // inlined into the tick, where it most often has nothing to append
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void ExtendRoute(int minimumFloor)
     {
         while (true)
@@ -112,7 +115,8 @@ public sealed partial class TarvelRun
             speed = level * 0.012 + 0.023 + r2 * 0.018;
         }
 
-        // A fresh roof is not on the swing clock yet, so its edges and phase are written directly.
+        // A fresh roof is not on the swing clock yet, so its edges and phase are written directly;
+        // nor is it in the roof list, which sees its motion and items as it joins, so those are too.
         // A roof that does not swing keeps phase +0.0, and Sine(+0.0) returns its argument, +0.0,
         // so travel * Sine(phase) is exactly travel * 0.0 there: the same product, without the call.
         Platform roof = NewRoof();
@@ -127,14 +131,14 @@ public sealed partial class TarvelRun
         roof.W = (float)w;
         roof.BaseX = (float)baseX;
         roof.Y = (float)roof.RouteY;
-        roof.Travel = (float)travel;
+        roof.travel = (float)travel;
         roof.x = roof.previousX = (float)(baseX + travel * (travel > 0.0 ? TarvelMath.Sine(phase) : 0.0));
 
         if (!rest)
         {
             roof.Bonus = c == 11 && clockBonusEnabled ? BonusKind.Clock : c == 4 ? BonusKind.Spring : BonusKind.None;
             roof.SpringRoof = c == 6 && n > 6;
-            roof.Crumble = n >= (int)(ease * 20.0) + 4 && (c == 3 || c == 9 || (c == 1 && special));
+            roof.crumble = n >= (int)(ease * 20.0) + 4 && (c == 3 || c == 9 || (c == 1 && special));
             roof.Ice = zoneRules.Ice && (c % 3 == 1 || (zone > 8 && c % 4 == 0));
             if (c != 11) PlanObstacle(p, roof);
         }
@@ -161,6 +165,7 @@ public sealed partial class TarvelRun
     }
 
     /// <summary>The centre of the next roof: one draw for the first roof, three after it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal double NextPlatformCenter(int number, double previousCenter, double reach, double left, double right)
     {
         if (number == 1)
@@ -198,7 +203,7 @@ public sealed partial class TarvelRun
     static double Pick(Vector128<double> mask, double yes, double no) =>
         Vector128.ConditionalSelect(mask, Vector128.CreateScalarUnsafe(yes), Vector128.CreateScalarUnsafe(no)).ToScalar();
 
-    /// <summary>Puts the due gold and jump coins on a roof and advances the coin floors.</summary>
+    /// <summary>Puts the due gold and jump coins on a fresh roof (not yet in the list) and advances the coin floors.</summary>
     internal void PlaceCoins(Platform platform, double center)
     {
         if (platform.Number == nextCoinFloor)
@@ -206,7 +211,7 @@ public sealed partial class TarvelRun
             double x = center < 200.0 ? platform.RouteX - 31.0 : platform.RouteX + platform.RouteW + 31.0;
             // Gold taken in an earlier campaign attempt stays hidden, but its draw is still spent.
             if (!CampaignHard && campaignGoldCoinFloor < platform.Number)
-                platform.Coin = new Coin((float)Math.Max(15.0, Math.Min(385.0, x)), (float)(platform.RouteY - 43.0));
+                platform.coin = new Coin((float)Math.Max(15.0, Math.Min(385.0, x)), (float)(platform.RouteY - 43.0));
             int b = Math.Min(5, platform.Number / 20);
             double r = NextRouteValue();
             if (!ReducedClimbingGold)
@@ -218,7 +223,7 @@ public sealed partial class TarvelRun
         if (platform.Number == nextJumpCoinFloor)
         {
             double x = center < 200.0 ? platform.RouteX + platform.RouteW + 20.0 : platform.RouteX - 20.0;
-            platform.JumpCoin = new Coin((float)Math.Max(15.0, Math.Min(385.0, x)), (float)(platform.RouteY - 47.0));
+            platform.jumpCoin = new Coin((float)Math.Max(15.0, Math.Min(385.0, x)), (float)(platform.RouteY - 47.0));
             double r = NextRouteValue();
             nextJumpCoinFloor += (int)(r * 5.0) + 6;
         }
@@ -255,10 +260,10 @@ public sealed partial class TarvelRun
         roof.W = 50f;
         roof.RouteW = 50.0;
         roof.Number = safe.Number;
-        roof.Crumble = true;
+        roof.crumble = true;
         roof.Risky = true;
         if (!Daily && !CampaignHard && !ReducedClimbingGold && roof.Number > campaignGoldCoinFloor)
-            roof.Coin = new Coin(x + 25f, roof.Y - 17f);
+            roof.coin = new Coin(x + 25f, roof.Y - 17f); // a fresh roof: the list sees it as it joins
         platforms.Add(roof);
     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tarvel;
 
 // A storm depends only on the floor, the tick count and the encounter state, never on a random
@@ -25,14 +27,23 @@ public sealed partial class TarvelRun
     internal int stormCheckpointFloor;
     internal int stormObstacleGraceUntil;
 
-    public int CurrentStormWarningTicks => UsesLongerStorm ? EncounterStormWarningTicks : StormWarningTicks;
-    public int CurrentStormDurationTicks => UsesLongerStorm ? EncounterStormDurationTicks : StormDurationTicks;
+    public int CurrentStormWarningTicks
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)] get => UsesLongerStorm ? EncounterStormWarningTicks : StormWarningTicks;
+    }
+    public int CurrentStormDurationTicks
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)] get => UsesLongerStorm ? EncounterStormDurationTicks : StormDurationTicks;
+    }
 
     /// <summary>Ticks since the current storm's warning began; meaningful only while a storm exists.</summary>
     public int StormElapsed => Ticks - stormWarningStart;
 
     /// <summary>A storm is in its warning or its active window.</summary>
-    bool StormInProgress => stormWarningStart > 0 && StormElapsed < CurrentStormWarningTicks + CurrentStormDurationTicks;
+    bool StormInProgress
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)] get => stormWarningStart > 0 && StormElapsed < CurrentStormWarningTicks + CurrentStormDurationTicks;
+    }
 
     public bool IsStormActive
     {

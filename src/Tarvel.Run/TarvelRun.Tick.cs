@@ -112,6 +112,7 @@ public sealed partial class TarvelRun
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void CullRoofs()
     {
         // Most ticks have nothing to drop: no roof waits to go back to the pool, none is stored
@@ -288,6 +289,9 @@ public sealed partial class TarvelRun
     }
 
     /// <summary>One roof's move on a tick; see <see cref="MovePlatforms"/>.</summary>
+    // The tests that leave a roof to the clock or idle are inlined into the passes over the roofs;
+    // the move itself is not.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void MoveRoof(Platform roof, bool clocked, bool widening, double phaseScale, SwingClock clock, int step)
     {
         Runner player = Player;
@@ -304,6 +308,13 @@ public sealed partial class TarvelRun
                 return;
             }
         }
+        MoveRoofNow(roof, widening, phaseScale);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void MoveRoofNow(Platform roof, bool widening, double phaseScale)
+    {
+        Runner player = Player;
         roof.LeaveSwingClock();
 
         if (roof.CrumbleTick is int crumbleTick)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Tarvel;
 
@@ -207,7 +208,10 @@ public sealed partial class TarvelRun
     internal bool powerRechargeRules => simulationRulesVersion > 13;
     public bool CampaignPowerAllowed => SoloCampaignRoute && simulationRulesVersion > 13;
     internal bool campaignUpgradesAccepted => SoloCampaignRoute && simulationRulesVersion >= TarvelCampaignCatalog.WorkshopUpgradeRulesVersion;
-    public bool AccessibleCampaign => SoloCampaignRoute && !CampaignHard && simulationRulesVersion > 16;
+    public bool AccessibleCampaign
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)] get => SoloCampaignRoute && !CampaignHard && simulationRulesVersion > 16;
+    }
     public bool ReducedClimbingGold => !Daily && !Training && CampaignGoalFloor == 0 && simulationRulesVersion > 16;
     internal bool sweptCoinPickup => simulationRulesVersion > 17;
 
@@ -430,6 +434,8 @@ public sealed partial class TarvelRun
     }
 
     /// <summary>One value of the route generator, in [0, 1).</summary>
+    // Inlined: the route's planning is too large for the JIT to inline it there on its own.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal double NextRouteValue()
     {
         if (!seededRoute) return routeUniform.NextDouble();
@@ -455,6 +461,7 @@ public sealed partial class TarvelRun
         lastJumpPress = double.NegativeInfinity;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     Platform NewRoof()
     {
         if (roofPool.Count == 0) return new Platform { swingClock = swingClock };
@@ -490,6 +497,7 @@ public sealed partial class TarvelRun
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     bool IsRoofReferenced(Platform roof)
     {
         if (Player.Ground == roof || obstacleAnchor == roof) return true;

@@ -29,9 +29,16 @@ public sealed partial class TarvelSqliteStore : TarvelSqlStore
     readonly Thread writerThread;
     readonly ConcurrentBag<TarvelServiceSession> readers = new();
     readonly TarvelBoardIndex boards;
+    readonly TarvelSqliteCheckpoints checkpoints;
     bool disposed;
 
-    public TarvelSqliteStore(string folder) : base(greatest: "MAX", rowId: "rowid")
+    public TarvelSqliteStore(string folder) : this(folder, null, TarvelSqliteCheckpoints.DefaultRestartFrames)
+    {
+    }
+
+    /// <param name="settle">how long after a commit the log is copied into the file</param>
+    /// <param name="restartFrames">pages in the log past which it is made to start over</param>
+    internal TarvelSqliteStore(string folder, TimeSpan? settle, int restartFrames) : base(greatest: "MAX", rowId: "rowid")
     {
         TarvelServiceFiles.PrepareDatabase(folder, FileName);
         connectionString = new SqliteConnectionStringBuilder
@@ -49,11 +56,14 @@ public sealed partial class TarvelSqliteStore : TarvelSqlStore
         // NORMAL in WAL mode: a commit is in the log before it returns, so only a power loss (not a
         // killed process) can take the last commits with it.
         db.Exec("PRAGMA synchronous=NORMAL");
+        // the log is copied into the file on a thread of its own (TarvelSqliteCheckpoints), never inside a commit
+        db.Exec("PRAGMA wal_autocheckpoint=0");
         TarvelSqliteSchema.Migrate(connection);
         db.Exec("BEGIN IMMEDIATE");
         RekeyNames(db);
         db.Exec("COMMIT");
         boards = new TarvelBoardIndex(LoadBoard);
+        checkpoints = new TarvelSqliteCheckpoints(connectionString, settle, restartFrames);
         writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "tarvel-store-writer" };
         writerThread.Start();
     }
@@ -130,6 +140,9 @@ public sealed partial class TarvelSqliteStore : TarvelSqlStore
             while (batch.Count < MaxBatch && queue.TryTake(out var more))
                 batch.Add(more);
             CommitBatch(batch);
+            checkpoints.Committed();
+            if (checkpoints.CatchUpDue)
+                CatchUp();
         }
     }
 
@@ -177,6 +190,20 @@ public sealed partial class TarvelSqliteStore : TarvelSqlStore
         }
     }
 
+    /// <summary>Copies the log's short rest between two commits, so that the next write starts it over.</summary>
+    void CatchUp()
+    {
+        try
+        {
+            TarvelSqliteCheckpoints.Checkpoint(writer.Connection);
+        }
+        catch (SqliteException)
+        {
+            // harmless: the log keeps every page until a later copy succeeds
+        }
+        checkpoints.CaughtUp();
+    }
+
     public override void Dispose()
     {
         if (disposed)
@@ -184,6 +211,7 @@ public sealed partial class TarvelSqliteStore : TarvelSqlStore
         disposed = true;
         queue.CompleteAdding();
         writerThread.Join();
+        checkpoints.Dispose();
         queue.Dispose();
         writer.Dispose();
         while (readers.TryTake(out var session))

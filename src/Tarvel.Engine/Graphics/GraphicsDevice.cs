@@ -19,7 +19,8 @@ public sealed partial class GraphicsDevice : IDisposable
     readonly List<GraphicsCall> calls = new();
     // Only targets whose pixels exist: a released target leaves the set (a cache that evicts
     // and makes targets keeps nothing of the evicted ones) and comes back when it is drawn again.
-    readonly HashSet<RenderTarget> targets = new();
+    // room for every target a screen keeps, so the first round to make its targets grows nothing
+    readonly HashSet<RenderTarget> targets = new(32);
     readonly List<DynamicMesh> meshes = new();
     readonly List<Shader> shaders = new();
     readonly List<Texture> textures = new();
@@ -28,7 +29,8 @@ public sealed partial class GraphicsDevice : IDisposable
     readonly Vector2[] quadTexCoords = new Vector2[4];
     readonly Color32[] quadColors = [Color32.White, Color32.White, Color32.White, Color32.White];
     readonly int[] quadIndices = [0, 1, 2, 0, 2, 3];
-    DynamicMesh? copyQuad;
+    // made with the device: the first copy of a round frame makes nothing
+    readonly DynamicMesh copyQuad;
     bool disposed;
 
     /// <summary>A headless device.</summary>
@@ -40,6 +42,7 @@ public sealed partial class GraphicsDevice : IDisposable
         this.log = log ?? (static line => Console.Error.WriteLine(line));
         Recording = !real;
         screen = new RenderTarget(this, "screen", 1, 1, TextureFilter.Point, false);
+        copyQuad = CreateMesh("copy quad");
     }
 
     /// <summary>The real device over the open Raylib window's GL context (GL 3.3 or later).</summary>
@@ -263,7 +266,6 @@ public sealed partial class GraphicsDevice : IDisposable
         quadPositions[1] = new Vector2(w, 0); quadTexCoords[1] = new Vector2(r.X + r.Width, r.Y + r.Height);
         quadPositions[2] = new Vector2(w, h); quadTexCoords[2] = new Vector2(r.X + r.Width, r.Y);
         quadPositions[3] = new Vector2(0, h); quadTexCoords[3] = new Vector2(r.X, r.Y);
-        copyQuad ??= CreateMesh("copy quad");
         copyQuad.Upload(quadPositions, quadColors, quadIndices, quadTexCoords);
 
         var blend = material.BlendOf(pass);

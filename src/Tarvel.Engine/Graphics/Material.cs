@@ -36,13 +36,19 @@ public sealed class Material
         }
     }
 
+    static int PropertyCount
+    {
+        get { lock (IdLock) return NamesById.Count; }
+    }
+
     public static string PropertyName(int id)
     {
         lock (IdLock) return NamesById[id];
     }
 
     internal readonly GraphicsDevice Device;
-    MaterialValue[] values = new MaterialValue[8];
+    // a slot for every property named so far: setting one the first time in a frame grows nothing
+    MaterialValue[] values = new MaterialValue[Math.Max(8, PropertyCount)];
     readonly BlendState?[] blendOverrides;
 
     public string Name { get; }
@@ -56,6 +62,13 @@ public sealed class Material
         Shader = shader;
         Name = name;
         blendOverrides = new BlendState?[shader.PassCount];
+    }
+
+    /// <summary>Makes a slot for every property named so far (names registered after the material was made).</summary>
+    public void ReserveProperties()
+    {
+        int count = PropertyCount;
+        if (values.Length < count) Array.Resize(ref values, count);
     }
 
     /// <summary>Every property slot, indexed by id; unset slots have kind None.</summary>

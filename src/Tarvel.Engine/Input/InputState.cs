@@ -15,9 +15,12 @@ public sealed class InputState
 {
     readonly List<InputEvent> events = new(64);
     readonly List<Touch> touches = new(10);
-    readonly HashSet<Key> held = new();
-    readonly HashSet<Key> pressed = new();
-    readonly HashSet<Key> released = new();
+    // The runtime makes the key comparer on its first use: made with the sets, as is room for a hand
+    // of keys, so a round's first key press or look-up makes nothing.
+    static readonly EqualityComparer<Key> KeyComparer = EqualityComparer<Key>.Default;
+    readonly HashSet<Key> held = new(16, KeyComparer);
+    readonly HashSet<Key> pressed = new(16, KeyComparer);
+    readonly HashSet<Key> released = new(16, KeyComparer);
     readonly bool[] mouseHeld = new bool[3];
     readonly bool[] mousePressed = new bool[3];
     readonly bool[] mouseReleased = new bool[3];

@@ -25,6 +25,16 @@ public sealed class PreferenceStore : IDisposable
             values[key] = value;
     }
 
+    /// <summary>
+    /// Makes room for that many keys not stored yet, so the first write of each (a progress mark, a
+    /// device id) grows nothing: a round reserves them before its frames.
+    /// </summary>
+    public void ReserveKeys(int count)
+    {
+        values.EnsureCapacity(values.Count + count);
+        pending.EnsureCapacity(pending.Count + count);
+    }
+
     public const string FileName = "preferences.db";
 
     /// <summary>Opens the preference file of a locked save folder; null with a reason when it cannot be used.</summary>
@@ -248,9 +258,10 @@ public sealed class PreferenceStore : IDisposable
 /// <summary>The in-memory durable form: what was committed, kept in a dictionary.</summary>
 public sealed class MemoryPreferenceBackend : IPreferenceBackend
 {
-    readonly Dictionary<string, PreferenceValue> committed = new(StringComparer.Ordinal);
+    // room for a whole save from the start: a commit of a key new to it grows nothing
+    readonly Dictionary<string, PreferenceValue> committed = new(256, StringComparer.Ordinal);
     // a committed document is copied into one of these, kept per key and written over by the next
-    readonly Dictionary<string, PreferenceDocument> copies = new(StringComparer.Ordinal);
+    readonly Dictionary<string, PreferenceDocument> copies = new(16, StringComparer.Ordinal);
 
     public IEnumerable<KeyValuePair<string, PreferenceValue>> Load()
     {

@@ -168,6 +168,19 @@ public static class TarvelLocale
         return polish.TryCopyTo(destination);
     }
 
+    /// <summary>
+    /// Parses the templates, as translated now and in Polish, ahead of their first use: a round
+    /// prepares the ones its counts are written with, so its frames parse nothing.
+    /// </summary>
+    public static void PrepareTemplates(ReadOnlySpan<string> polish)
+    {
+        foreach (var text in polish)
+        {
+            Parsed(Text(text), 0);
+            Parsed(text, 0);
+        }
+    }
+
     // each template parsed once; a template that cannot take the values is remembered as unusable
     static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Template?> templates = new(StringComparer.Ordinal);
 

@@ -31,6 +31,8 @@ internal interface ITarvelCampaign
     /// <summary>The restart dialog is open; it covers the map and takes its presses.</summary>
     bool CampaignRestartAsked { get; }
     void DrawCampaignRestartConfirmation();
+    /// <summary>Closes the restart dialog; false when it was not open.</summary>
+    bool CloseCampaignRestart();
     /// <summary>A pass is being spent; the pass dialog waits for it.</summary>
     bool CampaignSkipPending { get; }
     bool OnlineBusy { get; }

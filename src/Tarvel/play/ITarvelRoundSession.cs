@@ -46,6 +46,8 @@ internal interface ITarvelRoundSession
     /// <summary>The campaign's result card, or its restart dialog while that is asked.</summary>
     void DrawCampaignResult();
 
+    /// <summary>Closes the restart dialog over a campaign result; false when it was not open.</summary>
+    bool CloseCampaignRestart();
     /// <summary>Closes the crystal revive dialog over a campaign result; false when it was not open.</summary>
     bool DismissCampaignCrystalConfirmation();
 

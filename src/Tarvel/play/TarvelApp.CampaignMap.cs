@@ -91,6 +91,7 @@ public sealed partial class TarvelApp : ITarvelCampaign, ITarvelCampaignRestartH
 
     bool ITarvelCampaign.CampaignRestartAsked => CampaignRestartAsked;
     void ITarvelCampaign.DrawCampaignRestartConfirmation() => DrawCampaignRestartConfirmation();
+    bool ITarvelCampaign.CloseCampaignRestart() => campaignRestart?.Back() == true;
     bool ITarvelCampaign.CampaignSkipPending => campaignSkipPending;
     bool ITarvelCampaign.OnlineBusy => onlineBusy;
     void ITarvelCampaign.RequestCampaignStageSkip(int stage) => RequestCampaignStageSkip(stage);

@@ -134,9 +134,9 @@ public sealed partial class TarvelApp
     /// </summary>
     internal void AdvanceCampaignResume(double delta)
     {
-        PollControls(true);
+        RoundScreen.PollControls(true);
         accumulator += Math.Min(Math.Min(delta, campaignResumeTimeRemaining), MaxFrameTime);
-        int direction = DirectionFromControls();
+        int direction = RoundScreen.DirectionFromControls();
         while (accumulator >= Tick)
         {
             if ((direction != 0 || run.Player.Vx != 0f) && onlineReplay.Length <= CountdownSteeringTapeLimit)
@@ -147,7 +147,7 @@ public sealed partial class TarvelApp
             }
             accumulator -= Tick;
             if (gestures.OneFingerControls && accumulator >= Tick)
-                direction = DirectionFromControls();
+                direction = RoundScreen.DirectionFromControls();
         }
         campaignResumeTimeRemaining = Math.Max(0, campaignResumeTimeRemaining - delta);
         if (campaignResumeTimeRemaining <= 0)

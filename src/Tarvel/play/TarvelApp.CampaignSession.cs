@@ -213,7 +213,7 @@ public sealed partial class TarvelApp : ITarvelCampaignVictoryHost
 
     double ITarvelCampaignVictoryHost.UnscaledTime => UnscaledTime;
     bool ITarvelCampaignVictoryHost.ReducedMotion => run.ReducedMotion;
-    bool ITarvelCampaignVictoryHost.DrawRoundBoard() => DrawRoundBoard();
+    bool ITarvelCampaignVictoryHost.DrawRoundBoard() => RoundScreen.DrawRoundBoard();
 
     void ITarvelCampaignVictoryHost.EndCampaignVictory()
     {

@@ -137,6 +137,7 @@ public sealed partial class TarvelApp
         showControlIntro = !trainingRound && !teaching && platform.Preferences.GetInt(ControlIntroPreferenceKey) == 0;
         controlIntroDeadline = double.PositiveInfinity;
         view = View.Playing;
+        PrepareRoundFrames();
     }
 
     /// <summary>Toggles the home mode between the climb and the daily route and returns Home.</summary>
@@ -160,7 +161,7 @@ public sealed partial class TarvelApp
     internal void ClearControls()
     {
         gestures.Reset();
-        hadTouches = false;
+        RoundScreen.ForgetTouches();
         wallKickSteeringUntil = 0;
         onlineJumpPressed = false;
         onlineDashPressed = false;

@@ -41,7 +41,7 @@ public sealed partial class TarvelApp : ITarvelRoundSession, ITarvelRoundCards
     bool ITarvelRoundSession.CampaignResultHeld =>
         CampaignVictoryScene || CampaignRestartAsked || campaignCrystalConfirmationFloor > 0;
 
-    bool ITarvelRoundSession.DrawRoundBoard() => DrawRoundBoard();
+    bool ITarvelRoundSession.DrawRoundBoard() => RoundScreen.DrawRoundBoard();
 
     void ITarvelRoundSession.DrawCampaignResult()
     {
@@ -49,6 +49,7 @@ public sealed partial class TarvelApp : ITarvelRoundSession, ITarvelRoundCards
         else DrawCampaignRoundMenu();
     }
 
+    bool ITarvelRoundSession.CloseCampaignRestart() => campaignRestart?.Back() == true;
     bool ITarvelRoundSession.DismissCampaignCrystalConfirmation() => DismissCampaignCrystalConfirmation();
     void ITarvelRoundSession.Resume() => SetPaused(false);
     void ITarvelRoundSession.StartRound() => StartRound();

@@ -150,9 +150,14 @@ internal sealed class TarvelCampaignMapScreen(ITarvelWidgetKit kit, ITarvelCampa
         campaignDragging = false;
     }
 
-    /// <summary>The back action: closes the pass dialog (unless its request runs), else the picker, else leaves for Home.</summary>
+    /// <summary>
+    /// The back action: closes the restart dialog, else the pass dialog (unless its request runs),
+    /// else the picker, else leaves for Home.
+    /// </summary>
     public override bool Back()
     {
+        if (host.CloseCampaignRestart())
+            return true;
         campaignPointerDown = false;
         if (campaignSkipLevel != 0)
         {

@@ -8,7 +8,8 @@ namespace Tarvel;
 
 // The result of a round: the card of the climb, the daily route and online rounds with the menu
 // footer under it, or the campaign's own card. Space plays on as the card's main button does, once
-// the screen has been up a moment; Back closes the crystal revive dialog, else leaves the round.
+// the screen has been up a moment; Back closes the restart dialog, else the crystal revive dialog,
+// else leaves the round.
 internal sealed class TarvelResultScreen(ITarvelWidgetKit kit, ITarvelRoundSession round, ITarvelRoundCards cards)
     : TarvelRoundMenuScreen(kit, round, cards)
 {
@@ -40,6 +41,10 @@ internal sealed class TarvelResultScreen(ITarvelWidgetKit kit, ITarvelRoundSessi
 
     public override bool Back()
     {
+        // the restart dialog first: under the workshop opened from its wallet row the back action
+        // leaves the workshop, and the dialog shows again
+        if (round.CloseCampaignRestart())
+            return true;
         if (round.DismissCampaignCrystalConfirmation())
             return true;
         if (round.CampaignLocation != null) round.LeaveCampaignRound();

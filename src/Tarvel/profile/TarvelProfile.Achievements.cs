@@ -39,7 +39,8 @@ public sealed partial class TarvelProfile
     public sealed class AchievementState
     {
         readonly int[] values = new int[TarvelAchievements.ByKind.Length];
-        readonly OrderedDictionary<string, int> goldByDevice = new(StringComparer.Ordinal);
+        // room for a few devices: the first gold pickup on this one, mid-round, grows nothing
+        readonly OrderedDictionary<string, int> goldByDevice = new(4, StringComparer.Ordinal);
 
         static TarvelAchievement Gold => TarvelAchievements.Find(TarvelAchievementKind.GoldCollector);
 

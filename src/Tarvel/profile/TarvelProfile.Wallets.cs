@@ -389,7 +389,14 @@ public sealed partial class TarvelProfile
     /// Writes the main record once without storing it, so its writer and buffers are made (and grown
     /// to the record) before a round saves it in the middle of play; the round starts call it.
     /// </summary>
-    public void PrepareShopSave() => WriteShopJson();
+    public void PrepareShopSave()
+    {
+        WriteShopJson();
+        // and room for every claim and notice the round's achievements may still add
+        int achievements = TarvelAchievements.ByKind.Length;
+        rewardClaims.EnsureCapacity(rewardClaims.Count + achievements);
+        newAchievements.EnsureCapacity(achievements);
+    }
 
     /// <summary>The profile as its main record. Sets are written in a fixed order so equal profiles give equal text.</summary>
     public ShopSave CaptureShop() => new()

@@ -50,6 +50,9 @@ internal sealed class TarvelAchievementNotices(ITarvelWidgetKit kit, ITarvelAchi
     {
         runAchievementNotices.Clear();
         roundAchievements.Clear();
+        // room for every achievement: one finished mid-round is queued without growing either
+        runAchievementNotices.EnsureCapacity(TarvelAchievements.ByKind.Length);
+        roundAchievements.EnsureCapacity(TarvelAchievements.ByKind.Length);
         roundAchievementIndex = 0;
         if (achievementNoticeInRun)
             achievementNotice = null;

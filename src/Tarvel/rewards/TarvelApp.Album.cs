@@ -16,7 +16,10 @@ public sealed partial class TarvelApp : ITarvelAlbum
     internal enum PostcardTab { Calendar = 0, Collected = 1, Rewards = 2 }
 
     // the challenge's lines with counts, made again only when what they show changes
-    TextMemo challengeRunText, challengeMissingText;
+    TextMemo challengeMissingText;
+    // the round's challenge progress moves mid-round: written again into its own buffer
+    readonly TarvelTextSlot challengeRunText = new();
+    internal const string ChallengeRunTemplate = "Wyzwanie dnia  ·  {0}/{1}";
 
     /// <summary>The worn trail: the legendary accent when one is worn, else the album's.</summary>
     internal int SelectedAccentId => profile.EquippedLegendaryAccent != 0 ? profile.EquippedLegendaryAccent : dailyChallenges.EquippedAccent;
@@ -54,9 +57,8 @@ public sealed partial class TarvelApp : ITarvelAlbum
                 Anchor.MiddleRight, true, false);
         else
         {
-            long key = Pair(dailyChallenges.RunProgress, challenge.Target);
-            string text = Remembered(ref challengeRunText, key, out var known) ? known
-                : Remember(ref challengeRunText, key, TarvelLocale.Format("Wyzwanie dnia  ·  {0}/{1}", dailyChallenges.RunProgress, challenge.Target));
+            int progress = dailyChallenges.RunProgress, target = challenge.Target;
+            var text = challengeRunText.Format(Pair(progress, target), ChallengeRunTemplate, progress, target);
             LabelRaw(rect, text, 12, Gold, Anchor.MiddleRight, true, false);
         }
     }

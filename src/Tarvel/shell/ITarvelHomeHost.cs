@@ -35,6 +35,8 @@ internal interface ITarvelHomeHost
     bool DailyPackageBlocksHomeInput { get; }
     void DrawDailyPackageEntry(float walletRight);
     void DrawDailyPackageModal();
+    /// <summary>Closes the daily package; false when it was not open or may not close now.</summary>
+    bool TryDismissDailyPackage();
 
     /// <summary>The podium prizes not yet shown, the first one on top.</summary>
     Queue<TarvelOnline.RewardGrant> PodiumRewardNotices { get; }

@@ -29,6 +29,7 @@ internal interface ITarvelWidgetKit
     bool Button(Rect r, string polish, TarvelApp.ButtonTint tint, int size, bool enabled = true, bool audible = true);
     void Label(Rect r, string? polish, int size, GuiColor tint, Anchor anchor, bool strong, bool wrap);
     void LabelRaw(Rect r, string? text, int size, GuiColor tint, Anchor anchor, bool strong, bool wrap);
+    void LabelRaw(Rect r, ReadOnlySpan<char> text, int size, GuiColor tint, Anchor anchor, bool strong, bool wrap);
     void DrawPlayerHubFittedLabel(Rect r, string? text, int size, int minimum, GuiColor tint, Anchor anchor);
     void DrawAchievementTexture(Rect rect, string path, ScaleMode scaling, float opacity);
     void DrawAchievementReward(Rect rect, TarvelAchievement item);

@@ -166,10 +166,10 @@ public sealed partial class TarvelApp
         Trace("TickRewardedAds");
         TickRewardedAds();
 
-        var shown = screens.Shown(view);
-        shown?.Frame();
+        var shown = ShownScreen;
+        shown.Frame();
         // the victory scene reads no key: it turns into the result screen once its flight is over
-        if (shown is { ReadsKeys: false })
+        if (!shown.ReadsKeys)
             return;
 
         if (input.GetKeyDown(Key.Escape))
@@ -179,32 +179,13 @@ public sealed partial class TarvelApp
             return;
         }
 
-        if (input.GetKeyDown(Key.Space) && screens.Shown(view) is { } keyed && keyed.TakeKey(Key.Space))
+        if (input.GetKeyDown(Key.Space) && ShownScreen.TakeKey(Key.Space))
             return;
 
-        if (view != View.Playing)
-        {
-            Trace("RefreshMenuDate");
-            RefreshMenuDate();
+        if (ShownScreen.Step())
             return;
-        }
-
-        if (campaignResumeTimeRemaining > 0)
-        {
-            Trace("AdvanceCampaignResume");
-            AdvanceCampaignResume(FrameTime);
-            return;
-        }
-
-        Trace("PollControls");
-        PollControls(false);
-        accumulator += MathF.Min(FrameTime, MaxFrameTime);
-
-        int direction = DirectionFromControls();
-        int checkpointBefore = run.CampaignCheckpointFloor;
-        bool jumpHeld = gestures.JumpHeld || input.GetKey(Key.Space) || input.GetKey(Key.Up);
-        RunTicks(ref direction, jumpHeld);
-        AfterTicks(direction, checkpointBefore);
+        Trace("RefreshMenuDate");
+        RefreshMenuDate();
     }
 
     /// <summary>
@@ -232,7 +213,7 @@ public sealed partial class TarvelApp
                 if (run.WallBounces != wallBouncesBefore)
                     wallKickSteeringUntil = run.Ticks + WallKickReleaseTicks;
                 if (accumulator >= Tick)
-                    direction = DirectionFromControls();
+                    direction = RoundScreen.DirectionFromControls();
             }
         }
         return ticks;
@@ -275,7 +256,7 @@ public sealed partial class TarvelApp
         if (view == observedView)
             return;
         observedView = view;
-        screens.Shown(view)?.Appear();
+        ShownScreen.Appear();
     }
 
     // ---- after each frame ---------------------------------------------------------------------
@@ -357,19 +338,7 @@ public sealed partial class TarvelApp
         }
     }
 
-    void DrawView()
-    {
-        if (screens.Shown(view) is { } screen)
-        {
-            screen.Draw();
-            return;
-        }
-        switch (view)
-        {
-            case View.Home: Home.Draw(); break;
-            default: DrawGameScreen(); break;
-        }
-    }
+    void DrawView() => ShownScreen.Draw();
 
     // ---- pause, focus and destruction ---------------------------------------------------------
 

@@ -95,6 +95,7 @@ public sealed partial class TarvelApp : ITarvelHomeHost, ITarvelHomeDaily
     bool ITarvelHomeHost.DailyPackageBlocksHomeInput => DailyPackage.DailyPackageBlocksHomeInput;
     void ITarvelHomeHost.DrawDailyPackageEntry(float walletRight) => DailyPackage.DrawDailyPackageEntry(walletRight);
     void ITarvelHomeHost.DrawDailyPackageModal() => DailyPackage.DrawDailyPackageModal();
+    bool ITarvelHomeHost.TryDismissDailyPackage() => DailyPackage.TryDismissDailyPackage();
     Queue<TarvelOnline.RewardGrant> ITarvelHomeHost.PodiumRewardNotices => podiumRewardNotices;
     void ITarvelHomeHost.OpenAccount() => OpenAccount();
     void ITarvelHomeHost.OpenCampaign(bool hard) => OpenCampaign(hard);

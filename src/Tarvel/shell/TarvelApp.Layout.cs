@@ -148,7 +148,7 @@ public sealed partial class TarvelApp
         var key = new LabelStyleKey(size, anchor, tint.ToColor32(), strong, wrap);
         if (labels.TryGetValue(key, out var style))
             return style;
-        style = TextStyle.Plain();
+        style = spareLabelStyles.TryPop(out var spare) ? spare : TextStyle.Plain();
         style.Font = strong ? strongFont : regularFont;
         style.FontSize = size;
         style.Alignment = anchor;

@@ -56,30 +56,8 @@ public sealed partial class TarvelApp
             ContinueWithoutCloud();
             return;
         }
-        // the restart dialog only where it shows: under the workshop opened from its wallet row the
-        // back action leaves the workshop, and the dialog shows again
-        if (view is View.Campaign or View.Result && campaignRestart?.Back() == true)
-            return;
-        if (screens.Shown(view) is { } screen)
-        {
-            if (!screen.Back())
-                CloseScreen();
-            return;
-        }
-
-        switch (view)
-        {
-            case View.Home:
-                if (!DailyPackage.TryDismissDailyPackage())
-                    Home.Back();
-                return;
-            case View.Playing:
-                SetPaused(true);
-                return;
-            default:
-                // the victory scene runs to its end
-                return;
-        }
+        if (!ShownScreen.Back())
+            CloseScreen();
     }
 
     /// <summary>Back to Home with a fresh endless climb prepared.</summary>

@@ -5,13 +5,18 @@ using Tarvel.Profile;
 
 namespace Tarvel;
 
-// The screens that keep their own state (TarvelScreen) sit on a stack over the views the app still
-// draws itself. Opening one remembers the view it opened over; the back action goes to the shown
-// screen first, and leaving it shows that view again. The app is the widget kit every screen
-// draws with.
+// The screens (TarvelScreen) sit on a stack over Home, its bottom screen. Opening one remembers the
+// view it opened over; the back action goes to the shown screen, and leaving it shows that view
+// again. The round's screen shows under every view without a screen of its own. The app is the
+// widget kit every screen draws with.
 public sealed partial class TarvelApp : ITarvelWidgetKit
 {
-    internal readonly TarvelScreenStack screens = new();
+    internal readonly TarvelScreenStack screens;
+
+    public TarvelApp() => screens = new(Home);
+
+    /// <summary>The screen the view shows: an open one, else the round's, which draws its board under every view without a screen of its own.</summary>
+    internal TarvelScreen ShownScreen => screens.Shown(view) ?? RoundScreen;
 
     /// <summary>Enters the screen over the view shown now; leaving it shows that view, or <paramref name="below"/> when given.</summary>
     internal void OpenScreen(TarvelScreen screen, View? below = null)
@@ -47,6 +52,9 @@ public sealed partial class TarvelApp : ITarvelWidgetKit
 
     TextStyle ITarvelWidgetKit.LabelStyle(int size, GuiColor tint, Anchor anchor, bool strong, bool wrap) =>
         LabelStyle(size, tint, anchor, strong, wrap);
+
+    void ITarvelWidgetKit.LabelRaw(Rect r, ReadOnlySpan<char> text, int size, GuiColor tint, Anchor anchor, bool strong, bool wrap) =>
+        LabelRaw(r, text, size, tint, anchor, strong, wrap);
 
     Texture? ITarvelWidgetKit.LoadResourceTexture(string path) => LoadResourceTexture(path);
 

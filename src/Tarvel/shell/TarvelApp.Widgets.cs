@@ -256,7 +256,10 @@ public sealed partial class TarvelApp
         : platform.Gui.LineWidth(style, text) <= r.Width;
 
     // Fitted names are asked for on every GUI event; the cut is worked out once per name and width.
-    readonly Dictionary<(string Name, float Width, int Size, bool Strong), string> fittedNames = new();
+    // its key comparer made with the app, not by the first name a round fits
+    static readonly EqualityComparer<(string Name, float Width, int Size, bool Strong)> FittedNameKeys =
+        EqualityComparer<(string Name, float Width, int Size, bool Strong)>.Default;
+    readonly Dictionary<(string Name, float Width, int Size, bool Strong), string> fittedNames = new(FittedNameKeys);
 
     /// <summary>
     /// The name as it fits a width at a font size, cut with "…" when too wide; never between the two

@@ -33,7 +33,11 @@ public sealed partial class TarvelAudio : IDisposable
     readonly Resources resources;
     readonly Clock clock;
 
-    readonly Dictionary<(float Frequency, int Samples), AudioClip> tones = new();
+    // by the frequency's bits and the sample count in one number, a key whose look-up the runtime
+    // needs no comparer of its own for (a pair made one on a round's first tone)
+    readonly Dictionary<long, AudioClip> tones = new();
+
+    static long ToneKey(float frequency, int samples) => ((long)BitConverter.SingleToInt32Bits(frequency) << 32) | (uint)samples;
     readonly AudioClip?[] feedbackClips = new AudioClip?[FeedbackLengths.Length];
     /// <summary>Arrival 0, DrawStart 1, Reveal 2, Click 3, the draw tick's variants 4, 5, 6.</summary>
     readonly AudioClip?[] packageClips = new AudioClip?[(int)TarvelPackageSound.DrawTick + PackageTickVariants];
@@ -90,10 +94,10 @@ public sealed partial class TarvelAudio : IDisposable
     {
         var count = SampleCount(duration);
         if (count <= 0) return null;
-        if (!tones.TryGetValue((frequency, count), out var clip))
+        if (!tones.TryGetValue(ToneKey(frequency, count), out var clip))
         {
             clip = CreateTone(audio, frequency, count);
-            tones.Add((frequency, count), clip);
+            tones.Add(ToneKey(frequency, count), clip);
         }
         return clip;
     }

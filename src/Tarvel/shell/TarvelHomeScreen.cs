@@ -12,8 +12,8 @@ namespace Tarvel;
 // achievements tile and four destinations; above them at most one overlay (the daily package, a
 // play panel or the podium reward notice). The settings panel replaces the whole content while open.
 // Every press runs its action and ends the pass, so no widget of the old screen reads the same event.
-// Home is the view under every other one: the app draws it whenever nothing else is shown, and it
-// is never put on the screen stack.
+// Home is the view under every other one: the bottom screen of the app's screen stack, shown
+// whenever its view is, and never left.
 internal sealed class TarvelHomeScreen(ITarvelWidgetKit kit, ITarvelSettingsCard settings, ITarvelRoundCards cards,
     ITarvelHomeHost host, ITarvelHomeDaily daily) : TarvelScreen
 {
@@ -38,11 +38,13 @@ internal sealed class TarvelHomeScreen(ITarvelWidgetKit kit, ITarvelSettingsCard
     public override void Draw() => DrawHomeMenu();
 
     /// <summary>
-    /// The back action closes the play panel, else the settings panel (the daily package over them is
-    /// the app's and closes first). Home is never left by it: there is nothing below.
+    /// The back action closes the daily package over everything, else the play panel, else the
+    /// settings panel. Home is never left by it: there is nothing below.
     /// </summary>
     public override bool Back()
     {
+        if (host.TryDismissDailyPackage())
+            return true;
         if (!TryDismissHomePlayPanel())
             host.HomeSettingsOpen = false;
         return true;

@@ -34,6 +34,12 @@ internal abstract class TarvelScreen
     /// <summary>A key pressed this frame, offered after the back key: true when the screen took it, which ends the frame.</summary>
     public virtual bool TakeKey(Key key) => false;
 
+    /// <summary>
+    /// Once a frame after the keys, when none of them ended the frame: a screen that moves with the
+    /// frame's time (the playing round's ticks) does so here and says true.
+    /// </summary>
+    public virtual bool Step() => false;
+
     /// <summary>Each GUI event while the screen is shown: draws it and reads its widgets.</summary>
     public abstract void Draw();
 
@@ -44,15 +50,26 @@ internal abstract class TarvelScreen
     public virtual void Leave() { }
 }
 
-/// <summary>The open screens, each with the view it was opened over, which shows again when it is left.</summary>
-internal sealed class TarvelScreenStack
+/// <summary>
+/// The open screens, each with the view it was opened over, which shows again when it is left, over
+/// the bottom screen (Home), which is never left: it shows whenever the view is its own.
+/// </summary>
+internal sealed class TarvelScreenStack(TarvelScreen bottom)
 {
     readonly List<TarvelScreen> open = [];
 
+    /// <summary>The screen under all the open ones.</summary>
+    public TarvelScreen Bottom { get; } = bottom;
+
+    /// <summary>The open screens, the bottom one not counted.</summary>
     public int Count => open.Count;
 
-    /// <summary>The screen on top, when it is what the view shows; none while an older view is shown.</summary>
-    public TarvelScreen? Shown(TarvelApp.View view) => open.Count > 0 && open[^1].View == view ? open[^1] : null;
+    /// <summary>
+    /// The screen on top, when it is what the view shows, else the bottom screen when the view is its
+    /// own; none while an older view is shown.
+    /// </summary>
+    public TarvelScreen? Shown(TarvelApp.View view) =>
+        open.Count > 0 && open[^1].View == view ? open[^1] : Bottom.View == view ? Bottom : null;
 
     /// <summary>
     /// Puts the screen on top over the view shown now. A screen already open further down was left

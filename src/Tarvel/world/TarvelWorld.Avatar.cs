@@ -158,6 +158,22 @@ public sealed partial class TarvelWorld
 
     void SetQuadCorner(int i, Vector2 p) => avatarQuad[i] = new Vector3(p.X, p.Y, 0f);
 
+    /// <summary>
+    /// Before a round: the hero's artwork (the art id's and the base skin's) is looked up and its
+    /// mesh made, and the renderer's own tables are built, so the round's first frame makes none of it.
+    /// </summary>
+    public void PrepareRound(TarvelSkin skin, string? artId, Rect viewport)
+    {
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(TarvelWorld).TypeHandle);
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(MeshBatch).TypeHandle);
+        // the renderer's property names are registered by the tables above, after its material was made
+        material.ReserveProperties();
+        FitTargets(viewport);
+        avatarArtworkMesh ??= device.CreateMesh("Zimble skin artwork");
+        PaintedAvatar(artId ?? skin.Id);
+        PaintedAvatar(skin.Id);
+    }
+
     /// <summary>The queued artwork square, drawn over the geometry just drawn; the queue is emptied either way.</summary>
     void DrawQueuedAvatarArtwork(in TargetScope scope)
     {

@@ -12,7 +12,8 @@ public sealed partial class TarvelWorld
 
     readonly List<Rect> popupBounds = new(PopupLimit);
     Rect popupPlayerBounds;
-    TextStyle? popupStyle;
+    // made with the renderer: the first popup of a round makes no style
+    readonly TextStyle popupStyle = PopupStyle();
 
     /// <summary>The font of the status popups; null leaves the GUI's default font.</summary>
     public GuiFont? PopupFont { get; set; }
@@ -40,7 +41,6 @@ public sealed partial class TarvelWorld
     {
         var popups = run.Popups;
         if (popups.Count == 0) return;
-        popupStyle ??= PopupStyle();
         popupStyle.Font = PopupFont;
         popupBounds.Clear();
 
@@ -161,7 +161,7 @@ public sealed partial class TarvelWorld
     {
         var gui = Gui;
         if (gui is null) return;
-        var style = popupStyle ??= PopupStyle();
+        var style = popupStyle;
         style.FontSize = PopupFontSize(size, scale.Y);
         style.NormalText = new GuiColor(color.R, color.G, color.B, color.A * Clamp01(opacity));
         gui.Label(ScalePopupRect(rectangle, scale), text, style);

@@ -90,7 +90,7 @@ public sealed class GameScreenPictureTests(WorldWindow window) : IClassFixture<W
         Assert.True(app.profile.TryBuyPower(TarvelPower.WideRoofs) && app.profile.TrySelectPower(TarvelPower.WideRoofs));
         app.BeginRegularRound(null, null, TarvelReplay.EndlessRulesVersion);
         Assert.NotNull(app.regularRun);
-        Assert.True(app.PoweredRun);
+        Assert.True(app.RoundScreen.PoweredRun);
         w.Step(50);
         Assert.Equal(View.Playing, app.view);
         InFlight(app.run);
@@ -98,7 +98,7 @@ public sealed class GameScreenPictureTests(WorldWindow window) : IClassFixture<W
         // the board's frame above it and the pause button's face; the power button's standard surface
         Near(Edge, w.At(pixels, 200f, app.board.Y - 0.2f), 30);
         Assert.False(app.run.PowerReady);
-        var power = app.RunPowerButton;
+        var power = app.RoundScreen.RunPowerButton;
         Near(WorkshopColors(WorkshopStyle.Standard).Face, w.At(pixels, power.X + power.Width - 6f, power.Y + 10f), 20);
         Near(Color32.Hex(0x1B2841), w.At(pixels, 350f, 20f), 20);
     }

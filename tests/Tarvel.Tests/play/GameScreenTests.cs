@@ -263,7 +263,7 @@ public sealed class GameScreenTests
         round.Step();
         const string card = "Strzałki lub przeciągnięcie myszą · ruch\nSpacja lub kliknięcie · skok";
         Assert.Contains(card, Texts(round));
-        Assert.Equal(app.UnscaledTime + TarvelApp.ControlIntroDuration, app.controlIntroDeadline, 1);
+        Assert.Equal(app.UnscaledTime + TarvelRoundScreen.ControlIntroDuration, app.controlIntroDeadline, 1);
         Assert.Equal(1, round.Platform.Preferences.GetInt(TarvelApp.ControlIntroPreferenceKey));
 
         // it goes once its time is up, while the round plays on

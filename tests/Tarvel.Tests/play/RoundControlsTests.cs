@@ -38,7 +38,7 @@ public sealed class RoundControlsTests
         round.App.BeginRegularRound(null, null, 18);
         round.Step(0.001f, Press(200f, 400f));
         round.Step(0.001f, Move(170f, 400f));
-        Assert.Equal(-1, round.App.DirectionFromControls());
+        Assert.Equal(-1, round.App.RoundScreen.DirectionFromControls());
         return round;
     }
 
@@ -60,7 +60,7 @@ public sealed class RoundControlsTests
         // The safe area leaves out the window's lowest 100 pixels.
         round.Platform.Screen.SafeAreaOverride = new Rect(0, 0, 450, 700);
         app.UpdateLayout();
-        Rect power = app.RunPowerButton;
+        Rect power = app.RoundScreen.RunPowerButton;
         (float x, float y) = place switch
         {
             Place.Header => (200f, 120f),
@@ -68,10 +68,10 @@ public sealed class RoundControlsTests
             Place.PowerButton => (power.CenterX, power.CenterY),
             _ => (200f, 0f),
         };
-        var screen = app.ScreenPoint(app.originX + x * app.scale, app.originY + y * app.scale);
+        var screen = app.RoundScreen.ScreenPoint(app.originX + x * app.scale, app.originY + y * app.scale);
         // Screen points count from the bottom: 50 pixels up is below the safe area.
         if (place == Place.OutsideSafeArea) screen = new TarvelGestures.Point(225f, 50f);
-        Assert.Equal(begins, app.CanBeginGesture(screen, app.GesturePoint(screen)));
+        Assert.Equal(begins, app.RoundScreen.CanBeginGesture(screen, app.RoundScreen.GesturePoint(screen)));
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public sealed class RoundControlsTests
     {
         using var round = WithPowerReady(PlatformKind.Android);
         TarvelApp app = round.App;
-        Rect power = app.RunPowerButton;
+        Rect power = app.RoundScreen.RunPowerButton;
         round.Step(0.001f, Press(power.CenterX, power.CenterY));
         Assert.True(app.runPowerPressed);
         Assert.Null(app.gestures.Find(0));
@@ -157,7 +157,7 @@ public sealed class RoundControlsTests
         if (finger != 0) events.Add(Press(200f, 400f));
         round.Step(0.001f, [.. events]);
         if (finger != 0) round.Step(0.001f, Move(200f + 20f * finger, 400f));
-        Assert.Equal(expected, app.DirectionFromControls());
+        Assert.Equal(expected, app.RoundScreen.DirectionFromControls());
     }
 
     [Fact]
@@ -168,15 +168,15 @@ public sealed class RoundControlsTests
         app.BeginRegularRound(null, null, 18);
         round.Step(0.001f, Press(200f, 400f));
         round.Step(0.001f, Move(230f, 400f));
-        Assert.Equal(1, app.DirectionFromControls());
+        Assert.Equal(1, app.RoundScreen.DirectionFromControls());
 
         app.wallKickSteeringUntil = round.Run.Ticks + TarvelApp.WallKickReleaseTicks;
-        Assert.Equal(0, app.DirectionFromControls());
+        Assert.Equal(0, app.RoundScreen.DirectionFromControls());
         round.Step(0.001f, Down(Key.Left));
-        Assert.Equal(-1, app.DirectionFromControls());
+        Assert.Equal(-1, app.RoundScreen.DirectionFromControls());
         round.Step(0.001f, Up(Key.Left));
         round.Run.Ticks += TarvelApp.WallKickReleaseTicks;
-        Assert.Equal(1, app.DirectionFromControls());
+        Assert.Equal(1, app.RoundScreen.DirectionFromControls());
     }
 
     // With one finger, turning the finger away from the wall the hero slides on is the wall kick:
@@ -231,10 +231,10 @@ public sealed class RoundControlsTests
         int bounced = round.Run.Ticks;
         while (round.Run.Ticks < bounced + TarvelApp.WallKickReleaseTicks)
         {
-            Assert.Equal(0, app.DirectionFromControls());
+            Assert.Equal(0, app.RoundScreen.DirectionFromControls());
             round.Step(1f / 60f);
         }
-        Assert.Equal(-1, app.DirectionFromControls());
+        Assert.Equal(-1, app.RoundScreen.DirectionFromControls());
     }
 
     [Fact]
@@ -244,12 +244,12 @@ public sealed class RoundControlsTests
         TarvelApp app = round.App;
         app.campaignResumeTimeRemaining = 2;
         round.Step(0.001f, Down(Key.Space), Down(Key.LeftShift), Down(Key.E), Down(Key.Right));
-        app.PollControls(true);
+        app.RoundScreen.PollControls(true);
         app.RequestJump(true, 0);
         app.RequestDash();
         app.UseRunPower();
         Assert.False(app.onlineJumpPressed || app.onlineDashPressed || app.runPowerPressed);
-        Assert.Equal(1, app.DirectionFromControls());
+        Assert.Equal(1, app.RoundScreen.DirectionFromControls());
     }
 
     [Fact]
@@ -260,13 +260,13 @@ public sealed class RoundControlsTests
         app.BeginRegularRound(null, null, 18);
         round.Step(0.001f, Press(200f, 400f));
         round.Step(0.001f, Move(225f, 400f));
-        Assert.Equal(1, app.DirectionFromControls());
+        Assert.Equal(1, app.RoundScreen.DirectionFromControls());
 
         // The window turns: the held finger no longer steers until it is put down again.
         round.Platform.Screen.Width = 800;
         round.Platform.Screen.Height = 450;
         round.Step(0.001f, Move(400f, 300f));
         Assert.Null(app.gestures.Find(TarvelGestures.MouseFingerId));
-        Assert.Equal(0, app.DirectionFromControls());
+        Assert.Equal(0, app.RoundScreen.DirectionFromControls());
     }
 }

@@ -31,6 +31,61 @@ public sealed class RoundFrameAllocationTests
     // the runtime may allocate a few bytes of its own on a busy machine; one tape growth or one made sound is far more
     const long RuntimeNoise = 256;
 
+    // below one label style (about 200 B), the least a first use makes
+    const long FirstUseNoise = 64;
+
+    /// <summary>A round of the mode started from Home, in the language with its catalogue, its first frame not yet made.</summary>
+    static AppHarness BeginRound(string language, string mode)
+    {
+        var app = new AppHarness(language, catalogue: true, prepare: p =>
+        {
+            p.Preferences.SetInt(TarvelApp.TrainingPreferenceKey, 1);
+            p.Preferences.SetInt(TarvelApp.ControlIntroPreferenceKey, 1);
+        });
+        app.Platform.Gui.Recording = false;
+        app.Platform.Graphics.Recording = false;
+        app.Platform.Audio.Recording = false;
+        app.Platform.Network.Reachable = false;
+        app.PassStartup();
+        var a = app.App;
+        switch (mode)
+        {
+            case "campaign":
+                a.BeginCampaignRound(TarvelCampaignCatalog.Locations[0]);
+                break;
+            case "online":
+                a.BeginOnlineRound(a.todayDate, TarvelOnline.CurrentRulesVersion);
+                break;
+            default:
+                a.daily = mode == "daily";
+                if (a.daily) a.routeDate = a.todayDate;
+                a.BeginRegularRound(null, a.daily ? a.todayDate : null, TarvelReplay.EndlessRulesVersion);
+                break;
+        }
+        Assert.Equal(TarvelApp.View.Playing, a.view);
+        return app;
+    }
+
+    static long Allocated(AppHarness app, int frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < frames; frame++) app.Step();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    // Label styles, the count templates, the feedback pictures and the renderer's hooks are made as
+    // the round starts; a translated header shrinks its texts into sizes Home never drew.
+    [Theory]
+    [InlineData("pl", "climb")]
+    [InlineData("en", "climb")]
+    public void ARoundsFirstFramesMakeNothing(string language, string mode)
+    {
+        using var app = BeginRound(language, mode);
+        long allocated = Allocated(app, 30);
+        Assert.Equal(TarvelApp.View.Playing, app.App.view);
+        Assert.True(allocated < FirstUseNoise, $"{allocated} B over the first frames of a {mode} round in {language}");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -37,7 +37,7 @@ public sealed class RunFeedbackTests
         using var round = new RoundApp();
         round.App.BeginRegularRound(null, null, TarvelReplay.EndlessRulesVersion);
         Popups(round.Run, now, popups);
-        var stack = round.App.CollectFeedback();
+        var stack = round.App.RoundScreen.CollectFeedback();
         Assert.True((points, pointsTick, tier, coins, coinTick) == (stack.Points, stack.PointsTick, stack.Tier, stack.Coins, stack.CoinTick), name);
     }
 
@@ -49,17 +49,17 @@ public sealed class RunFeedbackTests
         app.BeginRegularRound(null, null, TarvelReplay.EndlessRulesVersion);
         Popups(round.Run, 110, (Kind.DashReady, 100, 0, 0), (Kind.JumpBonus, 101, 0, 0), (Kind.Crystal, 102, 0, 0));
         round.Run.Charge = 3;
-        var stack = app.CollectFeedback();
+        var stack = app.RoundScreen.CollectFeedback();
         Assert.Equal((100, 101, 102), (stack.DashTick, stack.JumpTick, stack.CrystalTick));
 
         // drawn alone, the dash line is centred: no coin block and no gap
         round.Step();
         var dash = round.Platform.Gui.DrawCalls.Last(c => c.Kind == GuiDrawKind.Label && c.Text == "ZRYW GOTOWY");
-        float dashWidth = app.FeedbackTextWidth("ZRYW GOTOWY", 16);
+        float dashWidth = app.RoundScreen.FeedbackTextWidth("ZRYW GOTOWY", 16);
         Assert.Equal(200f - (dashWidth + 28f) / 2f + 28f, dash.Local.X, 3);
 
         round.Run.Charge = 2;
-        Assert.Equal(-1, app.CollectFeedback().DashTick);
+        Assert.Equal(-1, app.RoundScreen.CollectFeedback().DashTick);
     }
 
     [Theory]
@@ -73,7 +73,7 @@ public sealed class RunFeedbackTests
         using var round = new RoundApp();
         round.Run.ReducedMotion = reducedMotion;
         round.Run.Ticks = 500;
-        Assert.Equal(opacity, round.App.FeedbackOpacity(500 - age), 4);
+        Assert.Equal(opacity, round.App.RoundScreen.FeedbackOpacity(500 - age), 4);
     }
 
     [Theory]
@@ -90,5 +90,5 @@ public sealed class RunFeedbackTests
     [InlineData(14, "MONET")]
     [InlineData(25, "MONET")]
     [InlineData(112, "MONET")]
-    public void CoinUnitsFollowThePolishPlural(int count, string unit) => Assert.Equal(unit, TarvelApp.EarnedCoinUnit(count));
+    public void CoinUnitsFollowThePolishPlural(int count, string unit) => Assert.Equal(unit, TarvelRoundScreen.EarnedCoinUnit(count));
 }

@@ -24,6 +24,13 @@ public sealed class TarvelAppNavigationTests
             a => { Assert.Equal(0, a.campaignCrystalConfirmationFloor); Assert.Equal(View.Result, a.view); }),
         ["restart dialog"] = new(a => { a.OpenCampaign(); a.RequestCampaignRestart(TarvelCampaignCatalog.Locations[3], 25, null); },
             a => { Assert.False(a.CampaignRestartAsked); Assert.Equal(View.Campaign, a.view); }),
+        ["restart dialog over the result"] = new(a =>
+            {
+                a.OpenScreen(a.ResultScreen);
+                a.roundMode = RoundMode.Stage(TarvelCampaignCatalog.Locations[4]);
+                a.RequestCampaignRestart(a.campaignLocation, 25, null);
+            },
+            a => { Assert.False(a.CampaignRestartAsked); Assert.Equal(View.Result, a.view); }),
         ["workshop over the restart dialog"] = new(a =>
             {
                 a.OpenScreen(a.ResultScreen);
