@@ -173,6 +173,12 @@ public sealed class CampaignSessionTests(ITestOutputHelper output)
             if (upgraded) head = TarvelReplay.EncodeCampaignPower(TarvelPower.Phase).ToString();
         }
         Assert.Equal(100, resumed.SavedCampaignCheckpointFloor(stage));
+        // registered: the resumed stage asks for its ranking as a started one does
+        var service = new FakeService();
+        resumed.onlineClient = OnlineTestKit.Client(service, again.Platform.Preferences, again.Platform.Protected);
+        var held = OnlineTestKit.Player();
+        (held.name, held.skinId) = (resumed.profile.PlayerName, resumed.profile.EquippedSkin.Id);
+        resumed.onlineClient.SavePlayer(held, false);
         resumed.ResumeSavedCampaign(stage);
         Assert.Null(resumed.campaignCheckpointError);
         Assert.Equal(TarvelApp.View.Playing, resumed.view);
@@ -197,6 +203,7 @@ public sealed class CampaignSessionTests(ITestOutputHelper output)
         again.Play(9, ticks + 120);
         Assert.True(resumed.run.Ticks > ticks);
         Assert.StartsWith(head + tape + "!" + mark, again.Tape);
+        Assert.Contains(service.Requests, r => new Uri(r.Url).PathAndQuery == TarvelOnline.CampaignLevelPath(7));
     }
 
     [Fact]
