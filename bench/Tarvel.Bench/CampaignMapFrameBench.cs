@@ -3,6 +3,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Input;
 using Tarvel.Locale;
 using Tarvel.Profile;
+using Tarvel.Shell;
 
 namespace Tarvel.Bench;
 
@@ -41,7 +42,7 @@ public class CampaignMapFrameBench
         for (int i = 0; i < 200 && !app.startupFinished; i++)
             host.Step(0.05f);
         platform.Preferences.SetInt(app.CampaignProgressKey, 40);
-        app.view = TarvelApp.View.Home;
+        app.view = View.Home;
         app.OpenCampaign(false);
 
         // a swipe up then a swipe down, each released while moving so the map flies on and eases

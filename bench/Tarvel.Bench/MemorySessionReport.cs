@@ -3,6 +3,7 @@ using System.Globalization;
 using Tarvel.Engine;
 using Tarvel.Engine.Input;
 using Tarvel.Locale;
+using Tarvel.Shell;
 
 namespace Tarvel.Bench;
 
@@ -66,12 +67,12 @@ public static class MemorySessionReport
             switch (step++ % 12)
             {
                 case 0: PlayRound(clock, minutes); break;
-                case 1: Visit(() => app.OpenPage(TarvelApp.View.Shop)); break;
-                case 2: Visit(() => app.OpenPage(TarvelApp.View.Album)); break;
-                case 3: Visit(() => app.OpenPage(TarvelApp.View.PlayerHub)); break;
+                case 1: Visit(() => app.OpenPage(View.Shop)); break;
+                case 2: Visit(() => app.OpenPage(View.Album)); break;
+                case 3: Visit(() => app.OpenPage(View.PlayerHub)); break;
                 case 4: Visit(app.OpenAchievements); break;
                 case 5: Visit(app.OpenCampaign); break;
-                case 6: Visit(() => app.OpenPage(TarvelApp.View.Guide)); break;
+                case 6: Visit(() => app.OpenPage(View.Guide)); break;
                 case 7: Visit(() => app.OpenOnlineRanking()); break;
                 case 8: Visit(app.OpenCloudBackup); break;
                 case 9: Visit(app.OpenAccount); break;
@@ -86,12 +87,12 @@ public static class MemorySessionReport
             open();
             Pages++;
             Frames(180);
-            for (int i = 0; i < 4 && app.view != TarvelApp.View.Home; i++)
+            for (int i = 0; i < 4 && app.view != View.Home; i++)
             {
                 app.Back();
                 Frames(10);
             }
-            if (app.view != TarvelApp.View.Home) app.ReturnToMainMenu();
+            if (app.view != View.Home) app.ReturnToMainMenu();
         }
 
         void PlayRound(Stopwatch clock, double minutes)
@@ -103,7 +104,7 @@ public static class MemorySessionReport
             platform.Preferences.SetInt(TarvelApp.TrainingPreferenceKey, 1);
             Rounds++;
             var input = platform.Input;
-            for (int f = 0; f < 60 * 90 && app.view is TarvelApp.View.Playing or TarvelApp.View.Paused; f++)
+            for (int f = 0; f < 60 * 90 && app.view is View.Playing or View.Paused; f++)
             {
                 if (clock.Elapsed.TotalMinutes >= minutes) break;
                 if (f == 600) app.Back();          // pause for two seconds
@@ -121,7 +122,7 @@ public static class MemorySessionReport
             foreach (Key key in new[] { Key.Left, Key.Right, Key.Space })
                 if (input.GetKey(key)) Frame(new InputEvent(InputEventKind.KeyUp, Key: key));
             Frames(240);
-            if (app.view == TarvelApp.View.Playing) app.Back();
+            if (app.view == View.Playing) app.Back();
             Frames(10);
             app.ReturnToMainMenu();
         }

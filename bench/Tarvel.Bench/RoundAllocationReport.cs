@@ -3,6 +3,8 @@ using Tarvel.Engine;
 using Tarvel.Engine.Input;
 using Tarvel.Locale;
 using Tarvel.Online;
+using Tarvel.Play;
+using Tarvel.Shell;
 
 namespace Tarvel.Bench;
 
@@ -60,7 +62,7 @@ public static class RoundAllocationReport
         // the game's own resources: the first frames load fonts and pictures, and measure translated texts with them
         var platform = HeadlessGame.Platform(resources: true);
         // the tutorial and the control card before a first round are no round's frames
-        platform.Preferences.SetInt(TarvelApp.ControlIntroPreferenceKey, 1);
+        platform.Preferences.SetInt(TarvelRoundScreen.ControlIntroPreferenceKey, 1);
         var app = new TarvelApp();
         var driver = new FrameDriver(platform, app, rethrow: true);
         driver.Start();
@@ -94,13 +96,13 @@ public static class RoundAllocationReport
         var first = new List<string>();
         for (int f = 0; f < frames; f++)
         {
-            if (!app.run.Running || app.view != TarvelApp.View.Playing)
+            if (!app.run.Running || app.view != View.Playing)
             {
                 if (rounds > 0 && !climbing) throw new InvalidOperationException($"the round ended at tick {app.run.Ticks}");
                 floors += app.run.Floor;
                 if (rounds > 0) app.ReturnToMainMenu();
                 Begin(app, platform, mode);
-                if (app.view != TarvelApp.View.Playing) throw new InvalidOperationException($"no {mode} round started: the view is {app.view}");
+                if (app.view != View.Playing) throw new InvalidOperationException($"no {mode} round started: the view is {app.view}");
                 rounds++;
             }
             Pilot(platform.Input, app.run, f, climbing, events);
@@ -115,7 +117,7 @@ public static class RoundAllocationReport
             app.trace = null;
             bool saved = platform.Preferences.FlushCount != flushes;
             // the frame that ends the round builds its result: that is no round frame
-            if (!app.run.Running || app.view != TarvelApp.View.Playing)
+            if (!app.run.Running || app.view != View.Playing)
             {
                 ended += u + g + a;
                 continue;

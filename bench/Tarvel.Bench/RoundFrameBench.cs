@@ -3,6 +3,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Input;
 using Tarvel.Locale;
 using Tarvel.Profile;
+using Tarvel.Shell;
 
 namespace Tarvel.Bench;
 
@@ -36,7 +37,7 @@ public class RoundFrameBench
             host.Step(0.05f);
         host.Step();
         app.BeginRegularRound(null, null, TarvelReplay.EndlessRulesVersion);
-        if (app.view != TarvelApp.View.Playing || app.regularRun is null)
+        if (app.view != View.Playing || app.regularRun is null)
             throw new InvalidOperationException("no ranked round started");
     }
 

@@ -5,6 +5,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Input;
 using Tarvel.Locale;
 using Tarvel.Profile;
+using Tarvel.Shell;
 
 namespace Tarvel.Bench;
 
@@ -82,7 +83,7 @@ public static unsafe class WindowStatesReport
                 if (state + 1 == States.Length) host.RequestClose();
                 else Enter(state + 1);
             }
-            if (state == 2 && app.view == TarvelApp.View.Playing) RoundFrameBench.PaceTheStreet(platform.Input, app.run.Player, frame);
+            if (state == 2 && app.view == View.Playing) RoundFrameBench.PaceTheStreet(platform.Input, app.run.Player, frame);
             app.Frame();
         }
 

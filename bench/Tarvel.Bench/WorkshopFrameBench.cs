@@ -2,6 +2,8 @@ using BenchmarkDotNet.Attributes;
 using Tarvel.Engine;
 using Tarvel.Locale;
 using Tarvel.Profile;
+using Tarvel.Rewards;
+using Tarvel.Shell;
 
 namespace Tarvel.Bench;
 
@@ -43,9 +45,9 @@ public class WorkshopFrameBench
             host.Step(0.05f);
         app.profile.ClaimReward("bench:funds", 12345, 67);
         app.profile.TrySelectSkinVariant(app.profile.EquippedSkin, TarvelSkinVariant.Dusk);
-        app.view = TarvelApp.View.Home;
-        app.OpenPage(TarvelApp.View.Shop);
-        app.ShopScreen.SelectWorkshopTab((TarvelApp.WorkshopTab)Math.Max(0, Tab));
+        app.view = View.Home;
+        app.OpenPage(View.Shop);
+        app.ShopScreen.SelectWorkshopTab((WorkshopTab)Math.Max(0, Tab));
         if (Tab < 0) app.ShopScreen.OpenWorkshopJumpPreview();
         for (int i = 0; i < 120; i++)
             Frame();

@@ -3,6 +3,7 @@ using Tarvel.Engine.Gui;
 using Tarvel.Engine.Storage;
 using Tarvel.Locale;
 using Tarvel.Online;
+using Tarvel.Shell;
 
 namespace Tarvel.GameProbe;
 
@@ -65,11 +66,11 @@ public static class Program
         app.nextRewardsRefresh = double.PositiveInfinity;
         app.daily = true;
         app.routeDate = app.todayDate;
-        app.Home.OpenHomeDailyPanel(TarvelApp.HomePlayPanel.DailyRoute);
+        app.Home.OpenHomeDailyPanel(HomePlayPanel.DailyRoute);
         if (!Until(host, () => app.CurrentDailyEntry != null && !app.onlineBusy, "daily entry"))
             return 5;
         app.StartDailyRoute();
-        if (!Until(host, () => app.view == TarvelApp.View.Playing, "daily start"))
+        if (!Until(host, () => app.view == View.Playing, "daily start"))
             return 5;
         for (int i = 0; i < 30; i++)
             host.Step(1f / 60f);

@@ -54,6 +54,25 @@ public class LayerTests
     }
 
     [Fact]
+    public void OnlyTheAppLivesInTheAppNamespace()
+    {
+        // A screen, a host interface or a shared look left in the app's namespace would be free to
+        // reach every part of the app; it belongs to its folder's namespace instead.
+        var app = typeof(TarvelApp);
+        var strays = Game.GetTypes()
+            .Where(t => t.Namespace == App && t != app && !IsInside(t, app) && !t.Name.StartsWith('<'))
+            .Select(t => t.FullName);
+        Assert.Empty(strays);
+    }
+
+    static bool IsInside(Type type, Type outer)
+    {
+        for (var t = type.DeclaringType; t != null; t = t.DeclaringType)
+            if (t == outer) return true;
+        return false;
+    }
+
+    [Fact]
     public void NoTypeOfALowerLayerUsesOneAbove()
     {
         var faults = new List<string>();

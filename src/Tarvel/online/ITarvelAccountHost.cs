@@ -1,9 +1,8 @@
 using System.Collections;
-using Tarvel.Online;
 using Tarvel.Profile;
 using Tarvel.Rewards;
 
-namespace Tarvel;
+namespace Tarvel.Online;
 
 /// <summary>
 /// What the account screen reads and asks of the app: the profile and the online slot, the

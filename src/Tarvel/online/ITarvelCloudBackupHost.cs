@@ -1,11 +1,10 @@
 using System.Collections;
-using Tarvel.Engine.Gui;
 using Tarvel.Engine;
+using Tarvel.Engine.Gui;
 using Tarvel.Engine.Storage;
-using Tarvel.Online;
 using Tarvel.Profile;
 
-namespace Tarvel;
+namespace Tarvel.Online;
 
 /// <summary>
 /// What the backup screen reads and asks of the app: the profile and the online slot, the cloud

@@ -1,9 +1,9 @@
 using System.Collections;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
-using Tarvel.Online;
+using Tarvel.Shell;
 
-namespace Tarvel;
+namespace Tarvel.Online;
 
 /// <summary>
 /// What the online view and its duels tab read and ask of the app: the online slot with its visit
@@ -14,7 +14,7 @@ namespace Tarvel;
 internal interface ITarvelOnlineHost
 {
     /// <summary>The view shown now: a press on the screen may have left it.</summary>
-    TarvelApp.View View { get; }
+    View View { get; }
     /// <summary>Puts the screen on top when it is not already what the view shows.</summary>
     void Show(TarvelScreen screen);
 
@@ -49,10 +49,10 @@ internal interface ITarvelOnlineHost
     /// <summary>The full-screen ranking background with the header's gradient.</summary>
     void DrawRankingBackdrop();
     void DrawRankingLogo(Rect r);
-    void DrawRankingIcon(Rect r, TarvelApp.RankingIcon icon, GuiColor tint);
+    void DrawRankingIcon(Rect r, RankingIcon icon, GuiColor tint);
     void DrawRankingNotice(float top, string message);
     void DrawCampaignStandings(float top);
-    float DrawRoofStandings(float top, IReadOnlyList<TarvelOnline.Row?>? rows, TarvelApp.RankedBoard kind, bool combo, float bottomReserve,
+    float DrawRoofStandings(float top, IReadOnlyList<TarvelOnline.Row?>? rows, RankedBoard kind, bool combo, float bottomReserve,
         IReadOnlyList<int>? prizes);
     void DrawRankAvatar(Rect r, string? skinId);
 }

@@ -1,9 +1,9 @@
 using System.Collections;
 using Tarvel.Engine.Storage;
-using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Shell;
 
-namespace Tarvel;
+namespace Tarvel.Online;
 
 /// <summary>
 /// What the sign-in flow reads and asks of the app: the profile and the online slot, the cloud copy
@@ -19,7 +19,7 @@ internal interface ITarvelSignInHost
     bool NetworkReachable { get; }
     PreferenceStore Preferences { get; }
     bool IsIPhone { get; }
-    TarvelApp.View View { get; }
+    View View { get; }
     double Realtime { get; }
 
     /// <summary>The profile is being changed; a sign-in holds it for its whole run.</summary>

@@ -1,11 +1,12 @@
 using System.Collections;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
-using Tarvel.Online;
 using Tarvel.Profile;
-using static Tarvel.TarvelApp;
+using Tarvel.Shell;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelText;
 
-namespace Tarvel;
+namespace Tarvel.Online;
 
 // The account and privacy screen: the player's name, the provider link, the guest warning, the
 // privacy pages and the account deletion. A deletion sends one request; once the service has
@@ -14,6 +15,8 @@ namespace Tarvel;
 // upload or ranking call can race it.
 internal sealed class TarvelAccountScreen(ITarvelWidgetKit kit, ITarvelAccountHost host, Action close) : TarvelScreen
 {
+    public const string DeletionConnectionError = TarvelOnline.DeletionNotConfirmed;
+
     internal const string DeletionNeedsInternet = "Połącz się z internetem i ponów usuwanie konta.";
     internal const string DeletionNeedsVerification = "Ten profil wymaga weryfikacji. Otwórz pomoc poniżej.";
     internal const string DeletionProfileChanged = "Aktywny profil się zmienił. Spróbuj ponownie.";

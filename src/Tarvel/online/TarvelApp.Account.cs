@@ -4,6 +4,7 @@ using Tarvel.Engine.Gui;
 using Tarvel.Online;
 using Tarvel.Profile;
 using Tarvel.Rewards;
+using static Tarvel.Rewards.TarvelDailyPackage;
 
 namespace Tarvel;
 
@@ -17,9 +18,6 @@ public sealed partial class TarvelApp : ITarvelAccountHost
     public const string AccountHelpPath = TarvelProtocol.AccountHelpPath;
     /// <summary>The game's web pages when the service's address is unknown.</summary>
     public const string DefaultWebsite = "https://tarvel.app";
-    public const string DeletionConnectionError = TarvelOnline.DeletionNotConfirmed;
-    /// <summary>Key of the daily package's "seen" mark; the deleted player's id follows.</summary>
-    public const string PackageSeenKeyPrefix = "tarvel.package.seen.v1.";
 
     internal const string AccountDeletedNotice = "Konto zostało usunięte.";
 

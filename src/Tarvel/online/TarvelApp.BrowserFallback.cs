@@ -1,5 +1,8 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
+using Tarvel.Shell;
+using static Tarvel.Shell.TarvelLayout;
+using static Tarvel.Shell.TarvelPalette;
 
 namespace Tarvel;
 
@@ -10,7 +13,6 @@ public sealed partial class TarvelApp
 {
     internal const string BrowserUnavailableText = "Nie udało się otworzyć przeglądarki.";
     internal const string BrowserAddressCopiedText = "Adres skopiowano do schowka. Wklej go w przeglądarce:";
-    internal const string SocialOpenCopiedAddressText = "Otwórz skopiowany adres w przeglądarce i wróć do gry.";
     internal const string BrowserNoteCloseText = "Zamknij";
 
     /// <summary>The address the note shows; empty while no note is shown.</summary>

@@ -5,6 +5,8 @@ using Tarvel.Engine.Storage;
 using Tarvel.Locale;
 using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Shell;
+using static Tarvel.Shell.TarvelPalette;
 
 namespace Tarvel;
 

@@ -2,6 +2,9 @@ using System.Collections;
 using Tarvel.Locale;
 using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Shell;
+using static Tarvel.Online.TarvelCloudBackupScreen;
+using static Tarvel.Online.TarvelSignInFlow;
 
 namespace Tarvel;
 
@@ -24,8 +27,6 @@ public sealed partial class TarvelApp
     const double CloudRefreshRetry = 15.0;
 
     internal const string CloudConnectionError = TarvelOnline.BackupUnavailable;
-    internal const string CloudReadError = TarvelOnline.CloudDownloadUnavailable;
-    internal const string CloudSnapshotPath = TarvelOnline.BackupProgressPath;
 
     internal const string CloudConflictText = "Kopia zmieniła się na innym urządzeniu. Postęp z tej gry jest zapisany tutaj.";
     internal const string CloudSavedText = "Postęp jest zapisany w chmurze.";
@@ -33,7 +34,6 @@ public sealed partial class TarvelApp
     internal const string CloudWaitingText = "Postęp czeka na synchronizację.";
     internal const string CloudCheckingText = "Sprawdzanie najnowszego postępu…";
     internal const string CloudLocalText = "Gra korzysta z zapisu na tym urządzeniu.";
-    internal const string CloudUnreadableText = "Nie udało się odczytać kopii postępów.";
     internal const string CloudLoadedText = "Wczytano najnowszy postęp z chmury.";
     internal const string CloudPackFailedText = "Nie udało się przygotować kopii postępu do wysłania.";
     internal const string CloudRetryText = "Gra ponowi próbę automatycznie.";
@@ -230,19 +230,8 @@ public sealed partial class TarvelApp
 
     // ---- the record ----
 
-    internal static bool IsCloudProgressCurrent(TarvelOnline.BackupInfo? backup, int generation) =>
-        backup != null && CanReplaceCloudProgress(backup, generation);
-
-    internal static bool CanReplaceCloudProgress(TarvelOnline.BackupInfo backup, int generation) =>
-        TarvelOnline.IsCloudRevision(backup.revision) && generation == backup.syncedGeneration
-        && string.IsNullOrEmpty(backup.pendingRevision) && !backup.syncConflict;
-
     internal static bool IsCloudReceipt(TarvelOnline.BackupReceipt? receipt) =>
         receipt != null && TarvelOnline.IsCloudRevision(receipt.revision) && !string.IsNullOrEmpty(receipt.savedAt);
-
-    internal static bool IsCloudSnapshot(TarvelOnline.BackupSnapshot? snapshot) =>
-        snapshot != null && TarvelOnline.IsCloudRevision(snapshot.revision) && !string.IsNullOrEmpty(snapshot.savedAt)
-        && !string.IsNullOrEmpty(snapshot.progress);
 
     internal static bool HasSameCloudBase(TarvelOnline.BackupInfo backup, TarvelOnline.BackupReceipt receipt) =>
         !string.IsNullOrEmpty(backup.revision)

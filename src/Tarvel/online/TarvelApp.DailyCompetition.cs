@@ -4,6 +4,9 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
 using Tarvel.Online;
+using Tarvel.Shell;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelText;
 
 namespace Tarvel;
 
@@ -16,7 +19,6 @@ public sealed partial class TarvelApp
     public const string DailyNetworkRequired = "Połącz się z internetem, aby rozpocząć próbę.";
     public const string DailyAttemptsExhausted = "Wykorzystano wszystkie próby na dziś.";
     public const string DailyStatusUnavailable = "Nie udało się potwierdzić dostępnych prób.";
-    public const string DailyAttemptLoading = "Sprawdzanie dostępnych prób…";
     public const string DailyDayChanged = "Rozpoczął się nowy dzień. Odśwież rozgrywkę.";
     public const string DailyReservationConflict = "Nie udało się wznowić rezerwacji. Spróbuj ponownie.";
     public const string DailyResultSaved = "Wynik zapisany.";
@@ -26,10 +28,6 @@ public sealed partial class TarvelApp
 
     /// <summary>Seconds between entry loads: after a good board, while loading or after a failure, and offline.</summary>
     const double DailyEntryFresh = 30, DailyEntryRetry = 10, DailyEntryOffline = 8;
-
-    /// <summary>Coins for places 1 to 3 of the daily route and the raid, and of the weekly ranking.</summary>
-    internal static readonly int[] DailyPodiumCoins = [30, 20, 15];
-    internal static readonly int[] WeeklyPodiumCoins = [120, 80, 50];
 
     /// <summary>The last daily board accepted as the entry (scope "daily").</summary>
     internal TarvelOnline.Board? dailyRouteEntry;
@@ -276,81 +274,6 @@ public sealed partial class TarvelApp
     }
 
     // ---- captions, prizes and notices ----------------------------------------------------------
-
-    /// <summary>The attempts line of a daily board; without a limit yet, that it is being checked.</summary>
-    internal static string DailyAttemptCaption(int used, int limit) => limit <= 0
-        ? TarvelLocale.Text(DailyAttemptLoading)
-        : TarvelLocale.Format("Wykorzystane próby: {0}/{1}", Math.Clamp(used, 0, limit), limit);
-
-    /// <summary>
-    /// "Do dd.MM, HH:mm" in the device's time zone, the day and time as the language writes them
-    /// elsewhere; empty when the timestamp is missing or unreadable.
-    /// </summary>
-    internal static string FormatOnlineDeadline(string? endsAt)
-    {
-        if (string.IsNullOrWhiteSpace(endsAt)
-            || !DateTimeOffset.TryParse(endsAt, CultureInfo.InvariantCulture, DateTimeStyles.None, out var instant))
-            return "";
-        var local = instant.ToLocalTime();
-        string when = TarvelLocale.Selected == 0
-            ? local.ToString("dd.MM, HH:mm", CultureInfo.InvariantCulture)
-            : ShortDate(local.DateTime, false) + " " + local.ToString("t", TarvelLocale.Culture);
-        return TarvelLocale.Format("Do {0}", when);
-    }
-
-    /// <summary>
-    /// A "yyyy-MM-dd" date as the language in use writes a short date ("dd.MM.yyyy" in Polish), and
-    /// a "yyyy-Www" week as its Monday to its Sunday ("14.12 – 20.12.2026"); anything else unchanged.
-    /// </summary>
-    internal static string FormatCardDate(string? date)
-    {
-        if (DateTime.TryParseExact(date, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
-            return ShortDate(day, true);
-        if (!TryWeekMonday(date, out var monday))
-            return date ?? "";
-        var sunday = monday.AddDays(6);
-        return ShortDate(monday, monday.Year != sunday.Year) + " – " + ShortDate(sunday, true);
-    }
-
-    /// <summary>A day in the language's short date, with or without its year.</summary>
-    static string ShortDate(DateTime day, bool year)
-    {
-        string pattern = TarvelLocale.Selected == 0 ? "dd.MM.yyyy" : TarvelLocale.Culture.DateTimeFormat.ShortDatePattern;
-        if (!year && pattern.IndexOf("yyyy", StringComparison.Ordinal) is int at and >= 0)
-            // the year goes with the separator that joins it to the day and month
-            pattern = at > 0 ? pattern.Remove(at - 1, 5) : pattern.Remove(0, Math.Min(5, pattern.Length));
-        return day.ToString(pattern, TarvelLocale.Selected == 0 ? CultureInfo.InvariantCulture : TarvelLocale.Culture);
-    }
-
-    /// <summary>The Monday of an ISO week written "yyyy-Www", as the service names its weekly periods.</summary>
-    static bool TryWeekMonday(string? week, out DateTime monday)
-    {
-        monday = default;
-        if (week is not { Length: 8 } || week[4] != '-' || week[5] != 'W'
-            || !int.TryParse(week.AsSpan(0, 4), NumberStyles.None, CultureInfo.InvariantCulture, out int year)
-            || !int.TryParse(week.AsSpan(6, 2), NumberStyles.None, CultureInfo.InvariantCulture, out int number)
-            || year is < 1 or > 9998 || number < 1 || number > ISOWeek.GetWeeksInYear(year))
-            return false;
-        monday = ISOWeek.ToDateTime(year, number, DayOfWeek.Monday);
-        return true;
-    }
-
-    /// <summary>A saved instant in the device's time zone, as the language writes a short date and time ("27.12.2026, 15:05" in Polish).</summary>
-    internal static string FormatSaveTime(DateTimeOffset at)
-    {
-        var local = at.ToLocalTime();
-        return TarvelLocale.Selected == 0
-            ? local.ToString("dd.MM.yyyy, HH:mm", CultureInfo.InvariantCulture)
-            : local.ToString("g", TarvelLocale.Culture);
-    }
-
-    /// <summary>The podium prizes of a scope: daily and raid share one table, weekly has its own; none for any other.</summary>
-    internal static int[]? PodiumCoins(string? scope) => scope switch
-    {
-        TarvelProtocol.DailyScope or TarvelProtocol.RaidScope => DailyPodiumCoins,
-        TarvelProtocol.WeeklyScope => WeeklyPodiumCoins,
-        _ => null,
-    };
 
     /// <summary>The three podium prizes side by side; nothing with fewer than three.</summary>
     internal void DrawDailyPodiumPrizes(Rect box, IReadOnlyList<int>? coins)

@@ -2,6 +2,7 @@ using System.Collections;
 using Tarvel.Locale;
 using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Shell;
 
 namespace Tarvel;
 

@@ -1,6 +1,8 @@
 using System.Collections;
 using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Shell;
+using static Tarvel.Online.TarvelSignInFlow;
 
 namespace Tarvel;
 
@@ -15,7 +17,6 @@ public sealed partial class TarvelApp
     public const string RegistrationKeyExpired = "Poprzedni klucz rejestracji wygasł. Zapisz profil ponownie.";
     public const string RegistrationNotConfirmed = "Nie udało się potwierdzić profilu. Spróbuj ponownie.";
     public const string IdentityMissing = "Serwer nie zwrócił danych profilu.";
-    public const string NicknameRefusedOnline = "Serwer nie przyjął tego nicku.";
 
     /// <summary>The client of the online service; made on first use and kept for the life of the app.</summary>
     internal TarvelOnline? onlineClient;
@@ -125,9 +126,6 @@ public sealed partial class TarvelApp
         online.SaveRegistration(registration);
         return registration;
     }
-
-    /// <summary>A player id as the service writes it: a GUID of 32 hexadecimal digits.</summary>
-    internal static bool IsPlayerId(string? id) => id is { Length: 32 } && Guid.TryParseExact(id, "N", out _);
 
     /// <summary>
     /// Creates or updates the online name and skin when they differ from the profile's. Runs inside

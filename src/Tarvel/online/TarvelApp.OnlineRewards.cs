@@ -1,5 +1,7 @@
 using System.Collections;
 using Tarvel.Online;
+using Tarvel.Shell;
+using static Tarvel.Rewards.TarvelDailyPackage;
 
 namespace Tarvel;
 
@@ -10,7 +12,6 @@ namespace Tarvel;
 public sealed partial class TarvelApp
 {
     public const string RewardsConnectionError = TarvelOnline.RewardsUnavailable;
-    public const string PackageNetworkRequired = "Połącz się z internetem i spróbuj ponownie.";
 
     /// <summary>Seconds to the next load: after a load started (the retry of every failure), after a good load, without the service.</summary>
     const double RewardsRetry = 15, RewardsFresh = 45, RewardsOffline = 12;

@@ -1,5 +1,8 @@
 using System.Collections;
 using Tarvel.Online;
+using Tarvel.Shell;
+using static Tarvel.Online.TarvelOnlineScreen;
+using static Tarvel.Shell.TarvelRankingKit;
 
 namespace Tarvel;
 
@@ -12,14 +15,6 @@ namespace Tarvel;
 /// </summary>
 public sealed partial class TarvelApp
 {
-    /// <summary>The scope words of the board tabs 0 to 2.</summary>
-    public static readonly string[] OnlineScopes = [TarvelProtocol.EndlessScope, TarvelProtocol.DailyScope, TarvelProtocol.WeeklyScope];
-
-    public const string OnlineUnavailable = "Ranking online jest niedostępny.";
-
-    /// <summary>The campaign tab of the online view.</summary>
-    public const int CampaignTab = 3;
-
     /// <summary>
     /// Gives the slot to the operation, or drops it unstarted when the slot is taken or the
     /// account's requests are suspended. Callers that must not lose work test the slot first.

@@ -3,6 +3,8 @@ using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Online;
+using Tarvel.Shell;
+using static Tarvel.Shell.TarvelRankingKit;
 
 namespace Tarvel;
 

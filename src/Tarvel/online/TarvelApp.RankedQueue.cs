@@ -3,6 +3,7 @@ using System.Text.Json.Serialization;
 using Tarvel.Locale;
 using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Shell;
 
 namespace Tarvel;
 

@@ -2,6 +2,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
+using Tarvel.Shell;
 
 namespace Tarvel;
 
@@ -10,20 +11,6 @@ namespace Tarvel;
 // that are not shipped fall back to the interface's own label styles or are skipped.
 public sealed partial class TarvelApp
 {
-    public static readonly Color32 RankingBackground = Color32.Hex(0x10182B);
-    public static readonly Color32 RankingText = Color32.Hex(0xFBF7F6);
-    public static readonly Color32 RankingSoft = Color32.Hex(0xB8BDD4);
-    public static readonly Color32 RankingRule = Color32.Hex(0x363D57);
-    public static readonly Color32 RankingOwn = Color32.Hex(0x1C3C43);
-    public static readonly Color32 RankingAvatarBackground = Color32.Hex(0x222743);
-    public static readonly Color32 RankingMint = Color32.Hex(0xA6F6CC);
-    public static readonly Color32 RankingGold = Color32.Hex(0xFFE2A1);
-    public static readonly Color32 RankingCombo = Color32.Hex(0xD2B5FE);
-    public static readonly Color32 RankingChromeRule = Color32.Hex(0x4A4967);
-
-    /// <summary>Cells of the ranking icon atlas, five square cells side by side.</summary>
-    public enum RankingIcon { Back = 0, Swords = 1, Crown = 4 }
-
     internal Texture? rankingLogo, rankingIcons, rankingHeaderTexture, rankingStage, rankingDetailStage;
     bool rankingStageLooked, rankingDetailStageLooked;
     internal GuiFont? rankingHeadlineFont, rankingNumberFont, rankingMediumFont, rankingSemiBoldFont, rankingBoldFont, rankingExtraBoldFont;

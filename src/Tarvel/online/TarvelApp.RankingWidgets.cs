@@ -4,6 +4,12 @@ using Tarvel.Engine.Gui;
 using Tarvel.Locale;
 using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Shell;
+using static Tarvel.Online.TarvelOnlineScreen;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelRankingKit;
+using static Tarvel.Shell.TarvelText;
+using static Tarvel.Shell.TarvelWorkshopLook;
 
 namespace Tarvel;
 
@@ -18,16 +24,12 @@ public sealed partial class TarvelApp
     public const float RankingStageHeight = 256.14f;
     public const float RankingDetailHeight = 14.84f;
     public const float RankingRowHeight = 43f;
-    public const float RankingBodyTop = 155f;
 
     /// <summary>
     /// The smallest size drawn in the block: the block is scaled down to fit the canvas, so a text
     /// meets the size floor only from one size above it.
     /// </summary>
     public const int RankingMinimumSize = 11;
-
-    /// <summary>What a ranking block ranks: points and floors, campaign totals with a stage, or one stage.</summary>
-    public enum RankedBoard { Score = 0, Campaign = 1, Stage = 2 }
 
     /// <summary>A podium place in block units: its centre, width, avatar and number boxes, and its colour.</summary>
     public readonly record struct RankingPlace(float CentreX, float Width, float AvatarTop, float AvatarSize, float NumberTop, int NumberSize, Color32 Colour);
@@ -343,10 +345,6 @@ public sealed partial class TarvelApp
     }
 
     // ---- texts of a row ------------------------------------------------------------------------
-
-    /// <summary>The row's name, or the translated "Gracz" when it has none.</summary>
-    internal static string RankNickname(TarvelOnline.Row row) =>
-        string.IsNullOrWhiteSpace(row.name) ? TarvelLocale.Text("Gracz") ?? "Gracz" : row.name;
 
     /// <summary>The points grouped by thousands on a score board or when the row has points, else "—".</summary>
     internal string RankedPoints(TarvelOnline.Row row, RankedBoard kind) =>

@@ -3,6 +3,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Storage;
 using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Shell;
 
 namespace Tarvel;
 
@@ -10,14 +11,6 @@ namespace Tarvel;
 // the service shares, and what the flow reads and asks of the app.
 public sealed partial class TarvelApp : ITarvelSignInHost
 {
-    public const string SocialError = TarvelOnline.SignInUnavailable;
-    public const string GoogleProvider = TarvelProtocol.GoogleProvider;
-    public const string AppleProvider = "apple";
-
-    /// <summary>The provider's accounts host and the one path its authorisation page may have.</summary>
-    public const string ProviderAccountsHost = "accounts.google.com";
-    public const string ProviderAuthorizationPath = TarvelProtocol.ProviderAuthorizationPath;
-
     /// <summary>The held identity's link flag; false without a client or a held player.</summary>
     internal bool HasLinkedAccount => onlineClient?.Player?.hasLinkedAccount == true;
 

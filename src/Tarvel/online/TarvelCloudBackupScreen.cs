@@ -4,17 +4,25 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Locale;
-using Tarvel.Online;
 using Tarvel.Profile;
-using static Tarvel.TarvelApp;
+using Tarvel.Shell;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelText;
 
-namespace Tarvel;
+namespace Tarvel.Online;
 
 // The backup screen: the sync's state with the recovery code to keep, the restore of a profile by
 // its code on a device without one, and the loading of the cloud copy that ends a conflict. The
 // shown code and save time follow the sync's record even while the screen is closed.
 internal sealed class TarvelCloudBackupScreen(ITarvelWidgetKit kit, ITarvelCloudBackupHost host, Action back) : TarvelScreen
 {
+    internal const string CloudReadError = TarvelOnline.CloudDownloadUnavailable;
+    internal const string CloudSnapshotPath = TarvelOnline.BackupProgressPath;
+    internal const string CloudUnreadableText = "Nie udało się odczytać kopii postępów.";
+    internal static bool IsCloudSnapshot(TarvelOnline.BackupSnapshot? snapshot) =>
+        snapshot != null && TarvelOnline.IsCloudRevision(snapshot.revision) && !string.IsNullOrEmpty(snapshot.savedAt)
+        && !string.IsNullOrEmpty(snapshot.progress);
+
     internal const string RecoveryCodeControl = "CloudRecoveryCode";
     internal const string RestorePath = TarvelOnline.RestorePath;
     const double CloudCopiedCaption = 2.5;

@@ -2,10 +2,13 @@ using System.Collections;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
-using Tarvel.Online;
-using static Tarvel.TarvelApp;
+using Tarvel.Shell;
+using static Tarvel.Online.TarvelOnlineScreen;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelRankingKit;
+using static Tarvel.Shell.TarvelText;
 
-namespace Tarvel;
+namespace Tarvel.Online;
 
 /// <summary>
 /// The duels tab of the online view: the list of invitations and results with their buttons, the

@@ -1,10 +1,12 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
-using Tarvel.Online;
-using static Tarvel.TarvelApp;
+using Tarvel.Shell;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelRankingKit;
+using static Tarvel.Shell.TarvelText;
 
-namespace Tarvel;
+namespace Tarvel.Online;
 
 // The online view: the ranking header with its four board tabs and the way to the duels, the
 // endless, daily and weekly boards with their current and previous podiums, and the campaign
@@ -12,6 +14,18 @@ namespace Tarvel;
 // podium shown here and hands what it loaded back through ShowBoard and ShowPreviousPodium.
 internal sealed class TarvelOnlineScreen(ITarvelWidgetKit kit, ITarvelOnlineHost host) : TarvelScreen
 {
+    /// <summary>The row's name, or the translated "Gracz" when it has none.</summary>
+    internal static string RankNickname(TarvelOnline.Row row) =>
+        string.IsNullOrWhiteSpace(row.name) ? TarvelLocale.Text("Gracz") ?? "Gracz" : row.name;
+
+    /// <summary>The scope words of the board tabs 0 to 2.</summary>
+    public static readonly string[] OnlineScopes = [TarvelProtocol.EndlessScope, TarvelProtocol.DailyScope, TarvelProtocol.WeeklyScope];
+    public const string OnlineUnavailable = "Ranking online jest niedostępny.";
+    /// <summary>The campaign tab of the online view.</summary>
+    public const int CampaignTab = 3;
+    /// <summary>The one tab of the online view that is not a board.</summary>
+    public const int DuelTab = 4;
+
     /// <summary>The captions of tabs 0 to 3; tab 4 is the duels.</summary>
     public static readonly string[] OnlineTabs = ["Wspinaczka", "Dzienny", "Tygodniowy", "Kampania"];
 

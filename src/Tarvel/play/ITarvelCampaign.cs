@@ -1,8 +1,9 @@
 using Tarvel.Engine;
 using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Shell;
 
-namespace Tarvel;
+namespace Tarvel.Play;
 
 /// <summary>
 /// The campaign as the map sees it: the progress of both modes, the saved checkpoints, the stage
@@ -16,7 +17,7 @@ internal interface ITarvelCampaign
     double UnscaledTime { get; }
     bool ReducedMotion { get; }
     /// <summary>The view shown now: an action of the map may have left it.</summary>
-    TarvelApp.View View { get; }
+    View View { get; }
 
     /// <summary>The last stage done in the mode the map shows; the one after it is open.</summary>
     int CampaignMapUnlockedThrough { get; }

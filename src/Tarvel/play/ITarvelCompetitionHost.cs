@@ -2,8 +2,9 @@ using System.Collections;
 using Tarvel.Engine;
 using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Shell;
 
-namespace Tarvel;
+namespace Tarvel.Play;
 
 /// <summary>
 /// What the competition screen reads and asks of the app: the online slot and the data its loaders
@@ -15,7 +16,7 @@ internal interface ITarvelCompetitionHost
 {
     TarvelProfile Profile { get; }
     /// <summary>The view shown now: a press on the screen may have left it.</summary>
-    TarvelApp.View View { get; }
+    View View { get; }
     /// <summary>Puts the screen on top when it is not already what the view shows.</summary>
     void Show(TarvelScreen screen);
 
@@ -46,6 +47,6 @@ internal interface ITarvelCompetitionHost
     bool DrawCampaignVerification(float top, int level);
     void DrawRankingNotice(float top, string message);
     void DrawDailyPodiumPrizes(Rect box, IReadOnlyList<int>? coins);
-    float DrawRoofStandings(float top, IReadOnlyList<TarvelOnline.Row?>? rows, TarvelApp.RankedBoard kind, bool combo, float bottomReserve,
+    float DrawRoofStandings(float top, IReadOnlyList<TarvelOnline.Row?>? rows, RankedBoard kind, bool combo, float bottomReserve,
         IReadOnlyList<int>? prizes);
 }

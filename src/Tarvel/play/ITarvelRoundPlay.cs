@@ -5,9 +5,11 @@ using Tarvel.Engine.Input;
 using Tarvel.Engine.Storage;
 using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Shell;
 using Tarvel.World;
+using static Tarvel.Play.TarvelRoundScreen;
 
-namespace Tarvel;
+namespace Tarvel.Play;
 
 /// <summary>
 /// The canvas and the devices the round screen reads: where the board and the canvas lie in the
@@ -32,7 +34,7 @@ internal interface ITarvelRoundCanvas
     TarvelWorld? World { get; }
     GuiFont? StrongFont { get; }
     Texture? LoadWorldPicture(string path);
-    int FitTextSize(ReadOnlySpan<char> text, float width, int size, bool strong, int minimum = TarvelApp.MinimumTextSize);
+    int FitTextSize(ReadOnlySpan<char> text, float width, int size, bool strong, int minimum = TarvelLayout.MinimumTextSize);
 }
 
 /// <summary>
@@ -58,7 +60,7 @@ internal interface ITarvelRoundPlay : ITarvelRoundCanvas
     TarvelScore? Record { get; }
     int CampaignRaidTarget { get; }
     double CampaignResumeTimeRemaining { get; }
-    TarvelApp.WarsawTrainingStep WarsawTraining { get; }
+    WarsawTrainingStep WarsawTraining { get; }
     bool ShowControlIntro { get; }
     /// <summary>Unscaled time at which the control intro closes; +infinity until it is first drawn.</summary>
     double ControlIntroDeadline { get; set; }

@@ -1,7 +1,9 @@
 using Tarvel.Engine;
 using Tarvel.Profile;
+using Tarvel.Rewards;
+using Tarvel.Shell;
 
-namespace Tarvel;
+namespace Tarvel.Play;
 
 /// <summary>
 /// The round being played, as the menus over it see it: its kind, its run, what its result card
@@ -11,7 +13,7 @@ namespace Tarvel;
 internal interface ITarvelRoundSession
 {
     /// <summary>The view shown now: a press earlier in the same GUI pass may have left the menu.</summary>
-    TarvelApp.View View { get; }
+    View View { get; }
     TarvelRun Run { get; }
     TarvelLocation? CampaignLocation { get; }
     bool CampaignRaid { get; }

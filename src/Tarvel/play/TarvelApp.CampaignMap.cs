@@ -2,8 +2,11 @@ using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Online;
+using Tarvel.Play;
 using Tarvel.Profile;
-using static Tarvel.TarvelCampaignMapScreen;
+using Tarvel.Shell;
+using static Tarvel.Online.TarvelOnlineScreen;
+using static Tarvel.Play.TarvelCampaignMapScreen;
 
 namespace Tarvel;
 

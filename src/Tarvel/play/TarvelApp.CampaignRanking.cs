@@ -1,6 +1,7 @@
 using System.Collections;
 using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Shell;
 
 namespace Tarvel;
 
@@ -21,7 +22,6 @@ public sealed partial class TarvelApp
     public const string PassNeedsProfile = "Połącz się z profilem online, aby użyć przepustki.";
     public const string PassWhileSaving = "Trwa zapisywanie postępów. Spróbuj za chwilę.";
     public const string PassFailed = "Nie udało się potwierdzić przepustki.";
-    public const string PassCheckConnection = "Sprawdź połączenie i spróbuj ponownie.";
     public const string RaidTicketMismatch = "Serwer nie przygotował zgodnej trasy rajdu.";
 
     /// <summary>What a standing sync found: the standing it read, whether a proof completed a stage, whether to try again later.</summary>

@@ -10,7 +10,6 @@ namespace Tarvel;
 // balances themselves are the profile's.
 public sealed partial class TarvelApp
 {
-    public const int CampaignLookahead = 15;
     public const int NoReviveCampaignRoofs = 175;
     /// <summary>A session tape this long takes no resume mark any more.</summary>
     public const int CampaignContinueLimit = MaxRecordedTape - 1;
@@ -98,8 +97,6 @@ public sealed partial class TarvelApp
     internal bool IsCampaignLocationUnlocked(TarvelLocation? location) =>
         location is not null && location.Number >= 1 && location.Number <= TarvelCampaignCatalog.Count
         && location.Number <= CampaignMapUnlockedThrough + 1;
-
-    internal static int VisibleCampaignLevels(int completed) => Math.Min(completed + CampaignLookahead, TarvelCampaignCatalog.Count);
 
     internal bool HasCampaignFinale
     {

@@ -2,7 +2,12 @@ using System.Globalization;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
+using Tarvel.Rewards;
 using Tarvel.Shell;
+using static Tarvel.Play.TarvelRoundMenuScreen;
+using static Tarvel.Play.TarvelRoundScreen;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelText;
 
 namespace Tarvel;
 

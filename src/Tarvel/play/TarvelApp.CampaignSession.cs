@@ -1,6 +1,7 @@
 using Tarvel.Online;
 using Tarvel.Play;
 using Tarvel.Profile;
+using Tarvel.Shell;
 
 namespace Tarvel;
 

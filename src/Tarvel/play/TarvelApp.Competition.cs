@@ -2,7 +2,13 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
 using Tarvel.Online;
+using Tarvel.Play;
 using Tarvel.Profile;
+using Tarvel.Shell;
+using static Tarvel.Online.TarvelOnlineScreen;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelRankingKit;
+using static Tarvel.Shell.TarvelText;
 
 namespace Tarvel;
 

@@ -6,8 +6,14 @@ using Tarvel.Engine.Input;
 using Tarvel.Engine.Storage;
 using Tarvel.Locale;
 using Tarvel.Online;
+using Tarvel.Play;
 using Tarvel.Profile;
 using Tarvel.World;
+using static Tarvel.Play.TarvelRoundScreen;
+using static Tarvel.Shell.TarvelLayout;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelText;
+using static Tarvel.Shell.TarvelWorkshopLook;
 
 namespace Tarvel;
 
@@ -15,39 +21,10 @@ namespace Tarvel;
 // canvas it is handed. Here too the text memos and the sizes every round card fits its numbers with.
 public sealed partial class TarvelApp : ITarvelRoundPlay
 {
-    /// <summary>Progress tracks: the combo timer, the power charge, the campaign goal.</summary>
-    public static readonly Color32 Track = Color32.Hex(0x202E46);
-
     TarvelRoundScreen? roundScreen;
 
     /// <summary>The round's screen of this app, made on first use.</summary>
     internal TarvelRoundScreen RoundScreen => roundScreen ??= new(this, this, this);
-
-    // Each card is drawn on every GUI event; each text is made again only when what it shows changes.
-    internal struct TextMemo
-    {
-        public long Key;
-        public int Language;
-        public string? Text;
-        /// <summary>The object the text was made from (a card, a title) when the key alone does not say it.</summary>
-        public object? Source;
-    }
-
-    internal static bool Remembered(ref TextMemo memo, long key, out string text)
-    {
-        text = memo.Text!;
-        return memo.Text != null && memo.Key == key && memo.Language == TarvelLocale.Selected;
-    }
-
-    internal static string Remember(ref TextMemo memo, long key, string text)
-    {
-        memo.Key = key;
-        memo.Language = TarvelLocale.Selected;
-        memo.Text = text;
-        return text;
-    }
-
-    internal static long Pair(int a, int b) => ((long)a << 32) | (uint)b;
 
     /// <summary>
     /// The size at which a number fits its box: at most <paramref name="size"/>, smaller while it is
@@ -63,19 +40,6 @@ public sealed partial class TarvelApp : ITarvelRoundPlay
         }
         return minimum;
     }
-
-    static readonly string[] ComboTexts = MakeComboTexts();
-
-    static string[] MakeComboTexts()
-    {
-        var texts = new string[100];
-        for (int i = 0; i < texts.Length; i++) texts[i] = Math.Max(1, i).ToString(CultureInfo.InvariantCulture) + "x";
-        return texts;
-    }
-
-    /// <summary>"1x" below a double combo, else the multiplier and "x".</summary>
-    internal static string ComboText(int multiplier) =>
-        multiplier < ComboTexts.Length ? ComboTexts[Math.Max(0, multiplier)] : multiplier.ToString(CultureInfo.InvariantCulture) + "x";
 
     // ---- what the round's screen reads ----------------------------------------------------------
 

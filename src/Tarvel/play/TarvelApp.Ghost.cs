@@ -2,6 +2,8 @@ using System.Globalization;
 using Tarvel.Engine;
 using Tarvel.Locale;
 using Tarvel.Profile;
+using Tarvel.Shell;
+using static Tarvel.Play.TarvelRoundScreen;
 
 namespace Tarvel;
 
@@ -11,7 +13,6 @@ namespace Tarvel;
 public sealed partial class TarvelApp
 {
     public const string GhostEnabledPreferenceKey = "tarvel.ghost.enabled.v1";
-    public const string GhostSplitText = "Duch rekordu  ·  {0} s";
     const int GhostSplitTicks = 180;
 
     static readonly CultureInfo GhostCulture = CultureInfo.GetCultureInfo("pl-PL");

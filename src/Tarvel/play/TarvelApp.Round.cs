@@ -1,6 +1,8 @@
 using Tarvel.Online;
 using Tarvel.Play;
 using Tarvel.Profile;
+using Tarvel.Shell;
+using static Tarvel.Play.TarvelRoundScreen;
 
 namespace Tarvel;
 
@@ -15,7 +17,6 @@ namespace Tarvel;
 public sealed partial class TarvelApp
 {
     public const string TrainingPreferenceKey = TarvelProfile.TrainingPreferenceKey;
-    public const string ControlIntroPreferenceKey = TarvelProfile.ControlIntroPreferenceKey;
     public const string OnlineResultPending = "Wynik czeka na wysłanie. Gra ponowi próbę po odzyskaniu połączenia.";
 
     /// <summary>The local best of the current board, and the same as it stood when the round began.</summary>

@@ -1,3 +1,5 @@
+using Tarvel.Shell;
+
 namespace Tarvel;
 
 // The round's one-shot requests. The round's screen reads the touches, the mouse and the keys

@@ -2,7 +2,15 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
 using Tarvel.Profile;
+using Tarvel.Shell;
 using Tarvel.World;
+using static Tarvel.Play.TarvelRoundMenuScreen;
+using static Tarvel.Play.TarvelRoundScreen;
+using static Tarvel.Rewards.TarvelPersonalScoresScreen;
+using static Tarvel.Shell.TarvelLayout;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelText;
+using static Tarvel.Shell.TarvelWorkshopLook;
 
 namespace Tarvel;
 
@@ -11,20 +19,6 @@ namespace Tarvel;
 // and the restart confirmation are built from, and the ways on from a round's menu.
 public sealed partial class TarvelApp
 {
-    /// <summary>Dims the board under a round menu.</summary>
-    public static readonly Color32 RoundMenuDim = Color32.HexAlpha(0x0C112336);
-    /// <summary>The fall card's accent, the fall glyph and the obstacle tip.</summary>
-    public static readonly Color32 RoundFall = Color32.Hex(0xFFB19B);
-    public static readonly Color32 RoundFallBadge = Color32.Hex(0x513444);
-    /// <summary>Behind the pause glyph and the success glyph.</summary>
-    public static readonly Color32 RoundPauseBadge = Color32.Hex(0x28444B);
-
-    public const float RoundButtonHeight = 44f;
-    public const float ObstacleTipSpace = 22f;
-    public const float RoundWalletHeight = 24f;
-    public const float RoundWalletSpace = 28f;
-    public const float ResultShareWidth = 115f;
-
     /// <summary>Sharing a result is not wired on any platform this game ships on; nothing sets these.</summary>
     internal bool preparingShare;
     internal double shareRetryUntil = double.NegativeInfinity;
@@ -54,8 +48,6 @@ public sealed partial class TarvelApp
         float y = MathF.Max(board.Y, board.Y + board.Height - height - 8f);
         return new Rect(x, y, width, height);
     }
-
-    internal static Rect RoundMenuContent(Rect card) => new(card.X + 14f, card.Y + 13f, card.Width - 28f, card.Height - 26f);
 
     /// <summary>Two buttons side by side, 8 apart; invokes the action of the one pressed and says whether one was.</summary>
     internal bool RoundMenuPair(Rect rect, string left, Action leftAction, string right, Action rightAction)

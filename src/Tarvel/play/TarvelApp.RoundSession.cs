@@ -1,5 +1,8 @@
 using Tarvel.Engine;
+using Tarvel.Play;
 using Tarvel.Profile;
+using Tarvel.Rewards;
+using Tarvel.Shell;
 
 namespace Tarvel;
 

@@ -5,9 +5,12 @@ using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Locale;
-using static Tarvel.TarvelApp;
+using Tarvel.Shell;
+using static Tarvel.Shell.TarvelLayout;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelText;
 
-namespace Tarvel;
+namespace Tarvel.Play;
 
 // The campaign map: the stages as one tall illustrated map in a 941-wide reference space, scrolled by
 // drag, fling, wheel and keys; the header with the chapter picker, the Standard/Hard tabs, the action
@@ -16,6 +19,11 @@ namespace Tarvel;
 // and starts its rounds through the campaign service, and draws with the widget kit.
 internal sealed class TarvelCampaignMapScreen(ITarvelWidgetKit kit, ITarvelCampaign host, Action leave) : TarvelScreen
 {
+    public const int CampaignLookahead = 15;
+
+    public const string PassCheckConnection = "Sprawdź połączenie i spróbuj ponownie.";
+    internal static int VisibleCampaignLevels(int completed) => Math.Min(completed + CampaignLookahead, TarvelCampaignCatalog.Count);
+
     public const float CampaignReferenceWidth = 941f;
     public const float CampaignReferenceHeight = 1672f;
     public const float CampaignScale = 400f / CampaignReferenceWidth;

@@ -1,8 +1,11 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
-using static Tarvel.TarvelApp;
+using Tarvel.Shell;
+using static Tarvel.Play.TarvelRoundMenuScreen;
+using static Tarvel.Shell.TarvelLayout;
+using static Tarvel.Shell.TarvelPalette;
 
-namespace Tarvel;
+namespace Tarvel.Play;
 
 // The restart dialog: it asks before a stage starts again and so gives up its saved checkpoint. It
 // shows over the campaign map and over the campaign's result (with the wallet there), and stays

@@ -1,6 +1,6 @@
-using static Tarvel.TarvelApp;
+using Tarvel.Shell;
 
-namespace Tarvel;
+namespace Tarvel.Play;
 
 // The victory scene of a won stage: the hero's flight over the round board, after which the result
 // screen shows. It reads no key: the frame ends after its end-of-flight check, so a back key pressed

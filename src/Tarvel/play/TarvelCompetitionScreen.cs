@@ -3,9 +3,12 @@ using Tarvel.Engine.Gui;
 using Tarvel.Locale;
 using Tarvel.Online;
 using Tarvel.Profile;
-using static Tarvel.TarvelApp;
+using Tarvel.Shell;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelRankingKit;
+using static Tarvel.Shell.TarvelText;
 
-namespace Tarvel;
+namespace Tarvel.Play;
 
 // The competition screen: the campaign standings, one stage's ranking and today's raid with its
 // previous podium, each under the ranking header. Its data comes from the app's loaders, which read

@@ -1,9 +1,12 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
-using static Tarvel.TarvelApp;
+using Tarvel.Shell;
+using static Tarvel.Play.TarvelRoundMenuScreen;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelText;
 
-namespace Tarvel;
+namespace Tarvel.Play;
 
 // The pause card over the frozen round: its kind, the way back into it and the ways out of it, and
 // under the card of a climb or a daily route the menu footer. Back resumes the round.

@@ -2,9 +2,11 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Locale;
-using static Tarvel.TarvelApp;
+using Tarvel.Shell;
+using static Tarvel.Play.TarvelRoundMenuScreen;
+using static Tarvel.Shell.TarvelPalette;
 
-namespace Tarvel;
+namespace Tarvel.Play;
 
 // The result of a round: the card of the climb, the daily route and online rounds with the menu
 // footer under it, or the campaign's own card. Space plays on as the card's main button does, once

@@ -1,13 +1,27 @@
 using Tarvel.Engine;
-using static Tarvel.TarvelApp;
+using Tarvel.Shell;
 
-namespace Tarvel;
+namespace Tarvel.Play;
 
 // What the pause and result menus share: the round they are drawn over, the blocks of their
 // cards, and the footer under the card of a climb or a daily route. The menus keep no state of the
 // round: every GUI event draws them again from it, and a press that changes the view ends the pass.
 internal abstract class TarvelRoundMenuScreen(ITarvelWidgetKit kit, ITarvelRoundSession round, ITarvelRoundCards cards) : TarvelScreen
 {
+    /// <summary>Dims the board under a round menu.</summary>
+    public static readonly Color32 RoundMenuDim = Color32.HexAlpha(0x0C112336);
+    /// <summary>The fall card's accent, the fall glyph and the obstacle tip.</summary>
+    public static readonly Color32 RoundFall = Color32.Hex(0xFFB19B);
+    public static readonly Color32 RoundFallBadge = Color32.Hex(0x513444);
+    /// <summary>Behind the pause glyph and the success glyph.</summary>
+    public static readonly Color32 RoundPauseBadge = Color32.Hex(0x28444B);
+    public const float RoundButtonHeight = 44f;
+    public const float ObstacleTipSpace = 22f;
+    public const float RoundWalletHeight = 24f;
+    public const float RoundWalletSpace = 28f;
+    public const float ResultShareWidth = 115f;
+    internal static Rect RoundMenuContent(Rect card) => new(card.X + 14f, card.Y + 13f, card.Width - 28f, card.Height - 26f);
+
     protected readonly ITarvelWidgetKit kit = kit;
     protected readonly ITarvelRoundSession round = round;
     protected readonly ITarvelRoundCards cards = cards;

@@ -9,9 +9,11 @@ using Tarvel.Online;
 using Tarvel.Profile;
 using Tarvel.Shell;
 using Tarvel.World;
-using static Tarvel.TarvelApp;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelText;
+using static Tarvel.Shell.TarvelWorkshopLook;
 
-namespace Tarvel;
+namespace Tarvel.Play;
 
 // The round's own screen: the header above the board, the board's frame, the run itself through
 // the world renderer, and while playing the overlay, the feedback stack and the power button. The
@@ -21,6 +23,29 @@ namespace Tarvel;
 // Every view without a screen of its own shows this one.
 internal sealed class TarvelRoundScreen(ITarvelWidgetKit kit, ITarvelRoundSession round, ITarvelRoundPlay host) : TarvelScreen
 {
+    /// <summary>The ghost's split, the seconds ahead of or behind the record.</summary>
+    public const string GhostSplitText = "Duch rekordu  ·  {0} s";
+
+    static string[] MakeComboTexts()
+    {
+        var texts = new string[100];
+        for (int i = 0; i < texts.Length; i++) texts[i] = Math.Max(1, i).ToString(CultureInfo.InvariantCulture) + "x";
+        return texts;
+    }
+
+    static readonly string[] ComboTexts = MakeComboTexts();
+
+    /// <summary>"1x" below a double combo, else the multiplier and "x".</summary>
+    internal static string ComboText(int multiplier) =>
+        multiplier < ComboTexts.Length ? ComboTexts[Math.Max(0, multiplier)] : multiplier.ToString(CultureInfo.InvariantCulture) + "x";
+
+    public const string ControlIntroPreferenceKey = TarvelProfile.ControlIntroPreferenceKey;
+
+    /// <summary>The fixed simulation step: 60 ticks per second.</summary>
+    public const double Tick = 1.0 / 60.0;
+
+    /// <summary>The longest frame time the round catches up on; the rest is lost.</summary>
+    public const float MaxFrameTime = 0.05f;
 
     /// <summary>How long the control intro stays up from its first drawn frame, in seconds.</summary>
     public const double ControlIntroDuration = 6.0;

@@ -1,13 +1,14 @@
 using Tarvel.Engine;
 using Tarvel.Profile;
+using Tarvel.Shell;
 
-namespace Tarvel;
+namespace Tarvel.Rewards;
 
 /// <summary>What the achievement notices read of the app: the profile heard, the view, where a notice may show.</summary>
 internal interface ITarvelAchievementNoticeHost
 {
     TarvelProfile Profile { get; }
-    TarvelApp.View View { get; }
+    View View { get; }
     /// <summary>Nothing shows: the splash, the language picker or the start-up cloud gate is up.</summary>
     bool NoticesHeld { get; }
     bool CanShowRunAchievementNotice { get; }

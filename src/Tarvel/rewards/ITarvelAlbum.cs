@@ -1,7 +1,8 @@
 using Tarvel.Engine;
 using Tarvel.Profile;
+using Tarvel.Shell;
 
-namespace Tarvel;
+namespace Tarvel.Rewards;
 
 /// <summary>
 /// What the album reads: the profile and its postcard album, today's date and challenge, and the
@@ -20,7 +21,7 @@ internal interface ITarvelAlbum
     double UnscaledTime { get; }
     bool ReducedMotion { get; }
     /// <summary>The view shown now: a press of the album may have left it.</summary>
-    TarvelApp.View View { get; }
+    View View { get; }
     /// <summary>The worn trail: the legendary accent when one is worn, else the album's.</summary>
     int SelectedAccentId { get; }
 

@@ -6,7 +6,7 @@ using Tarvel.Profile;
 using Tarvel.Shell;
 using Tarvel.World;
 
-namespace Tarvel;
+namespace Tarvel.Rewards;
 
 /// <summary>
 /// What the daily package reads and asks of the app: the profile's wallets, the device's stored
@@ -17,7 +17,7 @@ internal interface ITarvelDailyPackageHost
 {
     TarvelProfile Profile { get; }
     /// <summary>The view shown now: a prize that arrives off Home is not revealed.</summary>
-    TarvelApp.View View { get; }
+    View View { get; }
     PreferenceStore Preferences { get; }
     /// <summary>Unscaled game-clock seconds.</summary>
     double UnscaledTime { get; }

@@ -1,7 +1,7 @@
 using Tarvel.Engine;
 using Tarvel.Profile;
 
-namespace Tarvel;
+namespace Tarvel.Rewards;
 
 /// <summary>What the player hub reads of the app: the profile, the layout, the campaign count, the skin picture, the achievements.</summary>
 internal interface ITarvelPlayerHubHost

@@ -1,7 +1,7 @@
 using Tarvel.Engine;
 using Tarvel.Profile;
 
-namespace Tarvel;
+namespace Tarvel.Rewards;
 
 /// <summary>What the workshop reads and changes of the app besides the widget kit: the profile, the clock, the round it may be opened from.</summary>
 internal interface ITarvelWorkshopHost
@@ -26,7 +26,7 @@ internal interface ITarvelWorkshopAds
 {
     /// <summary>Rewarded ads exist on this platform and for this player.</summary>
     bool RewardedAdsAvailable { get; }
-    bool RewardedAdEnabled(TarvelApp.AdRewardPlacement placement);
+    bool RewardedAdEnabled(AdRewardPlacement placement);
     /// <summary>Starts an ad for crystals while the workshop shows its Crystals tab.</summary>
     void RequestRewardedCrystals();
     /// <summary>What the last ad did, while it is shown; null otherwise.</summary>

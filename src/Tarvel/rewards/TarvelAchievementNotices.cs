@@ -3,9 +3,13 @@ using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
 using Tarvel.Profile;
-using static Tarvel.TarvelApp;
+using Tarvel.Shell;
+using static Tarvel.Rewards.TarvelAchievementArt;
+using static Tarvel.Shell.TarvelLayout;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelText;
 
-namespace Tarvel;
+namespace Tarvel.Rewards;
 
 // Telling the player about a finished achievement: a short notice inside the run's board or a card
 // over the home screen, and the strip of this round's achievements in the pause and result menus.

@@ -3,9 +3,13 @@ using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
 using Tarvel.Profile;
-using static Tarvel.TarvelApp;
+using Tarvel.Shell;
+using static Tarvel.Rewards.TarvelAchievementArt;
+using static Tarvel.Shell.TarvelLayout;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelText;
 
-namespace Tarvel;
+namespace Tarvel.Rewards;
 
 // The achievements screen: the 62 badges by group and tier, a detail card of the selected one with
 // its progress and reward, and the overall count. It only reads: the progress and the rewards are

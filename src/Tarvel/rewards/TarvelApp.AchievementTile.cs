@@ -2,6 +2,8 @@ using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Profile;
+using Tarvel.Rewards;
+using static Tarvel.Shell.TarvelPalette;
 
 namespace Tarvel;
 

@@ -3,6 +3,10 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
 using Tarvel.Profile;
+using Tarvel.Rewards;
+using Tarvel.Shell;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelText;
 
 namespace Tarvel;
 
@@ -13,13 +17,10 @@ namespace Tarvel;
 /// </summary>
 public sealed partial class TarvelApp : ITarvelAlbum
 {
-    internal enum PostcardTab { Calendar = 0, Collected = 1, Rewards = 2 }
-
     // the challenge's lines with counts, made again only when what they show changes
     TextMemo challengeMissingText;
     // the round's challenge progress moves mid-round: written again into its own buffer
     readonly TarvelTextSlot challengeRunText = new();
-    internal const string ChallengeRunTemplate = "Wyzwanie dnia  ·  {0}/{1}";
 
     /// <summary>The worn trail: the legendary accent when one is worn, else the album's.</summary>
     internal int SelectedAccentId => profile.EquippedLegendaryAccent != 0 ? profile.EquippedLegendaryAccent : dailyChallenges.EquippedAccent;

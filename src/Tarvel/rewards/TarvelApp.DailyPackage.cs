@@ -3,6 +3,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Storage;
 using Tarvel.Profile;
+using Tarvel.Rewards;
 using Tarvel.Shell;
 using Tarvel.World;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Profile;
+using Tarvel.Rewards;
+using Tarvel.Shell;
 
 namespace Tarvel;
 
@@ -10,9 +12,6 @@ namespace Tarvel;
 // keep their own state, and the sharing of results both offer. Both only read the profile.
 public sealed partial class TarvelApp : ITarvelPersonalScoresHost, ITarvelPlayerHubHost
 {
-    /// <summary>Results are shared only on the iPhone, through its share sheet.</summary>
-    internal static bool CanShareResults => OperatingSystem.IsIOS();
-
     internal string ShareResultLabel => UnscaledTime < shareRetryUntil ? "Spróbuj ponownie" : "Udostępnij";
 
     /// <summary>Sharing has no platform facility to reach yet; the button is inert.</summary>

@@ -4,6 +4,7 @@ using Tarvel.Locale;
 using Tarvel.Online;
 using Tarvel.Profile;
 using Tarvel.Rewards;
+using Tarvel.Shell;
 
 namespace Tarvel;
 
@@ -15,8 +16,6 @@ namespace Tarvel;
 // stays none, no ad button is offered and nothing is ever requested.
 public sealed partial class TarvelApp
 {
-    public enum AdRewardPlacement { CampaignResume = 0, BonusPackage = 1, Crystals = 2 }
-
     internal const string RewardedAdsPath = TarvelOnline.RewardedAdsPath;
     internal const string RewardedAdUnavailable = TarvelAds.Unavailable;
 

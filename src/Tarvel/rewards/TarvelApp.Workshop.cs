@@ -1,5 +1,6 @@
 using Tarvel.Engine;
 using Tarvel.Profile;
+using Tarvel.Rewards;
 
 namespace Tarvel;
 

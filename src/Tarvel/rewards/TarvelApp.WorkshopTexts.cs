@@ -1,5 +1,7 @@
 using Tarvel.Locale;
 using Tarvel.Profile;
+using Tarvel.Rewards;
+using static Tarvel.Shell.TarvelText;
 
 namespace Tarvel;
 
@@ -45,15 +47,6 @@ public sealed partial class TarvelApp
         if (!workshopVariantClaims.TryGetValue((skin.Id, variant), out var claim))
             workshopVariantClaims[(skin.Id, variant)] = claim = TarvelProfile.SkinVariantClaim(skin, variant);
         return claim.Length > 0 && profile.HasRewardClaim(claim);
-    }
-
-    /// <summary>The catalogue entry of a power, found without an enumerator.</summary>
-    internal static TarvelPowerInfo? WorkshopPowerEntry(TarvelPower power)
-    {
-        var powers = TarvelProfile.Powers;
-        for (int i = 0; i < powers.Count; i++)
-            if (powers[i].Power == power) return powers[i];
-        return null;
     }
 
     string WorkshopText(string polish, long a, int b, WorkshopTextKind kind)

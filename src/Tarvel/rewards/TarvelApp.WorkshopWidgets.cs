@@ -5,6 +5,10 @@ using Tarvel.Engine.Gui;
 using Tarvel.Locale;
 using Tarvel.Profile;
 using Tarvel.Shell;
+using static Tarvel.Rewards.TarvelWorkshopScreen;
+using static Tarvel.Shell.TarvelLayout;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelWorkshopLook;
 
 namespace Tarvel;
 
@@ -281,24 +285,10 @@ public sealed partial class TarvelApp
 
     // ---- power emblems, shared with the round's power button ----------------------------------
 
-    // picture ids built once, so the tab builds no text per GUI event
-    internal static readonly Dictionary<string, (string Picture, string Icon)> PowerPictureIds =
-        TarvelProfile.Powers.ToDictionary(p => p.Id, p => ("power-" + p.Id, "power-icon-" + p.Id), StringComparer.Ordinal);
-
     /// <summary>A power's emblem: its picture, or its glyph.</summary>
     public void DrawPowerIcon(Rect r, TarvelPowerInfo power, bool framed)
     {
         string id = PowerPictureIds.TryGetValue(power.Id, out var ids) ? ids.Icon : "power-icon-" + power.Id;
         DrawWorkshopEmblem(r, id, PowerGlyph(power), framed);
     }
-
-    /// <summary>The glyph that stands for a power when its picture is missing.</summary>
-    internal static string PowerGlyph(TarvelPowerInfo power) => power.Power switch
-    {
-        TarvelPower.Rocket => "↑",
-        TarvelPower.TimeStop => "◷",
-        TarvelPower.WideRoofs => "↔",
-        TarvelPower.Trampolines => "⇡",
-        _ => "◈",
-    };
 }

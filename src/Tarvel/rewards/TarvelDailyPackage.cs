@@ -5,9 +5,9 @@ using Tarvel.Engine.Gui;
 using Tarvel.Locale;
 using Tarvel.Shell;
 using Tarvel.World;
-using static Tarvel.TarvelApp;
+using static Tarvel.Shell.TarvelPalette;
 
-namespace Tarvel;
+namespace Tarvel.Rewards;
 
 // The daily package: once per Warsaw day the service draws a free prize for the player. Home shows
 // an entry beside the wallet and, over its content, the package card: the box drops in once per day
@@ -16,6 +16,10 @@ namespace Tarvel;
 // The card is an overlay of Home, not a screen of its own: Home draws it and hands it the back action.
 internal sealed class TarvelDailyPackage(ITarvelWidgetKit kit, ITarvelDailyPackageHost host)
 {
+    public const string PackageNetworkRequired = "Połącz się z internetem i spróbuj ponownie.";
+    /// <summary>Key of the daily package's "seen" mark; the deleted player's id follows.</summary>
+    public const string PackageSeenKeyPrefix = "tarvel.package.seen.v1.";
+
     public static readonly Color32 PackagePanel = Color32.Hex(0x2A2A4C);
     public static readonly Color32 PackageFrame = Color32.Hex(0xFFC56C);
     public static readonly Color32 PackageFrameShadow = Color32.Hex(0x8B5437);
@@ -367,7 +371,7 @@ internal sealed class TarvelDailyPackage(ITarvelWidgetKit kit, ITarvelDailyPacka
         float h = bonus ? 461f : 424f;
         float y = (kit.LayoutHeight - h) / 2f;
         var card = new Rect(28f, y, 344f, h);
-        kit.Fill(new Rect(0f, 0f, TarvelApp.CanvasWidth, kit.LayoutHeight), PackageShade);
+        kit.Fill(new Rect(0f, 0f, TarvelLayout.CanvasWidth, kit.LayoutHeight), PackageShade);
         if (kit.IsRepaint)
             DrawDailyPackageBackdrop(card);
         // the title keeps its size where it fits and shrinks where a face or a language runs wider;

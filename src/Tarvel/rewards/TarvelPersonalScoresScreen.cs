@@ -3,9 +3,12 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
 using Tarvel.Profile;
-using static Tarvel.TarvelApp;
+using Tarvel.Shell;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelRankingKit;
+using static Tarvel.Shell.TarvelWorkshopLook;
 
-namespace Tarvel;
+namespace Tarvel.Rewards;
 
 /// <summary>
 /// The personal scores: the local records of the climb, the powered climb and the latest daily
@@ -13,6 +16,9 @@ namespace Tarvel;
 /// </summary>
 internal sealed class TarvelPersonalScoresScreen(ITarvelWidgetKit kit, ITarvelPersonalScoresHost host) : TarvelScreen
 {
+    /// <summary>Results are shared only on the iPhone, through its share sheet.</summary>
+    internal static bool CanShareResults => OperatingSystem.IsIOS();
+
     internal TarvelScore? personalDailyRecord;
     internal string? personalDailyDate;
     bool personalIconsLooked;

@@ -1,8 +1,10 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
-using static Tarvel.TarvelApp;
+using Tarvel.Shell;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelWorkshopLook;
 
-namespace Tarvel;
+namespace Tarvel.Rewards;
 
 // The workshop's Crystals tab: the balance, where crystals come from, the rewarded crystals offer
 // (only where rewarded ads exist) and the three crystal packs. The game has no store connection,

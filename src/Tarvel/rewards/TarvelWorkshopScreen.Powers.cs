@@ -2,9 +2,12 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
 using Tarvel.Profile;
-using static Tarvel.TarvelApp;
+using Tarvel.Shell;
+using static Tarvel.Shell.TarvelLayout;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelWorkshopLook;
 
-namespace Tarvel;
+namespace Tarvel.Rewards;
 
 // The workshop's Powers tab: the equipped-power slot, the power being looked at with its action,
 // and the five powers to choose from. The power icon is also the in-run power button's.

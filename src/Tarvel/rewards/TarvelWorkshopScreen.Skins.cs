@@ -2,9 +2,12 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
 using Tarvel.Profile;
-using static Tarvel.TarvelApp;
+using Tarvel.Shell;
+using static Tarvel.Shell.TarvelLayout;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelWorkshopLook;
 
-namespace Tarvel;
+namespace Tarvel.Rewards;
 
 // The workshop's Skins tab: the fitting, the variants and the paged catalogue.
 internal sealed partial class TarvelWorkshopScreen

@@ -4,9 +4,11 @@ using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
 using Tarvel.Profile;
-using static Tarvel.TarvelApp;
+using Tarvel.Shell;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelWorkshopLook;
 
-namespace Tarvel;
+namespace Tarvel.Rewards;
 
 // The workshop's Upgrades tab and its full-screen jump preview. The jump scene (a picture with the
 // hero jumping on it, or the world's drawing of it) also serves the fitting of the Skins tab.

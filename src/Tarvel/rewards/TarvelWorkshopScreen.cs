@@ -3,9 +3,10 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Profile;
 using Tarvel.Shell;
-using static Tarvel.TarvelApp;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelWorkshopLook;
 
-namespace Tarvel;
+namespace Tarvel.Rewards;
 
 // The workshop screen: opening it, its frame (top bar with back, the two wallets and the mode caption;
 // the title; the tab row), the switch to the shown tab, whose content lives in its own file, and
@@ -15,6 +16,27 @@ namespace Tarvel;
 internal sealed partial class TarvelWorkshopScreen(ITarvelWidgetKit kit, ITarvelWorkshopHost host, ITarvelWorkshopAds ads,
     Func<TarvelAudio> audio, Action back) : TarvelScreen
 {
+    // picture ids built once, so the tab builds no text per GUI event
+    internal static readonly Dictionary<string, (string Picture, string Icon)> PowerPictureIds =
+        TarvelProfile.Powers.ToDictionary(p => p.Id, p => ("power-" + p.Id, "power-icon-" + p.Id), StringComparer.Ordinal);
+    /// <summary>The glyph that stands for a power when its picture is missing.</summary>
+    internal static string PowerGlyph(TarvelPowerInfo power) => power.Power switch
+    {
+        TarvelPower.Rocket => "↑",
+        TarvelPower.TimeStop => "◷",
+        TarvelPower.WideRoofs => "↔",
+        TarvelPower.Trampolines => "⇡",
+        _ => "◈",
+    };
+    /// <summary>The catalogue entry of a power, found without an enumerator.</summary>
+    internal static TarvelPowerInfo? WorkshopPowerEntry(TarvelPower power)
+    {
+        var powers = TarvelProfile.Powers;
+        for (int i = 0; i < powers.Count; i++)
+            if (powers[i].Power == power) return powers[i];
+        return null;
+    }
+
     static readonly GuiColor SuccessGlow = new(0.62f, 1f, 0.83f, 1f);
     static readonly GuiColor SuccessSpark = new(1f, 0.94f, 0.65f, 1f);
 

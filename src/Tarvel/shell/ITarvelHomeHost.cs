@@ -3,7 +3,7 @@ using Tarvel.Engine.Graphics;
 using Tarvel.Online;
 using Tarvel.Profile;
 
-namespace Tarvel;
+namespace Tarvel.Shell;
 
 /// <summary>
 /// What Home reads and asks of the app: the profile and the wallet it shows, the pieces other
@@ -14,7 +14,7 @@ internal interface ITarvelHomeHost
 {
     TarvelProfile Profile { get; }
     /// <summary>The view shown now: a press earlier in the same pass may have left Home.</summary>
-    TarvelApp.View View { get; }
+    View View { get; }
     /// <summary>The amounts the wallet shows: while a package draw is on its way or being revealed, those before it, so the prize does not show early.</summary>
     int ShownCoins { get; }
     int ShownCrystals { get; }
@@ -46,7 +46,7 @@ internal interface ITarvelHomeHost
     void OpenCampaign(bool hard);
     void OpenCampaignRaidLobby(string? previous);
     void OpenAchievements();
-    void OpenPage(TarvelApp.View page);
+    void OpenPage(View page);
     void OpenOnlineRanking(int? tab = null);
     /// <summary>The rankings on the tab of a daily or weekly podium, showing the podium of the period given.</summary>
     void OpenPreviousPodium(int tab, string? period);

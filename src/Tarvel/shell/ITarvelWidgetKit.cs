@@ -3,7 +3,7 @@ using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Profile;
 
-namespace Tarvel;
+namespace Tarvel.Shell;
 
 /// <summary>
 /// The widgets a screen draws with and the canvas it draws on, as one service handed to each
@@ -26,7 +26,7 @@ internal interface ITarvelWidgetKit
     Rect DrawButtonFace(Rect r, GuiColor face, GuiColor edge, GuiColor depth, bool held, bool focused);
     bool ReadPaintedButton(Rect r, bool available, out bool held, out bool focused, bool keyboard);
     bool ConfirmButtonPress(bool pressed, bool audible);
-    bool Button(Rect r, string polish, TarvelApp.ButtonTint tint, int size, bool enabled = true, bool audible = true);
+    bool Button(Rect r, string polish, ButtonTint tint, int size, bool enabled = true, bool audible = true);
     void Label(Rect r, string? polish, int size, GuiColor tint, Anchor anchor, bool strong, bool wrap);
     void LabelRaw(Rect r, string? text, int size, GuiColor tint, Anchor anchor, bool strong, bool wrap);
     void LabelRaw(Rect r, ReadOnlySpan<char> text, int size, GuiColor tint, Anchor anchor, bool strong, bool wrap);
@@ -40,7 +40,7 @@ internal interface ITarvelWidgetKit
     /// <summary>A picture of the game's resources; null when the game does not ship it.</summary>
     Texture? LoadResourceTexture(string path);
 
-    void WorkshopSurface(Rect r, TarvelApp.WorkshopStyle style);
+    void WorkshopSurface(Rect r, WorkshopStyle style);
     void DrawWorkshopPortrait(Rect r, TarvelSkin skin, string? artId);
     void DrawWorkshopValue(Rect r, int price, GuiColor tint, int size, Anchor anchor, TarvelSkinCurrency currency, bool muted);
     void DrawWorkshopCrystal(float x, float y, float size, bool sparkle, float phase);
@@ -48,7 +48,7 @@ internal interface ITarvelWidgetKit
     /// <summary>Reserves the workshop's one shared press control for this GUI event and gives its id.</summary>
     int ReserveWorkshopPress();
     bool WorkshopPress(Rect bounds, bool enabled, bool audible);
-    bool WorkshopButton(Rect r, string? caption, TarvelApp.WorkshopStyle style, int fontSize, bool enabled, bool audible);
+    bool WorkshopButton(Rect r, string? caption, WorkshopStyle style, int fontSize, bool enabled, bool audible);
     void DrawWorkshopCoin(float x, float y, float size);
     void DrawWorkshopEmblem(Rect r, string id, string fallback, bool framed);
     /// <summary>A workshop picture; null when the game does not ship it.</summary>
@@ -78,5 +78,5 @@ internal interface ITarvelWidgetKit
     void DrawRankingHeader(string title, string subtitle, bool localizedSubtitle);
     void DrawRankingText(Rect r, string? text, int size, GuiColor tint, Anchor anchor, int weight, bool localized = false);
     void DrawRankingDisplay(Rect r, string? text, int size, GuiColor tint, Anchor anchor, bool black = false);
-    void DrawHomeIcon(System.Numerics.Vector2 center, TarvelApp.HomeIcon icon, GuiColor tint, float size);
+    void DrawHomeIcon(System.Numerics.Vector2 center, HomeIcon icon, GuiColor tint, float size);
 }

@@ -1,6 +1,7 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
+using static Tarvel.Shell.TarvelPalette;
 
 namespace Tarvel;
 

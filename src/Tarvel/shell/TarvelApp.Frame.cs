@@ -5,6 +5,8 @@ using Tarvel.Locale;
 using Tarvel.Profile;
 using Tarvel.Shell;
 using Tarvel.World;
+using static Tarvel.Play.TarvelRoundScreen;
+using static Tarvel.Shell.TarvelPalette;
 
 namespace Tarvel;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tarvel.Locale;
+using static Tarvel.Shell.TarvelText;
 
 namespace Tarvel;
 
@@ -7,27 +8,6 @@ namespace Tarvel;
 // again only when what it shows changes, so a screen that stands still makes no strings.
 public sealed partial class TarvelApp
 {
-    /// <summary>As <c>Remembered(ref memo, key, out text)</c>, for a text that also depends on an object (a card, a title).</summary>
-    internal static bool Remembered(ref TextMemo memo, long key, object? source, out string text)
-    {
-        text = memo.Text!;
-        return memo.Text != null && memo.Key == key && ReferenceEquals(memo.Source, source) && memo.Language == TarvelLocale.Selected;
-    }
-
-    internal static string Remember(ref TextMemo memo, long key, object? source, string text)
-    {
-        memo.Source = source;
-        return Remember(ref memo, key, text);
-    }
-
-    /// <summary>The text kept for a key, or the one made for it; a table past 256 texts starts afresh.</summary>
-    internal static string Cached<TKey>(Dictionary<TKey, string> texts, TKey key, Func<TKey, string> make) where TKey : notnull
-    {
-        if (texts.TryGetValue(key, out var text)) return text;
-        if (texts.Count >= 256) texts.Clear();
-        return texts[key] = make(key);
-    }
-
     // numbers and dates are written the way the language in use writes them, so the language is part of the key
     readonly Dictionary<(int Points, int Language), string> scoreTexts = new();
 

@@ -3,7 +3,9 @@ using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Profile;
+using Tarvel.Shell;
 using Tarvel.World;
+using static Tarvel.Shell.TarvelPalette;
 
 namespace Tarvel;
 
@@ -14,85 +16,13 @@ namespace Tarvel;
 /// </summary>
 public sealed partial class TarvelApp : ITarvelGuideHost
 {
-    /// <summary>One lesson card: a pictogram, a title and a text; the desktop text, when there is one, replaces it off mobile.</summary>
-    public sealed record GuideLesson(GuideIcon Icon, string Title, string Body, string? DesktopBody);
-
-    public enum GuideTab { Controls = 0, Roofs = 1, Modes = 2, Workshop = 3 }
-
-    public enum GuideIcon
-    {
-        Move = 0, Jump = 1, Dash = 2, Wall = 3, Roofs = 4, Gutter = 5, JumpCoin = 6, GoldCoin = 7, Crystal = 8,
-        Campaign = 9, Climb = 10, Daily = 11, Ranking = 12, DoubleJump = 13, Hoist = 14, Hatch = 15, Storm = 16,
-        Pigeon = 17, Brick = 18, Vent = 19, Sign = 20, Magnet = 21, Settings = 22,
-    }
-
-    /// <summary>The captions of the guide's tabs; the workshop has none in the guide (it closes the tutorial).</summary>
-    public static readonly string[] GuideTabs = ["Sterowanie", "Dachy i bonusy", "Tryby gry"];
-
     /// <summary>Pictures of the hero panel, loaded on first use and kept.</summary>
     internal Texture? guideRoofsArt, guideRankingArt;
     bool guideArtLooked, guideIconsLooked;
 
     // ---- lessons shared with the tutorial -----------------------------------------------------
 
-    public static readonly GuideLesson GutterLesson = new(GuideIcon.Gutter, "Rynna",
-        "Woda spycha Zimblego w bok i w dół. Skacz z suchej strony dachu.", null);
-    public static readonly GuideLesson CrystalLesson = new(GuideIcon.Crystal, "Kryształ",
-        "Zbierz go w kampanii. Po upadku możesz wydać 1 kryształ, by wrócić na ostatni zdobyty dach.", null);
-    public static readonly GuideLesson JumpCoinLesson = new(GuideIcon.JumpCoin, "Fioletowa moneta",
-        "Każda daje +10% do wysokości skoku. Premie sumują się do końca próby.", null);
-    public static readonly GuideLesson CampaignCoinLesson = new(GuideIcon.GoldCoin, "Monety w powtórkach",
-        "Zachowujesz zdobyte monety. Przy powtórce złoto jest dopiero powyżej Twojego rekordu dachów.", null);
-    public static readonly GuideLesson OneFingerJumpLesson = new(GuideIcon.Jump, "Podskakuj, trzymając palec",
-        "Trzymaj palec na planszy, by skakać przy każdym lądowaniu. Puść, by zakończyć serię skoków.",
-        "Trzymaj przycisk myszy, by skakać przy każdym lądowaniu. Puść, by zakończyć serię skoków.");
-    public static readonly GuideLesson OneFingerMoveLesson = new(GuideIcon.Move, "Wskaż kierunek biegu",
-        "Przesuń palec w bok, by biec. Trzymaj go nieruchomo, by biec dalej. Przesuń w drugą stronę, by zawrócić.",
-        "Przeciągnij myszą w bok i trzymaj przycisk, by biec dalej. Przeciągnij w drugą stronę, by zawrócić.");
-    public static readonly GuideLesson OneFingerWallLesson = new(GuideIcon.Wall, "Przewrót od ściany",
-        "Dobiegnij do ściany. Gdy Zimble jej dotknie, przesuń trzymany palec w przeciwną stronę, by zrobić przewrót.",
-        "Dobiegnij do ściany. Przy kontakcie przeciągnij myszą w przeciwną stronę, by zrobić przewrót.");
-    public static readonly GuideLesson DoubleJumpLesson = new(GuideIcon.DoubleJump, "Podwójny skok",
-        "Kup go w Warsztacie. Gdy we Wspinaczce jest gotowy, stuknij szybko dwa razy w powietrzu.",
-        "Kup go w Warsztacie. Gdy we Wspinaczce jest gotowy, naciśnij szybko dwa razy spację w powietrzu.");
-
     // ---- the tabs' lessons --------------------------------------------------------------------
-
-    public static readonly GuideLesson[] GuideControls =
-    [
-        new(GuideIcon.Move, "Ruch w bok", "Przytrzymaj palec po wybranej stronie planszy lub przeciągnij w bok.",
-            "Przeciągnij myszą w bok lub użyj strzałek. Puść, żeby wyhamować."),
-        new(GuideIcon.Jump, "Skok", "Stuknij w planszę. W biegu użyj drugiego palca. Przytrzymaj go, by powtarzać skoki.",
-            "Kliknij lub naciśnij spację. Przeciągnij myszą w górę i przytrzymaj, by powtarzać skoki."),
-        new(GuideIcon.Dash, "Podwójny skok i zryw", "Gdy podwójny skok jest gotowy, stuknij 2×. Przy zrywie 3/3 przesuń drugi palec w dół.",
-            "Gdy podwójny skok jest gotowy, kliknij 2×. Przy zrywie 3/3 przeciągnij w dół lub użyj Shift."),
-        new(GuideIcon.Wall, "Przewrót od ściany", "Skocz w chwili dotknięcia ściany, by zrobić przewrót i podbić combo.", null),
-    ];
-
-    public static readonly GuideLesson[] GuideOneFingerControls =
-    [
-        OneFingerJumpLesson,
-        OneFingerMoveLesson,
-        new(GuideIcon.Dash, "Podwójny skok i zryw", "Gdy podwójny skok jest gotowy, stuknij 2×. Przy zrywie 3/3 przesuń trzymany palec w dół.",
-            "Gdy podwójny skok jest gotowy, kliknij 2×. Przy zrywie 3/3 przeciągnij w dół lub użyj Shift."),
-        OneFingerWallLesson,
-    ];
-
-    public static readonly GuideLesson[] GuideRoofs =
-    [
-        new(GuideIcon.Roofs, "Sprężyny i kruche dachy", "Zielone dachy odbijają Zimblego wyżej. Pomarańczowe kruszą się po lądowaniu.", null),
-        GutterLesson,
-        JumpCoinLesson,
-        CrystalLesson,
-    ];
-
-    public static readonly GuideLesson[] GuideModes =
-    [
-        new(GuideIcon.Campaign, "Kampania", "Zaliczaj etapy. Na dłuższych trasach co 100 dachów czeka punkt zapisu.", null),
-        new(GuideIcon.Climb, "Wspinaczka", "Skacz jak najwyżej i bij własne rekordy. Znajdziesz je w sekcji „Moje wyniki”.", null),
-        new(GuideIcon.Daily, "Trasa dnia", "Codziennie nowy układ dachów i wyzwanie. Za wykonanie zadania otrzymasz pocztówkę.", null),
-        new(GuideIcon.Ranking, "Ranking online", "Graj w kampanię, Wspinaczkę lub Trasę dnia. Gra sama wyśle wyniki do odpowiednich tabel.", null),
-    ];
 
     TarvelGuideScreen? guideScreen;
 
@@ -101,14 +31,6 @@ public sealed partial class TarvelApp : ITarvelGuideHost
 
     /// <summary>Opens the guide over the current view; leaving it returns there.</summary>
     internal void OpenGuide() => OpenScreen(GuideScreen);
-
-    /// <summary>The accent of a tab: Mint for the controls, Gold for the roofs and the workshop, Violet for the modes.</summary>
-    internal static Color32 GuideAccent(GuideTab tab) => tab switch
-    {
-        GuideTab.Modes => Violet,
-        GuideTab.Roofs or GuideTab.Workshop => Gold,
-        _ => Mint,
-    };
 
     /// <summary>The picture panel of a tab with the hero on it; a missing picture leaves a plain panel.</summary>
     internal void DrawGuideHero(Rect r, GuideTab tab)

@@ -4,6 +4,8 @@ using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Rewards;
+using Tarvel.Shell;
 
 namespace Tarvel;
 
@@ -12,13 +14,6 @@ namespace Tarvel;
 // menu's icons and the wallet's press into the workshop stay the app's: the other screens use them too.
 public sealed partial class TarvelApp : ITarvelHomeHost, ITarvelHomeDaily
 {
-    internal enum HomePlayPanel { None = 0, DailyRoute = 1, WeeklyRaid = 2 }
-
-    /// <summary>Home icons: 0 to 7 are the cells of the menu icon atlas; the player is the worn skin's portrait.</summary>
-    public enum HomeIcon { Map = 0, Arrow = 1, Infinity = 2, Calendar = 3, Workshop = 4, Ranking = 5, Album = 6, Settings = 7, Player = 8 }
-
-    public const string GuestProgressWarning = "Bez połączonego konta możesz utracić postęp po ponownej instalacji gry.";
-
     TarvelHomeScreen? homeScreen;
     internal TarvelHomeScreen Home => homeScreen ??= new(this, this, this, this, this);
 

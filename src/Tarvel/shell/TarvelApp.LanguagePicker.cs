@@ -1,5 +1,6 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
+using Tarvel.Shell;
 
 namespace Tarvel;
 

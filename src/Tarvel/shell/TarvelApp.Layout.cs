@@ -1,7 +1,10 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
+using Tarvel.Shell;
 using Tarvel.World;
+using static Tarvel.Shell.TarvelLayout;
+using static Tarvel.Shell.TarvelPalette;
 
 namespace Tarvel;
 
@@ -13,10 +16,6 @@ namespace Tarvel;
 /// </summary>
 public sealed partial class TarvelApp
 {
-    public const float CanvasWidth = 400f;
-    public const float MinCanvasHeight = 646f;
-    public const float MaxCanvasHeight = 900f;
-
     /// <summary>Top of the board while a round is on show (room for the run header).</summary>
     public const float RunBoardTop = 141f;
     const float MenuBoardTop = 91f;

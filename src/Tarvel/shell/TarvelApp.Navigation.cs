@@ -1,4 +1,5 @@
 using Tarvel.Profile;
+using Tarvel.Shell;
 
 namespace Tarvel;
 

@@ -1,7 +1,9 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
+using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Shell;
 
 namespace Tarvel;
 

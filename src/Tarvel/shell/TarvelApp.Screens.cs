@@ -2,6 +2,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Profile;
+using Tarvel.Shell;
 
 namespace Tarvel;
 

@@ -3,6 +3,9 @@ using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
 using Tarvel.Profile;
+using Tarvel.Shell;
+using static Tarvel.Shell.TarvelLayout;
+using static Tarvel.Shell.TarvelPalette;
 
 namespace Tarvel;
 
@@ -13,25 +16,8 @@ namespace Tarvel;
 // preferences; every change is stored and flushed at once, so a crash right after keeps it.
 public sealed partial class TarvelApp : ITarvelSettingsHost
 {
-    public enum SettingsSurface
-    {
-        Frame = 0, Group = 1, Button = 2, Selected = 3, ToggleOn = 4, ToggleOff = 5, ThumbOn = 6, ThumbOff = 7,
-    }
-
-    /// <summary>Cells of the settings icon atlas: seven columns, the first seven in the upper row.</summary>
-    public enum SettingsIcon
-    {
-        Sliders = 0, Sound = 1, Music = 2, Effects = 3, Vibration = 4, Language = 5, Guide = 6,
-        Backup = 7, Privacy = 8, Chevron = 9, Close = 10, Check = 11, Classic = 12, OneFinger = 13,
-    }
-
-    public static readonly Color32 SettingsSky = Color32.Hex(0x90C6F6);
-    public static readonly Color32 SettingsLavender = Color32.Hex(0xC2AAF1);
     public static readonly Color32 SettingsRule = Color32.HexAlpha(0x48608271);
     static readonly Color32 SettingsVeil = Color32.HexAlpha(0x090E1E6F);
-
-    /// <summary>Height of a settings row.</summary>
-    public const float SettingsRow = 44f;
 
     /// <summary>Each surface is drawn at this many pixels per unit, so its edge stays crisp on dense screens.</summary>
     const int SettingsSurfaceDensity = 3;

@@ -2,6 +2,9 @@ using System.Numerics;
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
+using static Tarvel.Play.TarvelRoundScreen;
+using static Tarvel.Shell.TarvelLayout;
+using static Tarvel.Shell.TarvelPalette;
 
 namespace Tarvel;
 

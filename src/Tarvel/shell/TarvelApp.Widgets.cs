@@ -3,6 +3,9 @@ using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Locale;
+using Tarvel.Shell;
+using static Tarvel.Shell.TarvelLayout;
+using static Tarvel.Shell.TarvelPalette;
 
 namespace Tarvel;
 
@@ -82,8 +85,6 @@ public sealed partial class TarvelApp
 
     /// <summary>How far a button of this height sinks when held.</summary>
     internal static float ButtonDepth(float height) => MathF.Min(height * 0.1f, 2f);
-
-    internal static Rect Inset(Rect r, float by) => new(r.X + by, r.Y + by, r.Width - 2f * by, r.Height - 2f * by);
 
     // ---- controls -----------------------------------------------------------------------------
 
@@ -228,12 +229,6 @@ public sealed partial class TarvelApp
         }
         return true;
     }
-
-    /// <summary>
-    /// The smallest text size any label is drawn at: 10 canvas units is a little over 11 pixels in the
-    /// 450-wide portrait window and about as much on a desktop, the least a player reads without effort.
-    /// </summary>
-    public const int MinimumTextSize = 10;
 
     /// <summary>The smallest size a translated label may shrink to.</summary>
     internal static int ShrinkBound(int size) => Math.Max(MinimumTextSize, (int)MathF.Ceiling(size * 0.72f));

@@ -22,26 +22,12 @@ namespace Tarvel;
 /// </summary>
 public sealed partial class TarvelApp : IHostApp
 {
-    /// <summary>The fixed simulation step: 60 ticks per second.</summary>
-    public const double Tick = 1.0 / 60.0;
-
-    /// <summary>The longest frame time the round catches up on; the rest is lost.</summary>
-    public const float MaxFrameTime = 0.05f;
-
     /// <summary>A recorded round's tape stops growing here (ticks past it are refused by the run).</summary>
     public const int MaxRecordedTape = TarvelReplay.MaxTicks;
 
     public const string OneFingerControlsPreferenceKey = "tarvel.controls.oneFinger.v1";
     public const string HapticsPreferenceKey = "tarvel.haptics.v1";
     public const string MotionPreferenceKey = "tarvel.motion.reduced.v1";
-
-    /// <summary>The screens of the app; stored in <see cref="view"/>.</summary>
-    public enum View
-    {
-        Profile = 0, Home = 1, Playing = 2, Paused = 3, Result = 4, Shop = 5, Guide = 6, Album = 7,
-        Online = 8, Campaign = 9, Competition = 10, CloudBackup = 11, CampaignVictory = 12,
-        PlayerHub = 13, PersonalScores = 14, PreplayTutorial = 15, Achievements = 16, Account = 17,
-    }
 
     // ---- owned parts --------------------------------------------------------------------------
 
@@ -130,8 +116,6 @@ public sealed partial class TarvelApp : IHostApp
     /// <summary>Raised on every page refresh and on leaving the online view: replies of an older visit are stale.</summary>
     internal int onlineVisit;
     internal string onlineMessage = "";
-    /// <summary>The one tab of the online view that is not a board.</summary>
-    public const int DuelTab = 4;
 
     /// <summary>The view now shown.</summary>
     public View CurrentView => view;

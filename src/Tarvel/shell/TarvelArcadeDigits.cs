@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
+using static Tarvel.Shell.TarvelPalette;
 
 namespace Tarvel.Shell;
 

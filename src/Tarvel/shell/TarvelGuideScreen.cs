@@ -1,9 +1,10 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
-using static Tarvel.TarvelApp;
+using static Tarvel.Shell.GuideLessons;
+using static Tarvel.Shell.TarvelPalette;
 
-namespace Tarvel;
+namespace Tarvel.Shell;
 
 /// <summary>
 /// The guide: the controls, the roofs and bonuses and the game modes in three tabs of lesson cards

@@ -2,10 +2,14 @@ using System.Numerics;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
+using Tarvel.Play;
 using Tarvel.Profile;
-using static Tarvel.TarvelApp;
+using static Tarvel.Shell.TarvelLayout;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelRankingKit;
+using static Tarvel.Shell.TarvelText;
 
-namespace Tarvel;
+namespace Tarvel.Shell;
 
 // The home screen, the main menu: the wallet, the settings button, the logo, the daily package
 // entry, the warning for players without a linked account, the campaign, the four modes, the

@@ -2,9 +2,9 @@ using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
-using static Tarvel.TarvelApp;
+using static Tarvel.Shell.TarvelPalette;
 
-namespace Tarvel;
+namespace Tarvel.Shell;
 
 // The language card: one row per interface language with a flag drawn in code, the language's own
 // name and a check at the current choice. At first start (no language stored) it is the first thing

@@ -1,8 +1,9 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
-using static Tarvel.TarvelApp;
+using static Tarvel.Shell.GuideLessons;
+using static Tarvel.Shell.TarvelPalette;
 
-namespace Tarvel;
+namespace Tarvel.Shell;
 
 /// <summary>
 /// The pre-play tutorial's screen: the pages of <see cref="PreplayPages"/> one at a time, turned

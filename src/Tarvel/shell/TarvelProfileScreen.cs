@@ -2,11 +2,12 @@ using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
+using Tarvel.Online;
 using Tarvel.Profile;
-using Tarvel.Shell;
-using static Tarvel.TarvelApp;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelText;
 
-namespace Tarvel;
+namespace Tarvel.Shell;
 
 /// <summary>
 /// The profile screen: the first screen of a new player, who names a profile for the rankings and

@@ -1,6 +1,6 @@
 using Tarvel.Engine.Input;
 
-namespace Tarvel;
+namespace Tarvel.Shell;
 
 /// <summary>
 /// A screen that owns its state. The app keeps the open ones on a <see cref="TarvelScreenStack"/>:
@@ -11,10 +11,10 @@ namespace Tarvel;
 internal abstract class TarvelScreen
 {
     /// <summary>The view the app shows while this screen is on top.</summary>
-    public abstract TarvelApp.View View { get; }
+    public abstract View View { get; }
 
     /// <summary>The view this screen was opened over; it shows again when the screen is left.</summary>
-    public TarvelApp.View Below { get; set; }
+    public View Below { get; set; }
 
     /// <summary>Called as the screen is opened, before its first frame.</summary>
     public virtual void Enter() { }
@@ -68,14 +68,14 @@ internal sealed class TarvelScreenStack(TarvelScreen bottom)
     /// The screen on top, when it is what the view shows, else the bottom screen when the view is its
     /// own; none while an older view is shown.
     /// </summary>
-    public TarvelScreen? Shown(TarvelApp.View view) =>
+    public TarvelScreen? Shown(View view) =>
         open.Count > 0 && open[^1].View == view ? open[^1] : Bottom.View == view ? Bottom : null;
 
     /// <summary>
     /// Puts the screen on top over the view shown now. A screen already open further down was left
     /// without its back action (another view took over); it is dropped there, so it is never open twice.
     /// </summary>
-    public void Push(TarvelScreen screen, TarvelApp.View below)
+    public void Push(TarvelScreen screen, View below)
     {
         open.Remove(screen);
         open.Add(screen);
@@ -83,7 +83,7 @@ internal sealed class TarvelScreenStack(TarvelScreen bottom)
     }
 
     /// <summary>Brings the newest open screen of that view to the top, keeping the view it was opened over.</summary>
-    public void Raise(TarvelApp.View view)
+    public void Raise(View view)
     {
         int i = open.FindLastIndex(s => s.View == view);
         if (i < 0 || i == open.Count - 1)
@@ -94,7 +94,7 @@ internal sealed class TarvelScreenStack(TarvelScreen bottom)
     }
 
     /// <summary>Takes the top screen off and gives the view it was opened over.</summary>
-    public TarvelApp.View Pop(out TarvelScreen screen)
+    public View Pop(out TarvelScreen screen)
     {
         screen = open[^1];
         open.RemoveAt(open.Count - 1);

@@ -2,10 +2,9 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
 using Tarvel.Profile;
-using Tarvel.Shell;
-using static Tarvel.TarvelApp;
+using static Tarvel.Shell.TarvelPalette;
 
-namespace Tarvel;
+namespace Tarvel.Shell;
 
 // The settings panel over the home screen: the controls, sound and effects, the language and the
 // guide, the player's nickname, the cloud backup and the account. It keeps whether it is open; the
@@ -13,6 +12,9 @@ namespace Tarvel;
 // the settings kit the language picker and the home screen share.
 internal sealed class TarvelSettingsPanel(ITarvelWidgetKit kit, ITarvelSettingsHost host, Func<TarvelAudio> audio)
 {
+    /// <summary>Height of a settings row.</summary>
+    public const float SettingsRow = 44f;
+
     internal bool homeSettingsOpen;
 
     internal void Open() => homeSettingsOpen = true;

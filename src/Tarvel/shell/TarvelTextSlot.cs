@@ -1,6 +1,6 @@
 using Tarvel.Locale;
 
-namespace Tarvel;
+namespace Tarvel.Shell;
 
 /// <summary>
 /// The text of a count that changes in the middle of a round (points, floor, coins, a charge), kept
@@ -26,7 +26,7 @@ internal sealed class TarvelTextSlot
         length = written;
     }
 
-    /// <summary>The number grouped as <see cref="TarvelApp.FormatScore"/> writes it, after a prefix ("+").</summary>
+    /// <summary>The number grouped as <see cref="TarvelText.FormatScore"/> writes it, after a prefix ("+").</summary>
     public ReadOnlySpan<char> Score(int value, string prefix = "")
     {
         if (!Holds(value))

@@ -1,4 +1,5 @@
 using Tarvel.Online;
+using Tarvel.Shell;
 using Tarvel.Tests.World;
 using static Tarvel.Tests.EndToEnd.Scenario;
 
@@ -28,13 +29,13 @@ public sealed class AccountScenarios(WorldWindow window) : IClassFixture<WorldWi
 
         OpenHomeSettings(device);
         Click(device, "Prywatność i konto");
-        Assert.Equal(TarvelApp.View.Account, app.view);
+        Assert.Equal(View.Account, app.view);
         Picture(device, "8-account", "Usuń konto");
         Click(device, "Usuń konto");
         Assert.Contains("Usunąć konto?", Texts(device));
         Picture(device, "8-confirm", "Usuń konto na stałe");
         Click(device, "Usuń konto na stałe");
-        device.StepUntil(() => app.view == TarvelApp.View.Profile && !app.DeletingAccount);
+        device.StepUntil(() => app.view == View.Profile && !app.DeletingAccount);
 
         // the local wipe: no profile, identity, coins or progress left
         Assert.False(app.profile.HasProfile);

@@ -1,5 +1,7 @@
 using Tarvel.Engine.Input;
 using Tarvel.Online;
+using Tarvel.Play;
+using Tarvel.Shell;
 using Tarvel.Tests.World;
 using static Tarvel.Tests.EndToEnd.Scenario;
 
@@ -17,7 +19,7 @@ public sealed class DailyAndCampaignScenarios(WorldWindow window) : IClassFixtur
         Click(device, "Trasa dnia");
         device.StepUntil(() => app.CurrentDailyEntry != null && !app.onlineBusy && app.DailyRouteCanStart);
         device.Step();
-        Assert.Contains(TarvelApp.DailyAttemptCaption(used, 3), Texts(device));
+        Assert.Contains(TarvelText.DailyAttemptCaption(used, 3), Texts(device));
         return app.CurrentDailyEntry!;
     }
 
@@ -42,14 +44,14 @@ public sealed class DailyAndCampaignScenarios(WorldWindow window) : IClassFixtur
 
         // the second attempt runs against the first one's ghost
         Click(device, "Menu główne");
-        Assert.Equal(TarvelApp.View.Home, app.view);
+        Assert.Equal(View.Home, app.view);
         OpenDailyPanel(device, 1);
         Picture(device, "3-daily-panel-again");
         StartRound(device, "Zagraj trasę dnia");
         Assert.NotNull(app.dailyGhost);
         Assert.Equal(first.Points, app.dailyGhost!.points);
         Scenario.Play(device, 9, 150);
-        Assert.Equal(TarvelApp.View.Playing, app.view);
+        Assert.Equal(View.Playing, app.view);
         Assert.NotNull(app.GhostFrame(1f));
         Picture(device, "3-daily-ghost");
         Scenario.Play(device, 10, 900);
@@ -83,7 +85,7 @@ public sealed class DailyAndCampaignScenarios(WorldWindow window) : IClassFixtur
         if (app.profile.FreeRevives < 1)
             CampaignPlay.Grant(app, "revives", 1);
         Click(device, "Wróć w pobliże upadku");
-        Assert.Equal(TarvelApp.View.Playing, app.view);
+        Assert.Equal(View.Playing, app.view);
         Assert.True(app.campaignResumeTimeRemaining > 0);
         for (int i = 0; i < 400 && app.campaignResumeTimeRemaining > 0; i++)
             device.Step();
@@ -98,18 +100,18 @@ public sealed class DailyAndCampaignScenarios(WorldWindow window) : IClassFixtur
         app.campaignSeeds = new Random(5);
 
         Click(device, "Kampania");
-        Assert.Equal(TarvelApp.View.Campaign, app.view);
+        Assert.Equal(View.Campaign, app.view);
         Settle(device);
         Picture(device, "4-map");
         float e = app.CampaignMap.CampaignReferenceCanvasHeight - TarvelCampaignMapScreen.CampaignReferenceHeight;
         TapMap(device, 600f, e + 1560f);
-        Assert.Equal(TarvelApp.View.Playing, app.view);
+        Assert.Equal(View.Playing, app.view);
         Assert.Equal(1, app.campaignLocation?.Number);
 
         // a first fall, then the revive from the result
         Scenario.Play(device, 3, 240);
         LetFall(device);
-        Assert.Equal(TarvelApp.View.Result, app.view);
+        Assert.Equal(View.Result, app.view);
         Assert.False(app.run.CampaignCompleted);
         Picture(device, "4-fallen", "Wróć w pobliże upadku");
         int before = app.onlineReplay.Length;
@@ -119,15 +121,15 @@ public sealed class DailyAndCampaignScenarios(WorldWindow window) : IClassFixtur
         for (int life = 0; life < 8 && !app.run.CampaignCompleted; life++)
         {
             Scenario.Play(device, 11u + (uint)life, 20000);
-            if (app.view == TarvelApp.View.Result && !app.run.CampaignCompleted)
+            if (app.view == View.Result && !app.run.CampaignCompleted)
                 Revive(device);
         }
         Assert.True(app.run.CampaignCompleted);
-        Assert.Equal(TarvelApp.View.CampaignVictory, app.view);
+        Assert.Equal(View.CampaignVictory, app.view);
         for (int i = 0; i < 30; i++)
             device.Step(0.05f);
         Picture(device, "4-victory");
-        device.StepUntil(() => app.view == TarvelApp.View.Result, 0.05f);
+        device.StepUntil(() => app.view == View.Result, 0.05f);
         Picture(device, "4-victory-result");
 
         // the proof went up by itself; the service's replay verified the stage

@@ -1,4 +1,6 @@
 using Tarvel.Engine.Input;
+using Tarvel.Online;
+using Tarvel.Shell;
 using Tarvel.Tests.World;
 using static Tarvel.Tests.EndToEnd.Scenario;
 
@@ -17,19 +19,19 @@ public sealed class DuelAndCloudScenarios(WorldWindow window) : IClassFixture<Wo
     static void OpenDuels(CloudDevice device)
     {
         var app = device.App;
-        if (app.view == TarvelApp.View.Online)
+        if (app.view == View.Online)
         {
-            if (app.OnlineScreen.onlineTab == TarvelApp.DuelTab)
+            if (app.OnlineScreen.onlineTab == TarvelOnlineScreen.DuelTab)
                 Click(device, "‹ Wróć");
             device.Step();
             TapCanvas(device, 35.5f, 31f); // the ranking header's back arrow
             device.Step();
         }
-        else if (app.view != TarvelApp.View.Home)
+        else if (app.view != View.Home)
             Click(device, "Menu główne");
-        Assert.Equal(TarvelApp.View.Home, app.view);
-        ClickUntil(device, "Ranking", () => app.view == TarvelApp.View.Online);
-        ClickUntil(device, "Pojedynki", () => app.OnlineScreen.onlineTab == TarvelApp.DuelTab);
+        Assert.Equal(View.Home, app.view);
+        ClickUntil(device, "Ranking", () => app.view == View.Online);
+        ClickUntil(device, "Pojedynki", () => app.OnlineScreen.onlineTab == TarvelOnlineScreen.DuelTab);
         Settle(device);
         device.Step();
     }
@@ -86,7 +88,7 @@ public sealed class DuelAndCloudScenarios(WorldWindow window) : IClassFixture<Wo
         Assert.Equal((points[1], points[0]), (done.fromPoints, done.toPoints));
         bool annaWon = points[1] > points[0];
         Assert.Equal(annaWon ? anna.Online.Player!.id : bartek.Online.Player!.id, done.winnerId);
-        Assert.Contains((annaWon ? "Wygrana" : "Przegrana") + " · " + TarvelApp.FormatScore(points[1]) + "–" + TarvelApp.FormatScore(points[0]),
+        Assert.Contains((annaWon ? "Wygrana" : "Przegrana") + " · " + TarvelText.FormatScore(points[1]) + "–" + TarvelText.FormatScore(points[0]),
             Texts(anna));
         Picture(anna, "5-duel-settled", "Nowy pojedynek");
         NothingSecretLogged(service, anna.Online.Player!.token, bartek.Online.Player!.token);
@@ -110,7 +112,7 @@ public sealed class DuelAndCloudScenarios(WorldWindow window) : IClassFixture<Wo
         // the code, as the backup screen shows it (from Home's settings)
         OpenHomeSettings(owner);
         Click(owner, "Kopia w chmurze");
-        Assert.Equal(TarvelApp.View.CloudBackup, app.view);
+        Assert.Equal(View.CloudBackup, app.view);
         Settle(owner);
         owner.Step();
         string code = owner.Backup!.code!;
@@ -122,9 +124,9 @@ public sealed class DuelAndCloudScenarios(WorldWindow window) : IClassFixture<Wo
         // a new device: no profile yet; the player types the code into the restore form
         using var fresh = Device(window, service, name: null, registered: false);
         fresh.PassStartup();
-        Assert.Equal(TarvelApp.View.Profile, fresh.App.view);
+        Assert.Equal(View.Profile, fresh.App.view);
         Click(fresh, "Odzyskaj profil");
-        Assert.Equal(TarvelApp.View.CloudBackup, fresh.App.view);
+        Assert.Equal(View.CloudBackup, fresh.App.view);
         // the field takes the keys at once (a desktop has no on-screen keyboard)
         Assert.Equal(TarvelCloudBackupScreen.RecoveryCodeControl, fresh.Platform.Gui.FocusedControlName);
         Type(fresh, code);
@@ -133,7 +135,7 @@ public sealed class DuelAndCloudScenarios(WorldWindow window) : IClassFixture<Wo
         fresh.Step(1f / 60f, new InputEvent(InputEventKind.KeyDown, Key: Key.Enter));
         fresh.Step(1f / 60f, new InputEvent(InputEventKind.KeyUp, Key: Key.Enter));
         fresh.StepUntil(() => !fresh.App.cloudBusy && !fresh.App.CloudBackupScreen.cloudRestoring);
-        Assert.Equal(TarvelApp.View.Home, fresh.App.view);
+        Assert.Equal(View.Home, fresh.App.view);
         Assert.Equal("Anna", fresh.App.profile.PlayerName);
         Assert.Equal(document, fresh.App.profile.ExportProgress());
         Assert.Equal((app.profile.Wallet, app.profile.PremiumWallet), (fresh.App.profile.Wallet, fresh.App.profile.PremiumWallet));

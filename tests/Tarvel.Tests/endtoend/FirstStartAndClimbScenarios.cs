@@ -1,6 +1,7 @@
 using Tarvel.Engine.Input;
 using Tarvel.Locale;
 using Tarvel.Online;
+using Tarvel.Shell;
 using Tarvel.Tests.World;
 using static Tarvel.Tests.EndToEnd.Scenario;
 
@@ -32,7 +33,7 @@ public sealed class FirstStartAndClimbScenarios(WorldWindow window) : IClassFixt
         Assert.False(app.LanguagePicker.languageSelectionRequired);
         Assert.Equal("en", device.Platform.Preferences.GetString(TarvelLocale.Preference));
         device.Step();
-        Assert.Equal(TarvelApp.View.Profile, app.view);
+        Assert.Equal(View.Profile, app.view);
         Assert.Contains(TarvelLocale.Text("Zapisz profil"), Texts(device));
         // nothing on it is left in Polish (the sound switch was)
         Assert.Contains("Mute sound", Texts(device));
@@ -43,7 +44,7 @@ public sealed class FirstStartAndClimbScenarios(WorldWindow window) : IClassFixt
         Press(device, Key.Enter);
         device.StepUntil(() => !app.profileBusy);
         Assert.Equal("", app.ProfileScreen.nameError);
-        Assert.Equal(TarvelApp.View.Home, app.view);
+        Assert.Equal(View.Home, app.view);
         Assert.Equal("Łucja", app.profile.PlayerName);
         Settle(device);
         Picture(device, "1-home-en", TarvelLocale.Text("Kampania"));
@@ -70,14 +71,14 @@ public sealed class FirstStartAndClimbScenarios(WorldWindow window) : IClassFixt
         Scenario.Play(device, 3, 1500);
         Picture(device, "2-climb");
         LetFall(device);
-        Assert.Equal(TarvelApp.View.Result, app.view);
+        Assert.Equal(View.Result, app.view);
         int points = app.run.Points, floor = app.run.Floor;
         Assert.True(floor > 0);
         Picture(device, "2-result-waiting");
 
         device.StepUntil(() => app.rankedQueue.entries.Count == 0 && !app.onlineBusy);
         device.Step();
-        Assert.Contains(TarvelApp.FormatScore(points), Texts(device));
+        Assert.Contains(TarvelText.FormatScore(points), Texts(device));
         Picture(device, "2-result", "Upadek", "Zagraj ponownie");
 
         var board = service.Get(TarvelOnline.BoardPath("endless"), device.Online.Player!.token).Read<TarvelOnline.Board>()!;

@@ -1,5 +1,6 @@
 using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Shell;
 using Tarvel.Tests.World;
 using static Tarvel.Tests.EndToEnd.Scenario;
 
@@ -19,11 +20,11 @@ public sealed class RewardScenarios(WorldWindow window) : IClassFixture<WorldWin
         var app = device.App;
         var pilot = new RoundPilot(seed);
         bool announced = false;
-        while (app.view is TarvelApp.View.Playing or TarvelApp.View.Paused && app.run.Ticks < ticks)
+        while (app.view is View.Playing or View.Paused && app.run.Ticks < ticks)
         {
             var (delta, events) = pilot.Frame(app);
             device.Step(delta, events);
-            if (!announced && app.view == TarvelApp.View.Playing && Texts(device).Contains(AchievementEarned))
+            if (!announced && app.view == View.Playing && Texts(device).Contains(AchievementEarned))
             {
                 announced = true;
                 Picture(device, picture, AchievementEarned);
@@ -63,7 +64,7 @@ public sealed class RewardScenarios(WorldWindow window) : IClassFixture<WorldWin
 
         // the result's shop: the first upgrade bought with those coins
         Click(device, "Sklep");
-        Assert.Equal(TarvelApp.View.Shop, app.view);
+        Assert.Equal(View.Shop, app.view);
         device.Step();
         ClickFirst(device, "Odblokuj");
         Assert.Equal(1, profile.GetLevel(TarvelUpgrade.Jump, false));
@@ -73,7 +74,7 @@ public sealed class RewardScenarios(WorldWindow window) : IClassFixture<WorldWin
         Assert.Equal(coins - jump.GetPrice(0) + firstUpgrade.RewardCoins, profile.Wallet);
         Picture(device, "7-workshop", "Sklep");
         Click(device, "Wróć");
-        Assert.Equal(TarvelApp.View.Result, app.view);
+        Assert.Equal(View.Result, app.view);
 
         // the next climb carries it, and the service's replay with that loadout ranks it
         StartRound(device, "Zagraj ponownie");
@@ -94,14 +95,14 @@ public sealed class RewardScenarios(WorldWindow window) : IClassFixture<WorldWin
             device.StepUntil(() => app.CurrentDailyEntry != null && !app.onlineBusy && app.DailyRouteCanStart);
             StartRound(device, "Zagraj trasę dnia");
             Scenario.Play(device, 30u + (uint)attempt, 3000);
-            if (app.earnedThisRun != null && app.view == TarvelApp.View.Playing)
+            if (app.earnedThisRun != null && app.view == View.Playing)
                 Picture(device, "7-postcard-in-run");
             LetFall(device);
             Uploaded(device);
             Click(device, "Menu główne");
         }
         Assert.True(app.dailyChallenges.IsCompleted(app.todayDate), "today's challenge was never met: " + app.todayChallenge?.Title);
-        Assert.Equal(TarvelApp.View.Home, app.view);
+        Assert.Equal(View.Home, app.view);
         Assert.NotNull(app.earnedThisRun);
         Assert.Contains(app.dailyChallenges.Postcards, p => p.Date == app.todayDate);
         // Home's daily panel says so

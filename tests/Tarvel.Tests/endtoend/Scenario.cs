@@ -2,6 +2,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Locale;
+using Tarvel.Shell;
 using Tarvel.Tests.World;
 
 namespace Tarvel.Tests.EndToEnd;
@@ -37,7 +38,7 @@ static class Scenario
             device.PassStartup();
             device.StepUntil(() => device.Online.Player != null && !device.App.onlineBusy && !device.App.cloudBusy);
             // on the first Home visit the day's package announces itself: put it aside, as a player would
-            if (device.App.view == TarvelApp.View.Home)
+            if (device.App.view == View.Home)
             {
                 device.StepUntil(() => device.App.DailyPackage.dailyPackageDay != null && !device.App.onlineBusy);
                 device.Step();
@@ -95,7 +96,7 @@ static class Scenario
 
     /// <summary>Presses the text until the round it starts is running.</summary>
     public static void StartRound(CloudDevice device, string text) =>
-        ClickUntil(device, text, () => device.App.view == TarvelApp.View.Playing);
+        ClickUntil(device, text, () => device.App.view == View.Playing);
 
     /// <summary>A frame, then a click on the first place the text was drawn (the top row of a list).</summary>
     public static void ClickFirst(CloudDevice device, string text)
@@ -135,7 +136,7 @@ static class Scenario
     {
         var app = device.App;
         var pilot = new RoundPilot(seed);
-        while (app.view is TarvelApp.View.Playing or TarvelApp.View.Paused && app.run.Ticks < ticks)
+        while (app.view is View.Playing or View.Paused && app.run.Ticks < ticks)
         {
             var (delta, events) = pilot.Frame(app);
             device.Step(delta, events);
@@ -145,9 +146,9 @@ static class Scenario
     /// <summary>Hands off the keys: frames with no input until the round is over by itself.</summary>
     public static void LetFall(CloudDevice device, int maxFrames = 20_000)
     {
-        for (int i = 0; i < maxFrames && device.App.view == TarvelApp.View.Playing; i++)
+        for (int i = 0; i < maxFrames && device.App.view == View.Playing; i++)
             device.Step(1f / 60f);
-        Assert.NotEqual(TarvelApp.View.Playing, device.App.view);
+        Assert.NotEqual(View.Playing, device.App.view);
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using Tarvel.Engine;
 using Tarvel.Engine.Storage;
 using Tarvel.Locale;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -127,11 +128,11 @@ public sealed class TarvelLocaleTests : IDisposable
         Install(code);
         var savedAt = new DateTimeOffset(new DateTime(2026, 12, 27, 15, 5, 0, DateTimeKind.Local));
         Assert.Equal((grouped, day, weekShown, saved, deadline),
-            (TarvelApp.FormatScore(score), TarvelApp.FormatCardDate("2026-12-27"), TarvelApp.FormatCardDate(week), TarvelApp.FormatSaveTime(savedAt),
-                TarvelApp.FormatOnlineDeadline(savedAt.ToString("o", CultureInfo.InvariantCulture))));
+            (TarvelText.FormatScore(score), TarvelText.FormatCardDate("2026-12-27"), TarvelText.FormatCardDate(week), TarvelText.FormatSaveTime(savedAt),
+                TarvelText.FormatOnlineDeadline(savedAt.ToString("o", CultureInfo.InvariantCulture))));
         // what is neither a day nor a week of the calendar is shown as it came
         foreach (string other in new[] { "2026-W54", "2026-W00", "2026-w51", "2026W51x", "week 51", "" })
-            Assert.Equal(other, TarvelApp.FormatCardDate(other));
+            Assert.Equal(other, TarvelText.FormatCardDate(other));
     }
 
     [Theory]

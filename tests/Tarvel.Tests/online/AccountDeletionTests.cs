@@ -3,7 +3,9 @@ using System.Text;
 using Tarvel.Locale;
 using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Rewards;
 using Tarvel.Service.Tests;
+using Tarvel.Shell;
 using Tarvel.Tests.EndToEnd;
 
 namespace Tarvel.Tests;
@@ -46,7 +48,7 @@ public sealed class AccountDeletionTests
         string otherServer = ServerKey("https://other.tarvel.test"), thirdServer = ServerKey("https://third.tarvel.test");
         string[] wiped =
         [
-            app.RankedQueueKey, app.PreplayTutorialKey, app.WarsawTrainingKey, TarvelApp.PackageSeenKeyPrefix + player.id,
+            app.RankedQueueKey, app.PreplayTutorialKey, app.WarsawTrainingKey, TarvelDailyPackage.PackageSeenKeyPrefix + player.id,
             TarvelOnline.PendingKey + device.Online.keySuffix, TarvelOnline.PendingKey + otherServer,
             TarvelProfile.PlayerKey, TarvelProfile.PlayerSaveNameKey,
         ];
@@ -72,10 +74,10 @@ public sealed class AccountDeletionTests
         Assert.True(app.DeletingAccount && app.AccountRequestsSuspended);
         app.AccountScreen.BackFromAccount();
         device.Step();
-        Assert.Equal(TarvelApp.View.Account, app.view);
+        Assert.Equal(View.Account, app.view);
         Assert.Contains("Usuń konto na stałe", Scenario.Texts(device));
         device.Transport.Hold.SetResult();
-        device.StepUntil(() => app.view == TarvelApp.View.Profile);
+        device.StepUntil(() => app.view == View.Profile);
 
         Assert.Contains("DELETE " + TarvelOnline.PlayerPath, device.Transport.Calls);
         Assert.Equal(TarvelApp.AccountDeletedNotice, app.ProfileScreen.accountNotice);
@@ -109,7 +111,7 @@ public sealed class AccountDeletionTests
         app.AccountScreen.BeginAccountDeletion();
         device.StepUntil(() => !app.DeletingAccount);
         Assert.Equal(TarvelAccountScreen.DeletionNotOwner, app.AccountScreen.accountDeletionError);
-        Assert.Equal(TarvelApp.View.Account, app.view);
+        Assert.Equal(View.Account, app.view);
         Assert.Contains("Usuń konto na stałe", Scenario.Texts(device));
         Assert.Equal(progress, app.profile.ExportProgress());
         Assert.Equal(forged.token, device.Online.Player?.token);
@@ -136,7 +138,7 @@ public sealed class AccountDeletionTests
         var player = device.Online.Player!;
         app.AccountScreen.BackFromAccount();
         app.AccountScreen.BackFromAccount();
-        Assert.Equal(TarvelApp.View.Home, app.view);
+        Assert.Equal(View.Home, app.view);
         string progress = app.profile.ExportProgress()!;
 
         // a reply that says the account is gone while the player's own read says otherwise
@@ -149,14 +151,14 @@ public sealed class AccountDeletionTests
         for (int i = 0; i < 5; i++)
             device.Step();
         Assert.Null(device.Online.DeletedPlayer);
-        Assert.Equal((TarvelApp.View.Home, "Ala", progress), (app.view, app.profile.PlayerName, app.profile.ExportProgress()));
+        Assert.Equal((View.Home, "Ala", progress), (app.view, app.profile.PlayerName, app.profile.ExportProgress()));
         Assert.Equal(player.token, device.Online.Player?.token);
 
         // deleted on the web page: the next call meets 410, the read confirms it, and the device is wiped
         Assert.Equal(204, (await service.Send(HttpMethod.Post, $"/dev/players/{player.id}/delete", "{}")).Code);
         OnlineTestKit.Run(device.Online.Request("GET", TarvelOnline.BoardPath("endless"), null, reply, true, "fallback"));
         Assert.NotNull(device.Online.DeletedPlayer);
-        device.StepUntil(() => app.view == TarvelApp.View.Profile);
+        device.StepUntil(() => app.view == View.Profile);
         Assert.False(app.profile.HasProfile);
         Assert.Equal(TarvelApp.AccountDeletedNotice, app.ProfileScreen.accountNotice);
     }

@@ -2,9 +2,11 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
 using Tarvel.Tests.World;
+using static Tarvel.Online.TarvelAccountScreen;
+using static Tarvel.Online.TarvelSignInFlow;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelText;
 using static Tarvel.TarvelApp;
-using static Tarvel.TarvelAccountScreen;
-using static Tarvel.TarvelSignInFlow;
 
 namespace Tarvel.Tests;
 

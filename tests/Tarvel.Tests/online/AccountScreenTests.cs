@@ -2,6 +2,7 @@ using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -48,11 +49,11 @@ public sealed class AccountScreenTests
     {
         using var online = OnAccount();
         var app = online.App;
-        app.view = TarvelApp.View.Home;
+        app.view = View.Home;
         app.HomeSettings.Open();
         app.OpenAccount();
         online.Harness.Step();
-        Assert.Equal((TarvelApp.View.Account, false), (app.view, app.homeSettingsOpen));
+        Assert.Equal((View.Account, false), (app.view, app.homeSettingsOpen));
         Assert.Contains("Wróć do ustawień", Texts(online));
 
         Click(online, "Polityka prywatności");
@@ -64,11 +65,11 @@ public sealed class AccountScreenTests
 
         // back closes the confirmation first, then returns to the settings it came from
         online.Harness.Press(Key.Escape);
-        Assert.Equal(TarvelApp.View.Account, app.view);
+        Assert.Equal(View.Account, app.view);
         Assert.DoesNotContain("Usuń konto na stałe", Texts(online));
         Assert.Contains("Wróć do ustawień", Texts(online));
         Click(online, "Wróć do ustawień");
-        Assert.Equal((TarvelApp.View.Home, true), (app.view, app.homeSettingsOpen));
+        Assert.Equal((View.Home, true), (app.view, app.homeSettingsOpen));
     }
 
     [Fact]
@@ -120,7 +121,7 @@ public sealed class AccountScreenTests
         using var online = OnAccount(linked, google);
         var texts = Texts(online);
         Assert.Contains(shown, texts);
-        Assert.Equal(!linked, texts.Contains(TarvelApp.GuestProgressWarning));
+        Assert.Equal(!linked, texts.Contains(TarvelText.GuestProgressWarning));
         if (note != null)
             Assert.Contains(note, texts);
         Assert.DoesNotContain("Prywatność reklam", texts);
@@ -144,7 +145,7 @@ public sealed class AccountScreenTests
         // while it is out: the back action, "Anuluj" and the frame's other work wait
         online.Harness.Press(Key.Escape);
         Click(online, "Anuluj");
-        Assert.Equal(TarvelApp.View.Account, app.view);
+        Assert.Equal(View.Account, app.view);
         Assert.Contains("Usuń konto na stałe", Texts(online));
 
         answer.SetResult(FakeService.Json(status, body));
@@ -152,7 +153,7 @@ public sealed class AccountScreenTests
         online.Harness.Step();
         if (error == null)
         {
-            Assert.Equal((TarvelApp.View.Profile, TarvelApp.AccountDeletedNotice), (app.view, app.ProfileScreen.accountNotice));
+            Assert.Equal((View.Profile, TarvelApp.AccountDeletedNotice), (app.view, app.ProfileScreen.accountNotice));
             Assert.False(app.profile.HasProfile);
             Assert.Null(online.Online.Player);
             return;
@@ -170,7 +171,7 @@ public sealed class AccountScreenTests
         using var online = OnAccount();
         var app = online.App;
         online.Online.StoreBackupInfo(online.Online.Player!.id!, new TarvelOnline.BackupInfo { revision = Guid.NewGuid().ToString("N"), syncConflict = true });
-        app.SignIn.BeginSocialSignIn(TarvelApp.GoogleProvider, link: true);
+        app.SignIn.BeginSocialSignIn(TarvelSignInFlow.GoogleProvider, link: true);
         online.StepUntil(() => !app.SignIn.socialBusy);
         Assert.Equal((TarvelSignInFlow.SocialConflictText, true), (app.SignIn.socialStatus, app.SignIn.socialStatusError));
         Assert.DoesNotContain(online.Service.Requests, r => r.Url.Contains(TarvelProtocol.SocialPath, StringComparison.Ordinal));
@@ -186,11 +187,11 @@ public sealed class AccountScreenTests
         {
             // link, completion body, status afterwards, done
             { false, Account(other, 97), "", true },
-            { false, Account(other, 96), TarvelApp.SocialError, false },
-            { false, Account(other, 98), TarvelApp.SocialError, false },
-            { false, Account("not-an-id", 97), TarvelApp.SocialError, false },
+            { false, Account(other, 96), TarvelSignInFlow.SocialError, false },
+            { false, Account(other, 98), TarvelSignInFlow.SocialError, false },
+            { false, Account("not-an-id", 97), TarvelSignInFlow.SocialError, false },
             { true, Account(id, 0), TarvelSignInFlow.SocialLinkedText, true },
-            { true, Account(other, 0), TarvelApp.SocialError, false },
+            { true, Account(other, 0), TarvelSignInFlow.SocialError, false },
         };
     }
 
@@ -212,7 +213,7 @@ public sealed class AccountScreenTests
             TarvelOnline.SocialCompletePath => FakeService.Json(200, completion),
             _ => FakeService.Json(200, "{}"),
         });
-        app.SignIn.BeginSocialSignIn(TarvelApp.GoogleProvider, link);
+        app.SignIn.BeginSocialSignIn(TarvelSignInFlow.GoogleProvider, link);
         online.StepUntil(() => !app.SignIn.socialBusy);
         Assert.Equal(status, app.SignIn.socialStatus);
         if (!link)
@@ -236,7 +237,7 @@ public sealed class AccountScreenTests
         online.Service.Answer = (r, _) => Task.FromResult(r.RequestUri!.AbsolutePath == TarvelOnline.PlayerPath && r.Method == HttpMethod.Get
             ? FakeService.Json(200, "{\"id\":\"0123456789abcdef0123456789abcdef\",\"token\":\"\",\"hasLinkedAccount\":true,\"hasGoogleAccount\":true}")
             : FakeService.Json(200, "{}"));
-        app.view = TarvelApp.View.Home;
+        app.view = View.Home;
         for (int i = 0; i < 200; i++)
         {
             Thread.Sleep(1);

@@ -189,7 +189,7 @@ public sealed class CloudDevice : IDisposable
 
     /// <summary>Runs the sync until the device's progress is in step with the cloud copy.</summary>
     public void SyncUntilCurrent(float seconds = 0.25f) =>
-        StepUntil(() => !App.cloudBusy && TarvelApp.IsCloudProgressCurrent(Backup, TarvelProfile.ProgressGeneration(Platform.Preferences)), seconds);
+        StepUntil(() => !App.cloudBusy && TarvelSignInFlow.IsCloudProgressCurrent(Backup, TarvelProfile.ProgressGeneration(Platform.Preferences)), seconds);
 
     public void Dispose()
     {

@@ -1,6 +1,7 @@
 using Tarvel.Locale;
 using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Shell;
 using static Tarvel.Tests.OnlineTestKit;
 
 namespace Tarvel.Tests;
@@ -57,7 +58,7 @@ public sealed class CloudSyncEdgeTests
         Assert.True(app.App.cloudConflict && app.Online.LoadBackupInfo()!.syncConflict);
 
         app.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(200, Receipt(Revision)));
-        app.App.view = TarvelApp.View.Home;
+        app.App.view = View.Home;
         Run(app.App.RefreshCloudProgress(app.App.cloudRefreshAttempt));
         var stored = app.Online.LoadBackupInfo()!;
         Assert.False(app.App.cloudConflict || stored.syncConflict);
@@ -114,7 +115,7 @@ public sealed class CloudSyncEdgeTests
             await answered.Task;
             return FakeService.Json(200, Receipt(Newer));
         };
-        app.App.view = TarvelApp.View.Home;
+        app.App.view = View.Home;
         var other = Player(Other, "tok-2");
         other.name = app.App.profile.PlayerName;
         other.skinId = app.App.profile.EquippedSkin.Id;

@@ -4,6 +4,7 @@ using Tarvel.Engine.Gui;
 using Tarvel.Engine.Storage;
 using Tarvel.Locale;
 using Tarvel.Online;
+using Tarvel.Shell;
 using Tarvel.Tests.EndToEnd;
 using Probe = Tarvel.GameProbe.Program;
 
@@ -124,7 +125,7 @@ public sealed class DailyAttemptKillTests
             // the daily panel says so beside the service's count of the day's attempts
             app.daily = true;
             app.routeDate = app.todayDate;
-            app.Home.OpenHomeDailyPanel(TarvelApp.HomePlayPanel.DailyRoute);
+            app.Home.OpenHomeDailyPanel(HomePlayPanel.DailyRoute);
             next.StepUntil(() => app.CurrentDailyEntry != null && !app.onlineBusy);
             Assert.Equal((1, 3), (app.CurrentDailyEntry!.attemptsUsed, app.CurrentDailyEntry.attemptLimit));
             next.Host.Step(1f / 60f);
@@ -135,7 +136,7 @@ public sealed class DailyAttemptKillTests
             // a new attempt clears the notice and plays under a new run id
             app.StartDailyRoute();
             Assert.Null(app.dailyAttemptInterrupted);
-            next.StepUntil(() => app.view == TarvelApp.View.Playing);
+            next.StepUntil(() => app.view == View.Playing);
             Assert.NotEqual(runId, app.regularRun!.id);
             Assert.True(next.Platform.Preferences.HasKey(app.DailyAttemptInPlayKey));
 

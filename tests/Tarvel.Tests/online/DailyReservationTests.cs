@@ -1,4 +1,5 @@
 using Tarvel.Online;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -87,18 +88,18 @@ public sealed class DailyReservationTests
     [Fact]
     public void FormattersAndNoticesHandleMissingAndEdgeValues()
     {
-        Assert.Equal("", TarvelApp.FormatOnlineDeadline(""));
-        Assert.Equal("", TarvelApp.FormatOnlineDeadline("jutro"));
+        Assert.Equal("", TarvelText.FormatOnlineDeadline(""));
+        Assert.Equal("", TarvelText.FormatOnlineDeadline("jutro"));
         var local = DateTimeOffset.Parse("2026-12-27T23:00:00+00:00").ToLocalTime();
-        Assert.Equal("Do " + local.ToString("dd.MM, HH:mm"), TarvelApp.FormatOnlineDeadline("2026-12-28T00:00:00+01:00"));
-        Assert.Equal("01.02.2025", TarvelApp.FormatCardDate("2025-02-01"));
-        Assert.Equal("01.02.2025", TarvelApp.FormatCardDate("01.02.2025"));
-        Assert.Equal("Wykorzystane próby: 3/3", TarvelApp.DailyAttemptCaption(5, 3));
-        Assert.Equal("Wykorzystane próby: 0/3", TarvelApp.DailyAttemptCaption(-1, 3));
-        Assert.Equal(TarvelApp.DailyAttemptLoading, TarvelApp.DailyAttemptCaption(1, 0));
+        Assert.Equal("Do " + local.ToString("dd.MM, HH:mm"), TarvelText.FormatOnlineDeadline("2026-12-28T00:00:00+01:00"));
+        Assert.Equal("01.02.2025", TarvelText.FormatCardDate("2025-02-01"));
+        Assert.Equal("01.02.2025", TarvelText.FormatCardDate("01.02.2025"));
+        Assert.Equal("Wykorzystane próby: 3/3", TarvelText.DailyAttemptCaption(5, 3));
+        Assert.Equal("Wykorzystane próby: 0/3", TarvelText.DailyAttemptCaption(-1, 3));
+        Assert.Equal(TarvelText.DailyAttemptLoading, TarvelText.DailyAttemptCaption(1, 0));
         Assert.Equal("Wynik zapisany.", TarvelApp.DailyPlaceNotice(new TarvelOnline.RunResult { rank = 0 }));
 
-        Assert.Equal("Nagroda za cel: +" + TarvelApp.FormatScore(1200) + " monet", TarvelApp.RaidThresholdNotice(new() { rewardCoins = 1200 }));
+        Assert.Equal("Nagroda za cel: +" + TarvelText.FormatScore(1200) + " monet", TarvelApp.RaidThresholdNotice(new() { rewardCoins = 1200 }));
         Assert.Equal("Nagrodę za cel odebrano: 50 monet", TarvelApp.RaidThresholdNotice(new() { rewardClaimed = true, thresholdCoins = 50 }));
         Assert.Null(TarvelApp.RaidThresholdNotice(new() { floor = 30, targetFloor = 30, thresholdCoins = 50 }));
         Assert.Null(TarvelApp.RaidThresholdNotice(new() { floor = 3, targetFloor = 30 }));

@@ -1,5 +1,6 @@
 using Tarvel.Online;
 using Tarvel.Service;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -40,7 +41,7 @@ public sealed class DailyRouteWithTheLocalServiceTests : IAsyncLifetime
         device.App.onlineClient = new TarvelOnline(platform.Preferences, platform.Protected, address.ToString(), developmentBuild: true);
         device.App.BeginProfileRegistration(name);
         StepUntil(device, () => !device.App.profileBusy);
-        Assert.Equal(TarvelApp.View.Home, device.App.view);
+        Assert.Equal(View.Home, device.App.view);
         // these flows are the daily route's alone: no rewards load takes the slot between their steps
         device.App.nextRewardsRefresh = double.PositiveInfinity;
         return device;
@@ -64,7 +65,7 @@ public sealed class DailyRouteWithTheLocalServiceTests : IAsyncLifetime
         var app = device.App;
         app.daily = true;
         app.routeDate = app.todayDate;
-        app.Home.OpenHomeDailyPanel(TarvelApp.HomePlayPanel.DailyRoute);
+        app.Home.OpenHomeDailyPanel(HomePlayPanel.DailyRoute);
         StepUntil(device, () => app.CurrentDailyEntry != null && !app.onlineBusy);
         return app.CurrentDailyEntry!;
     }
@@ -74,18 +75,18 @@ public sealed class DailyRouteWithTheLocalServiceTests : IAsyncLifetime
     {
         var app = device.App;
         var pilot = new RoundPilot(seed);
-        while (app.view is TarvelApp.View.Playing or TarvelApp.View.Paused && app.run.Ticks < ticks)
+        while (app.view is View.Playing or View.Paused && app.run.Ticks < ticks)
         {
             var (delta, events) = pilot.Frame(app);
             device.Step(delta, events);
         }
-        if (app.view == TarvelApp.View.Playing)
+        if (app.view == View.Playing)
         {
             app.run.Running = false;
             app.run.RoundEnded = true;
             device.Step();
         }
-        Assert.Equal(TarvelApp.View.Result, app.view);
+        Assert.Equal(View.Result, app.view);
     }
 
     string DailyReservation(AppHarness device) =>
@@ -105,9 +106,9 @@ public sealed class DailyRouteWithTheLocalServiceTests : IAsyncLifetime
         Assert.True(app.startingDailyRoute);
         string reserved = DailyReservation(device);
         Assert.Matches("^" + app.todayDate + "/[0-9a-f]{32}/18$", reserved);
-        app.Home.homePlayPanel = TarvelApp.HomePlayPanel.None;
+        app.Home.homePlayPanel = HomePlayPanel.None;
         Settle(device);
-        Assert.Equal(TarvelApp.View.Home, app.view);
+        Assert.Equal(View.Home, app.view);
         Assert.False(app.startingDailyRoute);
         Assert.Equal(reserved, DailyReservation(device));
         Assert.Equal(1, app.dailyRouteEntry!.attemptsUsed);
@@ -115,12 +116,12 @@ public sealed class DailyRouteWithTheLocalServiceTests : IAsyncLifetime
         // the next start sends the same run id again: the service counts it once, and it is played
         OpenDailyPanel(device);
         app.StartDailyRoute();
-        StepUntil(device, () => app.view == TarvelApp.View.Playing);
+        StepUntil(device, () => app.view == View.Playing);
         string runId = reserved.Split('/')[1];
         Assert.Equal((runId, app.todayDate, 0), (app.regularRun!.id, app.regularRun.date, app.regularRun.seed));
         Assert.Equal(1, app.dailyRouteEntry!.attemptsUsed);
         Assert.Equal("", DailyReservation(device));
-        Assert.Equal(TarvelApp.HomePlayPanel.None, app.Home.homePlayPanel);
+        Assert.Equal(HomePlayPanel.None, app.Home.homePlayPanel);
         // the counted attempt is on disk as a draft while it is played, and gone once its result is queued
         Assert.Equal(runId, TarvelOnline.ReadJson<TarvelApp.RankedDraft>(device.Platform.Preferences.GetString(app.DailyAttemptInPlayKey))!.id);
 
@@ -156,7 +157,7 @@ public sealed class DailyRouteWithTheLocalServiceTests : IAsyncLifetime
         }
         OpenDailyPanel(device);
         app.StartDailyRoute();
-        StepUntil(device, () => app.view == TarvelApp.View.Playing);
+        StepUntil(device, () => app.view == View.Playing);
         app.ReturnToMainMenu();
         Settle(device);
 
@@ -168,7 +169,7 @@ public sealed class DailyRouteWithTheLocalServiceTests : IAsyncLifetime
         entry.attemptsUsed = 2;
         app.StartDailyRoute();
         StepUntil(device, () => !app.startingDailyRoute);
-        Assert.Equal(TarvelApp.View.Home, app.view);
+        Assert.Equal(View.Home, app.view);
         Assert.Equal((TarvelApp.DailyAttemptsExhausted, TarvelApp.DailyAttemptsExhausted), (app.dailyRouteStartError, app.dailyRouteEntryError));
         Assert.Equal(3, app.dailyRouteEntry!.attemptsUsed);
         Assert.Equal("", DailyReservation(device));
@@ -184,13 +185,13 @@ public sealed class DailyRouteWithTheLocalServiceTests : IAsyncLifetime
 
         // one attempt ranked today, the next one played today but uploaded only after the day was settled
         app.StartDailyRoute();
-        StepUntil(device, () => app.view == TarvelApp.View.Playing);
+        StepUntil(device, () => app.view == View.Playing);
         PlayAndEnd(device, 6, 600);
         StepUntil(device, () => app.rankedQueue.entries.Count == 0 && !app.onlineBusy);
         app.ReturnToMainMenu();
         OpenDailyPanel(device);
         app.StartDailyRoute();
-        StepUntil(device, () => app.view == TarvelApp.View.Playing);
+        StepUntil(device, () => app.view == View.Playing);
         device.Platform.Network.Reachable = false;
         PlayAndEnd(device, 5, 1200);
         Assert.Single(app.rankedQueue.entries);
@@ -204,12 +205,12 @@ public sealed class DailyRouteWithTheLocalServiceTests : IAsyncLifetime
         // an entry loaded just before midnight: its start is for a date that is no longer the service's
         app.ReturnToMainMenu();
         Settle(device);
-        app.Home.homePlayPanel = TarvelApp.HomePlayPanel.DailyRoute;
+        app.Home.homePlayPanel = HomePlayPanel.DailyRoute;
         app.nextDailyEntryRefresh = double.MaxValue;
         app.dailyRouteEntry = new TarvelOnline.Board { scope = "daily", routeDate = app.todayDate, attemptsUsed = 1, attemptLimit = 3 };
         app.StartDailyRoute();
         StepUntil(device, () => !app.startingDailyRoute);
-        Assert.Equal(TarvelApp.View.Home, app.view);
+        Assert.Equal(View.Home, app.view);
         Assert.Equal(TarvelApp.DailyDayChanged, app.dailyRouteStartError);
         Assert.Null(app.dailyRouteEntry);
         Assert.Equal(0, app.nextDailyEntryRefresh);

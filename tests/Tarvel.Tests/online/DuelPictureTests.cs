@@ -2,7 +2,11 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
 using Tarvel.Online;
+using Tarvel.Shell;
 using Tarvel.Tests.World;
+using static Tarvel.Online.TarvelOnlineScreen;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelText;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel.Tests;

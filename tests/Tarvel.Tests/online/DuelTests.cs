@@ -1,6 +1,7 @@
 using System.Collections;
 using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Shell;
 using static Tarvel.Tests.OnlineTestKit;
 
 namespace Tarvel.Tests;
@@ -18,7 +19,7 @@ public sealed class DuelTests
         app.Online.SavePlayer(Player(Me), false);
         // the held identity already shows the profile, so nothing else is sent
         app.Online.Player!.skinId = app.App.profile.EquippedSkin.Id;
-        ShowOnline(app.App, TarvelApp.DuelTab);
+        ShowOnline(app.App, TarvelOnlineScreen.DuelTab);
         app.Harness.Platform.Preferences.SetInt(app.App.PreplayTutorialKey, 1);
         // the progress is in step with a cloud copy, so the cloud sync sends nothing beside the duel's calls
         app.Online.StoreBackupInfo(Me, new TarvelOnline.BackupInfo
@@ -66,11 +67,11 @@ public sealed class DuelTests
         if (message != null)
         {
             Assert.Equal(message, app.App.onlineMessage);
-            Assert.Equal(TarvelApp.View.Online, app.App.view);
+            Assert.Equal(View.Online, app.App.view);
             Assert.Null(app.App.onlineTicket);
             return;
         }
-        Assert.Equal(TarvelApp.View.Playing, app.App.view);
+        Assert.Equal(View.Playing, app.App.view);
         Assert.True(app.App.onlineRound);
         Assert.Equal((playedRules, date, scope), (app.App.run.RulesVersion, app.App.onlineRouteDate, app.App.lastOnlineScope));
         Assert.Equal("t1", app.App.onlineTicket!.ticket);
@@ -90,7 +91,7 @@ public sealed class DuelTests
         app.App.onlineVisit++;
         gate.SetResult();
         app.Settle();
-        Assert.Equal((TarvelApp.View.Online, null), (app.App.view, app.App.onlineTicket));
+        Assert.Equal((View.Online, null), (app.App.view, app.App.onlineTicket));
 
         app.Service.Answer = (_, _) => Reply(409, "{\"error\":\"Pojedynek jest już zamknięty.\",\"code\":\"duel_closed\"}");
         app.App.StartOnlineOperation(app.App.RequestOnlineRound(app.App.onlineVisit, "duel", "d1"));
@@ -196,10 +197,10 @@ public sealed class DuelTests
 
         // the tutorial stands first, with the duel's caption; passing it starts the play
         app.App.StartVerifiedPlay(() => Marker(() => started++), "Rozegraj pojedynek");
-        Assert.Equal((TarvelApp.View.PreplayTutorial, "Rozegraj pojedynek"), (app.App.view, app.App.PreplayScreen.preplayStartLabel));
+        Assert.Equal((View.PreplayTutorial, "Rozegraj pojedynek"), (app.App.view, app.App.PreplayScreen.preplayStartLabel));
         app.App.StartOnlineOperation(OnlineApp.Hold(() => released));
         app.App.PreplayScreen.ClosePreplayTutorial(true);
-        Assert.Equal(TarvelApp.View.Online, app.App.view);
+        Assert.Equal(View.Online, app.App.view);
         for (int i = 0; i < 5; i++)
             app.Harness.Step();
         Assert.Equal(0, started);
@@ -228,7 +229,7 @@ public sealed class DuelTests
         app.Settle();
         Assert.Equal(1, Count(app, TarvelOnline.RunFinishPath("old")));
         Assert.Equal(0, Count(app, TarvelOnline.RunsPath));
-        Assert.Equal(TarvelApp.View.Online, app.App.view);
+        Assert.Equal(View.Online, app.App.view);
 
         // once it is settled the ticket follows in the same operation
         app.Service.Answer = (request, _) => Reply(200, request.RequestUri!.AbsolutePath == TarvelOnline.RunsPath
@@ -236,7 +237,7 @@ public sealed class DuelTests
         app.App.StartOnlineOperation(app.App.RequestOnlineRound(app.App.onlineVisit, "duel", "d1"));
         app.Settle();
         Assert.Equal((2, 1), (Count(app, TarvelOnline.RunFinishPath("old")), Count(app, TarvelOnline.RunsPath)));
-        Assert.Equal(TarvelApp.View.Playing, app.App.view);
+        Assert.Equal(View.Playing, app.App.view);
     }
 
     [Fact]
@@ -254,7 +255,7 @@ public sealed class DuelTests
         Assert.Equal(["a", "c"], screen.Duels.onlineDuelCandidates.Select(r => r.id));
 
         // the campaign tab's players come from the standing; a picker closed meanwhile drops the reply
-        screen.onlineBoardTab = TarvelApp.CampaignTab;
+        screen.onlineBoardTab = TarvelOnlineScreen.CampaignTab;
         // (closed on the same visit: back would start a new one, which drops the reply anyway)
         screen.Duels.onlineDuelPicker = false;
         app.App.StartOnlineOperation(screen.Duels.LoadOnlineDuelCandidates(app.App.onlineVisit));
@@ -290,7 +291,7 @@ public sealed class DuelTests
         };
         bool invited = duel.toId == Me;
         int mine = invited ? duel.toPoints : duel.fromPoints, theirs = invited ? duel.fromPoints : duel.toPoints;
-        string expected = line.Replace("1 234", TarvelApp.FormatScore(1234));
+        string expected = line.Replace("1 234", TarvelText.FormatScore(1234));
         Assert.Equal(expected, TarvelDuelsTab.DuelStateLine(duel, invited, submitted, mine, theirs, Me));
     }
 }

@@ -3,6 +3,7 @@ using Tarvel.Engine.Input;
 using Tarvel.Online;
 using Tarvel.Service;
 using Tarvel.Service.Tests;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -62,7 +63,7 @@ public sealed class DuelWithTheLocalServiceTests
 
     static void OpenDuels(CloudDevice device)
     {
-        device.App.OpenOnlineRanking(TarvelApp.DuelTab);
+        device.App.OpenOnlineRanking(TarvelOnlineScreen.DuelTab);
         Settle(device);
     }
 
@@ -71,18 +72,18 @@ public sealed class DuelWithTheLocalServiceTests
     {
         var app = device.App;
         var pilot = new RoundPilot(seed);
-        while (app.view is TarvelApp.View.Playing or TarvelApp.View.Paused && app.run.Ticks < ticks)
+        while (app.view is View.Playing or View.Paused && app.run.Ticks < ticks)
         {
             var (delta, events) = pilot.Frame(app);
             device.Step(delta, events);
         }
-        if (app.view == TarvelApp.View.Playing)
+        if (app.view == View.Playing)
         {
             app.run.Running = false;
             app.run.RoundEnded = true;
             device.Step();
         }
-        Assert.Equal(TarvelApp.View.Result, app.view);
+        Assert.Equal(View.Result, app.view);
         return app.run.Points;
     }
 
@@ -122,7 +123,7 @@ public sealed class DuelWithTheLocalServiceTests
             var device = players[i];
             if (device == anna)
                 OpenDuels(anna);
-            Press(device, "Zagraj", () => device.App.view == TarvelApp.View.Playing);
+            Press(device, "Zagraj", () => device.App.view == View.Playing);
             Assert.Equal("duel", device.App.lastOnlineScope);
             Assert.Equal(sent.id, device.App.onlineTicket!.duelId);
             points[i] = PlayAndEnd(device, (uint)(11 + i * 7), 900 + i * 600);
@@ -139,7 +140,7 @@ public sealed class DuelWithTheLocalServiceTests
         bool annaWon = points[1] > points[0];
         Assert.Equal(annaWon ? anna.Online.Player!.id : bartek.Online.Player!.id, done.winnerId);
         anna.Step();
-        LabelOf(anna, (annaWon ? "Wygrana" : "Przegrana") + " · " + TarvelApp.FormatScore(points[1]) + "–" + TarvelApp.FormatScore(points[0]));
+        LabelOf(anna, (annaWon ? "Wygrana" : "Przegrana") + " · " + TarvelText.FormatScore(points[1]) + "–" + TarvelText.FormatScore(points[0]));
     }
 
     [Fact]
@@ -156,7 +157,7 @@ public sealed class DuelWithTheLocalServiceTests
 
         // the round ends while the service cannot be reached; the app dies before the upload
         OpenDuels(anna);
-        Press(anna, "Zagraj", () => anna.App.view == TarvelApp.View.Playing);
+        Press(anna, "Zagraj", () => anna.App.view == View.Playing);
         anna.Transport.Hold = new TaskCompletionSource();
         PlayAndEnd(anna, 5, 1200);
         var pending = anna.Online.Pending!;

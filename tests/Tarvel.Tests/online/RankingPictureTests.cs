@@ -2,7 +2,11 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
 using Tarvel.Online;
+using Tarvel.Shell;
 using Tarvel.Tests.World;
+using static Tarvel.Online.TarvelOnlineScreen;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelRankingKit;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel.Tests;
@@ -110,7 +114,7 @@ public sealed class RankingPictureTests(WorldWindow window) : IClassFixture<Worl
             Assert.Contains("Łucja", texts);
             if (screen == "raid-previous")
                 // the settled day, written as on the cards
-                Assert.Contains(TarvelApp.FormatCardDate("2026-12-27"), texts);
+                Assert.Contains(TarvelText.FormatCardDate("2026-12-27"), texts);
             if (screen is not ("weekly-previous" or "raid-previous"))
             {
                 // the player's own row, fifth, is highlighted

@@ -2,6 +2,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Online;
+using Tarvel.Shell;
 using static Tarvel.Tests.OnlineTestKit;
 using static Tarvel.Tests.RankingFixtures;
 
@@ -86,14 +87,14 @@ public sealed class RankingViewTests
         Shows(app, "Najlepsze combo", "+120", "+80", "+50", "Combo ×41");
 
         Click(app, "Pojedynki");
-        Assert.Equal((TarvelApp.DuelTab, 2), (app.App.OnlineScreen.onlineTab, app.App.OnlineScreen.onlineBoardTab));
+        Assert.Equal((TarvelOnlineScreen.DuelTab, 2), (app.App.OnlineScreen.onlineTab, app.App.OnlineScreen.onlineBoardTab));
         app.App.Back();
         app.Settle();
         Assert.Equal(2, app.App.OnlineScreen.onlineTab);
         Assert.Equal(1, Asked(app, "/v1/duels"));
 
         Click(app, "Moje wyniki");
-        Assert.Equal(TarvelApp.View.PersonalScores, app.App.view);
+        Assert.Equal(View.PersonalScores, app.App.view);
     }
 
     // a prize list shorter than the podium counts as none: the scope's own table stands in
@@ -109,7 +110,7 @@ public sealed class RankingViewTests
         var board = Board(scope, 5);
         board.podiumCoins = coins.Length == 0 ? [] : [.. coins.Split(',').Select(int.Parse)];
         using var app = Rankings(new() { ["/v1/boards/" + scope] = Json(board) });
-        app.App.OpenOnlineRanking(Array.IndexOf(TarvelApp.OnlineScopes, scope));
+        app.App.OpenOnlineRanking(Array.IndexOf(TarvelOnlineScreen.OnlineScopes, scope));
         app.Settle();
         Shows(app, first);
         Assert.Equal(3, Labels(app).Count(l => l.StartsWith('+')));
@@ -209,7 +210,7 @@ public sealed class RankingViewTests
         var labels = Labels(app);
         Assert.Contains(labels, l => l.StartsWith("WWW") && l.EndsWith('…'));
         Assert.Contains(labels, l => l.StartsWith("Bartłomiej") && l.EndsWith('…'));
-        var own = app.Harness.Platform.Gui.DrawCalls.Where(c => c.Kind == GuiDrawKind.Texture && c.Color.ToColor32() == TarvelApp.RankingOwn).ToArray();
+        var own = app.Harness.Platform.Gui.DrawCalls.Where(c => c.Kind == GuiDrawKind.Texture && c.Color.ToColor32() == TarvelRankingKit.RankingOwn).ToArray();
         var name = app.Harness.Platform.Gui.DrawCalls.Last(c => c.Kind == GuiDrawKind.Label && c.Text == "Zimble").Rect;
         Assert.Contains(own, c => c.Rect.Y <= name.Y && c.Rect.YMax >= name.YMax);
     }
@@ -316,7 +317,7 @@ public sealed class RankingViewTests
         switch (screen)
         {
             case "campaign":
-                ShowOnline(a, TarvelApp.CampaignTab);
+                ShowOnline(a, TarvelOnlineScreen.CampaignTab);
                 a.campaignStanding = Standing(10);
                 break;
             case "stage":
@@ -329,7 +330,7 @@ public sealed class RankingViewTests
                 (a.CompetitionScreen.competitionTab, a.campaignStanding) = (1, Standing(10));
                 break;
             default:
-                ShowOnline(a, Array.IndexOf(TarvelApp.OnlineScopes, screen), Board(screen, 10, medals: true));
+                ShowOnline(a, Array.IndexOf(TarvelOnlineScreen.OnlineScopes, screen), Board(screen, 10, medals: true));
                 break;
         }
         for (int i = 0; i < 120; i++) app.Harness.Step();

@@ -4,6 +4,7 @@ using Tarvel.Engine.Input;
 using Tarvel.Online;
 using Tarvel.Service;
 using Tarvel.Service.Tests;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -89,7 +90,7 @@ public sealed class RankingsWithTheLocalServiceTests
 
         app.OpenOnlineRanking(0);
         DuelWithTheLocalServiceTests.Settle(device);
-        Shows(device, "Najwięcej punktów", "Łucja", "Bartłomiej", "Żaneta", "Grzegorz", "Zimble", "Ty", TarvelApp.FormatScore(50000));
+        Shows(device, "Najwięcej punktów", "Łucja", "Bartłomiej", "Żaneta", "Grzegorz", "Zimble", "Ty", TarvelText.FormatScore(50000));
 
         Click(device, "Dzienny");
         Shows(device, "Najwięcej dachów", "+30", "+20", "+15", "Zimble", "Ty", "Do podium: 21 dachów");
@@ -115,7 +116,7 @@ public sealed class RankingsWithTheLocalServiceTests
         Shows(device, "Nie ma jeszcze rozliczonego podium.");
 
         Click(device, "Kampania");
-        Shows(device, "Łucja", "Etap 41", TarvelApp.RoofCount(4000), "Zimble", "Ty");
+        Shows(device, "Łucja", "Etap 41", TarvelText.RoofCount(4000), "Zimble", "Ty");
         Assert.Contains(Labels(device), l => l.StartsWith("Online  ·  ", StringComparison.Ordinal) || l.StartsWith("Potwierdzone online", StringComparison.Ordinal));
     }
 

@@ -1,6 +1,7 @@
 using Tarvel.Online;
 using Tarvel.Profile;
 using Tarvel.Service;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -60,7 +61,7 @@ public sealed class RegistrationWithTheLocalServiceTests : IAsyncLifetime
         Register(first, "Łucja");
         Assert.Equal("", first.App.ProfileScreen.nameError);
         Assert.Equal("Łucja", first.App.profile.PlayerName);
-        Assert.Equal(TarvelApp.View.Home, first.App.CurrentView);
+        Assert.Equal(View.Home, first.App.CurrentView);
         var player = first.App.onlineClient!.Player!;
         Assert.Matches("^[0-9a-f]{32}$", player.id);
 

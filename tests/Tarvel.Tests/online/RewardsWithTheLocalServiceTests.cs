@@ -3,6 +3,7 @@ using Tarvel.Engine.Input;
 using Tarvel.Online;
 using Tarvel.Profile;
 using Tarvel.Service.Tests;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -24,7 +25,7 @@ public sealed class RewardsWithTheLocalServiceTests
     {
         var app = device.App;
         device.StepUntil(() => app.DailyPackage.dailyPackageDay == day && app.DailyPackage.dailyPackageOpen);
-        string before = TarvelApp.FormatScore(app.profile.Wallet);
+        string before = TarvelText.FormatScore(app.profile.Wallet);
         Click(device, "Losuj nagrodę");
         Assert.True(app.DailyPackage.dailyPackageAwaitingDraw || app.DailyPackage.DailyPackageIsRevealing);
         // the wallet row keeps the balance from before the draw until the prize is shown
@@ -35,7 +36,7 @@ public sealed class RewardsWithTheLocalServiceTests
             return !app.DailyPackage.dailyPackageAwaitingDraw && !app.DailyPackage.DailyPackageIsRevealing;
         });
         Assert.Null(app.DailyPackage.dailyPackageError);
-        string after = TarvelApp.FormatScore(app.profile.Wallet);
+        string after = TarvelText.FormatScore(app.profile.Wallet);
         Assert.NotEqual(before, after);
         Assert.All(shown.Skip(1).SkipLast(1), labels => Assert.True(labels.Contains(before) && !labels.Contains(after)));
         Click(device, "Graj dalej");

@@ -3,6 +3,7 @@ using Tarvel.Online;
 using Tarvel.Profile;
 using Tarvel.Service;
 using Tarvel.Service.Tests;
+using Tarvel.Shell;
 using Tarvel.Tests.EndToEnd;
 
 namespace Tarvel.Tests;
@@ -36,10 +37,10 @@ public sealed class SignInWithTheLocalServiceTests
         using var device = new CloudDevice(service, playerName: null) { NoBrowser = true };
         device.Restart();
         device.PassStartup();
-        device.App.SignIn.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
+        device.App.SignIn.BeginSocialSignIn(TarvelSignInFlow.GoogleProvider, link: false);
         device.StepUntil(() => device.App.BrowserNoteShown || !device.App.SignIn.socialBusy);
         // said plainly, not "temporarily unavailable", and the flow waits for the page opened by hand
-        Assert.Equal((TarvelApp.SocialOpenCopiedAddressText, false), (device.App.SignIn.socialStatus, device.App.SignIn.socialStatusError));
+        Assert.Equal((TarvelSignInFlow.SocialOpenCopiedAddressText, false), (device.App.SignIn.socialStatus, device.App.SignIn.socialStatusError));
         Assert.True(device.App.SignIn.socialBusy);
         string address = device.App.browserFallbackAddress;
         Assert.True(TarvelSignInFlow.IsProviderSignInPage(address));
@@ -53,7 +54,7 @@ public sealed class SignInWithTheLocalServiceTests
         // given up instead: nothing stays open on the service
         device.App.SignIn.ClearSocialChallenge();
         long before = OpenChallenges(service);
-        device.App.SignIn.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
+        device.App.SignIn.BeginSocialSignIn(TarvelSignInFlow.GoogleProvider, link: false);
         device.StepUntil(() => device.App.BrowserNoteShown || !device.App.SignIn.socialBusy);
         Assert.Equal(before + 1, OpenChallenges(service));
         // the note of the copied address covers the screen; the flow is given up all the same
@@ -83,10 +84,10 @@ public sealed class SignInWithTheLocalServiceTests
         for (int i = 0; i < 3; i++)
             first.App.profile.EarnCoin();
         first.App.OpenAccount();
-        first.App.SignIn.BeginSocialSignIn(TarvelApp.GoogleProvider, link: true);
+        first.App.SignIn.BeginSocialSignIn(TarvelSignInFlow.GoogleProvider, link: true);
         Assert.True(first.App.SignIn.socialBusy && first.App.profileBusy);
         var page = OpenedPage(first);
-        Assert.True(TarvelApp.IsCloudProgressCurrent(first.Backup, TarvelProfile.ProgressGeneration(first.Platform.Preferences)));
+        Assert.True(TarvelSignInFlow.IsCloudProgressCurrent(first.Backup, TarvelProfile.ProgressGeneration(first.Platform.Preferences)));
         Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(page, "tester-1"));
         Finish(first);
         Assert.Equal((TarvelSignInFlow.SocialLinkedText, false), (first.App.SignIn.socialStatus, first.App.SignIn.socialStatusError));
@@ -96,17 +97,17 @@ public sealed class SignInWithTheLocalServiceTests
 
         using var fresh = new CloudDevice(service, playerName: null);
         fresh.PassStartup();
-        Assert.Equal(TarvelApp.View.Profile, fresh.App.view);
-        fresh.App.SignIn.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
+        Assert.Equal(View.Profile, fresh.App.view);
+        fresh.App.SignIn.BeginSocialSignIn(TarvelSignInFlow.GoogleProvider, link: false);
         Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(OpenedPage(fresh), "tester-1"));
         Finish(fresh);
-        Assert.Equal(TarvelApp.View.Home, fresh.App.view);
+        Assert.Equal(View.Home, fresh.App.view);
         Assert.Equal(("Ala", progress), (fresh.App.profile.PlayerName, fresh.App.profile.ExportProgress()));
         var player = fresh.Online.Player!;
         Assert.Equal((first.Online.Player!.id, true, true), (player.id, player.hasLinkedAccount, player.hasGoogleAccount));
         Assert.NotEqual(first.Online.Player!.token, player.token);
         // the restored copy is in step: nothing goes up until the player plays
-        Assert.True(TarvelApp.IsCloudProgressCurrent(fresh.Backup, TarvelProfile.ProgressGeneration(fresh.Platform.Preferences)));
+        Assert.True(TarvelSignInFlow.IsCloudProgressCurrent(fresh.Backup, TarvelProfile.ProgressGeneration(fresh.Platform.Preferences)));
     }
 
     [Fact]
@@ -116,7 +117,7 @@ public sealed class SignInWithTheLocalServiceTests
         await service.Register("Zajęty");
         using var device = new CloudDevice(service, playerName: null);
         device.PassStartup();
-        device.App.SignIn.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
+        device.App.SignIn.BeginSocialSignIn(TarvelSignInFlow.GoogleProvider, link: false);
         Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(OpenedPage(device), "tester-2"));
         Finish(device);
         Assert.Equal((SocialTexts.NicknameRequired, true), (device.App.SignIn.socialStatus, device.App.SignIn.socialStatusError));
@@ -133,7 +134,7 @@ public sealed class SignInWithTheLocalServiceTests
         device.App.ProfileScreen.UpdateNicknameDraft(" Nowa  Wspinaczka");
         device.App.ProfileScreen.SaveNickname();
         Finish(device);
-        Assert.Equal(TarvelApp.View.Home, device.App.view);
+        Assert.Equal(View.Home, device.App.view);
         Assert.Equal("Nowa Wspinaczka", device.App.profile.PlayerName);
         Assert.True(device.App.HasLinkedAccount);
         Assert.Equal(("", ""), (device.App.SignIn.socialChallenge, device.App.SignIn.socialStatus));
@@ -149,7 +150,7 @@ public sealed class SignInWithTheLocalServiceTests
         using var device = new CloudDevice(service, playerName: null);
         device.PassStartup();
 
-        device.App.SignIn.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
+        device.App.SignIn.BeginSocialSignIn(TarvelSignInFlow.GoogleProvider, link: false);
         OpenedPage(device);
         Scenario.Click(device, "Anuluj logowanie");
         Finish(device);
@@ -157,14 +158,14 @@ public sealed class SignInWithTheLocalServiceTests
         // the challenge is dropped on the service too: its page can no longer be finished
         Assert.Equal(0, OpenChallenges(service));
 
-        device.App.SignIn.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
+        device.App.SignIn.BeginSocialSignIn(TarvelSignInFlow.GoogleProvider, link: false);
         Assert.Equal(HttpStatusCode.OK, await ServiceHost.AnswerSignInPage(OpenedPage(device, 1), "", "cancel"));
         Finish(device);
         // the service's own text, not in error colour
         Assert.Equal((SocialTexts.Cancelled, false), (device.App.SignIn.socialStatus, device.App.SignIn.socialStatusError));
         Assert.False(device.App.profile.HasProfile || device.App.profileBusy || device.App.onlineBusy);
         Assert.Null(device.Online.Player);
-        Assert.Equal(TarvelApp.View.Profile, device.App.view);
+        Assert.Equal(View.Profile, device.App.view);
     }
 
     /// <summary>A server fault, a busy service and a dropped connection among the polls: the sign-in goes on.</summary>
@@ -174,7 +175,7 @@ public sealed class SignInWithTheLocalServiceTests
         await using var service = await ServiceHost.StartAsync();
         using var device = new CloudDevice(service, playerName: null);
         device.PassStartup();
-        device.App.SignIn.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
+        device.App.SignIn.BeginSocialSignIn(TarvelSignInFlow.GoogleProvider, link: false);
         var page = OpenedPage(device);
         var faults = new Queue<int>([500, 429, 0, 503]);
         device.Transport.Stray = request =>
@@ -202,7 +203,7 @@ public sealed class SignInWithTheLocalServiceTests
         await using var service = await ServiceHost.StartAsync();
         using var device = new CloudDevice(service, playerName: null);
         device.PassStartup();
-        device.App.SignIn.BeginSocialSignIn(TarvelApp.GoogleProvider, link: false);
+        device.App.SignIn.BeginSocialSignIn(TarvelSignInFlow.GoogleProvider, link: false);
         OpenedPage(device);
         double started = device.App.Realtime;
         // the game's clock between polls is the wait between them, not how long the machine took to answer

@@ -3,6 +3,7 @@ using System.Globalization;
 using Tarvel.Locale;
 using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Shell;
 using static Tarvel.Tests.OnlineTestKit;
 
 namespace Tarvel.Tests;
@@ -65,7 +66,7 @@ public sealed class StrayReplyTests
         using var app = OnlineApp.Signed();
         var backup = KnownCopy(app);
         app.Service.Answer = (_, _) => Answer(status, body);
-        app.App.view = TarvelApp.View.Home;
+        app.App.view = View.Home;
         app.App.cloudRefreshQueued = true;
         Run(path == "refresh" ? app.App.RefreshCloudProgress(app.App.cloudRefreshAttempt) : app.App.ReconcileCloudWrite(Me, backup));
 
@@ -83,7 +84,7 @@ public sealed class StrayReplyTests
         {
             Assert.True(app.App.cloudRefreshQueued);
             Assert.True(app.App.cloudRefreshRetryAt > app.App.Realtime);
-            Assert.Equal((TarvelLocale.Text(TarvelApp.CloudReadError), true), (app.App.cloudMessage, app.App.cloudError));
+            Assert.Equal((TarvelLocale.Text(TarvelCloudBackupScreen.CloudReadError), true), (app.App.cloudMessage, app.App.cloudError));
         }
         else
         {

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Tarvel.Locale;
 using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Shell;
 using static Tarvel.Tests.OnlineTestKit;
 
 namespace Tarvel.Tests;
@@ -61,7 +62,7 @@ public sealed class TarvelAppIdentityTests
         Assert.StartsWith("account-", app.App.profile.PlayerSaveName);
         Assert.Equal(("tok-new", NewId), (app.Online.Player!.token, app.Online.Player.id));
         Assert.Null(app.Online.LoadRegistration());
-        Assert.Equal(TarvelApp.View.Home, app.App.CurrentView);
+        Assert.Equal(View.Home, app.App.CurrentView);
         Assert.Equal("Nowy", app.App.ProfileScreen.nickname);
         Assert.False(app.App.profileBusy);
     }
@@ -102,7 +103,7 @@ public sealed class TarvelAppIdentityTests
         Assert.Equal("tok-new", app.Online.Player!.token);
         Assert.False(preferences.HasKey(queueKey));
         Assert.False(app.Harness.Platform.Protected.HasKey(TarvelOnline.RecoveryKey + app.Online.keySuffix + "." + Player().id));
-        Assert.Equal(TarvelApp.View.Home, app.App.CurrentView);
+        Assert.Equal(View.Home, app.App.CurrentView);
     }
 
     [Theory]
@@ -298,7 +299,7 @@ public sealed class TarvelAppIdentityTests
         Assert.Equal("Stary", app.Online.Player!.name);
         app.App.OpenAccount();
         app.App.EditNickname();
-        Assert.Equal(refused, app.App.ProfileScreen.ProfileStatus(true, false) == (TarvelApp.NicknameRefusedOnline, TarvelApp.Danger));
+        Assert.Equal(refused, app.App.ProfileScreen.ProfileStatus(true, false) == (TarvelText.NicknameRefusedOnline, TarvelPalette.Danger));
 
         nameAccepted = true;
         OnlineTestKit.Run(app.App.EnsureOnlineIdentity(false));

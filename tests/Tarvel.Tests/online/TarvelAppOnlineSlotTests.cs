@@ -1,4 +1,5 @@
 using Tarvel.Online;
+using Tarvel.Shell;
 using static Tarvel.Tests.OnlineTestKit;
 
 namespace Tarvel.Tests;
@@ -118,7 +119,7 @@ public sealed class TarvelAppOnlineSlotTests
         bool released = false;
         app.App.StartOnlineOperation(OnlineApp.Hold(() => released));
         app.App.RefreshOnline();
-        app.App.view = TarvelApp.View.Home;
+        app.App.view = View.Home;
         released = true;
         app.Settle();
         Assert.False(app.App.onlineRefreshQueued);
@@ -194,7 +195,7 @@ public sealed class TarvelAppOnlineSlotTests
         app.Settle();
         Assert.Single(app.Service.Requests);
 
-        app.App.OnlineScreen.SelectOnlineTab(TarvelApp.DuelTab);
+        app.App.OnlineScreen.SelectOnlineTab(TarvelOnlineScreen.DuelTab);
         app.Settle();
         Assert.Equal("d1", Assert.Single(app.App.OnlineScreen.Duels.onlineDuels).id);
     }

@@ -7,9 +7,10 @@ using Tarvel.Locale;
 using Tarvel.Online;
 using Tarvel.Profile;
 using Tarvel.Service.Tests;
+using Tarvel.Shell;
 using Tarvel.Tests.World;
 using Tarvel.World;
-using Screen = Tarvel.TarvelCloudBackupScreen;
+using Screen = Tarvel.Online.TarvelCloudBackupScreen;
 
 namespace Tarvel.Tests;
 
@@ -84,11 +85,11 @@ public sealed class TarvelCloudBackupScreenTests
         Assert.True(screen.cloudRestoring);
         // without a profile nothing leads away while the restore runs
         Click(device, 73f, 38f);
-        Assert.Equal(TarvelApp.View.CloudBackup, app.view);
+        Assert.Equal(View.CloudBackup, app.view);
         device.Transport.Hold.SetResult();
         device.Transport.Hold = null;
         device.StepUntil(() => !app.cloudBusy);
-        Assert.Equal(TarvelApp.View.Home, app.view);
+        Assert.Equal(View.Home, app.view);
         Assert.Equal(owner.App.profile.Wallet, app.profile.Wallet);
         Assert.Equal("", screen.cloudRestoreCode);
     }
@@ -131,11 +132,11 @@ public sealed class TarvelCloudBackupScreenTests
         // "Anuluj" closes the confirmation; the load button opens it again; "Wczytaj kopię" loads
         Click(device, 200f, c + 224f);
         Assert.False(Shows(device, Confirmation));
-        Assert.Equal(TarvelApp.View.CloudBackup, app.view);
+        Assert.Equal(View.CloudBackup, app.view);
         Click(device, 200f, c + 435f);
         Click(device, 200f, c + 166f);
         device.StepUntil(() => !app.cloudBusy);
-        Assert.Equal(TarvelApp.View.Home, app.view);
+        Assert.Equal(View.Home, app.view);
         Assert.Equal(wallet - 1, app.profile.Wallet);
         Assert.False(app.cloudConflict);
     }
@@ -163,7 +164,7 @@ public sealed class TarvelCloudBackupScreenTests
         string own = app.profile.ExportProgress()!;
         device.Transport.Hold.SetResult();
         device.StepUntil(() => !app.cloudBusy);
-        Assert.Equal((TarvelLocale.Text(TarvelApp.CloudUnreadableText), true), (app.cloudMessage, app.cloudError));
+        Assert.Equal((TarvelLocale.Text(TarvelCloudBackupScreen.CloudUnreadableText), true), (app.cloudMessage, app.cloudError));
         Assert.Equal(own, app.profile.ExportProgress());
         Assert.Null(device.Online.Player);
         Assert.Null(device.Backup);
@@ -235,7 +236,7 @@ public sealed class TarvelCloudBackupPictureTests(WorldWindow window) : IClassFi
             var withCode = Picture(app, $"backup-code-{language}", screen.DrawCloudBackup);
             // the code panel holds mint letters, grouped, in a face where look-alikes differ: a monospaced
             // one (every character as wide as the next), not the interface's, where I and l are one glyph
-            Assert.True(CountNear(app, withCode, new Rect(42f, c + 259f, 316f, 55f), TarvelApp.Mint) > 40);
+            Assert.True(CountNear(app, withCode, new Rect(42f, c + 259f, 316f, 55f), TarvelPalette.Mint) > 40);
             var code = Assert.Single(gui.DrawCalls, d => d.Text == Screen.CloudCodeLines(Code));
             Assert.Contains("DejaVuSansMono", GuiContext.FontOf(code.Style!)!.Primary.Path, StringComparison.Ordinal);
             Assert.Single("Il1O0Wi-_".Select(ch => gui.LineWidth(code.Style!, ch.ToString())).Distinct());
@@ -243,13 +244,13 @@ public sealed class TarvelCloudBackupPictureTests(WorldWindow window) : IClassFi
             screen.UpdateCloudBackupInfo(null);
             app.SetCloudMessage(TarvelApp.CloudWaitingText, false);
             var noCode = Picture(app, $"backup-no-code-{language}", screen.DrawCloudBackup);
-            Assert.Equal(0, CountNear(app, noCode, new Rect(42f, c + 259f, 316f, 55f), TarvelApp.Mint));
+            Assert.Equal(0, CountNear(app, noCode, new Rect(42f, c + 259f, 316f, 55f), TarvelPalette.Mint));
 
             screen.UpdateCloudBackupInfo(Saved);
             app.cloudConflict = true;
             app.SetCloudMessage(TarvelApp.CloudConflictText, true);
             var conflict = Picture(app, $"backup-conflict-{language}", screen.DrawCloudBackup);
-            Assert.True(CountNear(app, conflict, new Rect(54f, c + 136f, 292f, 48f), TarvelApp.Danger) > 40);
+            Assert.True(CountNear(app, conflict, new Rect(54f, c + 136f, 292f, 48f), TarvelPalette.Danger) > 40);
             AssertDrawn(app, conflict, 200f, c + 435f);
 
             // the load button opens the confirmation
@@ -267,7 +268,7 @@ public sealed class TarvelCloudBackupPictureTests(WorldWindow window) : IClassFi
             screen.PasteCloudRestoreCode();
             app.SetCloudMessage("", false);
             var typed = Picture(app, $"restore-code-{language}", screen.DrawCloudBackup);
-            Assert.True(CountNear(app, typed, new Rect(53f, c + 144f, 200f, 48f), TarvelApp.Ink) > 20);
+            Assert.True(CountNear(app, typed, new Rect(53f, c + 144f, 200f, 48f), TarvelPalette.Ink) > 20);
         }
         finally
         {

@@ -2,6 +2,7 @@ using Tarvel.Locale;
 using Tarvel.Online;
 using Tarvel.Profile;
 using Tarvel.Service.Tests;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -72,7 +73,7 @@ public sealed class TarvelCloudSyncTests
         fresh.App.CloudBackupScreen.PasteCloudRestoreCode();
         fresh.WhenSlotFree(fresh.App.CloudBackupScreen.RestoreCloudBackup);
         fresh.StepUntil(() => !fresh.App.cloudBusy);
-        Assert.Equal(TarvelApp.View.Home, fresh.App.view);
+        Assert.Equal(View.Home, fresh.App.view);
         Assert.Equal(played, Progress(fresh));
         Assert.Equal(first.Online.Player!.id, fresh.Online.Player!.id);
         Assert.NotEqual(first.Online.Player!.token, fresh.Online.Player!.token);
@@ -117,7 +118,7 @@ public sealed class TarvelCloudSyncTests
         device.Step();
         device.WhenSlotFree(device.App.CloudBackupScreen.RestoreConflictedCloudBackup);
         device.StepUntil(() => !device.App.cloudBusy);
-        Assert.Equal(TarvelApp.View.Home, device.App.view);
+        Assert.Equal(View.Home, device.App.view);
         // the cloud's coins; what only this device can know (its own achievement ledger) is kept by the import
         Assert.Equal(wallet - 2, device.App.profile.Wallet);
         Assert.NotEqual(TarvelOnline.DecodeCloudProgress(cloudProgress), Progress(device));
@@ -148,7 +149,7 @@ public sealed class TarvelCloudSyncTests
         Assert.True(device.App.cloudStartBlocked);
         device.PassStartup();
         Assert.Equal(other.App.profile.Wallet, device.App.profile.Wallet);
-        Assert.True(TarvelApp.IsCloudProgressCurrent(device.Backup, TarvelProfile.ProgressGeneration(device.Platform.Preferences)));
+        Assert.True(TarvelSignInFlow.IsCloudProgressCurrent(device.Backup, TarvelProfile.ProgressGeneration(device.Platform.Preferences)));
 
         // both play: the start-up check finds a conflict, keeps this device's progress and opens the backup screen
         other.App.profile.EarnCoin();
@@ -160,7 +161,7 @@ public sealed class TarvelCloudSyncTests
         Assert.True(device.App.cloudStartBlocked);
         // small steps with real time between them, so a busy machine's network never runs out the gate's fake deadline
         device.StepUntil(() => { Thread.Sleep(1); return !device.App.cloudStartBlocked; }, 0.005f);
-        Assert.Equal(TarvelApp.View.CloudBackup, device.App.view);
+        Assert.Equal(View.CloudBackup, device.App.view);
         Assert.True(device.App.cloudConflict);
         Assert.Equal(unsent, Progress(device));
     }
@@ -279,7 +280,7 @@ public sealed class TarvelCloudSyncTests
 
         device.WhenSlotFree(() => Assert.True(app.QueueCloudRefresh(false)));
         device.StepUntil(() => app.cloudError, 0.25f);
-        Assert.Equal((TarvelLocale.Text(TarvelApp.CloudUnreadableText), true), (app.cloudMessage, app.cloudError));
+        Assert.Equal((TarvelLocale.Text(TarvelCloudBackupScreen.CloudUnreadableText), true), (app.cloudMessage, app.cloudError));
         Assert.Equal(wallet, app.profile.Wallet);
         Assert.False(app.cloudConflict);
 
@@ -339,7 +340,7 @@ public sealed class TarvelCloudSyncTests
         device.PassStartup();
         Assert.Equal(1, strays);
         Assert.Equal((known.revision, known.savedAt, known.code), (device.Backup!.revision, device.Backup.savedAt, device.Backup.code));
-        Assert.NotEqual(TarvelApp.View.CloudBackup, device.App.view);
+        Assert.NotEqual(View.CloudBackup, device.App.view);
 
         device.SyncUntilCurrent();
         Assert.False(device.App.cloudConflict || device.Backup!.syncConflict);
@@ -352,7 +353,7 @@ public sealed class TarvelCloudSyncTests
         other.StepUntil(() => !other.App.cloudRefreshQueued && !other.App.cloudBusy);
         Assert.Equal(wallet, other.App.profile.Wallet);
         Assert.False(other.App.cloudConflict);
-        Assert.True(TarvelApp.IsCloudProgressCurrent(other.Backup, TarvelProfile.ProgressGeneration(other.Platform.Preferences)));
+        Assert.True(TarvelSignInFlow.IsCloudProgressCurrent(other.Backup, TarvelProfile.ProgressGeneration(other.Platform.Preferences)));
         Assert.Equal(Progress(device), Progress(other));
     }
 
@@ -388,7 +389,7 @@ public sealed class TarvelCloudSyncTests
         device.Transport.Hold = new TaskCompletionSource();
         Assert.True(app.QueueCloudRefresh(false));
         device.StepUntil(() => app.cloudBusy);
-        app.OpenPage(TarvelApp.View.Shop);
+        app.OpenPage(View.Shop);
         device.StepUntil(() => !app.cloudBusy);
         Assert.True(app.cloudRefreshQueued);
         Assert.False(app.onlineBusy);
@@ -396,7 +397,7 @@ public sealed class TarvelCloudSyncTests
         device.Transport.Hold.SetResult();
         device.Transport.Hold = null;
         app.Back();
-        Assert.Equal(TarvelApp.View.Home, app.view);
+        Assert.Equal(View.Home, app.view);
         device.StepUntil(() => !app.cloudRefreshQueued);
         Assert.Contains("GET " + TarvelOnline.BackupPath, device.Transport.Calls);
         Assert.False(app.cloudConflict);

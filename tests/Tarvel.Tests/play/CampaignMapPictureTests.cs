@@ -1,8 +1,8 @@
 using Tarvel.Engine;
 using Tarvel.Online;
 using Tarvel.Tests.World;
+using static Tarvel.Play.TarvelCampaignMapScreen;
 using static Tarvel.TarvelApp;
-using static Tarvel.TarvelCampaignMapScreen;
 
 namespace Tarvel.Tests;
 

@@ -2,8 +2,10 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Online;
+using Tarvel.Shell;
+using static Tarvel.Online.TarvelOnlineScreen;
+using static Tarvel.Play.TarvelCampaignMapScreen;
 using static Tarvel.TarvelApp;
-using static Tarvel.TarvelCampaignMapScreen;
 
 namespace Tarvel.Tests;
 

@@ -4,7 +4,11 @@ using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Engine.Storage;
 using Tarvel.Online;
+using Tarvel.Shell;
 using Tarvel.Tests.World;
+using static Tarvel.Play.TarvelRoundMenuScreen;
+using static Tarvel.Play.TarvelRoundScreen;
+using static Tarvel.Shell.TarvelPalette;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel.Tests;

@@ -2,6 +2,7 @@ using Tarvel.Engine.Input;
 using Tarvel.Engine.Storage;
 using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -37,7 +38,7 @@ static class CampaignPlay
     /// <summary>No input at all until the round is over: the hero is left to fall.</summary>
     public static void Idle(RoundApp round, int maxFrames = 6000)
     {
-        for (int i = 0; i < maxFrames && round.App.view == TarvelApp.View.Playing; i++)
+        for (int i = 0; i < maxFrames && round.App.view == View.Playing; i++)
             round.Step();
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Shell;
 using static Tarvel.Tests.OnlineTestKit;
 
 namespace Tarvel.Tests;
@@ -182,7 +183,7 @@ public sealed class CampaignRankingTests
     public void TheFrontierAttemptGoesUpOnlyWhenItBeatsWhatTheRankingKnows(int known, bool uploaded)
     {
         using var app = Campaign(15);
-        app.App.view = TarvelApp.View.Online;
+        app.App.view = View.Online;
         app.Harness.Platform.Preferences.SetString(app.App.CampaignAttemptKey(16, 18),
             TarvelOnline.WriteJson(new TarvelProfile.CampaignBestAttempt { seed = Stage(16).Seed, floor = 240, replay = "AAAA" }));
         app.Service.Answer = (request, _) => Task.FromResult(request.RequestUri!.AbsolutePath switch

@@ -3,6 +3,7 @@ using Tarvel.Locale;
 using Tarvel.Online;
 using Tarvel.Service;
 using Tarvel.Service.Tests;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -88,16 +89,16 @@ public sealed class CampaignRankingWithTheLocalServiceTests
         Assert.Equal((0, TarvelService.DailyAttemptLimit), (raid.attemptsUsed, raid.attemptLimit));
 
         app.StartVerifiedPlay(() => app.RequestCampaignRaid(app.onlineVisit), "Rozegraj rajd");
-        device.StepUntil(() => app.view == TarvelApp.View.Playing);
+        device.StepUntil(() => app.view == View.Playing);
         Assert.True(app.campaignRaid);
         Assert.Equal((raid.routeDate, raid.level), (app.onlineTicket!.routeDate, app.onlineTicket.level));
         Assert.Equal(1, raid.attemptsUsed);
         Assert.Equal("", device.Platform.Preferences.GetString(app.profile.DailyAttemptKey("raid")) ?? "");
 
         // a short raid: the hero is left to fall; the service's replay ranks it
-        for (int i = 0; i < 4000 && app.view == TarvelApp.View.Playing; i++)
+        for (int i = 0; i < 4000 && app.view == View.Playing; i++)
             device.Step(1f / 60f);
-        if (app.view == TarvelApp.View.Playing)
+        if (app.view == View.Playing)
         {
             app.run.Running = false;
             app.run.RoundEnded = true;
@@ -118,7 +119,7 @@ public sealed class CampaignRankingWithTheLocalServiceTests
         app.campaignStanding!.raid!.attemptsUsed = 1;
         app.StartOnlineOperation(app.RequestCampaignRaid(app.onlineVisit));
         Settle(device);
-        Assert.Equal(TarvelApp.View.Competition, app.view);
+        Assert.Equal(View.Competition, app.view);
         Assert.Equal(TarvelApp.DailyAttemptsExhausted, app.onlineMessage);
         Assert.Equal(TarvelService.DailyAttemptLimit, app.campaignStanding!.raid!.attemptsUsed);
     }

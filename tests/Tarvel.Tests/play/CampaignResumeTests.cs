@@ -2,6 +2,7 @@ using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Shell;
 using static Tarvel.Tests.CampaignPlay;
 
 namespace Tarvel.Tests;
@@ -18,7 +19,7 @@ public sealed class CampaignResumeTests
         round.App.BeginCampaignRound(Stage(1));
         round.Play(3, 240);
         Idle(round);
-        Assert.Equal(TarvelApp.View.Result, round.App.view);
+        Assert.Equal(View.Result, round.App.view);
         Assert.True(round.App.run.CanResumeCampaignWithCrystal);
         // the climb's own achievements pay crystals too: the tables start from an empty wallet
         round.App.profile.TrySpendPremium(round.App.profile.PremiumWallet);
@@ -48,12 +49,12 @@ public sealed class CampaignResumeTests
         if (dialog)
         {
             // Nothing is paid while the dialog asks.
-            Assert.Equal(TarvelApp.View.Result, app.view);
+            Assert.Equal(View.Result, app.view);
             Assert.Equal(crystals, app.profile.PremiumWallet);
             app.ConfirmCampaignCrystalResume();
             Assert.Equal(0, app.campaignCrystalConfirmationFloor);
         }
-        Assert.Equal(resumed ? TarvelApp.View.Playing : TarvelApp.View.Result, app.view);
+        Assert.Equal(resumed ? View.Playing : View.Result, app.view);
         Assert.Equal(resumed ? tape + "+" : tape, round.Tape);
         Assert.Equal((freeAfter, crystalsAfter), (app.profile.FreeRevives, app.profile.PremiumWallet));
         if (resumed)
@@ -74,12 +75,12 @@ public sealed class CampaignResumeTests
         Assert.True(app.campaignCrystalConfirmationFloor > 0);
         app.campaignCrystalConfirmationFloor += 1;
         app.ConfirmCampaignCrystalResume();
-        Assert.Equal((0, TarvelApp.View.Result, 2), (app.campaignCrystalConfirmationFloor, app.view, app.profile.PremiumWallet));
+        Assert.Equal((0, View.Result, 2), (app.campaignCrystalConfirmationFloor, app.view, app.profile.PremiumWallet));
 
         // Back closes the dialog before anything else.
         app.RequestCampaignNearFallResume();
         app.Back();
-        Assert.Equal((0, TarvelApp.View.Result), (app.campaignCrystalConfirmationFloor, app.view));
+        Assert.Equal((0, View.Result), (app.campaignCrystalConfirmationFloor, app.view));
         Assert.False(app.DismissCampaignCrystalConfirmation());
 
         // A tape with no room for a resume offers and takes none.
@@ -89,7 +90,7 @@ public sealed class CampaignResumeTests
         Assert.False(app.ResumeCampaignRound(true));
         Assert.False(app.ResumeCampaignRound(false));
         app.RequestCampaignNearFallResume();
-        Assert.Equal((0, TarvelApp.View.Result, 2), (app.campaignCrystalConfirmationFloor, app.view, app.profile.PremiumWallet));
+        Assert.Equal((0, View.Result, 2), (app.campaignCrystalConfirmationFloor, app.view, app.profile.PremiumWallet));
     }
 
     [Fact]
@@ -163,7 +164,7 @@ public sealed class CampaignResumeTests
         }
         app.campaignSeeds = new Random(2);
         app.BeginCampaignRound(Stage(5), sameRules > 0 ? (777, sameRules) : null);
-        Assert.Equal(TarvelApp.View.Playing, app.view);
+        Assert.Equal(View.Playing, app.view);
         Assert.Equal(head, round.Tape);
         Assert.Equal(hard ? Stage(5).Seed : sameRules > 0 ? 777 : app.campaignRouteSeed, app.campaignRouteSeed);
         Assert.Equal(sameRules > 0 ? sameRules : 18, app.campaignRulesVersion);
@@ -208,7 +209,7 @@ public sealed class CampaignResumeTests
         app.OnlineResultStatus = "Wynik zapisany";
         app.BeginCampaignRaid(new TarvelOnline.Ticket { ticket = "t", level = level, seed = 9, goalFloor = 60, rulesVersion = 18, routeDate = "2026-12-27" });
         Assert.Equal(started ? Stage(level) : null, app.campaignLocation);
-        Assert.Equal(started ? TarvelApp.View.Playing : TarvelApp.View.Home, app.view);
+        Assert.Equal(started ? View.Playing : View.Home, app.view);
         Assert.Equal(started ? "" : "Wynik zapisany", app.OnlineResultStatus);
     }
 
@@ -226,10 +227,10 @@ public sealed class CampaignResumeTests
     // A fallen stage's result leads to the map on the stage's own tab, a raid's to the raid lobby;
     // behind either, Home's run is the climb again, never the training roofs.
     [Theory]
-    [InlineData(Left.Stage, "Mapa kampanii", TarvelApp.View.Campaign, false)]
-    [InlineData(Left.HardStage, "Mapa kampanii", TarvelApp.View.Campaign, true)]
-    [InlineData(Left.Raid, "Ranking rajdu", TarvelApp.View.Competition, false)]
-    public void LeavingAResultOpensTheStagesMapTabOrTheRaidLobby(Left left, string button, TarvelApp.View shown, bool hard)
+    [InlineData(Left.Stage, "Mapa kampanii", View.Campaign, false)]
+    [InlineData(Left.HardStage, "Mapa kampanii", View.Campaign, true)]
+    [InlineData(Left.Raid, "Ranking rajdu", View.Competition, false)]
+    public void LeavingAResultOpensTheStagesMapTabOrTheRaidLobby(Left left, string button, View shown, bool hard)
     {
         using var round = Round(6);
         TarvelApp app = round.App;
@@ -249,12 +250,12 @@ public sealed class CampaignResumeTests
         }
         Assert.Equal((left == Left.Raid, left == Left.HardStage), (app.campaignRaid, app.run.CampaignHard));
         round.Fall(2, 10);
-        Assert.Equal(TarvelApp.View.Result, app.view);
+        Assert.Equal(View.Result, app.view);
 
         TapLabel(round, button);
         Assert.Equal(shown, app.view);
         Assert.Null(app.campaignLocation);
-        if (shown == TarvelApp.View.Campaign)
+        if (shown == View.Campaign)
             Assert.Equal(hard, app.CampaignMapHard);
         Assert.False(app.run.Training);
     }
@@ -268,7 +269,7 @@ public sealed class CampaignResumeTests
         int seed = app.campaignRouteSeed;
         TapLabel(round, "Losuj nowy układ");
         Assert.False(app.CampaignRestart.IsOpen);
-        Assert.Equal((Stage(1), TarvelApp.View.Playing), (app.campaignLocation, app.view));
+        Assert.Equal((Stage(1), View.Playing), (app.campaignLocation, app.view));
         Assert.NotEqual(seed, app.campaignRouteSeed);
     }
 
@@ -288,7 +289,7 @@ public sealed class CampaignResumeTests
         }
         TarvelRun before = app.run;
         app.ResumeSavedCampaign(Stage(stage));
-        Assert.Equal((TarvelApp.View.Home, null, null), (app.view, app.campaignLocation, app.campaignCheckpointError));
+        Assert.Equal((View.Home, null, null), (app.view, app.campaignLocation, app.campaignCheckpointError));
         Assert.Same(before, app.run);
     }
 
@@ -322,20 +323,20 @@ public sealed class CampaignResumeTests
         app.run.Running = false;
         app.run.RoundEnded = true;
         round.Step();
-        Assert.Equal(TarvelApp.View.CampaignVictory, app.view);
+        Assert.Equal(View.CampaignVictory, app.view);
         for (int i = 0; i < 48; i++) round.Step(0.05f);
-        Assert.Equal(TarvelApp.View.CampaignVictory, app.view);
+        Assert.Equal(View.CampaignVictory, app.view);
         round.Step(0.05f);
         round.Step(0.05f);
-        Assert.Equal(TarvelApp.View.Result, app.view);
+        Assert.Equal(View.Result, app.view);
         app.ContinueCampaign();
-        Assert.Equal((Stage(38), TarvelApp.View.Playing), (app.campaignLocation, app.view));
+        Assert.Equal((Stage(38), View.Playing), (app.campaignLocation, app.view));
         Assert.NotEqual(seed37, app.campaignRouteSeed);
 
         // Stage 100 completed: back to the map.
         app.BeginCampaignRound(Stage(100));
         app.run.CampaignCompleted = true;
-        app.view = TarvelApp.View.Result;
+        app.view = View.Result;
         app.ContinueCampaign();
         Assert.Null(app.campaignLocation);
 
@@ -345,7 +346,7 @@ public sealed class CampaignResumeTests
         app.BeginCampaignRound(Stage(4));
         round.Fall(2, 10);
         app.ContinueCampaign();
-        Assert.Equal((Stage(4), Stage(4).Seed, TarvelApp.View.Playing, ""), (app.campaignLocation, app.campaignRouteSeed, app.view, round.Tape));
+        Assert.Equal((Stage(4), Stage(4).Seed, View.Playing, ""), (app.campaignLocation, app.campaignRouteSeed, app.view, round.Tape));
     }
 
     [Fact]
@@ -356,7 +357,7 @@ public sealed class CampaignResumeTests
         int seed = app.campaignRouteSeed;
         Assert.Equal(0, app.CampaignResultCheckpointFloor);
         app.ContinueCampaign();
-        Assert.Equal((seed, 18, TarvelApp.View.Playing, 0), (app.campaignRouteSeed, app.campaignRulesVersion, app.view, app.run.Ticks));
+        Assert.Equal((seed, 18, View.Playing, 0), (app.campaignRouteSeed, app.campaignRulesVersion, app.view, app.run.Ticks));
     }
 
     [Fact]
@@ -366,15 +367,15 @@ public sealed class CampaignResumeTests
         TarvelApp app = round.App;
         Assert.True(app.NeedsPreplayTutorial);
         app.BeginCampaignRound(Stage(1));
-        Assert.Equal((TarvelApp.View.Playing, Stage(1)), (app.view, app.campaignLocation));
+        Assert.Equal((View.Playing, Stage(1)), (app.view, app.campaignLocation));
         app.ResetRun(false, 0, 18);
         app.OpenCampaign();
 
         app.BeginCampaignRound(Stage(2));
-        Assert.Equal((TarvelApp.View.PreplayTutorial, "Rozegraj etap"), (app.view, app.PreplayScreen.preplayStartLabel));
+        Assert.Equal((View.PreplayTutorial, "Rozegraj etap"), (app.view, app.PreplayScreen.preplayStartLabel));
         Assert.Null(app.campaignLocation);
         app.PreplayScreen.ClosePreplayTutorial(true);
-        Assert.Equal((TarvelApp.View.Playing, Stage(2)), (app.view, app.campaignLocation));
+        Assert.Equal((View.Playing, Stage(2)), (app.view, app.campaignLocation));
 
         // Resuming takes it too, stage 1 included.
         app.platform.Preferences.SetInt(app.PreplayTutorialKey, 0);
@@ -384,7 +385,7 @@ public sealed class CampaignResumeTests
         app.platform.Preferences.SetString(app.profile.CampaignAttemptKey(7, 18), TarvelOnline.WriteJson(attempt));
         TarvelProfile.SaveProgressChanges(app.platform.Preferences);
         app.ResumeSavedCampaign(Stage(7));
-        Assert.Equal((TarvelApp.View.PreplayTutorial, "Wznów etap"), (app.view, app.PreplayScreen.preplayStartLabel));
+        Assert.Equal((View.PreplayTutorial, "Wznów etap"), (app.view, app.PreplayScreen.preplayStartLabel));
         // the attempt is read only once the tutorial lets the resume go on
         Assert.Null(app.campaignCheckpointError);
     }

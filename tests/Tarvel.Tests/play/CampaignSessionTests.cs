@@ -2,6 +2,7 @@ using Tarvel.Engine.Input;
 using Tarvel.Engine.Storage;
 using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Shell;
 using Xunit.Abstractions;
 using static Tarvel.Tests.CampaignPlay;
 
@@ -21,16 +22,16 @@ public sealed class CampaignSessionTests(ITestOutputHelper output)
         // Stage 2 is shut until stage 1 is done.
         app.BeginCampaignRound(Stage(2));
         Assert.Null(app.campaignLocation);
-        Assert.Equal(TarvelApp.View.Home, app.view);
+        Assert.Equal(View.Home, app.view);
 
         app.BeginCampaignRound(Stage(1));
-        Assert.Equal(TarvelApp.View.Playing, app.view);
+        Assert.Equal(View.Playing, app.view);
         Assert.NotEqual(Stage(1).Seed, app.campaignRouteSeed);
         Assert.Equal(18, app.campaignRulesVersion);
 
         round.Play(3, 240);
         Idle(round);
-        Assert.Equal(TarvelApp.View.Result, app.view);
+        Assert.Equal(View.Result, app.view);
         Assert.False(app.run.CampaignCompleted);
         Assert.True(app.run.Floor > 0, "the hero fell on the ground roof");
         Assert.True(app.run.CanResumeCampaignWithCrystal);
@@ -40,7 +41,7 @@ public sealed class CampaignSessionTests(ITestOutputHelper output)
         int crystals = app.profile.PremiumWallet;
         int before = app.onlineReplay.Length;
         app.RequestCampaignNearFallResume();
-        Assert.Equal(TarvelApp.View.Playing, app.view);
+        Assert.Equal(View.Playing, app.view);
         Assert.Equal(3.0, app.campaignResumeTimeRemaining);
         Assert.Equal(0, app.profile.FreeRevives);
         Assert.Equal(crystals, app.profile.PremiumWallet);
@@ -56,7 +57,7 @@ public sealed class CampaignSessionTests(ITestOutputHelper output)
         for (int life = 0; life < 8 && !app.run.CampaignCompleted; life++)
         {
             round.Play(11u + (uint)life, 20000);
-            if (app.view == TarvelApp.View.Result && !app.run.CampaignCompleted)
+            if (app.view == View.Result && !app.run.CampaignCompleted)
             {
                 Grant(app, "revives", 1);
                 app.RequestCampaignNearFallResume();
@@ -64,9 +65,9 @@ public sealed class CampaignSessionTests(ITestOutputHelper output)
             }
         }
         Assert.True(app.run.CampaignCompleted);
-        Assert.Equal(TarvelApp.View.CampaignVictory, app.view);
-        for (int i = 0; i < 200 && app.view == TarvelApp.View.CampaignVictory; i++) round.Step(0.05f);
-        Assert.Equal(TarvelApp.View.Result, app.view);
+        Assert.Equal(View.CampaignVictory, app.view);
+        for (int i = 0; i < 200 && app.view == View.CampaignVictory; i++) round.Step(0.05f);
+        Assert.Equal(View.Result, app.view);
         Assert.True(app.CampaignVictoryScene);
 
         // Stored: the proof, the progress, the next stage open; an ordinary stage pays no finale.
@@ -108,13 +109,13 @@ public sealed class CampaignSessionTests(ITestOutputHelper output)
             for (int life = 0; life < 20 && app.run.CampaignCheckpointFloor < 100; life++)
             {
                 var pilot = new RoundPilot(40u + (uint)life);
-                for (int f = 0; f < 40000 && app.view is TarvelApp.View.Playing or TarvelApp.View.Paused
+                for (int f = 0; f < 40000 && app.view is View.Playing or View.Paused
                     && app.run.CampaignCheckpointFloor < 100; f++)
                 {
                     var (delta, events) = pilot.Frame(app);
                     round.Step(delta, events);
                 }
-                if (app.view == TarvelApp.View.Result)
+                if (app.view == View.Result)
                 {
                     app.RequestCampaignNearFallResume();
                     app.ConfirmCampaignCrystalResume();
@@ -159,7 +160,7 @@ public sealed class CampaignSessionTests(ITestOutputHelper output)
             TarvelProfile.SaveProgressChanges(forged.Platform.Preferences);
             Assert.Equal(100, forged.App.SavedCampaignCheckpointFloor(stage));
             forged.App.ResumeSavedCampaign(stage);
-            Assert.Equal((TarvelApp.View.Home, TarvelApp.CampaignCheckpointUnreadable),
+            Assert.Equal((View.Home, TarvelApp.CampaignCheckpointUnreadable),
                 (forged.App.view, forged.App.campaignCheckpointError));
         }
 
@@ -181,7 +182,7 @@ public sealed class CampaignSessionTests(ITestOutputHelper output)
         resumed.onlineClient.SavePlayer(held, false);
         resumed.ResumeSavedCampaign(stage);
         Assert.Null(resumed.campaignCheckpointError);
-        Assert.Equal(TarvelApp.View.Playing, resumed.view);
+        Assert.Equal(View.Playing, resumed.view);
         Assert.Equal(3.0, resumed.campaignResumeTimeRemaining);
         Assert.Equal(upgraded ? TarvelCampaignCatalog.PowerRechargeRulesVersion : rules, resumed.campaignRulesVersion);
         Assert.Equal(upgraded ? TarvelPower.Phase : TarvelPower.None, resumed.run.EquippedPower);
@@ -221,7 +222,7 @@ public sealed class CampaignSessionTests(ITestOutputHelper output)
         TarvelRun before = app.run;
         app.ResumeSavedCampaign(stage);
         Assert.Equal("Nie udało się odczytać punktu zapisu.", app.campaignCheckpointError);
-        Assert.Equal(TarvelApp.View.Home, app.view);
+        Assert.Equal(View.Home, app.view);
         Assert.Same(before, app.run);
         Assert.Equal("", round.Tape);
     }

@@ -1,5 +1,6 @@
 using Tarvel.Engine.Gui;
 using Tarvel.Online;
+using Tarvel.Shell;
 using static Tarvel.Tests.RankingFixtures;
 using static Tarvel.Tests.RankingViewTests;
 
@@ -43,7 +44,7 @@ public sealed class CompetitionScreenTests
         Shows(app, "Etap 14 czeka na potwierdzenie w rankingu.");
 
         Click(app, "Pokaż etap na mapie");
-        Assert.Equal(TarvelApp.View.Campaign, app.App.view);
+        Assert.Equal(View.Campaign, app.App.view);
         Assert.False(app.App.CampaignMap.campaignMapHard);
         Assert.Equal(13, app.App.CampaignMap.campaignSelection);
     }
@@ -89,7 +90,7 @@ public sealed class CompetitionScreenTests
         int asked = app.Service.Requests.Count;
         Click(app, "Rozegraj rajd");
         Assert.Equal(asked, app.Service.Requests.Count);
-        Assert.Equal(TarvelApp.View.Competition, app.App.view);
+        Assert.Equal(View.Competition, app.App.view);
     }
 
     [Fact]

@@ -2,9 +2,14 @@ using Raylib_cs;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Storage;
+using Tarvel.Shell;
 using Tarvel.Tests.World;
-using Kind = Tarvel.TarvelRun.PopupKind;
+using static Tarvel.Play.TarvelRoundMenuScreen;
+using static Tarvel.Play.TarvelRoundScreen;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelWorkshopLook;
 using static Tarvel.TarvelApp;
+using Kind = Tarvel.TarvelRun.PopupKind;
 
 namespace Tarvel.Tests;
 

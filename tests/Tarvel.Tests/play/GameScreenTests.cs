@@ -4,6 +4,7 @@ using Tarvel.Engine.Input;
 using Tarvel.Online;
 using Tarvel.Play;
 using Tarvel.Profile;
+using Tarvel.Shell;
 using static Tarvel.Tests.RoundApp;
 
 namespace Tarvel.Tests;
@@ -47,12 +48,12 @@ public sealed class GameScreenTests
         var app = round.App;
         app.BeginRegularRound(null, null, TarvelReplay.EndlessRulesVersion);
         for (int i = 0; i < 5; i++) round.Step();
-        Assert.Equal(TarvelApp.View.Playing, app.view);
+        Assert.Equal(View.Playing, app.view);
         Assert.Contains("Ⅱ", Texts(round));
 
         // Escape pauses: the card shows over the frozen round.
         Press(round, Key.Escape);
-        Assert.Equal(TarvelApp.View.Paused, app.view);
+        Assert.Equal(View.Paused, app.view);
         round.Step();
         int ticks = round.Run.Ticks;
         for (int i = 0; i < 10; i++) round.Step();
@@ -64,27 +65,27 @@ public sealed class GameScreenTests
 
         // The card's resume button plays on.
         Click(round, "▶  Wznów grę");
-        Assert.Equal(TarvelApp.View.Playing, app.view);
+        Assert.Equal(View.Playing, app.view);
         for (int i = 0; i < 3; i++) round.Step();
         Assert.True(round.Run.Ticks > ticks);
         Assert.DoesNotContain("Pauza", Texts(round));
 
         // The header's button pauses and, showing ▶, resumes; Escape on the card resumes too.
         Click(round, "Ⅱ");
-        Assert.Equal(TarvelApp.View.Paused, app.view);
+        Assert.Equal(View.Paused, app.view);
         round.Step();
         Click(round, "▶");
-        Assert.Equal(TarvelApp.View.Playing, app.view);
+        Assert.Equal(View.Playing, app.view);
         Press(round, Key.Escape);
-        Assert.Equal(TarvelApp.View.Paused, app.view);
+        Assert.Equal(View.Paused, app.view);
         Press(round, Key.Escape);
-        Assert.Equal(TarvelApp.View.Playing, app.view);
+        Assert.Equal(View.Playing, app.view);
 
         // "Menu główne" leaves the round for Home without a result.
         Press(round, Key.Escape);
         round.Step();
         Click(round, "Menu główne");
-        Assert.Equal(TarvelApp.View.Home, app.view);
+        Assert.Equal(View.Home, app.view);
         Assert.Equal(0, app.profile.GetRecord(false, "", false)?.points ?? 0);
     }
 
@@ -135,14 +136,14 @@ public sealed class GameScreenTests
             app.BeginRegularRound(null, null, TarvelReplay.EndlessRulesVersion);
 
         round.Fall(floor, points);
-        Assert.Equal(TarvelApp.View.Result, app.view);
+        Assert.Equal(View.Result, app.view);
         round.Step();
         var texts = Texts(round);
         Assert.Contains(heading, texts);
         // a ranked climb adds its queue's notice on a second line
         Assert.Contains(texts, t => t == progress || t.StartsWith(progress + "\n", StringComparison.Ordinal));
-        Assert.Contains(TarvelApp.FormatScore(points), texts);
-        Assert.Contains(TarvelApp.FormatScore(floor), texts);
+        Assert.Contains(TarvelText.FormatScore(points), texts);
+        Assert.Contains(TarvelText.FormatScore(floor), texts);
         Assert.Contains("PUNKTY", texts);
         Assert.Equal(mode == Mode.Online, texts.Contains("Wróć do rywalizacji"));
         Assert.Equal(mode != Mode.Online, texts.Contains("Zagraj ponownie"));
@@ -183,13 +184,13 @@ public sealed class GameScreenTests
     public enum Button { PlayAgain, MainMenu, DailyRoute, Shop, Space, BackToCompetition }
 
     [Theory]
-    [InlineData(Button.PlayAgain, TarvelApp.View.Playing)]
-    [InlineData(Button.Space, TarvelApp.View.Playing)]
-    [InlineData(Button.MainMenu, TarvelApp.View.Home)]
-    [InlineData(Button.DailyRoute, TarvelApp.View.Home)]
-    [InlineData(Button.Shop, TarvelApp.View.Shop)]
-    [InlineData(Button.BackToCompetition, TarvelApp.View.Online)]
-    public void TheResultCardsButtonsStartTheNextRoundOrLeave(Button button, TarvelApp.View expected)
+    [InlineData(Button.PlayAgain, View.Playing)]
+    [InlineData(Button.Space, View.Playing)]
+    [InlineData(Button.MainMenu, View.Home)]
+    [InlineData(Button.DailyRoute, View.Home)]
+    [InlineData(Button.Shop, View.Shop)]
+    [InlineData(Button.BackToCompetition, View.Online)]
+    public void TheResultCardsButtonsStartTheNextRoundOrLeave(Button button, View expected)
     {
         using var round = new RoundApp();
         var app = round.App;
@@ -208,7 +209,7 @@ public sealed class GameScreenTests
             case Button.Space:
                 // a Space held from the fall does not restart at once
                 Press(round, Key.Space);
-                Assert.Equal(TarvelApp.View.Result, app.view);
+                Assert.Equal(View.Result, app.view);
                 for (int i = 0; i < 30; i++) round.Step();
                 Press(round, Key.Space);
                 break;
@@ -226,7 +227,7 @@ public sealed class GameScreenTests
                 Assert.True(app.daily);
                 break;
             case Button.Shop:
-                Assert.Equal(TarvelApp.View.Result, app.ShopScreen.Below);
+                Assert.Equal(View.Result, app.ShopScreen.Below);
                 break;
         }
     }
@@ -243,18 +244,18 @@ public sealed class GameScreenTests
         round.Step();
         var button = LabelOf(round, "Limit prób na dziś");
         // disabled: the label is drawn in the muted colour and a click changes nothing
-        Assert.Equal(((GuiColor)TarvelApp.Muted).ToColor32(), button.Style!.NormalText.ToColor32());
+        Assert.Equal(((GuiColor)TarvelPalette.Muted).ToColor32(), button.Style!.NormalText.ToColor32());
         Click(round, "Limit prób na dziś");
-        Assert.Equal(TarvelApp.View.Result, app.view);
+        Assert.Equal(View.Result, app.view);
         // the rest of the menu stays usable
         Click(round, "Menu główne");
-        Assert.Equal(TarvelApp.View.Home, app.view);
+        Assert.Equal(View.Home, app.view);
     }
 
     [Fact]
     public void TheControlIntroShowsForSixSecondsFromItsFirstFrameOncePerDevice()
     {
-        using var round = new RoundApp(prepare: store => store.SetInt(TarvelApp.ControlIntroPreferenceKey, 0));
+        using var round = new RoundApp(prepare: store => store.SetInt(TarvelRoundScreen.ControlIntroPreferenceKey, 0));
         var app = round.App;
         app.BeginRegularRound(null, null, TarvelReplay.EndlessRulesVersion);
         Assert.True(app.showControlIntro);
@@ -264,12 +265,12 @@ public sealed class GameScreenTests
         const string card = "Strzałki lub przeciągnięcie myszą · ruch\nSpacja lub kliknięcie · skok";
         Assert.Contains(card, Texts(round));
         Assert.Equal(app.UnscaledTime + TarvelRoundScreen.ControlIntroDuration, app.controlIntroDeadline, 1);
-        Assert.Equal(1, round.Platform.Preferences.GetInt(TarvelApp.ControlIntroPreferenceKey));
+        Assert.Equal(1, round.Platform.Preferences.GetInt(TarvelRoundScreen.ControlIntroPreferenceKey));
 
         // it goes once its time is up, while the round plays on
         double deadline = app.controlIntroDeadline;
         while (app.UnscaledTime < deadline - 0.1) round.Step(0.1f);
-        if (app.view == TarvelApp.View.Playing) Assert.Contains(card, Texts(round));
+        if (app.view == View.Playing) Assert.Contains(card, Texts(round));
         while (app.UnscaledTime < deadline + 0.1) round.Step(0.1f);
         Assert.DoesNotContain(card, Texts(round));
         app.BeginRegularRound(null, null, TarvelReplay.EndlessRulesVersion);
@@ -290,17 +291,17 @@ public sealed class GameScreenTests
         round.Run.Points = value;
         round.Run.Floor = value;
         round.Step();
-        AssertFits(round, TarvelApp.FormatScore(value), 2);
-        AssertFits(round, "Monety " + TarvelApp.FormatScore(app.profile.Wallet), 1);
+        AssertFits(round, TarvelText.FormatScore(value), 2);
+        AssertFits(round, "Monety " + TarvelText.FormatScore(app.profile.Wallet), 1);
 
         // the result's menu header and summary
         round.Run.Running = false;
         round.Run.RoundEnded = true;
         round.Step();
         round.Step();
-        Assert.Equal(TarvelApp.View.Result, app.view);
-        AssertFits(round, TarvelApp.FormatScore(value), 2);
-        AssertFits(round, TarvelApp.FormatScore(app.profile.Wallet), 1);
+        Assert.Equal(View.Result, app.view);
+        AssertFits(round, TarvelText.FormatScore(value), 2);
+        AssertFits(round, TarvelText.FormatScore(app.profile.Wallet), 1);
     }
 
     /// <summary>Every drawn label of the text fits its rectangle; at least <paramref name="count"/> are drawn.</summary>

@@ -1,4 +1,5 @@
 using Tarvel.Profile;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -102,7 +103,7 @@ public sealed class GhostRecordingTests
         run.Running = false;
         run.RoundEnded = true;
         round.Step(1f / 60f);
-        Assert.Equal(TarvelApp.View.Result, round.App.view);
+        Assert.Equal(View.Result, round.App.view);
         Assert.Null(Stored(round));
     }
 

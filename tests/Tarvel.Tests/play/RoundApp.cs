@@ -1,6 +1,7 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Input;
 using Tarvel.Engine.Storage;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -23,7 +24,7 @@ sealed class RoundApp : IDisposable
             prepare?.Invoke(store);
         });
         harness.PassStartup();
-        Assert.Equal(TarvelApp.View.Home, App.view);
+        Assert.Equal(View.Home, App.view);
     }
 
     public TarvelApp App => harness.App;
@@ -39,7 +40,7 @@ sealed class RoundApp : IDisposable
         var pilot = new RoundPilot(seed);
         for (int frame = 0; frame < maxTicks * 4; frame++)
         {
-            if (App.view is not (TarvelApp.View.Playing or TarvelApp.View.Paused) || Run.Ticks >= maxTicks) break;
+            if (App.view is not (View.Playing or View.Paused) || Run.Ticks >= maxTicks) break;
             var (delta, events) = pilot.Frame(App);
             harness.Step(delta, events);
         }

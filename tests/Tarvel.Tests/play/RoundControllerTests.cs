@@ -2,6 +2,7 @@ using Tarvel.Engine.Input;
 using Tarvel.Online;
 using Tarvel.Play;
 using Tarvel.Profile;
+using Tarvel.Shell;
 using static Tarvel.Tests.RoundApp;
 
 namespace Tarvel.Tests;
@@ -47,7 +48,7 @@ public sealed class RoundControllerTests
         Assert.Equal((Date, rules), (run.DailyDate, run.RulesVersion));
         Assert.Equal((RunId, Date, 0, rules), (route.id, route.date, route.seed, route.rules));
         Assert.NotNull(app.ghostRecording);
-        Assert.Equal(TarvelApp.View.Playing, app.view);
+        Assert.Equal(View.Playing, app.view);
 
         // An online round: the ticket's date and rules, no upgrade, no power, its own tape.
         round.Step(0.05f);
@@ -143,7 +144,7 @@ public sealed class RoundControllerTests
         Assert.False(round.Run.Daily);
         // Home shows the mode's own route, never the training roofs
         Assert.False(round.Run.Training);
-        Assert.Equal(TarvelApp.View.Home, app.view);
+        Assert.Equal(View.Home, app.view);
     }
 
     [Theory]
@@ -157,7 +158,7 @@ public sealed class RoundControllerTests
         app.BeginRegularRound(null, null, 18);
         app.accumulator = accumulator;
         app.SetPaused(true);
-        Assert.Equal(TarvelApp.View.Paused, app.view);
+        Assert.Equal(View.Paused, app.view);
         Assert.Equal(expected, app.pausedInterpolation, 5);
         Assert.Equal(0.0, app.accumulator);
 
@@ -166,7 +167,7 @@ public sealed class RoundControllerTests
         app.SetPaused(true);
         Assert.Equal(0.01, app.accumulator);
         app.SetPaused(false);
-        Assert.Equal(TarvelApp.View.Playing, app.view);
+        Assert.Equal(View.Playing, app.view);
         Assert.Equal(0.0, app.accumulator);
         app.accumulator = 0.01;
         app.onlineJumpPressed = true;
@@ -184,7 +185,7 @@ public sealed class RoundControllerTests
         round.Step(0.2f);
         Assert.Equal(3, round.Run.Ticks);
         Assert.Equal(3, round.Tape.Length);
-        Assert.InRange(app.accumulator, 0.0, TarvelApp.Tick);
+        Assert.InRange(app.accumulator, 0.0, TarvelRoundScreen.Tick);
         round.Step(1f / 60f, Down(Key.Escape), Up(Key.Escape));
         round.Step(0.2f);
         Assert.Equal(3, round.Run.Ticks);
@@ -219,7 +220,7 @@ public sealed class RoundControllerTests
 
         round.Fall(floor, 1234);
 
-        Assert.Equal(TarvelApp.View.Result, app.view);
+        Assert.Equal(View.Result, app.view);
         TarvelScore? row = app.profile.GetRecord(isDaily, isDaily ? Date : "", false);
         Assert.Equal(board, row is not null);
         if (board)
@@ -256,7 +257,7 @@ public sealed class RoundControllerTests
         round.Run.Floor = 4;
         app.SetPaused(true);
         app.ReturnHomeFromPause();
-        Assert.Equal(TarvelApp.View.Home, app.view);
+        Assert.Equal(View.Home, app.view);
         Assert.Null(app.profile.GetRecord(true, Date, false));
         Assert.Equal("", draft!.replay);
         Assert.False(round.Platform.Preferences.HasKey(app.profile.GhostProgressKey));
@@ -309,7 +310,7 @@ public sealed class RoundControllerTests
         float x = menu.X + menu.Width / 2f, y = menu.Y + menu.Height / 2f;
         round.Step(1f / 60f, new InputEvent(InputEventKind.PointerDown, x, y, 0), new InputEvent(InputEventKind.PointerUp, x, y, 0));
 
-        Assert.Equal(TarvelApp.View.Home, app.view);
+        Assert.Equal(View.Home, app.view);
         Assert.Equal(floor, app.profile.AchievementProgress(firstRoofs));
         var album = new TarvelDaily(round.Platform.Preferences);
         album.SelectPlayer(app.profile.PlayerSaveName);
@@ -352,7 +353,7 @@ public sealed class RoundControllerTests
         app.OnlineResultStatus = "unchanged";
         app.BeginOnlineRound(Date, 18);
         round.Fall(3, 50);
-        Assert.Equal(TarvelApp.View.Result, app.view);
+        Assert.Equal(View.Result, app.view);
         Assert.Equal("unchanged", app.OnlineResultStatus);
         Assert.Null(app.profile.GetRecord(true, Date, false));
     }
@@ -399,7 +400,7 @@ public sealed class RoundControllerTests
         Assert.Equal(TarvelReplay.MaxTicks, round.Tape.Length);
         Assert.Equal(2, round.Run.Ticks);
         Assert.True(round.Run.Running);
-        Assert.Equal(TarvelApp.View.Result, app.view);
+        Assert.Equal(View.Result, app.view);
         Assert.Equal(TarvelReplay.MaxTicks, app.onlineClient?.Pending?.replay?.Length);
     }
 
@@ -426,25 +427,25 @@ public sealed class RoundControllerTests
         run.Running = false;
         run.RoundEnded = true;
         round.Step(1f / 60f);
-        Assert.Equal(TarvelApp.View.Result, app.view);
+        Assert.Equal(View.Result, app.view);
         Assert.Equal((40, 8), (draft.floor, draft.replay.Length));
         Assert.Same(draft, Assert.Single(app.rankedQueue.entries));
         Assert.Equal(41, app.profile.GetRecord(false, "", false)?.HighestFloor);
     }
 
     [Theory]
-    [InlineData(TarvelApp.View.Paused, TarvelApp.View.Home, TarvelApp.View.Home, TarvelApp.View.Home)]
-    [InlineData(TarvelApp.View.Result, TarvelApp.View.Home, TarvelApp.View.Home, TarvelApp.View.Home)]
-    [InlineData(TarvelApp.View.PersonalScores, TarvelApp.View.Result, TarvelApp.View.PersonalScores, TarvelApp.View.Home)]
-    [InlineData(TarvelApp.View.PersonalScores, TarvelApp.View.Album, TarvelApp.View.PersonalScores, TarvelApp.View.Album)]
-    [InlineData(TarvelApp.View.Campaign, TarvelApp.View.Paused, TarvelApp.View.Campaign, TarvelApp.View.Paused)]
-    public void LeavingAnOnlineRoundOpensTheOnlineViewNeverBackIntoTheRound(TarvelApp.View onlineReturn,
-        TarvelApp.View returnView, TarvelApp.View expectedOnlineReturn, TarvelApp.View expectedReturn)
+    [InlineData(View.Paused, View.Home, View.Home, View.Home)]
+    [InlineData(View.Result, View.Home, View.Home, View.Home)]
+    [InlineData(View.PersonalScores, View.Result, View.PersonalScores, View.Home)]
+    [InlineData(View.PersonalScores, View.Album, View.PersonalScores, View.Album)]
+    [InlineData(View.Campaign, View.Paused, View.Campaign, View.Paused)]
+    public void LeavingAnOnlineRoundOpensTheOnlineViewNeverBackIntoTheRound(View onlineReturn,
+        View returnView, View expectedOnlineReturn, View expectedReturn)
     {
         using var round = new RoundApp();
         TarvelApp app = round.App;
         // the personal scores, when the Online view was opened over them, were opened over returnView
-        bool overScores = onlineReturn == TarvelApp.View.PersonalScores;
+        bool overScores = onlineReturn == View.PersonalScores;
         if (overScores)
         {
             app.view = returnView;
@@ -452,11 +453,11 @@ public sealed class RoundControllerTests
         }
         else
             app.view = onlineReturn;
-        app.OpenOnlineRanking(TarvelApp.DuelTab);
+        app.OpenOnlineRanking(TarvelOnlineScreen.DuelTab);
         app.OnlineScreen.Duels.onlinePage = 3;
         app.BeginOnlineRound(Date, 18);
         app.LeaveOnlineRound();
-        Assert.Equal(TarvelApp.View.Online, app.view);
+        Assert.Equal(View.Online, app.view);
         Assert.Equal(expectedOnlineReturn, app.OnlineScreen.Below);
         if (overScores) Assert.Equal(expectedReturn, app.PersonalScoresScreen.Below);
         Assert.False(app.onlineRound || round.Run.Training);
@@ -464,7 +465,7 @@ public sealed class RoundControllerTests
         Assert.False(round.Run.Running);
         // the view loads its board afresh, with the round's result: here, without a service, it says so
         round.Step();
-        Assert.Contains(round.Platform.Gui.DrawCalls, c => c.Kind == Tarvel.Engine.Gui.GuiDrawKind.Label && c.Text == TarvelApp.OnlineUnavailable);
+        Assert.Contains(round.Platform.Gui.DrawCalls, c => c.Kind == Tarvel.Engine.Gui.GuiDrawKind.Label && c.Text == TarvelOnlineScreen.OnlineUnavailable);
     }
 
     // the scores were opened over a climb's result and the rankings over them; the online round's own
@@ -477,12 +478,12 @@ public sealed class RoundControllerTests
         round.Platform.Gui.Recording = true;
         app.BeginRegularRound(null, null, 18);
         round.Fall(4, 80);
-        Assert.Equal(TarvelApp.View.Result, app.view);
+        Assert.Equal(View.Result, app.view);
         app.OpenPersonalScores();
         app.OpenOnlineRanking(0);
         app.BeginOnlineRound(Date, 18);
         round.Fall(3, 50);
-        Assert.Equal(TarvelApp.View.Result, app.view);
+        Assert.Equal(View.Result, app.view);
 
         void Escape()
         {
@@ -492,12 +493,12 @@ public sealed class RoundControllerTests
         bool Shows(string text) => round.Platform.Gui.DrawCalls.Any(c => c.Kind == Tarvel.Engine.Gui.GuiDrawKind.Label && c.Text == text);
 
         Escape();
-        Assert.Equal(TarvelApp.View.Online, app.view);
+        Assert.Equal(View.Online, app.view);
         Escape();
-        Assert.Equal(TarvelApp.View.PersonalScores, app.view);
+        Assert.Equal(View.PersonalScores, app.view);
         Assert.True(Shows("Wspinaczka z mocą"), "the scores are not drawn");
         Escape();
-        Assert.Equal(TarvelApp.View.Home, app.view);
+        Assert.Equal(View.Home, app.view);
         Assert.False(Shows("Wspinaczka z mocą"));
     }
 }

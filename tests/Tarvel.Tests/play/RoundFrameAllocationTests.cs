@@ -1,5 +1,7 @@
 using Tarvel.Online;
+using Tarvel.Play;
 using Tarvel.Profile;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -12,7 +14,7 @@ public sealed class RoundFrameAllocationTests
         var app = new AppHarness(prepare: p =>
         {
             p.Preferences.SetInt(TarvelApp.TrainingPreferenceKey, 1);
-            p.Preferences.SetInt(TarvelApp.ControlIntroPreferenceKey, 1);
+            p.Preferences.SetInt(TarvelRoundScreen.ControlIntroPreferenceKey, 1);
         });
         app.Platform.Gui.Recording = false;
         app.Platform.Graphics.Recording = false;
@@ -40,7 +42,7 @@ public sealed class RoundFrameAllocationTests
         var app = new AppHarness(language, catalogue: true, prepare: p =>
         {
             p.Preferences.SetInt(TarvelApp.TrainingPreferenceKey, 1);
-            p.Preferences.SetInt(TarvelApp.ControlIntroPreferenceKey, 1);
+            p.Preferences.SetInt(TarvelRoundScreen.ControlIntroPreferenceKey, 1);
         });
         app.Platform.Gui.Recording = false;
         app.Platform.Graphics.Recording = false;
@@ -62,7 +64,7 @@ public sealed class RoundFrameAllocationTests
                 a.BeginRegularRound(null, a.daily ? a.todayDate : null, TarvelReplay.EndlessRulesVersion);
                 break;
         }
-        Assert.Equal(TarvelApp.View.Playing, a.view);
+        Assert.Equal(View.Playing, a.view);
         return app;
     }
 
@@ -82,7 +84,7 @@ public sealed class RoundFrameAllocationTests
     {
         using var app = BeginRound(language, mode);
         long allocated = Allocated(app, 30);
-        Assert.Equal(TarvelApp.View.Playing, app.App.view);
+        Assert.Equal(View.Playing, app.App.view);
         Assert.True(allocated < FirstUseNoise, $"{allocated} B over the first frames of a {mode} round in {language}");
     }
 
@@ -100,7 +102,7 @@ public sealed class RoundFrameAllocationTests
         for (int frame = 0; frame < 700; frame++) app.Step();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(TarvelApp.View.Playing, app.App.view);
+        Assert.Equal(View.Playing, app.App.view);
         Assert.True(app.App.onlineReplay.Length > 1000, $"a tape of {app.App.onlineReplay.Length} letters");
         if (daily)
             Assert.True(app.App.ghostRecording!.samples.Count > 100, $"a path of {app.App.ghostRecording.samples.Count} samples");
@@ -151,7 +153,7 @@ public sealed class RoundFrameAllocationTests
             Frames(100);
             fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Assert.Equal(TarvelApp.View.Playing, app.App.view);
+        Assert.Equal(View.Playing, app.App.view);
         Assert.True(run.Points > 2000, $"{run.Points} points");
         Assert.Equal(TarvelOnline.WriteJson(app.App.profile.CaptureShop()), app.Platform.Preferences.GetString(TarvelProfile.ShopKey));
         Assert.Equal(0, fewest);

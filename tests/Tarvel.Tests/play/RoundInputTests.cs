@@ -1,5 +1,6 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Input;
+using Tarvel.Shell;
 using static Tarvel.Tests.RoundApp;
 
 namespace Tarvel.Tests;
@@ -64,12 +65,12 @@ public sealed class RoundInputTests
         // A jump latched just before the pause is forgotten with it.
         round.Step(NoTick, Down(Key.Space), Up(Key.Space));
         round.Step(NoTick, Down(Key.Escape), Up(Key.Escape));
-        Assert.Equal(TarvelApp.View.Paused, app.view);
+        Assert.Equal(View.Paused, app.view);
         Assert.False(app.onlineJumpPressed);
         round.Step(ThreeTicks);
         Assert.Equal(6, round.Tape.Length);
         round.Step(NoTick, Down(Key.Escape), Up(Key.Escape));
-        Assert.Equal(TarvelApp.View.Playing, app.view);
+        Assert.Equal(View.Playing, app.view);
         Assert.Equal(0.0, app.accumulator);
         round.Step(ThreeTicks);
 

@@ -1,4 +1,5 @@
 using Tarvel.Engine.Input;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -54,7 +55,7 @@ sealed class RoundPilot(uint seed)
             }
             return (delta, events.ToArray());
         }
-        if (app.view == TarvelApp.View.Playing && (f == 12 || r % 211 == 5))
+        if (app.view == View.Playing && (f == 12 || r % 211 == 5))
         {
             Press(Key.Escape);
             pausedFrames = 0;

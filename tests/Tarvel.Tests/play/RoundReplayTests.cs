@@ -1,5 +1,6 @@
 using Tarvel.Online;
 using Tarvel.Play;
+using Tarvel.Shell;
 using Xunit.Abstractions;
 
 namespace Tarvel.Tests;
@@ -64,7 +65,7 @@ public sealed class RoundReplayTests(ITestOutputHelper output)
                 Assert.True(app.run.CampaignDoubleJumpEnabled);
                 break;
         }
-        Assert.Equal(TarvelApp.View.Playing, app.view);
+        Assert.Equal(View.Playing, app.view);
         TarvelApp.RankedDraft? draft = app.regularRun;
 
         RoundPilot pilot = round.Play(seed, 2400);
@@ -118,7 +119,7 @@ public sealed class RoundReplayTests(ITestOutputHelper output)
             Assert.Equal(tape.Length, index);
             // A ranked round that ended or paused has dropped its queued jump at once; the tape
             // carries that clear into the next tick, which never came.
-            if (app.view != TarvelApp.View.Playing) fresh.ClearInputs();
+            if (app.view != View.Playing) fresh.ClearInputs();
         }
 
         Assert.Equal((live.Ticks, live.Floor, live.Points, live.RoundBestCombo, live.RoundEnded),

@@ -1,4 +1,5 @@
 using Tarvel.Engine.Gui;
+using Tarvel.Play;
 using Kind = Tarvel.TarvelRun.PopupKind;
 
 namespace Tarvel.Tests;

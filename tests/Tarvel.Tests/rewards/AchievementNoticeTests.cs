@@ -4,6 +4,9 @@ using Tarvel.Engine.Input;
 using Tarvel.Locale;
 using Tarvel.Play;
 using Tarvel.Profile;
+using Tarvel.Shell;
+using static Tarvel.Rewards.TarvelAchievementArt;
+using static Tarvel.Shell.TarvelPalette;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel.Tests;

@@ -3,6 +3,7 @@ using Tarvel.Engine.Storage;
 using Tarvel.Online;
 using Tarvel.Play;
 using Tarvel.Profile;
+using Tarvel.Shell;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel.Tests;

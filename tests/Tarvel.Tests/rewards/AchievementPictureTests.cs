@@ -1,7 +1,11 @@
 using Tarvel.Engine;
 using Tarvel.Locale;
 using Tarvel.Profile;
+using Tarvel.Shell;
 using Tarvel.Tests.World;
+using static Tarvel.Play.TarvelRoundScreen;
+using static Tarvel.Rewards.TarvelAchievementArt;
+using static Tarvel.Shell.TarvelPalette;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel.Tests;

@@ -1,6 +1,9 @@
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Profile;
+using Tarvel.Shell;
+using static Tarvel.Rewards.TarvelAchievementArt;
+using static Tarvel.Shell.TarvelPalette;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel.Tests;

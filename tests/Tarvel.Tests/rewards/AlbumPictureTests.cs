@@ -4,7 +4,10 @@ using Tarvel.Engine.Gui;
 using Tarvel.Locale;
 using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Rewards;
+using Tarvel.Shell;
 using Tarvel.Tests.World;
+using static Tarvel.Shell.TarvelPalette;
 using static Tarvel.TarvelApp;
 using WindowApp = Tarvel.Tests.GameScreenPictureTests.WindowApp;
 
@@ -128,7 +131,7 @@ public sealed class AlbumPictureTests(WorldWindow window) : IClassFixture<WorldW
                 break;
             case Screen.Partly:
             case Screen.Full:
-                Assert.Contains(TarvelLocale.Format("Zdobyta w Trasie dnia · {0}", TarvelApp.FormatCardDate("2026-12-25")), labels);
+                Assert.Contains(TarvelLocale.Format("Zdobyta w Trasie dnia · {0}", TarvelText.FormatCardDate("2026-12-25")), labels);
                 // the picture of the selected postcard fills the preview: no backdrop there
                 Assert.NotEqual(Backdrop, w.At(pixels, 200f, 261f + 60f));
                 break;

@@ -5,6 +5,8 @@ using Tarvel.Engine.Input;
 using Tarvel.Engine.Storage;
 using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Rewards;
+using Tarvel.Shell;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel.Tests;

@@ -1,9 +1,11 @@
 using Tarvel.Engine;
 using Tarvel.Online;
+using Tarvel.Shell;
 using Tarvel.Testing;
 using Tarvel.Tests.World;
+using static Tarvel.Rewards.TarvelDailyPackage;
+using static Tarvel.Shell.TarvelPalette;
 using static Tarvel.TarvelApp;
-using static Tarvel.TarvelDailyPackage;
 
 namespace Tarvel.Tests;
 

@@ -1,6 +1,8 @@
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Online;
+using Tarvel.Rewards;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -155,11 +157,11 @@ public sealed class DailyPackageTests
         Assert.Contains(h.Platform.Preferences.Backend.Load(), e => e.Key == TarvelDailyPackage.DailyPackageSeenKey(Player) && e.Value.Text == "2026-12-27");
         Assert.True(app.DailyPackage.TryDismissDailyPackage());
         // back on Home later: it stays closed and silent
-        app.OpenPage(TarvelApp.View.Shop);
+        app.OpenPage(View.Shop);
         h.Step();
         app.Back();
         for (int i = 0; i < 5; i++) h.Step();
-        Assert.Equal((TarvelApp.View.Home, false, 1), (app.view, app.DailyPackage.dailyPackageOpen, Played(h, "Tarvel Package Arrival")));
+        Assert.Equal((View.Home, false, 1), (app.view, app.DailyPackage.dailyPackageOpen, Played(h, "Tarvel Package Arrival")));
         // the entry opens it again, without a second drop
         Click(h, "Paczka z dachu");
         Assert.True(app.DailyPackage.dailyPackageOpen);
@@ -250,7 +252,7 @@ public sealed class DailyPackageTests
 
     public static TheoryData<string, string> Failures => new()
     {
-        { "offline", TarvelApp.PackageNetworkRequired },
+        { "offline", TarvelDailyPackage.PackageNetworkRequired },
         { "refused", "Dzisiejsza paczka została już otwarta." },
         { "unreachable", TarvelApp.RewardsConnectionError },
     };
@@ -284,12 +286,12 @@ public sealed class DailyPackageTests
 
     static void AssertWallet(AppHarness h, (int Coins, int Crystals) shown, (int Coins, int Crystals) hidden)
     {
-        Assert.NotNull(LabelOf(h, TarvelApp.FormatScore(shown.Coins)));
-        Assert.NotNull(LabelOf(h, TarvelApp.FormatScore(shown.Crystals)));
+        Assert.NotNull(LabelOf(h, TarvelText.FormatScore(shown.Coins)));
+        Assert.NotNull(LabelOf(h, TarvelText.FormatScore(shown.Crystals)));
         if (hidden.Coins != shown.Coins)
-            Assert.Null(LabelOf(h, TarvelApp.FormatScore(hidden.Coins)));
+            Assert.Null(LabelOf(h, TarvelText.FormatScore(hidden.Coins)));
         if (hidden.Crystals != shown.Crystals)
-            Assert.Null(LabelOf(h, TarvelApp.FormatScore(hidden.Crystals)));
+            Assert.Null(LabelOf(h, TarvelText.FormatScore(hidden.Crystals)));
     }
 
     [Fact]
@@ -330,13 +332,13 @@ public sealed class DailyPackageTests
         h.Step(1f / 60f, new InputEvent(InputEventKind.PointerDown, app.originX + 200f * app.scale, app.originY + y * app.scale, 0),
             new InputEvent(InputEventKind.PointerUp, app.originX + 200f * app.scale, app.originY + y * app.scale, 0));
         h.Step();
-        Assert.Equal(TarvelApp.View.Home, app.view);
+        Assert.Equal(View.Home, app.view);
         Click(h, "Później");
         Assert.False(app.DailyPackage.DailyPackageBlocksHomeInput);
         h.Step(1f / 60f, new InputEvent(InputEventKind.PointerDown, app.originX + 200f * app.scale, app.originY + y * app.scale, 0),
             new InputEvent(InputEventKind.PointerUp, app.originX + 200f * app.scale, app.originY + y * app.scale, 0));
         h.Step();
-        Assert.Equal(TarvelApp.View.Campaign, app.view);
+        Assert.Equal(View.Campaign, app.view);
     }
 
     [Fact]

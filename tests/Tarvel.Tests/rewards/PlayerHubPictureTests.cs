@@ -1,6 +1,8 @@
 using Tarvel.Engine;
 using Tarvel.Profile;
+using Tarvel.Shell;
 using Tarvel.Tests.World;
+using static Tarvel.Shell.TarvelPalette;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel.Tests;

@@ -1,6 +1,9 @@
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Profile;
+using Tarvel.Shell;
+using static Tarvel.Rewards.TarvelPersonalScoresScreen;
+using static Tarvel.Shell.TarvelText;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel.Tests;

@@ -3,7 +3,11 @@ using Tarvel.Engine.Gui;
 using Tarvel.Locale;
 using Tarvel.Online;
 using Tarvel.Rewards;
+using Tarvel.Shell;
 using Tarvel.Tests.World;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelText;
+using static Tarvel.Shell.TarvelWorkshopLook;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel.Tests;

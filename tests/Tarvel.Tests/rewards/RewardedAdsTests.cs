@@ -2,8 +2,9 @@ using Tarvel.Engine;
 using Tarvel.Locale;
 using Tarvel.Online;
 using Tarvel.Rewards;
+using Tarvel.Shell;
 using Ending = Tarvel.Tests.FakeAdsSdk.Ending;
-using Placement = Tarvel.TarvelApp.AdRewardPlacement;
+using Placement = Tarvel.Rewards.AdRewardPlacement;
 
 namespace Tarvel.Tests;
 
@@ -17,8 +18,8 @@ public sealed class RewardedAdsTests
         var app = kit.App;
         if (placement == Placement.Crystals)
         {
-            app.OpenPage(TarvelApp.View.Shop);
-            app.ShopScreen.SelectWorkshopTab(TarvelApp.WorkshopTab.Crystals);
+            app.OpenPage(View.Shop);
+            app.ShopScreen.SelectWorkshopTab(WorkshopTab.Crystals);
         }
         if (placement == Placement.BonusPackage)
         {
@@ -79,7 +80,7 @@ public sealed class RewardedAdsTests
         {
             case Placement.CampaignResume:
                 // the revive is spent at once on the fall still on screen
-                Assert.Equal(TarvelApp.View.Playing, app.view);
+                Assert.Equal(View.Playing, app.view);
                 Assert.Equal(tape + "+", app.onlineReplay.ToString());
                 Assert.Equal(0, profile.FreeRevives);
                 break;
@@ -108,15 +109,15 @@ public sealed class RewardedAdsTests
         app.RequestRewardedCampaignRevive();
         kit.StepUntil(() => kit.PollTimes.Count == 1);
         // off to the workshop and back to the same result: the offer was left, so no resume
-        app.OpenPage(TarvelApp.View.Shop);
+        app.OpenPage(View.Shop);
         kit.Step();
         app.Back();
-        Assert.Equal(TarvelApp.View.Result, app.view);
+        Assert.Equal(View.Result, app.view);
         kit.Finish();
 
         Assert.Equal("Nagroda odebrana", Status(app));
         Assert.Equal(1, app.profile.FreeRevives);
-        Assert.Equal(TarvelApp.View.Result, app.view);
+        Assert.Equal(View.Result, app.view);
         Assert.Equal(tape, app.onlineReplay.ToString());
     }
 
@@ -224,7 +225,7 @@ public sealed class RewardedAdsTests
         if (situation == "left while loading")
         {
             kit.StepUntil(() => sdk.HeldCount == 1);
-            app.ShopScreen.SelectWorkshopTab(TarvelApp.WorkshopTab.Skins);
+            app.ShopScreen.SelectWorkshopTab(WorkshopTab.Skins);
             kit.Step();
             sdk.Release("load");
         }
@@ -308,12 +309,12 @@ public sealed class RewardedAdsTests
         Assert.Equal(["GET /v1/rewarded-ads?platform=android"], kit.AdCalls());
 
         // away from Home, the workshop and a result nothing is read
-        app.OpenPage(TarvelApp.View.Album);
+        app.OpenPage(View.Album);
         for (int i = 0; i < 30; i++) kit.Step(1f);
         Assert.Single(kit.AdCalls());
 
         // a reply that comes after the player changed stores nothing
-        app.OpenPage(TarvelApp.View.Home);
+        app.OpenPage(View.Home);
         kit.Service.Answer = async (request, token) =>
         {
             await Task.Delay(100, token);
@@ -350,8 +351,8 @@ public sealed class RewardedAdsTests
         Assert.False(app.RewardedAdEnabled(Placement.BonusPackage));
 
         kit.Sdk.AdEnding = Ending.Closed;
-        app.OpenPage(TarvelApp.View.Shop);
-        app.ShopScreen.SelectWorkshopTab(TarvelApp.WorkshopTab.Crystals);
+        app.OpenPage(View.Shop);
+        app.ShopScreen.SelectWorkshopTab(WorkshopTab.Crystals);
         app.RequestRewardedCrystals();
         kit.Finish();
         Assert.Equal("Reklama została pominięta", app.RewardedAdStatus);
@@ -410,7 +411,7 @@ public sealed class RewardedAdsTests
         }
 
         // The desktop game on the screens that would offer ads: no button, no request.
-        using var workshop = new WorkshopKit(tab: TarvelApp.WorkshopTab.Crystals);
+        using var workshop = new WorkshopKit(tab: WorkshopTab.Crystals);
         var service = new FakeService();
         var desktop = workshop.App;
         desktop.onlineClient = OnlineTestKit.Client(service, workshop.Store, workshop.Harness.Platform.Protected);
@@ -419,7 +420,7 @@ public sealed class RewardedAdsTests
         Assert.Contains("Kryształy", workshop.Texts());
         Assert.DoesNotContain("Obejrzyj reklamę · 2 kryształy", workshop.Texts());
         desktop.RequestRewardedCrystals();
-        desktop.view = TarvelApp.View.Home;
+        desktop.view = View.Home;
         for (int i = 0; i < 40; i++) workshop.Step(1f);
         Assert.Null(desktop.ads);
         Assert.False(desktop.RewardedAdsAvailable);

@@ -1,7 +1,10 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Profile;
+using Tarvel.Rewards;
+using Tarvel.Shell;
 using Tarvel.Tests.World;
+using static Tarvel.Play.TarvelRoundScreen;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel.Tests;

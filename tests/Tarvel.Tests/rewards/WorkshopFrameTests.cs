@@ -2,8 +2,10 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Profile;
+using Tarvel.Rewards;
+using Tarvel.Shell;
+using static Tarvel.Rewards.TarvelWorkshopScreen;
 using static Tarvel.TarvelApp;
-using static Tarvel.TarvelWorkshopScreen;
 
 namespace Tarvel.Tests;
 

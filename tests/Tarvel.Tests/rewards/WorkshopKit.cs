@@ -3,6 +3,8 @@ using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Engine.Storage;
 using Tarvel.Profile;
+using Tarvel.Rewards;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -11,14 +13,14 @@ sealed class WorkshopKit : IDisposable
 {
     public readonly AppHarness Harness;
 
-    public WorkshopKit(int coins = 0, int crystals = 0, TarvelApp.View from = TarvelApp.View.Home,
-        TarvelApp.WorkshopTab tab = TarvelApp.WorkshopTab.Upgrades, string language = "pl")
+    public WorkshopKit(int coins = 0, int crystals = 0, View from = View.Home,
+        WorkshopTab tab = WorkshopTab.Upgrades, string language = "pl")
     {
         Harness = new AppHarness(language, catalogue: true);
         Harness.PassStartup();
         if (coins > 0) Assert.True(App.profile.ClaimReward("test:funds", coins, crystals));
         App.view = from;
-        App.OpenPage(TarvelApp.View.Shop);
+        App.OpenPage(View.Shop);
         App.ShopScreen.SelectWorkshopTab(tab);
         Step();
     }

@@ -1,8 +1,9 @@
 using Tarvel.Engine;
 using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Shell;
+using static Tarvel.Rewards.TarvelWorkshopScreen;
 using static Tarvel.TarvelApp;
-using static Tarvel.TarvelWorkshopScreen;
 
 namespace Tarvel.Tests;
 

@@ -1,8 +1,11 @@
 using Tarvel.Engine;
 using Tarvel.Online;
 using Tarvel.Profile;
+using Tarvel.Rewards;
+using Tarvel.Shell;
+using static Tarvel.Rewards.TarvelWorkshopScreen;
+using static Tarvel.Shell.TarvelText;
 using static Tarvel.TarvelApp;
-using static Tarvel.TarvelWorkshopScreen;
 
 namespace Tarvel.Tests;
 

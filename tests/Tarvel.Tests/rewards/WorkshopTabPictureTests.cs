@@ -1,9 +1,13 @@
 using Tarvel.Engine;
 using Tarvel.Locale;
 using Tarvel.Profile;
+using Tarvel.Rewards;
+using Tarvel.Shell;
 using Tarvel.Tests.World;
+using static Tarvel.Rewards.TarvelWorkshopScreen;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelWorkshopLook;
 using static Tarvel.TarvelApp;
-using static Tarvel.TarvelWorkshopScreen;
 
 namespace Tarvel.Tests;
 

@@ -2,8 +2,10 @@ using System.Numerics;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Profile;
+using Tarvel.Shell;
+using static Tarvel.Rewards.TarvelWorkshopScreen;
+using static Tarvel.Shell.TarvelWorkshopLook;
 using static Tarvel.TarvelApp;
-using static Tarvel.TarvelWorkshopScreen;
 
 namespace Tarvel.Tests;
 
@@ -73,7 +75,7 @@ public sealed class WorkshopUpgradeTests
         Assert.Equal((level, profile.Wallet), (reloaded.GetLevel(upgrade, false), reloaded.Wallet));
         var texts = kit.Texts();
         Assert.Contains(texts, t => t.StartsWith($"Poz. {level}/{info.MaxLevel}", StringComparison.Ordinal));
-        Assert.Contains(TarvelApp.FormatScore(profile.Wallet), texts);
+        Assert.Contains(TarvelText.FormatScore(profile.Wallet), texts);
         Assert.Equal(bought, texts.Contains($"{info.Name} · poziom {level}"));
         // another frame charges nothing more
         kit.Step();

@@ -3,6 +3,8 @@ using Tarvel.Engine.Gui;
 using Tarvel.Locale;
 using Tarvel.Profile;
 using Tarvel.Shell;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelWorkshopLook;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel.Tests;
@@ -57,7 +59,7 @@ public sealed class WorkshopWidgetTests
         Assert.Equal("Załóż", caption.Text);
         Assert.Equal(25, caption.Style!.FontSize);
         // the disabled caption fades 42% toward the screen colour
-        Assert.Equal(Toward(TarvelApp.Mint, WorkshopScreen, 0.42f).ToColor32(), caption.Color.ToColor32());
+        Assert.Equal(Toward(TarvelPalette.Mint, WorkshopScreen, 0.42f).ToColor32(), caption.Color.ToColor32());
 
         bench.Repaint(() => bench.App.WorkshopPriceButton(r, "Odblokuj", 250, false, true, TarvelSkinCurrency.Coins));
         var locked = bench.Gui.DrawCalls;

@@ -1,4 +1,7 @@
+using Tarvel.Play;
 using Tarvel.Profile;
+using Tarvel.Rewards;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -7,16 +10,16 @@ namespace Tarvel.Tests;
 public sealed class AppFrameAllocationTests
 {
     [Theory]
-    [InlineData(TarvelApp.View.Home)]
-    [InlineData(TarvelApp.View.Guide)]
-    [InlineData(TarvelApp.View.Shop)]
-    [InlineData(TarvelApp.View.Campaign)]
-    public void AWarmScreensFrameAllocatesNothing(TarvelApp.View view)
+    [InlineData(View.Home)]
+    [InlineData(View.Guide)]
+    [InlineData(View.Shop)]
+    [InlineData(View.Campaign)]
+    public void AWarmScreensFrameAllocatesNothing(View view)
     {
         using var app = new AppHarness();
         app.Platform.Gui.Recording = false;
         for (int i = 0; i < 300 && !app.App.startupFinished; i++) app.Step(0.05f);
-        if (view == TarvelApp.View.Campaign) app.App.OpenCampaign();
+        if (view == View.Campaign) app.App.OpenCampaign();
         else app.App.OpenPage(view);
         for (int i = 0; i < 120; i++) app.Step();
         Assert.Equal(view, app.App.view);
@@ -26,9 +29,9 @@ public sealed class AppFrameAllocationTests
     // Screens whose texts carry counts, dates and names: each is written once, not on every GUI event.
     static readonly Dictionary<string, Action<TarvelApp>> Screens = new()
     {
-        ["album calendar"] = a => a.OpenPage(TarvelApp.View.Album),
-        ["album rewards"] = a => { a.OpenPage(TarvelApp.View.Album); a.AlbumScreen.SelectPostcardTab(TarvelApp.PostcardTab.Rewards); },
-        ["album trails"] = a => { a.OpenPage(TarvelApp.View.Album); a.AlbumScreen.ShowTrails(); },
+        ["album calendar"] = a => a.OpenPage(View.Album),
+        ["album rewards"] = a => { a.OpenPage(View.Album); a.AlbumScreen.SelectPostcardTab(PostcardTab.Rewards); },
+        ["album trails"] = a => { a.OpenPage(View.Album); a.AlbumScreen.ShowTrails(); },
         ["achievements"] = a => a.OpenAchievements(),
         ["achievements, advanced"] = a =>
         {
@@ -36,7 +39,7 @@ public sealed class AppFrameAllocationTests
             a.AchievementsScreen.showAdvancedAchievements = true;
             a.AchievementsScreen.SelectAchievementGroup(TarvelAchievementGroup.Campaign);
         },
-        ["player hub with records"] = a => { a.profile.RecordRound(false, null, 123456, 140, false); a.OpenPage(TarvelApp.View.PlayerHub); },
+        ["player hub with records"] = a => { a.profile.RecordRound(false, null, 123456, 140, false); a.OpenPage(View.PlayerHub); },
         ["personal scores with records"] = a =>
         {
             a.profile.RecordRound(false, null, 123456, 140, false);
@@ -49,7 +52,7 @@ public sealed class AppFrameAllocationTests
             a.DailyPackage.OpenDailyPackage();
             a.DailyPackage.TryDismissDailyPackage();
         },
-        ["home raid panel"] = a => a.Home.OpenHomeDailyPanel(TarvelApp.HomePlayPanel.WeeklyRaid),
+        ["home raid panel"] = a => a.Home.OpenHomeDailyPanel(HomePlayPanel.WeeklyRaid),
         ["hard campaign map"] = a => a.OpenCampaign(true),
         ["climb paused, with achievements"] = a =>
         {
@@ -108,7 +111,7 @@ public sealed class AppFrameAllocationTests
         using var app = new AppHarness(language, catalogue: true, prepare: p =>
         {
             p.Preferences.SetInt(TarvelApp.TrainingPreferenceKey, 1);
-            p.Preferences.SetInt(TarvelApp.ControlIntroPreferenceKey, 1);
+            p.Preferences.SetInt(TarvelRoundScreen.ControlIntroPreferenceKey, 1);
         });
         app.Platform.Gui.Recording = false;
         app.Platform.Graphics.Recording = false;

@@ -4,8 +4,10 @@ using Tarvel.Engine.Input;
 using Tarvel.Locale;
 using Tarvel.Play;
 using Tarvel.Profile;
+using Tarvel.Shell;
+using static Tarvel.Shell.GuideLessons;
+using static Tarvel.Shell.TarvelGuideScreen;
 using static Tarvel.TarvelApp;
-using static Tarvel.TarvelGuideScreen;
 
 namespace Tarvel.Tests;
 

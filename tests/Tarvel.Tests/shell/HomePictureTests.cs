@@ -4,8 +4,10 @@ using Tarvel.Engine.Gui;
 using Tarvel.Engine.Storage;
 using Tarvel.Locale;
 using Tarvel.Online;
+using Tarvel.Shell;
 using Tarvel.Testing;
 using Tarvel.Tests.World;
+using static Tarvel.Shell.TarvelPalette;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel.Tests;

@@ -4,7 +4,11 @@ using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Locale;
 using Tarvel.Online;
+using Tarvel.Rewards;
 using Tarvel.Shell;
+using static Tarvel.Play.TarvelRoundScreen;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelText;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel.Tests;

@@ -2,7 +2,10 @@ using Raylib_cs;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Play;
+using Tarvel.Shell;
 using Tarvel.Tests.World;
+using static Tarvel.Shell.GuideLessons;
+using static Tarvel.Shell.TarvelPalette;
 using static Tarvel.TarvelApp;
 
 namespace Tarvel.Tests;

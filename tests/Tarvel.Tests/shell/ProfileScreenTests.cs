@@ -4,8 +4,11 @@ using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Online;
 using Tarvel.Service;
+using Tarvel.Shell;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelProfileScreen;
+using static Tarvel.Shell.TarvelText;
 using static Tarvel.TarvelApp;
-using static Tarvel.TarvelProfileScreen;
 
 namespace Tarvel.Tests;
 

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Tarvel.Engine;
+using Tarvel.Play;
 using Tarvel.Profile;
 using Tarvel.Tests.World;
 

@@ -1,5 +1,6 @@
 using Tarvel.Engine.Audio;
 using Tarvel.Engine.Input;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -20,7 +21,7 @@ public sealed class TarvelAppAudioTests
         for (var frame = 0; frame < 90; frame++)
             h.Step(1f / 60f, frame % 30 == 0 ? [new InputEvent(InputEventKind.KeyDown, Key: Key.Space)]
                 : frame % 30 == 5 ? [new InputEvent(InputEventKind.KeyUp, Key: Key.Space)] : []);
-        Assert.Equal(TarvelApp.View.Playing, h.App.view);
+        Assert.Equal(View.Playing, h.App.view);
         Assert.EndsWith("TarvelRush01.ogg", music.ClipName);
         Assert.Equal(MusicState.Playing, music.State);
         Assert.Contains("Tarvel Jump", h.Platform.Audio.PlayedOneShots.Select(c => c.Name));

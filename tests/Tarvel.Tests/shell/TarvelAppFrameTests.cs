@@ -1,6 +1,7 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Input;
 using Tarvel.Play;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -98,7 +99,7 @@ public sealed class TarvelAppFrameTests
             case "cloud gate": Gate(app, h); break;
             case "cloud gate escape": Gate(app, h); events = Down(Escape); break;
             case "cloud gate deadline": Gate(app, h); app.cloudStartDeadline = 0; break;
-            case "language required escape": app.LanguagePicker.languageSelectionRequired = true; app.view = TarvelApp.View.Playing; events = Down(Escape); break;
+            case "language required escape": app.LanguagePicker.languageSelectionRequired = true; app.view = View.Playing; events = Down(Escape); break;
             case "rewarded ad offer": app.observeRewardedAdOffer = () => { }; break;
             default: throw new ArgumentException(state);
         }
@@ -107,7 +108,7 @@ public sealed class TarvelAppFrameTests
         app.trace = steps.Add;
         h.Step(seconds, events);
         Assert.Equal(expected + " " + AfterFrame, string.Join(' ', steps));
-        if (state == "victory end escape") Assert.Equal(TarvelApp.View.Result, app.view);
+        if (state == "victory end escape") Assert.Equal(View.Result, app.view);
     }
 
     static InputEvent[] Down(KeyDownFrame key) => [new(InputEventKind.KeyDown, Key: key.Key)];
@@ -120,7 +121,7 @@ public sealed class TarvelAppFrameTests
 
     static void StartPlaying(TarvelApp app)
     {
-        app.view = TarvelApp.View.Playing;
+        app.view = View.Playing;
         app.accumulator = 0;
         app.run.Reset(false, "", null, false, 0, 0, false, 18);
         Assert.True(app.run.Begin());
@@ -149,10 +150,10 @@ public sealed class TarvelAppFrameTests
             app.trace = step => { if (step == "Tick") n++; };
             h.Step(float.Parse(text, System.Globalization.CultureInfo.InvariantCulture));
             counted.Add(n);
-            Assert.InRange(app.accumulator, 0.0, TarvelApp.Tick);
+            Assert.InRange(app.accumulator, 0.0, TarvelRoundScreen.Tick);
         }
         Assert.Equal(ticks, string.Join(' ', counted));
-        Assert.Equal(interpolation, app.accumulator / TarvelApp.Tick, 4);
+        Assert.Equal(interpolation, app.accumulator / TarvelRoundScreen.Tick, 4);
     }
 
     [Fact]
@@ -214,7 +215,7 @@ public sealed class TarvelAppFrameTests
         app.trace = steps.Add;
         h.Step(1f / 60f, Down(Space));
         Assert.DoesNotContain("ContinueCampaign", steps);
-        Assert.Equal(TarvelApp.View.Result, app.view);
+        Assert.Equal(View.Result, app.view);
     }
 
     [Theory]
@@ -249,10 +250,10 @@ public sealed class TarvelAppFrameTests
     public void FirstViewIsTheProfileScreenWithoutAProfile()
     {
         using (var h = new AppHarness(playerName: null))
-            Assert.Equal(TarvelApp.View.Profile, h.App.view);
+            Assert.Equal(View.Profile, h.App.view);
         using (var h = new AppHarness())
         {
-            Assert.Equal(TarvelApp.View.Home, h.App.view);
+            Assert.Equal(View.Home, h.App.view);
             Assert.Equal("Zimble", h.App.ProfileScreen.nickname);
         }
         using (var h = new AppHarness(language: null))
@@ -285,7 +286,7 @@ public sealed class TarvelAppFrameTests
         app.ProfileScreen.focusNicknameOnNextDraw = false;
         h.Step();
         Assert.False(app.ProfileScreen.focusNicknameOnNextDraw);
-        app.OpenPage(TarvelApp.View.Guide);
+        app.OpenPage(View.Guide);
         h.Step();
         Assert.True(app.ProfileScreen.focusNicknameOnNextDraw);
     }
@@ -295,7 +296,7 @@ public sealed class TarvelAppFrameTests
     {
         using var h = new AppHarness();
         h.PassStartup();
-        foreach (var view in Enum.GetValues<TarvelApp.View>())
+        foreach (var view in Enum.GetValues<View>())
         {
             h.App.view = view;
             h.Step();

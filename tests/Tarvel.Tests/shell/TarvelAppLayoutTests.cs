@@ -1,5 +1,6 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -91,10 +92,10 @@ public sealed class TarvelAppCanvasTests
         app.PassStartup();
         app.App.run.SetPower(TarvelPower.Rocket);
         Assert.Equal(TarvelPower.Rocket, app.App.run.EquippedPower);
-        app.App.view = TarvelApp.View.Playing;
+        app.App.view = View.Playing;
         app.Step();
         Assert.Equal(504.1f, app.App.board.Height, 1);
-        app.App.view = TarvelApp.View.Home;
+        app.App.view = View.Home;
         app.Step();
         Assert.Equal(91f, app.App.board.Y, 1);
         Assert.Equal(500.1f, app.App.board.Height, 1);
@@ -106,17 +107,17 @@ public sealed class TarvelAppCanvasTests
         using var app = new AppHarness();
         app.PassStartup();
         var a = app.App;
-        var first = a.LabelStyle(16, TarvelApp.Ink, Anchor.MiddleCenter, true, false);
-        Assert.Same(first, a.LabelStyle(16, TarvelApp.Ink, Anchor.MiddleCenter, true, false));
+        var first = a.LabelStyle(16, TarvelPalette.Ink, Anchor.MiddleCenter, true, false);
+        Assert.Same(first, a.LabelStyle(16, TarvelPalette.Ink, Anchor.MiddleCenter, true, false));
         Assert.Same(a.strongFont, first.Font);
-        Assert.NotSame(first, a.LabelStyle(16, TarvelApp.Ink, Anchor.MiddleCenter, false, false));
-        Assert.NotSame(first, a.LabelStyle(16, TarvelApp.Gold, Anchor.MiddleCenter, true, false));
-        Assert.NotSame(first, a.LabelStyle(16, TarvelApp.Ink, Anchor.MiddleCenter, true, true));
+        Assert.NotSame(first, a.LabelStyle(16, TarvelPalette.Ink, Anchor.MiddleCenter, false, false));
+        Assert.NotSame(first, a.LabelStyle(16, TarvelPalette.Gold, Anchor.MiddleCenter, true, false));
+        Assert.NotSame(first, a.LabelStyle(16, TarvelPalette.Ink, Anchor.MiddleCenter, true, true));
         int made = a.labels.Count;
         for (int i = 0; i < 3; i++)
         {
             app.Step();
-            a.LabelStyle(16, TarvelApp.Ink, Anchor.MiddleCenter, true, false);
+            a.LabelStyle(16, TarvelPalette.Ink, Anchor.MiddleCenter, true, false);
         }
         Assert.Equal(made, a.labels.Count);
         // the text field keeps the regular font with its rounded backgrounds

@@ -3,7 +3,9 @@ using Tarvel.Engine.Input;
 using Tarvel.Online;
 using Tarvel.Play;
 using Tarvel.Profile;
-using View = Tarvel.TarvelApp.View;
+using Tarvel.Rewards;
+using Tarvel.Shell;
+using View = Tarvel.Shell.View;
 
 namespace Tarvel.Tests;
 
@@ -56,11 +58,11 @@ public sealed class TarvelAppNavigationTests
         ["profile"] = new(a => a.EditNickname(),
             a => Assert.Equal(View.Home, a.view)),
 
-        ["home play panel and settings"] = new(a => { a.Home.homePlayPanel = TarvelApp.HomePlayPanel.DailyRoute; a.HomeSettings.Open(); },
-            a => { Assert.Equal(TarvelApp.HomePlayPanel.None, a.Home.homePlayPanel); Assert.True(a.homeSettingsOpen); }),
+        ["home play panel and settings"] = new(a => { a.Home.homePlayPanel = HomePlayPanel.DailyRoute; a.HomeSettings.Open(); },
+            a => { Assert.Equal(HomePlayPanel.None, a.Home.homePlayPanel); Assert.True(a.homeSettingsOpen); }),
         ["home settings"] = new(a => a.HomeSettings.Open(),
             a => { Assert.False(a.homeSettingsOpen); Assert.Equal(View.Home, a.view); }),
-        ["playing"] = new(a => { a.view = View.Playing; a.accumulator = TarvelApp.Tick / 2; },
+        ["playing"] = new(a => { a.view = View.Playing; a.accumulator = TarvelRoundScreen.Tick / 2; },
             a => { Assert.Equal(View.Paused, a.view); Assert.Equal(0.5f, a.pausedInterpolation, 3); Assert.Equal(0, a.accumulator); }),
         // the online view was opened over an earlier result, and its round has ended
         ["result of an online round"] = new(a => { a.OpenScreen(a.ResultScreen); a.OpenOnlineRanking(); a.roundMode = RoundMode.Online; a.OpenScreen(a.ResultScreen); },
@@ -79,9 +81,9 @@ public sealed class TarvelAppNavigationTests
 
         ["online board"] = new(a => { a.OnlineScreen.OpenPreviousPodium(2, null); a.onlineVisit = 5; },
             a => { Assert.Equal(View.Home, a.view); Assert.Equal(6, a.onlineVisit); Assert.False(a.OnlineScreen.showPreviousPodium); }),
-        ["online duel picker"] = new(a => { a.OpenOnlineRanking(TarvelApp.DuelTab); a.OnlineScreen.Duels.OpenDuelPicker(); a.OnlineScreen.Duels.onlinePage = 3; },
+        ["online duel picker"] = new(a => { a.OpenOnlineRanking(TarvelOnlineScreen.DuelTab); a.OnlineScreen.Duels.OpenDuelPicker(); a.OnlineScreen.Duels.onlinePage = 3; },
             a => { Assert.Equal(View.Online, a.view); Assert.False(a.OnlineScreen.Duels.onlineDuelPicker); Assert.Equal(0, a.OnlineScreen.Duels.onlinePage); }),
-        ["online duels"] = new(a => { a.OpenOnlineRanking(2); a.OnlineScreen.SelectOnlineTab(TarvelApp.DuelTab); a.onlineVisit = 5; },
+        ["online duels"] = new(a => { a.OpenOnlineRanking(2); a.OnlineScreen.SelectOnlineTab(TarvelOnlineScreen.DuelTab); a.onlineVisit = 5; },
             a => { Assert.Equal(View.Online, a.view); Assert.Equal((2, 2), (a.OnlineScreen.onlineTab, a.OnlineScreen.onlineBoardTab)); Assert.Equal(6, a.onlineVisit); }),
 
         ["campaign pass dialog"] = new(a => { a.OpenCampaign(); a.CampaignMap.ToggleCampaignPicker(); a.CampaignMap.AskCampaignSkip(7); },
@@ -130,11 +132,11 @@ public sealed class TarvelAppNavigationTests
         h.PassStartup();
         var app = h.App;
         app.view = View.Result;
-        app.AlbumScreen.SelectPostcardTab(TarvelApp.PostcardTab.Rewards);
+        app.AlbumScreen.SelectPostcardTab(PostcardTab.Rewards);
         app.AlbumScreen.SelectAlbumItem(4);
         app.OpenPage(View.Album);
         Assert.Equal(View.Album, app.view);
-        Assert.Equal(TarvelApp.PostcardTab.Calendar, app.AlbumScreen.postcardTab);
+        Assert.Equal(PostcardTab.Calendar, app.AlbumScreen.postcardTab);
         Assert.Equal(0, app.AlbumScreen.albumSelection);
         Assert.Equal(double.NegativeInfinity, app.AlbumScreen.trailPreviewStarted);
         app.Back();
@@ -144,7 +146,7 @@ public sealed class TarvelAppNavigationTests
     [Theory]
     // the page opens on the tab left last; the duels tab leaves the remembered board tab alone
     [InlineData(2, null, false, 2, 2)]
-    [InlineData(TarvelApp.DuelTab, null, false, TarvelApp.DuelTab, 1)]
+    [InlineData(TarvelOnlineScreen.DuelTab, null, false, TarvelOnlineScreen.DuelTab, 1)]
     // the ranking opens on the board of the home screen's mode
     [InlineData(null, 3, false, 0, 0)]
     [InlineData(null, 3, true, 1, 1)]
@@ -156,7 +158,7 @@ public sealed class TarvelAppNavigationTests
         var screen = app.OnlineScreen;
         app.OpenOnlineRanking(1);
         screen.SelectOnlineTab(pageTab ?? rankingTab!.Value);
-        if (screen.onlineTab == TarvelApp.DuelTab)
+        if (screen.onlineTab == TarvelOnlineScreen.DuelTab)
             screen.Duels.OpenDuelPicker();
         // another view takes over without the view's back action, Home opens it again
         app.ReturnToMainMenu();

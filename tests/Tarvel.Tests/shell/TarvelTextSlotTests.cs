@@ -1,4 +1,5 @@
 using Tarvel.Locale;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -36,21 +37,21 @@ public sealed class TarvelTextSlotTests
         foreach (var (template, a, b, count) in Texts)
         {
             var slot = new TarvelTextSlot();
-            string expected = count == 1 ? TarvelLocale.Format(template, TarvelApp.FormatScore(a))
-                : TarvelLocale.Format(template, TarvelApp.FormatScore(a), TarvelApp.FormatScore(b));
+            string expected = count == 1 ? TarvelLocale.Format(template, TarvelText.FormatScore(a))
+                : TarvelLocale.Format(template, TarvelText.FormatScore(a), TarvelText.FormatScore(b));
             string written = count == 1 ? slot.Format(a, template, new TarvelLocale.Score(a)).ToString()
-                : slot.Format(TarvelApp.Pair(a, b), template, new TarvelLocale.Score(a), new TarvelLocale.Score(b)).ToString();
+                : slot.Format(TarvelText.Pair(a, b), template, new TarvelLocale.Score(a), new TarvelLocale.Score(b)).ToString();
             Assert.Equal(expected, written);
         }
         // a slot keeps one kind of text: the plain count, or the count after its sign
         TarvelTextSlot score = new(), signed = new();
         foreach (int value in new[] { 0, 7, 1000, -2500, int.MaxValue })
         {
-            Assert.Equal(TarvelApp.FormatScore(value), score.Score(value).ToString());
-            Assert.Equal("+" + TarvelApp.FormatScore(value), signed.Score(value, "+").ToString());
+            Assert.Equal(TarvelText.FormatScore(value), score.Score(value).ToString());
+            Assert.Equal("+" + TarvelText.FormatScore(value), signed.Score(value, "+").ToString());
         }
         var leader = new TarvelTextSlot();
-        Assert.Equal(TarvelLocale.Format("Rekord {0} ·", TarvelApp.FormatScore(4321)) + " ",
+        Assert.Equal(TarvelLocale.Format("Rekord {0} ·", TarvelText.FormatScore(4321)) + " ",
             leader.FormatThen(4321, "Rekord {0} ·", new TarvelLocale.Score(4321), " ").ToString());
     }
 

@@ -1,6 +1,7 @@
 using System.Text;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -42,8 +43,8 @@ public static class TextFit
             float size = style.EffectiveFontSize;
             float drawnSize = size * c.Transform.UniformScale / canvasScale;
             string shown = Shown(text);
-            if (drawnSize < TarvelApp.MinimumTextSize - 0.05f)
-                problems.Add($"\"{shown}\" is drawn at {drawnSize:0.#} units (size {size}), below {TarvelApp.MinimumTextSize}");
+            if (drawnSize < TarvelLayout.MinimumTextSize - 0.05f)
+                problems.Add($"\"{shown}\" is drawn at {drawnSize:0.#} units (size {size}), below {TarvelLayout.MinimumTextSize}");
             var content = style.Padding.Inset(c.Local);
             float lineHeight = TextLayout.LineHeight(font, size);
             bool wrap = style.WordWrap && c.Kind == GuiDrawKind.Label;

@@ -1,5 +1,6 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -15,7 +16,7 @@ public sealed class TextFitTests
     }
 
     static void Text(WidgetBench b, float x, float y, float w, float h, string text, int size, bool wrap = false) =>
-        b.App.LabelRaw(new Rect(x, y, w, h), text, size, TarvelApp.Ink, Anchor.MiddleLeft, true, wrap);
+        b.App.LabelRaw(new Rect(x, y, w, h), text, size, TarvelPalette.Ink, Anchor.MiddleLeft, true, wrap);
 
     [Theory]
     // what is drawn, and the fault the audit names ("" for none)
@@ -48,7 +49,7 @@ public sealed class TextFitTests
                     break;
                 case "covered by a card":
                     Text(b, 10, 10, 200, 20, "Wspinaczka", 14);
-                    b.App.Fill(new Rect(0, 0, 300, 60), TarvelApp.PanelInk);
+                    b.App.Fill(new Rect(0, 0, 300, 60), TarvelPalette.PanelInk);
                     Text(b, 40, 14, 200, 20, "Warsztat", 14);
                     break;
                 case "side by side":

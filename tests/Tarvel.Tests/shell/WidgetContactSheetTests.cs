@@ -5,11 +5,15 @@ using Tarvel.Engine.Input;
 using Tarvel.Engine.Storage;
 using Tarvel.Locale;
 using Tarvel.Profile;
+using Tarvel.Rewards;
 using Tarvel.Shell;
 using Tarvel.Tests.World;
 using Tarvel.World;
+using static Tarvel.Rewards.TarvelWorkshopScreen;
+using static Tarvel.Shell.TarvelPalette;
+using static Tarvel.Shell.TarvelText;
+using static Tarvel.Shell.TarvelWorkshopLook;
 using static Tarvel.TarvelApp;
-using static Tarvel.TarvelWorkshopScreen;
 
 namespace Tarvel.Tests;
 

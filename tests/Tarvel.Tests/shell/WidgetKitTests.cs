@@ -1,5 +1,6 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
+using Tarvel.Shell;
 using static Tarvel.Tests.WidgetBench;
 
 namespace Tarvel.Tests;
@@ -36,10 +37,10 @@ public sealed class WidgetKitTests
         {
             // a modal overlay clears the enabled flag for what lies beneath it, except on repaint
             if (screen == Screen.Modal && type != GuiEventType.Repaint) bench.Gui.Enabled = false;
-            if (bench.App.Button(Box, "Graj", TarvelApp.ButtonTint.Primary, 16, screen != Screen.Disabled, true))
+            if (bench.App.Button(Box, "Graj", ButtonTint.Primary, 16, screen != Screen.Disabled, true))
                 pressedOn.Add(type);
             bench.Gui.Enabled = true;
-            if (screen == Screen.TwoOverlapping && bench.App.Button(new Rect(140f, 110f, 120f, 40f), "Sklep", TarvelApp.ButtonTint.Standard, 16, true, true))
+            if (screen == Screen.TwoOverlapping && bench.App.Button(new Rect(140f, 110f, 120f, 40f), "Sklep", ButtonTint.Standard, 16, true, true))
                 second++;
         }, Script(script));
         Assert.Equal(presses, pressedOn.Count);
@@ -59,7 +60,7 @@ public sealed class WidgetKitTests
         {
             if (bench.App.ReadPaintedButton(Box, true, out _, out focused, true)) pressed.Add(bench.Gui.Current.Type + " " + type);
             // a plain button next to it never takes the focus
-            bench.App.Button(new Rect(0f, 0f, 50f, 50f), "Wróć", TarvelApp.ButtonTint.Standard, 14, true, false);
+            bench.App.Button(new Rect(0f, 0f, 50f, 50f), "Wróć", ButtonTint.Standard, 14, true, false);
         }
         bench.Run(Screen, Script("key Enter"));
         Assert.Empty(pressed);
@@ -88,39 +89,39 @@ public sealed class WidgetKitTests
     {
         using var bench = new WidgetBench();
         var box = new Rect(100f, 100f, 120f, height);
-        var idle = Shapes(bench.Repaint(() => bench.App.Button(box, "Graj", TarvelApp.ButtonTint.Mint, 14)), bench.Gui);
+        var idle = Shapes(bench.Repaint(() => bench.App.Button(box, "Graj", ButtonTint.Mint, 14)), bench.Gui);
         Assert.Equal(3, idle.Length);
         Assert.Equal(box.Y + sink, idle[0].Local.Y, 4);          // depth layer below
         Assert.Equal(box.Y, idle[1].Local.Y, 4);                 // edge on top of it
         Assert.Equal(height - sink, idle[1].Local.Height, 4);
         // the face, 1 unit inside the edge, in the Mint colours (hover off: the pointer is elsewhere)
-        Assert.Equal(GuiColor.From(TarvelApp.Mint), idle[2].Color);
+        Assert.Equal(GuiColor.From(TarvelPalette.Mint), idle[2].Color);
         Assert.Equal(GuiColor.From(Color32.Hex(0xD3FFEB)), idle[1].Color);
 
-        bench.Run((_, _) => bench.App.Button(box, "Graj", TarvelApp.ButtonTint.Mint, 14), Down(150f, box.Y + 5f));
+        bench.Run((_, _) => bench.App.Button(box, "Graj", ButtonTint.Mint, 14), Down(150f, box.Y + 5f));
         var held = Shapes(bench.Gui.DrawCalls, bench.Gui);
         Assert.Equal(2, held.Length);
         Assert.Equal(box.Y + sink, held[0].Local.Y, 4);
-        Assert.Equal(TarvelApp.Toward(TarvelApp.Mint, TarvelApp.Backdrop, 0.2f), held[1].Color);
-        bench.Run((_, _) => bench.App.Button(box, "Graj", TarvelApp.ButtonTint.Mint, 14), Up(150f, box.Y + 5f));
+        Assert.Equal(TarvelPalette.Toward(TarvelPalette.Mint, TarvelPalette.Backdrop, 0.2f), held[1].Color);
+        bench.Run((_, _) => bench.App.Button(box, "Graj", ButtonTint.Mint, 14), Up(150f, box.Y + 5f));
     }
 
     [Fact]
     public void ADisabledButtonDrawsItsOwnColoursAndOneUnderAModalKeepsItsTint()
     {
         using var bench = new WidgetBench();
-        var disabled = Shapes(bench.Repaint(() => bench.App.Button(Box, "Graj", TarvelApp.ButtonTint.Danger, 16, false, true)), bench.Gui);
+        var disabled = Shapes(bench.Repaint(() => bench.App.Button(Box, "Graj", ButtonTint.Danger, 16, false, true)), bench.Gui);
         Assert.Equal(GuiColor.From(Color32.Hex(0x262D46)), disabled[2].Color);
         Assert.Equal(GuiColor.From(Color32.Hex(0x485370)), disabled[1].Color);
         var label = bench.Gui.DrawCalls.Single(c => c.Kind == GuiDrawKind.Label);
-        Assert.Equal(GuiColor.From(TarvelApp.Muted), label.Color);
+        Assert.Equal(GuiColor.From(TarvelPalette.Muted), label.Color);
 
         var modal = Shapes(bench.Repaint(() =>
         {
             if (bench.Gui.Current.Type != GuiEventType.Repaint) bench.Gui.Enabled = false;
-            bench.App.Button(Box, "Graj", TarvelApp.ButtonTint.Danger, 16, true, true);
+            bench.App.Button(Box, "Graj", ButtonTint.Danger, 16, true, true);
         }), bench.Gui);
-        Assert.Equal(GuiColor.From(TarvelApp.Danger), modal[2].Color);
+        Assert.Equal(GuiColor.From(TarvelPalette.Danger), modal[2].Color);
     }
 
     [Theory]
@@ -133,7 +134,7 @@ public sealed class WidgetKitTests
         var shapes = Shapes(bench.Repaint(() => bench.App.DrawPanel(new Rect(10f, 10f, width, height))), bench.Gui);
         Assert.Equal(layers, shapes.Length);
         Assert.Equal(outline, shapes[0].Radius, 4);
-        Assert.Equal(GuiColor.From(TarvelApp.Edge), shapes[0].Color);
+        Assert.Equal(GuiColor.From(TarvelPalette.Edge), shapes[0].Color);
         if (layers == 2)
         {
             Assert.Equal(body, shapes[1].Radius, 4);
@@ -146,7 +147,7 @@ public sealed class WidgetKitTests
     {
         using var bench = new WidgetBench();
         var card = new Rect(20f, 30f, 300f, 120f);
-        var shapes = Shapes(bench.Repaint(() => bench.App.DrawRoundSheet(card, TarvelApp.Gold)), bench.Gui);
+        var shapes = Shapes(bench.Repaint(() => bench.App.DrawRoundSheet(card, TarvelPalette.Gold)), bench.Gui);
         Assert.Equal(4, shapes.Length);
         Assert.Equal(new Rect(20f, 34f, 300f, 120f), shapes[0].Local);
         Assert.Equal(GuiColor.From(Color32.HexAlpha(0x070B18A5)), shapes[0].Color);
@@ -165,10 +166,10 @@ public sealed class WidgetKitTests
         var calls = bench.Repaint(() =>
         {
             bench.Gui.Tint = new GuiColor(1f, 1f, 1f, 0.5f);
-            bench.App.Fill(new Rect(0f, 0f, 10f, 10f), TarvelApp.Gold);
+            bench.App.Fill(new Rect(0f, 0f, 10f, 10f), TarvelPalette.Gold);
             after = bench.Gui.Tint;
         });
-        Assert.Equal(GuiColor.From(TarvelApp.Gold).WithAlpha(0.5f), calls.Single().Color);
+        Assert.Equal(GuiColor.From(TarvelPalette.Gold).WithAlpha(0.5f), calls.Single().Color);
         Assert.Equal(0.5f, after.A);
     }
 

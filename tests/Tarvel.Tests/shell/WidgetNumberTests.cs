@@ -1,4 +1,5 @@
 using Tarvel.Locale;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -28,7 +29,7 @@ public sealed class WidgetNumberTests : IDisposable
     [InlineData(-2, "-2 dachów")]
     [InlineData(1234, "1\u00A0234 dachy")]
     public void RoofCountsTakeThePolishPluralAndGroupedDigits(int floor, string text) =>
-        Assert.Equal(text, TarvelApp.RoofCount(floor));
+        Assert.Equal(text, TarvelText.RoofCount(floor));
 
     [Theory]
     [InlineData(0, "0")]
@@ -36,7 +37,7 @@ public sealed class WidgetNumberTests : IDisposable
     [InlineData(1234567, "1\u00A0234\u00A0567")]
     [InlineData(-4500, "-4\u00A0500")]
     public void ScoresAreGroupedByThousandsThePolishWay(int points, string text) =>
-        Assert.Equal(text, TarvelApp.FormatScore(points));
+        Assert.Equal(text, TarvelText.FormatScore(points));
 
     [Theory]
     [InlineData("12345", 240f, 44, 44)]         // room for 75: the ideal caps it
@@ -44,7 +45,7 @@ public sealed class WidgetNumberTests : IDisposable
     [InlineData("12345678901234567890", 50f, 8, 10)] // below 10 gives 10, even above the ideal
     [InlineData("", 50f, 30, 30)]
     public void ScoreSizeFitsTheWidthBetweenTenAndTheIdeal(string number, float width, int ideal, int size) =>
-        Assert.Equal(size, TarvelApp.ScoreSize(number, width, ideal));
+        Assert.Equal(size, TarvelWorkshopLook.ScoreSize(number, width, ideal));
 
     [Theory]
     [InlineData(0, 18, 17)]
@@ -55,7 +56,7 @@ public sealed class WidgetNumberTests : IDisposable
     public void WalletTextsShrinkAsTheAmountsGrow(int amount, int coinSize, int crystalSize)
     {
         var digits = amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Equal(coinSize, TarvelApp.CoinWalletSize(digits));
-        Assert.Equal(crystalSize, TarvelApp.CrystalWalletSize(digits));
+        Assert.Equal(coinSize, TarvelWorkshopLook.CoinWalletSize(digits));
+        Assert.Equal(crystalSize, TarvelWorkshopLook.CrystalWalletSize(digits));
     }
 }

@@ -1,5 +1,6 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -8,10 +9,10 @@ namespace Tarvel.Tests;
 public sealed class WidgetTextTests
 {
     static float Width(WidgetBench bench, string text, int size, bool strong) =>
-        bench.Gui.LineWidth(bench.App.LabelStyle(size, TarvelApp.Ink, Anchor.MiddleLeft, strong, false), text);
+        bench.Gui.LineWidth(bench.App.LabelStyle(size, TarvelPalette.Ink, Anchor.MiddleLeft, strong, false), text);
 
     static GuiDrawCall DrawnLabel(WidgetBench bench, Rect r, string text, int size, bool wrap) =>
-        bench.Repaint(() => bench.App.LabelRaw(r, text, size, TarvelApp.Ink, Anchor.MiddleLeft, true, wrap))
+        bench.Repaint(() => bench.App.LabelRaw(r, text, size, TarvelPalette.Ink, Anchor.MiddleLeft, true, wrap))
             .Single(c => c.Kind == GuiDrawKind.Label);
 
     [Theory]
@@ -28,7 +29,7 @@ public sealed class WidgetTextTests
         using var bench = new WidgetBench(language);
         var style = DrawnLabel(bench, new Rect(0f, 0f, width, 20f), text, size, false).Style!;
         var drawn = style.FontSize;
-        int bound = language == "pl" ? size : Math.Max(TarvelApp.MinimumTextSize, (int)MathF.Ceiling(size * 0.72f));
+        int bound = language == "pl" ? size : Math.Max(TarvelLayout.MinimumTextSize, (int)MathF.Ceiling(size * 0.72f));
         Assert.False(style.WordWrap);
         Assert.InRange(drawn, bound, size);
         if (drawn > bound) Assert.True(Width(bench, text, drawn, true) <= width);
@@ -48,7 +49,7 @@ public sealed class WidgetTextTests
         var style = bench.Repaint(() =>
         {
             bench.Gui.Transform = Affine2D.Scaling(bench.App.scale * group);
-            bench.App.LabelRaw(new Rect(0f, 0f, 30f, 20f), "Größenänderung der Fußgängerbrücke", size, TarvelApp.Ink, Anchor.MiddleLeft, true, false);
+            bench.App.LabelRaw(new Rect(0f, 0f, 30f, 20f), "Größenänderung der Fußgängerbrücke", size, TarvelPalette.Ink, Anchor.MiddleLeft, true, false);
         }).Single(c => c.Kind == GuiDrawKind.Label).Style!;
         Assert.Equal(drawn, style.FontSize);
     }
@@ -68,13 +69,13 @@ public sealed class WidgetTextTests
         var style = DrawnLabel(bench, r, text, 15, false).Style!;
         Assert.Equal(wrapped, style.WordWrap);
         if (!wrapped) return;
-        Assert.InRange(style.FontSize, TarvelApp.MinimumTextSize, 15);
+        Assert.InRange(style.FontSize, TarvelLayout.MinimumTextSize, 15);
         Assert.True(bench.Gui.WrappedHeight(style, text, r.Width) <= r.Height);
         Assert.True(bench.Gui.LineWidth(style, "Herausforderungen") <= r.Width);
         // the largest size that holds it
         if (style.FontSize < 15)
-            Assert.True(bench.Gui.WrappedHeight(bench.App.LabelStyle(style.FontSize + 1, TarvelApp.Ink, Anchor.MiddleLeft, true, true), text, r.Width) > r.Height
-                || bench.Gui.LineWidth(bench.App.LabelStyle(style.FontSize + 1, TarvelApp.Ink, Anchor.MiddleLeft, true, true), "Herausforderungen") > r.Width);
+            Assert.True(bench.Gui.WrappedHeight(bench.App.LabelStyle(style.FontSize + 1, TarvelPalette.Ink, Anchor.MiddleLeft, true, true), text, r.Width) > r.Height
+                || bench.Gui.LineWidth(bench.App.LabelStyle(style.FontSize + 1, TarvelPalette.Ink, Anchor.MiddleLeft, true, true), "Herausforderungen") > r.Width);
     }
 
     [Fact]
@@ -86,7 +87,7 @@ public sealed class WidgetTextTests
         var style = DrawnLabel(bench, r, text, 16, true).Style!;
         Assert.True(style.FontSize < 16);
         Assert.True(style.FontSize == 12 || bench.Gui.WrappedHeight(style, text, r.Width) <= r.Height);
-        Assert.True(bench.Gui.WrappedHeight(bench.App.LabelStyle(style.FontSize + 1, TarvelApp.Ink, Anchor.MiddleLeft, true, true), text, r.Width) > r.Height);
+        Assert.True(bench.Gui.WrappedHeight(bench.App.LabelStyle(style.FontSize + 1, TarvelPalette.Ink, Anchor.MiddleLeft, true, true), text, r.Width) > r.Height);
     }
 
     [Theory]
@@ -139,11 +140,11 @@ public sealed class WidgetTextTests
         const string name = "Bartłomiej Szczęsny-Wróblewski";
         float width = Width(bench, name, 20, true) + 1f;
         var r = new Rect(0f, 0f, width, 30f);
-        var big = bench.Repaint(() => bench.App.DrawPlayerHubFittedLabel(r, name, 28, 14, TarvelApp.Ink, Anchor.MiddleLeft))
+        var big = bench.Repaint(() => bench.App.DrawPlayerHubFittedLabel(r, name, 28, 14, TarvelPalette.Ink, Anchor.MiddleLeft))
             .Single(c => c.Kind == GuiDrawKind.Label);
         Assert.Equal(20, big.Style!.FontSize);
         Assert.Equal(name, big.Text);
-        var cut = bench.Repaint(() => bench.App.DrawPlayerHubFittedLabel(new Rect(0f, 0f, 60f, 30f), name, 28, 14, TarvelApp.Ink, Anchor.MiddleLeft))
+        var cut = bench.Repaint(() => bench.App.DrawPlayerHubFittedLabel(new Rect(0f, 0f, 60f, 30f), name, 28, 14, TarvelPalette.Ink, Anchor.MiddleLeft))
             .Single(c => c.Kind == GuiDrawKind.Label);
         Assert.Equal(14, cut.Style!.FontSize);
         Assert.EndsWith("…", cut.Text);
