@@ -50,7 +50,7 @@ public sealed class TarvelAppOnlineSlotTests
     [Theory]
     // where the refresh is made (an online tab, or a stage's competition, 0 for the stage list);
     // whether the campaign standing and stage 7's board are forgotten
-    [InlineData(true, TarvelApp.CampaignTab, true, false)]
+    [InlineData(true, TarvelOnlineScreen.CampaignTab, true, false)]
     [InlineData(true, 0, false, false)]
     [InlineData(false, 0, true, false)]
     [InlineData(false, 7, false, true)]
