@@ -68,6 +68,33 @@ public sealed class TarvelAppIdentityTests
     }
 
     [Fact]
+    public void ANewProfileArrivesOnAFreshHomeAndSendsItsLook()
+    {
+        using var app = new OnlineApp(playerName: null);
+        int calls = 0;
+        // the registration's answer names another skin than the profile's: the look goes up at once
+        app.Service.Answer = (_, _) => Task.FromResult(++calls == 1
+            ? FakeService.Json(201, IdentityJson())
+            : FakeService.Json(200, IdentityJson(name: "Nowy")));
+        // what the screens showed before: a refused nickname, a sign-in line, the daily route, the settings
+        app.App.onlineNameRefused = true;
+        app.App.SignIn.SetSocialStatus("Nie udało się zalogować.", true);
+        app.App.daily = true;
+        app.App.routeDate = "2026-12-27";
+        app.App.HomeSettings.Open();
+        app.App.OpenProfileScreen();
+        app.App.BeginProfileRegistration("Nowy");
+        app.Settle();
+
+        Assert.Equal(View.Home, app.App.CurrentView);
+        Assert.False(app.App.homeSettingsOpen);
+        Assert.False(app.App.onlineNameRefused);
+        Assert.Equal("", app.App.SignIn.socialStatus);
+        Assert.Equal((false, ""), (app.App.daily, app.App.routeDate));
+        Assert.Equal(["POST", "PUT"], app.Service.Requests.Select(r => r.Method));
+    }
+
+    [Fact]
     public void ReplacingAProfileWipesItOnlyAfterTheServiceConfirmedTheNewPlayer()
     {
         using var app = new OnlineApp();
