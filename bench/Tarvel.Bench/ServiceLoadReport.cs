@@ -80,9 +80,8 @@ public static class ServiceLoadReport
                 tokens[i] = TarvelOnline.ReadJson<TarvelOnline.Identity>(await reply.Content.ReadAsStringAsync())!.token!;
             }
             var template = Request();
-            // one warm-up finish per client: JIT, connections and the SQLite caches
-            await Task.WhenAll(tokens.Select(t => Finish(http, Body(template), t)));
-            var empty = await Sweep(http, tokens, template, clients, total, limit);
+            await WarmUp(http, tokens, template, clients);
+            var empty = await Sweep(http, tokens, template, clients, total, limit, service);
             Console.WriteLine($"empty board: {empty.Text}");
 
             await Stop(service, http);
@@ -91,8 +90,8 @@ public static class ServiceLoadReport
             Seed(folder, boardPlayers, mine.Points);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{boardPlayers} players written to the board in {seeding.Elapsed.TotalSeconds:F1} s"));
             (service, http) = await StartService(folder, clients);
-            await Task.WhenAll(tokens.Select(t => Finish(http, Body(template), t)));
-            var full = await Sweep(http, tokens, template, clients, total, limit);
+            await WarmUp(http, tokens, template, clients);
+            var full = await Sweep(http, tokens, template, clients, total, limit, service);
             Console.WriteLine($"{boardPlayers} players: {full.Text}");
             var page = await BoardPage(http, tokens[0]);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"GET /v1/boards/endless at {boardPlayers} players: p50 {page.P50:F2} ms, p99 {page.P99:F2} ms"));
@@ -139,8 +138,8 @@ public static class ServiceLoadReport
                 loadout = new TarvelOnline.RankedLoadout { jump = 15, speed = 8, dash = 8, magnet = 10, doubleJump = 3, skinBonus = 70, trampoline = 3, crumble = 3 },
             };
             var four = tokens[..ordinary];
-            await Task.WhenAll(four.Select(t => Finish(http, Body(template), t)));
-            var alone = await Sweep(http, four, template, ordinary, int.MaxValue, limit);
+            await WarmUp(http, four, template, ordinary);
+            var alone = await Sweep(http, four, template, ordinary, int.MaxValue, limit, service);
             Console.WriteLine($"four clients alone: {alone.Text}");
             using var stopHog = new CancellationTokenSource();
             int hogDone = 0;
@@ -153,7 +152,7 @@ public static class ServiceLoadReport
             })).ToArray();
             // the hog's connections fill up first
             await Task.Delay(TimeSpan.FromSeconds(2));
-            var beside = await Sweep(http, four, template, ordinary, int.MaxValue, limit);
+            var beside = await Sweep(http, four, template, ordinary, int.MaxValue, limit, service);
             stopHog.Cancel();
             await Task.WhenAll(hog);
             Console.WriteLine($"four clients beside the hog: {beside.Text}");
@@ -211,10 +210,26 @@ public static class ServiceLoadReport
 
     sealed record SweepResult(double PerSecond, double P99, string Text);
 
-    static async Task<SweepResult> Sweep(HttpClient http, string[] tokens, TarvelOnline.RegularResultRequest template, int clients, int total, TimeSpan limit)
+    /// <summary>
+    /// Two seconds of the same load, not counted: the service's caches and connections, and this
+    /// client's own code, which the runtime compiles at its faster tier only after it ran a while
+    /// (measured at once, the first sweep of a run was slower for the client's sake).
+    /// </summary>
+    static Task WarmUp(HttpClient http, string[] tokens, TarvelOnline.RegularResultRequest template, int clients) =>
+        Sweep(http, tokens, template, clients, int.MaxValue, TimeSpan.FromSeconds(2), null);
+
+    /// <summary>
+    /// Finishes from every client, one at a time each, until the count or the time is reached;
+    /// with the service's process, also the cores it and this load client kept busy meanwhile, so
+    /// that a report shows when the client on the same cores is itself the limit.
+    /// </summary>
+    static async Task<SweepResult> Sweep(HttpClient http, string[] tokens, TarvelOnline.RegularResultRequest template, int clients, int total, TimeSpan limit,
+        Process? service)
     {
         int started = 0, failed = 0;
         var latencies = new List<double>[clients];
+        var client = Process.GetCurrentProcess();
+        var (serviceBefore, clientBefore) = (service?.TotalProcessorTime ?? default, client.TotalProcessorTime);
         var deadline = Stopwatch.StartNew();
         var workers = Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
         {
@@ -231,11 +246,19 @@ public static class ServiceLoadReport
         })).ToArray();
         await Task.WhenAll(workers);
         double elapsed = deadline.Elapsed.TotalSeconds;
+        string cores = "";
+        if (service is not null)
+        {
+            service.Refresh();
+            client.Refresh();
+            cores = string.Create(CultureInfo.InvariantCulture,
+                $"; cores busy: service {(service.TotalProcessorTime - serviceBefore).TotalSeconds / elapsed:F1}, load client {(client.TotalProcessorTime - clientBefore).TotalSeconds / elapsed:F1}");
+        }
         var all = latencies.SelectMany(l => l).Order().ToArray();
         double P(double q) => all[Math.Min(all.Length - 1, (int)Math.Ceiling(q * all.Length) - 1)];
         return new SweepResult(all.Length / elapsed, P(0.99), string.Create(CultureInfo.InvariantCulture,
             $"{all.Length} verified finishes of {Ticks}-tick tapes from {clients} clients in {elapsed:F1} s ({Environment.ProcessorCount} cores): "
-            + $"{all.Length / elapsed:F0} per second; latency p50 {P(0.50):F1} ms, p90 {P(0.90):F1} ms, p99 {P(0.99):F1} ms, max {all[^1]:F1} ms; {failed} failed"));
+            + $"{all.Length / elapsed:F0} per second; latency p50 {P(0.50):F1} ms, p90 {P(0.90):F1} ms, p99 {P(0.99):F1} ms, max {all[^1]:F1} ms; {failed} failed{cores}"));
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Tarvel;
@@ -203,6 +204,7 @@ public static class TarvelReplay
     }
 
     /// <summary>Applies one 9-bit frame of a two-letter tape, without validation.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void ApplyRegularFrame(TarvelRun run, int frame)
     {
         ArgumentNullException.ThrowIfNull(run);

@@ -78,7 +78,7 @@ public sealed partial class TarvelRun
         SoloCampaignRoute && !CampaignHard && 0 < floor && floor < CampaignGoalFloor && floor % CampaignCheckpointInterval == 0;
 
     /// <summary>The weather band of a floor.</summary>
-[MethodImpl(MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int ZoneFor(int number)
     {
         int z = Math.Max(0, (specialCampaign ? 10 : 0) + number - (int)(campaignEase * 12.0)) / 20;

@@ -76,10 +76,21 @@ public sealed partial class TarvelRun
         int kept = 0;
         for (int i = 0; i < sparks.Length; i++)
         {
+            ref Particle s = ref sparks[i];
+            if (!(s.Life - 1f > 0f)) continue;
+            if (kept == i)
+            {
+                // nothing has died below it yet: aged where it stands
+                s.X += s.Vx;
+                s.Y += s.Vy;
+                s.Vy += ParticleGravity;
+                s.Life -= 1f;
+                kept++;
+                continue;
+            }
             // moved in a copy and written back whole: reading fields back out of a spark just
             // moved down the list would wait on that wide store
-            Particle p = sparks[i];
-            if (!(p.Life - 1f > 0f)) continue;
+            Particle p = s;
             p.X += p.Vx;
             p.Y += p.Vy;
             p.Vy += ParticleGravity;
@@ -204,6 +215,8 @@ public sealed partial class TarvelRun
         || (roof.JumpCoin is Coin jump && jump.Y > top && jump.Y < bottom)
         || (roof.Crystal is Coin crystal && crystal.Y > top && crystal.Y < bottom);
 
+    // The contact test is inlined into the coin pass; taking the coin, the rare part, is not.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool CollectCoin(int roofFloor, Coin coin, bool isJumpCoin, float fromX, float fromY,
         float stepX, float stepY, float distanceSquared, float reach)
     {
@@ -224,7 +237,13 @@ public sealed partial class TarvelRun
             if (reach == 0f || !(closestX * closestX + closestY * closestY <= reach * reach)) return false;
             magnet = true;
         }
+        TakeCoin(roofFloor, coin, isJumpCoin, magnet);
+        return true;
+    }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void TakeCoin(int roofFloor, Coin coin, bool isJumpCoin, bool magnet)
+    {
         RunText text;
         if (isJumpCoin)
         {
@@ -248,7 +267,6 @@ public sealed partial class TarvelRun
         AddPopup(coin.X, coin.Y - 7f, text, ScorePopupTicks, color, isJumpCoin ? PopupKind.JumpBonus : PopupKind.Coin, 0, 0);
         Burst(coin.X, coin.Y, color, 9);
         RaiseFeedback(isJumpCoin ? TarvelFeedback.JumpCoin : TarvelFeedback.Coin);
-        return true;
     }
 
     /// <summary>

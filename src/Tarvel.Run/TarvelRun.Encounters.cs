@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tarvel;
 
 // The one obstacle encounter at a time: Idle → Warning → Acting (or Waiting → Active for the
@@ -29,6 +31,8 @@ public sealed partial class TarvelRun
         };
     }
 
+    // inlined into the hazard update, its one caller
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void AdvanceObstacleEncounter()
     {
         int clock = ObstacleClock;
@@ -67,9 +71,16 @@ public sealed partial class TarvelRun
             FinishObstacleEncounter();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void TryBeginObstacleEncounter(int clock, float feet)
     {
-        if (clock < nextObstacleClock) return;
+        // most ticks come before the next encounter may begin: that test is inlined into the tick
+        if (clock >= nextObstacleClock) BeginDueObstacleEncounter(clock, feet);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void BeginDueObstacleEncounter(int clock, float feet)
+    {
         int v = simulationRulesVersion;
         if ((v == 6 || v == 7) && !Scrolling) return;
         bool improved = improvedHazardRules;

@@ -54,7 +54,8 @@ public sealed partial class TarvelRun
             if (start + Count == items.Length) MakeRoom();
             items[start + Count] = roof;
             Count++;
-            roof.roofList = this;
+            // a pooled roof comes back to the list that held it: no reference store (and its write barrier) then
+            if (roof.roofList != this) roof.roofList = this;
             roof.inRoofList = true;
             int slot = start + Count - 1;
             if (roof.CarriesItem && !itemRoofs.Stale) itemRoofs.Add(slot);

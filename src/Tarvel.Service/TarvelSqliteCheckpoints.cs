@@ -15,6 +15,7 @@ namespace Tarvel.Service;
 /// (<see cref="DefaultRestartFrames"/>), this thread makes a second, short copy of what came in
 /// during the first, and asks the writer to copy the little rest itself between two commits
 /// (<see cref="CatchUpDue"/>): its next write then starts the log over, and the file stays bounded.
+/// A writer that has gone idle by then leaves the rest to this thread.
 /// </summary>
 internal sealed class TarvelSqliteCheckpoints : IDisposable
 {
@@ -58,7 +59,7 @@ internal sealed class TarvelSqliteCheckpoints : IDisposable
     /// <summary>Whether the writer should copy the log's short rest itself now; asked after each commit.</summary>
     public bool CatchUpDue => catchUp;
 
-    /// <summary>The writer copied the rest: copies beside it go on (none runs while it is due, so none keeps the log from starting over).</summary>
+    /// <summary>The writer copied the rest: copies beside it go on.</summary>
     public void CaughtUp()
     {
         lock (gate)
@@ -81,21 +82,39 @@ internal sealed class TarvelSqliteCheckpoints : IDisposable
     {
         while (true)
         {
+            bool rest = false;
             lock (gate)
             {
-                while ((!due || catchUp) && !stopping)
+                while (!due && !catchUp && !stopping)
                     Monitor.Wait(gate);
                 if (stopping)
                     return;
-                // let the commits of the next moment come in; a stop cuts the wait short
-                Monitor.Wait(gate, settle);
-                if (stopping)
-                    return;
-                due = false;
+                if (catchUp)
+                {
+                    // the writer copies the rest after its next commit; when a moment passes
+                    // without one, it is idle and the rest is copied here (its next write starts
+                    // the log over all the same). No other copy runs meanwhile.
+                    due = false;
+                    Monitor.Wait(gate, settle);
+                    if (stopping)
+                        return;
+                    if (!catchUp || due)
+                        continue;
+                    catchUp = false;
+                    rest = true;
+                }
+                else
+                {
+                    // let the commits of the next moment come in; a stop cuts the wait short
+                    Monitor.Wait(gate, settle);
+                    if (stopping)
+                        return;
+                    due = false;
+                }
             }
             try
             {
-                if (Checkpoint(connection) >= restartFrames)
+                if (Checkpoint(connection) >= restartFrames && !rest)
                 {
                     Checkpoint(connection);
                     catchUp = true;

@@ -43,17 +43,32 @@ public sealed partial class TarvelSqliteStore
             RecordScore(db, scope, period, playerId, o.Points, o.Floor, o.Combo, now);
     }
 
+    /// <summary>
+    /// One statement on the writer: the row is inserted, or overwritten only where the result
+    /// beats the kept one in the scope's own order (an equal result keeps the earlier time and so
+    /// its place); the board index hears of it only when a row changed.
+    /// </summary>
     static void RecordScore(TarvelStoreDb db, string scope, string period, string playerId, int points, int floor, int combo, long now)
     {
-        var old = db.One("SELECT points, floor, combo FROM scores WHERE scope = $0 AND period = $1 AND player_id = $2",
-            r => new[] { r.GetInt32(0), r.GetInt32(1), r.GetInt32(2) }, scope, period, playerId);
-        if (old is not null && TarvelBoardIndex.RankKey(scope, points, floor, combo).CompareTo(TarvelBoardIndex.RankKey(scope, old[0], old[1], old[2])) <= 0)
-            return;
-        db.Exec("INSERT INTO scores(scope, period, player_id, points, floor, combo, updated) VALUES($0, $1, $2, $3, $4, $5, $6) "
-            + "ON CONFLICT(scope, period, player_id) DO UPDATE SET points = $3, floor = $4, combo = $5, updated = $6",
-            scope, period, playerId, points, floor, combo, now);
-        db.Changes!.Add(new TarvelBoardChange(scope, period, playerId, new TarvelBoardEntry(playerId, points, floor, combo, now)));
+        if (db.Exec(KeepBest(scope), scope, period, playerId, points, floor, combo, now) > 0)
+            db.Changes!.Add(new TarvelBoardChange(scope, period, playerId, new TarvelBoardEntry(playerId, points, floor, combo, now)));
     }
+
+    static string KeepBest(string scope) => TarvelBoardIndex.RankKey(scope, 1, 2, 3) switch
+    {
+        (1, 2, 3) => KeepBestByPoints,
+        (3, 1, 2) => KeepBestByCombo,
+        _ => KeepBestByFloor,
+    };
+
+    static readonly string KeepBestByPoints = KeepBestBy("points", "floor", "combo"),
+        KeepBestByCombo = KeepBestBy("combo", "points", "floor"),
+        KeepBestByFloor = KeepBestBy("floor", "points", "combo");
+
+    static string KeepBestBy(string first, string second, string third) =>
+        "INSERT INTO scores(scope, period, player_id, points, floor, combo, updated) VALUES($0, $1, $2, $3, $4, $5, $6) "
+        + "ON CONFLICT(scope, period, player_id) DO UPDATE SET points = $3, floor = $4, combo = $5, updated = $6 "
+        + $"WHERE (excluded.{first}, excluded.{second}, excluded.{third}) > (scores.{first}, scores.{second}, scores.{third})";
 
     public override int RankOf(string scope, string period, string playerId) => boards.RankOf(scope, period, playerId);
 

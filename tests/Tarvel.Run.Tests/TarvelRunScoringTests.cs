@@ -351,12 +351,18 @@ public class TarvelRunScoringTests
 
     // ---- effects ------------------------------------------------------------------------------
 
+    /// <summary>A run whose runner stands still on a roof as wide as the screen.</summary>
+    static TarvelRun StandingStill()
+    {
+        var run = RunScene.Empty();
+        RunScene.StandOn(run, RunScene.Roof(run, 1, 0f, 400f, 400f), 100f);
+        return run;
+    }
+
     [Fact]
     public void EffectsAgeAndExpire()
     {
-        var run = RunScene.Empty();
-        var roof = RunScene.Roof(run, 1, 0f, 400f, 400f);
-        RunScene.StandOn(run, roof, 100f);
+        var run = StandingStill();
         run.Burst(50f, 60f, TarvelRun.Gold, 3, 5f);
         run.AddPopup(10f, 20f, "Zryw!", 45, TarvelRun.Gold, TarvelRun.PopupKind.WorldStatus, 0, 0);
         run.AddImpact(TarvelFeedback.Landing, 1f, 2f, 0, 0.5f);
@@ -381,6 +387,29 @@ public class TarvelRunScoringTests
         // Ticks after creation for which each record is still there.
         Assert.Equal(new[] { 4, 8, 13, 23 }, lastSeen);
         Assert.Empty(run.Popups);
+    }
+
+    // A spark that outlives one below it moves down in its place, keeps its order and goes on aging.
+    [Fact]
+    public void SparksOutlivingAnEarlierOneMoveDownInOrderAndKeepAging()
+    {
+        var run = StandingStill();
+        run.Burst(50f, 60f, TarvelRun.Gold, 1, 2f);
+        run.Burst(70f, 80f, TarvelRun.Mint, 2, 5f);
+        var survivors = run.Particles.Skip(1).ToArray();
+
+        run.Step(0, false, false);
+        run.Step(0, false, false);
+
+        Assert.Equal(2, run.Particles.Count);
+        for (int i = 0; i < 2; i++)
+        {
+            var s = survivors[i];
+            float y = s.Y + s.Vy, vy = s.Vy + 0.16f;
+            var expected = (s.X + s.Vx + s.Vx, y + vy, vy + 0.16f, 3f, TarvelRun.Mint);
+            var p = run.Particles[i];
+            Assert.Equal(expected, (p.X, p.Y, p.Vy, p.Life, p.Color));
+        }
     }
 
     [Fact]

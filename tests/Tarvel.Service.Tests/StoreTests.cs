@@ -3,7 +3,7 @@ using Tarvel.Online;
 
 namespace Tarvel.Service.Tests;
 
-/// <summary>The embedded store under the operations: its file versions, its grouped commits, its boards and its pruning.</summary>
+/// <summary>The embedded store under the operations: its file versions, its grouped commits and their log, its boards and its pruning.</summary>
 [SqliteOnly]
 public sealed class StoreTests : IDisposable
 {
@@ -270,6 +270,43 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public async Task EachBoardKeepsThePlayersBestInItsOwnOrderAndAnEqualResultKeepsItsEarlierTime()
+    {
+        using var store = new TarvelSqliteStore(folder);
+        await AddPlayers(store, 2);
+        const string day = "2026-03-02";
+        string week = TarvelWarsawCalendar.Week(day);
+        TarvelRegularFinish Finish(int player, string scope, (int Points, int Floor, int Combo) r, long time) =>
+            new(Id(player), Guid.NewGuid().ToString("N"), scope, scope == "daily" ? day : "", 18, scope == "daily" ? 0 : 7,
+                "hash-" + time, new TarvelRoundOutcome(r.Points, r.Floor, r.Combo, false, 100), day, time);
+        // the endless board keeps the first by points, the daily the second by floor, the weekly
+        // (which hears both) the third by combo; the last repeats the first, later
+        (int, int, int)[] results = [(100, 5, 1), (50, 9, 2), (60, 3, 7), (100, 5, 1)];
+        for (int i = 0; i < results.Length; i++)
+        {
+            await store.FinishRegularRunAsync(Finish(0, "endless", results[i], 1000 + 10 * i));
+            if (i == 0)
+                await store.FinishRegularRunAsync(Finish(1, "endless", results[0], 1005));
+            if (i < TarvelService.DailyAttemptLimit)
+            {
+                var daily = Finish(0, "daily", results[i], 1005 + 10 * i);
+                await store.ReserveDailyAttemptAsync(Id(0), daily.RunId, day, 18, day, daily.Now);
+                await store.FinishRegularRunAsync(daily);
+            }
+        }
+        var kept = store.Read(db => db.Query("SELECT scope, points, floor, combo, updated FROM scores WHERE player_id = $0 ORDER BY scope",
+            r => (r.GetString(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt64(4)), Id(0)));
+        Assert.Equal([("daily", 50, 9, 2, 1015L), ("endless", 100, 5, 1, 1000L), ("weekly", 60, 3, 7, 1020L)], kept);
+        // the boards in memory hold the same rows: the player with the equal result later stays below
+        foreach (var (scope, points, floor, combo, _) in kept)
+        {
+            var top = store.BoardRows(scope, scope switch { "daily" => day, "weekly" => week, _ => "all" }, null, 1)[0];
+            Assert.Equal((Id(0), points, floor, combo), (top.id, top.points, top.floor, top.combo));
+        }
+        Assert.Equal((1, 2), (store.RankOf("endless", "all", Id(0)), store.RankOf("endless", "all", Id(1))));
+    }
+
+    [Fact]
     public async Task ABoardIsReadFromTheFileOnceAndFollowsEveryCommitAfter()
     {
         using var store = new TarvelSqliteStore(folder);
@@ -309,5 +346,63 @@ public sealed class StoreTests : IDisposable
         Assert.Equal("new-ticket", store.Read(db => db.One("SELECT ticket FROM tickets", r => r.GetString(0))));
         Assert.Equal("new-challenge", store.Read(db => db.One("SELECT challenge_hash FROM social_challenges", r => r.GetString(0))));
         Assert.Equal(0, await store.PruneAsync(new TarvelPruning(1000, 500, 500)));
+    }
+
+    // the log is copied into the file on a thread of its own: the file alone catches up a moment
+    // after the writes stop, and under writes that never pause the log still starts over
+    [Fact]
+    public async Task UnpausedWritesKeepTheLogBoundedAndTheFileAloneCatchesUpOnceTheyStop()
+    {
+        const int restartFrames = 64, writers = 8, fewest = 3200, most = 20_000;
+        string file = Path.Combine(folder, TarvelSqliteStore.FileName);
+        long Log() => new FileInfo(file + "-wal").Length;
+        long written = 0;
+        using (var store = new TarvelSqliteStore(folder, TimeSpan.FromMilliseconds(5), restartFrames))
+        {
+            await store.WriteAsync(db => db.Exec("CREATE TABLE pad(n INTEGER, body BLOB)"));
+            // rows of about a page each, with a write always waiting, until the pages written are
+            // four times what the log file ever grew to (a log that never starts over holds them
+            // all); however slowly this machine copies, at most for half a minute or some 80 MB
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            await Task.WhenAll(Enumerable.Range(0, writers).Select(_ => Task.Run(async () =>
+            {
+                for (long n; (n = Interlocked.Increment(ref written)) <= fewest || (n * 4096 < 4 * Log() && n <= most && clock.Elapsed < TimeSpan.FromSeconds(30));)
+                    await store.WriteAsync(db => db.Exec("INSERT INTO pad VALUES($0, randomblob(3500))", n));
+            })));
+            long rows = Interlocked.Read(ref written) - writers;
+            Assert.True(rows * 4096 >= 3 * Log(), $"{rows} rows written, the log grew to {Log()} bytes");
+
+            // the database file without its log holds every row a moment later, while the store stays open
+            long copied = 0;
+            for (var waited = System.Diagnostics.Stopwatch.StartNew(); copied != rows && waited.Elapsed < TimeSpan.FromSeconds(30);)
+            {
+                await Task.Delay(20);
+                copied = RowsInCopy(file);
+            }
+            Assert.Equal(rows, copied);
+        }
+    }
+
+    /// <summary>The rows of a copy of the database file alone, without its log.</summary>
+    long RowsInCopy(string file)
+    {
+        string copy = Path.Combine(folder, "copy.db");
+        File.Copy(file, copy, true);
+        try
+        {
+            using var connection = new SqliteConnection($"Data Source={copy};Mode=ReadOnly;Pooling=False");
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT COUNT(*) FROM pad";
+            return (long)command.ExecuteScalar()!;
+        }
+        catch (SqliteException)
+        {
+            return -1; // the table itself is still only in the log
+        }
+        finally
+        {
+            File.Delete(copy);
+        }
     }
 }
