@@ -46,8 +46,7 @@ public static class Program
             Resources = new Resources(null),
             Log = log,
         };
-        var app = new TarvelApp();
-        app.onlineClient = new TarvelOnline(preferences, secrets, args[2], developmentBuild: true);
+        var app = new TarvelApp(new TarvelAppOptions { Online = p => new TarvelOnline(p.Preferences, p.Protected, args[2], developmentBuild: true) });
         var host = new HeadlessHost(platform, app);
         host.Start();
 
@@ -64,8 +63,7 @@ public static class Program
         }
         // the daily route's flow alone: no rewards load takes the slot between its steps
         app.nextRewardsRefresh = double.PositiveInfinity;
-        app.daily = true;
-        app.routeDate = app.todayDate;
+        app.SwitchMode();
         app.Home.OpenHomeDailyPanel(HomePlayPanel.DailyRoute);
         if (!Until(host, () => app.CurrentDailyEntry != null && !app.onlineBusy, "daily entry"))
             return 5;

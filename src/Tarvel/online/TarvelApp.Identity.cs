@@ -31,7 +31,7 @@ public sealed partial class TarvelApp
     internal bool onlineNameRefused;
 
     /// <summary>Makes the online client when there is none.</summary>
-    internal TarvelOnline PrepareOnline() => onlineClient ??= TarvelOnline.ForPlatform(platform);
+    internal TarvelOnline PrepareOnline() => onlineClient ??= makeOnline(platform);
 
     /// <summary>
     /// Registers the validated nickname as a new online player. Called by the profile screen for a

@@ -4,6 +4,7 @@ using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
 using Tarvel.Online;
 using Tarvel.Shell;
+using static Tarvel.Shell.TarvelLayout;
 using static Tarvel.Shell.TarvelRankingKit;
 
 namespace Tarvel;
@@ -59,11 +60,11 @@ public sealed partial class TarvelApp : ITarvelOnlineHost
     void ITarvelOnlineHost.DrawRankingBackdrop()
     {
         PrepareRankingChrome();
-        Fill(new Rect(0f, 0f, 400f, layoutHeight), RankingBackground);
+        Fill(new Rect(0f, 0f, CanvasWidth, layoutHeight), RankingBackground);
         if (IsRepaint)
         {
             rankingHeaderTexture ??= CreateRankingHeaderTexture();
-            platform.Gui.DrawTexture(new Rect(0f, 0f, 400f, 155f), rankingHeaderTexture);
+            platform.Gui.DrawTexture(new Rect(0f, 0f, CanvasWidth, 155f), rankingHeaderTexture);
         }
     }
 

@@ -158,7 +158,7 @@ public sealed partial class TarvelApp
         DrawRankingText(new Rect(339f, heads, 47f, 20f), "Dachy", 11, RankingSoft, Anchor.MiddleRight, 600, true);
 
         float rowTop = top + 61.44f;
-        float rowHeight = combo ? 44f : 43f;
+        float rowHeight = combo ? 44f : RankingRowHeight;
         int visible = Math.Min(Math.Min((int)MathF.Floor((limit - rowTop) / rowHeight), after), 3);
         if (visible <= 0)
             return rowTop;

@@ -6,6 +6,7 @@ using Tarvel.Rewards;
 using Tarvel.Shell;
 using static Tarvel.Play.TarvelRoundMenuScreen;
 using static Tarvel.Play.TarvelRoundScreen;
+using static Tarvel.Shell.TarvelLayout;
 using static Tarvel.Shell.TarvelPalette;
 using static Tarvel.Shell.TarvelText;
 
@@ -305,7 +306,7 @@ public sealed partial class TarvelApp
 
         if (!noFreeResume)
         {
-            if (DrawCampaignFreeResume(new Rect(content.X, y, content.Width, 44f), checkpoint))
+            if (DrawCampaignFreeResume(new Rect(content.X, y, content.Width, RoundButtonHeight), checkpoint))
             {
                 ResumeCampaignFromResult();
                 return;
@@ -320,13 +321,13 @@ public sealed partial class TarvelApp
             if (adOffer)
             {
                 string revive = profile.FreeRevives < 1 ? CachedFormat("Wydaj {0} kryształ", ScoreText(CampaignResumeCrystalCost)) : TarvelLocale.Text("Użyj wznowienia");
-                if (Button(new Rect(content.X, y, half, 44f), revive, ButtonTint.Standard, 13, canPay))
+                if (Button(new Rect(content.X, y, half, RoundButtonHeight), revive, ButtonTint.Standard, 13, canPay))
                 {
                     RequestCampaignNearFallResume();
                     return;
                 }
                 bool adEnabled = RewardedAdEnabled(AdRewardPlacement.CampaignResume);
-                if (Button(new Rect(content.X + half + 8f, y, half, 44f), "Wznów za reklamę", ButtonTint.Standard, 13, adEnabled))
+                if (Button(new Rect(content.X + half + 8f, y, half, RoundButtonHeight), "Wznów za reklamę", ButtonTint.Standard, 13, adEnabled))
                 {
                     RequestRewardedCampaignRevive();
                     return;
@@ -338,7 +339,7 @@ public sealed partial class TarvelApp
             }
             else
             {
-                if (DrawCampaignNearFallResume(new Rect(content.X, y, content.Width, 44f), profile.FreeRevives, canPay))
+                if (DrawCampaignNearFallResume(new Rect(content.X, y, content.Width, RoundButtonHeight), profile.FreeRevives, canPay))
                 {
                     RequestCampaignNearFallResume();
                     return;
@@ -354,18 +355,18 @@ public sealed partial class TarvelApp
         {
             if (checkpoint >= 1)
             {
-                if (Button(new Rect(content.X, y, half, 44f), "Powtórz ten sam układ", ButtonTint.Standard, 14))
+                if (Button(new Rect(content.X, y, half, RoundButtonHeight), "Powtórz ten sam układ", ButtonTint.Standard, 14))
                 {
                     RequestCampaignRestart(location, checkpoint, (campaignRouteSeed, campaignRulesVersion));
                     return;
                 }
-                if (Button(new Rect(content.X + half + 8f, y, content.Width - half - 8f, 44f), "Losuj nowy układ", ButtonTint.Standard, 14))
+                if (Button(new Rect(content.X + half + 8f, y, content.Width - half - 8f, RoundButtonHeight), "Losuj nowy układ", ButtonTint.Standard, 14))
                 {
                     RequestCampaignRestart(location, checkpoint, null);
                     return;
                 }
             }
-            else if (Button(new Rect(content.X, y, content.Width, 44f), "Losuj nowy układ", ButtonTint.Standard, 14))
+            else if (Button(new Rect(content.X, y, content.Width, RoundButtonHeight), "Losuj nowy układ", ButtonTint.Standard, 14))
             {
                 RequestCampaignRestart(location, 0, null);
                 return;
@@ -374,7 +375,7 @@ public sealed partial class TarvelApp
         else
         {
             string main = campaignRaid ? "Ranking rajdu" : !completed ? "Powtórz etap" : last ? "Mapa kampanii" : "Następny etap";
-            if (Button(new Rect(content.X, y, content.Width, 44f), main, ButtonTint.Mint, 16))
+            if (Button(new Rect(content.X, y, content.Width, RoundButtonHeight), main, ButtonTint.Mint, 16))
             {
                 ContinueCampaign();
                 return;
@@ -387,7 +388,7 @@ public sealed partial class TarvelApp
             if (RoundMenuPair(new Rect(content.X, y, content.Width, RoundButtonHeight), "Mapa kampanii", LeaveCampaignAction,
                     "Sklep", OpenRoundShopAction))
                 return;
-            if (fallen && Button(new Rect(content.X, y + 50f, content.Width, 44f), "Menu główne", ButtonTint.Standard, 14))
+            if (fallen && Button(new Rect(content.X, y + 50f, content.Width, RoundButtonHeight), "Menu główne", ButtonTint.Standard, 14))
                 ReturnToMainMenu();
         }
         else if (campaignRaid && ended)
@@ -397,7 +398,7 @@ public sealed partial class TarvelApp
         }
         else if (victory)
         {
-            if (Button(new Rect(content.X, y, content.Width, 44f), "Sklep", ButtonTint.Standard, 14))
+            if (Button(new Rect(content.X, y, content.Width, RoundButtonHeight), "Sklep", ButtonTint.Standard, 14))
                 OpenRoundShop();
         }
         else if (mapLink)
@@ -443,7 +444,7 @@ public sealed partial class TarvelApp
 
     internal void DrawCampaignCrystalConfirmation()
     {
-        Fill(new Rect(0f, 0f, 400f, layoutHeight), CrystalDialogShade);
+        Fill(new Rect(0f, 0f, CanvasWidth, layoutHeight), CrystalDialogShade);
         var sheet = new Rect(16f, (layoutHeight - 199f) / 2f, 368f, 199f);
         DrawRoundSheet(sheet, CrystalInk);
         Rect content = RoundMenuContent(sheet);
@@ -455,14 +456,14 @@ public sealed partial class TarvelApp
         Label(new Rect(content.X, content.Y + 81f, content.Width, 25f),
             canPay ? "Po odliczaniu 3–2–1 wrócisz do gry." : "Brakuje kryształu do wznowienia.", 14, Muted,
             Anchor.MiddleCenter, false, false);
-        if (Button(new Rect(content.X, content.Y + 120f, 115f, 44f), "Anuluj", ButtonTint.Mint, 15))
+        if (Button(new Rect(content.X, content.Y + 120f, 115f, RoundButtonHeight), "Anuluj", ButtonTint.Mint, 15))
         {
             campaignCrystalConfirmationFloor = 0;
             return;
         }
         string confirm = profile.FreeRevives < 1 ? CachedFormat("Wydaj {0} kryształ", ScoreText(CampaignResumeCrystalCost))
             : TarvelLocale.Text("Użyj wznowienia");
-        if (Button(new Rect(content.X + 123f, content.Y + 120f, content.Width - 123f, 44f), confirm, ButtonTint.Standard, 15, canPay))
+        if (Button(new Rect(content.X + 123f, content.Y + 120f, content.Width - 123f, RoundButtonHeight), confirm, ButtonTint.Standard, 15, canPay))
             ConfirmCampaignCrystalResume();
     }
 }

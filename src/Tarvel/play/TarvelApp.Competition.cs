@@ -6,6 +6,7 @@ using Tarvel.Play;
 using Tarvel.Profile;
 using Tarvel.Shell;
 using static Tarvel.Online.TarvelOnlineScreen;
+using static Tarvel.Shell.TarvelLayout;
 using static Tarvel.Shell.TarvelPalette;
 using static Tarvel.Shell.TarvelRankingKit;
 using static Tarvel.Shell.TarvelText;
@@ -38,7 +39,7 @@ public sealed partial class TarvelApp : ITarvelCompetitionHost
     /// <summary>Full-screen ranking background, back button, title and subtitle.</summary>
     internal void DrawRankingHeader(string title, string subtitle, bool localizedSubtitle)
     {
-        Fill(new Rect(0f, 0f, 400f, layoutHeight), RankingBackground);
+        Fill(new Rect(0f, 0f, CanvasWidth, layoutHeight), RankingBackground);
         if (Button(new Rect(14f, 14f, 88f, 44f), "‹ Wróć", ButtonTint.Standard, 14))
         {
             Back();

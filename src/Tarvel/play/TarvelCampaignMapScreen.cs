@@ -26,7 +26,7 @@ internal sealed class TarvelCampaignMapScreen(ITarvelWidgetKit kit, ITarvelCampa
 
     public const float CampaignReferenceWidth = 941f;
     public const float CampaignReferenceHeight = 1672f;
-    public const float CampaignScale = 400f / CampaignReferenceWidth;
+    public const float CampaignScale = CanvasWidth / CampaignReferenceWidth;
 
     /// <summary>
     /// The smallest size drawn on the map: the map is scaled down to the canvas, so the size floor

@@ -9,6 +9,7 @@ using Tarvel.Online;
 using Tarvel.Profile;
 using Tarvel.Shell;
 using Tarvel.World;
+using static Tarvel.Shell.TarvelLayout;
 using static Tarvel.Shell.TarvelPalette;
 using static Tarvel.Shell.TarvelText;
 using static Tarvel.Shell.TarvelWorkshopLook;
@@ -711,7 +712,7 @@ internal sealed class TarvelRoundScreen(ITarvelWidgetKit kit, ITarvelRoundSessio
     internal void PollControls(bool steeringOnly)
     {
         // A rotation or a new safe area moves the canvas under the fingers: forget them all.
-        var frame = new Rect(host.OriginX, host.OriginY, 400f * host.Scale, kit.LayoutHeight * host.Scale);
+        var frame = new Rect(host.OriginX, host.OriginY, CanvasWidth * host.Scale, kit.LayoutHeight * host.Scale);
         if (frame != lastGestureFrame)
         {
             host.Gestures.Reset();

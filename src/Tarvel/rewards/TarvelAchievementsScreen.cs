@@ -77,7 +77,7 @@ internal sealed class TarvelAchievementsScreen(ITarvelWidgetKit kit, Func<Tarvel
     internal void DrawAchievements()
     {
         float s = Math.Clamp((kit.LayoutHeight - 646f) / 254f, 0f, 1f);
-        kit.Fill(new Rect(0f, 0f, 400f, kit.LayoutHeight), HomeBackground);
+        kit.Fill(new Rect(0f, 0f, CanvasWidth, kit.LayoutHeight), HomeBackground);
         if (kit.Button(new Rect(16f, 10f, 86f, 43f), "‹ Wróć", ButtonTint.Standard, 16))
         {
             back();

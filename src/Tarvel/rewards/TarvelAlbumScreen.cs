@@ -4,6 +4,7 @@ using Tarvel.Engine.Gui;
 using Tarvel.Locale;
 using Tarvel.Profile;
 using Tarvel.Shell;
+using static Tarvel.Shell.TarvelLayout;
 using static Tarvel.Shell.TarvelPalette;
 using static Tarvel.Shell.TarvelText;
 
@@ -65,7 +66,7 @@ internal sealed class TarvelAlbumScreen(ITarvelWidgetKit kit, ITarvelAlbum host,
 
     internal void DrawAlbum()
     {
-        kit.Fill(new Rect(0f, 0f, 400f, kit.LayoutHeight), Backdrop);
+        kit.Fill(new Rect(0f, 0f, CanvasWidth, kit.LayoutHeight), Backdrop);
         int postcards = host.Daily.Postcards.Count;
         string subtitle = Remembered(ref albumCountText, postcards, out var known) ? known
             : Remember(ref albumCountText, postcards, TarvelLocale.Format("Pocztówki w albumie  ·  {0}", postcards));

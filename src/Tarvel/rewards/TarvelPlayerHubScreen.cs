@@ -33,7 +33,7 @@ internal sealed class TarvelPlayerHubScreen(ITarvelWidgetKit kit, ITarvelPlayerH
     internal void DrawPlayerHub()
     {
         float s = host.HubScale;
-        kit.Fill(new Rect(0f, 0f, 400f, kit.LayoutHeight), HomeBackground);
+        kit.Fill(new Rect(0f, 0f, CanvasWidth, kit.LayoutHeight), HomeBackground);
         if (kit.Button(new Rect(16f, 10f, 86f, 43f), "‹ Wróć", ButtonTint.Standard, 16))
         {
             back();

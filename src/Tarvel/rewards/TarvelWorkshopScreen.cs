@@ -3,6 +3,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Profile;
 using Tarvel.Shell;
+using static Tarvel.Shell.TarvelLayout;
 using static Tarvel.Shell.TarvelPalette;
 using static Tarvel.Shell.TarvelWorkshopLook;
 
@@ -135,7 +136,7 @@ internal sealed partial class TarvelWorkshopScreen(ITarvelWidgetKit kit, ITarvel
     public void DrawShopContent()
     {
         float r = WorkshopSpace();
-        kit.Fill(new Rect(0f, 0f, 400f, kit.LayoutHeight), WorkshopScreen);
+        kit.Fill(new Rect(0f, 0f, CanvasWidth, kit.LayoutHeight), WorkshopScreen);
         if (workshopJumpPreviewOpen)
         {
             DrawWorkshopUpgradePreview(r);
@@ -178,7 +179,7 @@ internal sealed partial class TarvelWorkshopScreen(ITarvelWidgetKit kit, ITarvel
         float y0 = tabY + t + 7f + 4f * r;
         switch (workshopTab)
         {
-            case WorkshopTab.Skins: DrawWorkshopFitting(new Rect(0f, y0, 400f, 157f + 93f * r), r); break;
+            case WorkshopTab.Skins: DrawWorkshopFitting(new Rect(0f, y0, CanvasWidth, 157f + 93f * r), r); break;
             case WorkshopTab.Powers: DrawWorkshopPowers(y0); break;
             case WorkshopTab.Crystals: DrawWorkshopCrystals(y0, r); break;
             default: DrawWorkshopUpgrades(y0, r); break;

@@ -1,6 +1,7 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
 using Tarvel.Engine.Gui;
+using static Tarvel.Shell.TarvelLayout;
 using static Tarvel.Shell.TarvelPalette;
 
 namespace Tarvel;
@@ -53,12 +54,12 @@ public sealed partial class TarvelApp
             homeTopShade = HomeGradient(HomeTopShadeColor, HomeTopShadeColor with { A = 0 });
             homeBottomShade = HomeGradient(HomeBackground with { A = 0 }, HomeBackground);
         }
-        Fill(new Rect(0f, 0f, 400f, layoutHeight), HomeBackground);
+        Fill(new Rect(0f, 0f, CanvasWidth, layoutHeight), HomeBackground);
         if (!IsRepaint || homeBackdrop is null) return;
         var gui = platform.Gui;
-        gui.DrawTexture(new Rect(0f, 0f, 400f, dock + 48f), homeBackdrop, ScaleMode.ScaleAndCrop, alphaBlend: false);
-        gui.DrawTexture(new Rect(0f, 0f, 400f, 221f), homeTopShade);
-        gui.DrawTexture(new Rect(0f, dock - 86f, 400f, 134f), homeBottomShade);
+        gui.DrawTexture(new Rect(0f, 0f, CanvasWidth, dock + 48f), homeBackdrop, ScaleMode.ScaleAndCrop, alphaBlend: false);
+        gui.DrawTexture(new Rect(0f, 0f, CanvasWidth, 221f), homeTopShade);
+        gui.DrawTexture(new Rect(0f, dock - 86f, CanvasWidth, 134f), homeBottomShade);
     }
 
     /// <summary>At shutdown: the textures the widget kit made or loaded (shades, workshop pictures, the gold face).</summary>

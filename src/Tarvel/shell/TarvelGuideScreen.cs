@@ -2,6 +2,7 @@ using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
 using static Tarvel.Shell.GuideLessons;
+using static Tarvel.Shell.TarvelLayout;
 using static Tarvel.Shell.TarvelPalette;
 
 namespace Tarvel.Shell;
@@ -37,7 +38,7 @@ internal sealed class TarvelGuideScreen(ITarvelWidgetKit kit, ITarvelGuideHost h
     {
         float h = kit.LayoutHeight;
         float t = Math.Clamp((h - 646f) / 254f, 0f, 1f);
-        kit.Fill(new Rect(0f, 0f, 400f, h), HomeBackground);
+        kit.Fill(new Rect(0f, 0f, CanvasWidth, h), HomeBackground);
         if (kit.Button(new Rect(16f, 12f, 86f, 43f), "‹ Wróć", ButtonTint.Standard, 14))
         {
             back();

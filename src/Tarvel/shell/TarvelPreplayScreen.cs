@@ -1,6 +1,7 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using static Tarvel.Shell.GuideLessons;
+using static Tarvel.Shell.TarvelLayout;
 using static Tarvel.Shell.TarvelPalette;
 
 namespace Tarvel.Shell;
@@ -69,7 +70,7 @@ internal sealed class TarvelPreplayScreen(ITarvelWidgetKit kit, ITarvelPreplayHo
         int pageIndex = Math.Clamp(preplayPage, 0, PreplayPages.Length - 1);
         var page = PreplayPages[pageIndex];
         var accent = GuideAccent(page.Tab);
-        kit.Fill(new Rect(0f, 0f, 400f, h), HomeBackground);
+        kit.Fill(new Rect(0f, 0f, CanvasWidth, h), HomeBackground);
         float y = (h - 614f) / 2f;
         kit.DrawRoundSheet(new Rect(16f, y, 368f, 614f), accent);
 

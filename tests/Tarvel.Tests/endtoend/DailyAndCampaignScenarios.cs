@@ -95,9 +95,8 @@ public sealed class DailyAndCampaignScenarios(WorldWindow window) : IClassFixtur
     public void CampaignStageOneFromTheMapIsFallenResumedFinishedAndItsProofVerifiedByTheService()
     {
         using var service = ServiceProcess.Start();
-        using var device = Device(window, service, "Zimble");
+        using var device = Device(window, service, "Zimble", seeds: new Random(5));
         var app = device.App;
-        app.campaignSeeds = new Random(5);
 
         Click(device, "Kampania");
         Assert.Equal(View.Campaign, app.view);

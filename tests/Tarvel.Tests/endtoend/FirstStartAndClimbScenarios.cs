@@ -62,9 +62,8 @@ public sealed class FirstStartAndClimbScenarios(WorldWindow window) : IClassFixt
     public void ARankedClimbPlayedFromHomeLandsOnTheEndlessBoardWithThePointsTheDeviceShowed()
     {
         using var service = ServiceProcess.Start();
-        using var device = Device(window, service, "Zimble");
+        using var device = Device(window, service, "Zimble", seeds: new Random(5));
         var app = device.App;
-        app.climbSeeds = new Random(5);
 
         StartRound(device, "Wspinaczka");
         Assert.NotNull(app.regularRun);

@@ -45,10 +45,9 @@ public sealed class RewardScenarios(WorldWindow window) : IClassFixture<WorldWin
         Assert.Equal((TarvelDailyGoal.ReachFloor, 6), (TarvelDaily.ChallengeFor(Day)!.Goal, TarvelDaily.ChallengeFor(Day)!.Target));
         using var service = ServiceProcess.Start(development: true);
         service.SetClock(new DateTimeOffset(2026, 12, 23, 12, 0, 0, TimeSpan.FromHours(1)));
-        using var device = Device(window, service, "Zimble", today: Day);
+        using var device = Device(window, service, "Zimble", today: Day, seeds: new Random(9));
         var app = device.App;
         var profile = app.profile;
-        app.climbSeeds = new Random(9);
 
         // the first climb: an achievement is announced while it runs
         StartRound(device, "Wspinaczka");

@@ -18,9 +18,9 @@ static class Scenario
 
     /// <summary>A device on the given service; with <paramref name="registered"/> it is past the start-up and its player is on the service.</summary>
     public static CloudDevice Device(WorldWindow window, ServiceProcess service, string? name, string? language = "pl",
-        bool registered = true, bool trained = true, string? today = null)
+        bool registered = true, bool trained = true, string? today = null, Random? seeds = null)
     {
-        var device = new CloudDevice(service.Address, name, language, window);
+        var device = new CloudDevice(service.Address, name, language, window, seeds);
         if (today != null)
         {
             // the device's calendar on a chosen Warsaw day (the service's clock is set to the same day)

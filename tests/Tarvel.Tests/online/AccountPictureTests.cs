@@ -40,7 +40,7 @@ public sealed class AccountPictureTests(WorldWindow window) : IClassFixture<Worl
     static float Arrange(AppWindow w, string screen)
     {
         var app = w.App;
-        app.startupFinished = true;
+        w.PassStartup();
         var online = OnlineTestKit.Client(new FakeService(), w.Platform.Preferences, w.Platform.Protected);
         app.onlineClient = online;
         if (screen is "profile-waiting" or "profile-no-browser")

@@ -8,6 +8,7 @@ using Tarvel.Profile;
 using Tarvel.Service.Tests;
 using Tarvel.Tests.World;
 using Tarvel.World;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -55,10 +56,12 @@ public sealed class CloudDevice : IDisposable
     /// <param name="address">The service the device talks to.</param>
     /// <param name="language">The stored language; null leaves the choice to the player.</param>
     /// <param name="window">Draws through the test window (and reads the game's catalogue), so <see cref="Picture"/> works.</param>
-    public CloudDevice(Uri address, string? playerName = "Zimble", string? language = "pl", WorldWindow? window = null)
+    /// <param name="seeds">Draws the climbs' and the stages' route seeds, so a pilot meets the same roofs on every run.</param>
+    public CloudDevice(Uri address, string? playerName = "Zimble", string? language = "pl", WorldWindow? window = null, Random? seeds = null)
     {
         Address = address;
         this.window = window;
+        this.seeds = seeds;
         Transport = new CutTransport();
         var seed = new PreferenceStore(Preferences);
         if (language != null)
@@ -68,6 +71,9 @@ public sealed class CloudDevice : IDisposable
         seed.Save();
         Restart();
     }
+
+    /// <summary>The route seeds' generator, kept across restarts (none: the game's own).</summary>
+    readonly Random? seeds;
 
     public void Restart()
     {
@@ -91,8 +97,12 @@ public sealed class CloudDevice : IDisposable
             Resources = new Resources(window != null ? Path.Combine(AppContext.BaseDirectory, "Resources") : null),
             Browser = NoBrowser ? new Browser(_ => false) : Browser.Headless(),
         };
-        App = new TarvelApp();
-        App.onlineClient = new TarvelOnline(Platform.Preferences, Platform.Protected, Address.AbsoluteUri, true, Transport);
+        App = new TarvelApp(new TarvelAppOptions
+        {
+            Online = p => new TarvelOnline(p.Preferences, p.Protected, Address.AbsoluteUri, true, Transport),
+            ClimbSeeds = seeds,
+            CampaignSeeds = seeds,
+        });
         host = new HeadlessHost(Platform, App);
         host.Start();
         if (window != null)

@@ -23,7 +23,7 @@ public sealed class DailyAttemptKillTests
     {
         public readonly SaveFolder Folder;
         public readonly Platform Platform;
-        public readonly TarvelApp App = new();
+        public readonly TarvelApp App;
         public readonly HeadlessHost Host;
 
         public NextStart(string path, Uri service)
@@ -38,7 +38,7 @@ public sealed class DailyAttemptKillTests
             {
                 Info = PlatformInfo.Desktop("pl"), Preferences = preferences!, Protected = secrets!, Gui = new GuiContext(), Resources = new Resources(null),
             };
-            App.onlineClient = new TarvelOnline(preferences!, secrets!, service.ToString(), developmentBuild: true);
+            App = new TarvelApp(OnlineTestKit.At(service));
             Host = new HeadlessHost(Platform, App);
             Host.Start();
         }
@@ -123,8 +123,7 @@ public sealed class DailyAttemptKillTests
             Assert.Equal("", app.PendingDailyAttempt("daily", app.todayDate).runId);
 
             // the daily panel says so beside the service's count of the day's attempts
-            app.daily = true;
-            app.routeDate = app.todayDate;
+            app.SwitchMode();
             app.Home.OpenHomeDailyPanel(HomePlayPanel.DailyRoute);
             next.StepUntil(() => app.CurrentDailyEntry != null && !app.onlineBusy);
             Assert.Equal((1, 3), (app.CurrentDailyEntry!.attemptsUsed, app.CurrentDailyEntry.attemptLimit));

@@ -35,10 +35,9 @@ public sealed class DailyRouteWithTheLocalServiceTests : IAsyncLifetime
     /// <summary>A trained device registered as the given player, on Home.</summary>
     AppHarness Device(string name)
     {
-        var device = new AppHarness(playerName: null, prepare: p => p.Preferences.SetInt(TarvelApp.TrainingPreferenceKey, 1));
+        var device = new AppHarness(playerName: null, prepare: p => p.Preferences.SetInt(TarvelApp.TrainingPreferenceKey, 1),
+            options: OnlineTestKit.At(address));
         device.PassStartup();
-        var platform = device.Platform;
-        device.App.onlineClient = new TarvelOnline(platform.Preferences, platform.Protected, address.ToString(), developmentBuild: true);
         device.App.BeginProfileRegistration(name);
         StepUntil(device, () => !device.App.profileBusy);
         Assert.Equal(View.Home, device.App.view);
@@ -63,8 +62,8 @@ public sealed class DailyRouteWithTheLocalServiceTests : IAsyncLifetime
     static TarvelOnline.Board OpenDailyPanel(AppHarness device)
     {
         var app = device.App;
-        app.daily = true;
-        app.routeDate = app.todayDate;
+        if (!app.daily)
+            app.SwitchMode();
         app.Home.OpenHomeDailyPanel(HomePlayPanel.DailyRoute);
         StepUntil(device, () => app.CurrentDailyEntry != null && !app.onlineBusy);
         return app.CurrentDailyEntry!;
@@ -226,7 +225,7 @@ public sealed class DailyRouteWithTheLocalServiceTests : IAsyncLifetime
         var points = new List<int>();
         for (uint round = 0; round < 2; round++)
         {
-            app.daily = false;
+            Assert.False(app.daily);
             app.BeginRegularRound(null, null, 18);
             PlayAndEnd(device, 10 + round, 900 + 300 * (int)round);
             points.Add(app.run.Points);

@@ -59,7 +59,7 @@ public sealed class DuelPictureTests(WorldWindow window) : IClassFixture<WorldWi
         Directory.CreateDirectory(folder);
         using var w = new AppWindow(window, language, Width, Height);
         var app = w.App;
-        app.startupFinished = true;
+        w.PassStartup();
         app.onlineClient = OnlineTestKit.Client(new FakeService(), w.Platform.Preferences, w.Platform.Protected);
         app.onlineClient.SavePlayer(OnlineTestKit.Player(Me), false);
         var duels = OnlineTestKit.ShowOnline(app, DuelTab).Duels;

@@ -14,6 +14,8 @@ public sealed class OnlineApp : IDisposable
     {
         Harness = new AppHarness(playerName: playerName);
         Harness.PassStartup();
+        // the service becomes known after an offline start: with it from the start, the app would
+        // register the stored profile on its own before the test's first step
         App.onlineClient = OnlineTestKit.Client(Service, Harness.Platform.Preferences, Harness.Platform.Protected);
     }
 

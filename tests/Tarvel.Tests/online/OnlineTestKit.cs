@@ -4,6 +4,7 @@ using System.Text;
 using Tarvel.Engine;
 using Tarvel.Engine.Storage;
 using Tarvel.Online;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -62,6 +63,14 @@ public static class OnlineTestKit
     public static TarvelOnline Client(HttpMessageHandler transport, PreferenceStore? preferences = null, ProtectedStore? secrets = null,
         string? address = Address, bool developmentBuild = true) =>
         new(preferences ?? new PreferenceStore(), secrets ?? new ProtectedStore(), address, developmentBuild, transport);
+
+    /// <summary>An app whose online client talks to the fake service, over the app's own stores.</summary>
+    public static TarvelAppOptions Over(HttpMessageHandler transport) =>
+        new() { Online = p => Client(transport, p.Preferences, p.Protected) };
+
+    /// <summary>An app whose online client talks to a service at the address (a development build's client, as the local service needs).</summary>
+    public static TarvelAppOptions At(Uri service) =>
+        new() { Online = p => new TarvelOnline(p.Preferences, p.Protected, service.ToString(), developmentBuild: true) };
 
     /// <summary>Runs a routine frame by frame to its end (a frame every millisecond), calling the hook before each frame.</summary>
     public static void Run(IEnumerator routine, Action? eachFrame = null, int frameLimit = 20000)

@@ -43,7 +43,7 @@ public sealed class RankingPictureTests(WorldWindow window) : IClassFixture<Worl
         Directory.CreateDirectory(folder);
         using var w = new AppWindow(window, language, Width, Height);
         var app = w.App;
-        app.startupFinished = true;
+        w.PassStartup();
         app.onlineClient = OnlineTestKit.Client(new FakeService(), w.Platform.Preferences, w.Platform.Protected);
         app.onlineClient.SavePlayer(OnlineTestKit.Player(RankingFixtures.Me), false);
         int rows = full ? 10 : 0;

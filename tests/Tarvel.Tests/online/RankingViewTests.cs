@@ -285,11 +285,10 @@ public sealed class RankingViewTests
     [InlineData("es", "CLASIFICACIÓN", 30, 46)]
     public void TheHeadlineFitsItsBoxInEveryLanguage(string language, string headline, int smallest, int largest)
     {
-        using var h = new AppHarness(language, catalogue: true);
+        using var h = new AppHarness(language, catalogue: true, options: Over(new FakeService()));
         h.PassStartup();
         var app = h.App;
         h.Platform.Gui.Recording = true;
-        app.onlineClient = Client(new FakeService(), h.Platform.Preferences, h.Platform.Protected);
         ShowOnline(app, 0, Board("endless", 3));
         h.Step();
         var label = h.Platform.Gui.DrawCalls.Last(c => c.Kind == GuiDrawKind.Label && c.Text == headline);

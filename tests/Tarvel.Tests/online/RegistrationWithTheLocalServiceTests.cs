@@ -36,10 +36,8 @@ public sealed class RegistrationWithTheLocalServiceTests : IAsyncLifetime
     /// <summary>A fresh device (its own stores) without a profile, pointed at the service.</summary>
     AppHarness Device()
     {
-        var device = new AppHarness(playerName: null);
+        var device = new AppHarness(playerName: null, options: OnlineTestKit.At(address));
         device.PassStartup();
-        var platform = device.Platform;
-        device.App.onlineClient = new TarvelOnline(platform.Preferences, platform.Protected, address.ToString(), developmentBuild: true);
         return device;
     }
 
@@ -62,18 +60,18 @@ public sealed class RegistrationWithTheLocalServiceTests : IAsyncLifetime
         Assert.Equal("", first.App.ProfileScreen.nameError);
         Assert.Equal("Łucja", first.App.profile.PlayerName);
         Assert.Equal(View.Home, first.App.CurrentView);
-        var player = first.App.onlineClient!.Player!;
+        var player = first.App.PrepareOnline().Player!;
         Assert.Matches("^[0-9a-f]{32}$", player.id);
 
         using var second = Device();
         Register(second, "ŁUCJA");
         Assert.False(second.App.profile.HasProfile);
         Assert.NotEqual("", second.App.ProfileScreen.nameError);
-        Assert.Null(second.App.onlineClient!.Player);
+        Assert.Null(second.App.PrepareOnline().Player);
 
         // the first device's identity works for authenticated calls
         var reply = new TarvelOnline.Reply<TarvelOnline.Identity>();
-        OnlineTestKit.Run(first.App.onlineClient.Request("GET", TarvelOnline.PlayerPath, null, reply, true, TarvelOnline.SignInUnavailable));
+        OnlineTestKit.Run(first.App.PrepareOnline().Request("GET", TarvelOnline.PlayerPath, null, reply, true, TarvelOnline.SignInUnavailable));
         Assert.Equal((player.id, "Łucja"), (reply.Value?.id, reply.Value?.name));
     }
 
@@ -81,7 +79,7 @@ public sealed class RegistrationWithTheLocalServiceTests : IAsyncLifetime
     public void RegistrationWhoseAnswerWasLostIsRetriedIntoTheSamePlayer()
     {
         using var device = Device();
-        var online = device.App.onlineClient!;
+        var online = device.App.PrepareOnline();
         // the first attempt reached the service, but its answer never reached the device
         var registration = new TarvelOnline.Registration { name = "Zimble", skinId = TarvelProfile.Skins[0].Id, registrationKey = TarvelOnline.CreateCloudCode() };
         online.SaveRegistration(registration);
@@ -99,7 +97,7 @@ public sealed class RegistrationWithTheLocalServiceTests : IAsyncLifetime
     public void ExpiredRegistrationKeyIsForgottenAndTheNextSaveStartsOver()
     {
         using var device = Device();
-        var online = device.App.onlineClient!;
+        var online = device.App.PrepareOnline();
         var registration = new TarvelOnline.Registration { name = "Zimble", skinId = TarvelProfile.Skins[0].Id, registrationKey = TarvelOnline.CreateCloudCode() };
         online.SaveRegistration(registration);
         var lost = new TarvelOnline.Reply<TarvelOnline.Identity>();

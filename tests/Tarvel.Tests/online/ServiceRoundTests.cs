@@ -28,9 +28,8 @@ public sealed class ServiceRoundTests
             var rival = await Post<TarvelOnline.Identity>(http, "/v1/players", new TarvelOnline.PlayerName { name = "Rywal" }, null);
 
             // a ranked climb: the draft carries the seed, rules and loadout the service replays with
-            using (var round = new RoundApp())
+            using (var round = new RoundApp(options: new() { ClimbSeeds = new Random(3) }))
             {
-                round.App.climbSeeds = new Random(3);
                 round.App.BeginRegularRound(null, null, 18);
                 var draft = round.App.regularRun!;
                 round.Play(3, 2400);
@@ -48,7 +47,7 @@ public sealed class ServiceRoundTests
                 string runId = Guid.NewGuid().ToString("N");
                 var attempt = await Post<TarvelOnline.DailyRouteAttempt>(http, "/v1/regular-runs/start",
                     new TarvelOnline.DailyRouteStart { runId = runId, routeDate = Date, rulesVersion = 18 }, me.token);
-                round.App.daily = true;
+                round.App.SwitchMode();
                 round.App.BeginRegularRound(attempt.runId, attempt.routeDate, 18);
                 var draft = round.App.regularRun!;
                 round.Play(4, 2400);

@@ -119,7 +119,8 @@ public sealed class TarvelAppOnlineSlotTests
         bool released = false;
         app.App.StartOnlineOperation(OnlineApp.Hold(() => released));
         app.App.RefreshOnline();
-        app.App.view = View.Home;
+        app.App.Back();
+        Assert.Equal(View.Home, app.App.view);
         released = true;
         app.Settle();
         Assert.False(app.App.onlineRefreshQueued);

@@ -219,11 +219,11 @@ public sealed class TarvelCloudBackupPictureTests(WorldWindow window) : IClassFi
         try
         {
             host.Start();
-            app.startupFinished = true;
             app.world?.Dispose();
             app.world = new TarvelWorld(window.Device!) { Gui = gui };
             app.PrepareStyles();
             app.UpdateLayout();
+            AppHarness.PassStartup(host, app);
             float c = 102f + 66f * Math.Clamp((app.layoutHeight - 646f) / 254f, 0f, 1f);
             var screen = app.CloudBackupScreen;
 

@@ -19,7 +19,7 @@ public sealed class CampaignMapPictureTests(WorldWindow window) : IClassFixture<
     static void Arrange(AppWindow w, string screen)
     {
         var app = w.App;
-        app.startupFinished = true;
+        w.PassStartup();
         var store = w.Platform.Preferences;
         int progress = screen switch { "chapter-1" => 3, "middle-hard" => 44, "picker" => 44, "checkpoint" => 19, _ => 99 };
         store.SetInt(app.CampaignProgressKey, progress);

@@ -36,10 +36,9 @@ public sealed class CampaignPictureTests(WorldWindow window) : IClassFixture<Wor
                 store.SetInt(TrainingPreferenceKey, 1);
                 store.SetInt(ControlIntroPreferenceKey, 1);
                 store.SetInt(CampaignPlay.TutorialSeenKey, 1);
-            });
-            App.startupFinished = true;
+            }, options: new() { CampaignSeeds = new Random(5) });
+            window.PassStartup();
             App.profile.ClaimReward("test:wallet", 1250, 0);
-            App.campaignSeeds = new Random(5);
         }
 
         public void Step(int frames, float delta = 1f / 60f)

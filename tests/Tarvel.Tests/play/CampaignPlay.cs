@@ -20,14 +20,10 @@ static class CampaignPlay
 
     public const string TutorialSeenKey = "tarvel.tutorial.preplay.v1.Zimble";
 
-    /// <summary>An app with stages open up to the given one; its stage routes are drawn from a fixed seed,
-    /// so a test's pilot meets the same roofs on every run.</summary>
-    public static RoundApp Round(int unlocked = 0)
-    {
-        var round = new RoundApp(prepare: Unlocked(unlocked));
-        round.App.campaignSeeds = new Random(11);
-        return round;
-    }
+    /// <summary>An app with stages open up to the given one; its stage routes are drawn from a fixed seed
+    /// (or the given generator), so a test's pilot meets the same roofs on every run.</summary>
+    public static RoundApp Round(int unlocked = 0, Random? seeds = null) =>
+        new(prepare: Unlocked(unlocked), options: new() { CampaignSeeds = seeds ?? new Random(11) });
 
     public static void Grant(TarvelApp app, string kind, int amount) =>
         Assert.True(app.profile.ClaimOnlineReward(new TarvelOnline.RewardGrant

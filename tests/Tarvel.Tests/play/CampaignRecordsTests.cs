@@ -243,9 +243,8 @@ public sealed class CampaignRecordsTests
     [InlineData("", "AA+A", "AA+A")]
     public void ACompletionWithResumesKeepsAStoredProofClimbedInOneGo(string stored, string tape, string kept)
     {
-        using var round = Round(5);
+        using var round = Round(5, new Random(1));
         TarvelApp app = round.App;
-        app.campaignSeeds = new Random(1);
         if (stored.Length > 0)
             app.platform.Preferences.SetString(app.profile.CampaignProofKey(3, 18), "17:" + stored);
         Finish(app, Stage(3), true, tape);

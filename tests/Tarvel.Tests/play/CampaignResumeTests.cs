@@ -14,8 +14,7 @@ public sealed class CampaignResumeTests
     /// <summary>Stage 1 played a little, then the hero left to fall above the ground roof.</summary>
     internal static RoundApp Fallen()
     {
-        var round = Round();
-        round.App.campaignSeeds = new Random(5);
+        var round = Round(seeds: new Random(5));
         round.App.BeginCampaignRound(Stage(1));
         round.Play(3, 240);
         Idle(round);
@@ -148,7 +147,7 @@ public sealed class CampaignResumeTests
     [InlineData(true, true, 0, true, "|BAAAAAA1")]
     public void AStageStartWritesItsHeaderPowerAndLimitMarks(bool upgrades, bool power, int sameRules, bool hard, string head)
     {
-        using var round = Round(4);
+        using var round = Round(4, new Random(2));
         TarvelApp app = round.App;
         if (upgrades || power) Grant(app, "coins", 100000);
         if (upgrades) Assert.True(app.profile.TryBuyUpgrade(TarvelUpgrade.Jump));
@@ -162,7 +161,6 @@ public sealed class CampaignResumeTests
             for (int n = 1; n <= 4; n++) app.profile.ClaimReward(TarvelApp.HardCampaignRewardKey(n), 1, 0);
             app.OpenCampaign(true);
         }
-        app.campaignSeeds = new Random(2);
         app.BeginCampaignRound(Stage(5), sameRules > 0 ? (777, sameRules) : null);
         Assert.Equal(View.Playing, app.view);
         Assert.Equal(head, round.Tape);
@@ -302,19 +300,17 @@ public sealed class CampaignResumeTests
     [Fact]
     public void AFreshRouteSeedIsNeitherTheStagesNorThePreviousOne()
     {
-        using var round = Round();
+        using var round = Round(seeds: new Draws(Stage(4).Seed, 123, 555));
         TarvelApp app = round.App;
         app.campaignRouteSeed = 123;
-        app.campaignSeeds = new Draws(Stage(4).Seed, 123, 555);
         Assert.Equal(555, app.NewCampaignRouteSeed(Stage(4)));
     }
 
     [Fact]
     public void ContinuingGoesToTheNextStageTheSameHardStageOrBackToTheCheckpoint()
     {
-        using var round = Round(99);
+        using var round = Round(99, new Random(3));
         TarvelApp app = round.App;
-        app.campaignSeeds = new Random(3);
 
         // A completed stage 37: the victory flight, then stage 38 on a fresh route.
         app.BeginCampaignRound(Stage(37));

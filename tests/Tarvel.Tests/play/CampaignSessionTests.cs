@@ -15,9 +15,8 @@ public sealed class CampaignSessionTests(ITestOutputHelper output)
     [Fact]
     public void StageOneFromItsGateWithAFallAndARevivePlaysToAFinishWhoseProofReplaysTheSame()
     {
-        using var round = Round();
+        using var round = Round(seeds: new Random(5));
         TarvelApp app = round.App;
-        app.campaignSeeds = new Random(5);
 
         // Stage 2 is shut until stage 1 is done.
         app.BeginCampaignRound(Stage(2));
@@ -100,10 +99,9 @@ public sealed class CampaignSessionTests(ITestOutputHelper output)
         string tape;
         ulong expected;
         int liveGold, goldThrough;
-        using (var round = Round(6))
+        using (var round = Round(6, new Random(8)))
         {
             TarvelApp app = round.App;
-            app.campaignSeeds = new Random(8);
             Grant(app, "crystals", 20);
             app.BeginCampaignRound(stage, rules == TarvelCampaignCatalog.RulesVersion ? null : (4242, rules));
             for (int life = 0; life < 20 && app.run.CampaignCheckpointFloor < 100; life++)

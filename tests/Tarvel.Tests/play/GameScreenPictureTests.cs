@@ -38,7 +38,7 @@ public sealed class GameScreenPictureTests(WorldWindow window) : IClassFixture<W
                 store.SetInt(TrainingPreferenceKey, 1);
                 store.SetInt(ControlIntroPreferenceKey, 1);
             });
-            App.startupFinished = true;
+            window.PassStartup();
             App.profile.ClaimReward("test:wallet", 1250, 12);
         }
 
@@ -135,7 +135,7 @@ public sealed class GameScreenPictureTests(WorldWindow window) : IClassFixture<W
                 app.BeginRegularRound(null, null, TarvelReplay.EndlessRulesVersion);
                 break;
             case Mode.Daily:
-                app.daily = true;
+                app.SwitchMode();
                 app.BeginRegularRound("0123456789abcdef0123456789abcdef", Date, TarvelReplay.EndlessRulesVersion);
                 break;
             case Mode.Online:

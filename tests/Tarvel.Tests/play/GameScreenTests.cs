@@ -237,7 +237,7 @@ public sealed class GameScreenTests
     {
         using var round = new RoundApp();
         var app = round.App;
-        app.daily = true;
+        app.SwitchMode();
         app.BeginRegularRound("0123456789abcdef0123456789abcdef", app.todayDate, TarvelReplay.EndlessRulesVersion);
         round.Fall(3, 100);
         app.dailyRouteEntry = new TarvelOnline.Board { routeDate = app.todayDate, attemptsUsed = 3, attemptLimit = 3 };

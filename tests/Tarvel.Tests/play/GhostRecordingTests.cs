@@ -25,7 +25,7 @@ public sealed class GhostRecordingTests
         {
             if (stored is not null) store.SetString(new TarvelProfile(store).GhostProgressKey, stored);
         });
-        round.App.daily = true;
+        round.App.SwitchMode();
         round.App.BeginRegularRound(RunId, Date, 18);
         return round;
     }

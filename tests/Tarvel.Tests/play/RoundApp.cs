@@ -14,7 +14,7 @@ sealed class RoundApp : IDisposable
     readonly AppHarness harness;
 
     public RoundApp(bool trained = true, bool oneFinger = false, Action<PreferenceStore>? prepare = null,
-        PlatformKind kind = PlatformKind.Desktop)
+        PlatformKind kind = PlatformKind.Desktop, TarvelAppOptions? options = null)
     {
         harness = new AppHarness(info: new PlatformInfo(kind, "pl", PlatformInfo.Product, false), prepare: platform =>
         {
@@ -22,7 +22,7 @@ sealed class RoundApp : IDisposable
             if (trained) store.SetInt(TarvelApp.TrainingPreferenceKey, 1);
             if (oneFinger) store.SetInt(TarvelApp.OneFingerControlsPreferenceKey, 1);
             prepare?.Invoke(store);
-        });
+        }, options: options);
         harness.PassStartup();
         Assert.Equal(View.Home, App.view);
     }

@@ -41,7 +41,7 @@ public sealed class RoundControllerTests
         Assert.Matches("^[0-9a-f]{32}$", climb.id);
 
         // The daily route: the reservation's date, rules and run id.
-        app.daily = true;
+        app.SwitchMode();
         app.BeginRegularRound(RunId, Date, rules);
         TarvelApp.RankedDraft route = Assert.IsType<TarvelApp.RankedDraft>(app.regularRun);
         Assert.True(run.Daily);
@@ -204,7 +204,8 @@ public sealed class RoundControllerTests
         using var round = new RoundApp(trained: ending is not (Ending.TrainingFalls or Ending.TrainingPassed));
         TarvelApp app = round.App;
         bool isDaily = ending is Ending.DailyRoute or Ending.DailyRouteOnTheStreet;
-        app.daily = isDaily;
+        if (isDaily)
+            app.SwitchMode();
         app.BeginRegularRound(isDaily ? RunId : null, isDaily ? Date : null, 18);
         TarvelApp.RankedDraft? captured = app.regularRun;
         if (ending == Ending.TrainingPassed)
@@ -249,7 +250,7 @@ public sealed class RoundControllerTests
     {
         using var round = new RoundApp();
         TarvelApp app = round.App;
-        app.daily = true;
+        app.SwitchMode();
         app.BeginRegularRound(RunId, Date, 18);
         TarvelApp.RankedDraft? draft = app.regularRun;
         round.Step(0.05f);
@@ -282,7 +283,7 @@ public sealed class RoundControllerTests
         switch (mode)
         {
             case Left.DailyRoute:
-                app.daily = true;
+                app.SwitchMode();
                 app.BeginRegularRound(RunId, date, 18);
                 break;
             case Left.Stage:

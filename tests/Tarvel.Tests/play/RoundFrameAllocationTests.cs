@@ -22,9 +22,8 @@ public sealed class RoundFrameAllocationTests
         // no service answers here: a failed online request coming back mid-round would be counted
         app.Platform.Network.Reachable = false;
         app.PassStartup();
-        app.App.daily = daily;
         if (daily)
-            app.App.routeDate = app.App.todayDate;
+            app.App.SwitchMode();
         app.App.BeginRegularRound(null, daily ? app.App.todayDate : null, TarvelReplay.EndlessRulesVersion);
         app.Step();
         return app;

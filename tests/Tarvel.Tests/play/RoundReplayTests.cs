@@ -37,16 +37,15 @@ public sealed class RoundReplayTests(ITestOutputHelper output)
     [InlineData(Mode.CampaignStage, 12, 11u, true)]
     public void ARoundPlayedFromTheWindowReplaysBitForBit(Mode mode, int rules, uint seed, bool oneFinger)
     {
-        using var round = new RoundApp(oneFinger: oneFinger);
+        using var round = new RoundApp(oneFinger: oneFinger, options: new() { ClimbSeeds = new Random((int)seed) });
         TarvelApp app = round.App;
-        app.climbSeeds = new Random((int)seed);
         switch (mode)
         {
             case Mode.RankedClimb:
                 app.BeginRegularRound(null, null, rules);
                 break;
             case Mode.DailyRoute:
-                app.daily = true;
+                app.SwitchMode();
                 app.BeginRegularRound("0123456789abcdef0123456789abcdef", Date, rules);
                 break;
             case Mode.OnlineRound:

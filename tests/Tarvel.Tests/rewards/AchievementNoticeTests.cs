@@ -22,12 +22,28 @@ public sealed class AchievementNoticeTests
 
     static TarvelAchievement A(TarvelAchievementKind kind) => TarvelAchievements.Find(kind);
 
+    /// <summary>An app on a view opened as the game opens it; a round is a climb of a device that has played its first rounds and seen the controls.</summary>
     static AppHarness Started(View view)
     {
-        var h = new AppHarness(catalogue: true);
+        var h = new AppHarness(catalogue: true, prepare: p =>
+        {
+            p.Preferences.SetInt(TarvelProfile.TrainingPreferenceKey, 1);
+            p.Preferences.SetInt(TarvelProfile.ControlIntroPreferenceKey, 1);
+        });
         h.PassStartup();
-        h.App.view = view;
-        h.App.showControlIntro = false;
+        var app = h.App;
+        if (view is View.Playing or View.Paused)
+            app.BeginRegularRound(null, null, TarvelCampaignCatalog.RulesVersion);
+        switch (view)
+        {
+            case View.Paused: app.SetPaused(true); break;
+            case View.Result: app.OpenScreen(app.ResultScreen); break;
+            case View.CampaignVictory: app.OpenScreen(app.CampaignVictoryScreen); break;
+            case View.Shop: app.OpenShop(); break;
+            case View.Album: app.OpenAlbum(); break;
+        }
+        Assert.Equal(view, app.view);
+        Assert.False(app.showControlIntro);
         return h;
     }
 
@@ -173,7 +189,7 @@ public sealed class AchievementNoticeTests
         Assert.Equal(left - Frame, app.AchievementNotices.achievementNoticeRemaining, 4);
         Assert.Same(A(TarvelAchievementKind.Dash), app.AchievementNotices.achievementNotice);
 
-        app.view = View.Home;
+        app.ReturnHomeFromPause();
         h.Step(Frame);
         Assert.Null(app.AchievementNotices.achievementNotice);
         Assert.False(app.AchievementNotices.achievementNoticeInRun);
@@ -275,7 +291,7 @@ public sealed class AchievementNoticeTests
         var app = h.App;
         var old = app.profile;
         old.RecordAchievement(TarvelAchievementKind.FirstSkin, 1, true);
-        app.view = View.Result;
+        app.OpenScreen(app.ResultScreen);
         old.RecordAchievement(TarvelAchievementKind.FirstPower, 1, true);
         Assert.Equal(49f, app.AchievementNotices.RoundAchievementSpace);
 
@@ -323,8 +339,9 @@ public sealed class AchievementNoticeTests
         left = app.AchievementNotices.achievementNoticeRemaining;
 
         // in the first training round no notice may show: time stands still and the strip keeps the new one
-        app.view = View.Playing;
-        app.roundMode = RoundMode.Training;
+        // a device's first climb is its training round
+        app.BeginRegularRound(null, null, TarvelCampaignCatalog.RulesVersion);
+        Assert.True(app.trainingRound);
         app.run.Ticks = 1;
         app.ObserveAchievementFeedback(TarvelFeedback.Dash);
         for (int i = 0; i < 60; i++) h.Step(Frame);

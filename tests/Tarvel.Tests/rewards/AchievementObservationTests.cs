@@ -314,7 +314,7 @@ public sealed class AchievementObservationTests
     public void BoardsAndDuelsRecoverTheOnlineAchievementsForTheStoredPlayerOnlyAndSilently()
     {
         const string me = "0123456789abcdef0123456789abcdef", other = "fedcba9876543210fedcba9876543210";
-        using var h = new AppHarness();
+        using var h = new AppHarness(options: OnlineTestKit.Over(new FakeService()));
         var app = h.App;
         var ranked = A(TarvelAchievementKind.RankedResult);
         var duel = A(TarvelAchievementKind.DuelWin);
@@ -325,8 +325,7 @@ public sealed class AchievementObservationTests
         app.RecoverDuelAchievement([new() { state = "complete", winnerId = me }]);
         Assert.False(app.profile.HasAchievement(ranked) || app.profile.HasAchievement(duel));
 
-        app.onlineClient = new TarvelOnline(h.Platform.Preferences, new ProtectedStore(), "http://127.0.0.1:8781", true);
-        app.onlineClient.SavePlayer(new TarvelOnline.Identity { id = me, token = "t", name = "Zimble" }, true);
+        app.PrepareOnline().SavePlayer(new TarvelOnline.Identity { id = me, token = "t", name = "Zimble" }, true);
         app.RecoverRankedAchievement(null);
         app.RecoverRankedAchievement([new() { id = other }]);
         Assert.False(app.profile.HasAchievement(ranked));

@@ -59,7 +59,7 @@ public sealed class AchievementPictureTests(WorldWindow window) : IClassFixture<
     {
         using var w = new AppWindow(window, language, Width, Height);
         var app = w.App;
-        app.startupFinished = true;
+        w.PassStartup();
         EarnSome(app.profile);
         app.OpenAchievements();
         app.AchievementsScreen.SelectAchievementGroup((TarvelAchievementGroup)group);
@@ -87,8 +87,8 @@ public sealed class AchievementPictureTests(WorldWindow window) : IClassFixture<
     {
         using var w = new AppWindow(window, language, Width, Height);
         var app = w.App;
-        app.startupFinished = true;
-        app.view = View.Home;
+        w.PassStartup();
+        Assert.Equal(View.Home, app.view);
         app.profile.RecordAchievement(TarvelAchievementKind.FirstPower, 1, true);
         app.AchievementNotices.TickAchievementNotices();
         Assert.NotNull(app.AchievementNotices.achievementNotice);
@@ -107,7 +107,7 @@ public sealed class AchievementPictureTests(WorldWindow window) : IClassFixture<
     {
         using var w = new AppWindow(window, language, Width, Height);
         var app = w.App;
-        app.startupFinished = true;
+        w.PassStartup();
         w.Platform.Preferences.SetInt(TrainingPreferenceKey, 1);
         w.Platform.Preferences.SetInt(ControlIntroPreferenceKey, 1);
         app.BeginRegularRound(null, null, TarvelCampaignCatalog.RulesVersion);
@@ -130,7 +130,7 @@ public sealed class AchievementPictureTests(WorldWindow window) : IClassFixture<
     {
         using var w = new AppWindow(window, language, Width, Height);
         var app = w.App;
-        app.startupFinished = true;
+        w.PassStartup();
         EarnSome(app.profile);
         app.profile.RecordAchievement(TarvelAchievementKind.HardFirst, 1, false);
         app.OpenAchievements();

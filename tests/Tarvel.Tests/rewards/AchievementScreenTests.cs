@@ -81,15 +81,16 @@ public sealed class AchievementScreenTests
     {
         using var h = OnHome();
         var app = h.App;
-        app.view = View.PlayerHub;
+        app.OpenPlayerHub();
         app.OpenAchievements();
-        app.view = View.Home;
+        app.ReturnToMainMenu();
         app.OpenAchievements();
         h.Step();
-        Assert.Equal(1, app.screens.Count);
+        // the hub, left the same way, stays below; the screen is on the stack once
+        Assert.Equal(2, app.screens.Count);
         TapLabel(h, "‹ Wróć");
         Assert.Equal(View.Home, app.view);
-        Assert.Equal(0, app.screens.Count);
+        Assert.Equal(1, app.screens.Count);
         h.Press(Key.Escape);
         Assert.Equal(View.Home, app.view);
     }
@@ -102,7 +103,7 @@ public sealed class AchievementScreenTests
         foreach (var item in TarvelAchievements.All.Where(a => a.Group == TarvelAchievementGroup.Roofs && !a.IsAdvanced))
             app.profile.RecordAchievement(item.Kind, item.Target, false);
         app.profile.RecordAchievement(TarvelAchievementKind.ClimbRoofs100, 100, false);
-        app.view = View.PlayerHub;
+        app.OpenPlayerHub();
         app.OpenAchievements();
         h.Step();
         Assert.True(app.AchievementsScreen.showAdvancedAchievements);

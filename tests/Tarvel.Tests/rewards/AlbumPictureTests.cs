@@ -69,8 +69,9 @@ public sealed class AlbumPictureTests(WorldWindow window) : IClassFixture<WorldW
 
         if (screen == Screen.ResultPostcard)
         {
-            app.daily = true;
-            app.routeDate = Day;
+            // Home switched to the daily route of the day
+            app.SwitchMode();
+            Assert.Equal(Day, app.routeDate);
             app.ResetRun(false, 0, TarvelCampaignCatalog.RulesVersion);
             app.BeginPlay();
             w.Step(10);

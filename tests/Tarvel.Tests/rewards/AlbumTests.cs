@@ -67,9 +67,11 @@ public sealed class AlbumTests
         /// <summary>A daily-route round of today's route, started the way the round controller starts one.</summary>
         public void StartDailyRound()
         {
-            App.RefreshToday();
-            App.daily = true;
-            App.routeDate = App.todayDate;
+            // Home's mode switched to today's daily route (off and on again when it was on an older day's)
+            if (App.daily)
+                App.SwitchMode();
+            App.SwitchMode();
+            Assert.Equal((true, App.todayDate), (App.daily, App.routeDate));
             App.ResetRun(false, 0, TarvelCampaignCatalog.RulesVersion);
             App.BeginPlay();
             Step();
@@ -156,7 +158,7 @@ public sealed class AlbumTests
         using var a = new AlbumApp();
         var app = a.App;
         // an endless climb tracks nothing and shows no card
-        app.daily = false;
+        Assert.False(app.daily);
         app.ResetRun(false, 0, TarvelCampaignCatalog.RulesVersion);
         app.BeginPlay();
         app.run.Floor = 12;

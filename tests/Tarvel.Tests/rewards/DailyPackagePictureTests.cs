@@ -24,7 +24,7 @@ public sealed class DailyPackagePictureTests(WorldWindow window) : IClassFixture
     static void Arrange(AppWindow w, string screen)
     {
         var app = w.App;
-        app.startupFinished = true;
+        w.PassStartup();
         app.nextRewardsRefresh = double.PositiveInfinity;
         if (screen == "podium")
         {

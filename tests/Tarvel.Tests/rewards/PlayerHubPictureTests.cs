@@ -34,7 +34,7 @@ public sealed class PlayerHubPictureTests(WorldWindow window) : IClassFixture<Wo
     {
         using var w = new AppWindow(window, language, Width, Height);
         var app = w.App;
-        app.startupFinished = true;
+        w.PassStartup();
         if (seasoned)
         {
             PlayerHubTests.OwnSkins(app.profile, 8, TarvelProfile.Skins[5]);

@@ -73,7 +73,7 @@ public sealed class RewardedAdPictureTests(WorldWindow window) : IClassFixture<W
 
         using var shop = new AppWindow(window, language, 450, 800);
         var shopApp = shop.App;
-        shopApp.startupFinished = true;
+        shop.PassStartup();
         OfferAds(shopApp, shop.Platform);
         shopApp.OpenPage(View.Shop);
         shopApp.ShopScreen.SelectWorkshopTab(WorkshopTab.Crystals);

@@ -411,16 +411,16 @@ public sealed class RewardedAdsTests
         }
 
         // The desktop game on the screens that would offer ads: no button, no request.
-        using var workshop = new WorkshopKit(tab: WorkshopTab.Crystals);
         var service = new FakeService();
+        using var workshop = new WorkshopKit(tab: WorkshopTab.Crystals, options: OnlineTestKit.Over(service));
         var desktop = workshop.App;
-        desktop.onlineClient = OnlineTestKit.Client(service, workshop.Store, workshop.Harness.Platform.Protected);
-        desktop.onlineClient.SavePlayer(OnlineTestKit.Player(), false);
+        desktop.PrepareOnline().SavePlayer(OnlineTestKit.Player(), false);
         for (int i = 0; i < 40; i++) workshop.Step(1f);
         Assert.Contains("Kryształy", workshop.Texts());
         Assert.DoesNotContain("Obejrzyj reklamę · 2 kryształy", workshop.Texts());
         desktop.RequestRewardedCrystals();
-        desktop.view = View.Home;
+        desktop.Back();
+        Assert.Equal(View.Home, desktop.view);
         for (int i = 0; i < 40; i++) workshop.Step(1f);
         Assert.Null(desktop.ads);
         Assert.False(desktop.RewardedAdsAvailable);

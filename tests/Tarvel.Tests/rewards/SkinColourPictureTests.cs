@@ -45,7 +45,7 @@ public sealed class SkinColourPictureTests(WorldWindow window) : IClassFixture<W
                 store.SetInt(ControlIntroPreferenceKey, 1);
             });
             var app = w.App;
-            app.startupFinished = true;
+            w.PassStartup();
             var profile = app.profile;
             var skin = profile.EquippedSkin;
             Assert.True(profile.ClaimReward("colours:coins", 500, 0) && profile.TryClaimPremium("colours:crystals", 5));
@@ -54,7 +54,7 @@ public sealed class SkinColourPictureTests(WorldWindow window) : IClassFixture<W
             Assert.Equal(colour, profile.EquippedSkinVariant);
             string picture = "skin-" + profile.EquippedSkinArtId;
 
-            app.view = View.Home;
+            Assert.Equal(View.Home, app.view);
             switch (place)
             {
                 case "powers":

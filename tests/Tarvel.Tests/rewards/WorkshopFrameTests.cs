@@ -18,7 +18,7 @@ public sealed class WorkshopFrameTests
     {
         var app = new AppHarness(catalogue: true);
         app.PassStartup();
-        app.App.view = View.Home;
+        Assert.Equal(View.Home, app.App.view);
         if (coins > 0) Assert.True(app.App.profile.ClaimReward("test:funds", coins, crystals));
         app.App.OpenPage(View.Shop);
         app.Step();
@@ -136,7 +136,7 @@ public sealed class WorkshopFrameTests
     {
         using var bench = new WidgetBench();
         var app = bench.App;
-        app.view = View.Shop;
+        app.OpenShop();
         int first = 0, second = 0, off = 0;
         var events = WidgetBench.Script("down 60 60, up 60 60, down 10 10, up 120 120, down 60 60, rup 60 60, up 60 60");
         bench.Run((_, _) =>
@@ -159,7 +159,9 @@ public sealed class WorkshopFrameTests
     {
         using var bench = new WidgetBench();
         var app = bench.App;
-        app.view = shop ? View.Shop : View.Home;
+        if (shop)
+            app.OpenShop();
+        Assert.Equal(shop ? View.Shop : View.Home, app.view);
         int presses = 0, beside = 0;
         bench.Run((type, _) =>
         {

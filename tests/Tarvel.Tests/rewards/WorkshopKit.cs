@@ -14,12 +14,17 @@ sealed class WorkshopKit : IDisposable
     public readonly AppHarness Harness;
 
     public WorkshopKit(int coins = 0, int crystals = 0, View from = View.Home,
-        WorkshopTab tab = WorkshopTab.Upgrades, string language = "pl")
+        WorkshopTab tab = WorkshopTab.Upgrades, string language = "pl", TarvelAppOptions? options = null)
     {
-        Harness = new AppHarness(language, catalogue: true);
+        Harness = new AppHarness(language, catalogue: true, options: options);
         Harness.PassStartup();
         if (coins > 0) Assert.True(App.profile.ClaimReward("test:funds", coins, crystals));
-        App.view = from;
+        if (from == View.Paused)
+        {
+            App.BeginRegularRound(null, null, TarvelCampaignCatalog.RulesVersion);
+            App.SetPaused(true);
+        }
+        Assert.Equal(from, App.view);
         App.OpenPage(View.Shop);
         App.ShopScreen.SelectWorkshopTab(tab);
         Step();

@@ -55,7 +55,7 @@ public sealed class WorkshopLoadoutTests
     [InlineData(false)]
     public void ShoppingFromThePauseMenuWaitsForTheNextRound(bool ranked)
     {
-        using var round = new RoundApp(trained: ranked);
+        using var round = new RoundApp(trained: ranked, options: new() { ClimbSeeds = new Random(7) });
         var app = round.App;
         var profile = app.profile;
         Assert.True(profile.ClaimReward("test:funds", 50000, 50));
@@ -63,7 +63,6 @@ public sealed class WorkshopLoadoutTests
         Assert.True(profile.TryBuyPower(TarvelPower.WideRoofs));
         var bonusSkin = WorkshopSkins.First(s => s.JumpBonus > 0 && s.Price > 0);
 
-        app.climbSeeds = new Random(7);
         // The training round's route is drawn afresh each time, so the pilot can fall on it before the
         // pause: such a round is started again (as untrained again) until one is still running.
         for (int attempt = 0; ; attempt++)
@@ -111,7 +110,7 @@ public sealed class WorkshopLoadoutTests
 
         // the next round is played with the new levels and skin bonus (and the power, equipped between rounds)
         app.ReturnHomeFromPause();
-        app.view = View.Home;
+        Assert.Equal(View.Home, app.view);
         app.OpenPage(View.Shop);
         app.ShopScreen.SelectWorkshopPower(TarvelPower.WideRoofs);
         Assert.Equal(TarvelPower.WideRoofs, profile.EquippedPower);

@@ -76,9 +76,14 @@ public sealed class WorkshopTabPictureTests(WorldWindow window) : IClassFixture<
     {
         using var w = new AppWindow(window, language, 450, 800);
         var app = w.App;
-        app.startupFinished = true;
+        w.PassStartup();
         var profile = app.profile;
-        app.view = scene == "powers-paused" ? View.Paused : View.Home;
+        if (scene == "powers-paused")
+        {
+            app.BeginRegularRound(null, null, TarvelCampaignCatalog.RulesVersion);
+            app.SetPaused(true);
+        }
+        Assert.Equal(scene == "powers-paused" ? View.Paused : View.Home, app.view);
         float top;
         switch (scene)
         {

@@ -84,8 +84,7 @@ public sealed class AppFrameAllocationTests
 
     static void StartDaily(TarvelApp a)
     {
-        a.daily = true;
-        a.routeDate = a.todayDate;
+        a.SwitchMode();
         a.BeginRegularRound(null, a.todayDate, TarvelReplay.EndlessRulesVersion);
     }
 

@@ -8,6 +8,7 @@ using Tarvel.Profile;
 using Tarvel.Testing;
 using Tarvel.Tests.World;
 using Tarvel.World;
+using Tarvel.Shell;
 
 namespace Tarvel.Tests;
 
@@ -18,13 +19,14 @@ namespace Tarvel.Tests;
 public sealed class AppWindow : IDisposable
 {
     public readonly Platform Platform;
-    public readonly TarvelApp App = new();
+    public readonly TarvelApp App;
     readonly HeadlessHost host;
     public readonly int Width, Height;
 
     public AppWindow(WorldWindow window, string? language, int width, int height, string? playerName = "Zimble",
-        Action<PreferenceStore>? prepare = null)
+        Action<PreferenceStore>? prepare = null, TarvelAppOptions? options = null)
     {
+        App = new TarvelApp(options ?? new TarvelAppOptions());
         Width = width;
         Height = height;
         var gui = GuiContext.CreateWindowed();
@@ -53,6 +55,12 @@ public sealed class AppWindow : IDisposable
 
     /// <summary>One frame of the given length with the given events.</summary>
     public void Step(float delta = 1f / 60f, params InputEvent[] events) => host.Step(delta, events);
+
+    /// <summary>Frames until the splash is over, as the host runs them.</summary>
+    public void PassStartup() => AppHarness.PassStartup(host, App);
+
+    /// <summary>Frames of the splash until its clock has run the given time.</summary>
+    public void RunSplash(float seconds) => AppHarness.RunSplash(host, App, seconds);
 
     /// <summary>The app's own GUI event drawn into a picture; returns its pixels, top row first.</summary>
     public Color32[] Picture(string path, params InputEvent[] events) => Capture(Platform, App, Width, Height, path, events);

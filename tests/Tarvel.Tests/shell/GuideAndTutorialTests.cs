@@ -18,12 +18,6 @@ namespace Tarvel.Tests;
 [Collection(LocaleCollection.Name)]
 public sealed class GuideAndTutorialTests
 {
-    static void Tap(AppHarness h, float x, float y)
-    {
-        float px = h.App.originX + x * h.App.scale, py = h.App.originY + y * h.App.scale;
-        h.Step(1f / 60f, new InputEvent(InputEventKind.PointerDown, px, py, 0), new InputEvent(InputEventKind.PointerUp, px, py, 0));
-    }
-
     static string[] Texts(AppHarness h) =>
         h.Platform.Gui.DrawCalls.Where(c => c.Kind == GuiDrawKind.Label).Select(c => c.Text!).ToArray();
 
@@ -65,11 +59,10 @@ public sealed class GuideAndTutorialTests
         Assert.Contains(OneFingerJumpLesson.Title, texts);
         Assert.DoesNotContain("Ruch w bok", texts);
 
-        float hh = 126f + 88f * Math.Clamp((app.layoutHeight - 646f) / 254f, 0f, 1f);
         (GuideTab Tab, GuideLesson[] Lessons)[] tabs = [(GuideTab.Roofs, GuideRoofs), (GuideTab.Modes, GuideModes)];
         foreach (var (tab, lessons) in tabs)
         {
-            Tap(h, 16f + 125.33f * (int)tab + 58f, hh + 88f + 21f);
+            h.TapLabel(GuideTabs[(int)tab]);
             h.Step();
             Assert.Equal(tab, app.GuideScreen.guideTab);
             texts = Texts(h);
@@ -143,12 +136,10 @@ public sealed class GuideAndTutorialTests
         return started;
     }
 
-    static float SheetTop(AppHarness h) => (h.App.layoutHeight - 614f) / 2f;
-
     static void TapNext(AppHarness h, int times = 1)
     {
         for (int i = 0; i < times; i++)
-            Tap(h, 372f - 60f, SheetTop(h) + 557f + 21f);
+            h.TapLabel("Dalej");
     }
 
     [Fact]
@@ -157,7 +148,6 @@ public sealed class GuideAndTutorialTests
         using var h = OnHome();
         var app = h.App;
         OpenBeforeStart(h);
-        float y = SheetTop(h);
         for (int page = 0; page < PreplayPages.Length; page++)
         {
             Assert.Equal(page, app.PreplayScreen.preplayPage);
@@ -174,7 +164,7 @@ public sealed class GuideAndTutorialTests
             if (page < 7) TapNext(h);
             h.Step();
         }
-        Tap(h, 60f, y + 557f + 21f);
+        h.TapLabel("‹ Wstecz");
         h.Step();
         Assert.Equal(6, app.PreplayScreen.preplayPage);
 
@@ -216,22 +206,21 @@ public sealed class GuideAndTutorialTests
         {
             app.OpenPage(View.Guide);
             h.Step();
-            Tap(h, 293f + 45f, 12f + 17f);
+            h.TapLabel("Samouczek");
             h.Step();
             Assert.Equal((View.PreplayTutorial, View.Guide), (app.view, app.PreplayScreen.Below));
             Assert.DoesNotContain("Pomiń", Texts(h));
         }
-        float y = SheetTop(h);
         switch (leave)
         {
             case Leave.LastPage:
                 TapNext(h, 7);
                 h.Step();
                 Assert.Contains(withStart ? "Zagraj" : "Gotowe", Texts(h));
-                Tap(h, 372f - 70f, y + 557f + 21f);
+                h.TapLabel(withStart ? "Zagraj" : "Gotowe");
                 break;
-            case Leave.Skip: Tap(h, 295f + 38f, y + 12f + 19f); break;
-            case Leave.BackButton: Tap(h, 28f + 44f, y + 12f + 19f); break;
+            case Leave.Skip: h.TapLabel("Pomiń"); break;
+            case Leave.BackButton: h.TapLabel("‹ Wróć"); break;
             case Leave.Escape: h.Press(Key.Escape); break;
         }
         Assert.Equal(withStart ? View.Home : View.Guide, app.view);

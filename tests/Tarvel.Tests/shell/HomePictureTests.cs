@@ -29,12 +29,13 @@ public sealed class HomePictureTests(WorldWindow window) : IClassFixture<WorldWi
     static void Arrange(AppWindow w, string screen)
     {
         var app = w.App;
-        app.startupFinished = true;
+        float? splash = screen switch { "splash-early" => 0.45f, "splash-late" => 1.9f, "splash-fade" => 2.48f, _ => null };
+        if (splash is { } t)
+            w.RunSplash(t);
+        else
+            w.PassStartup();
         switch (screen)
         {
-            case "splash-early": app.startupFinished = false; app.startupElapsed = 0.45f; break;
-            case "splash-late": app.startupFinished = false; app.startupElapsed = 1.9f; break;
-            case "splash-fade": app.startupFinished = false; app.startupElapsed = 2.48f; break;
             case "picker": app.LanguagePicker.languageSelectionRequired = true; break;
             case "home":
                 Assert.True(app.profile.ClaimReward("test:wallet", 12480, 36));

@@ -78,7 +78,7 @@ public sealed class HomeScreenTests
             Assert.True(app.LanguagePicker.languageSelectionRequired);
 
             int flushes = h.Platform.Preferences.FlushCount;
-            Tap(h, 200f, (app.layoutHeight - 379f) / 2f + 76f + 47f * 5 + 22f);
+            h.TapLabel(TarvelLocale.Names[5]);
             Assert.False(app.LanguagePicker.languageSelectionRequired);
             Assert.Equal(5, TarvelLocale.Selected);
             stored = h.Platform.Preferences.GetString(TarvelLocale.Preference);
@@ -106,7 +106,7 @@ public sealed class HomeScreenTests
         h.Step();
         Assert.Equal((GuiColor)Mint, LabelOf(h, "Polski").Color);
         Assert.Contains("Język gry", Texts(h));
-        Tap(h, 200f, (app.layoutHeight - 379f) / 2f + 76f + 22f);
+        h.TapLabel("Polski");
         Assert.False(app.LanguagePicker.Shown);
         Assert.Equal("pl", h.Platform.Preferences.GetString(TarvelLocale.Preference));
 
@@ -195,24 +195,23 @@ public sealed class HomeScreenTests
         Assert.Equal(202f, gone.X, 3);
         Assert.Equal(app.StartupScreen.Y - 45f, gone.Y, 3);
 
-        // the night colour covers the splash from 2.02 to 2.26 s and clears from Home by 2.60 s
+        // the night colour covers the splash from 2.02 to 2.26 s and clears from Home by 2.60 s,
+        // seen on the frame that brings the splash's clock to each time
         float Fade(float t)
         {
-            app.startupElapsed = t;
-            app.startupFinished = false;
-            h.Platform.Gui.RunPasses(new Tarvel.Testing.GuiScreen(app.GuiEvent), []);
+            h.RunSplash(t);
             var night = h.Platform.Gui.DrawCalls.LastOrDefault(c => c.Kind == GuiDrawKind.Texture
                 && c.Local == app.StartupScreen && c.Color.R == ((GuiColor)StartupNight).R && c.Color.B == ((GuiColor)StartupNight).B);
             return night == default ? 0f : night.Color.A;
         }
         Assert.Equal(1f, Fade(0.5f));   // the first fill is the night itself
-        Assert.Equal(1f, Fade(2.26f), 3);
-        Assert.Equal(0.5f, Fade(2.26f + 0.17f), 2);
-        Assert.Equal(0f, Fade(2.6f), 3);
         Assert.Equal(0.5f, Fade(2.02f + 0.12f), 2);
+        Assert.Equal(1f, Fade(2.26f), 3);
         // Home is drawn under the fade
         Fade(2.4f);
         Assert.Contains("Kampania", Texts(h));
+        Assert.Equal(0.5f, Fade(2.26f + 0.17f), 2);
+        Assert.Equal(0f, Fade(2.6f), 3);
     }
 
     [Fact]
@@ -259,25 +258,25 @@ public sealed class HomeScreenTests
         return h;
     }
 
-    public static TheoryData<string, float, string, int> Switches => new()
+    public static TheoryData<string, string, string, int> Switches => new()
     {
-        // row, its y below the card's top, key, the value stored after one press
-        { "sound", 184f + 22f, TarvelAudio.SoundPreferenceKey, 0 },
-        { "music", 228f + 22f, TarvelAudio.MusicPreferenceKey, 0 },
-        { "effects", 272f + 22f, MotionPreferenceKey, 1 },
-        { "one finger", 121f, OneFingerControlsPreferenceKey, 1 },
+        // row, its title, key, the value stored after one press
+        { "sound", "Dźwięk", TarvelAudio.SoundPreferenceKey, 0 },
+        { "music", "Muzyka", TarvelAudio.MusicPreferenceKey, 0 },
+        { "effects", "Pełne efekty", MotionPreferenceKey, 1 },
+        { "one finger", "Jeden palec", OneFingerControlsPreferenceKey, 1 },
     };
 
     [Theory]
     [MemberData(nameof(Switches))]
-    public void EachSwitchChangesStoresAndFlushesAndTakesEffect(string row, float y, string key, int stored)
+    public void EachSwitchChangesStoresAndFlushesAndTakesEffect(string row, string title, string key, int stored)
     {
         using var h = InSettings();
         var app = h.App;
         var music = h.Platform.Audio.Music;
         app.onlineJumpPressed = true;
         int flushes = h.Platform.Preferences.FlushCount;
-        Tap(h, row == "one finger" ? 280f : 200f, CardTop(app) + y);
+        h.TapLabel(title);
         Assert.Equal(stored, h.Platform.Preferences.GetInt(key, -1));
         Assert.True(h.Platform.Preferences.FlushCount > flushes, "the change was not flushed");
         Assert.True(app.homeSettingsOpen);
@@ -313,15 +312,15 @@ public sealed class HomeScreenTests
     {
         using var h = InSettings();
         var app = h.App;
-        Tap(h, 200f, CardTop(app) + 206f);
+        h.TapLabel("Dźwięk");
         Assert.False(app.audio.SoundEnabled);
         int flushes = h.Platform.Preferences.FlushCount;
-        Tap(h, 200f, CardTop(app) + 250f);
+        h.TapLabel("Muzyka");
         Assert.True(app.audio.MusicEnabled);
         Assert.Equal(flushes, h.Platform.Preferences.FlushCount);
         h.Step();
         Assert.Equal("Settings ThumbOff", h.Platform.Gui.DrawCalls.Where(c => c.Texture?.Name.StartsWith("Settings Thumb") == true).ElementAt(1).Texture!.Name);
-        Tap(h, 200f, CardTop(app) + 206f);
+        h.TapLabel("Dźwięk");
         Assert.True(app.audio.CanPlayMusic);
     }
 
@@ -332,7 +331,7 @@ public sealed class HomeScreenTests
         var app = h.App;
         app.onlineJumpPressed = true;
         int flushes = h.Platform.Preferences.FlushCount;
-        Tap(h, 120f, CardTop(app) + 121f);
+        h.TapLabel("Klasyczne");
         Assert.True(app.onlineJumpPressed);
         Assert.False(h.Platform.Preferences.HasKey(OneFingerControlsPreferenceKey));
         Assert.Equal(flushes, h.Platform.Preferences.FlushCount);

@@ -40,7 +40,7 @@ public sealed class ProfilePictureTests(WorldWindow window) : IClassFixture<Worl
     static (float X, float Y) Arrange(AppWindow w, string screen)
     {
         var app = w.App;
-        app.startupFinished = true;
+        w.PassStartup();
         float h = app.layoutHeight, t = Math.Clamp((h - 646f) / 254f, 0f, 1f);
         switch (screen)
         {
@@ -77,7 +77,7 @@ public sealed class ProfilePictureTests(WorldWindow window) : IClassFixture<Worl
                 app.warsawTraining = screen == "training-jump" ? WarsawTrainingStep.Jump : WarsawTrainingStep.Move;
                 return (-1f, -1f);
             default:
-                app.view = View.Home;
+                Assert.Equal(View.Home, app.view);
                 app.OpenPreplayTutorial(() => { }, "Zagraj");
                 app.PreplayScreen.ShowPreplayPage(int.Parse(screen["preplay-".Length..]) - 1);
                 return (36f, (h - 614f) / 2f + 222f + 12f);

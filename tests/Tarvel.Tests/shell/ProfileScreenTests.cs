@@ -221,8 +221,7 @@ public sealed class ProfileScreenTests
         var answer = new TaskCompletionSource<HttpResponseMessage>();
         app.Service.Answer = (_, _) => answer.Task;
         Type(h, "Łucja");
-        float y = PanelTop(h, false);
-        Tap(h, 200f, y + 260f);
+        h.TapLabel("Zapisz profil");
         Assert.True(app.App.profileBusy);
         h.Step();
         Assert.Equal((CheckingNickname, (GuiColor)Mint), (Status(h).Text, Status(h).Color));
@@ -234,7 +233,7 @@ public sealed class ProfileScreenTests
         Type(h, "x");
         Key(h, Tarvel.Engine.Input.Key.Enter);
         Key(h, Tarvel.Engine.Input.Key.Escape);
-        Tap(h, 60f, h.App.layoutHeight - 84f);
+        h.TapLabel("Jak grać");
         Assert.Equal(("Łucja", View.Profile), (app.App.ProfileScreen.nickname, app.App.view));
         Assert.Single(app.Service.Requests);
 
@@ -282,7 +281,7 @@ public sealed class ProfileScreenTests
         var kept = online.LoadRegistration();
         Assert.Equal("Łucja", kept?.name);
 
-        Tap(h, 200f, PanelTop(h, false) + 260f);
+        h.TapLabel("Zapisz profil");
         app.Settle();
         var keys = app.Service.Requests.Where(r => r.Body.Contains("registrationKey")).Select(r => JsonDocument.Parse(r.Body).RootElement.GetProperty("registrationKey").GetString()).ToArray();
         Assert.Equal(3, keys.Length);
@@ -320,7 +319,7 @@ public sealed class ProfileScreenTests
         Key(h, Tarvel.Engine.Input.Key.Backspace);
         Type(h, "x");
         float y = PanelTop(h, true);
-        Tap(h, 200f, y + 260f);
+        h.TapLabel("Zmień nick i zacznij od nowa");
         Assert.True(app.App.ProfileScreen.confirmProfileReset);
         h.Step();
         Assert.Contains(Labels(h), l => l.Text == "Zacząć od nowa?");
@@ -351,7 +350,7 @@ public sealed class ProfileScreenTests
         Assert.Single(app.Service.Requests);
 
         // "‹ Anuluj" returns where the screen was opened from
-        Tap(h, 60f, 38f);
+        h.TapLabel("‹ Anuluj");
         Assert.Equal(View.Home, app.App.view);
     }
 
@@ -360,11 +359,10 @@ public sealed class ProfileScreenTests
     {
         using var h = new AppHarness(playerName: null);
         h.PassStartup();
-        float y = h.App.layoutHeight - 106f;
         bool sound = h.App.audio.SoundEnabled;
-        Tap(h, 170f, y + 22f);
+        h.TapLabel(sound ? "Wycisz dźwięk" : "Włącz dźwięk");
         Assert.NotEqual(sound, h.App.audio.SoundEnabled);
-        Tap(h, 60f, y + 22f);
+        h.TapLabel("Jak grać");
         Assert.Equal((View.Guide, View.Profile), (h.App.view, h.App.GuideScreen.Below));
         h.Press(Tarvel.Engine.Input.Key.Escape);
         Assert.Equal(View.Profile, h.App.view);
@@ -387,9 +385,8 @@ public sealed class ProfileScreenTests
         {
             AppHarness Device()
             {
-                var device = new AppHarness(playerName: null);
+                var device = new AppHarness(playerName: null, options: OnlineTestKit.At(address));
                 device.PassStartup();
-                device.App.onlineClient = new TarvelOnline(device.Platform.Preferences, device.Platform.Protected, address.ToString(), developmentBuild: true);
                 return device;
             }
             static void Submit(AppHarness device)
@@ -414,10 +411,10 @@ public sealed class ProfileScreenTests
             Submit(second);
             Assert.Equal(View.Profile, second.App.view);
             Assert.False(second.App.profile.HasProfile);
-            Assert.Null(second.App.onlineClient!.Player);
+            Assert.Null(second.App.PrepareOnline().Player);
             Assert.NotEqual("", second.App.ProfileScreen.nameError);
             Assert.Equal((second.App.ProfileScreen.nameError, (GuiColor)Danger), (Status(second).Text, Status(second).Color));
-            Assert.Equal("ŁUCJA NOWAK", second.App.onlineClient.LoadRegistration()?.name);
+            Assert.Equal("ŁUCJA NOWAK", second.App.PrepareOnline().LoadRegistration()?.name);
         }
         finally
         {

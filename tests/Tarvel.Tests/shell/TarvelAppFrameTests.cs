@@ -314,7 +314,7 @@ public sealed class TarvelAppGuiEventTests
     {
         using var h = new AppHarness();
         var app = h.App;
-        app.startupFinished = false;
+        Assert.False(app.startupFinished);
         var seen = new List<string>();
         // the app's GUI method, watched pass by pass
         var watched = new GuiScreen(() =>

@@ -88,14 +88,17 @@ public sealed class TarvelAppCanvasTests
     [Fact]
     public void BoardMakesRoomForThePowerButtonInPlay()
     {
-        using var app = new AppHarness(width: 1080, height: 1920);
+        using var app = new AppHarness(width: 1080, height: 1920,
+            prepare: p => p.Preferences.SetInt(TarvelApp.TrainingPreferenceKey, 1));
         app.PassStartup();
-        app.App.run.SetPower(TarvelPower.Rocket);
+        var profile = app.App.profile;
+        Assert.True(profile.ClaimReward("test:funds", 100000, 0));
+        Assert.True(profile.TryBuyPower(TarvelPower.Rocket) && profile.TrySelectPower(TarvelPower.Rocket));
+        app.App.BeginRegularRound(null, null, TarvelCampaignCatalog.RulesVersion);
         Assert.Equal(TarvelPower.Rocket, app.App.run.EquippedPower);
-        app.App.view = View.Playing;
         app.Step();
         Assert.Equal(504.1f, app.App.board.Height, 1);
-        app.App.view = View.Home;
+        app.App.ReturnHomeFromPause();
         app.Step();
         Assert.Equal(91f, app.App.board.Y, 1);
         Assert.Equal(500.1f, app.App.board.Height, 1);

@@ -18,7 +18,7 @@ public sealed class TarvelAppNavigationTests
     static readonly Dictionary<string, Case> Cases = new()
     {
         // nothing may leave a screen before a language has been chosen, not even a round
-        ["language required"] = new(a => { a.LanguagePicker.languageSelectionRequired = true; a.view = View.Playing; },
+        ["language required"] = new(a => { a.BeginRegularRound(null, null, TarvelCampaignCatalog.RulesVersion); a.LanguagePicker.languageSelectionRequired = true; },
             a => Assert.Equal(View.Playing, a.view)),
         ["language picker open"] = new(a => { a.OpenPage(View.Guide); a.LanguagePicker.OpenLanguagePicker(); },
             a => { Assert.False(a.LanguagePicker.Shown); Assert.Equal(View.Guide, a.view); }),
@@ -62,12 +62,12 @@ public sealed class TarvelAppNavigationTests
             a => { Assert.Equal(HomePlayPanel.None, a.Home.homePlayPanel); Assert.True(a.homeSettingsOpen); }),
         ["home settings"] = new(a => a.HomeSettings.Open(),
             a => { Assert.False(a.homeSettingsOpen); Assert.Equal(View.Home, a.view); }),
-        ["playing"] = new(a => { a.view = View.Playing; a.accumulator = TarvelRoundScreen.Tick / 2; },
+        ["playing"] = new(a => { a.BeginRegularRound(null, null, TarvelCampaignCatalog.RulesVersion); a.accumulator = TarvelRoundScreen.Tick / 2; },
             a => { Assert.Equal(View.Paused, a.view); Assert.Equal(0.5f, a.pausedInterpolation, 3); Assert.Equal(0, a.accumulator); }),
         // the online view was opened over an earlier result, and its round has ended
         ["result of an online round"] = new(a => { a.OpenScreen(a.ResultScreen); a.OpenOnlineRanking(); a.roundMode = RoundMode.Online; a.OpenScreen(a.ResultScreen); },
             a => { Assert.Equal(View.Online, a.view); Assert.Equal(View.Home, a.OnlineScreen.Below); Assert.False(a.onlineRound); }),
-        ["paused"] = new(a => { a.view = View.Playing; a.SetPaused(true); a.accumulator = 0.01; },
+        ["paused"] = new(a => { a.BeginRegularRound(null, null, TarvelCampaignCatalog.RulesVersion); a.SetPaused(true); a.accumulator = 0.01; },
             a => { Assert.Equal(View.Playing, a.view); Assert.Equal(0, a.accumulator); }),
         ["result of a climb"] = new(a => { a.OpenScreen(a.ResultScreen); a.HomeSettings.Open(); },
             a => { Assert.Equal(View.Home, a.view); Assert.False(a.homeSettingsOpen); }),
@@ -93,7 +93,7 @@ public sealed class TarvelAppNavigationTests
         ["campaign chapter picker"] = new(a => { a.OpenCampaign(); a.CampaignMap.ToggleCampaignPicker(); },
             a => { Assert.Equal(View.Campaign, a.view); Assert.False(a.CampaignMap.campaignPicker); }),
         // the map leaves for Home whatever it was opened from
-        ["campaign"] = new(a => { a.view = View.Competition; a.OpenCampaign(); }, a => Assert.Equal(View.Home, a.view)),
+        ["campaign"] = new(a => { a.OpenCampaignRaidLobby(null); a.OpenCampaign(); }, a => Assert.Equal(View.Home, a.view)),
         ["raid lobby"] = new(a => { a.OpenCampaignRaidLobby(null); a.onlineVisit = 2; },
             a => { Assert.Equal(View.Home, a.view); Assert.Equal(3, a.onlineVisit); }),
 
@@ -102,12 +102,12 @@ public sealed class TarvelAppNavigationTests
         ["cloud restore confirmation"] = new(a => { a.OpenCloudBackup(); a.cloudConflict = true; a.CloudBackupScreen.confirmCloudRestore = true; },
             a => { Assert.Equal(View.CloudBackup, a.view); Assert.False(a.CloudBackupScreen.confirmCloudRestore); }),
         // the backup screen leaves for Home whatever it was opened from
-        ["cloud backup"] = new(a => { a.view = View.Result; a.OpenCloudBackup(); }, a => Assert.Equal(View.Home, a.view)),
+        ["cloud backup"] = new(a => { a.OpenScreen(a.ResultScreen); a.OpenCloudBackup(); }, a => Assert.Equal(View.Home, a.view)),
         ["cloud backup without a profile"] = new(a => { a.profile.ResetProgress(false); a.ReloadLocalProfile(); a.OpenCloudBackup(); },
             a => Assert.Equal(View.Profile, a.view)),
         ["pre-play tutorial"] = new(a => { a.OpenCampaign(); a.OpenPreplayTutorial(() => { }, "Rozegraj etap"); },
             a => { Assert.Equal(View.Campaign, a.view); Assert.Null(a.PreplayScreen.preplayStart); }),
-        ["achievements"] = new(a => { a.view = View.PlayerHub; a.OpenAchievements(); }, a => Assert.Equal(View.PlayerHub, a.view)),
+        ["achievements"] = new(a => { a.OpenPlayerHub(); a.OpenAchievements(); }, a => Assert.Equal(View.PlayerHub, a.view)),
         ["campaign victory"] = new(a => a.OpenScreen(a.CampaignVictoryScreen), a => Assert.Equal(View.CampaignVictory, a.view)),
     };
 
@@ -131,7 +131,7 @@ public sealed class TarvelAppNavigationTests
         using var h = new AppHarness();
         h.PassStartup();
         var app = h.App;
-        app.view = View.Result;
+        app.OpenScreen(app.ResultScreen);
         app.AlbumScreen.SelectPostcardTab(PostcardTab.Rewards);
         app.AlbumScreen.SelectAlbumItem(4);
         app.OpenPage(View.Album);
@@ -162,7 +162,8 @@ public sealed class TarvelAppNavigationTests
             screen.Duels.OpenDuelPicker();
         // another view takes over without the view's back action, Home opens it again
         app.ReturnToMainMenu();
-        app.daily = daily;
+        if (daily)
+            app.SwitchMode();
         if (pageTab != null)
             app.OpenPage(View.Online);
         else
@@ -182,9 +183,7 @@ public sealed class TarvelAppNavigationTests
         var app = h.App;
         string today = "2026-06-01";
         app.TodayInWarsaw = () => today;
-        app.RefreshToday();
-        app.daily = true;
-        app.routeDate = today;
+        app.SwitchMode();
         h.Step();
         Assert.Equal("2026-06-01", app.todayDate);
 

@@ -49,12 +49,12 @@ public sealed class WidgetContactSheetTests(WorldWindow window) : IClassFixture<
             Platform.Preferences.SetString(TarvelProfile.PlayerKey, "Zimble");
             host = new HeadlessHost(Platform, App);
             host.Start();
-            App.startupFinished = true;
             // the renderer over the real device, so the crystal icon and skins are painted
             App.world?.Dispose();
             App.world = new TarvelWorld(window.Device!) { Gui = gui };
             App.PrepareStyles();
             App.UpdateLayout();
+            AppHarness.PassStartup(host, App);
         }
 
         public GuiContext Gui => Platform.Gui;
@@ -218,7 +218,7 @@ public sealed class WidgetContactSheetTests(WorldWindow window) : IClassFixture<
         using var w = new WindowApp(window, language);
         var app = w.App;
         Assert.True(app.profile.ClaimReward("sheet:funds", 12345, 87));
-        app.view = View.Home;
+        Assert.Equal(View.Home, app.view);
         app.OpenPage(View.Shop);
         app.ShopScreen.SelectWorkshopTab(WorkshopTab.Skins);
         var pixels = w.Picture("workshop-frame-" + language, () =>

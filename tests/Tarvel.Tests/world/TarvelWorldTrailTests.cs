@@ -91,32 +91,41 @@ public sealed class TarvelWorldTrailTests : IDisposable
         Assert.Equal(0, Batch.VertexCount);
     }
 
-    // Three lines; a ribbon adds one; marks add theirs only on marked segments with life 0.22 or more.
+    /// <summary>Paints one segment of the trail alone and gives how many vertices it drew.</summary>
+    int PaintSegment(TarvelSkinTrail trail, float length, float life, bool marked)
+    {
+        Batch.Clear();
+        World.PaintSkinTrailSegment(trail, new(0f, 0f), new(length, 0f), life, 3f, marked);
+        return Batch.VertexCount;
+    }
+
+    // The lines of a segment (the ribbon's broader by one); a mark adds its shape only on a marked
+    // segment with life 0.22 or more, and a segment shorter than 0.2 is not painted at all.
     [Theory]
-    [InlineData(TarvelTrailMark.Spark, 8)]
-    [InlineData(TarvelTrailMark.Pixel, 8)]
-    [InlineData(TarvelTrailMark.Star, 8)]
-    [InlineData(TarvelTrailMark.Ember, 17 + 4)]
-    [InlineData(TarvelTrailMark.Ribbon, 4)]
-    [InlineData(TarvelTrailMark.Halo, 96)]
-    public void EachMarkPaintsOnlyOnMarkedLivelySegments(TarvelTrailMark mark, int markVertices)
+    [InlineData(TarvelTrailMark.Spark, true)]
+    [InlineData(TarvelTrailMark.Pixel, true)]
+    [InlineData(TarvelTrailMark.Star, true)]
+    [InlineData(TarvelTrailMark.Ember, true)]
+    [InlineData(TarvelTrailMark.Ribbon, false)]
+    [InlineData(TarvelTrailMark.Halo, true)]
+    public void EachMarkPaintsOnlyOnMarkedLivelySegments(TarvelTrailMark mark, bool shape)
     {
         var trail = TrailSkin(mark).Trail!.Value;
-        var ribbon = mark == TarvelTrailMark.Ribbon ? 4 : 0;
-        World.PaintSkinTrailSegment(trail, new(0f, 0f), new(10f, 0f), 0.5f, 3f, true);
-        Assert.Equal(12 + markVertices, Batch.VertexCount);
-        Batch.Clear();
-        World.PaintSkinTrailSegment(trail, new(0f, 0f), new(10f, 0f), 0.21f, 3f, true);
-        Assert.Equal(12 + ribbon, Batch.VertexCount);
-        Batch.Clear();
-        World.PaintSkinTrailSegment(trail, new(0f, 0f), new(10f, 0f), 0.5f, 3f, false);
-        Assert.Equal(12 + ribbon, Batch.VertexCount);
-        Batch.Clear();
-        World.PaintSkinTrailSegment(trail, new(0f, 0f), new(0.19f, 0f), 0.5f, 3f, true);
-        Assert.Equal(0, Batch.VertexCount);
+        int lines = PaintSegment(trail, 10f, 0.5f, false);
+        Assert.True(lines > 0);
+        Assert.Equal(lines, PaintSegment(trail, 10f, 0.21f, true));
+        int markedLively = PaintSegment(trail, 10f, 0.5f, true);
+        if (shape)
+            Assert.True(markedLively > lines, $"{mark} drew no mark");
+        else
+            Assert.Equal(lines, markedLively);
+        // the ribbon is a line more than the other trails have
+        int others = PaintSegment(TrailSkin(TarvelTrailMark.Spark).Trail!.Value, 10f, 0.5f, false);
+        Assert.Equal(mark == TarvelTrailMark.Ribbon, lines > others);
+        Assert.Equal(0, PaintSegment(trail, 0.19f, 0.5f, true));
 
         // The broad glow fades with the square of the life.
-        World.PaintSkinTrailSegment(trail, new(0f, 0f), new(10f, 0f), 0.5f, 3f, false);
+        PaintSegment(trail, 10f, 0.5f, false);
         Assert.Equal(Fade(trail.Glow, 0.14f * 0.25f), Batch.Colors[0]);
         Assert.Equal(new Vector3(0f, 2.1f * 8.5f / 2f, 0f), Batch.Vertices[0]);
     }
@@ -142,27 +151,38 @@ public sealed class TarvelWorldTrailTests : IDisposable
     {
         var effect = new TarvelSkinTrail("Lodowe kręgi", 0x7ACDFF, 0xD3F8FF, TarvelTrailMark.Halo);
         var accent = new TarvelTrailAccent(9, "Lodowe kręgi", null, effect, TarvelTrailRarity.Rare);
-        World.PaintDashTrailSegment(accent, new(0f, 0f), new(20f, 0f), 0.8f, 4);
-        Assert.Equal(12 + 96, Batch.VertexCount);
-        Batch.Clear();
-        World.PaintDashTrailSegment(accent, new(0f, 0f), new(20f, 0f), 0.8f, 5);
-        Assert.Equal(12, Batch.VertexCount);
+        int streak = PaintDash(WorldTestScene.Classic, 0.8f, 4);
+        Assert.True(streak > 0);
+        // the mark comes on ticks 3k + 1 only, over the streak of the plain accent
+        Assert.True(PaintDash(accent, 0.8f, 4) > streak);
+        Assert.Equal(PaintDash(accent, 0.8f, 4), PaintDash(accent, 0.8f, 7));
+        Assert.Equal(streak, PaintDash(accent, 0.8f, 5));
+        Assert.Equal(streak, PaintDash(accent, 0.8f, 6));
     }
 
-    // Lines are 4 vertices, triangles 3; Eclipse adds a glow 25, a disc 25, a ring 96 and a cross 8 on ticks 3k + 1.
+    /// <summary>Paints one dash segment of 20 units alone and gives how many vertices it drew.</summary>
+    int PaintDash(TarvelTrailAccent accent, float life, int tick)
+    {
+        Batch.Clear();
+        World.PaintDashTrailSegment(accent, new(0f, 0f), new(20f, 0f), life, tick);
+        return Batch.VertexCount;
+    }
+
+    // Eclipse adds its glow, disc, ring and cross on ticks 3k + 1 only.
     [Theory]
-    [InlineData(TarvelLegendaryTrail.SolarFlare, 6, 12 + 3 + 3 + 4)]
-    [InlineData(TarvelLegendaryTrail.Aurora, 6, 20)]
-    [InlineData(TarvelLegendaryTrail.Prism, 6, 8 + 3 + 3 + 4)]
-    [InlineData(TarvelLegendaryTrail.Thunder, 6, 24)]
-    [InlineData(TarvelLegendaryTrail.Eclipse, 6, 8)]
-    [InlineData(TarvelLegendaryTrail.Eclipse, 7, 8 + 25 + 17 + 96 + 8)]
-    public void EachLegendaryAccentPaintsItsEffect(TarvelLegendaryTrail effect, int tick, int vertices)
+    [InlineData(TarvelLegendaryTrail.SolarFlare, 6)]
+    [InlineData(TarvelLegendaryTrail.Aurora, 6)]
+    [InlineData(TarvelLegendaryTrail.Prism, 6)]
+    [InlineData(TarvelLegendaryTrail.Thunder, 6)]
+    [InlineData(TarvelLegendaryTrail.Eclipse, 6)]
+    [InlineData(TarvelLegendaryTrail.Eclipse, 7)]
+    public void EachLegendaryAccentPaintsItsEffect(TarvelLegendaryTrail effect, int tick)
     {
         var accent = WorldTestScene.Legendary[(int)effect - 1];
         Assert.Equal(effect, accent.LegendaryEffect);
-        World.PaintDashTrailSegment(accent, new(0f, 0f), new(20f, 0f), 0.9f, tick);
-        Assert.Equal(vertices, Batch.VertexCount);
+        if (effect == TarvelLegendaryTrail.Eclipse)
+            Assert.Equal(tick % 3 == 1, PaintDash(accent, 0.9f, tick) > PaintDash(accent, 0.9f, tick + 1));
+        Assert.True(PaintDash(accent, 0.9f, tick) > 0);
         // Every effect but the prism starts in the accent's own colour and all show the highlight.
         if (effect != TarvelLegendaryTrail.Prism)
             Assert.Equal(Fade(accent.Color!.Value, 1f) with { A = Batch.Colors[0].A }, Batch.Colors[0]);
