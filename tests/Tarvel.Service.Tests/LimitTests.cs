@@ -119,11 +119,8 @@ public sealed class LimitTests
         string data = Path.Combine(Path.GetTempPath(), "tarvel-service-test-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var listener = new TcpListener(IPAddress.Loopback, 0);
-            listener.Start();
-            int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-            listener.Stop();
-            using (var service = ServiceProcess.Start(["--urls", $"http://127.0.0.1:{port}", "--data", data, "--limits", "off"]))
+            // port 0: the service binds a free port itself, so no other program can take it first
+            using (var service = ServiceProcess.Start(["--urls", "http://127.0.0.1:0", "--data", data, "--limits", "off"]))
             {
                 Assert.NotNull(await service.Ready());
                 service.Process.Kill();

@@ -12,12 +12,15 @@ namespace Tarvel.Service.Tests;
 /// </summary>
 public sealed class LoopbackOnlyTests
 {
-    static int FreePort()
+    /// <summary>A loopback port held by this test until disposed, so no other program takes it meanwhile.</summary>
+    static TcpListener HeldPort()
     {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
+        return listener;
     }
+
+    static int PortOf(TcpListener listener) => ((IPEndPoint)listener.LocalEndpoint).Port;
 
     [Fact]
     public async Task RequestsNamingAnotherHostAreRefused()
@@ -120,17 +123,26 @@ public sealed class LoopbackOnlyTests
         string work = Directory.CreateTempSubdirectory("tarvel-service-config-").FullName;
         try
         {
-            int port = FreePort(), fromEnvironment = FreePort(), fromFile = FreePort(), fromUrls = FreePort();
+            // the other addresses' ports stay held while the service starts: one it listened on would
+            // fail its start, and no other program can take one and answer in its place meanwhile
+            var held = new[] { HeldPort(), HeldPort(), HeldPort() };
+            int fromEnvironment = PortOf(held[0]), fromFile = PortOf(held[1]), fromUrls = PortOf(held[2]);
             File.WriteAllText(Path.Combine(work, "appsettings.json"),
                 "{\"Kestrel\":{\"Endpoints\":{\"outside\":{\"Url\":\"http://0.0.0.0:" + fromFile + "\"}},\"Limits\":{\"MaxRequestBodySize\":1}}}");
-            using var service = ServiceProcess.Start(["--urls", $"http://127.0.0.1:{port}", "--data", Path.Combine(work, "data")], work,
+            // port 0: the service binds a free port itself and says which on its ready line
+            using var service = ServiceProcess.Start(["--urls", "http://127.0.0.1:0", "--data", Path.Combine(work, "data")], work,
                 new Dictionary<string, string>
                 {
                     ["Kestrel__Endpoints__outside__Url"] = $"http://0.0.0.0:{fromEnvironment}",
                     ["ASPNETCORE_URLS"] = $"http://0.0.0.0:{fromUrls}",
                     ["ASPNETCORE_HTTP_PORTS"] = $"{fromUrls}",
                 });
-            Assert.Equal($"http://127.0.0.1:{port}", await service.Ready());
+            string? ready = await service.Ready();
+            Assert.Matches(@"^http://127\.0\.0\.1:\d+$", ready);
+            int port = new Uri(ready!).Port;
+            Assert.DoesNotContain(port, new[] { 0, fromEnvironment, fromFile, fromUrls });
+            foreach (var holder in held)
+                holder.Stop();
             foreach (var other in new[] { fromEnvironment, fromFile, fromUrls })
             {
                 using var client = new TcpClient();

@@ -36,6 +36,52 @@ public sealed class NameTests
     }
 
     [Fact]
+    public async Task EachKindOfHiddenOrMixedCharacterIsRefusedWithItsReasonAndOrdinaryWritingPasses()
+    {
+        await using var host = await ServiceHost.StartAsync(development: false);
+        string hidden = TarvelOnline.HiddenCharacterError, mixed = TarvelOnline.MixedScriptError, invalid = TarvelOnline.InvalidCharacterError;
+        var cases = new (string Name, string? Refusal)[]
+        {
+            // emoji joined into one picture, with a skin tone or a variation selector
+            ("\U0001F468\u200D\U0001F469\u200D\U0001F467 Dom", null), ("\U0001F469\U0001F3FD\u200D\U0001F4BB Kod", null), ("\u2764\uFE0F\u200D\U0001F525 Ogie\u0144", null),
+            // a joiner anywhere else hides itself
+            ("\u200DPocz\u0105tek", hidden), ("Koniec\U0001F44D\u200D", hidden), ("Li\u200Dtery", hidden), ("\U0001F44D\u200DLitera", hidden),
+            ("Mi\u00ADekki", hidden), ("Pry\uE000wat", hidden), ("Pu\u0378sty", hidden), ("Zast\uFFFDpczy", hidden), ("Wiersz\u2029", hidden),
+            // marks: three over one letter pass, a fourth does not; a variation selector is no mark, and each letter counts anew
+            ("Qx\u0301\u0302\u0303", null), ("Qq\u0301\u0302\u0303\u0304", invalid), ("Qh\u0301\u0302\u0303\uFE0F", null),
+            ("Qf\u0301\u0302\u0303v\u0301\u0302\u0303", null), ("Qv\u20DD\u20DD\u20DD\u20DD", invalid),
+            // one script per word; a space, digit or hyphen starts a new word, a vowel sign does not
+            ("Ivan \u0418\u0432\u0430\u043D", null), ("Ivan2\u0418\u0432\u0430\u043D", null), ("Ola-\u041E\u043B\u044F", null),
+            ("\u0915\u093Fx", mixed), ("\u0915\u093F\u0924\u093E\u092C", null),
+            ("\u0141\u00F3d\u017A\u1E61\u0250\uA7FD", null), ("\u03B1\u1F00\u03C9", null), ("\u0436\u1C80\uA641", null),
+            ("\u3072\u3089\u30AB\u30BF\u6F22\uD55C", null),
+            // the length counts the compacted name; control characters of both ranges are invalid, their neighbours are not
+            ("  Dwadzie\u015Bcia   znak\u00F3w!!\t", null), ("Dwadzie\u015Bcia znak\u00F3w!!!", TarvelOnline.NameTooLongError), (" \t\u00A0\uFEFF ", TarvelOnline.EmptyNameError),
+            ("Fala~ \u00A1Hola!", null), ("Nul\u0001x", invalid), ("Us\u001Fx", invalid), ("Del\u007Fx", invalid), ("Pad\u0080x", invalid), ("Apc\u009Fx", invalid),
+            ("Z\u03B1", mixed), ("Z\u0436", mixed), ("Z\u0561", mixed), ("Z\u05D0", mixed), ("Z\u0628", mixed), ("Z\u0915", mixed),
+            ("Z\u0E01", mixed), ("Z\u10D0", mixed), ("Z\u6F22", mixed), ("Z\u1200", mixed), ("\u03B1\u0436", mixed), ("\u05D0\u0628", mixed),
+        };
+        foreach (var (name, refusal) in cases)
+        {
+            var answer = await host.Post("/v1/players", new TarvelOnline.PlayerName { name = name, skinId = "" });
+            var error = answer.Read<TarvelOnline.ErrorReply>();
+            if (refusal is null)
+                Assert.True(answer.Code == 200, $"{name}: {answer.Code} {answer.Body}");
+            else
+                Assert.True((400, TarvelOnline.InvalidNameCode, refusal) == (answer.Code, error?.code, error?.error), $"{name}: {answer.Code} {answer.Body}");
+        }
+    }
+
+    [Fact]
+    public async Task CaseIsFoldedThroughTheCapitalsSoAFinalSigmaIsTheSameName()
+    {
+        await using var host = await ServiceHost.StartAsync(development: false);
+        await host.Register("\u03A3\u039F\u03A6\u039F\u03A3");
+        var answer = await host.Post("/v1/players", new TarvelOnline.PlayerName { name = "\u03C3\u03BF\u03C6\u03BF\u03C2", skinId = "" });
+        Assert.Equal((409, TarvelOnline.NicknameTakenCode), (answer.Code, answer.ErrorCode));
+    }
+
+    [Fact]
     public async Task InvalidUtf8IsRefusedNotStoredAsAReplacement()
     {
         await using var host = await ServiceHost.StartAsync(development: false);
