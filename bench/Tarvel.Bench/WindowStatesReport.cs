@@ -12,7 +12,8 @@ namespace Tarvel.Bench;
 /// <summary>
 /// DISPLAY=:N dotnet run -c Release --project bench/Tarvel.Bench -- window-states [seconds per state] [state,...] [picture folder]
 /// The game in its real window at the 60 fps cap, through the language picker, Home, a ranked
-/// round played by the street pilot, its pause and its result, each held for the given time
+/// round played by the street pilot, its pause and its result, then the first campaign stage
+/// played by the same pilot, each held for the given time
 /// (20 s by default) after two settling seconds; a list of states measures only those (the others
 /// are passed through without waiting), and a folder gets a picture of each measured state as it began. Per state it prints the process's CPU (all its
 /// threads, the GL driver's included, from /proc/self/stat) as a share of one core, the main
@@ -22,7 +23,7 @@ namespace Tarvel.Bench;
 public static unsafe class WindowStatesReport
 {
     const int SettleFrames = 120;
-    static readonly string[] States = ["picker", "Home", "round", "pause", "result"];
+    static readonly string[] States = ["picker", "Home", "round", "pause", "result", "campaign"];
 
     public static void Run(string[] args)
     {
@@ -83,7 +84,8 @@ public static unsafe class WindowStatesReport
                 if (state + 1 == States.Length) host.RequestClose();
                 else Enter(state + 1);
             }
-            if (state == 2 && app.view == View.Playing) RoundFrameBench.PaceTheStreet(platform.Input, app.run.Player, frame);
+            if (States[state] is "round" or "campaign" && app.view == View.Playing)
+                RoundFrameBench.PaceTheStreet(platform.Input, app.run.Player, frame);
             app.Frame();
         }
 
@@ -107,6 +109,9 @@ public static unsafe class WindowStatesReport
                 case "result":
                     app.SetPaused(false);
                     app.FinishRound();
+                    break;
+                case "campaign":
+                    app.BeginCampaignRound(TarvelCampaignCatalog.Locations[0]);
                     break;
             }
         }

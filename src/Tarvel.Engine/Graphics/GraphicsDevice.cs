@@ -194,7 +194,7 @@ public sealed partial class GraphicsDevice : IDisposable
         if (real) BindScreen(saved, box);
         screen.OpenScopes++;
         if (Recording) Record(new GraphicsCall(GraphicsCallKind.BeginTarget, screen.Name, (int)box.Width, (int)box.Height, false, projection));
-        return new TargetScope(this, screen, projection, true) { Saved = saved, BlendMark = blendTouches };
+        return new TargetScope(this, screen, projection, true) { Saved = saved, BlendMark = blendTouches, ScreenCrop = crop };
     }
 
     internal void EndScope(RenderTarget target, in GlState saved, int blendMark)
@@ -251,7 +251,8 @@ public sealed partial class GraphicsDevice : IDisposable
         return true;
     }
 
-    internal bool CopyInScope(RenderTarget target, Texture source, Material material, int pass, Rect? sourceRect)
+    internal bool CopyInScope(RenderTarget target, Texture source, Material material, int pass, Rect? sourceRect,
+        Rect projection, Rect? screenCrop)
     {
         ArgumentNullException.ThrowIfNull(source);
         Own(material.Device);
@@ -260,12 +261,15 @@ public sealed partial class GraphicsDevice : IDisposable
         if (material.Released || material.Shader.Released || (uint)pass >= (uint)material.PassCount) return false;
 
         var r = sourceRect ?? new Rect(0, 0, 1, 1);
-        float w = target.Width, h = target.Height;
-        // Corners in pixel space, y down; texture coordinates v up, so the top edge reads v = r.Y + r.Height.
-        quadPositions[0] = new Vector2(0, 0); quadTexCoords[0] = new Vector2(r.X, r.Y + r.Height);
-        quadPositions[1] = new Vector2(w, 0); quadTexCoords[1] = new Vector2(r.X + r.Width, r.Y + r.Height);
-        quadPositions[2] = new Vector2(w, h); quadTexCoords[2] = new Vector2(r.X + r.Width, r.Y);
-        quadPositions[3] = new Vector2(0, h); quadTexCoords[3] = new Vector2(r.X, r.Y);
+        // Corners in the target's pixels (in the window's picture: over the whole crop, in its units,
+        // of which the scope shows its projection), y down; texture coordinates v up, so the top edge
+        // reads v = r.Y + r.Height.
+        var area = screenCrop ?? new Rect(0, 0, target.Width, target.Height);
+        float x0 = area.X, y0 = area.Y, x1 = area.XMax, y1 = area.YMax;
+        quadPositions[0] = new Vector2(x0, y0); quadTexCoords[0] = new Vector2(r.X, r.Y + r.Height);
+        quadPositions[1] = new Vector2(x1, y0); quadTexCoords[1] = new Vector2(r.X + r.Width, r.Y + r.Height);
+        quadPositions[2] = new Vector2(x1, y1); quadTexCoords[2] = new Vector2(r.X + r.Width, r.Y);
+        quadPositions[3] = new Vector2(x0, y1); quadTexCoords[3] = new Vector2(r.X, r.Y);
         copyQuad.Upload(quadPositions, quadColors, quadIndices, quadTexCoords);
 
         var blend = material.BlendOf(pass);
@@ -273,7 +277,7 @@ public sealed partial class GraphicsDevice : IDisposable
             Record(new GraphicsCall(GraphicsCallKind.Copy, target.Name, target.Width, target.Height,
                 Material: material.Name, Pass: pass, Fallback: material.Shader.IsFallback(pass), Blend: blend,
                 Source: source.Name, SourceRect: sourceRect, Properties: material.Snapshot()));
-        if (real) RealDraw(target, copyQuad, material, pass, blend, OrthoFor(new Rect(0, 0, w, h)), source, 0, copyQuad.IndexCount);
+        if (real) RealDraw(target, copyQuad, material, pass, blend, OrthoFor(screenCrop is null ? area : projection), source, 0, copyQuad.IndexCount);
         return true;
     }
 

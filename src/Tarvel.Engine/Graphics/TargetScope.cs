@@ -13,6 +13,8 @@ public ref struct TargetScope
     readonly Rect projection;
     internal GraphicsDevice.GlState Saved;
     internal int BlendMark;
+    /// <summary>In a scope of the window's picture, the whole crop asked for (the projection is the part shown).</summary>
+    internal Rect? ScreenCrop;
     bool open;
 
     internal TargetScope(GraphicsDevice device, RenderTarget target, Rect projection, bool open)
@@ -43,11 +45,12 @@ public ref struct TargetScope
         open && device!.DrawInScope(target!, projection, mesh, material, pass, firstIndex, indexCount, opaque);
 
     /// <summary>
-    /// Covers the whole target with <paramref name="source"/> drawn through a pass (as <c>_MainTex</c>);
-    /// <paramref name="sourceRect"/> picks a part of the source in game texture coordinates (v up).
+    /// Covers the whole target (in the window's picture: the whole crop) with <paramref name="source"/>
+    /// drawn through a pass (as <c>_MainTex</c>); <paramref name="sourceRect"/> picks a part of the
+    /// source in game texture coordinates (v up).
     /// </summary>
     public readonly bool Copy(Texture source, Material material, int pass, Rect? sourceRect = null) =>
-        open && device!.CopyInScope(target!, source, material, pass, sourceRect);
+        open && device!.CopyInScope(target!, source, material, pass, sourceRect, projection, ScreenCrop);
 
     public void Dispose()
     {

@@ -19,6 +19,7 @@ internal sealed class TarvelCloudBackupScreen(ITarvelWidgetKit kit, ITarvelCloud
     internal const string CloudReadError = TarvelOnline.CloudDownloadUnavailable;
     internal const string CloudSnapshotPath = TarvelOnline.BackupProgressPath;
     internal const string CloudUnreadableText = "Nie udało się odczytać kopii postępów.";
+
     internal static bool IsCloudSnapshot(TarvelOnline.BackupSnapshot? snapshot) =>
         snapshot != null && TarvelOnline.IsCloudRevision(snapshot.revision) && !string.IsNullOrEmpty(snapshot.savedAt)
         && !string.IsNullOrEmpty(snapshot.progress);

@@ -17,10 +17,6 @@ namespace Tarvel.Online;
 // and its status line, which the profile and the account screens show with its provider buttons.
 internal sealed class TarvelSignInFlow(ITarvelWidgetKit kit, ITarvelSignInHost host)
 {
-    internal static bool CanReplaceCloudProgress(TarvelOnline.BackupInfo backup, int generation) =>
-        TarvelOnline.IsCloudRevision(backup.revision) && generation == backup.syncedGeneration
-        && string.IsNullOrEmpty(backup.pendingRevision) && !backup.syncConflict;
-
     public const string SocialError = TarvelOnline.SignInUnavailable;
     public const string GoogleProvider = TarvelProtocol.GoogleProvider;
     public const string AppleProvider = "apple";
@@ -28,11 +24,16 @@ internal sealed class TarvelSignInFlow(ITarvelWidgetKit kit, ITarvelSignInHost h
     public const string ProviderAccountsHost = "accounts.google.com";
     public const string ProviderAuthorizationPath = TarvelProtocol.ProviderAuthorizationPath;
     internal const string SocialOpenCopiedAddressText = "Otwórz skopiowany adres w przeglądarce i wróć do gry.";
+
     /// <summary>A player id as the service writes it: a GUID of 32 hexadecimal digits.</summary>
     internal static bool IsPlayerId(string? id) => id is { Length: 32 } && Guid.TryParseExact(id, "N", out _);
+
+    internal static bool CanReplaceCloudProgress(TarvelOnline.BackupInfo backup, int generation) =>
+        TarvelOnline.IsCloudRevision(backup.revision) && generation == backup.syncedGeneration
+        && string.IsNullOrEmpty(backup.pendingRevision) && !backup.syncConflict;
+
     internal static bool IsCloudProgressCurrent(TarvelOnline.BackupInfo? backup, int generation) =>
         backup != null && CanReplaceCloudProgress(backup, generation);
-
 
     internal const double SocialPollInterval = 2.0;
     internal const double SocialDeadline = 465.0;

@@ -22,6 +22,7 @@ internal sealed class TarvelCampaignMapScreen(ITarvelWidgetKit kit, ITarvelCampa
     public const int CampaignLookahead = 15;
 
     public const string PassCheckConnection = "Sprawdź połączenie i spróbuj ponownie.";
+
     internal static int VisibleCampaignLevels(int completed) => Math.Min(completed + CampaignLookahead, TarvelCampaignCatalog.Count);
 
     public const float CampaignReferenceWidth = 941f;

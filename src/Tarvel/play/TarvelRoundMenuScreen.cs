@@ -20,6 +20,7 @@ internal abstract class TarvelRoundMenuScreen(ITarvelWidgetKit kit, ITarvelRound
     public const float RoundWalletHeight = 24f;
     public const float RoundWalletSpace = 28f;
     public const float ResultShareWidth = 115f;
+
     internal static Rect RoundMenuContent(Rect card) => new(card.X + 14f, card.Y + 13f, card.Width - 28f, card.Height - 26f);
 
     protected readonly ITarvelWidgetKit kit = kit;

@@ -20,6 +20,7 @@ internal sealed partial class TarvelWorkshopScreen(ITarvelWidgetKit kit, ITarvel
     // picture ids built once, so the tab builds no text per GUI event
     internal static readonly Dictionary<string, (string Picture, string Icon)> PowerPictureIds =
         TarvelProfile.Powers.ToDictionary(p => p.Id, p => ("power-" + p.Id, "power-icon-" + p.Id), StringComparer.Ordinal);
+
     /// <summary>The glyph that stands for a power when its picture is missing.</summary>
     internal static string PowerGlyph(TarvelPowerInfo power) => power.Power switch
     {

@@ -149,7 +149,7 @@ public sealed partial class TarvelWorld
             : CampaignBackdropSetting(location) == TarvelSetting.Coast && location.Setting == TarvelSetting.OldTown ? 0.79f : 0.42f;
         var r = campaignLandmarkArt is not null ? CampaignLandmarkBounds(location, climb) : new Rect(0f, 0f, 1f, 1f);
         var landmark = new Rect(r.X / Width, 1f - (r.Y + r.Height) / Height, r.Width / Width, r.Height / Height);
-        DrawIllustratedBackdrop(sheet.Picture, frame, location, uv, grade, landmark);
+        DrawIllustratedBackdrop(sheet.Picture, null, location, uv, grade, landmark);
         batch.Clear();
 
         if (!sheet.Reference && campaignLandmarkArt is null)
@@ -157,7 +157,7 @@ public sealed partial class TarvelWorld
             var (x, y, scale) = BackdropLandmarkPlacement(location, climb);
             PaintCampaignLandmark(location, x, y, scale, new CampaignPaint(location));
             batch.Attenuate(0.7f);
-            DrawBatch(frame, false, Playfield);
+            DrawLayer(false);
             batch.Clear();
         }
         return true;
@@ -229,10 +229,11 @@ public sealed partial class TarvelWorld
     Texture BlackPicture => blackPicture ??= device.CreateTexture("Tarvel black", 1, 1, [new Color32(0, 0, 0, 255)]);
 
     /// <summary>
-    /// One full-target copy of a stage sheet's window through the illustrated pass. The window is also
-    /// the copy's source rectangle, so a device without that pass still shows the right cell, plainly.
+    /// One full-target copy of a stage sheet's window through the illustrated pass (with no target: over
+    /// the whole playfield, as this run frame's layer). The window is also the copy's source
+    /// rectangle, so a device without that pass still shows the right cell, plainly.
     /// </summary>
-    void DrawIllustratedBackdrop(Texture texture, RenderTarget target, TarvelLocation location, Rect uv, float grade, Rect landmark)
+    void DrawIllustratedBackdrop(Texture texture, RenderTarget? target, TarvelLocation location, Rect uv, float grade, Rect landmark)
     {
         material.SetVector(BackdropUv, new Vector4(uv.X, uv.Y, uv.Width, uv.Height));
         material.SetColor(BackdropSky, Rgb(location.SkyTop));
@@ -241,7 +242,13 @@ public sealed partial class TarvelWorld
         material.SetTexture(LandmarkTexture, campaignLandmarkArt ?? BlackPicture);
         material.SetVector(LandmarkRect, new Vector4(landmark.X, landmark.Y, landmark.Width, landmark.Height));
         material.SetFloat(LandmarkStrength, campaignLandmarkArt is null ? 0f : 0.96f);
-        device.Copy(texture, target, material, IllustratedBackdropPass, uv);
+        if (target is not null)
+        {
+            device.Copy(texture, target, material, IllustratedBackdropPass, uv);
+            return;
+        }
+        using var scope = BeginLayer(false);
+        scope.Copy(texture, material, IllustratedBackdropPass, uv);
     }
 
     /// <summary>Forgets the textured roof sprites of the previous frame; the lists keep their room.</summary>
@@ -308,14 +315,14 @@ public sealed partial class TarvelWorld
     }
 
     /// <summary>Draws this frame's roof sprites into the target, without clearing it; nothing when none were queued.</summary>
-    internal void DrawCampaignRoofSprites(RenderTarget target)
+    internal void DrawCampaignRoofSprites()
     {
         if (campaignRoofVertices.Count == 0 || campaignRoofAtlasPicture is not { } atlas) return;
         campaignRoofMesh ??= device.CreateMesh("Illustrated campaign roofs");
         campaignRoofMesh.Clear();
         campaignRoofMesh.Upload(CollectionsMarshal.AsSpan(campaignRoofVertices), CollectionsMarshal.AsSpan(campaignRoofColors),
             CollectionsMarshal.AsSpan(campaignRoofTriangles), CollectionsMarshal.AsSpan(campaignRoofUv));
-        using var scope = device.Begin(target, false, Playfield);
+        using var scope = BeginLayer(false);
         if (!scope.IsOpen) return;
         material.SetTexture(MainTexture, atlas);
         scope.Draw(campaignRoofMesh, material, IllustratedRoofPass);

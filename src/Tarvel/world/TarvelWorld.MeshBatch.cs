@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Tarvel.Engine;
 using Tarvel.Engine.Graphics;
@@ -27,10 +28,13 @@ public sealed partial class TarvelWorld
         readonly DynamicMesh mesh;
         List<Vector3> vertices = new(ReservedVertices);
         List<Color32> colors = new(ReservedVertices);
-        // a cover renumbers the vertices into these, swapped with the batch's own
+        // the vertices a cover keeps after the untouched leading ones, before they are written back
         List<Vector3> keptVertices = new(ReservedVertices);
         List<Color32> keptColors = new(ReservedVertices);
         int[] renumbered = new int[ReservedVertices];
+        // during a cover: the vertices below keptFrom keep their numbers; runFrom..runTo are the ones
+        // of the run being numbered, not yet moved
+        int keptFrom, runFrom, runTo;
         List<int> triangles = new(ReservedIndices);
         // the triangles being rewritten by a cover, swapped with the batch's own
         List<int> uncovered = new(ReservedIndices);
@@ -131,76 +135,153 @@ public sealed partial class TarvelWorld
         {
             if (!(bottom > top)) return;
             var t = CollectionsMarshal.AsSpan(triangles);
+            var v = CollectionsMarshal.AsSpan(vertices);
+            var count = v.Length;
+            // The leading triangles clear of the rows that use their vertices in the order they were
+            // added stay as they are, vertices and all; everything after them is written anew.
+            int start = 0, next = 0;
+            for (; start + 2 < t.Length; start += 3)
+            {
+                int a = t[start], b = t[start + 1], c = t[start + 2];
+                if (!Clear(v[a].Y, v[b].Y, v[c].Y, top, bottom)) break;
+                var n = next;
+                if (!InOrder(a, ref n) || !InOrder(b, ref n) || !InOrder(c, ref n)) break;
+                next = n;
+            }
+            if (start == t.Length && next == count) return;
+
+            keptFrom = next;
+            runFrom = runTo = next;
+            if (renumbered.Length < count) renumbered = new int[count * 2];
+            Array.Fill(renumbered, -1, next, count - next);
+            keptVertices.Clear();
+            keptColors.Clear();
             uncovered.Clear();
-            for (var i = 0; i + 2 < t.Length; i += 3)
+            for (var i = start; i + 2 < t.Length; i += 3)
             {
                 int a = t[i], b = t[i + 1], c = t[i + 2];
-                float ya = vertices[a].Y, yb = vertices[b].Y, yc = vertices[c].Y;
-                var high = MathF.Min(ya, MathF.Min(yb, yc));
-                var low = MathF.Max(ya, MathF.Max(yb, yc));
-                if (low <= top || high >= bottom)
+                float ya = v[a].Y, yb = v[b].Y, yc = v[c].Y;
+                if (Clear(ya, yb, yc, top, bottom))
                 {
-                    uncovered.Add(a);
-                    uncovered.Add(b);
-                    uncovered.Add(c);
+                    uncovered.Add(Number(a));
+                    uncovered.Add(Number(b));
+                    uncovered.Add(Number(c));
                     continue;
                 }
+                var high = MathF.Min(ya, MathF.Min(yb, yc));
+                var low = MathF.Max(ya, MathF.Max(yb, yc));
                 if (high < top) KeepBeside(a, b, c, top, true);
                 if (low > bottom) KeepBeside(a, b, c, bottom, false);
             }
-            (triangles, uncovered) = (uncovered, triangles);
-            Renumber();
+            EndRun();
+
+            CollectionsMarshal.SetCount(triangles, start + uncovered.Count);
+            CollectionsMarshal.AsSpan(uncovered).CopyTo(CollectionsMarshal.AsSpan(triangles)[start..]);
+            CollectionsMarshal.SetCount(vertices, next + keptVertices.Count);
+            CollectionsMarshal.SetCount(colors, next + keptColors.Count);
+            CollectionsMarshal.AsSpan(keptVertices).CopyTo(CollectionsMarshal.AsSpan(vertices)[next..]);
+            CollectionsMarshal.AsSpan(keptColors).CopyTo(CollectionsMarshal.AsSpan(colors)[next..]);
+        }
+
+        // The triangles a cover writes number their vertices in the order they first use them, and
+        // a vertex none uses is dropped: the parts a cover keeps then lie beside the rest of their
+        // shape, so each draw of the batch spans only its own vertices (a rasteriser may shade every
+        // vertex between a draw's lowest and highest index).
+
+        /// <summary>
+        /// Whether a triangle lies wholly above or below the rows, edges touching them included (a
+        /// corner that is no number never is). Written without branches: most triangles of a frame
+        /// are tested here, and which way each goes is a coin toss to the processor.
+        /// </summary>
+        static bool Clear(float ya, float yb, float yc, float top, float bottom) =>
+            (ya <= top & yb <= top & yc <= top) | (ya >= bottom & yb >= bottom & yc >= bottom);
+
+        /// <summary>Whether a vertex of the untouched leading triangles keeps its number; counts it when it is new.</summary>
+        static bool InOrder(int vertex, ref int next)
+        {
+            if (vertex == next) next++;
+            return vertex < next;
         }
 
         /// <summary>
-        /// Numbers the vertices in the order the triangles first use them, and drops those none uses:
-        /// the parts a cover keeps then lie beside the rest of their shape, so each draw of the batch
-        /// spans only its own vertices (a rasteriser may shade every vertex between a draw's lowest
-        /// and highest index).
+        /// The new number of a vertex kept from before the cover. Shapes keep their vertices in the
+        /// order they were added, so a run of them keeps that order too: a run is numbered by its
+        /// offset and moved at once when something else comes between.
         /// </summary>
-        void Renumber()
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        int Number(int vertex)
         {
-            if (renumbered.Length < vertices.Count) renumbered = new int[vertices.Count * 2];
-            Array.Fill(renumbered, -1, 0, vertices.Count);
-            keptVertices.Clear();
-            keptColors.Clear();
-            var t = CollectionsMarshal.AsSpan(triangles);
-            for (var i = 0; i < t.Length; i++)
-            {
-                ref var number = ref renumbered[t[i]];
-                if (number < 0)
-                {
-                    number = keptVertices.Count;
-                    keptVertices.Add(vertices[t[i]]);
-                    keptColors.Add(colors[t[i]]);
-                }
-                t[i] = number;
-            }
-            (vertices, keptVertices) = (keptVertices, vertices);
-            (colors, keptColors) = (keptColors, colors);
+            if (vertex < keptFrom) return vertex;
+            var first = keptFrom + keptVertices.Count;
+            if (vertex >= runFrom && vertex < runTo) return first + vertex - runFrom;
+            var number = renumbered[vertex];
+            if (number >= 0) return number;
+            if (vertex != runTo) return StartRun(vertex);
+            runTo = vertex + 1;
+            return first + vertex - runFrom;
+        }
+
+        int StartRun(int vertex)
+        {
+            EndRun();
+            runFrom = vertex;
+            runTo = vertex + 1;
+            return keptFrom + keptVertices.Count;
+        }
+
+        /// <summary>Moves the current run of kept vertices beside those kept before it, remembering their numbers.</summary>
+        void EndRun()
+        {
+            var length = runTo - runFrom;
+            if (length == 0) return;
+            var first = keptFrom + keptVertices.Count;
+            keptVertices.AddRange(CollectionsMarshal.AsSpan(vertices).Slice(runFrom, length));
+            keptColors.AddRange(CollectionsMarshal.AsSpan(colors).Slice(runFrom, length));
+            var numbers = renumbered.AsSpan(runFrom, length);
+            for (var k = 0; k < numbers.Length; k++) numbers[k] = first + k;
+            runFrom = runTo;
         }
 
         /// <summary>The part of a triangle above (or below) a row, as a fan of the triangles kept.</summary>
         void KeepBeside(int a, int b, int c, float row, bool above)
         {
+            // a corner is a vertex of the triangle (its index) or a point on the row (-1, with its place and colour)
             Span<int> corners = stackalloc int[4];
+            Span<Vector3> points = stackalloc Vector3[4];
+            Span<Color32> shades = stackalloc Color32[4];
             var n = 0;
             ReadOnlySpan<int> triangle = [a, b, c];
+            var v = CollectionsMarshal.AsSpan(vertices);
+            var colour = CollectionsMarshal.AsSpan(colors);
             for (var k = 0; k < 3; k++)
             {
                 int p = triangle[k], q = triangle[(k + 1) % 3];
-                float py = vertices[p].Y, qy = vertices[q].Y;
+                Vector3 from = v[p], to = v[q];
+                float py = from.Y, qy = to.Y;
                 var pIn = above ? py <= row : py >= row;
                 var qIn = above ? qy <= row : qy >= row;
                 if (pIn) corners[n++] = p;
                 if (pIn != qIn && py != row && qy != row)
                 {
                     var s = (row - py) / (qy - py);
-                    Vector3 from = vertices[p], to = vertices[q];
-                    vertices.Add(new Vector3(from.X + (to.X - from.X) * s, row, 0f));
-                    colors.Add(Between(colors[p], colors[q], s));
-                    corners[n++] = vertices.Count - 1;
+                    points[n] = new Vector3(from.X + (to.X - from.X) * s, row, 0f);
+                    shades[n] = Between(colour[p], colour[q], s);
+                    corners[n++] = -1;
                 }
+            }
+            if (n < 3) return;
+            // numbered in the order the fan first uses them: corner 0, 1, 2, then 3
+            for (var k = 0; k < n; k++)
+            {
+                if (corners[k] >= 0)
+                {
+                    corners[k] = Number(corners[k]);
+                    continue;
+                }
+                EndRun();
+                corners[k] = keptFrom + keptVertices.Count;
+                keptVertices.Add(points[k]);
+                keptColors.Add(shades[k]);
             }
             for (var k = 2; k < n; k++)
             {

@@ -181,11 +181,14 @@ public sealed partial class TarvelWorld : IDisposable
         var key = new PaintedFrame(r, run, t, skinId, accent, ghostPosition, ghostFacing, location, victoryProgress, artId);
         var reuse = Still && painted is { } last && last.Same(key);
         var celebrating = victoryProgress.HasValue;
-        // A moving endless frame is shown once, so it goes straight into the board on screen; a still
-        // one, a sky crossfade and a campaign's layers are painted into the playfield target.
+        // A moving frame is shown once, so its layers go straight into the board on screen, one over
+        // the other as they would into the target; a still one (shown again) and a sky crossfade (which
+        // blends two whole skies) are painted into the playfield target.
         var blended = location is null && crossfading && fade > 0f;
         Rect screenArea = default;
-        var onScreen = !reuse && !Still && location is null && !blended && ScreenArea(viewport, out screenArea);
+        var onScreen = !reuse && !Still && !blended && ScreenArea(viewport, out screenArea);
+        layersOnScreen = onScreen;
+        layersArea = screenArea;
         if (!reuse)
         {
             if (location is null)
@@ -195,7 +198,7 @@ public sealed partial class TarvelWorld : IDisposable
             else if (!DrawCampaignBackdrop(location, drift))
             {
                 PaintCampaignSky(location, drift);
-                DrawBatch(frame, true, Playfield);
+                DrawLayer(true);
                 batch.Clear();
             }
 
@@ -215,13 +218,13 @@ public sealed partial class TarvelWorld : IDisposable
                 {
                     if (storm)
                     {
-                        DrawBatch(frame, false, Playfield);
+                        DrawLayer(false);
                         batch.Clear();
                     }
                     // Outside a campaign the lanes are part of the playfield's own painting order.
                     if (PaintFocusedHazardLanes(run, camera))
                     {
-                        DrawBatch(frame, false, Playfield);
+                        DrawLayer(false);
                         batch.Clear();
                     }
                 }
@@ -240,20 +243,13 @@ public sealed partial class TarvelWorld : IDisposable
                 PaintGhost(ghost.X + 12f, camera + ghost.Y + 15f, ghostFacing);
             }
 
-            if (onScreen)
-            {
-                DrawBatchOnScreen(screenArea);
-                // nothing is kept to show again: a still frame after this one is painted anew
-                painted = null;
-            }
-            else
-            {
-                // Textured roofs go in first so the batch's geometry lies over them.
-                DrawCampaignRoofSprites(frame);
-                DrawBatch(frame, location is null && !blended, Playfield);
-                painted = key;
-            }
+            // Textured roofs go in first so the batch's geometry lies over them.
+            DrawCampaignRoofSprites();
+            DrawLayer(location is null && !blended);
+            // a frame drawn on screen leaves nothing to show again: a still frame after it is painted anew
+            painted = onScreen ? null : key;
         }
+        layersOnScreen = false;
 
         if (!onScreen)
         {
@@ -328,11 +324,24 @@ public sealed partial class TarvelWorld : IDisposable
         DrawRuns(scope, mesh);
     }
 
-    /// <summary>The batch drawn over the playfield straight into the GUI's picture, at <paramref name="pixels"/>.</summary>
-    void DrawBatchOnScreen(Rect pixels)
+    // While a run frame is drawn: whether its layers go into the board on screen, at layersArea (the
+    // GUI's pixels), rather than into the playfield target.
+    bool layersOnScreen;
+    Rect layersArea;
+
+    /// <summary>
+    /// Opens the picture this run frame's layers are drawn into: the board on screen, or the playfield
+    /// target, cleared first with <paramref name="clear"/> (the board needs no clearing: every frame's
+    /// sky or backdrop covers the whole playfield first).
+    /// </summary>
+    TargetScope BeginLayer(bool clear) =>
+        layersOnScreen ? device.BeginScreen(layersArea, Playfield, Gui?.ClipRect) : device.Begin(frame, clear, Playfield);
+
+    /// <summary>The batch drawn over the playfield as a layer of this run frame; the batch is left as it is.</summary>
+    void DrawLayer(bool clear)
     {
         var mesh = batch.Upload();
-        using var scope = device.BeginScreen(pixels, Playfield, Gui?.ClipRect);
+        using var scope = BeginLayer(clear);
         DrawRuns(scope, mesh);
     }
 

@@ -155,17 +155,18 @@ public sealed class CloudDevice : IDisposable
 
     /// <summary>
     /// Frames until the condition holds, short ones while a request is on its way (and the one its
-    /// reply lands in): the game's clock then measures the app's own waits, not how long a loaded
-    /// machine takes to answer.
+    /// reply lands in), and while <paramref name="working"/> holds: the game's clock then measures
+    /// the app's own waits, not how long a loaded machine takes to answer, to read an answer or to
+    /// finish the work the app hands to other threads between two requests.
     /// </summary>
-    public void StepUntilWithQuickReplies(Func<bool> condition, float seconds, int limit = 200_000)
+    public void StepUntilWithQuickReplies(Func<bool> condition, float seconds, int limit = 200_000, Func<bool>? working = null)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         int answered = Transport.Answered;
         for (int i = 0; !condition(); i++)
         {
             Assert.True(i < limit || clock.Elapsed < RealPatience, "the condition never held");
-            bool replying = Transport.Open > 0 || Transport.Answered != answered;
+            bool replying = Transport.Open > 0 || Transport.Answered != answered || (working?.Invoke() ?? false);
             answered = Transport.Answered;
             Step(replying ? 0.001f : seconds);
         }
@@ -197,9 +198,12 @@ public sealed class CloudDevice : IDisposable
         Step();
     }
 
+    /// <summary>No sync work under way, and the device's progress is in step with the cloud copy.</summary>
+    public bool InStepWithCloud =>
+        !App.cloudBusy && TarvelSignInFlow.IsCloudProgressCurrent(Backup, TarvelProfile.ProgressGeneration(Platform.Preferences));
+
     /// <summary>Runs the sync until the device's progress is in step with the cloud copy.</summary>
-    public void SyncUntilCurrent(float seconds = 0.25f) =>
-        StepUntil(() => !App.cloudBusy && TarvelSignInFlow.IsCloudProgressCurrent(Backup, TarvelProfile.ProgressGeneration(Platform.Preferences)), seconds);
+    public void SyncUntilCurrent(float seconds = 0.25f) => StepUntil(() => InStepWithCloud, seconds);
 
     public void Dispose()
     {

@@ -535,9 +535,12 @@ public sealed class TarvelCloudSyncTests
         for (int attempt = 0; attempt < 6; attempt++)
         {
             int before = Puts();
-            device.StepUntilWithQuickReplies(() => Puts() > before, 0.5f);
+            // the look that starts the try; the try itself (the check of the failed one, the packing,
+            // the upload) runs in short frames, so a loaded machine's slowness costs the game's clock nothing
+            device.StepUntilWithQuickReplies(() => app.cloudBusy, 0.5f);
             sent.Add(app.Realtime);
-            device.StepUntilWithQuickReplies(() => !app.cloudBusy, 0.5f);
+            device.StepUntilWithQuickReplies(() => !app.cloudBusy, 0.5f, working: () => app.cloudBusy);
+            Assert.Equal(before + 1, Puts());
             Assert.InRange(app.cloudRetryAt - app.Realtime, app.cloudRetryDelay - 0.6, app.cloudRetryDelay);
             delays.Add(app.cloudRetryDelay);
             due.Add(app.cloudRetryAt);
@@ -560,8 +563,9 @@ public sealed class TarvelCloudSyncTests
         Assert.Equal((TarvelLocale.Text(TarvelApp.CloudOfflineText), false), (app.cloudMessage, app.cloudError));
         device.Platform.Network.Reachable = true;
         double back = app.Realtime;
-        // small steps: the time that passes is the sync's own waiting, not the network's
-        device.SyncUntilCurrent(0.01f);
+        // small steps, shorter still while the sync works: the time that passes is the sync's own
+        // waiting, not the network's nor a loaded machine's
+        device.StepUntilWithQuickReplies(() => device.InStepWithCloud, 0.01f, working: () => app.cloudBusy);
         Assert.True(app.Realtime - back < 4, "the upload waited after the network came back");
         Assert.Equal(Progress(device), TarvelOnline.DecodeCloudProgress((await CloudCopy(service, device)).progress));
     }

@@ -26,19 +26,36 @@ public sealed class AchievementObservationTests
     /// <summary>The app in the Playing view of a round of the kind, one tick in.</summary>
     static AppHarness InRound(Round kind, int goal = 60, int stage = 1)
     {
-        var h = new AppHarness();
-        var app = h.App;
-        app.daily = kind == Round.Daily;
-        if (kind == Round.Online) app.roundMode = RoundMode.Online;
-        if (kind is Round.Campaign or Round.Hard or Round.Raid)
+        var h = new AppHarness(prepare: p =>
         {
-            var location = TarvelCampaignCatalog.Locations[stage - 1];
-            app.run.ResetCampaign(location, 1, goal, false, TarvelCampaignCatalog.RulesVersion, false,
-                TarvelCampaignCatalog.RulesVersion, kind == Round.Hard);
-            app.roundMode = kind == Round.Raid ? RoundMode.Raid(location) : RoundMode.Stage(location);
+            p.Preferences.SetInt(TarvelProfile.TrainingPreferenceKey, 1);
+            p.Preferences.SetInt(TarvelProfile.ControlIntroPreferenceKey, 1);
+        });
+        h.PassStartup();
+        var app = h.App;
+        switch (kind)
+        {
+            case Round.Climb:
+                app.BeginRegularRound(null, null, TarvelCampaignCatalog.RulesVersion);
+                break;
+            case Round.Daily:
+                app.SwitchMode();
+                app.BeginRegularRound("0123456789abcdef0123456789abcdef", app.todayDate, TarvelCampaignCatalog.RulesVersion);
+                break;
+            case Round.Online:
+                app.BeginOnlineRound(app.todayDate, TarvelCampaignCatalog.RulesVersion);
+                break;
+            default:
+                // a stage of the given goal, set up as the campaign session sets one up
+                var location = TarvelCampaignCatalog.Locations[stage - 1];
+                app.run.ResetCampaign(location, 1, goal, false, TarvelCampaignCatalog.RulesVersion, false,
+                    TarvelCampaignCatalog.RulesVersion, kind == Round.Hard);
+                app.roundMode = kind == Round.Raid ? RoundMode.Raid(location) : RoundMode.Stage(location);
+                app.BeginPlay();
+                break;
         }
+        Assert.Equal(View.Playing, app.view);
         app.run.Ticks = 1;
-        app.view = View.Playing;
         return h;
     }
 

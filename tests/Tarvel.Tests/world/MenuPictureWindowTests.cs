@@ -134,7 +134,7 @@ public sealed class MenuPictureWindowTests : IClassFixture<WorldWindow>
             world.ClearCampaignRoofSprites();
             var roof = new TarvelRun.Platform { W = 200f, Number = 5 };
             Assert.True(world.AddCampaignRoofSprite(roof, 100f, 300f, 1f, 0f, location, false));
-            world.DrawCampaignRoofSprites(world.FrameTarget);
+            world.DrawCampaignRoofSprites();
             var pixels = Keep(world.FrameTarget, "stage-roof-sprite");
             var seen = pixels[(int)(2f * 300f) * 800 + 400];
             var tint = Toward(Color32.White, Rgb(location.Accent), 0.32f);

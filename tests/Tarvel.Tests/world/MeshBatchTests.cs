@@ -227,6 +227,49 @@ public sealed class MeshBatchTests
         Assert.Equal(new Vector3(20f, 0f, 0f), batch.Vertices[t[18]]);
     }
 
+    // Batches whose shapes share vertices in the ways a cover must keep apart: a clear start before
+    // the first cut, cut and covered shapes between clear ones, triangles that come back to earlier
+    // vertices, vertices no triangle uses. Each row lists triangles over vertices placed on rows 0..9
+    // (vertex i at x = i, on row ys[i] × 10), to be covered from row 40 to row 60.
+    [Theory]
+    [InlineData("0,0,1,0,9,9", "0 1 2, 3 4 5")]                           // clear start, a cut at its end
+    [InlineData("0,0,1,0", "0 1 2")]                                       // nothing cut, vertex 3 unused
+    [InlineData("0,0,9,9,9,8", "3 4 5, 0 1 2, 0 4 2")]                    // a clear shape, a cut one, then back to both
+    [InlineData("0,0,9,9,5,5,0,0", "0 1 2, 0 2 3, 4 5 4, 6 7 1")]         // cut quad, covered sliver, a clear one reusing a corner
+    [InlineData("0,0,0,9,0,9,0", "0 1 2, 3 4 5, 2 6 0")]                  // vertex 6 added after a cut shape, used after it
+    [InlineData("9,0,0,0,0,9,5,0,0", "1 2 3, 5 0 6, 1 3 4, 7 7 7")]       // a cut one losing a corner, then clear ones; vertex 8 unused
+    public void ACoverKeepsEachTrianglesCornersAndNumbersTheVerticesInTheOrderTheyAreUsed(string rows, string triangles)
+    {
+        var ys = rows.Split(',').Select(r => float.Parse(r) * 10f).ToArray();
+        var corners = triangles.Split(", ").Select(t => t.Split(' ').Select(int.Parse).ToArray()).ToArray();
+        var shared = NewBatch();
+        for (var i = 0; i < ys.Length; i++) shared.Vertex(new(i, ys[i]), new Color32((byte)i, 0, 0, 255));
+        foreach (var t in corners) shared.Triangle(t[0], t[1], t[2]);
+        // the same triangles, each with corners of its own: what a cover keeps of them is known shape by shape
+        var apart = NewBatch();
+        foreach (var t in corners)
+        {
+            var o = apart.VertexCount;
+            foreach (var i in t) apart.Vertex(new(i, ys[i]), new Color32((byte)i, 0, 0, 255));
+            apart.Triangle(o, o + 1, o + 2);
+        }
+
+        shared.Cover(40f, 60f);
+        apart.Cover(40f, 60f);
+
+        Assert.Equal(Corners(apart), Corners(shared));
+        var next = 0;
+        foreach (var i in shared.Triangles)
+        {
+            Assert.InRange(i, 0, next);
+            if (i == next) next++;
+        }
+        Assert.Equal(next, shared.VertexCount);
+        Assert.Equal(next, shared.Colors.Length);
+
+        static (Vector3, Color32)[] Corners(MeshBatch batch) => batch.Triangles.ToArray().Select(i => (batch.Vertices[i], batch.Colors[i])).ToArray();
+    }
+
     [Fact]
     public void ThePartsACoverLeavesEndOnItsRowsWithTheColoursOfTheWholeGradient()
     {

@@ -400,11 +400,13 @@ public sealed class TarvelWorldPipelineTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, 100, "street", true)]
-    [InlineData(true, 100, "street", false)]   // a still frame is kept in the target to be shown again
-    [InlineData(false, 128, "roofs", false)]   // a crossfade blends two targets
-    [InlineData(false, 156, "roofs", true)]    // the fade is over: the new sky alone
-    public void AMovingEndlessFrameIsDrawnStraightIntoTheBoardOnScreen(bool still, int ticks, string sky, bool onScreen)
+    [InlineData(false, 100, "street", 0, true)]
+    [InlineData(true, 100, "street", 0, false)]   // a still frame is kept in the target to be shown again
+    [InlineData(false, 128, "roofs", 0, false)]   // a crossfade blends two targets
+    [InlineData(false, 156, "roofs", 0, true)]    // the fade is over: the new sky alone
+    [InlineData(false, 100, "street", 12, true)]  // a campaign stage: its sky, then the rest over it
+    [InlineData(true, 100, "street", 12, false)]
+    public void AMovingFrameIsDrawnStraightIntoTheBoardOnScreen(bool still, int ticks, string sky, int stage, bool onScreen)
     {
         var gui = new GuiContext();
         world.DrawsOnScreen = true;
@@ -412,18 +414,19 @@ public sealed class TarvelWorldPipelineTests : IDisposable
         world.FramePresenter = (_, _) => shown++;
         world.Gui = gui;
         world.Still = still;
+        var location = stage > 0 ? TarvelCampaignCatalog.Locations[stage - 1] : null;
         gui.RunPasses(new GuiScreen(() =>
         {
             gui.Transform = Affine2D.Translation(0f, 100f) * Affine2D.Scaling(1.125f);
             world.DrawFrame(Frame(ticks: ticks, sky: sky, previousSky: "street", skyFadeStart: 100), run,
-                new Rect(0f, 40f, 400f, 530f), 1f, "default", null, null, 1, null, null, null);
+                new Rect(0f, 40f, 400f, 530f), 1f, "default", null, null, 1, location, null, null);
         }), []);
 
         var begins = device.Calls.Where(c => c.Kind == GraphicsCallKind.BeginTarget).ToList();
         if (onScreen)
         {
-            var begin = Assert.Single(begins);
-            Assert.Equal(("screen", 450, 596, false), (begin.Target, begin.Width, begin.Height, begin.ClearTarget));
+            Assert.Equal(location is null ? 1 : 2, begins.Count);
+            Assert.All(begins, begin => Assert.Equal(("screen", 450, 596, false), (begin.Target, begin.Width, begin.Height, begin.ClearTarget)));
             Assert.Equal(0, shown);
             Assert.DoesNotContain(device.Calls, c => c.Kind == GraphicsCallKind.CreateTarget);
             Assert.All(device.Calls.Where(c => c.Kind == GraphicsCallKind.DrawMesh), c => Assert.Equal("screen", c.Target));

@@ -123,12 +123,16 @@ public sealed class TarvelWorldWindowTests : IClassFixture<WorldWindow>
     /// One climbing frame with its roofs, drawn inside a GUI repaint scaled as a 450-pixel-wide window
     /// shows the board (45 pixels below the top), into a picture of 450 by 700; its pixels, rows as GL holds them.
     /// </summary>
-    Color32[] BoardPicture(bool onScreen)
+    Color32[] BoardPicture(bool onScreen, TarvelLocation? stage = null, Texture? sheet = null)
     {
         var climb = new TarvelRun();
         climb.ResetRankedClimb(4242, 18);
         var gui = GuiContext.CreateWindowed();
-        using var world = new TarvelWorld(window.Device!) { Gui = gui, DrawsOnScreen = onScreen };
+        using var world = new TarvelWorld(window.Device!)
+        {
+            Gui = gui, DrawsOnScreen = onScreen,
+            PictureLoader = path => path == "CampaignGameplay/EnvironmentStages" ? sheet : null,
+        };
         var picture = Raylib.LoadRenderTexture(450, 700);
         try
         {
@@ -137,7 +141,7 @@ public sealed class TarvelWorldWindowTests : IClassFixture<WorldWindow>
             gui.RunPasses(new GuiScreen(() =>
             {
                 gui.Transform = Affine2D.Scaling(1.125f);
-                world.DrawFrame(Climb("street", 40f), climb, new Rect(0f, 40f, 400f, 530f), 0.5f, "default", null, null, 1, null, null, null);
+                world.DrawFrame(Climb("street", 40f), climb, new Rect(0f, 40f, 400f, 530f), 0.5f, "default", null, null, 1, stage, null, null);
             }), []);
             Raylib.EndTextureMode();
             var image = Raylib.LoadImageFromTexture(picture.Texture);
@@ -157,11 +161,38 @@ public sealed class TarvelWorldWindowTests : IClassFixture<WorldWindow>
         finally { Raylib.UnloadRenderTexture(picture); }
     }
 
-    [DisplayFact]
-    public void AFrameDrawnStraightOnScreenShowsWhatTheCopiedPlayfieldShows()
+    // an endless street, a campaign stage painted whole, one over an illustrated stage sheet
+    [DisplayTheory]
+    [InlineData(0, false)]
+    [InlineData(9, false)]
+    [InlineData(3, true)]
+    public void AFrameDrawnStraightOnScreenShowsWhatTheCopiedPlayfieldShows(int stage, bool sheet)
     {
-        var direct = BoardPicture(onScreen: true);
-        var copied = BoardPicture(onScreen: false);
+        var location = stage > 0 ? TarvelCampaignCatalog.Locations[stage - 1] : null;
+        // cells of 200 by 200 pixels, each with four quarters of its own colours, so a sheet shown
+        // shifted, flipped or at another scale on the board gives it away
+        Texture? cells = null;
+        if (sheet)
+        {
+            var pixels = new Color32[1000 * 400];
+            for (var y = 0; y < 400; y++)
+            for (var x = 0; x < 1000; x++)
+                pixels[y * 1000 + x] = new Color32((byte)(y % 200 < 100 ? 230 : 40), (byte)(x % 200 < 100 ? 220 : 30), (byte)(x / 200 * 50), 255);
+            cells = window.Device!.CreateTexture("test stages", 1000, 400, pixels, rowsBottomUp: false);
+        }
+        Color32[] direct, copied;
+        try
+        {
+            direct = BoardPicture(onScreen: true, location, cells);
+            copied = BoardPicture(onScreen: false, location, cells);
+        }
+        finally
+        {
+            if (cells is not null) window.Device!.Release(cells);
+        }
+        var name = stage == 0 ? "street" : sheet ? $"stage-{stage}-sheet" : $"stage-{stage}";
+        Png.Write(Png.ArtifactPath($"board-on-screen-{name}.png"), 450, 700, direct);
+        Png.Write(Png.ArtifactPath($"board-copied-{name}.png"), 450, 700, copied);
         // the copy resamples the target onto a board of 596.25 rows: edges may differ a little, nothing more
         long total = 0;
         int far = 0, sky = 0;
@@ -173,7 +204,8 @@ public sealed class TarvelWorldWindowTests : IClassFixture<WorldWindow>
             if (direct[i].R + direct[i].G + direct[i].B > 60) sky++;
         }
         Assert.True(total / (double)direct.Length < 3.0, $"mean difference {total / (double)direct.Length:F2}");
-        Assert.True(far < direct.Length / 100, $"{far} pixels differ by more than 48");
+        // a stage's thin rails and lit windows give the resampling more edges than the street
+        Assert.True(far < direct.Length * (stage == 0 ? 1 : 2.5) / 100, $"{far} pixels differ by more than 48");
         // and it is a picture of the playfield, not an empty board
         Assert.True(sky > direct.Length / 2, $"{sky} lit pixels");
     }
