@@ -84,7 +84,7 @@ public static unsafe class WindowStatesReport
                 if (state + 1 == States.Length) host.RequestClose();
                 else Enter(state + 1);
             }
-            if (States[state] is "round" or "campaign" && app.view == View.Playing)
+            if (state >= 0 && States[state] is "round" or "campaign" && app.view == View.Playing)
                 RoundFrameBench.PaceTheStreet(platform.Input, app.run.Player, frame);
             app.Frame();
         }

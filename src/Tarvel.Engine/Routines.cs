@@ -26,8 +26,9 @@ namespace Tarvel.Engine;
 /// </summary>
 public sealed class Routines
 {
-    readonly List<Routine> running = [];
-    readonly List<Routine> snapshot = [];
+    // room for the routines a screen keeps running: starting one in a frame grows neither list
+    readonly List<Routine> running = new(16);
+    readonly List<Routine> snapshot = new(16);
     readonly Action<Exception>? failed;
     int pass;
 
@@ -67,7 +68,18 @@ public sealed class Routines
             running[^1].Stop();
     }
 
-    internal void Remove(Routine handle) => running.Remove(handle);
+    // by reference, as the list's own removal compares a routine, without the comparer it makes on first use
+    internal void Remove(Routine handle)
+    {
+        for (int i = 0; i < running.Count; i++)
+        {
+            if (ReferenceEquals(running[i], handle))
+            {
+                running.RemoveAt(i);
+                return;
+            }
+        }
+    }
 
     internal int Pass => pass;
 }

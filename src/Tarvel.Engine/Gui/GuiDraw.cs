@@ -358,6 +358,19 @@ public sealed partial class GuiContext
         return GuiRenderer.LoadFile(path, filter, renderer is not null, Path.GetFileNameWithoutExtension(path));
     }
 
+    /// <summary>
+    /// Reads an image file into a texture made with <see cref="CreateTexture"/>, in place of what it
+    /// showed and scaled to its size: the same texture object and GPU texture, so a slot that shows
+    /// one picture after another (a notice's badge) makes nothing new for each. False, the texture
+    /// as it was, when the file cannot be read.
+    /// </summary>
+    public bool LoadTextureInto(Texture texture, string path)
+    {
+        if (texture.Released || !GuiRenderer.LoadFileInto(texture, path, renderer is not null)) return false;
+        texture.RowsBottomUp = false;
+        return true;
+    }
+
     /// <summary>Releases a texture's GPU memory; drawing it afterwards draws nothing.</summary>
     public void DestroyTexture(Texture? texture)
     {

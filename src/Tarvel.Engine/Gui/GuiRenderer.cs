@@ -406,6 +406,28 @@ internal sealed unsafe class GuiRenderer
         Rlgl.UnloadTexture(tex.GlId);
     }
 
+    /// <summary>An image file read into a texture made earlier, scaled to its size; false when the file cannot be read.</summary>
+    public static bool LoadFileInto(Texture tex, string path, bool gpu)
+    {
+        var img = Raylib.LoadImage(path);
+        if (img.Data == null) return false;
+        try
+        {
+            if (img.Width != tex.Width || img.Height != tex.Height) Raylib.ImageResize(ref img, tex.Width, tex.Height);
+            if (gpu && tex.GlId != 0 && Raylib.IsWindowReady())
+            {
+                Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+                BeforeGpuWork();
+                Rlgl.UpdateTexture(tex.GlId, 0, 0, tex.Width, tex.Height, PixelFormat.UncompressedR8G8B8A8, img.Data);
+            }
+            return true;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
     public static Texture? LoadFile(string path, Graphics.TextureFilter filter, bool gpu, string name)
     {
         if (gpu && Raylib.IsWindowReady())

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Tarvel.Engine.Gui;
 using Tarvel.Engine.Input;
 using Tarvel.Locale;
+using Tarvel.Profile;
 using Tarvel.Shell;
 
 namespace Tarvel;
@@ -23,25 +24,32 @@ public sealed partial class TarvelApp
 
     void PrepareRoundFrames()
     {
+        PrepareStyles();
+        // the board as the round lays it out: the playfield's targets and the notice are sized by it
+        UpdateLayout();
         RoundScreen.PrepareRound();
-        labels.EnsureCapacity(labels.Count + RoundLabelStyleReserve);
-        while (spareLabelStyles.Count < RoundLabelStyleReserve)
-            spareLabelStyles.Push(TextStyle.Plain());
-        fittedNames.EnsureCapacity(fittedNames.Count + 64);
-        TarvelArcadeDigits.Atlas(platform.Gui, platform.Resources);
-        platform.Preferences.ReserveKeys(RoundNewKeys);
-        RuntimeHelpers.RunClassConstructor(typeof(TarvelReplay).TypeHandle);
-        _ = Array.Empty<Touch>();
         if (world is { } w)
         {
-            // the playfield's targets are sized as the round's board will draw them
-            UpdateLayout();
             var gui = platform.Gui;
             var saved = gui.Transform;
             gui.Transform = Affine2D.Translation(originX, originY) * Affine2D.Scaling(scale, scale);
-            try { w.PrepareRound(profile.EquippedSkin, profile.EquippedSkinArtId, board); }
+            try { w.PrepareRound(profile.EquippedSkin, profile.EquippedSkinArtId, board, campaignLocation); }
             finally { gui.Transform = saved; }
         }
+        PrepareRoundBadge();
+        fittedNames.EnsureCapacity(fittedNames.Count + TarvelAchievements.ByKind.Length + 64);
+        // twice: the second pass finds each name, and a look-up that finds its entry makes the
+        // comparers of the names' key, once, here rather than at a round's first fitted name
+        AchievementNotices.PrepareRunNotices();
+        AchievementNotices.PrepareRunNotices();
+        TarvelArcadeDigits.Atlas(platform.Gui, platform.Resources);
+        // the reserve last: what the preparation above drew on is made again
+        labels.EnsureCapacity(labels.Count + RoundLabelStyleReserve);
+        while (spareLabelStyles.Count < RoundLabelStyleReserve)
+            spareLabelStyles.Push(TextStyle.Plain());
+        platform.Preferences.ReserveKeys(RoundNewKeys);
+        RuntimeHelpers.RunClassConstructor(typeof(TarvelReplay).TypeHandle);
+        _ = Array.Empty<Touch>();
         // the round's music is opened now, not by the first frame's music step
         audio?.SetMusicTrack(PlayTrack(campaignLocation, !campaignRaid && run.CampaignCompleted));
     }

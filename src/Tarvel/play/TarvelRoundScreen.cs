@@ -218,6 +218,12 @@ internal sealed class TarvelRoundScreen(ITarvelWidgetKit kit, ITarvelRoundSessio
         PrepareWorldRenderer();
         TarvelLocale.PrepareTemplates(RoundTemplates);
         JumpBonusText(round.Run.SkinJumpBonus);
+        if (round.CampaignLocation is { } location)
+            PlaceLine(location);
+        else if (round.OnlineRound)
+            _ = OnlineRouteLine;
+        else if (round.Daily)
+            _ = DailyModeLine;
         foreach (var id in FeedbackPictures)
             kit.WorkshopPicture(id);
     }
@@ -347,6 +353,11 @@ internal sealed class TarvelRoundScreen(ITarvelWidgetKit kit, ITarvelRoundSessio
         return false;
     }
 
+    // the header's lines that are made once per round, also as the round starts
+    string PlaceLine(TarvelLocation location) => kit.FitName(TarvelLocale.Text(location.Name), 221f, 13, strong: true);
+    string OnlineRouteLine => DatedText(ref routeLineText, "Trasa  ·  {0}", host.OnlineRouteDate);
+    string DailyModeLine => DatedText(ref modeLineText, null, host.RouteDate);
+
     void DrawRunHeaderLines(bool campaign)
     {
         var line1Left = new Rect(15f, 92f, 221f, 16f);
@@ -356,8 +367,7 @@ internal sealed class TarvelRoundScreen(ITarvelWidgetKit kit, ITarvelRoundSessio
 
         if (round.CampaignLocation is { } location)
         {
-            string place = TarvelLocale.Text(location.Name);
-            kit.LabelRaw(line1Left, kit.FitName(place, 221f, 13, strong: true), 13, Ink, Anchor.MiddleLeft, true, false);
+            kit.LabelRaw(line1Left, PlaceLine(location), 13, Ink, Anchor.MiddleLeft, true, false);
 
             TarvelOnline.Row? leader = !round.CampaignRaid && !round.Run.CampaignHard ? host.CampaignLevelLeader(location.Number) : null;
             if (leader is not null)
@@ -388,7 +398,7 @@ internal sealed class TarvelRoundScreen(ITarvelWidgetKit kit, ITarvelRoundSessio
 
         if (round.OnlineRound)
         {
-            kit.LabelRaw(line1Left, DatedText(ref routeLineText, "Trasa  ·  {0}", host.OnlineRouteDate), 12, Muted, Anchor.MiddleLeft, false, false);
+            kit.LabelRaw(line1Left, OnlineRouteLine, 12, Muted, Anchor.MiddleLeft, false, false);
         }
         else
         {
@@ -401,7 +411,7 @@ internal sealed class TarvelRoundScreen(ITarvelWidgetKit kit, ITarvelRoundSessio
         if (PoweredRun)
             kit.Label(line2Left, "Wspinaczka z mocą", 12, Muted, Anchor.MiddleLeft, false, false);
         else if (round.Daily && !round.OnlineRound)
-            kit.LabelRaw(line2Left, DatedText(ref modeLineText, null, host.RouteDate), 12, Muted, Anchor.MiddleLeft, false, false);
+            kit.LabelRaw(line2Left, DailyModeLine, 12, Muted, Anchor.MiddleLeft, false, false);
         else
             kit.Label(line2Left, round.ModeLabel, 12, Muted, Anchor.MiddleLeft, false, false);
 

@@ -126,18 +126,33 @@ internal sealed class TarvelAchievementNotices(ITarvelWidgetKit kit, ITarvelAchi
         kit.DrawAchievementReward(new Rect(125f, y + 43f, 111f, 22f), item);
     }
 
+    Rect RunNoticeRect => new(host.Board.X + 9f, host.Board.Y + host.Board.Height - 88f, MathF.Min(host.Board.Width - 18f, 188f), 41f);
+
+    const int RunNoticeNameSize = 13;
+
+    /// <summary>
+    /// As a round starts, with its board laid out: every achievement's name fitted to the run notice,
+    /// so a notice that shows mid-round measures and cuts nothing.
+    /// </summary>
+    internal void PrepareRunNotices()
+    {
+        float width = RunNoticeRect.Width - 49f;
+        foreach (var item in TarvelAchievements.ByKind)
+            kit.FitPlayerHubLabel(width, TarvelLocale.Text(item.Name), RunNoticeNameSize, MinimumTextSize, Ink, Anchor.MiddleLeft);
+    }
+
     /// <summary>The compact notice near the bottom left of the host.Board.</summary>
     internal void DrawRunAchievementNotice()
     {
         if (!kit.IsRepaint || achievementNotice is not { } item)
             return;
         var accent = GroupOf(item).Accent;
-        var r = new Rect(host.Board.X + 9f, host.Board.Y + host.Board.Height - 88f, MathF.Min(host.Board.Width - 18f, 188f), 41f);
+        var r = RunNoticeRect;
         kit.DrawWorkshopRounded(r, RunNoticeFill, 8f);
         kit.DrawWorkshopRounded(new Rect(r.X + 2f, r.Y + 8f, 2f, 25f), accent, 1f);
         kit.DrawAchievementTexture(new Rect(r.X + 7f, r.Y + 4f, 33f, 33f), BadgePath(item), ScaleMode.ScaleToFit, 1f);
         kit.Label(new Rect(r.X + 44f, r.Y + 3f, r.Width - 49f, 14f), "Osiągnięcie zdobyte", MinimumTextSize, accent, Anchor.MiddleLeft, true, false);
-        kit.DrawPlayerHubFittedLabel(new Rect(r.X + 44f, r.Y + 17f, r.Width - 49f, 19f), TarvelLocale.Text(item.Name), 13, MinimumTextSize, Ink, Anchor.MiddleLeft);
+        kit.DrawPlayerHubFittedLabel(new Rect(r.X + 44f, r.Y + 17f, r.Width - 49f, 19f), TarvelLocale.Text(item.Name), RunNoticeNameSize, MinimumTextSize, Ink, Anchor.MiddleLeft);
     }
 
     /// <summary>The room the round menus keep for the strip.</summary>

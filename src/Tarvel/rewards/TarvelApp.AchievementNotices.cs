@@ -15,6 +15,47 @@ namespace Tarvel;
 // show; the notices themselves keep their own state (TarvelAchievementNotices).
 public sealed partial class TarvelApp : ITarvelAchievementNoticeHost
 {
+    /// <summary>The side of a badge picture, in pixels.</summary>
+    internal const int BadgeSize = 160;
+
+    // A badge not loaded before the round is read, when its notice shows, into the one texture kept
+    // for the round: neither a new texture in the frame nor every badge held for the rounds.
+    Texture? roundBadge;
+    string? roundBadgePath;
+    bool roundBadgeShown;
+    // each badge's file, found before the first round
+    string?[]? badgeFiles;
+
+    /// <summary>Made as a round starts: the badge texture and where each badge's file is.</summary>
+    void PrepareRoundBadge()
+    {
+        badgeFiles ??= [.. TarvelAchievements.ByKind.Select(a => platform.Resources.Resolve(TarvelAchievementArt.BadgePath(a), PictureExtensions))];
+        roundBadge ??= platform.Gui.CreateTexture(BadgeSize, BadgeSize, new Color32[BadgeSize * BadgeSize], TextureFilter.Bilinear, "round badge");
+    }
+
+    /// <summary>The badge read into the round's texture (once per badge shown in a row); null when it is not shipped or not prepared.</summary>
+    Texture? RoundBadge(string path)
+    {
+        if (roundBadge is null || badgeFiles is null) return null;
+        if (!ReferenceEquals(path, roundBadgePath))
+        {
+            int kind = BadgeKind(path);
+            if (kind < 0 || badgeFiles[kind] is not { } file) return null;
+            roundBadgePath = path;
+            roundBadgeShown = platform.Gui.LoadTextureInto(roundBadge, file);
+        }
+        return roundBadgeShown ? roundBadge : null;
+    }
+
+    // the paths are made once, so a badge's path is found by reference
+    static int BadgeKind(string path)
+    {
+        var all = TarvelAchievements.ByKind;
+        for (int i = 0; i < all.Length; i++)
+            if (ReferenceEquals(TarvelAchievementArt.BadgePath(all[i]), path)) return i;
+        return -1;
+    }
+
 
     // the reward chip, made again only when it changes
     TextMemo achievementRewardText;
@@ -47,8 +88,13 @@ public sealed partial class TarvelApp : ITarvelAchievementNoticeHost
     {
         if (!achievementArt.TryGetValue(path, out var picture))
         {
-            picture = LoadResourceTexture(path);
-            achievementArt[path] = picture;
+            // in a round, a badge not loaded yet shows through the round's own texture and is not kept
+            picture = view == View.Playing ? RoundBadge(path) : null;
+            if (picture is null)
+            {
+                picture = LoadResourceTexture(path);
+                achievementArt[path] = picture;
+            }
         }
         if (picture is null)
             return;

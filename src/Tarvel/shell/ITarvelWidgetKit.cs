@@ -31,6 +31,7 @@ internal interface ITarvelWidgetKit
     void LabelRaw(Rect r, string? text, int size, GuiColor tint, Anchor anchor, bool strong, bool wrap);
     void LabelRaw(Rect r, ReadOnlySpan<char> text, int size, GuiColor tint, Anchor anchor, bool strong, bool wrap);
     void DrawPlayerHubFittedLabel(Rect r, string? text, int size, int minimum, GuiColor tint, Anchor anchor);
+    (string Text, int Size) FitPlayerHubLabel(float width, string? text, int size, int minimum, GuiColor tint, Anchor anchor);
     void DrawAchievementTexture(Rect rect, string path, ScaleMode scaling, float opacity);
     void DrawAchievementReward(Rect rect, TarvelAchievement item);
     void DrawPanel(Rect r);

@@ -28,7 +28,7 @@ public sealed partial class TarvelApp
     }
 
     /// <summary>Pictures the renderer asked for that are not shipped: the resources never change while the game runs.</summary>
-    readonly HashSet<string> missingWorldPictures = new(StringComparer.Ordinal);
+    readonly HashSet<string> missingWorldPictures = new(16, StringComparer.Ordinal);
 
     /// <summary>
     /// The renderer's picture loader. The renderer asks again for a picture it did not get (the album's

@@ -294,6 +294,16 @@ public sealed partial class TarvelApp
     /// </summary>
     public void DrawPlayerHubFittedLabel(Rect r, string? text, int size, int minimum, GuiColor tint, Anchor anchor)
     {
+        var (fitted, chosen) = FitPlayerHubLabel(r.Width, text, size, minimum, tint, anchor);
+        LabelRaw(r, fitted, chosen, tint, anchor, true, false);
+    }
+
+    /// <summary>
+    /// What <see cref="DrawPlayerHubFittedLabel"/> draws in a width, worked out without drawing: a round
+    /// fits the names its notices may show before its frames.
+    /// </summary>
+    public (string Text, int Size) FitPlayerHubLabel(float width, string? text, int size, int minimum, GuiColor tint, Anchor anchor)
+    {
         text ??= "";
         minimum = Math.Max(minimum, MinimumTextSize);
         int chosen = size;
@@ -302,10 +312,10 @@ public sealed partial class TarvelApp
             chosen = minimum;
             for (int s = size; s > minimum; s--)
             {
-                if (platform.Gui.LineWidth(LabelStyle(s, tint, anchor, true, false), text) <= r.Width) { chosen = s; break; }
+                if (platform.Gui.LineWidth(LabelStyle(s, tint, anchor, true, false), text) <= width) { chosen = s; break; }
             }
         }
-        LabelRaw(r, FitName(text, r.Width, chosen, strong: true), chosen, tint, anchor, true, false);
+        return (FitName(text, width, chosen, strong: true), chosen);
     }
 
     // ---- icons --------------------------------------------------------------------------------

@@ -160,15 +160,22 @@ public sealed partial class TarvelWorld
 
     /// <summary>
     /// Before a round: the hero's artwork (the art id's and the base skin's) is looked up and its
-    /// mesh made, and the renderer's own tables are built, so the round's first frame makes none of it.
+    /// mesh made, the playfield's targets sized to the viewport, a stage's pictures loaded and the
+    /// renderer's own tables built, so the round's first frame makes none of it.
     /// </summary>
-    public void PrepareRound(TarvelSkin skin, string? artId, Rect viewport)
+    public void PrepareRound(TarvelSkin skin, string? artId, Rect viewport, TarvelLocation? location)
     {
         System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(TarvelWorld).TypeHandle);
         System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(MeshBatch).TypeHandle);
         // the renderer's property names are registered by the tables above, after its material was made
         material.ReserveProperties();
         FitTargets(viewport);
+        _ = BlackPicture;
+        // a stage's backdrop sheets and its landmark picture
+        if (location is not null && ChooseStageSheet(location) is { } sheet)
+            PrepareCampaignLandmark(location, sheet.Reference);
+        // the skyline's cuts are sorted each floor: the runtime makes the sort's helper on the first
+        Array.Sort(new float[] { 1f, 0f });
         avatarArtworkMesh ??= device.CreateMesh("Zimble skin artwork");
         PaintedAvatar(artId ?? skin.Id);
         PaintedAvatar(skin.Id);

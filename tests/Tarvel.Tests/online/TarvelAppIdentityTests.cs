@@ -68,6 +68,33 @@ public sealed class TarvelAppIdentityTests
     }
 
     [Fact]
+    public void ANewProfileArrivesOnAFreshHomeAndSendsItsLook()
+    {
+        using var app = new OnlineApp(playerName: null);
+        int calls = 0;
+        // the registration's answer names another skin than the profile's: the look goes up at once
+        app.Service.Answer = (_, _) => Task.FromResult(++calls == 1
+            ? FakeService.Json(201, IdentityJson())
+            : FakeService.Json(200, IdentityJson(name: "Nowy")));
+        // what the screens showed before: a refused nickname, a sign-in line, the daily route, the settings
+        app.App.onlineNameRefused = true;
+        app.App.SignIn.SetSocialStatus("Nie udało się zalogować.", true);
+        app.App.daily = true;
+        app.App.routeDate = "2026-12-27";
+        app.App.HomeSettings.Open();
+        app.App.OpenProfileScreen();
+        app.App.BeginProfileRegistration("Nowy");
+        app.Settle();
+
+        Assert.Equal(View.Home, app.App.CurrentView);
+        Assert.False(app.App.homeSettingsOpen);
+        Assert.False(app.App.onlineNameRefused);
+        Assert.Equal("", app.App.SignIn.socialStatus);
+        Assert.Equal((false, ""), (app.App.daily, app.App.routeDate));
+        Assert.Equal(["POST", "PUT"], app.Service.Requests.Select(r => r.Method));
+    }
+
+    [Fact]
     public void ReplacingAProfileWipesItOnlyAfterTheServiceConfirmedTheNewPlayer()
     {
         using var app = new OnlineApp();
@@ -147,10 +174,11 @@ public sealed class TarvelAppIdentityTests
     }
 
     [Fact]
-    public void RegistrationWaitsForTheSlot()
+    public void RegistrationWaitsForTheSlotAndHoldsItUntilAnswered()
     {
         using var app = new OnlineApp(playerName: null);
-        app.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(200, IdentityJson()));
+        var answer = new TaskCompletionSource<HttpResponseMessage>();
+        app.Service.Answer = (_, _) => answer.Task;
         bool released = false;
         app.App.StartOnlineOperation(OnlineApp.Hold(() => released));
         app.App.BeginProfileRegistration("Nowy");
@@ -158,6 +186,14 @@ public sealed class TarvelAppIdentityTests
         Assert.Empty(app.Service.Requests);
         Assert.True(app.App.profileBusy);
         released = true;
+        app.StepUntil(() => app.Service.Requests.Count == 1);
+
+        // while its answer is out no other online work gets the slot
+        bool other = false;
+        app.App.StartOnlineOperation(OnlineApp.Hold(() => other = true));
+        for (int i = 0; i < 5; i++) app.Harness.Step();
+        Assert.False(other);
+        answer.SetResult(FakeService.Json(200, IdentityJson()));
         app.Settle();
         Assert.Equal("Nowy", app.App.profile.PlayerName);
     }
@@ -319,5 +355,35 @@ public sealed class TarvelAppIdentityTests
         app.App.SyncOnlineAppearance();
         Assert.False(app.App.onlineBusy);
         Assert.Single(app.Service.Requests);
+    }
+
+    public enum Blocker { None, NoAddress, NoNetwork, NoProfile, DeletionUnderWay }
+
+    [Theory]
+    // what the held identity shows against the profile, what stands in the way, whether an update goes out
+    [InlineData("Zimble", false, Blocker.None, false)]
+    [InlineData("ZIMBLE", false, Blocker.None, false)]  // letter case alone names the same player
+    [InlineData("Zimble", true, Blocker.None, true)]
+    [InlineData("Inny", false, Blocker.None, true)]
+    [InlineData("Inny", true, Blocker.NoAddress, false)]
+    [InlineData("Inny", true, Blocker.NoNetwork, false)]
+    [InlineData("Inny", true, Blocker.NoProfile, false)]
+    [InlineData("Inny", true, Blocker.DeletionUnderWay, false)]
+    public void BackgroundSyncSendsAnUpdateOnlyWhenTheNameOrSkinDiffersAndTheServiceCanBeReached(
+        string heldName, bool otherSkin, Blocker blocker, bool sent)
+    {
+        using var app = OnlineApp.Signed(blocker == Blocker.NoProfile ? null : "Zimble");
+        app.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(200, IdentityJson(id: Player().id!, name: "Zimble")));
+        app.Online.Player!.name = heldName;
+        if (otherSkin) app.Online.Player.skinId = "other";
+        switch (blocker)
+        {
+            case Blocker.NoAddress: app.Online.LoadEndpoint(""); break;
+            case Blocker.NoNetwork: app.Harness.Platform.Network.Reachable = false; break;
+            case Blocker.DeletionUnderWay: app.Online.AccountDeletionInFlight = true; break;
+        }
+        app.App.SyncOnlineAppearance();
+        app.Settle();
+        Assert.Equal(sent ? ["PUT"] : [], app.Service.Requests.Select(r => r.Method));
     }
 }

@@ -47,6 +47,34 @@ public sealed class TarvelAppOnlineSlotTests
         yield break;
     }
 
+    [Theory]
+    // where the refresh is made (an online tab, or a stage's competition, 0 for the stage list);
+    // whether the campaign standing and stage 7's board are forgotten
+    [InlineData(true, TarvelOnlineScreen.CampaignTab, true, false)]
+    [InlineData(true, 0, false, false)]
+    [InlineData(false, 0, true, false)]
+    [InlineData(false, 7, false, true)]
+    public void ARefreshForgetsOnlyTheDataOfWhatItReloads(bool onlineView, int place, bool standingForgotten, bool boardForgotten)
+    {
+        using var app = OnlineView(onlineView ? place : 0);
+        if (!onlineView)
+        {
+            app.App.ShowScreen(app.App.CompetitionScreen);
+            app.App.CompetitionScreen.competitionLevel = place;
+        }
+        // nothing reloads: every request fails, so only what the refresh itself forgot is gone
+        app.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(503, "{}"));
+        var standing = new TarvelOnline.CampaignStanding { completedLevel = 6 };
+        app.App.campaignStanding = standing;
+        app.App.campaignLevelBoards[7] = new TarvelOnline.CampaignLevelStanding();
+        app.App.campaignLevelBoards[8] = new TarvelOnline.CampaignLevelStanding();
+        app.App.RefreshOnline();
+        app.Settle();
+        Assert.Equal(standingForgotten, app.App.campaignStanding is null);
+        Assert.Equal(boardForgotten, !app.App.campaignLevelBoards.ContainsKey(7));
+        Assert.True(app.App.campaignLevelBoards.ContainsKey(8));
+    }
+
     [Fact]
     public void QueuedWorkWaitsBehindARefreshThatRetakesTheSlot()
     {

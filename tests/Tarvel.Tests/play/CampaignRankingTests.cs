@@ -131,14 +131,49 @@ public sealed class CampaignRankingTests
     }
 
     [Fact]
-    public void AProofTheServiceCannotMatchFailsWith422AndTheRouteText()
+    public void AProofGoesUpUnderARankingOnlyTicketForItsStageRouteAndRules()
     {
         using var app = Campaign();
-        app.Service.Answer = (_, _) => Task.FromResult(FakeService.Json(200, TarvelOnline.WriteJson(Ticket(13, seed: 5))));
+        app.Service.Answer = (request, _) => Task.FromResult(request.RequestUri!.AbsolutePath == TarvelOnline.RunsPath
+            ? FakeService.Json(200, TarvelOnline.WriteJson(Ticket(13, rules: 17, seed: 77)))
+            : FakeService.Json(200, "{\"completed\":true,\"campaignLevel\":13,\"scope\":\"campaign\"}"));
         var finish = new TarvelOnline.Reply<TarvelOnline.RunResult>();
-        Run(app.App.UploadCampaignProof(13, 18, 0, "AAAA", "Zimble", finish));
-        Assert.Equal((422, TarvelApp.CampaignRouteMismatch), (finish.Status, finish.Error));
+        Run(app.App.UploadCampaignProof(13, 17, 77, "AAAA", "Zimble", finish));
+
+        Assert.True(finish.Success);
+        Assert.Equal(2, app.Service.Requests.Count);
+        var asked = TarvelOnline.ReadJson<TarvelOnline.RunRequest>(app.Service.Requests[0].Body)!;
+        Assert.Equal(("campaign", true, 13, 77, 17), (asked.scope, asked.rankingOnly, asked.level, asked.routeSeed, asked.rulesVersion));
+        Assert.Equal(TarvelOnline.RunFinishPath("t"), Path(app.Service.Requests[1]));
+        var sent = TarvelOnline.ReadJson<TarvelOnline.Submission>(app.Service.Requests[1].Body)!;
+        Assert.Equal(("t", "AAAA"), (sent.ticket, sent.replay));
+    }
+
+    [Theory]
+    // how the ticket is answered, the name the upload was started under; what the upload ends with
+    [InlineData("other route", "Zimble", 422, "route_mismatch")]
+    [InlineData("refused", "Zimble", 409, "stage_locked")]
+    [InlineData("unavailable", "Zimble", 503, null)]
+    [InlineData("other route", "Inny", 0, null)]  // renamed meanwhile: the upload is dropped unanswered
+    [InlineData("refused", "Inny", 0, null)]
+    public void AProofStopsAfterItsTicketWhenTheTicketIsRefusedForeignOrTheNameChanged(string answer, string name, long status, string? code)
+    {
+        using var app = Campaign();
+        app.Service.Answer = (_, _) => Task.FromResult(answer switch
+        {
+            "other route" => FakeService.Json(200, TarvelOnline.WriteJson(Ticket(13, seed: 5))),
+            "refused" => FakeService.Json(409, "{\"error\":\"Etap zamknięty.\",\"code\":\"stage_locked\"}"),
+            _ => FakeService.Json(503, "{}"),
+        });
+        var finish = new TarvelOnline.Reply<TarvelOnline.RunResult>();
+        Run(app.App.UploadCampaignProof(13, 18, 0, "AAAA", name, finish));
         Assert.Single(app.Service.Requests);
+        Assert.Equal((status, code), (finish.Status, finish.ErrorCode));
+        Assert.False(finish.Success);
+        if (answer == "other route" && status != 0)
+            Assert.Equal(TarvelApp.CampaignRouteMismatch, finish.Error);
+        if (answer == "refused" && status != 0)
+            Assert.Equal("Etap zamknięty.", finish.Error);
     }
 
     [Theory]
@@ -165,6 +200,30 @@ public sealed class CampaignRankingTests
         // an accepted upload reads the standing again
         Assert.Equal(uploaded ? 2 : 1, paths.Count(p => p == TarvelOnline.CampaignPath));
         Assert.NotNull(app.App.campaignStanding);
+    }
+
+    [Theory]
+    // the floor the ranking knows, how the service answers the frontier attempt's upload; the
+    // standing reads and tickets over two uploads of the queue
+    [InlineData(200, 503, 2, 2)] // unavailable: the next upload of the queue tries again
+    [InlineData(200, 422, 1, 1)] // refused for good: not again
+    [InlineData(250, 200, 1, 0)] // the ranking knows better: nothing to send, and no second look
+    public void AFrontierBackfillRunsAgainOnlyAfterAFailureThatMayStillSucceed(int known, int status, int reads, int tickets)
+    {
+        using var app = Campaign(15);
+        app.Harness.Platform.Preferences.SetString(app.App.CampaignAttemptKey(16, 18),
+            TarvelOnline.WriteJson(new TarvelProfile.CampaignBestAttempt { seed = Stage(16).Seed, floor = 240, replay = "AAAA" }));
+        app.Service.Answer = (request, _) => Task.FromResult(request.RequestUri!.AbsolutePath switch
+        {
+            TarvelOnline.CampaignPath => FakeService.Json(200, $"{{\"completedLevel\":15,\"nextFloor\":{known}}}"),
+            TarvelOnline.RunsPath => FakeService.Json(200, TarvelOnline.WriteJson(Ticket(16))),
+            _ => FakeService.Json(status, status == 503 ? "{}" : "{\"error\":\"Zapis odrzucony.\",\"code\":\"replay_rejected\"}"),
+        });
+        app.App.needsCampaignBackfill = true;
+        Run(app.App.UploadRankedDraft());
+        Run(app.App.UploadRankedDraft());
+        Assert.Equal(reads, app.Service.Requests.Count(r => Path(r) == TarvelOnline.CampaignPath));
+        Assert.Equal(tickets, app.Service.Requests.Count(r => Path(r) == TarvelOnline.RunsPath));
     }
 
     [Fact]

@@ -98,7 +98,7 @@ public sealed class CampaignSessionTests(ITestOutputHelper output)
         IEnumerable<KeyValuePair<string, PreferenceValue>> saved;
         string tape;
         ulong expected;
-        int liveGold;
+        int liveGold, goldThrough;
         using (var round = Round(6, new Random(8)))
         {
             TarvelApp app = round.App;
@@ -129,8 +129,12 @@ public sealed class CampaignSessionTests(ITestOutputHelper output)
             // What the stored attempt stands for: this run stopped here and taken up at its checkpoint.
             Assert.True(TarvelReplay.Step(app.run, TarvelReplay.EndCampaign));
             Assert.True(TarvelReplay.Step(app.run, mark));
-            // Gold already taken on this stage stays off the roofs it was on.
-            app.run.HideCampaignGoldCoinsThrough(Math.Max(app.run.CampaignPeakFloor, app.CampaignGoldThrough(stage)));
+            // Gold already taken on this stage stays off the roofs it was on, here a few roofs past
+            // the attempt's peak (taken on a run of other rules).
+            goldThrough = app.run.CampaignPeakFloor + 4;
+            app.profile.TrackCampaignGoldFloor(7, goldThrough);
+            Assert.Equal(goldThrough, app.CampaignGoldThrough(stage));
+            app.run.HideCampaignGoldCoinsThrough(goldThrough);
             expected = RunStateHash.Of(app.run);
             liveGold = app.run.GoldCoins;
             // Quitting keeps only what reached the disk.
@@ -168,6 +172,12 @@ public sealed class CampaignSessionTests(ITestOutputHelper output)
             if (upgraded) head = TarvelReplay.EncodeCampaignPower(TarvelPower.Phase).ToString();
         }
         Assert.Equal(100, resumed.SavedCampaignCheckpointFloor(stage));
+        // registered: the resumed stage asks for its ranking as a started one does
+        var service = new FakeService();
+        resumed.onlineClient = OnlineTestKit.Client(service, again.Platform.Preferences, again.Platform.Protected);
+        var held = OnlineTestKit.Player();
+        (held.name, held.skinId) = (resumed.profile.PlayerName, resumed.profile.EquippedSkin.Id);
+        resumed.onlineClient.SavePlayer(held, false);
         resumed.ResumeSavedCampaign(stage);
         Assert.Null(resumed.campaignCheckpointError);
         Assert.Equal(View.Playing, resumed.view);
@@ -175,6 +185,7 @@ public sealed class CampaignSessionTests(ITestOutputHelper output)
         Assert.Equal(upgraded ? TarvelCampaignCatalog.PowerRechargeRulesVersion : rules, resumed.campaignRulesVersion);
         Assert.Equal(upgraded ? TarvelPower.Phase : TarvelPower.None, resumed.run.EquippedPower);
         Assert.Equal(head + tape + "!" + mark, again.Tape);
+        Assert.DoesNotContain(resumed.run.Platforms, r => r.Number <= goldThrough && r.Coin is not null);
         // Gold coins are outside the simulation: the replay took the ones the live run had hidden
         // after its revives. Everything else is the state the live run stood in (a power aside).
         int gold = resumed.run.GoldCoins;
@@ -191,6 +202,7 @@ public sealed class CampaignSessionTests(ITestOutputHelper output)
         again.Play(9, ticks + 120);
         Assert.True(resumed.run.Ticks > ticks);
         Assert.StartsWith(head + tape + "!" + mark, again.Tape);
+        Assert.Contains(service.Requests, r => new Uri(r.Url).PathAndQuery == TarvelOnline.CampaignLevelPath(7));
     }
 
     [Fact]

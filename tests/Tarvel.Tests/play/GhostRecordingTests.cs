@@ -76,6 +76,26 @@ public sealed class GhostRecordingTests
     }
 
     [Fact]
+    public void EachRoundRecordsOnlyItsOwnPathAndTheBetterOneIsCommittedToDisk()
+    {
+        using var round = Daily(null);
+        TarvelApp app = round.App;
+        for (int i = 0; i < 60; i++) round.Step();
+        round.Fall(2, 40);
+        TarvelGhost? Committed() => TarvelGhost.FromJson(
+            new Tarvel.Engine.Storage.PreferenceStore(round.Platform.Preferences.Backend).GetString(app.profile.GhostProgressKey));
+        int first = Assert.IsType<TarvelGhost>(Committed()).samples.Count;
+
+        // the next attempt of the day starts its path afresh
+        app.BeginRegularRound("fedcba9876543210fedcba9876543210", Date, 18);
+        round.Fall(3, 50);
+        var second = Assert.IsType<TarvelGhost>(Committed());
+        Assert.Equal((3, 50), (second.highFloor, second.points));
+        Assert.InRange(second.samples.Count, 2, round.Run.Ticks / TarvelGhost.SampleInterval + 1);
+        Assert.True(second.samples.Count < first, $"{second.samples.Count} samples after a round of {round.Run.Ticks} ticks");
+    }
+
+    [Fact]
     public void ARecordingOfASingleSampleIsNotSaved()
     {
         using var round = Daily(null);
@@ -170,6 +190,10 @@ public sealed class GhostRecordingTests
         // Past its last sample the ghost is gone.
         run.Ticks = 51 * TarvelGhost.SampleInterval;
         Assert.Null(app.GhostFrame(0f));
+        // and the result's board shows none
+        round.Fall(1, 10);
+        run.Ticks = 13;
+        Assert.Null(app.GhostFrame(0.5f));
 
         app.BeginOnlineRound(Date, 18);
         Assert.Null(app.GhostFrame(0.5f));

@@ -1,6 +1,7 @@
 using Tarvel.Online;
 using Tarvel.Play;
 using Tarvel.Profile;
+using Tarvel.Rewards;
 using Tarvel.Shell;
 
 namespace Tarvel.Tests;
@@ -11,20 +12,7 @@ public sealed class RoundFrameAllocationTests
 {
     static AppHarness StartRankedRound(bool daily = false)
     {
-        var app = new AppHarness(prepare: p =>
-        {
-            p.Preferences.SetInt(TarvelApp.TrainingPreferenceKey, 1);
-            p.Preferences.SetInt(TarvelRoundScreen.ControlIntroPreferenceKey, 1);
-        });
-        app.Platform.Gui.Recording = false;
-        app.Platform.Graphics.Recording = false;
-        app.Platform.Audio.Recording = false;
-        // no service answers here: a failed online request coming back mid-round would be counted
-        app.Platform.Network.Reachable = false;
-        app.PassStartup();
-        if (daily)
-            app.App.SwitchMode();
-        app.App.BeginRegularRound(null, daily ? app.App.todayDate : null, TarvelReplay.EndlessRulesVersion);
+        var app = BeginRound("pl", daily ? "daily" : "climb");
         app.Step();
         return app;
     }
@@ -58,9 +46,10 @@ public sealed class RoundFrameAllocationTests
                 a.BeginOnlineRound(a.todayDate, TarvelOnline.CurrentRulesVersion);
                 break;
             default:
-                a.daily = mode == "daily";
-                if (a.daily) a.routeDate = a.todayDate;
-                a.BeginRegularRound(null, a.daily ? a.todayDate : null, TarvelReplay.EndlessRulesVersion);
+                bool daily = mode == "daily";
+                if (daily)
+                    a.SwitchMode();
+                a.BeginRegularRound(null, daily ? a.todayDate : null, TarvelReplay.EndlessRulesVersion);
                 break;
         }
         Assert.Equal(View.Playing, a.view);
@@ -78,13 +67,49 @@ public sealed class RoundFrameAllocationTests
     // the round starts; a translated header shrinks its texts into sizes Home never drew.
     [Theory]
     [InlineData("pl", "climb")]
-    [InlineData("en", "climb")]
+    [InlineData("en", "daily")]
+    [InlineData("de", "campaign")]
+    [InlineData("ru", "online")]
     public void ARoundsFirstFramesMakeNothing(string language, string mode)
     {
         using var app = BeginRound(language, mode);
         long allocated = Allocated(app, 30);
         Assert.Equal(View.Playing, app.App.view);
         Assert.True(allocated < FirstUseNoise, $"{allocated} B over the first frames of a {mode} round in {language}");
+    }
+
+    // A notice's badge not loaded before the round is read into the round's one badge texture, and
+    // its name was fitted as the round began: showing it mid-round makes nothing.
+    [Theory]
+    [InlineData("pl")]
+    [InlineData("es")]
+    public void AnAchievementNoticeMidRoundShowsItsBadgeWithoutGarbage(string language)
+    {
+        using var app = BeginRound(language, "climb");
+        var notices = app.App.AchievementNotices;
+        var badges = TarvelAchievements.ByKind;
+        app.Step();
+        long allocated = 0;
+        // two notices in a row: the second badge is read over the first
+        foreach (var item in new[] { badges[3], badges[^1] })
+        {
+            // the shown notice's time runs out before the next
+            if (notices.achievementNotice is not null)
+                allocated += Allocated(app, (int)(TarvelAchievementNotices.RunNoticeSeconds * 60f));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            notices.QueueAchievementNotice(item);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += Allocated(app, 20);
+            Assert.Same(item, notices.achievementNotice);
+        }
+        Assert.True(allocated < FirstUseNoise, $"{allocated} B for two notices");
+
+        // the notice draws the badge through the round's texture, read from the badge's file
+        app.Platform.Gui.Recording = true;
+        app.Step();
+        var badge = Assert.Single(app.Platform.Gui.DrawCalls, c => c.Texture?.Name == "round badge");
+        Assert.Equal((TarvelApp.BadgeSize, TarvelApp.BadgeSize), (badge.Texture!.Width, badge.Texture.Height));
+        Assert.False(badge.Texture.RowsBottomUp);
     }
 
     [Theory]

@@ -1,5 +1,7 @@
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
+using Tarvel.Engine.Input;
+using Tarvel.Locale;
 using Tarvel.Play;
 using Tarvel.Profile;
 using Tarvel.Shell;
@@ -117,6 +119,55 @@ public sealed class AchievementNoticeTests
         return (Enabled("‹"), Enabled("›"));
     }
 
+    static void Click(AppHarness h, string text)
+    {
+        h.Step(Frame);
+        var r = h.Platform.Gui.DrawCalls.Last(c => c.Kind == GuiDrawKind.Label && c.Text == text).Rect;
+        float x = r.X + r.Width / 2f, y = r.Y + r.Height / 2f;
+        h.Step(Frame, new InputEvent(InputEventKind.PointerDown, x, y, 0), new InputEvent(InputEventKind.PointerUp, x, y, 0));
+        h.Step(Frame);
+    }
+
+    static GuiDrawCall? Label(AppHarness h, string text) =>
+        h.Platform.Gui.DrawCalls.Where(c => c.Kind == GuiDrawKind.Label && c.Text == text).Select(c => (GuiDrawCall?)c).LastOrDefault();
+
+    [Fact]
+    public void TheResultStripPagesThroughTheRoundsAchievementsWithItsArrows()
+    {
+        using var h = Started(View.Playing);
+        var app = h.App;
+        app.run.Ticks = 1;
+        app.ObserveAchievementFeedback(TarvelFeedback.Dash);
+        app.OpenScreen(app.ResultScreen);
+        for (int i = 0; i < 40; i++) h.Step(Frame);
+        // one achievement: its title and name, no position and no arrows
+        Assert.NotNull(Label(h, "Osiągnięcia w tej próbie"));
+        var alone = Label(h, "Pełny zryw")!.Value.Rect;
+        Assert.Null(Label(h, "1 / 1"));
+        Assert.Null(Label(h, "›"));
+
+        app.ObserveAchievementSignal(TarvelRun.AchievementSignal.WallFlip);
+        app.ObserveAchievementFeedback(TarvelFeedback.JumpCoin);
+        string[] names = [.. new[] { TarvelAchievementKind.Dash, TarvelAchievementKind.WallFlip, TarvelAchievementKind.PurpleCoin }
+            .Select(k => TarvelLocale.Text(A(k).Name))];
+        h.Step(Frame);
+        // the name keeps clear of the arrows once there are some
+        var back = Label(h, "‹")!.Value.Rect;
+        Assert.True(Label(h, names[0])!.Value.Rect.XMax <= back.X);
+        Assert.True(alone.XMax > back.X);
+
+        // each arrow moves one place and stops at its end
+        (string Arrow, int Shown)[] steps = [("‹", 0), ("›", 1), ("›", 2), ("›", 2), ("‹", 1), ("‹", 0)];
+        foreach (var (arrow, shown) in steps)
+        {
+            Click(h, arrow);
+            Assert.True(Label(h, $"{shown + 1} / 3") is not null, $"{arrow} to {shown + 1}");
+            Assert.NotNull(Label(h, names[shown]));
+            bool Enabled(string a) => Label(h, a)!.Value.Color == (GuiColor)ButtonColors(ButtonTint.Standard).Text;
+            Assert.Equal((shown > 0, shown < 2), (Enabled("‹"), Enabled("›")));
+        }
+    }
+
     [Fact]
     public void PausingFreezesARunNoticeAndLeavingForHomeDropsItWithoutShowingItThere()
     {
@@ -149,6 +200,25 @@ public sealed class AchievementNoticeTests
         app.AchievementNotices.ResetRoundAchievements();
         Assert.Empty(app.AchievementNotices.runAchievementNotices);
         Assert.Empty(app.AchievementNotices.roundAchievements);
+    }
+
+    [Fact]
+    public void ANewRoundDropsTheLastRoundsShownNotice()
+    {
+        using var h = Started(View.Playing);
+        var app = h.App;
+        app.run.Ticks = 1;
+        app.ObserveAchievementFeedback(TarvelFeedback.Dash);
+        h.Step(Frame);
+        Assert.Same(A(TarvelAchievementKind.Dash), app.AchievementNotices.achievementNotice);
+        // the round ends with its notice still up; the next one starts without it
+        app.view = View.Result;
+        h.Step(Frame);
+        Assert.NotNull(app.AchievementNotices.achievementNotice);
+        app.BeginPlay();
+        Assert.Null(app.AchievementNotices.achievementNotice);
+        for (int i = 0; i < 5; i++) h.Step(Frame);
+        Assert.False(Drawn(h, "Pełny zryw"));
     }
 
     [Fact]
@@ -223,14 +293,15 @@ public sealed class AchievementNoticeTests
         old.RecordAchievement(TarvelAchievementKind.FirstSkin, 1, true);
         app.OpenScreen(app.ResultScreen);
         old.RecordAchievement(TarvelAchievementKind.FirstPower, 1, true);
-        // play begins: the run's queue and strip go, the home queue stays
-        app.AchievementNotices.ResetRoundAchievements();
-        Assert.Empty(app.AchievementNotices.roundAchievements);
-        Assert.Single(app.AchievementNotices.achievementNotices);
+        Assert.Equal(49f, app.AchievementNotices.RoundAchievementSpace);
 
+        // the old profile's strip, run queue and home queue all go
         app.ReloadLocalProfile();
         Assert.NotSame(old, app.profile);
         Assert.Empty(app.AchievementNotices.achievementNotices);
+        Assert.Empty(app.AchievementNotices.runAchievementNotices);
+        Assert.Empty(app.AchievementNotices.roundAchievements);
+        Assert.Equal(0f, app.AchievementNotices.RoundAchievementSpace);
         old.RecordAchievement(TarvelAchievementKind.FirstUpgrade, 1, true);
         Assert.Empty(app.AchievementNotices.runAchievementNotices);
         Assert.Empty(app.AchievementNotices.achievementNotices);
@@ -254,8 +325,18 @@ public sealed class AchievementNoticeTests
         app.Back();
         h.Step(Frame);
         Assert.Same(A(TarvelAchievementKind.FirstSkin), app.AchievementNotices.achievementNotice);
+        h.Step(Frame);
+        Assert.True(Drawn(h, "Nowa skórka"));
 
+        // the picker over Home holds the card: not drawn, not running down
         float left = app.AchievementNotices.achievementNoticeRemaining;
+        app.LanguagePicker.OpenLanguagePicker();
+        for (int i = 0; i < 10; i++) h.Step(Frame);
+        Assert.False(Drawn(h, "Nowa skórka"));
+        Assert.Equal(left, app.AchievementNotices.achievementNoticeRemaining);
+        app.Back();
+        h.Step(Frame);
+        left = app.AchievementNotices.achievementNoticeRemaining;
 
         // in the first training round no notice may show: time stands still and the strip keeps the new one
         // a device's first climb is its training round

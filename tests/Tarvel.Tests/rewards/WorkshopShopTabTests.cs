@@ -1,4 +1,5 @@
 using Tarvel.Engine;
+using Tarvel.Online;
 using Tarvel.Profile;
 using Tarvel.Rewards;
 using Tarvel.Shell;
@@ -81,6 +82,61 @@ public sealed class WorkshopShopTabTests
             // either balance alone that reaches its price is enough
             Fund(profile, 0, skin.CrystalPrice);
             Assert.Null(kit.App.ShopScreen.WorkshopSkinAvailability(skin, variant, owned));
+        }
+    }
+
+    [Theory]
+    // the skin asked for (owned or not), the variant, the coins short of its price (the skin's, or
+    // the dusk variant's 35); whether it is worn and how the workshop answers (the reveal of a
+    // purchase, the tone of a free change, or nothing)
+    [InlineData("rivet", false, TarvelSkinVariant.Original, 0, true, "reveal")]
+    [InlineData("rivet", false, TarvelSkinVariant.Original, 1, false, "")]  // the coins went elsewhere since the press was offered
+    [InlineData("rivet", false, TarvelSkinVariant.Dusk, -9999, false, "")]  // only the original comes with the skin
+    [InlineData("rivet", true, TarvelSkinVariant.Dusk, 1, false, "")]
+    [InlineData("rivet", true, TarvelSkinVariant.Original, 35, true, "tone")]
+    public void AWornSkinIsToldToTheServiceAndARefusedOneChangesNothing(string id, bool owned, TarvelSkinVariant variant,
+        int shortBy, bool worn, string feedback)
+    {
+        using var kit = new WorkshopKit(tab: WorkshopTab.Skins);
+        var app = kit.App;
+        var profile = kit.Profile;
+        var skin = SkinById(id);
+        if (owned)
+        {
+            Fund(profile, skin.Price, 0);
+            Assert.True(profile.TrySelectSkin(skin, TarvelSkinCurrency.Coins));
+            Assert.True(profile.TrySelectSkin(TarvelProfile.Skins[0], TarvelSkinCurrency.Coins));
+        }
+        Fund(profile, Math.Max(0, (owned ? 35 : skin.Price) - shortBy), 0);
+        var service = new FakeService();
+        app.onlineClient = OnlineTestKit.Client(service, kit.Store, kit.Harness.Platform.Protected);
+        var held = OnlineTestKit.Player();
+        held.name = profile.PlayerName;
+        held.skinId = profile.EquippedSkin.Id;
+        app.onlineClient.SavePlayer(held, false);
+        service.Answer = (_, _) => Task.FromResult(FakeService.Json(200,
+            TarvelOnline.WriteJson(new TarvelOnline.Identity { id = held.id, token = "tok-1", name = held.name, skinId = id })));
+        var before = (profile.EquippedSkin, profile.EquippedSkinVariant, profile.Wallet);
+        int reveals = kit.Reveals, tones = kit.Tones;
+
+        app.ShopScreen.EquipWorkshopSkin(skin, variant, TarvelSkinCurrency.Coins, new Rect(15f, 200f, 131f, 40f));
+        for (int i = 0; i < 500 && (app.onlineBusy || app.routines.Count > 0); i++)
+        {
+            Thread.Sleep(1);
+            kit.Step();
+        }
+        Assert.Equal((feedback == "reveal" ? 1 : 0, feedback == "tone" ? 1 : 0), (kit.Reveals - reveals, kit.Tones - tones));
+        if (worn)
+        {
+            Assert.Same(skin, profile.EquippedSkin);
+            var put = Assert.Single(service.Requests);
+            Assert.Equal("PUT", put.Method);
+            Assert.Contains("\"skinId\":\"" + id + "\"", put.Body);
+        }
+        else
+        {
+            Assert.Equal(before, (profile.EquippedSkin, profile.EquippedSkinVariant, profile.Wallet));
+            Assert.Empty(service.Requests);
         }
     }
 
