@@ -44,11 +44,12 @@ public sealed class NameTests
         {
             // emoji joined into one picture, with a skin tone or a variation selector
             ("\U0001F468\u200D\U0001F469\u200D\U0001F467 Dom", null), ("\U0001F469\U0001F3FD\u200D\U0001F4BB Kod", null), ("\u2764\uFE0F\u200D\U0001F525 Ogie\u0144", null),
+            ("\U0001F469\U0001F3FB\u200D\U0001F4BB Jasna", null), ("\U0001F469\U0001F3FF\u200D\U0001F4BB Ciemna", null),
             // a joiner anywhere else hides itself
             ("\u200DPocz\u0105tek", hidden), ("Koniec\U0001F44D\u200D", hidden), ("Li\u200Dtery", hidden), ("\U0001F44D\u200DLitera", hidden),
             ("Mi\u00ADekki", hidden), ("Pry\uE000wat", hidden), ("Pu\u0378sty", hidden), ("Zast\uFFFDpczy", hidden), ("Wiersz\u2029", hidden),
             // marks: three over one letter pass, a fourth does not; a variation selector is no mark, and each letter counts anew
-            ("Qx\u0301\u0302\u0303", null), ("Qq\u0301\u0302\u0303\u0304", invalid), ("Qh\u0301\u0302\u0303\uFE0F", null),
+            ("Qx\u0301\u0302\u0303", null), ("Qq\u0301\u0302\u0303\u0304", invalid), ("Qh\u0301\u0302\u0303\uFE0F", null), ("Qx\u0301\u0302\u0303\uFE00\U000E0100\U000E01EF", null),
             ("Qf\u0301\u0302\u0303v\u0301\u0302\u0303", null), ("Qv\u20DD\u20DD\u20DD\u20DD", invalid),
             // one script per word; a space, digit or hyphen starts a new word, a vowel sign does not
             ("Ivan \u0418\u0432\u0430\u043D", null), ("Ivan2\u0418\u0432\u0430\u043D", null), ("Ola-\u041E\u043B\u044F", null),
