@@ -10,12 +10,13 @@ namespace Tarvel;
 
 /// <summary>
 /// The one app object the host drives. It owns every other part of the game for the life of the
-/// process and holds the state of every screen in its own fields; each screen or concern lives in
-/// its own file of this partial class (shell/, play/, online/, rewards/).
+/// process: the screen stack (Home at its bottom, each screen a class of its own in its folder's
+/// namespace, handed small host interfaces), and the services the screens share, each in its own
+/// file of this partial class (shell/, play/, online/, rewards/).
 /// <para>
 /// This file holds the owned parts and the state that many screens share: the navigation fields,
 /// the round's mode, tape and input latches, the campaign session and the online operation slot.
-/// A screen's own fields live beside its drawing code.
+/// A screen's own fields live in its class.
 /// </para>
 /// Tests build the app over <see cref="Platform.Headless"/> and drive it through a
 /// <see cref="HeadlessHost"/>; nothing here is static, so two apps never share state.
