@@ -34,7 +34,9 @@ public sealed class RoundControlsTests
     /// <summary>A ranked climb with one-finger controls, the finger held and dragged to steer left.</summary>
     static RoundApp OneFingerSteeringLeft()
     {
-        var round = new RoundApp(oneFinger: true);
+        // one route on every run: the tests move the hero about by hand, and on about one route in
+        // thirty the climb's own roofs and hazards change what follows (the wall kick then failed)
+        var round = new RoundApp(oneFinger: true, options: new() { ClimbSeeds = new Random(1) });
         round.App.BeginRegularRound(null, null, 18);
         round.Step(0.001f, Press(200f, 400f));
         round.Step(0.001f, Move(170f, 400f));
