@@ -90,11 +90,12 @@ internal sealed class TarvelRoundScreen(ITarvelWidgetKit kit, ITarvelRoundSessio
     internal const string PowerActiveTemplate = "Aktywna · {0} s";
     internal const string PowerChargeTemplate = "{0} / {1} pięter";
     internal const string JumpTemplate = "Skok ×{0}";
+    internal const string JumpHeightTemplate = "WYSOKOŚĆ SKOKU +{0}%";
     static readonly string[] RoundTemplates =
     [
         CoinsTemplate, DashChargeTemplate, LeaderTemplate, StageNumberTemplate, RecordLineTemplate, BonusGoalTemplate,
         GoalTemplate, GoalProgressTemplate, DoubleJumpTemplate, PowerActiveTemplate, PowerChargeTemplate, JumpTemplate,
-        GhostSplitText, ChallengeRunTemplate,
+        GhostSplitText, ChallengeRunTemplate, JumpHeightTemplate,
     ];
 
     // the counts of a round, written again into their own buffers as they change
@@ -1093,7 +1094,7 @@ internal sealed class TarvelRoundScreen(ITarvelWidgetKit kit, ITarvelRoundSessio
     internal void DrawJumpCoinFeedback(float top, int tick)
     {
         int pct = (int)MathF.Round((round.Run.JumpHeightMultiplier - 1f) * 100f, MidpointRounding.ToEven);
-        var text = feedbackJump.Format(pct, "WYSOKOŚĆ SKOKU +{0}%", new TarvelLocale.Score(pct));
+        var text = feedbackJump.Format(pct, JumpHeightTemplate, new TarvelLocale.Score(pct));
         float width = FeedbackTextWidth(text, 16);
         float opacity = FeedbackOpacity(tick);
         float x = 200f - (width + 30f) / 2f;
