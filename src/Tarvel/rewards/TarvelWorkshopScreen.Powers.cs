@@ -25,7 +25,7 @@ internal sealed partial class TarvelWorkshopScreen
     {
         float r = WorkshopSpace();
         var p = workshopPowerChoice ?? TarvelProfile.Powers[0];
-        var equippedInfo = WorkshopPowerEntry(Profile.EquippedPower);
+        var equippedInfo = TarvelProfile.FindPower(Profile.EquippedPower);
         bool owned = Profile.OwnsPower(p);
         bool equipped = Profile.EquippedPower == p.Power;
         int wallet = Profile.Wallet;

@@ -30,15 +30,6 @@ internal sealed partial class TarvelWorkshopScreen(ITarvelWidgetKit kit, ITarvel
         TarvelPower.Trampolines => "⇡",
         _ => "◈",
     };
-    /// <summary>The catalogue entry of a power, found without an enumerator.</summary>
-    internal static TarvelPowerInfo? WorkshopPowerEntry(TarvelPower power)
-    {
-        var powers = TarvelProfile.Powers;
-        for (int i = 0; i < powers.Count; i++)
-            if (powers[i].Power == power) return powers[i];
-        return null;
-    }
-
     static readonly GuiColor SuccessGlow = new(0.62f, 1f, 0.83f, 1f);
     static readonly GuiColor SuccessSpark = new(1f, 0.94f, 0.65f, 1f);
 

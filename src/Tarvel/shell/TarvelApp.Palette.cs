@@ -2,6 +2,7 @@ using System.Globalization;
 using Tarvel.Engine;
 using Tarvel.Engine.Gui;
 using Tarvel.Locale;
+using static Tarvel.Shell.TarvelText;
 
 namespace Tarvel;
 
@@ -12,10 +13,6 @@ public sealed partial class TarvelApp
     readonly Dictionary<int, string> plainDigits = new();
 
     /// <summary>An amount as plain digits, without grouping (wallets, prices).</summary>
-    internal string PlainDigits(int value)
-    {
-        if (plainDigits.TryGetValue(value, out var text)) return text;
-        if (plainDigits.Count >= 256) plainDigits.Clear();
-        return plainDigits[value] = value.ToString(CultureInfo.InvariantCulture);
-    }
+    internal string PlainDigits(int value) =>
+        Cached(plainDigits, value, static v => v.ToString(CultureInfo.InvariantCulture));
 }
