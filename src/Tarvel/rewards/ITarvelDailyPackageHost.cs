@@ -45,7 +45,5 @@ internal interface ITarvelDailyPackageHost
 
     // pictures and sizes shared with the workshop and the game
     int FitTextSize(string text, float width, int size, bool strong);
-    void DrawWorkshopCoin(float x, float y, float size);
-    void DrawWorkshopSpark(Vector2 point, float size, GuiColor tint);
     void DrawGameSymbol(Rect viewport, TarvelWorld.GameSymbol symbol);
 }

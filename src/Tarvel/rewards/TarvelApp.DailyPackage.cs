@@ -42,7 +42,5 @@ public sealed partial class TarvelApp : ITarvelDailyPackageHost
     string? ITarvelDailyPackageHost.RewardedAdStatus => RewardedAdStatus;
     string ITarvelDailyPackageHost.RewardedAdsRemainingLabel => RewardedAdsRemainingLabel;
     int ITarvelDailyPackageHost.FitTextSize(string text, float width, int size, bool strong) => FitTextSize(text, width, size, strong);
-    void ITarvelDailyPackageHost.DrawWorkshopCoin(float x, float y, float size) => DrawWorkshopCoin(x, y, size);
-    void ITarvelDailyPackageHost.DrawWorkshopSpark(Vector2 point, float size, GuiColor tint) => DrawWorkshopSpark(point, size, tint);
     void ITarvelDailyPackageHost.DrawGameSymbol(Rect viewport, TarvelWorld.GameSymbol symbol) => world?.DrawGameSymbol(viewport, symbol);
 }

@@ -586,8 +586,8 @@ internal sealed class TarvelDailyPackage(ITarvelWidgetKit kit, ITarvelDailyPacka
         float q = collected ? 1f : (p - 0.65f) / 0.28f;
         if (q <= 0f)
         {
-            host.DrawWorkshopSpark(new Vector2(x + 81f, y + 35f), 5f, Gold);
-            host.DrawWorkshopSpark(new Vector2(x + w - 79f, y + 53f), 6f, Mint);
+            kit.DrawWorkshopSpark(new Vector2(x + 81f, y + 35f), 5f, Gold);
+            kit.DrawWorkshopSpark(new Vector2(x + w - 79f, y + 53f), 6f, Mint);
             return;
         }
         q = MathF.Min(q, 1f);
@@ -603,7 +603,7 @@ internal sealed class TarvelDailyPackage(ITarvelWidgetKit kit, ITarvelDailyPacka
         for (int i = 0; i < PackageSparkTravel.Length; i++)
         {
             GuiColor tint = i % 3 == 0 ? Mint : Gold;
-            host.DrawWorkshopSpark(origin + PackageSparkTravel[i] * progress, 3f + i % 3, tint.WithAlpha(alpha));
+            kit.DrawWorkshopSpark(origin + PackageSparkTravel[i] * progress, 3f + i % 3, tint.WithAlpha(alpha));
         }
     }
 
@@ -641,7 +641,7 @@ internal sealed class TarvelDailyPackage(ITarvelWidgetKit kit, ITarvelDailyPacka
         switch (kind)
         {
             case "coins":
-                host.DrawWorkshopCoin(point.X, point.Y, size);
+                kit.DrawWorkshopCoin(point.X, point.Y, size);
                 break;
             case "crystals":
                 kit.DrawWorkshopCrystal(point.X, point.Y, size, false, 0f);
@@ -655,7 +655,7 @@ internal sealed class TarvelDailyPackage(ITarvelWidgetKit kit, ITarvelDailyPacka
                     break;
                 kit.DrawWorkshopRounded(PackageRect(point, size, 0.63f * size), Gold, 0.1f * size);
                 kit.Fill(new Rect(point.X - 0.13f * size, point.Y - 0.25f * size, 0.055f * size, 0.5f * size), PackagePanel);
-                host.DrawWorkshopSpark(point + new Vector2(0.15f * size, 0f), 0.09f * size, PackagePanel);
+                kit.DrawWorkshopSpark(point + new Vector2(0.15f * size, 0f), 0.09f * size, PackagePanel);
                 break;
         }
     }
