@@ -9,7 +9,8 @@ namespace Tarvel.Play;
 
 // The restart dialog: it asks before a stage starts again and so gives up its saved checkpoint. It
 // shows over the campaign map and over the campaign's result (with the wallet there), and stays
-// open under the workshop opened from that wallet. The back action closes it before any screen.
+// open under the workshop opened from that wallet. The back action of the screen it shows over (the
+// map, the result) closes it; over the workshop, the back action leaves the workshop first.
 internal sealed class TarvelCampaignRestartDialog(ITarvelWidgetKit kit, ITarvelCampaignRestartHost host)
 {
     /// <summary>A restart waiting for the player to give up the saved checkpoint.</summary>
@@ -60,7 +61,7 @@ internal sealed class TarvelCampaignRestartDialog(ITarvelWidgetKit kit, ITarvelC
             return;
         if (kit.Button(new Rect(c.X, c.Y + 80f + lower, c.Width, 44f), "Wróć", ButtonTint.Mint, 16))
         {
-            campaignRestartLocation = null;
+            Close();
             return;
         }
         if (host.RoundMenuLink(new Rect(c.X, c.Y + 132f + lower, c.Width, 36f),
@@ -68,7 +69,7 @@ internal sealed class TarvelCampaignRestartDialog(ITarvelWidgetKit kit, ITarvelC
         {
             var location = campaignRestartLocation;
             var route = campaignRestartRoute;
-            campaignRestartLocation = null;
+            Close();
             host.BeginCampaignRound(location, route);
         }
     }
