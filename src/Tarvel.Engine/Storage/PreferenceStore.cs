@@ -288,6 +288,7 @@ public sealed class MemoryPreferenceBackend : IPreferenceBackend
         if (value is not { } v)
         {
             committed.Remove(key);
+            copies.Remove(key);
             return;
         }
         if (v.Document is { } document)
