@@ -212,7 +212,7 @@ public sealed class AchievementNoticeTests
         h.Step(Frame);
         Assert.Same(A(TarvelAchievementKind.Dash), app.AchievementNotices.achievementNotice);
         // the round ends with its notice still up; the next one starts without it
-        app.view = View.Result;
+        app.OpenScreen(app.ResultScreen);
         h.Step(Frame);
         Assert.NotNull(app.AchievementNotices.achievementNotice);
         app.BeginPlay();

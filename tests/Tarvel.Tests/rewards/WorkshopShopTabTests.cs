@@ -120,8 +120,9 @@ public sealed class WorkshopShopTabTests
         int reveals = kit.Reveals, tones = kit.Tones;
 
         app.ShopScreen.EquipWorkshopSkin(skin, variant, TarvelSkinCurrency.Coins, new Rect(15f, 200f, 131f, 40f));
-        for (int i = 0; i < 500 && (app.onlineBusy || app.routines.Count > 0); i++)
+        for (int i = 0; app.onlineBusy || app.routines.Count > 0; i++)
         {
+            Assert.True(i < 500, "the appearance sync never settled");
             Thread.Sleep(1);
             kit.Step();
         }

@@ -68,6 +68,7 @@ public sealed class AppHarness : IDisposable
                 break;
             host.Step(MathF.Min(left, TarvelRoundScreen.MaxFrameTime), []);
         }
+        Assert.True(app.startupFinished || app.startupElapsed >= seconds - 1e-6f, "the splash's clock never reached the time asked for");
     }
 
     /// <summary>The labels the last repaint drew.</summary>
