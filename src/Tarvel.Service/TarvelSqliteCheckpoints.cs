@@ -114,7 +114,8 @@ internal sealed class TarvelSqliteCheckpoints : IDisposable
             }
             try
             {
-                if (Checkpoint(connection) >= restartFrames && !rest)
+                int logFrames = Checkpoint(connection);
+                if (!rest && logFrames >= restartFrames)
                 {
                     Checkpoint(connection);
                     catchUp = true;

@@ -58,7 +58,8 @@ public sealed partial class TarvelSqliteStore
     {
         (1, 2, 3) => KeepBestByPoints,
         (3, 1, 2) => KeepBestByCombo,
-        _ => KeepBestByFloor,
+        (2, 1, 3) => KeepBestByFloor,
+        var order => throw new InvalidOperationException($"no kept-best statement for the order {order} of {scope}"),
     };
 
     static readonly string KeepBestByPoints = KeepBestBy("points", "floor", "combo"),
