@@ -63,7 +63,8 @@ public sealed class DailyAndCampaignScenarios(WorldWindow window) : IClassFixtur
         // the service counted both attempts and ranks the better one
         var board = service.Get(TarvelOnline.BoardPath("daily"), device.Online.Player!.token).Read<TarvelOnline.Board>()!;
         Assert.Equal((2, 3), (board.attemptsUsed, board.attemptLimit));
-        var best = first.Points >= second.Points ? first : second;
+        // on the daily board a higher floor wins, then more points; an equal attempt keeps the earlier
+        var best = (second.Floor, second.Points).CompareTo((first.Floor, first.Points)) > 0 ? second : first;
         var row = Assert.Single(board.rows!);
         Assert.Equal(("Łucja", best.Points, best.Floor), (row.name, row.points, row.floor));
         Click(device, "Menu główne");
